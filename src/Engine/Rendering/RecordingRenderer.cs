@@ -1,0 +1,44 @@
+namespace Engine.Rendering;
+
+/// <summary>The headless renderer: keeps a copy of the last frame's batches and vertices for tests to inspect.</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    private readonly List<DrawBatch> batches = new();
+    private readonly List<Vertex> vertices = new();
+    private readonly List<int> indices = new();
+
+    public int FramesRendered { get; private set; }
+    public IReadOnlyList<DrawBatch> LastBatches => batches;
+    public IReadOnlyList<Vertex> LastVertices => vertices;
+    public IReadOnlyList<int> LastIndices => indices;
+
+    /// <summary>Turn off to keep benchmarks and long soaks from copying every frame.</summary>
+    public bool KeepCopies { get; set; } = true;
+
+    public void Render(RenderList list)
+    {
+        FramesRendered++;
+        if (!KeepCopies)
+        {
+            return;
+        }
+        batches.Clear();
+        vertices.Clear();
+        indices.Clear();
+        foreach (var b in list.Batches)
+        {
+            batches.Add(b);
+        }
+        foreach (var v in list.Vertices)
+        {
+            vertices.Add(v);
+        }
+        foreach (var i in list.Indices)
+        {
+            indices.Add(i);
+        }
+    }
+
+    /// <summary>Batches that sample the texture named <paramref name="name"/>.</summary>
+    public IEnumerable<DrawBatch> BatchesWithTexture(string name) => batches.Where(b => b.texture?.Name == name);
+}

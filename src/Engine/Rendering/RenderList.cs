@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Everything one frame draws, in draw order: screen-space vertices, indices and the batches that group them.
+/// Buffers grow once and are reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed class RenderList
+{
+    private Vertex[] vertices = new Vertex[4096];
+    private int[] indices = new int[6144];
+    private DrawBatch[] batches = new DrawBatch[256];
+    private Rect currentClip;
+
+    public Color ClearColor { get; set; } = Color.black;
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public int BatchCount { get; private set; }
+
+    public ReadOnlySpan<Vertex> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, IndexCount);
+    public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, BatchCount);
+
+    /// <summary>Screen size in pixels the list was built for.</summary>
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        BatchCount = 0;
+        currentClip = default;
+    }
+
+    /// <summary>Clip rectangle (screen pixels) for what is added next; default to stop clipping.</summary>
+    public void SetClip(Rect clip) => currentClip = clip;
+
+    /// <summary>Reserves vertices and indices for one draw and returns spans to fill; indices are relative to the first vertex.</summary>
+    public void Add(Texture? texture, Material? material, int vertexCount, int indexCount, out Span<Vertex> vertexSpan, out Span<int> indexSpan, out int baseVertex)
+    {
+        EnsureCapacity(vertexCount, indexCount);
+        ref var batch = ref CurrentBatch(texture, material);
+        baseVertex = VertexCount;
+        vertexSpan = vertices.AsSpan(VertexCount, vertexCount);
+        indexSpan = indices.AsSpan(IndexCount, indexCount);
+        VertexCount += vertexCount;
+        IndexCount += indexCount;
+        batch.indexCount += indexCount;
+    }
+
+    /// <summary>Adds a quad from four corners in order bottom-left, top-left, top-right, bottom-right.</summary>
+    public void AddQuad(Texture? texture, Material? material, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color)
+    {
+        Add(texture, material, 4, 6, out var v, out var i, out var b);
+        v[0] = new Vertex(bl, new Vector2(uv.xMin, uv.yMin), color);
+        v[1] = new Vertex(tl, new Vector2(uv.xMin, uv.yMax), color);
+        v[2] = new Vertex(tr, new Vector2(uv.xMax, uv.yMax), color);
+        v[3] = new Vertex(br, new Vector2(uv.xMax, uv.yMin), color);
+        i[0] = b; i[1] = b + 1; i[2] = b + 2;
+        i[3] = b + 2; i[4] = b + 3; i[5] = b;
+    }
+
+    /// <summary>Adds an axis-aligned rectangle in screen pixels.</summary>
+    public void AddRect(Rect r, Color32 color, Texture? texture = null, Rect? uv = null) =>
+        AddQuad(texture, null, new Vector2(r.xMin, r.yMin), new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMax), new Vector2(r.xMax, r.yMin), uv ?? new Rect(0, 0, 1, 1), color);
+
+    /// <summary>Adds a line of the given width as a quad.</summary>
+    public void AddLine(Vector2 a, Vector2 b, float width, Color32 color)
+    {
+        var d = b - a;
+        var len = d.Length();
+        if (len < 1e-6f)
+        {
+            return;
+        }
+        var n = new Vector2(-d.Y, d.X) / len * (width * 0.5f);
+        AddQuad(null, null, a - n, a + n, b + n, b - n, new Rect(0, 0, 1, 1), color);
+    }
+
+    /// <summary>Adds a filled circle as a fan of <paramref name="segments"/> triangles.</summary>
+    public void AddCircle(Vector2 center, float radius, Color32 color, int segments = 24)
+    {
+        Add(null, null, segments + 1, segments * 3, out var v, out var idx, out var b);
+        v[0] = new Vertex(center, new Vector2(0.5f, 0.5f), color);
+        for (int s = 0; s < segments; s++)
+        {
+            float a = s * MathF.Tau / segments;
+            v[s + 1] = new Vertex(center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, new Vector2(0.5f, 0.5f), color);
+            idx[(s * 3) + 0] = b;
+            idx[(s * 3) + 1] = b + 1 + s;
+            idx[(s * 3) + 2] = b + 1 + ((s + 1) % segments);
+        }
+    }
+
+    private ref DrawBatch CurrentBatch(Texture? texture, Material? material)
+    {
+        if (BatchCount > 0)
+        {
+            ref var last = ref batches[BatchCount - 1];
+            if (last.texture == texture && last.material == material && last.clip == currentClip)
+            {
+                return ref last;
+            }
+        }
+        if (BatchCount == batches.Length)
+        {
+            Array.Resize(ref batches, batches.Length * 2);
+        }
+        batches[BatchCount] = new DrawBatch { texture = texture, material = material, firstIndex = IndexCount, indexCount = 0, clip = currentClip };
+        return ref batches[BatchCount++];
+    }
+
+    private void EnsureCapacity(int moreVertices, int moreIndices)
+    {
+        if (VertexCount + moreVertices > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, VertexCount + moreVertices));
+        }
+        if (IndexCount + moreIndices > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, IndexCount + moreIndices));
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>One vertex handed to the renderer: screen pixels (origin bottom-left), two UV sets, 8-bit colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct Vertex
+{
+    public Vector2 position;
+    public Vector2 uv0;
+    public Vector2 uv1;
+    public Color32 color;
+
+    public Vertex(Vector2 position, Vector2 uv0, Color32 color)
+    {
+        this.position = position;
+        this.uv0 = uv0;
+        uv1 = default;
+        this.color = color;
+    }
+}
