@@ -36,7 +36,7 @@ public sealed class HttpRequest : IDisposable
     private HttpErrorKind errorKind;
     private string? text;
 
-    internal HttpRequest(HttpMethod method, string url, string? destinationPath, string? jsonBody, HttpRequestOptions? options,
+    internal HttpRequest(HttpMethod method, string url, string? destinationPath, string? jsonBody, HttpRequestSettings? settings,
         TimeSpan defaultTimeout, TimeSpan defaultIdleTimeout, long maximumTextBytes, MainThreadQueue queue, Action<HttpRequest>? onCompleted)
     {
         Method = method;
@@ -46,9 +46,9 @@ public sealed class HttpRequest : IDisposable
         this.maximumTextBytes = maximumTextBytes;
         this.queue = queue;
         this.onCompleted = onCompleted;
-        timeout = options?.Timeout ?? defaultTimeout;
-        idleTimeout = options?.IdleTimeout ?? defaultIdleTimeout;
-        requestHeaders = options?.Headers;
+        timeout = settings?.Timeout ?? defaultTimeout;
+        idleTimeout = settings?.IdleTimeout ?? defaultIdleTimeout;
+        requestHeaders = settings?.Headers;
     }
 
     public HttpMethod Method { get; }

@@ -26,7 +26,7 @@ public sealed class HttpService : IDisposable
             MaxAutomaticRedirections = 5,
             AutomaticDecompression = System.Net.DecompressionMethods.None,
         };
-        // Time limits are per request (see HttpRequestOptions), so the client's own is off.
+        // Time limits are per request (see HttpRequestSettings), so the client's own is off.
         client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         this.queue = queue;
     }
@@ -58,29 +58,29 @@ public sealed class HttpService : IDisposable
     /// truncated, with its folder). An answer with an error status writes nothing; a failed transfer leaves what
     /// arrived, for the caller to delete or retry over.
     /// </summary>
-    public HttpRequest GetFile(string url, string destinationPath, HttpRequestOptions? options = null, Action<HttpRequest>? onCompleted = null)
+    public HttpRequest GetFile(string url, string destinationPath, HttpRequestSettings? settings = null, Action<HttpRequest>? onCompleted = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(destinationPath);
-        return Start(HttpMethod.Get, url, Path.GetFullPath(destinationPath), null, options, DefaultFileTimeout, onCompleted);
+        return Start(HttpMethod.Get, url, Path.GetFullPath(destinationPath), null, settings, DefaultFileTimeout, onCompleted);
     }
 
     /// <summary>GETs <paramref name="url"/> and keeps the body as <see cref="HttpRequest.Text"/>.</summary>
-    public HttpRequest GetText(string url, HttpRequestOptions? options = null, Action<HttpRequest>? onCompleted = null) =>
-        Start(HttpMethod.Get, url, null, null, options, DefaultTimeout, onCompleted);
+    public HttpRequest GetText(string url, HttpRequestSettings? settings = null, Action<HttpRequest>? onCompleted = null) =>
+        Start(HttpMethod.Get, url, null, null, settings, DefaultTimeout, onCompleted);
 
     /// <summary>POSTs <paramref name="json"/> as "application/json" (UTF-8) and keeps the answer as <see cref="HttpRequest.Text"/>.</summary>
-    public HttpRequest PostJson(string url, string json, HttpRequestOptions? options = null, Action<HttpRequest>? onCompleted = null)
+    public HttpRequest PostJson(string url, string json, HttpRequestSettings? settings = null, Action<HttpRequest>? onCompleted = null)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return Start(HttpMethod.Post, url, null, json, options, DefaultTimeout, onCompleted);
+        return Start(HttpMethod.Post, url, null, json, settings, DefaultTimeout, onCompleted);
     }
 
     public void Dispose() => client.Dispose();
 
-    private HttpRequest Start(HttpMethod method, string url, string? destination, string? json, HttpRequestOptions? options, TimeSpan defaultTimeout, Action<HttpRequest>? onCompleted)
+    private HttpRequest Start(HttpMethod method, string url, string? destination, string? json, HttpRequestSettings? settings, TimeSpan defaultTimeout, Action<HttpRequest>? onCompleted)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var request = new HttpRequest(method, url, destination, json, options, defaultTimeout, DefaultIdleTimeout, MaximumTextBytes,
+        var request = new HttpRequest(method, url, destination, json, settings, defaultTimeout, DefaultIdleTimeout, MaximumTextBytes,
             queue ?? MainThreadQueue.Current, onCompleted);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {

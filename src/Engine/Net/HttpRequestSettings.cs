@@ -1,7 +1,7 @@
 namespace Engine.Net;
 
 /// <summary>Settings of one request; what is left unset takes the service's defaults.</summary>
-public sealed class HttpRequestOptions
+public sealed class HttpRequestSettings
 {
     /// <summary>Longest time for the whole request; <see cref="Timeout.InfiniteTimeSpan"/> for no limit.</summary>
     public TimeSpan? Timeout { get; init; }
