@@ -220,13 +220,9 @@ public sealed class LoopbackHttpServer : IDisposable
             await stream.FlushAsync(token);
             sent += n;
         }
-        if (route.CutAfterBytes is not null)
-        {
-            // Reset rather than close, so the client cannot mistake the cut for the end of the body.
-            client.Client.LingerState = new LingerOption(true, 0);
-            return;
-        }
-        if (route.Chunked)
+        // A cut closes cleanly after the bytes sent, so the client receives exactly those; the announced length (or
+        // the missing last chunk) is what tells it the body is incomplete.
+        if (route.Chunked && route.CutAfterBytes is null)
         {
             await stream.WriteAsync("0\r\n\r\n"u8.ToArray(), token);
         }

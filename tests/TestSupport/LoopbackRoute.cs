@@ -27,7 +27,10 @@ public sealed record LoopbackRoute
     /// <summary>Send this text as the Content-Length header in place of the true size (e.g. "abc").</summary>
     public string? ContentLengthOverride { get; init; }
 
-    /// <summary>Close the connection after this many body bytes, though the headers announced the whole body.</summary>
+    /// <summary>
+    /// Close the connection after exactly this many body bytes, though the headers announced the whole body (with
+    /// <see cref="SendContentLength"/> off and no chunking, a cut cannot be told from the end).
+    /// </summary>
     public long? CutAfterBytes { get; init; }
 
     /// <summary>Send a body of the same length with every byte changed (a corrupted file).</summary>

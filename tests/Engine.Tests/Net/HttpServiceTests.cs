@@ -184,18 +184,26 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ATransferCutShortIsAnError(bool toFile)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ATransferCutShortIsAnErrorAndKeepsWhatArrived(bool toFile, bool chunked)
     {
-        server.Map("/cut", LoopbackRoute.Bytes(Payload(50_000)) with { CutAfterBytes = 10_000, ChunkSize = 5000 });
+        var body = Payload(50_000);
+        server.Map("/cut", LoopbackRoute.Bytes(body) with { CutAfterBytes = 10_000, ChunkSize = 5000, Chunked = chunked });
+        var destination = temp.Combine("cut.bin");
 
-        var request = Finished(toFile ? http.GetFile(server.Url("/cut"), temp.Combine("cut.bin")) : http.GetText(server.Url("/cut")));
+        var request = Finished(toFile ? http.GetFile(server.Url("/cut"), destination) : http.GetText(server.Url("/cut")));
 
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
         Assert.False(request.Succeeded);
         Assert.StartsWith($"GET {server.Url("/cut")}: ", request.Error, StringComparison.Ordinal);
+        Assert.Equal(10_000, request.BytesReceived);
         Assert.True(request.Progress < 1f);
+        if (toFile)
+        {
+            Assert.Equal(body.Take(10_000), File.ReadAllBytes(destination));
+        }
     }
 
     [Fact]
