@@ -28,6 +28,7 @@ public sealed class HttpRequest : IDisposable
     private readonly IReadOnlyDictionary<string, string>? requestHeaders;
 
     private volatile bool isDone;
+    private int finished;
     private volatile IReadOnlyDictionary<string, string> headers = NoHeaders;
     private volatile int statusCode;
     private long bytesReceived;
@@ -244,14 +245,17 @@ public sealed class HttpRequest : IDisposable
             bool added;
             try
             {
-                added = message.Headers.TryAddWithoutValidation(name, value) ||
-                        (message.Content is not null && message.Content.Headers.TryAddWithoutValidation(name, value));
-                if (!added && message.Content is null && IsContentHeader(name))
+                if (IsContentHeader(name))
                 {
-                    // A content header on a request without a body (as some services expect on a GET).
-                    message.Content = new ByteArrayContent(Array.Empty<byte>());
-                    message.Content.Headers.Remove("Content-Type");
+                    // A content header replaces the body's own (Content-Type), and goes out even on a request without a
+                    // body, as some services expect on a GET.
+                    message.Content ??= EmptyContent();
+                    message.Content.Headers.Remove(name);
                     added = message.Content.Headers.TryAddWithoutValidation(name, value);
+                }
+                else
+                {
+                    added = message.Headers.TryAddWithoutValidation(name, value);
                 }
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException)
@@ -301,6 +305,11 @@ public sealed class HttpRequest : IDisposable
 
     private void Finish(HttpErrorKind kind, string? message)
     {
+        // The first outcome stands: a failure while releasing the connection afterwards does not replace it.
+        if (Interlocked.Exchange(ref finished, 1) != 0)
+        {
+            return;
+        }
         errorKind = kind;
         error = message;
         // Everything above is published by this volatile write: a reader that sees IsDone sees the outcome.
@@ -352,6 +361,13 @@ public sealed class HttpRequest : IDisposable
         memory.Position = 0;
         using var reader = new StreamReader(memory, encoding, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
+    }
+
+    private static ByteArrayContent EmptyContent()
+    {
+        var content = new ByteArrayContent(Array.Empty<byte>());
+        content.Headers.Remove("Content-Type");
+        return content;
     }
 
     private static bool IsContentHeader(string name) =>

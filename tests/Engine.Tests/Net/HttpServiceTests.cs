@@ -226,7 +226,8 @@ public sealed class HttpServiceTests : IDisposable
         server.Map("/report", request => LoopbackRoute.Text("{\"received\":" + request.Body.Length + "}", 201, "application/json"));
         const string json = "{\"message\":\"crash ✓\",\"frames\":[1,2]}";
 
-        var request = Finished(http.PostJson(server.Url("/report"), json));
+        var request = Finished(http.PostJson(server.Url("/report"), json,
+            new HttpRequestSettings { Headers = new Dictionary<string, string> { ["Content-Type"] = "application/json; charset=utf-8", ["X-Report"] = "7" } }));
 
         Assert.True(request.Succeeded, request.Error);
         Assert.Equal(201, request.StatusCode);
@@ -234,6 +235,7 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal("POST", received.Method);
         Assert.Equal(json, received.BodyText);
         Assert.Equal("application/json; charset=utf-8", received.Header("Content-Type"));
+        Assert.Equal("7", received.Header("X-Report"));
         Assert.Equal("{\"received\":" + System.Text.Encoding.UTF8.GetByteCount(json) + "}", request.Text);
     }
 
