@@ -52,6 +52,7 @@ public sealed class HttpRequest : IDisposable
         requestHeaders = settings?.Headers;
     }
 
+    /// <summary>GET or POST.</summary>
     public HttpMethod Method { get; }
 
     /// <summary>The address as it was handed in.</summary>

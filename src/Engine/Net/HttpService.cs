@@ -75,6 +75,7 @@ public sealed class HttpService : IDisposable
         return Start(HttpMethod.Post, url, null, json, settings, DefaultTimeout, onCompleted);
     }
 
+    /// <summary>Closes the connections; requests still running fail as network errors.</summary>
     public void Dispose() => client.Dispose();
 
     private HttpRequest Start(HttpMethod method, string url, string? destination, string? json, HttpRequestSettings? settings, TimeSpan defaultTimeout, Action<HttpRequest>? onCompleted)

@@ -28,6 +28,7 @@ public sealed class DataFolder
     /// <summary>What the folder is, as messages name it.</summary>
     public string Name { get; }
 
+    /// <summary>Whether every change is refused.</summary>
     public bool IsReadOnly { get; }
 
     /// <summary>
@@ -43,8 +44,10 @@ public sealed class DataFolder
         return File.Exists(full) || Directory.Exists(full);
     }
 
+    /// <summary>Whether a file exists at the path.</summary>
     public bool FileExists(string relativePath) => File.Exists(Resolve(relativePath, allowRoot: false));
 
+    /// <summary>Whether a folder exists at the path ("" is the data folder itself).</summary>
     public bool FolderExists(string relativePath) => Directory.Exists(Resolve(relativePath, allowRoot: true));
 
     /// <summary>Creates the folder and any missing parents; nothing happens when it exists.</summary>
@@ -76,6 +79,7 @@ public sealed class DataFolder
         return result;
     }
 
+    /// <summary>Reads the whole file.</summary>
     /// <exception cref="FileNotFoundException">No file at the path.</exception>
     public byte[] ReadBytes(string relativePath)
     {

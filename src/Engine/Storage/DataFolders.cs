@@ -11,6 +11,7 @@ public sealed class DataFolders
 
     private static DataFolders? current;
 
+    /// <summary>Folders at the given places; neither need exist yet (the persistent one is made on the first write).</summary>
     public DataFolders(string readOnlyRoot, string persistentRoot)
     {
         ReadOnly = new DataFolder(readOnlyRoot, "read-only data folder", isReadOnly: true);
@@ -33,8 +34,10 @@ public sealed class DataFolders
     /// <summary>The folder the game keeps its saved data in.</summary>
     public DataFolder Persistent { get; }
 
+    /// <summary>Absolute path of the read-only data folder.</summary>
     public string ReadOnlyPath => ReadOnly.Root;
 
+    /// <summary>Absolute path of the persistent data folder.</summary>
     public string PersistentPath => Persistent.Root;
 
     /// <summary>The folders from the build output and the environment of this process.</summary>

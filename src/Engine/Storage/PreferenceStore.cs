@@ -32,6 +32,7 @@ public sealed class PreferenceStore
     /// <summary>Opens the store over <paramref name="fileName"/> in <paramref name="folder"/>.</summary>
     public static PreferenceStore Open(DataFolder folder, string fileName = DefaultFileName) => new(folder.GetFullPath(fileName));
 
+    /// <summary>The absolute path of the preference file.</summary>
     public string FilePath { get; }
 
     /// <summary>Whether values changed since the last load or successful save.</summary>
@@ -49,28 +50,34 @@ public sealed class PreferenceStore
     /// <summary>The path the unreadable file was moved to when the store opened, else null.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or stored as another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         var value = Find(key);
         return value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
     }
 
+    /// <summary>Stores an integer under <paramref name="key"/>, replacing a value of any type.</summary>
     public void SetInt(string key, int value) => Store(key, PreferenceValue.Of(value));
 
+    /// <summary>The float under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or stored as another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         var value = Find(key);
         return value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
     }
 
+    /// <summary>Stores a float under <paramref name="key"/>, replacing a value of any type.</summary>
     public void SetFloat(string key, float value) => Store(key, PreferenceValue.Of(value));
 
+    /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or stored as another type.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         var value = Find(key);
         return value.Kind == PreferenceKind.String ? value.String! : defaultValue;
     }
 
+    /// <summary>Stores a text under <paramref name="key"/>, replacing a value of any type.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -80,8 +87,10 @@ public sealed class PreferenceStore
     /// <summary>The type <paramref name="key"/> is stored with; <see cref="PreferenceKind.None"/> when absent.</summary>
     public PreferenceKind KindOf(string key) => Find(key).Kind;
 
+    /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => Find(key).Kind != PreferenceKind.None;
 
+    /// <summary>Removes <paramref name="key"/> and its value; nothing happens when absent.</summary>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -91,6 +100,7 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
         lock (gate)
