@@ -117,7 +117,36 @@ public static partial class SourceReader
         var assetNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var (assetElement, assetWhere) in expanded.Array("assets", required: true))
         {
-            var spec = new Spec(assetElement, $"{where}.{assetWhere[(item.Where.Length)..].TrimStart('.')}");
+            var at = $"{where}.{assetWhere[item.Where.Length..].TrimStart('.')}";
+            if (assetElement.ValueKind == JsonValueKind.Object && assetElement.TryGetProperty("each", out _))
+            {
+                // A block of assets repeated per inner item; its placeholders name the inner item's keys.
+                var block = new Spec(assetElement, at);
+                block.OnlyKeys("comment", "each", "assets");
+                foreach (var (inner, innerWhere) in block.Array("each", required: true))
+                {
+                    var innerItem = new Spec(inner, innerWhere);
+                    foreach (var (template, templateWhere) in block.Array("assets", required: true))
+                    {
+                        AddAsset(Expand(template, innerItem), $"{templateWhere} for {innerWhere[(at.Length + 1)..]}");
+                    }
+                }
+            }
+            else
+            {
+                AddAsset(assetElement, at);
+            }
+        }
+        if (assets.Count == 0)
+        {
+            throw new ContentException(where, "an archive needs at least one asset");
+        }
+        return new ArchiveSource(name, expanded.Bool("shipped", true), variants, expanded.Strings("dependencies"),
+            expanded.Int("priority", 0, -1000000, 1000000), assets, where);
+
+        void AddAsset(JsonElement element, string at)
+        {
+            var spec = new Spec(element, at);
             var assetName = spec.String("name");
             var nameProblem = ArchiveFormat.CheckName(assetName);
             if (nameProblem != null)
@@ -136,12 +165,6 @@ public static partial class SourceReader
             }
             assets.Add(new AssetSource(assetName, (AssetKind)(index + 1), spec));
         }
-        if (assets.Count == 0)
-        {
-            throw new ContentException(where, "an archive needs at least one asset");
-        }
-        return new ArchiveSource(name, expanded.Bool("shipped", true), variants, expanded.Strings("dependencies"),
-            expanded.Int("priority", 0, -1000000, 1000000), assets, where);
     }
 
     /// <summary>Copies a JSON value with every "{key}" replaced from the item.</summary>
@@ -167,6 +190,13 @@ public static partial class SourceReader
                     // "items" belongs to the group, not to one archive; drop it from the expanded copy.
                     if (top && p.Name == "items")
                     {
+                        continue;
+                    }
+                    // An asset block repeated per inner item is expanded later, against its own items.
+                    if (!top && value.TryGetProperty("each", out _))
+                    {
+                        w.WritePropertyName(p.Name);
+                        p.Value.WriteTo(w);
                         continue;
                     }
                     w.WritePropertyName(Substitute(p.Name, item));
