@@ -30,6 +30,7 @@ public static class ContentBuild
     {
         contentFolder = Path.GetFullPath(contentFolder);
         var sources = SourceReader.Read(contentFolder);
+        ReferenceCheck.Run(sources);
         var byName = sources.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
         var built = new List<(ArchiveSource Source, string Final, string Variant, byte[] Bytes, string Crc, IReadOnlyList<string> Deps, int Assets)>();

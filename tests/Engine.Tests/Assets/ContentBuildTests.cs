@@ -146,6 +146,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<RepoContentBu
     [InlineData("""{ "groups": [ { "archive": "x", "assets": [ { "name": "t", "kind": "template", "builder": "a b" } ] } ] }""", "is not a plain name")]
     [InlineData("""{ "groups": [ { "archive": "ui/things/a", "assets": [ { "name": "t", "kind": "text", "text": "t" } ] } ] }""", "archive 'ui/things/a' is already defined at archives/a.json")]
     [InlineData("""{ "groups": [ """, "archives/bad.json: not valid JSON")]
+    [InlineData("""{ "groups": [ { "archive": "x", "assets": [ { "name": "t", "kind": "template", "builder": "b", "properties": { "p": "ui/things/a:b.png" } } ] } ] }""", "archive 'ui/things/a' has no asset 'b.png'")]
+    [InlineData("""{ "groups": [ { "archive": "x", "assets": [ { "name": "t", "kind": "template", "builder": "b", "properties": { "p": ["ui/things/a:a.png"] } } ] } ] }""", "properties.p[0]: 'ui/things/a:a.png': archive 'x' does not depend on 'ui/things/a'")]
+    [InlineData("""{ "groups": [ { "archive": "x", "assets": [ { "name": "t", "kind": "template", "builder": "b", "properties": { "p": "ui/nowhere:a" } } ] } ] }""", "names the archive 'ui/nowhere', which no source defines")]
+    [InlineData("""{ "groups": [ { "archive": "x", "assets": [ { "name": "t", "kind": "template", "builder": "b", "properties": { "picture": "missing.png" } } ] } ] }""", "'missing.png' is not an asset of archive 'x'")]
     public void Faulty_sources_fail_naming_file_and_place(string source, string expected)
     {
         var content = Path.Combine(temp, "content");
