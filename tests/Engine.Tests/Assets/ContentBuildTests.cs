@@ -54,6 +54,19 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<RepoContentBu
     }
 
     [Fact]
+    public void The_build_lays_out_the_data_folder_beside_the_tests()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "content");
+
+        Assert.True(File.Exists(Path.Combine(data, "AssetBundles", "Android", "Android.bundle")));
+        Assert.True(File.Exists(Path.Combine(data, "AssetBundles", "Android", "localisation", "english.bundle")));
+        Assert.True(File.Exists(Path.Combine(data, "localisation", "english.xml")));
+        Assert.True(File.Exists(Path.Combine(data, "bundlePriority.txt")));
+        Assert.False(Directory.Exists(Path.Combine(data, "archives")));
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content-remote"), "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void Lists_metas_and_manifest_describe_exactly_the_files_written()
     {
         var (data, remote) = (repo.Data, repo.Remote);
