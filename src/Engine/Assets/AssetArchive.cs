@@ -12,7 +12,7 @@ namespace Engine.Assets;
 /// Asset names compare without case and may be given with or without their extension, as a full path
 /// ("ui/images/gold.png", "ui/images/gold") or as a bare file name ("gold"); an empty name means the first entry.
 /// Reading never creates a type that the data names: kinds are a fixed set and templates go through
-/// <see cref="TemplateBuilderRegistry"/>.
+/// <see cref="TemplateBuilderRegistry"/>. Not thread-safe: use an archive from one thread at a time.
 /// </summary>
 public sealed class AssetArchive
 {

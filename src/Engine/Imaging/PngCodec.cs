@@ -20,12 +20,6 @@ public static class PngCodec
 
     private static readonly byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    // Adam7 passes: x start, y start, x step, y step.
-    private static readonly int[] adamX0 = [0, 4, 0, 2, 0, 1, 0];
-    private static readonly int[] adamY0 = [0, 0, 4, 0, 2, 0, 1];
-    private static readonly int[] adamDx = [8, 8, 4, 4, 2, 2, 1];
-    private static readonly int[] adamDy = [8, 8, 8, 4, 4, 2, 2];
-
     /// <summary>True when the bytes start with the PNG signature.</summary>
     public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= signature.Length && data[..signature.Length].SequenceEqual(signature);
 
@@ -54,8 +48,8 @@ public static class PngCodec
             var offset = 0;
             for (var pass = 0; pass < 7; pass++)
             {
-                var pw = PassSize(width, adamX0[pass], adamDx[pass]);
-                var ph = PassSize(height, adamY0[pass], adamDy[pass]);
+                var pw = Adam7.PassSize(width, Adam7.X0[pass], Adam7.Dx[pass]);
+                var ph = Adam7.PassSize(height, Adam7.Y0[pass], Adam7.Dy[pass]);
                 if (pw == 0 || ph == 0)
                 {
                     continue;
@@ -66,10 +60,10 @@ public static class PngCodec
                 for (var y = 0; y < ph; y++)
                 {
                     var row = span.Slice((y * (stride + 1)) + 1, stride);
-                    var py = adamY0[pass] + (y * adamDy[pass]);
+                    var py = Adam7.Y0[pass] + (y * Adam7.Dy[pass]);
                     for (var x = 0; x < pw; x++)
                     {
-                        pixels[(py * width) + adamX0[pass] + (x * adamDx[pass])] = context.Read(row, x);
+                        pixels[(py * width) + Adam7.X0[pass] + (x * Adam7.Dx[pass])] = context.Read(row, x);
                     }
                 }
                 offset += ph * (stride + 1);
@@ -337,8 +331,6 @@ public static class PngCodec
             }
         }
     }
-
-    private static int PassSize(int size, int start, int step) => size <= start ? 0 : ((size - start + step - 1) / step);
 
     private static byte[] Inflate(byte[] compressed, string source, long expected)
     {

@@ -29,11 +29,10 @@ internal readonly record struct PngHeader(int Width, int Height, int BitDepth, P
                 return (long)Height * (Stride(Width) + 1);
             }
             long total = 0;
-            int[] x0 = [0, 4, 0, 2, 0, 1, 0], y0 = [0, 0, 4, 0, 2, 0, 1], dx = [8, 8, 4, 4, 2, 2, 1], dy = [8, 8, 8, 4, 4, 2, 2];
             for (var p = 0; p < 7; p++)
             {
-                var w = Width <= x0[p] ? 0 : (Width - x0[p] + dx[p] - 1) / dx[p];
-                var h = Height <= y0[p] ? 0 : (Height - y0[p] + dy[p] - 1) / dy[p];
+                var w = Adam7.PassSize(Width, Adam7.X0[p], Adam7.Dx[p]);
+                var h = Adam7.PassSize(Height, Adam7.Y0[p], Adam7.Dy[p]);
                 if (w > 0 && h > 0)
                 {
                     total += (long)h * (Stride(w) + 1);
