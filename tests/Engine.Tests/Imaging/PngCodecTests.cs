@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Engine.Imaging;
 using Engine.Mathematics;
 using Engine.Rendering;
