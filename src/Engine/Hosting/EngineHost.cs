@@ -1,0 +1,200 @@
+using Engine.Diagnostics;
+using Engine.Inputs;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Timing;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// One running engine: time, input, screen, scenes, behaviours, routines and rendering, stepped frame by frame.
+/// The desktop host and the headless host are this class with different clock, renderer and input seams.
+/// </summary>
+public class EngineHost : IDisposable
+{
+    private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
+    private readonly List<Action> mainThreadDrains = new();
+    private bool disposed;
+
+    public EngineHost(IClock clock, IRenderer renderer, IInputSource input)
+    {
+        if (Current is { disposed: false })
+        {
+            throw new InvalidOperationException("another engine host is running; dispose it first");
+        }
+        Clock = clock;
+        Renderer = renderer;
+        InputSource = input;
+        Time = new TimeState(clock);
+        Input = new InputState();
+        Screen = new ScreenState();
+        Application = new ApplicationState();
+        Lifecycle = new LifecycleSystem(this);
+        Routines = new RoutineScheduler(Time);
+        DebugDraw = new DebugDrawList(Time);
+        Current = this;
+        Scenes = new SceneSystem(this);
+        Render = new RenderSystem(this);
+        foreach (FramePhase p in Enum.GetValues<FramePhase>())
+        {
+            systems[p] = new List<IFrameSystem>();
+        }
+    }
+
+    /// <summary>The running host, or null between hosts.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public static EngineHost RequireCurrent() => Current ?? throw new InvalidOperationException("no engine host is running");
+
+    public IClock Clock { get; }
+    public IRenderer Renderer { get; }
+    public IInputSource InputSource { get; }
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public ApplicationState Application { get; }
+    public LifecycleSystem Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneSystem Scenes { get; }
+    public RenderSystem Render { get; }
+    public DebugDrawList DebugDraw { get; }
+
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Adds an engine-wide system at a phase; systems of one phase run in the order added.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        if (!systems[phase].Contains(system))
+        {
+            systems[phase].Add(system);
+        }
+    }
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => systems[phase].Remove(system);
+
+    /// <summary>Adds the drain of a main-thread queue, run once a frame after late update.</summary>
+    public void AddMainThreadDrain(Action drain) => mainThreadDrains.Add(drain);
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. time and input are read once, so every component sees the same frame;
+    /// 2. early updates (the shell ticks the native library here; its callbacks act at once);
+    /// 3. starts, then updates of every live behaviour;
+    /// 4. scene loads and routines, then loading-operation runners, so a routine waiting on a load resumes the same frame;
+    /// 5. animation controllers, then late updates, which see the animated pose;
+    /// 6. the main-thread queue, so results of background work arrive before drawing;
+    /// 7. rendering, then end-of-frame routines;
+    /// 8. destruction requested during the frame takes effect last, so nothing meets a half-destroyed object mid-frame.
+    /// </summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Time.BeginFrame();
+        Input.BeginFrame(InputSource);
+
+        RunSystems(FramePhase.EarlyUpdate);
+        Lifecycle.RunEarlyUpdates();
+        Lifecycle.RunUpdates();
+        RunSystems(FramePhase.Update);
+
+        Scenes.StepAsync();
+        Routines.StepFrame();
+        RunSystems(FramePhase.AfterRoutines);
+
+        RunSystems(FramePhase.Animation);
+        Lifecycle.RunLateUpdates();
+        RunSystems(FramePhase.LateUpdate);
+
+        for (int i = 0; i < mainThreadDrains.Count; i++)
+        {
+            mainThreadDrains[i]();
+        }
+
+        RunSystems(FramePhase.PreRender);
+        Render.RenderFrame();
+        RunSystems(FramePhase.PostRender);
+        Routines.StepEndOfFrame();
+
+        Lifecycle.ProcessDestroys();
+        DebugDraw.EndFrame();
+        Time.EndFrame();
+    }
+
+    /// <summary>Sends pause or resume to every live behaviour.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+        IsPaused = paused;
+        Lifecycle.BroadcastPause(paused);
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused)
+        {
+            return;
+        }
+        IsFocused = focused;
+        Lifecycle.BroadcastFocus(focused);
+        Application.RaiseFocusChanged(focused);
+    }
+
+    /// <summary>Tells every behaviour the application quits, then destroys every scene object.</summary>
+    public void Shutdown()
+    {
+        if (!Application.isPlaying)
+        {
+            return;
+        }
+        Lifecycle.BroadcastQuit();
+        Application.RaiseQuitting();
+        foreach (var root in Scenes.AllRoots().ToArray())
+        {
+            Lifecycle.DestroyNow(root);
+        }
+        Application.isPlaying = false;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = systems[phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Step(phase);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{list[i].GetType().Name} failed at {phase}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        try
+        {
+            Shutdown();
+        }
+        finally
+        {
+            disposed = true;
+            if (Current == this)
+            {
+                Current = null;
+            }
+        }
+        GC.SuppressFinalize(this);
+    }
+}

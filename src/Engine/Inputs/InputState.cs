@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Inputs;
+
+/// <summary>This frame's input with the presses and releases since the last frame.</summary>
+public sealed class InputState
+{
+    private readonly InputFrame current = new();
+    private readonly InputFrame previous = new();
+    private readonly Touch[] touches = new Touch[InputFrame.MaxTouches];
+    private readonly StringBuilder typed = new(16);
+    private string typedText = "";
+    private int touchTotal;
+
+    public Vector2 mousePosition => current.mousePosition;
+    public Vector2 mouseScrollDelta => current.scrollDelta;
+    public bool mousePresent => current.mousePresent;
+    public int touchCount => touchTotal;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string inputString => typedText;
+
+    /// <summary>Whether the back key (Escape) went down this frame.</summary>
+    public bool backPressed => GetKeyDown(KeyCode.Escape);
+
+    public bool GetMouseButton(int button) => current.mouseButtons[button];
+    public bool GetMouseButtonDown(int button) => current.mouseButtons[button] && !previous.mouseButtons[button];
+    public bool GetMouseButtonUp(int button) => !current.mouseButtons[button] && previous.mouseButtons[button];
+
+    public bool GetKey(KeyCode key) => current.keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => current.keys[(int)key] && !previous.keys[(int)key];
+    public bool GetKeyUp(KeyCode key) => !current.keys[(int)key] && previous.keys[(int)key];
+
+    public Touch GetTouch(int index) => index >= 0 && index < touchTotal ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touchTotal} touches this frame, asked for #{index}");
+
+    /// <summary>Raw state of the current frame, for the event system.</summary>
+    public InputFrame Current => current;
+
+    internal void BeginFrame(IInputSource source)
+    {
+        previous.CopyFrom(current);
+        current.typed.Clear();
+        current.scrollDelta = Vector2.Zero;
+        source.Poll(current);
+        touchTotal = 0;
+        for (int i = 0; i < InputFrame.MaxTouches; i++)
+        {
+            bool now = current.touchDown[i];
+            bool before = previous.touchDown[i];
+            if (!now && !before)
+            {
+                continue;
+            }
+            var pos = now ? current.touchPositions[i] : previous.touchPositions[i];
+            var delta = now && before ? pos - previous.touchPositions[i] : Vector2.Zero;
+            touches[touchTotal++] = new Touch
+            {
+                fingerId = i + 1,
+                position = pos,
+                deltaPosition = delta,
+                phase = now && !before ? TouchPhase.Began : !now ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+            };
+        }
+        if (current.typed.Count == 0)
+        {
+            typedText = "";
+        }
+        else
+        {
+            typed.Clear();
+            foreach (var c in current.typed)
+            {
+                typed.Append(c);
+            }
+            typedText = typed.ToString();
+        }
+    }
+}

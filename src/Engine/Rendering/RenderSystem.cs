@@ -1,0 +1,236 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Builds the frame's render list: each camera by depth draws the renderers it sees in sorting order, then the debug
+/// drawings, then the screen overlays. Buffers are reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly EngineHost host;
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<IOverlayRenderer> overlays = new();
+    private readonly RenderList list = new();
+    private readonly SortComparer comparer = new();
+    private readonly OverlayComparer overlayComparer = new();
+    private SortEntry[] sortBuffer = new SortEntry[256];
+    private bool camerasDirty;
+
+    internal RenderSystem(EngineHost host) => this.host = host;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public int RendererCount => renderers.Count;
+
+    /// <summary>The list built by the last frame.</summary>
+    public RenderList LastList => list;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+            {
+                if (c.CompareTag("MainCamera"))
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!cameras.Contains(c))
+        {
+            cameras.Add(c);
+            camerasDirty = true;
+        }
+    }
+
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    internal void AddRenderer(Renderer r) => renderers.Add(r);
+
+    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+
+    public void AddOverlay(IOverlayRenderer o)
+    {
+        if (!overlays.Contains(o))
+        {
+            overlays.Add(o);
+        }
+    }
+
+    public void RemoveOverlay(IOverlayRenderer o) => overlays.Remove(o);
+
+    internal void RenderFrame()
+    {
+        list.Clear();
+        list.ScreenWidth = host.Screen.width;
+        list.ScreenHeight = host.Screen.height;
+        list.ClearColor = Color.black;
+        if (camerasDirty)
+        {
+            camerasDirty = false;
+            cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        }
+        bool first = true;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not null)
+            {
+                continue;
+            }
+            if (cam.clearFlags == CameraClearFlags.SolidColor || cam.clearFlags == CameraClearFlags.Skybox)
+            {
+                if (first)
+                {
+                    list.ClearColor = cam.backgroundColor;
+                }
+                else
+                {
+                    list.AddRect(cam.pixelRect, cam.backgroundColor);
+                }
+            }
+            first = false;
+            DrawCamera(cam);
+        }
+        if (MainCamera is { } main && host.DebugDraw.Shapes.Count > 0)
+        {
+            DrawDebug(new RenderContext(main, list));
+        }
+        if (overlays.Count > 0)
+        {
+            overlays.Sort(overlayComparer);
+            foreach (var o in overlays)
+            {
+                list.SetClip(default);
+                o.EmitOverlay(list);
+            }
+            list.SetClip(default);
+        }
+        host.Renderer.Render(list);
+    }
+
+    /// <summary>Draws what <paramref name="cam"/> sees into <paramref name="target"/>; used for render textures too.</summary>
+    public void DrawCamera(Camera cam, RenderList? target = null)
+    {
+        var ctx = new RenderContext(cam, target ?? list);
+        int n = 0;
+        foreach (var r in renderers)
+        {
+            if (!r.isVisible || (cam.cullingMask & (1 << r.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+            if (n == sortBuffer.Length)
+            {
+                Array.Resize(ref sortBuffer, n * 2);
+            }
+            sortBuffer[n] = new SortEntry
+            {
+                layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID),
+                order = r.sortingOrder,
+                distance = Vector3.DistanceSquared(ctx.CameraPosition, r.transform.position),
+                sequence = n,
+                renderer = r,
+            };
+            n++;
+        }
+        Array.Sort(sortBuffer, 0, n, comparer);
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                sortBuffer[i].renderer!.Emit(ctx);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{sortBuffer[i].renderer} failed to draw");
+            }
+            sortBuffer[i].renderer = null;
+        }
+    }
+
+    private void DrawDebug(in RenderContext ctx)
+    {
+        foreach (var s in host.DebugDraw.Shapes)
+        {
+            Color32 c = s.color;
+            switch (s.kind)
+            {
+                case DebugShapeKind.Line:
+                    list.AddLine(ctx.ToScreen(s.a), ctx.ToScreen(s.b), 2f, c);
+                    break;
+                case DebugShapeKind.Point:
+                    var p = ctx.ToScreen(s.a);
+                    list.AddRect(new Rect(p.X - 3, p.Y - 3, 6, 6), c);
+                    break;
+                case DebugShapeKind.Circle:
+                    DrawCircle(ctx, s.a, s.b, s.radius, c);
+                    break;
+                case DebugShapeKind.WireSphere:
+                    DrawCircle(ctx, s.a, Vector3.UnitX, s.radius, c);
+                    DrawCircle(ctx, s.a, Vector3.UnitY, s.radius, c);
+                    DrawCircle(ctx, s.a, Vector3.UnitZ, s.radius, c);
+                    break;
+            }
+        }
+    }
+
+    private void DrawCircle(in RenderContext ctx, Vector3 center, Vector3 normal, float radius, Color32 c)
+    {
+        normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
+        var u = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+        var v = Vector3.Cross(normal, u);
+        const int segments = 32;
+        var prev = ctx.ToScreen(center + (u * radius));
+        for (int i = 1; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var next = ctx.ToScreen(center + (((u * MathF.Cos(a)) + (v * MathF.Sin(a))) * radius));
+            list.AddLine(prev, next, 2f, c);
+            prev = next;
+        }
+    }
+
+    private struct SortEntry
+    {
+        public int layer;
+        public int order;
+        public float distance;
+        public int sequence;
+        public Renderer? renderer;
+    }
+
+    private sealed class SortComparer : IComparer<SortEntry>
+    {
+        public int Compare(SortEntry a, SortEntry b)
+        {
+            int c = a.layer.CompareTo(b.layer);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.order.CompareTo(b.order);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = b.distance.CompareTo(a.distance);
+            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+        }
+    }
+
+    private sealed class OverlayComparer : IComparer<IOverlayRenderer>
+    {
+        public int Compare(IOverlayRenderer? a, IOverlayRenderer? b) => (a?.OverlayOrder ?? 0).CompareTo(b?.OverlayOrder ?? 0);
+    }
+}
