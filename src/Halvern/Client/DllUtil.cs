@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Mathematics;
@@ -43,7 +42,7 @@ public static unsafe class DllUtil
     private static readonly NativeImport setDebugLogFunction = new("SetDebugLogFunction");
     private static readonly NativeImport setConsoleLogFunction = new("SetConsoleLogFunction");
 
-    private static readonly List<Assembly> rpcAssemblies = new() { typeof(DllUtil).Assembly };
+    private static readonly List<Type> extraRpcTypes = new();
     private static Dictionary<string, RPCAttribute>? rpcs;
 
     /// <summary>True from the end of <see cref="DllStart"/> until <see cref="DllEnd"/>.</summary>
@@ -219,15 +218,15 @@ public static unsafe class DllUtil
         IsInitialized = false;
         VersionStr = string.Empty;
         rpcs = null;
-        rpcAssemblies.RemoveRange(1, rpcAssemblies.Count - 1);
+        extraRpcTypes.Clear();
     }
 
-    /// <summary>Lets the handler table also search <paramref name="assembly"/> (tests with their own handlers).</summary>
-    internal static void AddRpcAssembly(Assembly assembly)
+    /// <summary>Lets the handler table also search <paramref name="type"/> (tests with their own handlers).</summary>
+    internal static void AddRpcType(Type type)
     {
-        if (!rpcAssemblies.Contains(assembly))
+        if (!extraRpcTypes.Contains(type))
         {
-            rpcAssemblies.Add(assembly);
+            extraRpcTypes.Add(type);
             rpcs = null;
         }
     }
@@ -235,7 +234,7 @@ public static unsafe class DllUtil
     /// <summary>Builds the inbound handler table (once, on the first inbound request).</summary>
     internal static void RegisterRPCAttributes()
     {
-        rpcs = RpcRegistry.Build(RpcRegistry.TypesOf(rpcAssemblies));
+        rpcs = RpcRegistry.Build(RpcRegistry.TypesOf(new[] { typeof(DllUtil).Assembly }).Concat(extraRpcTypes));
     }
 
     private static void AppStart(string str)
