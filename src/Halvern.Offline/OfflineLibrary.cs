@@ -95,6 +95,22 @@ public sealed class OfflineLibrary : IDisposable
         pending.Add(new PendingEvent { Kind = PendingEventKind.Inbound, First = request.Name, Second = request.Json, Due = Now + request.Delay });
     }
 
+    /// <summary>
+    /// Moves the library to <paramref name="newState"/> and queues its report, as the match phases will (a narrow hook for
+    /// tests of the client's phase handling).
+    /// </summary>
+    public void PostStateReport(StateReportKind kind, string newState)
+    {
+        ArgumentNullException.ThrowIfNull(newState);
+        var pendingKind = kind switch
+        {
+            StateReportKind.Start => PendingEventKind.StartState,
+            StateReportKind.Proxy => PendingEventKind.ProxyState,
+            _ => PendingEventKind.ErrorState,
+        };
+        Report(pendingKind, newState);
+    }
+
     /// <summary>Queues debug lines for the client's line callback.</summary>
     public void QueueDebugLines(IEnumerable<(Vector3 Start, Vector3 End)> lines, NativeColor color)
     {
