@@ -141,13 +141,43 @@ public static unsafe class OfflineExports
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetStartStateFunction(nint callback) => Lib.Callbacks.StartState = callback;
+    private static void SetStartStateFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.StartState = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetStartStateFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetProxyStateFunction(nint callback) => Lib.Callbacks.ProxyState = callback;
+    private static void SetProxyStateFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.ProxyState = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetProxyStateFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetErrorStateFunction(nint callback) => Lib.Callbacks.ErrorState = callback;
+    private static void SetErrorStateFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.ErrorState = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetErrorStateFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void RequestError(byte* errorType)
@@ -177,28 +207,102 @@ public static unsafe class OfflineExports
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetErrorFunction(nint callback) => Lib.Callbacks.Error = callback;
+    private static void SetErrorFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.Error = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetErrorFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetWarningFunction(nint callback) => Lib.Callbacks.Warning = callback;
+    private static void SetWarningFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.Warning = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetWarningFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetDebugLogFunction(nint callback) => Lib.Callbacks.DebugLog = callback;
+    private static void SetDebugLogFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.DebugLog = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetDebugLogFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetConsoleLogFunction(nint callback) => Lib.Callbacks.ConsoleLog = callback;
+    private static void SetConsoleLogFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.ConsoleLog = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetConsoleLogFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetDebugPointsFunction(nint callback) => Lib.Callbacks.DebugPoints = callback;
+    private static void SetDebugPointsFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.DebugPoints = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetDebugPointsFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetDebugLinesFunction(nint callback) => Lib.Callbacks.DebugLines = callback;
+    private static void SetDebugLinesFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.DebugLines = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetDebugLinesFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetDebugSpheresFunction(nint callback) => Lib.Callbacks.DebugSpheres = callback;
+    private static void SetDebugSpheresFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.DebugSpheres = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetDebugSpheresFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int SetupDevConsole() => 1;
+    private static int SetupDevConsole()
+    {
+        // The offline library has no console of its own; setting it up always succeeds.
+        return 1;
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static byte* JsonGetEntity(ulong id)
@@ -243,7 +347,17 @@ public static unsafe class OfflineExports
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetReciveJsonRPCFunction(nint callback) => Lib.Callbacks.ReciveJsonRpc = callback;
+    private static void SetReciveJsonRPCFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.ReciveJsonRpc = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetReciveJsonRPCFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int JsonDocSet(byte* path, byte* json, uint* alreadyExists)
@@ -376,13 +490,43 @@ public static unsafe class OfflineExports
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetLoginStateFunction(nint callback) => Lib.Callbacks.LoginState = callback;
+    private static void SetLoginStateFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.LoginState = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetLoginStateFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetWriteKeyValueFunction(nint callback) => Lib.Callbacks.WriteKeyValue = callback;
+    private static void SetWriteKeyValueFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.WriteKeyValue = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetWriteKeyValueFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void SetReadKeyValueFunction(nint callback) => Lib.Callbacks.ReadKeyValue = callback;
+    private static void SetReadKeyValueFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.ReadKeyValue = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetReadKeyValueFunction), failure);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int FinishMatchResult()

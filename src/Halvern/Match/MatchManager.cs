@@ -6,9 +6,10 @@ namespace Halvern.Manager;
 
 /// <summary>
 /// The client's end of the native match: its state, combat mode and clock, and the match imports and requests. Only what
-/// the shell and the bridge use exists so far; the match stream's callbacks join it with the match model.
+/// the shell and the bridge use exists so far; the match stream's callbacks join it with the match model. The match
+/// phase puts one on a scene object named "MatchManager" for as long as the phase lasts.
 /// </summary>
-public unsafe class MatchManager
+public unsafe class MatchManager : StateManager
 {
     private static readonly NativeImport finishMatchResult = new("FinishMatchResult");
     private static readonly Action<uint>?[] onTitanOrderResult = new Action<uint>?[3];
@@ -97,6 +98,24 @@ public unsafe class MatchManager
 
     /// <summary>Stores the answer callback of a hero order under its rpc number (1 move, 2 attack).</summary>
     internal static void SetOrderResult(uint rpc, Action<uint>? callback) => onTitanOrderResult[rpc] = callback;
+
+    /// <summary>Registers as the active state manager; entering the phase on a result shows the result.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (PluginManager.DllState == "matchresult")
+        {
+            SetMatchState(EMatchState.Result);
+        }
+    }
+
+    /// <summary>Leaves the match state for the next match, without events.</summary>
+    protected override void OnDestroy()
+    {
+        MatchState = EMatchState.Lobby;
+        MatchMode = EMatchCombatState.Normal;
+        MatchTime = 10;
+    }
 
     /// <summary>Back to the state at process start (tests).</summary>
     internal static void Reset()

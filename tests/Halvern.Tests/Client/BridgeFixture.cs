@@ -40,7 +40,7 @@ public sealed class BridgeFixture : IDisposable
 
     public string Root { get; }
 
-    public ManualTimeProvider Clock { get; } = new();
+    public TestTimeProvider Clock { get; } = new();
 
     public OfflineLibrary Library { get; }
 
@@ -73,15 +73,5 @@ public sealed class BridgeFixture : IDisposable
             }
         }
         throw new DirectoryNotFoundException("content/Data/data/game not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>A clock the test advances by hand.</summary>
-    public sealed class ManualTimeProvider : TimeProvider
-    {
-        private DateTimeOffset now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => now;
-
-        public void Advance(TimeSpan by) => now += by;
     }
 }

@@ -305,6 +305,32 @@ public sealed class PluginManagerTests : IDisposable
         Assert.True(shell.Bridge.Sink.Contains(LogLevel.Exception, "A second PluginManager"));
     }
 
+    [Fact]
+    public void A_match_manager_registers_itself_shows_a_pending_result_and_resets_the_match_when_destroyed()
+    {
+        shell.StartToIntro();
+        Report(StateReportKind.Proxy, "matchresult");
+        var changes = new List<MatchManager.EMatchState>();
+        MatchManager.onStateChanged += changes.Add;
+        var managerChanged = 0;
+        PluginManager.onActiveStateManagerChanged += () => managerChanged++;
+
+        var match = new GameObject("MatchManager").AddComponent<MatchManager>();
+        MatchManager.SetMatchMode(EMatchCombatState.Overtime);
+
+        Assert.Same(match, PluginManager.ActiveStateManager);
+        Assert.Equal(1, managerChanged);
+        Assert.Equal(new[] { MatchManager.EMatchState.Result }, changes);
+
+        EngineObject.Destroy(match.gameObject);
+        shell.Host.Step();
+
+        Assert.Equal(MatchManager.EMatchState.Lobby, MatchManager.MatchState);
+        Assert.Equal(EMatchCombatState.Normal, MatchManager.MatchMode);
+        Assert.Equal(10, MatchManager.MatchTime);
+        Assert.Single(changes);
+    }
+
     private static unsafe void RequestErrorCode(string code)
     {
         Assert.True(OfflineExports.TryGetExport("RequestError", out var fn));
