@@ -92,7 +92,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
             }
             var texture = batch.texture ?? batch.material?.mainTexture;
+            // rlSetTexture(0) keeps the previous texture rather than selecting white, so untextured batches name it.
             uint id = texture is null ? 0 : Upload(texture);
+            if (id == 0)
+            {
+                id = Rlgl.GetTextureIdDefault();
+            }
             var tint = batch.material is { } m ? (Color32)m.color : Color32.white;
             bool tinted = tint != Color32.white;
 
