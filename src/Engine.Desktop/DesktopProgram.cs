@@ -33,6 +33,13 @@ public static class DesktopProgram
             Console.Error.WriteLine(e.Message);
             return 3;
         }
+        // Ctrl+C in the terminal ends the game like closing the window, so behaviours still hear the quit.
+        ConsoleCancelEventHandler interrupt = (_, e) =>
+        {
+            e.Cancel = true;
+            host.Application.Quit();
+        };
+        Console.CancelKeyPress += interrupt;
         using (host)
         {
             try
@@ -45,7 +52,14 @@ public static class DesktopProgram
                 host.Close();
                 return 1;
             }
-            return host.Run();
+            try
+            {
+                return host.Run();
+            }
+            finally
+            {
+                Console.CancelKeyPress -= interrupt;
+            }
         }
     }
 

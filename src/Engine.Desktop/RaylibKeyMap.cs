@@ -45,6 +45,14 @@ internal static class RaylibKeyMap
         {
             k[(int)KeyCode.F1 + i] = KeyboardKey.F1 + i;
         }
+        // A key added to KeyCode without a raylib key here would silently never press: refuse at start instead.
+        for (int i = 1; i < k.Length; i++)
+        {
+            if (k[i] == KeyboardKey.Null)
+            {
+                throw new InvalidOperationException($"key {(KeyCode)i} has no raylib key in {nameof(RaylibKeyMap)}");
+            }
+        }
         return k;
     }
 }
