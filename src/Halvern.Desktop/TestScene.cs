@@ -23,6 +23,7 @@ public static class TestScene
 
         AddSprite("Checker", Checker(64, 8), TestSceneLayout.Checker);
         AddSprite("Disc", Disc(128), TestSceneLayout.Disc);
+        AddSprite("Quadrants", Quadrants(48), TestSceneLayout.Quadrants);
         AddSprite("Spinner", Square(80, new Color32(200, 120, 255, 255)), TestSceneLayout.Spinner).AddComponent<Spinner>();
 
         new GameObject("Overlay").AddComponent<TestOverlay>();
@@ -66,6 +67,28 @@ public static class TestScene
                 float alpha = Math.Clamp(r - d, 0f, 1f);
                 float shade = 1f - (0.5f * d / r);
                 t.SetPixel(x, y, new Color32((byte)(40 * shade), (byte)(120 * shade), (byte)(255 * shade), (byte)(255 * alpha)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static Texture Quadrants(int size)
+    {
+        var t = new Texture(size, size, "quadrants") { FilterMode = FilterMode.Point };
+        int half = size / 2;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Row 0 is the top of a texture.
+                t.SetPixel(x, y, (x < half, y < half) switch
+                {
+                    (true, true) => TestSceneLayout.QuadrantTopLeft,
+                    (false, true) => TestSceneLayout.QuadrantTopRight,
+                    (true, false) => TestSceneLayout.QuadrantBottomLeft,
+                    _ => TestSceneLayout.QuadrantBottomRight,
+                });
             }
         }
         t.Apply();

@@ -33,6 +33,22 @@ public static class TestSceneLayout
     public const int TextPixelSize = 30;
     public const string Text = "Halvern engine test: Äg 123";
 
+    /// <summary>A sprite in four colours, white at its top-left, so a flipped axis shows.</summary>
+    public static readonly Rect Quadrants = new(40, 820, 96, 96);
+    public static readonly Color32 QuadrantTopLeft = new(255, 255, 255, 255);
+    public static readonly Color32 QuadrantTopRight = new(230, 30, 30, 255);
+    public static readonly Color32 QuadrantBottomLeft = new(30, 200, 60, 255);
+    public static readonly Color32 QuadrantBottomRight = new(40, 80, 240, 255);
+
+    /// <summary>A rectangle drawn larger than its clip: only the part inside <see cref="Clip"/> shows.</summary>
+    public static readonly Rect Clipped = new(260, 790, 260, 150);
+    public static readonly Rect Clip = new(300, 830, 160, 70);
+    public static readonly Color32 ClippedColor = new(40, 210, 220, 255);
+
+    /// <summary>A line that changes every frame ("frame N"), so glyphs join the atlas after its first upload.</summary>
+    public static readonly Rect CounterBox = new(30, 110, 300, 30);
+    public const int CounterPixelSize = 22;
+
     public const float PointerRadius = 12f;
     public static readonly Color32 PointerColor = new(255, 230, 40, 255);
 }

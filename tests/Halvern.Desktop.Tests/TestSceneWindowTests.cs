@@ -41,6 +41,20 @@ public sealed class TestSceneWindowTests
         Assert.Equal(rect.width * rect.height, shot.Count(rect, c => Screenshot.Near(c, TestSceneLayout.FilledRectColor)));
         Assert.True(Screenshot.Near(shot.At(TestSceneLayout.FilledCircleBounds.center), TestSceneLayout.FilledCircleColor));
 
+        // Texture orientation: row 0 of a texture is its top, and u runs left to right.
+        var q = TestSceneLayout.Quadrants;
+        float qx = q.width / 4, qy = q.height / 4;
+        Assert.True(Screenshot.Near(shot[(int)(q.x + qx), (int)(q.yMax - qy)], TestSceneLayout.QuadrantTopLeft), "top-left quadrant");
+        Assert.True(Screenshot.Near(shot[(int)(q.xMax - qx), (int)(q.yMax - qy)], TestSceneLayout.QuadrantTopRight), "top-right quadrant");
+        Assert.True(Screenshot.Near(shot[(int)(q.x + qx), (int)(q.y + qy)], TestSceneLayout.QuadrantBottomLeft), "bottom-left quadrant");
+        Assert.True(Screenshot.Near(shot[(int)(q.xMax - qx), (int)(q.y + qy)], TestSceneLayout.QuadrantBottomRight), "bottom-right quadrant");
+
+        // The clipped rectangle shows exactly inside its clip.
+        var clip = TestSceneLayout.Clip;
+        Assert.Equal(clip.width * clip.height, shot.Count(clip, c => Screenshot.Near(c, TestSceneLayout.ClippedColor)));
+        var clipped = TestSceneLayout.Clipped;
+        Assert.Equal(clipped.width * clipped.height - (clip.width * clip.height), shot.Count(clipped, c => Screenshot.Near(c, bg)));
+
         // The text has ink, and its ink spans the width the engine measured for it.
         var box = TestSceneLayout.TextBox;
         int ink = shot.Count(box, c => c.r > 160 && c.g > 160 && c.b > 160);
@@ -49,6 +63,13 @@ public sealed class TestSceneWindowTests
         float measured = TextRun.Measure(Font.Default, TestSceneLayout.Text, TestSceneLayout.TextPixelSize);
         Assert.InRange(left, box.x, box.x + 4);
         Assert.InRange(right, box.x + measured - 8, box.x + measured + 1);
+
+        // The counter's digits joined its atlas after the first upload: they show only if the texture was uploaded again.
+        var counter = TestSceneLayout.CounterBox;
+        var (counterLeft, counterRight) = shot.InkColumns(counter, c => c.r > 100 && c.g > 100);
+        float counterWidth = TextRun.Measure(Font.Default, "frame 30", TestSceneLayout.CounterPixelSize);
+        Assert.InRange(counterLeft, counter.x, counter.x + 4);
+        Assert.InRange(counterRight, counter.x + counterWidth - 8, counter.x + counterWidth + 1);
     }
 
     [Fact]
