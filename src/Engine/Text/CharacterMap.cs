@@ -113,6 +113,7 @@ internal sealed class CharacterMap
         int segCount = t.U16(sub + 6) / 2;
         int ends = sub + 14, starts = ends + (segCount * 2) + 2, deltas = starts + (segCount * 2), rangeOffsets = deltas + (segCount * 2);
         t.Require("cmap", cmap, ends, (segCount * 8L) + 2, $"{segCount} format 4 segments");
+        long listed = 0;
         for (int s = 0; s < segCount; s++)
         {
             int end = t.U16(ends + (s * 2)), start = t.U16(starts + (s * 2));
@@ -135,6 +136,12 @@ internal sealed class CharacterMap
             // Glyphs listed one by one in the glyph id array: expand to one range per code point.
             long first = rangeOffsetAt + (long)rangeOffset;
             t.Require("cmap", cmap, first, (end - start + 1) * 2L, $"glyph ids of format 4 segment {s}");
+            listed += end - start + 1;
+            if (listed > 0x10000)
+            {
+                // Segments may overlap; without a bound a small forged table could expand into billions of entries.
+                throw t.Fail("cmap", "format 4 lists more than 65536 glyph ids");
+            }
             for (int c = start; c <= end; c++)
             {
                 int g = t.U16((int)first + ((c - start) * 2));

@@ -53,6 +53,25 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void ReadsFormat4GlyphsListedOneByOne()
+    {
+        var cmap = TrueTypeWriter.Cmap((3, 1, TrueTypeWriter.Format4Listed(('a', [3, 0, 1]), ('x', [2]))));
+        var f = Font.Load(TrueTypeWriter.Minimal(4, cmap: cmap).ToArray(), "listed");
+        Assert.Equal([3, 0, 1, 2], new[] { f.GetGlyphIndex('a'), f.GetGlyphIndex('b'), f.GetGlyphIndex('c'), f.GetGlyphIndex('x') });
+        Assert.False(f.HasGlyph('b'));
+    }
+
+    [Fact]
+    public void RefusesFormat4ListsThatExpandPastThePlane()
+    {
+        // Segments overlapping one shared glyph id array: each is small on disk but all of them expand.
+        var glyphs = Enumerable.Repeat(1, 30000).ToArray();
+        var sub = TrueTypeWriter.Format4Listed(('A', glyphs), ('A', glyphs), ('A', glyphs));
+        var e = Assert.Throws<InvalidDataException>(() => Font.Load(TrueTypeWriter.Minimal(4, cmap: TrueTypeWriter.Cmap((3, 1, sub))).ToArray(), "forged"));
+        Assert.Contains("more than 65536", e.Message);
+    }
+
+    [Fact]
     public void GlyphsPastTheMetricsShareTheLastAdvanceAndIndexesPastTheFontMapToTheBox()
     {
         var w = TrueTypeWriter.Minimal(4, advances: [300, 400], cmap: TrueTypeWriter.Cmap((3, 1, TrueTypeWriter.Format4(('A', 'E', 1)))));

@@ -80,6 +80,36 @@ public sealed class TrueTypeWriter
         return b;
     }
 
+    /// <summary>A format 4 subtable whose segments list their glyphs one by one (through the glyph id array).</summary>
+    public static byte[] Format4Listed(params (int Start, int[] Glyphs)[] segments)
+    {
+        int n = segments.Length + 1;
+        int arrayStart = 16 + (n * 8);
+        var b = new byte[arrayStart + (segments.Sum(s => s.Glyphs.Length) * 2)];
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(0), 4);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(6), (ushort)(n * 2));
+        int glyphAt = arrayStart;
+        for (int i = 0; i < n; i++)
+        {
+            bool last = i == n - 1;
+            int start = last ? 0xFFFF : segments[i].Start, end = last ? 0xFFFF : start + segments[i].Glyphs.Length - 1;
+            BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(14 + (i * 2)), (ushort)end);
+            BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(16 + (n * 2) + (i * 2)), (ushort)start);
+            BinaryPrimitives.WriteInt16BigEndian(b.AsSpan(16 + (n * 4) + (i * 2)), (short)(last ? 1 : 0));
+            int rangeOffsetAt = 16 + (n * 6) + (i * 2);
+            if (!last)
+            {
+                BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(rangeOffsetAt), (ushort)(glyphAt - rangeOffsetAt));
+                foreach (var g in segments[i].Glyphs)
+                {
+                    BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(glyphAt), (ushort)g);
+                    glyphAt += 2;
+                }
+            }
+        }
+        return b;
+    }
+
     public static byte[] Format12(params (int Start, int End, int FirstGlyph)[] groups)
     {
         var b = new byte[16 + (groups.Length * 12)];
