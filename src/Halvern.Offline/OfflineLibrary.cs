@@ -15,6 +15,7 @@ namespace Halvern.Offline;
 /// </summary>
 public sealed class OfflineLibrary : IDisposable
 {
+    private static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(1);
     private static OfflineLibrary? current;
 
     private readonly List<PendingEvent> pending = new();
@@ -24,6 +25,7 @@ public sealed class OfflineLibrary : IDisposable
     private readonly PlayerStore store;
     private int generation;
     private bool delivering;
+    private DateTimeOffset lastSave = DateTimeOffset.MinValue;
 
     private OfflineLibrary(OfflineOptions options)
     {
@@ -177,8 +179,10 @@ public sealed class OfflineLibrary : IDisposable
         {
             Deliver();
         }
-        if (IsStarted && Document.IsDirty)
+        // At most one save a second while running; AppEnd always saves what is left.
+        if (IsStarted && Document.IsDirty && Now - lastSave >= SaveInterval)
         {
+            lastSave = Now;
             store.SaveInBackground(Document.Serialize());
         }
         ReportSaveFailure();

@@ -369,6 +369,24 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
+    public void While_running_the_state_is_saved_at_most_once_a_second()
+    {
+        StartAndTrigger();
+        AbiClient.EnterLoginScreen();
+        AbiClient.UserIdLogin("me");
+        AbiClient.AppTrigger();
+        Assert.False(fixture.Library.Document.IsDirty);
+
+        AbiClient.JsonDocSet("/game/player/season", "2", out _);
+        AbiClient.AppTrigger();
+        Assert.True(fixture.Library.Document.IsDirty);
+
+        fixture.Clock.Advance(TimeSpan.FromSeconds(1));
+        AbiClient.AppTrigger();
+        Assert.False(fixture.Library.Document.IsDirty);
+    }
+
+    [Fact]
     public void An_unreadable_save_is_kept_aside_and_the_library_starts_afresh()
     {
         var save = fixture.Library.SavePath;
