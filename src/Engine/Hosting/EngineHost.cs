@@ -4,6 +4,9 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
+using Engine.Net;
+using Engine.Storage;
+using Engine.Threading;
 using Engine.Timing;
 
 namespace Engine.Hosting;
@@ -18,7 +21,8 @@ public class EngineHost : IDisposable
     private readonly List<Action> mainThreadDrains = new();
     private bool disposed;
 
-    public EngineHost(IClock clock, IRenderer renderer, IInputSource input)
+    /// <param name="folders">The data folders; the defaults of this machine when null.</param>
+    public EngineHost(IClock clock, IRenderer renderer, IInputSource input, DataFolders? folders = null)
     {
         if (Current is { disposed: false })
         {
@@ -34,6 +38,15 @@ public class EngineHost : IDisposable
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(Time);
         DebugDraw = new DebugDrawList(Time);
+        // Process-wide accessors are thin over this host's instances, fresh for every host.
+        Folders = folders ?? DataFolders.CreateDefault();
+        DataFolders.Current = Folders;
+        PlayerPrefs.ResetCurrent();
+        HttpService.ResetCurrent();
+        MainThread = new MainThreadQueue();
+        MainThreadQueue.Current = MainThread;
+        Application.persistentDataPath = Folders.PersistentPath;
+        Application.streamingAssetsPath = Folders.ReadOnlyPath;
         Current = this;
         Scenes = new SceneSystem(this);
         Render = new RenderSystem(this);
@@ -60,6 +73,10 @@ public class EngineHost : IDisposable
     public SceneSystem Scenes { get; }
     public RenderSystem Render { get; }
     public DebugDrawList DebugDraw { get; }
+    public DataFolders Folders { get; }
+
+    /// <summary>Work that background threads hand to the main thread, run once a frame after late update.</summary>
+    public MainThreadQueue MainThread { get; }
 
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
@@ -108,6 +125,7 @@ public class EngineHost : IDisposable
         Lifecycle.RunLateUpdates();
         RunSystems(FramePhase.LateUpdate);
 
+        MainThread.Drain();
         for (int i = 0; i < mainThreadDrains.Count; i++)
         {
             mainThreadDrains[i]();
@@ -159,6 +177,7 @@ public class EngineHost : IDisposable
             Lifecycle.DestroyNow(root);
         }
         Application.isPlaying = false;
+        PlayerPrefs.Save();
     }
 
     private void RunSystems(FramePhase phase)
@@ -179,6 +198,13 @@ public class EngineHost : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Shuts the host down and clears the process-wide accessors it set.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
         if (disposed)
         {
             return;
@@ -193,8 +219,11 @@ public class EngineHost : IDisposable
             if (Current == this)
             {
                 Current = null;
+                PlayerPrefs.ResetCurrent();
+                HttpService.ResetCurrent();
+                MainThreadQueue.ResetCurrent();
+                DataFolders.ResetCurrent();
             }
         }
-        GC.SuppressFinalize(this);
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Inputs;
 using Engine.Rendering;
+using Engine.Storage;
 using Engine.Timing;
 
 namespace Engine.Hosting;
@@ -12,19 +13,22 @@ public sealed class HeadlessHost : EngineHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int width = 540, int height = 960)
-        : this(new ManualClock(), new RecordingRenderer(), new ScriptedInput(), width, height)
+    public HeadlessHost(int width = 540, int height = 960, string? persistentFolder = null)
+        : this(new ManualClock(), new RecordingRenderer(), new ScriptedInput(), width, height, persistentFolder)
     {
     }
 
-    private HeadlessHost(ManualClock clock, RecordingRenderer renderer, ScriptedInput input, int width, int height)
-        : base(clock, renderer, input)
+    private HeadlessHost(ManualClock clock, RecordingRenderer renderer, ScriptedInput input, int width, int height, string? persistentFolder)
+        : base(clock, renderer, input, new DataFolders(DataFolders.DefaultReadOnlyPath(), persistentFolder ?? NewTemporaryFolder()))
     {
+        ownsFolder = persistentFolder is null;
         ManualClock = clock;
         Recorder = renderer;
         Script = input;
         Screen.SetSize(width, height);
     }
+
+    private readonly bool ownsFolder;
 
     public ManualClock ManualClock { get; }
     public RecordingRenderer Recorder { get; }
@@ -39,6 +43,25 @@ public sealed class HeadlessHost : EngineHost
             RunFrame();
         }
     }
+
+    /// <summary>Shuts down and, unless the folder was handed in, deletes the temporary persistent data folder.</summary>
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (ownsFolder && Directory.Exists(Folders.PersistentPath))
+        {
+            try
+            {
+                Directory.Delete(Folders.PersistentPath, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open somewhere; the temp folder is cleaned by the system later.
+            }
+        }
+    }
+
+    private static string NewTemporaryFolder() => Path.Combine(Path.GetTempPath(), "halvern-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>Runs frames until <paramref name="seconds"/> of clock time passed.</summary>
     public void StepSeconds(float seconds, float frameTime = DefaultFrameTime) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / frameTime)), frameTime);
