@@ -189,6 +189,7 @@ public sealed class OfflineLibraryTests : IDisposable
     [InlineData("NoSuchRequest", "{}", false)]
     [InlineData(null, "{}", false)]
     [InlineData("SetPlayerName", "{not json", false)]
+    [InlineData("SetPlayerName", "{} {}", false)]
     public void SendJsonRPC_accepts_known_names_with_sound_json(string? name, string? json, bool accepted)
     {
         StartAndTrigger();
