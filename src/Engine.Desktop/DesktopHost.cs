@@ -16,6 +16,7 @@ public sealed class DesktopHost : EngineHost
     private readonly DesktopOptions options;
     private readonly RaylibRenderer renderer;
     private int appliedFrameRate = -1;
+    private int appliedVSync = -1;
     private bool closed;
 
     /// <summary>Opens the window.</summary>
@@ -66,6 +67,7 @@ public sealed class DesktopHost : EngineHost
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
+        appliedVSync = options.LimitFrameRate ? 1 : 0;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -105,6 +107,19 @@ public sealed class DesktopHost : EngineHost
         {
             Raylib.SetTargetFPS(rate);
             appliedFrameRate = rate;
+        }
+        int vsync = options.LimitFrameRate && Application.vSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVSync)
+        {
+            if (vsync == 1)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            appliedVSync = vsync;
         }
         RunFrame();
         return true;
