@@ -74,6 +74,10 @@ public sealed class BackgroundDownloader
     public float Progress =>
         State == Estate.completed ? 1f : _totalBytes == 0 ? 0f : Math.Clamp((float)((double)_downloadedBytes / _totalBytes), 0f, 1f);
 
+    /// <summary>Seconds to wait after the <paramref name="failures"/>-th failed try of an archive: doubling, capped.</summary>
+    public float RetryDelayAfter(int failures) =>
+        Math.Min(MaxRetryDelay, FirstRetryDelay * MathF.Pow(2f, Math.Clamp(failures, 1, 30) - 1));
+
     /// <summary>The archives of the list.</summary>
     public IReadOnlyList<string> Bundles => backgroundList;
 
@@ -155,7 +159,7 @@ public sealed class BackgroundDownloader
                         Fault(slot, error, pending, next);
                         yield break;
                     }
-                    var delay = Math.Min(MaxRetryDelay, FirstRetryDelay * MathF.Pow(2f, slot.Failures - 1));
+                    var delay = RetryDelayAfter(slot.Failures);
                     slot.RetryAt = now + delay;
                     Log.Warning($"Background download of '{slot.Name}' failed (try {slot.Failures} of {MaxAttempts}), next try in {delay:0.#} s: {error}");
                 }
