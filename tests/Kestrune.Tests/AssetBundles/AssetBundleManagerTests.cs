@@ -211,4 +211,29 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.True(op.IsCancelled);
         Assert.Empty(catalogue.Operations);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DisposingALoadWhoseAssetsStillDecodeKeepsTheArchiveUntilTheyAreDone(bool allAssets)
+    {
+        world.Ship("ui/cards", ArchiveBytes.OfTexts(("a.txt", "a")));
+        var catalogue = world.Catalogue();
+        var loader = new AssetBundleManager(catalogue);
+        var op = allAssets ? (Kestrune.Loading.ILoadingOperation)loader.LoadAllAssetAsync("ui/cards", 1f) : loader.LoadAssetAsync<TextAsset>("ui/cards", "", 1f);
+        var archive = catalogue.Operations["ui/cards"];
+        world.Pump(() =>
+        {
+            op.MoveNext();
+            return archive.Done;
+        }, "archive open");
+        op.MoveNext(); // starts the request on a worker; its outcome only arrives with the next frame
+
+        op.DisposeOperation();
+
+        Assert.Equal(1, archive.Usage);
+        Assert.False(archive.Result!.IsUnloaded);
+        world.Pump(() => catalogue.Operations.Count == 0, "archive released after the request");
+        Assert.True(archive.IsCancelled);
+    }
 }
