@@ -20,7 +20,7 @@ internal static class DownloadBenchmark
     private const int Rounds = 5;
     private const string Name = "bench/large";
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         var root = Path.Combine(Path.GetTempPath(), "halvern-bench-download-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

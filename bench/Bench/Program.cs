@@ -1,13 +1,22 @@
 namespace Bench;
 
+/// <summary>Runs one named benchmark: <c>dotnet run --project bench/Bench -c Release -- NAME</c>.</summary>
 internal static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["frame"] = FrameBenchmark.Run,
+        ["native"] = NativeBridgeBenchmark.Run,
+        ["download"] = DownloadBenchmark.Run,
+    };
+
     private static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "download")
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            return DownloadBenchmark.Run();
+            Console.Error.WriteLine("usage: Bench NAME [args]; benchmarks: " + string.Join(", ", Benchmarks.Keys.Order(StringComparer.Ordinal)));
+            return 2;
         }
-        return 0;
+        return run(args[1..]);
     }
 }
