@@ -72,12 +72,23 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLoadKeepsThePreviousTablesAndIsTriedAgain()
+    public void AFailedLoadKeepsThePreviousTablesIsReportedAndIsTriedAgain()
     {
         Ship("english", Table("OK"));
         Run(Loc.Init(SystemLanguage.English, new XmlLocalizerFactory(Loader(), "localisation/")));
+        var reported = new List<Exception>();
+        Kestrune.Debugging.DebugLogger.onException = reported.Add;
 
-        Run(Loc.ChangeLanguage(SystemLanguage.French));
+        try
+        {
+            Run(Loc.ChangeLanguage(SystemLanguage.French));
+        }
+        finally
+        {
+            Kestrune.Debugging.DebugLogger.onException = null;
+        }
+
+        Assert.Contains("localisation/french", Assert.Single(reported).Message);
 
         Assert.Equal(SystemLanguage.English, Loc.currentLanguage);
         Assert.Equal("OK", Loc.GetLocaleText("gui", "ok", "text"));

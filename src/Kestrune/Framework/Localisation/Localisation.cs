@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Kestrune.Debugging;
 using Kestrune.Loading;
 
 namespace Kestrune.Localisation;
@@ -101,7 +102,7 @@ public static class Localisation
             {
                 loadingLanguage = null;
             }
-            Log.Exception(failure, $"Localisation: the tables of {language} did not load");
+            DebugLogger.LogException(new OperationFailedException($"Localisation: the tables of {language} did not load: {failure.Message}", failure));
         });
         return op;
     }
