@@ -132,6 +132,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.True(http.DownloadDone);
         Assert.Contains("ui/specialoffers/offer_docks." + crc, world.CacheFiles());
         op.DisposeOperation();
+        Assert.False(op.IsFaulted, "a released load still reports its success");
 
         var later = new AssetBundleManager(world.Catalogue());
         var again = later.LoadAssetAsync<TextAsset>("ui/specialoffers/offer_docks", "", 1f);

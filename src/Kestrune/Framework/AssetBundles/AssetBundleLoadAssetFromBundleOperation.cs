@@ -31,7 +31,10 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
 
     public override float Progress => (RequestPart + Math.Clamp(loading.Progress, 0f, 1f)) * 0.5f;
 
-    public override bool IsFaulted => requestError.Length != 0 || loading.IsFaulted || (loading.Done && loading.Result is null);
+    public override bool IsFaulted => requestError.Length != 0 || loading.IsFaulted || ArchiveMissing;
+
+    // Once a request started the archive was there; after its release the archive operation no longer holds it.
+    private bool ArchiveMissing => request is null && loading.Done && loading.Result is null;
 
     public override string Error
     {
@@ -46,7 +49,7 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
             {
                 return e;
             }
-            return loading.Done && loading.Result is null ? $"archive '{loading.assetBundleName}' was not opened, so its asset '{AssetConversion.Describe(assetName)}' cannot load" : "";
+            return ArchiveMissing ? $"archive '{loading.assetBundleName}' was not opened, so its asset '{AssetConversion.Describe(assetName)}' cannot load" : "";
         }
     }
 

@@ -181,7 +181,7 @@ public sealed class BackgroundDownloader
                 }
             }
             _downloadedBytes = completedBytes + inProgress;
-            while (currentOperations.Count < ConcurrentDownload && next < pending.Count)
+            while (currentOperations.Count < Math.Max(1, ConcurrentDownload) && next < pending.Count)
             {
                 currentOperations.Add(pending[next++]);
             }
