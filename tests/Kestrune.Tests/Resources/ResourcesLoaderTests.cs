@@ -6,6 +6,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
+using Kestrune.AssetBundles;
 using Kestrune.Loading;
 
 namespace Kestrune.Tests.Resources;
@@ -38,7 +39,7 @@ public sealed class ResourcesLoaderTests : IDisposable
 
         Assert.Equal("ui/logo", op.assetPath);
         Assert.False(op.IsFaulted);
-        Assert.Equal((2, 1), (op.Result.Width, op.Result.Height));
+        Assert.Equal((2, 1), (op.Result!.Width, op.Result.Height));
         Assert.Equal(1f, op.Progress);
     }
 
@@ -93,8 +94,8 @@ public sealed class ResourcesLoaderTests : IDisposable
         RunToEnd(text);
         RunToEnd(settings);
 
-        Assert.Contains("issues.example", text.Result.Text, StringComparison.Ordinal);
-        Assert.Equal(("https://issues.example", 3), (settings.Result.url, settings.Result.count));
+        Assert.Contains("issues.example", text.Result!.Text, StringComparison.Ordinal);
+        Assert.Equal(("https://issues.example", 3), (settings.Result!.url, settings.Result.count));
     }
 
     [Fact]
@@ -104,14 +105,25 @@ public sealed class ResourcesLoaderTests : IDisposable
         Assert.Equal(1f, op.Progress);
 
         Assert.False(op.MoveNext());
-        var first = op.Result;
-        var second = op.Result;
+        var first = op.Result!;
+        var second = op.Result!;
 
         Assert.Equal(3, first.Length);
         Assert.IsType<TextAsset>(first[0]);
         Assert.IsType<Texture>(first[1]);
         Assert.IsType<TextAsset>(first[2]);
         Assert.NotSame(first[1], second[1]);
+    }
+
+    [Fact]
+    public void The_loader_serves_as_the_client_asset_source()
+    {
+        IAssetLoader source = loader;
+        var op = source.LoadAssetAsync<Texture>("ui", "logo", 2f);
+
+        RunToEnd(op);
+
+        Assert.NotNull(op.Result);
     }
 
     [Fact]

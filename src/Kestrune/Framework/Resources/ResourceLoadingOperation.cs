@@ -8,7 +8,7 @@ namespace Kestrune;
 /// worker thread, and the step that finds the request finished makes the object and ends the operation. A resource
 /// that does not exist completes with an empty result; one that cannot be loaded faults with a text naming it.
 /// </summary>
-public sealed class ResourceLoadingOperation<T> : LoadingOperation<T>
+public sealed class ResourceLoadingOperation<T> : LoadingOperation<T?>
     where T : class
 {
     private readonly DataFolder folder;
@@ -36,7 +36,7 @@ public sealed class ResourceLoadingOperation<T> : LoadingOperation<T>
     public override string Error => error;
 
     /// <summary>The resource, or null when none has that path (and until the operation is done).</summary>
-    public override T Result => result!;
+    public override T? Result => result;
 
     protected override void Update()
     {

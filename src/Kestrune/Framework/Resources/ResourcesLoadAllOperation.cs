@@ -7,7 +7,7 @@ namespace Kestrune;
 /// All built-in resources below a path. It is done at its first step; <see cref="Result"/> loads them, synchronously,
 /// each time it is read.
 /// </summary>
-public sealed class ResourcesLoadAllOperation : LoadingOperation<object[]>
+public sealed class ResourcesLoadAllOperation : LoadingOperation<object[]?>
 {
     private readonly DataFolder folder;
 
@@ -28,7 +28,7 @@ public sealed class ResourcesLoadAllOperation : LoadingOperation<object[]>
 
     /// <summary>Loads every resource below <see cref="assetPath"/> now (again at every read).</summary>
     /// <exception cref="ResourceLoadException">A resource cannot be loaded.</exception>
-    public override object[] Result => BuiltInResources.LoadAll(folder, assetPath);
+    public override object[]? Result => BuiltInResources.LoadAll(folder, assetPath);
 
     protected override void Update() => Done = true;
 }

@@ -1,4 +1,7 @@
+using Engine.Scenes;
 using Engine.Storage;
+using Kestrune.AssetBundles;
+using Kestrune.Loading;
 
 namespace Kestrune;
 
@@ -7,7 +10,7 @@ namespace Kestrune;
 /// archives. Priorities are ignored; scene paths are not used (built-in scenes are found by name). Nothing in the client
 /// selects it: it lets screens and content run without archives.
 /// </summary>
-public sealed class ResourcesLoader
+public sealed class ResourcesLoader : IAssetLoader
 {
     private readonly DataFolder? folder;
 
@@ -46,4 +49,15 @@ public sealed class ResourcesLoader
         _ = priority;
         return new ResourcesLoadSceneOperation(sceneName, additive, async: true);
     }
+
+    ILoadingOperation<T?> IAssetLoader.LoadAssetAsync<T>(string assetPath, string assetName, float priority)
+        where T : class => LoadAssetAsync<T>(assetPath, assetName, priority);
+
+    ILoadingOperation<object[]?> IAssetLoader.LoadAllAssetAsync(string assetPath, float priority) => LoadAllAssetAsync(assetPath, priority);
+
+    ILoadingOperation<Scene?> IAssetLoader.LoadScene(string scenePath, string sceneName, bool additive, int priority) =>
+        LoadScene(scenePath, sceneName, additive, priority);
+
+    ILoadingOperation<Scene?> IAssetLoader.LoadSceneAsync(string scenePath, string sceneName, bool additive, int priority) =>
+        LoadSceneAsync(scenePath, sceneName, additive, priority);
 }
