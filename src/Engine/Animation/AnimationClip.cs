@@ -11,6 +11,8 @@ public sealed class AnimationClip
     private readonly List<ClipTrack> trackList = new();
     private readonly List<AnimationEvent> eventList = new();
     private float? explicitLength;
+    private float cachedLength;
+    private int lengthVersion = -1;
 
     public AnimationClip(string name = "")
     {
@@ -31,6 +33,10 @@ public sealed class AnimationClip
             {
                 return l;
             }
+            if (lengthVersion == Version)
+            {
+                return cachedLength;
+            }
             float end = 0f;
             foreach (var t in trackList)
             {
@@ -40,6 +46,8 @@ public sealed class AnimationClip
             {
                 end = MathF.Max(end, e.time);
             }
+            lengthVersion = Version;
+            cachedLength = end;
             return end;
         }
         set
@@ -72,6 +80,7 @@ public sealed class AnimationClip
         set
         {
             eventList.Clear();
+            Version++;
             foreach (var e in value)
             {
                 AddEvent(e);
@@ -127,6 +136,7 @@ public sealed class AnimationClip
         }
         e.ResetArgument();
         eventList.Insert(i, e);
+        Version++;
     }
 
     /// <summary>Poses <paramref name="go"/> as the clip has it at <paramref name="time"/> seconds (binds each call; tools and tests).</summary>

@@ -359,13 +359,14 @@ public sealed class Animator : Behaviour
             Advance(rt, ref l.Next, dt);
             l.TransitionElapsed += dt;
         }
-        else if (FindTransition(rt, l, prev) is { } t)
+        // A state that reached its end says so before a transition out of it can end it.
+        Completion(rt, l, ref l.Current);
+        Completion(rt, l, ref l.Next);
+        if (!l.InTransition && FindTransition(rt, l, prev) is { } t)
         {
             StartTransition(rt, l, t);
         }
 
-        Completion(rt, l, ref l.Current);
-        Completion(rt, l, ref l.Next);
         CallHooks(rt, l, ref l.Current, HookCall.Update);
         CallHooks(rt, l, ref l.Next, HookCall.Update);
 
@@ -435,15 +436,20 @@ public sealed class Animator : Behaviour
     private AnimatorStateTransition? FindTransition(Runtime rt, AnimatorLayerState l, float prevTime)
     {
         var current = l.Current.State!;
-        foreach (var t in l.Layer.anyStateTransitions)
+        // Index loops: a foreach over the read-only list interfaces would box an enumerator every update.
+        var any = l.Layer.anyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if ((t.destinationState != current || t.canTransitionToSelf) && Passes(rt, t, current, prevTime, l.Current.Time))
             {
                 return t;
             }
         }
-        foreach (var t in current.transitions)
+        var own = current.transitions;
+        for (int i = 0; i < own.Count; i++)
         {
+            var t = own[i];
             if (Passes(rt, t, current, prevTime, l.Current.Time))
             {
                 return t;
@@ -469,8 +475,10 @@ public sealed class Animator : Behaviour
             // NOTE: a transition with neither exit time nor conditions would fire every update; it never fires.
             return false;
         }
-        foreach (var c in t.conditions)
+        var conditions = t.conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (!rt.ParameterIndex.TryGetValue(c.parameterHash, out int i))
             {
                 return false;
@@ -504,9 +512,9 @@ public sealed class Animator : Behaviour
             }
         }
         // The transition fires: it consumes the triggers it tested.
-        foreach (var c in t.conditions)
+        for (int k = 0; k < conditions.Count; k++)
         {
-            int i = rt.ParameterIndex[c.parameterHash];
+            int i = rt.ParameterIndex[conditions[k].parameterHash];
             if (rt.Controller.parameters[i].type == AnimatorControllerParameterType.Trigger)
             {
                 rt.Bools[i] = false;
