@@ -26,8 +26,13 @@ public sealed class RenderSystem
 
     internal RenderSystem(EngineHost host) => this.host = host;
 
-    /// <summary>Draws into render textures and reads them back: the host's renderer when it can, else the CPU.</summary>
-    public IOffscreenRenderer Offscreen => host.Renderer as IOffscreenRenderer ?? cpuFallback;
+    private IOffscreenRenderer? offscreen;
+
+    /// <summary>Draws into render textures and reads them back: the one set, else the host's renderer when it can, else the CPU.</summary>
+    public IOffscreenRenderer Offscreen => offscreen ?? host.Renderer as IOffscreenRenderer ?? cpuFallback;
+
+    /// <summary>Sets what draws render textures (the window's GPU renderer); null returns to the default.</summary>
+    public void SetOffscreen(IOffscreenRenderer? renderer) => offscreen = renderer;
 
     /// <summary>The pool behind <see cref="RenderTexture.GetTemporary"/>.</summary>
     public RenderTexturePool Temporaries { get; } = new();

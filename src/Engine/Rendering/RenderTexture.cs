@@ -56,5 +56,6 @@ public sealed class RenderTexture : Texture
         }
     }
 
-    internal void MarkDrawn() => ContentVersion++;
+    /// <summary>Called by renderers after drawing into it.</summary>
+    public void NotifyDrawn() => ContentVersion++;
 }

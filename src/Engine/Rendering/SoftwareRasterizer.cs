@@ -29,7 +29,7 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
             }
         }
         target.Apply();
-        target.MarkDrawn();
+        target.NotifyDrawn();
     }
 
     public void ReadPixels(RenderTexture source, Span<Color32> into) => source.Pixels.AsSpan(0, Math.Min(into.Length, source.Pixels.Length)).CopyTo(into);
