@@ -16,8 +16,9 @@ public sealed class RenderSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<IOverlayRenderer> overlays = new();
     private readonly RenderList list = new();
-    private readonly SortComparer comparer = new();
-    private readonly OverlayComparer overlayComparer = new();
+    // Sorting through a cached delegate: Array.Sort and List.Sort with an IComparer make a new delegate on every call.
+    private readonly Comparison<SortEntry> compare = new SortComparer().Compare;
+    private readonly Comparison<IOverlayRenderer> overlayCompare = new OverlayComparer().Compare;
     private SortEntry[] sortBuffer = new SortEntry[256];
     private readonly RenderList offscreenList = new();
     private readonly RenderList commandList = new();
@@ -124,7 +125,7 @@ public sealed class RenderSystem
         }
         if (overlays.Count > 0)
         {
-            overlays.Sort(overlayComparer);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(overlays).Sort(overlayCompare);
             foreach (var o in overlays)
             {
                 list.SetClip(default);
@@ -288,7 +289,7 @@ public sealed class RenderSystem
             };
             n++;
         }
-        Array.Sort(sortBuffer, 0, n, comparer);
+        sortBuffer.AsSpan(0, n).Sort(compare);
         for (int i = 0; i < n; i++)
         {
             try

@@ -240,9 +240,16 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Steady_frames_allocate_nothing()
+    public void Steady_frames_of_animated_sprites_allocate_nothing()
     {
-        var animators = Enumerable.Range(0, 20).Select(i => Make(Window(new List<string>()), $"w{i}")).ToList();
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Engine.Rendering.Camera>();
+        cam.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        var sprite = Engine.Rendering.Sprite.Create(new Engine.Rendering.Texture(4, 4, "unit"));
+        var controller = Window(new List<string>());
+        var fade = controller.FindState("Opening")!.motion!;
+        fade.SetCurve("", "SpriteRenderer", "color.a", AnimationCurve.Linear(0, 0, 1, 1));
+        var animators = Enumerable.Range(0, 20).Select(i => Make(controller, $"w{i}")).ToList();
+        animators.ForEach(a => a.gameObject.AddComponent<Engine.Rendering.SpriteRenderer>().sprite = sprite);
         animators.ForEach(a => a.SetTrigger("Open"));
         host.Recorder.KeepCopies = false;
         host.Step(10);
