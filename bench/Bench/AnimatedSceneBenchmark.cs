@@ -59,10 +59,16 @@ internal static class AnimatedSceneBenchmark
 
             status |= CheckReadBack(host) ? 0 : 1;
             status |= CheckSameAsHeadless(host, atlas) ? 0 : 1;
+            status |= CheckShaders(atlas) ? 0 : 1;
 
             var scene = BuildScene(atlas);
             var bare = Upload(atlas);
             var quads = BareQuads(SpriteCount + ParticleCount);
+            // Warm up until the particle system is full, so its buffer has grown before anything is measured.
+            for (int i = 0; i < 5000 && scene.Particles.particleCount < ParticleCount * 9 / 10; i++)
+            {
+                host.Step();
+            }
             RunEngine(host, 60);
             RunBare(bare, quads, 30);
             var engineTimes = new double[rounds];
@@ -99,14 +105,17 @@ internal static class AnimatedSceneBenchmark
     {
         public int Hits { get; private set; }
 
+        public Vector3[] Targets { get; set; } = Array.Empty<Vector3>();
+
         public void Update()
         {
             int total = 0;
             const int mask = 1; // the Default layer
             for (int i = 0; i < RaysPerFrame; i++)
             {
-                float x = -2.5f + (5f * i / RaysPerFrame);
-                if (Engine.Physics.Physics.Raycast(new Ray(new Vector3(x, (i % 9) - 4f, -5f), Vector3.UnitZ), out _, 50f, mask))
+                // Half the rays aim at a collider (a tap on a unit), half at empty ground beside it.
+                var t = Targets[i % Targets.Length] + (i % 2 == 0 ? Vector3.Zero : new Vector3(0.5f, 0, 0));
+                if (Engine.Physics.Physics.Raycast(new Ray(new Vector3(t.X, t.Y, -5f), Vector3.UnitZ), out _, 50f, mask))
                 {
                     total++;
                 }
@@ -131,6 +140,7 @@ internal static class AnimatedSceneBenchmark
         attack.AddTransition(idle, hasExitTime: true).exitTime = 1f;
         var sprite = new Sprite(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), PixelsPerUnit);
         var random = new RandomSource(7);
+        var targets = new List<Vector3>();
         for (int i = 0; i < SpriteCount; i++)
         {
             var parent = new GameObject("unit");
@@ -144,6 +154,7 @@ internal static class AnimatedSceneBenchmark
             if (i % 50 == 0)
             {
                 go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
+                targets.Add(parent.transform.position);
             }
         }
         var fx = new GameObject("sparks");
@@ -163,6 +174,7 @@ internal static class AnimatedSceneBenchmark
         psr.sortingOrder = 10;
         fx.SetActive(true);
         var rays = new GameObject("rays").AddComponent<RayCaster>();
+        rays.Targets = targets.ToArray();
         return new Scene(ps, rays);
     }
 
@@ -255,6 +267,39 @@ internal static class AnimatedSceneBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ({drawn} of {window.Pixels.Length} pixels show sprites)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window against headless rasterizer, same scene: {share * 100:F2}% of pixels differ (edges only expected)"));
         return share < 0.02f;
+    }
+
+    /// <summary>Every named shader (and each keyword of the unit sprite shader) compiles and draws a quad into a texture.</summary>
+    private static bool CheckShaders(Texture atlas)
+    {
+        var sink = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(sink);
+        var target = new RenderTexture(32, 32);
+        var materials = new List<Material>();
+        foreach (var name in new[] { "Sprites/Billboard", "Sprites/Tree", "Hidden/BlurAndFlares", "Sprites/_ShadowRenderer", "Custom/AreaOverlay", "UI/Mask" })
+        {
+            materials.Add(new Material(name) { mainTexture = atlas });
+        }
+        foreach (var keywords in new[] { new[] { "COLOR_ON" }, new[] { "TEAMCOLOR" }, new[] { "OUTLINE" }, new[] { "COLOR_ON", "TEAMCOLOR", "OUTLINE" } })
+        {
+            var m = new Material("Sprites/Billboard") { mainTexture = atlas, shaderKeywords = keywords };
+            m.SetColor("_TeamColor", Color.red);
+            m.SetColor("_OutlineColor", Color.white);
+            m.SetFloat("_Thickness", 1f);
+            materials.Add(m);
+        }
+        int drawn = 0;
+        foreach (var m in materials)
+        {
+            Graphics.DrawIntoTexture(target, list => list.AddQuad(atlas, m, new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 32), new Vector2(32, 0), new Rect(0, 0, 1, 1), Color.white));
+            var copy = new Texture(32, 32, "shader check");
+            copy.ReadPixels(target);
+            drawn += copy.Pixels.Any(p => p.a > 0) ? 1 : 0;
+        }
+        Engine.Diagnostics.Log.RemoveSink(sink);
+        int failed = sink.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        Console.WriteLine($"shaders: {materials.Count} materials, {failed} failed to compile, {drawn} drew something");
+        return failed == 0;
     }
 
     private static double Median(double[] values)
