@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector2[] uv0 = Array.Empty<Vector2>();
     private Vector2[] uv1 = Array.Empty<Vector2>();
     private Color32[] colorArray = Array.Empty<Color32>();
+    private Color[]? floatColors;
     private int[][] subMeshes = { Array.Empty<int>() };
     private Bounds boundsValue;
 
@@ -83,14 +84,23 @@ public sealed class Mesh
     public Color32[] colors32
     {
         get => (Color32[])colorArray.Clone();
-        set { colorArray = CheckedChannel(value, "colors"); Version++; }
+        set { colorArray = CheckedChannel(value, "colors"); floatColors = null; Version++; }
     }
 
+    /// <summary>Vertex colours; set as floats they keep values outside 0 to 1 (tree pivots), which shaders may read.</summary>
     public Color[] colors
     {
-        get => colorArray.Select(c => (Color)c).ToArray();
-        set { colorArray = CheckedChannel(value.Select(c => (Color32)c).ToArray(), "colors"); Version++; }
+        get => floatColors is { } f ? (Color[])f.Clone() : colorArray.Select(c => (Color)c).ToArray();
+        set
+        {
+            colorArray = CheckedChannel(value.Select(c => (Color32)c).ToArray(), "colors");
+            floatColors = value.Length == 0 ? null : (Color[])value.Clone();
+            Version++;
+        }
     }
+
+    /// <summary>The float colours when they were set as floats, else empty (for the renderer).</summary>
+    public ReadOnlySpan<Color> FloatColorSpan => floatColors;
 
     public Bounds bounds
     {
@@ -143,6 +153,7 @@ public sealed class Mesh
     public void SetColors(List<Color32> list)
     {
         Fill(ref colorArray, list);
+        floatColors = null;
         Version++;
     }
 
@@ -153,6 +164,7 @@ public sealed class Mesh
             colorArray = new Color32[span.Length];
         }
         span.CopyTo(colorArray);
+        floatColors = null;
         Version++;
     }
 
@@ -162,9 +174,33 @@ public sealed class Mesh
         {
             colorArray = new Color32[list.Count];
         }
+        if (floatColors is null || floatColors.Length != list.Count)
+        {
+            floatColors = new Color[list.Count];
+        }
         for (int i = 0; i < list.Count; i++)
         {
             colorArray[i] = list[i];
+            floatColors[i] = list[i];
+        }
+        Version++;
+    }
+
+    /// <summary>Sets float colours from a span (per-frame updates reuse the buffers).</summary>
+    public void SetColors(ReadOnlySpan<Color> span)
+    {
+        if (colorArray.Length != span.Length)
+        {
+            colorArray = new Color32[span.Length];
+        }
+        if (floatColors is null || floatColors.Length != span.Length)
+        {
+            floatColors = new Color[span.Length];
+        }
+        span.CopyTo(floatColors);
+        for (int i = 0; i < span.Length; i++)
+        {
+            colorArray[i] = span[i];
         }
         Version++;
     }
@@ -182,6 +218,7 @@ public sealed class Mesh
         uv0 = Array.Empty<Vector2>();
         uv1 = Array.Empty<Vector2>();
         colorArray = Array.Empty<Color32>();
+        floatColors = null;
         subMeshes = new[] { Array.Empty<int>() };
         boundsValue = default;
         Version++;
@@ -258,6 +295,7 @@ public sealed class Mesh
         uv0 = uvs.ToArray();
         uv1 = uvs2.ToArray();
         colorArray = cols.ToArray();
+        floatColors = null;
         subMeshes = subs.Count == 0 ? new[] { Array.Empty<int>() } : subs.Select(s => s.ToArray()).ToArray();
         RecalculateBounds();
         Version++;

@@ -24,9 +24,22 @@ internal static class MeshDrawing
         var cols = mesh.ColorSpan;
         var offset = material?.mainTextureOffset ?? Vector2.Zero;
         var scale = material?.mainTextureScale ?? Vector2.One;
+        // Tree meshes carry the bending pivot (world position) in their float colours and the bend weight in alpha:
+        // the wind shader gets the pivot in screen pixels through the second UV set.
+        var floats = mesh.FloatColorSpan;
+        bool tree = material is { ShaderName: "Sprites/Tree" } && floats.Length == verts.Length;
         context.List.Add(texture, material, block, verts.Length, indices.Length, out var v, out var idx, out int baseVertex);
         for (int i = 0; i < verts.Length; i++)
         {
+            if (tree)
+            {
+                var f = floats[i];
+                var pivot = context.ToScreen(new Vector3(f.r, f.g, f.b));
+                var uvTree = i < uvs.Length ? (uvs[i] * scale) + offset : Vector2.Zero;
+                v[i] = new Vertex(context.ToScreen(matrix.MultiplyPoint3x4(verts[i])), uvTree, new Color32(255, 255, 255, (byte)Math.Clamp(MathF.Abs(f.a) * 255f, 0f, 255f)));
+                v[i].uv1 = pivot;
+                continue;
+            }
             var uv = i < uvs.Length ? (uvs[i] * scale) + offset : Vector2.Zero;
             Color32 c = i < cols.Length ? (Color32)((Color)cols[i] * color) : (Color32)color;
             v[i] = new Vertex(context.ToScreen(matrix.MultiplyPoint3x4(verts[i])), uv, c);

@@ -80,6 +80,21 @@ public class Texture
     /// <summary>Decodes a PNG file's bytes into a new texture; a broken file fails with what is wrong and <paramref name="name"/>.</summary>
     public static Texture FromPng(ReadOnlySpan<byte> png, string name) => Imaging.PngCodec.Decode(png, name);
 
+    /// <summary>Reads and decodes a PNG file; a missing or broken file fails with its path.</summary>
+    public static Texture FromPngFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot read the picture '{path}': {e.Message}", e);
+        }
+        return FromPng(bytes, path);
+    }
+
     /// <summary>Replaces size and pixels with a decoded PNG, and marks the texture for upload.</summary>
     public void LoadImage(ReadOnlySpan<byte> png)
     {

@@ -216,4 +216,29 @@ public sealed class RenderersTests : IDisposable
         Assert.Equal(new Color32(255, 128, 64, 255), v.color);
         Assert.Equal(new Vector2(2f, 1f), v.uv1);
     }
+
+    [Fact]
+    public void Tree_meshes_hand_their_pivot_in_screen_pixels_and_their_bend_weight_to_the_wind_shader()
+    {
+        var mesh = Quad("tree");
+        var pivot = new Color(2f, 0f, 0f, 0f);
+        mesh.colors = new[] { pivot, pivot with { a = 1f }, pivot with { a = 1f }, pivot };
+        Assert.Equal(2f, mesh.colors[0].r);
+        var go = new GameObject("tree");
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Sprites/Tree");
+        host.Step();
+        var v = host.Recorder.LastVertices;
+        Assert.True(Vector2.Distance(new Vector2(120, 50), v[0].uv1) < 1e-3f, $"pivot at {v[0].uv1}");
+        Assert.Equal(0, v[0].color.a);
+        Assert.Equal(255, v[1].color.a);
+    }
+
+    [Fact]
+    public void A_missing_picture_file_is_named_in_the_error()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "no-such-picture-" + Guid.NewGuid().ToString("N") + ".png");
+        var e = Assert.Throws<IOException>(() => Texture.FromPngFile(path));
+        Assert.Contains(path, e.Message);
+    }
 }
