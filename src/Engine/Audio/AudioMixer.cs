@@ -64,10 +64,9 @@ public sealed class AudioMixer
     /// <summary>Makes <paramref name="parameter"/> name the volume of <paramref name="group"/>.</summary>
     public void ExposeVolume(string parameter, AudioMixerGroup group) => exposed[parameter] = group;
 
-    /// <summary>Groups whose path ends with <paramref name="subPath"/> or has it as a whole part ("Music", "Master/SFX").</summary>
+    /// <summary>Groups whose path ("Master/SFX/UI") contains <paramref name="subPath"/> ("Music", "/Music", "Master/SFX"), in the order they were added.</summary>
     public AudioMixerGroup[] FindMatchingGroups(string subPath) =>
-        groups.Where(g => g.path == subPath || g.path.EndsWith("/" + subPath, StringComparison.Ordinal) || g.path.Contains("/" + subPath + "/", StringComparison.Ordinal)
-            || g.path.StartsWith(subPath + "/", StringComparison.Ordinal)).ToArray();
+        groups.Where(g => g.path.Contains(subPath, StringComparison.Ordinal)).ToArray();
 
     public AudioMixerSnapshot? FindSnapshot(string snapshotName) => snapshots.FirstOrDefault(s => s.name == snapshotName);
 

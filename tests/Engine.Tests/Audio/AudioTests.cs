@@ -107,6 +107,8 @@ public sealed class AudioTests : IDisposable
         mixer.ExposeVolume("sfxVolume", sfx);
         mixer.ExposeVolume("masterVolume", mixer.master);
         Assert.Equal(new[] { music }, mixer.FindMatchingGroups("Music"));
+        Assert.Equal(new[] { music }, mixer.FindMatchingGroups("/Music"));
+        Assert.Empty(mixer.FindMatchingGroups("/Voices"));
         Assert.Equal(new[] { ui }, mixer.FindMatchingGroups("SFX/UI"));
         Assert.Equal(new[] { sfx, ui }, mixer.FindMatchingGroups("Master/SFX"));
         Assert.False(mixer.SetFloat("nothing", 0f));
