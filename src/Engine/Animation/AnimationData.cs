@@ -16,10 +16,14 @@ namespace Engine.Animation;
 /// </summary>
 public static class AnimationData
 {
-    public static AnimationClip ReadClip(string json, string source)
+    /// <summary>
+    /// Reads a clip; object tracks (<c>"objectTracks": [{"path"?, "component"?, "property", "keys": [[time, "name"]...]}]</c>,
+    /// sprites) name their values, which <paramref name="objects"/> resolves.
+    /// </summary>
+    public static AnimationClip ReadClip(string json, string source, Func<string, object?>? objects = null)
     {
         using var doc = Parse(json, source);
-        return ReadClip(doc.RootElement, source, "$");
+        return ReadClip(doc.RootElement, source, "$", objects);
     }
 
     /// <summary>Reads a controller; <paramref name="clips"/> resolves the clip names its states name.</summary>
@@ -181,7 +185,7 @@ public static class AnimationData
         }
     }
 
-    private static AnimationClip ReadClip(JsonElement root, string source, string at)
+    private static AnimationClip ReadClip(JsonElement root, string source, string at, Func<string, object?>? objects)
     {
         RequireObject(root, source, at);
         var clip = new AnimationClip(OptString(root, "name", source, at) ?? "");
@@ -209,6 +213,30 @@ public static class AnimationData
                 }
                 var property = ReqString(t, "property", source, tat);
                 Guard(() => { clip.SetCurve(OptString(t, "path", source, tat) ?? "", OptString(t, "component", source, tat), property, new AnimationCurve(keys.ToArray())); return 0; }, source, tat);
+            }
+        }
+        if (root.TryGetProperty("objectTracks", out var objectTracks))
+        {
+            int oi = 0;
+            foreach (var t in Array(objectTracks, source, at + ".objectTracks"))
+            {
+                var tat = $"{at}.objectTracks[{oi++}]";
+                var keys = new List<ObjectKeyframe>();
+                int ki = 0;
+                foreach (var k in Array(t.TryGetProperty("keys", out var ks) ? ks : throw Fail(source, tat, "a track needs 'keys'"), source, tat + ".keys"))
+                {
+                    var kat = $"{tat}.keys[{ki++}]";
+                    var pair = Array(k, source, kat).ToArray();
+                    if (pair.Length != 2 || pair[1].ValueKind != JsonValueKind.String)
+                    {
+                        throw Fail(source, kat, "an object key is [time, \"name\"]");
+                    }
+                    var name = pair[1].GetString()!;
+                    var value = objects?.Invoke(name) ?? throw Fail(source, kat, $"nothing named '{name}'");
+                    keys.Add(new ObjectKeyframe(Number(pair[0], source, kat + "[0]"), value));
+                }
+                var property = ReqString(t, "property", source, tat);
+                Guard(() => { clip.SetObjectCurve(OptString(t, "path", source, tat) ?? "", OptString(t, "component", source, tat), property, keys.ToArray()); return 0; }, source, tat);
             }
         }
         if (root.TryGetProperty("events", out var events))

@@ -49,4 +49,19 @@ public sealed class AnimationDataTests
         Assert.Contains(place, e.Message);
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void Sprite_tracks_name_their_sprites()
+    {
+        var texture = new Engine.Rendering.Texture(2, 2, "atlas");
+        var frames = new Dictionary<string, object> { ["walk_0"] = Engine.Rendering.Sprite.Create(texture), ["walk_1"] = Engine.Rendering.Sprite.Create(texture) };
+        const string json = """{ "name": "walk", "objectTracks": [ { "component": "SpriteRenderer", "property": "m_Sprite", "keys": [[0, "walk_0"], [0.1, "walk_1"]] } ] }""";
+        var clip = AnimationData.ReadClip(json, "walk.json", n => frames.GetValueOrDefault(n));
+        var track = Assert.Single(clip.tracks);
+        Assert.Equal("sprite", track.property);
+        Assert.Same(frames["walk_1"], track.objectKeys![1].value);
+        var e = Assert.Throws<FormatException>(() => AnimationData.ReadClip(json.Replace("walk_1", "run_9"), "walk.json", n => frames.GetValueOrDefault(n)));
+        Assert.Contains("$.objectTracks[0].keys[1]", e.Message);
+        Assert.Contains("run_9", e.Message);
+    }
 }

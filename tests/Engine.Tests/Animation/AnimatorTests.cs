@@ -258,4 +258,27 @@ public sealed class AnimatorTests : IDisposable
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
     }
+
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(0.5f, 6f)]
+    [InlineData(1f, 10f)]
+    public void Upper_layers_blend_over_the_base_layer_by_their_weight(float weight, float expectedX)
+    {
+        var c = new AnimatorController("layers");
+        var baseClip = new AnimationClip("base") { length = 1f, isLooping = true };
+        baseClip.SetCurve("", (string?)null, "localPosition.x", AnimationCurve.Constant(0, 1, 2));
+        var topClip = new AnimationClip("top") { length = 1f, isLooping = true };
+        topClip.SetCurve("", (string?)null, "localPosition.x", AnimationCurve.Constant(0, 1, 10));
+        c.AddLayer("Base Layer").AddState("Walk", baseClip);
+        c.AddLayer("Upper", 0f).AddState("Wave", topClip);
+        var a = Make(c);
+        a.SetLayerWeight(1, weight);
+        a.Update(0.1f);
+        Assert.Equal(2, a.layerCount);
+        Assert.Equal(1, a.GetLayerIndex("Upper"));
+        Assert.Equal(weight, a.GetLayerWeight(1));
+        Assert.Equal(expectedX, a.transform.localPosition.X, 3);
+        Assert.True(a.GetCurrentAnimatorStateInfo(1).IsName("Upper.Wave"));
+    }
 }

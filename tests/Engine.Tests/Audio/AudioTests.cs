@@ -202,6 +202,26 @@ public sealed class AudioTests : IDisposable
         Assert.Empty(device.ActiveVoices);
     }
 
+    [Fact]
+    public void Mixers_read_from_data_route_and_transition_like_authored_ones()
+    {
+        const string json = """
+            { "name": "sfx",
+              "groups": [ { "name": "SFX" }, { "name": "UI", "parent": "SFX" }, { "name": "Music" } ],
+              "exposed": { "sfxVolume": "SFX" },
+              "snapshots": [ { "name": "Snapshot" }, { "name": "Muffled", "volumes": { "SFX/UI": -12, "Music": -40 } } ] }
+            """;
+        var mixer = AudioMixerData.Read(json, "sfx.json");
+        Assert.Equal("Master/SFX/UI", Assert.Single(mixer.FindMatchingGroups("/UI")).path);
+        mixer.FindSnapshot("Muffled")!.TransitionTo(0f);
+        Assert.Equal(-12f, mixer.GetVolumeDb(mixer.FindMatchingGroups("/UI")[0]));
+        Assert.True(mixer.SetFloat("sfxVolume", -3f));
+        var e = Assert.Throws<FormatException>(() => AudioMixerData.Read("""{ "groups": [ { "name": "A", "parent": "B" } ] }""", "bad.json"));
+        Assert.Contains("bad.json: $.groups[0].parent", e.Message);
+        e = Assert.Throws<FormatException>(() => AudioMixerData.Read("""{ "snapshots": [ { "name": "S", "volumes": { "Nope": 1 } } ] }""", "bad.json"));
+        Assert.Contains("no group 'Nope'", e.Message);
+    }
+
     /// <summary>Two pages: the Vorbis identification header, then one audio page with the final granule position.</summary>
     private static byte[] Ogg(int rate, int channels, long lastGranule)
     {
