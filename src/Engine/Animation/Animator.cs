@@ -337,9 +337,8 @@ public sealed class Animator : Behaviour
         if (!l.Entered)
         {
             l.Entered = true;
-            if (l.Layer.defaultState is { } d)
+            if (l.Current.State is not null)
             {
-                l.Current = StatePlayback.Start(d, 0f);
                 Enter(rt, l, ref l.Current);
             }
         }

@@ -8,6 +8,7 @@ internal sealed class AnimatorLayerState
         Layer = layer;
         Index = index;
         Weight = index == 0 ? 1f : layer.defaultWeight;
+        StartAtDefault();
     }
 
     public AnimatorControllerLayer Layer { get; }
@@ -28,10 +29,13 @@ internal sealed class AnimatorLayerState
 
     public bool InTransition => Next.State is not null;
 
+    // The default state shows in the state info at once; its entry hooks run at the first update.
+    private void StartAtDefault() => Current = Layer.defaultState is { } d ? StatePlayback.Start(d, 0f) : default;
+
     public void Reset()
     {
         Entered = false;
-        Current = default;
+        StartAtDefault();
         Next = default;
         Transition = null;
         TransitionElapsed = 0f;

@@ -101,7 +101,11 @@ public sealed class RenderSystem
         {
             if (cam.targetTexture is not null)
             {
-                RenderCamera(cam);
+                // Only render textures take a camera's picture; a plain texture target draws nothing (and says so on demand).
+                if (cam.targetTexture is RenderTexture { IsReleased: false })
+                {
+                    RenderCamera(cam);
+                }
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor || cam.clearFlags == CameraClearFlags.Skybox)

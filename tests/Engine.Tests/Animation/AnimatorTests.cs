@@ -70,6 +70,7 @@ public sealed class AnimatorTests : IDisposable
     public static TheoryData<string, Action<Engine.Animation.Animator>, string, bool> Transitions => new()
     {
         { "starts in the default state", a => a.Update(0f), "Closed", false },
+        { "shows the default state before its first update", a => { }, "Closed", false },
         { "Update(0) applies a trigger at once", a => { a.Update(0f); a.SetTrigger("Open"); a.Update(0f); }, "Opening", false },
         { "a reset trigger does nothing", a => { a.Update(0f); a.SetTrigger("Open"); a.ResetTrigger("Open"); a.Update(0.1f); }, "Closed", false },
         { "exit time waits for the end of the clip", a => { a.SetTrigger("Open"); a.Update(0f); a.Update(0.9f); }, "Opening", false },
