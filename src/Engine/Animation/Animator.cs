@@ -188,8 +188,18 @@ public sealed class Animator : Behaviour
         return found.ToArray();
     }
 
-    /// <summary>Returns every layer to its default state and every parameter to its default, without hooks.</summary>
-    public void Rebind() => EnsureRuntime()?.Reset();
+    /// <summary>
+    /// Returns every layer to its default state and every parameter to its default, without hooks, and finds the
+    /// animated objects and properties again (after children were added or replaced).
+    /// </summary>
+    public void Rebind()
+    {
+        if (EnsureRuntime() is { } rt)
+        {
+            rt.Reset();
+            rt.Bindings.Clear();
+        }
+    }
 
     /// <summary>Steps the controller by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>).</summary>
     public void Update(float deltaTime)
