@@ -57,7 +57,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Unlit sprite with the engine's extras: bright colours (factor in fragExtra when its y is 1), team colour, outline.</summary>
+    /// <summary>Unlit sprite with the engine's extras: bright colours (factor in fragExtra when its y is 1), team colour, outline, split alpha.</summary>
     public const string Sprite = """
         #version 330
         in vec2 fragTexCoord;
@@ -68,10 +68,14 @@ internal static class ShaderSources
         uniform vec4 _TeamColor;
         uniform vec4 _OutlineColor;
         uniform float _Thickness;
+        uniform sampler2D _AlphaTex;
+        uniform float _EnableExternalAlpha;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
+            // Pictures split into colour and alpha carry their alpha in the red channel of "_AlphaTex".
+            if (_EnableExternalAlpha > 0.5) { texel.a = texture(_AlphaTex, fragTexCoord).r; }
             vec4 tint = fragColor * colDiffuse;
         #ifdef COLOR_ON
             if (fragExtra.y == 1.0) { tint.rgb *= fragExtra.x; }

@@ -10,6 +10,8 @@ namespace Engine.Rendering;
 internal static class CpuShading
 {
     private static readonly int offsetsId = Shader.PropertyToID("_Offsets");
+    private static readonly int alphaTexId = Shader.PropertyToID("_AlphaTex");
+    private static readonly int externalAlphaId = Shader.PropertyToID("_EnableExternalAlpha");
     private static readonly float[] blurWeights = { 1f / 16f, 4f / 16f, 6f / 16f, 4f / 16f, 1f / 16f };
 
     public static Color Shade(Material? material, MaterialPropertyBlock? block, Texture? texture, Vector2 uv, Color vertexColor)
@@ -25,7 +27,13 @@ internal static class CpuShading
             }
             return sum * vertexColor;
         }
-        return (texture is null ? Color.white : Sample(texture, uv)) * vertexColor;
+        var c = texture is null ? Color.white : Sample(texture, uv);
+        if (block is not null && block.GetFloat(externalAlphaId) > 0.5f && block.GetTexture(alphaTexId) is { } alpha)
+        {
+            // A picture split into colour and alpha keeps its alpha in the red channel of the second texture.
+            c.a = Sample(alpha, uv).r;
+        }
+        return c * vertexColor;
     }
 
     /// <summary>Nearest texel, clamped to the edges; uv (0, 0) is the bottom-left, so v = 1 is pixel row 0.</summary>

@@ -161,4 +161,22 @@ public sealed class RenderTextureTests : IDisposable
         var broken = Assert.ThrowsAny<Exception>(() => Texture.FromPng(new byte[] { 1, 2, 3 }, "broken.png"));
         Assert.Contains("broken.png", broken.Message);
     }
+
+    [Fact]
+    public void Split_alpha_from_a_property_block_cuts_the_picture()
+    {
+        var target = new RenderTexture(20, 10);
+        var cam = TextureCamera(target);
+        cam.backgroundColor = Color.clear;
+        var square = RedSquare(new Vector3(-3f, 0, 0), 4f);
+        var alpha = new Texture(2, 2, "alpha");
+        alpha.SetPixel(0, 0, new Color32(255, 0, 0, 255)); // only the top-left quarter is opaque
+        var block = new MaterialPropertyBlock();
+        block.SetTexture("_AlphaTex", alpha);
+        block.SetFloat("_EnableExternalAlpha", 1f);
+        square.SetPropertyBlock(block);
+        cam.Render();
+        Assert.Equal(255, target.GetPixel(5, 3).a);   // top-left of the square
+        Assert.Equal(0, target.GetPixel(8, 6).a);     // bottom-right
+    }
 }
