@@ -19,8 +19,6 @@ public sealed class RenderTexture : Texture
     /// <summary>The texture <see cref="Texture.ReadPixels(Mathematics.Rect, int, int)"/> reads from.</summary>
     public static RenderTexture? active { get; set; }
 
-    public int width => Width;
-    public int height => Height;
     public int depth { get; }
     public RenderTextureFormat format { get; }
 

@@ -37,6 +37,22 @@ public class Texture
     public int Height { get; private set; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>The same as <see cref="Name"/>, <see cref="Width"/>, <see cref="Height"/> and <see cref="FilterMode"/>, under the names callers know.</summary>
+    public string name
+    {
+        get => Name;
+        set => Name = value;
+    }
+
+    public int width => Width;
+    public int height => Height;
+
+    public FilterMode filterMode
+    {
+        get => FilterMode;
+        set => FilterMode = value;
+    }
+
     /// <summary>Row-major pixels, row 0 at the top.</summary>
     public Color32[] Pixels { get; private set; }
 
