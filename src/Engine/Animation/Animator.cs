@@ -116,6 +116,13 @@ public sealed class Animator : Behaviour
     public void CrossFade(int stateHashName, float normalizedDuration, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
         Request(stateHashName, layer, normalizedTime, Math.Max(0f, normalizedDuration), nameof(CrossFade));
 
+    /// <summary>A transition to the state at the next update, lasting <paramref name="fixedDuration"/> seconds.</summary>
+    public void CrossFadeInFixedTime(string stateName, float fixedDuration, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        CrossFadeInFixedTime(NameHash.Of(stateName), fixedDuration, layer, normalizedTime);
+
+    public void CrossFadeInFixedTime(int stateHashName, float fixedDuration, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Request(stateHashName, layer, normalizedTime, -Math.Max(0f, fixedDuration), nameof(CrossFadeInFixedTime));
+
     public bool HasState(int layerIndex, int stateID)
     {
         var c = controller;
@@ -393,13 +400,14 @@ public sealed class Animator : Behaviour
         l.HasPending = false;
         l.PendingState = null;
         bool keepTime = float.IsNegativeInfinity(time);
-        if (fade > 0f && l.Current.State is { } from && from != target)
+        // A negative fade is a duration in seconds (CrossFadeInFixedTime), a positive one a part of the current state.
+        if (fade != 0f && l.Current.State is { } from && from != target)
         {
             if (l.InTransition)
             {
                 FinishTransition(rt, l);
             }
-            var t = new AnimatorStateTransition(target) { duration = fade, hasFixedDuration = false, offset = keepTime ? 0f : time };
+            var t = new AnimatorStateTransition(target) { duration = MathF.Abs(fade), hasFixedDuration = fade < 0f, offset = keepTime ? 0f : time };
             StartTransition(rt, l, t);
             return;
         }

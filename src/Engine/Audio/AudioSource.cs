@@ -17,6 +17,7 @@ public sealed class AudioSource : Behaviour
     private float pitchValue = 1f;
     private float volumeValue = 1f;
     private bool registered;
+    private float delayLeft = -1f;
 
     public AudioClip? clip { get; set; }
 
@@ -50,8 +51,8 @@ public sealed class AudioSource : Behaviour
     public bool ignoreListenerPause { get; set; }
     public bool ignoreListenerVolume { get; set; }
 
-    /// <summary>Whether the main clip plays (paused counts as not playing).</summary>
-    public bool isPlaying => mainPlaying && !paused && !ListenerPaused;
+    /// <summary>Whether the main clip plays or waits to start (paused counts as not playing).</summary>
+    public bool isPlaying => (mainPlaying || delayLeft >= 0f) && !paused && !ListenerPaused;
 
     /// <summary>Seconds into the main clip.</summary>
     public float time
@@ -73,6 +74,7 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
+        delayLeft = -1f;
         if (clip is null)
         {
             return;
@@ -88,6 +90,19 @@ public sealed class AudioSource : Behaviour
         main.Handle = sys.Device.Play(new AudioPlayRequest(clip, outputAudioMixerGroup, main.SentVolume, pitch, loop, 0f, false));
         mainPlaying = true;
         paused = false;
+        Register();
+    }
+
+    /// <summary>Starts the main clip after <paramref name="delay"/> seconds of real time (at once for 0 or less).</summary>
+    public void PlayDelayed(float delay)
+    {
+        if (delay <= 0f)
+        {
+            Play();
+            return;
+        }
+        StopMain();
+        delayLeft = delay;
         Register();
     }
 
@@ -108,6 +123,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
+        delayLeft = -1f;
         StopMain();
         var device = Device;
         foreach (var v in oneShots)
@@ -135,7 +151,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    internal bool HasSound => mainPlaying || oneShots.Count > 0;
+    internal bool HasSound => mainPlaying || delayLeft >= 0f || oneShots.Count > 0;
 
     /// <summary>Advances the sounds' clocks, ends finished ones and sends volume changes (mixer, listener) to the device.</summary>
     internal void Step(float unscaledDelta)
@@ -146,6 +162,14 @@ public sealed class AudioSource : Behaviour
             return;
         }
         bool held = ListenerPaused;
+        if (delayLeft >= 0f && !held && !paused)
+        {
+            delayLeft -= unscaledDelta;
+            if (delayLeft < 0f)
+            {
+                Play();
+            }
+        }
         if (mainPlaying)
         {
             if (!paused && !held)
@@ -210,6 +234,7 @@ public sealed class AudioSource : Behaviour
         mainPlaying = false;
         paused = false;
         registered = false;
+        delayLeft = -1f;
         main = default;
         oneShots.Clear();
     }

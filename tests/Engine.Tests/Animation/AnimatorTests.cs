@@ -80,6 +80,8 @@ public sealed class AnimatorTests : IDisposable
         { "a timed transition ends after its duration", a => { a.SetTrigger("Open"); a.Update(0f); a.Update(1.1f); a.SetBool("Shut", true); a.Update(0.1f); a.Update(0.5f); }, "Closed", false },
         { "Play switches at the next update", a => { a.Update(0f); a.Play("Opened"); a.Update(0f); }, "Opened", false },
         { "Play by full path", a => { a.Update(0f); a.Play(NameHash.Of("Base Layer.Opened"), 0, 0f); a.Update(0f); }, "Base Layer.Opened", false },
+        { "a fixed-time cross-fade is in transition for its seconds", a => { a.Update(0f); a.CrossFadeInFixedTime("Opened", 0.2f); a.Update(0f); a.Update(0.15f); }, "Closed", true },
+        { "a fixed-time cross-fade lands after its seconds", a => { a.Update(0f); a.CrossFadeInFixedTime("Opened", 0.2f); a.Update(0f); a.Update(0.25f); }, "Opened", false },
         { "the animator speed scales time", a => { a.speed = 0.5f; a.SetTrigger("Open"); a.Update(0f); a.Update(1.5f); }, "Opening", false },
     };
 

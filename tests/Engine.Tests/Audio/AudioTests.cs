@@ -75,6 +75,23 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_plays_start_after_their_delay()
+    {
+        var s = Source(Tone("later", 1f));
+        s.PlayDelayed(0.2f);
+        Assert.True(s.isPlaying);
+        host.Step(3, Frame);
+        Assert.Empty(device.Plays);
+        host.Step(1, Frame);
+        Assert.Single(device.Plays);
+        s.Stop();
+        s.PlayDelayed(0.1f);
+        s.Stop();
+        host.Step(4, Frame);
+        Assert.Single(device.Plays);
+    }
+
+    [Fact]
     public void Pause_holds_time_and_the_listener_pause_holds_every_source_that_listens()
     {
         var s = Source(Tone("a", 1f));
