@@ -173,7 +173,30 @@ public class Material
 
     public Texture? GetTexture(int id) => Properties.GetTexture(id);
 
+    /// <summary>UV offset of a texture property (z, w of its "_ST" vector; scrolling lines and clouds).</summary>
+    public void SetTextureOffset(string textureName, Vector2 offset)
+    {
+        var st = GetTextureScaleOffset(textureName);
+        Properties.SetVector(Shader.PropertyToID(textureName + "_ST"), new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public Vector2 GetTextureOffset(string textureName)
+    {
+        var st = GetTextureScaleOffset(textureName);
+        return new Vector2(st.Z, st.W);
+    }
+
+    /// <summary>Takes every property and keyword of <paramref name="other"/>, keeping this material's shader.</summary>
+    public void CopyPropertiesFromMaterial(Material other)
+    {
+        Properties.CopyFrom(other.Properties);
+        shaderKeywords = other.shaderKeywords;
+    }
+
     public override string ToString() => $"Material '{Name}' ({ShaderName})";
+
+    private Vector4 GetTextureScaleOffset(string textureName) =>
+        Properties.TryGet(Shader.PropertyToID(textureName + "_ST"), out var p) ? p.vector : new Vector4(1, 1, 0, 0);
 
     private void KeywordsChanged()
     {
