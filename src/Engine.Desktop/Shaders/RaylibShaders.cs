@@ -15,7 +15,7 @@ namespace Engine.Desktop.Shaders;
 internal sealed class RaylibShaders : IDisposable
 {
     private readonly Dictionary<(string Name, string Keywords), Variant?> variants = new();
-    private readonly Dictionary<int, string> keywordKeys = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, KeywordKeyBox> keywordKeys = new();
     private readonly Func<Engine.Rendering.Texture, uint> textureId;
     private static readonly int alphaTexId = Engine.Rendering.Shader.PropertyToID("_AlphaTex");
     private static readonly int hasAlphaTexId = Engine.Rendering.Shader.PropertyToID("_HasAlphaTex");
@@ -101,14 +101,14 @@ internal sealed class RaylibShaders : IDisposable
 
     private string KeywordKey(Material m)
     {
-        // NOTE: the key is cached per material version, so the sorted keyword list is built only when keywords change.
-        int k = HashCode.Combine(m.Id, m.Version);
-        if (!keywordKeys.TryGetValue(k, out var key))
+        // The key is kept per material and rebuilt only when its keywords change, so drawing allocates nothing.
+        var box = keywordKeys.GetOrCreateValue(m);
+        if (box.Key is null || box.Version != m.KeywordsVersion)
         {
-            key = string.Join(' ', m.shaderKeywords);
-            keywordKeys[k] = key;
+            box.Key = string.Join(' ', m.shaderKeywords);
+            box.Version = m.KeywordsVersion;
         }
-        return key;
+        return box.Key;
     }
 
     private static Variant? Compile(string name, string keywords, string vertex, string fragment)
@@ -134,6 +134,12 @@ internal sealed class RaylibShaders : IDisposable
             }
         }
         variants.Clear();
+    }
+
+    private sealed class KeywordKeyBox
+    {
+        public string? Key;
+        public int Version;
     }
 
     /// <summary>One compiled keyword variant and its uniform locations by property id.</summary>

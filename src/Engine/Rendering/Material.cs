@@ -64,6 +64,9 @@ public class Material
     /// <summary>Bumped whenever a property or keyword changes.</summary>
     public int Version => Properties.Version + keywordVersion;
 
+    /// <summary>Bumped whenever the keywords change (renderers pick shader variants by it).</summary>
+    public int KeywordsVersion => keywordVersion;
+
     private int keywordVersion;
 
     public Color color
