@@ -8,6 +8,7 @@ internal static class Program
         ["frame"] = FrameBenchmark.Run,
         ["native"] = NativeBridgeBenchmark.Run,
         ["animated"] = AnimatedSceneBenchmark.Run,
+        ["download"] = DownloadBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Mathematics;
@@ -16,9 +17,9 @@ public sealed class RenderSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<IOverlayRenderer> overlays = new();
     private readonly RenderList list = new();
-    // Sorting through a cached delegate: Array.Sort and List.Sort with an IComparer make a new delegate on every call.
-    private readonly Comparison<SortEntry> compare = new SortComparer().Compare;
-    private readonly Comparison<IOverlayRenderer> overlayCompare = new OverlayComparer().Compare;
+    // PERF: sorting a span through a cached Comparison allocates nothing; Array.Sort with an IComparer wraps it every call.
+    private readonly Comparison<SortEntry> compareEntries = new SortComparer().Compare;
+    private readonly Comparison<IOverlayRenderer> compareOverlays = new OverlayComparer().Compare;
     private SortEntry[] sortBuffer = new SortEntry[256];
     private readonly RenderList offscreenList = new();
     private readonly RenderList commandList = new();
@@ -129,7 +130,7 @@ public sealed class RenderSystem
         }
         if (overlays.Count > 0)
         {
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(overlays).Sort(overlayCompare);
+            CollectionsMarshal.AsSpan(overlays).Sort(compareOverlays);
             foreach (var o in overlays)
             {
                 list.SetClip(default);
@@ -293,7 +294,7 @@ public sealed class RenderSystem
             };
             n++;
         }
-        sortBuffer.AsSpan(0, n).Sort(compare);
+        sortBuffer.AsSpan(0, n).Sort(compareEntries);
         for (int i = 0; i < n; i++)
         {
             try
