@@ -114,7 +114,9 @@ public sealed class RenderList
         if (BatchCount > 0)
         {
             ref var last = ref batches[BatchCount - 1];
-            if (last.texture == texture && last.material == material && last.properties == properties && last.clip == currentClip)
+            // Renderers whose blocks hold equal values (units of one team) still share a batch.
+            if (last.texture == texture && last.material == material && last.clip == currentClip
+                && (last.properties == properties || (last.properties is not null && properties is not null && last.properties.Set.SameValues(properties.Set))))
             {
                 return ref last;
             }

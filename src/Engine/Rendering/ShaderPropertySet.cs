@@ -38,6 +38,28 @@ public sealed class ShaderPropertySet
 
     public bool Has(int id) => IndexOf(id) >= 0;
 
+    /// <summary>Whether both sets hold the same properties with the same values, in any order.</summary>
+    public bool SameValues(ShaderPropertySet other)
+    {
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+        if (Count != other.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var a = ref items[i];
+            if (!other.TryGet(a.id, out var b) || a.kind != b.kind || a.vector != b.vector || a.matrix != b.matrix || !ReferenceEquals(a.texture, b.texture))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public void SetFloat(int id, float value) => Set(new ShaderProperty(id, ShaderPropertyKind.Float, new Vector4(value, 0, 0, 0), default, null));
 
     public void SetVector(int id, Vector4 value) => Set(new ShaderProperty(id, ShaderPropertyKind.Vector, value, default, null));

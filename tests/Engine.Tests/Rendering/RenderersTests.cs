@@ -78,6 +78,15 @@ public sealed class RenderersTests : IDisposable
         var withBlock = host.Recorder.LastBatches.Single(x => x.properties is not null);
         Assert.Equal(Color.red, withBlock.properties!.GetColor("_TeamColor"));
         Assert.Equal(2, host.Recorder.LastBatches.Count);
+        var d = Make("d", 0);
+        block.SetColor("_TeamColor", Color.red);
+        d.SetPropertyBlock(block);                // same values as c: they share c's batch
+        host.Step();
+        Assert.Equal(2, host.Recorder.LastBatches.Count);
+        block.SetColor("_TeamColor", Color.green);
+        d.SetPropertyBlock(block);
+        host.Step();
+        Assert.Equal(3, host.Recorder.LastBatches.Count);
     }
 
     [Fact]
