@@ -1,0 +1,300 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Storage;
+using Engine.Timing;
+
+namespace Kestrune.Audio;
+
+/// <summary>
+/// Plays music pieces on named tracks of the music mixer, at once or after the current piece, once or looping, with a
+/// cross-fade between the outgoing and the incoming piece; keeps a queue of pieces to come, pauses and resumes, mutes
+/// tracks with or without a fade, and keeps the stored preference "sfx_music" (0 muted, 1 or absent on). Fades run in
+/// unscaled time as routines of the manager's object: one that is stopped midway (the object deactivated) completes at
+/// once, so no track is left half faded and the next cross-fade is not held back.
+/// </summary>
+public sealed partial class MusicManager : Behaviour, IUpdate
+{
+    /// <summary>The stored preference of the music's mute state.</summary>
+    public const string MutePreference = "sfx_music";
+
+    /// <summary>Length of every fade, in seconds.</summary>
+    public float fadingTime = 0.5f;
+
+    /// <summary>The music mixer, set in the scene.</summary>
+    public AudioMixer? musicMixer;
+
+    private readonly Queue<MusicQueued> musicQueue = new();
+    private readonly Dictionary<string, AudioTrack> tracks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> pieceVolumes = new(StringComparer.Ordinal);
+    private AudioTrackFactory? trackFactory;
+    private CrossFade? activeFade;
+    private bool musicPaused;
+
+    /// <summary>True while a cross-fade runs.</summary>
+    public bool bMusicInLoading => activeFade is not null;
+
+    /// <summary>Read from the preference store at every call.</summary>
+    public bool IsMuted => PlayerPrefs.GetInt(MutePreference, 1) == 0;
+
+    public int MusicQueueLength => musicQueue.Count;
+
+    /// <summary>True when any track plays.</summary>
+    public bool IsPlaying => tracks.Values.Any(t => t.IsPlaying);
+
+    private AudioTrackFactory Factory => trackFactory ??= new AudioTrackFactory(gameObject, musicMixer);
+
+    protected override void Awake() => trackFactory = new AudioTrackFactory(gameObject, musicMixer);
+
+    protected override void OnDisable() => activeFade?.Finish();
+
+    public void PlayMusicOnce(MusicObject? clip, bool bFade) => PlayNow(clip, bFade, loop: false);
+
+    public void PlayMusicLoop(MusicObject? clip, bool bFade) => PlayNow(clip, bFade, loop: true);
+
+    public void PlayMusicNext(MusicObject? clip, bool bFade) => Enqueue(clip, bFade, loop: false);
+
+    public void PlayMusicLoopNext(MusicObject? clip, bool bFade) => Enqueue(clip, bFade, loop: true);
+
+    public void ClearQueue() => musicQueue.Clear();
+
+    public void PauseMusic()
+    {
+        if (musicPaused)
+        {
+            return;
+        }
+        foreach (var track in tracks.Values)
+        {
+            track.Pause();
+        }
+        musicPaused = true;
+    }
+
+    public void ResumeMusic()
+    {
+        if (!musicPaused)
+        {
+            return;
+        }
+        foreach (var track in tracks.Values)
+        {
+            track.Unpause();
+        }
+        musicPaused = false;
+    }
+
+    public void StopMusic()
+    {
+        musicQueue.Clear();
+        foreach (var track in tracks.Values)
+        {
+            track.Stop();
+        }
+    }
+
+    /// <summary>Stops one track (made first when it did not exist).</summary>
+    public void StopTrack(string track) => GetTrack(track).Stop();
+
+    /// <summary>
+    /// Without <paramref name="fade"/>, mutes or unmutes the track's source. With it, fades the volume out to 0, or in
+    /// to the volume of the piece the track plays (1 when it plays none), and leaves the mute flag alone.
+    /// </summary>
+    public void MuteTrack(string trackName, bool isMuted, bool fade = false)
+    {
+        var key = Key(trackName);
+        var track = GetTrack(key);
+        if (!fade)
+        {
+            if (isMuted)
+            {
+                track.Mute();
+            }
+            else
+            {
+                track.Unmute();
+            }
+            return;
+        }
+        if (!CanRunRoutines())
+        {
+            track.Volume = isMuted ? 0f : pieceVolumes.GetValueOrDefault(key, 1f);
+            return;
+        }
+        StartCoroutine(isMuted ? FadeOut(track) : FadeIn(track, pieceVolumes.GetValueOrDefault(key, 1f)));
+    }
+
+    public bool IsTrackMuted(string trackName) => GetTrack(trackName).IsMuted;
+
+    public void MuteMusic() => SetMuted(true);
+
+    public void UnmuteMusic() => SetMuted(false);
+
+    /// <summary>Moves the music mixer to the snapshot over <paramref name="delay"/> seconds; nothing when either is missing.</summary>
+    public void ApplySnapshot(string snapShot, float delay = 0.5f) => musicMixer?.FindSnapshot(snapShot)?.TransitionTo(delay);
+
+    /// <summary>The same on the mixer that owns <paramref name="group"/>.</summary>
+    public void ApplySnapshotOnTrack(AudioMixerGroup? group, string snapShot, float delay = 0.5f) =>
+        group?.audioMixer?.FindSnapshot(snapShot)?.TransitionTo(delay);
+
+    /// <summary>The track of a name (empty: "Master"), made on first need, muted when the music is muted then.</summary>
+    public AudioTrack GetTrack(string? name)
+    {
+        var key = Key(name);
+        if (!tracks.TryGetValue(key, out var track))
+        {
+            track = Factory.CreateTrack(key, IsMuted);
+            tracks[key] = track;
+        }
+        return track;
+    }
+
+    /// <summary>Starts the head of the queue once its track is about to end or silent, unless a cross-fade runs.</summary>
+    public void Update()
+    {
+        if (musicPaused || musicQueue.Count == 0 || activeFade is not null)
+        {
+            return;
+        }
+        var head = musicQueue.Peek();
+        var track = GetTrack(head.clip.track);
+        if (track.IsOverNextFrame() || !track.IsPlaying)
+        {
+            musicQueue.Dequeue();
+            StartCrossFade(head.clip, head.loop, head.fade);
+        }
+    }
+
+    private void PlayNow(MusicObject? clip, bool fade, bool loop)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+        musicQueue.Clear();
+        StartCrossFade(clip, loop, fade);
+    }
+
+    private void Enqueue(MusicObject? clip, bool fade, bool loop)
+    {
+        if (clip is not null)
+        {
+            musicQueue.Enqueue(new MusicQueued(clip, fade, loop));
+        }
+    }
+
+    private void StartCrossFade(MusicObject piece, bool loop, bool fade)
+    {
+        if (!CanRunRoutines())
+        {
+            Log.Warning($"MusicManager on {gameObject.name} is inactive: \"{piece.name}\" is not played");
+            return;
+        }
+        StartCoroutine(CrossFadeTo(piece, loop, fade));
+    }
+
+    private bool CanRunRoutines() => isActiveAndEnabled;
+
+    private IEnumerator CrossFadeTo(MusicObject piece, bool loop, bool fade)
+    {
+        while (activeFade is not null)
+        {
+            yield return null;
+        }
+        var key = Key(piece.track);
+        var outgoing = GetTrack(key);
+        var incoming = outgoing.IsPlaying ? Factory.CreateTrack(key, IsMuted) : outgoing;
+        var crossFade = activeFade = new CrossFade(this, key, piece, outgoing, incoming);
+        incoming.Volume = 0f;
+        if (piece.clip is not null)
+        {
+            incoming.PlayClip(piece.clip, loop);
+        }
+        var timer = fade ? 0f : fadingTime;
+        var remembered = outgoing.Volume;
+        while (timer < fadingTime && !crossFade.IsFinished)
+        {
+            timer += Time.unscaledDeltaTime;
+            var share = Math.Clamp(timer / fadingTime, 0f, 1f);
+            if (!ReferenceEquals(outgoing, incoming))
+            {
+                outgoing.Volume = (1f - share) * remembered;
+            }
+            incoming.Volume = share * piece.volume;
+            yield return null;
+        }
+        crossFade.Finish();
+    }
+
+    private IEnumerator FadeOut(AudioTrack track)
+    {
+        var remembered = track.Volume;
+        var timer = 0f;
+        while (timer < fadingTime)
+        {
+            timer += Time.unscaledDeltaTime;
+            track.Volume = remembered + ((0f - remembered) * Math.Min(1f, timer / fadingTime));
+            yield return null;
+        }
+        track.Volume = 0f;
+    }
+
+    private IEnumerator FadeIn(AudioTrack track, float target)
+    {
+        track.Volume = 0f;
+        var timer = 0f;
+        while (timer < fadingTime)
+        {
+            timer += Time.unscaledDeltaTime;
+            track.Volume = Math.Min(1f, timer / fadingTime) * target;
+            yield return null;
+        }
+        track.Volume = target;
+    }
+
+    private void SetMuted(bool muted)
+    {
+        PlayerPrefs.SetInt(MutePreference, muted ? 0 : 1);
+        foreach (var track in tracks.Values)
+        {
+            if (muted)
+            {
+                track.Mute();
+            }
+            else
+            {
+                track.Unmute();
+            }
+        }
+    }
+
+    private static string Key(string? name) => string.IsNullOrEmpty(name) ? "Master" : name;
+
+    /// <summary>One running cross-fade; <see cref="Finish"/> ends it in its final state, once.</summary>
+    private sealed class CrossFade(MusicManager owner, string key, MusicObject piece, AudioTrack outgoing, AudioTrack incoming)
+    {
+        public bool IsFinished { get; private set; }
+
+        public void Finish()
+        {
+            if (IsFinished)
+            {
+                return;
+            }
+            IsFinished = true;
+            incoming.Volume = piece.volume;
+            owner.pieceVolumes[key] = piece.volume;
+            if (!ReferenceEquals(outgoing, incoming))
+            {
+                outgoing.Volume = 0f;
+                owner.tracks[key] = incoming;
+                outgoing.Dispose();
+            }
+            if (ReferenceEquals(owner.activeFade, this))
+            {
+                owner.activeFade = null;
+            }
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Storage;
+
+namespace Kestrune.Audio;
+
+/// <summary>
+/// The process-wide player of sound effects: every cue goes to a named track of the effects mixer <see cref="sfxMaster"/>.
+/// One-shots share their track's source; delayed and looping cues take a private source, reused once it is free. The
+/// stored preference "sfx_sound" (0 muted, 1 or absent on) survives restarts.
+/// </summary>
+public sealed class SoundManager : Behaviour
+{
+    /// <summary>The stored preference of the effects' mute state.</summary>
+    public const string MutePreference = "sfx_sound";
+
+    private static SoundManager? instance;
+
+    private readonly Dictionary<string, AudioTrack> tracks = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> privates = new();
+    private AudioTrackFactory trackFactory = null!;
+
+    /// <summary>The effects mixer, set in the scene.</summary>
+    public AudioMixer? sfxMaster;
+
+    /// <summary>The manager created last, while it lives.</summary>
+    public static SoundManager? Instance => IsAlive(instance) ? instance : null;
+
+    public bool IsMuted { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        trackFactory = new AudioTrackFactory(gameObject, sfxMaster);
+        IsMuted = PlayerPrefs.GetInt(MutePreference, 1) == 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>
+    /// Plays every cue of the event; answers the private sources started (delayed or looping cues), or null when no cue
+    /// needed one.
+    /// </summary>
+    public List<AudioSource>? PlayEvent(SoundEvent? soundEvent)
+    {
+        if (soundEvent is null)
+        {
+            return null;
+        }
+        List<AudioSource>? started = null;
+        foreach (var cue in soundEvent.cues)
+        {
+            var source = PlayCue(cue);
+            if (source is not null)
+            {
+                (started ??= new List<AudioSource>(1)).Add(source);
+            }
+        }
+        return started;
+    }
+
+    /// <summary>The effects mixer's snapshot of that name; null without a mixer.</summary>
+    public AudioMixerSnapshot? GetSnapShot(string name) => sfxMaster?.FindSnapshot(name);
+
+    /// <summary>Moves the effects mixer to the snapshot over <paramref name="delay"/> seconds; nothing when either is missing.</summary>
+    public void ApplySnapshot(string snapShot, float delay = 0.5f) => GetSnapShot(snapShot)?.TransitionTo(delay);
+
+    public void Mute() => SetMuted(true);
+
+    public void Unmute() => SetMuted(false);
+
+    /// <summary>The track of a name (empty: "Master"), made on first need.</summary>
+    public AudioTrack GetTrack(string? name)
+    {
+        var key = string.IsNullOrEmpty(name) ? "Master" : name;
+        if (!tracks.TryGetValue(key, out var track))
+        {
+            track = trackFactory.CreateTrack(key, IsMuted);
+            tracks[key] = track;
+        }
+        return track;
+    }
+
+    private AudioSource? PlayCue(SoundCue cue)
+    {
+        var clip = cue.RequestClip();
+        if (clip is null)
+        {
+            return null;
+        }
+        var track = GetTrack(cue.track);
+        if (!cue._loop && cue._delay <= 0f)
+        {
+            track.PlayOneShot(clip, cue._volume);
+            return null;
+        }
+        var source = FreePrivateSource();
+        source.outputAudioMixerGroup = track.MixerGroup;
+        source.clip = clip;
+        source.volume = cue._volume;
+        source.loop = cue._loop;
+        source.PlayDelayed(cue._delay);
+        return source;
+    }
+
+    private AudioSource FreePrivateSource()
+    {
+        AudioSource? source = null;
+        for (var i = privates.Count - 1; i >= 0; i--)
+        {
+            if (!IsAlive(privates[i]))
+            {
+                privates.RemoveAt(i);
+                continue;
+            }
+            if (!privates[i].isPlaying)
+            {
+                source = privates[i];
+                break;
+            }
+        }
+        if (source is null)
+        {
+            source = gameObject.AddComponent<AudioSource>();
+            privates.Add(source);
+        }
+        source.playOnAwake = false;
+        source.mute = IsMuted;
+        source.loop = false;
+        source.volume = 1f;
+        return source;
+    }
+
+    private void SetMuted(bool muted)
+    {
+        PlayerPrefs.SetInt(MutePreference, muted ? 0 : 1);
+        IsMuted = muted;
+        foreach (var source in privates)
+        {
+            if (IsAlive(source))
+            {
+                source.mute = muted;
+            }
+        }
+        foreach (var track in tracks.Values)
+        {
+            if (muted)
+            {
+                track.Mute();
+            }
+            else
+            {
+                track.Unmute();
+            }
+        }
+    }
+}
