@@ -64,6 +64,13 @@ public sealed class AudioTrack
     public bool IsOverNextFrame() =>
         IsPlaying && source.clip is { } clip && source.time > clip.length - Time.unscaledDeltaTime;
 
-    /// <summary>Destroys the source.</summary>
-    public void Dispose() => EngineObject.Destroy(source);
+    /// <summary>Stops the source at once and destroys it.</summary>
+    public void Dispose()
+    {
+        if (EngineObject.IsAlive(source))
+        {
+            source.Stop();
+            EngineObject.Destroy(source);
+        }
+    }
 }
