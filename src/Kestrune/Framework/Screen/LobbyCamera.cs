@@ -26,12 +26,12 @@ public sealed class LobbyCamera : Behaviour, IUpdate
     public Camera Camera { get; private set; } = null!;
 
     /// <summary>The screen-size texture the camera draws into.</summary>
-    public Texture Texture { get; private set; } = null!;
+    public RenderTexture Texture { get; private set; } = null!;
 
     protected override void Awake()
     {
         Camera = GetComponent<Camera>() ?? gameObject.AddComponent<Camera>();
-        Texture = new Texture(Math.Max(1, Screen.width), Math.Max(1, Screen.height), "LobbyCamera");
+        Texture = new RenderTexture(Math.Max(1, Screen.width), Math.Max(1, Screen.height), depth: 0, name: "LobbyCamera");
         Camera.targetTexture = Texture;
     }
 
