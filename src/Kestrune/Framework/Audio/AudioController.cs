@@ -1,0 +1,109 @@
+using Engine.Audio;
+using Engine.Core;
+
+namespace Kestrune.Audio;
+
+/// <summary>
+/// A scene object's own sound player: it plays the sounds its <see cref="audioClipController"/> binds to the states of
+/// the nearest state host and to visual events on its object. Leaving a state stops that state's looping sounds and
+/// those not yet started; sounds under way play to their end.
+/// </summary>
+public sealed class AudioController : Behaviour
+{
+    public AudioClipController? audioClipController;
+    public bool useLocalSource = true;
+
+    private readonly Dictionary<int, List<AudioSource>?> privates = new();
+    private AudioSource? localSource;
+
+    protected override void Awake()
+    {
+        audioClipController?.InitDictionaries();
+        if (useLocalSource)
+        {
+            localSource = GetComponent<AudioSource>();
+        }
+    }
+
+    protected override void OnDisable() => ClearPrivates();
+
+    /// <summary>Plays through the sound manager when there is one, the sound is set and the object is active.</summary>
+    public List<AudioSource>? PlaySound(SoundEvent? sound)
+    {
+        if (SoundManager.Instance is not { } manager || sound is null || !gameObject.activeInHierarchy)
+        {
+            return null;
+        }
+        return manager.PlayEvent(sound);
+    }
+
+    /// <summary>Target of animation events that pass an asset: plays it when it is a sound event.</summary>
+    public void PlaySoundEvent(object? obj)
+    {
+        if (obj is SoundEvent sound)
+        {
+            PlaySound(sound);
+        }
+    }
+
+    /// <summary>Sounds never lengthen a state.</summary>
+    public float GetDuration(int stateHash) => 0f;
+
+    public bool OnEnterState(int stateHash)
+    {
+        var sound = audioClipController?.GetSoundEventForEnterState(stateHash);
+        if (sound is null)
+        {
+            return false;
+        }
+        privates[stateHash] = PlaySound(sound);
+        return true;
+    }
+
+    public void OnExitState(int stateHash)
+    {
+        if (privates.TryGetValue(stateHash, out var sources) && sources is not null)
+        {
+            foreach (var source in sources)
+            {
+                if (IsAlive(source) && (source.loop || source.time <= 0f))
+                {
+                    source.Stop();
+                    source.clip = null;
+                }
+            }
+        }
+        privates.Remove(stateHash);
+        if (audioClipController is not null)
+        {
+            PlaySound(audioClipController.GetSoundEventForExitState(stateHash));
+        }
+    }
+
+    /// <summary>A visual event plays the entry sound stored under its hash, like a state entry.</summary>
+    public void OnVisualEvent(int eventHash) => OnEnterState(eventHash);
+
+    /// <summary>Stops every stored source and removes its clip.</summary>
+    public void ClearPrivates()
+    {
+        foreach (var sources in privates.Values)
+        {
+            if (sources is null)
+            {
+                continue;
+            }
+            foreach (var source in sources)
+            {
+                if (IsAlive(source))
+                {
+                    source.clip = null;
+                    source.Stop();
+                }
+            }
+        }
+        privates.Clear();
+    }
+
+    /// <summary>The object's own audio source, looked up when <see cref="useLocalSource"/> is set; playback does not use it.</summary>
+    public AudioSource? LocalSource => localSource;
+}
