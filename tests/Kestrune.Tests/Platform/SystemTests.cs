@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Inputs;
@@ -229,6 +230,23 @@ public sealed class SystemTests : IDisposable
 
         Assert.Empty(device.Launcher.Opened);
         Assert.True(log.Contains(LogLevel.Error, "Cannot open the store page: \"market://details?id=com.example.game\""));
+    }
+
+    [Fact]
+    public void The_desktop_system_volume_is_the_listener_volume_and_zero_while_paused()
+    {
+        using var host = new HeadlessHost();
+        try
+        {
+            AudioListener.volume = 0.4f;
+            Assert.Equal(0.4f, DeviceSystem.GetSystemVolume());
+            AudioListener.pause = true;
+            Assert.Equal(0f, DeviceSystem.GetSystemVolume());
+        }
+        finally
+        {
+            AudioListener.Reset();
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Audio;
 using Engine.Hosting;
 
 namespace Kestrune.Util;
@@ -17,7 +18,7 @@ public sealed class DesktopDevice : IDevicePlatform
     private BuildMetadata? build;
 
     /// <param name="launcher">Opens links; <see cref="XdgOpenLauncher"/> when null.</param>
-    /// <param name="systemVolume">The audio device's music volume; full volume when null.</param>
+    /// <param name="systemVolume">The music volume; the audio listener's volume (0 while it is paused) when null.</param>
     public DesktopDevice(IUrlLauncher? launcher = null, Func<float>? systemVolume = null)
     {
         this.launcher = launcher ?? new XdgOpenLauncher();
@@ -89,7 +90,8 @@ public sealed class DesktopDevice : IDevicePlatform
     public long? GetPackageVersionCode(string packageName) =>
         string.Equals(packageName, Identifier, StringComparison.Ordinal) ? Build.VersionCode : null;
 
-    public float GetSystemVolume() => systemVolume?.Invoke() ?? 1f;
+    /// <summary>On the desktop a level from 0 to 1, not the phone's volume index.</summary>
+    public float GetSystemVolume() => systemVolume?.Invoke() ?? (AudioListener.pause ? 0f : AudioListener.volume);
 
     public void HideSystemUI() => Host.Screen.fullScreen = true;
 
