@@ -237,6 +237,9 @@ public abstract class Graphic : Behaviour
 
     protected override void OnDestroy() => depth = -1;
 
+    /// <summary>Called before each draw walk; a graphic whose look depends on something outside (a font atlas) checks it here.</summary>
+    internal virtual void BeforeDraw() { }
+
     internal void RebuildIfDirty()
     {
         if (!verticesDirty)

@@ -195,6 +195,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
             bool drawn = false;
             if (!graphic.cull)
             {
+                graphic.BeforeDraw();
                 graphic.RebuildIfDirty();
                 bool masked = clipping && graphic is not MaskableGraphic { maskable: false };
                 var bounds = graphic.UpdateScreen(projection, alpha);
