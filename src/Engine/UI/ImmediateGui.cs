@@ -1,7 +1,5 @@
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Mathematics;
-using Engine.Rendering;
 
 namespace Engine.UI;
 
