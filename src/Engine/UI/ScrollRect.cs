@@ -113,7 +113,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             }
         }
         UpdateBounds();
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out pointerStartLocalCursor);
+        // From the press, not from where the threshold was passed, so the content stays under the finger.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.pressPosition, eventData.pressEventCamera, out pointerStartLocalCursor);
         contentStartPosition = contentValue.anchoredPosition;
         isDragging = true;
     }
