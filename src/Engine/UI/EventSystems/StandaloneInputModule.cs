@@ -11,7 +11,7 @@ namespace Engine.EventSystems;
 /// enter and exit; press (down, potential drag); drag (begin drag once the press moved past the drag threshold, then
 /// drag); release (drop on the object under the pointer, end drag, up, then click when the press never became a drag
 /// and ends over the object that took it); scroll. A finger that lifts also exits what it was over.
-/// Return submits and Escape cancels on the selected object, which also gets an update-selected every frame.
+/// The selected object gets an update-selected every frame; unless it used that event, Return submits and Escape cancels on it.
 /// </summary>
 public sealed class StandaloneInputModule : BaseInputModule
 {
@@ -95,6 +95,11 @@ public sealed class StandaloneInputModule : BaseInputModule
         var e = keyEvent ??= new BaseEventData(es);
         e.Reset();
         ExecuteEvents.Execute(selected, e, ExecuteEvents.updateSelectedHandler);
+        if (e.used)
+        {
+            // The selected object took the keys this frame (a focused input field).
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Return))
         {
             e.Reset();
