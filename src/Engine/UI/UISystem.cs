@@ -106,7 +106,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                     c.renderOrder = -1;
                 }
             }
-            drawing.Sort(comparer);
+            StableSort.Sort(drawing, comparer);
             for (int i = 0; i < drawing.Count; i++)
             {
                 var c = drawing[i];

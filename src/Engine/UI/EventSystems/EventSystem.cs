@@ -87,7 +87,7 @@ public sealed class EventSystem : Behaviour, IUpdate
                 m.Raycast(eventData, raycastResults);
             }
         }
-        raycastResults.Sort(comparer);
+        Engine.UI.StableSort.Sort(raycastResults, comparer);
     }
 
     /// <summary>The best hit at a screen point, or an invalid result.</summary>
