@@ -1,9 +1,9 @@
+using Engine.Desktop;
+
 namespace Halvern.Desktop;
 
 internal static class Program
 {
-    private static int Main()
-    {
-        return 0;
-    }
+    // The game's composition root replaces the test scene here once it exists.
+    private static int Main(string[] args) => DesktopProgram.Run(args, TestScene.Build);
 }

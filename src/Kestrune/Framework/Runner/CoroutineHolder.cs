@@ -1,0 +1,173 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Routines;
+using Kestrune.Loading;
+
+namespace Kestrune.Runner;
+
+/// <summary>
+/// The process-wide runner of loading operations and other step routines. Each routine runs once a frame on the
+/// engine's routine scheduler until it ends; then every completion callback registered for it is called, in
+/// registration order. Asking it to run a routine it already runs only adds the callback, so several parties can
+/// wait on one operation.
+/// </summary>
+public sealed class CoroutineHolder : Behaviour
+{
+    private static CoroutineHolder? _instance;
+    private static EngineHost? ownerHost;
+    private static readonly Dictionary<IEnumerator, List<Action>> runningRoutines = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<object, List<Action>> runningYields = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Routines being run, for diagnostics and tests.</summary>
+    public static int RunningCount
+    {
+        get
+        {
+            ForgetOtherHosts();
+            return runningRoutines.Count + runningYields.Count;
+        }
+    }
+
+    /// <summary>Whether <paramref name="routine"/> is being run.</summary>
+    public static bool IsRunning(IEnumerator routine)
+    {
+        ForgetOtherHosts();
+        return runningRoutines.ContainsKey(routine);
+    }
+
+    private static CoroutineHolder Instance
+    {
+        get
+        {
+            ForgetOtherHosts();
+            if (!IsAlive(_instance))
+            {
+                var go = new GameObject("CoroutineHolder");
+                go.AddComponent<CoroutineHolder>();
+                DontDestroyOnLoad(go);
+            }
+            return _instance!;
+        }
+    }
+
+    protected override void Awake() => _instance = this;
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> (its first step at once) and calls <paramref name="callback"/> when it ends,
+    /// however it ends. Without a routine the callback is called at once.
+    /// </summary>
+    public static void ExecuteOperation(IEnumerator? routine, Action? callback = null)
+    {
+        if (routine is null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        _ = Instance;
+        if (runningRoutines.TryGetValue(routine, out var callbacks))
+        {
+            if (callback is not null)
+            {
+                callbacks.Add(callback);
+            }
+            return;
+        }
+        callbacks = new List<Action>(2);
+        if (callback is not null)
+        {
+            callbacks.Add(callback);
+        }
+        // Registered before the first step, so a step that asks for the same routine only adds its callback.
+        runningRoutines[routine] = callbacks;
+        var running = ownerHost!.Routines.Start(routine);
+        if (running.IsDone)
+        {
+            Finish(runningRoutines, routine, running);
+        }
+        else
+        {
+            running.completed += r => Finish(runningRoutines, routine, r);
+        }
+    }
+
+    /// <summary>
+    /// Waits for an engine wait condition (a <see cref="CustomYieldInstruction"/>, a <see cref="WaitForSeconds"/>...)
+    /// and then calls <paramref name="callback"/>; without a condition the callback is called at once.
+    /// </summary>
+    public static void Yield(object? yield, Action? callback = null)
+    {
+        if (yield is null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        _ = Instance;
+        if (runningYields.TryGetValue(yield, out var callbacks))
+        {
+            if (callback is not null)
+            {
+                callbacks.Add(callback);
+            }
+            return;
+        }
+        callbacks = new List<Action>(2);
+        if (callback is not null)
+        {
+            callbacks.Add(callback);
+        }
+        runningYields[yield] = callbacks;
+        var running = ownerHost!.Routines.Start(WaitFor(yield));
+        if (running.IsDone)
+        {
+            Finish(runningYields, yield, running);
+        }
+        else
+        {
+            running.completed += r => Finish(runningYields, yield, r);
+        }
+    }
+
+    private static IEnumerator WaitFor(object yield)
+    {
+        yield return yield;
+    }
+
+    private static void Finish<TKey>(Dictionary<TKey, List<Action>> map, TKey key, Routine routine)
+        where TKey : notnull
+    {
+        if (routine.Error is { } error)
+        {
+            FailureLog.Report(error, $"a routine run by {nameof(CoroutineHolder)} threw and ended");
+        }
+        if (!map.Remove(key, out var callbacks))
+        {
+            return;
+        }
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                FailureLog.Report(e, $"a completion callback of {nameof(CoroutineHolder)} threw");
+            }
+        }
+    }
+
+    /// <summary>Entries belong to the host that ran them: a new host starts with an empty runner.</summary>
+    private static void ForgetOtherHosts()
+    {
+        var host = EngineHost.RequireCurrent();
+        if (ReferenceEquals(host, ownerHost))
+        {
+            return;
+        }
+        ownerHost = host;
+        _instance = null;
+        runningRoutines.Clear();
+        runningYields.Clear();
+    }
+}
