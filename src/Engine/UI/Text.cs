@@ -35,11 +35,27 @@ public class Text : MaskableGraphic, ILayoutElement
     private float builtPixelsPerUnit;
     private int builtAtlasSize;
 
-    /// <summary>The font of texts that name none; a <see cref="BlockFont"/> unless set.</summary>
+    /// <summary>
+    /// The font of texts that name none: the engine's default TrueType font unless set, or a <see cref="BlockFont"/>
+    /// (with a warning) when that font cannot be loaded.
+    /// </summary>
     public static TextFontSource defaultFont
     {
-        get => defaultFontValue ??= new BlockFont();
+        get => defaultFontValue ??= LoadDefault();
         set => defaultFontValue = value;
+    }
+
+    private static TextFontSource LoadDefault()
+    {
+        try
+        {
+            return FontSource.Of(Engine.Text.Font.Default);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Warning($"texts draw with block glyphs: the default font could not be loaded ({e.Message})");
+            return new BlockFont();
+        }
     }
 
     /// <summary>Forgets the default font (tests start clean).</summary>

@@ -1,13 +1,17 @@
 using Engine.Rendering;
+using Engine.Text;
 
 namespace Engine.UI;
 
 /// <summary>
 /// What text layout needs of a font: metrics at a pixel size and glyphs from an atlas per pixel size that adds code
-/// points on demand. <see cref="BlockFont"/> is a fixed-metric stand-in; a TTF font is wrapped the same way.
+/// points on demand. <see cref="FontSource"/> wraps a TrueType font (a <see cref="Font"/> converts to one on
+/// assignment); <see cref="BlockFont"/> is a fixed-metric stand-in.
 /// </summary>
 public abstract class TextFontSource
 {
+    public static implicit operator TextFontSource(Font font) => FontSource.Of(font);
+
     public abstract string Name { get; }
 
     public abstract float GetAdvance(int codepoint, float pixelSize);

@@ -6,6 +6,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 public sealed class CanvasTests : IDisposable
 {
     private readonly UiScene scene = new();

@@ -5,6 +5,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 public sealed class ControlTests : IDisposable
 {
     private readonly UiScene scene = new();

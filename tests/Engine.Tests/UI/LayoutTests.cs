@@ -4,6 +4,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 public sealed class LayoutTests : IDisposable
 {
     private readonly UiScene scene = new();

@@ -5,6 +5,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 /// <summary>Layout with the block font: advance 0.5 of the size (spaces 0.25), line height 1.2, ascent 0.8.</summary>
 public sealed class TextTests
 {

@@ -6,12 +6,15 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Text = Engine.UI.Text;
+
 /// <summary>A headless host with an overlay canvas (canvas units are screen pixels, origin at the screen centre) and an event system.</summary>
 internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 540, int height = 960)
     {
-        Text.ResetDefaultFont();
+        // Block glyphs have exact metrics the tests can count on.
+        Text.defaultFont = new BlockFont();
         Host = new HeadlessHost(width, height);
         Canvas = NewCanvas("Canvas", 0);
         var es = new GameObject("EventSystem");
