@@ -7,11 +7,11 @@ namespace Engine.UI;
 /// <summary>
 /// Draws a sprite (or plain colour) as one quad, nine slices, a fill or tiles.
 /// <para>
-/// Sliced vertex order, the same every time so mesh effects can index into it: 16 vertices on a 4 x 4 grid, vertex
-/// <c>row * 4 + column</c>, rows from the bottom edge up (bottom, bottom border, top border, top) and columns from the
-/// left edge (left, left border, right border, right); then the 9 quads row by row from the bottom-left, each as two
-/// triangles (bl, tl, tr) and (tr, br, bl). Without <see cref="fillCenter"/> the centre quad's triangles are left out
-/// but its vertices stay. Borders larger than the rect are scaled down so they meet.
+/// Sliced vertex order, the same every time so mesh effects can index into it: 9 quads of 4 vertices (36 in all),
+/// quad <c>row * 3 + column</c> with rows from the bottom up and columns from the left, each quad's vertices in the
+/// order bottom-left, top-left, top-right, bottom-right (vertex <c>4 * quad + corner</c>), and its two triangles
+/// (bl, tl, tr) and (tr, br, bl). Without <see cref="fillCenter"/> the centre quad (vertices 16 to 19) keeps its
+/// vertices but has no triangles. Borders larger than the rect are scaled down so they meet.
 /// </para>
 /// </summary>
 public class Image : MaskableGraphic, ILayoutElement
@@ -218,24 +218,21 @@ public class Image : MaskableGraphic, ILayoutElement
         Span<float> ys = stackalloc float[4] { rect.yMin, rect.yMin + bottom, rect.yMax - top, rect.yMax };
         Span<float> us = stackalloc float[4] { uv.xMin, uv.xMin + (border.X / tw), uv.xMax - (border.Z / tw), uv.xMax };
         Span<float> vs = stackalloc float[4] { uv.yMin, uv.yMin + (border.Y / th), uv.yMax - (border.W / th), uv.yMax };
-        for (int row = 0; row < 4; row++)
-        {
-            for (int col = 0; col < 4; col++)
-            {
-                vh.AddVert(new Vector3(xs[col], ys[row], 0), c, new Vector2(us[col], vs[row]));
-            }
-        }
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
             {
+                int first = vh.currentVertCount;
+                vh.AddVert(new Vector3(xs[col], ys[row], 0), c, new Vector2(us[col], vs[row]));
+                vh.AddVert(new Vector3(xs[col], ys[row + 1], 0), c, new Vector2(us[col], vs[row + 1]));
+                vh.AddVert(new Vector3(xs[col + 1], ys[row + 1], 0), c, new Vector2(us[col + 1], vs[row + 1]));
+                vh.AddVert(new Vector3(xs[col + 1], ys[row], 0), c, new Vector2(us[col + 1], vs[row]));
                 if (!fillCenterValue && row == 1 && col == 1)
                 {
                     continue;
                 }
-                int bl = (row * 4) + col, tl = bl + 4, tr = bl + 5, br = bl + 1;
-                vh.AddTriangle(bl, tl, tr);
-                vh.AddTriangle(tr, br, bl);
+                vh.AddTriangle(first, first + 1, first + 2);
+                vh.AddTriangle(first + 2, first + 3, first);
             }
         }
     }

@@ -27,31 +27,34 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void Nine_slice_emits_a_four_by_four_grid_row_by_row_from_the_bottom_left()
+    public void Nine_slice_emits_nine_quads_row_by_row_from_the_bottom_left()
     {
         var img = Built(i => { i.sprite = Sheet(10); i.type = Image.Type.Sliced; }, new Vector2(200, 100));
         var v = img.MeshVertices;
-        Assert.Equal(16, v.Length);
+        Assert.Equal(36, v.Length);
         float[] xs = { 0, 10, 190, 200 }, ys = { 0, 10, 90, 100 };
         float[] us = { 0, 0.25f, 0.75f, 1 };
-        for (int row = 0; row < 4; row++)
+        (int dx, int dy)[] corners = { (0, 0), (0, 1), (1, 1), (1, 0) };
+        for (int quad = 0; quad < 9; quad++)
         {
-            for (int col = 0; col < 4; col++)
+            int row = quad / 3, col = quad % 3;
+            for (int k = 0; k < 4; k++)
             {
-                var p = v[(row * 4) + col];
-                Assert.Equal(new Vector3(xs[col], ys[row], 0), p.position);
-                Assert.Equal(new Vector2(us[col], us[row]), p.uv0);
+                var p = v[(quad * 4) + k];
+                Assert.Equal(new Vector3(xs[col + corners[k].dx], ys[row + corners[k].dy], 0), p.position);
+                Assert.Equal(new Vector2(us[col + corners[k].dx], us[row + corners[k].dy]), p.uv0);
             }
         }
         Assert.Equal(54, img.MeshIndices.Length);
-        Assert.Equal(new[] { 0, 4, 5, 5, 1, 0 }, img.MeshIndices[..6].ToArray());
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, img.MeshIndices[..6].ToArray());
 
-        // Without the centre the grid stays the same; only the centre's triangles go.
+        // Without the centre the vertices stay where they were; only the centre's triangles go.
         img.fillCenter = false;
         scene.Settle();
-        Assert.Equal(16, img.MeshVertices.Length);
+        Assert.Equal(36, img.MeshVertices.Length);
         Assert.Equal(48, img.MeshIndices.Length);
-        Assert.DoesNotContain(Enumerable.Range(0, 8), q => img.MeshIndices[q * 6] == 5);
+        Assert.DoesNotContain(16, img.MeshIndices.ToArray());
+        Assert.Equal(20, img.MeshIndices[24]);
     }
 
     [Fact]
@@ -59,8 +62,9 @@ public sealed class ImageTests : IDisposable
     {
         var img = Built(i => { i.sprite = Sheet(10); i.type = Image.Type.Sliced; }, new Vector2(10, 40));
         var v = img.MeshVertices;
-        Assert.Equal(new[] { 0f, 5f, 5f, 10f }, new[] { v[0].position.X, v[1].position.X, v[2].position.X, v[3].position.X });
-        Assert.Equal(new[] { 0f, 10f, 30f, 40f }, new[] { v[0].position.Y, v[4].position.Y, v[8].position.Y, v[12].position.Y });
+        // Left edges of the bottom row's quads, and bottom edges of the left column's quads.
+        Assert.Equal(new[] { 0f, 5f, 5f, 10f }, new[] { v[0].position.X, v[4].position.X, v[8].position.X, v[8 + 3].position.X });
+        Assert.Equal(new[] { 0f, 10f, 30f, 40f }, new[] { v[0].position.Y, v[12].position.Y, v[24].position.Y, v[24 + 1].position.Y });
     }
 
     public static TheoryData<Image.FillMethod, int, float, float> FillCases => new()
