@@ -7,6 +7,7 @@ internal static class Program
     {
         ["frame"] = FrameBenchmark.Run,
         ["native"] = NativeBridgeBenchmark.Run,
+        ["ui"] = UiFrameBenchmark.Run,
     };
 
     private static int Main(string[] args)
