@@ -5,8 +5,11 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>The frame's immediate-mode commands of one host; drawn as an overlay above the canvases and cleared after.</summary>
-internal sealed class ImmediateGuiSystem : IOverlayRenderer, IFrameSystem
+/// <summary>
+/// The frame's immediate-mode commands of one host, drawn after the screen-overlay canvases (within the UI's one
+/// overlay, so the render system has no second overlay to sort each frame) and cleared after the frame.
+/// </summary>
+internal sealed class ImmediateGuiSystem : IFrameSystem
 {
     private static ImmediateGuiSystem? current;
 
@@ -19,11 +22,12 @@ internal sealed class ImmediateGuiSystem : IOverlayRenderer, IFrameSystem
     private ImmediateGuiSystem(EngineHost host)
     {
         this.host = host;
-        host.Render.AddOverlay(this);
+        UISystem.For(host);
         host.AddSystem(FramePhase.PostRender, this);
     }
 
-    public int OverlayOrder => 1000;
+    /// <summary>The system of the running host, if immediate-mode controls were used on it.</summary>
+    public static ImmediateGuiSystem? Existing(EngineHost host) => current is not null && current.host == host ? current : null;
 
     public static ImmediateGuiSystem For(EngineHost host)
     {

@@ -129,6 +129,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 EmitCanvas(c, list, CanvasProjection.Overlay);
             }
         }
+        ImmediateGuiSystem.Existing(host)?.EmitOverlay(list);
     }
 
     internal static bool IsOverlay(Canvas c)
