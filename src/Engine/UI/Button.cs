@@ -5,11 +5,17 @@ namespace Engine.UI;
 /// <summary>A selectable that calls <see cref="onClick"/> when clicked or submitted while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    public UIEvent onClick { get; } = new();
+    public UIEvent onClick { get; private set; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData) => Press();
 
     public virtual void OnSubmit(BaseEventData eventData) => Press();
+
+    protected override void OnCloned(Engine.Core.Component source)
+    {
+        base.OnCloned(source);
+        onClick = onClick.Copy();
+    }
 
     private void Press()
     {

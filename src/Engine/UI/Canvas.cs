@@ -169,6 +169,12 @@ public sealed class Canvas : Behaviour
 
     protected override void OnTransformParentChanged() => InvalidateGraphics();
 
+    protected override void OnCloned(Component source)
+    {
+        drawList.Clear();
+        renderOrder = -1;
+    }
+
     internal Canvas? FindParentCanvas()
     {
         for (var t = transform.parent; t is not null; t = t.parent)

@@ -39,7 +39,7 @@ public abstract class Graphic : Behaviour
     private Color32 screenTint;
     private Rect screenBounds;
 
-    private Color rendererColor = Color.white;
+    private CanvasRenderer? rendererValue;
 
     /// <summary>Tint baked into the vertices.</summary>
     public virtual Color color
@@ -73,7 +73,24 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>When set, the graphic is not drawn and not hit (the canvas renderer's cull flag).</summary>
-    public bool cull { get; set; }
+    public bool cull
+    {
+        get => canvasRenderer.cull;
+        set => canvasRenderer.cull = value;
+    }
+
+    /// <summary>The drawing state beside this graphic; added when missing.</summary>
+    public CanvasRenderer canvasRenderer
+    {
+        get
+        {
+            if (rendererValue is null || rendererValue.IsDestroyed)
+            {
+                rendererValue = GetComponent<CanvasRenderer>() ?? gameObject.AddComponent<CanvasRenderer>();
+            }
+            return rendererValue;
+        }
+    }
 
     /// <summary>The texture drawn; null draws plain colour.</summary>
     public virtual Texture? mainTexture => null;
@@ -134,16 +151,15 @@ public abstract class Graphic : Behaviour
     /// <summary>Sets the tint applied on top of the vertex colours (the selectable states use it); instant.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        var c = useAlpha ? target : new Color(target.r, target.g, target.b, rendererColor.a);
-        if (rendererColor != c)
-        {
-            rendererColor = c;
-            screenValid = false;
-        }
+        var cr = canvasRenderer;
+        cr.SetColor(useAlpha ? target : new Color(target.r, target.g, target.b, cr.GetAlpha()));
     }
 
-    /// <summary>The tint set by <see cref="CrossFadeColor"/>.</summary>
-    public Color canvasRendererColor => rendererColor;
+    /// <summary>Sets the alpha of the tint; instant.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => canvasRenderer.SetAlpha(alpha);
+
+    /// <summary>The tint set through the canvas renderer.</summary>
+    public Color canvasRendererColor => canvasRenderer.GetColor();
 
     /// <summary>Sizes the rect to the natural size of what the graphic shows.</summary>
     public virtual void SetNativeSize() { }
@@ -235,6 +251,21 @@ public abstract class Graphic : Behaviour
 
     protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
 
+    /// <summary>A copy builds its own meshes: the buffers are fresh, nothing is cached yet.</summary>
+    protected override void OnCloned(Component source)
+    {
+        localVertices = Array.Empty<UIVertex>();
+        localIndices = Array.Empty<int>();
+        screenVertices = Array.Empty<Vertex>();
+        localVertexCount = localIndexCount = 0;
+        verticesDirty = true;
+        materialDirty = true;
+        screenValid = false;
+        canvasCacheValid = false;
+        depth = -1;
+        RebuildCount = 0;
+    }
+
     protected override void OnDestroy() => depth = -1;
 
     /// <summary>Called before each draw walk; a graphic whose look depends on something outside (a font atlas) checks it here.</summary>
@@ -288,7 +319,7 @@ public abstract class Graphic : Behaviour
     internal Rect UpdateScreen(in CanvasProjection projection, float alpha)
     {
         var m = transform.localToWorldMatrix;
-        var tint = rendererColor;
+        var tint = canvasRenderer.GetColor();
         Color32 tint32 = new Color(tint.r, tint.g, tint.b, tint.a * alpha);
         if (screenValid && m == screenMatrix && tint32 == screenTint && projection.Equals(screenProjection))
         {
@@ -315,7 +346,8 @@ public abstract class Graphic : Behaviour
             maxX = MathF.Max(maxX, p.X);
             maxY = MathF.Max(maxY, p.Y);
         }
-        screenBounds = localVertexCount == 0 ? default : Rect.MinMaxRect(minX, minY, maxX, maxY);
+        // A graphic without vertices (an invisible hit area) is as big as its rect, so masks cull it by that.
+        screenBounds = localVertexCount == 0 ? UISystem.ScreenBounds(rectTransform, projection) : Rect.MinMaxRect(minX, minY, maxX, maxY);
         return screenBounds;
     }
 

@@ -8,10 +8,12 @@ namespace Engine.UI;
 /// Draws a sprite (or plain colour) as one quad, nine slices, a fill or tiles.
 /// <para>
 /// Sliced vertex order, the same every time so mesh effects can index into it: 9 quads of 4 vertices (36 in all),
-/// quad <c>row * 3 + column</c> with rows from the bottom up and columns from the left, each quad's vertices in the
+/// quad <c>column * 3 + row</c> with columns from the left and rows from the bottom up, each quad's vertices in the
 /// order bottom-left, top-left, top-right, bottom-right (vertex <c>4 * quad + corner</c>), and its two triangles
-/// (bl, tl, tr) and (tr, br, bl). Without <see cref="fillCenter"/> the centre quad (vertices 16 to 19) keeps its
-/// vertices but has no triangles. Borders larger than the rect are scaled down so they meet.
+/// (bl, tl, tr) and (tr, br, bl). As a triangle stream (<see cref="VertexHelper.GetUIVertexStream"/>) that is 54
+/// entries, six a quad: bl, tl, tr, tr, br, bl. Without <see cref="fillCenter"/> the centre quad (vertices 16 to 19)
+/// keeps its vertices but has no triangles, so the stream has 48 entries. Borders larger than the rect are scaled
+/// down so they meet.
 /// </para>
 /// </summary>
 public class Image : MaskableGraphic, ILayoutElement
@@ -218,9 +220,9 @@ public class Image : MaskableGraphic, ILayoutElement
         Span<float> ys = stackalloc float[4] { rect.yMin, rect.yMin + bottom, rect.yMax - top, rect.yMax };
         Span<float> us = stackalloc float[4] { uv.xMin, uv.xMin + (border.X / tw), uv.xMax - (border.Z / tw), uv.xMax };
         Span<float> vs = stackalloc float[4] { uv.yMin, uv.yMin + (border.Y / th), uv.yMax - (border.W / th), uv.yMax };
-        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
         {
-            for (int col = 0; col < 3; col++)
+            for (int row = 0; row < 3; row++)
             {
                 int first = vh.currentVertCount;
                 vh.AddVert(new Vector3(xs[col], ys[row], 0), c, new Vector2(us[col], vs[row]));

@@ -18,7 +18,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 {
     public enum LineType { SingleLine, MultiLineNewline }
 
-    private readonly StringBuilder value = new();
+    private StringBuilder value = new();
     private string? valueCache = "";
     private int caret;
     private int anchor;
@@ -26,9 +26,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     private Image? selectionImage;
     private float blinkStart;
 
-    public UIEvent<string> onValueChanged { get; } = new();
+    public UIEvent<string> onValueChanged { get; private set; } = new();
 
-    public UIEvent<string> onEndEdit { get; } = new();
+    public UIEvent<string> onEndEdit { get; private set; } = new();
 
     /// <summary>The text component that shows the value; rich text is turned off on it.</summary>
     public Text? textComponent { get; set; }
@@ -228,6 +228,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
         float t = EngineHost.RequireCurrent().Time.unscaledTime - blinkStart;
         ShowCaret((int)(t / 0.5f) % 2 == 0 || caret != anchor);
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        value = new StringBuilder(value.ToString());
+        onValueChanged = onValueChanged.Copy();
+        onEndEdit = onEndEdit.Copy();
+        isFocused = false;
     }
 
     private void SetText(string v, bool notify)

@@ -152,6 +152,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         }
     }
 
+    /// <summary>A copy gets its own padding, so changing one never moves the other's children.</summary>
+    protected override void OnCloned(Component source)
+    {
+        var p = paddingValue;
+        paddingValue = new RectOffset(p.left, p.right, p.top, p.bottom);
+    }
+
     protected override void OnEnable() => SetDirty();
 
     protected override void OnDisable()

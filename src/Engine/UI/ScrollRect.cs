@@ -57,7 +57,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public bool isDragging { get; private set; }
 
     /// <summary>Called with the normalized position whenever the content or the view moved or changed size.</summary>
-    public UIEvent<Vector2> onValueChanged { get; } = new();
+    public UIEvent<Vector2> onValueChanged { get; private set; } = new();
 
     private RectTransform viewRect => viewportValue ?? (RectTransform)transform;
 
@@ -253,6 +253,14 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             hasPrev = true;
         }
         scrolling = false;
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        onValueChanged = onValueChanged.Copy();
+        velocity = Vector2.Zero;
+        isDragging = false;
+        hasPrev = false;
     }
 
     private void SetContentAnchoredPosition(Vector2 position)

@@ -14,8 +14,8 @@ public class Text : MaskableGraphic, ILayoutElement
 {
     private static TextFontSource? defaultFontValue;
 
-    private readonly TextGenerator generator = new();
-    private readonly TextGenerator layoutGenerator = new();
+    private TextGenerator generator = new();
+    private TextGenerator layoutGenerator = new();
     private char[] buffer = new char[32];
     private int length;
     private string? textCache = "";
@@ -172,6 +172,15 @@ public class Text : MaskableGraphic, ILayoutElement
         float w = MathF.Min(preferredWidth, maxWidth);
         float h = layoutGenerator.GetPreferredHeight(textSpan, Settings(new Engine.Mathematics.Rect(0, 0, w, float.PositiveInfinity)), w);
         return new Vector2(w, h);
+    }
+
+    protected override void OnCloned(Engine.Core.Component source)
+    {
+        base.OnCloned(source);
+        generator = new TextGenerator();
+        layoutGenerator = new TextGenerator();
+        builtGeneration = int.MinValue;
+        builtAtlasSize = 0;
     }
 
     internal override void BeforeDraw()

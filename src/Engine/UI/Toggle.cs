@@ -10,7 +10,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     private ToggleGroup? groupValue;
     private Graphic? graphicValue;
 
-    public UIEvent<bool> onValueChanged { get; } = new();
+    public UIEvent<bool> onValueChanged { get; private set; } = new();
 
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? graphic
@@ -49,6 +49,12 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public virtual void OnPointerClick(PointerEventData eventData) => Flip();
 
     public virtual void OnSubmit(BaseEventData eventData) => Flip();
+
+    protected override void OnCloned(Engine.Core.Component source)
+    {
+        base.OnCloned(source);
+        onValueChanged = onValueChanged.Copy();
+    }
 
     private void Flip()
     {

@@ -12,6 +12,15 @@ public sealed class UIEvent
 
     public int listenerCount => listeners.Count;
 
+    /// <summary>A new event with the same listeners (for a copied control, which must not share its source's event).</summary>
+    public UIEvent Copy()
+    {
+        var copy = new UIEvent();
+        copy.listeners.AddRange(listeners);
+        copy.changed = true;
+        return copy;
+    }
+
     public void AddListener(Action listener)
     {
         listeners.Add(listener);

@@ -9,6 +9,15 @@ public sealed class UIEvent<T>
 
     public int listenerCount => listeners.Count;
 
+    /// <summary>A new event with the same listeners (for a copied control, which must not share its source's event).</summary>
+    public UIEvent<T> Copy()
+    {
+        var copy = new UIEvent<T>();
+        copy.listeners.AddRange(listeners);
+        copy.changed = true;
+        return copy;
+    }
+
     public void AddListener(Action<T> listener)
     {
         listeners.Add(listener);

@@ -194,13 +194,13 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         if (graphic is not null)
         {
             bool drawn = false;
-            if (!graphic.cull)
+            if (!graphic.canvasRenderer.cull)
             {
                 graphic.BeforeDraw();
                 graphic.RebuildIfDirty();
                 bool masked = clipping && graphic is not MaskableGraphic { maskable: false };
                 var bounds = graphic.UpdateScreen(projection, alpha);
-                if (!masked || (clip.width > 0 && clip.height > 0 && bounds.Overlaps(clip) && !(bounds.width == 0 && bounds.height == 0)))
+                if (!masked || (clip.width > 0 && clip.height > 0 && bounds.Overlaps(clip)))
                 {
                     graphic.depth = canvas.drawList.Count;
                     var hidden = go.GetComponent<Mask>() is { } m && m.isActiveAndEnabled && !m.showMaskGraphic;

@@ -64,6 +64,34 @@ public sealed class VertexHelper
         AddTriangle(s + 2, s + 3, s);
     }
 
+    /// <summary>The mesh as a triangle list: three vertices a triangle, in index order (effects that rewrite whole triangles use it).</summary>
+    public void GetUIVertexStream(List<UIVertex> stream)
+    {
+        stream.Clear();
+        for (int i = 0; i < currentIndexCount; i++)
+        {
+            stream.Add(vertices[indices[i]]);
+        }
+    }
+
+    /// <summary>Replaces the mesh by a triangle list, three vertices a triangle.</summary>
+    public void AddUIVertexTriangleStream(List<UIVertex> stream)
+    {
+        if (stream.Count % 3 != 0)
+        {
+            throw new ArgumentException($"a triangle stream needs a multiple of 3 vertices, got {stream.Count}", nameof(stream));
+        }
+        Clear();
+        foreach (var v in stream)
+        {
+            AddVert(v);
+        }
+        for (int i = 0; i < stream.Count; i += 3)
+        {
+            AddTriangle(i, i + 1, i + 2);
+        }
+    }
+
     /// <summary>Adds an axis-aligned quad with the UV rectangle mapped onto it.</summary>
     public void AddQuad(Rect position, Rect uv, Color32 color)
     {

@@ -27,7 +27,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void Nine_slice_emits_nine_quads_row_by_row_from_the_bottom_left()
+    public void Nine_slice_emits_nine_quads_column_by_column_from_the_bottom_left()
     {
         var img = Built(i => { i.sprite = Sheet(10); i.type = Image.Type.Sliced; }, new Vector2(200, 100));
         var v = img.MeshVertices;
@@ -37,7 +37,7 @@ public sealed class ImageTests : IDisposable
         (int dx, int dy)[] corners = { (0, 0), (0, 1), (1, 1), (1, 0) };
         for (int quad = 0; quad < 9; quad++)
         {
-            int row = quad / 3, col = quad % 3;
+            int col = quad / 3, row = quad % 3;
             for (int k = 0; k < 4; k++)
             {
                 var p = v[(quad * 4) + k];
@@ -47,6 +47,24 @@ public sealed class ImageTests : IDisposable
         }
         Assert.Equal(54, img.MeshIndices.Length);
         Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, img.MeshIndices[..6].ToArray());
+
+        // As a triangle stream: entry 7 is the middle-left quad's top-left, on the line below the top row.
+        var vh = new VertexHelper();
+        foreach (var p in img.MeshVertices)
+        {
+            vh.AddVert(p);
+        }
+        var idx = img.MeshIndices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            vh.AddTriangle(idx[i], idx[i + 1], idx[i + 2]);
+        }
+        var stream = new List<UIVertex>();
+        vh.GetUIVertexStream(stream);
+        Assert.Equal(54, stream.Count);
+        Assert.Equal(new Vector3(0, 90, 0), stream[7].position);
+        Assert.Equal(new Vector3(10, 90, 0), stream[9].position);
+        Assert.Equal(new Vector3(0, 90, 0), stream[12].position);
 
         // Without the centre the vertices stay where they were; only the centre's triangles go.
         img.fillCenter = false;
@@ -62,9 +80,9 @@ public sealed class ImageTests : IDisposable
     {
         var img = Built(i => { i.sprite = Sheet(10); i.type = Image.Type.Sliced; }, new Vector2(10, 40));
         var v = img.MeshVertices;
-        // Left edges of the bottom row's quads, and bottom edges of the left column's quads.
-        Assert.Equal(new[] { 0f, 5f, 5f, 10f }, new[] { v[0].position.X, v[4].position.X, v[8].position.X, v[8 + 3].position.X });
-        Assert.Equal(new[] { 0f, 10f, 30f, 40f }, new[] { v[0].position.Y, v[12].position.Y, v[24].position.Y, v[24 + 1].position.Y });
+        // Left edges of the bottom row's quads (quads 0, 3, 6), and bottom edges of the left column's (quads 0, 1, 2).
+        Assert.Equal(new[] { 0f, 5f, 5f, 10f }, new[] { v[0].position.X, v[12].position.X, v[24].position.X, v[24 + 3].position.X });
+        Assert.Equal(new[] { 0f, 10f, 30f, 40f }, new[] { v[0].position.Y, v[4].position.Y, v[8].position.Y, v[8 + 1].position.Y });
     }
 
     public static TheoryData<Image.FillMethod, int, float, float> FillCases => new()

@@ -17,7 +17,7 @@ public sealed class EventSystem : Behaviour, IUpdate
 
     private readonly List<RaycastResult> raycastScratch = new();
     private readonly RaycastComparer comparer = new();
-    private readonly Queue<InjectedPointer> injected = new();
+    private Queue<InjectedPointer> injected = new();
     private BaseEventData? selectEvent;
     private bool selecting;
 
@@ -125,6 +125,13 @@ public sealed class EventSystem : Behaviour, IUpdate
             throw new ArgumentOutOfRangeException(nameof(pointerId), $"pointer id {pointerId} belongs to the mouse or a touch; injected pointers use other ids");
         }
         injected.Enqueue(new InjectedPointer { pointerId = pointerId, position = screenPoint, kind = kind });
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        injected = new Queue<InjectedPointer>();
+        selectEvent = null;
+        currentSelectedGameObject = null;
     }
 
     protected override void Awake()

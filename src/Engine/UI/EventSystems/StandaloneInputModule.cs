@@ -20,7 +20,7 @@ public sealed class StandaloneInputModule : BaseInputModule
     /// <summary>Two presses of one object closer than this many seconds count as a double click.</summary>
     public const float DoubleClickTime = 0.3f;
 
-    private readonly Dictionary<int, PointerEventData> pointers = new();
+    private Dictionary<int, PointerEventData> pointers = new();
     private readonly List<RaycastResult> results = new();
     private BaseEventData? keyEvent;
 
@@ -28,6 +28,12 @@ public sealed class StandaloneInputModule : BaseInputModule
 
     /// <summary>The live state of a pointer, if it exists.</summary>
     public PointerEventData? GetPointerData(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p : null;
+
+    protected override void OnCloned(Component source)
+    {
+        pointers = new Dictionary<int, PointerEventData>();
+        keyEvent = null;
+    }
 
     public override void DeactivateModule()
     {
