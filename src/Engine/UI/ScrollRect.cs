@@ -104,6 +104,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             if (parent is not null)
             {
                 eventData.pointerDrag = parent;
+                ExecuteEvents.Execute(parent, eventData, ExecuteEvents.initializePotentialDrag);
+                ExecuteEvents.Execute(parent, eventData, ExecuteEvents.beginDragHandler);
                 return;
             }
             if (!dragEnabled)

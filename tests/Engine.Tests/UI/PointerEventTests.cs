@@ -141,11 +141,12 @@ public sealed class PointerEventTests : IDisposable
         var item = Logged("item", Vector2.Zero, new Vector2(100, 100));
         var proxy = Logged("proxy", new Vector2(0, 300), new Vector2(50, 50));
         PointerEventData? seen = null;
-        // The item hands its drag to the proxy on the first move past the threshold.
+        // The item hands its drag to the proxy on the first move past the threshold, and tells the proxy so.
         item.beginDrag = e =>
         {
             seen = e;
             e.pointerDrag = proxy.gameObject;
+            ExecuteEvents.Execute(proxy.gameObject, e, ExecuteEvents.beginDragHandler);
         };
         scene.Settle();
         var start = UiScene.Center(item);
@@ -160,6 +161,7 @@ public sealed class PointerEventTests : IDisposable
         InOrder(log, "item:down", "item:beginDrag", "proxy:beginDrag", "item:up", "proxy:drag", "proxy:endDrag");
         Assert.DoesNotContain("item:click", log);
         Assert.DoesNotContain("item:drag", log);
+        Assert.Single(log, "proxy:beginDrag");
     }
 
     [Fact]

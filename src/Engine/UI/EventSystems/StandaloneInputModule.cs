@@ -9,7 +9,7 @@ namespace Engine.EventSystems;
 /// The pointer and keyboard module. Each frame it handles, in order, the injected pointers, the touches (ids 1 to 5)
 /// and the mouse's left button (id -1), then the keyboard for the selected object. For one pointer a frame runs:
 /// enter and exit; press (down, potential drag); drag (begin drag once the press moved past the drag threshold, then
-/// drag); release (drop on the object under the pointer, end drag, up, then click when the press never became a drag
+/// drag, to the drag object, which a begin-drag handler may replace); release (drop on the object under the pointer, end drag, up, then click when the press never became a drag
 /// and ends over the object that took it); scroll. A finger that lifts also exits what it was over.
 /// The selected object gets an update-selected every frame; unless it used that event, Return submits and Escape cancels on it.
 /// </summary>
@@ -199,17 +199,12 @@ public sealed class StandaloneInputModule : BaseInputModule
         }
         if (!data.dragging && (!data.useDragThreshold || (data.position - data.pressPosition).LengthSquared() >= es.pixelDragThreshold * es.pixelDragThreshold))
         {
-            var before = data.pointerDrag;
-            ExecuteEvents.Execute(before, data, ExecuteEvents.beginDragHandler);
-            // A begin-drag handler may hand the drag to another object (a parent scroll view) or cancel it.
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
+            // A begin-drag handler may hand the rest of the drag to another object by writing the drag object (it
+            // tells that object the drag began itself), or cancel the drag by clearing it.
             if (data.pointerDrag is null)
             {
                 return;
-            }
-            if (data.pointerDrag != before)
-            {
-                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.initializePotentialDrag);
-                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
             }
             data.dragging = true;
             data.eligibleForClick = false;
