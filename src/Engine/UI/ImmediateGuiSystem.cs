@@ -18,6 +18,7 @@ internal sealed class ImmediateGuiSystem : IFrameSystem
     private readonly TextGenerator generator = new();
     private readonly VertexHelper helper = new();
     private int activeId;
+    private float layoutTop;
 
     private ImmediateGuiSystem(EngineHost host)
     {
@@ -119,7 +120,49 @@ internal sealed class ImmediateGuiSystem : IFrameSystem
         }
     }
 
-    public void Step(FramePhase phase) => commands.Clear();
+    public void Step(FramePhase phase)
+    {
+        commands.Clear();
+        layoutTop = 0;
+    }
+
+    /// <summary>The rect of the next laid-out control: below the previous one, sized by its text and options.</summary>
+    public Rect NextRect(string text, ReadOnlySpan<ImmediateGuiOption> options)
+    {
+        var s = new TextGenerationSettings
+        {
+            font = Text.defaultFont,
+            fontSize = ImmediateGui.FontSize,
+            lineSpacing = 1,
+            rect = new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity),
+            pixelsPerUnit = 1,
+            horizontalOverflow = HorizontalWrapMode.Overflow,
+            verticalOverflow = VerticalWrapMode.Overflow,
+        };
+        float w = generator.GetPreferredWidth(text, s) + 20f;
+        float h = ImmediateGuiLayout.DefaultHeight;
+        foreach (var o in options)
+        {
+            switch (o.kind)
+            {
+                case ImmediateGuiOption.Kind.Width:
+                    w = o.value;
+                    break;
+                case ImmediateGuiOption.Kind.Height:
+                    h = o.value;
+                    break;
+                case ImmediateGuiOption.Kind.MinWidth:
+                    w = MathF.Max(w, o.value);
+                    break;
+                default:
+                    h = MathF.Max(h, o.value);
+                    break;
+            }
+        }
+        float top = layoutTop + ImmediateGuiLayout.Spacing;
+        layoutTop = top + h;
+        return new Rect(ImmediateGuiLayout.Spacing, host.Screen.height - top - h, w, h);
+    }
 
     public int CommandCount => commands.Count;
 

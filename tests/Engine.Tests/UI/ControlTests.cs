@@ -226,6 +226,32 @@ public sealed class ControlTests : IDisposable
         Assert.DoesNotContain(host.Recorder.LastBatches, b => b.indexCount > 0);
     }
 
+    [Fact]
+    public void Laid_out_immediate_buttons_stack_from_the_top_left_with_their_minimum_height()
+    {
+        var options = new[] { ImmediateGuiOption.MinHeight(64) };
+        var clicked = new List<string>();
+        var runner = new Engine.Core.GameObject("debug").AddComponent<DebugPanel>();
+        runner.draw = () =>
+        {
+            foreach (var name in new[] { "Win", "Lose" })
+            {
+                if (ImmediateGuiLayout.Button(name, options))
+                {
+                    clicked.Add(name);
+                }
+            }
+        };
+        scene.Settle();
+        // Win spans 4..68 from the top, Lose 72..136: a press 100 pixels below the top is on Lose.
+        scene.Host.Script.Tap(new Vector2(10, 960 - 100));
+        scene.Play();
+        Assert.Equal(new[] { "Lose" }, clicked);
+        scene.Host.Script.Tap(new Vector2(10, 960 - 10));
+        scene.Play();
+        Assert.Equal(new[] { "Lose", "Win" }, clicked);
+    }
+
     private sealed class DebugPanel : Engine.Core.Behaviour, Engine.Core.IUpdate
     {
         public Action? draw;
