@@ -22,7 +22,14 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     public override Camera? eventCamera => canvas?.eventCamera;
 
-    public override int sortOrderPriority => canvas is { } c && UISystem.IsOverlay(c) ? c.DrawingCanvas.sortingOrder : int.MinValue;
+    /// <summary>
+    /// For a screen-overlay canvas its sorting order, above that of every canvas on an earlier sorting layer (the
+    /// layer counts 65536 orders, so on the default layer it is the sorting order itself); otherwise no priority.
+    /// </summary>
+    public override int sortOrderPriority => canvas is { } c && UISystem.IsOverlay(c) ? OverlayPriority(c.DrawingCanvas) : int.MinValue;
+
+    internal static int OverlayPriority(Canvas c) =>
+        (Engine.Rendering.SortingLayer.GetLayerValueFromID(c.sortingLayerID) * 65536) + Math.Clamp(c.sortingOrder, short.MinValue, short.MaxValue);
 
     public override int renderOrderPriority => canvas is { } c && UISystem.IsOverlay(c) ? c.DrawingCanvas.renderOrder : int.MinValue;
 

@@ -41,6 +41,21 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_later_sorting_layer_draws_and_hits_over_any_sorting_order()
+    {
+        int top = SortingLayer.Define("UI Top");
+        var front = scene.NewCanvas("front", -100);
+        front.sortingLayerID = top;
+        var back = scene.NewCanvas("back", 100);
+        var a = UiScene.Add<Image>("a", front.transform, Vector2.Zero, new Vector2(50, 50));
+        UiScene.Add<Image>("b", back.transform, Vector2.Zero, new Vector2(50, 50));
+        scene.Settle();
+        Assert.Same(a.gameObject, HitAt(new Vector2(270, 480)));
+        Assert.True(front.renderOrder > back.renderOrder);
+        Assert.Equal("UI Top", front.sortingLayerName);
+    }
+
+    [Fact]
     public void Nested_canvas_with_override_sorting_draws_and_hits_in_its_own_slot()
     {
         var panel = UiScene.Add<Image>("panel", scene.Canvas.transform, Vector2.Zero, new Vector2(300, 300));
@@ -202,6 +217,19 @@ public sealed class CanvasTests : IDisposable
         scene.Settle();
         Assert.Equal(aBuilds, a.RebuildCount);
         Assert.Equal(new Vector2(270 - 50 + 10, 480 - 50), scene.Host.Recorder.LastVertices[0].position);
+    }
+
+    [Fact]
+    public void Forcing_an_update_lays_out_and_orders_at_once()
+    {
+        var row = UiScene.Rect("row", scene.Canvas.transform, Vector2.Zero, new Vector2(300, 50));
+        row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var a = UiScene.Add<Image>("a", row, Vector2.Zero, new Vector2(10, 10));
+        var b = UiScene.Add<Image>("b", row, Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(-1, b.depth);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal((0, 1), (a.depth, b.depth));
+        Assert.Equal(150, b.rectTransform.rect.width);
     }
 
     [Fact]
