@@ -13,10 +13,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private bool controlWidth = true;
     private bool controlHeight = true;
 
+    /// <summary>Space between neighbouring children.</summary>
     public float spacing { get => spacingValue; set { spacingValue = value; SetDirty(); } }
+
+    /// <summary>Counts every child as flexible in width (at least 1), so surplus width is shared.</summary>
     public bool childForceExpandWidth { get => expandWidth; set { expandWidth = value; SetDirty(); } }
+
+    /// <summary>Counts every child as flexible in height (at least 1), so surplus height is shared.</summary>
     public bool childForceExpandHeight { get => expandHeight; set { expandHeight = value; SetDirty(); } }
+
+    /// <summary>Sets the children's widths from their layout sizes; off keeps their own widths.</summary>
     public bool childControlWidth { get => controlWidth; set { controlWidth = value; SetDirty(); } }
+
+    /// <summary>Sets the children's heights from their layout sizes; off keeps their own heights.</summary>
     public bool childControlHeight { get => controlHeight; set { controlHeight = value; SetDirty(); } }
 
     protected void CalcAlongAxis(int axis, bool isVertical)

@@ -35,6 +35,7 @@ public class Image : MaskableGraphic, ILayoutElement
     private int fillOriginValue;
     private float ppuMultiplier = 1f;
 
+    /// <summary>The sprite drawn; none draws the plain colour.</summary>
     public Sprite? sprite
     {
         get => spriteValue;
@@ -48,9 +49,16 @@ public class Image : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>How the sprite covers the rect: stretched, nine-sliced, tiled or filled.</summary>
     public Type type { get => typeValue; set { typeValue = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Keeps the sprite's aspect inside the rect (simple and filled images), placed by the pivot.</summary>
     public bool preserveAspect { get => preserveAspectValue; set { preserveAspectValue = value; SetVerticesDirty(); } }
+
+    /// <summary>Whether a sliced image draws its centre.</summary>
     public bool fillCenter { get => fillCenterValue; set { fillCenterValue = value; SetVerticesDirty(); } }
+
+    /// <summary>How a filled image fills: along an axis or round a corner, an edge or the centre.</summary>
     public FillMethod fillMethod { get => fillMethodValue; set { fillMethodValue = value; SetVerticesDirty(); } }
 
     /// <summary>0 to 1; values outside are clamped.</summary>
@@ -68,6 +76,7 @@ public class Image : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>The direction of a radial fill.</summary>
     public bool fillClockwise { get => fillClockwiseValue; set { fillClockwiseValue = value; SetVerticesDirty(); } }
 
     /// <summary>
@@ -96,6 +105,7 @@ public class Image : MaskableGraphic, ILayoutElement
 
     public override Texture? mainTexture => spriteValue?.texture;
 
+    /// <summary>Whether the sprite has nine-slice borders.</summary>
     public bool hasBorder => spriteValue is { } s && s.border != Vector4.Zero;
 
     public virtual void CalculateLayoutInputHorizontal() { }
@@ -106,6 +116,7 @@ public class Image : MaskableGraphic, ILayoutElement
     public virtual float flexibleHeight => -1;
     public virtual int layoutPriority => 0;
 
+    /// <summary>The sprite's width in canvas units (the borders for sliced and tiled images).</summary>
     public virtual float preferredWidth
     {
         get
@@ -118,6 +129,7 @@ public class Image : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>The sprite's height in canvas units (the borders for sliced and tiled images).</summary>
     public virtual float preferredHeight
     {
         get

@@ -26,8 +26,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     private Image? selectionImage;
     private float blinkStart;
 
+    /// <summary>Called with the new text after each edit.</summary>
     public UIEvent<string> onValueChanged { get; private set; } = new();
 
+    /// <summary>Called with the text when the field gives the keyboard back.</summary>
     public UIEvent<string> onEndEdit { get; private set; } = new();
 
     /// <summary>The text component that shows the value; rich text is turned off on it.</summary>
@@ -41,6 +43,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public LineType lineType { get; set; } = LineType.SingleLine;
 
+    /// <summary>Shows the value without letting it be edited.</summary>
     public bool readOnly { get; set; }
 
     public bool multiLine => lineType != LineType.SingleLine;
@@ -51,16 +54,20 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public float caretWidth { get; set; } = 2f;
 
+    /// <summary>Whether the field takes the keyboard.</summary>
     public bool isFocused { get; private set; }
 
+    /// <summary>The value; setting it calls <see cref="onValueChanged"/> when it changed (cut to the character limit).</summary>
     public string text
     {
         get => valueCache ??= value.ToString();
         set => SetText(value ?? "", true);
     }
 
+    /// <summary>Sets the value without calling the listeners.</summary>
     public void SetTextWithoutNotify(string v) => SetText(v ?? "", false);
 
+    /// <summary>Where typing goes, 0 to the text's length; setting it clears the selection.</summary>
     public int caretPosition
     {
         get => caret;
@@ -71,12 +78,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
     }
 
+    /// <summary>The end of the selection that stays put.</summary>
     public int selectionAnchorPosition
     {
         get => anchor;
         set => anchor = Math.Clamp(value, 0, this.value.Length);
     }
 
+    /// <summary>The end of the selection that moves with the caret.</summary>
     public int selectionFocusPosition
     {
         get => caret;

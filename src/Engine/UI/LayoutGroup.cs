@@ -16,12 +16,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private RectOffset paddingValue = new();
     private TextAnchor childAlignmentValue = TextAnchor.UpperLeft;
 
+    /// <summary>Space kept free inside the group's rect.</summary>
     public RectOffset padding
     {
         get => paddingValue;
         set { paddingValue = value; SetDirty(); }
     }
 
+    /// <summary>Where the children sit when they take less space than the group has.</summary>
     public TextAnchor childAlignment
     {
         get => childAlignmentValue;

@@ -29,18 +29,25 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private bool hasPrev;
     private bool scrolling;
 
+    /// <summary>The rect that moves; usually a child of the viewport.</summary>
     public RectTransform? content { get => contentValue; set => contentValue = value; }
 
     /// <summary>The visible area; this object's rect when unset.</summary>
     public RectTransform? viewport { get => viewportValue; set => viewportValue = value; }
 
+    /// <summary>Whether the content moves sideways.</summary>
     public bool horizontal { get; set; } = true;
+
+    /// <summary>Whether the content moves up and down.</summary>
     public bool vertical { get; set; } = true;
+
+    /// <summary>What happens past the content's edges.</summary>
     public MovementType movementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the elastic pull takes to settle (roughly).</summary>
     public float elasticity { get; set; } = 0.1f;
 
+    /// <summary>Whether the content keeps moving after a drag.</summary>
     public bool inertia { get; set; } = true;
 
     /// <summary>Fraction of the speed kept after one second.</summary>
@@ -52,8 +59,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Off to ignore drags (the wheel still scrolls).</summary>
     public bool dragEnabled { get; set; } = true;
 
+    /// <summary>Speed of the content in canvas units a second.</summary>
     public Vector2 velocity { get; set; }
 
+    /// <summary>Whether a drag moves the content now.</summary>
     public bool isDragging { get; private set; }
 
     /// <summary>Called with the normalized position whenever the content or the view moved or changed size.</summary>
@@ -61,6 +70,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private RectTransform viewRect => viewportValue ?? (RectTransform)transform;
 
+    /// <summary>Both normalized positions.</summary>
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);

@@ -18,6 +18,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private bool interactableValue = true;
     private ColorBlock colorsValue = ColorBlock.defaultColorBlock;
 
+    /// <summary>Whether the control takes input; a control made not interactable loses the selection.</summary>
     public bool interactable
     {
         get => interactableValue;
@@ -35,8 +36,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>How the state shows: as a tint of the target graphic, or not at all.</summary>
     public Transition transition { get; set; } = Transition.ColorTint;
 
+    /// <summary>The tints of the states.</summary>
     public ColorBlock colors
     {
         get => colorsValue;
@@ -46,12 +49,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>The graphic tinted by the state; the graphic on this object unless set.</summary>
     public Graphic? targetGraphic { get; set; }
 
+    /// <summary>Whether a pointer is over the control.</summary>
     public bool isPointerInside { get; private set; }
 
+    /// <summary>Whether a press on the control is held.</summary>
     public bool isPointerDown { get; private set; }
 
+    /// <summary>Whether the control is the event system's selection.</summary>
     public bool hasSelection { get; private set; }
 
+    /// <summary>The state shown: disabled, pressed, selected, highlighted or normal, in that precedence.</summary>
     public SelectionState currentSelectionState
     {
         get
@@ -75,6 +82,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Interactable itself and every canvas group above allows interaction.</summary>
     public virtual bool IsInteractable() => interactableValue && CanvasGroup.AllowsInteraction(transform);
 
+    /// <summary>Enabled and its object active.</summary>
     public bool IsActive() => isActiveAndEnabled;
 
     /// <summary>Makes this the event system's selection.</summary>

@@ -61,6 +61,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Forgets the default font (tests start clean).</summary>
     public static void ResetDefaultFont() => defaultFontValue = null;
 
+    /// <summary>The text shown; rich-text tags apply when <see cref="supportRichText"/> is on.</summary>
     public string text
     {
         get => textCache ??= new string(buffer, 0, length);
@@ -96,12 +97,14 @@ public class Text : MaskableGraphic, ILayoutElement
         SetText(digits[..written]);
     }
 
+    /// <summary>The font drawn with; <see cref="defaultFont"/> unless set. A TrueType <see cref="Engine.Text.Font"/> converts on assignment.</summary>
     public TextFontSource font
     {
         get => fontValue ?? defaultFont;
         set { fontValue = value; SetAllDirty(); }
     }
 
+    /// <summary>Size in canvas units (at least 1).</summary>
     public int fontSize
     {
         get => fontSizeValue;
@@ -120,14 +123,31 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>Bold and italic for the whole text (drawn synthetically).</summary>
     public FontStyle fontStyle { get => fontStyleValue; set { fontStyleValue = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Where the lines sit in the rect.</summary>
     public TextAnchor alignment { get => alignmentValue; set { alignmentValue = value; SetVerticesDirty(); } }
+
+    /// <summary>Wrap lines at the rect's width, or let them run past it.</summary>
     public HorizontalWrapMode horizontalOverflow { get => horizontalValue; set { horizontalValue = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Leave out lines that do not fit the rect's height, or let them run past it.</summary>
     public VerticalWrapMode verticalOverflow { get => verticalValue; set { verticalValue = value; SetVerticesDirty(); } }
+
+    /// <summary>Multiplies the height of every line.</summary>
     public float lineSpacing { get => lineSpacingValue; set { lineSpacingValue = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Whether tags are read (otherwise they are shown as they are).</summary>
     public bool supportRichText { get => richTextValue; set { richTextValue = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Picks the largest size between the minimum and maximum at which the text fits the rect.</summary>
     public bool resizeTextForBestFit { get => bestFitValue; set { bestFitValue = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Smallest size best fit may pick.</summary>
     public int resizeTextMinSize { get => minSizeValue; set { minSizeValue = value; SetVerticesDirty(); } }
+
+    /// <summary>Largest size best fit may pick.</summary>
     public int resizeTextMaxSize { get => maxSizeValue; set { maxSizeValue = value; SetVerticesDirty(); } }
 
     /// <summary>The sheet &lt;sprite=N&gt; tags draw from.</summary>
