@@ -170,6 +170,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         var input = EngineHost.RequireCurrent().Input;
         bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
         bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+        // The typed text carries '\b' for Backspace (repeating while held) and '\n' for Return, as the desktop
+        // reports them; a key press without its character (scripted keys) counts once.
+        bool typedBackspace = false, typedReturn = false;
         if (ctrl && input.GetKeyDown(KeyCode.A))
         {
             anchor = 0;
@@ -177,16 +180,29 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
         else
         {
-            // Control characters in the typed text are left to the keys below.
             foreach (char c in input.inputString)
             {
-                if (c >= ' ' && c != '\u007f')
+                if (c == '\b')
+                {
+                    typedBackspace = true;
+                    Delete(-1);
+                }
+                else if (c is '\n' or '\r')
+                {
+                    typedReturn = true;
+                    if (!Return())
+                    {
+                        eventData.Use();
+                        return;
+                    }
+                }
+                else if (c >= ' ' && c != '\u007f')
                 {
                     Insert(c);
                 }
             }
         }
-        if (input.GetKeyDown(KeyCode.Backspace))
+        if (!typedBackspace && input.GetKeyDown(KeyCode.Backspace))
         {
             Delete(-1);
         }
@@ -210,22 +226,28 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         {
             Move(value.Length, shift);
         }
-        if (input.GetKeyDown(KeyCode.Return))
+        if (!typedReturn && input.GetKeyDown(KeyCode.Return) && !Return())
         {
-            if (multiLine)
-            {
-                Insert('\n');
-            }
-            else
-            {
-                DeactivateInputField();
-            }
+            eventData.Use();
+            return;
         }
         if (input.GetKeyDown(KeyCode.Escape))
         {
             DeactivateInputField();
         }
         eventData.Use();
+    }
+
+    /// <summary>Return: a new line in a multi-line field; the end of the edit otherwise (false: stop reading keys).</summary>
+    private bool Return()
+    {
+        if (multiLine)
+        {
+            Insert('\n');
+            return true;
+        }
+        DeactivateInputField();
+        return false;
     }
 
     public void LateUpdate()

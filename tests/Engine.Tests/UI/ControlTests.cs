@@ -155,6 +155,22 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(new[] { "hell wor" }, ends);
     }
 
+    [Theory]
+    [InlineData("ab\bc", "ac", true)]
+    [InlineData("\b\bxyz\b", "x", true)]
+    [InlineData("ok\nmore", "ok", false)]
+    public void Input_field_reads_backspace_and_return_from_the_typed_text_as_the_desktop_sends_them(string typed, string expected, bool focused)
+    {
+        var field = NewField();
+        field.text = "";
+        scene.Settle();
+        field.ActivateInputField();
+        scene.Host.Script.Type(typed);
+        scene.Play();
+        Assert.Equal(expected, field.text);
+        Assert.Equal(focused, field.isFocused);
+    }
+
     [Fact]
     public void Input_field_moves_the_caret_selects_with_shift_and_replaces_the_selection()
     {
