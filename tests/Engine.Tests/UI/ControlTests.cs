@@ -157,7 +157,7 @@ public sealed class ControlTests : IDisposable
 
     [Theory]
     [InlineData("ab\bc", "ac", true)]
-    [InlineData("\b\bxyz\b", "x", true)]
+    [InlineData("\b\bxyz\b", "xy", true)]
     [InlineData("ok\nmore", "ok", false)]
     public void Input_field_reads_backspace_and_return_from_the_typed_text_as_the_desktop_sends_them(string typed, string expected, bool focused)
     {
