@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -282,18 +283,30 @@ public abstract class Graphic : Behaviour
         RebuildCount++;
         var vh = sharedHelper;
         vh.Clear();
-        OnPopulateMesh(vh);
-        modifierScratch.Clear();
-        gameObject.GetComponents(modifierScratch);
-        foreach (var m in modifierScratch)
+        try
         {
-            if (m is Behaviour { enabled: false })
+            OnPopulateMesh(vh);
+            modifierScratch.Clear();
+            gameObject.GetComponents(modifierScratch);
+            foreach (var m in modifierScratch)
             {
-                continue;
+                if (m is Behaviour { enabled: false })
+                {
+                    continue;
+                }
+                m.ModifyMesh(vh);
             }
-            m.ModifyMesh(vh);
         }
-        modifierScratch.Clear();
+        catch (Exception e)
+        {
+            // A failing graphic or effect draws nothing until it is marked dirty again; the rest of the canvas draws.
+            Log.Exception(e, $"mesh of '{name}' ({GetType().Name}) could not be built");
+            vh.Clear();
+        }
+        finally
+        {
+            modifierScratch.Clear();
+        }
         localVertexCount = vh.currentVertCount;
         localIndexCount = vh.currentIndexCount;
         if (localVertices.Length < localVertexCount)

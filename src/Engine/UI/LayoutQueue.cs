@@ -32,7 +32,15 @@ internal sealed class LayoutQueue
             var r = roots[i];
             if (!r.IsDestroyed && r.gameObject.activeInHierarchy)
             {
-                Rebuild(r);
+                try
+                {
+                    Rebuild(r);
+                }
+                catch (Exception e)
+                {
+                    // One broken layout must not keep the other layouts and the frame from being built.
+                    Engine.Diagnostics.Log.Exception(e, $"layout under '{r.name}' failed");
+                }
             }
         }
         roots.Clear();

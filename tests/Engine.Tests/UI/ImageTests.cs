@@ -193,6 +193,33 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(new Vector2(270 - 16, 480 - 16), scene.Host.Recorder.LastVertices[0].position);
     }
 
+    [Fact]
+    public void A_failing_effect_blanks_only_its_graphic_and_says_which()
+    {
+        var sink = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(sink);
+        try
+        {
+            var broken = UiScene.Add<Image>("broken", scene.Canvas.transform, Vector2.Zero, new Vector2(50, 50));
+            broken.gameObject.AddComponent<ThrowingEffect>();
+            var fine = UiScene.Add<Image>("fine", scene.Canvas.transform, new Vector2(100, 0), new Vector2(50, 50));
+            scene.Settle();
+            Assert.Equal(0, broken.MeshVertices.Length);
+            Assert.Equal(4, fine.MeshVertices.Length);
+            Assert.Equal(4, scene.Host.Recorder.LastVertices.Count);
+            Assert.Contains(sink.Lines, l => l.Message.Contains("'broken'", StringComparison.Ordinal) && l.Exception is InvalidOperationException);
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(sink);
+        }
+    }
+
+    private sealed class ThrowingEffect : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vh) => throw new InvalidOperationException("effect broke");
+    }
+
     /// <summary>Moves every vertex 7 units right and writes the second UV set.</summary>
     private sealed class ShiftEffect : BaseMeshEffect
     {
