@@ -150,6 +150,27 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4f, 1, 0f)]
+    [InlineData(60f, 0, 60f)]
+    public void A_button_in_the_list_clicks_on_a_tap_but_not_when_the_list_is_dragged(float moved, int clicks, float scrolled)
+    {
+        var (scroll, content) = Column();
+        scroll.inertia = false;
+        var row = UiScene.Add<Image>("button", content, Vector2.Zero, new Vector2(200, 80));
+        row.rectTransform.anchorMin = row.rectTransform.anchorMax = new Vector2(0.5f, 1);
+        row.rectTransform.anchoredPosition = new Vector2(0, -60);
+        int count = 0;
+        row.gameObject.AddComponent<Button>().onClick.AddListener(() => count++);
+        scene.Settle();
+        var c = UiScene.Center(row);
+        scene.Host.Script.Drag(c, c + new Vector2(0, moved), steps: 4);
+        scene.Play();
+        Assert.Equal(clicks, count);
+        Assert.Equal(scrolled, content.anchoredPosition.Y, 1);
+        Assert.False(row.GetComponent<Button>()!.isPointerDown);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_drag_across_a_nested_view_goes_to_the_view_that_scrolls_that_way(bool vertically)
