@@ -3,6 +3,12 @@ namespace Engine.Desktop;
 /// <summary>How the desktop window opens and how long it runs.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>The scene run when the command line names none.</summary>
+    public const string DefaultScene = "game";
+
+    /// <summary>Which of the executable's scenes to run.</summary>
+    public string Scene { get; set; } = DefaultScene;
+
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Halvern";

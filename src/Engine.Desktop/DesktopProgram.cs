@@ -7,20 +7,29 @@ namespace Engine.Desktop;
 /// <summary>
 /// Main of the desktop executable: reads the command line, opens the window, lets the caller build what the window
 /// shows, and runs it. Options: <c>--frames N</c> runs N frames and exits; <c>--screenshot FILE --frames N</c> also
-/// saves frame N as a PNG.
+/// saves frame N as a PNG; <c>--scene NAME</c> picks one of the scenes the executable offers.
 /// </summary>
 public static class DesktopProgram
 {
-    public const string Usage = "usage: Halvern.Desktop [--frames N] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Halvern.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png --frames N]";
 
     /// <returns>The process exit code: 0 on success, 1 when the game failed, 2 for a bad command line, 3 without a display.</returns>
-    public static int Run(string[] args, Action<EngineHost> setupScene)
+    public static int Run(string[] args, Action<EngineHost> setupScene) =>
+        Run(args, new Dictionary<string, Action<EngineHost>> { [DesktopOptions.DefaultScene] = setupScene });
+
+    /// <summary>Runs the scene named by <c>--scene</c> (<see cref="DesktopOptions.DefaultScene"/> when absent).</summary>
+    public static int Run(string[] args, IReadOnlyDictionary<string, Action<EngineHost>> scenes)
     {
-        ArgumentNullException.ThrowIfNull(setupScene);
+        ArgumentNullException.ThrowIfNull(scenes);
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (!scenes.TryGetValue(options.Scene, out var setupScene))
+        {
+            Console.Error.WriteLine($"unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", scenes.Keys.Order(StringComparer.Ordinal))}");
             return 2;
         }
         DesktopHost host;
@@ -82,6 +91,14 @@ public static class DesktopProgram
                     }
                     frames = n;
                     i++;
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    {
+                        error = "--scene needs a scene name";
+                        return false;
+                    }
+                    options.Scene = args[++i];
                     break;
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)

@@ -1,26 +1,32 @@
 using Engine.Desktop;
+using Engine.Hosting;
 using Engine.UI.Demo;
+using Halvern.Offline;
+using Halvern.Offline.Abi;
 
 namespace Halvern.Desktop;
 
 internal static class Program
 {
-    // The game's composition root replaces the test scene here once it exists.
-    private static int Main(string[] args)
+    private static readonly Dictionary<string, Action<EngineHost>> scenes = new(StringComparer.Ordinal)
     {
-        // "--scene ui-demo" shows the UI toolkit's demo screen; the other options are the desktop program's.
-        int at = Array.IndexOf(args, "--scene");
-        if (at < 0)
+        [DesktopOptions.DefaultScene] = StartGame,
+        ["test"] = TestScene.Build,
+        [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
+    };
+
+    private static int Main(string[] args) => DesktopProgram.Run(args, scenes);
+
+    /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
+    private static void StartGame(EngineHost host)
+    {
+        OfflineLibrary.Install(new OfflineOptions
         {
-            return DesktopProgram.Run(args, TestScene.Build);
-        }
-        if (at + 1 >= args.Length || args[at + 1] != UiDemoScreen.SceneName)
-        {
-            Console.Error.WriteLine($"--scene knows one scene, '{UiDemoScreen.SceneName}', got '{(at + 1 < args.Length ? args[at + 1] : "")}'");
-            Console.Error.WriteLine(DesktopProgram.Usage + " [--scene " + UiDemoScreen.SceneName + "]");
-            return 2;
-        }
-        var rest = args[..at].Concat(args[(at + 2)..]).ToArray();
-        return DesktopProgram.Run(rest, _ => UiDemoScreen.Build());
+            ContentRoot = host.Folders.ReadOnlyPath,
+            DataFolder = host.Folders.PersistentPath,
+        });
+        // One line per phase on standard output: what a player or a tester sees the game doing, even with the log off.
+        Halvern.Manager.PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");
+        new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0).Start();
     }
 }

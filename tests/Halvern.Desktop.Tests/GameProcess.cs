@@ -45,6 +45,8 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        // The game never writes into the tester's own data folder.
+        info.Environment["HALVERN_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "halvern-window-" + Guid.NewGuid().ToString("N"));
         info.ArgumentList.Add(GamePath);
         foreach (var a in args)
         {

@@ -14,7 +14,7 @@ public sealed class TestSceneWindowTests
         GameProcess.RequireDisplay();
         var path = Path.Combine(GameProcess.ArtifactsFolder, "test-scene.png");
         File.Delete(path);
-        var run = GameProcess.Run(["--screenshot", path, "--frames", "30"]);
+        var run = GameProcess.Run(["--scene", "test", "--screenshot", path, "--frames", "30"]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
         Assert.True(File.Exists(path), "no screenshot written\n" + run.Error);
 
