@@ -11,6 +11,14 @@ namespace Engine.UI;
 public sealed class CanvasRenderer : Component
 {
     private Color colorValue = Color.white;
+    private Color fadeFrom;
+    private Color fadeTo;
+    private float fadeDuration;
+    private float fadeElapsed;
+    private bool fadeUnscaled;
+
+    /// <summary>Whether a fade started by a graphic's cross-fade is running.</summary>
+    public bool isFading { get; private set; }
 
     public bool cull { get; set; }
 
@@ -19,9 +27,43 @@ public sealed class CanvasRenderer : Component
 
     public Color GetColor() => colorValue;
 
-    public void SetColor(Color color) => colorValue = color;
+    /// <summary>Sets the tint at once, ending any fade.</summary>
+    public void SetColor(Color color)
+    {
+        colorValue = color;
+        isFading = false;
+    }
 
     public float GetAlpha() => colorValue.a;
 
-    public void SetAlpha(float alpha) => colorValue = new Color(colorValue.r, colorValue.g, colorValue.b, alpha);
+    /// <summary>Sets the tint's alpha at once, ending any fade.</summary>
+    public void SetAlpha(float alpha) => SetColor(new Color(colorValue.r, colorValue.g, colorValue.b, alpha));
+
+    internal void StartFade(Color to, float duration, bool unscaled)
+    {
+        fadeFrom = colorValue;
+        fadeTo = to;
+        fadeDuration = duration;
+        fadeElapsed = 0;
+        fadeUnscaled = unscaled;
+        isFading = true;
+    }
+
+    /// <summary>Advances the fade; false once it has ended.</summary>
+    internal bool StepFade(float scaledDelta, float unscaledDelta)
+    {
+        if (!isFading || IsDestroyed)
+        {
+            isFading = false;
+            return false;
+        }
+        fadeElapsed += fadeUnscaled ? unscaledDelta : scaledDelta;
+        float t = fadeDuration <= 0 ? 1 : Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
+        colorValue = Color.Lerp(fadeFrom, fadeTo, t);
+        if (t >= 1)
+        {
+            isFading = false;
+        }
+        return isFading;
+    }
 }

@@ -149,15 +149,31 @@ public abstract class Graphic : Behaviour
         SetMaterialDirty();
     }
 
-    /// <summary>Sets the tint applied on top of the vertex colours (the selectable states use it); instant.</summary>
-    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    /// <summary>
+    /// Fades the tint applied on top of the vertex colours (the selectable states use it) to <paramref name="target"/>
+    /// over <paramref name="duration"/> seconds; at once when the duration is 0 or the graphic is inactive.
+    /// </summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha) =>
+        CrossFadeColor(target, duration, ignoreTimeScale, useAlpha, true);
+
+    /// <summary>Fades the tint's colour, its alpha or both.</summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGBA)
     {
         var cr = canvasRenderer;
-        cr.SetColor(useAlpha ? target : new Color(target.r, target.g, target.b, cr.GetAlpha()));
+        var from = cr.GetColor();
+        var to = new Color(useRGBA ? target.r : from.r, useRGBA ? target.g : from.g, useRGBA ? target.b : from.b, useAlpha ? target.a : from.a);
+        if (duration <= 0 || !isActiveAndEnabled || EngineHost.Current is not { } host)
+        {
+            cr.SetColor(to);
+            return;
+        }
+        cr.StartFade(to, duration, ignoreTimeScale);
+        UISystem.For(host).AddFade(cr);
     }
 
-    /// <summary>Sets the alpha of the tint; instant.</summary>
-    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => canvasRenderer.SetAlpha(alpha);
+    /// <summary>Fades the tint's alpha to <paramref name="alpha"/> over <paramref name="duration"/> seconds.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        CrossFadeColor(new Color(1, 1, 1, alpha), duration, ignoreTimeScale, true, false);
 
     /// <summary>The tint set through the canvas renderer.</summary>
     public Color canvasRendererColor => canvasRenderer.GetColor();

@@ -21,6 +21,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> drawing = new();
     private readonly CanvasComparer comparer = new();
+    private readonly List<CanvasRenderer> fades = new();
     private int sequence;
     private bool updating;
 
@@ -65,6 +66,15 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         drawing.Remove(c);
     }
 
+    /// <summary>Steps <paramref name="renderer"/>'s fade each frame until it ends.</summary>
+    public void AddFade(CanvasRenderer renderer)
+    {
+        if (!fades.Contains(renderer))
+        {
+            fades.Add(renderer);
+        }
+    }
+
     /// <summary>A graphic or canvas came or went; the draw orders are rebuilt every frame, so nothing more to do.</summary>
     public void GraphicsChanged() { }
 
@@ -80,6 +90,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         updating = true;
         try
         {
+            StepFades();
             int w = host.Screen.width;
             int h = host.Screen.height;
             foreach (var c in canvases)
@@ -117,6 +128,19 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         finally
         {
             updating = false;
+        }
+    }
+
+    private void StepFades()
+    {
+        float dt = host.Time.deltaTime, udt = host.Time.unscaledDeltaTime;
+        for (int i = fades.Count - 1; i >= 0; i--)
+        {
+            if (!fades[i].StepFade(dt, udt))
+            {
+                fades[i] = fades[^1];
+                fades.RemoveAt(fades.Count - 1);
+            }
         }
     }
 

@@ -47,14 +47,19 @@ public sealed class ControlTests : IDisposable
         s.MoveMouse(UiScene.Center(button));
         scene.Play();
         Assert.Equal(Selectable.SelectionState.Highlighted, button.currentSelectionState);
+        // The tint fades over the colour block's fade duration (0.1 s), then holds.
+        Assert.InRange(g.canvasRendererColor.r, c.highlightedColor.r + 0.001f, 0.999f);
+        scene.Host.Step(8);
         Assert.Equal(c.highlightedColor, g.canvasRendererColor);
         s.PressMouse(UiScene.Center(button));
         scene.Play();
+        scene.Host.Step(8);
         Assert.Equal(Selectable.SelectionState.Pressed, button.currentSelectionState);
         Assert.Equal(c.pressedColor, g.canvasRendererColor);
         Assert.Same(button.gameObject, scene.Events.currentSelectedGameObject);
         s.ReleaseMouse(new Vector2(5, 5));
         scene.Play();
+        scene.Host.Step(8);
         Assert.Equal(Selectable.SelectionState.Selected, button.currentSelectionState);
         // The tint reaches the vertices without rebuilding the mesh.
         Assert.Equal((Color32)c.selectedColor, scene.Host.Recorder.LastVertices[0].color);
