@@ -182,6 +182,7 @@ public sealed class TextGenerator
             {
                 cp = char.ConvertToUtf32(ch, text[i + 1]);
                 width = 2;
+                charInfos[i + 1] = default;
             }
             {
                 float size = sizeStack.Count > 0 ? sizeStack[^1] : baseSize;
