@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Keeps its rect at an aspect ratio (width / height), fitted inside or around the parent, or driven by one side.</summary>
-public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
+public class AspectRatioFitter : Behaviour, ILayoutSelfController
 {
     public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
 

@@ -2,8 +2,12 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>Sets the scale factor of the root canvas beside it, from a constant or from the screen against a reference resolution.</summary>
-public sealed class CanvasScaler : Behaviour
+/// <summary>
+/// Sets the scale factor of the root canvas beside it, from a constant or from the screen against a reference
+/// resolution. The UI system calls <see cref="Handle"/> before each frame is laid out; a derived scaler can replace
+/// one computation (<see cref="HandleScaleWithScreenSize"/>) and apply its own factor with <see cref="SetScaleFactor"/>.
+/// </summary>
+public class CanvasScaler : Behaviour
 {
     public enum ScaleMode
     {
@@ -60,17 +64,64 @@ public sealed class CanvasScaler : Behaviour
         };
     }
 
-    internal void Apply(Canvas canvas, int screenWidth, int screenHeight)
+    /// <summary>The canvas beside this scaler.</summary>
+    protected Canvas? canvas => GetComponent<Canvas>();
+
+    /// <summary>Screen size the current update works with, in pixels.</summary>
+    protected int screenWidth { get; private set; }
+
+    protected int screenHeight { get; private set; }
+
+    /// <summary>Chooses and applies the scale factor for the current screen.</summary>
+    protected virtual void Handle()
     {
-        if (canvas.renderMode == RenderMode.WorldSpace)
+        if (uiScaleMode == ScaleMode.ConstantPixelSize)
+        {
+            HandleConstantPixelSize();
+        }
+        else
+        {
+            HandleScaleWithScreenSize();
+        }
+    }
+
+    protected virtual void HandleConstantPixelSize()
+    {
+        SetScaleFactor(scaleFactor);
+        SetReferencePixelsPerUnit(referencePixelsPerUnit);
+    }
+
+    protected virtual void HandleScaleWithScreenSize()
+    {
+        SetScaleFactor(ComputeScaleFactor(screenWidth, screenHeight));
+        SetReferencePixelsPerUnit(referencePixelsPerUnit);
+    }
+
+    /// <summary>Applies a scale factor to the canvas (ignored unless positive and finite).</summary>
+    protected void SetScaleFactor(float factor)
+    {
+        if (canvas is { } c && factor > 0 && !float.IsInfinity(factor) && c.scaleFactor != factor)
+        {
+            c.scaleFactor = factor;
+        }
+    }
+
+    protected void SetReferencePixelsPerUnit(float pixelsPerUnit)
+    {
+        if (canvas is { } c && pixelsPerUnit > 0)
+        {
+            c.referencePixelsPerUnit = pixelsPerUnit;
+        }
+    }
+
+    internal void Apply(Canvas target, int width, int height)
+    {
+        if (target.renderMode == RenderMode.WorldSpace)
         {
             return;
         }
-        float f = ComputeScaleFactor(screenWidth, screenHeight);
-        if (canvas.scaleFactor != f)
-        {
-            canvas.scaleFactor = f;
-        }
-        canvas.referencePixelsPerUnit = referencePixelsPerUnit;
+        screenWidth = width;
+        screenHeight = height;
+        Handle();
     }
 }

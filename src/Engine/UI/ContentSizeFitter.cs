@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Sizes its own rect to the minimum or preferred size of what is on it (a layout group, a text, an image).</summary>
-public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
+public class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// Graphics of a nested canvas are hit by the nested canvas's own raycaster when it has one, else by this one.
 /// Screen-overlay canvases rank by their sorting order and render order, over camera and world canvases.
 /// </summary>
-public sealed class GraphicRaycaster : BaseRaycaster
+public class GraphicRaycaster : BaseRaycaster
 {
     private readonly List<(Graphic graphic, int depth)> found = new();
     private static readonly Comparison<(Graphic graphic, int depth)> byDepth = static (a, b) => b.depth.CompareTo(a.depth);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Lays children out in cells of one size, filling rows or columns from a chosen corner.</summary>
-public sealed class GridLayoutGroup : LayoutGroup
+public class GridLayoutGroup : LayoutGroup
 {
     public enum Corner { UpperLeft, UpperRight, LowerLeft, LowerRight }
 

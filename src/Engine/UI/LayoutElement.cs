@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Overrides the layout sizes of its object (priority 1, above graphics); -1 leaves a size to the others.</summary>
-public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
     private bool ignore;
     private float minW = -1, minH = -1, prefW = -1, prefH = -1, flexW = -1, flexH = -1;

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// Masks the graphics below to the graphic beside it. The renderer has no stencil, so the mask clips to its rect's
 /// screen bounds (exact for an unrotated rectangular mask graphic); raycasts outside the mask graphic are refused.
 /// </summary>
-public sealed class Mask : Behaviour, ICanvasRaycastFilter
+public class Mask : Behaviour, ICanvasRaycastFilter
 {
     /// <summary>Whether the mask graphic itself is drawn.</summary>
     public bool showMaskGraphic { get; set; } = true;

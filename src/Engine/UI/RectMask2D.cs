@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>Clips the graphics below it to its rectangle (through the draw batch's clip rect) and refuses raycasts outside it.</summary>
-public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
+public class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -13,7 +13,7 @@ namespace Engine.UI;
 /// above (a list inside a pager), so nested scroll views share the gesture.
 /// Work runs in late update, after the behaviours that fill the content.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILateUpdate
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILateUpdate
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
@@ -97,9 +97,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocity = Vector2.Zero;
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || contentValue is null)
         {
@@ -131,7 +131,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         isDragging = true;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEventData eventData)
     {
         if (!isDragging || contentValue is null || !isActiveAndEnabled)
         {
@@ -160,9 +160,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         SetContentAnchoredPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => isDragging = false;
+    public virtual void OnEndDrag(PointerEventData eventData) => isDragging = false;
 
-    public void OnScroll(PointerEventData eventData)
+    public virtual void OnScroll(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || contentValue is null)
         {
@@ -189,7 +189,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         UpdateBounds();
     }
 
-    public void LateUpdate()
+    public virtual void LateUpdate()
     {
         if (contentValue is null)
         {

@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on (and exactly one unless <see cref="allowSwitchOff"/>).</summary>
-public sealed class ToggleGroup : Behaviour
+public class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> toggles = new();
 

@@ -194,6 +194,32 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new Vector2(540, 960), v[2].position);
     }
 
+    /// <summary>Fills the screen height with the reference height unless that leaves fewer than 600 units across.</summary>
+    private sealed class MinimalWidthScaler : CanvasScaler
+    {
+        protected override void HandleScaleWithScreenSize()
+        {
+            float h = referenceResolution.Y;
+            SetScaleFactor(screenWidth / (float)screenHeight * h >= 600 ? screenHeight / h : screenWidth / 600f);
+        }
+    }
+
+    [Fact]
+    public void A_derived_scaler_replaces_the_screen_size_computation()
+    {
+        scene.Canvas.gameObject.AddComponent<MinimalWidthScaler>();
+        scene.Settle();
+        // 540 x 960 against a 1920 reference height: 960 units across, so the height rules.
+        Assert.Equal(0.5f, scene.Canvas.scaleFactor, 4);
+        scene.Host.Screen.SetSize(300, 960);
+        scene.Settle();
+        Assert.Equal(0.5f, scene.Canvas.scaleFactor, 4);
+        scene.Host.Screen.SetSize(200, 960);
+        scene.Settle();
+        Assert.Equal(200f / 600f, scene.Canvas.scaleFactor, 4);
+        Assert.Equal(600f, ((RectTransform)scene.Canvas.transform).rect.width, 2);
+    }
+
     [Fact]
     public void Steady_frames_copy_cached_meshes_and_only_a_changed_graphic_rebuilds()
     {

@@ -7,7 +7,7 @@ namespace Engine.EventSystems;
 /// Hits world objects through the camera beside it, by asking a physics source for the colliders under the pointer's
 /// ray (layers of <see cref="eventMask"/> that the camera sees), nearest first.
 /// </summary>
-public sealed class PhysicsRaycaster : BaseRaycaster
+public class PhysicsRaycaster : BaseRaycaster
 {
     private readonly List<PhysicsRaycastHit> hits = new();
     private static readonly Comparison<PhysicsRaycastHit> byDistance = static (a, b) => a.distance.CompareTo(b.distance);

@@ -13,7 +13,7 @@ namespace Engine.EventSystems;
 /// and ends over the object that took it); scroll. A finger that lifts also exits what it was over.
 /// The selected object gets an update-selected every frame; unless it used that event, Return submits and Escape cancels on it.
 /// </summary>
-public sealed class StandaloneInputModule : BaseInputModule
+public class StandaloneInputModule : BaseInputModule
 {
     public const int MousePointerId = -1;
 
