@@ -58,8 +58,15 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
-    /// <summary>Forgets the default font (tests start clean).</summary>
-    public static void ResetDefaultFont() => defaultFontValue = null;
+    /// <summary>The sheet &lt;sprite=N&gt; tags draw from in texts that name none (the game's icon sheet).</summary>
+    public static TextSpriteSheet? defaultSpriteSheet { get; set; }
+
+    /// <summary>Forgets the default font and sprite sheet (tests start clean).</summary>
+    public static void ResetDefaultFont()
+    {
+        defaultFontValue = null;
+        defaultSpriteSheet = null;
+    }
 
     /// <summary>The text shown; rich-text tags apply when <see cref="supportRichText"/> is on.</summary>
     public string text
@@ -151,7 +158,7 @@ public class Text : MaskableGraphic, ILayoutElement
     public int resizeTextMaxSize { get => maxSizeValue; set { maxSizeValue = value; SetVerticesDirty(); } }
 
     /// <summary>The sheet &lt;sprite=N&gt; tags draw from.</summary>
-    public TextSpriteSheet? spriteSheet { get => sheetValue; set { sheetValue = value; SetAllDirty(); } }
+    public TextSpriteSheet? spriteSheet { get => sheetValue ?? defaultSpriteSheet; set { sheetValue = value; SetAllDirty(); } }
 
     /// <summary>The layout of the last rebuild: lines and character positions (for carets and hit tests).</summary>
     public TextGenerator cachedTextGenerator => generator;
@@ -161,9 +168,9 @@ public class Text : MaskableGraphic, ILayoutElement
 
     public override Texture? mainTexture => font.GetAtlasTexture(builtAtlasSize > 0 ? builtAtlasSize : Math.Clamp((int)MathF.Round(fontSizeValue * pixelsPerUnit), 1, 512));
 
-    protected override Texture? secondaryTexture => sheetValue?.texture;
+    protected override Texture? secondaryTexture => spriteSheet?.texture;
 
-    protected override int secondaryQuadCount => sheetValue is null ? 0 : generator.spriteQuadCount;
+    protected override int secondaryQuadCount => spriteSheet is null ? 0 : generator.spriteQuadCount;
 
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
@@ -242,6 +249,6 @@ public class Text : MaskableGraphic, ILayoutElement
         resizeTextMaxSize = maxSizeValue,
         rect = rect,
         pixelsPerUnit = pixelsPerUnit,
-        spriteSheet = sheetValue,
+        spriteSheet = spriteSheet,
     };
 }

@@ -134,6 +134,23 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void Texts_without_a_sheet_draw_sprite_tags_from_the_default_sheet_in_a_batch_of_their_own()
+    {
+        using var scene = new UiScene();
+        var tex = new Texture(32, 32, "icons");
+        Text.defaultSpriteSheet = new TextSpriteSheet(tex, new[] { new Rect(0, 0, 32, 32) });
+        var t = UiScene.Add<Text>("t", scene.Canvas.transform, Vector2.Zero, new Vector2(200, 40));
+        t.fontSize = 10;
+        t.text = "<sprite=0> 1250";
+        scene.Settle();
+        var batches = scene.Host.Recorder.LastBatches.Where(b => b.indexCount > 0).ToList();
+        Assert.Equal(new[] { "Blocks 10px", "icons" }, batches.Select(b => b.texture!.Name));
+        Assert.Equal(6, batches[1].indexCount);
+        // Four digit quads and one sprite quad, in one vertex run.
+        Assert.Equal(5 * 4, scene.Host.Recorder.LastVertices.Count);
+    }
+
+    [Fact]
     public void Text_component_reports_preferred_sizes_and_lays_out_at_screen_scale()
     {
         using var scene = new UiScene();
