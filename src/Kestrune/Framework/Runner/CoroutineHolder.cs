@@ -17,6 +17,7 @@ public sealed class CoroutineHolder : Behaviour
     private static CoroutineHolder? _instance;
     private static EngineHost? ownerHost;
     private static readonly Dictionary<IEnumerator, List<Action>> runningRoutines = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<IEnumerator, Routine> engineRoutines = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<object, List<Action>> runningYields = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Routines being run, for diagnostics and tests.</summary>
@@ -87,7 +88,29 @@ public sealed class CoroutineHolder : Behaviour
         }
         else
         {
-            running.completed += r => Finish(runningRoutines, routine, r);
+            engineRoutines[routine] = running;
+            running.completed += r =>
+            {
+                engineRoutines.Remove(routine);
+                Finish(runningRoutines, routine, r);
+            };
+        }
+    }
+
+    /// <summary>
+    /// Stops running <paramref name="routine"/> before its end (for an owner that called it off); its completion
+    /// callbacks are called at once. Nothing happens when it is not being run.
+    /// </summary>
+    public static void Stop(IEnumerator routine)
+    {
+        if (EngineHost.Current is null)
+        {
+            return;
+        }
+        ForgetOtherHosts();
+        if (engineRoutines.TryGetValue(routine, out var running))
+        {
+            ownerHost!.Routines.Stop(running);
         }
     }
 
@@ -168,6 +191,7 @@ public sealed class CoroutineHolder : Behaviour
         ownerHost = host;
         _instance = null;
         runningRoutines.Clear();
+        engineRoutines.Clear();
         runningYields.Clear();
     }
 }
