@@ -2,8 +2,12 @@ namespace Bench;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
+        if (args.Length == 0 || args.Contains("runner"))
+        {
+            RunnerBench.Run();
+        }
         return 0;
     }
 }

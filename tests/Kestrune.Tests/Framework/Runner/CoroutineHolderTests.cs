@@ -145,4 +145,23 @@ public sealed class CoroutineHolderTests : IDisposable
         next.Step(2);
         Assert.Equal(new[] { "fresh" }, calls);
     }
+
+    [Fact]
+    public void AThousandWaitingOperationsAreSteppedWithoutAllocating()
+    {
+        var ops = new FakeOperation<int>[1000];
+        for (int i = 0; i < ops.Length; i++)
+        {
+            ops[i] = new FakeOperation<int>();
+            CoroutineHolder.ExecuteOperation(ops[i]);
+        }
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(ops, op => Assert.Equal(14, op.steps));
+    }
 }
