@@ -1,13 +1,21 @@
 namespace Bench;
 
+/// <summary>Runs one named benchmark: <c>dotnet run --project bench/Bench -c Release -- NAME</c>.</summary>
 internal static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["native"] = NativeBridgeBenchmark.Run,
+        ["runner"] = RunnerBench.Run,
+    };
+
     private static int Main(string[] args)
     {
-        if (args.Length == 0 || args.Contains("runner"))
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            RunnerBench.Run();
+            Console.Error.WriteLine("usage: Bench NAME [args]; benchmarks: " + string.Join(", ", Benchmarks.Keys.Order(StringComparer.Ordinal)));
+            return 2;
         }
-        return 0;
+        return run(args[1..]);
     }
 }

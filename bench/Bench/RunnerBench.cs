@@ -25,7 +25,7 @@ internal static class RunnerBench
         protected override void Update() => steps++;
     }
 
-    public static void Run()
+    public static int Run(string[] args)
     {
         double empty, running, byHand;
         long allocated;
@@ -62,6 +62,7 @@ internal static class RunnerBench
             empty, Operations, running, running / empty, byHand, (running - empty) / byHand));
         Console.WriteLine(string.Format(c, "runner: {0} bytes allocated over {1} frames with {2} waiting operations ({3:F2} per frame)",
             allocated, Frames, Operations, (double)allocated / Frames));
+        return 0;
     }
 
     private static double TimeFrames(HeadlessHost host)

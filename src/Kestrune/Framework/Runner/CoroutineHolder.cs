@@ -1,8 +1,8 @@
+using Kestrune.Debugging;
 using System.Collections;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Routines;
-using Kestrune.Loading;
 
 namespace Kestrune.Runner;
 
@@ -161,7 +161,7 @@ public sealed class CoroutineHolder : Behaviour
     {
         if (routine.Error is { } error)
         {
-            FailureLog.Report(error, $"a routine run by {nameof(CoroutineHolder)} threw and ended");
+            DebugLogger.LogException(error);
         }
         if (!map.Remove(key, out var callbacks))
         {
@@ -175,7 +175,7 @@ public sealed class CoroutineHolder : Behaviour
             }
             catch (Exception e)
             {
-                FailureLog.Report(e, $"a completion callback of {nameof(CoroutineHolder)} threw");
+                DebugLogger.LogException(e);
             }
         }
     }

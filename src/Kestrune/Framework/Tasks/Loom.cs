@@ -1,8 +1,8 @@
+using Kestrune.Debugging;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Threading;
 using Engine.Timing;
-using Kestrune.Loading;
 
 namespace Kestrune.Tasks;
 
@@ -123,7 +123,7 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         }
         catch (Exception e)
         {
-            FailureLog.Report(e, "an action queued for the main thread threw");
+            DebugLogger.LogException(e);
         }
     }
 }

@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Halvern.Offline.Abi;
+
+/// <summary>
+/// A zero-terminated UTF-8 copy of a text that lives for one call: in the caller's stack scratch when it fits, otherwise in
+/// native memory freed by <see cref="Dispose"/>. A null text gives a null pointer.
+/// </summary>
+internal unsafe ref struct TempUtf8
+{
+    private byte* heap;
+
+    /// <param name="text">The text to copy.</param>
+    /// <param name="stackScratch">Memory from <c>stackalloc</c> (it must not move while the pointer is used).</param>
+    public TempUtf8(string? text, Span<byte> stackScratch)
+    {
+        heap = null;
+        if (text is null)
+        {
+            Pointer = null;
+            return;
+        }
+        var needed = text.Length < 64 ? Encoding.UTF8.GetMaxByteCount(text.Length) + 1 : Encoding.UTF8.GetByteCount(text) + 1;
+        Span<byte> target;
+        if (needed <= stackScratch.Length)
+        {
+            target = stackScratch;
+            Pointer = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(stackScratch));
+        }
+        else
+        {
+            needed = Encoding.UTF8.GetByteCount(text) + 1;
+            heap = (byte*)NativeMemory.Alloc((nuint)needed);
+            target = new Span<byte>(heap, needed);
+            Pointer = heap;
+        }
+        var written = Encoding.UTF8.GetBytes(text, target);
+        target[written] = 0;
+    }
+
+    /// <summary>The zero-terminated text, or null.</summary>
+    public byte* Pointer { get; }
+
+    public void Dispose()
+    {
+        if (heap != null)
+        {
+            NativeMemory.Free(heap);
+            heap = null;
+        }
+    }
+}

@@ -1,0 +1,482 @@
+using System.Numerics;
+using Halvern.Offline.Abi;
+using Halvern.Offline.Document;
+using Halvern.Offline.Entities;
+using Halvern.Offline.Persistence;
+using Halvern.Offline.Requests;
+
+namespace Halvern.Offline;
+
+/// <summary>
+/// The in-process stand-in for the native game library. It keeps its own truth (phase, player document, static entities,
+/// requests) and gives the client only what crosses the ABI (<see cref="OfflineExports"/>). Every callback to the client
+/// runs inside a call of the client into the library: state reports, answers, inbound requests and document changes are
+/// queued and delivered inside the next AppTrigger in the order they arose; errors and warnings go out at once.
+/// </summary>
+public sealed class OfflineLibrary : IDisposable
+{
+    private static OfflineLibrary? current;
+
+    private readonly List<PendingEvent> pending = new();
+    private readonly List<DocumentListener> listeners = new();
+    private readonly List<string> errors = new();
+    private readonly List<string> warnings = new();
+    private readonly PlayerStore store;
+    private int generation;
+    private bool delivering;
+
+    private OfflineLibrary(OfflineOptions options)
+    {
+        Options = options;
+        store = new PlayerStore(options.DataFolder);
+        Document = new PlayerDocument();
+        Document.Changed += OnDocumentChanged;
+    }
+
+    /// <summary>The library the exports talk to; the installed game's defaults until <see cref="Install"/> replaces it.</summary>
+    public static OfflineLibrary Current => current ??= new OfflineLibrary(OfflineOptions.ForInstalledGame());
+
+    public OfflineOptions Options { get; }
+
+    /// <summary>The phase the library is in: "" before start, then "intro", "login", "lobby" or "Error".</summary>
+    public string State { get; private set; } = string.Empty;
+
+    public bool IsStarted { get; private set; }
+
+    public bool IsLoggedIn { get; private set; }
+
+    /// <summary>The code of the last error the client asked for (GetErrorResult).</summary>
+    public string ErrorCode { get; private set; } = string.Empty;
+
+    public PlayerDocument Document { get; private set; }
+
+    public EntityStore Entities { get; } = new();
+
+    public RequestRouter Requests { get; } = new();
+
+    /// <summary>The network latency reported in the frame statistics, in milliseconds.</summary>
+    public ulong Latency { get; set; }
+
+    /// <summary>The milliseconds from the device's UTC clock to the server's, reported in the frame statistics.</summary>
+    public long UtcOffset { get; set; }
+
+    /// <summary>Every error text sent to the client's error callback, oldest first.</summary>
+    public IReadOnlyList<string> Errors => errors;
+
+    /// <summary>Every warning text sent to the client's warning callback, oldest first.</summary>
+    public IReadOnlyList<string> Warnings => warnings;
+
+    /// <summary>Callbacks waiting for the next AppTrigger.</summary>
+    public int PendingCount => pending.Count;
+
+    /// <summary>How many AppTrigger calls did their work.</summary>
+    public int TriggerCount { get; private set; }
+
+    /// <summary>Where the player state is saved.</summary>
+    public string SavePath => store.FilePath;
+
+    internal ClientCallbacks Callbacks { get; } = new();
+
+    internal OwnedText Text { get; } = new();
+
+    /// <summary>Replaces the current library (ending the old one) with a fresh one over <paramref name="options"/>.</summary>
+    public static OfflineLibrary Install(OfflineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        current?.Dispose();
+        current = new OfflineLibrary(options);
+        return current;
+    }
+
+    /// <summary>Queues an inbound request for the client (delivered in the first AppTrigger after <see cref="InboundRequest.Delay"/>).</summary>
+    public void PostInbound(InboundRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        pending.Add(new PendingEvent { Kind = PendingEventKind.Inbound, First = request.Name, Second = request.Json, Due = Now + request.Delay });
+    }
+
+    /// <summary>
+    /// Moves the library to <paramref name="newState"/> and queues its report, as the match phases will (a narrow hook for
+    /// tests of the client's phase handling).
+    /// </summary>
+    public void PostStateReport(StateReportKind kind, string newState)
+    {
+        ArgumentNullException.ThrowIfNull(newState);
+        var pendingKind = kind switch
+        {
+            StateReportKind.Start => PendingEventKind.StartState,
+            StateReportKind.Proxy => PendingEventKind.ProxyState,
+            _ => PendingEventKind.ErrorState,
+        };
+        Report(pendingKind, newState);
+    }
+
+    /// <summary>Queues debug lines for the client's line callback.</summary>
+    public void QueueDebugLines(IEnumerable<(Vector3 Start, Vector3 End)> lines, NativeColor color)
+    {
+        var data = lines.Select(l => new NativeLineData { start = l.Start, end = l.End }).ToArray();
+        pending.Add(new PendingEvent { Kind = PendingEventKind.DebugLines, Lines = data, Color = color, Due = Now });
+    }
+
+    /// <summary>Queues debug spheres (flat: drawn as circles) for the client's sphere callback.</summary>
+    public void QueueDebugSpheres(IEnumerable<(Vector3 Centre, float Radius)> spheres, NativeColor color, bool flat)
+    {
+        var data = spheres.Select(s => new NativeSphereData { point = s.Centre, radii = s.Radius }).ToArray();
+        pending.Add(new PendingEvent { Kind = PendingEventKind.DebugSpheres, Spheres = data, Color = color, Flat = flat, Due = Now });
+    }
+
+    /// <summary>Ends the library and waits for its last save.</summary>
+    public void Dispose()
+    {
+        End();
+        store.Flush();
+        Text.Dispose();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+    }
+
+    private DateTimeOffset Now => Options.Clock.GetUtcNow();
+
+    internal bool Start(string? dataFolder)
+    {
+        if (IsStarted)
+        {
+            ReportWarning("AppStart: the library is already started");
+            return true;
+        }
+        var ok = true;
+        var root = ResolveDataFolder(dataFolder);
+        if (root is null)
+        {
+            ok = false;
+        }
+        else
+        {
+            foreach (var problem in Entities.Load(Path.Combine(root, "data", "game")))
+            {
+                ReportError("AppStart: static data: " + problem);
+                ok = false;
+            }
+        }
+        LoadPlayer();
+        IsStarted = true;
+        Report(PendingEventKind.StartState, "intro");
+        return ok;
+    }
+
+    internal void Trigger()
+    {
+        if (!IsStarted || delivering)
+        {
+            return;
+        }
+        TriggerCount++;
+        if (pending.Count > 0)
+        {
+            Deliver();
+        }
+        if (IsStarted && Document.IsDirty)
+        {
+            store.SaveInBackground(Document.Serialize());
+        }
+        ReportSaveFailure();
+    }
+
+    internal void End()
+    {
+        if (!IsStarted)
+        {
+            return;
+        }
+        IsStarted = false;
+        IsLoggedIn = false;
+        State = string.Empty;
+        pending.Clear();
+        listeners.Clear();
+        generation++;
+        if (Document.IsDirty)
+        {
+            store.SaveInBackground(Document.Serialize());
+        }
+        store.Flush();
+        ReportSaveFailure();
+    }
+
+    internal void RequestError(string? code)
+    {
+        if (!IsStarted)
+        {
+            ReportWarning("RequestError: the library is not started");
+            return;
+        }
+        ErrorCode = code ?? string.Empty;
+        IsLoggedIn = false;
+        Report(PendingEventKind.ErrorState, "Error");
+    }
+
+    internal bool EnterLoginScreen()
+    {
+        if (!IsStarted)
+        {
+            ReportWarning("EnterLoginScreen: the library is not started");
+            return false;
+        }
+        IsLoggedIn = false;
+        Report(PendingEventKind.StartState, "login");
+        return true;
+    }
+
+    /// <summary>Logs in with a sign-in token or a user id; the credential itself is never logged or stored.</summary>
+    internal bool Login(string? credential, string export)
+    {
+        if (!IsStarted || State != "login")
+        {
+            ReportWarning($"{export}: refused, the library is in state \"{State}\", not \"login\"");
+            return false;
+        }
+        if (string.IsNullOrWhiteSpace(credential))
+        {
+            ReportWarning($"{export}: refused, the credential is empty");
+            return false;
+        }
+        Document.EnsureDefaults((Now + TimeSpan.FromDays(28)).ToUnixTimeMilliseconds());
+        IsLoggedIn = true;
+        Report(PendingEventKind.ProxyState, "lobby");
+        return true;
+    }
+
+    internal bool SendRequest(string? name, string? json)
+    {
+        if (!Requests.TryAccept(name, json, out var answer, out var problem))
+        {
+            ReportWarning(problem!);
+            return false;
+        }
+        if (answer is not null)
+        {
+            PostInbound(answer);
+        }
+        return true;
+    }
+
+    internal bool AddListener(string? path, nint callback)
+    {
+        if (!IsStarted || callback == 0 || DocumentPath.Split(path, out var problem) is null)
+        {
+            ReportWarning($"JsonDocAddListener: refused for \"{path}\"" + (IsStarted ? string.Empty : ", the library is not started"));
+            return false;
+        }
+        var listener = new DocumentListener(path!, callback);
+        if (!listeners.Contains(listener))
+        {
+            listeners.Add(listener);
+        }
+        return true;
+    }
+
+    internal void RemoveListener(string? path, nint callback)
+    {
+        if (path is not null)
+        {
+            listeners.Remove(new DocumentListener(path, callback));
+        }
+    }
+
+    internal bool DocSet(string? path, string? json, out bool alreadyExists)
+    {
+        if (!Document.Set(path, json, out alreadyExists, out var problem))
+        {
+            ReportWarning("JsonDocSet: " + problem);
+            return false;
+        }
+        return true;
+    }
+
+    internal void ReportError(string text)
+    {
+        errors.Add(text);
+        ClientCallbacks.CallText(Callbacks.Error, text);
+    }
+
+    internal void ReportWarning(string text)
+    {
+        warnings.Add(text);
+        ClientCallbacks.CallText(Callbacks.Warning, text);
+    }
+
+    /// <summary>An export failed: the client hears of it through its error callback; nothing crosses the boundary.</summary>
+    internal void Fault(string export, Exception failure)
+    {
+        try
+        {
+            ReportError($"{export} failed: {failure.GetType().Name}: {failure.Message}");
+        }
+        catch (Exception)
+        {
+            // The error callback itself failed; there is nowhere left to report to.
+        }
+    }
+
+    private string? ResolveDataFolder(string? dataFolder)
+    {
+        if (string.IsNullOrEmpty(dataFolder) || Path.IsPathRooted(dataFolder))
+        {
+            ReportError($"AppStart: the data folder \"{dataFolder}\" must be a path relative to the read-only data folder");
+            return null;
+        }
+        var root = Path.GetFullPath(Options.ContentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, dataFolder));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!(full + Path.DirectorySeparatorChar).StartsWith(prefix, StringComparison.Ordinal))
+        {
+            ReportError($"AppStart: the data folder \"{dataFolder}\" leaves the read-only data folder");
+            return null;
+        }
+        return full;
+    }
+
+    private void LoadPlayer()
+    {
+        Document.Changed -= OnDocumentChanged;
+        try
+        {
+            var text = store.Load();
+            Document = text is null ? new PlayerDocument() : PlayerDocument.Parse(text, store.FilePath);
+        }
+        catch (Exception failure) when (failure is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Document = new PlayerDocument();
+            var kept = string.Empty;
+            try
+            {
+                kept = ", the old file is kept as " + store.SetAside();
+            }
+            catch (IOException)
+            {
+                // Leave it where it is; the next save replaces nothing until it succeeds.
+            }
+            ReportError($"AppStart: the saved player state is unreadable ({failure.Message}); starting afresh{kept}");
+        }
+        Document.Changed += OnDocumentChanged;
+    }
+
+    private void OnDocumentChanged(string path, string value)
+    {
+        if (IsStarted)
+        {
+            pending.Add(new PendingEvent { Kind = PendingEventKind.DocumentChange, First = path, Second = value, Due = Now });
+        }
+    }
+
+    private void Report(PendingEventKind kind, string next)
+    {
+        pending.Add(new PendingEvent { Kind = kind, First = next, Second = State, Due = Now });
+        State = next;
+    }
+
+    private void Deliver()
+    {
+        delivering = true;
+        var startedIn = generation;
+        var now = Now;
+        var limit = pending.Count;
+        var kept = 0;
+        try
+        {
+            for (var i = 0; i < limit; i++)
+            {
+                var item = pending[i];
+                if (item.Due > now)
+                {
+                    pending[kept++] = item;
+                    continue;
+                }
+                try
+                {
+                    Dispatch(item);
+                }
+                catch (Exception failure)
+                {
+                    Fault("AppTrigger (" + item.Kind + ")", failure);
+                }
+                if (generation != startedIn)
+                {
+                    // The client ended the library from inside a callback: the queue is gone.
+                    return;
+                }
+            }
+            // Events queued by the client during delivery sit behind `limit` and wait for the next AppTrigger.
+            pending.RemoveRange(kept, limit - kept);
+        }
+        finally
+        {
+            delivering = false;
+        }
+    }
+
+    private void Dispatch(PendingEvent item)
+    {
+        switch (item.Kind)
+        {
+            case PendingEventKind.StartState:
+                ClientCallbacks.CallState(Callbacks.StartState, item.First, item.Second ?? string.Empty);
+                break;
+            case PendingEventKind.ProxyState:
+                ClientCallbacks.CallState(Callbacks.ProxyState, item.First, item.Second ?? string.Empty);
+                break;
+            case PendingEventKind.ErrorState:
+                ClientCallbacks.CallState(Callbacks.ErrorState, item.First, item.Second ?? string.Empty);
+                break;
+            case PendingEventKind.Inbound:
+                if (!Callbacks.CallInbound(item.First, item.Second))
+                {
+                    ReportWarning($"inbound request \"{item.First}\" was not handled by the client");
+                }
+                break;
+            case PendingEventKind.DocumentChange:
+                NotifyListeners(item.First, item.Second ?? string.Empty);
+                break;
+            case PendingEventKind.DebugLines:
+                Callbacks.CallDebugLines(item.Lines!, item.Color);
+                break;
+            case PendingEventKind.DebugSpheres:
+                Callbacks.CallDebugSpheres(item.Spheres!, item.Color, item.Flat);
+                break;
+        }
+    }
+
+    private void NotifyListeners(string path, string value)
+    {
+        if (listeners.Count == 0)
+        {
+            return;
+        }
+        foreach (var listener in listeners.ToArray())
+        {
+            // A listener removed by an earlier callback of this change is not called.
+            if (!listeners.Contains(listener))
+            {
+                continue;
+            }
+            if (DocumentPath.IsAtOrBelow(path, listener.Path))
+            {
+                ClientCallbacks.CallListener(listener.Callback, listener.Path, path, value, 0);
+            }
+            else if (DocumentPath.IsAtOrBelow(listener.Path, path))
+            {
+                ClientCallbacks.CallListener(listener.Callback, listener.Path, listener.Path, Document.Find(listener.Path) ?? string.Empty, 0);
+            }
+        }
+    }
+
+    private void ReportSaveFailure()
+    {
+        var failure = store.TakeFailure();
+        if (failure is not null)
+        {
+            ReportError(failure);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+namespace Halvern.Offline;
+
+/// <summary>Where the offline library finds its data and keeps its saves, and the clock it runs on.</summary>
+public sealed class OfflineOptions
+{
+    /// <summary>The read-only data folder; the folder that AppStart names (e.g. "Data/") lies inside it.</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>The persistent data folder, where the player state is saved.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The library's clock; tests pass one they advance frame by frame.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The text of AppVersion.</summary>
+    public string Version { get; init; } = "(0.1.0) offline";
+
+    /// <summary>The options of the installed game: content beside the program, saves in the player's data folder.</summary>
+    public static OfflineOptions ForInstalledGame()
+    {
+        var overridden = Environment.GetEnvironmentVariable("HALVERN_DATA_DIR");
+        string dataFolder;
+        if (!string.IsNullOrEmpty(overridden))
+        {
+            dataFolder = overridden;
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseFolder = !string.IsNullOrEmpty(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            dataFolder = Path.Combine(baseFolder, "halvern");
+        }
+        return new OfflineOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            DataFolder = dataFolder,
+        };
+    }
+}

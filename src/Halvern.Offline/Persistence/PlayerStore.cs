@@ -1,0 +1,116 @@
+namespace Halvern.Offline.Persistence;
+
+/// <summary>
+/// Saves the player document in the persistent data folder by replace-on-write (a temporary file moved over the old one),
+/// on a background task so the frame never waits on the disk; the latest text wins.
+/// </summary>
+internal sealed class PlayerStore
+{
+    private readonly object gate = new();
+    private string? pendingText;
+    private bool running;
+    private string? lastFailure;
+
+    public PlayerStore(string dataFolder)
+    {
+        FilePath = Path.Combine(dataFolder, "offline", "player.json");
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The saved text, or null when none was saved; a file that cannot be read fails with <see cref="IOException"/>.</summary>
+    public string? Load()
+    {
+        Flush();
+        return File.Exists(FilePath) ? File.ReadAllText(FilePath) : null;
+    }
+
+    /// <summary>Moves an unreadable save aside so nothing is lost; returns where it went.</summary>
+    public string SetAside()
+    {
+        var target = FilePath + ".corrupt";
+        File.Move(FilePath, target, overwrite: true);
+        return target;
+    }
+
+    public void SaveInBackground(string text)
+    {
+        lock (gate)
+        {
+            pendingText = text;
+            if (running)
+            {
+                return;
+            }
+            running = true;
+        }
+        _ = Task.Run(Drain);
+    }
+
+    /// <summary>Blocks until every save asked for so far is on disk (start and end of the library, never per frame).</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            while (running)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    /// <summary>The last save failure since the previous call, or null.</summary>
+    public string? TakeFailure()
+    {
+        lock (gate)
+        {
+            var failure = lastFailure;
+            lastFailure = null;
+            return failure;
+        }
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            string? text;
+            lock (gate)
+            {
+                text = pendingText;
+                pendingText = null;
+                if (text is null)
+                {
+                    running = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+            }
+            try
+            {
+                Write(text);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                lock (gate)
+                {
+                    lastFailure = $"player state could not be saved to {FilePath}: {failure.Message}";
+                }
+            }
+        }
+    }
+
+    private void Write(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var temporary = FilePath + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(text);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, FilePath, overwrite: true);
+    }
+}

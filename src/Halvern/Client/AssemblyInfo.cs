@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Halvern.Tests")]
+[assembly: InternalsVisibleTo("Bench")]

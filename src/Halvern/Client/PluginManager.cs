@@ -1,0 +1,378 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Storage;
+using Engine.Timing;
+using Halvern.Client.Native;
+using Halvern.Manager.States;
+using Kestrune.Debugging;
+using Nexor.Stavex;
+
+namespace Halvern.Manager;
+
+/// <summary>
+/// The process-wide shell: owns the front-end state machine, starts, ticks and ends the native library, turns its state
+/// reports into front-end states, login and logout and the player session, keeps the frame statistics and the server
+/// clock, forwards pause and focus, and takes the client's unrecoverable errors.
+/// </summary>
+public unsafe class PluginManager : Behaviour, IEarlyUpdate
+{
+    private static readonly NativeImport setErrorStateFunction = new("SetErrorStateFunction");
+    private static readonly NativeImport setProxyStateFunction = new("SetProxyStateFunction");
+    private static readonly NativeImport setStartStateFunction = new("SetStartStateFunction");
+    private static readonly NativeImport getErrorResult = new("GetErrorResult");
+    private static readonly NativeImport requestError = new("RequestError");
+    private static readonly NativeImport getFrameStats = new("GetFrameStats");
+
+    private static SVStateMachine<PluginManager>? stateMachine;
+    private static bool hasRequestedMatch;
+
+    private MatchState? matchState;
+    private DllFrameStats dllframeStats;
+    private GameObject? sessionObject;
+
+    /// <summary>The session as other code sees it; its managers join it with their own Parts.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The session interface is named PluginManager::ISession by the client design.")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1040:Avoid empty interfaces", Justification = "Its members arrive with the session's managers.")]
+    public interface ISession
+    {
+    }
+
+    /// <summary>The player logged in (first proxy report of a logged-in phase).</summary>
+    public static event Action? OnPlayerLogin;
+
+    /// <summary>The player logged out (error report "Error" or start report "login").</summary>
+    public static event Action? OnPlayerLogout;
+
+    /// <summary>A state manager registered itself.</summary>
+    public static event Action? onActiveStateManagerChanged;
+
+    /// <summary>Every state report, with its new-state name.</summary>
+    public static event Action<string>? onDllStateChanged;
+
+    /// <summary>Every actual change of the front-end state, with the new state's name.</summary>
+    public static event Action<string>? onFrontEndStateChanged;
+
+    /// <summary>Where the shell's analytics events go (event name, text parameters); the back-end wrapper installs itself here.</summary>
+    public static Action<string, KeyValuePair<string, string>[]>? analyticsEvent { get; set; }
+
+    /// <summary>The shell, set when it is created.</summary>
+    public static PluginManager? instance { get; private set; }
+
+    public static bool DllStarted { get; private set; }
+
+    public static bool IsPlayerLoggedIn { get; private set; }
+
+    /// <summary>The new-state name of the last state report.</summary>
+    public static string DllState { get; private set; } = string.Empty;
+
+    /// <summary>The engine's frame clock when the last "requestmatch" arrived.</summary>
+    public static float requestMatchTime { get; private set; }
+
+    public static FrameStats? FrameStats { get; private set; }
+
+    /// <summary>When the application last came back from pause (local clock); the minimum date until the first resume.</summary>
+    public static DateTime AppInForegroundTime { get; private set; } = DateTime.MinValue;
+
+    public static StateManager? ActiveStateManager { get; private set; }
+
+    /// <summary>The name of the current front-end state ("" before the shell exists).</summary>
+    public static string MachineState => (stateMachine?.currentState as PluginState)?.Name ?? string.Empty;
+
+    /// <summary>The current front-end state, or null before the shell exists.</summary>
+    public static PluginState? CurrentState => stateMachine?.currentState as PluginState;
+
+    /// <summary>The device's UTC time plus the library's offset to the server clock.</summary>
+    public static DateTime ServerTime => Time.UtcNow.AddMilliseconds(FrameStats?.utcOffset ?? 0);
+
+    /// <summary>The logged-in player's session, or null while logged out.</summary>
+    public ISession? currentSession { get; private set; }
+
+    /// <summary>The one match-state instance, kept for the match analytics.</summary>
+    internal MatchState? MatchPhase => matchState;
+
+    /// <summary>Changes to the tutorial state, when the machine exists.</summary>
+    public static void EnterTutorial() => stateMachine?.changeState<TutorialState>();
+
+    /// <summary>Changes to the test state.</summary>
+    public static void TestState() => stateMachine?.changeState<States.TestState>();
+
+    /// <summary>
+    /// Reports an unrecoverable client error to the library, which answers with its error state. The native error text
+    /// is logged with the code so that it is never lost.
+    /// </summary>
+    public static void FatalError(string errorCode, string? nativeError)
+    {
+        DebugLogger.LogException(new InvalidOperationException($"Fatal error {errorCode}: {nativeError}"));
+        if (errorCode == "UnityLoading")
+        {
+            PlayerPrefs.DeleteKey("BG_DOWNLOAD_COMPLETED");
+            PlayerPrefs.Save();
+        }
+        if (stateMachine?.currentState is ErrorState)
+        {
+            return;
+        }
+        RequestError(errorCode);
+    }
+
+    /// <summary>Asks the library for its error state with the code "UnityReload".</summary>
+    public static void Reload() => RequestError("UnityReload");
+
+    /// <summary>The code of the error the library reports.</summary>
+    public static string GetErrorString() =>
+        NativeText.Read(((delegate* unmanaged[Cdecl]<byte*>)getErrorResult.Address)()) ?? string.Empty;
+
+    /// <summary>Stores <paramref name="manager"/> as the active state manager and announces it.</summary>
+    public static void RegisterStateManager(StateManager manager)
+    {
+        ActiveStateManager = manager;
+        onActiveStateManagerChanged?.Invoke();
+    }
+
+    /// <summary>Starts the native library once: registers every manager's callbacks, then <see cref="DllUtil.DllStart"/>.</summary>
+    internal void InitializeDll()
+    {
+        if (DllStarted)
+        {
+            return;
+        }
+        SetupDll();
+        MatchManager.SetupDll();
+        DllUtil.DllStart();
+        DllStarted = true;
+    }
+
+    /// <summary>Sends "AppStateChanged" with the pause state, whether or not the library has started.</summary>
+    public static void PauseDll(bool paused)
+    {
+        DllUtil.SendJsonRPC("AppStateChanged", paused ? "{ \"state\":\"Paused\" }" : "{ \"state\":\"Running\" }");
+    }
+
+    public void EarlyUpdate()
+    {
+        stateMachine?.update(Time.deltaTime);
+        // NOTE: the back key reaches the view manager once the start-up operation provides one.
+        UpdateDll();
+    }
+
+    /// <summary>Back to the process start (tests): no shell, no machine, logged out, library not started.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        stateMachine = null;
+        hasRequestedMatch = false;
+        requestMatchTime = 0;
+        DllStarted = false;
+        IsPlayerLoggedIn = false;
+        DllState = string.Empty;
+        FrameStats = null;
+        AppInForegroundTime = DateTime.MinValue;
+        ActiveStateManager = null;
+        OnPlayerLogin = null;
+        OnPlayerLogout = null;
+        onActiveStateManagerChanged = null;
+        onDllStateChanged = null;
+        onFrontEndStateChanged = null;
+        analyticsEvent = null;
+    }
+
+    /// <summary>Whether a match request is outstanding.</summary>
+    internal static bool HasRequestedMatch => hasRequestedMatch;
+
+    protected override void Awake()
+    {
+        if (IsAlive(instance) && instance != this)
+        {
+            DebugLogger.LogException(new InvalidOperationException($"A second {nameof(PluginManager)} on '{name}' was destroyed; the shell exists once."));
+            Destroy(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        instance = this;
+        FrameStats = new FrameStats();
+        OnPlayerLogin += CreateSession;
+        OnPlayerLogout += RemoveSession;
+        InitStateMachine();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this)
+        {
+            return;
+        }
+        OnPlayerLogin -= CreateSession;
+        OnPlayerLogout -= RemoveSession;
+        if (DllStarted)
+        {
+            DllUtil.DllEnd();
+            DllStarted = false;
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        PauseDll(paused);
+        if (!paused)
+        {
+            AppInForegroundTime = Time.UtcNow.ToLocalTime();
+        }
+    }
+
+    protected override void OnApplicationFocus(bool focused) => PauseDll(!focused);
+
+    private static void RequestError(string errorCode)
+    {
+        Span<byte> scratch = stackalloc byte[Utf8Arg.Scratch];
+        using var code = new Utf8Arg(errorCode, scratch);
+        ((delegate* unmanaged[Cdecl]<byte*, void>)requestError.Address)(code.Pointer);
+    }
+
+    private static void Analytics(string name, params KeyValuePair<string, string>[] parameters) => analyticsEvent?.Invoke(name, parameters);
+
+    private static void SetupDll()
+    {
+        ((delegate* unmanaged[Cdecl]<nint, void>)setErrorStateFunction.Address)((nint)(delegate* unmanaged[Cdecl]<byte*, byte*, void>)&OnErrorStateChange);
+        ((delegate* unmanaged[Cdecl]<nint, void>)setProxyStateFunction.Address)((nint)(delegate* unmanaged[Cdecl]<byte*, byte*, void>)&OnProxyState);
+        ((delegate* unmanaged[Cdecl]<nint, void>)setStartStateFunction.Address)((nint)(delegate* unmanaged[Cdecl]<byte*, byte*, void>)&OnStartChange);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnStartChange(byte* newState, byte* prevState) => Report(newState, prevState, "start");
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnProxyState(byte* newState, byte* prevState) => Report(newState, prevState, "proxy");
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnErrorStateChange(byte* newState, byte* prevState) => Report(newState, prevState, "error");
+
+    // Nothing thrown by a state change may cross back into the library.
+    private static void Report(byte* newState, byte* prevState, string mainState)
+    {
+        try
+        {
+            OnStateChanged(NativeText.Read(newState) ?? string.Empty, NativeText.Read(prevState) ?? string.Empty, mainState);
+        }
+        catch (Exception failure)
+        {
+            DebugLogger.LogException(failure);
+        }
+    }
+
+    internal static void OnStateChanged(string newState, string prevState, string mainState)
+    {
+        if (newState != "intro")
+        {
+            Analytics("pluginmanager_state_change", new("from", prevState), new("to", newState), new("main", mainState));
+        }
+        DllState = newState;
+        if (!IsPlayerLoggedIn && mainState == "proxy" && newState is "lobby" or "match" or "matchresult" or "requestmatch")
+        {
+            IsPlayerLoggedIn = true;
+            OnPlayerLogin?.Invoke();
+        }
+        if (IsPlayerLoggedIn && ((mainState == "error" && newState == "Error") || (mainState == "start" && newState == "login")))
+        {
+            IsPlayerLoggedIn = false;
+            OnPlayerLogout?.Invoke();
+        }
+        ChangeFrontEndState(newState, mainState);
+        onDllStateChanged?.Invoke(newState);
+    }
+
+    private static void ChangeFrontEndState(string newState, string mainState)
+    {
+        var machine = stateMachine;
+        switch (mainState, newState)
+        {
+            case ("start", "intro"):
+                machine?.changeState<IntroState>();
+                break;
+            case ("start", "login"):
+                hasRequestedMatch = false;
+                machine?.changeState<LoginState>();
+                break;
+            case ("proxy", "lobby"):
+                if (hasRequestedMatch)
+                {
+                    hasRequestedMatch = false;
+                    Analytics("match_cancel");
+                }
+                machine?.changeState<LobbyState>();
+                break;
+            case ("proxy", "requestmatch"):
+                hasRequestedMatch = true;
+                requestMatchTime = Time.time;
+                Analytics("match_request");
+                machine?.changeState<LobbyState>();
+                break;
+            case ("proxy", "match"):
+                if (hasRequestedMatch)
+                {
+                    hasRequestedMatch = false;
+                    Analytics("match_play");
+                }
+                machine?.changeState<MatchState>();
+                break;
+            case ("proxy", "matchresult"):
+                Analytics("match_result");
+                machine?.changeState<MatchState>();
+                break;
+            case ("error", "Error"):
+                hasRequestedMatch = false;
+                if (machine is not null)
+                {
+                    machine.changeState<ErrorState>().Error = GetErrorString();
+                }
+                break;
+        }
+    }
+
+    private void InitStateMachine()
+    {
+        matchState = new MatchState();
+        var machine = new SVStateMachine<PluginManager>(this, new ConfigurationState());
+        stateMachine = machine;
+        machine.addState(new IntroState());
+        machine.addState(new TutorialState());
+        machine.addState(new LoginState());
+        machine.addState(new LobbyState());
+        machine.addState(matchState);
+        machine.addState(new ErrorState());
+        machine.addState(new States.TestState());
+        machine.onStateChanged += () => onFrontEndStateChanged?.Invoke(MachineState);
+    }
+
+    private void UpdateDll()
+    {
+        if (!DllStarted)
+        {
+            return;
+        }
+        DllUtil.DllUpdate();
+        fixed (DllFrameStats* stats = &dllframeStats)
+        {
+            _ = ((delegate* unmanaged[Cdecl]<DllFrameStats*, int>)getFrameStats.Address)(stats);
+        }
+        FrameStats?.Write(ref dllframeStats);
+    }
+
+    private void CreateSession()
+    {
+        sessionObject = new GameObject("Session");
+        DontDestroyOnLoad(sessionObject);
+        currentSession = sessionObject.AddComponent<PlayerSession>();
+    }
+
+    private void RemoveSession()
+    {
+        if (currentSession is null)
+        {
+            return;
+        }
+        Destroy(sessionObject);
+        sessionObject = null;
+        currentSession = null;
+    }
+}

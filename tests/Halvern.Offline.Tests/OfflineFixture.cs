@@ -1,0 +1,68 @@
+namespace Halvern.Offline.Tests;
+
+/// <summary>A fresh offline library over a temporary persistent folder and a copy of the repository's static data.</summary>
+public sealed class OfflineFixture : IDisposable
+{
+    public OfflineFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "halvern-offline-" + Guid.NewGuid().ToString("N"));
+        ContentRoot = Path.Combine(Root, "content");
+        DataFolder = Path.Combine(Root, "data");
+        var game = Path.Combine(ContentRoot, "Data", "data", "game");
+        Directory.CreateDirectory(game);
+        foreach (var file in Directory.GetFiles(RepositoryGameData(), "*.json"))
+        {
+            File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
+        }
+        GameFolder = game;
+        Library = Install();
+        AbiClient.Reset();
+    }
+
+    public string Root { get; }
+
+    public string ContentRoot { get; }
+
+    public string DataFolder { get; }
+
+    public string GameFolder { get; }
+
+    public TestClock Clock { get; } = new();
+
+    public OfflineLibrary Library { get; private set; }
+
+    /// <summary>A new library over the same folders, as after a restart of the game.</summary>
+    public OfflineLibrary Restart()
+    {
+        Library.Dispose();
+        Library = Install();
+        return Library;
+    }
+
+    public void Dispose()
+    {
+        Library.Dispose();
+        AbiClient.Reset();
+        if (Directory.Exists(Root))
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+    }
+
+    /// <summary>The static data folder of the repository (content/Data/data/game).</summary>
+    public static string RepositoryGameData()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "Data", "data", "game");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Halvern.sln")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("content/Data/data/game not found above " + AppContext.BaseDirectory);
+    }
+
+    private OfflineLibrary Install() =>
+        OfflineLibrary.Install(new OfflineOptions { ContentRoot = ContentRoot, DataFolder = DataFolder, Clock = Clock });
+}

@@ -1,0 +1,397 @@
+using Halvern.Offline.Requests;
+
+namespace Halvern.Offline.Tests;
+
+public sealed class OfflineLibraryTests : IDisposable
+{
+    private readonly OfflineFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    private void StartAndTrigger()
+    {
+        AbiClient.RegisterCallbacks();
+        Assert.True(AbiClient.AppStart("Data/"));
+        AbiClient.AppTrigger();
+    }
+
+    private void LogIn()
+    {
+        StartAndTrigger();
+        Assert.True(AbiClient.EnterLoginScreen());
+        Assert.True(AbiClient.UserTokenLogin("token-1"));
+        AbiClient.AppTrigger();
+        AbiClient.Calls.Clear();
+    }
+
+    [Fact]
+    public void AppStart_reports_intro_inside_the_next_trigger_only()
+    {
+        AbiClient.RegisterCallbacks();
+
+        Assert.True(AbiClient.AppStart("Data/"));
+        Assert.Empty(AbiClient.Calls);
+
+        AbiClient.AppTrigger();
+        Assert.Equal(new[] { "start:intro|" }, AbiClient.Calls);
+
+        AbiClient.AppTrigger();
+        Assert.Single(AbiClient.Calls);
+    }
+
+    [Fact]
+    public void Version_and_frame_statistics_cross_the_boundary()
+    {
+        fixture.Library.Latency = 120;
+        fixture.Library.UtcOffset = -2500;
+
+        var (ok, stats) = AbiClient.GetFrameStats();
+
+        Assert.Equal("(0.1.0) offline", AbiClient.AppVersion());
+        Assert.True(ok);
+        Assert.Equal(120ul, stats.latency);
+        Assert.Equal(-2500L, stats.utcOffset);
+    }
+
+    [Fact]
+    public void The_phase_machine_goes_intro_login_lobby_and_error()
+    {
+        StartAndTrigger();
+
+        Assert.True(AbiClient.EnterLoginScreen());
+        AbiClient.AppTrigger();
+        Assert.True(AbiClient.UserIdLogin("player-7"));
+        AbiClient.AppTrigger();
+        AbiClient.RequestError("UnityLoading");
+        AbiClient.AppTrigger();
+
+        Assert.Equal(new[] { "start:intro|", "start:login|intro", "proxy:lobby|login", "error:Error|lobby" }, AbiClient.Calls);
+        Assert.Equal("UnityLoading", AbiClient.GetErrorResult());
+        Assert.Equal("Error", fixture.Library.State);
+        Assert.False(fixture.Library.IsLoggedIn);
+    }
+
+    [Theory]
+    [InlineData(false, "token")]
+    [InlineData(true, "")]
+    [InlineData(true, null)]
+    public void A_login_outside_the_login_screen_or_without_a_credential_is_refused(bool onLoginScreen, string? credential)
+    {
+        StartAndTrigger();
+        if (onLoginScreen)
+        {
+            AbiClient.EnterLoginScreen();
+        }
+        AbiClient.AppTrigger();
+        AbiClient.Calls.Clear();
+
+        Assert.False(AbiClient.UserTokenLogin(credential));
+        AbiClient.AppTrigger();
+
+        Assert.DoesNotContain(AbiClient.Calls, c => c.StartsWith("proxy:", StringComparison.Ordinal));
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onWarning:UserTokenLogin: refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_token_never_appears_in_what_the_library_reports()
+    {
+        StartAndTrigger();
+        AbiClient.UserTokenLogin("secret-token-xyz");
+
+        Assert.DoesNotContain(AbiClient.Calls, c => c.Contains("secret-token-xyz", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_document_paths_exist_with_empty_collections_from_the_first_login()
+    {
+        LogIn();
+
+        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/cards"));
+        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/mails"));
+        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/quests"));
+        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/achievements"));
+        Assert.Equal("{\"entries\":[]}", AbiClient.JsonDocFind("/game/player/offers/0"));
+        Assert.Equal("{\"entries\":[]}", AbiClient.JsonDocFind("/game/player/offers/1"));
+        Assert.Equal("1", AbiClient.JsonDocFind("/game/player/season"));
+        Assert.NotEqual(string.Empty, AbiClient.JsonDocFind("/game/player/seasonEnd"));
+        Assert.Equal(string.Empty, AbiClient.JsonDocFind("/game/player/nothing"));
+    }
+
+    [Fact]
+    public void Listeners_hear_changes_at_or_below_their_path_in_the_next_trigger()
+    {
+        LogIn();
+        Assert.True(AbiClient.AddListener("/game/player/achievements", AbiClient.Listener));
+        Assert.True(AbiClient.AddListener("/game/player/cards", AbiClient.OtherListener));
+
+        Assert.True(AbiClient.JsonDocSet("/game/player/achievements/-/FtueMatchLeague", "{\"name\":\"FtueMatchLeague\",\"progress\":0}", out var existed));
+        Assert.Equal(0u, existed);
+        Assert.True(AbiClient.JsonDocSet("/game/player/achievements/-/FtueMatchLeague/progress", "2", out existed));
+        Assert.Equal(1u, existed);
+        Assert.Empty(AbiClient.Calls);
+
+        AbiClient.AppTrigger();
+
+        Assert.Equal(
+            new[]
+            {
+                "doc:/game/player/achievements/-/FtueMatchLeague|{\"name\":\"FtueMatchLeague\",\"progress\":0}",
+                "doc:/game/player/achievements/-/FtueMatchLeague/progress|2",
+            },
+            AbiClient.Calls);
+        Assert.Equal("{\"name\":\"FtueMatchLeague\",\"progress\":2}", AbiClient.JsonDocFindInArray("/game/player/achievements", "FtueMatchLeague"));
+    }
+
+    [Fact]
+    public void A_removed_listener_hears_nothing_and_a_change_above_a_listener_reaches_it_with_its_own_path()
+    {
+        LogIn();
+        AbiClient.AddListener("/game/player/offers/1", AbiClient.Listener);
+        AbiClient.AddListener("/game/player/cards", AbiClient.OtherListener);
+        AbiClient.RemoveListener("/game/player/cards", AbiClient.OtherListener);
+
+        AbiClient.JsonDocSet("/game/player/offers", "[{\"entries\":[]},{\"entries\":[1]}]", out _);
+        AbiClient.JsonDocSet("/game/player/cards", "[{\"entity\":701}]", out _);
+        AbiClient.AppTrigger();
+
+        Assert.Equal(new[] { "doc:/game/player/offers/1|{\"entries\":[1]}" }, AbiClient.Calls);
+    }
+
+    [Fact]
+    public void Erase_removes_and_reports_an_empty_value()
+    {
+        LogIn();
+        AbiClient.AddListener("/game/player", AbiClient.Listener);
+
+        Assert.True(AbiClient.JsonDocErease("/game/player/season"));
+        Assert.False(AbiClient.JsonDocErease("/game/player/season"));
+        AbiClient.AppTrigger();
+
+        Assert.Equal(new[] { "doc:/game/player/season|" }, AbiClient.Calls);
+        Assert.Equal(string.Empty, AbiClient.JsonDocFind("/game/player/season"));
+    }
+
+    [Fact]
+    public void Listeners_are_refused_before_the_start_and_for_malformed_paths()
+    {
+        Assert.False(AbiClient.AddListener("/game/player/cards", AbiClient.Listener));
+        StartAndTrigger();
+        Assert.False(AbiClient.AddListener("game/player", AbiClient.Listener));
+        Assert.False(AbiClient.AddListener("/game//player", AbiClient.Listener));
+        Assert.True(AbiClient.AddListener("/game/player", AbiClient.Listener));
+    }
+
+    [Theory]
+    [InlineData("AppStateChanged", "{ \"state\":\"Paused\" }", true)]
+    [InlineData("MatchRPC", "{\"rpc\":1, \"posx\":1.5, \"posy\":-2.25}", true)]
+    [InlineData("FtueComplete", null, true)]
+    [InlineData("appstatechanged", "{}", false)]
+    [InlineData("NoSuchRequest", "{}", false)]
+    [InlineData(null, "{}", false)]
+    [InlineData("SetPlayerName", "{not json", false)]
+    public void SendJsonRPC_accepts_known_names_with_sound_json(string? name, string? json, bool accepted)
+    {
+        StartAndTrigger();
+
+        Assert.Equal(accepted, AbiClient.SendJsonRPC(name, json));
+    }
+
+    [Fact]
+    public void AppStateChanged_records_the_pause()
+    {
+        StartAndTrigger();
+
+        AbiClient.SendJsonRPC("AppStateChanged", "{ \"state\":\"Paused\" }");
+        Assert.True(fixture.Library.Requests.IsPaused);
+        AbiClient.SendJsonRPC("AppStateChanged", "{ \"state\":\"Running\" }");
+        Assert.False(fixture.Library.Requests.IsPaused);
+    }
+
+    [Fact]
+    public void Answers_arrive_in_the_next_trigger_in_the_order_they_arose_never_inside_the_send()
+    {
+        StartAndTrigger();
+        fixture.Library.Requests.SetResponder("RequestProfile", json => new InboundRequest("ProfileResult", json));
+        fixture.Library.Requests.SetResponder("DeleteMail", _ => new InboundRequest("DelMailResult", "{\"ok\":true}"));
+        AbiClient.Calls.Clear();
+
+        Assert.True(AbiClient.SendJsonRPC("RequestProfile", "{\"id\":1}"));
+        Assert.True(AbiClient.SendJsonRPC("DeleteMail", "{}"));
+        fixture.Library.PostInbound(new InboundRequest("TestRPC", "{}"));
+        Assert.Empty(AbiClient.Calls);
+
+        AbiClient.AppTrigger();
+
+        Assert.Equal(new[] { "rpc:ProfileResult|{\"id\":1}", "rpc:DelMailResult|{\"ok\":true}", "rpc:TestRPC|{}" }, AbiClient.Calls);
+    }
+
+    [Fact]
+    public void A_refused_request_answers_false_once_and_a_delayed_answer_waits_for_the_clock()
+    {
+        StartAndTrigger();
+        fixture.Library.Requests.SetResponder("RequestLeaderBoard", _ => new InboundRequest("LeaderBoardResult", "[]", TimeSpan.FromSeconds(2)));
+        fixture.Library.Requests.FailNext("RequestLeaderBoard");
+        AbiClient.Calls.Clear();
+
+        Assert.False(AbiClient.SendJsonRPC("RequestLeaderBoard", "{}"));
+        Assert.True(AbiClient.SendJsonRPC("RequestLeaderBoard", "{}"));
+        AbiClient.AppTrigger();
+        Assert.DoesNotContain(AbiClient.Calls, c => c.StartsWith("rpc:", StringComparison.Ordinal));
+
+        fixture.Clock.Advance(TimeSpan.FromSeconds(2));
+        AbiClient.AppTrigger();
+        Assert.Contains("rpc:LeaderBoardResult|[]", AbiClient.Calls);
+    }
+
+    [Fact]
+    public void A_request_sent_from_inside_a_callback_is_answered_in_the_following_trigger()
+    {
+        StartAndTrigger();
+        fixture.Library.Requests.SetResponder("RequestProfile", _ => new InboundRequest("ProfileResult", "{}"));
+        AbiClient.OnInbound = (name, _) => name != "TestRPC" || AbiClient.SendJsonRPC("RequestProfile", "{}");
+        fixture.Library.PostInbound(new InboundRequest("TestRPC", "{}"));
+        AbiClient.Calls.Clear();
+
+        AbiClient.AppTrigger();
+        Assert.Equal(new[] { "rpc:TestRPC|{}" }, AbiClient.Calls);
+
+        AbiClient.AppTrigger();
+        Assert.Equal(new[] { "rpc:TestRPC|{}", "rpc:ProfileResult|{}" }, AbiClient.Calls);
+    }
+
+    [Fact]
+    public void The_client_may_trigger_read_or_end_the_library_from_inside_a_callback()
+    {
+        StartAndTrigger();
+        AbiClient.OnInbound = (name, _) =>
+        {
+            AbiClient.AppTrigger();
+            Assert.Equal("(0.1.0) offline", AbiClient.AppVersion());
+            if (name == "Stop")
+            {
+                AbiClient.AppEnd();
+            }
+            return true;
+        };
+        fixture.Library.PostInbound(new InboundRequest("First", "{}"));
+        fixture.Library.PostInbound(new InboundRequest("Stop", "{}"));
+        fixture.Library.PostInbound(new InboundRequest("NeverDelivered", "{}"));
+        AbiClient.Calls.Clear();
+
+        AbiClient.AppTrigger();
+
+        Assert.Equal(new[] { "rpc:First|{}", "rpc:Stop|{}" }, AbiClient.Calls);
+        Assert.False(fixture.Library.IsStarted);
+        Assert.Equal(0, fixture.Library.PendingCount);
+    }
+
+    [Fact]
+    public void An_exception_inside_the_library_is_reported_through_the_error_callback_and_answers_false()
+    {
+        StartAndTrigger();
+        fixture.Library.Requests.SetResponder("ConsumeQuest", _ => throw new InvalidOperationException("quest table broken"));
+        AbiClient.Calls.Clear();
+
+        Assert.False(AbiClient.SendJsonRPC("ConsumeQuest", "{}"));
+
+        Assert.Equal(new[] { "onError:SendJsonRPC failed: InvalidOperationException: quest table broken" }, AbiClient.Calls);
+        Assert.True(AbiClient.SendJsonRPC("FtueComplete", "{}"));
+    }
+
+    [Fact]
+    public void Unhandled_inbound_requests_are_noted_as_warnings()
+    {
+        StartAndTrigger();
+        AbiClient.OnInbound = (_, _) => false;
+        fixture.Library.PostInbound(new InboundRequest("Nobody", "{}"));
+
+        AbiClient.AppTrigger();
+
+        Assert.Contains("onWarning:inbound request \"Nobody\" was not handled by the client", AbiClient.Calls);
+    }
+
+    [Fact]
+    public void Static_entities_are_served_from_the_start_on_one_line()
+    {
+        StartAndTrigger();
+
+        var gold = AbiClient.JsonGetEntity(51);
+        var chests = AbiClient.JsonGetEntity(72);
+
+        Assert.StartsWith("{\"Entity\":{\"fileVersion\":1,\"id\":51,\"name\":\"resource_gold\"", gold, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', gold!);
+        Assert.EndsWith("]}}", chests, StringComparison.Ordinal);
+        Assert.Contains("\"Childs\":[", chests, StringComparison.Ordinal);
+        Assert.StartsWith("{\"Entity\":{\"fileVersion\":1,\"id\":406,", AbiClient.JsonGetEntity(406), StringComparison.Ordinal);
+        Assert.Equal("{\"fileVersion\":1,\"assetId\":\"gold\",\"consumeGems\":0}", AbiClient.JsonGetEntityComponent(51, "GITM"));
+        Assert.Equal(string.Empty, AbiClient.JsonGetEntity(999999));
+    }
+
+    [Theory]
+    [InlineData("/abs/Data/")]
+    [InlineData("../outside/")]
+    [InlineData("")]
+    public void AppStart_refuses_a_data_folder_outside_the_read_only_folder(string folder)
+    {
+        AbiClient.RegisterCallbacks();
+
+        Assert.False(AbiClient.AppStart(folder));
+
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:AppStart: the data folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_broken_data_file_is_named_and_the_other_files_still_serve()
+    {
+        File.WriteAllText(Path.Combine(fixture.GameFolder, "units.json"), "{\"Childs\": [ {\"Entity\": {\"id\": 51 } }, ");
+        AbiClient.RegisterCallbacks();
+
+        Assert.False(AbiClient.AppStart("Data/"));
+
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:AppStart: static data: units.json: not valid JSON", StringComparison.Ordinal));
+        Assert.NotEqual(string.Empty, AbiClient.JsonGetEntity(51));
+    }
+
+    [Fact]
+    public void Progress_survives_a_restart()
+    {
+        LogIn();
+        AbiClient.JsonDocSet("/game/player/cards", "[{\"entity\":701,\"level\":3}]", out _);
+        AbiClient.AppTrigger();
+        AbiClient.AppEnd();
+
+        fixture.Restart();
+        AbiClient.RegisterCallbacks();
+        AbiClient.AppStart("Data/");
+
+        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/cards"));
+        Assert.False(File.Exists(fixture.Library.SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_kept_aside_and_the_library_starts_afresh()
+    {
+        var save = fixture.Library.SavePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllText(save, "{\"game\": [broken");
+        AbiClient.RegisterCallbacks();
+
+        Assert.True(AbiClient.AppStart("Data/"));
+
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:AppStart: the saved player state is unreadable", StringComparison.Ordinal));
+        Assert.Equal("{\"game\": [broken", File.ReadAllText(save + ".corrupt"));
+        Assert.Equal(string.Empty, AbiClient.JsonDocFind("/game/player/cards"));
+    }
+
+    [Fact]
+    public void Calls_before_the_start_do_not_report_states()
+    {
+        AbiClient.RegisterCallbacks();
+
+        Assert.False(AbiClient.EnterLoginScreen());
+        AbiClient.RequestError("UnityReload");
+        AbiClient.AppTrigger();
+
+        Assert.DoesNotContain(AbiClient.Calls, c => !c.StartsWith("onWarning:", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,77 @@
+using Engine.Diagnostics;
+using Halvern.Client.Native;
+using Halvern.Manager;
+using Halvern.Offline;
+using Halvern.Offline.Abi;
+using Kestrune.Debugging;
+using Kestrune.Extensions;
+
+namespace Halvern.Tests.Client;
+
+/// <summary>
+/// The client bridge over a fresh offline library reached only through its export table, with a temporary data folder,
+/// a hand-driven clock and a recording log. Everything process-wide is reset on both sides.
+/// </summary>
+public sealed class BridgeFixture : IDisposable
+{
+    public BridgeFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "halvern-bridge-" + Guid.NewGuid().ToString("N"));
+        var game = Path.Combine(Root, "content", "Data", "data", "game");
+        Directory.CreateDirectory(game);
+        foreach (var file in Directory.GetFiles(RepositoryGameData(), "*.json"))
+        {
+            File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
+        }
+        Library = OfflineLibrary.Install(new OfflineOptions
+        {
+            ContentRoot = Path.Combine(Root, "content"),
+            DataFolder = Path.Combine(Root, "data"),
+            Clock = Clock,
+        });
+        DllUtil.Reset();
+        MatchManager.Reset();
+        DebugLogger.Reset();
+        DebugExtension.Reset();
+        NativeLibraryResolver.LookForSharedLibrary = false;
+        NativeLibraryResolver.UseExportTable(name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
+        Log.AddSink(Sink);
+    }
+
+    public string Root { get; }
+
+    public TestTimeProvider Clock { get; } = new();
+
+    public OfflineLibrary Library { get; }
+
+    public RecordingLogSink Sink { get; } = new();
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Sink);
+        DllUtil.Reset();
+        MatchManager.Reset();
+        DebugLogger.Reset();
+        DebugExtension.Reset();
+        NativeLibraryResolver.UseExportTable(null);
+        NativeLibraryResolver.LookForSharedLibrary = true;
+        Library.Dispose();
+        if (Directory.Exists(Root))
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+    }
+
+    private static string RepositoryGameData()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "Data", "data", "game");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Halvern.sln")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("content/Data/data/game not found above " + AppContext.BaseDirectory);
+    }
+}

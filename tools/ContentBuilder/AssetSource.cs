@@ -1,0 +1,6 @@
+using Engine.Assets;
+
+namespace ContentBuilder;
+
+/// <summary>One asset of an archive as its source describes it, placeholders already filled in.</summary>
+public sealed record AssetSource(string Name, AssetKind Kind, Spec Spec);
