@@ -165,4 +165,24 @@ public sealed class StavexLiteTests : IDisposable
         Assert.Contains("InGameAction has no state 7", error.Message);
         Assert.Equal(ActionState.Ready, action.State);
     }
+
+    [Fact]
+    public void ACloneHasItsOwnHandlersAndBehaviours()
+    {
+        action.Begin(ActionState.Ready);
+        var journal = new List<string>();
+        action.RegisterBehaviour(new RecordingBehaviour("B", journal));
+        action.journal.Clear();
+        journal.Clear();
+
+        var copy = EngineObject.Instantiate(action.gameObject).GetComponent<InGameAction>()!;
+        copy.journal.Clear();
+        copy.Begin(ActionState.Ready);
+        copy.State = ActionState.Placing;
+
+        Assert.Empty(action.journal);
+        Assert.Empty(journal);
+        Assert.Equal(ActionState.Ready, action.State);
+        Assert.Contains("Placing_Enter", copy.journal);
+    }
 }

@@ -17,9 +17,9 @@ public abstract class StavexLite<TEnum> : Behaviour, IStateMachine, IUpdate
     private static readonly Dictionary<Type, Dictionary<TEnum, MethodInfo?[]>> methodTables = new();
 
     private StateMethodCache _stateMethods;
-    private readonly Dictionary<TEnum, StateMethodCache> _stateCache = new();
-    private readonly Dictionary<TEnum, int> _stateHashes = new();
-    private readonly List<IStateBehaviour> behaviours = new();
+    private Dictionary<TEnum, StateMethodCache> _stateCache = new();
+    private Dictionary<TEnum, int> _stateHashes = new();
+    private List<IStateBehaviour> behaviours = new();
     private TEnum _currentState;
     private bool hasState;
 
@@ -155,6 +155,19 @@ public abstract class StavexLite<TEnum> : Behaviour, IStateMachine, IUpdate
         {
             _stateMethods.exitState?.Invoke();
         }
+    }
+
+    /// <summary>A clone starts without a state, handlers or behaviours of its own until it awakes.</summary>
+    protected override void OnCloned(Component source)
+    {
+        _stateCache = new Dictionary<TEnum, StateMethodCache>();
+        _stateHashes = new Dictionary<TEnum, int>();
+        behaviours = new List<IStateBehaviour>();
+        _stateMethods = default;
+        _currentState = default;
+        previousState = default;
+        elapsedTimeInState = 0;
+        hasState = false;
     }
 
     private string StateKey(TEnum value) => GetType().Name + "." + value;
