@@ -1,0 +1,48 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Kestrune.Event;
+using Kestrune.StateMachine.Behaviour;
+using Nexor.Stavex;
+
+namespace Kestrune.Tests.Framework.Behaviours;
+
+public sealed class MaterialBehaviourTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void StatesAndEventsSetTheRendererMaterialAndAStateWithoutARowClearsIt()
+    {
+        var glow = new Material("glow");
+        var flash = new Material("flash");
+        var root = new GameObject("chest");
+        root.SetActive(false);
+        var collector = root.AddComponent<LimitedCollector>();
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.sharedMaterial = new Material("authored");
+        var b = root.AddComponent<MaterialBehaviour>();
+        b.configuration = new MaterialBehaviourConfig
+        {
+            statesConfig =
+            [
+                new StateConfig { stateName = "LimitedCollector.full", stateHash = StateNameHash.Of("LimitedCollector.full"), data = glow },
+                new StateConfig { stateName = "Collector.onCollect", stateHash = StateNameHash.Of("Collector.onCollect"), data = flash },
+            ],
+        };
+
+        root.SetActive(true);
+        Assert.Null(sprite.sharedMaterial);
+
+        collector.Change("full");
+        Assert.Same(glow, sprite.sharedMaterial);
+        new VisualEvent(root, "Collector.onCollect").Execute();
+        Assert.Same(flash, sprite.sharedMaterial);
+
+        Assert.True(b.OnEnterState(StateNameHash.Of("LimitedCollector.empty")));
+        Assert.Null(sprite.sharedMaterial);
+        Assert.Equal(0f, b.GetDuration(StateNameHash.Of("LimitedCollector.full")));
+    }
+}
