@@ -16,6 +16,7 @@ public sealed class CoroutineHolder : Behaviour
 {
     private static CoroutineHolder? _instance;
     private static EngineHost? ownerHost;
+    private static FrameCounter frames = new();
     private static readonly Dictionary<IEnumerator, List<Action>> runningRoutines = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<IEnumerator, Routine> engineRoutines = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<object, List<Action>> runningYields = new(ReferenceEqualityComparer.Instance);
@@ -81,7 +82,7 @@ public sealed class CoroutineHolder : Behaviour
         }
         // Registered before the first step, so a step that asks for the same routine only adds its callback.
         runningRoutines[routine] = callbacks;
-        var running = ownerHost!.Routines.Start(routine);
+        var running = ownerHost!.Routines.Start(new OncePerFrame(routine, frames));
         if (running.IsDone)
         {
             Finish(runningRoutines, routine, running);
@@ -151,6 +152,60 @@ public sealed class CoroutineHolder : Behaviour
         }
     }
 
+    /// <summary>
+    /// Steps a routine at most once a frame: its first step runs inside the start call, and a routine handed over
+    /// before the frame's routine pass (from an update) is not stepped again in that same pass. What the routine
+    /// yields is passed on, so the scheduler still runs nested routines and waits.
+    /// </summary>
+    private sealed class OncePerFrame(IEnumerator routine, FrameCounter frames) : IEnumerator
+    {
+        private bool started;
+        private bool yieldedWait;
+        private int startFrame;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                startFrame = frames.serial;
+                return Step();
+            }
+            if (!yieldedWait && frames.serial == startFrame)
+            {
+                Current = null;
+                return true;
+            }
+            return Step();
+        }
+
+        public void Reset()
+        {
+        }
+
+        private bool Step()
+        {
+            if (!routine.MoveNext())
+            {
+                Current = null;
+                return false;
+            }
+            Current = routine.Current;
+            yieldedWait = Current is not null;
+            return true;
+        }
+    }
+
+    /// <summary>Counts frames from their very start, so a start between frames and one inside a frame differ.</summary>
+    private sealed class FrameCounter : IFrameSystem
+    {
+        public int serial;
+
+        public void Step(FramePhase phase) => serial++;
+    }
+
     private static IEnumerator WaitFor(object yield)
     {
         yield return yield;
@@ -189,6 +244,8 @@ public sealed class CoroutineHolder : Behaviour
             return;
         }
         ownerHost = host;
+        frames = new FrameCounter();
+        host.AddSystem(FramePhase.EarlyUpdate, frames);
         _instance = null;
         runningRoutines.Clear();
         engineRoutines.Clear();

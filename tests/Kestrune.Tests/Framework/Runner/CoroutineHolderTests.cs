@@ -36,6 +36,31 @@ public sealed class CoroutineHolderTests : IDisposable
         Assert.False(CoroutineHolder.IsRunning(op));
     }
 
+    private sealed class StartsInUpdate : Behaviour, IUpdate
+    {
+        public FakeOperation<int>? op;
+
+        public void Update()
+        {
+            if (op is null)
+            {
+                op = new FakeOperation<int>();
+                CoroutineHolder.ExecuteOperation(op);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnOperationHandedOverDuringAnUpdateIsSteppedOnceThatFrame()
+    {
+        var starter = new GameObject("starter").AddComponent<StartsInUpdate>();
+
+        host.Step();
+        Assert.Equal(1, starter.op!.steps);
+        host.Step(2);
+        Assert.Equal(3, starter.op.steps);
+    }
+
     [Fact]
     public void TheFirstStepRunsInsideTheCallAndTheHostObjectPersists()
     {
