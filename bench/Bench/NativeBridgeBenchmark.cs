@@ -38,6 +38,7 @@ internal static class NativeBridgeBenchmark
             DllUtil.DllUpdate();
         });
         var managedRoundTrip = Measure(roundTrips, static () => ManagedRequest("RequestProfile", payload));
+        var sendOnly = Measure(roundTrips, static () => DllUtil.SendJsonRPC("FtueComplete", payload));
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100_000; i++)
@@ -48,6 +49,7 @@ internal static class NativeBridgeBenchmark
 
         Console.WriteLine($"AppTrigger, empty queue:   {trigger,8:F1} ns   plain managed call {managed,6:F1} ns   ratio {trigger / managed,6:F1}x");
         Console.WriteLine($"request round trip:        {roundTrip,8:F1} ns   plain managed call {managedRoundTrip,6:F1} ns   ratio {roundTrip / managedRoundTrip,6:F1}x");
+        Console.WriteLine($"  of which the send alone:  {sendOnly,8:F1} ns");
         Console.WriteLine($"allocated by 100000 empty AppTrigger calls: {allocated} bytes");
 
         DllUtil.DllEnd();

@@ -5,6 +5,7 @@ internal static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["frame"] = FrameBenchmark.Run,
         ["native"] = NativeBridgeBenchmark.Run,
         ["runner"] = RunnerBench.Run,
     };

@@ -1,9 +1,30 @@
+using Engine.Desktop;
+using Engine.Hosting;
+using Halvern.Offline;
+using Halvern.Offline.Abi;
+
 namespace Halvern.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    private static readonly Dictionary<string, Action<EngineHost>> scenes = new(StringComparer.Ordinal)
     {
-        return 0;
+        [DesktopOptions.DefaultScene] = StartGame,
+        ["test"] = TestScene.Build,
+    };
+
+    private static int Main(string[] args) => DesktopProgram.Run(args, scenes);
+
+    /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
+    private static void StartGame(EngineHost host)
+    {
+        OfflineLibrary.Install(new OfflineOptions
+        {
+            ContentRoot = host.Folders.ReadOnlyPath,
+            DataFolder = host.Folders.PersistentPath,
+        });
+        // One line per phase on standard output: what a player or a tester sees the game doing, even with the log off.
+        Halvern.Manager.PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");
+        new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0).Start();
     }
 }

@@ -15,6 +15,7 @@ namespace Halvern.Offline;
 /// </summary>
 public sealed class OfflineLibrary : IDisposable
 {
+    private static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(1);
     private static OfflineLibrary? current;
 
     private readonly List<PendingEvent> pending = new();
@@ -24,6 +25,7 @@ public sealed class OfflineLibrary : IDisposable
     private readonly PlayerStore store;
     private int generation;
     private bool delivering;
+    private DateTimeOffset lastSave = DateTimeOffset.MinValue;
 
     private OfflineLibrary(OfflineOptions options)
     {
@@ -60,10 +62,13 @@ public sealed class OfflineLibrary : IDisposable
     /// <summary>The milliseconds from the device's UTC clock to the server's, reported in the frame statistics.</summary>
     public long UtcOffset { get; set; }
 
-    /// <summary>Every error text sent to the client's error callback, oldest first.</summary>
+    /// <summary>How many texts <see cref="Errors"/> and <see cref="Warnings"/> keep.</summary>
+    public const int ReportsKept = 256;
+
+    /// <summary>The latest error texts sent to the client's error callback, oldest first.</summary>
     public IReadOnlyList<string> Errors => errors;
 
-    /// <summary>Every warning text sent to the client's warning callback, oldest first.</summary>
+    /// <summary>The latest warning texts sent to the client's warning callback, oldest first.</summary>
     public IReadOnlyList<string> Warnings => warnings;
 
     /// <summary>Callbacks waiting for the next AppTrigger.</summary>
@@ -177,8 +182,10 @@ public sealed class OfflineLibrary : IDisposable
         {
             Deliver();
         }
-        if (IsStarted && Document.IsDirty)
+        // At most one save a second while running; AppEnd always saves what is left.
+        if (IsStarted && Document.IsDirty && Now - lastSave >= SaveInterval)
         {
+            lastSave = Now;
             store.SaveInBackground(Document.Serialize());
         }
         ReportSaveFailure();
@@ -296,13 +303,13 @@ public sealed class OfflineLibrary : IDisposable
 
     internal void ReportError(string text)
     {
-        errors.Add(text);
+        Keep(errors, text);
         ClientCallbacks.CallText(Callbacks.Error, text);
     }
 
     internal void ReportWarning(string text)
     {
-        warnings.Add(text);
+        Keep(warnings, text);
         ClientCallbacks.CallText(Callbacks.Warning, text);
     }
 
@@ -469,6 +476,15 @@ public sealed class OfflineLibrary : IDisposable
                 ClientCallbacks.CallListener(listener.Callback, listener.Path, listener.Path, Document.Find(listener.Path) ?? string.Empty, 0);
             }
         }
+    }
+
+    private static void Keep(List<string> texts, string text)
+    {
+        if (texts.Count == ReportsKept)
+        {
+            texts.RemoveAt(0);
+        }
+        texts.Add(text);
     }
 
     private void ReportSaveFailure()

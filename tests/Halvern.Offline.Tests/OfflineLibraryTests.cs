@@ -189,6 +189,7 @@ public sealed class OfflineLibraryTests : IDisposable
     [InlineData("NoSuchRequest", "{}", false)]
     [InlineData(null, "{}", false)]
     [InlineData("SetPlayerName", "{not json", false)]
+    [InlineData("SetPlayerName", "{} {}", false)]
     public void SendJsonRPC_accepts_known_names_with_sound_json(string? name, string? json, bool accepted)
     {
         StartAndTrigger();
@@ -366,6 +367,24 @@ public sealed class OfflineLibraryTests : IDisposable
 
         Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/cards"));
         Assert.False(File.Exists(fixture.Library.SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void While_running_the_state_is_saved_at_most_once_a_second()
+    {
+        StartAndTrigger();
+        AbiClient.EnterLoginScreen();
+        AbiClient.UserIdLogin("me");
+        AbiClient.AppTrigger();
+        Assert.False(fixture.Library.Document.IsDirty);
+
+        AbiClient.JsonDocSet("/game/player/season", "2", out _);
+        AbiClient.AppTrigger();
+        Assert.True(fixture.Library.Document.IsDirty);
+
+        fixture.Clock.Advance(TimeSpan.FromSeconds(1));
+        AbiClient.AppTrigger();
+        Assert.False(fixture.Library.Document.IsDirty);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Mathematics;
@@ -16,8 +17,9 @@ public sealed class RenderSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<IOverlayRenderer> overlays = new();
     private readonly RenderList list = new();
-    private readonly SortComparer comparer = new();
-    private readonly OverlayComparer overlayComparer = new();
+    // PERF: sorting a span through a cached Comparison allocates nothing; Array.Sort with an IComparer wraps it every call.
+    private readonly Comparison<SortEntry> compareEntries = new SortComparer().Compare;
+    private readonly Comparison<IOverlayRenderer> compareOverlays = new OverlayComparer().Compare;
     private SortEntry[] sortBuffer = new SortEntry[256];
     private bool camerasDirty;
 
@@ -108,7 +110,7 @@ public sealed class RenderSystem
         }
         if (overlays.Count > 0)
         {
-            overlays.Sort(overlayComparer);
+            CollectionsMarshal.AsSpan(overlays).Sort(compareOverlays);
             foreach (var o in overlays)
             {
                 list.SetClip(default);
@@ -144,7 +146,7 @@ public sealed class RenderSystem
             };
             n++;
         }
-        Array.Sort(sortBuffer, 0, n, comparer);
+        sortBuffer.AsSpan(0, n).Sort(compareEntries);
         for (int i = 0; i < n; i++)
         {
             try

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Halvern.Offline.Requests;
@@ -19,9 +21,12 @@ public sealed class RequestRouter
     private readonly HashSet<string> known = new(KnownNames, StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string?, InboundRequest?>> responders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> failures = new(StringComparer.Ordinal);
+    /// <summary>How many accepted requests <see cref="Received"/> keeps.</summary>
+    public const int ReceivedKept = 256;
+
     private readonly List<(string Name, string? Json)> received = new();
 
-    /// <summary>The accepted requests, oldest first.</summary>
+    /// <summary>The latest accepted requests (at most <see cref="ReceivedKept"/>), oldest first.</summary>
     public IReadOnlyList<(string Name, string? Json)> Received => received;
 
     /// <summary>Whether the client asked the library to pause ("AppStateChanged" with state "Paused").</summary>
@@ -58,26 +63,23 @@ public sealed class RequestRouter
             problem = $"SendJsonRPC: request \"{name}\" refused";
             return false;
         }
-        JsonDocument? parsed = null;
-        if (!string.IsNullOrEmpty(json))
+        if (!string.IsNullOrEmpty(json) && !IsValidJson(json, out var failure))
         {
-            try
-            {
-                parsed = JsonDocument.Parse(json);
-            }
-            catch (JsonException failure)
-            {
-                problem = $"SendJsonRPC: request \"{name}\" carries malformed JSON (byte {failure.BytePositionInLine}): {failure.Message}";
-                return false;
-            }
+            problem = $"SendJsonRPC: request \"{name}\" carries malformed JSON ({failure})";
+            return false;
         }
-        using (parsed)
+        if (name == "AppStateChanged" && !string.IsNullOrEmpty(json))
         {
-            if (name == "AppStateChanged" && parsed is not null && parsed.RootElement.ValueKind == JsonValueKind.Object
+            using var parsed = JsonDocument.Parse(json);
+            if (parsed.RootElement.ValueKind == JsonValueKind.Object
                 && parsed.RootElement.TryGetProperty("state", out var state) && state.ValueKind == JsonValueKind.String)
             {
                 IsPaused = state.GetString() == "Paused";
             }
+        }
+        if (received.Count == ReceivedKept)
+        {
+            received.RemoveAt(0);
         }
         received.Add((name, json));
         if (responders.TryGetValue(name, out var responder))
@@ -85,5 +87,35 @@ public sealed class RequestRouter
             answer = responder(json);
         }
         return true;
+    }
+
+    // Validates without building a tree: requests are checked on every send.
+    private static bool IsValidJson(string json, out string? failure)
+    {
+        failure = null;
+        var max = Encoding.UTF8.GetMaxByteCount(json.Length);
+        byte[]? rented = null;
+        var buffer = max <= 1024 ? stackalloc byte[1024] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(json, buffer);
+            var reader = new Utf8JsonReader(buffer[..length]);
+            while (reader.Read())
+            {
+            }
+            return true;
+        }
+        catch (JsonException error)
+        {
+            failure = $"byte {error.BytePositionInLine}: {error.Message}";
+            return false;
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
     }
 }

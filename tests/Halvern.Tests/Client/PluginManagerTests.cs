@@ -294,6 +294,21 @@ public sealed class PluginManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_frame_of_the_shell_allocates_nothing()
+    {
+        var manager = shell.StartToIntro();
+        manager.EarlyUpdate();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            manager.EarlyUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_second_shell_is_refused()
     {
         var first = shell.CreateShell();

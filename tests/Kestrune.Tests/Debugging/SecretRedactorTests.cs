@@ -12,6 +12,7 @@ public class SecretRedactorTests
     [InlineData("Authorization: Bearer abc.def", "Authorization: ***")]
     [InlineData("api_key=K1; other=1", "api_key=***; other=1")]
     [InlineData("nothing secret here", "nothing secret here")]
+    [InlineData("PlayerSession: failed to start", "PlayerSession: failed to start")]
     public void Masks_the_values_of_secret_keys(string text, string expected)
     {
         Assert.Equal(expected, SecretRedactor.Redact(text));

@@ -10,7 +10,7 @@ public static partial class SecretRedactor
 
     // "token": "v", token=v, token: v, Authorization: Bearer v  (key names matched without case).
     [GeneratedRegex(
-        """(?<key>["']?[A-Za-z_\-]*(?:token|password|passwd|secret|apikey|api_key|authorization|session|cookie)[A-Za-z_\-]*["']?)(?<sep>\s*[:=]\s*)(?<value>"[^"]*"|'[^']*'|(?:Bearer\s+)?[^\s&,;}\]"']+)""",
+        """(?<key>["']?[A-Za-z_\-]*(?:token|password|passwd|secret|apikey|api_key|authorization|cookie)[A-Za-z_\-]*["']?)(?<sep>\s*[:=]\s*)(?<value>"[^"]*"|'[^']*'|(?:Bearer\s+)?[^\s&,;}\]"']+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretPattern();
 

@@ -1,0 +1,264 @@
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Raylib_cs;
+using Texture = Engine.Rendering.Texture;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws a frame's render list in the window through rlgl, one texture switch per batch. Textures go to the GPU the
+/// first time a batch uses them and again only when their version changes; released or collected textures are freed
+/// by a sweep every couple of seconds. Screen y (origin bottom-left) and UV v (origin bottom-left) are turned to
+/// raylib's top-left conventions here and nowhere else.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int Triangles = 0x0004;
+    private const int Quads = 0x0007;
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int FilterNearest = 0x2600;
+    private const int FilterLinear = 0x2601;
+    private const int WrapClamp = 0x812F;
+    private const int SweepInterval = 120;
+
+    private readonly Dictionary<int, GpuTexture> textures = new();
+    private readonly List<int> sweep = new();
+    private int framesSinceSweep;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesRendered { get; private set; }
+
+    /// <summary>When set, the frame numbered <see cref="CaptureFrame"/> (from 1) is saved here as it is drawn.</summary>
+    public string? CapturePath { get; set; }
+
+    public int CaptureFrame { get; set; }
+
+    /// <summary>Set after the capture frame: whether the picture was written.</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    public int TextureCount => textures.Count;
+
+    public void Render(RenderList list)
+    {
+        FramesRendered++;
+        Raylib.BeginDrawing();
+        var clear = (Color32)list.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.r, clear.g, clear.b, clear.a));
+        // Sprites may be mirrored by negative scale, and the y flip turns every winding anyway.
+        Rlgl.DisableBackfaceCulling();
+        DrawBatches(list);
+        if (CapturePath is not null && FramesRendered == CaptureFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Capture(CapturePath);
+        }
+        Raylib.EndDrawing();
+        if (++framesSinceSweep >= SweepInterval)
+        {
+            framesSinceSweep = 0;
+            SweepTextures();
+        }
+    }
+
+    private void DrawBatches(RenderList list)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        float height = list.ScreenHeight;
+        var clip = default(Rect);
+        foreach (ref readonly var batch in list.Batches)
+        {
+            if (batch.indexCount == 0)
+            {
+                continue;
+            }
+            if (batch.clip != clip)
+            {
+                // Scissor is GL state, not batch state: what is queued must be drawn under the old rectangle first.
+                Rlgl.DrawRenderBatchActive();
+                clip = batch.clip;
+                if (clip.width > 0)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor((int)clip.x, (int)clip.y, (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+                }
+                else
+                {
+                    Rlgl.DisableScissorTest();
+                }
+            }
+            var texture = batch.texture ?? batch.material?.mainTexture;
+            // rlSetTexture(0) keeps the previous texture rather than selecting white, so untextured batches name it.
+            uint id = texture is null ? 0 : Upload(texture);
+            if (id == 0)
+            {
+                id = Rlgl.GetTextureIdDefault();
+            }
+            var tint = batch.material is { } m ? (Color32)m.color : Color32.white;
+            bool tinted = tint != Color32.white;
+
+            Rlgl.SetTexture(id);
+            int end = batch.firstIndex + batch.indexCount;
+            int mode = -1;
+            var color = new Color32(0, 0, 0, 0);
+            bool colorSet = false;
+            for (int i = batch.firstIndex; i + 2 < end;)
+            {
+                // Quads (the shape every sprite and glyph has) go as four vertices; anything else as triangles.
+                int b = indices[i];
+                bool quad = i + 5 < end && indices[i + 1] == b + 1 && indices[i + 2] == b + 2 && indices[i + 3] == b + 2 && indices[i + 4] == b + 3 && indices[i + 5] == b;
+                int wanted = quad ? Quads : Triangles;
+                if (wanted != mode)
+                {
+                    if (mode != -1)
+                    {
+                        Rlgl.End();
+                    }
+                    Rlgl.Begin(wanted);
+                    mode = wanted;
+                    colorSet = false;
+                }
+                int count = quad ? 4 : 3;
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var v = ref vertices[quad ? b + k : indices[i + k]];
+                    var c = v.color;
+                    if (tinted)
+                    {
+                        c = new Color32((byte)(c.r * tint.r / 255), (byte)(c.g * tint.g / 255), (byte)(c.b * tint.b / 255), (byte)(c.a * tint.a / 255));
+                    }
+                    if (!colorSet || c != color)
+                    {
+                        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                        color = c;
+                        colorSet = true;
+                    }
+                    Rlgl.TexCoord2f(v.uv0.X, 1f - v.uv0.Y);
+                    Rlgl.Vertex2f(v.position.X, height - v.position.Y);
+                }
+                i += quad ? 6 : 3;
+            }
+            if (mode != -1)
+            {
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+        }
+        if (clip.width > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if missing or out of date.</summary>
+    private uint Upload(Texture texture)
+    {
+        bool known = textures.TryGetValue(texture.Id, out var gpu);
+        if (texture.IsReleased)
+        {
+            if (known)
+            {
+                Rlgl.UnloadTexture(gpu.id);
+                textures.Remove(texture.Id);
+            }
+            return 0;
+        }
+        if (known && gpu.version == texture.Version && gpu.filter == texture.FilterMode)
+        {
+            return gpu.id;
+        }
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            if (known && gpu.width == texture.Width && gpu.height == texture.Height)
+            {
+                Rlgl.UpdateTexture(gpu.id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+            }
+            else
+            {
+                if (known)
+                {
+                    Rlgl.UnloadTexture(gpu.id);
+                }
+                gpu.id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (gpu.id == 0)
+                {
+                    Log.Error($"{texture} could not be uploaded to the GPU; it draws white");
+                }
+                gpu.width = texture.Width;
+                gpu.height = texture.Height;
+                gpu.owner ??= new WeakReference<Texture>(texture);
+                Rlgl.TextureParameters(gpu.id, TextureWrapS, WrapClamp);
+                Rlgl.TextureParameters(gpu.id, TextureWrapT, WrapClamp);
+            }
+        }
+        int filter = texture.FilterMode == FilterMode.Point ? FilterNearest : FilterLinear;
+        Rlgl.TextureParameters(gpu.id, TextureMagFilter, filter);
+        Rlgl.TextureParameters(gpu.id, TextureMinFilter, filter);
+        gpu.version = texture.Version;
+        gpu.filter = texture.FilterMode;
+        textures[texture.Id] = gpu;
+        return gpu.id;
+    }
+
+    private void SweepTextures()
+    {
+        sweep.Clear();
+        foreach (var (key, gpu) in textures)
+        {
+            if (!gpu.owner!.TryGetTarget(out var t) || t.IsReleased)
+            {
+                sweep.Add(key);
+            }
+        }
+        foreach (var key in sweep)
+        {
+            Rlgl.UnloadTexture(textures[key].id);
+            textures.Remove(key);
+        }
+    }
+
+    private void Capture(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            CaptureSucceeded = Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        if (CaptureSucceeded == true)
+        {
+            Log.Info($"saved frame {FramesRendered} to {path}");
+        }
+        else
+        {
+            Log.Error($"could not save frame {FramesRendered} to {path}");
+        }
+    }
+
+    /// <summary>Frees every GPU texture; call while the window is still open.</summary>
+    public void Dispose()
+    {
+        foreach (var gpu in textures.Values)
+        {
+            Rlgl.UnloadTexture(gpu.id);
+        }
+        textures.Clear();
+    }
+
+    private struct GpuTexture
+    {
+        public uint id;
+        public int version;
+        public int width, height;
+        public FilterMode filter;
+        public WeakReference<Texture>? owner;
+    }
+}

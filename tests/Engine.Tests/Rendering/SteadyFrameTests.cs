@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class SteadyFrameTests
+{
+    private sealed class Spinner : Behaviour, IUpdate
+    {
+        public void Update() => transform.Rotate(new Vector3(0, 0, 1));
+    }
+
+    [Fact]
+    public void A_steady_frame_of_moving_sprites_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.Recorder.KeepCopies = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.transform.position = new Vector3(0, 0, -10);
+        var tex = new Texture(8, 8, "dot");
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject($"s{i}");
+            go.transform.position = new Vector3(i % 20 - 10, i / 20 - 5, 0);
+            go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(tex, 8);
+            go.AddComponent<Spinner>();
+        }
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 30;
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
+}

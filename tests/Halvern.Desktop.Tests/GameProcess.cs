@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>Starts the built game as a child process, so a raylib crash cannot take the test host down.</summary>
+internal static class GameProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>The game's assembly beside the tests (the project reference builds and copies it).</summary>
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Halvern.Desktop.dll");
+
+    /// <summary>Fails with a clear message when there is no display: window tests run under Xvfb from ./test.sh.</summary>
+    public static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.Fail("the window tests need an X display and DISPLAY is not set: run ./test.sh, which runs them under xvfb-run "
+                + "(or: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Halvern.Desktop.Tests)");
+        }
+    }
+
+    /// <summary>Where screenshots go: $ARTIFACTS_DIR, or artifacts/ beside the tests.</summary>
+    public static string ArtifactsFolder
+    {
+        get
+        {
+            var dir = Environment.GetEnvironmentVariable("ARTIFACTS_DIR");
+            dir = string.IsNullOrEmpty(dir) ? Path.Combine(AppContext.BaseDirectory, "artifacts") : Path.GetFullPath(dir);
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    {
+        Assert.True(File.Exists(GamePath), $"the game is not built beside the tests: {GamePath}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        // The game never writes into the tester's own data folder.
+        info.Environment["HALVERN_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "halvern-window-" + Guid.NewGuid().ToString("N"));
+        info.ArgumentList.Add(GamePath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        configure?.Invoke(info);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', info.ArgumentList)}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,42 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Testing;
+using Halvern.Manager;
+using Halvern.Offline.Abi;
+using Halvern.Tests.Client;
+using Kestrune.Debugging;
+
+namespace Halvern.Tests;
+
+public sealed class HalvernGameTests : IDisposable
+{
+    private readonly BridgeFixture bridge = new();
+    private readonly HeadlessHost host;
+
+    public HalvernGameTests()
+    {
+        PluginManager.ResetStatics();
+        host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        PluginManager.ResetStatics();
+        DebugLogger.Init(null);
+        Log.Enabled = true;
+        bridge.Dispose();
+    }
+
+    [Fact]
+    public void The_composed_game_starts_the_shell_and_follows_the_library_into_the_intro()
+    {
+        var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
+        new StepDriver(host)
+            .Do("start the game", game.Start)
+            .Until("the intro state is current", () => PluginManager.MachineState == "intro", 10);
+        Assert.NotNull(game.Shell);
+        Assert.Same(game.Shell, PluginManager.instance);
+        Assert.NotNull(DebugLogger.FileSink);
+    }
+}
