@@ -7,6 +7,7 @@ internal static class Program
     {
         ["frame"] = FrameBenchmark.Run,
         ["native"] = NativeBridgeBenchmark.Run,
+        ["download"] = DownloadBenchmark.Run,
         ["runner"] = RunnerBench.Run,
     };
 
