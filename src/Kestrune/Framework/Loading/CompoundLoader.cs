@@ -1,3 +1,4 @@
+using Kestrune.AssetBundles;
 using Kestrune.Runner;
 
 namespace Kestrune.Loading;
@@ -10,7 +11,7 @@ namespace Kestrune.Loading;
 public sealed class CompoundLoader : ILoadingOperation
 {
     private readonly ILoadingOperation[][] operations;
-    private readonly List<IArchiveDownload> downloadOperations = new();
+    private readonly List<ILoadingOperation> downloadOperations = new();
     private int currentState;
     private bool disposedValue;
     private bool released;
@@ -44,7 +45,12 @@ public sealed class CompoundLoader : ILoadingOperation
             ulong sum = 0;
             foreach (var d in downloadOperations)
             {
-                sum += d.TotalSize;
+                sum += d switch
+                {
+                    AssetBundleHttpLoadingOperation h => h.TotalSize,
+                    IArchiveDownload a => a.TotalSize,
+                    _ => 0,
+                };
             }
             return sum;
         }
@@ -58,7 +64,12 @@ public sealed class CompoundLoader : ILoadingOperation
             ulong sum = 0;
             foreach (var d in downloadOperations)
             {
-                sum += d.TotalDownloaded;
+                sum += d switch
+                {
+                    AssetBundleHttpLoadingOperation h => h.TotalDownloaded,
+                    IArchiveDownload a => a.TotalDownloaded,
+                    _ => 0,
+                };
             }
             return sum;
         }
@@ -241,9 +252,9 @@ public sealed class CompoundLoader : ILoadingOperation
                 {
                     continue;
                 }
-                if (op is IArchiveDownload { DownloadDone: false } download)
+                if (op is AssetBundleHttpLoadingOperation { DownloadDone: false } or IArchiveDownload { DownloadDone: false })
                 {
-                    downloadOperations.Add(download);
+                    downloadOperations.Add(op);
                 }
                 var deps = op.GetDependantOperations();
                 if (deps is null)

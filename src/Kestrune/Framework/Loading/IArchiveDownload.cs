@@ -2,7 +2,7 @@ namespace Kestrune.Loading;
 
 /// <summary>
 /// A loading operation that downloads an asset archive; the compound loader sums the byte counts of those it finds
-/// among its operations and their dependants.
+/// among its operations and their dependants (it also knows the archive operation over HTTP itself).
 /// </summary>
 public interface IArchiveDownload : ILoadingOperation
 {
