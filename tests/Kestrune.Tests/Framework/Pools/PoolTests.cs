@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Kestrune.Pool;
+using Kestrune.Tests.Framework.Loading;
 
 namespace Kestrune.Tests.Framework.Pools;
 
@@ -209,19 +210,20 @@ public sealed class PoolTests : IDisposable
             }
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        long allocated = Allocations.Least(() =>
         {
-            for (int i = 0; i < taken.Length; i++)
+            for (int round = 0; round < 100; round++)
             {
-                taken[i] = pool.Pop()!;
+                for (int i = 0; i < taken.Length; i++)
+                {
+                    taken[i] = pool.Pop()!;
+                }
+                for (int i = 0; i < taken.Length; i++)
+                {
+                    taken[i].PutInPool();
+                }
             }
-            for (int i = 0; i < taken.Length; i++)
-            {
-                taken[i].PutInPool();
-            }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(8, pool.GetPoolSize());

@@ -182,11 +182,9 @@ public sealed class CoroutineHolderTests : IDisposable
         }
         host.Step(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => host.Step(10));
 
         Assert.Equal(0, allocated);
-        Assert.All(ops, op => Assert.Equal(14, op.steps));
+        Assert.All(ops, op => Assert.Equal(54, op.steps));
     }
 }

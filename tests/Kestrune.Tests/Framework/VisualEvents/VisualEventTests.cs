@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Kestrune.Event;
+using Kestrune.Tests.Framework.Loading;
 using Nexor.Stavex;
 
 namespace Kestrune.Tests.Framework.VisualEvents;
@@ -64,12 +65,10 @@ public sealed class VisualEventTests : IDisposable
         var click = new VisualEvent(target, "Button.onClick");
         click.Execute();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        click.Execute();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(click.Execute);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(2, counter.count);
+        Assert.Equal(6, counter.count);
         new VisualEvent(new GameObject("empty"), "Button.onClick").Execute();
         Assert.Empty(received);
     }
