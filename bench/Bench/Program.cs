@@ -7,6 +7,7 @@ internal static class Program
     {
         ["frame"] = FrameBenchmark.Run,
         ["native"] = NativeBridgeBenchmark.Run,
+        ["animated"] = AnimatedSceneBenchmark.Run,
         ["download"] = DownloadBenchmark.Run,
         ["runner"] = RunnerBench.Run,
     };

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Text;
@@ -18,6 +19,7 @@ public sealed class DesktopHost : EngineHost
     private int appliedFrameRate = -1;
     private int appliedVSync = -1;
     private bool closed;
+    private RaylibAudioDevice? audio;
 
     /// <summary>Opens the window.</summary>
     /// <exception cref="DisplayUnavailableException">There is no display to open it on; nothing native was touched.</exception>
@@ -86,10 +88,18 @@ public sealed class DesktopHost : EngineHost
             Raylib.InitAudioDevice();
             AudioDeviceReady = Raylib.IsAudioDeviceReady();
         }
-        if (!AudioDeviceReady)
+        if (AudioDeviceReady)
+        {
+            audio = new RaylibAudioDevice();
+            AudioSystem.For(this).Device = audio;
+        }
+        else
         {
             Log.Warning("no audio device: the game runs silent");
         }
+        renderer.Offscreen = new RaylibOffscreen(renderer);
+        renderer.Shaders = new Shaders.RaylibShaders(renderer.Upload);
+        Render.SetOffscreen(renderer.Offscreen);
     }
 
     /// <summary>Reads the window's state and runs one frame; false once the window closed or the game quit.</summary>
@@ -162,6 +172,8 @@ public sealed class DesktopHost : EngineHost
         renderer.Dispose();
         if (AudioDeviceReady)
         {
+            AudioSystem.For(this).Device = new NullAudioDevice();
+            audio?.Dispose();
             Raylib.CloseAudioDevice();
             AudioDeviceReady = false;
         }

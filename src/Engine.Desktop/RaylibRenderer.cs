@@ -42,6 +42,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int TextureCount => textures.Count;
 
+    /// <summary>Render textures drawn on the GPU; sampling one binds its picture there.</summary>
+    internal RaylibOffscreen? Offscreen { get; set; }
+
+    /// <summary>The engine's named shaders; batches of other materials draw with raylib's default shader.</summary>
+    internal Shaders.RaylibShaders? Shaders { get; set; }
+
+    /// <summary>Draws a list into whatever target is bound (a render texture), drawing it out before returning.</summary>
+    internal void DrawList(RenderList list)
+    {
+        if (list.Replace)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        DrawBatches(list);
+        Rlgl.DrawRenderBatchActive();
+        if (list.Replace)
+        {
+            Rlgl.EnableColorBlend();
+        }
+    }
+
     public void Render(RenderList list)
     {
         FramesRendered++;
@@ -61,6 +82,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             framesSinceSweep = 0;
             SweepTextures();
+            Offscreen?.Sweep();
         }
     }
 
@@ -100,6 +122,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             var tint = batch.material is { } m ? (Color32)m.color : Color32.white;
             bool tinted = tint != Color32.white;
+            // Render textures drawn on the GPU keep GL's bottom-up rows, so their v needs no flip.
+            bool flipV = !(texture is RenderTexture rt && Offscreen?.ColorTextureOf(rt) > 0);
+            var shader = Shaders?.Find(batch.material);
+            if (shader is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginShaderMode(shader.Shader);
+                Shaders!.Apply(shader, batch.material!, batch.properties, height);
+            }
 
             Rlgl.SetTexture(id);
             int end = batch.firstIndex + batch.indexCount;
@@ -137,7 +168,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         color = c;
                         colorSet = true;
                     }
-                    Rlgl.TexCoord2f(v.uv0.X, 1f - v.uv0.Y);
+                    Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
+                    if (shader is not null)
+                    {
+                        // rlgl batches carry no second UV set; the engine's shaders read it from the normal.
+                        Rlgl.Normal3f(v.uv1.X, v.uv1.Y, 0f);
+                    }
                     Rlgl.Vertex2f(v.position.X, height - v.position.Y);
                 }
                 i += quad ? 6 : 3;
@@ -147,6 +183,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.End();
             }
             Rlgl.SetTexture(0);
+            if (shader is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+            }
         }
         if (clip.width > 0)
         {
@@ -156,8 +197,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if missing or out of date.</summary>
-    private uint Upload(Texture texture)
+    internal uint Upload(Texture texture)
     {
+        if (texture is RenderTexture rt && Offscreen?.ColorTextureOf(rt) is > 0 and var drawn)
+        {
+            return drawn;
+        }
         bool known = textures.TryGetValue(texture.Id, out var gpu);
         if (texture.IsReleased)
         {
@@ -246,6 +291,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frees every GPU texture; call while the window is still open.</summary>
     public void Dispose()
     {
+        Shaders?.Dispose();
+        Offscreen?.Dispose();
         foreach (var gpu in textures.Values)
         {
             Rlgl.UnloadTexture(gpu.id);

@@ -127,6 +127,29 @@ public class Camera : Behaviour
 
     private Vector3 CameraToWorld(Vector3 local) => transform.position + Vector3.Transform(local, transform.rotation);
 
+    private readonly List<(CameraEvent Event, CommandBuffer Buffer)> commandBuffers = new();
+
+    internal List<(CameraEvent Event, CommandBuffer Buffer)> CommandBufferList => commandBuffers;
+
+    public int commandBufferCount => commandBuffers.Count;
+
+    /// <summary>Runs <paramref name="buffer"/> each time this camera has rendered.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer) => commandBuffers.Add((evt, buffer));
+
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer) => commandBuffers.Remove((evt, buffer));
+
+    public void RemoveCommandBuffers(CameraEvent evt) => commandBuffers.RemoveAll(b => b.Event == evt);
+
+    public void RemoveAllCommandBuffers() => commandBuffers.Clear();
+
+    public CommandBuffer[] GetCommandBuffers(CameraEvent evt) => commandBuffers.Where(b => b.Event == evt).Select(b => b.Buffer).ToArray();
+
+    /// <summary>
+    /// Renders the camera now into its <see cref="targetTexture"/> (render on demand: works while the camera is
+    /// disabled), then runs its command buffers.
+    /// </summary>
+    public void Render() => EngineHost.RequireCurrent().Render.RenderCamera(this);
+
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main => EngineHost.Current?.Render.MainCamera;
 

@@ -2,11 +2,15 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>A run of indexed triangles that share one texture, material and clip rectangle.</summary>
+/// <summary>A run of indexed triangles that share one texture, material, property block and clip rectangle.</summary>
 public struct DrawBatch
 {
     public Texture? texture;
     public Material? material;
+
+    /// <summary>Per-renderer properties over the material, or null.</summary>
+    public MaterialPropertyBlock? properties;
+
     public int firstIndex;
     public int indexCount;
 

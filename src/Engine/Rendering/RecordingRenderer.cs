@@ -1,8 +1,15 @@
+using Engine.Mathematics;
+
 namespace Engine.Rendering;
 
-/// <summary>The headless renderer: keeps a copy of the last frame's batches and vertices for tests to inspect.</summary>
-public sealed class RecordingRenderer : IRenderer
+/// <summary>
+/// The headless renderer: keeps a copy of the last frame's batches and vertices for tests to inspect, and draws
+/// render textures on the CPU (<see cref="SoftwareRasterizer"/>) so off-screen pictures can be read back.
+/// </summary>
+public sealed class RecordingRenderer : IRenderer, IOffscreenRenderer
 {
+    private readonly SoftwareRasterizer rasterizer = new();
+
     private readonly List<DrawBatch> batches = new();
     private readonly List<Vertex> vertices = new();
     private readonly List<int> indices = new();
@@ -38,6 +45,20 @@ public sealed class RecordingRenderer : IRenderer
             indices.Add(i);
         }
     }
+
+    /// <summary>Off-screen passes drawn so far (camera renders, blits, command buffer targets).</summary>
+    public int OffscreenPasses => rasterizer.PassesDrawn;
+
+    /// <summary>Name of the texture the last off-screen pass drew into.</summary>
+    public string? LastOffscreenTarget { get; private set; }
+
+    public void RenderToTexture(RenderTexture target, RenderList list, bool clear, Color clearColor)
+    {
+        LastOffscreenTarget = target.Name;
+        rasterizer.RenderToTexture(target, list, clear, clearColor);
+    }
+
+    public void ReadPixels(RenderTexture source, Span<Color32> into) => rasterizer.ReadPixels(source, into);
 
     /// <summary>Batches that sample the texture named <paramref name="name"/>.</summary>
     public IEnumerable<DrawBatch> BatchesWithTexture(string name) => batches.Where(b => b.texture?.Name == name);

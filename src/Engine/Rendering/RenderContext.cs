@@ -7,12 +7,19 @@ namespace Engine.Rendering;
 public readonly struct RenderContext
 {
     public RenderContext(Camera camera, RenderList list)
+        : this(camera, list, camera.pixelRect)
+    {
+    }
+
+    /// <summary>A context that maps the camera's view onto <paramref name="pixelRect"/> (drawing into a texture of another size).</summary>
+    public RenderContext(Camera camera, RenderList list, Rect pixelRect)
     {
         Camera = camera;
         List = list;
         ViewProjection = camera.viewProjectionMatrix;
-        PixelRect = camera.pixelRect;
+        PixelRect = pixelRect;
         CameraPosition = camera.transform.position;
+        CameraRotation = camera.transform.rotation;
     }
 
     public Camera Camera { get; }
@@ -20,6 +27,7 @@ public readonly struct RenderContext
     public Matrix4 ViewProjection { get; }
     public Rect PixelRect { get; }
     public Vector3 CameraPosition { get; }
+    public Quaternion CameraRotation { get; }
 
     /// <summary>A world point in screen pixels (origin bottom-left).</summary>
     public Vector2 ToScreen(Vector3 world)

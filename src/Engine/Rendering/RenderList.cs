@@ -27,8 +27,12 @@ public sealed class RenderList
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
+    /// <summary>Draws replace what is under them instead of blending over it (blits).</summary>
+    public bool Replace { get; set; }
+
     public void Clear()
     {
+        Replace = false;
         VertexCount = 0;
         IndexCount = 0;
         BatchCount = 0;
@@ -39,10 +43,14 @@ public sealed class RenderList
     public void SetClip(Rect clip) => currentClip = clip;
 
     /// <summary>Reserves vertices and indices for one draw and returns spans to fill; indices are relative to the first vertex.</summary>
-    public void Add(Texture? texture, Material? material, int vertexCount, int indexCount, out Span<Vertex> vertexSpan, out Span<int> indexSpan, out int baseVertex)
+    public void Add(Texture? texture, Material? material, int vertexCount, int indexCount, out Span<Vertex> vertexSpan, out Span<int> indexSpan, out int baseVertex) =>
+        Add(texture, material, null, vertexCount, indexCount, out vertexSpan, out indexSpan, out baseVertex);
+
+    /// <summary>Reserves a draw with per-renderer properties; draws with different blocks never share a batch.</summary>
+    public void Add(Texture? texture, Material? material, MaterialPropertyBlock? properties, int vertexCount, int indexCount, out Span<Vertex> vertexSpan, out Span<int> indexSpan, out int baseVertex)
     {
         EnsureCapacity(vertexCount, indexCount);
-        ref var batch = ref CurrentBatch(texture, material);
+        ref var batch = ref CurrentBatch(texture, material, properties);
         baseVertex = VertexCount;
         vertexSpan = vertices.AsSpan(VertexCount, vertexCount);
         indexSpan = indices.AsSpan(IndexCount, indexCount);
@@ -52,9 +60,12 @@ public sealed class RenderList
     }
 
     /// <summary>Adds a quad from four corners in order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void AddQuad(Texture? texture, Material? material, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color)
+    public void AddQuad(Texture? texture, Material? material, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color) =>
+        AddQuad(texture, material, null, bl, tl, tr, br, uv, color);
+
+    public void AddQuad(Texture? texture, Material? material, MaterialPropertyBlock? properties, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color)
     {
-        Add(texture, material, 4, 6, out var v, out var i, out var b);
+        Add(texture, material, properties, 4, 6, out var v, out var i, out var b);
         v[0] = new Vertex(bl, new Vector2(uv.xMin, uv.yMin), color);
         v[1] = new Vertex(tl, new Vector2(uv.xMin, uv.yMax), color);
         v[2] = new Vertex(tr, new Vector2(uv.xMax, uv.yMax), color);
@@ -62,6 +73,9 @@ public sealed class RenderList
         i[0] = b; i[1] = b + 1; i[2] = b + 2;
         i[3] = b + 2; i[4] = b + 3; i[5] = b;
     }
+
+    /// <summary>The last <paramref name="count"/> vertices added, to adjust what a helper wrote.</summary>
+    public Span<Vertex> LastVertices(int count) => vertices.AsSpan(VertexCount - count, count);
 
     /// <summary>Adds an axis-aligned rectangle in screen pixels.</summary>
     public void AddRect(Rect r, Color32 color, Texture? texture = null, Rect? uv = null) =>
@@ -95,12 +109,14 @@ public sealed class RenderList
         }
     }
 
-    private ref DrawBatch CurrentBatch(Texture? texture, Material? material)
+    private ref DrawBatch CurrentBatch(Texture? texture, Material? material, MaterialPropertyBlock? properties)
     {
         if (BatchCount > 0)
         {
             ref var last = ref batches[BatchCount - 1];
-            if (last.texture == texture && last.material == material && last.clip == currentClip)
+            // Renderers whose blocks hold equal values (units of one team) still share a batch.
+            if (last.texture == texture && last.material == material && last.clip == currentClip
+                && (last.properties == properties || (last.properties is not null && properties is not null && last.properties.Set.SameValues(properties.Set))))
             {
                 return ref last;
             }
@@ -109,7 +125,7 @@ public sealed class RenderList
         {
             Array.Resize(ref batches, batches.Length * 2);
         }
-        batches[BatchCount] = new DrawBatch { texture = texture, material = material, firstIndex = IndexCount, indexCount = 0, clip = currentClip };
+        batches[BatchCount] = new DrawBatch { texture = texture, material = material, properties = properties, firstIndex = IndexCount, indexCount = 0, clip = currentClip };
         return ref batches[BatchCount++];
     }
 

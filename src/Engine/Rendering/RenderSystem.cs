@@ -21,9 +21,23 @@ public sealed class RenderSystem
     private readonly Comparison<SortEntry> compareEntries = new SortComparer().Compare;
     private readonly Comparison<IOverlayRenderer> compareOverlays = new OverlayComparer().Compare;
     private SortEntry[] sortBuffer = new SortEntry[256];
+    private readonly RenderList offscreenList = new();
+    private readonly RenderList commandList = new();
+    private readonly SoftwareRasterizer cpuFallback = new();
     private bool camerasDirty;
 
     internal RenderSystem(EngineHost host) => this.host = host;
+
+    private IOffscreenRenderer? offscreen;
+
+    /// <summary>Draws into render textures and reads them back: the one set, else the host's renderer when it can, else the CPU.</summary>
+    public IOffscreenRenderer Offscreen => offscreen ?? host.Renderer as IOffscreenRenderer ?? cpuFallback;
+
+    /// <summary>Sets what draws render textures (the window's GPU renderer); null returns to the default.</summary>
+    public void SetOffscreen(IOffscreenRenderer? renderer) => offscreen = renderer;
+
+    /// <summary>The pool behind <see cref="RenderTexture.GetTemporary"/>.</summary>
+    public RenderTexturePool Temporaries { get; } = new();
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -88,6 +102,11 @@ public sealed class RenderSystem
         {
             if (cam.targetTexture is not null)
             {
+                // Only render textures take a camera's picture; a plain texture target draws nothing (and says so on demand).
+                if (cam.targetTexture is RenderTexture { IsReleased: false })
+                {
+                    RenderCamera(cam);
+                }
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor || cam.clearFlags == CameraClearFlags.Skybox)
@@ -103,6 +122,7 @@ public sealed class RenderSystem
             }
             first = false;
             DrawCamera(cam);
+            RunCommandBuffers(cam, list);
         }
         if (MainCamera is { } main && host.DebugDraw.Shapes.Count > 0)
         {
@@ -119,6 +139,134 @@ public sealed class RenderSystem
             list.SetClip(default);
         }
         host.Renderer.Render(list);
+        Temporaries.Trim();
+    }
+
+    /// <summary>Renders <paramref name="cam"/> now into its target texture, then runs its command buffers.</summary>
+    public void RenderCamera(Camera cam)
+    {
+        if (cam.targetTexture is not RenderTexture target)
+        {
+            Log.Warning($"camera '{cam.name}' renders on demand only into a render texture; it has {(cam.targetTexture is null ? "none" : "a plain texture")}");
+            return;
+        }
+        if (target.IsReleased)
+        {
+            Log.Warning($"camera '{cam.name}' cannot render into released {target}");
+            return;
+        }
+        offscreenList.Clear();
+        offscreenList.ScreenWidth = target.Width;
+        offscreenList.ScreenHeight = target.Height;
+        DrawCamera(cam, offscreenList);
+        bool clear = cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        Offscreen.RenderToTexture(target, offscreenList, clear, cam.backgroundColor);
+        RunCommandBuffers(cam, null);
+    }
+
+    /// <summary>Draws what <paramref name="emit"/> adds (a UI subtree, say) into <paramref name="target"/> at once.</summary>
+    public void RenderInto(RenderTexture target, Action<RenderList> emit, bool clear, Color clearColor)
+    {
+        offscreenList.Clear();
+        offscreenList.ScreenWidth = target.Width;
+        offscreenList.ScreenHeight = target.Height;
+        emit(offscreenList);
+        Offscreen.RenderToTexture(target, offscreenList, clear, clearColor);
+    }
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/> through <paramref name="material"/> (or as it is).</summary>
+    public void Blit(Texture source, RenderTexture dest, Material? material)
+    {
+        offscreenList.Clear();
+        offscreenList.ScreenWidth = dest.Width;
+        offscreenList.ScreenHeight = dest.Height;
+        offscreenList.Replace = true;
+        offscreenList.AddQuad(source, material, new Vector2(0, 0), new Vector2(0, dest.Height), new Vector2(dest.Width, dest.Height), new Vector2(dest.Width, 0), new Rect(0, 0, 1, 1), Color.white);
+        Offscreen.RenderToTexture(dest, offscreenList, false, Color.clear);
+    }
+
+    /// <summary>Runs a command buffer through <paramref name="cam"/>; draws without a target go to <paramref name="cameraList"/> (the frame) or the camera's texture.</summary>
+    public void ExecuteCommandBuffer(CommandBuffer buffer, Camera? cam, RenderList? cameraList)
+    {
+        RenderTexture? target = null;
+        bool pendingClear = false;
+        Color clearColor = Color.clear;
+        commandList.Clear();
+        foreach (var c in buffer.Commands)
+        {
+            switch (c.kind)
+            {
+                case CommandBuffer.CommandKind.SetTarget:
+                    Flush(target, ref pendingClear, clearColor, cam, cameraList);
+                    target = c.target;
+                    break;
+                case CommandBuffer.CommandKind.Clear:
+                    Flush(target, ref pendingClear, clearColor, cam, cameraList);
+                    pendingClear = c.clearColor;
+                    clearColor = c.color;
+                    break;
+                case CommandBuffer.CommandKind.DrawMesh:
+                    if (cam is null)
+                    {
+                        Log.Warning($"command buffer '{buffer.name}' draws a mesh but no camera is there to see it");
+                        break;
+                    }
+                    var drawTarget = target ?? (cameraList is null ? cam.targetTexture as RenderTexture : null);
+                    var into = drawTarget is null ? cameraList : commandList;
+                    if (into is null)
+                    {
+                        break;
+                    }
+                    var rect = drawTarget is null ? cam.pixelRect : new Rect(cam.rect.x * drawTarget.Width, cam.rect.y * drawTarget.Height, cam.rect.width * drawTarget.Width, cam.rect.height * drawTarget.Height);
+                    var ctx = new RenderContext(cam, into, rect);
+                    if (c.mesh is { } mesh && c.subMesh >= 0 && c.subMesh < mesh.subMeshCount)
+                    {
+                        MeshDrawing.Emit(ctx, mesh, c.subMesh, c.matrix, c.material, c.block, Color.white);
+                    }
+                    break;
+                case CommandBuffer.CommandKind.Blit:
+                    Flush(target, ref pendingClear, clearColor, cam, cameraList);
+                    if (c.source is { } src && c.target is { } dst)
+                    {
+                        Blit(src, dst, c.material);
+                    }
+                    break;
+            }
+        }
+        Flush(target, ref pendingClear, clearColor, cam, cameraList);
+    }
+
+    private void Flush(RenderTexture? target, ref bool pendingClear, Color clearColor, Camera? cam, RenderList? cameraList)
+    {
+        var drawTarget = target ?? (cameraList is null ? cam?.targetTexture as RenderTexture : null);
+        if (drawTarget is not null && (pendingClear || commandList.IndexCount > 0))
+        {
+            commandList.ScreenWidth = drawTarget.Width;
+            commandList.ScreenHeight = drawTarget.Height;
+            Offscreen.RenderToTexture(drawTarget, commandList, pendingClear, clearColor);
+        }
+        else if (drawTarget is null && pendingClear && cameraList is not null && cam is not null)
+        {
+            cameraList.AddRect(cam.pixelRect, clearColor);
+        }
+        pendingClear = false;
+        commandList.Clear();
+    }
+
+    private void RunCommandBuffers(Camera cam, RenderList? cameraList)
+    {
+        var buffers = cam.CommandBufferList;
+        for (int i = 0; i < buffers.Count; i++)
+        {
+            try
+            {
+                ExecuteCommandBuffer(buffers[i].Buffer, cam, cameraList);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"command buffer '{buffers[i].Buffer.name}' of camera '{cam.name}' failed");
+            }
+        }
     }
 
     /// <summary>Draws what <paramref name="cam"/> sees into <paramref name="target"/>; used for render textures too.</summary>

@@ -41,4 +41,43 @@ public sealed class Sprite
 
     /// <summary>Size in world units.</summary>
     public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+
+    /// <summary>The alpha texture of a picture split into colour and alpha (the same as <see cref="alphaTexture"/>).</summary>
+    public Texture? associatedAlphaSplitTexture => alphaTexture;
+
+    /// <summary>The sprite's quad in its own units around the pivot: bottom-left, top-left, top-right, bottom-right (a copy).</summary>
+    public Vector2[] vertices
+    {
+        get
+        {
+            var size = worldSize;
+            var min = -pivot * size;
+            var max = min + size;
+            return new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) };
+        }
+    }
+
+    /// <summary>The two triangles of the quad.</summary>
+    public ushort[] triangles => new ushort[] { 0, 1, 2, 2, 3, 0 };
+
+    /// <summary>The UVs of <see cref="vertices"/>.</summary>
+    public Vector2[] uv
+    {
+        get
+        {
+            var r = uvRect;
+            return new[] { new Vector2(r.xMin, r.yMin), new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMax), new Vector2(r.xMax, r.yMin) };
+        }
+    }
+
+    /// <summary>The quad's box in the sprite's own units.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var size = worldSize;
+            var min = -pivot * size;
+            return new Bounds(new Vector3(min + (size * 0.5f), 0f), new Vector3(size, 0f));
+        }
+    }
 }

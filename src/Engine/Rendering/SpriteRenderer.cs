@@ -3,13 +3,38 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws a sprite as a quad in the plane of its transform.</summary>
+/// <summary>
+/// Draws a sprite as a quad in the plane of its transform, or facing the camera when its material's shader is a
+/// billboard. The colour may exceed 1 to brighten: it reaches the vertices divided by its largest channel, with that
+/// factor in the second UV set as (factor, 1) for the sprite shaders.
+/// </summary>
 public class SpriteRenderer : Renderer
 {
+    private static readonly int mainTexId = Shader.PropertyToID("_MainTex");
+
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
+
+    /// <summary>The quad's box in world units (without billboarding).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (sprite is not { } s)
+            {
+                return new Bounds(transform.position, Vector3.Zero);
+            }
+            var local = s.bounds;
+            var m = transform.localToWorldMatrix;
+            var b = new Bounds(m.MultiplyPoint3x4(local.min), Vector3.Zero);
+            b.Encapsulate(m.MultiplyPoint3x4(local.max));
+            b.Encapsulate(m.MultiplyPoint3x4(new Vector3(local.min.X, local.max.Y, 0)));
+            b.Encapsulate(m.MultiplyPoint3x4(new Vector3(local.max.X, local.min.Y, 0)));
+            return b;
+        }
+    }
 
     public override void Emit(in RenderContext context)
     {
@@ -21,11 +46,29 @@ public class SpriteRenderer : Renderer
         var size = s.worldSize;
         var min = -s.pivot * size;
         var max = min + size;
+        var mat = sharedMaterial;
         var m = transform.localToWorldMatrix;
-        var bl = context.ToScreen(m.MultiplyPoint3x4(new Vector3(min.X, min.Y, 0)));
-        var tl = context.ToScreen(m.MultiplyPoint3x4(new Vector3(min.X, max.Y, 0)));
-        var tr = context.ToScreen(m.MultiplyPoint3x4(new Vector3(max.X, max.Y, 0)));
-        var br = context.ToScreen(m.MultiplyPoint3x4(new Vector3(max.X, min.Y, 0)));
+        Vector2 bl, tl, tr, br;
+        if (mat is { shader.facesCamera: true })
+        {
+            // Billboard: the quad keeps the object's position and scale but takes the camera's orientation.
+            var centre = transform.position;
+            var scale = transform.lossyScale;
+            var rot = context.Camera.transform.rotation;
+            var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
+            var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
+            bl = context.ToScreen(centre + (right * min.X) + (up * min.Y));
+            tl = context.ToScreen(centre + (right * min.X) + (up * max.Y));
+            tr = context.ToScreen(centre + (right * max.X) + (up * max.Y));
+            br = context.ToScreen(centre + (right * max.X) + (up * min.Y));
+        }
+        else
+        {
+            bl = context.ToScreen(m.MultiplyPoint3x4(new Vector3(min.X, min.Y, 0)));
+            tl = context.ToScreen(m.MultiplyPoint3x4(new Vector3(min.X, max.Y, 0)));
+            tr = context.ToScreen(m.MultiplyPoint3x4(new Vector3(max.X, max.Y, 0)));
+            br = context.ToScreen(m.MultiplyPoint3x4(new Vector3(max.X, min.Y, 0)));
+        }
         var uv = s.uvRect;
         if (flipX)
         {
@@ -35,6 +78,21 @@ public class SpriteRenderer : Renderer
         {
             uv = new Rect(uv.x, uv.yMax, uv.width, -uv.height);
         }
-        context.List.AddQuad(s.texture, sharedMaterial, bl, tl, tr, br, uv, color);
+        var block = PropertyBlock;
+        var texture = block is not null && block.HasProperty(mainTexId) ? block.GetTexture(mainTexId) : s.texture;
+        var c = color;
+        float bright = MathF.Max(c.r, MathF.Max(c.g, c.b));
+        if (bright <= 1f)
+        {
+            context.List.AddQuad(texture, mat, block, bl, tl, tr, br, uv, c);
+            return;
+        }
+        var scaled = new Color(c.r / bright, c.g / bright, c.b / bright, c.a);
+        context.List.AddQuad(texture, mat, block, bl, tl, tr, br, uv, scaled);
+        var verts = context.List.LastVertices(4);
+        for (int i = 0; i < 4; i++)
+        {
+            verts[i].uv1 = new Vector2(bright, 1f);
+        }
     }
 }

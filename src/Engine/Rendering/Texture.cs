@@ -37,6 +37,22 @@ public class Texture
     public int Height { get; private set; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>The same as <see cref="Name"/>, <see cref="Width"/>, <see cref="Height"/> and <see cref="FilterMode"/>, under the names callers know.</summary>
+    public string name
+    {
+        get => Name;
+        set => Name = value;
+    }
+
+    public int width => Width;
+    public int height => Height;
+
+    public FilterMode filterMode
+    {
+        get => FilterMode;
+        set => FilterMode = value;
+    }
+
     /// <summary>Row-major pixels, row 0 at the top.</summary>
     public Color32[] Pixels { get; private set; }
 
@@ -67,6 +83,90 @@ public class Texture
         Height = height;
         Pixels = new Color32[width * height];
         Apply();
+    }
+
+    /// <summary>A texture holding a copy of <paramref name="pixels"/> (row 0 at the top).</summary>
+    public static Texture FromPixels(int width, int height, ReadOnlySpan<Color32> pixels, string name = "")
+    {
+        var t = new Texture(width, height, name);
+        t.SetPixels(pixels);
+        return t;
+    }
+
+    /// <summary>Decodes a PNG file's bytes into a new texture; a broken file fails with what is wrong and <paramref name="name"/>.</summary>
+    public static Texture FromPng(ReadOnlySpan<byte> png, string name) => Imaging.PngCodec.Decode(png, name);
+
+    /// <summary>Reads and decodes a PNG file; a missing or broken file fails with its path.</summary>
+    public static Texture FromPngFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot read the picture '{path}': {e.Message}", e);
+        }
+        return FromPng(bytes, path);
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG, and marks the texture for upload.</summary>
+    public void LoadImage(ReadOnlySpan<byte> png)
+    {
+        var pixels = Imaging.PngCodec.DecodePixels(png, Name, out int w, out int h);
+        Width = w;
+        Height = h;
+        Pixels = pixels;
+        Apply();
+    }
+
+    /// <summary>The pixels as a PNG file.</summary>
+    public byte[] EncodeToPNG() => Imaging.PngCodec.Encode(this);
+
+    /// <summary>
+    /// Copies the <paramref name="source"/> rectangle (pixels, origin bottom-left) of <see cref="RenderTexture.active"/>
+    /// into this texture at (<paramref name="destX"/>, <paramref name="destY"/>) from its bottom-left. Call
+    /// <see cref="Apply"/> to upload the result.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var from = RenderTexture.active ?? throw new InvalidOperationException($"ReadPixels into '{Name}' needs RenderTexture.active to be set");
+        ReadPixels(from, source, destX, destY);
+    }
+
+    /// <summary>Copies the whole picture of <paramref name="source"/> into this texture (same size), and marks it for upload.</summary>
+    public void ReadPixels(RenderTexture source)
+    {
+        if (source.Width != Width || source.Height != Height)
+        {
+            throw new ArgumentException($"'{source.Name}' is {source.Width}x{source.Height} but '{Name}' is {Width}x{Height}", nameof(source));
+        }
+        ReadPixels(source, new Rect(0, 0, Width, Height), 0, 0);
+        Apply();
+    }
+
+    private void ReadPixels(RenderTexture from, Rect source, int destX, int destY)
+    {
+        var all = new Color32[from.Width * from.Height];
+        Hosting.EngineHost.RequireCurrent().Render.Offscreen.ReadPixels(from, all);
+        int sx = (int)source.x, sy = (int)source.y, w = (int)source.width, h = (int)source.height;
+        for (int row = 0; row < h; row++)
+        {
+            int srcY = sy + row, dstY = destY + row;
+            if (srcY < 0 || srcY >= from.Height || dstY < 0 || dstY >= Height)
+            {
+                continue;
+            }
+            for (int col = 0; col < w; col++)
+            {
+                int srcX = sx + col, dstX = destX + col;
+                if (srcX >= 0 && srcX < from.Width && dstX >= 0 && dstX < Width)
+                {
+                    Pixels[((Height - 1 - dstY) * Width) + dstX] = all[((from.Height - 1 - srcY) * from.Width) + srcX];
+                }
+            }
+        }
     }
 
     /// <summary>Marks the pixels changed so the renderer uploads them once before the next draw.</summary>

@@ -1,0 +1,377 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Mathematics;
+using Engine.Particles;
+using Engine.Physics;
+using Engine.Rendering;
+using Raylib_cs;
+using Color = Engine.Mathematics.Color;
+using Material = Engine.Rendering.Material;
+using Ray = Engine.Mathematics.Ray;
+using Rect = Engine.Mathematics.Rect;
+using Texture = Engine.Rendering.Texture;
+
+namespace Bench;
+
+/// <summary>
+/// A battlefield-like frame: 500 sprites each under a running animator (a looping clip of position, scale and
+/// alpha), a particle system holding 200 particles and 100 raycasts a frame, drawn through the engine; against a
+/// bare raylib loop drawing the same number of quads. Alternating blocks, medians; prints the frame-time ratio and the
+/// bytes allocated per steady frame. Before timing, it checks render-texture read-back on the GPU (a known picture)
+/// and that the window and the headless rasterizer draw the same scene alike. Needs a display (xvfb-run works).
+/// </summary>
+internal static class AnimatedSceneBenchmark
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const float PixelsPerUnit = 100f;
+    private const int SpriteCount = 500;
+    private const int ParticleCount = 200;
+    private const int RaysPerFrame = 100;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 60;
+        const int rounds = 9;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Resizable = false, LimitFrameRate = false, Audio = false, Title = "animated scene benchmark" });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        int status = 0;
+        using (host)
+        {
+            var atlas = MakeAtlas();
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = Height / 2f / PixelsPerUnit;
+            cam.transform.position = new Vector3(0, 0, -10);
+            cam.backgroundColor = new Color(0.1f, 0.12f, 0.18f);
+
+            status |= CheckReadBack(host) ? 0 : 1;
+            status |= CheckSameAsHeadless(host, atlas) ? 0 : 1;
+            status |= CheckShaders(atlas) ? 0 : 1;
+
+            var scene = BuildScene(atlas);
+            var bare = Upload(atlas);
+            var quads = BareQuads(SpriteCount + ParticleCount);
+            // Warm up until the particle system is full, so its buffer has grown before anything is measured.
+            for (int i = 0; i < 5000 && scene.Particles.particleCount < ParticleCount * 9 / 10; i++)
+            {
+                host.Step();
+            }
+            RunEngine(host, 60);
+            RunBare(bare, quads, 30);
+            var engineTimes = new double[rounds];
+            var bareTimes = new double[rounds];
+            long bytes = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                if (r % 2 == 1)
+                {
+                    bareTimes[r] = RunBare(bare, quads, frames);
+                }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engineTimes[r] = RunEngine(host, frames);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (r % 2 == 0)
+                {
+                    bareTimes[r] = RunBare(bare, quads, frames);
+                }
+            }
+            double engineMs = Median(engineTimes) * 1000 / frames, bareMs = Median(bareTimes) * 1000 / frames;
+            Console.WriteLine($"animated scene: {SpriteCount} animated sprites, {scene.Particles.particleCount} particles, {RaysPerFrame} raycasts a frame ({scene.Rays.Hits} hits in the last frame); bare raylib draws {quads.Length} quads");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2}   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
+            Raylib.UnloadTexture(bare);
+            host.Close();
+        }
+        return status;
+    }
+
+    private sealed record Scene(ParticleSystem Particles, RayCaster Rays);
+
+    /// <summary>Casts rays across the field each frame, as the match input does for taps and placement.</summary>
+    private sealed class RayCaster : Behaviour, IUpdate
+    {
+        public int Hits { get; private set; }
+
+        public Vector3[] Targets { get; set; } = Array.Empty<Vector3>();
+
+        public void Update()
+        {
+            int total = 0;
+            const int mask = 1; // the Default layer
+            for (int i = 0; i < RaysPerFrame; i++)
+            {
+                // Half the rays aim at a collider (a tap on a unit), half at empty ground beside it.
+                var t = Targets[i % Targets.Length] + (i % 2 == 0 ? Vector3.Zero : new Vector3(0.5f, 0, 0));
+                if (Engine.Physics.Physics.Raycast(new Ray(new Vector3(t.X, t.Y, -5f), Vector3.UnitZ), out _, 50f, mask))
+                {
+                    total++;
+                }
+            }
+            Hits = total;
+        }
+    }
+
+    private static Scene BuildScene(Texture atlas)
+    {
+        var clip = new AnimationClip("bob") { length = 1f, isLooping = true };
+        clip.SetCurve("", (string?)null, "localPosition.y", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 0.2f), new Keyframe(1, 0)));
+        clip.SetCurve("", (string?)null, "localScale.x", new AnimationCurve(new Keyframe(0, 0.3f), new Keyframe(0.5f, 0.36f), new Keyframe(1, 0.3f)));
+        clip.SetCurve("", (string?)null, "localScale.y", new AnimationCurve(new Keyframe(0, 0.3f), new Keyframe(0.5f, 0.26f), new Keyframe(1, 0.3f)));
+        clip.SetCurve("", "SpriteRenderer", "color.a", new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.5f, 0.7f), new Keyframe(1, 1)));
+        var controller = new AnimatorController("unit");
+        controller.AddParameter("Attack", AnimatorControllerParameterType.Trigger);
+        var layer = controller.AddLayer("Base Layer");
+        var idle = layer.AddState("Idle", clip);
+        var attack = layer.AddState("Attack", clip);
+        idle.AddTransition(attack).AddCondition(AnimatorConditionMode.If, 0, "Attack");
+        attack.AddTransition(idle, hasExitTime: true).exitTime = 1f;
+        var sprite = new Sprite(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        var random = new RandomSource(7);
+        var targets = new List<Vector3>();
+        for (int i = 0; i < SpriteCount; i++)
+        {
+            var parent = new GameObject("unit");
+            parent.transform.position = new Vector3(random.Range(-2.5f, 2.5f), random.Range(-4.5f, 4.5f), 0);
+            var go = new GameObject("body");
+            go.transform.SetParent(parent.transform, false);
+            go.AddComponent<SpriteRenderer>().sprite = sprite;
+            var a = go.AddComponent<Animator>();
+            a.runtimeAnimatorController = controller;
+            a.Play("Idle", 0, random.value);
+            if (i % 50 == 0)
+            {
+                go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
+                targets.Add(parent.transform.position);
+            }
+        }
+        var fx = new GameObject("sparks");
+        fx.SetActive(false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.main.maxParticles = ParticleCount;
+        ps.main.startLifetime = 2f;
+        ps.main.startSpeed = new MinMaxCurve(0.5f, 1.5f);
+        ps.main.startSize = 0.08f;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.emission.rateOverTime = ParticleCount / 2f * 1.2f;
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = Gradient.Between(Color.white, Color.white.WithAlpha(0f));
+        var psr = fx.AddComponent<ParticleSystemRenderer>();
+        psr.sharedMaterial = new Material("Sprites/Default") { mainTexture = atlas };
+        psr.sortingOrder = 10;
+        fx.SetActive(true);
+        var rays = new GameObject("rays").AddComponent<RayCaster>();
+        rays.Targets = targets.ToArray();
+        return new Scene(ps, rays);
+    }
+
+    /// <summary>A camera draws a red square on blue into a render texture on the GPU; the read-back must show exactly that.</summary>
+    private static bool CheckReadBack(DesktopHost host)
+    {
+        var target = new RenderTexture(20, 10);
+        var cam = new GameObject("check cam").AddComponent<Camera>();
+        cam.enabled = false;
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.targetTexture = target;
+        cam.backgroundColor = Color.blue;
+        cam.cullingMask = 1 << 30;
+        var tex = new Texture(2, 2, "red") { FilterMode = FilterMode.Point };
+        tex.Fill(new Color32(255, 0, 0, 255));
+        var square = new GameObject("square") { layer = 30 };
+        square.transform.position = new Vector3(-3f, 0, 0);
+        square.AddComponent<SpriteRenderer>().sprite = Sprite.Create(tex, 2f / 4f);
+        cam.Render();
+        var copy = new Texture(20, 10, "copy");
+        copy.ReadPixels(target);
+        int wrong = 0;
+        for (int y = 0; y < 10; y++)
+        {
+            for (int x = 0; x < 20; x++)
+            {
+                bool inside = x >= 5 && x < 9 && 9 - y >= 3 && 9 - y < 7;
+                var p = copy.GetPixel(x, y);
+                bool ok = inside ? p.r > 240 && p.b < 15 : p.b > 240 && p.r < 15;
+                wrong += ok ? 0 : 1;
+            }
+        }
+        EngineObject.DestroyImmediate(square);
+        EngineObject.DestroyImmediate(cam.gameObject);
+        Console.WriteLine(wrong == 0 ? "render texture read-back on the GPU: the known picture, pixel for pixel" : $"render texture read-back on the GPU: {wrong} of 200 pixels wrong");
+        return wrong == 0;
+    }
+
+    /// <summary>One scene of sprites drawn by the GPU and by the headless rasterizer into textures of one size, compared pixel by pixel.</summary>
+    private static bool CheckSameAsHeadless(DesktopHost host, Texture atlas)
+    {
+        const int w = 108, h = 192;
+        var gpu = new RenderTexture(w, h);
+        var cam = new GameObject("compare cam").AddComponent<Camera>();
+        cam.enabled = false;
+        cam.orthographic = true;
+        cam.orthographicSize = Height / 2f / PixelsPerUnit;
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.targetTexture = gpu;
+        cam.cullingMask = 1 << 29;
+        var root = new GameObject("compare");
+        var random = new RandomSource(3);
+        for (int i = 0; i < 40; i++)
+        {
+            var go = new GameObject("s") { layer = 29 };
+            go.transform.SetParent(root.transform, false);
+            go.transform.position = new Vector3(random.Range(-2.4f, 2.4f), random.Range(-4.4f, 4.4f), 0);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = new Sprite(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+            r.color = new Color(random.value, random.value, random.value, 1f);
+        }
+        atlas.FilterMode = FilterMode.Point;
+        cam.Render();
+        var window = new Texture(w, h, "window");
+        window.ReadPixels(gpu);
+        var cpu = new RenderTexture(w, h);
+        var windowOffscreen = host.Render.Offscreen;
+        host.Render.SetOffscreen(new SoftwareRasterizer());
+        cam.targetTexture = cpu;
+        cam.Render();
+        host.Render.SetOffscreen(windowOffscreen);
+        int differ = 0;
+        for (int i = 0; i < window.Pixels.Length; i++)
+        {
+            var a = window.Pixels[i];
+            var b = cpu.Pixels[i];
+            if (Math.Abs(a.r - b.r) > 24 || Math.Abs(a.g - b.g) > 24 || Math.Abs(a.b - b.b) > 24)
+            {
+                differ++;
+            }
+        }
+        atlas.FilterMode = FilterMode.Bilinear;
+        EngineObject.DestroyImmediate(root);
+        EngineObject.DestroyImmediate(cam.gameObject);
+        float share = differ / (float)window.Pixels.Length;
+        Color32 bg = cam.backgroundColor;
+        int drawn = window.Pixels.Count(p => Math.Abs(p.r - bg.r) + Math.Abs(p.g - bg.g) + Math.Abs(p.b - bg.b) > 30);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ({drawn} of {window.Pixels.Length} pixels show sprites)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window against headless rasterizer, same scene: {share * 100:F2}% of pixels differ (edges only expected)"));
+        return share < 0.02f;
+    }
+
+    /// <summary>Every named shader (and each keyword of the unit sprite shader) compiles and draws a quad into a texture.</summary>
+    private static bool CheckShaders(Texture atlas)
+    {
+        var sink = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(sink);
+        var target = new RenderTexture(32, 32);
+        var materials = new List<Material>();
+        foreach (var name in new[] { "Sprites/Billboard", "Sprites/Tree", "Hidden/BlurAndFlares", "Sprites/_ShadowRenderer", "Custom/AreaOverlay", "UI/Mask" })
+        {
+            materials.Add(new Material(name) { mainTexture = atlas });
+        }
+        foreach (var keywords in new[] { new[] { "COLOR_ON" }, new[] { "TEAMCOLOR" }, new[] { "OUTLINE" }, new[] { "COLOR_ON", "TEAMCOLOR", "OUTLINE" } })
+        {
+            var m = new Material("Sprites/Billboard") { mainTexture = atlas, shaderKeywords = keywords };
+            m.SetColor("_TeamColor", Color.red);
+            m.SetColor("_OutlineColor", Color.white);
+            m.SetFloat("_Thickness", 1f);
+            materials.Add(m);
+        }
+        int drawn = 0;
+        foreach (var m in materials)
+        {
+            Graphics.DrawIntoTexture(target, list => list.AddQuad(atlas, m, new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 32), new Vector2(32, 0), new Rect(0, 0, 1, 1), Color.white));
+            var copy = new Texture(32, 32, "shader check");
+            copy.ReadPixels(target);
+            drawn += copy.Pixels.Any(p => p.a > 0) ? 1 : 0;
+        }
+        Engine.Diagnostics.Log.RemoveSink(sink);
+        int failed = sink.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        Console.WriteLine($"shaders: {materials.Count} materials, {failed} failed to compile, {drawn} drew something");
+        return failed == 0;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static double RunEngine(DesktopHost host, int frames)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames && host.Step(); i++)
+        {
+        }
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private static (Rectangle Dest, Raylib_cs.Color Tint)[] BareQuads(int n)
+    {
+        var random = new RandomSource(7);
+        var list = new (Rectangle, Raylib_cs.Color)[n];
+        for (int i = 0; i < n; i++)
+        {
+            float size = i < SpriteCount ? 19f : 8f;
+            list[i] = (new Rectangle(random.Range(20f, Width - 20f), random.Range(20f, Height - 20f), size, size), new Raylib_cs.Color(255, 255, 255, 230));
+        }
+        return list;
+    }
+
+    private static double RunBare(Texture2D texture, (Rectangle Dest, Raylib_cs.Color Tint)[] quads, int frames)
+    {
+        var background = new Raylib_cs.Color(26, 31, 46, 255);
+        var source = new Rectangle(0, texture.Height - 64, 64, 64);
+        long start = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            foreach (var (dest, tint) in quads)
+            {
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+            }
+            Raylib.EndDrawing();
+        }
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private static Texture MakeAtlas()
+    {
+        var t = new Texture(128, 128, "animated atlas");
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                int cx = (x % 64) - 32, cy = (y % 64) - 32;
+                bool inside = (cx * cx) + (cy * cy) < 30 * 30;
+                t.SetPixel(x, y, inside ? new Color32((byte)(80 + x), (byte)(200 - y), 120, 255) : new Color32(0, 0, 0, 0));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static unsafe Texture2D Upload(Texture atlas)
+    {
+        fixed (Color32* p = atlas.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+namespace Engine.Desktop.Shaders;
+
+/// <summary>
+/// GLSL 330 sources of the engine's named shaders, for raylib. Vertices arrive in screen pixels (the engine projects
+/// on the CPU); the second UV set travels in the batch's normal attribute (rlgl has no second texture coordinate in
+/// its batch), as <c>fragExtra</c>. Keywords become <c>#define</c>s, one compiled variant per set.
+/// </summary>
+internal static class ShaderSources
+{
+    /// <summary>Shared vertex stage: passes UVs, colour and the spare attribute through.</summary>
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 fragExtra;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragExtra = vertexNormal.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Sprite wind bend: a vertex sways sideways by its bend weight (colour alpha) times its height above the pivot,
+    /// which comes in the spare attribute in screen pixels (y up); the bend is the sine of the global bend matrix.
+    /// </summary>
+    public const string TreeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 _WindBendMatrix;
+        uniform float _ScreenHeight;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 fragExtra;
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec2 pivot = vec2(vertexNormal.x, _ScreenHeight - vertexNormal.y);
+            float above = pivot.y - p.y;
+            float bend = _WindBendMatrix[1][2];
+            p.x += above * bend * vertexColor.a;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vec4(1.0);
+            fragExtra = vertexNormal.xy;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    /// <summary>Unlit sprite with the engine's extras: bright colours (factor in fragExtra when its y is 1), team colour, outline, split alpha.</summary>
+    public const string Sprite = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragExtra;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _TeamColor;
+        uniform vec4 _OutlineColor;
+        uniform float _Thickness;
+        uniform sampler2D _AlphaTex;
+        uniform float _EnableExternalAlpha;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            // Pictures split into colour and alpha carry their alpha in the red channel of "_AlphaTex".
+            if (_EnableExternalAlpha > 0.5) { texel.a = texture(_AlphaTex, fragTexCoord).r; }
+            vec4 tint = fragColor * colDiffuse;
+        #ifdef COLOR_ON
+            if (fragExtra.y == 1.0) { tint.rgb *= fragExtra.x; }
+        #endif
+            vec4 c = texel;
+        #ifdef TEAMCOLOR
+            // Grey parts of the picture take the team's colour, coloured parts keep theirs.
+            float hi = max(c.r, max(c.g, c.b));
+            float lo = min(c.r, min(c.g, c.b));
+            float grey = 1.0 - clamp((hi - lo) * 4.0, 0.0, 1.0);
+            c.rgb = mix(c.rgb, hi * _TeamColor.rgb, grey * _TeamColor.a);
+        #endif
+            c *= tint;
+        #ifdef OUTLINE
+            if (texel.a < 0.5)
+            {
+                vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
+                float t = max(_Thickness, 1.0);
+                float around = 0.0;
+                around = max(around, texture(texture0, fragTexCoord + vec2(t, 0.0) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord - vec2(t, 0.0) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord + vec2(0.0, t) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord - vec2(0.0, t) * texelSize).a);
+                if (around >= 0.5) { c = vec4(_OutlineColor.rgb, _OutlineColor.a * tint.a); }
+            }
+        #endif
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>One blur step along "_Offsets" (texture coordinates): five taps weighted 1, 4, 6, 4, 1.</summary>
+    public const string Blur = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _Offsets;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 o = _Offsets.xy;
+            vec4 sum = texture(texture0, fragTexCoord - 2.0 * o) * 0.0625;
+            sum += texture(texture0, fragTexCoord - o) * 0.25;
+            sum += texture(texture0, fragTexCoord) * 0.375;
+            sum += texture(texture0, fragTexCoord + o) * 0.25;
+            sum += texture(texture0, fragTexCoord + 2.0 * o) * 0.0625;
+            finalColor = sum * fragColor;
+        }
+        """;
+
+    /// <summary>Shadow pass: the silhouette's alpha (from "_AlphaTex" when set, else the main texture) into the shadow texture.</summary>
+    public const string Shadow = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _AlphaTex;
+        uniform float _HasAlphaTex;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = _HasAlphaTex > 0.5 ? texture(_AlphaTex, fragTexCoord).r : texture(texture0, fragTexCoord).a;
+            finalColor = vec4(0.0, 0.0, 0.0, a * fragColor.a);
+        }
+        """;
+
+    /// <summary>Area overlay ring: "_Radius" (0 to 0.5 of the quad), "_Thickness", "_Dropoff" soften its edges; "_Color" tints.</summary>
+    public const string AreaOverlay = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 _Color;
+        uniform float _Radius;
+        uniform float _Thickness;
+        uniform float _Dropoff;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragTexCoord - vec2(0.5));
+            float edge = abs(d - _Radius);
+            float half_ = max(_Thickness, 0.001);
+            float soft = max(_Dropoff * half_, 0.0005);
+            float a = 1.0 - smoothstep(half_ - soft, half_ + soft, edge);
+            finalColor = vec4(_Color.rgb, _Color.a * a) * fragColor;
+        }
+        """;
+
+    /// <summary>UI with a clip rectangle "_ClipRect" (x min, y min, x max, y max in screen pixels, origin bottom-left).</summary>
+    public const string UiMask = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _ClipRect;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            if (_ClipRect.z > _ClipRect.x && (p.x < _ClipRect.x || p.y < _ClipRect.y || p.x > _ClipRect.z || p.y > _ClipRect.w)) { discard; }
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    /// <summary>The fragment source and the vertex source of an engine shader name; null for those raylib's default shader draws.</summary>
+    public static (string Vertex, string Fragment)? For(string shaderName) => shaderName switch
+    {
+        "Sprites/Billboard" => (Vertex, Sprite),
+        "Sprites/Tree" => (TreeVertex, Sprite),
+        "Hidden/BlurAndFlares" => (Vertex, Blur),
+        "Sprites/_ShadowRenderer" => (Vertex, Shadow),
+        "Custom/AreaOverlay" => (Vertex, AreaOverlay),
+        "UI/Mask" => (Vertex, UiMask),
+        _ => null,
+    };
+}

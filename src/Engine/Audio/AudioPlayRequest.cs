@@ -1,0 +1,4 @@
+namespace Engine.Audio;
+
+/// <summary>What a device is asked to play: a clip at a volume and pitch, looping or not, from a time.</summary>
+public readonly record struct AudioPlayRequest(AudioClip Clip, AudioMixerGroup? Group, float Volume, float Pitch, bool Loop, float StartTime, bool OneShot);

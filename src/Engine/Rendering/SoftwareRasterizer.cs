@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws render lists into render textures on the CPU, so off-screen rendering and read-back work without a window:
+/// triangles are filled at pixel centres with interpolated UVs and colours, shaded (<see cref="CpuShading"/>), clipped
+/// and blended over (or, for blits, written as they are). Nearest sampling keeps results exact for tests.
+/// </summary>
+public sealed class SoftwareRasterizer : IOffscreenRenderer
+{
+    public int PassesDrawn { get; private set; }
+
+    public void RenderToTexture(RenderTexture target, RenderList list, bool clear, Color clearColor)
+    {
+        PassesDrawn++;
+        if (clear)
+        {
+            target.Fill(clearColor);
+        }
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        foreach (var batch in list.Batches)
+        {
+            for (int i = batch.firstIndex; i + 2 < batch.firstIndex + batch.indexCount; i += 3)
+            {
+                Triangle(target, batch, verts[idx[i]], verts[idx[i + 1]], verts[idx[i + 2]], list.Replace);
+            }
+        }
+        target.Apply();
+        target.NotifyDrawn();
+    }
+
+    public void ReadPixels(RenderTexture source, Span<Color32> into) => source.Pixels.AsSpan(0, Math.Min(into.Length, source.Pixels.Length)).CopyTo(into);
+
+    private static void Triangle(RenderTexture target, in DrawBatch batch, in Vertex a, in Vertex b, in Vertex c, bool replace)
+    {
+        var p0 = a.position;
+        var p1 = b.position;
+        var p2 = c.position;
+        float area = Edge(p0, p1, p2);
+        if (MathF.Abs(area) < 1e-12f)
+        {
+            return;
+        }
+        float minX = MathF.Min(p0.X, MathF.Min(p1.X, p2.X)), maxX = MathF.Max(p0.X, MathF.Max(p1.X, p2.X));
+        float minY = MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)), maxY = MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y));
+        if (batch.clip.width > 0)
+        {
+            minX = MathF.Max(minX, batch.clip.xMin);
+            maxX = MathF.Min(maxX, batch.clip.xMax);
+            minY = MathF.Max(minY, batch.clip.yMin);
+            maxY = MathF.Min(maxY, batch.clip.yMax);
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(maxX));
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(maxY));
+        var pixels = target.Pixels;
+        Color ca = a.color, cb = b.color, cc = c.color;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (p.X < minX || p.X > maxX || p.Y < minY || p.Y > maxY)
+                {
+                    continue;
+                }
+                float w0 = Edge(p1, p2, p) / area, w1 = Edge(p2, p0, p) / area, w2 = Edge(p0, p1, p) / area;
+                // Top-left rule approximated by a small tolerance: shared edges are filled once or twice, never missed.
+                if (w0 < -1e-6f || w1 < -1e-6f || w2 < -1e-6f)
+                {
+                    continue;
+                }
+                var uv = (a.uv0 * w0) + (b.uv0 * w1) + (c.uv0 * w2);
+                var col = new Color(
+                    (ca.r * w0) + (cb.r * w1) + (cc.r * w2),
+                    (ca.g * w0) + (cb.g * w1) + (cc.g * w2),
+                    (ca.b * w0) + (cb.b * w1) + (cc.b * w2),
+                    (ca.a * w0) + (cb.a * w1) + (cc.a * w2));
+                var src = CpuShading.Shade(batch.material, batch.properties, batch.texture, uv, col);
+                int at = ((target.Height - 1 - y) * target.Width) + x;
+                pixels[at] = replace ? src : Over(src, pixels[at]);
+            }
+        }
+    }
+
+    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+
+    private static Color32 Over(Color src, Color dst)
+    {
+        float a = Math.Clamp(src.a, 0f, 1f);
+        float outA = a + (dst.a * (1f - a));
+        return new Color(
+            (src.r * a) + (dst.r * (1f - a)),
+            (src.g * a) + (dst.g * (1f - a)),
+            (src.b * a) + (dst.b * (1f - a)),
+            outA);
+    }
+}
