@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Particles;
 
 namespace Kestrune.Pool;
 
@@ -12,32 +13,34 @@ public class SimplePoolableParticle : SimplePoolableObject, IUpdate
     /// <summary>Where new seeds come from; tests replace it with a seeded source.</summary>
     public static RandomSource random = RandomSource.Shared;
 
-    private IPoolParticleSystem[] systems = [];
+    private ParticleSystem[] systems = [];
 
     /// <summary>Whether each use restarts the systems with new seeds.</summary>
     public bool randomize = true;
 
     /// <summary>The particle systems of the object and its children, inactive ones included.</summary>
-    public IReadOnlyList<IPoolParticleSystem> particleSystems => systems;
+    public IReadOnlyList<ParticleSystem> particleSystems => systems;
 
-    protected override void Awake() => systems = GetComponentsInChildren<IPoolParticleSystem>(includeInactive: true);
+    protected override void Awake() => systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
 
     protected override void OnActivate()
     {
         base.OnActivate();
         foreach (var system in systems)
         {
-            if (!IsAlive(system as EngineObject))
+            if (!IsAlive(system))
             {
                 continue;
             }
             if (randomize)
             {
-                system.Stop();
+                system.Stop(withChildren: false);
                 // Drawn as an unsigned integer: a float scaled to 2^32 can round up to 2^32 and overflow the seed.
+                // The system must not pick its own seed when it plays, or this one is lost.
+                system.useAutoRandomSeed = false;
                 system.randomSeed = random.NextUInt();
             }
-            system.Play();
+            system.Play(withChildren: false);
         }
     }
 
@@ -46,9 +49,9 @@ public class SimplePoolableParticle : SimplePoolableObject, IUpdate
         base.OnDeactivate();
         foreach (var system in systems)
         {
-            if (IsAlive(system as EngineObject))
+            if (IsAlive(system))
             {
-                system.Stop();
+                system.Stop(withChildren: false);
             }
         }
     }
@@ -58,7 +61,7 @@ public class SimplePoolableParticle : SimplePoolableObject, IUpdate
     {
         foreach (var system in systems)
         {
-            if (IsAlive(system as EngineObject) && system.gameObject.activeInHierarchy && system.IsAlive())
+            if (IsAlive(system) && system.gameObject.activeInHierarchy && system.IsAlive(withChildren: false))
             {
                 return;
             }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Mathematics;
+using Engine.Particles;
 using Kestrune.Pool;
 
 namespace Kestrune.Tests.Framework.Pools;
@@ -16,22 +17,7 @@ public sealed class SimplePoolableParticleTests : IDisposable
         host.Dispose();
     }
 
-    public sealed class FakeParticles : Behaviour, IPoolParticleSystem
-    {
-        public bool alive = true;
-        public int plays;
-        public int stops;
-
-        public uint randomSeed { get; set; }
-
-        public bool IsAlive() => alive;
-
-        public void Play() => plays++;
-
-        public void Stop() => stops++;
-    }
-
-    private static GameObject Template(bool withSystem)
+    private static GameObject Template(bool withSystem, bool looping = false)
     {
         var root = new GameObject("spark");
         root.SetActive(false);
@@ -40,7 +26,13 @@ public sealed class SimplePoolableParticleTests : IDisposable
         {
             var child = new GameObject("burst");
             child.transform.SetParent(root.transform, false);
-            child.AddComponent<FakeParticles>();
+            var system = child.AddComponent<ParticleSystem>();
+            system.main.loop = looping;
+            system.main.duration = 0.2f;
+            system.main.startLifetime = 0.2f;
+            system.main.playOnAwake = false;
+            // Nothing draws it here: keep it simulating.
+            system.main.cullingMode = ParticleSystemCullingMode.AlwaysSimulate;
         }
         return root;
     }
@@ -58,19 +50,33 @@ public sealed class SimplePoolableParticleTests : IDisposable
     }
 
     [Fact]
-    public void AnEffectStaysOutWhileOneSystemLivesInAnActiveChild()
+    public void AnEffectStaysOutWhileASystemLivesAndGoesBackWhenAllHaveDied()
     {
         var pool = new SimplePool<SimplePoolableParticle>(Template(withSystem: true));
         var fx = pool.Pop()!;
-        var system = fx.GetComponentInChildren<FakeParticles>()!;
+        var system = fx.GetComponentInChildren<ParticleSystem>()!;
+        Assert.True(system.isPlaying);
 
+        host.Step(6, 0.02f);
+        Assert.True(fx.activated);
+
+        host.Step(60, 0.02f);
+        Assert.False(fx.activated);
+        Assert.False(system.isPlaying);
+    }
+
+    [Fact]
+    public void ALoopingSystemInAnInactiveChildDoesNotKeepTheEffectOut()
+    {
+        var pool = new SimplePool<SimplePoolableParticle>(Template(withSystem: true, looping: true));
+        var fx = pool.Pop()!;
         host.Step(3);
         Assert.True(fx.activated);
 
-        system.alive = false;
+        fx.transform.GetChild(0).gameObject.SetActive(false);
         host.Step();
+
         Assert.False(fx.activated);
-        Assert.True(system.stops >= 2);
     }
 
     [Fact]
@@ -81,14 +87,13 @@ public sealed class SimplePoolableParticleTests : IDisposable
         var pool = new SimplePool<SimplePoolableParticle>(Template(withSystem: true));
 
         var fx = pool.Pop()!;
-        var system = fx.GetComponentInChildren<FakeParticles>()!;
+        var system = fx.GetComponentInChildren<ParticleSystem>()!;
         Assert.Equal(expected.NextUInt(), system.randomSeed);
-        Assert.Equal(1, system.plays);
 
         fx.PutInPool();
         Assert.Same(fx, pool.Pop());
         Assert.Equal(expected.NextUInt(), system.randomSeed);
-        Assert.Equal(2, system.plays);
+        Assert.True(system.isPlaying);
     }
 
     [Fact]
