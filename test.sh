@@ -24,9 +24,13 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 dotnet build Halvern.sln -nologo -v:q -clp:ErrorsOnly || { echo "build failed"; exit 1; }
 
 log=$(mktemp)
+# Headless projects run side by side; the window tests run after them, alone, so software GL is not starved.
+status=0
+dotnet test Halvern.sln --no-build -nologo --logger "console;verbosity=minimal" --filter "FullyQualifiedName!~Halvern.Desktop.Tests" "$@" 2>&1 | tee "$log"
+[ "${PIPESTATUS[0]}" -eq 0 ] || status=1
 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet test Halvern.sln --no-build -nologo --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+  dotnet test tests/Halvern.Desktop.Tests --no-build -nologo --logger "console;verbosity=minimal" "$@" 2>&1 | grep -v '^ALSA lib' | tee -a "$log"
+[ "${PIPESTATUS[0]}" -eq 0 ] || status=1
 
 # One closing line over all test assemblies.
 read -r passed failed skipped < <(grep -E '^\s*(Passed|Failed)!' "$log" | sed -E 's/.*Failed: *([0-9]+), Passed: *([0-9]+), Skipped: *([0-9]+).*/\2 \1 \3/' |

@@ -150,6 +150,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         Rlgl.End();
                     }
                     Rlgl.Begin(wanted);
+                    // rlBegin of another mode starts a draw call with the default texture: name ours again.
+                    Rlgl.SetTexture(id);
                     mode = wanted;
                     colorSet = false;
                 }

@@ -11,9 +11,25 @@ internal static class Program
     {
         [DesktopOptions.DefaultScene] = StartGame,
         ["test"] = TestScene.Build,
+        ["render-check"] = RunRenderChecks,
     };
 
     private static int Main(string[] args) => DesktopProgram.Run(args, scenes);
+
+    /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
+    private static void RunRenderChecks(EngineHost host)
+    {
+        var desktop = (DesktopHost)host;
+        var atlas = DesktopRenderChecks.MakeAtlas();
+        bool ok = DesktopRenderChecks.ReadBack(desktop);
+        ok &= DesktopRenderChecks.SameAsHeadless(desktop, atlas, orthographicSize: 4.8f, pixelsPerUnit: 100f);
+        ok &= DesktopRenderChecks.Shaders(atlas);
+        if (!ok)
+        {
+            throw new InvalidOperationException("a render check failed; see the lines above");
+        }
+        host.Application.Quit();
+    }
 
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
     private static void StartGame(EngineHost host)

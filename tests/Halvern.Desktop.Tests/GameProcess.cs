@@ -34,7 +34,27 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Runs the game to its end. NOTE: Mesa's software GL under a loaded Xvfb has crashed a window's start-up now and
+    /// then (SIGSEGV, never twice in a row); such a run is tried once more, and a second crash fails with both outputs.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    {
+        var list = args.ToList();
+        var first = RunOnce(list, configure);
+        if (first.ExitCode != SegmentationFault)
+        {
+            return first;
+        }
+        var second = RunOnce(list, configure);
+        return second.ExitCode == SegmentationFault
+            ? second with { Error = $"crashed twice; first run's errors:\n{first.Error}\nsecond run's errors:\n{second.Error}" }
+            : second;
+    }
+
+    private const int SegmentationFault = 139;
+
+    private static Result RunOnce(IReadOnlyList<string> args, Action<ProcessStartInfo>? configure)
     {
         Assert.True(File.Exists(GamePath), $"the game is not built beside the tests: {GamePath}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -22,7 +22,9 @@ public sealed class ScriptedInput : IInputSource
         {
             var next = queued.Dequeue();
             state.CopyFrom(next);
+            // Typed text and scrolling belong to the frame they were queued for, not to the state that follows.
             state.typed.Clear();
+            state.scrollDelta = Vector2.Zero;
             frame.CopyFrom(next);
             return;
         }

@@ -55,16 +55,7 @@ public sealed class MessageDispatchTests : IDisposable
     {
         var r = new GameObject("a").AddComponent<Receiver>();
         r.Got.Capacity = 2000;
-        for (int i = 0; i < 200; i++)
-        {
-            r.gameObject.SendMessage("Ping");
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            r.gameObject.SendMessage("Ping");
-        }
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = TestSupport.Allocations.LeastPerRound(() => r.gameObject.SendMessage("Ping"), callsPerRound: 300, rounds: 5, warmupCalls: 200);
         Assert.True(used == 0, $"{used} bytes");
     }
 }

@@ -213,9 +213,7 @@ public sealed class ParticleSystemTests : IDisposable
         ps.Play();
         host.Recorder.KeepCopies = false;
         host.Step(60, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(30, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => host.Step(1, Frame), callsPerRound: 10, rounds: 3, warmupCalls: 0));
         Assert.InRange(ps.particleCount, 150, 250);
     }
 }

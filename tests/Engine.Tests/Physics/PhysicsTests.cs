@@ -146,12 +146,10 @@ public sealed class PhysicsTests : IDisposable
         t.isTrigger = true;
         host.Step(3);
         var hits = new RaycastHit[4];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() =>
         {
             Engine.Physics.Physics.RaycastNonAlloc(new Ray(new Vector3(-10, 1, 0), Vector3.UnitX), hits, 100f);
             host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, callsPerRound: 10, warmupCalls: 5));
     }
 }

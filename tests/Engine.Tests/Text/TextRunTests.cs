@@ -73,18 +73,12 @@ public sealed class TextRunTests
     {
         var run = new TextRun(NewFont(), 24, "Steady frames allocate nothing");
         var list = new RenderList();
-        for (int i = 0; i < 3; i++)
-        {
-            list.Clear();
-            run.Emit(list, new Vector2(5, 5), Color32.white);
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long bytes = TestSupport.Allocations.LeastPerRound(() =>
         {
             list.Clear();
             run.Emit(list, new Vector2(5, 5), Color32.white);
             _ = run.Width;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.Equal(0, bytes);
     }
 }

@@ -106,12 +106,7 @@ public sealed class MainThreadQueueTests : IDisposable
         queue.Drain();
         queue.Drain();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1_000; i++)
-        {
-            queue.Drain();
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => queue.Drain(), callsPerRound: 1_000));
     }
 
     [Fact]

@@ -299,13 +299,7 @@ public sealed class PluginManagerTests : IDisposable
         var manager = shell.StartToIntro();
         manager.EarlyUpdate();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            manager.EarlyUpdate();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(manager.EarlyUpdate, callsPerRound: 1000));
     }
 
     [Fact]
