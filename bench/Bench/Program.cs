@@ -9,6 +9,7 @@ internal static class Program
         ["native"] = NativeBridgeBenchmark.Run,
         ["animated"] = AnimatedSceneBenchmark.Run,
         ["download"] = DownloadBenchmark.Run,
+        ["ui"] = UiFrameBenchmark.Run,
         ["runner"] = RunnerBench.Run,
     };
 

@@ -1,5 +1,6 @@
 using Engine.Desktop;
 using Engine.Hosting;
+using Engine.UI.Demo;
 using Halvern.Offline;
 using Halvern.Offline.Abi;
 
@@ -12,6 +13,7 @@ internal static class Program
         [DesktopOptions.DefaultScene] = StartGame,
         ["test"] = TestScene.Build,
         ["render-check"] = RunRenderChecks,
+        [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
     };
 
     private static int Main(string[] args) => DesktopProgram.Run(args, scenes);

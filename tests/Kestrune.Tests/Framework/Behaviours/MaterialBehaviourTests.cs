@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.UI;
 using Kestrune.Event;
 using Kestrune.StateMachine.Behaviour;
 using Nexor.Stavex;
@@ -13,6 +14,8 @@ public sealed class MaterialBehaviourTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    private static StateConfig Row(string name, Material data) => new() { stateName = name, stateHash = StateNameHash.Of(name), data = data };
+
     [Fact]
     public void StatesAndEventsSetTheRendererMaterialAndAStateWithoutARowClearsIt()
     {
@@ -24,14 +27,7 @@ public sealed class MaterialBehaviourTests : IDisposable
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.sharedMaterial = new Material("authored");
         var b = root.AddComponent<MaterialBehaviour>();
-        b.configuration = new MaterialBehaviourConfig
-        {
-            statesConfig =
-            [
-                new StateConfig { stateName = "LimitedCollector.full", stateHash = StateNameHash.Of("LimitedCollector.full"), data = glow },
-                new StateConfig { stateName = "Collector.onCollect", stateHash = StateNameHash.Of("Collector.onCollect"), data = flash },
-            ],
-        };
+        b.configuration = new MaterialBehaviourConfig { statesConfig = [Row("LimitedCollector.full", glow), Row("Collector.onCollect", flash)] };
 
         root.SetActive(true);
         Assert.Null(sprite.sharedMaterial);
@@ -44,5 +40,23 @@ public sealed class MaterialBehaviourTests : IDisposable
         Assert.True(b.OnEnterState(StateNameHash.Of("LimitedCollector.empty")));
         Assert.Null(sprite.sharedMaterial);
         Assert.Equal(0f, b.GetDuration(StateNameHash.Of("LimitedCollector.full")));
+    }
+
+    [Fact]
+    public void AnInterfaceGraphicGetsTheMaterialAndFallsBackToItsDefault()
+    {
+        var glow = new Material("glow");
+        var root = new GameObject("badge", rectTransform: true);
+        root.SetActive(false);
+        var collector = root.AddComponent<LimitedCollector>();
+        var image = root.AddComponent<Image>();
+        var b = root.AddComponent<MaterialBehaviour>();
+        b.configuration = new MaterialBehaviourConfig { statesConfig = [Row("LimitedCollector.full", glow)] };
+        root.SetActive(true);
+
+        collector.Change("full");
+        Assert.Same(glow, image.material);
+        collector.Change("progress");
+        Assert.Null(image.material);
     }
 }

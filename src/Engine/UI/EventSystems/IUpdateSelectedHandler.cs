@@ -1,0 +1,7 @@
+namespace Engine.EventSystems;
+
+/// <summary>Sent to the selected object every frame (keyboard focus).</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}

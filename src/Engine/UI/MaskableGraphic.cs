@@ -1,0 +1,8 @@
+namespace Engine.UI;
+
+/// <summary>A graphic that masks above it (rect masks and stencil masks) can clip.</summary>
+public abstract class MaskableGraphic : Graphic
+{
+    /// <summary>False to draw outside every mask.</summary>
+    public bool maskable { get; set; } = true;
+}
