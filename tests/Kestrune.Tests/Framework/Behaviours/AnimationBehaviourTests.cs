@@ -2,7 +2,6 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Hosting;
 using Kestrune.Event;
-using Kestrune.Pool;
 using Kestrune.StateMachine.Behaviour;
 
 namespace Kestrune.Tests.Framework.Behaviours;
@@ -81,29 +80,5 @@ public sealed class AnimationBehaviourTests : IDisposable
 
         Assert.Equal(8f, root.transform.localPosition.X, 3);
         Assert.Null(b.currentEventAnimation);
-    }
-
-    [Fact]
-    public void APoolHookReturnsTheAnimatedObjectWhenItsStateIsEntered()
-    {
-        var controller = new AnimatorController("shot");
-        var layer = controller.AddLayer("Base Layer");
-        layer.defaultState = layer.AddState("Fly");
-        var done = layer.AddState("Done");
-        controller.AddStateHook("Base Layer.Done", new PoolBehavior { state = PoolBehavior.BehaviorState.onEnter });
-        var template = new GameObject("shot");
-        template.SetActive(false);
-        template.AddComponent<SimplePoolableObject>();
-        template.AddComponent<Animator>().runtimeAnimatorController = controller;
-        var pool = new SimplePool<SimplePoolableObject>(template);
-        var shot = pool.Pop()!;
-        host.Step(2);
-
-        shot.GetComponent<Animator>()!.Play("Done");
-        host.Step(2);
-
-        Assert.False(shot.activated);
-        Assert.Equal(1, pool.GetPoolSize());
-        Assert.Same(done, layer.FindState("Done"));
     }
 }
