@@ -7,59 +7,6 @@ using Nexor.Stavex;
 
 namespace Kestrune.Tests.Framework.Behaviours;
 
-/// <summary>A widget-like host whose states are named "LimitedCollector.empty" and so on.</summary>
-public sealed class LimitedCollector : Behaviour, IStateMachine
-{
-    public readonly List<IStateBehaviour> registered = new();
-    public string state = "empty";
-
-    public int Hash => StateNameHash.Of("LimitedCollector." + state);
-
-    public void RegisterBehaviour(IStateBehaviour behaviour)
-    {
-        registered.Add(behaviour);
-        behaviour.OnEnterState(Hash);
-    }
-
-    public void UnregisterBehaviour(IStateBehaviour behaviour) => registered.Remove(behaviour);
-
-    public string[] GetSupportedStates() => ["LimitedCollector.empty", "LimitedCollector.progress", "LimitedCollector.full"];
-
-    protected override void OnCloned(Component source) => registered.Clear();
-
-    public void Change(string next)
-    {
-        foreach (var b in registered)
-        {
-            b.OnExitState(Hash);
-        }
-        state = next;
-        foreach (var b in registered)
-        {
-            b.OnEnterState(Hash);
-        }
-    }
-}
-
-/// <summary>A configurable behaviour over text data that journals its typed hooks.</summary>
-public sealed class JournalBehaviour : ConfigurabaleBehaviour<BehaviourConfig<string>, string>
-{
-    public readonly List<string> journal = new();
-
-    public bool AllowNull
-    {
-        set => allowNull = value;
-    }
-
-    protected override void OnEnterState(string? data) => journal.Add("enter " + (data ?? "null"));
-
-    protected override void OnExitState(string? data) => journal.Add("exit " + (data ?? "null"));
-
-    protected override void OnVisualEvent(string? data) => journal.Add("event " + (data ?? "null"));
-
-    protected override float GetDuration(string data) => data.Length / 10f;
-}
-
 public sealed class StateBehaviourTests : IDisposable
 {
     private readonly HeadlessHost host = new();
