@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Timing;
@@ -11,43 +10,31 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, AnimationSystem> systems = new();
-
-    private readonly List<Animator?> animators = new();
-    private readonly List<Animation?> players = new();
-    private bool stepping;
-    private bool holes;
+    private readonly StableList<Animator> animators = new();
+    private readonly StableList<Animation> players = new();
 
     private AnimationSystem()
     {
     }
 
     /// <summary>The system of <paramref name="host"/>, added to its animation phase the first time.</summary>
-    public static AnimationSystem For(EngineHost host)
-    {
-        if (!systems.TryGetValue(host, out var s))
-        {
-            s = new AnimationSystem();
-            systems.Add(host, s);
-            host.AddSystem(FramePhase.Animation, s);
-        }
-        return s;
-    }
+    public static AnimationSystem For(EngineHost host) => host.GetOrAddSystem(FramePhase.Animation, static () => new AnimationSystem());
 
     public int AnimatorCount => animators.Count;
 
     internal void Add(Animator a) => animators.Add(a);
 
-    internal void Remove(Animator a) => RemoveFrom(animators, a);
+    internal void Remove(Animator a) => animators.Remove(a);
 
     internal void Add(Animation a) => players.Add(a);
 
-    internal void Remove(Animation a) => RemoveFrom(players, a);
+    internal void Remove(Animation a) => players.Remove(a);
 
     public void Step(FramePhase phase)
     {
         float dt = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        stepping = true;
+        animators.BeginWalk();
+        players.BeginWalk();
         try
         {
             // Players enabled during the step wait for the next frame.
@@ -78,31 +65,9 @@ public sealed class AnimationSystem : IFrameSystem
         }
         finally
         {
-            stepping = false;
-        }
-        if (holes)
-        {
-            holes = false;
-            animators.RemoveAll(static a => a is null);
-            players.RemoveAll(static a => a is null);
+            animators.EndWalk();
+            players.EndWalk();
         }
     }
 
-    private void RemoveFrom<T>(List<T?> list, T item) where T : class
-    {
-        int i = list.IndexOf(item);
-        if (i < 0)
-        {
-            return;
-        }
-        if (stepping)
-        {
-            list[i] = null;
-            holes = true;
-        }
-        else
-        {
-            list.RemoveAt(i);
-        }
-    }
 }

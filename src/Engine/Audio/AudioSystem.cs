@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Timing;
@@ -11,8 +10,6 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, AudioSystem> systems = new();
-
     private readonly List<AudioSource> sources = new();
     private IAudioDevice device = new NullAudioDevice();
 
@@ -20,17 +17,11 @@ public sealed class AudioSystem : IFrameSystem
     {
     }
 
-    public static AudioSystem For(EngineHost host)
+    public static AudioSystem For(EngineHost host) => host.GetOrAddSystem(FramePhase.PostRender, static () =>
     {
-        if (!systems.TryGetValue(host, out var s))
-        {
-            s = new AudioSystem();
-            systems.Add(host, s);
-            host.AddSystem(FramePhase.PostRender, s);
-            AudioListener.Reset();
-        }
-        return s;
-    }
+        AudioListener.Reset();
+        return new AudioSystem();
+    });
 
     /// <summary>Where sound goes; set before anything plays (voices of another device are not moved).</summary>
     public IAudioDevice Device

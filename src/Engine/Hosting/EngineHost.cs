@@ -19,6 +19,7 @@ public class EngineHost : IDisposable
 {
     private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
     private readonly List<Action> mainThreadDrains = new();
+    private readonly Dictionary<Type, IFrameSystem> singletons = new();
     private bool disposed;
 
     /// <param name="folders">The data folders; the defaults of this machine when null.</param>
@@ -91,6 +92,19 @@ public class EngineHost : IDisposable
     }
 
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => systems[phase].Remove(system);
+
+    /// <summary>The host's one system of type T, made by <paramref name="create"/> and added at <paramref name="phase"/> on first use.</summary>
+    public T GetOrAddSystem<T>(FramePhase phase, Func<T> create) where T : class, IFrameSystem
+    {
+        if (singletons.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var made = create();
+        singletons[typeof(T)] = made;
+        AddSystem(phase, made);
+        return made;
+    }
 
     /// <summary>Adds the drain of a main-thread queue, run once a frame after late update.</summary>
     public void AddMainThreadDrain(Action drain) => mainThreadDrains.Add(drain);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Mathematics;
@@ -13,8 +12,6 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineHost, PhysicsSystem> systems = new();
-
     private readonly List<Collider> colliders = new();
     private readonly List<SphereCollider> triggers = new();
     private HashSet<(Collider, Collider)> touching = new();
@@ -25,16 +22,7 @@ public sealed class PhysicsSystem : IFrameSystem
     {
     }
 
-    public static PhysicsSystem For(EngineHost host)
-    {
-        if (!systems.TryGetValue(host, out var s))
-        {
-            s = new PhysicsSystem();
-            systems.Add(host, s);
-            host.AddSystem(FramePhase.LateUpdate, s);
-        }
-        return s;
-    }
+    public static PhysicsSystem For(EngineHost host) => host.GetOrAddSystem(FramePhase.LateUpdate, static () => new PhysicsSystem());
 
     public IReadOnlyList<Collider> Colliders => colliders;
 

@@ -121,6 +121,24 @@ public sealed class RaycastModuleTests : IDisposable
     }
 
     [Fact]
+    public void Physics_raycaster_asks_the_engine_physics_world_by_default()
+    {
+        var camGo = new GameObject("cam");
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 4.8f;
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent<PhysicsRaycaster>();
+        var unit = new GameObject("unit");
+        unit.transform.position = new Vector3(1, 0, 0);
+        unit.AddComponent<Engine.Physics.BoxCollider>();
+        scene.Settle();
+
+        Assert.Same(unit, scene.Events.RaycastAt(new Vector2(270 + 100, 480)).gameObject);
+        Assert.Null(scene.Events.RaycastAt(new Vector2(270 - 100, 480)).gameObject);
+    }
+
+    [Fact]
     public void Conversions_between_the_screen_and_rects_work_for_overlays_and_cameras()
     {
         var rect = UiScene.Rect("r", scene.Canvas.transform, new Vector2(100, 50), new Vector2(200, 100));

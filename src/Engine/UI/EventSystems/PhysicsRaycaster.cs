@@ -12,8 +12,8 @@ public class PhysicsRaycaster : BaseRaycaster
     private readonly List<PhysicsRaycastHit> hits = new();
     private static readonly Comparison<PhysicsRaycastHit> byDistance = static (a, b) => a.distance.CompareTo(b.distance);
 
-    /// <summary>The physics world asked; without one nothing is hit.</summary>
-    public IPhysicsRaycastSource? source { get; set; }
+    /// <summary>The physics world asked (the engine's own by default); without one nothing is hit.</summary>
+    public IPhysicsRaycastSource? source { get; set; } = PhysicsWorldRaycastSource.Instance;
 
     public int eventMask { get; set; } = -1;
 
