@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Kestrune.Pool;
+using Kestrune.Tests.Framework.Loading;
 
 namespace Kestrune.Tests.Framework.Pools;
 
@@ -66,6 +67,7 @@ public sealed class UIPoolTests : IDisposable
 
         screenSpace.SetRenderingDepth(7);
         Assert.Equal(7, sprite.sortingOrder);
+        Assert.Equal(0, Allocations.Least(() => host.Step(5)));
     }
 
     [Fact]
