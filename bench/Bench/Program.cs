@@ -10,6 +10,7 @@ internal static class Program
         ["animated"] = AnimatedSceneBenchmark.Run,
         ["download"] = DownloadBenchmark.Run,
         ["ui"] = UiFrameBenchmark.Run,
+        ["runner"] = RunnerBench.Run,
     };
 
     private static int Main(string[] args)

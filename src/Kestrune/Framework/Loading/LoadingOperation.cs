@@ -1,3 +1,4 @@
+using Kestrune.Debugging;
 using Kestrune.Runner;
 
 namespace Kestrune.Loading;
@@ -186,7 +187,7 @@ public abstract class LoadingOperation<T> : ILoadingOperation<T>
             }
             catch (Exception e)
             {
-                FailureLog.Report(e, $"{GetType().Name}: a failure handler threw");
+                DebugLogger.LogException(e);
             }
         }
     }
@@ -219,7 +220,7 @@ public abstract class LoadingOperation<T> : ILoadingOperation<T>
             }
             catch (Exception e)
             {
-                FailureLog.Report(e, $"{GetType().Name}: a success handler threw");
+                DebugLogger.LogException(e);
             }
         }
     }

@@ -1,8 +1,8 @@
+using Kestrune.Debugging;
 using System.Collections;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Routines;
-using Kestrune.Loading;
 
 namespace Kestrune.Runner;
 
@@ -16,7 +16,9 @@ public sealed class CoroutineHolder : Behaviour
 {
     private static CoroutineHolder? _instance;
     private static EngineHost? ownerHost;
+    private static FrameCounter frames = new();
     private static readonly Dictionary<IEnumerator, List<Action>> runningRoutines = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<IEnumerator, Routine> engineRoutines = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<object, List<Action>> runningYields = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Routines being run, for diagnostics and tests.</summary>
@@ -80,14 +82,36 @@ public sealed class CoroutineHolder : Behaviour
         }
         // Registered before the first step, so a step that asks for the same routine only adds its callback.
         runningRoutines[routine] = callbacks;
-        var running = ownerHost!.Routines.Start(routine);
+        var running = ownerHost!.Routines.Start(new OncePerFrame(routine, frames));
         if (running.IsDone)
         {
             Finish(runningRoutines, routine, running);
         }
         else
         {
-            running.completed += r => Finish(runningRoutines, routine, r);
+            engineRoutines[routine] = running;
+            running.completed += r =>
+            {
+                engineRoutines.Remove(routine);
+                Finish(runningRoutines, routine, r);
+            };
+        }
+    }
+
+    /// <summary>
+    /// Stops running <paramref name="routine"/> before its end (for an owner that called it off); its completion
+    /// callbacks are called at once. Nothing happens when it is not being run.
+    /// </summary>
+    public static void Stop(IEnumerator routine)
+    {
+        if (EngineHost.Current is null)
+        {
+            return;
+        }
+        ForgetOtherHosts();
+        if (engineRoutines.TryGetValue(routine, out var running))
+        {
+            ownerHost!.Routines.Stop(running);
         }
     }
 
@@ -128,6 +152,60 @@ public sealed class CoroutineHolder : Behaviour
         }
     }
 
+    /// <summary>
+    /// Steps a routine at most once a frame: its first step runs inside the start call, and a routine handed over
+    /// before the frame's routine pass (from an update) is not stepped again in that same pass. What the routine
+    /// yields is passed on, so the scheduler still runs nested routines and waits.
+    /// </summary>
+    private sealed class OncePerFrame(IEnumerator routine, FrameCounter frames) : IEnumerator
+    {
+        private bool started;
+        private bool yieldedWait;
+        private int startFrame;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                startFrame = frames.serial;
+                return Step();
+            }
+            if (!yieldedWait && frames.serial == startFrame)
+            {
+                Current = null;
+                return true;
+            }
+            return Step();
+        }
+
+        public void Reset()
+        {
+        }
+
+        private bool Step()
+        {
+            if (!routine.MoveNext())
+            {
+                Current = null;
+                return false;
+            }
+            Current = routine.Current;
+            yieldedWait = Current is not null;
+            return true;
+        }
+    }
+
+    /// <summary>Counts frames from their very start, so a start between frames and one inside a frame differ.</summary>
+    private sealed class FrameCounter : IFrameSystem
+    {
+        public int serial;
+
+        public void Step(FramePhase phase) => serial++;
+    }
+
     private static IEnumerator WaitFor(object yield)
     {
         yield return yield;
@@ -138,7 +216,7 @@ public sealed class CoroutineHolder : Behaviour
     {
         if (routine.Error is { } error)
         {
-            FailureLog.Report(error, $"a routine run by {nameof(CoroutineHolder)} threw and ended");
+            DebugLogger.LogException(error);
         }
         if (!map.Remove(key, out var callbacks))
         {
@@ -152,7 +230,7 @@ public sealed class CoroutineHolder : Behaviour
             }
             catch (Exception e)
             {
-                FailureLog.Report(e, $"a completion callback of {nameof(CoroutineHolder)} threw");
+                DebugLogger.LogException(e);
             }
         }
     }
@@ -166,8 +244,11 @@ public sealed class CoroutineHolder : Behaviour
             return;
         }
         ownerHost = host;
+        frames = new FrameCounter();
+        host.AddSystem(FramePhase.EarlyUpdate, frames);
         _instance = null;
         runningRoutines.Clear();
+        engineRoutines.Clear();
         runningYields.Clear();
     }
 }

@@ -1,8 +1,8 @@
+using Kestrune.Debugging;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Threading;
 using Engine.Timing;
-using Kestrune.Loading;
 
 namespace Kestrune.Tasks;
 
@@ -18,8 +18,9 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
     private readonly object delayedGate = new();
     private readonly List<(float Due, Action Action)> _delayed = new();
     private readonly List<(float Due, Action Action)> _currentDelayed = new();
-    private MainThreadQueue queue = null!;
-    private TimeState time = null!;
+    private MainThreadQueue? queue;
+    private TimeState? time;
+    private EngineHost? host;
     private bool m_HasLoaded;
 
     /// <summary>
@@ -43,12 +44,17 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         }
     }
 
-    private EngineHost? host;
-
     private bool IsOfCurrentHost => ReferenceEquals(host, EngineHost.Current);
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    // The queue and clock of the host the component lives in; bound at creation, or at the first use before it.
+    private void Bind()
     {
+        if (host is not null)
+        {
+            return;
+        }
         host = EngineHost.RequireCurrent();
         queue = host.MainThread;
         time = host.Time;
@@ -61,18 +67,15 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
     public void QueueOnMainThread(Action action, float time)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (!IsAwake)
-        {
-            Awake();
-        }
+        Bind();
         if (time == 0f)
         {
-            queue.Post(RunGuarded, action);
+            queue!.Post(RunGuarded, action);
             return;
         }
         lock (delayedGate)
         {
-            _delayed.Add((this.time.time + time, action));
+            _delayed.Add((this.time!.time + time, action));
         }
     }
 
@@ -80,7 +83,8 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
     public void Update()
     {
         Load();
-        float now = time.time;
+        Bind();
+        float now = time!.time;
         _currentDelayed.Clear();
         lock (delayedGate)
         {
@@ -105,6 +109,14 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         _currentDelayed.Clear();
     }
 
+    /// <summary>A copy starts with no delayed actions of its own.</summary>
+    protected override void OnCloned(Component source)
+    {
+        _delayed.Clear();
+        _currentDelayed.Clear();
+        m_HasLoaded = false;
+    }
+
     private void Load()
     {
         if (m_HasLoaded)
@@ -123,7 +135,7 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         }
         catch (Exception e)
         {
-            FailureLog.Report(e, "an action queued for the main thread threw");
+            DebugLogger.LogException(e);
         }
     }
 }

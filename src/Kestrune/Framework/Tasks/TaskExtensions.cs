@@ -1,5 +1,5 @@
+using Kestrune.Debugging;
 using System.Diagnostics.CodeAnalysis;
-using Kestrune.Loading;
 
 namespace Kestrune.Tasks;
 
@@ -205,7 +205,7 @@ public static class TaskExtensions
         {
             if (logFault && t.IsFaulted)
             {
-                FailureLog.Report(t.Exception!, "a task faulted");
+                DebugLogger.LogException(t.Exception!);
             }
             loom.QueueOnMainThread(() =>
             {
@@ -239,7 +239,7 @@ public static class TaskExtensions
         {
             if (logFault && t.IsFaulted)
             {
-                FailureLog.Report(t.Exception!, "a task faulted");
+                DebugLogger.LogException(t.Exception!);
             }
             loom.QueueOnMainThread(() =>
             {
@@ -333,7 +333,7 @@ public static class TaskExtensions
         }
         catch (Exception e)
         {
-            FailureLog.Report(e, "a chained task step threw");
+            DebugLogger.LogException(e);
             r.TrySetException(e);
         }
     }
@@ -346,7 +346,7 @@ public static class TaskExtensions
         }
         catch (Exception e)
         {
-            FailureLog.Report(e, "a chained task step threw");
+            DebugLogger.LogException(e);
             r.TrySetException(e);
         }
     }
@@ -371,7 +371,7 @@ public static class TaskExtensions
         if (exceptionHandler is null)
         {
             // Nobody listens for the failure: report it rather than pass it off as a success.
-            FailureLog.Report(failure, "a task failed and no failure handler was given");
+            DebugLogger.LogException(failure);
             return;
         }
         Report(() => exceptionHandler(failure));
@@ -385,7 +385,7 @@ public static class TaskExtensions
         }
         catch (Exception e)
         {
-            FailureLog.Report(e, "a task success handler threw");
+            DebugLogger.LogException(e);
             if (exceptionHandler is not null)
             {
                 Report(() => exceptionHandler(e));
@@ -401,7 +401,7 @@ public static class TaskExtensions
         }
         catch (Exception e)
         {
-            FailureLog.Report(e, "a task handler threw");
+            DebugLogger.LogException(e);
         }
     }
 

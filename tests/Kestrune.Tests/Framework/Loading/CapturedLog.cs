@@ -1,16 +1,35 @@
-using Engine.Diagnostics;
+using Kestrune.Debugging;
 
 namespace Kestrune.Tests.Framework.Loading;
 
-/// <summary>Records what the framework reports while a test runs.</summary>
+/// <summary>Records the exceptions the framework hands to <see cref="DebugLogger.LogException"/> while a test runs.</summary>
 internal sealed class CapturedLog : IDisposable
 {
-    private readonly RecordingLogSink sink = new();
+    private readonly Action<Exception>? previous;
+    private readonly List<Exception> exceptions = new();
 
-    public CapturedLog() => Log.AddSink(sink);
+    public CapturedLog()
+    {
+        previous = DebugLogger.onException;
+        DebugLogger.onException = e =>
+        {
+            lock (exceptions)
+            {
+                exceptions.Add(e);
+            }
+        };
+    }
 
-    public IReadOnlyList<Exception> Exceptions =>
-        sink.Lines.Where(l => l.Level == LogLevel.Exception && l.Exception is not null).Select(l => l.Exception!).ToList();
+    public IReadOnlyList<Exception> Exceptions
+    {
+        get
+        {
+            lock (exceptions)
+            {
+                return exceptions.ToArray();
+            }
+        }
+    }
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose() => DebugLogger.onException = previous;
 }
