@@ -6,7 +6,7 @@ using Kestrune.Tests.Audio;
 using Nexor.Stavex;
 using ClipPlayer = Engine.Animation.Animation;
 
-namespace Kestrune.Tests.Animation;
+namespace Kestrune.Tests.AnimationStates;
 
 public sealed class AnimationStateTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Kestrune.StateMachine;
 
-namespace Kestrune.Tests.Animation;
+namespace Kestrune.Tests.AnimationStates;
 
 public sealed class SetMaterialOverrideTests : IDisposable
 {

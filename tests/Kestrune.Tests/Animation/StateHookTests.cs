@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Kestrune.StateMachine;
 
-namespace Kestrune.Tests.Animation;
+namespace Kestrune.Tests.AnimationStates;
 
 public sealed class StateHookTests : IDisposable
 {

@@ -1,5 +1,8 @@
 using Engine.Animation;
+using Engine.Core;
 using Kestrune.Audio;
+using Kestrune.Event;
+using Nexor.Stavex;
 
 namespace Kestrune.Tests.Audio;
 
@@ -123,5 +126,51 @@ public sealed class AudioControllerTests : IDisposable
 
         Assert.DoesNotContain(swing, audio.Device.ActiveVoices);
         Assert.Single(audio.Device.Plays, p => p.Clip.name == "sheath");
+    }
+
+    [Fact]
+    public void It_registers_with_the_nearest_state_host_while_enabled_and_plays_its_state_sounds()
+    {
+        var hostObject = new GameObject("unit");
+        var stateHost = hostObject.AddComponent<FakeStateHost>();
+        var child = new GameObject("body");
+        child.transform.SetParent(hostObject.transform, false);
+        var controller = child.AddComponent<AudioController>();
+        controller.audioClipController = new AudioClipController { stateClips = [new StateClip { stateHash = Attack, onEnterClip = Sound("charge", loop: true) }] };
+        controller.audioClipController.InitDictionaries();
+        child.SetActive(false);
+        child.SetActive(true);
+
+        Assert.Same(controller, Assert.Single(stateHost.Registered));
+        foreach (var behaviour in stateHost.Registered)
+        {
+            behaviour.OnEnterState(Attack);
+        }
+        var voice = audio.LastPlayOf("charge").Voice;
+        child.SetActive(false);
+
+        Assert.Empty(stateHost.Registered);
+        Assert.DoesNotContain(voice, audio.Device.ActiveVoices);
+    }
+
+    [Fact]
+    public void A_visual_event_raised_on_its_object_reaches_it()
+    {
+        var controller = Controller(new StateClip { stateHash = Click, onEnterClip = Sound("click") });
+
+        new VisualEvent(controller.gameObject, "Button.onClick").Execute();
+
+        Assert.Single(audio.Device.Plays, p => p.Clip.name == "click");
+    }
+
+    public sealed class FakeStateHost : Behaviour, IStateMachine
+    {
+        public List<IStateBehaviour> Registered { get; } = new();
+
+        public void RegisterBehaviour(IStateBehaviour behaviour) => Registered.Add(behaviour);
+
+        public void UnregisterBehaviour(IStateBehaviour behaviour) => Registered.Remove(behaviour);
+
+        public string[] GetSupportedStates() => ["Attack"];
     }
 }

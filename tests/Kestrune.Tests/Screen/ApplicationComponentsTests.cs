@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 
-namespace Kestrune.Tests.Screen;
+namespace Kestrune.Tests.ScreenComponents;
 
 public sealed class ApplicationComponentsTests
 {

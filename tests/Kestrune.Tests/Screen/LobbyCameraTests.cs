@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Kestrune.Tests.Platform;
 using DeviceSystem = Kestrune.Util.System;
 
-namespace Kestrune.Tests.Screen;
+namespace Kestrune.Tests.ScreenComponents;
 
 public sealed class LobbyCameraTests
 {

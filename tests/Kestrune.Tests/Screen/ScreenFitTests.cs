@@ -6,7 +6,7 @@ using Engine.UI;
 using Kestrune.Tests.Platform;
 using DeviceSystem = Kestrune.Util.System;
 
-namespace Kestrune.Tests.Screen;
+namespace Kestrune.Tests.ScreenComponents;
 
 public sealed class ScreenFitTests : IDisposable
 {

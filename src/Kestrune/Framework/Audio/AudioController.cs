@@ -1,5 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
+using Kestrune.Event;
+using Nexor.Stavex;
 
 namespace Kestrune.Audio;
 
@@ -8,13 +10,14 @@ namespace Kestrune.Audio;
 /// the nearest state host and to visual events on its object. Leaving a state stops that state's looping sounds and
 /// those not yet started; sounds under way play to their end.
 /// </summary>
-public sealed class AudioController : Behaviour
+public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHandler
 {
     public AudioClipController? audioClipController;
     public bool useLocalSource = true;
 
     private readonly Dictionary<int, List<AudioSource>?> privates = new();
     private AudioSource? localSource;
+    private IStateMachine? stateDriver;
 
     protected override void Awake()
     {
@@ -25,7 +28,19 @@ public sealed class AudioController : Behaviour
         }
     }
 
-    protected override void OnDisable() => ClearPrivates();
+    /// <summary>Registers with the nearest state host on this object or a parent.</summary>
+    protected override void OnEnable()
+    {
+        stateDriver = GetComponentInParent<IStateMachine>();
+        stateDriver?.RegisterBehaviour(this);
+    }
+
+    protected override void OnDisable()
+    {
+        ClearPrivates();
+        stateDriver?.UnregisterBehaviour(this);
+        stateDriver = null;
+    }
 
     /// <summary>Plays through the sound manager when there is one, the sound is set and the object is active.</summary>
     public List<AudioSource>? PlaySound(SoundEvent? sound)

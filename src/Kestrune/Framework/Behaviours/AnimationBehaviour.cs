@@ -9,7 +9,7 @@ namespace Kestrune.StateMachine.Behaviour;
 public sealed class AnimationBehaviour : ConfigurabaleBehaviour<AnimationBehaviourConfig, AnimationClip>
 {
     /// <summary>The clip player; the one on this object when not set.</summary>
-    public Animation? animationPlayer;
+    public Engine.Animation.Animation? animationPlayer;
 
     /// <summary>The clip played for the last visual event, until a state change or a disable forgets it.</summary>
     public AnimationClip? currentEventAnimation;
@@ -18,7 +18,7 @@ public sealed class AnimationBehaviour : ConfigurabaleBehaviour<AnimationBehavio
     {
         if (animationPlayer is null)
         {
-            animationPlayer = GetComponent<Animation>();
+            animationPlayer = GetComponent<Engine.Animation.Animation>();
             if (animationPlayer is not null)
             {
                 animationPlayer.playAutomatically = false;
