@@ -14,6 +14,7 @@ internal static class Program
         ["test"] = TestScene.Build,
         ["render-check"] = RunRenderChecks,
         [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
+        [SafeAreaScene.SceneName] = SafeAreaScene.Build,
     };
 
     private static int Main(string[] args) => DesktopProgram.Run(args, scenes);
