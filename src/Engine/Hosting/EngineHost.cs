@@ -124,35 +124,43 @@ public class EngineHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Time.BeginFrame();
-        Input.BeginFrame(InputSource);
-
-        RunSystems(FramePhase.EarlyUpdate);
-        Lifecycle.RunEarlyUpdates();
-        Lifecycle.RunUpdates();
-        RunSystems(FramePhase.Update);
-
-        Scenes.StepAsync();
-        Routines.StepFrame();
-        RunSystems(FramePhase.AfterRoutines);
-
-        RunSystems(FramePhase.Animation);
-        Lifecycle.RunLateUpdates();
-        RunSystems(FramePhase.LateUpdate);
-
-        MainThread.Drain();
-        for (int i = 0; i < mainThreadDrains.Count; i++)
+        Routines.InFrame = true;
+        try
         {
-            mainThreadDrains[i]();
+            Input.BeginFrame(InputSource);
+
+            RunSystems(FramePhase.EarlyUpdate);
+            Lifecycle.RunEarlyUpdates();
+            Lifecycle.RunUpdates();
+            RunSystems(FramePhase.Update);
+
+            Scenes.StepAsync();
+            Routines.StepFrame();
+            RunSystems(FramePhase.AfterRoutines);
+
+            RunSystems(FramePhase.Animation);
+            Lifecycle.RunLateUpdates();
+            RunSystems(FramePhase.LateUpdate);
+
+            MainThread.Drain();
+            for (int i = 0; i < mainThreadDrains.Count; i++)
+            {
+                mainThreadDrains[i]();
+            }
+
+            RunSystems(FramePhase.PreRender);
+            Render.RenderFrame();
+            RunSystems(FramePhase.PostRender);
+            Routines.StepEndOfFrame();
+
+            Lifecycle.ProcessDestroys();
+            DebugDraw.EndFrame();
         }
-
-        RunSystems(FramePhase.PreRender);
-        Render.RenderFrame();
-        RunSystems(FramePhase.PostRender);
-        Routines.StepEndOfFrame();
-
-        Lifecycle.ProcessDestroys();
-        DebugDraw.EndFrame();
-        Time.EndFrame();
+        finally
+        {
+            Routines.InFrame = false;
+            Time.EndFrame();
+        }
     }
 
     /// <summary>Sends pause or resume to every live behaviour.</summary>

@@ -19,6 +19,9 @@ public sealed class LifecycleSystem
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<(EngineObject Target, float DueTime)> timedDestroy = new();
     private readonly List<GameObject> walk = new();
+    // Hooks can change activity again while a tree is walked, so each walk borrows its own buffers.
+    private readonly Stack<List<GameObject>> nodeBuffers = new();
+    private readonly Stack<List<Component>> componentBuffers = new();
     private int suspendDepth;
     private bool compactEarly, compactUpdate, compactLate;
 
@@ -101,22 +104,18 @@ public sealed class LifecycleSystem
 
     private void UpdateActiveTree(GameObject go)
     {
-        Collect(go);
-        var nodes = walk.ToArray();
+        var nodes = RentNodes(go);
         foreach (var node in nodes)
         {
             var parent = node.transform.parent;
-            bool active = node.activeSelf && (parent is null || parent.gameObject.ActiveInHierarchyCache);
-            if (active == node.ActiveInHierarchyCache)
-            {
-                continue;
-            }
-            node.ActiveInHierarchyCache = active;
+            node.ActiveInHierarchyCache = node.activeSelf && (parent is null || parent.gameObject.ActiveInHierarchyCache);
         }
+        var components = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>();
         foreach (var node in nodes)
         {
-            var list = node.ComponentList.ToArray();
-            foreach (var c in list)
+            components.Clear();
+            components.AddRange(node.ComponentList);
+            foreach (var c in components)
             {
                 if (c is not Behaviour b || b.IsDestroyed)
                 {
@@ -135,6 +134,32 @@ public sealed class LifecycleSystem
                 }
                 Refresh(b);
             }
+        }
+        components.Clear();
+        componentBuffers.Push(components);
+        ReturnNodes(nodes);
+    }
+
+    private List<GameObject> RentNodes(GameObject root)
+    {
+        var list = nodeBuffers.Count > 0 ? nodeBuffers.Pop() : new List<GameObject>();
+        list.Clear();
+        AddTree(root.transform, list);
+        return list;
+    }
+
+    private void ReturnNodes(List<GameObject> list)
+    {
+        list.Clear();
+        nodeBuffers.Push(list);
+    }
+
+    private static void AddTree(Transform t, List<GameObject> list)
+    {
+        list.Add(t.gameObject);
+        foreach (var c in t.ChildList)
+        {
+            AddTree(c, list);
         }
     }
 

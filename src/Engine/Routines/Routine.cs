@@ -13,6 +13,7 @@ public sealed class Routine
     internal object? waitingOn;
     internal double resumeAt;
     internal bool waitForEndOfFrame;
+    internal int lastStepFrame = -1;
 
     internal Routine(IEnumerator body, Behaviour? owner)
     {

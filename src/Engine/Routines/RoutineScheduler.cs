@@ -19,6 +19,9 @@ public sealed class RoutineScheduler
 
     public int Count => active.Count;
 
+    /// <summary>Set by the host while it runs a frame; steps taken between frames do not count as the next frame's.</summary>
+    internal bool InFrame { get; set; }
+
     /// <summary>Starts a routine; <paramref name="owner"/> stops it when the owner's object is deactivated or destroyed.</summary>
     public Routine Start(IEnumerator body, Behaviour? owner = null)
     {
@@ -57,7 +60,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = active[i];
-            if (!r.IsDone && !r.waitForEndOfFrame && Ready(r))
+            // A routine that already ran this frame (started by an update) resumes next frame, not twice in one.
+            if (!r.IsDone && !r.waitForEndOfFrame && r.lastStepFrame != time.frameCount && Ready(r))
             {
                 Advance(r);
             }
@@ -111,6 +115,7 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         r.waitingOn = null;
+        r.lastStepFrame = InFrame ? time.frameCount : -1;
         while (!r.IsDone)
         {
             var top = r.stack.Peek();

@@ -66,6 +66,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(expected.SequenceEqual(Probe.Log), $"{story}: got [{string.Join(", ", Probe.Log)}]");
     }
 
+    private sealed class Quiet : Behaviour, IUpdate
+    {
+        public void Update() { }
+    }
+
+    [Fact]
+    public void Deactivating_and_reactivating_a_tree_allocates_nothing_once_warm()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Quiet>();
+        for (int i = 0; i < 5; i++)
+        {
+            var child = new GameObject($"c{i}");
+            child.transform.SetParent(root.transform);
+            child.AddComponent<Quiet>();
+        }
+        host.Step();
+        long bytes = TestSupport.Allocations.LeastPerRound(() =>
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        });
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void First_scene_creates_every_object_before_any_creation_hook()
     {

@@ -15,6 +15,20 @@ public sealed class RoutineTests : IDisposable
 
     private sealed class Owner : Behaviour { }
 
+    private sealed class StartsInUpdate : Behaviour, IUpdate
+    {
+        public Func<IEnumerator>? Body;
+
+        public void Update()
+        {
+            if (Body is { } b)
+            {
+                Body = null;
+                StartCoroutine(b());
+            }
+        }
+    }
+
     private IEnumerator Steps(string name, params object?[] yields)
     {
         log.Add($"{name}:start");
@@ -34,6 +48,17 @@ public sealed class RoutineTests : IDisposable
         host.Step();
         host.Step();
         Assert.Equal(new[] { "a:start", "a:after null @0", "a:after null @1", "a:end" }, log);
+    }
+
+    [Fact]
+    public void A_routine_started_by_an_update_resumes_on_the_next_frame_not_twice_in_its_first()
+    {
+        var starter = new GameObject("s").AddComponent<StartsInUpdate>();
+        starter.Body = () => Steps("u", null, null);
+        host.Step();
+        Assert.Equal(new[] { "u:start" }, log);
+        host.Step();
+        Assert.Equal(new[] { "u:start", "u:after null @1" }, log);
     }
 
     [Fact]

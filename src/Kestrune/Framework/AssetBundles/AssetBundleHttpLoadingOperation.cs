@@ -4,7 +4,7 @@ using Kestrune.Loading;
 namespace Kestrune.AssetBundles;
 
 /// <summary>Opens an archive that does not ship: downloaded into the cache when missing there, then opened from the cache file.</summary>
-public sealed class AssetBundleHttpLoadingOperation : AssetBundleLoadingOperation
+public sealed class AssetBundleHttpLoadingOperation : AssetBundleLoadingOperation, IArchiveDownload
 {
     private readonly AssetBundleDownloadOperation download;
     private AssetArchive? bundle;

@@ -1,4 +1,3 @@
-using Kestrune.AssetBundles;
 using Kestrune.Runner;
 
 namespace Kestrune.Loading;
@@ -45,12 +44,7 @@ public sealed class CompoundLoader : ILoadingOperation
             ulong sum = 0;
             foreach (var d in downloadOperations)
             {
-                sum += d switch
-                {
-                    AssetBundleHttpLoadingOperation h => h.TotalSize,
-                    IArchiveDownload a => a.TotalSize,
-                    _ => 0,
-                };
+                sum += d is IArchiveDownload a ? a.TotalSize : 0;
             }
             return sum;
         }
@@ -64,12 +58,7 @@ public sealed class CompoundLoader : ILoadingOperation
             ulong sum = 0;
             foreach (var d in downloadOperations)
             {
-                sum += d switch
-                {
-                    AssetBundleHttpLoadingOperation h => h.TotalDownloaded,
-                    IArchiveDownload a => a.TotalDownloaded,
-                    _ => 0,
-                };
+                sum += d is IArchiveDownload a ? a.TotalDownloaded : 0;
             }
             return sum;
         }
@@ -252,7 +241,7 @@ public sealed class CompoundLoader : ILoadingOperation
                 {
                     continue;
                 }
-                if (op is AssetBundleHttpLoadingOperation { DownloadDone: false } or IArchiveDownload { DownloadDone: false })
+                if (op is IArchiveDownload { DownloadDone: false })
                 {
                     downloadOperations.Add(op);
                 }
