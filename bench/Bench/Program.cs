@@ -11,6 +11,7 @@ internal static class Program
         ["download"] = DownloadBenchmark.Run,
         ["ui"] = UiFrameBenchmark.Run,
         ["runner"] = RunnerBench.Run,
+        ["sound"] = SoundBenchmark.Run,
     };
 
     private static int Main(string[] args)
