@@ -3,4 +3,4 @@ using Engine.Assets;
 namespace ContentBuilder;
 
 /// <summary>One asset of an archive as its source describes it, placeholders already filled in.</summary>
-public sealed record AssetSource(string Name, AssetKind Kind, Spec Spec);
+public sealed record AssetSource(string Name, AssetKind Kind, SourceObject SourceObject);

@@ -10,7 +10,7 @@ namespace ContentBuilder;
 /// <summary>
 /// Builds every archive, the manifest archive, the shipped list, the metadata and the download list from the sources
 /// under a content folder. The same sources always give byte-identical outputs: archives and lists are sorted by name,
-/// nothing records a time, and generated art depends only on its spec.
+/// nothing records a time, and generated art depends only on its source.
 /// </summary>
 public static class ContentBuild
 {
@@ -127,7 +127,7 @@ public static class ContentBuild
 
     private static byte[] Payload(AssetSource asset, string variant, string contentFolder)
     {
-        var spec = asset.Spec;
+        var spec = asset.SourceObject;
         var sd = variant == "sd";
         switch (asset.Kind)
         {
@@ -261,7 +261,7 @@ public static class ContentBuild
     }
 
     /// <summary>Reads a file a source names; the path must stay inside the content folder.</summary>
-    private static byte[] ReadSourceFile(Spec spec, string contentFolder)
+    private static byte[] ReadSourceFile(SourceObject spec, string contentFolder)
     {
         var relative = spec.String("file");
         var path = Path.GetFullPath(Path.Combine(contentFolder, relative));

@@ -4,7 +4,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Draws the flat placeholder pictures: a filled shape with an outline on a background, an optional stripe, and a
-/// short text in the built-in font, centred. Pure function of the spec, so builds are byte-identical.
+/// short text in the built-in font, centred. Pure function of its source, so builds are byte-identical.
 /// </summary>
 public static class PictureGenerator
 {
@@ -13,7 +13,7 @@ public static class PictureGenerator
     private static readonly string[] shapes = ["none", "rect", "roundrect", "circle", "diamond", "hexagon", "triangle", "star", "shield", "chest", "tower", "frame"];
 
     /// <summary>Renders a picture spec; returns the pixels, row 0 at the top.</summary>
-    public static Color32[] Render(Spec spec, out int width, out int height)
+    public static Color32[] Render(SourceObject spec, out int width, out int height)
     {
         spec.OnlyKeys("width", "height", "background", "shape", "fill", "outline", "outlineWidth", "inset", "text", "textColor", "stripe", "stripeHeight");
         width = spec.Int("width", 1, MaxSize);

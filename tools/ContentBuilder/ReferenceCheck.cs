@@ -20,9 +20,9 @@ public static class ReferenceCheck
             var reachable = Reachable(source, byName);
             foreach (var asset in source.Assets.Where(a => a.Kind == AssetKind.Template))
             {
-                if (asset.Spec.Element.TryGetProperty("properties", out var properties))
+                if (asset.SourceObject.Element.TryGetProperty("properties", out var properties))
                 {
-                    Walk(properties, $"{asset.Spec.Where}.properties", source, reachable, assets, problems);
+                    Walk(properties, $"{asset.SourceObject.Where}.properties", source, reachable, assets, problems);
                 }
             }
         }

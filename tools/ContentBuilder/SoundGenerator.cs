@@ -3,7 +3,7 @@ namespace ContentBuilder;
 /// <summary>
 /// Synthesises the placeholder sounds: voices (sine, square, triangle, saw, noise) with optional frequency sweeps and
 /// attack-decay-sustain-release envelopes, and note sequences for short music loops. Noise comes from a seeded
-/// generator, so the output depends only on the spec.
+/// generator, so the output depends only on its source.
 /// </summary>
 public static class SoundGenerator
 {
@@ -12,7 +12,7 @@ public static class SoundGenerator
     private static readonly string[] waves = ["sine", "square", "triangle", "saw", "noise"];
 
     /// <summary>Renders a sound spec into interleaved 16-bit samples.</summary>
-    public static short[] Render(Spec spec, out int sampleRate, out int channels)
+    public static short[] Render(SourceObject spec, out int sampleRate, out int channels)
     {
         spec.OnlyKeys("sampleRate", "channels", "duration", "seed", "volume", "voices", "sequences");
         sampleRate = spec.Int("sampleRate", 22050, 8000, 48000);
@@ -26,11 +26,11 @@ public static class SoundGenerator
         var index = 0;
         foreach (var (item, where) in spec.Array("voices"))
         {
-            Voice(new Spec(item, where), sampleRate, seed + (uint)index++, left, right);
+            Voice(new SourceObject(item, where), sampleRate, seed + (uint)index++, left, right);
         }
         foreach (var (item, where) in spec.Array("sequences"))
         {
-            Sequence(new Spec(item, where), sampleRate, seed + (uint)index++, left, right);
+            Sequence(new SourceObject(item, where), sampleRate, seed + (uint)index++, left, right);
         }
         if (index == 0)
         {
@@ -74,7 +74,7 @@ public static class SoundGenerator
         return 440 * Math.Pow(2, (midi - 69) / 12.0);
     }
 
-    private static void Voice(Spec v, int rate, uint seed, double[] left, double[] right)
+    private static void Voice(SourceObject v, int rate, uint seed, double[] left, double[] right)
     {
         v.OnlyKeys("wave", "frequency", "toFrequency", "start", "duration", "volume", "attack", "decay", "sustain", "release", "pan");
         var frequency = v.Number("frequency", 440, 1, 20000);
@@ -82,7 +82,7 @@ public static class SoundGenerator
             frequency, v.Number("toFrequency", frequency, 1, 20000), v.Number("volume", 0.5, 0, 1));
     }
 
-    private static void Sequence(Spec s, int rate, uint seed, double[] left, double[] right)
+    private static void Sequence(SourceObject s, int rate, uint seed, double[] left, double[] right)
     {
         s.OnlyKeys("wave", "notes", "beat", "start", "gate", "volume", "attack", "decay", "sustain", "release", "pan");
         var beat = s.Number("beat", 0.01, 4);
@@ -101,7 +101,7 @@ public static class SoundGenerator
         }
     }
 
-    private static void Add(Spec v, int rate, uint seed, double[] left, double[] right, double start, double duration,
+    private static void Add(SourceObject v, int rate, uint seed, double[] left, double[] right, double start, double duration,
         double fromFrequency, double toFrequency, double volume)
     {
         var wave = v.String("wave", "sine");

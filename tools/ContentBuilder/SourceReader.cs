@@ -68,17 +68,17 @@ public static partial class SourceReader
         }
         using (document)
         {
-            var root = new Spec(document.RootElement, display);
+            var root = new SourceObject(document.RootElement, display);
             root.OnlyKeys("comment", "groups");
             var result = new List<ArchiveSource>();
             foreach (var (groupElement, where) in root.Array("groups", required: true))
             {
-                var group = new Spec(groupElement, where);
+                var group = new SourceObject(groupElement, where);
                 group.OnlyKeys("comment", "archive", "shipped", "variants", "dependencies", "priority", "items", "assets");
-                var items = group.Array("items").Select(i => new Spec(i.Item, i.Where)).ToList();
+                var items = group.Array("items").Select(i => new SourceObject(i.Item, i.Where)).ToList();
                 if (!group.Has("items"))
                 {
-                    items.Add(new Spec(JsonDocument.Parse("{}").RootElement.Clone(), where));
+                    items.Add(new SourceObject(JsonDocument.Parse("{}").RootElement.Clone(), where));
                 }
                 foreach (var item in items)
                 {
@@ -89,10 +89,10 @@ public static partial class SourceReader
         }
     }
 
-    private static ArchiveSource ReadArchive(Spec group, Spec item)
+    private static ArchiveSource ReadArchive(SourceObject group, SourceObject item)
     {
         // Expand the whole group against the item once, then read it as a plain group.
-        var expanded = new Spec(Expand(group.Element, item), item.Where);
+        var expanded = new SourceObject(Expand(group.Element, item), item.Where);
         var where = item.Where;
         var name = expanded.String("archive");
         var problem = ArchiveFormat.CheckName(name);
@@ -121,11 +121,11 @@ public static partial class SourceReader
             if (assetElement.ValueKind == JsonValueKind.Object && assetElement.TryGetProperty("each", out _))
             {
                 // A block of assets repeated per inner item; its placeholders name the inner item's keys.
-                var block = new Spec(assetElement, at);
+                var block = new SourceObject(assetElement, at);
                 block.OnlyKeys("comment", "each", "assets");
                 foreach (var (inner, innerWhere) in block.Array("each", required: true))
                 {
-                    var innerItem = new Spec(inner, innerWhere);
+                    var innerItem = new SourceObject(inner, innerWhere);
                     foreach (var (template, templateWhere) in block.Array("assets", required: true))
                     {
                         AddAsset(Expand(template, innerItem), $"{templateWhere} for {innerWhere[(at.Length + 1)..]}");
@@ -146,7 +146,7 @@ public static partial class SourceReader
 
         void AddAsset(JsonElement element, string at)
         {
-            var spec = new Spec(element, at);
+            var spec = new SourceObject(element, at);
             var assetName = spec.String("name");
             var nameProblem = ArchiveFormat.CheckName(assetName);
             if (nameProblem != null)
@@ -168,7 +168,7 @@ public static partial class SourceReader
     }
 
     /// <summary>Copies a JSON value with every "{key}" replaced from the item.</summary>
-    public static JsonElement Expand(JsonElement value, Spec item)
+    public static JsonElement Expand(JsonElement value, SourceObject item)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
@@ -179,7 +179,7 @@ public static partial class SourceReader
         return document.RootElement.Clone();
     }
 
-    private static void Write(Utf8JsonWriter w, JsonElement value, Spec item, bool top = false)
+    private static void Write(Utf8JsonWriter w, JsonElement value, SourceObject item, bool top = false)
     {
         switch (value.ValueKind)
         {
@@ -231,7 +231,7 @@ public static partial class SourceReader
         }
     }
 
-    private static string Substitute(string text, Spec item)
+    private static string Substitute(string text, SourceObject item)
     {
         if (text.IndexOf('{', StringComparison.Ordinal) < 0)
         {
@@ -250,7 +250,7 @@ public static partial class SourceReader
         });
     }
 
-    private static JsonElement Lookup(Spec item, string key) =>
+    private static JsonElement Lookup(SourceObject item, string key) =>
         item.Element.TryGetProperty(key, out var v)
             ? v
             : throw new ContentException(item.Where, $"placeholder '{{{key}}}' has no value in this item");

@@ -5,9 +5,9 @@ using Engine.Mathematics;
 namespace ContentBuilder;
 
 /// <summary>Typed, checked access to one JSON object of a source file; every fault names the file and the path.</summary>
-public readonly struct Spec
+public readonly struct SourceObject
 {
-    public Spec(JsonElement element, string where)
+    public SourceObject(JsonElement element, string where)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -90,8 +90,8 @@ public readonly struct Spec
 
     public Color32 Color(string key, Color32 fallback) => Has(key) ? ParseColor(String(key), $"{Where}.{key}") : fallback;
 
-    public Spec Object(string key) =>
-        Element.TryGetProperty(key, out var v) ? new Spec(v, $"{Where}.{key}") : throw new ContentException(Where, $"missing the object \"{key}\"");
+    public SourceObject Object(string key) =>
+        Element.TryGetProperty(key, out var v) ? new SourceObject(v, $"{Where}.{key}") : throw new ContentException(Where, $"missing the object \"{key}\"");
 
     public IEnumerable<(JsonElement Item, string Where)> Array(string key, bool required = false)
     {
