@@ -21,7 +21,7 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     /// <summary>Unloading the archive also releases the objects loaded from it (cleared by <see cref="PreserveAssets"/>).</summary>
     protected bool clearAsset = true;
 
-    private int usage = 1;
+    private UsageCount usage = new();
 
     protected AssetBundleLoadingOperation(AssetBundleLoadManager loadManager, string assetBundleName, float priority)
     {
@@ -52,7 +52,7 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     public AssetBundleLoadManager.BundleInfo bundleInfo { get; }
 
     /// <summary>How many users hold the operation.</summary>
-    public int Usage => usage;
+    public int Usage => usage.Value;
 
     /// <summary>Whether unloading releases the loaded objects too.</summary>
     public bool ClearsAssets => clearAsset;
@@ -147,17 +147,12 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     }
 
     /// <summary>One more user.</summary>
-    public void IncreaseUsage() => usage++;
+    public void IncreaseUsage() => usage.Increase();
 
     /// <summary>One use fewer; the last one disposes a finished operation or cancels an unfinished one.</summary>
     public override void DisposeOperation()
     {
-        if (usage <= 0)
-        {
-            return;
-        }
-        usage--;
-        if (usage == 0)
+        if (usage.Release())
         {
             base.DisposeOperation();
         }
