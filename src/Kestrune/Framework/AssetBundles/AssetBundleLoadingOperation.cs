@@ -199,6 +199,38 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     /// <summary>The opened archive, or null; what <see cref="OnDisposing"/> unloads.</summary>
     protected abstract AssetArchive? Opened { get; }
 
+    /// <summary>The file the archive opens from; read when the open starts and when it fails.</summary>
+    protected abstract string ArchivePath { get; }
+
+    /// <summary>
+    /// One step of the open, once the dependencies (and any download) have finished: a cancelled or faulted operation
+    /// ends; otherwise <see cref="ArchivePath"/> is opened on a worker, and when that ends the operation ends with the
+    /// archive in <paramref name="bundle"/>, or with the reason it failed.
+    /// </summary>
+    private protected void OpenStep(ref BackgroundJob<AssetArchive>? job, ref AssetArchive? bundle)
+    {
+        if (IsCancelled || IsFaulted)
+        {
+            Done = true;
+            return;
+        }
+        if (job is null)
+        {
+            job = OpenInBackground(ArchivePath);
+            return;
+        }
+        if (!job.IsDone)
+        {
+            return;
+        }
+        if (job.Failure is { } failure)
+        {
+            localError = OpenFailure(failure, ArchivePath);
+        }
+        bundle = job.Value;
+        Done = true;
+    }
+
     /// <summary>
     /// Opens the archive file on a worker. When the operation was disposed before the file opened, the archive is
     /// unloaded at once instead of being handed to anyone.
