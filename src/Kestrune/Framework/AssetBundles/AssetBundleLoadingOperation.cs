@@ -75,43 +75,9 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
         }
     }
 
-    public override bool IsFaulted
-    {
-        get
-        {
-            if (localError.Length != 0)
-            {
-                return true;
-            }
-            foreach (var d in dependenciesOperations)
-            {
-                if (d.IsFaulted)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    public override bool IsFaulted => localError.Length != 0 || AnyDependency(static d => d.IsFaulted);
 
-    public override bool IsCancelled
-    {
-        get
-        {
-            if (base.IsCancelled)
-            {
-                return true;
-            }
-            foreach (var d in dependenciesOperations)
-            {
-                if (d.IsCancelled)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    public override bool IsCancelled => base.IsCancelled || AnyDependency(static d => d.IsCancelled);
 
     /// <summary>The archive's own failure, else the first dependency's, each naming its archive.</summary>
     public override string Error
@@ -198,6 +164,19 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
 
     /// <summary>The opened archive, or null; what <see cref="OnDisposing"/> unloads.</summary>
     protected abstract AssetArchive? Opened { get; }
+
+    // NOTE: the callers pass static lambdas, which the compiler caches, so a read allocates nothing.
+    private bool AnyDependency(Func<AssetBundleLoadingOperation, bool> test)
+    {
+        foreach (var d in dependenciesOperations)
+        {
+            if (test(d))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>The file the archive opens from; read when the open starts and when it fails.</summary>
     protected abstract string ArchivePath { get; }
