@@ -37,14 +37,8 @@ internal static class AnimatedSceneBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 60;
         const int rounds = 9;
-        DesktopHost host;
-        try
+        if (WindowBench.Open(Width, Height, "animated scene benchmark") is not { } host)
         {
-            host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Resizable = false, LimitFrameRate = false, Audio = false, Title = "animated scene benchmark" });
-        }
-        catch (DisplayUnavailableException e)
-        {
-            Console.Error.WriteLine(e.Message);
             return 3;
         }
         int status = 0;
@@ -62,33 +56,17 @@ internal static class AnimatedSceneBenchmark
             status |= DesktopRenderChecks.Shaders(atlas) ? 0 : 1;
 
             var scene = BuildScene(atlas);
-            var bare = Upload(atlas);
+            var bare = WindowBench.Upload(atlas);
             var quads = BareQuads(SpriteCount + ParticleCount);
             // Warm up until the particle system is full, so its buffer has grown before anything is measured.
             for (int i = 0; i < 5000 && scene.Particles.particleCount < ParticleCount * 9 / 10; i++)
             {
                 host.Step();
             }
-            RunEngine(host, 60);
+            WindowBench.RunEngine(host, 60);
             RunBare(bare, quads, 30);
-            var engineTimes = new double[rounds];
-            var bareTimes = new double[rounds];
-            long bytes = 0;
-            for (int r = 0; r < rounds; r++)
-            {
-                if (r % 2 == 1)
-                {
-                    bareTimes[r] = RunBare(bare, quads, frames);
-                }
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engineTimes[r] = RunEngine(host, frames);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                if (r % 2 == 0)
-                {
-                    bareTimes[r] = RunBare(bare, quads, frames);
-                }
-            }
-            double engineMs = Median(engineTimes) * 1000 / frames, bareMs = Median(bareTimes) * 1000 / frames;
+            var (engineSeconds, bareSeconds, bytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(bare, quads, frames));
+            double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames;
             Console.WriteLine($"animated scene: {SpriteCount} animated sprites, {scene.Particles.particleCount} particles, {RaysPerFrame} raycasts a frame ({scene.Rays.Hits} hits in the last frame); bare raylib draws {quads.Length} quads");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2}   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
@@ -178,22 +156,6 @@ internal static class AnimatedSceneBenchmark
         return new Scene(ps, rays);
     }
 
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
-    private static double RunEngine(DesktopHost host, int frames)
-    {
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames && host.Step(); i++)
-        {
-        }
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
-    }
-
     private static (Rectangle Dest, Raylib_cs.Color Tint)[] BareQuads(int n)
     {
         var random = new RandomSource(7);
@@ -222,16 +184,5 @@ internal static class AnimatedSceneBenchmark
             Raylib.EndDrawing();
         }
         return Stopwatch.GetElapsedTime(start).TotalSeconds;
-    }
-
-    private static unsafe Texture2D Upload(Texture atlas)
-    {
-        fixed (Color32* p = atlas.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
-        }
     }
 }

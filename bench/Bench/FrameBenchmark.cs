@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
-using Engine.Desktop;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -32,20 +31,14 @@ internal static class FrameBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 50;
         const int rounds = 11;
 
-        DesktopHost host;
-        try
+        if (WindowBench.Open(Width, Height, "frame benchmark") is not { } host)
         {
-            host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Resizable = false, LimitFrameRate = false, Audio = false, Title = "frame benchmark" });
-        }
-        catch (DisplayUnavailableException e)
-        {
-            Console.Error.WriteLine(e.Message);
             return 3;
         }
         using (host)
         {
             var atlas = MakeAtlas();
-            var bare = UploadBare(atlas);
+            var bare = WindowBench.Upload(atlas);
             Console.WriteLine($"frame benchmark: {Width}x{Height} window, vsync off, median of {rounds} alternating blocks of {frames} frames per side, sprites from one {atlas.Width}x{atlas.Height} atlas");
             Console.WriteLine("  sprites   engine ms   raylib ms   ratio   engine bytes/frame   batches");
             var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -74,29 +67,11 @@ internal static class FrameBenchmark
                 }
 
                 // Warm both paths: uploads, first-use costs, buffer growth.
-                RunEngine(host, 30);
+                WindowBench.RunEngine(host, 30);
                 RunBare(bare, sprites, 30);
-                // Medians of short alternating blocks, each side going first in turn, so a stall of the machine
-                // lands in one block of one side instead of skewing the ratio.
-                var engineTimes = new double[rounds];
-                var bareTimes = new double[rounds];
-                long engineBytes = 0;
-                for (int r = 0; r < rounds; r++)
-                {
-                    if (r % 2 == 1)
-                    {
-                        bareTimes[r] = RunBare(bare, sprites, frames);
-                    }
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    engineTimes[r] = RunEngine(host, frames);
-                    engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                    if (r % 2 == 0)
-                    {
-                        bareTimes[r] = RunBare(bare, sprites, frames);
-                    }
-                }
+                var (engineSeconds, bareSeconds, engineBytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(bare, sprites, frames));
                 int total = rounds * frames;
-                double engineMs = Median(engineTimes) * 1000 / frames, bareMs = Median(bareTimes) * 1000 / frames;
+                double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {n,7}   {engineMs,9:F3}   {bareMs,9:F3}   {engineMs / bareMs,5:F2}   {engineBytes / (double)total,18:F1}   {host.Render.LastList.BatchCount,7}"));
                 EngineObject.DestroyImmediate(root);
@@ -105,26 +80,6 @@ internal static class FrameBenchmark
             host.Close();
         }
         return 0;
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
-    private static double RunEngine(DesktopHost host, int frames)
-    {
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++)
-        {
-            if (!host.Step())
-            {
-                break;
-            }
-        }
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private static double RunBare(Texture2D texture, SpriteSpec[] sprites, int frames)
@@ -178,16 +133,5 @@ internal static class FrameBenchmark
         }
         t.Apply();
         return t;
-    }
-
-    private static unsafe Texture2D UploadBare(Texture atlas)
-    {
-        fixed (Color32* p = atlas.Pixels)
-        {
-            var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
-        }
     }
 }

@@ -65,7 +65,7 @@ internal static class UiFrameBenchmark
                 }
             }
         }
-        double changingMs = Median(changing) * 1000 / frames, steadyMs = Median(steady) * 1000 / frames;
+        double changingMs = BenchStats.Median(changing) * 1000 / frames, steadyMs = BenchStats.Median(steady) * 1000 / frames;
         long total = (long)rounds * frames;
         Console.WriteLine($"ui frame benchmark: {screen.ElementCount} elements, {screen.Canvas.drawnGraphicCount} drawn, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames per side");
         Console.WriteLine("  side                   ms/frame   bytes/frame");
@@ -74,12 +74,5 @@ internal static class UiFrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio changing / steady {changingMs / steadyMs:F3}"));
         Text.ResetDefaultFont();
         return 0;
-    }
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
     }
 }

@@ -237,52 +237,33 @@ internal sealed class ClipBinding
             new(Blend(v.X, curves[0], time, weight), Blend(v.Y, curves[1], time, weight));
     }
 
-    private sealed class ColorChannel : VectorChannel
+    /// <summary>A component property of several channels, read, blended channel by channel and written back.</summary>
+    private abstract class PropertyChannel<T>(Component target, Func<object, T> get, Action<object, T> set) : VectorChannel
     {
-        private readonly Component target;
-        private readonly Func<object, Color> get;
-        private readonly Action<object, Color> set;
-
-        public ColorChannel(Component target, Func<object, Color> get, Action<object, Color> set)
-        {
-            this.target = target;
-            this.get = get;
-            this.set = set;
-        }
-
-        public override void Apply(float time, float weight)
+        public sealed override void Apply(float time, float weight)
         {
             if (target.IsDestroyed)
             {
                 return;
             }
-            var c = get(target);
-            set(target, new Color(Blend(c.r, curves[0], time, weight), Blend(c.g, curves[1], time, weight), Blend(c.b, curves[2], time, weight), Blend(c.a, curves[3], time, weight)));
+            set(target, Blended(get(target), time, weight));
         }
+
+        protected abstract T Blended(T value, float time, float weight);
     }
 
-    private sealed class Vector2Channel : VectorChannel
+    private sealed class ColorChannel(Component target, Func<object, Color> get, Action<object, Color> set)
+        : PropertyChannel<Color>(target, get, set)
     {
-        private readonly Component target;
-        private readonly Func<object, Vector2> get;
-        private readonly Action<object, Vector2> set;
+        protected override Color Blended(Color c, float time, float weight) =>
+            new(Blend(c.r, curves[0], time, weight), Blend(c.g, curves[1], time, weight), Blend(c.b, curves[2], time, weight), Blend(c.a, curves[3], time, weight));
+    }
 
-        public Vector2Channel(Component target, Func<object, Vector2> get, Action<object, Vector2> set)
-        {
-            this.target = target;
-            this.get = get;
-            this.set = set;
-        }
-
-        public override void Apply(float time, float weight)
-        {
-            if (target.IsDestroyed)
-            {
-                return;
-            }
-            var v = get(target);
-            set(target, new Vector2(Blend(v.X, curves[0], time, weight), Blend(v.Y, curves[1], time, weight)));
-        }
+    private sealed class Vector2Channel(Component target, Func<object, Vector2> get, Action<object, Vector2> set)
+        : PropertyChannel<Vector2>(target, get, set)
+    {
+        protected override Vector2 Blended(Vector2 v, float time, float weight) =>
+            new(Blend(v.X, curves[0], time, weight), Blend(v.Y, curves[1], time, weight));
     }
 
     private sealed class FloatChannel : Channel

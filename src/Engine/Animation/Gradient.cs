@@ -16,19 +16,19 @@ public sealed class Gradient
     public GradientColorKey[] colorKeys
     {
         get => (GradientColorKey[])colors.Clone();
-        set => colors = SortColors(value);
+        set => colors = Sorted(value);
     }
 
     public GradientAlphaKey[] alphaKeys
     {
         get => (GradientAlphaKey[])alphas.Clone();
-        set => alphas = SortAlphas(value);
+        set => alphas = Sorted(value);
     }
 
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
     {
-        colors = SortColors(colorKeys);
-        alphas = SortAlphas(alphaKeys);
+        colors = Sorted(colorKeys);
+        alphas = Sorted(alphaKeys);
     }
 
     /// <summary>A gradient from one colour to another, alpha included.</summary>
@@ -61,28 +61,15 @@ public sealed class Gradient
     }
 
     // The key at or before time and the blend towards the next one (0 in fixed mode).
-    private int Segment(GradientColorKey[] keys, float time, out float t)
+    private int Segment<TKey>(TKey[] keys, float time, out float t)
+        where TKey : struct, IGradientKey
     {
         t = 0f;
         for (int i = 0; i < keys.Length - 1; i++)
         {
-            if (time < keys[i + 1].time)
+            if (time < keys[i + 1].Time)
             {
-                t = Blend(keys[i].time, keys[i + 1].time, time);
-                return i;
-            }
-        }
-        return keys.Length - 1;
-    }
-
-    private int Segment(GradientAlphaKey[] keys, float time, out float t)
-    {
-        t = 0f;
-        for (int i = 0; i < keys.Length - 1; i++)
-        {
-            if (time < keys[i + 1].time)
-            {
-                t = Blend(keys[i].time, keys[i + 1].time, time);
+                t = Blend(keys[i].Time, keys[i + 1].Time, time);
                 return i;
             }
         }
@@ -92,17 +79,11 @@ public sealed class Gradient
     private float Blend(float t0, float t1, float time) =>
         mode == GradientMode.Blend && t1 > t0 && time > t0 ? (time - t0) / (t1 - t0) : 0f;
 
-    private static GradientColorKey[] SortColors(GradientColorKey[]? keys)
+    private static TKey[] Sorted<TKey>(TKey[]? keys)
+        where TKey : struct, IGradientKey
     {
-        var copy = keys is null ? Array.Empty<GradientColorKey>() : (GradientColorKey[])keys.Clone();
-        Array.Sort(copy, static (x, y) => x.time.CompareTo(y.time));
-        return copy;
-    }
-
-    private static GradientAlphaKey[] SortAlphas(GradientAlphaKey[]? keys)
-    {
-        var copy = keys is null ? Array.Empty<GradientAlphaKey>() : (GradientAlphaKey[])keys.Clone();
-        Array.Sort(copy, static (x, y) => x.time.CompareTo(y.time));
+        var copy = keys is null ? Array.Empty<TKey>() : (TKey[])keys.Clone();
+        Array.Sort(copy, static (x, y) => x.Time.CompareTo(y.Time));
         return copy;
     }
 }

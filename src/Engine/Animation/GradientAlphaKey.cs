@@ -1,7 +1,7 @@
 namespace Engine.Animation;
 
 /// <summary>An opacity at a time from 0 to 1 of a <see cref="Gradient"/>.</summary>
-public struct GradientAlphaKey
+public struct GradientAlphaKey : IGradientKey
 {
     public float alpha;
     public float time;
@@ -11,4 +11,6 @@ public struct GradientAlphaKey
         this.alpha = alpha;
         this.time = time;
     }
+
+    readonly float IGradientKey.Time => time;
 }

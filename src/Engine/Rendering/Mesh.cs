@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -170,20 +171,8 @@ public sealed class Mesh
 
     public void SetColors(List<Color> list)
     {
-        if (colorArray.Length != list.Count)
-        {
-            colorArray = new Color32[list.Count];
-        }
-        if (floatColors is null || floatColors.Length != list.Count)
-        {
-            floatColors = new Color[list.Count];
-        }
-        for (int i = 0; i < list.Count; i++)
-        {
-            colorArray[i] = list[i];
-            floatColors[i] = list[i];
-        }
-        Version++;
+        ArgumentNullException.ThrowIfNull(list);
+        SetColors(CollectionsMarshal.AsSpan(list));
     }
 
     /// <summary>Sets float colours from a span (per-frame updates reuse the buffers).</summary>

@@ -70,16 +70,11 @@ public static class RectTransformUtility
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            var p = WorldToScreenPoint(cam, corners[i]);
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
+            corners[i] = new Vector3(WorldToScreenPoint(cam, corners[i]), 0f);
         }
-        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+        return PointBounds.RectOf(corners);
     }
 
     /// <summary>The screen point at the centre of <paramref name="rect"/>; what tests press.</summary>

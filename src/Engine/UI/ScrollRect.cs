@@ -352,17 +352,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Span<Vector3> corners = stackalloc Vector3[4];
         contentValue.GetWorldCorners(corners);
         var toView = view.worldToLocalMatrix;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            var p = toView.MultiplyPoint3x4(corners[i]);
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
+            corners[i] = toView.MultiplyPoint3x4(corners[i]);
         }
-        var size = new Vector2(maxX - minX, maxY - minY);
-        var center = new Vector2((minX + maxX) * 0.5f, (minY + maxY) * 0.5f);
+        var (min, max) = PointBounds.Of(corners);
+        var size = max - min;
+        var center = (min + max) * 0.5f;
         // Content smaller than the view behaves as if it filled the view, kept at its pivot's side.
         var pivot = contentValue.pivot;
         var excess = viewBounds.size - size;

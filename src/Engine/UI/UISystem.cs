@@ -263,16 +263,11 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rt.GetWorldCorners(corners);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            var p = projection.ToScreen(corners[i]);
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
+            corners[i] = new Vector3(projection.ToScreen(corners[i]), 0f);
         }
-        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+        return PointBounds.RectOf(corners);
     }
 
     private sealed class CanvasComparer : IComparer<Canvas>

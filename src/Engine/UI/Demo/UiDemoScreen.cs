@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.EventSystems;
 using Engine.Mathematics;
+using static Engine.UI.Demo.DemoLayout;
 
 namespace Engine.UI.Demo;
 
@@ -72,18 +73,10 @@ public static class UiDemoScreen
         view.color = new Color(0.05f, 0.06f, 0.1f, 1f);
         view.gameObject.AddComponent<RectMask2D>();
         Place(view.rectTransform, ListAnchors.min, ListAnchors.max);
-        var content = new GameObject("Content", rectTransform: true);
-        content.transform.SetParent(view.transform, false);
-        var contentRect = (RectTransform)content.transform;
-        contentRect.anchorMin = new Vector2(0, 1);
-        contentRect.anchorMax = new Vector2(1, 1);
-        contentRect.pivot = new Vector2(0.5f, 1);
-        contentRect.sizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
+        var column = Column(view.transform, 12);
         column.padding = new RectOffset(16, 16, 16, 16);
-        column.spacing = 12;
-        column.childForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = column.gameObject;
+        var contentRect = (RectTransform)content.transform;
         for (int i = 0; i < 30; i++)
         {
             var row = Child<Image>(content.transform, $"Row {i}");
@@ -129,13 +122,6 @@ public static class UiDemoScreen
             });
         }
         return canvas;
-    }
-
-    private static T Child<T>(Transform parent, string name) where T : Component, new()
-    {
-        var go = new GameObject(name, rectTransform: true);
-        go.transform.SetParent(parent, false);
-        return go.AddComponent<T>();
     }
 
     private static void Place(RectTransform rt, Vector2 min, Vector2 max)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.EventSystems;
 using Engine.Mathematics;
+using static Engine.UI.Demo.DemoLayout;
 
 namespace Engine.UI.Demo;
 
@@ -65,17 +66,9 @@ public sealed class UiLoadScreen
         viewRect.anchorMin = new Vector2(0, 0.05f);
         viewRect.anchorMax = new Vector2(1, 0.5f);
         viewRect.sizeDelta = Vector2.Zero;
-        var content = new GameObject("Content", rectTransform: true);
-        content.transform.SetParent(view.transform, false);
+        var column = Column(view.transform, 4);
+        var content = column.gameObject;
         var contentRect = (RectTransform)content.transform;
-        contentRect.anchorMin = new Vector2(0, 1);
-        contentRect.anchorMax = new Vector2(1, 1);
-        contentRect.pivot = new Vector2(0.5f, 1);
-        contentRect.sizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 4;
-        column.childForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         elements++;
         for (int i = 0; i < 100; i++)
         {
@@ -98,12 +91,5 @@ public sealed class UiLoadScreen
         counter.text = "0";
         elements++;
         return new UiLoadScreen(canvas, counter, elements);
-    }
-
-    private static T Child<T>(Transform parent, string name) where T : Component, new()
-    {
-        var go = new GameObject(name, rectTransform: true);
-        go.transform.SetParent(parent, false);
-        return go.AddComponent<T>();
     }
 }

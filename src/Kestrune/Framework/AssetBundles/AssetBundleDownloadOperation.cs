@@ -5,7 +5,7 @@ namespace Kestrune.AssetBundles;
 /// <summary>A shared, use-counted download of one archive into the cache; its result is the cache file's path.</summary>
 public abstract class AssetBundleDownloadOperation : LoadingOperation<string>
 {
-    private int usage = 1;
+    private UsageCount usage = new();
 
     protected AssetBundleDownloadOperation(AssetBundleDownloadManager downloadManager, string assetBundleName, string crc, float priority)
     {
@@ -26,7 +26,7 @@ public abstract class AssetBundleDownloadOperation : LoadingOperation<string>
     public AssetBundleDownloadManager downloadManager { get; }
 
     /// <summary>How many users hold the download.</summary>
-    public int Usage => usage;
+    public int Usage => usage.Value;
 
     /// <summary>A diagnostic status text.</summary>
     public virtual string GetTaskStatus() => "None";
@@ -38,17 +38,12 @@ public abstract class AssetBundleDownloadOperation : LoadingOperation<string>
     public abstract ulong DownloadedBytes { get; }
 
     /// <summary>One more user.</summary>
-    public void IncreaseUsage() => usage++;
+    public void IncreaseUsage() => usage.Increase();
 
     /// <summary>One use fewer; the last one disposes a finished download or cancels a running one.</summary>
     public override void DisposeOperation()
     {
-        if (usage <= 0)
-        {
-            return;
-        }
-        usage--;
-        if (usage == 0)
+        if (usage.Release())
         {
             base.DisposeOperation();
         }

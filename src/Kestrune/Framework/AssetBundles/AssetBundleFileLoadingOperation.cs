@@ -21,32 +21,15 @@ public sealed class AssetBundleFileLoadingOperation : AssetBundleLoadingOperatio
     /// <summary>The file the archive is read from.</summary>
     public string FilePath => loadManager.LocalUri + assetBundleName + ".bundle";
 
+    protected override string ArchivePath => FilePath;
+
     protected override void Update()
     {
         if (UpdateDeps())
         {
             return;
         }
-        if (IsCancelled || IsFaulted)
-        {
-            Done = true;
-            return;
-        }
         // The file is read on a worker so the frame never waits on the disk.
-        if (openJob is null)
-        {
-            openJob = OpenInBackground(FilePath);
-            return;
-        }
-        if (!openJob.IsDone)
-        {
-            return;
-        }
-        if (openJob.Failure is { } failure)
-        {
-            localError = OpenFailure(failure, FilePath);
-        }
-        bundle = openJob.Value;
-        Done = true;
+        OpenStep(ref openJob, ref bundle);
     }
 }

@@ -50,6 +50,8 @@ public sealed class AssetBundleHttpLoadingOperation : AssetBundleLoadingOperatio
 
     public override ILoadingOperation[] GetDependantOperations() => [.. dependenciesOperations, download];
 
+    protected override string ArchivePath => download.Result;
+
     protected override void Update()
     {
         var depsRunning = UpdateDeps();
@@ -58,26 +60,7 @@ public sealed class AssetBundleHttpLoadingOperation : AssetBundleLoadingOperatio
         {
             return;
         }
-        if (IsCancelled || IsFaulted)
-        {
-            Done = true;
-            return;
-        }
-        if (openJob is null)
-        {
-            openJob = OpenInBackground(download.Result);
-            return;
-        }
-        if (!openJob.IsDone)
-        {
-            return;
-        }
-        if (openJob.Failure is { } failure)
-        {
-            localError = OpenFailure(failure, download.Result);
-        }
-        bundle = openJob.Value;
-        Done = true;
+        OpenStep(ref openJob, ref bundle);
     }
 
     protected override void OnDisposing()

@@ -11,14 +11,14 @@ public sealed class AssetBundleLoadAllAssetNativeOperation : AssetBundleLoadAllA
 {
     private readonly AssetBundleLoadingOperation loadingOperation;
     private BackgroundJob<object[]>? request;
-    private bool markedForDisposing;
-    private bool released;
+    private ArchiveUse use;
     private string requestError = "";
 
     public AssetBundleLoadAllAssetNativeOperation(AssetBundleLoadManager loadManager, string assetBundleName, float priority)
         : base(loadManager, assetBundleName, priority)
     {
         loadingOperation = loadManager.LoadFinalBundle(loadManager.GetFinalBundleName(assetBundleName), priority);
+        use = new ArchiveUse(loadingOperation);
     }
 
     /// <summary>The shared archive operation.</summary>
@@ -71,15 +71,7 @@ public sealed class AssetBundleLoadAllAssetNativeOperation : AssetBundleLoadAllA
         Done = true;
     }
 
-    protected override void OnDisposing()
-    {
-        if (request is { IsDone: false })
-        {
-            markedForDisposing = true;
-            return;
-        }
-        Release();
-    }
+    protected override void OnDisposing() => use.Dispose(readRunning: request is { IsDone: false });
 
     private BackgroundJob<object[]> StartRequest(AssetArchive archive) =>
         BackgroundJob<object[]>.Start(() =>
@@ -100,19 +92,6 @@ public sealed class AssetBundleLoadAllAssetNativeOperation : AssetBundleLoadAllA
             {
                 requestError = failure is AssetArchiveException ? failure.Message : $"archive '{loadingOperation.assetBundleName}': loading its assets failed: {failure.Message}";
             }
-            if (markedForDisposing)
-            {
-                Release();
-            }
+            use.ReadEnded();
         });
-
-    private void Release()
-    {
-        if (released)
-        {
-            return;
-        }
-        released = true;
-        loadingOperation.DisposeOperation();
-    }
 }

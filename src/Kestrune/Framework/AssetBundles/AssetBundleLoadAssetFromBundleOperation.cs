@@ -13,8 +13,7 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
 {
     private readonly AssetBundleLoadingOperation loading;
     private BackgroundJob<object>? request;
-    private bool markedForDisposing;
-    private bool released;
+    private ArchiveUse use;
     private T? result;
     private string requestError = "";
 
@@ -22,6 +21,7 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
         : base(loadManager, assetBundleName, assetName, priority)
     {
         loading = loadManager.LoadBundle(assetBundleName, priority);
+        use = new ArchiveUse(loading);
     }
 
     /// <summary>The shared archive operation.</summary>
@@ -81,16 +81,7 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
         Done = true;
     }
 
-    protected override void OnDisposing()
-    {
-        if (request is { IsDone: false })
-        {
-            // The worker still reads the archive: keep it open until the request ends.
-            markedForDisposing = true;
-            return;
-        }
-        Release();
-    }
+    protected override void OnDisposing() => use.Dispose(readRunning: request is { IsDone: false });
 
     private BackgroundJob<object> StartRequest(AssetArchive archive)
     {
@@ -103,9 +94,8 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
             }
         }, job =>
         {
-            if (markedForDisposing)
+            if (use.ReadEnded())
             {
-                Release();
                 return;
             }
             if (job.Failure is { } failure)
@@ -126,15 +116,5 @@ public sealed class AssetBundleLoadAssetFromBundleOperation<T> : AssetBundleLoad
                 requestError = $"archive '{loading.assetBundleName}', asset '{AssetConversion.Describe(name)}': building it failed: {e.Message}";
             }
         });
-    }
-
-    private void Release()
-    {
-        if (released)
-        {
-            return;
-        }
-        released = true;
-        loading.DisposeOperation();
     }
 }

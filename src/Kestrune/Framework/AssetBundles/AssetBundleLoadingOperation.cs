@@ -21,7 +21,7 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     /// <summary>Unloading the archive also releases the objects loaded from it (cleared by <see cref="PreserveAssets"/>).</summary>
     protected bool clearAsset = true;
 
-    private int usage = 1;
+    private UsageCount usage = new();
 
     protected AssetBundleLoadingOperation(AssetBundleLoadManager loadManager, string assetBundleName, float priority)
     {
@@ -52,7 +52,7 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     public AssetBundleLoadManager.BundleInfo bundleInfo { get; }
 
     /// <summary>How many users hold the operation.</summary>
-    public int Usage => usage;
+    public int Usage => usage.Value;
 
     /// <summary>Whether unloading releases the loaded objects too.</summary>
     public bool ClearsAssets => clearAsset;
@@ -75,43 +75,9 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
         }
     }
 
-    public override bool IsFaulted
-    {
-        get
-        {
-            if (localError.Length != 0)
-            {
-                return true;
-            }
-            foreach (var d in dependenciesOperations)
-            {
-                if (d.IsFaulted)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    public override bool IsFaulted => localError.Length != 0 || AnyDependency(static d => d.IsFaulted);
 
-    public override bool IsCancelled
-    {
-        get
-        {
-            if (base.IsCancelled)
-            {
-                return true;
-            }
-            foreach (var d in dependenciesOperations)
-            {
-                if (d.IsCancelled)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    public override bool IsCancelled => base.IsCancelled || AnyDependency(static d => d.IsCancelled);
 
     /// <summary>The archive's own failure, else the first dependency's, each naming its archive.</summary>
     public override string Error
@@ -147,17 +113,12 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
     }
 
     /// <summary>One more user.</summary>
-    public void IncreaseUsage() => usage++;
+    public void IncreaseUsage() => usage.Increase();
 
     /// <summary>One use fewer; the last one disposes a finished operation or cancels an unfinished one.</summary>
     public override void DisposeOperation()
     {
-        if (usage <= 0)
-        {
-            return;
-        }
-        usage--;
-        if (usage == 0)
+        if (usage.Release())
         {
             base.DisposeOperation();
         }
@@ -203,6 +164,51 @@ public abstract class AssetBundleLoadingOperation : LoadingOperation<AssetArchiv
 
     /// <summary>The opened archive, or null; what <see cref="OnDisposing"/> unloads.</summary>
     protected abstract AssetArchive? Opened { get; }
+
+    // NOTE: the callers pass static lambdas, which the compiler caches, so a read allocates nothing.
+    private bool AnyDependency(Func<AssetBundleLoadingOperation, bool> test)
+    {
+        foreach (var d in dependenciesOperations)
+        {
+            if (test(d))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The file the archive opens from; read when the open starts and when it fails.</summary>
+    protected abstract string ArchivePath { get; }
+
+    /// <summary>
+    /// One step of the open, once the dependencies (and any download) have finished: a cancelled or faulted operation
+    /// ends; otherwise <see cref="ArchivePath"/> is opened on a worker, and when that ends the operation ends with the
+    /// archive in <paramref name="bundle"/>, or with the reason it failed.
+    /// </summary>
+    private protected void OpenStep(ref BackgroundJob<AssetArchive>? job, ref AssetArchive? bundle)
+    {
+        if (IsCancelled || IsFaulted)
+        {
+            Done = true;
+            return;
+        }
+        if (job is null)
+        {
+            job = OpenInBackground(ArchivePath);
+            return;
+        }
+        if (!job.IsDone)
+        {
+            return;
+        }
+        if (job.Failure is { } failure)
+        {
+            localError = OpenFailure(failure, ArchivePath);
+        }
+        bundle = job.Value;
+        Done = true;
+    }
 
     /// <summary>
     /// Opens the archive file on a worker. When the operation was disposed before the file opened, the archive is

@@ -49,6 +49,8 @@ public sealed class AssetBundleODRLoadingOperation : AssetBundleLoadingOperation
 
     public override ILoadingOperation[] GetDependantOperations() => download is null ? dependenciesOperations : [.. dependenciesOperations, download];
 
+    protected override string ArchivePath => download!.Result;
+
     protected override void Update()
     {
         var depsRunning = UpdateDeps();
@@ -57,26 +59,7 @@ public sealed class AssetBundleODRLoadingOperation : AssetBundleLoadingOperation
         {
             return;
         }
-        if (IsCancelled || IsFaulted)
-        {
-            Done = true;
-            return;
-        }
-        if (request is null)
-        {
-            request = OpenInBackground(download.Result);
-            return;
-        }
-        if (!request.IsDone)
-        {
-            return;
-        }
-        if (request.Failure is { } failure)
-        {
-            localError = OpenFailure(failure, download.Result);
-        }
-        bundle = request.Value;
-        Done = true;
+        OpenStep(ref request, ref bundle);
     }
 
     protected override void OnIncreasePriority()

@@ -37,32 +37,10 @@ public sealed class CompoundLoader : ILoadingOperation
     public bool IsCancelled { get; private set; }
 
     /// <summary>Expected bytes of the archive downloads that were unfinished when the loader was made.</summary>
-    public ulong TotalToDownload
-    {
-        get
-        {
-            ulong sum = 0;
-            foreach (var d in downloadOperations)
-            {
-                sum += d is IArchiveDownload a ? a.TotalSize : 0;
-            }
-            return sum;
-        }
-    }
+    public ulong TotalToDownload => SumOverDownloads(static a => a.TotalSize);
 
     /// <summary>Bytes downloaded so far by those archive downloads.</summary>
-    public ulong TotalDownloaded
-    {
-        get
-        {
-            ulong sum = 0;
-            foreach (var d in downloadOperations)
-            {
-                sum += d is IArchiveDownload a ? a.TotalDownloaded : 0;
-            }
-            return sum;
-        }
-    }
+    public ulong TotalDownloaded => SumOverDownloads(static a => a.TotalDownloaded);
 
     /// <summary>The mean over all operations: 1 for a done one, its own progress clamped to 0..1 otherwise.</summary>
     public float Progress
@@ -259,5 +237,16 @@ public sealed class CompoundLoader : ILoadingOperation
                 }
             }
         }
+    }
+
+    // NOTE: the callers pass static lambdas, which the compiler caches, so a read allocates nothing.
+    private ulong SumOverDownloads(Func<IArchiveDownload, ulong> bytes)
+    {
+        ulong sum = 0;
+        foreach (var d in downloadOperations)
+        {
+            sum += d is IArchiveDownload a ? bytes(a) : 0;
+        }
+        return sum;
     }
 }

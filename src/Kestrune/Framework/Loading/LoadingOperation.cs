@@ -175,20 +175,9 @@ public abstract class LoadingOperation<T> : ILoadingOperation<T>
         var handlers = exceptionHandler;
         exceptionHandler = null;
         successHandler = null;
-        if (handlers is null)
+        if (handlers is not null)
         {
-            return;
-        }
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-        {
-            try
-            {
-                handler(exception);
-            }
-            catch (Exception e)
-            {
-                DebugLogger.LogException(e);
-            }
+            InvokeEach(handlers, exception);
         }
     }
 
@@ -212,11 +201,17 @@ public abstract class LoadingOperation<T> : ILoadingOperation<T>
             SendException(e);
             return;
         }
+        InvokeEach(handlers, result);
+    }
+
+    /// <summary>Runs every handler of the list, in order; one that throws is reported and the rest still run.</summary>
+    private static void InvokeEach<TArg>(Action<TArg> handlers, TArg arg)
+    {
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                handler(result);
+                handler(arg);
             }
             catch (Exception e)
             {

@@ -38,30 +38,21 @@ public class SimplePoolableUIObject : SimplePoolableObject
     protected override void OnDeactivate() => Hide();
 
     /// <summary>Opaque and hit by clicks (or the canvas on).</summary>
-    public void Show()
-    {
-        if (group is not null)
-        {
-            group.alpha = 1f;
-            group.blocksRaycasts = true;
-        }
-        else if (canvas is not null)
-        {
-            canvas.enabled = true;
-        }
-    }
+    public void Show() => SetShown(true);
 
     /// <summary>Transparent and passing clicks through (or the canvas off).</summary>
-    public void Hide()
+    public void Hide() => SetShown(false);
+
+    private void SetShown(bool shown)
     {
         if (group is not null)
         {
-            group.alpha = 0f;
-            group.blocksRaycasts = false;
+            group.alpha = shown ? 1f : 0f;
+            group.blocksRaycasts = shown;
         }
         else if (canvas is not null)
         {
-            canvas.enabled = false;
+            canvas.enabled = shown;
         }
     }
 }

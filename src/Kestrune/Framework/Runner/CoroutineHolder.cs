@@ -67,21 +67,11 @@ public sealed class CoroutineHolder : Behaviour
             return;
         }
         _ = Instance;
-        if (runningRoutines.TryGetValue(routine, out var callbacks))
+        // Registered before the first step, so a step that asks for the same routine only adds its callback.
+        if (!AddCallback(runningRoutines, routine, callback))
         {
-            if (callback is not null)
-            {
-                callbacks.Add(callback);
-            }
             return;
         }
-        callbacks = new List<Action>(2);
-        if (callback is not null)
-        {
-            callbacks.Add(callback);
-        }
-        // Registered before the first step, so a step that asks for the same routine only adds its callback.
-        runningRoutines[routine] = callbacks;
         var running = ownerHost!.Routines.Start(new OncePerFrame(routine, frames));
         if (running.IsDone)
         {
@@ -127,20 +117,10 @@ public sealed class CoroutineHolder : Behaviour
             return;
         }
         _ = Instance;
-        if (runningYields.TryGetValue(yield, out var callbacks))
+        if (!AddCallback(runningYields, yield, callback))
         {
-            if (callback is not null)
-            {
-                callbacks.Add(callback);
-            }
             return;
         }
-        callbacks = new List<Action>(2);
-        if (callback is not null)
-        {
-            callbacks.Add(callback);
-        }
-        runningYields[yield] = callbacks;
         var running = ownerHost!.Routines.Start(WaitFor(yield));
         if (running.IsDone)
         {
@@ -209,6 +189,26 @@ public sealed class CoroutineHolder : Behaviour
     private static IEnumerator WaitFor(object yield)
     {
         yield return yield;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="callback"/> to the ones waiting on <paramref name="key"/>; true when <paramref name="key"/>
+    /// was not waited on yet and so has to be started.
+    /// </summary>
+    private static bool AddCallback<TKey>(Dictionary<TKey, List<Action>> map, TKey key, Action? callback)
+        where TKey : notnull
+    {
+        bool isNew = !map.TryGetValue(key, out var callbacks);
+        if (callbacks is null)
+        {
+            callbacks = new List<Action>(2);
+            map[key] = callbacks;
+        }
+        if (callback is not null)
+        {
+            callbacks.Add(callback);
+        }
+        return isNew;
     }
 
     private static void Finish<TKey>(Dictionary<TKey, List<Action>> map, TKey key, Routine routine)

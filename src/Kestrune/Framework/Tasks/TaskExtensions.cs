@@ -198,70 +198,55 @@ public static class TaskExtensions
 
     private static Task MirrorPlain(Task task, Action<Task>? continuation, bool logFault)
     {
-        ArgumentNullException.ThrowIfNull(task);
-        var loom = Loom.Instance;
         var r = new TaskCompletionSource();
-        task.ContinueWith(t =>
+        WhenDoneOnMainThread(task, logFault, t =>
         {
-            if (logFault && t.IsFaulted)
+            if (!CopiedFailure(t, r))
             {
-                DebugLogger.LogException(t.Exception!);
+                r.SetResult();
             }
-            loom.QueueOnMainThread(() =>
+            if (continuation is not null)
             {
-                if (t.IsFaulted)
-                {
-                    r.SetException(t.Exception!.InnerExceptions);
-                }
-                else if (t.IsCanceled)
-                {
-                    r.SetCanceled();
-                }
-                else
-                {
-                    r.SetResult();
-                }
-                if (continuation is not null)
-                {
-                    Report(() => continuation(r.Task));
-                }
-            });
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                Report(() => continuation(r.Task));
+            }
+        });
         return r.Task;
     }
 
     private static Task<T> Mirror<T>(Task<T> task, Action<Task<T>>? continuation, bool logFault)
     {
+        var r = new TaskCompletionSource<T>();
+        WhenDoneOnMainThread(task, logFault, t =>
+        {
+            if (!CopiedFailure(t, r))
+            {
+                r.SetResult(ResultOf(t));
+            }
+            if (continuation is not null)
+            {
+                Report(() => continuation(r.Task));
+            }
+        });
+        return r.Task;
+    }
+
+    /// <summary>
+    /// When <paramref name="task"/> ends: reports its fault on the worker if <paramref name="logFault"/>, then hands it
+    /// to <paramref name="settle"/> on the main thread.
+    /// </summary>
+    private static void WhenDoneOnMainThread<TTask>(TTask task, bool logFault, Action<TTask> settle)
+        where TTask : Task
+    {
         ArgumentNullException.ThrowIfNull(task);
         var loom = Loom.Instance;
-        var r = new TaskCompletionSource<T>();
         task.ContinueWith(t =>
         {
             if (logFault && t.IsFaulted)
             {
                 DebugLogger.LogException(t.Exception!);
             }
-            loom.QueueOnMainThread(() =>
-            {
-                if (t.IsFaulted)
-                {
-                    r.SetException(t.Exception!.InnerExceptions);
-                }
-                else if (t.IsCanceled)
-                {
-                    r.SetCanceled();
-                }
-                else
-                {
-                    r.SetResult(ResultOf(t));
-                }
-                if (continuation is not null)
-                {
-                    Report(() => continuation(r.Task));
-                }
-            });
+            loom.QueueOnMainThread(() => settle(task));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        return r.Task;
     }
 
     private static void Require(Task? task, Delegate? next)
