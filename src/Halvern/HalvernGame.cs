@@ -36,6 +36,7 @@ public class HalvernGame
     {
         DebugLogger.Init(Host.Folders.PersistentPath);
         NativeLibraryResolver.UseExportTable(nativeExports);
+        Windows.WindowLayouts.Create().RegisterScenes(Host);
         Host.Scenes.Register(BootScene, _ => Shell = new GameObject(nameof(PluginManager)).AddComponent<PluginManager>());
         Host.Scenes.LoadScene(BootScene);
     }
