@@ -1,7 +1,7 @@
 using System.Globalization;
 using Halvern.Manager;
 using Halvern.StaticData.Data;
-using Kestrune.Debugging;
+using Engine.Diagnostics;
 
 namespace Halvern.StaticData;
 
@@ -343,7 +343,7 @@ public static partial class StaticData
             {
                 // Without a zero row every listed step can be taken, so the table's length is the top level.
                 cardMaxLevels[r] = rows.Count;
-                DebugLogger.LogWarning($"static data: the card upgrade table has no zero row for {(RarityMode)r}; its maximum level is taken as {rows.Count}");
+                Log.Warning($"static data: the card upgrade table has no zero row for {(RarityMode)r}; its maximum level is taken as {rows.Count}");
             }
         }
     }

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine.Diagnostics;
 using Engine.Storage;
 using Halvern.StaticData.Data;
-using Kestrune.Debugging;
 
 namespace Halvern.StaticData;
 
@@ -208,7 +208,7 @@ public static partial class StaticData
         }
         if (list is null)
         {
-            DebugLogger.LogWarning("static data: the chest list (entity 72) is not served; there are no chests");
+            Log.Warning("static data: the chest list (entity 72) is not served; there are no chests");
         }
         Chests = ids.Select(GetEntity).OfType<Entity>().ToList();
         InitMasterLoot();
@@ -218,7 +218,7 @@ public static partial class StaticData
         InitAchievements();
         AssignCardToLeague();
         SetCardMaxLevel();
-        DebugLogger.Log($"static data: {entities.Count} entities, {Cards.Count} cards, {Leagues.Count} leagues, {Chests.Count} chests");
+        Log.Info($"static data: {entities.Count} entities, {Cards.Count} cards, {Leagues.Count} leagues, {Chests.Count} chests");
     }
 
     /// <summary>Empties the cache and the derived tables.</summary>
