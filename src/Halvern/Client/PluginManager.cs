@@ -179,6 +179,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         onDllStateChanged = null;
         onFrontEndStateChanged = null;
         analyticsEvent = null;
+        ConfigurationState.ResetInitOperation();
     }
 
     /// <summary>Whether a match request is outstanding.</summary>

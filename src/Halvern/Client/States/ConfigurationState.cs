@@ -20,6 +20,8 @@ public class ConfigurationState : PluginState
     /// <summary>Makes the start-up operation; the shell supplies one over its own folders.</summary>
     internal static Func<GameInitialization> GetInitOperation { get; set; } = static () => new GameInitialization();
 
+    internal static void ResetInitOperation() => GetInitOperation = static () => new GameInitialization();
+
     public override void begin()
     {
         base.begin();
