@@ -72,7 +72,8 @@ public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
 
     public override string Result => cachePath;
 
-    public override float Progress => downloadTask?.Progress ?? 0f;
+    /// <summary>The request's progress; 1 for an archive found in the cache, which sends none.</summary>
+    public override float Progress => downloadTask?.Progress ?? (Done && !IsFaulted ? 1f : 0f);
 
     public override ulong DownloadedBytes => downloadTask is null ? 0 : (ulong)Math.Max(0, downloadTask.BytesReceived);
 
