@@ -145,7 +145,7 @@ public sealed class DesktopHost : EngineHost
     }
 
     /// <summary>Steps frames until the window closes, the game quits or the frame limit (or screenshot frame) is reached; then closes.</summary>
-    /// <returns>0, or 1 when a screenshot was due and could not be saved.</returns>
+    /// <returns>The exit code the game quit with (0 normally), or 1 when a screenshot was due and could not be saved.</returns>
     public int Run()
     {
         int limit = options.MaxFrames;
@@ -166,7 +166,7 @@ public sealed class DesktopHost : EngineHost
                 : $"the screenshot {options.ScreenshotPath} could not be written");
             return 1;
         }
-        return 0;
+        return Application.ExitCode;
     }
 
     /// <summary>Ends the game (behaviours hear quit and are destroyed), then frees GPU textures, the audio device and the window.</summary>
