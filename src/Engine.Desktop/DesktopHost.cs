@@ -20,6 +20,7 @@ public sealed class DesktopHost : EngineHost
     private int appliedVSync = -1;
     private bool closed;
     private RaylibAudioDevice? audio;
+    private readonly ManualClock? fixedClock;
 
     /// <summary>Opens the window.</summary>
     /// <exception cref="DisplayUnavailableException">There is no display to open it on; nothing native was touched.</exception>
@@ -29,8 +30,14 @@ public sealed class DesktopHost : EngineHost
     }
 
     private DesktopHost(DesktopOptions options, RaylibRenderer renderer)
-        : base(new SystemClock(), renderer, new RaylibInput())
+        : this(options, renderer, options.FixedStep ? new ManualClock() : null)
     {
+    }
+
+    private DesktopHost(DesktopOptions options, RaylibRenderer renderer, ManualClock? fixedClock)
+        : base(fixedClock ?? (IClock)new SystemClock(), renderer, new RaylibInput())
+    {
+        this.fixedClock = fixedClock;
         this.options = options;
         this.renderer = renderer;
         try
@@ -131,12 +138,14 @@ public sealed class DesktopHost : EngineHost
             }
             appliedVSync = vsync;
         }
+        // A fixed-step run moves its clock by exactly one frame time, whatever the frame really took.
+        fixedClock?.Advance(DesktopOptions.FixedFrameTime);
         RunFrame();
         return true;
     }
 
     /// <summary>Steps frames until the window closes, the game quits or the frame limit (or screenshot frame) is reached; then closes.</summary>
-    /// <returns>0, or 1 when a screenshot was due and could not be saved.</returns>
+    /// <returns>The exit code the game quit with (0 normally), or 1 when a screenshot was due and could not be saved.</returns>
     public int Run()
     {
         int limit = options.MaxFrames;
@@ -157,7 +166,7 @@ public sealed class DesktopHost : EngineHost
                 : $"the screenshot {options.ScreenshotPath} could not be written");
             return 1;
         }
-        return 0;
+        return Application.ExitCode;
     }
 
     /// <summary>Ends the game (behaviours hear quit and are destroyed), then frees GPU textures, the audio device and the window.</summary>

@@ -2,7 +2,9 @@ using Engine.Core;
 using Engine.Hosting;
 using Halvern.Client.Native;
 using Halvern.Manager;
+using Kestrune.Audio;
 using Kestrune.Debugging;
+using Services;
 
 namespace Halvern;
 
@@ -31,12 +33,41 @@ public class HalvernGame
 
     public PluginManager? Shell { get; private set; }
 
-    /// <summary>Starts the game: the exception log in the persistent data folder, the native library, the boot scene with the shell.</summary>
+    /// <summary>
+    /// Starts the game: the exception log in the persistent data folder, the native library, the services' analytics
+    /// feed, then the boot scene with the process hooks, sound, music and UI managers, and last the shell, whose
+    /// start-up finds them.
+    /// </summary>
     public virtual void Start()
     {
         DebugLogger.Init(Host.Folders.PersistentPath);
         NativeLibraryResolver.UseExportTable(nativeExports);
-        Host.Scenes.Register(BootScene, _ => Shell = new GameObject(nameof(PluginManager)).AddComponent<PluginManager>());
+        Windows.WindowLayouts.Create().RegisterScenes(Host);
+        PluginManager.analyticsEvent ??= ServiceRegistry.Current.Analytics.LogEvent;
+        Host.Scenes.Register(BootScene, _ => BuildBootScene());
+        Host.Scenes.Register(LoginScene, _ => { });
+        Host.Scenes.Register(LobbyScene, _ => { });
+        Host.Scenes.Register(TutorialScene, _ => new GameObject(nameof(Tutorial.TutorialManager)).AddComponent<Tutorial.TutorialManager>());
         Host.Scenes.LoadScene(BootScene);
+    }
+
+    /// <summary>The scene the login state loads.</summary>
+    public const string LoginScene = "login";
+
+    /// <summary>The scene the lobby's loading screen loads.</summary>
+    public const string LobbyScene = "lobby";
+
+    /// <summary>The scene of the first battle.</summary>
+    public const string TutorialScene = "tutorial";
+
+    private void BuildBootScene()
+    {
+        new GameObject(nameof(LoggingSettings)).AddComponent<LoggingSettings>();
+        new GameObject(nameof(LowMemoryManager)).AddComponent<LowMemoryManager>();
+        var audio = new GameObject("Audio");
+        EngineObject.DontDestroyOnLoad(audio);
+        audio.AddComponent<SoundManager>();
+        audio.AddComponent<MusicManager>();
+        Shell = new GameObject(nameof(PluginManager)).AddComponent<PluginManager>();
     }
 }

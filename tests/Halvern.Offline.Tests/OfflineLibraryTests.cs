@@ -371,6 +371,25 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_crash_mid_save_is_gone_after_a_restart_and_the_save_is_kept()
+    {
+        LogIn();
+        AbiClient.JsonDocSet("/game/player/cards", "[{\"entity\":701,\"level\":3}]", out _);
+        AbiClient.AppTrigger();
+        AbiClient.AppEnd();
+        // The process died after writing the next save but before renaming it.
+        File.WriteAllText(fixture.Library.SavePath + ".tmp", "{\"game\": {\"player\": {\"cards\": [");
+
+        fixture.Restart();
+        AbiClient.RegisterCallbacks();
+        AbiClient.AppStart("Data/");
+
+        Assert.False(File.Exists(fixture.Library.SavePath + ".tmp"));
+        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/cards"));
+        Assert.Equal(new[] { "player.json" }, Directory.GetFiles(Path.GetDirectoryName(fixture.Library.SavePath)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void While_running_the_state_is_saved_at_most_once_a_second()
     {
         StartAndTrigger();

@@ -17,6 +17,6 @@ public sealed class ConsoleLogSink : ILogSink
             return;
         }
         var text = exception is null ? $"[{level}] {message}" : $"[{level}] {message}\n{exception}";
-        Console.Error.WriteLine(text);
+        Console.Error.WriteLine(LogLineLimit.Cut(text));
     }
 }

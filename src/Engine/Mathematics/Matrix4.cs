@@ -15,6 +15,13 @@ public readonly struct Matrix4 : IEquatable<Matrix4>
 
     public static Matrix4 identity => new(Matrix4x4.Identity);
 
+    /// <summary>The matrix with these rows in the column-vector form (row 3 is usually (0, 0, 0, 1)).</summary>
+    public static Matrix4 FromRows(Vector4 row0, Vector4 row1, Vector4 row2, Vector4 row3) => new(new Matrix4x4(
+        row0.X, row1.X, row2.X, row3.X,
+        row0.Y, row1.Y, row2.Y, row3.Y,
+        row0.Z, row1.Z, row2.Z, row3.Z,
+        row0.W, row1.W, row2.W, row3.W));
+
     /// <summary>Element at <paramref name="row"/>, <paramref name="column"/> of the column-vector form.</summary>
     public float this[int row, int column] => RowMajor[column, row];
 

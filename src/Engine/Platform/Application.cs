@@ -28,4 +28,16 @@ public static class Application
     }
 
     public static void Quit() => State.Quit();
+
+    /// <summary>Quits; the process ends with <paramref name="exitCode"/>.</summary>
+    public static void Quit(int exitCode) => State.Quit(exitCode);
+
+    /// <summary>The device's memory in megabytes.</summary>
+    public static int systemMemorySize => State.systemMemorySize;
+
+    /// <summary>The graphics memory in megabytes (0 when unknown).</summary>
+    public static int graphicsMemorySize => State.graphicsMemorySize;
+
+    /// <summary>Releases every loaded asset that nothing references any more.</summary>
+    public static void UnloadUnusedAssets() => State.UnloadUnusedAssets();
 }

@@ -7,7 +7,7 @@ public sealed class ApplicationState
 {
     public bool isPlaying { get; internal set; } = true;
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends its loop after the frame.</summary>
+    /// <summary>Set by <see cref="Quit()"/>; the host ends its loop after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
     public int targetFrameRate { get; set; } = 60;
@@ -24,6 +24,40 @@ public sealed class ApplicationState
     public event Action<bool>? focusChanged;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The process exit code the host returns once the loop ends; set by <see cref="Quit(int)"/>.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Quits with <paramref name="exitCode"/> as the process exit code (non-zero: the program failed).</summary>
+    public void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
+
+    /// <summary>The device's memory in megabytes (what the runtime may use on this machine).</summary>
+    public int systemMemorySize { get; set; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    /// <summary>The graphics memory in megabytes, as the host reports it; 0 when it cannot tell.</summary>
+    public int graphicsMemorySize { get; set; }
+
+    /// <summary>How many times every unreferenced asset was released (diagnostics and tests).</summary>
+    public int UnusedAssetReleases { get; private set; }
+
+    /// <summary>Raised after unreferenced assets were collected, so hosts drop their copies (GPU textures) of what is gone.</summary>
+    public event Action? unusedAssetsReleased;
+
+    /// <summary>
+    /// Releases every loaded asset that nothing references any more: assets are plain objects here, so this is a full
+    /// collection, after which the host hears <see cref="unusedAssetsReleased"/>.
+    /// </summary>
+    public void UnloadUnusedAssets()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        UnusedAssetReleases++;
+        unusedAssetsReleased?.Invoke();
+    }
 
     public void RaiseLowMemory() => lowMemory?.Invoke();
 

@@ -111,6 +111,17 @@ public sealed class DataFolder
         ReplaceOnWrite.WriteAllText(full, text);
     }
 
+    /// <summary>
+    /// Removes the temporary files a crash left behind while the file at <paramref name="relativePath"/> was being
+    /// replaced; a store of its own file calls it once when it opens. Returns how many were removed.
+    /// </summary>
+    public int RemoveStaleTemporaries(string relativePath)
+    {
+        var full = Resolve(relativePath, allowRoot: false);
+        RefuseWhenReadOnly("clean up after", relativePath);
+        return ReplaceOnWrite.RemoveStaleTemporaries(full);
+    }
+
     /// <summary>Deletes a file, or a folder with everything in it. Returns false when nothing was there.</summary>
     public bool Delete(string relativePath)
     {

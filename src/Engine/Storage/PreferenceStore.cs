@@ -7,7 +7,8 @@ namespace Engine.Storage;
 /// Integer, float and text settings under case-sensitive keys, kept in memory and persisted as one file. The file is
 /// read once when the store opens and written only by <see cref="Save"/>, by replace-on-write, so a crash never
 /// leaves it half written. A file that cannot be read is set aside beside it (".corrupt-1", ".corrupt-2", ...),
-/// reported once, and the store starts empty so every get yields its default.
+/// reported once, and the store starts empty so every get yields its default. Temporary files a crash left between
+/// writing and renaming are removed when the store opens.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -26,6 +27,7 @@ public sealed class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        ReplaceOnWrite.RemoveStaleTemporaries(FilePath);
         Load();
     }
 

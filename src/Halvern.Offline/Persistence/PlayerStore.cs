@@ -1,8 +1,9 @@
 namespace Halvern.Offline.Persistence;
 
 /// <summary>
-/// Saves the player document in the persistent data folder by replace-on-write (a temporary file moved over the old one),
-/// on a background task so the frame never waits on the disk; the latest text wins.
+/// Saves the player document in the persistent data folder by replace-on-write (a temporary file flushed to the disk,
+/// moved over the old one, then the folder flushed), on a background task so the frame never waits on the disk; the
+/// latest text wins. A temporary file left by a process that died mid-save is removed when the save is next loaded.
 /// </summary>
 internal sealed class PlayerStore
 {
@@ -24,10 +25,14 @@ internal sealed class PlayerStore
 
     public string FilePath { get; }
 
+    /// <summary>The file a save writes before it renames it over <see cref="FilePath"/>.</summary>
+    public string TemporaryPath => FilePath + ".tmp";
+
     /// <summary>The saved text, or null when none was saved; a file that cannot be read fails with <see cref="IOException"/>.</summary>
     public string? Load()
     {
         Flush();
+        RemoveStaleTemporary();
         return File.Exists(FilePath) ? File.ReadAllText(FilePath) : null;
     }
 
@@ -128,7 +133,7 @@ internal sealed class PlayerStore
     private void Write(string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var temporary = FilePath + ".tmp";
+        var temporary = TemporaryPath;
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         using (var writer = new StreamWriter(stream))
         {
@@ -137,5 +142,19 @@ internal sealed class PlayerStore
             stream.Flush(flushToDisk: true);
         }
         File.Move(temporary, FilePath, overwrite: true);
+        PosixFolderSync.TryFlush(Path.GetDirectoryName(FilePath)!);
+    }
+
+    // Only this store's own temporary file, and only while no save of ours runs (Load has flushed them).
+    private void RemoveStaleTemporary()
+    {
+        try
+        {
+            File.Delete(TemporaryPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start; the next save overwrites it anyway.
+        }
     }
 }

@@ -7,6 +7,7 @@ using Halvern.Client.Native;
 using Halvern.Manager.States;
 using Kestrune.Debugging;
 using Nexor.Stavex;
+using Services.Backend;
 
 namespace Halvern.Manager;
 
@@ -54,7 +55,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     public static event Action<string>? onFrontEndStateChanged;
 
     /// <summary>Where the shell's analytics events go (event name, text parameters); the back-end wrapper installs itself here.</summary>
-    public static Action<string, KeyValuePair<string, string>[]>? analyticsEvent { get; set; }
+    public static Action<string, AnalyticsParameter[]>? analyticsEvent { get; set; }
 
     /// <summary>The shell, set when it is created.</summary>
     public static PluginManager? instance { get; private set; }
@@ -84,6 +85,9 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
 
     /// <summary>The device's UTC time plus the library's offset to the server clock.</summary>
     public static DateTime ServerTime => Time.UtcNow.AddMilliseconds(FrameStats?.utcOffset ?? 0);
+
+    /// <summary>The finished start-up; null until the configuration state succeeded, and set only by it.</summary>
+    public IGameInitialization? gameInitialization { get; internal set; }
 
     /// <summary>The logged-in player's session, or null while logged out.</summary>
     public ISession? currentSession { get; private set; }
@@ -175,6 +179,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         onDllStateChanged = null;
         onFrontEndStateChanged = null;
         analyticsEvent = null;
+        ConfigurationState.ResetInitOperation();
     }
 
     /// <summary>Whether a match request is outstanding.</summary>
@@ -229,7 +234,10 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         ((delegate* unmanaged[Cdecl]<byte*, void>)requestError.Address)(code.Pointer);
     }
 
-    private static void Analytics(string name, params KeyValuePair<string, string>[] parameters) => analyticsEvent?.Invoke(name, parameters);
+    private static void Analytics(string name, params AnalyticsParameter[] parameters) => analyticsEvent?.Invoke(name, parameters);
+
+    /// <summary>Logs an analytics event through <see cref="analyticsEvent"/> (nothing when no service is installed).</summary>
+    internal static void LogAnalytics(string name, params AnalyticsParameter[] parameters) => analyticsEvent?.Invoke(name, parameters);
 
     private static void SetupDll()
     {
@@ -264,7 +272,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     {
         if (newState != "intro")
         {
-            Analytics("pluginmanager_state_change", new("from", prevState), new("to", newState), new("main", mainState));
+            Analytics("pluginmanager_state_change", AnalyticsParameter.Of("from", prevState), AnalyticsParameter.Of("to", newState), AnalyticsParameter.Of("main", mainState));
         }
         DllState = newState;
         if (!IsPlayerLoggedIn && mainState == "proxy" && newState is "lobby" or "match" or "matchresult" or "requestmatch")

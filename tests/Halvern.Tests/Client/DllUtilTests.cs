@@ -209,6 +209,25 @@ public sealed unsafe class DllUtilTests : IDisposable
     }
 
     [Fact]
+    public void A_megabyte_error_text_is_logged_cut_and_the_next_frame_follows()
+    {
+        var logFolder = Path.Combine(fixture.Root, "log");
+        Kestrune.Debugging.DebugLogger.Init(logFolder);
+        DllUtil.DllStart();
+        fixture.Library.Requests.SetResponder("ConsumeQuest", _ => throw new InvalidOperationException(new string('x', 1024 * 1024)));
+
+        Assert.False(DllUtil.SendJsonRPC("ConsumeQuest", "{}"));
+        DllUtil.DllUpdate();
+        Kestrune.Debugging.DebugLogger.FileSink!.Flush();
+
+        var text = File.ReadAllText(Kestrune.Debugging.DebugLogger.FileSink.FilePath);
+        Assert.Contains("SendJsonRPC failed: InvalidOperationException: xxx", text, StringComparison.Ordinal);
+        Assert.Contains("more characters cut", text, StringComparison.Ordinal);
+        Assert.True(text.Length < 2 * LogLineLimit.MaximumLength);
+        Assert.True(DllUtil.IsInitialized);
+    }
+
+    [Fact]
     public void Debug_lines_and_spheres_from_the_library_are_drawn_with_their_colour()
     {
         var recorder = new RecordingInterface();

@@ -32,7 +32,7 @@ public sealed class PluginManagerTests : IDisposable
         Assert.False(PluginManager.DllStarted);
         Assert.NotNull(PluginManager.FrameStats);
 
-        shell.Driver.Until("intro state", () => PluginManager.MachineState == "intro", 3);
+        shell.Driver.Until("intro state", () => PluginManager.MachineState == "intro", 12);
 
         Assert.True(PluginManager.DllStarted);
         Assert.Equal("(0.1.0) offline", DllUtil.VersionStr);
@@ -233,7 +233,7 @@ public sealed class PluginManagerTests : IDisposable
 
         Library.Latency = 250;
         Library.UtcOffset = 90_000;
-        shell.Host.Step(2);
+        shell.Driver.Until("the library started", () => PluginManager.DllStarted, 12).Wait(1);
 
         Assert.Equal(250ul, PluginManager.FrameStats!.latency);
         Assert.Equal(Engine.Timing.Time.UtcNow.AddSeconds(90), PluginManager.ServerTime);
@@ -282,14 +282,14 @@ public sealed class PluginManagerTests : IDisposable
     {
         NativeLibraryResolver.UseExportTable(null);
         shell.CreateShell();
-        shell.Host.Step(2);
+        shell.Host.Step(12);
 
         Assert.False(PluginManager.DllStarted);
         Assert.Equal("configuration", PluginManager.MachineState);
         Assert.True(shell.Bridge.Sink.Contains(LogLevel.Exception, "clientdll was not found"));
 
         NativeLibraryResolver.UseExportTable(name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
-        shell.Driver.Until("intro state", () => PluginManager.MachineState == "intro", 3);
+        shell.Driver.Until("intro state", () => PluginManager.MachineState == "intro", 12);
         Assert.True(PluginManager.DllStarted);
     }
 

@@ -4,6 +4,7 @@ using Engine.Storage;
 using Engine.Testing;
 using Halvern.Manager;
 using Halvern.Offline.Abi;
+using Kestrune.Audio;
 
 namespace Halvern.Tests.Client;
 
@@ -18,7 +19,7 @@ public sealed unsafe class ShellFixture : IDisposable
         Host = new HeadlessHost();
         Driver = new StepDriver(Host);
         PluginManager.analyticsEvent = (name, parameters) =>
-            Analytics.Add(parameters.Length == 0 ? name : name + "(" + string.Join(",", parameters.Select(p => p.Key + "=" + p.Value)) + ")");
+            Analytics.Add(parameters.Length == 0 ? name : name + "(" + string.Join(",", parameters.Select(p => p.ToString())) + ")");
         PluginManager.onFrontEndStateChanged += FrontEnd.Add;
         PluginManager.onDllStateChanged += Reports.Add;
     }
@@ -37,8 +38,12 @@ public sealed unsafe class ShellFixture : IDisposable
 
     public PluginManager? Shell { get; private set; }
 
+    /// <summary>The first scene as the game builds it: sound and music managers, then the shell, whose start-up finds them.</summary>
     public PluginManager CreateShell()
     {
+        var audio = new GameObject("Audio");
+        audio.AddComponent<SoundManager>();
+        audio.AddComponent<MusicManager>();
         var go = new GameObject("PluginManager");
         Shell = go.AddComponent<PluginManager>();
         return Shell;
@@ -48,7 +53,7 @@ public sealed unsafe class ShellFixture : IDisposable
     public PluginManager StartToIntro()
     {
         var shell = CreateShell();
-        Driver.Until("intro state", () => PluginManager.MachineState == "intro", 5);
+        Driver.Until("intro state", () => PluginManager.MachineState == "intro", 12);
         return shell;
     }
 

@@ -211,8 +211,34 @@ public sealed class AssetBundleLoadManagerTests : IDisposable
         Assert.Equal("ui/cards", back.Single().bundleName);
         Assert.Equal(12UL, back.Single().size);
         Assert.Contains("metas.json", Assert.Throws<FormatException>(() => AssetBundleLoadManager.DeserializeMeta("{\"metas\":[")).Message);
-        Assert.Contains("metas[0] ('a'): crc", Assert.Throws<FormatException>(() => AssetBundleLoadManager.DeserializeMeta("{\"metas\":[{\"bundleName\":\"a\",\"crc\":\"../x\",\"size\":1}]}")).Message);
-        Assert.Contains("metas[0]", Assert.Throws<FormatException>(() => AssetBundleLoadManager.DeserializeMeta("{\"metas\":[{\"bundleName\":\"../a\"}]}")).Message);
+        Assert.Contains("metas.json", Assert.Throws<FormatException>(() => AssetBundleLoadManager.DeserializeMeta("{\"bundles\":[]}")).Message);
+    }
+
+    [Theory]
+    [InlineData("{\"bundleName\":\"a\",\"crc\":\"../x\",\"size\":1}", "metas[1] ('a'): crc")]
+    [InlineData("{\"bundleName\":\"../a\"}", "metas[1]: archive name '../a'")]
+    [InlineData("{\"bundleName\":\"a\",\"size\":-4}", "metas[1] ('a'): \"size\"")]
+    [InlineData("{\"crc\":\"90E9EE79BFE788A7193E155EADFEBDA2\"}", "metas[1]: missing the string \"bundleName\"")]
+    [InlineData("7", "metas[1]: expected an object")]
+    public void ABadMetaRecordIsLeftOutWithAWarningAndTheOthersAreKept(string record, string where)
+    {
+        var sink = new RecordingLogSink();
+        Log.AddSink(sink);
+        AssetBundleLoadManager.BundleMeta[] back;
+        try
+        {
+            back = AssetBundleLoadManager.DeserializeMeta(
+                "{\"metas\":[{\"bundleName\":\"ui/cards\",\"crc\":\"90E9EE79BFE788A7193E155EADFEBDA2\",\"size\":12}," + record +
+                ",{\"bundleName\":\"ui/frames\",\"crc\":\"00E9EE79BFE788A7193E155EADFEBDA2\",\"size\":3}]}");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        Assert.Equal(new[] { "ui/cards", "ui/frames" }, back.Select(m => m.bundleName));
+        var warning = Assert.Single(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("metas.json", StringComparison.Ordinal));
+        Assert.Contains("metas.json: " + where, warning.Message);
     }
 
     [Fact]

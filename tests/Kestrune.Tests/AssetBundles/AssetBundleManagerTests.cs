@@ -143,6 +143,23 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void ALoadOfAnArchiveFoundInTheCacheEndsAtFullProgress()
+    {
+        var bytes = ArchiveBytes.OfTexts(("offer.txt", "docks"));
+        world.Remote("ui/specialoffers/offer_docks", bytes);
+        world.Finish(new AssetBundleManager(world.Catalogue()).LoadAssetAsync<TextAsset>("ui/specialoffers/offer_docks", "", 1f)).DisposeOperation();
+
+        var again = new AssetBundleManager(world.Catalogue()).LoadAssetAsync<TextAsset>("ui/specialoffers/offer_docks", "", 1f);
+        var http = (AssetBundleHttpLoadingOperation)((AssetBundleLoadAssetFromBundleOperation<TextAsset>)again).Loading;
+        Assert.Equal(1f, http.Download.Progress);
+        world.Finish(again);
+
+        Assert.False(again.IsFaulted, again.Error);
+        Assert.Equal(1f, http.Progress);
+        Assert.Equal(1f, again.Progress);
+    }
+
+    [Fact]
     public void ADownloadFailureFaultsEveryUserAndTheNextLoadStartsAgain()
     {
         var bytes = ArchiveBytes.OfTexts(("offer.txt", "docks"));

@@ -89,11 +89,11 @@ public sealed class BackgroundDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void AFailingArchiveBacksOffDoublingAndFaultsAfterTheLastTry()
+    public void AFailingArchiveBacksOffDoublingUpToTheCapAndNeverFaults()
     {
         var names = Publish(1, r => r with { WrongBody = true });
         var catalogue = world.Catalogue();
-        var downloader = new BackgroundDownloader(catalogue, names) { MaxAttempts = 4, FirstRetryDelay = 1f, MaxRetryDelay = 2f };
+        var downloader = new BackgroundDownloader(catalogue, names) { FirstRetryDelay = 1f, MaxRetryDelay = 2f };
         var retryTimes = new List<float>();
 
         downloader.StartDownloads();
@@ -103,19 +103,62 @@ public sealed class BackgroundDownloaderTests : IDisposable
             {
                 retryTimes.Add(world.Host.Time.unscaledTime);
             }
-            return downloader.State != BackgroundDownloader.Estate.started;
-        }, "background fault", frameTime: 0.05f);
+            return downloader.Retry >= 6 || downloader.State != BackgroundDownloader.Estate.started;
+        }, "six retries", frameTime: 0.05f);
 
-        Assert.Equal(BackgroundDownloader.Estate.faulted, downloader.State);
-        Assert.Equal(3, downloader.Retry);
-        Assert.Contains(names[0], downloader.Error);
-        Assert.Contains("CRC mismatch", downloader.Error);
-        Assert.Equal(4, world.Files.RequestCount(names[0], catalogue.GetBundleInfo(names[0]).crc!));
+        Assert.Equal(BackgroundDownloader.Estate.started, downloader.State);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(names[0], StringComparison.Ordinal) && l.Message.Contains("CRC mismatch", StringComparison.Ordinal));
         // No try starts before its back-off has passed (1 s, then 2 s, then the 2 s cap), in engine time.
         var gaps = retryTimes.Zip(retryTimes.Skip(1), (a, b) => b - a).ToArray();
         Assert.All(gaps, g => Assert.True(g >= 1.9f, $"a retry came {g} s after the previous one"));
-        Assert.Empty(catalogue.downloadManager.Operations);
         Assert.DoesNotContain(world.CacheFiles(), f => !f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailingArchiveMovesBehindTheOthersAndTheListFinishesOnceItHeals()
+    {
+        var bytes = ArchiveBytes.OfSize(10_000);
+        var crc = world.List("ui/broken", bytes);
+        var healed = false;
+        world.Files.PublishSequence("ui/broken", crc, _ => Volatile.Read(ref healed) ? LoopbackRoute.Bytes(bytes) : LoopbackRoute.NotFound());
+        var others = Publish(2);
+        var catalogue = world.Catalogue();
+        var downloader = new BackgroundDownloader(catalogue, ["ui/broken", .. others]) { ConcurrentDownload = 1, FirstRetryDelay = 0.2f, MaxRetryDelay = 0.4f };
+        var completed = 0;
+        downloader.onDownloaded = () => completed++;
+
+        downloader.StartDownloads();
+        world.Pump(() => others.All(n => world.CacheFiles().Contains(n + "." + catalogue.GetBundleInfo(n).crc)), "the archives behind the failing one", frameTime: 0.05f);
+        Assert.Equal(BackgroundDownloader.Estate.started, downloader.State);
+
+        Volatile.Write(ref healed, true);
+        world.Pump(() => downloader.State != BackgroundDownloader.Estate.started, "the healed archive", frameTime: 0.05f);
+
+        Assert.Equal(BackgroundDownloader.Estate.completed, downloader.State);
+        Assert.Equal(1, completed);
+        Assert.Contains("ui/broken." + crc, world.CacheFiles());
+        Assert.Empty(catalogue.downloadManager.Operations);
+    }
+
+    [Fact]
+    public void AnArchiveWithoutAUsableDigestIsSkippedWithOneWarning()
+    {
+        var names = Publish(3);
+        world.SetMeta(names[0], crc: "");
+        world.SetMeta(names[1], crc: "NOT-A-DIGEST");
+        var catalogue = world.Catalogue();
+        var downloader = new BackgroundDownloader(catalogue, [.. names, "ui/unlisted"]);
+
+        downloader.StartDownloads();
+        world.Pump(() => downloader.State != BackgroundDownloader.Estate.started, "downloads", frameTime: 0.05f);
+
+        Assert.Equal(BackgroundDownloader.Estate.completed, downloader.State);
+        Assert.Equal(0, downloader.Retry);
+        Assert.Equal(new[] { names[2] + "." + catalogue.GetBundleInfo(names[2]).crc }, world.CacheFiles());
+        foreach (var skipped in new[] { names[0], names[1], "ui/unlisted" })
+        {
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{skipped}'", StringComparison.Ordinal));
+        }
     }
 
     [Theory]

@@ -53,6 +53,7 @@ public sealed class HttpDownloadOperationTests : IDisposable
         Assert.True(again.Done);
         Assert.False(again.IsFaulted);
         Assert.Equal(0UL, again.DownloadSize);
+        Assert.Equal(1f, again.Progress);
         Assert.False(again.RequestSent);
         Assert.Equal(1, world.Files.RequestCount(Name, crc));
     }

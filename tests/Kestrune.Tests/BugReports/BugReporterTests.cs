@@ -92,17 +92,21 @@ public sealed class BugReporterTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_is_attached_as_a_binary_picture()
+    public void A_screenshot_is_attached_as_a_binary_jpeg_picture()
     {
-        var shot = new Texture(4, 2, "shot");
-        shot.SetPixels(Enumerable.Repeat(new Color32(10, 20, 30, 255), 8).ToArray());
+        var shot = new Texture(16, 8, "shot");
+        shot.SetPixels(Enumerable.Repeat(new Color32(200, 40, 30, 255), 16 * 8).ToArray());
 
         var report = new BugReporter(server.Url("/issues"), "p", accessKey: Key).Report("t", "d", shot);
 
         var file = Assert.Single(report.files);
-        Assert.Equal(("screenshot.png", true), (file.name, file.isBinary));
-        var decoded = PngCodec.Decode(Convert.FromBase64String(file.data));
-        Assert.Equal((4, 2, new Color32(10, 20, 30, 255)), (decoded.Width, decoded.Height, decoded.Pixels[0]));
+        Assert.Equal(("screenshot.jpg", true), (file.name, file.isBinary));
+        var jpeg = Convert.FromBase64String(file.data);
+        Assert.Equal(JpegCodec.Encode(shot, 50), jpeg);
+        var decoded = StbImageSharp.ImageResult.FromMemory(jpeg, StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((16, 8), (decoded.Width, decoded.Height));
+        Assert.InRange(decoded.Data[0], 190, 210);
+        Assert.InRange(decoded.Data[1], 30, 50);
     }
 
     [Theory]

@@ -63,6 +63,35 @@ public sealed class RotatingFileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_line_is_cut_with_a_note_of_how_much_and_the_next_line_follows()
+    {
+        using var sink = new RotatingFileLogSink(folder, maxBytes: 4 * 1024 * 1024);
+        sink.Write(LogLevel.Error, new string('q', 1024 * 1024), null);
+        sink.Write(LogLevel.Error, "next line", null);
+        sink.Flush();
+
+        var lines = File.ReadAllLines(sink.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.True(lines[0].Length < LogLineLimit.MaximumLength + 100);
+        Assert.Matches(@" \[\.\.\. \d+ more characters cut, \d+ in all\]$", lines[0]);
+        Assert.EndsWith("next line", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_secret_is_masked_before_the_line_is_cut()
+    {
+        using var sink = new RotatingFileLogSink(folder);
+        // The secret straddles the bound: cut first, its unclosed quote would no longer look like a value.
+        var prefix = new string('.', LogLineLimit.MaximumLength - 80);
+        sink.Write(LogLevel.Error, prefix + "{\"token\": \"" + new string('s', 100) + "\"}" + new string('z', 200), null);
+        sink.Flush();
+
+        var text = File.ReadAllText(sink.FilePath);
+        Assert.DoesNotContain("sss", text, StringComparison.Ordinal);
+        Assert.Contains("more characters cut", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Lines_after_dispose_are_dropped_without_failing()
     {
         var sink = new RotatingFileLogSink(folder);

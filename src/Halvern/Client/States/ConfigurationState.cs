@@ -1,17 +1,57 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+using Kestrune.Loading;
+
 namespace Halvern.Manager.States;
 
 /// <summary>
-/// The first front-end state, current from the shell's creation until the library's first state report. The start-up
-/// operation comes with its own Part; until then start-up has nothing to prepare and the library is started (and,
-/// should that fail, started again) on every update.
+/// The first front-end state: runs the start-up, hands it to the shell and starts the library; a failed start-up is
+/// logged and the application quits with a failure code before the library starts.
 /// </summary>
 public class ConfigurationState : PluginState
 {
+    /// <summary>The exit code of a start-up that failed.</summary>
+    public const int StartupFailedExitCode = 4;
+
+    private ILoadingOperation? gameInit;
+
     public override string Name => "configuration";
+
+    /// <summary>Makes the start-up operation; the shell supplies one over its own folders.</summary>
+    internal static Func<GameInitialization> GetInitOperation { get; set; } = static () => new GameInitialization();
+
+    internal static void ResetInitOperation() => GetInitOperation = static () => new GameInitialization();
+
+    public override void begin()
+    {
+        base.begin();
+        gameInit = GetInitOperation();
+        gameInit.MoveNext();
+    }
 
     public override void update(float deltaTime)
     {
         base.update(deltaTime);
+        gameInit ??= GetInitOperation();
+        if (gameInit.MoveNext())
+        {
+            return;
+        }
+        if (gameInit.IsFaulted)
+        {
+            // Errors reach the log even with diagnostics off.
+            Log.Error("Failed to configure game: " + gameInit.Error);
+            OnError();
+            return;
+        }
+        _context.gameInitialization = (IGameInitialization)gameInit;
         _context.InitializeDll();
+    }
+
+    private void OnError()
+    {
+        gameInit?.DisposeOperation();
+        gameInit = null;
+        Application.Quit(StartupFailedExitCode);
     }
 }

@@ -185,9 +185,13 @@ public sealed class AssetBundleLoadManager
     /// <summary>The metadata text of <paramref name="metas"/>: {"metas":[{"bundleName","crc","size"}]}.</summary>
     public static string SerializeMeta(BundleMeta[] metas) => JsonSerializer.Serialize(new BundleMetaWrapper { metas = metas });
 
-    /// <summary>Reads the metadata text, checking each record.</summary>
-    /// <param name="source">Names the text in errors ("metas.json").</param>
-    /// <exception cref="FormatException">Malformed JSON, a missing or mistyped field, a refused name or digest.</exception>
+    /// <summary>
+    /// Reads the metadata text, checking each record. A bad record (not an object, a refused name, a malformed digest
+    /// or size) is left out with a warning naming it: that archive then has no metadata, so it alone fails to
+    /// download, and every other archive keeps its record.
+    /// </summary>
+    /// <param name="source">Names the text in errors and warnings ("metas.json").</param>
+    /// <exception cref="FormatException">Malformed JSON, or a root that is not an object with an array "metas".</exception>
     public static BundleMeta[] DeserializeMeta(string text, string source = "metas.json")
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -207,40 +211,59 @@ public sealed class AssetBundleLoadManager
             {
                 throw new FormatException($"{source}: expected an object with an array \"metas\"");
             }
-            var result = new BundleMeta[list.GetArrayLength()];
+            var result = new List<BundleMeta>(list.GetArrayLength());
             var i = 0;
             foreach (var item in list.EnumerateArray())
             {
-                var at = $"{source}: metas[{i}]";
-                if (item.ValueKind != JsonValueKind.Object)
+                var at = $"{source}: metas[{i++}]";
+                if (ReadMeta(item, at, out var meta) is { } problem)
                 {
-                    throw new FormatException($"{at}: expected an object");
+                    Log.Warning($"{problem}; the record is left out, so that archive cannot be downloaded");
+                    continue;
                 }
-                var name = item.TryGetProperty("bundleName", out var n) && n.ValueKind == JsonValueKind.String
-                    ? n.GetString()!
-                    : throw new FormatException($"{at}: missing the string \"bundleName\"");
-                if (BundleNames.Check(name) is { } problem)
-                {
-                    throw new FormatException($"{at}: {problem}");
-                }
-                var crc = "";
-                if (item.TryGetProperty("crc", out var c))
-                {
-                    crc = c.ValueKind == JsonValueKind.String ? c.GetString()! : throw new FormatException($"{at} ('{name}'): \"crc\" must be a string");
-                }
-                if (crc.Length != 0 && !BundleNames.IsDigest(crc))
-                {
-                    throw new FormatException($"{at} ('{name}'): crc '{crc}' is not 32 hexadecimal digits");
-                }
-                ulong size = 0;
-                if (item.TryGetProperty("size", out var s) && !(s.ValueKind == JsonValueKind.Number && s.TryGetUInt64(out size)))
-                {
-                    throw new FormatException($"{at} ('{name}'): \"size\" must be a whole number of bytes");
-                }
-                result[i++] = new BundleMeta { bundleName = name, crc = crc, size = size };
+                result.Add(meta!);
             }
-            return result;
+            return result.ToArray();
         }
+    }
+
+    /// <summary>Reads one record; answers what is wrong with it (saying where), or null.</summary>
+    private static string? ReadMeta(JsonElement item, string at, out BundleMeta? meta)
+    {
+        meta = null;
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            return $"{at}: expected an object";
+        }
+        if (!item.TryGetProperty("bundleName", out var n) || n.ValueKind != JsonValueKind.String)
+        {
+            return $"{at}: missing the string \"bundleName\"";
+        }
+        var name = n.GetString()!;
+        if (BundleNames.Check(name) is { } problem)
+        {
+            return $"{at}: {problem}";
+        }
+        var crc = "";
+        if (item.TryGetProperty("crc", out var c))
+        {
+            if (c.ValueKind != JsonValueKind.String)
+            {
+                return $"{at} ('{name}'): \"crc\" must be a string";
+            }
+            crc = c.GetString()!;
+        }
+        if (crc.Length != 0 && !BundleNames.IsDigest(crc))
+        {
+            return $"{at} ('{name}'): crc '{crc}' is not 32 hexadecimal digits";
+        }
+        ulong size = 0;
+        if (item.TryGetProperty("size", out var s) && !(s.ValueKind == JsonValueKind.Number && s.TryGetUInt64(out size)))
+        {
+            return $"{at} ('{name}'): \"size\" must be a whole number of bytes";
+        }
+        meta = new BundleMeta { bundleName = name, crc = crc, size = size };
+        return null;
     }
 
     private BundleMeta? FindMeta(string name)

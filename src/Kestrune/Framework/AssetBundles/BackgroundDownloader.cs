@@ -7,10 +7,11 @@ namespace Kestrune.AssetBundles;
 
 /// <summary>
 /// Fetches every archive of a list into the download cache in the background, at most <see cref="ConcurrentDownload"/>
-/// at once, in list order. A failed archive is tried again after a delay that doubles from
-/// <see cref="FirstRetryDelay"/> up to <see cref="MaxRetryDelay"/>; after <see cref="MaxAttempts"/> failed tries of one
-/// archive the downloader stops as <see cref="Estate.faulted"/> with an <see cref="Error"/> naming it. Every download it
-/// asks for is given back. Main thread only; runs as a routine on the operation runner.
+/// at once, in list order. A failed archive gives its place to the others and is tried again after a delay that
+/// doubles from <see cref="FirstRetryDelay"/> up to <see cref="MaxRetryDelay"/>, for as long as it takes: the
+/// downloader completes once every archive is in the cache, and never gives up the list. An archive the lists give no
+/// usable digest (or name) for is skipped with a warning. Every download it asks for is given back. Main thread only;
+/// runs as a routine on the operation runner.
 /// </summary>
 public sealed class BackgroundDownloader
 {
@@ -20,6 +21,8 @@ public sealed class BackgroundDownloader
         none = 0,
         started = 1,
         completed = 2,
+
+        /// <summary>Never entered: a failing archive is retried until it arrives. Kept for readers that show it.</summary>
         faulted = 3,
     }
 
@@ -52,17 +55,11 @@ public sealed class BackgroundDownloader
     /// <summary>How many failed downloads have been started again.</summary>
     public int Retry { get; private set; }
 
-    /// <summary>Failed tries of one archive after which the downloader gives up.</summary>
-    public int MaxAttempts { get; set; } = 6;
-
     /// <summary>Seconds before the first retry of an archive.</summary>
     public float FirstRetryDelay { get; set; } = 1f;
 
     /// <summary>The longest wait between two tries, in seconds.</summary>
     public float MaxRetryDelay { get; set; } = 30f;
-
-    /// <summary>Why the downloader faulted, naming the archive; empty otherwise.</summary>
-    public string Error { get; private set; } = "";
 
     /// <summary>Metadata sizes of the archives missing at the start.</summary>
     public ulong TotalBytes => _totalBytes;
@@ -102,31 +99,44 @@ public sealed class BackgroundDownloader
     private IEnumerator Routine(int id)
     {
         State = Estate.started;
-        Error = "";
         Retry = 0;
         _totalBytes = 0;
         _downloadedBytes = 0;
         var pending = new List<Slot>();
+        var skipped = 0;
         foreach (var name in backgroundList)
         {
             var info = manager.GetBundleInfo(name);
-            var op = manager.downloadManager.DownloadBundle(name, info.crc ?? "", Priority);
+            var crc = info.crc ?? "";
+            if (Unusable(name, crc) is { } problem)
+            {
+                // One bad record of the lists costs that archive alone; the others are still fetched.
+                Log.Warning($"Background download skips archive '{name}': {problem}");
+                skipped++;
+                continue;
+            }
+            var op = manager.downloadManager.DownloadBundle(name, crc, Priority);
             if (op.Done && !op.IsFaulted && !op.IsCancelled)
             {
                 // Already in the cache: nothing to fetch, and the use asked for goes straight back.
                 op.DisposeOperation();
                 continue;
             }
-            pending.Add(new Slot(name, info.crc ?? "", op));
+            pending.Add(new Slot(name, crc, op));
             _totalBytes += info.size;
         }
         currentOperations.Clear();
         if (pending.Count == 0)
         {
-            Log.Info("All bundles are already donwloaded");
+            if (skipped == 0)
+            {
+                Log.Info("All bundles are already donwloaded");
+            }
             Complete();
             yield break;
         }
+        // Archives that failed wait here, behind the untried ones, until their back-off has passed.
+        var waiting = new List<Slot>();
         ulong completedBytes = 0;
         var next = 0;
         var time = EngineHost.RequireCurrent().Time;
@@ -137,16 +147,7 @@ public sealed class BackgroundDownloader
             for (var i = currentOperations.Count - 1; i >= 0; i--)
             {
                 var slot = currentOperations[i];
-                if (slot.Operation is null)
-                {
-                    if (now < slot.RetryAt)
-                    {
-                        continue;
-                    }
-                    slot.Operation = manager.downloadManager.DownloadBundle(slot.Name, slot.Crc, Priority);
-                    Retry++;
-                }
-                var op = slot.Operation;
+                var op = slot.Operation!;
                 op.MoveNext();
                 if (op.IsFaulted || op.IsCancelled)
                 {
@@ -154,26 +155,18 @@ public sealed class BackgroundDownloader
                     var error = op.Error.Length != 0 ? op.Error : $"archive '{slot.Name}': the download was cancelled";
                     op.DisposeOperation();
                     slot.Operation = null;
-                    if (slot.Failures >= Math.Max(1, MaxAttempts))
-                    {
-                        Fault(slot, error, pending, next);
-                        yield break;
-                    }
                     var delay = RetryDelayAfter(slot.Failures);
                     slot.RetryAt = now + delay;
-                    Log.Warning($"Background download of '{slot.Name}' failed (try {slot.Failures} of {MaxAttempts}), next try in {delay:0.#} s: {error}");
+                    currentOperations.RemoveAt(i);
+                    waiting.Add(slot);
+                    Log.Warning($"Background download of '{slot.Name}' failed (try {slot.Failures}), next try in {delay:0.#} s: {error}");
                 }
                 else if (op.Done)
                 {
                     completedBytes += op.DownloadSize;
                     op.DisposeOperation();
+                    slot.Operation = null;
                     currentOperations.RemoveAt(i);
-                    if (currentOperations.Count == 0 && next == pending.Count)
-                    {
-                        _downloadedBytes = completedBytes;
-                        Complete();
-                        yield break;
-                    }
                 }
                 else
                 {
@@ -181,36 +174,61 @@ public sealed class BackgroundDownloader
                 }
             }
             _downloadedBytes = completedBytes + inProgress;
-            while (currentOperations.Count < Math.Max(1, ConcurrentDownload) && next < pending.Count)
+            if (currentOperations.Count == 0 && next == pending.Count && waiting.Count == 0)
             {
-                currentOperations.Add(pending[next++]);
+                Complete();
+                yield break;
+            }
+            while (currentOperations.Count < Math.Max(1, ConcurrentDownload))
+            {
+                if (next < pending.Count)
+                {
+                    currentOperations.Add(pending[next++]);
+                    continue;
+                }
+                var ready = FirstReady(waiting, now);
+                if (ready < 0)
+                {
+                    break;
+                }
+                var slot = waiting[ready];
+                waiting.RemoveAt(ready);
+                slot.Operation = manager.downloadManager.DownloadBundle(slot.Name, slot.Crc, Priority);
+                Retry++;
+                currentOperations.Add(slot);
             }
             yield return null;
         }
+    }
+
+    /// <summary>Why an archive of the list cannot be fetched at all, or null.</summary>
+    private static string? Unusable(string name, string crc)
+    {
+        if (BundleNames.Check(name) is { } problem)
+        {
+            return problem;
+        }
+        return BundleNames.IsDigest(crc)
+            ? null
+            : crc.Length == 0 ? "the archive lists give it no digest" : $"its digest '{crc}' is not 32 hexadecimal digits";
+    }
+
+    private static int FirstReady(List<Slot> waiting, float now)
+    {
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            if (waiting[i].RetryAt <= now)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private void Complete()
     {
         State = Estate.completed;
         onDownloaded?.Invoke();
-    }
-
-    private void Fault(Slot failed, string error, List<Slot> pending, int next)
-    {
-        foreach (var slot in currentOperations)
-        {
-            slot.Operation?.DisposeOperation();
-            slot.Operation = null;
-        }
-        currentOperations.Clear();
-        for (var i = next; i < pending.Count; i++)
-        {
-            pending[i].Operation?.DisposeOperation();
-            pending[i].Operation = null;
-        }
-        Error = $"archive '{failed.Name}' failed {failed.Failures} times: {error}";
-        State = Estate.faulted;
-        Log.Warning("Background download stopped: " + Error);
     }
 
     private sealed class Slot(string name, string crc, AssetBundleDownloadOperation op)

@@ -19,6 +19,9 @@ public sealed partial class BugReporter
     /// <summary>The detail key of the engine's version.</summary>
     public const string EngineVersionKey = "engineVersion";
 
+    /// <summary>The JPEG quality of an attached screenshot.</summary>
+    public const int ScreenshotQuality = 50;
+
     private readonly string accessKey;
 
     /// <param name="accessKey">The issue service's key; with none, reports are composed but never sent.</param>
@@ -46,7 +49,7 @@ public sealed partial class BugReporter
 
     /// <summary>
     /// A report, not yet sent: the device details, the title and description, the label "bug", a copy of the default
-    /// assignees and, with a screenshot, the picture attached as "screenshot.png".
+    /// assignees and, with a screenshot, the picture attached as "screenshot.jpg" (JPEG at quality 50, small enough to post).
     /// </summary>
     public BugReport Report(string title, string description, Texture? screenshot = null)
     {
@@ -59,7 +62,7 @@ public sealed partial class BugReporter
         report.assignees.AddRange(defaultAssignees);
         if (screenshot is not null)
         {
-            report.AttachData("screenshot.png", Convert.ToBase64String(PngCodec.Encode(screenshot, PngColorType.Rgb)), isBinary: true);
+            report.AttachData("screenshot.jpg", Convert.ToBase64String(JpegCodec.Encode(screenshot, ScreenshotQuality)), isBinary: true);
         }
         return report;
     }

@@ -6,7 +6,8 @@ namespace Kestrune.Debugging;
 
 /// <summary>
 /// Appends errors and exceptions to a log file in a folder, moving it aside to numbered copies when it grows past a size.
-/// Lines are written on a background thread so a burst of errors never blocks the frame; secrets are masked first.
+/// Lines are masked of secrets, cut to <see cref="LogLineLimit.MaximumLength"/> and written on a background thread, so
+/// neither a burst of errors nor one huge message blocks the frame.
 /// </summary>
 public sealed class RotatingFileLogSink : ILogSink, IDisposable
 {
@@ -53,7 +54,7 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
         }
         var stamp = clock.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         var text = exception is null ? message : message + Environment.NewLine + exception;
-        var line = SecretRedactor.Redact($"{stamp} [{level}] {text}");
+        var line = $"{stamp} [{level}] {text}";
         lock (gate)
         {
             if (disposed)
@@ -150,7 +151,8 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
         }
         foreach (var line in batch)
         {
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            // Masked before it is cut, so a cut never leaves half a secret the masking no longer recognises.
+            var bytes = Encoding.UTF8.GetBytes(LogLineLimit.Cut(SecretRedactor.Redact(line)) + "\n");
             var info = new FileInfo(FilePath);
             if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes)
             {

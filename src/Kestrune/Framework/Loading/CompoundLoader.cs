@@ -126,8 +126,19 @@ public sealed class CompoundLoader : ILoadingOperation
         return true;
     }
 
-    /// <summary>Gives back the use of every operation of every step, once.</summary>
-    public void DisposeOperation() => Release();
+    /// <summary>
+    /// Gives back the use of every operation of every step, once. A loader released before it ended is cancelled,
+    /// so it neither steps operations it no longer holds nor reports a success.
+    /// </summary>
+    public void DisposeOperation()
+    {
+        if (!Done && !IsFaulted)
+        {
+            Cancel();
+            return;
+        }
+        Release();
+    }
 
     /// <summary>Marks the loader disposed; an unfinished loader is cancelled first.</summary>
     public void Dispose()

@@ -181,11 +181,15 @@ public abstract class LoadingOperation<T> : ILoadingOperation<T>
         }
     }
 
-    /// <summary>Delivers completion: the success handlers are cleared, then run with <see cref="Result"/>.</summary>
+    /// <summary>
+    /// Delivers completion: both handler lists are cleared, then the success handlers run with <see cref="Result"/>.
+    /// </summary>
     protected void SendCompleted()
     {
         var handlers = successHandler;
         successHandler = null;
+        // A subscriber that heard the success must not hear a later cancellation (after disposal) as well.
+        exceptionHandler = null;
         if (handlers is null)
         {
             return;

@@ -20,6 +20,7 @@ public class SVMotrelStateMachine<T>
     private readonly Dictionary<Type, Type> _nextStates = new();
     private readonly List<IStateBehaviour>? behaviours;
     private SVMotrelState<T> _currentState;
+    private bool entryUntold;
 
     /// <summary>The controller whose first layer the states are compared with; may be null.</summary>
     public Animator? animator;
@@ -53,7 +54,8 @@ public class SVMotrelStateMachine<T>
         }
         for (int i = 0; i < behaviours.Count; i++)
         {
-            behaviours[i].OnEnterState(initialState.motrelStateHash);
+            // The state the machine is in, should the initial state's begin() have moved on already.
+            behaviours[i].OnEnterState(_currentState.motrelStateHash);
         }
     }
 
@@ -98,7 +100,8 @@ public class SVMotrelStateMachine<T>
     /// <summary>
     /// Changes to the state of class <paramref name="newType"/>: the current state ends, behaviours are told the exit,
     /// the new state begins, behaviours are told the entry, then <see cref="onStateChanged"/>. Nothing happens when that
-    /// class is already current.
+    /// class is already current. When <c>begin</c> changes state again, the behaviours are told only of the state
+    /// the machine ends in, and the event is raised once, for it.
     /// </summary>
     /// <exception cref="KeyNotFoundException">No state of that class was added; nothing has changed.</exception>
     public void switchState(Type newType)
@@ -114,23 +117,35 @@ public class SVMotrelStateMachine<T>
         }
         var old = _currentState;
         old.end();
-        if (behaviours is not null)
+        // A change made inside begin() finds the behaviours already told of the exit and not yet of any entry: they
+        // must not hear of leaving a state they were never told they entered.
+        if (behaviours is not null && !entryUntold)
         {
             for (int i = 0; i < behaviours.Count; i++)
             {
                 behaviours[i].OnExitState(old.motrelStateHash);
             }
         }
+        entryUntold = true;
         _currentState = target;
         target.begin();
+        if (!ReferenceEquals(_currentState, target))
+        {
+            // The nested change told the behaviours and raised the event for the state the machine is now in.
+            return;
+        }
+        entryUntold = false;
         if (behaviours is not null)
         {
-            for (int i = 0; i < behaviours.Count; i++)
+            for (int i = 0; i < behaviours.Count && ReferenceEquals(_currentState, target); i++)
             {
                 behaviours[i].OnEnterState(target.motrelStateHash);
             }
         }
-        onStateChanged?.Invoke();
+        if (ReferenceEquals(_currentState, target))
+        {
+            onStateChanged?.Invoke();
+        }
     }
 
     /// <summary>Changes to the state of class R and returns the current state as R (null when a nested change moved on).</summary>

@@ -1,24 +1,27 @@
 using Kestrune.Debugging;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Threading;
 using Engine.Timing;
 
 namespace Kestrune.Tasks;
 
 /// <summary>
-/// Runs work handed over from other threads on the main thread. Actions without delay go to the engine's main-thread
-/// queue, which runs them once a frame in the order queued; delayed actions wait here, under their own lock, until
-/// game time reaches them. An action that throws is reported and the others still run.
+/// Runs work handed over from other threads on the main thread, in the component's per-frame update: first every
+/// action queued before that update, in the order queued, then the delayed actions whose game time has come. What is
+/// queued while they run waits for the next frame, and nothing runs while the component does not update. An action
+/// that throws is reported and the others still run.
 /// </summary>
 public sealed class Loom : Behaviour, ILoom, IUpdate
 {
     private static Loom? _instance;
 
+    private readonly object actionsGate = new();
     private readonly object delayedGate = new();
+    // Swapped with _actions at each update, so that queuing never waits for the batch and neither list is reallocated.
+    private List<Action> _actions = new();
+    private List<Action> _currentActions = new();
     private readonly List<(float Due, Action Action)> _delayed = new();
     private readonly List<(float Due, Action Action)> _currentDelayed = new();
-    private MainThreadQueue? queue;
     private TimeState? time;
     private EngineHost? host;
     private bool m_HasLoaded;
@@ -44,11 +47,23 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         }
     }
 
+    /// <summary>Actions without delay waiting for the next update; safe from any thread.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (actionsGate)
+            {
+                return _actions.Count;
+            }
+        }
+    }
+
     private bool IsOfCurrentHost => ReferenceEquals(host, EngineHost.Current);
 
     protected override void Awake() => Bind();
 
-    // The queue and clock of the host the component lives in; bound at creation, or at the first use before it.
+    // The clock of the host the component lives in; bound at creation, or at the first use before it.
     private void Bind()
     {
         if (host is not null)
@@ -56,7 +71,6 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
             return;
         }
         host = EngineHost.RequireCurrent();
-        queue = host.MainThread;
         time = host.Time;
     }
 
@@ -67,23 +81,37 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
     public void QueueOnMainThread(Action action, float time)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Bind();
         if (time == 0f)
         {
-            queue!.Post(RunGuarded, action);
+            lock (actionsGate)
+            {
+                _actions.Add(action);
+            }
             return;
         }
+        Bind();
         lock (delayedGate)
         {
             _delayed.Add((this.time!.time + time, action));
         }
     }
 
-    /// <summary>Runs the delayed actions that are due, in the order they were queued.</summary>
+    /// <summary>Runs the actions queued before this frame, then the delayed ones that are due, each in queue order.</summary>
     public void Update()
     {
         Load();
         Bind();
+        lock (actionsGate)
+        {
+            (_currentActions, _actions) = (_actions, _currentActions);
+        }
+        for (int i = 0; i < _currentActions.Count; i++)
+        {
+            RunGuarded(_currentActions[i]);
+        }
+        // Clearing drops the references, so finished actions and what they hold can be collected.
+        _currentActions.Clear();
+
         float now = time!.time;
         _currentDelayed.Clear();
         lock (delayedGate)
@@ -109,9 +137,11 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         _currentDelayed.Clear();
     }
 
-    /// <summary>A copy starts with no delayed actions of its own.</summary>
+    /// <summary>A copy starts with no actions of its own.</summary>
     protected override void OnCloned(Component source)
     {
+        _actions = new List<Action>();
+        _currentActions = new List<Action>();
         _delayed.Clear();
         _currentDelayed.Clear();
         m_HasLoaded = false;
@@ -127,11 +157,11 @@ public sealed class Loom : Behaviour, ILoom, IUpdate
         DontDestroyOnLoad(gameObject);
     }
 
-    private static void RunGuarded(object? state)
+    private static void RunGuarded(Action action)
     {
         try
         {
-            ((Action)state!)();
+            action();
         }
         catch (Exception e)
         {

@@ -152,13 +152,27 @@ public static class TaskExtensions
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    /// <inheritdoc cref="Then(Task, Action, Action{Exception}?)"/>
+    /// <summary>
+    /// As <see cref="Then(Task, Action, Action{Exception}?)"/>, handing the result to <paramref name="successHandler"/>.
+    /// A cancelled task has no result: the cancellation is reported, then goes to the failure handler.
+    /// </summary>
     public static void Then<T>(this Task<T> task, Action<T> successHandler, Action<Exception>? exceptionHandler)
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(successHandler);
         task.ContinueWith(t =>
         {
+            if (t.IsCanceled)
+            {
+                // A cancelled task has no result to hand over: that is an error of this call, reported as one.
+                var cancelled = new TaskCanceledException(t);
+                DebugLogger.LogException(cancelled);
+                if (exceptionHandler is not null)
+                {
+                    Report(() => exceptionHandler(cancelled));
+                }
+                return;
+            }
             if (FailureOf(t) is { } failure)
             {
                 Fail(exceptionHandler, failure);

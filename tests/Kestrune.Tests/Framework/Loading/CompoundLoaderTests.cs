@@ -169,6 +169,30 @@ public sealed class CompoundLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ReleasingAnUnfinishedLoaderEndsItCancelledAtOnceAndReleasesSharedOperationsOnce()
+    {
+        var shared = new SharedOperation { uses = 2 };
+        var later = new FakeOperation<int> { finishAfter = 1 };
+        var loader = new CompoundLoader([[shared], [later]]);
+        var ended = 0;
+        CoroutineHolder.ExecuteOperation(loader, () => ended++);
+        host.Step();
+
+        loader.DisposeOperation();
+        loader.DisposeOperation();
+        host.Step(5);
+
+        Assert.Equal(1, ended);
+        Assert.True(loader.IsCancelled);
+        Assert.True(loader.Done);
+        Assert.False(loader.IsFaulted);
+        Assert.Equal(1, shared.uses);
+        Assert.Equal(0, later.steps);
+        Assert.True(later.IsCancelled);
+        Assert.False(loader.MoveNext());
+    }
+
+    [Fact]
     public void DisposeOperationReleasesEveryOperationOnce()
     {
         var finished = new FakeOperation<int>();

@@ -119,6 +119,19 @@ public sealed class LoadingOperationTests : IDisposable
     }
 
     [Fact]
+    public void ASubscriberThatHeardSuccessHearsNoCancellationAfterDisposal()
+    {
+        var op = new FakeOperation<int>();
+        Attach(op, "a");
+        op.Succeed(5);
+        op.DisposeOperation();
+
+        Attach(op, "b");
+
+        Assert.Equal(new[] { "a ok 5", "b fail OperationCanceledException Cancelled" }, calls);
+    }
+
+    [Fact]
     public void DoneIsSetOnceAndNeverCleared()
     {
         var op = new FakeOperation<int>();

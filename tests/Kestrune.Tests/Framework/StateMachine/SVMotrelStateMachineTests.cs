@@ -73,6 +73,21 @@ public sealed class SVMotrelStateMachineTests : IDisposable
         }
     }
 
+    /// <summary>Moves straight on to Open from its begin step.</summary>
+    public sealed class Bouncing : Journaled
+    {
+        public Bouncing()
+            : base("Bouncing")
+        {
+        }
+
+        public override void begin()
+        {
+            base.begin();
+            _machine.changeState<Open>();
+        }
+    }
+
     private SVMotrelStateMachine<Window> Machine(Animator? animator, SVMotrelState<Window> initial, List<IStateBehaviour>? behaviours = null, Type? next = null)
     {
         var machine = new SVMotrelStateMachine<Window>(animator, ref behaviours, new Window(journal), initial, next);
@@ -116,6 +131,28 @@ public sealed class SVMotrelStateMachineTests : IDisposable
         int ha = NameHash.Of("Opening"), hb = NameHash.Of("Open");
         Assert.Equal(new[] { "Opening.end", $"X.exit {ha}", $"Y.exit {ha}", "Open.begin", $"X.enter {hb}", $"Y.enter {hb}", "changed" }, journal);
         Assert.Same(open, machine.currentState);
+    }
+
+    [Fact]
+    public void AChangeMadeInsideBeginLeavesTheBehavioursOnTheStateTheMachineIsIn()
+    {
+        var behaviours = new List<IStateBehaviour> { new RecordingBehaviour("X", journal), new RecordingBehaviour("Y", journal) };
+        var machine = Machine(null, new Opening(), behaviours);
+        machine.addState(new Bouncing());
+        machine.addState(new Open());
+        machine.onStateChanged += () => journal.Add($"changed {machine.currentState.GetType().Name}");
+        journal.Clear();
+
+        machine.switchState(typeof(Bouncing));
+
+        int ha = NameHash.Of("Opening"), hb = NameHash.Of("Open");
+        Assert.IsType<Open>(machine.currentState);
+        Assert.Equal(new[]
+        {
+            "Opening.end", $"X.exit {ha}", $"Y.exit {ha}",
+            "Bouncing.begin", "Bouncing.end", "Open.begin",
+            $"X.enter {hb}", $"Y.enter {hb}", "changed Open",
+        }, journal);
     }
 
     [Fact]

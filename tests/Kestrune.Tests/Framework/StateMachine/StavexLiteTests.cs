@@ -45,6 +45,29 @@ public sealed class StavexLiteTests : IDisposable
     }
 
     [Fact]
+    public void AChangeMadeInsideAnEnterHandlerLeavesTheBehavioursOnTheStateTheMachineIsIn()
+    {
+        var bouncing = new GameObject("hero").AddComponent<BouncingAction>();
+        bouncing.Begin(ActionState.Ready);
+        bouncing.RegisterBehaviour(new RecordingBehaviour("B", bouncing.journal));
+        bouncing.journal.Clear();
+
+        bouncing.State = ActionState.Placing;
+
+        Assert.Equal(ActionState.Cooldown, bouncing.State);
+        Assert.Equal(new[]
+        {
+            $"B.exit {Hash("BouncingAction.Ready")}",
+            "Ready_Exit",
+            "Placing_Enter",
+            "Placing_Exit",
+            "Cooldown_Enter",
+            $"B.enter {Hash("BouncingAction.Cooldown")}",
+            "changed Cooldown",
+        }, bouncing.journal);
+    }
+
+    [Fact]
     public void SettingTheCurrentStateAgainCallsNothing()
     {
         action.Begin(ActionState.Ready);

@@ -48,6 +48,36 @@ public sealed class LoomTests : IDisposable
     }
 
     [Fact]
+    public void ActionsQueuedEarlierRunBeforeDelayedActionsThatFallDueInTheSameFrame()
+    {
+        var loom = Loom.Instance;
+        host.Step();
+        loom.QueueOnMainThread(() => ran.Add("delayed"), 0.1f);
+        host.Step(1, 0.05f);
+        loom.QueueOnMainThread(() => ran.Add("immediate"));
+
+        host.Step(1, 0.1f);
+
+        Assert.Equal(new[] { "immediate", "delayed" }, ran);
+    }
+
+    [Fact]
+    public void NothingRunsWhileTheQueueComponentIsDisabled()
+    {
+        var loom = Loom.Instance;
+        host.Step();
+        loom.enabled = false;
+        loom.QueueOnMainThread(() => ran.Add("waiting"));
+
+        host.Step(3);
+        Assert.Empty(ran);
+
+        loom.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "waiting" }, ran);
+    }
+
+    [Fact]
     public void ActionsPostedFromAnotherThreadRunOnTheFrameThread()
     {
         var loom = Loom.Instance;

@@ -113,6 +113,21 @@ public sealed class TaskExtensionsTests : IDisposable
     }
 
     [Fact]
+    public void ACancelledTaskWithAResultIsReportedBeforeItReachesTheFailureHandler()
+    {
+        var reportedFirst = false;
+        using var done = new ManualResetEventSlim();
+        Task.FromCanceled<int>(new CancellationToken(true)).Then(_ => { }, _ =>
+        {
+            reportedFirst = log.Exceptions.Any(e => e is TaskCanceledException);
+            done.Set();
+        });
+
+        Assert.True(done.Wait(Bound));
+        Assert.True(reportedFirst);
+    }
+
+    [Fact]
     public void AFaultWithoutFailureHandlerIsReportedNotPassedOffAsSuccess()
     {
         var successes = 0;
@@ -146,7 +161,7 @@ public sealed class TaskExtensionsTests : IDisposable
 
     private void StepWhenQueued()
     {
-        Assert.True(SpinWait.SpinUntil(() => host.MainThread.PendingCount > 0, Bound), "nothing reached the main-thread queue");
+        Assert.True(SpinWait.SpinUntil(() => Loom.Instance.PendingCount > 0, Bound), "nothing reached the main-thread queue");
         host.Step();
     }
 

@@ -22,6 +22,7 @@ public abstract class StavexLite<TEnum> : Behaviour, IStateMachine, IUpdate
     private List<IStateBehaviour> behaviours = new();
     private TEnum _currentState;
     private bool hasState;
+    private bool entryUntold;
 
     /// <summary>Seconds since the current state was entered.</summary>
     protected float elapsedTimeInState;
@@ -40,7 +41,8 @@ public abstract class StavexLite<TEnum> : Behaviour, IStateMachine, IUpdate
     /// <summary>
     /// The current state. Writing another value changes state: behaviours are told of the exit, the old state's exit
     /// handler runs (already reading the new state), the time restarts, the new state's enter handler runs, behaviours
-    /// are told of the entry, then <see cref="OnStateChanged"/>.
+    /// are told of the entry, then <see cref="OnStateChanged"/>. When an enter handler changes state again, the
+    /// behaviours are told only of the state the machine ends in, and <see cref="OnStateChanged"/> runs once, for it.
     /// </summary>
     /// <exception cref="KeyNotFoundException">The value is not a declared state, or the machine has not awoken.</exception>
     protected TEnum currentState
@@ -57,24 +59,38 @@ public abstract class StavexLite<TEnum> : Behaviour, IStateMachine, IUpdate
             previousState = _currentState;
             _currentState = value;
             hasState = true;
-            if (_stateHashes.TryGetValue(previousState, out var oldHash))
+            // A change made inside an enter handler finds the behaviours told of the exit and not yet of any entry:
+            // they must not hear of leaving a state they were never told they entered.
+            if (!entryUntold && _stateHashes.TryGetValue(previousState, out var oldHash))
             {
                 for (int i = 0; i < behaviours.Count; i++)
                 {
                     behaviours[i].OnExitState(oldHash);
                 }
             }
+            entryUntold = true;
             _stateMethods.exitState?.Invoke();
             elapsedTimeInState = 0;
             _stateMethods = next;
             _stateMethods.enterState?.Invoke();
-            for (int i = 0; i < behaviours.Count; i++)
+            if (!IsCurrent(value))
+            {
+                // The nested change told the behaviours and reported the state the machine is now in.
+                return;
+            }
+            entryUntold = false;
+            for (int i = 0; i < behaviours.Count && IsCurrent(value); i++)
             {
                 behaviours[i].OnEnterState(nextHash);
             }
-            OnStateChanged();
+            if (IsCurrent(value))
+            {
+                OnStateChanged();
+            }
         }
     }
+
+    private bool IsCurrent(TEnum value) => EqualityComparer<TEnum>.Default.Equals(value, _currentState);
 
     /// <summary>Sets the first state without a transition: only its enter handler runs. Set it after the machine has awoken.</summary>
     protected TEnum initialState
@@ -168,6 +184,7 @@ public abstract class StavexLite<TEnum> : Behaviour, IStateMachine, IUpdate
         previousState = default;
         elapsedTimeInState = 0;
         hasState = false;
+        entryUntold = false;
     }
 
     private string StateKey(TEnum value) => GetType().Name + "." + value;

@@ -1,0 +1,18 @@
+using Engine.Assets;
+using Engine.Core;
+using Halvern.Windows;
+
+namespace Halvern.Manager;
+
+/// <summary>The template builders of the shell's own content (the card renderer), registered on each new catalogue.</summary>
+public static class ContentTemplates
+{
+    public static void Register(TemplateBuilderRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        if (!registry.IsRegistered(CardRenderer.TemplateBuilder))
+        {
+            registry.Register(CardRenderer.TemplateBuilder, static _ => new GameObject(nameof(CardRenderer)).AddComponent<CardRenderer>().gameObject);
+        }
+    }
+}

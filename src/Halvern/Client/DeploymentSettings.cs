@@ -1,0 +1,41 @@
+namespace Halvern.Manager;
+
+/// <summary>
+/// What a deployment configures: the archive host, the production login address, store and deep-link ids and the
+/// attribution and support-desk keys. Everything defaults to empty; the desktop host fills what it serves itself.
+/// These values may be secrets: nothing here is ever logged.
+/// </summary>
+public sealed class DeploymentSettings
+{
+    private static DeploymentSettings current = new();
+
+    /// <summary>The settings in use; hosts and tests replace them before the game starts.</summary>
+    public static DeploymentSettings Current
+    {
+        get => current;
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The archive host's address (scheme, host, port and any leading path), without "/AssetBundles/".</summary>
+    public string ArchiveHost { get; init; } = string.Empty;
+
+    /// <summary>The production login server's address, ending in "/game-login/".</summary>
+    public string ProductionLoginUrl { get; init; } = string.Empty;
+
+    public string AppStoreId { get; init; } = string.Empty;
+
+    public string MakerWebAddress { get; init; } = string.Empty;
+
+    public string DeepLinkDomain { get; init; } = string.Empty;
+
+    public string AttributionDeveloperKey { get; init; } = string.Empty;
+
+    public string SupportDeskUrl { get; init; } = string.Empty;
+
+    public string SupportDeskAppId { get; init; } = string.Empty;
+
+    public string SupportDeskClientId { get; init; } = string.Empty;
+
+    /// <summary>Back to the empty defaults (tests).</summary>
+    public static void Reset() => current = new DeploymentSettings();
+}

@@ -1,0 +1,16 @@
+using Kestrune.AssetBundles;
+using Kestrune.Audio;
+
+namespace Halvern.Manager;
+
+/// <summary>The finished start-up: the asset source, the UI and view managers, sound, music and the background downloader.</summary>
+public interface IGameInitialization
+{
+    IAssetLoader assetLoader { get; }
+
+    SoundManager soundManager { get; }
+
+    MusicManager musicManager { get; }
+
+    BackgroundDownloader backgroundDownloader { get; }
+}

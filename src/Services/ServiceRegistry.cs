@@ -1,0 +1,75 @@
+using Engine.Storage;
+using Services.Attribution;
+using Services.Backend;
+using Services.Device;
+using Services.SupportDesk;
+
+namespace Services;
+
+/// <summary>
+/// The outside services the client uses, one instance each. The process-wide wrappers are thin over
+/// <see cref="Current"/>, which tests replace with their own set (or reset) and the desktop host builds over the
+/// persistent data folder.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    private static ServiceRegistry? current;
+
+    public ServiceRegistry(IBackendBootstrap bootstrap, IAuthentication authentication, IRemoteConfiguration remoteConfiguration,
+        IAnalytics analytics, ICrashReporter crashReporter, IPushMessaging messaging, IDynamicLinks dynamicLinks,
+        IAttribution attribution, ISupportDesk supportDesk, IDeviceSettings deviceSettings)
+    {
+        Bootstrap = bootstrap ?? throw new ArgumentNullException(nameof(bootstrap));
+        Authentication = authentication ?? throw new ArgumentNullException(nameof(authentication));
+        RemoteConfiguration = remoteConfiguration ?? throw new ArgumentNullException(nameof(remoteConfiguration));
+        Analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
+        CrashReporter = crashReporter ?? throw new ArgumentNullException(nameof(crashReporter));
+        Messaging = messaging ?? throw new ArgumentNullException(nameof(messaging));
+        DynamicLinks = dynamicLinks ?? throw new ArgumentNullException(nameof(dynamicLinks));
+        Attribution = attribution ?? throw new ArgumentNullException(nameof(attribution));
+        SupportDesk = supportDesk ?? throw new ArgumentNullException(nameof(supportDesk));
+        DeviceSettings = deviceSettings ?? throw new ArgumentNullException(nameof(deviceSettings));
+    }
+
+    /// <summary>The set in use; made of local stand-ins over the current persistent data folder on first use.</summary>
+    public static ServiceRegistry Current
+    {
+        get => current ??= CreateLocal(DataFolders.Current.PersistentPath);
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public IBackendBootstrap Bootstrap { get; }
+
+    public IAuthentication Authentication { get; }
+
+    public IRemoteConfiguration RemoteConfiguration { get; }
+
+    public IAnalytics Analytics { get; }
+
+    public ICrashReporter CrashReporter { get; }
+
+    public IPushMessaging Messaging { get; }
+
+    public IDynamicLinks DynamicLinks { get; }
+
+    public IAttribution Attribution { get; }
+
+    public ISupportDesk SupportDesk { get; }
+
+    public IDeviceSettings DeviceSettings { get; }
+
+    /// <summary>Forgets the current set; the next use builds a fresh local one.</summary>
+    public static void Reset() => current = null;
+
+    /// <summary>Every service as a local stand-in keeping its truth under <paramref name="persistentFolder"/>.</summary>
+    public static ServiceRegistry CreateLocal(string persistentFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
+        var bootstrap = new LocalBackendBootstrap();
+        Func<bool> started = () => bootstrap.IsInitialized;
+        return new ServiceRegistry(bootstrap, new LocalAuthentication(persistentFolder, started),
+            new LocalRemoteConfiguration(persistentFolder, started), new LocalAnalytics(persistentFolder),
+            new LocalCrashReporter(persistentFolder), new LocalPushMessaging(persistentFolder, started), new LocalDynamicLinks(started),
+            new LocalAttribution(), new LocalSupportDesk(), new LocalDeviceSettings(persistentFolder));
+    }
+}
