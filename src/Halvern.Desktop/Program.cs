@@ -43,6 +43,8 @@ internal static class Program
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
+            // The library takes a user id only from the authentication service's own check of the token.
+            TokenCheck = token => Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
         });
         // One line per phase on standard output: what a player or a tester sees the game doing, even with the log off.
         Halvern.Manager.PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");

@@ -134,24 +134,24 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     {
         foreach (var chest in result.chests ?? Array.Empty<RewardChest>())
         {
-            MetaAnalytics.Event("chest_open", MetaAnalytics.P(MetaAnalytics.ItemId, chest.id));
+            MetaAnalytics.Event("chest_open", MetaAnalytics.Id(MetaAnalytics.ItemId, chest.id));
             foreach (var item in chest.items ?? Array.Empty<RewardItem>())
             {
                 MetaAnalytics.Event("reward",
-                    MetaAnalytics.P(MetaAnalytics.ItemId, item.id),
-                    MetaAnalytics.P(MetaAnalytics.Quantity, item.amount),
-                    MetaAnalytics.P("source", source),
-                    MetaAnalytics.P("chest_id", chest.id),
-                    MetaAnalytics.P("global", item.global ? "True" : "False"));
+                    MetaAnalytics.Id(MetaAnalytics.ItemId, item.id),
+                    MetaAnalytics.Integer(MetaAnalytics.Quantity, item.amount),
+                    MetaAnalytics.Text("source", source),
+                    MetaAnalytics.Id("chest_id", chest.id),
+                    MetaAnalytics.Text("global", item.global ? "True" : "False"));
             }
         }
         foreach (var item in result.items ?? Array.Empty<RewardItem>())
         {
             MetaAnalytics.Event("reward",
-                MetaAnalytics.P(MetaAnalytics.ItemId, item.id),
-                MetaAnalytics.P(MetaAnalytics.Quantity, item.amount),
-                MetaAnalytics.P("source", source),
-                MetaAnalytics.P("global", item.global ? "True" : "False"));
+                MetaAnalytics.Id(MetaAnalytics.ItemId, item.id),
+                MetaAnalytics.Integer(MetaAnalytics.Quantity, item.amount),
+                MetaAnalytics.Text("source", source),
+                MetaAnalytics.Text("global", item.global ? "True" : "False"));
         }
     }
 

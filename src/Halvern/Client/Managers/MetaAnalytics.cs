@@ -1,8 +1,10 @@
 using System.Globalization;
+using Services;
+using Services.Backend;
 
 namespace Halvern.Manager;
 
-/// <summary>The meta managers' analytics: events through the shell's analytics hook, user properties through their own.</summary>
+/// <summary>The meta managers' analytics: events through the shell's analytics hook, user properties through the analytics service.</summary>
 public static class MetaAnalytics
 {
     public const string ItemId = "item_id";
@@ -10,18 +12,16 @@ public static class MetaAnalytics
     public const string VirtualCurrencyName = "virtual_currency_name";
     public const string Price = "price";
 
-    /// <summary>Where user properties go (name, value); the back-end wrapper installs itself here.</summary>
-    public static Action<string, string>? userProperty { get; set; }
+    public static void Event(string name, params AnalyticsParameter[] parameters) => PluginManager.LogAnalytics(name, parameters);
 
-    public static void Event(string name, params KeyValuePair<string, string>[] parameters) => PluginManager.analyticsEvent?.Invoke(name, parameters);
+    public static void SetUserProperty(string name, string value) => ServiceRegistry.Current.Analytics.SetUserProperty(name, value);
 
-    public static void SetUserProperty(string name, string value) => userProperty?.Invoke(name, value);
+    /// <summary>An id parameter: the id in decimal.</summary>
+    public static AnalyticsParameter Id(string key, ulong value) => AnalyticsParameter.Of(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public static KeyValuePair<string, string> P(string key, string value) => new(key, value);
+    public static AnalyticsParameter Text(string key, string value) => AnalyticsParameter.Of(key, value);
 
-    public static KeyValuePair<string, string> P(string key, ulong value) => new(key, value.ToString(CultureInfo.InvariantCulture));
+    public static AnalyticsParameter Integer(string key, long value) => AnalyticsParameter.Of(key, value);
 
-    public static KeyValuePair<string, string> P(string key, long value) => new(key, value.ToString(CultureInfo.InvariantCulture));
-
-    public static KeyValuePair<string, string> P(string key, double value) => new(key, value.ToString("R", CultureInfo.InvariantCulture));
+    public static AnalyticsParameter Number(string key, double value) => AnalyticsParameter.Of(key, value);
 }

@@ -212,10 +212,10 @@ public sealed unsafe class ShopManager : Behaviour, IShopManager
             return;
         }
         MetaAnalytics.Event("buy_item",
-            MetaAnalytics.P(MetaAnalytics.ItemId, id),
-            MetaAnalytics.P(MetaAnalytics.VirtualCurrencyName, entry.resource),
-            MetaAnalytics.P(MetaAnalytics.Price, entry.GetFinalPrice(league)),
-            MetaAnalytics.P(MetaAnalytics.Quantity, entry.GetFinalAmount(league)));
+            MetaAnalytics.Id(MetaAnalytics.ItemId, id),
+            MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, entry.resource),
+            MetaAnalytics.Integer(MetaAnalytics.Price, entry.GetFinalPrice(league)),
+            MetaAnalytics.Integer(MetaAnalytics.Quantity, entry.GetFinalAmount(league)));
     }
 
     /// <summary>The payload of a purchase result, read by member name.</summary>
