@@ -374,19 +374,19 @@ public sealed class OfflineLibraryTests : IDisposable
     public void A_temporary_file_left_by_a_crash_mid_save_is_gone_after_a_restart_and_the_save_is_kept()
     {
         LogIn();
-        AbiClient.JsonDocSet("/game/player/cards", "[{\"entity\":701,\"level\":3}]", out _);
+        AbiClient.JsonDocSet("/game/player/hints", "[{\"entity\":701,\"level\":3}]", out _);
         AbiClient.AppTrigger();
         AbiClient.AppEnd();
         // The process died after writing the next save but before renaming it.
-        File.WriteAllText(fixture.Library.SavePath + ".tmp", "{\"game\": {\"player\": {\"cards\": [");
+        var save = fixture.Library.SavePath;
+        File.WriteAllText(save + ".tmp", "{\"game\": {\"player\": {\"cards\": [");
 
         fixture.Restart();
-        AbiClient.RegisterCallbacks();
-        AbiClient.AppStart("Data/");
+        LogIn();
 
-        Assert.False(File.Exists(fixture.Library.SavePath + ".tmp"));
-        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/cards"));
-        Assert.Equal(new[] { "player.json" }, Directory.GetFiles(Path.GetDirectoryName(fixture.Library.SavePath)!).Select(Path.GetFileName));
+        Assert.False(File.Exists(save + ".tmp"));
+        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/hints"));
+        Assert.Equal(new[] { "user-1.json" }, Directory.GetFiles(Path.GetDirectoryName(save)!).Select(Path.GetFileName));
     }
 
     [Fact]
