@@ -12,6 +12,8 @@ internal static class Program
         ["ui"] = UiFrameBenchmark.Run,
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
+        [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
     private static int Main(string[] args)
