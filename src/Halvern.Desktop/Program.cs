@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.UI.Demo;
 using Halvern.Offline;
 using Halvern.Offline.Abi;
+using Halvern.Desktop.Windows;
 
 namespace Halvern.Desktop;
 
@@ -15,9 +16,10 @@ internal static class Program
         ["render-check"] = RunRenderChecks,
         [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
+        [WindowsScene.SceneName] = WindowsScene.Build,
     };
 
-    private static int Main(string[] args) => DesktopProgram.Run(args, scenes);
+    private static int Main(string[] args) => DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
 
     /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
     private static void RunRenderChecks(EngineHost host)

@@ -42,6 +42,7 @@ public class HalvernGame
     {
         DebugLogger.Init(Host.Folders.PersistentPath);
         NativeLibraryResolver.UseExportTable(nativeExports);
+        Windows.WindowLayouts.Create().RegisterScenes(Host);
         PluginManager.analyticsEvent ??= ServiceRegistry.Current.Analytics.LogEvent;
         Host.Scenes.Register(BootScene, _ => BuildBootScene());
         Host.Scenes.Register(LoginScene, _ => { });

@@ -55,6 +55,12 @@ public abstract class Behaviour : Component
     protected virtual void OnTransformChildrenChanged() { }
     protected virtual void OnRectTransformDimensionsChange() { }
 
+    /// <summary>The object (or an ancestor) is about to move under another parent.</summary>
+    protected virtual void OnBeforeTransformParentChanged() { }
+
+    /// <summary>A canvas at or above the object was enabled or disabled, or the object moved under another parent.</summary>
+    protected virtual void OnCanvasHierarchyChanged() { }
+
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeStart() => Start();
@@ -66,6 +72,8 @@ public abstract class Behaviour : Component
     internal void InvokeOnTransformParentChanged() => OnTransformParentChanged();
     internal void InvokeOnTransformChildrenChanged() => OnTransformChildrenChanged();
     internal void InvokeOnRectTransformDimensionsChange() => OnRectTransformDimensionsChange();
+    internal void InvokeOnBeforeTransformParentChanged() => OnBeforeTransformParentChanged();
+    internal void InvokeOnCanvasHierarchyChanged() => OnCanvasHierarchyChanged();
 
     /// <summary>Starts a routine owned by this behaviour; it stops when the object is deactivated or destroyed.</summary>
     public Routine StartCoroutine(IEnumerator routine)

@@ -161,6 +161,7 @@ public class Transform : Component, IEnumerable<Transform>
         var worldScale = lossyScale;
         var oldParent = parent;
         var host = EngineHost.Current;
+        host?.Lifecycle.OnBeforeParentChanged(gameObject);
 
         if (oldParent is null)
         {
@@ -192,6 +193,7 @@ public class Transform : Component, IEnumerable<Transform>
         oldParent?.NotifyChildrenChanged();
         newParent?.NotifyChildrenChanged();
         host?.Lifecycle.OnParentChanged(gameObject);
+        host?.Lifecycle.OnCanvasHierarchyChanged(gameObject);
     }
 
     public void DetachChildren()

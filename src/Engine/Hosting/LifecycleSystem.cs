@@ -86,6 +86,25 @@ public sealed class LifecycleSystem
 
     internal void OnActiveChanged(GameObject go) => UpdateActiveTree(go);
 
+    internal void OnBeforeParentChanged(GameObject go) => NotifyTree(go, static x => x.InvokeOnBeforeTransformParentChanged());
+
+    internal void OnCanvasHierarchyChanged(GameObject go) => NotifyTree(go, static x => x.InvokeOnCanvasHierarchyChanged());
+
+    private void NotifyTree(GameObject go, Action<Behaviour> hook)
+    {
+        Collect(go);
+        foreach (var node in walk.ToArray())
+        {
+            foreach (var c in node.ComponentList.ToArray())
+            {
+                if (c is Behaviour { awakened: true, IsDestroyed: false } b)
+                {
+                    SafeCall(b, hook);
+                }
+            }
+        }
+    }
+
     internal void OnParentChanged(GameObject go)
     {
         UpdateActiveTree(go);

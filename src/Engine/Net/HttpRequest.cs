@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using System.Text;
 using Engine.Threading;
 
@@ -16,6 +17,9 @@ public sealed class HttpRequest : IDisposable
     private static readonly IReadOnlyDictionary<string, string> NoHeaders =
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
 
+    // Large reads: fewer trips through the socket, the file and the hash for a big archive.
+    private const int CopyBufferSize = 256 * 1024;
+
     private readonly CancellationTokenSource abort = new();
     private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Action<HttpRequest>? onCompleted;
@@ -26,6 +30,7 @@ public sealed class HttpRequest : IDisposable
     private readonly TimeSpan timeout;
     private readonly TimeSpan idleTimeout;
     private readonly IReadOnlyDictionary<string, string>? requestHeaders;
+    private readonly HashAlgorithmName? digestAlgorithm;
 
     private volatile bool isDone;
     private int finished;
@@ -36,6 +41,7 @@ public sealed class HttpRequest : IDisposable
     private string? error;
     private HttpErrorKind errorKind;
     private string? text;
+    private string? digest;
 
     internal HttpRequest(HttpMethod method, string url, string? destinationPath, string? jsonBody, HttpRequestSettings? settings,
         TimeSpan defaultTimeout, TimeSpan defaultIdleTimeout, long maximumTextBytes, MainThreadQueue queue, Action<HttpRequest>? onCompleted)
@@ -50,6 +56,7 @@ public sealed class HttpRequest : IDisposable
         timeout = settings?.Timeout ?? defaultTimeout;
         idleTimeout = settings?.IdleTimeout ?? defaultIdleTimeout;
         requestHeaders = settings?.Headers;
+        digestAlgorithm = destinationPath is null ? null : settings?.Digest;
     }
 
     /// <summary>GET or POST.</summary>
@@ -104,6 +111,12 @@ public sealed class HttpRequest : IDisposable
     /// null for file downloads and while running.
     /// </summary>
     public string? Text => isDone ? text : null;
+
+    /// <summary>
+    /// The digest of the whole body as upper-case hex, computed as it arrived, for a file download that asked for one
+    /// (<see cref="HttpRequestSettings.Digest"/>) and succeeded; else null.
+    /// </summary>
+    public string? Digest => Succeeded ? digest : null;
 
     /// <summary>Finishes when the request is done; it never faults (the outcome is on the request).</summary>
     public Task Completion => completion.Task;
@@ -172,15 +185,17 @@ public sealed class HttpRequest : IDisposable
                 }
                 await using var file = new FileStream(destinationPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
                 writingFile = false;
-                await CopyAsync(body, file, idle, linked.Token, v => writingFile = v).ConfigureAwait(false);
+                using var hash = digestAlgorithm is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
+                await CopyAsync(body, file, idle, linked.Token, v => writingFile = v, hash).ConfigureAwait(false);
                 writingFile = true;
                 await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
                 writingFile = false;
+                digest = hash is null ? null : Convert.ToHexString(hash.GetHashAndReset());
             }
             else
             {
                 using var memory = new MemoryStream();
-                if (!await CopyAsync(body, memory, idle, linked.Token, null).ConfigureAwait(false))
+                if (!await CopyAsync(body, memory, idle, linked.Token, null, null).ConfigureAwait(false))
                 {
                     Finish(HttpErrorKind.TooLarge, $"{this}: the answer is larger than {maximumTextBytes.ToString(CultureInfo.InvariantCulture)} bytes");
                     return;
@@ -274,9 +289,9 @@ public sealed class HttpRequest : IDisposable
     }
 
     /// <returns>False when a text answer grew beyond the allowed size.</returns>
-    private async Task<bool> CopyAsync(Stream body, Stream target, CancellationTokenSource idle, CancellationToken token, Action<bool>? markWriting)
+    private async Task<bool> CopyAsync(Stream body, Stream target, CancellationTokenSource idle, CancellationToken token, Action<bool>? markWriting, IncrementalHash? hash)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
         try
         {
             while (true)
@@ -293,7 +308,10 @@ public sealed class HttpRequest : IDisposable
                     return false;
                 }
                 markWriting?.Invoke(true);
-                await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                var write = target.WriteAsync(buffer.AsMemory(0, read), token);
+                // The bytes are hashed while the file write is under way; the buffer is only read by both.
+                hash?.AppendData(buffer, 0, read);
+                await write.ConfigureAwait(false);
                 markWriting?.Invoke(false);
                 Volatile.Write(ref bytesReceived, total);
             }

@@ -11,4 +11,10 @@ public sealed class HttpRequestSettings
 
     /// <summary>Request headers to send, by name.</summary>
     public IReadOnlyDictionary<string, string>? Headers { get; init; }
+
+    /// <summary>
+    /// For a file download: hash the body as it arrives with this algorithm, so the digest is ready when the last byte
+    /// is written (<see cref="HttpRequest.Digest"/>) and nobody reads the file again to check it.
+    /// </summary>
+    public System.Security.Cryptography.HashAlgorithmName? Digest { get; init; }
 }

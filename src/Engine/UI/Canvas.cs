@@ -150,6 +150,7 @@ public sealed class Canvas : Behaviour
         var system = UISystem.For(EngineHost.RequireCurrent());
         system.AddCanvas(this);
         InvalidateGraphics();
+        NotifyHierarchyChanged();
     }
 
     protected override void OnDisable()
@@ -165,6 +166,15 @@ public sealed class Canvas : Behaviour
         drawList.Clear();
         renderOrder = -1;
         InvalidateGraphics();
+        NotifyHierarchyChanged();
+    }
+
+    private void NotifyHierarchyChanged()
+    {
+        if (EngineHost.Current is { } host && !IsDestroyed && IsAttached)
+        {
+            host.Lifecycle.OnCanvasHierarchyChanged(gameObject);
+        }
     }
 
     protected override void OnTransformParentChanged() => InvalidateGraphics();

@@ -68,6 +68,36 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Null(request.Text);
     }
 
+    [Theory]
+    [InlineData(1000, 512)]
+    [InlineData(700_000, 65_536)]
+    public void AFileDownloadAskedForADigestHashesTheBodyAsItArrives(int size, int chunkSize)
+    {
+        var body = Payload(size);
+        server.Map("/digest", LoopbackRoute.Bytes(body) with { ChunkSize = chunkSize });
+        var settings = new HttpRequestSettings { Digest = System.Security.Cryptography.HashAlgorithmName.MD5 };
+
+        var hashed = Finished(http.GetFile(server.Url("/digest"), temp.Combine("digest.bin"), settings));
+        var plain = Finished(http.GetFile(server.Url("/digest"), temp.Combine("plain.bin")));
+
+        Assert.True(hashed.Succeeded, hashed.Error);
+        Assert.Equal(Convert.ToHexString(System.Security.Cryptography.MD5.HashData(body)), hashed.Digest);
+        Assert.Equal(body, File.ReadAllBytes(temp.Combine("digest.bin")));
+        Assert.Null(plain.Digest);
+    }
+
+    [Fact]
+    public void ACutDownloadHasNoDigest()
+    {
+        server.Map("/cut", LoopbackRoute.Bytes(Payload(50_000)) with { CutAfterBytes = 20_000 });
+        var settings = new HttpRequestSettings { Digest = System.Security.Cryptography.HashAlgorithmName.MD5 };
+
+        var request = Finished(http.GetFile(server.Url("/cut"), temp.Combine("cut.bin"), settings));
+
+        Assert.False(request.Succeeded);
+        Assert.Null(request.Digest);
+    }
+
     [Fact]
     public void ProgressRisesWhileASlowDownloadRuns()
     {

@@ -182,6 +182,76 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
+    public void Muting_during_a_cross_fade_silences_the_incoming_piece_too()
+    {
+        var music = Manager();
+        music.PlayMusicLoop(Piece("lobby", 0.8f), false);
+        music.PlayMusicOnce(Piece("match"), true);
+        audio.Host.Step(5);
+
+        music.MuteMusic();
+        audio.Host.Step(40);
+
+        Assert.False(music.bMusicInLoading);
+        Assert.True(music.IsMuted && music.IsTrackMuted("Music"));
+        Assert.True(Sounding("match"));
+        Assert.Equal(0f, VolumeOf("match"));
+    }
+
+    [Fact]
+    public void Pausing_during_a_cross_fade_holds_the_incoming_piece_until_resumed()
+    {
+        var music = Manager();
+        music.PlayMusicLoop(Piece("lobby", 0.8f), false);
+        music.PlayMusicOnce(Piece("match"), true);
+        audio.Host.Step(5);
+
+        music.PauseMusic();
+        audio.Host.Step(40);
+        Assert.True(audio.Device.IsPaused(audio.LastPlayOf("match").Voice));
+
+        music.ResumeMusic();
+        audio.Host.Step();
+        Assert.False(audio.Device.IsPaused(audio.LastPlayOf("match").Voice));
+    }
+
+    [Fact]
+    public void Stopping_during_a_cross_fade_stops_the_incoming_piece_too()
+    {
+        var music = Manager();
+        music.PlayMusicLoop(Piece("lobby", 0.8f), false);
+        music.PlayMusicOnce(Piece("match"), true);
+        audio.Host.Step(5);
+
+        music.StopMusic();
+        audio.Host.Step(40);
+
+        Assert.False(Sounding("match") || music.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.5f)]
+    public void A_track_fade_stopped_midway_ends_at_its_end_volume(bool isMuted, float end)
+    {
+        var music = Manager();
+        music.PlayMusicLoop(Piece("calm", 0.5f), false);
+        if (!isMuted)
+        {
+            music.MuteTrack("Music", true, fade: true);
+            audio.Host.Step(40);
+        }
+
+        music.MuteTrack("Music", isMuted, fade: true);
+        audio.Host.Step(10);
+        var track = music.GetTrack("Music");
+        Assert.InRange(track.Volume, 0.05f, 0.45f);
+        music.gameObject.SetActive(false);
+
+        Assert.Equal(end, track.Volume, 3);
+    }
+
+    [Fact]
     public void Stop_and_snapshots_act_on_every_track_and_on_the_music_mixer()
     {
         var music = Manager();

@@ -12,7 +12,8 @@ namespace Kestrune.Audio;
 /// cross-fade between the outgoing and the incoming piece; keeps a queue of pieces to come, pauses and resumes, mutes
 /// tracks with or without a fade, and keeps the stored preference "sfx_music" (0 muted, 1 or absent on). Fades run in
 /// unscaled time as routines of the manager's object: one that is stopped midway (the object deactivated) completes at
-/// once, so no track is left half faded and the next cross-fade is not held back.
+/// once, so no track is left half faded and the next cross-fade is not held back. Mute, pause, resume and stop reach
+/// every track that plays, the one fading in during a cross-fade included.
 /// </summary>
 public sealed partial class MusicManager : Behaviour, IUpdate
 {
@@ -28,6 +29,8 @@ public sealed partial class MusicManager : Behaviour, IUpdate
     private readonly Queue<MusicQueued> musicQueue = new();
     private readonly Dictionary<string, AudioTrack> tracks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> pieceVolumes = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioTrack, TrackFade> trackFades = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioTrack> everyTrack = new();
     private AudioTrackFactory? trackFactory;
     private CrossFade? activeFade;
     private bool musicPaused;
@@ -47,7 +50,16 @@ public sealed partial class MusicManager : Behaviour, IUpdate
 
     protected override void Awake() => trackFactory = new AudioTrackFactory(gameObject, musicMixer);
 
-    protected override void OnDisable() => activeFade?.Finish();
+    protected override void OnDisable()
+    {
+        activeFade?.Finish();
+        // Track fades stop with the object: each ends at its end volume rather than part-faded.
+        foreach (var fade in trackFades.Values)
+        {
+            fade.Complete();
+        }
+        trackFades.Clear();
+    }
 
     public void PlayMusicOnce(MusicObject? clip, bool bFade) => PlayNow(clip, bFade, loop: false);
 
@@ -65,7 +77,7 @@ public sealed partial class MusicManager : Behaviour, IUpdate
         {
             return;
         }
-        foreach (var track in tracks.Values)
+        foreach (var track in EveryTrack())
         {
             track.Pause();
         }
@@ -78,7 +90,7 @@ public sealed partial class MusicManager : Behaviour, IUpdate
         {
             return;
         }
-        foreach (var track in tracks.Values)
+        foreach (var track in EveryTrack())
         {
             track.Unpause();
         }
@@ -88,7 +100,7 @@ public sealed partial class MusicManager : Behaviour, IUpdate
     public void StopMusic()
     {
         musicQueue.Clear();
-        foreach (var track in tracks.Values)
+        foreach (var track in EveryTrack())
         {
             track.Stop();
         }
@@ -122,7 +134,14 @@ public sealed partial class MusicManager : Behaviour, IUpdate
             track.Volume = isMuted ? 0f : pieceVolumes.GetValueOrDefault(key, 1f);
             return;
         }
-        StartCoroutine(isMuted ? FadeOut(track) : FadeIn(track, pieceVolumes.GetValueOrDefault(key, 1f)));
+        var target = isMuted ? 0f : pieceVolumes.GetValueOrDefault(key, 1f);
+        if (trackFades.TryGetValue(track, out var running))
+        {
+            // The newer fade takes over the track; the older one ends where it is.
+            running.Superseded = true;
+        }
+        var trackFade = trackFades[track] = new TrackFade(track, target);
+        StartCoroutine(isMuted ? FadeOut(trackFade) : FadeIn(trackFade));
     }
 
     public bool IsTrackMuted(string trackName) => GetTrack(trackName).IsMuted;
@@ -227,36 +246,63 @@ public sealed partial class MusicManager : Behaviour, IUpdate
         crossFade.Finish();
     }
 
-    private IEnumerator FadeOut(AudioTrack track)
+    private IEnumerator FadeOut(TrackFade fade)
     {
+        var track = fade.Track;
         var remembered = track.Volume;
         var timer = 0f;
-        while (timer < fadingTime)
+        while (timer < fadingTime && fade.IsRunning)
         {
             timer += Time.unscaledDeltaTime;
             track.Volume = remembered + ((0f - remembered) * Math.Min(1f, timer / fadingTime));
             yield return null;
         }
-        track.Volume = 0f;
+        EndFade(fade);
     }
 
-    private IEnumerator FadeIn(AudioTrack track, float target)
+    private IEnumerator FadeIn(TrackFade fade)
     {
+        var track = fade.Track;
         track.Volume = 0f;
         var timer = 0f;
-        while (timer < fadingTime)
+        while (timer < fadingTime && fade.IsRunning)
         {
             timer += Time.unscaledDeltaTime;
-            track.Volume = Math.Min(1f, timer / fadingTime) * target;
+            track.Volume = Math.Min(1f, timer / fadingTime) * fade.Target;
             yield return null;
         }
-        track.Volume = target;
+        EndFade(fade);
+    }
+
+    private void EndFade(TrackFade fade)
+    {
+        if (fade.Superseded)
+        {
+            return;
+        }
+        fade.Complete();
+        if (trackFades.TryGetValue(fade.Track, out var current) && ReferenceEquals(current, fade))
+        {
+            trackFades.Remove(fade.Track);
+        }
+    }
+
+    /// <summary>Every track that plays or may play: the named tracks and the one a running cross-fade fades in.</summary>
+    private List<AudioTrack> EveryTrack()
+    {
+        everyTrack.Clear();
+        everyTrack.AddRange(tracks.Values);
+        if (activeFade is { IsFinished: false } fade && !everyTrack.Contains(fade.Incoming))
+        {
+            everyTrack.Add(fade.Incoming);
+        }
+        return everyTrack;
     }
 
     private void SetMuted(bool muted)
     {
         PlayerPrefs.SetInt(MutePreference, muted ? 0 : 1);
-        foreach (var track in tracks.Values)
+        foreach (var track in EveryTrack())
         {
             if (muted)
             {
@@ -275,6 +321,9 @@ public sealed partial class MusicManager : Behaviour, IUpdate
     private sealed class CrossFade(MusicManager owner, string key, MusicObject piece, AudioTrack outgoing, AudioTrack incoming)
     {
         public bool IsFinished { get; private set; }
+
+        /// <summary>The track the piece fades in on (the outgoing one itself when that was silent).</summary>
+        public AudioTrack Incoming => incoming;
 
         public void Finish()
         {

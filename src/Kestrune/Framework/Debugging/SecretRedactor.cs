@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Kestrune.Debugging;
@@ -15,9 +16,10 @@ public static class SecretRedactor
     /// <summary>The text that replaces a secret value.</summary>
     public const string Mask = "***";
 
-    // Words that make a key secret when they appear anywhere inside it ("idToken", "x-api_key-2").
-    private static readonly string[] SecretWords =
-        { "token", "password", "passwd", "secret", "apikey", "api_key", "authorization", "cookie" };
+    // Words that make a key secret when they appear anywhere inside it ("idToken", "x-api_key-2"), searched for all at
+    // once in one vectorised pass.
+    private static readonly SearchValues<string> SecretWords = SearchValues.Create(
+        ["token", "password", "passwd", "secret", "apikey", "api_key", "authorization", "cookie"], StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The text with the value of every secret-looking key replaced by <see cref="Mask"/>.</summary>
     public static string Redact(string text)
@@ -117,17 +119,7 @@ public static class SecretRedactor
         return valueEnd > i;
     }
 
-    private static bool ContainsSecretWord(ReadOnlySpan<char> word)
-    {
-        foreach (var secret in SecretWords)
-        {
-            if (word.Contains(secret, StringComparison.OrdinalIgnoreCase))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool ContainsSecretWord(ReadOnlySpan<char> word) => word.ContainsAny(SecretWords);
 
     private static int SkipBlanks(string text, int i)
     {

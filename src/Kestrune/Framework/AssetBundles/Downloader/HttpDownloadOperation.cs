@@ -6,8 +6,8 @@ using Engine.Net;
 namespace Kestrune.AssetBundles.Downloader;
 
 /// <summary>
-/// Downloads one archive into its own temporary file, checks its MD5 digest on a worker, and only then moves it to the
-/// cache name, so a file under a cache name is always complete and verified. An archive without a digest is refused:
+/// Downloads one archive into its own temporary file, hashing it (MD5) as the bytes arrive, compares the digest on a
+/// worker, and only then moves it to the cache name, so a file under a cache name is always complete and verified. An archive without a digest is refused:
 /// nothing that does not ship is ever opened unverified.
 /// </summary>
 public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
@@ -16,6 +16,8 @@ public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
     public const string TemporarySuffix = ".tmp";
 
     private const int DigestBufferSize = 1 << 20;
+
+    private static readonly HttpRequestSettings DigestAsItArrives = new() { Digest = HashAlgorithmName.MD5 };
 
     private readonly HttpAssetBundleDownloader manager;
     private HttpRequest? downloadTask;
@@ -88,7 +90,7 @@ public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
     {
         if (downloadTask is null)
         {
-            downloadTask = (manager.Http ?? HttpService.Current).GetFile(url, donwloadPath);
+            downloadTask = (manager.Http ?? HttpService.Current).GetFile(url, donwloadPath, DigestAsItArrives);
             return;
         }
         if (_totalSize == 0 && downloadTask.StatusCode == 200)
@@ -110,7 +112,8 @@ public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
             DeleteTemporaryLater();
             return;
         }
-        crcTask ??= BackgroundJob<string>.Start(CheckCRC, job =>
+        var arrivedDigest = downloadTask.Digest;
+        crcTask ??= BackgroundJob<string>.Start(() => CheckCRC(arrivedDigest), job =>
         {
             if (job.Failure is { } failure)
             {
@@ -144,19 +147,17 @@ public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
         finished.ContinueWith(_ => TryDelete(path), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    /// <summary>On a worker: digest the temporary file, compare, move it to the cache name. Throws to fail.</summary>
-    private string CheckCRC()
+    /// <summary>
+    /// On a worker: compare the digest (the one taken as the bytes arrived, else one read from the temporary file), then
+    /// move the file to the cache name. Throws to fail.
+    /// </summary>
+    private string CheckCRC(string? arrivedDigest)
     {
         var thread = Thread.CurrentThread;
         SetThreadPriority(thread, priority > 1f ? ThreadPriority.AboveNormal : priority < 1f ? ThreadPriority.BelowNormal : ThreadPriority.Normal);
         try
         {
-            string actual;
-            using (var file = new FileStream(donwloadPath, FileMode.Open, FileAccess.Read, FileShare.None, DigestBufferSize, FileOptions.SequentialScan))
-            using (var md5 = MD5.Create())
-            {
-                actual = Convert.ToHexString(md5.ComputeHash(file));
-            }
+            var actual = arrivedDigest ?? DigestOfFile();
             if (!string.Equals(actual, crc, StringComparison.OrdinalIgnoreCase))
             {
                 TryDelete(donwloadPath);
@@ -182,6 +183,12 @@ public sealed class HttpDownloadOperation : AssetBundleDownloadOperation
         {
             SetThreadPriority(thread, ThreadPriority.Normal);
         }
+    }
+
+    private string DigestOfFile()
+    {
+        using var file = new FileStream(donwloadPath, FileMode.Open, FileAccess.Read, FileShare.None, DigestBufferSize, FileOptions.SequentialScan);
+        return Convert.ToHexString(MD5.HashData(file));
     }
 
     private static void SetThreadPriority(Thread thread, ThreadPriority value)

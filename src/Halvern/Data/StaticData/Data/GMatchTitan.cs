@@ -1,0 +1,6 @@
+namespace Halvern.StaticData.Data;
+
+/// <summary>Marks a hero body.</summary>
+public sealed class GMatchTitan : EntityComponent
+{
+}

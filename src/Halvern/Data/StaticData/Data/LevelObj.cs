@@ -1,0 +1,7 @@
+namespace Halvern.StaticData.Data;
+
+/// <summary>A row of a static-data record.</summary>
+public sealed class LevelObj
+{
+    public ulong Level;
+}

@@ -1,0 +1,8 @@
+namespace Halvern.StaticData.Data;
+
+/// <summary>A row of a static-data record.</summary>
+public sealed class ResourceObj
+{
+    public ulong Resource;
+    public int type;
+}
