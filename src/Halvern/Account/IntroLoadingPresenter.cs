@@ -73,7 +73,7 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
 
     // The intro state started the card renderer's load; its progress shows here too.
     private static ILoadingOperation IntroCardRenderer() =>
-        Manager.States.IntroState.cardRendererOp ?? new InstantOperation<bool>(true);
+        (ILoadingOperation?)Manager.States.IntroState.cardRendererOp ?? new InstantOperation<bool>(true);
 
     private void ShowProgress()
     {

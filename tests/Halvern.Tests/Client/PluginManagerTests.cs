@@ -285,8 +285,7 @@ public sealed class PluginManagerTests : IDisposable
     [Fact]
     public void A_missing_library_leaves_the_shell_configuring_and_it_starts_once_the_library_is_there()
     {
-        NativeLibraryResolver.UseExportTable(null);
-        shell.CreateShell();
+        shell.CreateShell(withLibrary: false);
         shell.Host.Step(12);
 
         Assert.False(PluginManager.DllStarted);

@@ -1,5 +1,4 @@
 using Halvern.Account;
-using Halvern.Data;
 using Halvern.Windows;
 using Services;
 using Services.Attribution;
@@ -27,7 +26,8 @@ public class LoginState : PluginState
     {
         base.begin();
         SetLoginUrl();
-        Engine.Scenes.SceneManager.LoadScene(HalvernGame.LoginScene);
+        // Additive: the windows live in scenes of their own, which replacing the loaded scenes would take away.
+        Engine.Scenes.SceneManager.LoadScene(HalvernGame.LoginScene, Engine.Scenes.LoadSceneMode.Additive);
         loginPresenter = new LoginPresenter(_context.gameInitialization!.viewManager);
         loginPresenter.Present();
     }
@@ -56,7 +56,7 @@ public class LoginState : PluginState
     internal static void OnPlayerLoggedIn()
     {
         CardRenderer.Clear();
-        StaticData.Init();
+        Halvern.StaticData.StaticData.Init();
         var services = ServiceRegistry.Current;
         if (FirebaseAuthentication.CurrentUser is { } user)
         {
