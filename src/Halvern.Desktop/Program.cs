@@ -43,6 +43,8 @@ internal static class Program
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
+            // The library takes a user id only from the authentication service's own check of the token.
+            TokenCheck = token => Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
         });
         // The archives that do not ship come from a file host on this machine, so downloads take their real path.
         var remote = Path.Combine(AppContext.BaseDirectory, "content-remote");

@@ -35,9 +35,23 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
 
     /// <summary>The session as other code sees it; its managers join it with their own Parts.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The session interface is named PluginManager::ISession by the client design.")]
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1040:Avoid empty interfaces", Justification = "Its members arrive with the session's managers.")]
     public interface ISession
     {
+        IRewardManager rewardManager { get; }
+
+        ICardManager cardManager { get; }
+
+        IQuestManager questManager { get; }
+
+        IShopManager shopManager { get; }
+
+        IPlayerManager playerManager { get; }
+
+        IMailManager mailManager { get; }
+
+        ILeaderboardManager leaderboardManager { get; }
+
+        PlayerPrefsManager prefsManager { get; }
     }
 
     /// <summary>The player logged in (first proxy report of a logged-in phase).</summary>
@@ -143,6 +157,9 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
             return;
         }
         SetupDll();
+        LoginManager.SetupDll();
+        SettingsManager.SetupDll();
+        LobbyManager.SetupDll();
         MatchManager.SetupDll();
         DllUtil.DllStart();
         DllStarted = true;
