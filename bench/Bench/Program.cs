@@ -14,6 +14,8 @@ internal static class Program
         ["sound"] = SoundBenchmark.Run,
         ["grids"] = GridsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
+        [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
     private static int Main(string[] args)
