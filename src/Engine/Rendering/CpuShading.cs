@@ -14,18 +14,32 @@ internal static class CpuShading
     private static readonly int externalAlphaId = Shader.PropertyToID("_EnableExternalAlpha");
     private static readonly float[] blurWeights = { 1f / 16f, 4f / 16f, 6f / 16f, 4f / 16f, 1f / 16f };
 
+    /// <summary>Whether the material blurs (then <see cref="BlurStep"/> and <see cref="ShadeBlur"/> shade it).</summary>
+    public static bool IsBlur(Material? material, Texture? texture) => material is { ShaderName: "Hidden/BlurAndFlares" } && texture is not null;
+
+    /// <summary>The blur's sample step in texture coordinates, read once per draw rather than per pixel.</summary>
+    public static Vector2 BlurStep(Material material, MaterialPropertyBlock? block)
+    {
+        var o = block is not null && block.HasProperty(offsetsId) ? block.GetVector(offsetsId) : material.GetVector(offsetsId);
+        return new Vector2(o.X, o.Y);
+    }
+
+    /// <summary>Five weighted samples along <paramref name="step"/>: one pass of the separable blur.</summary>
+    public static Color ShadeBlur(Texture texture, Vector2 uv, Vector2 step, Color vertexColor)
+    {
+        Color sum = default;
+        for (int k = 0; k < blurWeights.Length; k++)
+        {
+            sum += Sample(texture, uv + (step * (k - 2))) * blurWeights[k];
+        }
+        return sum * vertexColor;
+    }
+
     public static Color Shade(Material? material, MaterialPropertyBlock? block, Texture? texture, Vector2 uv, Color vertexColor)
     {
-        if (material is { ShaderName: "Hidden/BlurAndFlares" } && texture is not null)
+        if (IsBlur(material, texture))
         {
-            var o = block is not null && block.HasProperty(offsetsId) ? block.GetVector(offsetsId) : material.GetVector(offsetsId);
-            var step = new Vector2(o.X, o.Y);
-            Color sum = default;
-            for (int k = 0; k < blurWeights.Length; k++)
-            {
-                sum += Sample(texture, uv + (step * (k - 2))) * blurWeights[k];
-            }
-            return sum * vertexColor;
+            return ShadeBlur(texture!, uv, BlurStep(material!, block), vertexColor);
         }
         var c = texture is null ? Color.white : Sample(texture, uv);
         if (block is not null && block.GetFloat(externalAlphaId) > 0.5f && block.GetTexture(alphaTexId) is { } alpha)
