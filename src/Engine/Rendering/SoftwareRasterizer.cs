@@ -41,8 +41,9 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
         PassesDrawn++;
         int w = dest.Width, h = dest.Height;
         var pixels = dest.Pixels;
-        bool blur = CpuShading.IsBlur(material, source);
-        var step = blur ? CpuShading.BlurStep(material!, null) : default;
+        bool blur = material is { ShaderName: "Hidden/BlurAndFlares" };
+        var offsets = blur ? material!.GetVector(OffsetsId) : default;
+        var step = new Vector2(offsets.X, offsets.Y);
         var src = source.Pixels;
         int sw = source.Width, sh = source.Height;
         for (int y = 0; y < h; y++)
@@ -54,7 +55,7 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
                 float u = (x + 0.5f) / w;
                 if (!blur)
                 {
-                    pixels[row + x] = material is null ? src[Texel(u, v, sw, sh)] : CpuShading.Shade(material, null, source, new Vector2(u, v), Color.white);
+                    pixels[row + x] = material is null ? src[Texel(u, v, sw, sh)] : CpuShading.Shade(material, null, source, new Vector2(u, v), Color.white, new Vector2(u, v));
                     continue;
                 }
                 int r = 0, g = 0, b = 0, a = 0;
@@ -75,6 +76,7 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
     }
 
     private static readonly int[] BlurWeights = { 1, 4, 6, 4, 1 };
+    private static readonly int OffsetsId = Shader.PropertyToID("_Offsets");
 
     /// <summary>The index of the nearest texel, clamped to the edges; v = 1 is pixel row 0.</summary>
     private static int Texel(float u, float v, int width, int height)
@@ -109,9 +111,6 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
         int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(maxY));
         var pixels = target.Pixels;
         Color ca = a.color, cb = b.color, cc = c.color;
-        // PERF: the blur's parameters are read once per triangle; a blit of a captured screen runs every frame.
-        bool blur = CpuShading.IsBlur(batch.material, batch.texture);
-        var blurStep = blur ? CpuShading.BlurStep(batch.material!, batch.properties) : default;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
@@ -133,7 +132,7 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
                     (ca.g * w0) + (cb.g * w1) + (cc.g * w2),
                     (ca.b * w0) + (cb.b * w1) + (cc.b * w2),
                     (ca.a * w0) + (cb.a * w1) + (cc.a * w2));
-                var src = blur ? CpuShading.ShadeBlur(batch.texture!, uv, blurStep, col) : CpuShading.Shade(batch.material, batch.properties, batch.texture, uv, col);
+                var src = CpuShading.Shade(batch.material, batch.properties, batch.texture, uv, col, new Vector2(p.X / target.Width, p.Y / target.Height));
                 int at = ((target.Height - 1 - y) * target.Width) + x;
                 pixels[at] = replace ? src : Over(src, pixels[at]);
             }
