@@ -13,6 +13,8 @@ internal static class Program
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
         ["log"] = LogBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
+        [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
     private static int Main(string[] args)

@@ -120,7 +120,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 id = Rlgl.GetTextureIdDefault();
             }
-            var tint = batch.material is { } m ? (Color32)m.color : Color32.white;
+            // The shadow receiver's "_Color" is its shadow colour, not a tint.
+            var tint = batch.material is { shader.tintsWithColor: true } m ? (Color32)m.color : Color32.white;
             bool tinted = tint != Color32.white;
             // Render textures drawn on the GPU keep GL's bottom-up rows, so their v needs no flip.
             bool flipV = !(texture is RenderTexture rt && Offscreen?.ColorTextureOf(rt) > 0);

@@ -43,7 +43,17 @@ internal static class Program
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
+            // The library takes a user id only from the authentication service's own check of the token.
+            TokenCheck = token => Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
         });
+        // The archives that do not ship come from a file host on this machine, so downloads take their real path.
+        var remote = Path.Combine(AppContext.BaseDirectory, "content-remote");
+        if (Directory.Exists(remote))
+        {
+            var archiveHost = new RemoteArchiveHost(remote);
+            host.Application.quitting += archiveHost.Dispose;
+            Halvern.Manager.DeploymentSettings.Current = new Halvern.Manager.DeploymentSettings { ArchiveHost = archiveHost.BaseUrl };
+        }
         // One line per phase on standard output: what a player or a tester sees the game doing, even with the log off.
         Halvern.Manager.PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");
         new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0).Start();

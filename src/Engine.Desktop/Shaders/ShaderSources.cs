@@ -43,13 +43,18 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec2 fragExtra;
+        // The engine projects vertices to screen pixels on the CPU, so the sway is a screen-space shear by the sine of
+        // the bend: "_WindCounterBendMatrix" and "_TreeFacingCamMatrix" turn vertices in world space, which is already
+        // done here (a camera-facing quad needs no counter-turn once projected), so this stage does not read them.
         void main()
         {
             vec3 p = vertexPosition;
             vec2 pivot = vec2(vertexNormal.x, _ScreenHeight - vertexNormal.y);
             float above = pivot.y - p.y;
             float bend = _WindBendMatrix[1][2];
-            p.x += above * bend * vertexColor.a;
+            // The weight's size is in alpha and its sign in red (0 for a gust against the wind).
+            float weight = vertexColor.a * (vertexColor.r < 0.5 ? -1.0 : 1.0);
+            p.x += above * bend * weight;
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(1.0);
             fragExtra = vertexNormal.xy;
@@ -126,7 +131,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Shadow pass: the silhouette's alpha (from "_AlphaTex" when set, else the main texture) into the shadow texture.</summary>
+    /// <summary>
+    /// Shadow pass: the silhouette's coverage into the shadow texture's alpha: the alpha of "_AlphaTex" when set (its red
+    /// when "_AlphaFromRed" says it is a picture's separate alpha), else of the main texture.
+    /// </summary>
     public const string Shadow = """
         #version 330
         in vec2 fragTexCoord;
@@ -134,11 +142,33 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2D _AlphaTex;
         uniform float _HasAlphaTex;
+        uniform float _AlphaFromRed;
         out vec4 finalColor;
         void main()
         {
-            float a = _HasAlphaTex > 0.5 ? texture(_AlphaTex, fragTexCoord).r : texture(texture0, fragTexCoord).a;
+            vec4 t = _HasAlphaTex > 0.5 ? texture(_AlphaTex, fragTexCoord) : texture(texture0, fragTexCoord);
+            float a = _HasAlphaTex > 0.5 && _AlphaFromRed > 0.5 ? t.r : t.a;
             finalColor = vec4(0.0, 0.0, 0.0, a * fragColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// Shadow receiver: texture times vertex colour, darkened by the shadow texture's coverage at the fragment's screen
+    /// position (the texture is screen-sized) times "_Color", which is 1 minus the shadow colour.
+    /// </summary>
+    public const string ShadowReceiver = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _ShadowTex;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float s = texture(_ShadowTex, gl_FragCoord.xy / vec2(textureSize(_ShadowTex, 0))).a;
+            finalColor = c * (vec4(1.0) - s * _Color);
         }
         """;
 
@@ -186,6 +216,7 @@ internal static class ShaderSources
         "Sprites/Tree" => (TreeVertex, Sprite),
         "Hidden/BlurAndFlares" => (Vertex, Blur),
         "Sprites/_ShadowRenderer" => (Vertex, Shadow),
+        Engine.Rendering.Shader.ShadowReceiverName => (Vertex, ShadowReceiver),
         "Custom/AreaOverlay" => (Vertex, AreaOverlay),
         "UI/Mask" => (Vertex, UiMask),
         _ => null,

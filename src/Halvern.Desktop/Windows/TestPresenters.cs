@@ -1,3 +1,5 @@
+using Halvern.Tutorial;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
@@ -12,6 +14,10 @@ public static class TestPresenters
     [
         (typeof(SampleWindow), data => FakeUtility.RegisterPresenter<SampleWindow>(() => new SampleWindowTestPresenter(data))),
         (typeof(PopupSample), data => FakeUtility.RegisterPresenter<PopupSample>(() => new PopupSampleTestPresenter(data))),
+        (typeof(LoadingScreen), data => FakeUtility.RegisterPresenter<LoadingScreen>(() => new LoadingScreenTestPresenter(data))),
+        (typeof(MessagePopup), data => FakeUtility.RegisterPresenter<MessagePopup>(() => new MessagePopupTestPresenter(data))),
+        (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
+        (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

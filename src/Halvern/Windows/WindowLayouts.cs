@@ -8,5 +8,9 @@ namespace Halvern.Windows;
 /// </summary>
 public static class WindowLayouts
 {
-    public static WindowLayoutTable Create() => new WindowLayoutTable();
+    public static WindowLayoutTable Create() => new WindowLayoutTable()
+        .Add<LoadingScreen>(LoadingScreenLayout.Build)
+        .Add<MessagePopup>(MessagePopupLayout.Build)
+        .Add<ConsentPopup>(ConsentPopupLayout.Build)
+        .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build);
 }
