@@ -15,6 +15,10 @@ public sealed class OfflineFixture : IDisposable
             File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
         }
         GameFolder = game;
+        var offline = Path.Combine(ContentRoot, "Data", "data", "offline");
+        Directory.CreateDirectory(offline);
+        File.Copy(Path.Combine(RepositoryGameData(), "..", "offline", "rules.json"), Path.Combine(offline, "rules.json"));
+        RulesFile = Path.Combine(offline, "rules.json");
         Library = Install();
         AbiClient.Reset();
     }
@@ -26,6 +30,12 @@ public sealed class OfflineFixture : IDisposable
     public string DataFolder { get; }
 
     public string GameFolder { get; }
+
+    public string RulesFile { get; }
+
+    /// <summary>The host's token check: "token-X" is user "user-X"; anything else is refused.</summary>
+    public static string? CheckToken(string token) =>
+        token.StartsWith("token-", StringComparison.Ordinal) ? "user-" + token["token-".Length..] : null;
 
     public TestClock Clock { get; } = new();
 
@@ -64,5 +74,12 @@ public sealed class OfflineFixture : IDisposable
     }
 
     private OfflineLibrary Install() =>
-        OfflineLibrary.Install(new OfflineOptions { ContentRoot = ContentRoot, DataFolder = DataFolder, Clock = Clock });
+        OfflineLibrary.Install(new OfflineOptions
+        {
+            ContentRoot = ContentRoot,
+            DataFolder = DataFolder,
+            Clock = Clock,
+            TokenCheck = CheckToken,
+            AllowUserIdLogin = true,
+        });
 }

@@ -78,7 +78,7 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
                     (ca.g * w0) + (cb.g * w1) + (cc.g * w2),
                     (ca.b * w0) + (cb.b * w1) + (cc.b * w2),
                     (ca.a * w0) + (cb.a * w1) + (cc.a * w2));
-                var src = CpuShading.Shade(batch.material, batch.properties, batch.texture, uv, col);
+                var src = CpuShading.Shade(batch.material, batch.properties, batch.texture, uv, col, new Vector2(p.X / target.Width, p.Y / target.Height));
                 int at = ((target.Height - 1 - y) * target.Width) + x;
                 pixels[at] = replace ? src : Over(src, pixels[at]);
             }

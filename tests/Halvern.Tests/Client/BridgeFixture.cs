@@ -23,11 +23,16 @@ public sealed class BridgeFixture : IDisposable
         {
             File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
         }
+        var offline = Path.Combine(Root, "content", "Data", "data", "offline");
+        Directory.CreateDirectory(offline);
+        File.Copy(Path.Combine(RepositoryGameData(), "..", "offline", "rules.json"), Path.Combine(offline, "rules.json"));
         Library = OfflineLibrary.Install(new OfflineOptions
         {
             ContentRoot = Path.Combine(Root, "content"),
             DataFolder = Path.Combine(Root, "data"),
             Clock = Clock,
+            TokenCheck = token => token.StartsWith("token-", StringComparison.Ordinal) ? "user-" + token["token-".Length..] : null,
+            AllowUserIdLogin = true,
         });
         DllUtil.Reset();
         MatchManager.Reset();

@@ -1,0 +1,115 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Testing;
+using Engine.UI;
+using Halvern.Account;
+using Halvern.Manager;
+using Halvern.Manager.States;
+using Halvern.Offline.Abi;
+using Halvern.Tests.Client;
+using Halvern.Tutorial;
+using Halvern.Windows;
+using Kestrune.Audio;
+using Kestrune.Debugging;
+using Services;
+using Services.Backend;
+
+namespace Halvern.Tests;
+
+/// <summary>The composed game from a fresh data folder through the intro, consent and the tutorial to the login screen.</summary>
+public sealed class FrontEndRoadTests : IDisposable
+{
+    private readonly BridgeFixture bridge = new();
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "halvern-road-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> states = new();
+    private HeadlessHost? host;
+
+    public FrontEndRoadTests()
+    {
+        Directory.CreateDirectory(persistent);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        bridge.Dispose();
+        if (Directory.Exists(persistent))
+        {
+            Directory.Delete(persistent, recursive: true);
+        }
+    }
+
+    private StepDriver Start()
+    {
+        Stop();
+        ResetStatics();
+        host = new HeadlessHost(persistentFolder: persistent);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent);
+        PluginManager.onFrontEndStateChanged += states.Add;
+        var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
+        return new StepDriver(host).Do("start the game", game.Start);
+    }
+
+    private void Stop()
+    {
+        if (host is null)
+        {
+            return;
+        }
+        host.Dispose();
+        host = null;
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        PluginManager.ResetStatics();
+        ServiceRegistry.Reset();
+        FirebaseRemote.Reset();
+        AccountManager.Reset();
+        Halvern.Content.ContentInstancier.loader = null;
+        DebugLogger.Reset();
+    }
+
+    private void Tap(Component control) => host!.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
+
+    private static T? Opened<T>()
+        where T : Kestrune.UI.View.View => GameObject.FindObjectOfType<T>() is { IsOpened: true } view ? view : null;
+
+    [Fact]
+    public void A_new_player_goes_from_the_intro_through_consent_and_the_tutorial_to_the_login_screen_and_next_time_straight_to_login()
+    {
+        var driver = Start()
+            .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 300);
+        Assert.Equal(new[] { "intro" }, states);
+        Assert.Equal(1f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
+        var renderer = IntroState.cardRendererOp!;
+        Assert.True(renderer.Done && !renderer.IsFaulted && renderer.Result is not null, "the card renderer was loaded: " + renderer.Error);
+
+        driver.Do("accept the privacy terms", () => Tap(Opened<ConsentPopup>()!.acceptButton!))
+            .Until("the tutorial state", () => PluginManager.MachineState == "tutorial", 60)
+            .Until("the first battle's placeholder is open", () => Opened<TutorialPlaceholder>() is not null, 300);
+        Assert.Equal(1, PlayerPrefs.GetInt(ConsentPresenter.AgreementPreference));
+        var music = GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
+        driver.Until("the music plays", () => music.isPlaying, 120);
+        Assert.True(music.loop);
+        Assert.Contains("match", music.clip!.name, StringComparison.OrdinalIgnoreCase);
+
+        driver.Do("continue", () => Tap(Opened<TutorialPlaceholder>()!.continueButton!))
+            .Until("the login state", () => PluginManager.MachineState == "login", 60)
+            .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120);
+        Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LoginScene));
+        Assert.NotNull(FirebaseAuthentication.CurrentUser);
+        Assert.Equal(new[] { "intro", "tutorial", "login" }, states);
+        var user = FirebaseAuthentication.CurrentUser!.UserId;
+
+        states.Clear();
+        Start().Until("the login state", () => PluginManager.MachineState == "login", 300)
+            .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120);
+        Assert.Equal(new[] { "intro", "login" }, states);
+        Assert.Null(Opened<ConsentPopup>());
+        Assert.Equal(user, FirebaseAuthentication.CurrentUser?.UserId);
+    }
+}
