@@ -12,6 +12,7 @@ internal static class Program
         ["ui"] = UiFrameBenchmark.Run,
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
+        ["grids"] = GridsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),

@@ -174,8 +174,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
                     if (shader is not null)
                     {
-                        // rlgl batches carry no second UV set; the engine's shaders read it from the normal.
-                        Rlgl.Normal3f(v.uv1.X, v.uv1.Y, 0f);
+                        // rlgl batches carry no second UV set; the engine's shaders read it from the normal, which
+                        // rlgl scales to length 1: (u, v, 1) keeps the ratios the shaders divide back out.
+                        Rlgl.Normal3f(v.uv1.X, v.uv1.Y, 1f);
                     }
                     Rlgl.Vertex2f(v.position.X, height - v.position.Y);
                 }

@@ -16,6 +16,7 @@ internal static class Program
         ["render-check"] = RunRenderChecks,
         [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
+        [GridsScene.SceneName] = GridsScene.Build,
         [WindowsScene.SceneName] = WindowsScene.Build,
     };
 

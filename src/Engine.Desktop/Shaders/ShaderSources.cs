@@ -3,7 +3,7 @@ namespace Engine.Desktop.Shaders;
 /// <summary>
 /// GLSL 330 sources of the engine's named shaders, for raylib. Vertices arrive in screen pixels (the engine projects
 /// on the CPU); the second UV set travels in the batch's normal attribute (rlgl has no second texture coordinate in
-/// its batch), as <c>fragExtra</c>. Keywords become <c>#define</c>s, one compiled variant per set.
+/// its batch), as <c>fragExtra</c>. rlgl normalises normals, so it goes as (u, v, 1) and is read back as xy / z. Keywords become <c>#define</c>s, one compiled variant per set.
 /// </summary>
 internal static class ShaderSources
 {
@@ -22,7 +22,7 @@ internal static class ShaderSources
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragExtra = vertexNormal.xy;
+            fragExtra = vertexNormal.xy / vertexNormal.z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,15 +49,17 @@ internal static class ShaderSources
         void main()
         {
             vec3 p = vertexPosition;
-            vec2 pivot = vec2(vertexNormal.x, _ScreenHeight - vertexNormal.y);
+            vec2 extra = vertexNormal.xy / vertexNormal.z;
+            vec2 pivot = vec2(extra.x, _ScreenHeight - extra.y);
             float above = pivot.y - p.y;
-            float bend = _WindBendMatrix[1][2];
+            // How far the bend tips a tree's up axis, whichever horizontal axis the wind turns it about.
+            float bend = length(vec2(_WindBendMatrix[1][0], _WindBendMatrix[1][2]));
             // The weight's size is in alpha and its sign in red (0 for a gust against the wind).
             float weight = vertexColor.a * (vertexColor.r < 0.5 ? -1.0 : 1.0);
             p.x += above * bend * weight;
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(1.0);
-            fragExtra = vertexNormal.xy;
+            fragExtra = extra;
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -83,7 +85,7 @@ internal static class ShaderSources
             if (_EnableExternalAlpha > 0.5) { texel.a = texture(_AlphaTex, fragTexCoord).r; }
             vec4 tint = fragColor * colDiffuse;
         #ifdef COLOR_ON
-            if (fragExtra.y == 1.0) { tint.rgb *= fragExtra.x; }
+            if (abs(fragExtra.y - 1.0) < 0.001) { tint.rgb *= fragExtra.x; }
         #endif
             vec4 c = texel;
         #ifdef TEAMCOLOR

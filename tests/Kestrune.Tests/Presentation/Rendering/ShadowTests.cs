@@ -146,6 +146,21 @@ public sealed class ShadowTests : IDisposable
     }
 
     [Fact]
+    public void A_flipped_sprite_is_mirrored_before_the_skew_also_when_the_skew_is_set_after_creation()
+    {
+        var shadow = Caster("runner", Sprite.Create(HalfOpaque("atlas"), 4f), new Vector3(2f, 0f, 0f));
+        shadow.GetComponent<SpriteRenderer>()!.flipX = true;
+        shadow.skew = new Vector2(0.5f, 0f);
+        shadow.ComputeSkewMatrix();
+
+        var m = shadow.GetMatrix();
+
+        Assert.Equal(new Vector3(2f - 1f + 0.5f, 1f, 0f), m.MultiplyPoint3x4(new Vector3(1f, 1f, 0f)));
+        shadow.GetComponent<SpriteRenderer>()!.flipX = false;
+        Assert.Equal(new Vector3(2f + 1f + 0.5f, 1f, 0f), shadow.GetMatrix().MultiplyPoint3x4(new Vector3(1f, 1f, 0f)));
+    }
+
+    [Fact]
     public void A_sprite_at_height_five_casts_a_shadow_scaled_by_0_55_on_the_ground()
     {
         var shadow = Caster("flyer", Sprite.Create(HalfOpaque("atlas"), 4f), new Vector3(2f, 5f, 1f));

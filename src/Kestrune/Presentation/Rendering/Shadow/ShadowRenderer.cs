@@ -43,11 +43,20 @@ public abstract class ShadowRenderer : Behaviour
     public virtual bool AlphaInRed => false;
 
     /// <summary>Rebuilds <see cref="skewMatrix"/> from <see cref="skew"/>, <see cref="scale"/> and <see cref="offset"/>.</summary>
-    public void ComputeSkewMatrix() => skewMatrix = Matrix4.FromRows(
-        new Vector4(scale.X, skew.X, 0f, offset.X),
-        new Vector4(skew.Y, scale.Y, 0f, offset.Y),
-        new Vector4(0f, 0f, 1f, 0f),
-        new Vector4(0f, 0f, 0f, 1f));
+    public void ComputeSkewMatrix()
+    {
+        skewMatrix = Matrix4.FromRows(
+            new Vector4(scale.X, skew.X, 0f, offset.X),
+            new Vector4(skew.Y, scale.Y, 0f, offset.Y),
+            new Vector4(0f, 0f, 1f, 0f),
+            new Vector4(0f, 0f, 0f, 1f));
+        OnSkewChanged();
+    }
+
+    /// <summary>Called after <see cref="skewMatrix"/> was rebuilt, for matrices derived from it.</summary>
+    protected virtual void OnSkewChanged()
+    {
+    }
 
     /// <summary>The uniform scale of a shadow cast from height <paramref name="h"/>.</summary>
     protected static Matrix4 HeightScale(float h, float minHeight, float maxHeight, float minHeightScale, float maxHeightScale)

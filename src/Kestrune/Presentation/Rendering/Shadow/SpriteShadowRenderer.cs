@@ -34,10 +34,12 @@ public class SpriteShadowRenderer : ShadowRenderer
             enabled = false;
             return;
         }
-        base.Awake();
         flipMatrix = Matrix4.Scale(new Vector3(-1f, 1f, 1f));
-        skewFlip = skewMatrix * flipMatrix;
+        base.Awake();
     }
+
+    // The mirrored matrix follows the skew, also when the skew is set after creation.
+    protected override void OnSkewChanged() => skewFlip = skewMatrix * flipMatrix;
 
     protected override void OnEnable()
     {
