@@ -69,7 +69,7 @@ public sealed class FrontEndRoadTests : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         AccountManager.Reset();
-        Halvern.Data.ContentInstancier.loader = null;
+        Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }
 
