@@ -17,8 +17,10 @@ public sealed class LoginStateTests : IDisposable
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
         shell.StartToIntro();
-        shell.Driver.Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 400);
     }
+
+    private void UntilToken() =>
+        shell.Driver.Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 400);
 
     public void Dispose()
     {
@@ -32,10 +34,10 @@ public sealed class LoginStateTests : IDisposable
     [Fact]
     public void Leaving_for_the_lobby_runs_the_logged_in_set_up_once_and_sends_the_tracking_data()
     {
+        // The login screen's token logs the player in.
+        UntilToken();
+        shell.Driver.Until("lobby state", () => PluginManager.MachineState == "lobby", 3);
         var user = FirebaseAuthentication.CurrentUser!.UserId;
-
-        shell.Driver.Do("log in by id", () => Assert.NotEqual(0, ShellFixture.CallWithText("UserIdLogin", "dev-user")))
-            .Until("lobby state", () => PluginManager.MachineState == "lobby", 3);
 
         Assert.Equal(1, LoginEvents);
         var tracking = Assert.Single(shell.Bridge.Library.Requests.Received, r => r.Name == "SetTrackingData");
@@ -52,6 +54,8 @@ public sealed class LoginStateTests : IDisposable
     [InlineData("tutorial")]
     public void Leaving_for_another_state_runs_no_logged_in_set_up(string target)
     {
+        shell.Bridge.Library.FailNextLogins = 1;
+        UntilToken();
         shell.Driver.Do("leave the login state", () =>
         {
             if (target == "Error")
@@ -74,6 +78,8 @@ public sealed class LoginStateTests : IDisposable
     public void The_device_login_address_is_stored_only_when_safe(string native, string stored)
     {
         ((global::Services.Device.LocalDeviceSettings)ServiceRegistry.Current.DeviceSettings).Set("loginurl", native);
+        shell.Bridge.Library.FailNextLogins = 2;
+        UntilToken();
         shell.Driver.Do("leave for the error state", () => PluginManager.FatalError("UnityReload", null))
             .Until("the error state", () => PluginManager.MachineState == "Error", 5)
             .Do("ask for the login screen", () => Assert.NotEqual(0, ShellFixture.Call("EnterLoginScreen")))
