@@ -102,9 +102,6 @@ public sealed class OfflineLibrary : IDisposable
     /// <summary>The logged-in player's saved truth; null while nobody is logged in.</summary>
     public PlayerState? Player { get; private set; }
 
-    /// <summary>How many of the next logins are refused (a narrow hook for tests of the refused login).</summary>
-    public int FailNextLogins { get; set; }
-
     /// <summary>The last user id the library stored through the client's settings, read at start.</summary>
     public string LastUserId { get; private set; } = string.Empty;
 
@@ -303,12 +300,6 @@ public sealed class OfflineLibrary : IDisposable
         if (!IsStarted || State != "login")
         {
             ReportWarning($"{export}: refused, the library is in state \"{State}\", not \"login\"");
-            return false;
-        }
-        if (FailNextLogins > 0)
-        {
-            FailNextLogins--;
-            ReportWarning($"{export}: refused, as the test asked");
             return false;
         }
         var user = AccountLogin.UserOf(Options, credential, byToken, out var problem);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Halvern.Manager;
-using Halvern.Manager.States;
 using Services;
 using Services.Backend;
 
@@ -16,11 +15,18 @@ public sealed class LoginStateTests : IDisposable
         Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
-        shell.StartToIntro();
     }
 
-    private void UntilToken() =>
-        shell.Driver.Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 400);
+    /// <summary>To the login screen; with <paramref name="holdToken"/> the sign-in token never comes, so the state stays.</summary>
+    private void StartToLogin(bool holdToken)
+    {
+        if (holdToken)
+        {
+            ((LocalAuthentication)ServiceRegistry.Current.Authentication).Hook.Fail("GetIdToken", "held by the test");
+        }
+        shell.StartToIntro();
+        shell.Driver.Until("the login state", () => PluginManager.MachineState == "login", 400);
+    }
 
     public void Dispose()
     {
@@ -34,9 +40,8 @@ public sealed class LoginStateTests : IDisposable
     [Fact]
     public void Leaving_for_the_lobby_runs_the_logged_in_set_up_once_and_sends_the_tracking_data()
     {
-        // The login screen's token logs the player in.
-        UntilToken();
-        shell.Driver.Until("lobby state", () => PluginManager.MachineState == "lobby", 3);
+        StartToLogin(holdToken: false);
+        shell.Driver.Until("lobby state", () => PluginManager.MachineState == "lobby", 400);
         var user = FirebaseAuthentication.CurrentUser!.UserId;
 
         Assert.Equal(1, LoginEvents);
@@ -54,8 +59,7 @@ public sealed class LoginStateTests : IDisposable
     [InlineData("tutorial")]
     public void Leaving_for_another_state_runs_no_logged_in_set_up(string target)
     {
-        shell.Bridge.Library.FailNextLogins = 1;
-        UntilToken();
+        StartToLogin(holdToken: true);
         shell.Driver.Do("leave the login state", () =>
         {
             if (target == "Error")
@@ -77,9 +81,8 @@ public sealed class LoginStateTests : IDisposable
     [InlineData("http://staging.example.org/game-login/", "")]
     public void The_device_login_address_is_stored_only_when_safe(string native, string stored)
     {
+        StartToLogin(holdToken: true);
         ((global::Services.Device.LocalDeviceSettings)ServiceRegistry.Current.DeviceSettings).Set("loginurl", native);
-        shell.Bridge.Library.FailNextLogins = 2;
-        UntilToken();
         shell.Driver.Do("leave for the error state", () => PluginManager.FatalError("UnityReload", null))
             .Until("the error state", () => PluginManager.MachineState == "Error", 5)
             .Do("ask for the login screen", () => Assert.NotEqual(0, ShellFixture.Call("EnterLoginScreen")))
