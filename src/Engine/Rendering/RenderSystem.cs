@@ -177,6 +177,16 @@ public sealed class RenderSystem
     /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/> through <paramref name="material"/> (or as it is).</summary>
     public void Blit(Texture source, RenderTexture dest, Material? material)
     {
+        // PERF: headless blits (a blurred background blurs every frame) skip the general triangle path.
+        switch (Offscreen)
+        {
+            case RecordingRenderer recording:
+                recording.Blit(source, dest, material);
+                return;
+            case SoftwareRasterizer software:
+                software.Blit(source, dest, material);
+                return;
+        }
         offscreenList.Clear();
         offscreenList.ScreenWidth = dest.Width;
         offscreenList.ScreenHeight = dest.Height;
