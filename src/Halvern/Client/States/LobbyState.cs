@@ -1,5 +1,5 @@
 using Engine.Platform;
-using Halvern.Data;
+using Halvern.Content;
 using Halvern.Lobby;
 using Kestrune.Loading;
 
