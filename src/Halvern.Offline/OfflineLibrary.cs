@@ -2,6 +2,7 @@ using System.Numerics;
 using Halvern.Offline.Abi;
 using Halvern.Offline.Document;
 using Halvern.Offline.Entities;
+using Halvern.Offline.Match;
 using Halvern.Offline.Persistence;
 using Halvern.Offline.Requests;
 
@@ -33,7 +34,21 @@ public sealed class OfflineLibrary : IDisposable
         store = new PlayerStore(options.DataFolder);
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
+        Match = new MatchHost(this);
+        Requests.SetResponder("RequestTraining", json =>
+        {
+            Match.Training(json);
+            return null;
+        });
+        Requests.SetResponder("MatchRPC", json =>
+        {
+            Match.Order(json);
+            return null;
+        });
     }
+
+    /// <summary>The match phase: requests, the running match and its reports.</summary>
+    public MatchHost Match { get; }
 
     /// <summary>The library the exports talk to; the installed game's defaults until <see cref="Install"/> replaces it.</summary>
     public static OfflineLibrary Current => current ??= new OfflineLibrary(OfflineOptions.ForInstalledGame());
@@ -136,6 +151,7 @@ public sealed class OfflineLibrary : IDisposable
         End();
         store.Flush();
         Text.Dispose();
+        Match.Dispose();
         if (ReferenceEquals(current, this))
         {
             current = null;
@@ -164,6 +180,15 @@ public sealed class OfflineLibrary : IDisposable
                 ReportError("AppStart: static data: " + problem);
                 ok = false;
             }
+            try
+            {
+                Match.Load(Path.Combine(root, "data"));
+            }
+            catch (FormatException failure)
+            {
+                // Without its tables the library plays no match; everything else still works.
+                ReportError("AppStart: " + failure.Message);
+            }
         }
         LoadPlayer();
         IsStarted = true;
@@ -181,6 +206,10 @@ public sealed class OfflineLibrary : IDisposable
         if (pending.Count > 0)
         {
             Deliver();
+        }
+        if (IsStarted)
+        {
+            Match.Trigger(Now);
         }
         // At most one save a second while running; AppEnd always saves what is left.
         if (IsStarted && Document.IsDirty && Now - lastSave >= SaveInterval)
@@ -210,6 +239,9 @@ public sealed class OfflineLibrary : IDisposable
         store.Flush();
         ReportSaveFailure();
     }
+
+    /// <summary>The match phase moves the library's state with its own proxy reports.</summary>
+    internal void SetState(string next) => State = next;
 
     internal void RequestError(string? code)
     {

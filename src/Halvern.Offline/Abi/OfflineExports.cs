@@ -14,10 +14,11 @@ public static unsafe class OfflineExports
     private static Dictionary<string, nint>? table;
 
     /// <summary>The names of every entry point.</summary>
-    public static IReadOnlyCollection<string> Names => Table.Keys;
+    public static IReadOnlyCollection<string> Names => Table.Keys.Concat(Match.MatchExports.Names).ToArray();
 
     /// <summary>The address of the entry point named <paramref name="name"/> (exact, case-sensitive).</summary>
-    public static bool TryGetExport(string name, out nint address) => Table.TryGetValue(name, out address);
+    public static bool TryGetExport(string name, out nint address) =>
+        Table.TryGetValue(name, out address) || Match.MatchExports.TryGetExport(name, out address);
 
     private static OfflineLibrary Lib => OfflineLibrary.Current;
 
@@ -59,7 +60,6 @@ public static unsafe class OfflineExports
         ["SetLoginStateFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetLoginStateFunction,
         ["SetWriteKeyValueFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetWriteKeyValueFunction,
         ["SetReadKeyValueFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetReadKeyValueFunction,
-        ["FinishMatchResult"] = (nint)(delegate* unmanaged[Cdecl]<int>)&FinishMatchResult,
     };
 
     private static string? Read(byte* text) => Marshal.PtrToStringUTF8((nint)text);
@@ -525,22 +525,6 @@ public static unsafe class OfflineExports
         catch (Exception failure)
         {
             Lib.Fault(nameof(SetReadKeyValueFunction), failure);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int FinishMatchResult()
-    {
-        try
-        {
-            // No match runs in this library yet, so there is no result screen to leave.
-            Lib.ReportWarning("FinishMatchResult: no match result is shown");
-            return 0;
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(FinishMatchResult), failure);
-            return 0;
         }
     }
 }
