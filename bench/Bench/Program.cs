@@ -12,7 +12,10 @@ internal static class Program
         ["ui"] = UiFrameBenchmark.Run,
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
+        ["grids"] = GridsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
+        [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
     private static int Main(string[] args)

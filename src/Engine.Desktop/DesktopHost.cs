@@ -20,6 +20,7 @@ public sealed class DesktopHost : EngineHost
     private int appliedVSync = -1;
     private bool closed;
     private RaylibAudioDevice? audio;
+    private readonly ManualClock? fixedClock;
 
     /// <summary>Opens the window.</summary>
     /// <exception cref="DisplayUnavailableException">There is no display to open it on; nothing native was touched.</exception>
@@ -29,8 +30,14 @@ public sealed class DesktopHost : EngineHost
     }
 
     private DesktopHost(DesktopOptions options, RaylibRenderer renderer)
-        : base(new SystemClock(), renderer, new RaylibInput())
+        : this(options, renderer, options.FixedStep ? new ManualClock() : null)
     {
+    }
+
+    private DesktopHost(DesktopOptions options, RaylibRenderer renderer, ManualClock? fixedClock)
+        : base(fixedClock ?? (IClock)new SystemClock(), renderer, new RaylibInput())
+    {
+        this.fixedClock = fixedClock;
         this.options = options;
         this.renderer = renderer;
         try
@@ -131,6 +138,8 @@ public sealed class DesktopHost : EngineHost
             }
             appliedVSync = vsync;
         }
+        // A fixed-step run moves its clock by exactly one frame time, whatever the frame really took.
+        fixedClock?.Advance(DesktopOptions.FixedFrameTime);
         RunFrame();
         return true;
     }

@@ -9,6 +9,15 @@ public sealed class DesktopOptions
     /// <summary>Which of the executable's scenes to run.</summary>
     public string Scene { get; set; } = DefaultScene;
 
+    /// <summary>The window type to present alone (<c>--present NAME</c>) instead of a scene; null for none.</summary>
+    public string? Present { get; set; }
+
+    /// <summary>The clock advances exactly <see cref="FixedFrameTime"/> a frame, so frame N shows the same moment everywhere.</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>The frame time of a fixed-step run.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Halvern";

@@ -7,18 +7,22 @@ namespace Engine.Desktop;
 /// <summary>
 /// Main of the desktop executable: reads the command line, opens the window, lets the caller build what the window
 /// shows, and runs it. Options: <c>--frames N</c> runs N frames and exits; <c>--screenshot FILE --frames N</c> also
-/// saves frame N as a PNG; <c>--scene NAME</c> picks one of the scenes the executable offers.
+/// saves frame N as a PNG; <c>--scene NAME</c> picks one of the scenes the executable offers; <c>--present NAME</c> shows
+/// one window alone; <c>--fixed-step</c> (implied by <c>--screenshot</c>) advances the clock exactly 1/60 s a frame.
 /// </summary>
 public static class DesktopProgram
 {
-    public const string Usage = "usage: Halvern.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Halvern.Desktop [--scene NAME | --present WINDOW] [--frames N] [--fixed-step] [--screenshot FILE.png --frames N]";
 
     /// <returns>The process exit code: 0 on success, 1 when the game failed, 2 for a bad command line, 3 without a display.</returns>
     public static int Run(string[] args, Action<EngineHost> setupScene) =>
         Run(args, new Dictionary<string, Action<EngineHost>> { [DesktopOptions.DefaultScene] = setupScene });
 
-    /// <summary>Runs the scene named by <c>--scene</c> (<see cref="DesktopOptions.DefaultScene"/> when absent).</summary>
-    public static int Run(string[] args, IReadOnlyDictionary<string, Action<EngineHost>> scenes)
+    /// <summary>
+    /// Runs the scene named by <c>--scene</c> (<see cref="DesktopOptions.DefaultScene"/> when absent), or with
+    /// <c>--present NAME</c> the entry of <paramref name="windows"/> that presents that window alone.
+    /// </summary>
+    public static int Run(string[] args, IReadOnlyDictionary<string, Action<EngineHost>> scenes, IReadOnlyDictionary<string, Action<EngineHost>>? windows = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         if (!TryParse(args, out var options, out var error))
@@ -27,7 +31,17 @@ public static class DesktopProgram
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        if (!scenes.TryGetValue(options.Scene, out var setupScene))
+        Action<EngineHost>? setupScene;
+        if (options.Present is { } window)
+        {
+            if (windows is null || !windows.TryGetValue(window, out setupScene))
+            {
+                var names = windows is null ? "none" : string.Join(", ", windows.Keys.Order(StringComparer.Ordinal));
+                Console.Error.WriteLine($"unknown window '{window}' or one without a test presenter; the presentable windows are: {names}");
+                return 2;
+            }
+        }
+        else if (!scenes.TryGetValue(options.Scene, out setupScene))
         {
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", scenes.Keys.Order(StringComparer.Ordinal))}");
             return 2;
@@ -78,6 +92,7 @@ public static class DesktopProgram
         options = new DesktopOptions();
         error = "";
         int? frames = null;
+        bool sceneGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -99,6 +114,18 @@ public static class DesktopProgram
                         return false;
                     }
                     options.Scene = args[++i];
+                    sceneGiven = true;
+                    break;
+                case "--present":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    {
+                        error = "--present needs a window name";
+                        return false;
+                    }
+                    options.Present = args[++i];
+                    break;
+                case "--fixed-step":
+                    options.FixedStep = true;
                     break;
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -125,8 +152,15 @@ public static class DesktopProgram
                     return false;
             }
         }
+        if (sceneGiven && options.Present is not null)
+        {
+            error = "--scene and --present exclude each other";
+            return false;
+        }
         if (options.ScreenshotPath is not null)
         {
+            // Frame N of a screenshot run shows the same moment of every animation on every machine.
+            options.FixedStep = true;
             if (frames is null)
             {
                 error = "--screenshot needs --frames N to say which frame to save";

@@ -132,7 +132,7 @@ public static class DesktopRenderChecks
         Engine.Diagnostics.Log.AddSink(sink);
         var target = new RenderTexture(32, 32);
         var materials = new List<Material>();
-        foreach (var name in new[] { "Sprites/Billboard", "Sprites/Tree", "Hidden/BlurAndFlares", "Sprites/_ShadowRenderer", "Custom/AreaOverlay", "UI/Mask" })
+        foreach (var name in new[] { "Sprites/Billboard", "Sprites/Tree", "Hidden/BlurAndFlares", "Sprites/_ShadowRenderer", "Custom/AreaOverlay", "UI/Mask", Engine.Rendering.Shader.ShadowReceiverName })
         {
             materials.Add(new Material(name) { mainTexture = atlas });
         }

@@ -120,7 +120,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 id = Rlgl.GetTextureIdDefault();
             }
-            var tint = batch.material is { } m ? (Color32)m.color : Color32.white;
+            // The shadow receiver's "_Color" is its shadow colour, not a tint.
+            var tint = batch.material is { shader.tintsWithColor: true } m ? (Color32)m.color : Color32.white;
             bool tinted = tint != Color32.white;
             // Render textures drawn on the GPU keep GL's bottom-up rows, so their v needs no flip.
             bool flipV = !(texture is RenderTexture rt && Offscreen?.ColorTextureOf(rt) > 0);
@@ -166,17 +167,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     }
                     if (!colorSet || c != color)
                     {
-                        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                        RlglImmediate.Color4ub(c.r, c.g, c.b, c.a);
                         color = c;
                         colorSet = true;
                     }
-                    Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
+                    RlglImmediate.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
                     if (shader is not null)
                     {
-                        // rlgl batches carry no second UV set; the engine's shaders read it from the normal.
-                        Rlgl.Normal3f(v.uv1.X, v.uv1.Y, 0f);
+                        // rlgl batches carry no second UV set; the engine's shaders read it from the normal, which
+                        // rlgl scales to length 1: (u, v, 1) keeps the ratios the shaders divide back out.
+                        RlglImmediate.Normal3f(v.uv1.X, v.uv1.Y, 1f);
                     }
-                    Rlgl.Vertex2f(v.position.X, height - v.position.Y);
+                    RlglImmediate.Vertex2f(v.position.X, height - v.position.Y);
                 }
                 i += quad ? 6 : 3;
             }

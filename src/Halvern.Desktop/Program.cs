@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.UI.Demo;
 using Halvern.Offline;
 using Halvern.Offline.Abi;
+using Halvern.Desktop.Windows;
 
 namespace Halvern.Desktop;
 
@@ -15,9 +16,11 @@ internal static class Program
         ["render-check"] = RunRenderChecks,
         [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
+        [GridsScene.SceneName] = GridsScene.Build,
+        [WindowsScene.SceneName] = WindowsScene.Build,
     };
 
-    private static int Main(string[] args) => DesktopProgram.Run(args, scenes);
+    private static int Main(string[] args) => DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
 
     /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
     private static void RunRenderChecks(EngineHost host)
@@ -41,7 +44,17 @@ internal static class Program
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
+            // The library takes a user id only from the authentication service's own check of the token.
+            TokenCheck = token => Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
         });
+        // The archives that do not ship come from a file host on this machine, so downloads take their real path.
+        var remote = Path.Combine(AppContext.BaseDirectory, "content-remote");
+        if (Directory.Exists(remote))
+        {
+            var archiveHost = new RemoteArchiveHost(remote);
+            host.Application.quitting += archiveHost.Dispose;
+            Halvern.Manager.DeploymentSettings.Current = new Halvern.Manager.DeploymentSettings { ArchiveHost = archiveHost.BaseUrl };
+        }
         // One line per phase on standard output: what a player or a tester sees the game doing, even with the log off.
         Halvern.Manager.PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");
         new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0).Start();

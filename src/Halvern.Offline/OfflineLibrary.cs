@@ -1,10 +1,16 @@
 using System.Numerics;
+using System.Text.Json;
 using Halvern.Offline.Abi;
+using Halvern.Offline.Account;
 using Halvern.Offline.Document;
+using Halvern.Offline.Economy;
 using Halvern.Offline.Entities;
 using Halvern.Offline.Match;
+using Halvern.Offline.Meta;
 using Halvern.Offline.Persistence;
 using Halvern.Offline.Requests;
+using Halvern.Offline.Rules;
+using Halvern.Offline.State;
 
 namespace Halvern.Offline;
 
@@ -17,21 +23,31 @@ namespace Halvern.Offline;
 public sealed class OfflineLibrary : IDisposable
 {
     private static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan CalendarInterval = TimeSpan.FromSeconds(1);
+    private static readonly JsonSerializerOptions SaveOptions = new() { WriteIndented = false };
+    private static readonly HashSet<string> MetaRequests = new(StringComparer.Ordinal)
+    {
+        "MarkCardAsOld", "SetPlayerName", "RequestProfile", "DeleteMail", "PayRewardConsume", "RequestLeaderBoard",
+        "RequestHallOfFame", "ConsumeQuest", "ShopBuyOffer", "ShopBuyFixed", "FtueComplete",
+    };
+
     private static OfflineLibrary? current;
 
     private readonly List<PendingEvent> pending = new();
     private readonly List<DocumentListener> listeners = new();
     private readonly List<string> errors = new();
     private readonly List<string> warnings = new();
-    private readonly PlayerStore store;
+    private PlayerStore? store;
+    private MetaOperations? meta;
     private int generation;
     private bool delivering;
     private DateTimeOffset lastSave = DateTimeOffset.MinValue;
+    private DateTimeOffset lastNow = DateTimeOffset.MinValue;
+    private DateTimeOffset nextCalendar = DateTimeOffset.MinValue;
 
     private OfflineLibrary(OfflineOptions options)
     {
         Options = options;
-        store = new PlayerStore(options.DataFolder);
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
         Match = new MatchHost(this);
@@ -92,8 +108,22 @@ public sealed class OfflineLibrary : IDisposable
     /// <summary>How many AppTrigger calls did their work.</summary>
     public int TriggerCount { get; private set; }
 
-    /// <summary>Where the player state is saved.</summary>
-    public string SavePath => store.FilePath;
+    /// <summary>Where the logged-in player's state is saved (empty while nobody is logged in).</summary>
+    public string SavePath => store?.FilePath ?? string.Empty;
+
+    /// <summary>The game's rules, read at start; null when the data files failed to load.</summary>
+    public GameRules? Rules { get; private set; }
+
+    /// <summary>The logged-in player's saved truth; null while nobody is logged in.</summary>
+    public PlayerState? Player { get; private set; }
+
+    /// <summary>The last user id the library stored through the client's settings, read at start.</summary>
+    public string LastUserId { get; private set; } = string.Empty;
+
+    internal NativeStrings Strings { get; } = new();
+
+    /// <summary>Where the save of <paramref name="userId"/> lives.</summary>
+    public string SavePathFor(string userId) => new PlayerStore(Options.DataFolder, SaveFolder(userId)).FilePath;
 
     internal ClientCallbacks Callbacks { get; } = new();
 
@@ -149,16 +179,29 @@ public sealed class OfflineLibrary : IDisposable
     public void Dispose()
     {
         End();
-        store.Flush();
+        store?.Flush();
         Text.Dispose();
         Match.Dispose();
+        Strings.Dispose();
         if (ReferenceEquals(current, this))
         {
             current = null;
         }
     }
 
-    private DateTimeOffset Now => Options.Clock.GetUtcNow();
+    // Monotonic: a clock set back never moves timers backwards.
+    private DateTimeOffset Now
+    {
+        get
+        {
+            var now = Options.Clock.GetUtcNow();
+            if (now > lastNow)
+            {
+                lastNow = now;
+            }
+            return lastNow;
+        }
+    }
 
     internal bool Start(string? dataFolder)
     {
@@ -189,8 +232,23 @@ public sealed class OfflineLibrary : IDisposable
                 // Without its tables the library plays no match; everything else still works.
                 ReportError("AppStart: " + failure.Message);
             }
+            try
+            {
+                Rules = GameRulesLoader.Load(Path.Combine(root, "data", "game"), Path.Combine(root, "data", "offline", "rules.json"));
+                meta = new MetaOperations(Rules);
+            }
+            catch (RulesException failure)
+            {
+                Rules = null;
+                meta = null;
+                foreach (var problem in failure.Problems)
+                {
+                    ReportError("AppStart: game rules: " + problem);
+                }
+                ok = false;
+            }
         }
-        LoadPlayer();
+        LastUserId = ReadSetting("lastUserId");
         IsStarted = true;
         Report(PendingEventKind.StartState, "intro");
         return ok;
@@ -211,11 +269,16 @@ public sealed class OfflineLibrary : IDisposable
         {
             Match.Trigger(Now);
         }
+        if (IsStarted && IsLoggedIn && Player is not null && Rules is not null && Now >= nextCalendar)
+        {
+            nextCalendar = Now + CalendarInterval;
+            Operate("AppTrigger", false, (state, rules, _, _) => Calendar.Advance(state, rules, Now));
+        }
         // At most one save a second while running; AppEnd always saves what is left.
-        if (IsStarted && Document.IsDirty && Now - lastSave >= SaveInterval)
+        if (IsStarted && Player is not null && store is not null && Document.IsDirty && Now - lastSave >= SaveInterval)
         {
             lastSave = Now;
-            store.SaveInBackground(Document.Serialize());
+            store.SaveInBackground(SaveText(Player));
         }
         ReportSaveFailure();
     }
@@ -227,16 +290,11 @@ public sealed class OfflineLibrary : IDisposable
             return;
         }
         IsStarted = false;
-        IsLoggedIn = false;
+        LogOut();
         State = string.Empty;
         pending.Clear();
         listeners.Clear();
         generation++;
-        if (Document.IsDirty)
-        {
-            store.SaveInBackground(Document.Serialize());
-        }
-        store.Flush();
         ReportSaveFailure();
     }
 
@@ -251,7 +309,7 @@ public sealed class OfflineLibrary : IDisposable
             return;
         }
         ErrorCode = code ?? string.Empty;
-        IsLoggedIn = false;
+        LogOut();
         Report(PendingEventKind.ErrorState, "Error");
     }
 
@@ -262,32 +320,82 @@ public sealed class OfflineLibrary : IDisposable
             ReportWarning("EnterLoginScreen: the library is not started");
             return false;
         }
-        IsLoggedIn = false;
+        LogOut();
         Report(PendingEventKind.StartState, "login");
         return true;
     }
 
     /// <summary>Logs in with a sign-in token or a user id; the credential itself is never logged or stored.</summary>
-    internal bool Login(string? credential, string export)
+    internal bool Login(string? credential, bool byToken)
     {
+        var export = byToken ? "UserTokenLogin" : "UserIdLogin";
         if (!IsStarted || State != "login")
         {
             ReportWarning($"{export}: refused, the library is in state \"{State}\", not \"login\"");
             return false;
         }
-        if (string.IsNullOrWhiteSpace(credential))
+        var user = AccountLogin.UserOf(Options, credential, byToken, out var problem);
+        if (user is null)
         {
-            ReportWarning($"{export}: refused, the credential is empty");
+            ReportWarning($"{export}: refused, {problem}");
             return false;
         }
-        Document.EnsureDefaults((Now + TimeSpan.FromDays(28)).ToUnixTimeMilliseconds());
+        if (Rules is null)
+        {
+            ReportWarning($"{export}: refused, the game data did not load at start");
+            return false;
+        }
+        LoadPlayer(user);
         IsLoggedIn = true;
+        LastUserId = user;
+        WriteSetting("lastUserId", user);
         Report(PendingEventKind.ProxyState, "lobby");
         return true;
     }
 
+    /// <summary>
+    /// Runs one operation on the logged-in player: it validates and changes the state; then the state is saved, the
+    /// document and records report what changed, and only then are its answers queued.
+    /// </summary>
+    internal T Operate<T>(string export, T refused, Func<PlayerState, GameRules, MetaOperations, Outcome, T> operation)
+    {
+        if (!IsLoggedIn || Player is null || Rules is null || meta is null)
+        {
+            ReportWarning($"{export}: refused, no player is logged in");
+            return refused;
+        }
+        var before = Fingerprint.Of(Player, SaveOptions);
+        var outcome = new Outcome();
+        var result = operation(Player, Rules, meta, outcome);
+        var after = Fingerprint.Of(Player, SaveOptions);
+        if (after.Whole != before.Whole)
+        {
+            SavePlayer();
+            DocumentProjection.Write(Player, Document);
+            QueueMeta(before.Player != after.Player, "PlayerUpdate");
+            QueueMeta(before.Cards != after.Cards, "CardsUpdate");
+            QueueMeta(before.Decks != after.Decks, "DecksUpdate");
+            QueueMeta(before.Rewards != after.Rewards, "RewardsUpdate");
+        }
+        foreach (var answer in outcome.Answers)
+        {
+            PostInbound(answer);
+        }
+        return result;
+    }
+
+    internal bool IsShopEntryValid(ulong entry) =>
+        Player is not null && Rules is not null && Shop.IsValid(Player, Rules, entry);
+
     internal bool SendRequest(string? name, string? json)
     {
+        // A test's own responder answers without a player.
+        var isMeta = name is not null && MetaRequests.Contains(name) && !Requests.HasResponder(name);
+        if (isMeta && (!IsLoggedIn || Player is null))
+        {
+            ReportWarning($"SendJsonRPC: request \"{name}\" refused, no player is logged in");
+            return false;
+        }
         if (!Requests.TryAccept(name, json, out var answer, out var problem))
         {
             ReportWarning(problem!);
@@ -297,8 +405,57 @@ public sealed class OfflineLibrary : IDisposable
         {
             PostInbound(answer);
         }
+        else if (isMeta)
+        {
+            HandleMetaRequest(name!, json);
+        }
         return true;
     }
+
+    private void HandleMetaRequest(string name, string? json)
+    {
+        var now = Now;
+        Operate("SendJsonRPC " + name, false, (state, rules, ops, outcome) =>
+        {
+            switch (name)
+            {
+                case "MarkCardAsOld":
+                    return MetaOperations.MarkCardAsOld(state, json);
+                case "SetPlayerName":
+                    MetaOperations.SetPlayerName(state, json, outcome);
+                    break;
+                case "RequestProfile":
+                    ops.Profile(state, outcome);
+                    break;
+                case "DeleteMail":
+                    ops.DeleteMail(state, json, outcome);
+                    break;
+                case "PayRewardConsume":
+                    ops.PayRewardConsume(state, json, now, outcome);
+                    break;
+                case "RequestLeaderBoard":
+                    MetaOperations.Leaderboard(state, outcome);
+                    break;
+                case "RequestHallOfFame":
+                    MetaOperations.HallOfFame(state, outcome);
+                    break;
+                case "ConsumeQuest":
+                    Quests.Consume(state, rules, json, now, outcome);
+                    break;
+                case "ShopBuyOffer":
+                    Shop.BuyOffer(state, rules, json, now, outcome);
+                    break;
+                case "ShopBuyFixed":
+                    Shop.BuyFixed(state, rules, json, outcome);
+                    break;
+                case "FtueComplete":
+                    return ops.CompleteAchievement(state, json, now);
+            }
+            return true;
+        });
+    }
+
+    internal DateTimeOffset Clock => Now;
 
     internal bool AddListener(string? path, nint callback)
     {
@@ -376,17 +533,24 @@ public sealed class OfflineLibrary : IDisposable
         return full;
     }
 
-    private void LoadPlayer()
+    private static string SaveFolder(string userId) => Path.Combine("players", SaveFileName.For(userId));
+
+    private void LoadPlayer(string userId)
     {
-        Document.Changed -= OnDocumentChanged;
+        var rules = Rules!;
+        store = new PlayerStore(Options.DataFolder, SaveFolder(userId));
+        PlayerState? state = null;
         try
         {
             var text = store.Load();
-            Document = text is null ? new PlayerDocument() : PlayerDocument.Parse(text, store.FilePath);
+            if (text is not null)
+            {
+                state = JsonSerializer.Deserialize<PlayerState>(text, SaveOptions) ?? throw new FormatException("the save holds no player");
+            }
         }
-        catch (Exception failure) when (failure is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is FormatException or JsonException or IOException or UnauthorizedAccessException)
         {
-            Document = new PlayerDocument();
+            state = null;
             var kept = string.Empty;
             try
             {
@@ -396,9 +560,86 @@ public sealed class OfflineLibrary : IDisposable
             {
                 // Leave it where it is; the next save replaces nothing until it succeeds.
             }
-            ReportError($"AppStart: the saved player state is unreadable ({failure.Message}); starting afresh{kept}");
+            ReportError($"Login: the saved player state {store.FilePath} is unreadable ({failure.Message}); starting afresh{kept}");
         }
+        state ??= NewPlayer.Create(userId, rules, Now);
+        state.UserId = userId;
+        Document.Changed -= OnDocumentChanged;
+        try
+        {
+            Document = state.Document is null ? new PlayerDocument() : PlayerDocument.Parse(state.Document, store.FilePath);
+        }
+        catch (FormatException failure)
+        {
+            Document = new PlayerDocument();
+            ReportError("Login: " + failure.Message + "; the document is rebuilt from the player state");
+        }
+        Document.EnsureDefaults(state.SeasonEndMs);
         Document.Changed += OnDocumentChanged;
+        Player = state;
+        Calendar.Advance(state, rules, Now);
+        DocumentProjection.Write(state, Document);
+        SavePlayer();
+    }
+
+    private void LogOut()
+    {
+        if (Player is not null)
+        {
+            SavePlayer();
+        }
+        store?.Flush();
+        IsLoggedIn = false;
+        Player = null;
+    }
+
+    private void SavePlayer()
+    {
+        if (Player is null || store is null)
+        {
+            return;
+        }
+        lastSave = Now;
+        var failure = store.SaveNow(SaveText(Player));
+        if (failure is not null)
+        {
+            ReportError(failure);
+        }
+    }
+
+    private string SaveText(PlayerState state)
+    {
+        state.Document = Document.Serialize();
+        return JsonSerializer.Serialize(state, SaveOptions);
+    }
+
+    private void QueueMeta(bool changed, string update)
+    {
+        if (changed)
+        {
+            pending.Add(new PendingEvent { Kind = PendingEventKind.Meta, First = "MetaPlayer", Second = update, Due = Now });
+        }
+    }
+
+    private string ReadSetting(string key)
+    {
+        try
+        {
+            return Callbacks.CallReadKeyValue(key) ?? string.Empty;
+        }
+        catch (Exception failure)
+        {
+            Fault("read setting", failure);
+            return string.Empty;
+        }
+    }
+
+    private void WriteSetting(string key, string value)
+    {
+        if (Callbacks.WriteKeyValue != 0 && !Callbacks.CallWriteKeyValue(key, value))
+        {
+            ReportWarning($"the client did not store the setting \"{key}\"");
+        }
     }
 
     private void OnDocumentChanged(string path, string value)
@@ -477,6 +718,9 @@ public sealed class OfflineLibrary : IDisposable
             case PendingEventKind.DocumentChange:
                 NotifyListeners(item.First, item.Second ?? string.Empty);
                 break;
+            case PendingEventKind.Meta:
+                ClientCallbacks.CallState(Callbacks.Meta, item.First, item.Second ?? string.Empty);
+                break;
             case PendingEventKind.DebugLines:
                 Callbacks.CallDebugLines(item.Lines!, item.Color);
                 break;
@@ -521,7 +765,7 @@ public sealed class OfflineLibrary : IDisposable
 
     private void ReportSaveFailure()
     {
-        var failure = store.TakeFailure();
+        var failure = store?.TakeFailure();
         if (failure is not null)
         {
             ReportError(failure);

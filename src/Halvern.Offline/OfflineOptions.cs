@@ -12,6 +12,15 @@ public sealed class OfflineOptions
     /// <summary>The library's clock; tests pass one they advance frame by frame.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Checks a sign-in token and answers its user id, or null when the token is not accepted; without it no token
+    /// login succeeds.
+    /// </summary>
+    public Func<string, string?>? TokenCheck { get; init; }
+
+    /// <summary>Whether a developer may log in by typing a user id.</summary>
+    public bool AllowUserIdLogin { get; init; }
+
     /// <summary>The text of AppVersion.</summary>
     public string Version { get; init; } = "(0.1.0) offline";
 

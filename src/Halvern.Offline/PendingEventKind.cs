@@ -10,4 +10,5 @@ internal enum PendingEventKind
     DocumentChange,
     DebugLines,
     DebugSpheres,
+    Meta,
 }

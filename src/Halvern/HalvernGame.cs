@@ -1,9 +1,14 @@
+using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
+using Engine.Rendering;
+using Engine.EventSystems;
 using Engine.Hosting;
 using Halvern.Client.Native;
 using Halvern.Manager;
 using Kestrune.Audio;
 using Kestrune.Debugging;
+using Kestrune.UI;
 using Services;
 
 namespace Halvern;
@@ -42,6 +47,7 @@ public class HalvernGame
     {
         DebugLogger.Init(Host.Folders.PersistentPath);
         NativeLibraryResolver.UseExportTable(nativeExports);
+        Windows.WindowLayouts.Create().RegisterScenes(Host);
         PluginManager.analyticsEvent ??= ServiceRegistry.Current.Analytics.LogEvent;
         Host.Scenes.Register(BootScene, _ => BuildBootScene());
         Host.Scenes.Register(LoginScene, _ => { });
@@ -63,10 +69,26 @@ public class HalvernGame
     {
         new GameObject(nameof(LoggingSettings)).AddComponent<LoggingSettings>();
         new GameObject(nameof(LowMemoryManager)).AddComponent<LowMemoryManager>();
+        // Everything start-up finds lives for the whole process: later scene loads must not take it away.
+        var camera = new GameObject("UICamera");
+        var uiCamera = camera.AddComponent<Camera>();
+        uiCamera.orthographic = true;
+        uiCamera.orthographicSize = 1024f;
+        uiCamera.farClipPlane = 1000f;
+        uiCamera.cullingMask = LayerMask.GetMask("UI");
+        camera.tag = "MainCamera";
+        camera.transform.position = new Vector3(0f, 0f, -100f);
+        camera.AddComponent<AudioListener>();
+        EngineObject.DontDestroyOnLoad(camera);
+        var ui = new GameObject(nameof(UIManager));
+        ui.AddComponent<EventSystem>();
+        ui.AddComponent<UIManager>().uiCamera = uiCamera;
+        EngineObject.DontDestroyOnLoad(ui);
         var audio = new GameObject("Audio");
-        EngineObject.DontDestroyOnLoad(audio);
+        audio.AddComponent<AudioManager>();
         audio.AddComponent<SoundManager>();
         audio.AddComponent<MusicManager>();
+        EngineObject.DontDestroyOnLoad(audio);
         Shell = new GameObject(nameof(PluginManager)).AddComponent<PluginManager>();
     }
 }

@@ -26,6 +26,10 @@ public sealed class OfflineFixture : IDisposable
             }
         }
         GameFolder = game;
+        var offline = Path.Combine(ContentRoot, "Data", "data", "offline");
+        Directory.CreateDirectory(offline);
+        // Copied above with its folder.
+        RulesFile = Path.Combine(offline, "rules.json");
         Library = Install();
         AbiClient.Reset();
     }
@@ -37,6 +41,12 @@ public sealed class OfflineFixture : IDisposable
     public string DataFolder { get; }
 
     public string GameFolder { get; }
+
+    public string RulesFile { get; }
+
+    /// <summary>The host's token check: "token-X" is user "user-X"; anything else is refused.</summary>
+    public static string? CheckToken(string token) =>
+        token.StartsWith("token-", StringComparison.Ordinal) ? "user-" + token["token-".Length..] : null;
 
     public TestClock Clock { get; } = new();
 
@@ -75,5 +85,12 @@ public sealed class OfflineFixture : IDisposable
     }
 
     private OfflineLibrary Install() =>
-        OfflineLibrary.Install(new OfflineOptions { ContentRoot = ContentRoot, DataFolder = DataFolder, Clock = Clock });
+        OfflineLibrary.Install(new OfflineOptions
+        {
+            ContentRoot = ContentRoot,
+            DataFolder = DataFolder,
+            Clock = Clock,
+            TokenCheck = CheckToken,
+            AllowUserIdLogin = true,
+        });
 }

@@ -102,15 +102,15 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
-    public void The_document_paths_exist_with_empty_collections_from_the_first_login()
+    public void The_document_paths_of_a_new_player_exist_from_the_first_login()
     {
         LogIn();
 
-        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/cards"));
-        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/mails"));
+        Assert.StartsWith("[{\"slot\":0,\"entity\":701,\"level\":0,\"amount\":1,\"isNew\":false}", AbiClient.JsonDocFind("/game/player/cards"), StringComparison.Ordinal);
+        Assert.Equal("[{\"type\":\"BasicText\",\"body\":\"{\\u0022msg\\u0022: \\u0022mail_welcome\\u0022}\"}]", AbiClient.JsonDocFind("/game/player/mails"));
         Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/quests"));
-        Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/achievements"));
-        Assert.Equal("{\"entries\":[]}", AbiClient.JsonDocFind("/game/player/offers/0"));
+        Assert.Contains("{\"name\":\"FtueMatchLeague\",\"progress\":0}", AbiClient.JsonDocFind("/game/player/achievements"), StringComparison.Ordinal);
+        Assert.StartsWith("{\"entries\":[]", AbiClient.JsonDocFind("/game/player/offers/0"), StringComparison.Ordinal);
         Assert.Equal("{\"entries\":[]}", AbiClient.JsonDocFind("/game/player/offers/1"));
         Assert.Equal("1", AbiClient.JsonDocFind("/game/player/season"));
         Assert.NotEqual(string.Empty, AbiClient.JsonDocFind("/game/player/seasonEnd"));
@@ -124,9 +124,9 @@ public sealed class OfflineLibraryTests : IDisposable
         Assert.True(AbiClient.AddListener("/game/player/achievements", AbiClient.Listener));
         Assert.True(AbiClient.AddListener("/game/player/cards", AbiClient.OtherListener));
 
-        Assert.True(AbiClient.JsonDocSet("/game/player/achievements/-/FtueMatchLeague", "{\"name\":\"FtueMatchLeague\",\"progress\":0}", out var existed));
+        Assert.True(AbiClient.JsonDocSet("/game/player/achievements/-/TestStep", "{\"name\":\"TestStep\",\"progress\":0}", out var existed));
         Assert.Equal(0u, existed);
-        Assert.True(AbiClient.JsonDocSet("/game/player/achievements/-/FtueMatchLeague/progress", "2", out existed));
+        Assert.True(AbiClient.JsonDocSet("/game/player/achievements/-/TestStep/progress", "2", out existed));
         Assert.Equal(1u, existed);
         Assert.Empty(AbiClient.Calls);
 
@@ -135,11 +135,11 @@ public sealed class OfflineLibraryTests : IDisposable
         Assert.Equal(
             new[]
             {
-                "doc:/game/player/achievements/-/FtueMatchLeague|{\"name\":\"FtueMatchLeague\",\"progress\":0}",
-                "doc:/game/player/achievements/-/FtueMatchLeague/progress|2",
+                "doc:/game/player/achievements/-/TestStep|{\"name\":\"TestStep\",\"progress\":0}",
+                "doc:/game/player/achievements/-/TestStep/progress|2",
             },
             AbiClient.Calls);
-        Assert.Equal("{\"name\":\"FtueMatchLeague\",\"progress\":2}", AbiClient.JsonDocFindInArray("/game/player/achievements", "FtueMatchLeague"));
+        Assert.Equal("{\"name\":\"TestStep\",\"progress\":2}", AbiClient.JsonDocFindInArray("/game/player/achievements", "TestStep"));
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public sealed class OfflineLibraryTests : IDisposable
     [Theory]
     [InlineData("AppStateChanged", "{ \"state\":\"Paused\" }", true)]
     [InlineData("MatchRPC", "{\"rpc\":1, \"posx\":1.5, \"posy\":-2.25}", true)]
-    [InlineData("FtueComplete", null, true)]
+    [InlineData("RequestTraining", null, true)]
     [InlineData("appstatechanged", "{}", false)]
     [InlineData("NoSuchRequest", "{}", false)]
     [InlineData(null, "{}", false)]
@@ -289,7 +289,7 @@ public sealed class OfflineLibraryTests : IDisposable
     [Fact]
     public void An_exception_inside_the_library_is_reported_through_the_error_callback_and_answers_false()
     {
-        StartAndTrigger();
+        LogIn();
         fixture.Library.Requests.SetResponder("ConsumeQuest", _ => throw new InvalidOperationException("quest table broken"));
         AbiClient.Calls.Clear();
 
@@ -357,15 +357,16 @@ public sealed class OfflineLibraryTests : IDisposable
     public void Progress_survives_a_restart()
     {
         LogIn();
-        AbiClient.JsonDocSet("/game/player/cards", "[{\"entity\":701,\"level\":3}]", out _);
+        AbiClient.JsonDocSet("/game/player/hints", "[{\"entity\":701,\"level\":3}]", out _);
+        Assert.True(AbiClient.SendJsonRPC("SetPlayerName", "{\"name\": \"Quillworth\"}"));
         AbiClient.AppTrigger();
         AbiClient.AppEnd();
 
         fixture.Restart();
-        AbiClient.RegisterCallbacks();
-        AbiClient.AppStart("Data/");
+        LogIn();
 
-        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/cards"));
+        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/hints"));
+        Assert.Equal("Quillworth", fixture.Library.Player!.Name);
         Assert.False(File.Exists(fixture.Library.SavePath + ".tmp"));
     }
 
@@ -373,19 +374,19 @@ public sealed class OfflineLibraryTests : IDisposable
     public void A_temporary_file_left_by_a_crash_mid_save_is_gone_after_a_restart_and_the_save_is_kept()
     {
         LogIn();
-        AbiClient.JsonDocSet("/game/player/cards", "[{\"entity\":701,\"level\":3}]", out _);
+        AbiClient.JsonDocSet("/game/player/hints", "[{\"entity\":701,\"level\":3}]", out _);
         AbiClient.AppTrigger();
         AbiClient.AppEnd();
         // The process died after writing the next save but before renaming it.
-        File.WriteAllText(fixture.Library.SavePath + ".tmp", "{\"game\": {\"player\": {\"cards\": [");
+        var save = fixture.Library.SavePath;
+        File.WriteAllText(save + ".tmp", "{\"game\": {\"player\": {\"cards\": [");
 
         fixture.Restart();
-        AbiClient.RegisterCallbacks();
-        AbiClient.AppStart("Data/");
+        LogIn();
 
-        Assert.False(File.Exists(fixture.Library.SavePath + ".tmp"));
-        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/cards"));
-        Assert.Equal(new[] { "player.json" }, Directory.GetFiles(Path.GetDirectoryName(fixture.Library.SavePath)!).Select(Path.GetFileName));
+        Assert.False(File.Exists(save + ".tmp"));
+        Assert.Equal("[{\"entity\":701,\"level\":3}]", AbiClient.JsonDocFind("/game/player/hints"));
+        Assert.Equal(new[] { "user-1.json" }, Directory.GetFiles(Path.GetDirectoryName(save)!).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -407,18 +408,19 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_save_is_kept_aside_and_the_library_starts_afresh()
+    public void An_unreadable_save_is_kept_aside_and_the_player_starts_afresh()
     {
-        var save = fixture.Library.SavePath;
+        var save = fixture.Library.SavePathFor("user-1");
         Directory.CreateDirectory(Path.GetDirectoryName(save)!);
         File.WriteAllText(save, "{\"game\": [broken");
-        AbiClient.RegisterCallbacks();
+        StartAndTrigger();
+        AbiClient.EnterLoginScreen();
 
-        Assert.True(AbiClient.AppStart("Data/"));
+        Assert.True(AbiClient.UserTokenLogin("token-1"));
 
-        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:AppStart: the saved player state is unreadable", StringComparison.Ordinal));
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:Login: the saved player state", StringComparison.Ordinal) && c.Contains("is unreadable", StringComparison.Ordinal));
         Assert.Equal("{\"game\": [broken", File.ReadAllText(save + ".corrupt"));
-        Assert.Equal(string.Empty, AbiClient.JsonDocFind("/game/player/cards"));
+        Assert.Equal(250u, fixture.Library.Player!.Gold);
     }
 
     [Fact]

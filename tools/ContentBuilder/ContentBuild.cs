@@ -210,6 +210,8 @@ public static class ContentBuild
                 }
                 return Encoding.UTF8.GetBytes(inline.GetRawText());
             }
+            case AssetKind.SpriteSheet:
+                return SpriteAnimationAsset.Build(spec);
             default:
             {
                 spec.OnlyKeys("name", "kind", "builder", "properties");

@@ -12,7 +12,8 @@ namespace ContentBuilder;
 /// </summary>
 public static partial class SourceReader
 {
-    private static readonly string[] kinds = ["texture", "sound", "text", "json", "template"];
+    private static readonly string[] kinds = ["texture", "sound", "text", "json", "template", "spriteAnimation"];
+    private static readonly AssetKind[] kindValues = [AssetKind.Texture, AssetKind.Sound, AssetKind.Text, AssetKind.Json, AssetKind.Template, AssetKind.SpriteSheet];
     private static readonly string[] knownVariants = ["default", "sd"];
 
     public static IReadOnlyList<ArchiveSource> Read(string contentDirectory)
@@ -163,7 +164,7 @@ public static partial class SourceReader
             {
                 throw new ContentException(spec.Where, $"unknown kind '{kind}' (known: {string.Join(", ", kinds)})");
             }
-            assets.Add(new AssetSource(assetName, (AssetKind)(index + 1), spec));
+            assets.Add(new AssetSource(assetName, kindValues[index], spec));
         }
     }
 

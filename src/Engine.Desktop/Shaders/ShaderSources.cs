@@ -3,7 +3,7 @@ namespace Engine.Desktop.Shaders;
 /// <summary>
 /// GLSL 330 sources of the engine's named shaders, for raylib. Vertices arrive in screen pixels (the engine projects
 /// on the CPU); the second UV set travels in the batch's normal attribute (rlgl has no second texture coordinate in
-/// its batch), as <c>fragExtra</c>. Keywords become <c>#define</c>s, one compiled variant per set.
+/// its batch), as <c>fragExtra</c>. rlgl normalises normals, so it goes as (u, v, 1) and is read back as xy / z. Keywords become <c>#define</c>s, one compiled variant per set.
 /// </summary>
 internal static class ShaderSources
 {
@@ -22,7 +22,7 @@ internal static class ShaderSources
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragExtra = vertexNormal.xy;
+            fragExtra = vertexNormal.xy / vertexNormal.z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,16 +43,23 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec2 fragExtra;
+        // The engine projects vertices to screen pixels on the CPU, so the sway is a screen-space shear by the sine of
+        // the bend: "_WindCounterBendMatrix" and "_TreeFacingCamMatrix" turn vertices in world space, which is already
+        // done here (a camera-facing quad needs no counter-turn once projected), so this stage does not read them.
         void main()
         {
             vec3 p = vertexPosition;
-            vec2 pivot = vec2(vertexNormal.x, _ScreenHeight - vertexNormal.y);
+            vec2 extra = vertexNormal.xy / vertexNormal.z;
+            vec2 pivot = vec2(extra.x, _ScreenHeight - extra.y);
             float above = pivot.y - p.y;
-            float bend = _WindBendMatrix[1][2];
-            p.x += above * bend * vertexColor.a;
+            // How far the bend tips a tree's up axis, whichever horizontal axis the wind turns it about.
+            float bend = length(vec2(_WindBendMatrix[1][0], _WindBendMatrix[1][2]));
+            // The weight's size is in alpha and its sign in red (0 for a gust against the wind).
+            float weight = vertexColor.a * (vertexColor.r < 0.5 ? -1.0 : 1.0);
+            p.x += above * bend * weight;
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(1.0);
-            fragExtra = vertexNormal.xy;
+            fragExtra = extra;
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -78,7 +85,7 @@ internal static class ShaderSources
             if (_EnableExternalAlpha > 0.5) { texel.a = texture(_AlphaTex, fragTexCoord).r; }
             vec4 tint = fragColor * colDiffuse;
         #ifdef COLOR_ON
-            if (fragExtra.y == 1.0) { tint.rgb *= fragExtra.x; }
+            if (abs(fragExtra.y - 1.0) < 0.001) { tint.rgb *= fragExtra.x; }
         #endif
             vec4 c = texel;
         #ifdef TEAMCOLOR
@@ -126,7 +133,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Shadow pass: the silhouette's alpha (from "_AlphaTex" when set, else the main texture) into the shadow texture.</summary>
+    /// <summary>
+    /// Shadow pass: the silhouette's coverage into the shadow texture's alpha: the alpha of "_AlphaTex" when set (its red
+    /// when "_AlphaFromRed" says it is a picture's separate alpha), else of the main texture.
+    /// </summary>
     public const string Shadow = """
         #version 330
         in vec2 fragTexCoord;
@@ -134,11 +144,33 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2D _AlphaTex;
         uniform float _HasAlphaTex;
+        uniform float _AlphaFromRed;
         out vec4 finalColor;
         void main()
         {
-            float a = _HasAlphaTex > 0.5 ? texture(_AlphaTex, fragTexCoord).r : texture(texture0, fragTexCoord).a;
+            vec4 t = _HasAlphaTex > 0.5 ? texture(_AlphaTex, fragTexCoord) : texture(texture0, fragTexCoord);
+            float a = _HasAlphaTex > 0.5 && _AlphaFromRed > 0.5 ? t.r : t.a;
             finalColor = vec4(0.0, 0.0, 0.0, a * fragColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// Shadow receiver: texture times vertex colour, darkened by the shadow texture's coverage at the fragment's screen
+    /// position (the texture is screen-sized) times "_Color", which is 1 minus the shadow colour.
+    /// </summary>
+    public const string ShadowReceiver = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _ShadowTex;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float s = texture(_ShadowTex, gl_FragCoord.xy / vec2(textureSize(_ShadowTex, 0))).a;
+            finalColor = c * (vec4(1.0) - s * _Color);
         }
         """;
 
@@ -186,6 +218,7 @@ internal static class ShaderSources
         "Sprites/Tree" => (TreeVertex, Sprite),
         "Hidden/BlurAndFlares" => (Vertex, Blur),
         "Sprites/_ShadowRenderer" => (Vertex, Shadow),
+        Engine.Rendering.Shader.ShadowReceiverName => (Vertex, ShadowReceiver),
         "Custom/AreaOverlay" => (Vertex, AreaOverlay),
         "UI/Mask" => (Vertex, UiMask),
         _ => null,

@@ -151,7 +151,7 @@ public sealed class AssetArchive
         {
             foreach (var asset in loaded)
             {
-                (asset as Texture)?.Release();
+                (asset as Texture ?? (asset as SpriteSheetAsset)?.Atlas)?.Release();
             }
         }
         Array.Clear(loaded);
@@ -195,6 +195,7 @@ public sealed class AssetArchive
                 AssetKind.Text => new TextAsset(entry.Name, bytes.ToArray()),
                 AssetKind.Json => ParseJson(entry.Name, bytes.ToArray()),
                 AssetKind.Template => TemplateAsset.Parse(entry.Name, bytes, entry.Name),
+                AssetKind.SpriteSheet => SpriteSheetAsset.Parse(StripExtension(entry.Name), bytes),
                 _ => ArchiveManifest.Parse(bytes, entry.Name),
             };
             loaded[index] = asset;

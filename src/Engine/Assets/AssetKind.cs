@@ -20,4 +20,7 @@ public enum AssetKind : byte
 
     /// <summary>The archive manifest (every archive, its variant, hash and dependencies), loaded as an <see cref="ArchiveManifest"/>.</summary>
     Manifest = 6,
+
+    /// <summary>An atlas picture with the JSON describing its frames, loaded as a <see cref="SpriteSheetAsset"/>.</summary>
+    SpriteSheet = 7,
 }

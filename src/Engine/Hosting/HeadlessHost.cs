@@ -34,12 +34,20 @@ public sealed class HeadlessHost : EngineHost
     public RecordingRenderer Recorder { get; }
     public ScriptedInput Script { get; }
 
-    /// <summary>Advances the clock by <paramref name="frameTime"/> and runs one frame, <paramref name="frames"/> times.</summary>
+    /// <summary>How long a frame waits at most for background work before it runs anyway.</summary>
+    public static readonly TimeSpan BackgroundWorkTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Advances the clock by <paramref name="frameTime"/> and runs one frame, <paramref name="frames"/> times; each frame
+    /// first waits for the work handed to the thread pool.
+    /// </summary>
     public void Step(int frames = 1, float frameTime = DefaultFrameTime)
     {
         for (int i = 0; i < frames; i++)
         {
             ManualClock.Advance(frameTime);
+            // Pool work finishes within a frame here, so a frame-bounded wait means the same on a busy machine.
+            MainThread.WaitForBackgroundWork(BackgroundWorkTimeout);
             RunFrame();
         }
     }

@@ -125,7 +125,20 @@ public sealed class Mesh
         Version++;
     }
 
-    public void SetTriangles(List<int> triangles, int subMesh) => SetTriangles(triangles.ToArray(), subMesh);
+    /// <summary>Sets a sub-mesh's triangles from a list, reusing its buffer when the count is unchanged (per-frame updates).</summary>
+    public void SetTriangles(List<int> triangles, int subMesh)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        var span = CollectionsMarshal.AsSpan(triangles);
+        int sub = CheckSub(subMesh);
+        Validate(span, sub);
+        if (subMeshes[sub].Length != span.Length)
+        {
+            subMeshes[sub] = new int[span.Length];
+        }
+        span.CopyTo(subMeshes[sub]);
+        Version++;
+    }
 
     public void SetVertices(List<Vector3> list)
     {
@@ -317,6 +330,12 @@ public sealed class Mesh
 
     private int[] Checked(int[] indices, int subMesh)
     {
+        Validate(indices, subMesh);
+        return (int[])indices.Clone();
+    }
+
+    private void Validate(ReadOnlySpan<int> indices, int subMesh)
+    {
         if (indices.Length % 3 != 0)
         {
             throw new ArgumentException($"mesh '{name}' sub-mesh {subMesh}: {indices.Length} indices do not make whole triangles", nameof(indices));
@@ -328,7 +347,6 @@ public sealed class Mesh
                 throw new ArgumentException($"mesh '{name}' sub-mesh {subMesh}: index {i} is outside the {vertexArray.Length} vertices", nameof(indices));
             }
         }
-        return (int[])indices.Clone();
     }
 
     private T[] CheckedChannel<T>(T[] values, string channel)

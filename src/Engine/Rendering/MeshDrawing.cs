@@ -17,7 +17,9 @@ internal static class MeshDrawing
             return;
         }
         var texture = block is not null && block.HasProperty(mainTexId) ? block.GetTexture(mainTexId) : material?.mainTexture;
-        Color color = tint * (block is not null && block.HasProperty(colorId) ? block.GetColor(colorId) : material?.color ?? Color.white);
+        Color color = material is { shader.tintsWithColor: false }
+            ? tint
+            : tint * (block is not null && block.HasProperty(colorId) ? block.GetColor(colorId) : material?.color ?? Color.white);
         var verts = mesh.VertexSpan;
         var uvs = mesh.UvSpan;
         var uvs2 = mesh.Uv2Span;
@@ -36,7 +38,9 @@ internal static class MeshDrawing
                 var f = floats[i];
                 var pivot = context.ToScreen(new Vector3(f.r, f.g, f.b));
                 var uvTree = i < uvs.Length ? (uvs[i] * scale) + offset : Vector2.Zero;
-                v[i] = new Vertex(context.ToScreen(matrix.MultiplyPoint3x4(verts[i])), uvTree, new Color32(255, 255, 255, (byte)Math.Clamp(MathF.Abs(f.a) * 255f, 0f, 255f)));
+                // The weight's size rides in alpha and its sign in red (0 for a bend against the wind).
+                byte sign = f.a < 0f ? (byte)0 : (byte)255;
+                v[i] = new Vertex(context.ToScreen(matrix.MultiplyPoint3x4(verts[i])), uvTree, new Color32(sign, 255, 255, (byte)Math.Clamp(MathF.Abs(f.a) * 255f, 0f, 255f)));
                 v[i].uv1 = pivot;
                 continue;
             }

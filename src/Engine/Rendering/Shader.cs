@@ -15,7 +15,14 @@ public sealed class Shader
     {
         "Sprites/Default", "UI/Default", "UI/Fast-Default", "UI/Mask", "Unlit/Texture", "Unlit/Color", "Unlit/Transparent",
         "Sprites/Billboard", "Sprites/Tree", "Sprites/_ShadowRenderer", "Hidden/BlurAndFlares", "Custom/AreaOverlay",
+        ShadowReceiverName,
     };
+
+    /// <summary>
+    /// Draws texture times vertex colour, darkened where "_ShadowTex" (a screen-sized shadow texture, coverage in its
+    /// alpha) covers the fragment's screen position, by "_Color" (1 minus the shadow colour); "_Color" is no tint here.
+    /// </summary>
+    public const string ShadowReceiverName = "Sprites/ShadowReceiver";
 
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
@@ -29,6 +36,7 @@ public sealed class Shader
     {
         this.name = name;
         this.facesCamera = facesCamera;
+        tintsWithColor = !string.Equals(name, ShadowReceiverName, StringComparison.Ordinal);
     }
 
     public string name { get; }
@@ -37,6 +45,9 @@ public sealed class Shader
     public bool facesCamera { get; }
 
     public bool isSupported => true;
+
+    /// <summary>Whether the material's "_Color" tints what it draws (the shadow receiver uses it for the shadow instead).</summary>
+    public bool tintsWithColor { get; }
 
     /// <summary>The global properties, for renderers.</summary>
     public static ShaderPropertySet Globals => globals;

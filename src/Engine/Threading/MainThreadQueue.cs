@@ -16,6 +16,7 @@ public sealed class MainThreadQueue
     private List<QueuedAction> pending = new(64);
     private List<QueuedAction> running = new(64);
     private bool draining;
+    private int backgroundInFlight;
 
     /// <summary>The process-wide queue the frame loop drains; hosts and tests replace it or reset it.</summary>
     public static MainThreadQueue Current
@@ -140,9 +141,56 @@ public sealed class MainThreadQueue
     public Task<T> RunInBackground<T>(Func<T> work, Action<T>? onDone = null, Action<Exception>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(work);
+        lock (gate)
+        {
+            backgroundInFlight++;
+        }
         var task = Task.Run(work);
         _ = ContinueOnMainThreadAsync(task, onDone, onError);
         return task;
+    }
+
+    /// <summary>How many background works have not yet handed their result to the queue.</summary>
+    public int BackgroundInFlight
+    {
+        get
+        {
+            lock (gate)
+            {
+                return backgroundInFlight;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every background work started so far has handed its result to the queue, or the timeout passed;
+    /// false on timeout. The headless host calls it before each frame, so that work on the pool finishes "within a
+    /// frame" there, whatever the machine's load: frame-bounded test waits then mean the same everywhere.
+    /// </summary>
+    public bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (gate)
+        {
+            while (backgroundInFlight > 0)
+            {
+                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
+                {
+                    return backgroundInFlight == 0;
+                }
+            }
+            return true;
+        }
+    }
+
+    private void BackgroundFinished()
+    {
+        lock (gate)
+        {
+            backgroundInFlight--;
+            Monitor.PulseAll(gate);
+        }
     }
 
     private async Task ContinueOnMainThreadAsync<T>(Task<T> task, Action<T>? onDone, Action<Exception>? onError)
@@ -165,12 +213,15 @@ public sealed class MainThreadQueue
                     Log.Exception(error, $"Background work failed: {error.Message}");
                 }
             });
+            BackgroundFinished();
             return;
         }
+        // Posted before the count drops, so a frame that waited for the work also drains its result.
         if (onDone is not null)
         {
             Post(() => onDone(value));
         }
+        BackgroundFinished();
     }
 
     private void Enqueue(QueuedAction item)

@@ -22,6 +22,48 @@ internal sealed unsafe class ClientCallbacks
     public nint LoginState;
     public nint WriteKeyValue;
     public nint ReadKeyValue;
+    public nint Meta;
+
+    /// <summary>Asks the client to store a setting; false when no callback is set or the client refused.</summary>
+    public bool CallWriteKeyValue(string key, string value)
+    {
+        if (WriteKeyValue == 0)
+        {
+            return false;
+        }
+        Span<byte> a = stackalloc byte[Scratch];
+        Span<byte> b = stackalloc byte[Scratch];
+        using var k = new TempUtf8(key, a);
+        using var v = new TempUtf8(value, b);
+        return ((delegate* unmanaged[Cdecl]<byte*, byte*, int>)WriteKeyValue)(k.Pointer, v.Pointer) != 0;
+    }
+
+    /// <summary>
+    /// Reads a setting from the client. The client hands over a text it allocated with the platform's task allocator
+    /// (CoTaskMem), which the library copies and frees.
+    /// </summary>
+    public string? CallReadKeyValue(string key)
+    {
+        if (ReadKeyValue == 0)
+        {
+            return null;
+        }
+        Span<byte> a = stackalloc byte[Scratch];
+        using var k = new TempUtf8(key, a);
+        var text = ((delegate* unmanaged[Cdecl]<byte*, byte*>)ReadKeyValue)(k.Pointer);
+        if (text == null)
+        {
+            return null;
+        }
+        try
+        {
+            return System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem((nint)text);
+        }
+    }
 
     public static void CallState(nint callback, string newState, string prevState)
     {
@@ -99,6 +141,6 @@ internal sealed unsafe class ClientCallbacks
     public void Clear()
     {
         StartState = ProxyState = ErrorState = Error = Warning = DebugLog = ConsoleLog = 0;
-        DebugPoints = DebugLines = DebugSpheres = ReciveJsonRpc = LoginState = WriteKeyValue = ReadKeyValue = 0;
+        DebugPoints = DebugLines = DebugSpheres = ReciveJsonRpc = LoginState = WriteKeyValue = ReadKeyValue = Meta = 0;
     }
 }

@@ -60,6 +60,18 @@ public static unsafe class OfflineExports
         ["SetLoginStateFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetLoginStateFunction,
         ["SetWriteKeyValueFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetWriteKeyValueFunction,
         ["SetReadKeyValueFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetReadKeyValueFunction,
+        ["GetMetaPlayerInfo"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaPlayerData*, int>)&GetMetaPlayerInfo,
+        ["GetMetaPlayerCards"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaCardsData*, int>)&GetMetaPlayerCards,
+        ["GetMetaPlayerDecks"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaDecksData*, int>)&GetMetaPlayerDecks,
+        ["GetMetaPlayerRewards"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaRewardsData*, int>)&GetMetaPlayerRewards,
+        ["UnlockMetaReward"] = (nint)(delegate* unmanaged[Cdecl]<uint, int>)&UnlockMetaReward,
+        ["ConsumeMetaReward"] = (nint)(delegate* unmanaged[Cdecl]<uint, int>)&ConsumeMetaReward,
+        ["UpgradeMetaCard"] = (nint)(delegate* unmanaged[Cdecl]<uint, int>)&UpgradeMetaCard,
+        ["AddMetaCardToDeck"] = (nint)(delegate* unmanaged[Cdecl]<uint, uint, uint, int>)&AddMetaCardToDeck,
+        ["SetMetaActiveDeck"] = (nint)(delegate* unmanaged[Cdecl]<uint, int>)&SetMetaActiveDeck,
+        ["SetMetaCallbackFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetMetaCallbackFunction,
+        ["GetFinalAttribute"] = (nint)(delegate* unmanaged[Cdecl]<float, float, float, int, uint, float>)&GetFinalAttribute,
+        ["IsShopEntryValid"] = (nint)(delegate* unmanaged[Cdecl]<ulong, int>)&IsShopEntryValid,
     };
 
     private static string? Read(byte* text) => Marshal.PtrToStringUTF8((nint)text);
@@ -466,7 +478,7 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Login(Read(userToken), nameof(UserTokenLogin)));
+            return Bool(Lib.Login(Read(userToken), byToken: true));
         }
         catch (Exception failure)
         {
@@ -480,7 +492,7 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Login(Read(userId), nameof(UserIdLogin)));
+            return Bool(Lib.Login(Read(userId), byToken: false));
         }
         catch (Exception failure)
         {
@@ -525,6 +537,206 @@ public static unsafe class OfflineExports
         catch (Exception failure)
         {
             Lib.Fault(nameof(SetReadKeyValueFunction), failure);
+        }
+    }
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetMetaPlayerInfo(DllMetaPlayerData* record)
+    {
+        try
+        {
+            var lib = Lib;
+            if (record == null || lib.Player is null || lib.Rules is null)
+            {
+                return 0;
+            }
+            MetaRecords.Fill(lib.Player, lib.Rules, lib.Strings, record);
+            return 1;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(GetMetaPlayerInfo), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetMetaPlayerCards(DllMetaCardsData* record)
+    {
+        try
+        {
+            var lib = Lib;
+            if (record == null || lib.Player is null || lib.Rules is null)
+            {
+                return 0;
+            }
+            MetaRecords.Fill(lib.Player, lib.Rules, lib.Strings, record);
+            return 1;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(GetMetaPlayerCards), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetMetaPlayerDecks(DllMetaDecksData* record)
+    {
+        try
+        {
+            var lib = Lib;
+            if (record == null || lib.Player is null)
+            {
+                return 0;
+            }
+            MetaRecords.Fill(lib.Player, record);
+            return 1;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(GetMetaPlayerDecks), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetMetaPlayerRewards(DllMetaRewardsData* record)
+    {
+        try
+        {
+            var lib = Lib;
+            if (record == null || lib.Player is null || lib.Rules is null)
+            {
+                return 0;
+            }
+            MetaRecords.Fill(lib.Player, lib.Rules, lib.Strings, record);
+            return 1;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(GetMetaPlayerRewards), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int UnlockMetaReward(uint slot)
+    {
+        try
+        {
+            var lib = Lib;
+            var now = lib.Clock;
+            return Bool(lib.Operate(nameof(UnlockMetaReward), false, (state, _, ops, outcome) => ops.UnlockReward(state, slot, now, outcome)));
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(UnlockMetaReward), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int ConsumeMetaReward(uint slot)
+    {
+        try
+        {
+            var lib = Lib;
+            var now = lib.Clock;
+            return Bool(lib.Operate(nameof(ConsumeMetaReward), false, (state, _, ops, outcome) => ops.ConsumeReward(state, slot, now, outcome)));
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(ConsumeMetaReward), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int UpgradeMetaCard(uint slot)
+    {
+        try
+        {
+            return Bool(Lib.Operate(nameof(UpgradeMetaCard), false, (state, _, ops, _) => ops.UpgradeCard(state, slot)));
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(UpgradeMetaCard), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int AddMetaCardToDeck(uint cardSlot, uint deckSlot, uint deckIndex)
+    {
+        try
+        {
+            return Bool(Lib.Operate(nameof(AddMetaCardToDeck), false, (state, _, ops, _) => ops.AddCardToDeck(state, cardSlot, deckSlot, deckIndex)));
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(AddMetaCardToDeck), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int SetMetaActiveDeck(uint deckIndex)
+    {
+        try
+        {
+            return Bool(Lib.Operate(nameof(SetMetaActiveDeck), false, (state, _, ops, _) => ops.SetActiveDeck(state, deckIndex)));
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetMetaActiveDeck), failure);
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void SetMetaCallbackFunction(nint callback)
+    {
+        try
+        {
+            Lib.Callbacks.Meta = callback;
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(SetMetaCallbackFunction), failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static float GetFinalAttribute(float baseVal, float baseMulti, float baseAbs, int cardLevel, uint rarity)
+    {
+        try
+        {
+            var rules = Lib.Rules;
+            if (rules is null)
+            {
+                Lib.ReportWarning("GetFinalAttribute: the game rules did not load; the stored value is answered");
+                return baseVal;
+            }
+            return rules.GetFinalAttribute(baseVal, baseMulti, baseAbs, cardLevel, rarity);
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(GetFinalAttribute), failure);
+            return baseVal;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int IsShopEntryValid(ulong entry)
+    {
+        try
+        {
+            return Bool(Lib.IsShopEntryValid(entry));
+        }
+        catch (Exception failure)
+        {
+            Lib.Fault(nameof(IsShopEntryValid), failure);
+            return 0;
         }
     }
 }

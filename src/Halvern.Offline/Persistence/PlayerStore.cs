@@ -13,8 +13,14 @@ internal sealed class PlayerStore
     private string? lastFailure;
 
     public PlayerStore(string dataFolder)
+        : this(dataFolder, "player")
     {
-        FilePath = Path.Combine(dataFolder, "offline", "player.json");
+    }
+
+    /// <summary>A store of one player's save, named <paramref name="fileName"/> (already made safe for a file name).</summary>
+    public PlayerStore(string dataFolder, string fileName)
+    {
+        FilePath = Path.Combine(dataFolder, "offline", fileName + ".json");
     }
 
     public string FilePath { get; }
@@ -50,6 +56,25 @@ internal sealed class PlayerStore
             running = true;
         }
         _ = Task.Run(Drain);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> now, after any background save: an operation's answers leave only once its change
+    /// is on disk. Operations come from a player's taps, never from steady frames.
+    /// </summary>
+    /// <returns>Null, or the failure.</returns>
+    public string? SaveNow(string text)
+    {
+        Flush();
+        try
+        {
+            Write(text);
+            return null;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return $"player state could not be saved to {FilePath}: {failure.Message}";
+        }
     }
 
     /// <summary>Blocks until every save asked for so far is on disk (start and end of the library, never per frame).</summary>

@@ -40,6 +40,9 @@ public sealed class RequestRouter
         responders[name] = responder;
     }
 
+    /// <summary>Whether a test answers <paramref name="name"/> itself.</summary>
+    public bool HasResponder(string name) => responders.ContainsKey(name);
+
     /// <summary>Refuses the next <paramref name="count"/> requests named <paramref name="name"/> (they answer false).</summary>
     public void FailNext(string name, int count = 1)
     {

@@ -4,6 +4,8 @@ using Engine.Storage;
 using Kestrune.AssetBundles;
 using Kestrune.Audio;
 using Kestrune.Loading;
+using Kestrune.UI;
+using Kestrune.UI.View;
 
 namespace Halvern.Manager;
 
@@ -21,6 +23,8 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
     private SoundManager? sound;
     private MusicManager? music;
     private BackgroundDownloader? downloader;
+    private UIManager? ui;
+    private ViewManager? views;
 
     public GameInitialization()
         : this(static () => new BundleInitialisation(DataFolders.Current))
@@ -32,6 +36,10 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
         this.createBundles = createBundles ?? throw new ArgumentNullException(nameof(createBundles));
 
     public IAssetLoader assetLoader => loader ?? throw NotReady(nameof(assetLoader));
+
+    public UIManager uiManager => ui ?? throw NotReady(nameof(uiManager));
+
+    public IViewManager viewManager => views ?? throw NotReady(nameof(viewManager));
 
     public SoundManager soundManager => sound ?? throw NotReady(nameof(soundManager));
 
@@ -74,6 +82,12 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
             ReportError("No Music Manager");
             yield break;
         }
+        ui = GameObject.FindObjectOfType<UIManager>();
+        if (ui is null)
+        {
+            ReportError("No UIManager");
+            yield break;
+        }
         var bundles = createBundles();
         Bundles = bundles;
         while (bundles.MoveNext())
@@ -91,6 +105,7 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
         // Not started here: the intro starts the downloads when it ends.
         downloader = new BackgroundDownloader(bundles.bundleLoader!, bundles.distantBundles);
         loader = bundles.Result;
+        views = new ViewManager(loader, ui.Camera);
     }
 
     private void ReportError(string text)

@@ -1,5 +1,7 @@
 using Kestrune.AssetBundles;
 using Kestrune.Audio;
+using Kestrune.UI;
+using Kestrune.UI.View;
 
 namespace Halvern.Manager;
 
@@ -7,6 +9,10 @@ namespace Halvern.Manager;
 public interface IGameInitialization
 {
     IAssetLoader assetLoader { get; }
+
+    UIManager uiManager { get; }
+
+    IViewManager viewManager { get; }
 
     SoundManager soundManager { get; }
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Core;
+using Engine.Inputs;
 using Engine.Storage;
 using Engine.Timing;
 using Halvern.Client.Native;
@@ -34,9 +35,23 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
 
     /// <summary>The session as other code sees it; its managers join it with their own Parts.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The session interface is named PluginManager::ISession by the client design.")]
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1040:Avoid empty interfaces", Justification = "Its members arrive with the session's managers.")]
     public interface ISession
     {
+        IRewardManager rewardManager { get; }
+
+        ICardManager cardManager { get; }
+
+        IQuestManager questManager { get; }
+
+        IShopManager shopManager { get; }
+
+        IPlayerManager playerManager { get; }
+
+        IMailManager mailManager { get; }
+
+        ILeaderboardManager leaderboardManager { get; }
+
+        PlayerPrefsManager prefsManager { get; }
     }
 
     /// <summary>The player logged in (first proxy report of a logged-in phase).</summary>
@@ -142,22 +157,33 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
             return;
         }
         SetupDll();
+        LoginManager.SetupDll();
+        SettingsManager.SetupDll();
+        LobbyManager.SetupDll();
         MatchManager.SetupDll();
         DllUtil.DllStart();
         DllStarted = true;
     }
 
-    /// <summary>Sends "AppStateChanged" with the pause state, whether or not the library has started.</summary>
+    /// <summary>Sends "AppStateChanged" with the pause state; before the library has started there is no one to tell.</summary>
     public static void PauseDll(bool paused)
     {
+        if (!DllStarted)
+        {
+            return;
+        }
         DllUtil.SendJsonRPC("AppStateChanged", paused ? "{ \"state\":\"Paused\" }" : "{ \"state\":\"Running\" }");
     }
 
     public void EarlyUpdate()
     {
         stateMachine?.update(Time.deltaTime);
-        // NOTE: the back key reaches the view manager once the start-up operation provides one.
         UpdateDll();
+        // The phone's back key arrives as escape; before start-up has a view manager it does nothing.
+        if (gameInitialization is { } init && Input.GetKeyDown(KeyCode.Escape))
+        {
+            init.viewManager.Quit();
+        }
     }
 
     /// <summary>Back to the process start (tests): no shell, no machine, logged out, library not started.</summary>
@@ -180,6 +206,8 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         onFrontEndStateChanged = null;
         analyticsEvent = null;
         ConfigurationState.ResetInitOperation();
+        ErrorState.previousError = string.Empty;
+        IntroState.ResetStatics();
     }
 
     /// <summary>Whether a match request is outstanding.</summary>
@@ -235,6 +263,10 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     }
 
     private static void Analytics(string name, params AnalyticsParameter[] parameters) => analyticsEvent?.Invoke(name, parameters);
+
+    /// <summary>Reports the active window to analytics as the current screen.</summary>
+    internal static void LogScreen(string screenName, string screenClass) =>
+        analyticsEvent?.Invoke("screen_view", [AnalyticsParameter.Of("screen_name", screenName), AnalyticsParameter.Of("screen_class", screenClass)]);
 
     /// <summary>Logs an analytics event through <see cref="analyticsEvent"/> (nothing when no service is installed).</summary>
     internal static void LogAnalytics(string name, params AnalyticsParameter[] parameters) => analyticsEvent?.Invoke(name, parameters);

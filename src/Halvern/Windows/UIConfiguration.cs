@@ -14,6 +14,9 @@ public static class UIConfiguration
     /// <summary>The opposing side.</summary>
     public static readonly Color EnemyColor = new(1f, 0.2f, 0f, 1f);
 
+    /// <summary>The start of the epoch of every timestamp the native library reports: 1970-01-01 00:00:00 UTC.</summary>
+    public static DateTime Epoch => DateTime.UnixEpoch;
+
     /// <summary>The currencies prices are paid in.</summary>
     public enum Currency
     {
@@ -21,5 +24,12 @@ public static class UIConfiguration
         Gold = 1,
         Premium = 2,
         unknown = 100,
+    }
+
+    /// <summary>A price: how much of which currency.</summary>
+    public struct ShopPrice
+    {
+        public int amount;
+        public Currency currency;
     }
 }

@@ -138,7 +138,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<RepoContentBu
         var english = Load("english");
         var german = Load("german");
 
-        Assert.Equal(["gui", "item", "enum"], english.Descendants("table").Select(t => t.Attribute("name")!.Value));
+        Assert.Equal(["gui", "item", "enum", "stat", "quests", "mails"], english.Descendants("table").Select(t => t.Attribute("name")!.Value));
         Assert.Empty(Ids(english).Except(Ids(german)));
         Assert.All(english.Descendants("row"), r => Assert.False(string.IsNullOrWhiteSpace(r.Attribute("text")?.Value), r.Attribute("id")!.Value));
     }

@@ -140,8 +140,8 @@ public sealed unsafe class DllUtilTests : IDisposable
 
         Assert.True(DllUtil.SendJsonRPC("AppStateChanged", "{ \"state\":\"Paused\" }"));
         Assert.False(DllUtil.SendJsonRPC("NotARequest", "{}"));
-        Assert.True(DllUtil.SendJsonRPC("SetPlayerName", "{\"name\":\"" + new string('n', 600) + "\"}"));
-        Assert.Equal(("SetPlayerName", "{\"name\":\"" + new string('n', 600) + "\"}"), fixture.Library.Requests.Received[^1]);
+        Assert.True(DllUtil.SendJsonRPC("MatchRPC", "{\"name\":\"" + new string('n', 600) + "\"}"));
+        Assert.Equal(("MatchRPC", "{\"name\":\"" + new string('n', 600) + "\"}"), fixture.Library.Requests.Received[^1]);
     }
 
     [Fact]
@@ -168,20 +168,20 @@ public sealed unsafe class DllUtilTests : IDisposable
         Assert.False(DllUtil.JsonDocGet("/game/player/nothing", out var none));
         Assert.Equal(string.Empty, none);
         Assert.True(DllUtil.JsonDocGet("/game/player/cards", out var cards));
-        Assert.Equal("[]", cards);
+        Assert.StartsWith("[{\"slot\":0,", cards, StringComparison.Ordinal);
 
         Assert.True(DllUtil.AddListenerToData("/game/player/achievements", Listener));
-        Assert.True(DllUtil.JsonDocSet("/game/player/achievements/-/FtueLobbyIntro", "{\"name\":\"FtueLobbyIntro\",\"progress\":1}", out var existed));
+        Assert.True(DllUtil.JsonDocSet("/game/player/achievements/-/TestStep", "{\"name\":\"TestStep\",\"progress\":1}", out var existed));
         Assert.Equal(0u, existed);
         DllUtil.DllUpdate();
 
-        Assert.Equal(new[] { "/game/player/achievements/-/FtueLobbyIntro={\"name\":\"FtueLobbyIntro\",\"progress\":1}" }, listened);
-        Assert.True(DllUtil.JsonDocGetFromArray("/game/player/achievements", "FtueLobbyIntro", out var element));
-        Assert.Equal("{\"name\":\"FtueLobbyIntro\",\"progress\":1}", element);
+        Assert.Equal(new[] { "/game/player/achievements/-/TestStep={\"name\":\"TestStep\",\"progress\":1}" }, listened);
+        Assert.True(DllUtil.JsonDocGetFromArray("/game/player/achievements", "TestStep", out var element));
+        Assert.Equal("{\"name\":\"TestStep\",\"progress\":1}", element);
         Assert.False(DllUtil.JsonDocGetFromArray("/game/player/achievements", "Missing", out _));
 
         DllUtil.RemoveListenerToData("/game/player/achievements", Listener);
-        Assert.True(DllUtil.JsonDocErease("/game/player/achievements/-/FtueLobbyIntro"));
+        Assert.True(DllUtil.JsonDocErease("/game/player/achievements/-/TestStep"));
         DllUtil.DllUpdate();
         Assert.Single(listened);
     }

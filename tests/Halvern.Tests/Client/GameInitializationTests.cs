@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Halvern.Manager;
 using Halvern.Manager.States;
 using Kestrune.Audio;
+using Kestrune.UI;
 
 namespace Halvern.Tests.Client;
 
@@ -19,8 +20,12 @@ public sealed class GameInitializationTests : IDisposable
 
     private GameInitialization Create() => new(() => new BundleInitialisation(content.Folders));
 
-    private static void AddAudio(bool sound = true, bool music = true)
+    private static void AddAudio(bool sound = true, bool music = true, bool ui = true)
     {
+        if (ui)
+        {
+            new GameObject("UIManager").AddComponent<UIManager>();
+        }
         var audio = new GameObject("Audio");
         if (sound)
         {
@@ -33,11 +38,12 @@ public sealed class GameInitializationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true, "No Sound Manager")]
-    [InlineData(true, false, "No Music Manager")]
-    public void A_first_scene_without_a_manager_faults_on_the_first_step(bool sound, bool music, string error)
+    [InlineData(false, true, true, "No Sound Manager")]
+    [InlineData(true, false, true, "No Music Manager")]
+    [InlineData(true, true, false, "No UIManager")]
+    public void A_first_scene_without_a_manager_faults_on_the_first_step(bool sound, bool music, bool ui, string error)
     {
-        AddAudio(sound, music);
+        AddAudio(sound, music, ui);
         var operation = Create();
 
         Assert.False(operation.MoveNext());
@@ -85,6 +91,8 @@ public sealed class GameInitializationTests : IDisposable
         Assert.Same(GameObject.FindObjectOfType<MusicManager>(), operation.musicManager);
         Assert.Equal(new[] { "ui/remote" }, operation.backgroundDownloader.Bundles);
         Assert.Equal(Kestrune.AssetBundles.BackgroundDownloader.Estate.none, operation.backgroundDownloader.State);
+        Assert.NotNull(operation.viewManager);
+        Assert.Same(GameObject.FindObjectOfType<UIManager>(), operation.uiManager);
     }
 
     [Fact]

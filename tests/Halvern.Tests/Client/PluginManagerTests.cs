@@ -240,9 +240,14 @@ public sealed class PluginManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pause_and_focus_send_the_application_state_to_the_library()
+    public void Pause_and_focus_send_the_application_state_to_the_library_once_it_has_started()
     {
-        shell.StartToIntro();
+        shell.CreateShell();
+        shell.Host.SetPaused(true);
+        shell.Host.SetPaused(false);
+        Assert.Empty(Library.Requests.Received);
+        Assert.NotEqual(DateTime.MinValue, PluginManager.AppInForegroundTime);
+        shell.Driver.Until("intro state", () => PluginManager.MachineState == "intro", 12);
 
         shell.Host.SetPaused(true);
         shell.Host.SetPaused(false);
@@ -280,8 +285,7 @@ public sealed class PluginManagerTests : IDisposable
     [Fact]
     public void A_missing_library_leaves_the_shell_configuring_and_it_starts_once_the_library_is_there()
     {
-        NativeLibraryResolver.UseExportTable(null);
-        shell.CreateShell();
+        shell.CreateShell(withLibrary: false);
         shell.Host.Step(12);
 
         Assert.False(PluginManager.DllStarted);

@@ -1,10 +1,8 @@
-using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
 using Engine.Testing;
 using Halvern.Manager;
 using Halvern.Offline.Abi;
-using Kestrune.Audio;
 
 namespace Halvern.Tests.Client;
 
@@ -38,14 +36,13 @@ public sealed unsafe class ShellFixture : IDisposable
 
     public PluginManager? Shell { get; private set; }
 
-    /// <summary>The first scene as the game builds it: sound and music managers, then the shell, whose start-up finds them.</summary>
-    public PluginManager CreateShell()
+    /// <summary>The game's first scene (process hooks, camera, UI, sound and music managers, then the shell).</summary>
+    /// <param name="withLibrary">False: no in-process library is offered, as when none is installed.</param>
+    public PluginManager CreateShell(bool withLibrary = true)
     {
-        var audio = new GameObject("Audio");
-        audio.AddComponent<SoundManager>();
-        audio.AddComponent<MusicManager>();
-        var go = new GameObject("PluginManager");
-        Shell = go.AddComponent<PluginManager>();
+        var game = new HalvernGame(Host, withLibrary ? name => OfflineExports.TryGetExport(name, out var address) ? address : 0 : null);
+        game.Start();
+        Shell = game.Shell!;
         return Shell;
     }
 

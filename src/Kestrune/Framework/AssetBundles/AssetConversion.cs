@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
+using Kestrune.Sprites;
 
 namespace Kestrune.AssetBundles;
 
@@ -19,6 +20,17 @@ internal static class AssetConversion
         if (typeof(T) == typeof(Sprite) && asset is Texture texture)
         {
             return (T)(object)Sprite.Create(texture);
+        }
+        if (typeof(T) == typeof(SpriteAnimation) && asset is SpriteSheetAsset sheet)
+        {
+            try
+            {
+                return (T)(object)SpriteAnimationReader.Read(sheet, archive);
+            }
+            catch (FormatException e)
+            {
+                throw new InvalidCastException(e.Message, e);
+            }
         }
         if (asset is TemplateAsset template && (typeof(T) == typeof(GameObject) || typeof(Component).IsAssignableFrom(typeof(T))))
         {

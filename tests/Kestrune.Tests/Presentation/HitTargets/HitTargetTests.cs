@@ -220,7 +220,7 @@ public sealed class HitTargetTests : IDisposable
     [Fact]
     public void The_inverted_image_tables_lie_on_the_sliced_image_inner_lines_and_move_them()
     {
-        var sprite = new Sprite(new Texture(30, 30, "frame"), new Rect(0, 0, 30, 30), new Vector2(15, 15), 100f) { border = new Vector4(10, 10, 10, 10) };
+        var sprite = new Sprite(new Texture(30, 30, "frame"), new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f) { border = new Vector4(10, 10, 10, 10) };
         var img = WidgetScene.Add<Image>("frame", scene.Canvas.transform, Vector2.Zero, new Vector2(300, 200));
         img.sprite = sprite;
         img.type = Image.Type.Sliced;

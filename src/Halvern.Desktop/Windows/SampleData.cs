@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Engine.Hosting;
+using Halvern.Client.Native;
+using Halvern.Offline;
+using Halvern.Offline.Abi;
+
+namespace Halvern.Desktop.Windows;
+
+/// <summary>
+/// Sample data for windows shown alone: the offline library started in this process over a fresh temporary data
+/// folder, read through the client's own bridge. Disposing ends the library and deletes the folder.
+/// </summary>
+public sealed class SampleData : IDisposable
+{
+    /// <summary>The static entity whose name the sample windows show.</summary>
+    public const ulong SampleEntityId = 51;
+
+    private readonly OfflineLibrary library;
+    private bool disposed;
+
+    private SampleData(OfflineLibrary library, string folder)
+    {
+        this.library = library;
+        Folder = folder;
+    }
+
+    /// <summary>The temporary data folder of the library.</summary>
+    public string Folder { get; }
+
+    /// <summary>Starts the offline library over a new temporary folder and the host's read-only data.</summary>
+    public static SampleData Start(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var folder = Path.Combine(Path.GetTempPath(), "halvern-present-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var library = OfflineLibrary.Install(new OfflineOptions { ContentRoot = host.Folders.ReadOnlyPath, DataFolder = folder, AllowUserIdLogin = true });
+        NativeLibraryResolver.UseExportTable(name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
+        DllUtil.DllStart();
+        return new SampleData(library, folder);
+    }
+
+    /// <summary>The name of static entity <paramref name="id"/>, or a text saying it is missing.</summary>
+    public string EntityName(ulong id)
+    {
+        var json = DllUtil.JsonGetEntity(id);
+        if (json.Length == 0)
+        {
+            return $"(no static entity {id})";
+        }
+        using var doc = JsonDocument.Parse(json);
+        return doc.RootElement.TryGetProperty("Entity", out var entity) && entity.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String
+            ? name.GetString() ?? ""
+            : $"(static entity {id} has no name)";
+    }
+
+    /// <summary>Logs a sample player in (a new player of the offline library), once; false when the library refused.</summary>
+    public bool LogInSamplePlayer()
+    {
+        if (library.IsLoggedIn)
+        {
+            return true;
+        }
+        return Halvern.Manager.LoginManager.EnterLoginScreen() && Halvern.Manager.LoginManager.UserIdLogin("sample-player");
+    }
+
+    /// <summary>The line the sample windows show: the sample entity's id and name.</summary>
+    public string SampleLine() => $"Static entity {SampleEntityId}: {EntityName(SampleEntityId)}";
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (DllUtil.IsInitialized)
+        {
+            DllUtil.DllEnd();
+        }
+        library.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open; the system cleans its temporary folder later.
+        }
+    }
+}

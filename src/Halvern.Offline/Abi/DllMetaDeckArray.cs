@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+
+namespace Halvern.Offline.Abi;
+
+/// <summary>The five decks of the decks record.</summary>
+[InlineArray(DllMetaDecksData.Count)]
+public struct DllMetaDeckArray
+{
+    private DllMetaDeckData element;
+}

@@ -1,0 +1,127 @@
+using Engine.Storage;
+using Halvern.Manager;
+using Halvern.Windows;
+using Kestrune.AssetBundles;
+using Kestrune.Debugging;
+using Kestrune.Loading;
+using Kestrune.Localisation;
+using Kestrune.Runner;
+using Kestrune.UI.View;
+using Services.Backend;
+
+namespace Halvern.Account;
+
+/// <summary>
+/// The intro's loading screen: loads the localisation tables of the stored language (else English), the card
+/// renderer and the services with their progress on the bar, asks for the privacy terms when they were not accepted,
+/// and then asks the library for its login screen (a known player) or enters the tutorial (a new one). A faulted load
+/// is shown in the message popup.
+/// </summary>
+public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
+{
+    /// <summary>The stored language of the tables.</summary>
+    public const string LanguagePreference = "default_language";
+
+    /// <summary>The stored flag of a finished tutorial.</summary>
+    public const string TutorialCompletedPreference = "TUTORIAL_COMPLETED";
+
+    private readonly IAssetLoader assetLoader;
+    private ServiceInitialisation? services;
+    private CompoundLoader? loader;
+    private MessagePresenter? message;
+    private ConsentPresenter? consent;
+    private bool finished;
+
+    public IntroLoadingPresenter(IViewManager viewManager, IAssetLoader assetLoader)
+        : base(viewManager)
+    {
+        this.assetLoader = assetLoader ?? throw new ArgumentNullException(nameof(assetLoader));
+        // Full screen: it neither blocks other windows nor takes the back key.
+        shouldStack = false;
+    }
+
+    /// <summary>The service start-up this presenter runs (tests).</summary>
+    public ServiceInitialisation? Services => services;
+
+    /// <summary>The stored language, else English.</summary>
+    public static SystemLanguage StoredLanguage() =>
+        Enum.TryParse<SystemLanguage>(PlayerPrefs.GetString(LanguagePreference, string.Empty), ignoreCase: true, out var language)
+        && Enum.IsDefined(language) ? language : SystemLanguage.English;
+
+    protected override void Setup()
+    {
+        view!.Progression = 0f;
+        view.Text = string.Empty;
+    }
+
+    protected override void OnViewOpened()
+    {
+        services = new ServiceInitialisation();
+        var tables = Localisation.Init(StoredLanguage(), new XmlLocalizerFactory(assetLoader, "localisation/"));
+        loader = new CompoundLoader([[tables, IntroCardRenderer()], [services]]);
+        loader.onProgress = ShowProgress;
+        CoroutineHolder.ExecuteOperation(loader, OnLoaded);
+    }
+
+    protected override void OnDisposing()
+    {
+        base.OnDisposing();
+        loader?.DisposeOperation();
+        message?.Dispose();
+        consent?.Dispose();
+    }
+
+    // The intro state started the card renderer's load; its progress shows here too.
+    private static ILoadingOperation IntroCardRenderer() =>
+        (ILoadingOperation?)Manager.States.IntroState.cardRendererOp ?? new InstantOperation<bool>(true);
+
+    private void ShowProgress()
+    {
+        if (view is not null && loader is not null)
+        {
+            view.Progression = loader.Progress;
+        }
+    }
+
+    private void OnLoaded()
+    {
+        if (IsDisposed || loader is null)
+        {
+            return;
+        }
+        if (loader.IsFaulted || loader.IsCancelled)
+        {
+            var error = loader.IsFaulted ? loader.Error : "cancelled";
+            DebugLogger.LogException(new InvalidOperationException("intro loading failed: " + error));
+            message = new MessagePresenter(viewManager, Localisation.GetLocaleText("gui", "Error", "text") + "\n" + error);
+            message.Present();
+            return;
+        }
+        ShowProgress();
+        if (ConsentPresenter.IsAccepted)
+        {
+            OnConsent();
+            return;
+        }
+        consent = new ConsentPresenter(viewManager);
+        consent.Present(OnConsent);
+    }
+
+    private void OnConsent()
+    {
+        if (finished || IsDisposed || !ConsentPresenter.IsAccepted)
+        {
+            return;
+        }
+        finished = true;
+        services!.ComplianceAccepted();
+        if (PlayerPrefs.GetInt(TutorialCompletedPreference, 0) == 1 || FirebaseAuthentication.CurrentUser is not null)
+        {
+            LoginManager.EnterLoginScreen();
+        }
+        else
+        {
+            PluginManager.EnterTutorial();
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+
+namespace Halvern.Meta;
+
+/// <summary>The six reward slots.</summary>
+[InlineArray(DllMetaRewardsData.Count)]
+public struct DllMetaRewardArray
+{
+    private DllMetaRewardData element;
+}

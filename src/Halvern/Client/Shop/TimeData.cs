@@ -1,0 +1,8 @@
+namespace Halvern.Manager;
+
+/// <summary>A moment in seconds since 1970-01-01 00:00 UTC (the offers' own time record).</summary>
+[Serializable]
+public sealed class TimeData
+{
+    public double epoch_time;
+}

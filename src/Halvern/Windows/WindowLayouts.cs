@@ -1,0 +1,17 @@
+using Kestrune.UI.View;
+
+namespace Halvern.Windows;
+
+/// <summary>
+/// The one table of the game's window layouts: one row per window type, its builder in a file beside the window. The
+/// game registers it with the scene system at start, so the view manager finds every window by its scene name.
+/// </summary>
+public static class WindowLayouts
+{
+    public static WindowLayoutTable Create() => new WindowLayoutTable()
+        .Add<LoadingScreen>(LoadingScreenLayout.Build)
+        .Add<MessagePopup>(MessagePopupLayout.Build)
+        .Add<ConsentPopup>(ConsentPopupLayout.Build)
+        .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
+        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build);
+}

@@ -1,0 +1,59 @@
+using Engine.Animation;
+using Kestrune.Extensions;
+using Nexor.Stavex;
+using ViewBase = Kestrune.UI.View.View;
+
+namespace Kestrune.UI;
+
+/// <summary>
+/// A window state bound to an animator state: beginning it moves the window's animation controller into that state.
+/// </summary>
+public abstract class BaseViewState : SVMotrelState<ViewBase>
+{
+    protected BaseViewState()
+    {
+    }
+
+    /// <param name="animatorStateName">The animator state ("Base Layer.Opened"); the part after the first "." is kept.</param>
+    protected BaseViewState(string animatorStateName)
+        : base(animatorStateName)
+    {
+    }
+
+    public override void begin() => doTransition();
+
+    public override void update(float deltaTime, AnimatorStateInfo stateInfo)
+    {
+    }
+
+    /// <summary>
+    /// Moves the controller into this state: nothing when it is there already; a trigger named like the state is set
+    /// (and applied at once); otherwise the state is played on the first layer when the controller has it.
+    /// </summary>
+    public virtual void doTransition()
+    {
+        var animator = _machine.animator;
+        if (animator is null || !Engine.Core.EngineObject.IsAlive(animator))
+        {
+            return;
+        }
+        if (animator.GetCurrentAnimatorStateInfo(0).shortNameHash == motrelStateHash)
+        {
+            return;
+        }
+        if (AnimatorExtension.HasParameter(animator, motrelStateHash))
+        {
+            animator.SetTrigger(motrelStateHash);
+            animator.Update(0f);
+        }
+        else if (animator.HasState(0, motrelStateHash))
+        {
+            animator.Play(motrelStateHash, 0);
+        }
+    }
+
+    /// <summary>The back key in this state; nothing by default.</summary>
+    public virtual void back()
+    {
+    }
+}

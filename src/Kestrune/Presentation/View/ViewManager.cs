@@ -1,0 +1,199 @@
+using Engine.Rendering;
+using Engine.UI;
+using Kestrune.AssetBundles;
+using Kestrune.Loading;
+
+namespace Kestrune.UI.View;
+
+/// <summary>
+/// Loads each window type once, as an additive scene "ui/windows/" plus the type's name in lower case, shared and
+/// use-counted among the presenters that ask for it, and keeps the stack of shown windows ordered by sorting order.
+/// Main thread only.
+/// </summary>
+public class ViewManager : IViewManager, IDisposable
+{
+    /// <summary>Where window scenes live: this plus the window type's simple name in lower case.</summary>
+    public const string WindowPathPrefix = "ui/windows/";
+
+    private readonly Dictionary<Type, RequestViewOperation> loadingOperations = new();
+    private readonly List<IView> views = new();
+    private readonly List<IView> viewStack = new();
+    private readonly IAssetLoader sceneLoader;
+    private readonly Camera? uiCamera;
+    private event Action<IView?>? onActiveViewChanged;
+
+    public ViewManager(IAssetLoader sceneLoader, Camera? uiCamera)
+    {
+        this.sceneLoader = sceneLoader ?? throw new ArgumentNullException(nameof(sceneLoader));
+        this.uiCamera = uiCamera;
+    }
+
+    public IView? ActiveView { get; private set; }
+
+    /// <summary>The windows whose scenes were found, in the order they were found.</summary>
+    public IReadOnlyList<IView> Views => views;
+
+    /// <summary>The stacked windows, lowest sorting order first.</summary>
+    public IReadOnlyList<IView> Stack => viewStack;
+
+    /// <summary>The scene path of a window type.</summary>
+    public static string PathOf(Type viewType) => WindowPathPrefix + viewType.Name.ToLowerInvariant();
+
+    public ILoadingOperation<IView?> RequestView<T>()
+        where T : IView => RequestView(typeof(T));
+
+    public virtual ILoadingOperation<IView?> RequestView(Type viewType)
+    {
+        ArgumentNullException.ThrowIfNull(viewType);
+        if (!typeof(IView).IsAssignableFrom(viewType))
+        {
+            throw new ArgumentException($"{viewType.Name} is not a window type (it does not implement IView)", nameof(viewType));
+        }
+        if (!loadingOperations.TryGetValue(viewType, out var request))
+        {
+            request = new RequestViewOperation(sceneLoader, this, viewType);
+            loadingOperations[viewType] = request;
+        }
+        request.IncreaseUsage();
+        return request;
+    }
+
+    public virtual void AddToStack(IView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (viewStack.Contains(view))
+        {
+            return;
+        }
+        viewStack.Add(view);
+        UpdateActiveView();
+    }
+
+    public virtual void RemoveFromStack(IView view)
+    {
+        if (view is null || !viewStack.Remove(view))
+        {
+            return;
+        }
+        view.Unblock(true);
+        UpdateActiveView();
+    }
+
+    public virtual void ShowAll()
+    {
+        for (int i = 0; i < views.Count; i++)
+        {
+            views[i].Show();
+        }
+        Canvas.ForceUpdateCanvases();
+    }
+
+    public virtual void BlockStacked(IView? view)
+    {
+        for (int i = 0; i < viewStack.Count; i++)
+        {
+            if (!ReferenceEquals(viewStack[i], view))
+            {
+                viewStack[i].Block();
+            }
+        }
+    }
+
+    public virtual void UnblockStacked(IView? view)
+    {
+        for (int i = 0; i < viewStack.Count; i++)
+        {
+            if (!ReferenceEquals(viewStack[i], view))
+            {
+                viewStack[i].Unblock(false);
+            }
+        }
+    }
+
+    public virtual void HideAllExcept(IView? view)
+    {
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (!ReferenceEquals(views[i], view))
+            {
+                views[i].Hide();
+            }
+        }
+    }
+
+    public virtual int GetMaximalSortingOrder() => viewStack.Count == 0 ? 0 : viewStack[^1].SortingOrder;
+
+    public virtual void StopListeningViewChanges(Action<IView?> callback) => onActiveViewChanged -= callback;
+
+    public virtual void ListenViewChanges(Action<IView?> callback) => onActiveViewChanged += callback;
+
+    public virtual void Quit() => ActiveView?.Back();
+
+    /// <summary>The camera that renders every window.</summary>
+    public Camera? GetCamera() => uiCamera;
+
+    /// <summary>Gives back one holding of every window request, then forgets every window and the stack.</summary>
+    public virtual void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        // A copy: requests whose last holding goes remove themselves from the map.
+        foreach (var request in loadingOperations.Values.ToArray())
+        {
+            request.DisposeOperation();
+        }
+        loadingOperations.Clear();
+        views.Clear();
+        viewStack.Clear();
+        ActiveView = null;
+    }
+
+    internal void Register(IView view)
+    {
+        views.Add(view);
+        view.Camera = uiCamera;
+    }
+
+    internal void Unregister(IView view) => views.Remove(view);
+
+    internal void OnOperationDisposed(RequestViewOperation request)
+    {
+        if (loadingOperations.TryGetValue(request.viewType, out var stored) && ReferenceEquals(stored, request))
+        {
+            loadingOperations.Remove(request.viewType);
+        }
+    }
+
+    private void UpdateActiveView()
+    {
+        SortStack();
+        var top = viewStack.Count == 0 ? null : viewStack[^1];
+        if (ReferenceEquals(top, ActiveView))
+        {
+            return;
+        }
+        ActiveView?.OnLostFocus();
+        ActiveView = top;
+        top?.OnFocus();
+        onActiveViewChanged?.Invoke(top);
+    }
+
+    /// <summary>
+    /// Insertion sort by sorting order: stable (windows of equal order keep their stacking order) and allocation-free;
+    /// the stack is short and nearly sorted.
+    /// </summary>
+    private void SortStack()
+    {
+        for (int i = 1; i < viewStack.Count; i++)
+        {
+            var item = viewStack[i];
+            int order = item.SortingOrder;
+            int j = i - 1;
+            while (j >= 0 && viewStack[j].SortingOrder > order)
+            {
+                viewStack[j + 1] = viewStack[j];
+                j--;
+            }
+            viewStack[j + 1] = item;
+        }
+    }
+}

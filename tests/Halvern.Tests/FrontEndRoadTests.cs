@@ -1,0 +1,139 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Testing;
+using Engine.UI;
+using Halvern.Account;
+using Halvern.Manager;
+using Halvern.Manager.States;
+using Halvern.Offline.Abi;
+using Halvern.Tests.Client;
+using Halvern.Tutorial;
+using Halvern.Windows;
+using Kestrune.Audio;
+using Kestrune.Debugging;
+using Services;
+using Services.Backend;
+
+namespace Halvern.Tests;
+
+/// <summary>The composed game from a fresh data folder through the intro, consent and the tutorial to the login screen.</summary>
+public sealed class FrontEndRoadTests : IDisposable
+{
+    private readonly BridgeFixture bridge = new();
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "halvern-road-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> states = new();
+    private HeadlessHost? host;
+
+    public FrontEndRoadTests()
+    {
+        Directory.CreateDirectory(persistent);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        bridge.Dispose();
+        if (Directory.Exists(persistent))
+        {
+            Directory.Delete(persistent, recursive: true);
+        }
+    }
+
+    private StepDriver Start()
+    {
+        Stop();
+        ResetStatics();
+        host = new HeadlessHost(persistentFolder: persistent);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent);
+        PluginManager.onFrontEndStateChanged += states.Add;
+        var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
+        return new StepDriver(host).Do("start the game", game.Start);
+    }
+
+    private void Stop()
+    {
+        if (host is null)
+        {
+            return;
+        }
+        host.Dispose();
+        host = null;
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        PluginManager.ResetStatics();
+        ServiceRegistry.Reset();
+        FirebaseRemote.Reset();
+        AccountManager.Reset();
+        Halvern.Content.ContentInstancier.loader = null;
+        DebugLogger.Reset();
+    }
+
+    private void Tap(Component control) => host!.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
+
+    private static T? Opened<T>()
+        where T : Kestrune.UI.View.View => GameObject.FindObjectOfType<T>() is { IsOpened: true } view ? view : null;
+
+    [Fact]
+    public void A_new_player_goes_from_the_intro_through_consent_and_the_tutorial_to_the_login_screen_and_next_time_straight_to_login()
+    {
+        var driver = Start()
+            .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 3000);
+        Assert.Equal(new[] { "intro" }, states);
+        Assert.Equal(1f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
+        var renderer = IntroState.cardRendererOp!;
+        Assert.True(renderer.Done && !renderer.IsFaulted && renderer.Result is not null, "the card renderer was loaded: " + renderer.Error);
+
+        driver.Do("accept the privacy terms", () => Tap(Opened<ConsentPopup>()!.acceptButton!))
+            .Until("the tutorial state", () => PluginManager.MachineState == "tutorial", 60)
+            .Until("the first battle's placeholder is open", () => Opened<TutorialPlaceholder>() is not null, 300);
+        Assert.Equal(1, PlayerPrefs.GetInt(ConsentPresenter.AgreementPreference));
+        var music = GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
+        driver.Until("the music plays", () => music.isPlaying, 120);
+        Assert.True(music.loop);
+        Assert.Contains("match", music.clip!.name, StringComparison.OrdinalIgnoreCase);
+
+        driver.Do("continue", () => Tap(Opened<TutorialPlaceholder>()!.continueButton!))
+            .Until("the login state", () => PluginManager.MachineState == "login", 60)
+            .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120)
+            .Until("the lobby state", () => PluginManager.MachineState == "lobby", 60)
+            .Until("the lobby window is open", () => Opened<Halvern.Lobby.LobbyWindow>() is not null, 3000);
+        Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LoginScene));
+        Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LobbyScene));
+        Assert.NotNull(FirebaseAuthentication.CurrentUser);
+        Assert.Equal(new[] { "intro", "tutorial", "login", "lobby" }, states);
+        var user = FirebaseAuthentication.CurrentUser!.UserId;
+        var lobby = Opened<Halvern.Lobby.LobbyWindow>()!;
+        Assert.Equal("250 gold   50 gems", lobby.purseLine!.text);
+        Assert.Equal("Level 1 - 0/30 xp", lobby.levelLine!.text);
+        Assert.StartsWith("League: ", lobby.leagueLine!.text, StringComparison.Ordinal);
+        Assert.StartsWith("Collection: 8 cards, 1 heroes", lobby.collectionLine!.text, StringComparison.Ordinal);
+        Assert.StartsWith("Slot 0: chest04 (unlocked)", lobby.rewardsLine!.text, StringComparison.Ordinal);
+        static Engine.Audio.AudioSource Playing() => GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
+        driver.Until("the lobby music plays", () => Playing().isPlaying && Playing().clip?.name.Contains("lobby", StringComparison.OrdinalIgnoreCase) == true, 120);
+        Assert.True(Playing().loop);
+        var session = PluginManager.instance!.currentSession!;
+        var prefs = File.ReadAllText(session.prefsManager.SavePath);
+        Assert.Contains("\"gold\":250,\"gems\":50", prefs, StringComparison.Ordinal);
+        Assert.Contains("\"assetId\":\"chest04\"", prefs, StringComparison.Ordinal);
+        Halvern.Meta.RewardResult? opened = null;
+        driver.Do("open the footlocker", () => session.rewardManager.OpenMetaReward(0, r => opened = r))
+            .Until("its contents arrived", () => opened is not null, 10)
+            .Until("the lobby shows the new purse", () => lobby.purseLine.text == "310 gold   50 gems", 10);
+
+        states.Clear();
+        Start().Until("the lobby state", () => PluginManager.MachineState == "lobby", 3000)
+            .Until("the lobby window is open", () => Opened<Halvern.Lobby.LobbyWindow>() is not null, 3000);
+        Assert.Equal(new[] { "intro", "login", "lobby" }, states);
+        Assert.Null(Opened<ConsentPopup>());
+        Assert.Equal(user, FirebaseAuthentication.CurrentUser?.UserId);
+        var again = Opened<Halvern.Lobby.LobbyWindow>()!;
+        Assert.Equal("310 gold   50 gems", again.purseLine!.text);
+        Assert.StartsWith("Collection: 9 cards, 1 heroes", again.collectionLine!.text, StringComparison.Ordinal);
+        Assert.StartsWith("Slot 0: empty", again.rewardsLine!.text, StringComparison.Ordinal);
+    }
+}
