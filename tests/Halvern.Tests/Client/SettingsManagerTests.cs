@@ -80,4 +80,17 @@ public sealed class SettingsManagerTests : IDisposable
     {
         Assert.Equal(accepted, LoginAddress.IsAcceptable(address));
     }
+
+    [Fact]
+    public void The_library_settings_persist_in_their_own_namespace_even_with_remote_configuration_on()
+    {
+        EnableRemote("{}");
+        Assert.True(FirebaseRemote.Enabled);
+
+        Assert.True(SettingsManager.WriteLibraryValue("lastUserId", "user-7"));
+
+        Assert.Equal("user-7", SettingsManager.ReadLibraryValue("lastUserId"));
+        Assert.Equal("user-7", new PreferenceStore(PlayerPrefs.Current.FilePath).GetString(SettingsManager.LibraryPrefix + "lastUserId"));
+        Assert.Equal(string.Empty, SettingsManager.GetValue("native", "lastUserId", string.Empty));
+    }
 }
