@@ -15,6 +15,7 @@ internal static class Program
         ["grids"] = GridsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["staticdata"] = StaticDataBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
