@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Halvern.StaticData;
 using Halvern.StaticData.Data;
+using Halvern.StaticData.Extractor;
 
 namespace DataLint;
 
@@ -52,6 +53,7 @@ public static class ContentCheck
                 }
             }
         }
+        DescriptionStats(Path.Combine(contentFolder, "archives"), context);
         foreach (var track in MusicTracks)
         {
             if (!archives.Contains("audio/objects/music/" + track.ToLowerInvariant()))
@@ -136,6 +138,40 @@ public static class ContentCheck
         if (entity.GetComponent<GShopSpecialOffer>() is { } offer && StaticData.GetEntityComponent<GShopEntry>(offer.entry) is { } entry)
         {
             archive(id, "gShopSpecialOffer.entry", "ui/specialoffers/" + entry.assetId);
+        }
+    }
+
+    /// <summary>A card description names only stats that have an extractor: any other is silently left out of the card screens.</summary>
+    private static void DescriptionStats(string folder, LintContext context)
+    {
+        var known = CardStatsExtractorFactory.Extractors;
+        foreach (var file in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal) : Enumerable.Empty<string>())
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(file));
+            if (!document.RootElement.TryGetProperty("groups", out var groups))
+            {
+                continue;
+            }
+            foreach (var group in groups.EnumerateArray())
+            {
+                var describes = group.TryGetProperty("assets", out var assets) && assets.EnumerateArray()
+                    .Any(a => a.ValueKind == JsonValueKind.Object && a.TryGetProperty("builder", out var b) && b.GetString() == "cardDescription");
+                if (!describes || !group.TryGetProperty("items", out var items))
+                {
+                    continue;
+                }
+                foreach (var item in items.EnumerateArray())
+                {
+                    var id = item.TryGetProperty("id", out var idElement) ? idElement.GetString() : "?";
+                    foreach (var stat in item.TryGetProperty("stats", out var stats) ? stats.EnumerateArray() : default)
+                    {
+                        if (stat.GetString() is not { } name || !known.ContainsKey(name))
+                        {
+                            context.FileProblem("archives/" + Path.GetFileName(file), $"items[{id}].stats", $"the stat \"{stat}\" has no extractor");
+                        }
+                    }
+                }
+            }
         }
     }
 

@@ -52,6 +52,13 @@ public sealed class RecordingRenderer : IRenderer, IOffscreenRenderer
     /// <summary>Name of the texture the last off-screen pass drew into.</summary>
     public string? LastOffscreenTarget { get; private set; }
 
+    /// <summary>A blit on the CPU, straight from texture to texture.</summary>
+    public void Blit(Texture source, RenderTexture dest, Material? material)
+    {
+        LastOffscreenTarget = dest.Name;
+        rasterizer.Blit(source, dest, material);
+    }
+
     public void RenderToTexture(RenderTexture target, RenderList list, bool clear, Color clearColor)
     {
         LastOffscreenTarget = target.Name;

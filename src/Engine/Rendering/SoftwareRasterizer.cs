@@ -32,6 +32,60 @@ public sealed class SoftwareRasterizer : IOffscreenRenderer
         target.NotifyDrawn();
     }
 
+    /// <summary>
+    /// A blit without the triangle walk: every target pixel samples the source at its centre (through the blur when the
+    /// material blurs, five weighted taps added in integers). Same pixels as drawing the blit's quad.
+    /// </summary>
+    public void Blit(Texture source, RenderTexture dest, Material? material)
+    {
+        PassesDrawn++;
+        int w = dest.Width, h = dest.Height;
+        var pixels = dest.Pixels;
+        bool blur = material is { ShaderName: "Hidden/BlurAndFlares" };
+        var offsets = blur ? material!.GetVector(OffsetsId) : default;
+        var step = new Vector2(offsets.X, offsets.Y);
+        var src = source.Pixels;
+        int sw = source.Width, sh = source.Height;
+        for (int y = 0; y < h; y++)
+        {
+            float v = (y + 0.5f) / h;
+            int row = (h - 1 - y) * w;
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w;
+                if (!blur)
+                {
+                    pixels[row + x] = material is null ? src[Texel(u, v, sw, sh)] : CpuShading.Shade(material, null, source, new Vector2(u, v), Color.white, new Vector2(u, v));
+                    continue;
+                }
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int k = 0; k < 5; k++)
+                {
+                    int weight = BlurWeights[k];
+                    var c = src[Texel(u + (step.X * (k - 2)), v + (step.Y * (k - 2)), sw, sh)];
+                    r += weight * c.r;
+                    g += weight * c.g;
+                    b += weight * c.b;
+                    a += weight * c.a;
+                }
+                pixels[row + x] = new Color32((byte)((r + 8) >> 4), (byte)((g + 8) >> 4), (byte)((b + 8) >> 4), (byte)((a + 8) >> 4));
+            }
+        }
+        dest.Apply();
+        dest.NotifyDrawn();
+    }
+
+    private static readonly int[] BlurWeights = { 1, 4, 6, 4, 1 };
+    private static readonly int OffsetsId = Shader.PropertyToID("_Offsets");
+
+    /// <summary>The index of the nearest texel, clamped to the edges; v = 1 is pixel row 0.</summary>
+    private static int Texel(float u, float v, int width, int height)
+    {
+        int x = Math.Clamp((int)MathF.Floor(u * width), 0, width - 1);
+        int y = Math.Clamp((int)MathF.Floor((1f - v) * height), 0, height - 1);
+        return (y * width) + x;
+    }
+
     public void ReadPixels(RenderTexture source, Span<Color32> into) => source.Pixels.AsSpan(0, Math.Min(into.Length, source.Pixels.Length)).CopyTo(into);
 
     private static void Triangle(RenderTexture target, in DrawBatch batch, in Vertex a, in Vertex b, in Vertex c, bool replace)

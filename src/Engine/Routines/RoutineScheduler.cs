@@ -129,6 +129,11 @@ public sealed class RoutineScheduler
                 Fault(r, e);
                 return;
             }
+            if (r.IsDone)
+            {
+                // The routine stopped itself while it ran (its owner was deactivated or stopped its routines).
+                return;
+            }
             if (!moved)
             {
                 r.stack.Pop();

@@ -194,6 +194,32 @@ public sealed class SceneSystem
         go.OwnerScene = null;
     }
 
+    /// <summary>
+    /// Moves root object <paramref name="go"/> (with everything below it) into the loaded scene <paramref name="scene"/>:
+    /// it is then destroyed with that scene. Nothing changes when it is there already.
+    /// </summary>
+    /// <exception cref="ArgumentException">The object has a parent, or the scene is not loaded.</exception>
+    public void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (go.transform.parent is not null)
+        {
+            throw new ArgumentException($"'{go.name}' cannot move to scene '{scene.name}': only a root object can move between scenes", nameof(go));
+        }
+        if (!scene.isLoaded || (!loaded.Contains(scene) && scene != persistent))
+        {
+            throw new ArgumentException($"'{go.name}' cannot move to scene '{scene.name}': the scene is not loaded", nameof(scene));
+        }
+        if (go.OwnerScene == scene)
+        {
+            return;
+        }
+        RemoveRoot(go);
+        go.OwnerScene = scene;
+        scene.Roots.Add(go);
+    }
+
     internal void MoveToPersistent(GameObject root)
     {
         if (root.OwnerScene == persistent)

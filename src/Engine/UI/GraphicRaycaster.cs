@@ -31,6 +31,9 @@ public class GraphicRaycaster : BaseRaycaster
     internal static int OverlayPriority(Canvas c) =>
         (Engine.Rendering.SortingLayer.GetLayerValueFromID(c.sortingLayerID) * 65536) + Math.Clamp(c.sortingOrder, short.MinValue, short.MaxValue);
 
+    /// <summary>Where the canvas comes in the frame's drawing order (-1 before it was drawn).</summary>
+    internal int DrawOrder => canvas is { } c ? c.DrawingCanvas.renderOrder : -1;
+
     public override int renderOrderPriority => canvas is { } c && UISystem.IsOverlay(c) ? c.DrawingCanvas.renderOrder : int.MinValue;
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)

@@ -23,6 +23,12 @@ public sealed class SampleWindowPresenter : Presenter<SampleWindow>
         view.onPopupRequested += onPopupRequested;
     }
 
+    /// <summary>
+    /// A full-screen window is the base of the screen: it stays under every popup (opened at 10 and above, their
+    /// blurred backgrounds two below), whatever order it opened at.
+    /// </summary>
+    protected override void OnViewOpened() => view!.SortingOrder = 0;
+
     protected override void OnDisposing()
     {
         if (view is not null)

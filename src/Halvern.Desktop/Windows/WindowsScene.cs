@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.EventSystems;
 using Engine.Hosting;
 using Engine.Scenes;
 using Kestrune;
@@ -10,7 +9,8 @@ namespace Halvern.Desktop.Windows;
 
 /// <summary>
 /// The windows at work (<c>--scene windows</c>): <see cref="SampleWindow"/> full screen and <see cref="PopupSample"/>
-/// stacked over it, through the real view manager and presenters over the built-in resources loader. Escape goes to
+/// stacked over it on a blurred background, through the real view manager and presenters over the built-in resources
+/// loader. Escape goes to
 /// the view manager, which closes the popup; the window's button opens it again.
 /// </summary>
 public sealed class WindowsScene
@@ -47,10 +47,10 @@ public sealed class WindowsScene
         host.Scenes.Register(SceneName, _ => { });
         SceneManager.LoadScene(SceneName);
         FakeUtility.EnsureContent();
+        BlurBackground.BlurPrefab = BlurBackgroundTemplate.Create();
         var ui = GameObject.FindObjectOfType<UIManager>()!;
         var scene = new WindowsScene(new ViewManager(new ResourcesLoader(), ui.Camera), data.SampleLine());
         ui.gameObject.AddComponent<BackKeyRouter>().viewManager = scene.viewManager;
-        _ = EventSystem.current;
         scene.Window = new SampleWindowPresenter(scene.viewManager, scene.line, scene.ShowPopup);
         scene.Window.Present();
         scene.ShowPopup();

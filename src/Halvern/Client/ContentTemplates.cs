@@ -14,5 +14,6 @@ public static class ContentTemplates
         {
             registry.Register(CardRenderer.TemplateBuilder, static _ => new GameObject(nameof(CardRenderer)).AddComponent<CardRenderer>().gameObject);
         }
+        Content.ContentReaders.Register(registry);
     }
 }

@@ -163,4 +163,30 @@ public sealed class RoutineTests : IDisposable
         Assert.True(r.IsStopped);
         Assert.DoesNotContain("owned:end", log);
     }
+
+    private sealed class SelfStopping : Behaviour
+    {
+        public int after;
+
+        public IEnumerator Body()
+        {
+            yield return null;
+            // Deactivating its own object stops this very routine while it runs.
+            gameObject.SetActive(false);
+            after++;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_while_running_ends_cleanly()
+    {
+        var owner = new GameObject("o").AddComponent<SelfStopping>();
+        owner.StartCoroutine(owner.Body());
+        host.Step(3);
+        Assert.Equal(1, owner.after);
+        owner.gameObject.SetActive(true);
+        owner.StartCoroutine(owner.Body());
+        host.Step(3);
+        Assert.Equal(2, owner.after);
+    }
 }

@@ -209,4 +209,29 @@ public sealed class RaycastModuleTests : IDisposable
         Assert.Equal(new Vector2(400, 400), child.rect.size);
         Assert.Throws<ArgumentOutOfRangeException>(() => fitter.aspectRatio = 0);
     }
+
+    [Fact]
+    public void Of_two_camera_canvases_at_one_order_the_one_drawn_later_takes_the_tap()
+    {
+        var camera = new GameObject("UICamera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.transform.position = new Vector3(0, 0, -100);
+        Button Full(string name)
+        {
+            var canvas = scene.NewCanvas(name, 10);
+            canvas.renderMode = RenderMode.ScreenSpaceCamera;
+            canvas.worldCamera = camera;
+            var button = UiScene.Add<Image>("Area", canvas.transform, Vector2.Zero, new Vector2(400, 400)).gameObject.AddComponent<Button>();
+            return button;
+        }
+        var below = Full("Below");
+        var above = Full("Above");
+        int belowClicks = 0, aboveClicks = 0;
+        below.onClick.AddListener(() => belowClicks++);
+        above.onClick.AddListener(() => aboveClicks++);
+        scene.Settle();
+        scene.Host.Script.Tap(UiScene.Center(above));
+        scene.Play();
+        Assert.Equal((0, 1), (belowClicks, aboveClicks));
+    }
 }

@@ -18,7 +18,7 @@ public sealed class SampleWindowsWindowTests
         GameProcess.RequireDisplay();
         var path = Path.Combine(GameProcess.ArtifactsFolder, name + ".png");
         File.Delete(path);
-        var run = GameProcess.Run([.. args, "--screenshot", path, "--frames", "40"]);
+        var run = GameProcess.Run([.. args, "--screenshot", path, .. (args.Contains("--frames") ? Array.Empty<string>() : ["--frames", "40"])]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
         var shot = Screenshot.Load(path);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
@@ -56,12 +56,22 @@ public sealed class SampleWindowsWindowTests
     }
 
     [Fact]
-    public void The_windows_scene_shows_the_popup_over_the_sample_window()
+    public void The_windows_scene_shows_the_popup_sharp_over_the_sample_window_blurred_and_darkened()
     {
-        var shot = Run("scene-windows", "--scene", WindowsScene.SceneName);
+        var shot = Run("scene-windows", "--scene", WindowsScene.SceneName, "--frames", "60");
         var panel = Pixels(PopupSampleLayout.PanelArea);
         Assert.InRange(Share(shot, Inset(panel, 8), c => Screenshot.Near(c, PopupSampleLayout.PanelFill, 8)), 0.55f, 0.97f);
-        var button = Inset(Pixels(SampleWindowLayout.ButtonArea), 6);
-        Assert.True(shot.Count(button, c => c.r > 120 && c.g > 90 && c.b < 90) > 100, "the window's button shows behind the popup");
+        Assert.True(shot.Count(Inset(panel, 8), c => c.r < 80 && c.g < 80 && c.b < 80) > 300, "the popup's texts are sharp");
+
+        // Behind it: the window's colours at half brightness, and the button's edge smeared into the background.
+        Color32 background = SampleWindowLayout.Background;
+        var far = shot[4, 4];
+        Assert.True(Math.Abs(far.r - (background.r / 2)) <= 12 && Math.Abs(far.b - (background.b / 2)) <= 12, $"the background is not darkened: {far}");
+        var button = Pixels(SampleWindowLayout.ButtonArea);
+        var middle = shot[(int)button.center.X, (int)button.center.Y];
+        Assert.True(middle.r > middle.b + 15 && middle.r < 160, $"the button is not there darkened: {middle}");
+        Assert.Equal(0, shot.Count(Inset(button, 6), c => Screenshot.Near(c, SampleWindowLayout.ButtonFill, 30)));
+        var outside = shot[(int)button.center.X, (int)button.yMax + 4];
+        Assert.True(outside.r > far.r + 6, $"the button's edge is sharp: {outside} just above it against {far}");
     }
 }

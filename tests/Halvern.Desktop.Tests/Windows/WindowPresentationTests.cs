@@ -77,11 +77,18 @@ public sealed class WindowPresentationTests : IDisposable
         var window = scene.Window!.View!;
         var popup = scene.Popup!.View!;
         Assert.True(window.IsOpened);
-        Assert.Equal((10, 10), (window.SortingOrder, popup.SortingOrder));
+        Assert.Equal((0, 10), (window.SortingOrder, popup.SortingOrder));
         Assert.Same(popup, scene.ViewManager.ActiveView);
+        var blur = scene.Popup.Blur!;
+        driver.Until("blur faded in", () => blur.image!.color.r < 0.51f, 120);
+        var blurCanvas = blur.GetComponent<Canvas>()!;
+        Assert.Equal((8, true), (blurCanvas.sortingOrder, blur.image!.enabled));
+        Assert.Equal(nameof(PopupSample), blur.gameObject.scene!.name);
+        Assert.Equal((540 / 4, 960 / 4), (blur.BlurTexture!.Width, blur.BlurTexture.Height));
 
         driver.Do("press Escape", () => host.Script.PressKey(KeyCode.Escape))
-            .Until("popup closed", () => !scene.Popup.IsPresenting, 60);
+            .Until("popup closed", () => !scene.Popup.IsPresenting, 60)
+            .Until("blur back in its pool", () => !blur.activated, 60);
         Assert.Null(scene.ViewManager.ActiveView);
         Assert.True(window.IsOpened);
 

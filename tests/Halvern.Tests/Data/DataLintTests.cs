@@ -49,6 +49,7 @@ public sealed class DataLintTests : IDisposable
     [InlineData("Data/data/arenas/placement.json", "\"size\": 6", "\"size\": 7", "arenas/placement.json: datas[5]: must be the formation of 6 units (size 7, 6 positions)")]
     [InlineData("localisation/german.xml", "<row id=\"quest_hero_head\"", "<row id=\"quest_hero_header\"", "game/achievements.json: entity 136: gQuest.description: its text \"quest_hero_head\" is missing from table \"quests\" of german.xml")]
     [InlineData("archives/units.json", "\"id\": \"emberimp\"", "\"id\": \"emberimps\"", "game/units.json: entity 1150: gMatchEntity.sceneAssetId: names the archive \"prefabs/match/units/emberimp\", which the archive lists do not build")]
+    [InlineData("archives/descriptions.json", "\"Duration\",\n            \"Aura\"\n", "\"Duration\",\n            \"Auras\"\n", "archives/descriptions.json: items[resinmire].stats: the stat \"Auras\" has no extractor")]
     public void A_fault_in_a_copy_is_reported_with_file_entity_and_field(string file, string find, string replace, string expected)
     {
         var path = Path.Combine(root, file);

@@ -213,6 +213,11 @@ public sealed class EventSystem : Behaviour, IUpdate
             {
                 return rhs.sortingOrder.CompareTo(lhs.sortingOrder);
             }
+            // Canvases of one camera at equal orders: the one drawn later is on top, so it takes the hit.
+            if (lhs.module != rhs.module && lhs.module is Engine.UI.GraphicRaycaster lg && rhs.module is Engine.UI.GraphicRaycaster rg && lg.DrawOrder != rg.DrawOrder)
+            {
+                return rg.DrawOrder.CompareTo(lg.DrawOrder);
+            }
             if (lhs.depth != rhs.depth && lhs.module == rhs.module)
             {
                 return rhs.depth.CompareTo(lhs.depth);

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Timing;
 using Halvern.Account;
-using Halvern.Data;
+using Halvern.Content;
 using Halvern.Windows;
 using Kestrune.Loading;
 using Kestrune.UI.View;

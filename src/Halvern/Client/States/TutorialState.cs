@@ -1,6 +1,6 @@
 using Engine.Core;
 using Halvern.Account;
-using Halvern.Data;
+using Halvern.Content;
 using Halvern.Tutorial;
 
 namespace Halvern.Manager.States;

@@ -55,15 +55,15 @@ public class AreaToMesh : Behaviour
         for (int o = 0; o < outlines.Count; o++)
         {
             var outline = outlines[o];
-            var part = new Mesh("area outline")
+            var outlineMesh = new Mesh("area outline")
             {
                 vertices = WorldPoints(g, outline),
             };
-            part.triangles = new Triangulator(outline).Triangulate();
-            part.uv = outline;
-            part.SetColor(areaColor);
-            part.RecalculateBounds();
-            combine[o] = new CombineInstance { mesh = part, transform = Matrix4.identity };
+            outlineMesh.triangles = new Triangulator(outline).Triangulate();
+            outlineMesh.uv = outline;
+            outlineMesh.SetColor(areaColor);
+            outlineMesh.RecalculateBounds();
+            combine[o] = new CombineInstance { mesh = outlineMesh, transform = Matrix4.identity };
         }
         var mesh = new Mesh("area overlay");
         mesh.CombineMeshes(combine, mergeSubMeshes: true, useMatrices: true);

@@ -177,22 +177,6 @@ public class SimpleBoolGrid : SimpleGrid
         lastNumCol = cols;
     }
 
-    /// <summary>Draws a red square at the centre of every invalid cell as engine debug drawings for one frame.</summary>
-    public void DrawInvalidCells()
-    {
-        UpdateCells();
-        for (int c = 0; c < NumCols; c++)
-        {
-            for (int r = 0; r < NumRows; r++)
-            {
-                if (!IsPointValid(c, r))
-                {
-                    Engine.Diagnostics.DebugDraw.Point(GetPosition(r, c), Engine.Mathematics.Color.red, 20f);
-                }
-            }
-        }
-    }
-
     // The rings first reach R − 1; the search goes on in the same ring order up to the farthest candidate, so a
     // valid place far along a diagonal is found while nearer results stay as they were.
     private int FarthestDistance(int xs, int ys, int w, int h)

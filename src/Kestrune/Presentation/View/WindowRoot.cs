@@ -8,17 +8,22 @@ namespace Kestrune.UI.View;
 /// <summary>Building blocks of window layouts: the root every window shares, and placed children below it.</summary>
 public static class WindowRoot
 {
+    /// <summary>The layer named "UI", which the UI camera sees.</summary>
+    public const int UILayer = 5;
+
     /// <summary>
-    /// The root of window <typeparamref name="T"/>: an object named after the type holding a canvas (scaled from a
-    /// 1080 × 1920 reference), a raycaster, a canvas group, an animator when <paramref name="controller"/> is given,
-    /// and the window component itself.
+    /// The root of window <typeparamref name="T"/> on the "UI" layer: an object named after the type holding a canvas
+    /// (scaled from a 1080 × 1920 reference), a raycaster, a canvas group, an animator when
+    /// <paramref name="controller"/> is given, and the window component itself. The canvas is drawn by the camera the
+    /// view manager hands every window (so the UI camera's picture holds it, as a blurred background needs), and over
+    /// everything as long as it has none.
     /// </summary>
     public static T Create<T>(AnimatorController? controller = null)
         where T : View, new()
     {
         var root = new GameObject(typeof(T).Name, rectTransform: true);
-        root.layer = 5;
-        root.AddComponent<Canvas>();
+        root.layer = UILayer;
+        root.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceCamera;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.matchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();

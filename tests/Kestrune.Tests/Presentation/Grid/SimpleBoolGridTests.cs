@@ -189,4 +189,17 @@ public sealed class SimpleBoolGridTests
             Assert.Equal((x, y), (px, py));
         }
     }
+
+    [Fact]
+    public void The_visualiser_marks_each_invalid_cell_at_its_centre()
+    {
+        using var host = new HeadlessHost();
+        var grid = Grid(host, 3, 4, (0, 0), (1, 0), (2, 0), (3, 0), (0, 1), (1, 1), (2, 1), (3, 1), (0, 2), (2, 2));
+        var marks = grid.gameObject.AddComponent<GridAreaVisualizer>();
+
+        marks.DrawGizmos();
+
+        var points = host.DebugDraw.Shapes.Where(s => s.kind == Engine.Diagnostics.DebugShapeKind.Point).Select(s => s.a).ToArray();
+        Assert.Equal(new[] { grid.GetPosition(2, 1), grid.GetPosition(2, 3) }, points);
+    }
 }

@@ -1,0 +1,6 @@
+namespace Halvern.StaticData.Extractor.Object;
+
+[CardStat("ImpactDamage")]
+public sealed class ImpactDamageStat : AttackDamageStat
+{
+}
