@@ -15,6 +15,7 @@ internal static class Program
         ["grids"] = GridsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["views"] = ViewsBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
