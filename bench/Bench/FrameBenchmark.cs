@@ -66,10 +66,13 @@ internal static class FrameBenchmark
                     go.AddComponent<SpriteRenderer>().sprite = cellSprites[s.Cell];
                 }
 
+                // The bare loop draws the same picture: in the engine's order, far before near (then as laid out).
+                var inDrawOrder = DrawOrder(sprites);
+
                 // Warm both paths: uploads, first-use costs, buffer growth.
                 WindowBench.RunEngine(host, 30);
-                RunBare(bare, sprites, 30);
-                var (engineSeconds, bareSeconds, engineBytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(bare, sprites, frames));
+                RunBare(bare, inDrawOrder, 30);
+                var (engineSeconds, bareSeconds, engineBytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(bare, inDrawOrder, frames));
                 int total = rounds * frames;
                 double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -104,6 +107,17 @@ internal static class FrameBenchmark
     }
 
     private readonly record struct SpriteSpec(Vector2 Center, float Size, int Cell);
+
+    private static SpriteSpec[] DrawOrder(SpriteSpec[] sprites)
+    {
+        var camera = new Vector3(0, 0, -10);
+        return sprites
+            .Select((s, i) => (Sprite: s, Index: i, Distance: Vector3.DistanceSquared(camera, new Vector3((s.Center.X - (Width / 2f)) / PixelsPerUnit, (s.Center.Y - (Height / 2f)) / PixelsPerUnit, 0))))
+            .OrderByDescending(e => e.Distance)
+            .ThenBy(e => e.Index)
+            .Select(e => e.Sprite)
+            .ToArray();
+    }
 
     private static SpriteSpec[] Layout(int n)
     {

@@ -167,18 +167,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     }
                     if (!colorSet || c != color)
                     {
-                        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                        RlglImmediate.Color4ub(c.r, c.g, c.b, c.a);
                         color = c;
                         colorSet = true;
                     }
-                    Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
+                    RlglImmediate.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
                     if (shader is not null)
                     {
                         // rlgl batches carry no second UV set; the engine's shaders read it from the normal, which
                         // rlgl scales to length 1: (u, v, 1) keeps the ratios the shaders divide back out.
-                        Rlgl.Normal3f(v.uv1.X, v.uv1.Y, 1f);
+                        RlglImmediate.Normal3f(v.uv1.X, v.uv1.Y, 1f);
                     }
-                    Rlgl.Vertex2f(v.position.X, height - v.position.Y);
+                    RlglImmediate.Vertex2f(v.position.X, height - v.position.Y);
                 }
                 i += quad ? 6 : 3;
             }

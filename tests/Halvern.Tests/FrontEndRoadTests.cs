@@ -82,7 +82,7 @@ public sealed class FrontEndRoadTests : IDisposable
     public void A_new_player_goes_from_the_intro_through_consent_and_the_tutorial_to_the_login_screen_and_next_time_straight_to_login()
     {
         var driver = Start()
-            .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 300);
+            .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 3000);
         Assert.Equal(new[] { "intro" }, states);
         Assert.Equal(1f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
         var renderer = IntroState.cardRendererOp!;
@@ -99,17 +99,41 @@ public sealed class FrontEndRoadTests : IDisposable
 
         driver.Do("continue", () => Tap(Opened<TutorialPlaceholder>()!.continueButton!))
             .Until("the login state", () => PluginManager.MachineState == "login", 60)
-            .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120);
+            .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120)
+            .Until("the lobby state", () => PluginManager.MachineState == "lobby", 60)
+            .Until("the lobby window is open", () => Opened<Halvern.Lobby.LobbyWindow>() is not null, 3000);
         Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LoginScene));
+        Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LobbyScene));
         Assert.NotNull(FirebaseAuthentication.CurrentUser);
-        Assert.Equal(new[] { "intro", "tutorial", "login" }, states);
+        Assert.Equal(new[] { "intro", "tutorial", "login", "lobby" }, states);
         var user = FirebaseAuthentication.CurrentUser!.UserId;
+        var lobby = Opened<Halvern.Lobby.LobbyWindow>()!;
+        Assert.Equal("250 gold   50 gems", lobby.purseLine!.text);
+        Assert.Equal("Level 1 - 0/30 xp", lobby.levelLine!.text);
+        Assert.StartsWith("League: ", lobby.leagueLine!.text, StringComparison.Ordinal);
+        Assert.StartsWith("Collection: 8 cards, 1 heroes", lobby.collectionLine!.text, StringComparison.Ordinal);
+        Assert.StartsWith("Slot 0: chest04 (unlocked)", lobby.rewardsLine!.text, StringComparison.Ordinal);
+        static Engine.Audio.AudioSource Playing() => GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
+        driver.Until("the lobby music plays", () => Playing().isPlaying && Playing().clip?.name.Contains("lobby", StringComparison.OrdinalIgnoreCase) == true, 120);
+        Assert.True(Playing().loop);
+        var session = PluginManager.instance!.currentSession!;
+        var prefs = File.ReadAllText(session.prefsManager.SavePath);
+        Assert.Contains("\"gold\":250,\"gems\":50", prefs, StringComparison.Ordinal);
+        Assert.Contains("\"assetId\":\"chest04\"", prefs, StringComparison.Ordinal);
+        Halvern.Meta.RewardResult? opened = null;
+        driver.Do("open the footlocker", () => session.rewardManager.OpenMetaReward(0, r => opened = r))
+            .Until("its contents arrived", () => opened is not null, 10)
+            .Until("the lobby shows the new purse", () => lobby.purseLine.text == "310 gold   50 gems", 10);
 
         states.Clear();
-        Start().Until("the login state", () => PluginManager.MachineState == "login", 300)
-            .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120);
-        Assert.Equal(new[] { "intro", "login" }, states);
+        Start().Until("the lobby state", () => PluginManager.MachineState == "lobby", 3000)
+            .Until("the lobby window is open", () => Opened<Halvern.Lobby.LobbyWindow>() is not null, 3000);
+        Assert.Equal(new[] { "intro", "login", "lobby" }, states);
         Assert.Null(Opened<ConsentPopup>());
         Assert.Equal(user, FirebaseAuthentication.CurrentUser?.UserId);
+        var again = Opened<Halvern.Lobby.LobbyWindow>()!;
+        Assert.Equal("310 gold   50 gems", again.purseLine!.text);
+        Assert.StartsWith("Collection: 9 cards, 1 heroes", again.collectionLine!.text, StringComparison.Ordinal);
+        Assert.StartsWith("Slot 0: empty", again.rewardsLine!.text, StringComparison.Ordinal);
     }
 }

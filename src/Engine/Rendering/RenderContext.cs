@@ -30,9 +30,19 @@ public readonly struct RenderContext
     public Quaternion CameraRotation { get; }
 
     /// <summary>A world point in screen pixels (origin bottom-left).</summary>
-    public Vector2 ToScreen(Vector3 world)
+    public Vector2 ToScreen(Vector3 world) => ClipToScreen(ViewProjection.Multiply(new Vector4(world, 1f)));
+
+    /// <summary>
+    /// The projection of an object's own points straight to clip space: its local-to-world matrix and this context's
+    /// view-projection in one, so each corner of a quad costs one transform instead of two.
+    /// </summary>
+    public Matrix4x4 LocalToClip(in Matrix4 localToWorld) => localToWorld.RowMajor * ViewProjection.RowMajor;
+
+    /// <summary>A point of the object's plane (z = 0), through <see cref="LocalToClip"/>, in screen pixels.</summary>
+    public Vector2 ToScreen(in Matrix4x4 localToClip, float x, float y) => ClipToScreen(Vector4.Transform(new Vector4(x, y, 0f, 1f), localToClip));
+
+    private Vector2 ClipToScreen(Vector4 clip)
     {
-        var clip = ViewProjection.Multiply(new Vector4(world, 1f));
         float w = clip.W == 0f ? 1f : clip.W;
         return new Vector2(PixelRect.x + (((clip.X / w) + 1f) * 0.5f * PixelRect.width), PixelRect.y + (((clip.Y / w) + 1f) * 0.5f * PixelRect.height));
     }

@@ -17,10 +17,12 @@ public sealed class RenderSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<IOverlayRenderer> overlays = new();
     private readonly RenderList list = new();
-    // PERF: sorting a span through a cached Comparison allocates nothing; Array.Sort with an IComparer wraps it every call.
-    private readonly Comparison<SortEntry> compareEntries = new SortComparer().Compare;
     private readonly Comparison<IOverlayRenderer> compareOverlays = new OverlayComparer().Compare;
     private SortEntry[] sortBuffer = new SortEntry[256];
+    private SortEntry[] sorted = new SortEntry[256];
+    private Renderer?[] visible = new Renderer?[256];
+    private int[] lastOrder = new int[256];
+    private int lastCount = -1;
     private readonly RenderList offscreenList = new();
     private readonly RenderList commandList = new();
     private readonly SoftwareRasterizer cpuFallback = new();
@@ -293,30 +295,59 @@ public sealed class RenderSystem
             if (n == sortBuffer.Length)
             {
                 Array.Resize(ref sortBuffer, n * 2);
+                Array.Resize(ref sorted, n * 2);
+                Array.Resize(ref visible, n * 2);
+                Array.Resize(ref lastOrder, n * 2);
             }
-            sortBuffer[n] = new SortEntry
-            {
-                layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID),
-                order = r.sortingOrder,
-                distance = Vector3.DistanceSquared(ctx.CameraPosition, r.transform.position),
-                sequence = n,
-                renderer = r,
-            };
+            sortBuffer[n] = new SortEntry(SortingLayer.GetLayerValueFromID(r.sortingLayerID), r.sortingOrder,
+                Vector3.DistanceSquared(ctx.CameraPosition, r.transform.position), n);
+            visible[n] = r;
             n++;
         }
-        sortBuffer.AsSpan(0, n).Sort(compareEntries);
+        SortDrawOrder(n);
         for (int i = 0; i < n; i++)
         {
+            var r = visible[sorted[i].Sequence]!;
             try
             {
-                sortBuffer[i].renderer!.Emit(ctx);
+                r.Emit(ctx);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{sortBuffer[i].renderer} failed to draw");
+                Log.Exception(e, $"{r} failed to draw");
             }
-            sortBuffer[i].renderer = null;
         }
+        Array.Clear(visible, 0, n);
+    }
+
+    // Most frames draw in the order of the frame before: try that order first and check it in one pass, and sort
+    // only when something moved. Keys are unique (they end in the sequence), so an order that checks sorted is the
+    // one a sort would give.
+    private void SortDrawOrder(int n)
+    {
+        var entries = sorted.AsSpan(0, n);
+        bool inOrder = n == lastCount;
+        if (inOrder)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                entries[i] = sortBuffer[lastOrder[i]];
+                if (i > 0 && entries[i - 1].CompareTo(entries[i]) > 0)
+                {
+                    inOrder = false;
+                }
+            }
+        }
+        if (!inOrder)
+        {
+            sortBuffer.AsSpan(0, n).CopyTo(entries);
+            entries.Sort();
+        }
+        for (int i = 0; i < n; i++)
+        {
+            lastOrder[i] = entries[i].Sequence;
+        }
+        lastCount = n;
     }
 
     private void DrawDebug(in RenderContext ctx)
@@ -361,31 +392,42 @@ public sealed class RenderSystem
         }
     }
 
-    private struct SortEntry
+    /// <summary>
+    /// A renderer's draw-order key: sorting layer, then order in layer, then far before near, then the order the
+    /// renderers were found in (the sequence, which also finds the renderer). The fields pack into two integers
+    /// compared directly, and the entry holds no reference, so sorting thousands calls no comparison delegate and
+    /// pays no write barrier.
+    /// </summary>
+    private readonly struct SortEntry : IComparable<SortEntry>
     {
-        public int layer;
-        public int order;
-        public float distance;
-        public int sequence;
-        public Renderer? renderer;
-    }
+        private readonly ulong layerAndOrder;
+        private readonly ulong distanceAndSequence;
 
-    private sealed class SortComparer : IComparer<SortEntry>
-    {
-        public int Compare(SortEntry a, SortEntry b)
+        public SortEntry(int layer, int order, float distance, int sequence)
         {
-            int c = a.layer.CompareTo(b.layer);
-            if (c != 0)
+            layerAndOrder = ((ulong)(uint)(layer ^ int.MinValue) << 32) | (uint)(order ^ int.MinValue);
+            distanceAndSequence = ((ulong)FarFirst(distance) << 32) | (uint)sequence;
+        }
+
+        public int Sequence => (int)(uint)distanceAndSequence;
+
+        public int CompareTo(SortEntry other)
+        {
+            int c = layerAndOrder.CompareTo(other.layerAndOrder);
+            return c != 0 ? c : distanceAndSequence.CompareTo(other.distanceAndSequence);
+        }
+
+        // Larger distances give smaller keys; a distance that is not a number sorts after every other, as
+        // float comparison ranks it below them all.
+        private static uint FarFirst(float distance)
+        {
+            if (float.IsNaN(distance))
             {
-                return c;
+                return uint.MaxValue;
             }
-            c = a.order.CompareTo(b.order);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = b.distance.CompareTo(a.distance);
-            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+            uint bits = BitConverter.SingleToUInt32Bits(distance + 0f);
+            uint ordered = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+            return ~ordered;
         }
     }
 

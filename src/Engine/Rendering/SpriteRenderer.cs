@@ -47,7 +47,6 @@ public class SpriteRenderer : Renderer
         var min = -s.pivot * size;
         var max = min + size;
         var mat = sharedMaterial;
-        var m = transform.localToWorldMatrix;
         Vector2 bl, tl, tr, br;
         if (mat is { shader.facesCamera: true })
         {
@@ -64,10 +63,11 @@ public class SpriteRenderer : Renderer
         }
         else
         {
-            bl = context.ToScreen(m.MultiplyPoint3x4(new Vector3(min.X, min.Y, 0)));
-            tl = context.ToScreen(m.MultiplyPoint3x4(new Vector3(min.X, max.Y, 0)));
-            tr = context.ToScreen(m.MultiplyPoint3x4(new Vector3(max.X, max.Y, 0)));
-            br = context.ToScreen(m.MultiplyPoint3x4(new Vector3(max.X, min.Y, 0)));
+            var toClip = context.LocalToClip(transform.localToWorldMatrix);
+            bl = context.ToScreen(toClip, min.X, min.Y);
+            tl = context.ToScreen(toClip, min.X, max.Y);
+            tr = context.ToScreen(toClip, max.X, max.Y);
+            br = context.ToScreen(toClip, max.X, min.Y);
         }
         var uv = s.uvRect;
         if (flipX)

@@ -33,7 +33,7 @@ public sealed class SampleData : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         var folder = Path.Combine(Path.GetTempPath(), "halvern-present-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var library = OfflineLibrary.Install(new OfflineOptions { ContentRoot = host.Folders.ReadOnlyPath, DataFolder = folder });
+        var library = OfflineLibrary.Install(new OfflineOptions { ContentRoot = host.Folders.ReadOnlyPath, DataFolder = folder, AllowUserIdLogin = true });
         NativeLibraryResolver.UseExportTable(name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
         DllUtil.DllStart();
         return new SampleData(library, folder);
@@ -51,6 +51,16 @@ public sealed class SampleData : IDisposable
         return doc.RootElement.TryGetProperty("Entity", out var entity) && entity.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String
             ? name.GetString() ?? ""
             : $"(static entity {id} has no name)";
+    }
+
+    /// <summary>Logs a sample player in (a new player of the offline library), once; false when the library refused.</summary>
+    public bool LogInSamplePlayer()
+    {
+        if (library.IsLoggedIn)
+        {
+            return true;
+        }
+        return Halvern.Manager.LoginManager.EnterLoginScreen() && Halvern.Manager.LoginManager.UserIdLogin("sample-player");
     }
 
     /// <summary>The line the sample windows show: the sample entity's id and name.</summary>

@@ -18,6 +18,7 @@ public static class TestPresenters
         (typeof(MessagePopup), data => FakeUtility.RegisterPresenter<MessagePopup>(() => new MessagePopupTestPresenter(data))),
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
         (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
+        (typeof(Halvern.Lobby.LobbyWindow), data => FakeUtility.RegisterPresenter<Halvern.Lobby.LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -95,6 +95,9 @@ public sealed class LoginPresenter : Presenter<LoadingScreen>
         tokenReady?.Invoke(idToken);
     }
 
+    /// <summary>The library refused the login with the token: the screen shows its failure.</summary>
+    public void LoginRefused() => ShowFailure("the game refused the login");
+
     private void ShowFailure(string error)
     {
         DebugLogger.LogException(new InvalidOperationException("sign-in failed: " + error));

@@ -12,5 +12,6 @@ public static class WindowLayouts
         .Add<LoadingScreen>(LoadingScreenLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
-        .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build);
+        .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
+        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build);
 }

@@ -53,6 +53,42 @@ public sealed class RenderersTests : IDisposable
     }
 
     [Fact]
+    public void Draw_order_follows_every_change_between_frames()
+    {
+        SpriteRenderer Make(string n, float z)
+        {
+            var r = new GameObject(n).AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(new Texture(4, 4, n), 4f);
+            r.transform.position = new Vector3(0, 0, z);
+            return r;
+        }
+        string Order() => string.Concat(host.Recorder.LastBatches.Select(b => b.texture!.Name));
+        var a = Make("a", 0);
+        var b = Make("b", 1);
+        var c = Make("c", 2);
+        var d = Make("d", 3);
+        d.isVisible = false;
+
+        host.Step();
+        Assert.Equal("cba", Order());                 // far before near
+        host.Step();
+        Assert.Equal("cba", Order());                 // nothing changed
+        a.transform.position = new Vector3(0, 0, 5);
+        host.Step();
+        Assert.Equal("acb", Order());                 // a moved behind the others
+        b.sortingOrder = -1;
+        host.Step();
+        Assert.Equal("bac", Order());                 // order in layer before distance
+        c.isVisible = false;
+        d.isVisible = true;
+        host.Step();
+        Assert.Equal("bad", Order());                 // as many drawn as before, but another set
+        a.transform.position = new Vector3(float.NaN, 0, 0);
+        host.Step();
+        Assert.Equal("bda", Order());                 // a distance that is no number draws last
+    }
+
+    [Fact]
     public void Property_blocks_reach_the_batch_and_keep_renderers_apart()
     {
         var tex = new Texture(4, 4, "atlas");

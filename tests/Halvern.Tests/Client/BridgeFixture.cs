@@ -31,11 +31,18 @@ public sealed class BridgeFixture : IDisposable
             ContentRoot = Path.Combine(Root, "content"),
             DataFolder = Path.Combine(Root, "data"),
             Clock = Clock,
-            TokenCheck = token => token.StartsWith("token-", StringComparison.Ordinal) ? "user-" + token["token-".Length..] : null,
+            // The authentication stand-in's own check, as the desktop host passes it; "token-X" is user "user-X" besides.
+            TokenCheck = token => token.StartsWith("token-", StringComparison.Ordinal)
+                ? "user-" + token["token-".Length..]
+                : global::Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
             AllowUserIdLogin = true,
         });
         DllUtil.Reset();
         MatchManager.Reset();
+        LobbyManager.ResetStatics();
+        ShopManager.ResetStatics();
+        QuestManager.ResetStatics();
+        Halvern.FTUE.FTUEManager.Reset();
         DebugLogger.Reset();
         DebugExtension.Reset();
         NativeLibraryResolver.LookForSharedLibrary = false;
@@ -56,6 +63,10 @@ public sealed class BridgeFixture : IDisposable
         Log.RemoveSink(Sink);
         DllUtil.Reset();
         MatchManager.Reset();
+        LobbyManager.ResetStatics();
+        ShopManager.ResetStatics();
+        QuestManager.ResetStatics();
+        Halvern.FTUE.FTUEManager.Reset();
         DebugLogger.Reset();
         DebugExtension.Reset();
         NativeLibraryResolver.UseExportTable(null);

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Halvern.Manager;
+using Halvern.Manager.States;
+using Services;
+using Services.Backend;
+
+namespace Halvern.Tests.Client;
+
+public sealed class LoginStateTests : IDisposable
+{
+    private readonly ShellFixture shell = new();
+
+    public LoginStateTests()
+    {
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(shell.Host.Folders.PersistentPath);
+        Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
+        Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
+        Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
+        shell.StartToIntro();
+        shell.Driver.Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 400);
+    }
+
+    public void Dispose()
+    {
+        shell.Dispose();
+        ServiceRegistry.Reset();
+        FirebaseRemote.Reset();
+    }
+
+    private int LoginEvents => shell.Analytics.Count(a => a == "login");
+
+    [Fact]
+    public void Leaving_for_the_lobby_runs_the_logged_in_set_up_once_and_sends_the_tracking_data()
+    {
+        var user = FirebaseAuthentication.CurrentUser!.UserId;
+
+        shell.Driver.Do("log in by id", () => Assert.NotEqual(0, ShellFixture.CallWithText("UserIdLogin", "dev-user")))
+            .Until("lobby state", () => PluginManager.MachineState == "lobby", 3);
+
+        Assert.Equal(1, LoginEvents);
+        var tracking = Assert.Single(shell.Bridge.Library.Requests.Received, r => r.Name == "SetTrackingData");
+        using var json = JsonDocument.Parse(tracking.Json!);
+        Assert.Equal(user, json.RootElement.GetProperty("customer_user_id").GetString());
+        Assert.Equal("android", json.RootElement.GetProperty("platform").GetString());
+        Assert.False(json.RootElement.TryGetProperty("advertising_id", out _));
+        Assert.True(ServiceRegistry.Current.SupportDesk.Initialized);
+        Assert.Equal(user, ServiceRegistry.Current.SupportDesk.Identity);
+    }
+
+    [Theory]
+    [InlineData("Error")]
+    [InlineData("tutorial")]
+    public void Leaving_for_another_state_runs_no_logged_in_set_up(string target)
+    {
+        shell.Driver.Do("leave the login state", () =>
+        {
+            if (target == "Error")
+            {
+                PluginManager.FatalError("UnityReload", null);
+            }
+            else
+            {
+                PluginManager.EnterTutorial();
+            }
+        }).Until("the other state", () => PluginManager.MachineState == target, 5);
+
+        Assert.Equal(0, LoginEvents);
+        Assert.DoesNotContain(shell.Bridge.Library.Requests.Received, r => r.Name == "SetTrackingData");
+    }
+
+    [Theory]
+    [InlineData("https://staging.example.org/game-login/", "https://staging.example.org/game-login/")]
+    [InlineData("http://staging.example.org/game-login/", "")]
+    public void The_device_login_address_is_stored_only_when_safe(string native, string stored)
+    {
+        ((global::Services.Device.LocalDeviceSettings)ServiceRegistry.Current.DeviceSettings).Set("loginurl", native);
+        shell.Driver.Do("leave for the error state", () => PluginManager.FatalError("UnityReload", null))
+            .Until("the error state", () => PluginManager.MachineState == "Error", 5)
+            .Do("ask for the login screen", () => Assert.NotEqual(0, ShellFixture.Call("EnterLoginScreen")))
+            .Until("the login state", () => PluginManager.MachineState == "login", 5);
+
+        Assert.Equal(stored, SettingsManager.GetValue("gameclient", "loginurl", string.Empty));
+    }
+}
