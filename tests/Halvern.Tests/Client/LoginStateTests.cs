@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Halvern.Manager;
-using Halvern.Manager.States;
 using Services;
 using Services.Backend;
 
@@ -16,8 +15,17 @@ public sealed class LoginStateTests : IDisposable
         Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
+    }
+
+    /// <summary>To the login screen; with <paramref name="holdToken"/> the sign-in token never comes, so the state stays.</summary>
+    private void StartToLogin(bool holdToken)
+    {
+        if (holdToken)
+        {
+            ((LocalAuthentication)ServiceRegistry.Current.Authentication).Hook.Fail("GetIdToken", "held by the test");
+        }
         shell.StartToIntro();
-        shell.Driver.Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 400);
+        shell.Driver.Until("the login state", () => PluginManager.MachineState == "login", 400);
     }
 
     public void Dispose()
@@ -32,10 +40,9 @@ public sealed class LoginStateTests : IDisposable
     [Fact]
     public void Leaving_for_the_lobby_runs_the_logged_in_set_up_once_and_sends_the_tracking_data()
     {
+        StartToLogin(holdToken: false);
+        shell.Driver.Until("lobby state", () => PluginManager.MachineState == "lobby", 400);
         var user = FirebaseAuthentication.CurrentUser!.UserId;
-
-        shell.Driver.Do("log in by id", () => Assert.NotEqual(0, ShellFixture.CallWithText("UserIdLogin", "dev-user")))
-            .Until("lobby state", () => PluginManager.MachineState == "lobby", 3);
 
         Assert.Equal(1, LoginEvents);
         var tracking = Assert.Single(shell.Bridge.Library.Requests.Received, r => r.Name == "SetTrackingData");
@@ -52,6 +59,7 @@ public sealed class LoginStateTests : IDisposable
     [InlineData("tutorial")]
     public void Leaving_for_another_state_runs_no_logged_in_set_up(string target)
     {
+        StartToLogin(holdToken: true);
         shell.Driver.Do("leave the login state", () =>
         {
             if (target == "Error")
@@ -73,6 +81,7 @@ public sealed class LoginStateTests : IDisposable
     [InlineData("http://staging.example.org/game-login/", "")]
     public void The_device_login_address_is_stored_only_when_safe(string native, string stored)
     {
+        StartToLogin(holdToken: true);
         ((global::Services.Device.LocalDeviceSettings)ServiceRegistry.Current.DeviceSettings).Set("loginurl", native);
         shell.Driver.Do("leave for the error state", () => PluginManager.FatalError("UnityReload", null))
             .Until("the error state", () => PluginManager.MachineState == "Error", 5)

@@ -153,4 +153,18 @@ public sealed class GameDataTests
             Registry.Clear();
         }
     }
+
+    [Fact]
+    public void The_native_attribute_formula_and_the_level_table_agree()
+    {
+        using var scope = StaticDataScope.WithRepositoryData();
+        Registry.InitFromFile(2);
+        using var fixture = new BridgeFixture();
+        DllUtil.DllStart();
+
+        foreach (var (level, rarity) in new[] { (0, 0u), (5, 1u), (12, 2u), (-3, 3u), (40, 4u), (3, 9u) })
+        {
+            Assert.Equal(CardStat.LevelTableAttribute(375, 1, 0.2f, level, rarity), Halvern.Manager.LobbyManager.GetFinalAttribute(375, 1, 0.2f, level, rarity), 3);
+        }
+    }
 }

@@ -59,6 +59,8 @@ public static class ContentReaders
         {
             switch (property.Name)
             {
+                case "builder":
+                    break;
                 case "stats":
                     if (property.Value.ValueKind != JsonValueKind.Array || property.Value.EnumerateArray().Any(s => s.ValueKind != JsonValueKind.String))
                     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Halvern.Manager;
 using Halvern.StaticData.Data;
 
 namespace Halvern.StaticData;
@@ -44,10 +45,11 @@ public sealed class CardStat
     }
 
     /// <summary>
-    /// The card-attribute formula the values scale with (the native library's, through the lobby manager, once the
-    /// session provides it); the client's own reading of the level table until then.
+    /// The card-attribute formula the values scale with: the native library's while it runs, so screens and matches
+    /// agree; before it has started (the first battle, the sandbox, tools) the same rule read from the level table.
     /// </summary>
-    public static Func<float, float, float, int, uint, float> FinalAttribute { get; set; } = LevelTableAttribute;
+    public static Func<float, float, float, int, uint, float> FinalAttribute { get; set; } = (value, multi, absolute, level, rarity) =>
+        DllUtil.IsInitialized ? LobbyManager.GetFinalAttribute(value, multi, absolute, level, rarity) : LevelTableAttribute(value, multi, absolute, level, rarity);
 
     public float GetValueAtLevel(int level, int rarity)
     {

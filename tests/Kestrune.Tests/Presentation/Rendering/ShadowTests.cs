@@ -242,4 +242,46 @@ public sealed class ShadowTests : IDisposable
         go.AddComponent<ShadowReceiver>().shadowColor = shadowColor;
         return material;
     }
+
+    [Fact]
+    public void A_picture_split_into_colour_and_alpha_casts_its_silhouette_from_the_red_of_its_alpha_texture()
+    {
+        var caster = ShadowsOnCamera();
+        var colour = new Texture(8, 8, "split colour");
+        colour.Fill(new Color32(90, 90, 200, 255));
+        colour.Apply();
+        var alpha = new Texture(8, 8, "split alpha");
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                alpha.SetPixel(x, y, x < 4 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255));
+            }
+        }
+        alpha.Apply();
+        var sprite = new Sprite(colour, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 4f) { alphaTexture = alpha };
+        var shadow = Caster("split", sprite, new Vector3(-2f, 0f, 0f));
+        host.Step();
+
+        Assert.Equal("split alpha", shadow.GetKey());
+        var map = caster.GetShadowMap()!;
+        Assert.Equal(255, Coverage(map, 25, 50));
+        Assert.Equal(0, Coverage(map, 35, 50));
+    }
+
+    [Fact]
+    public void Sprite_alpha_support_hands_the_separate_alpha_texture_to_the_renderer()
+    {
+        var alpha = new Texture(4, 4, "alpha");
+        var go = new GameObject("split sprite");
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sprite = new Sprite(new Texture(4, 4, "colour"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)) { alphaTexture = alpha };
+        go.AddComponent<Kestrune.Rendering.EnableSpriteAlphaSupport>();
+        host.Step();
+
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Same(alpha, block.GetTexture("_AlphaTex"));
+        Assert.Equal(1f, block.GetFloat("_EnableExternalAlpha"));
+    }
 }
