@@ -5,6 +5,7 @@ using Halvern.Offline.Account;
 using Halvern.Offline.Document;
 using Halvern.Offline.Economy;
 using Halvern.Offline.Entities;
+using Halvern.Offline.Match;
 using Halvern.Offline.Meta;
 using Halvern.Offline.Persistence;
 using Halvern.Offline.Requests;
@@ -49,7 +50,21 @@ public sealed class OfflineLibrary : IDisposable
         Options = options;
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
+        Match = new MatchHost(this);
+        Requests.SetResponder("RequestTraining", json =>
+        {
+            Match.Training(json);
+            return null;
+        });
+        Requests.SetResponder("MatchRPC", json =>
+        {
+            Match.Order(json);
+            return null;
+        });
     }
+
+    /// <summary>The match phase: requests, the running match and its reports.</summary>
+    public MatchHost Match { get; }
 
     /// <summary>The library the exports talk to; the installed game's defaults until <see cref="Install"/> replaces it.</summary>
     public static OfflineLibrary Current => current ??= new OfflineLibrary(OfflineOptions.ForInstalledGame());
@@ -166,6 +181,7 @@ public sealed class OfflineLibrary : IDisposable
         End();
         store?.Flush();
         Text.Dispose();
+        Match.Dispose();
         Strings.Dispose();
         if (ReferenceEquals(current, this))
         {
@@ -209,6 +225,15 @@ public sealed class OfflineLibrary : IDisposable
             }
             try
             {
+                Match.Load(Path.Combine(root, "data"));
+            }
+            catch (FormatException failure)
+            {
+                // Without its tables the library plays no match; everything else still works.
+                ReportError("AppStart: " + failure.Message);
+            }
+            try
+            {
                 Rules = GameRulesLoader.Load(Path.Combine(root, "data", "game"), Path.Combine(root, "data", "offline", "rules.json"));
                 meta = new MetaOperations(Rules);
             }
@@ -240,6 +265,10 @@ public sealed class OfflineLibrary : IDisposable
         {
             Deliver();
         }
+        if (IsStarted)
+        {
+            Match.Trigger(Now);
+        }
         if (IsStarted && IsLoggedIn && Player is not null && Rules is not null && Now >= nextCalendar)
         {
             nextCalendar = Now + CalendarInterval;
@@ -268,6 +297,9 @@ public sealed class OfflineLibrary : IDisposable
         generation++;
         ReportSaveFailure();
     }
+
+    /// <summary>The match phase moves the library's state with its own proxy reports.</summary>
+    internal void SetState(string next) => State = next;
 
     internal void RequestError(string? code)
     {
@@ -350,6 +382,20 @@ public sealed class OfflineLibrary : IDisposable
             PostInbound(answer);
         }
         return result;
+    }
+
+    /// <summary>
+    /// Changes the logged-in player as one operation (the matches' results, and tests that prepare a player): saved,
+    /// reported to the records and the document like any other.
+    /// </summary>
+    public bool ChangePlayer(Action<PlayerState> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        return Operate(nameof(ChangePlayer), false, (state, _, _, _) =>
+        {
+            change(state);
+            return true;
+        });
     }
 
     internal bool IsShopEntryValid(ulong entry) =>

@@ -14,10 +14,21 @@ public sealed class OfflineFixture : IDisposable
         {
             File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
         }
+        // The match reads the arena, formation and rules files beside the game data.
+        foreach (var folder in new[] { "arenas", "offline" })
+        {
+            var source = Path.Combine(Path.GetDirectoryName(RepositoryGameData())!, folder);
+            var target = Path.Combine(Path.GetDirectoryName(game)!, folder);
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.GetFiles(source, "*.json"))
+            {
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+            }
+        }
         GameFolder = game;
         var offline = Path.Combine(ContentRoot, "Data", "data", "offline");
         Directory.CreateDirectory(offline);
-        File.Copy(Path.Combine(RepositoryGameData(), "..", "offline", "rules.json"), Path.Combine(offline, "rules.json"));
+        // Copied above with its folder.
         RulesFile = Path.Combine(offline, "rules.json");
         Library = Install();
         AbiClient.Reset();

@@ -14,10 +14,11 @@ public static unsafe class OfflineExports
     private static Dictionary<string, nint>? table;
 
     /// <summary>The names of every entry point.</summary>
-    public static IReadOnlyCollection<string> Names => Table.Keys;
+    public static IReadOnlyCollection<string> Names => Table.Keys.Concat(Match.MatchExports.Names).ToArray();
 
     /// <summary>The address of the entry point named <paramref name="name"/> (exact, case-sensitive).</summary>
-    public static bool TryGetExport(string name, out nint address) => Table.TryGetValue(name, out address);
+    public static bool TryGetExport(string name, out nint address) =>
+        Table.TryGetValue(name, out address) || Match.MatchExports.TryGetExport(name, out address);
 
     private static OfflineLibrary Lib => OfflineLibrary.Current;
 
@@ -59,7 +60,6 @@ public static unsafe class OfflineExports
         ["SetLoginStateFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetLoginStateFunction,
         ["SetWriteKeyValueFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetWriteKeyValueFunction,
         ["SetReadKeyValueFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetReadKeyValueFunction,
-        ["FinishMatchResult"] = (nint)(delegate* unmanaged[Cdecl]<int>)&FinishMatchResult,
         ["GetMetaPlayerInfo"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaPlayerData*, int>)&GetMetaPlayerInfo,
         ["GetMetaPlayerCards"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaCardsData*, int>)&GetMetaPlayerCards,
         ["GetMetaPlayerDecks"] = (nint)(delegate* unmanaged[Cdecl]<DllMetaDecksData*, int>)&GetMetaPlayerDecks,
@@ -71,7 +71,6 @@ public static unsafe class OfflineExports
         ["SetMetaActiveDeck"] = (nint)(delegate* unmanaged[Cdecl]<uint, int>)&SetMetaActiveDeck,
         ["SetMetaCallbackFunction"] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&SetMetaCallbackFunction,
         ["GetFinalAttribute"] = (nint)(delegate* unmanaged[Cdecl]<float, float, float, int, uint, float>)&GetFinalAttribute,
-        ["PlayMatch"] = (nint)(delegate* unmanaged[Cdecl]<int>)&PlayMatch,
         ["IsShopEntryValid"] = (nint)(delegate* unmanaged[Cdecl]<ulong, int>)&IsShopEntryValid,
     };
 
@@ -540,22 +539,6 @@ public static unsafe class OfflineExports
             Lib.Fault(nameof(SetReadKeyValueFunction), failure);
         }
     }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int FinishMatchResult()
-    {
-        try
-        {
-            // No match runs in this library yet, so there is no result screen to leave.
-            Lib.ReportWarning("FinishMatchResult: no match result is shown");
-            return 0;
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(FinishMatchResult), failure);
-            return 0;
-        }
-    }
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int GetMetaPlayerInfo(DllMetaPlayerData* record)
     {
@@ -740,22 +723,6 @@ public static unsafe class OfflineExports
         {
             Lib.Fault(nameof(GetFinalAttribute), failure);
             return baseVal;
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int PlayMatch()
-    {
-        try
-        {
-            // No match runs in this library yet: the request is refused.
-            Lib.ReportWarning("PlayMatch: matches are not played by this library yet");
-            return 0;
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(PlayMatch), failure);
-            return 0;
         }
     }
 

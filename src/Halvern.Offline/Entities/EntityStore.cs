@@ -55,6 +55,9 @@ public sealed class EntityStore
         return problems;
     }
 
+    /// <summary>The ids of every entity, in no particular order.</summary>
+    public IEnumerable<ulong> Ids => lines.Keys;
+
     /// <summary>The entity's single-line text, or null when no entity has the id.</summary>
     public string? Get(ulong id) => lines.GetValueOrDefault(id);
 

@@ -1,18 +1,68 @@
+using Engine.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using Engine.Core;
+using Engine.Timing;
 using Halvern.Client.Native;
+using Halvern.Match;
+using Halvern.StaticData.Data;
 using Kestrune.Debugging;
+using StaticRegistry = Halvern.StaticData.StaticData;
 
 namespace Halvern.Manager;
 
 /// <summary>
-/// The client's end of the native match: its state, combat mode and clock, and the match imports and requests. Only what
-/// the shell and the bridge use exists so far; the match stream's callbacks join it with the match model. The match
-/// phase puts one on a scene object named "MatchManager" for as long as the phase lasts.
+/// The client's end of the native match. The library reports every change of the running match through the callbacks
+/// registered here; each report is copied out of its record and applied at once to the match registry. The manager also
+/// keeps the last logic tick, the match state and the combat mode, and sends the player's commands. Everything the
+/// library and the screens use is process-wide; the match phase puts one on a scene object named "MatchManager" for as
+/// long as the phase lasts.
 /// </summary>
-public unsafe class MatchManager : StateManager
+public unsafe class MatchManager : StateManager, IUpdate
 {
+    /// <summary>How long a hero order waits for its answer before it reports false.</summary>
+    public const float OrderAnswerSeconds = 5f;
+
+    private static readonly NativeImport setMatchCallbackFunction = new("SetMatchCallbackFunction");
+    private static readonly NativeImport setMatchLogicTickFunction = new("SetMatchLogicTickFunction");
+    private static readonly NativeImport setMatchAddPlayerFunction = new("SetMatchAddPlayerFunction");
+    private static readonly NativeImport setMatchRemPlayerFunction = new("SetMatchRemPlayerFunction");
+    private static readonly NativeImport setMatchPlayerOrdersFunction = new("SetMatchPlayerOrdersFunction");
+    private static readonly NativeImport setMatchShowInstanceFunction = new("SetMatchShowInstanceFunction");
+    private static readonly NativeImport setMatchHideInstanceFunction = new("SetMatchHideInstanceFunction");
+    private static readonly NativeImport setMatchShowDeploymentFunction = new("SetMatchShowDeploymentFunction");
+    private static readonly NativeImport setMatchHideDeploymentFunction = new("SetMatchHideDeploymentFunction");
+    private static readonly NativeImport setMatchShowEntityFunction = new("SetMatchShowEntityFunction");
+    private static readonly NativeImport setMatchTransformEntityFunction = new("SetMatchTransformEntityFunction");
+    private static readonly NativeImport setMatchHideEntityFunction = new("SetMatchHideEntityFunction");
+    private static readonly NativeImport setMatchDeathEntityFunction = new("SetMatchDeathEntityFunction");
+    private static readonly NativeImport setMatchTargetEntityFunction = new("SetMatchTargetEntityFunction");
+    private static readonly NativeImport setMatchUseSkillEntityFunction = new("SetMatchUseSkillEntityFunction");
+    private static readonly NativeImport setMatchEndSkillEntityFunction = new("SetMatchEndSkillEntityFunction");
+    private static readonly NativeImport setMatchResultSkillEntityFunction = new("SetMatchResultSkillEntityFunction");
+    private static readonly NativeImport setMatchChainSkillEntityFunction = new("SetMatchChainSkillEntityFunction");
+    private static readonly NativeImport setMatchImpactAreaSkillFunction = new("SetMatchImpactAreaSkillFunction");
+    private static readonly NativeImport setMatchAttrUpdateEntityFunction = new("SetMatchAttrUpdateEntityFunction");
+    private static readonly NativeImport setMatchReciveChatMsgFunction = new("SetMatchReciveChatMsgFunction");
+
+    private static readonly NativeImport getMatchEntityAttr = new("GetMatchEntityAttr");
+    private static readonly NativeImport getMatchTitanAttr = new("GetMatchTitanAttr");
+    private static readonly NativeImport getCardData = new("GetCardData");
+    private static readonly NativeImport matchPlayCard = new("MatchPlayCard");
+    private static readonly NativeImport requestQuitMatch = new("RequestQuitMatch");
+    private static readonly NativeImport getMatchSpawnGridData = new("GetMatchSpawnGridData");
+    private static readonly NativeImport getMatchResultData = new("GetMatchResultData");
     private static readonly NativeImport finishMatchResult = new("FinishMatchResult");
-    private static readonly Action<uint>?[] onTitanOrderResult = new Action<uint>?[3];
+    private static readonly NativeImport matchChatMsg = new("MatchChatMsg");
+
+    // Per rpc number (1 move, 2 attack), the orders sent and not yet answered, oldest first: each answer goes to the
+    // order it answers, once.
+    private static readonly Queue<PendingOrder>[] pendingOrders = { new(), new(), new() };
+    private static readonly MatchTickData tick = new();
+    private static DllMatchTitanAttributes titanData;
 
     /// <summary>The native match state.</summary>
     public enum EMatchState
@@ -23,48 +73,140 @@ public unsafe class MatchManager : StateManager
         Result = 3,
     }
 
-    /// <summary>Raised when <see cref="MatchState"/> changes to a different value.</summary>
     public static event Action<EMatchState>? onStateChanged;
 
-    /// <summary>Raised at every report of the combat mode, also when it is unchanged.</summary>
     public static event Action<EMatchCombatState>? onMatchModeChanged;
 
-    /// <summary>The match state last reported.</summary>
+    public static event Action? onTick;
+
+    public static event Action? onCardDeckUpdate;
+
+    public static event Action<MatchEntity>? onHideEntity;
+
+    public static event Action<uint, MatchEntity>? onDamage;
+
+    public static event Action<Vector3, float>? onAreaDamage;
+
+    public static event Action<MatchPlayer, string>? onMessage;
+
     public static EMatchState MatchState { get; private set; } = EMatchState.Lobby;
 
-    /// <summary>The combat mode last reported.</summary>
     public static EMatchCombatState MatchMode { get; private set; } = EMatchCombatState.Normal;
 
-    /// <summary>The phase clock of the last logic tick, in seconds.</summary>
-    public static double MatchTime { get; private set; }
+    /// <summary>The result read by the last <see cref="GetMatchResult"/>.</summary>
+    public static MatchResultData? lastMatchResult { get; private set; }
 
-    /// <summary>Registers the match callbacks with the native library (none until the match stream is mirrored).</summary>
+    /// <summary>
+    /// The local match's clock while it runs; set by the tutorial's local match (null: the library's match clock).
+    /// </summary>
+    public static Func<double>? LocalMatchClock { get; set; }
+
+    /// <summary>The match clock every reported time counts on.</summary>
+    public static double FrameTime => LocalMatchClock?.Invoke() ?? tick.mainTime;
+
+    /// <summary>The phase clock the screens show, counting down.</summary>
+    public static double MatchTime => tick.matchTime;
+
+    public static bool HasTicked => tick.hasTick;
+
+    /// <summary>The human player's energy, 0 to 10.</summary>
+    public static float CommandPoints => tick.commandPoints;
+
+    /// <summary>The last tick as reported.</summary>
+    public static MatchTickData Tick => tick;
+
+    /// <summary>Registers the match callbacks with the library, in the library's table order.</summary>
     public static void SetupDll()
     {
+        Set(setMatchCallbackFunction, (nint)(delegate* unmanaged[Cdecl]<nint, nint, void>)&OnMatchCallbackNative);
+        Set(setMatchLogicTickFunction, (nint)(delegate* unmanaged[Cdecl]<DllMatchTickData*, void>)&OnMatchLogicTickNative);
+        Set(setMatchAddPlayerFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, DllMatchPlayerData*, void>)&OnMatchAddPlayerNative);
+        Set(setMatchRemPlayerFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, void>)&OnMatchRemPlayerNative);
+        Set(setMatchPlayerOrdersFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, DllMatchPlayerOrders*, void>)&OnMatchPlayerOrdersNative);
+        Set(setMatchShowInstanceFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, DllMatchInstanceData*, void>)&OnMatchShowInstanceNative);
+        Set(setMatchHideInstanceFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, void>)&OnMatchHideInstanceNative);
+        Set(setMatchShowDeploymentFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, DllMatchDeploymentData*, float, float, void>)&OnMatchShowDeploymentNative);
+        Set(setMatchHideDeploymentFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, void>)&OnMatchHideDeploymentNative);
+        Set(setMatchShowEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, DllMatchEntityData*, float, float, float, float, void>)&OnMatchShowEntityNative);
+        Set(setMatchTransformEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, float, float, float, float, void>)&OnMatchTransformEntityNative);
+        Set(setMatchHideEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, void>)&OnMatchHideEntityNative);
+        Set(setMatchDeathEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, double, void>)&OnMatchDeathEntityNative);
+        Set(setMatchTargetEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, ulong, byte, double, void>)&OnMatchTargetEntityNative);
+        Set(setMatchUseSkillEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, ulong, byte, DllMatchSkillData*, void>)&OnMatchUseSkillEntityNative);
+        Set(setMatchEndSkillEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, byte, DllMatchSkillEndData*, void>)&OnMatchEndSkillEntityNative);
+        Set(setMatchResultSkillEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, byte, DllMatchSkillResultData*, void>)&OnMatchResultSkillEntityNative);
+        Set(setMatchChainSkillEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, ulong, byte, DllMatchSkillData*, void>)&OnMatchChainSkillEntityNative);
+        Set(setMatchImpactAreaSkillFunction, (nint)(delegate* unmanaged[Cdecl]<float, float, float, DllMatchSkillResultData*, void>)&OnMatchImpactAreaSkillNative);
+        Set(setMatchAttrUpdateEntityFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, DllMatchEntityAttributes*, void>)&OnMatchAttrUpdateEntityNative);
+        Set(setMatchReciveChatMsgFunction, (nint)(delegate* unmanaged[Cdecl]<ulong, nint, void>)&OnMatchReciveChatMsgNative);
+    }
+
+    // ---- commands and look-ups ----
+
+    /// <summary>The card of a hand slot (0 to 3, 4 the next card); null when the library has none there.</summary>
+    public static MatchCardData? GetCardData(byte slot)
+    {
+        var data = default(DllCardData);
+        var ok = ((delegate* unmanaged[Cdecl]<byte, DllCardData*, int>)getCardData.Address)(slot, &data) != 0;
+        return ok ? new MatchCardData(data) : null;
+    }
+
+    /// <summary>Plays the card of <paramref name="slot"/> at the ground point (x, z); true when the library accepts it.</summary>
+    public static bool MatchPlayCard(byte slot, float x, float z) =>
+        ((delegate* unmanaged[Cdecl]<byte, float, float, int>)matchPlayCard.Address)(slot, x, z) != 0;
+
+    /// <summary>Cancels the match request or leaves the match.</summary>
+    public static bool RequestQuitMatch() => ((delegate* unmanaged[Cdecl]<int>)requestQuitMatch.Address)() != 0;
+
+    /// <summary>Fills <paramref name="cells"/> (column + 18 × row) and <paramref name="areas"/> for the card of a slot.</summary>
+    public static bool GetMatchSpawnGridData(byte slot, byte[] cells, byte[] areas)
+    {
+        fixed (byte* c = cells)
+        fixed (byte* a = areas)
+        {
+            return ((delegate* unmanaged[Cdecl]<byte, byte*, int, byte*, int, int>)getMatchSpawnGridData.Address)(slot, c, cells.Length, a, areas.Length) != 0;
+        }
+    }
+
+    /// <summary>Reads the result of the match just ended; a refused read gives a result without lines or winner.</summary>
+    public static MatchResultData GetMatchResult()
+    {
+        var data = default(DllMatchResultData);
+        var ok = ((delegate* unmanaged[Cdecl]<DllMatchResultData*, int>)getMatchResultData.Address)(&data) != 0;
+        if (!ok)
+        {
+            Log.Warning("GetMatchResultData answered false; the result is shown without lines or winner");
+        }
+        lastMatchResult = ok ? new MatchResultData(data) : new MatchResultData();
+        return lastMatchResult;
     }
 
     /// <summary>Tells the library that the result screen has been left; the answer is not used.</summary>
     public static bool FinishMatchResult() => ((delegate* unmanaged[Cdecl]<int>)finishMatchResult.Address)() != 0;
 
-    /// <summary>Sets the match state, raising <see cref="onStateChanged"/> only when it changes.</summary>
-    public static void SetMatchState(EMatchState state)
+    public static bool MatchChatMsg(string message)
     {
-        if (state == MatchState)
-        {
-            return;
-        }
-        MatchState = state;
-        onStateChanged?.Invoke(state);
+        Span<byte> scratch = stackalloc byte[Utf8Arg.Scratch];
+        using var text = new Utf8Arg(message, scratch);
+        return ((delegate* unmanaged[Cdecl]<byte*, int>)matchChatMsg.Address)(text.Pointer) != 0;
     }
 
-    /// <summary>Sets the combat mode and raises <see cref="onMatchModeChanged"/> every time.</summary>
-    public static void SetMatchMode(EMatchCombatState mode)
+    /// <summary>Orders the own hero to walk to a world point; <paramref name="result"/> hears once whether it was done.</summary>
+    public static void HeroMove(Vector3 pos, Action<bool>? result)
     {
-        MatchMode = mode;
-        onMatchModeChanged?.Invoke(mode);
+        var json = "{\"rpc\":1, \"posx\":" + pos.X.ToString("G7", CultureInfo.InvariantCulture)
+            + ", \"posy\":" + pos.Z.ToString("G7", CultureInfo.InvariantCulture) + "}";
+        SendOrder(1, json, result);
     }
 
-    /// <summary>Handler of "MatchRPCResult": calls the pending hero-order answer of the request's rpc number with its result.</summary>
+    /// <summary>Orders the own hero to attack an entity; <paramref name="result"/> hears once whether it was done.</summary>
+    public static void HeroAttack(MatchEntity entity, Action<bool>? result)
+    {
+        var json = "{\"rpc\":2, \"id\":" + (entity.data?.objectId ?? 0).ToString(CultureInfo.InvariantCulture) + "}";
+        SendOrder(2, json, result);
+    }
+
+    /// <summary>Handler of "MatchRPCResult": the oldest unanswered order of that rpc number hears the answer.</summary>
     [RPC("MatchRPCResult")]
     public static void OnMatchRPCResult(string json)
     {
@@ -90,14 +232,214 @@ public unsafe class MatchManager : StateManager
             DebugLogger.LogException(failure);
             return;
         }
-        if (rpc < onTitanOrderResult.Length)
+        if (rpc >= pendingOrders.Length || !pendingOrders[rpc].TryDequeue(out var order))
         {
-            onTitanOrderResult[rpc]?.Invoke(result);
+            Log.Warning($"MatchRPCResult: no order of rpc {rpc} is waiting for an answer");
+            return;
+        }
+        order.Answer(result == 1);
+    }
+
+    /// <summary>Orders waiting for their answer longer than <see cref="OrderAnswerSeconds"/> report false.</summary>
+    public static void ExpireOrders(float now)
+    {
+        foreach (var queue in pendingOrders)
+        {
+            while (queue.TryPeek(out var order) && now - order.SentAt >= OrderAnswerSeconds)
+            {
+                queue.Dequeue();
+                order.Answer(false);
+            }
         }
     }
 
-    /// <summary>Stores the answer callback of a hero order under its rpc number (1 move, 2 attack).</summary>
-    internal static void SetOrderResult(uint rpc, Action<uint>? callback) => onTitanOrderResult[rpc] = callback;
+    /// <summary>How many orders wait for their answer.</summary>
+    public static int PendingOrderCount => pendingOrders.Sum(q => q.Count);
+
+    // ---- report handlers (managed; the native entry points below copy the records and call these) ----
+
+    public static void OnMatchCallback(string type, string param)
+    {
+        switch (type)
+        {
+            case "MatchState":
+                if (Enum.TryParse<EMatchState>(param, ignoreCase: false, out var state) && Enum.IsDefined(state))
+                {
+                    SetMatchState(state);
+                }
+                else
+                {
+                    Log.Warning($"MatchState report \"{param}\" names no match state; ignored");
+                }
+                break;
+            case "MatchPlayer":
+                if (param == "CardDeckUpdate")
+                {
+                    onCardDeckUpdate?.Invoke();
+                }
+                break;
+            case "MatchCombatMode":
+                if (Enum.TryParse<EMatchCombatState>(param, ignoreCase: false, out var mode) && Enum.IsDefined(mode))
+                {
+                    SetMatchMode(mode);
+                }
+                else
+                {
+                    Log.Warning($"MatchCombatMode report \"{param}\" names no combat mode; ignored");
+                }
+                break;
+        }
+    }
+
+    public static void OnMatchLogicTick(in DllMatchTickData data)
+    {
+        tick.Write(data);
+        ExpireOrders(Time.realtimeSinceStartup);
+        onTick?.Invoke();
+    }
+
+    public static void OnMatchShowInstance(in DllMatchInstanceData data) => MatchGame.CreateMatchInstance(new MatchInstanceData(data));
+
+    public static void OnMatchHideInstance()
+    {
+        MatchGame.FreeInstance();
+        tick.commandPoints = 5;
+    }
+
+    public static void OnMatchAddPlayer(ulong id, in DllMatchPlayerData data) => new MatchPlayer().Setup(id, new MatchPlayerData(data));
+
+    public static void OnMatchRemPlayer(ulong id) => MatchGame.Instance()?.FindPlayerById(id)?.Discard();
+
+    public static void OnMatchPlayerOrders(ulong id, in DllMatchPlayerOrders orders)
+    {
+        if (MatchGame.Instance()?.FindPlayerById(id) is { data.isHuman: true } player)
+        {
+            player.SetOrders(new MatchPlayerOrders(orders));
+        }
+    }
+
+    public static void OnMatchShowDeployment(ulong id, in DllMatchDeploymentData data, float px, float py) =>
+        new MatchDeployment().Setup(id, new MatchDeploymentData(data), px, py);
+
+    public static void OnMatchHideDeployment(ulong id) => MatchGame.Instance()?.FindDeployment(id)?.Discard();
+
+    public static void OnMatchShowEntity(ulong id, in DllMatchEntityData data, float px, float py, float dx, float dy)
+    {
+        var copy = new MatchEntityData(data);
+        var entity = new MatchEntity();
+        var attributes = default(DllMatchEntityAttributes);
+        var hasAttributes = ((delegate* unmanaged[Cdecl]<ulong, DllMatchEntityAttributes*, int>)getMatchEntityAttr.Address)(id, &attributes) != 0;
+        entity.SetTransform(new Vector2(px, py), new Vector2(dx, dy));
+        entity.Setup(id, copy, hasAttributes ? new MatchEntityAttributes(attributes) : null);
+        if (entity.player is { data.isHuman: true } && IsHero(copy.staticId))
+        {
+            RefreshTitan(id, entity);
+        }
+    }
+
+    public static void OnMatchTransformEntity(ulong id, float px, float py, float dx, float dy) =>
+        MatchGame.FindEntity(id)?.SetTransform(new Vector2(px, py), new Vector2(dx, dy));
+
+    public static void OnMatchHideEntity(ulong id)
+    {
+        if (MatchGame.FindEntity(id) is { } entity)
+        {
+            onHideEntity?.Invoke(entity);
+            entity.Discard();
+        }
+    }
+
+    public static void OnMatchDeathEntity(ulong id, double time)
+    {
+        if (MatchGame.FindEntity(id) is not { } entity)
+        {
+            return;
+        }
+        entity.Die(time);
+        if (entity.player is { } player && entity.data is { } data && data.objectId == player.data.titanId)
+        {
+            // A hero's fall takes its side's towers with it.
+            player.KillRemainingUnits(time, StaticRegistry.SideTower(0));
+        }
+    }
+
+    public static void OnMatchTargetEntity(ulong id, ulong targetId, byte slot, double time) =>
+        MatchGame.FindEntity(id)?.SetTarget(slot, MatchGame.FindEntity(targetId), time);
+
+    public static void OnMatchUseSkillEntity(ulong id, ulong targetId, byte slot, in DllMatchSkillData skill)
+    {
+        if (skill.end < FrameTime - 1.0)
+        {
+            return;
+        }
+        var copy = new MatchSkillData(skill);
+        MatchGame.FindEntity(id)?.UseSkill(slot, copy, MatchGame.FindEntity(targetId));
+    }
+
+    public static void OnMatchEndSkillEntity(ulong id, byte slot, in DllMatchSkillEndData end)
+    {
+        var copy = new MatchSkillEndData(end);
+        MatchGame.FindEntity(id)?.EndSkill(slot, copy);
+    }
+
+    public static void OnMatchResultSkillEntity(ulong id, byte slot, in DllMatchSkillResultData result)
+    {
+        var copy = new MatchSkillResultData(result);
+        if (MatchGame.FindEntity(id) is { } entity && entity.GetScene() is not null)
+        {
+            entity.TakeDamage(slot, copy.assetId, copy.value);
+            onDamage?.Invoke(copy.value, entity);
+        }
+    }
+
+    public static void OnMatchChainSkillEntity(ulong id, ulong targetId, byte slot, in DllMatchSkillData skill)
+    {
+        var copy = new MatchSkillData(skill);
+        MatchGame.FindEntity(id)?.ChainSkill(slot, copy, MatchGame.FindEntity(targetId));
+    }
+
+    public static void OnMatchImpactAreaSkill(float px, float py, float radius, in DllMatchSkillResultData result)
+    {
+        if (result.value != 0)
+        {
+            onAreaDamage?.Invoke(new Vector3(px, 0f, py), radius);
+        }
+    }
+
+    public static void OnMatchAttrUpdateEntity(ulong id, in DllMatchEntityAttributes attributes)
+    {
+        var copy = new MatchEntityAttributes(attributes);
+        var entity = MatchGame.FindEntity(id);
+        entity?.UpdateAttributes(copy);
+        if (entity is not null && ReferenceEquals(entity, MatchGame.Instance()?.GetPlayerTitan()))
+        {
+            RefreshTitan(id, entity);
+        }
+    }
+
+    public static void OnMatchReciveChatMsg(ulong id, string message)
+    {
+        if (MatchGame.Instance()?.FindPlayerById(id) is { } player)
+        {
+            onMessage?.Invoke(player, message);
+        }
+    }
+
+    public static void SetMatchState(EMatchState state)
+    {
+        if (state == MatchState)
+        {
+            return;
+        }
+        MatchState = state;
+        onStateChanged?.Invoke(state);
+    }
+
+    public static void SetMatchMode(EMatchCombatState mode)
+    {
+        MatchMode = mode;
+        onMatchModeChanged?.Invoke(mode);
+    }
 
     /// <summary>Registers as the active state manager; entering the phase on a result shows the result.</summary>
     protected override void Awake()
@@ -109,12 +451,15 @@ public unsafe class MatchManager : StateManager
         }
     }
 
+    public void Update() => ExpireOrders(Time.realtimeSinceStartup);
+
     /// <summary>Leaves the match state for the next match, without events.</summary>
     protected override void OnDestroy()
     {
         MatchState = EMatchState.Lobby;
         MatchMode = EMatchCombatState.Normal;
-        MatchTime = 10;
+        tick.hasTick = false;
+        tick.matchTime = 10;
     }
 
     /// <summary>Back to the state at process start (tests).</summary>
@@ -122,11 +467,70 @@ public unsafe class MatchManager : StateManager
     {
         MatchState = EMatchState.Lobby;
         MatchMode = EMatchCombatState.Normal;
-        MatchTime = 0;
+        tick.commandPoints = 0;
+        tick.mainTime = 0;
+        tick.matchTime = 0;
+        tick.state = string.Empty;
+        tick.combatMode = string.Empty;
+        tick.hasTick = false;
+        titanData = default;
+        lastMatchResult = null;
+        LocalMatchClock = null;
         onStateChanged = null;
         onMatchModeChanged = null;
-        Array.Clear(onTitanOrderResult);
+        onTick = null;
+        onCardDeckUpdate = null;
+        onHideEntity = null;
+        onDamage = null;
+        onAreaDamage = null;
+        onMessage = null;
+        foreach (var queue in pendingOrders)
+        {
+            queue.Clear();
+        }
+        MatchGame.FreeInstance();
+        MatchEntity.ResetEvents();
     }
+
+    private static void SendOrder(uint rpc, string json, Action<bool>? result)
+    {
+        if (!DllUtil.SendJsonRPC("MatchRPC", json))
+        {
+            result?.Invoke(false);
+            return;
+        }
+        pendingOrders[rpc].Enqueue(new PendingOrder(result, Time.realtimeSinceStartup));
+    }
+
+    /// <summary>Puts an order in line for its answer as if it had been sent (tests).</summary>
+    internal static void AwaitAnswer(uint rpc, Action<bool>? result, float sentAt) => pendingOrders[rpc].Enqueue(new PendingOrder(result, sentAt));
+
+    private static bool IsHero(ulong staticId)
+    {
+        try
+        {
+            return StaticRegistry.GetEntityComponent<GMatchTitan>(staticId) is not null;
+        }
+        catch (Halvern.StaticData.StaticDataException failure)
+        {
+            Log.Warning($"static entity {staticId} is unreadable: {failure.Message}");
+            return false;
+        }
+    }
+
+    // A refused read keeps the order state as it was: the record goes in with its last values and stays unchanged.
+    private static void RefreshTitan(ulong id, MatchEntity entity)
+    {
+        var data = titanData;
+        var ok = ((delegate* unmanaged[Cdecl]<ulong, DllMatchTitanAttributes*, int>)getMatchTitanAttr.Address)(id, &data) != 0;
+        if (ok)
+        {
+            titanData = data;
+        }
+        entity.UpdateTitanAttributes(new MatchTitanAttributes(titanData));
+    }
+
+    private static void Set(NativeImport setter, nint callback) => ((delegate* unmanaged[Cdecl]<nint, void>)setter.Address)(callback);
 
     private static uint ReadUnsigned(JsonElement root, string name)
     {
@@ -137,5 +541,289 @@ public unsafe class MatchManager : StateManager
         return value.ValueKind == JsonValueKind.Number && value.TryGetUInt32(out var number)
             ? number
             : throw new FormatException($"MatchRPCResult: \"{name}\" is not an unsigned number");
+    }
+
+    // Nothing thrown while applying a report may cross back into the library.
+    private static void Fail(string what, Exception failure) =>
+        DebugLogger.LogException(new InvalidOperationException($"match report {what} failed: {failure.Message}", failure));
+
+    private readonly record struct PendingOrder(Action<bool>? Callback, float SentAt)
+    {
+        public void Answer(bool done) => Callback?.Invoke(done);
+    }
+
+    // ---- native entry points: records are read during the call ----
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchCallbackNative(nint type, nint param)
+    {
+        try
+        {
+            OnMatchCallback(MatchRecordText.Read(type), MatchRecordText.Read(param));
+        }
+        catch (Exception failure)
+        {
+            Fail("Callback", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchLogicTickNative(DllMatchTickData* data)
+    {
+        try
+        {
+            OnMatchLogicTick(*data);
+        }
+        catch (Exception failure)
+        {
+            Fail("LogicTick", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchAddPlayerNative(ulong id, DllMatchPlayerData* data)
+    {
+        try
+        {
+            OnMatchAddPlayer(id, *data);
+        }
+        catch (Exception failure)
+        {
+            Fail("AddPlayer", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchRemPlayerNative(ulong id)
+    {
+        try
+        {
+            OnMatchRemPlayer(id);
+        }
+        catch (Exception failure)
+        {
+            Fail("RemPlayer", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchPlayerOrdersNative(ulong id, DllMatchPlayerOrders* orders)
+    {
+        try
+        {
+            OnMatchPlayerOrders(id, *orders);
+        }
+        catch (Exception failure)
+        {
+            Fail("PlayerOrders", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchShowInstanceNative(ulong id, DllMatchInstanceData* data)
+    {
+        try
+        {
+            OnMatchShowInstance(*data);
+        }
+        catch (Exception failure)
+        {
+            Fail("ShowInstance", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchHideInstanceNative(ulong id)
+    {
+        try
+        {
+            OnMatchHideInstance();
+        }
+        catch (Exception failure)
+        {
+            Fail("HideInstance", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchShowDeploymentNative(ulong id, DllMatchDeploymentData* data, float px, float py)
+    {
+        try
+        {
+            OnMatchShowDeployment(id, *data, px, py);
+        }
+        catch (Exception failure)
+        {
+            Fail("ShowDeployment", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchHideDeploymentNative(ulong id)
+    {
+        try
+        {
+            OnMatchHideDeployment(id);
+        }
+        catch (Exception failure)
+        {
+            Fail("HideDeployment", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchShowEntityNative(ulong id, DllMatchEntityData* data, float px, float py, float dx, float dy)
+    {
+        try
+        {
+            OnMatchShowEntity(id, *data, px, py, dx, dy);
+        }
+        catch (Exception failure)
+        {
+            Fail("ShowEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchTransformEntityNative(ulong id, float px, float py, float dx, float dy)
+    {
+        try
+        {
+            OnMatchTransformEntity(id, px, py, dx, dy);
+        }
+        catch (Exception failure)
+        {
+            Fail("TransformEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchHideEntityNative(ulong id)
+    {
+        try
+        {
+            OnMatchHideEntity(id);
+        }
+        catch (Exception failure)
+        {
+            Fail("HideEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchDeathEntityNative(ulong id, double time)
+    {
+        try
+        {
+            OnMatchDeathEntity(id, time);
+        }
+        catch (Exception failure)
+        {
+            Fail("DeathEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchTargetEntityNative(ulong id, ulong targetId, byte slot, double time)
+    {
+        try
+        {
+            OnMatchTargetEntity(id, targetId, slot, time);
+        }
+        catch (Exception failure)
+        {
+            Fail("TargetEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchUseSkillEntityNative(ulong id, ulong targetId, byte slot, DllMatchSkillData* skill)
+    {
+        try
+        {
+            OnMatchUseSkillEntity(id, targetId, slot, *skill);
+        }
+        catch (Exception failure)
+        {
+            Fail("UseSkillEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchEndSkillEntityNative(ulong id, byte slot, DllMatchSkillEndData* end)
+    {
+        try
+        {
+            OnMatchEndSkillEntity(id, slot, *end);
+        }
+        catch (Exception failure)
+        {
+            Fail("EndSkillEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchResultSkillEntityNative(ulong id, byte slot, DllMatchSkillResultData* result)
+    {
+        try
+        {
+            OnMatchResultSkillEntity(id, slot, *result);
+        }
+        catch (Exception failure)
+        {
+            Fail("ResultSkillEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchChainSkillEntityNative(ulong id, ulong targetId, byte slot, DllMatchSkillData* skill)
+    {
+        try
+        {
+            OnMatchChainSkillEntity(id, targetId, slot, *skill);
+        }
+        catch (Exception failure)
+        {
+            Fail("ChainSkillEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchImpactAreaSkillNative(float px, float py, float radius, DllMatchSkillResultData* result)
+    {
+        try
+        {
+            OnMatchImpactAreaSkill(px, py, radius, *result);
+        }
+        catch (Exception failure)
+        {
+            Fail("ImpactAreaSkill", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchAttrUpdateEntityNative(ulong id, DllMatchEntityAttributes* attributes)
+    {
+        try
+        {
+            OnMatchAttrUpdateEntity(id, *attributes);
+        }
+        catch (Exception failure)
+        {
+            Fail("AttrUpdateEntity", failure);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMatchReciveChatMsgNative(ulong id, nint message)
+    {
+        try
+        {
+            OnMatchReciveChatMsg(id, MatchRecordText.Read(message));
+        }
+        catch (Exception failure)
+        {
+            Fail("ReciveChatMsg", failure);
+        }
     }
 }

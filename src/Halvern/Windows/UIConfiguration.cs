@@ -1,8 +1,19 @@
+using Engine.Mathematics;
+
 namespace Halvern.Windows;
 
 /// <summary>Shared interface configuration of the game windows.</summary>
 public static class UIConfiguration
 {
+    /// <summary>The local player's side (units, placement preview).</summary>
+    public static readonly Color HumanColor = new(0f, 0.65f, 1f, 1f);
+
+    /// <summary>An allied side (the same as the local player's).</summary>
+    public static readonly Color AllyColor = new(0f, 0.65f, 1f, 1f);
+
+    /// <summary>The opposing side.</summary>
+    public static readonly Color EnemyColor = new(1f, 0.2f, 0f, 1f);
+
     /// <summary>The start of the epoch of every timestamp the native library reports: 1970-01-01 00:00:00 UTC.</summary>
     public static DateTime Epoch => DateTime.UnixEpoch;
 

@@ -23,9 +23,17 @@ public sealed class BridgeFixture : IDisposable
         {
             File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
         }
-        var offline = Path.Combine(Root, "content", "Data", "data", "offline");
-        Directory.CreateDirectory(offline);
-        File.Copy(Path.Combine(RepositoryGameData(), "..", "offline", "rules.json"), Path.Combine(offline, "rules.json"));
+        // The match reads the arena, formation and rules files beside the game data.
+        foreach (var folder in new[] { "arenas", "offline" })
+        {
+            var source = Path.Combine(Path.GetDirectoryName(RepositoryGameData())!, folder);
+            var target = Path.Combine(Path.GetDirectoryName(game)!, folder);
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.GetFiles(source, "*.json"))
+            {
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+            }
+        }
         Library = OfflineLibrary.Install(new OfflineOptions
         {
             ContentRoot = Path.Combine(Root, "content"),

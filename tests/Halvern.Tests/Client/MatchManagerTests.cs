@@ -27,19 +27,39 @@ public sealed class MatchManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"rpc\":1,\"result\":1}", 1, 1u)]
-    [InlineData("{\"rpc\":2}", 2, 0u)]
-    [InlineData("{\"result\":1}", -1, 0u)]
-    [InlineData("{\"rpc\":7,\"result\":1}", -1, 0u)]
-    public void MatchRPCResult_calls_the_order_answer_of_its_rpc_number(string json, int answered, uint result)
+    [InlineData("{\"rpc\":1,\"result\":1}", 1, true)]
+    [InlineData("{\"rpc\":1,\"result\":2}", 1, false)]
+    [InlineData("{\"rpc\":2}", 2, false)]
+    [InlineData("{\"result\":1}", -1, false)]
+    [InlineData("{\"rpc\":7,\"result\":1}", -1, false)]
+    public void MatchRPCResult_answers_the_waiting_order_of_its_rpc_number(string json, int answered, bool result)
     {
-        var calls = new List<(int Rpc, uint Result)>();
-        MatchManager.SetOrderResult(1, r => calls.Add((1, r)));
-        MatchManager.SetOrderResult(2, r => calls.Add((2, r)));
+        var calls = new List<(int Rpc, bool Result)>();
+        MatchManager.AwaitAnswer(1, r => calls.Add((1, r)), 0f);
+        MatchManager.AwaitAnswer(2, r => calls.Add((2, r)), 0f);
 
         MatchManager.OnMatchRPCResult(json);
 
-        Assert.Equal(answered < 0 ? Array.Empty<(int, uint)>() : new[] { (answered, result) }, calls);
+        Assert.Equal(answered < 0 ? Array.Empty<(int, bool)>() : new[] { (answered, result) }, calls);
+    }
+
+    [Fact]
+    public void Each_order_hears_once_in_the_order_sent_and_an_unanswered_one_reports_false_after_five_seconds()
+    {
+        var calls = new List<string>();
+        MatchManager.AwaitAnswer(1, r => calls.Add("first " + r), 0f);
+        MatchManager.AwaitAnswer(1, r => calls.Add("second " + r), 1f);
+        MatchManager.AwaitAnswer(1, r => calls.Add("third " + r), 2f);
+
+        MatchManager.OnMatchRPCResult("{\"rpc\":1,\"result\":1}");
+        MatchManager.OnMatchRPCResult("{\"rpc\":1,\"result\":0}");
+        MatchManager.ExpireOrders(6.9f);
+        Assert.Equal(new[] { "first True", "second False" }, calls);
+        MatchManager.ExpireOrders(7f);
+        MatchManager.OnMatchRPCResult("{\"rpc\":1,\"result\":1}");
+
+        Assert.Equal(new[] { "first True", "second False", "third False" }, calls);
+        Assert.Equal(0, MatchManager.PendingOrderCount);
     }
 
     [Theory]
@@ -49,7 +69,7 @@ public sealed class MatchManagerTests : IDisposable
     public void A_malformed_MatchRPCResult_is_logged_and_changes_nothing(string json, string message)
     {
         var called = false;
-        MatchManager.SetOrderResult(1, _ => called = true);
+        MatchManager.AwaitAnswer(1, _ => called = true, 0f);
 
         MatchManager.OnMatchRPCResult(json);
 

@@ -11,10 +11,9 @@ public static class AreaUtility
     /// <summary>One outline (cell units, in the rectangles' ring direction) per connected group of the areas, or of the grid they leave free.</summary>
     public static List<Vector2[]> GetOutlines(IReadOnlyList<SimpleGridArea> areas, bool negate = false)
     {
-        var outlines = new List<Vector2[]>();
         if (areas.Count == 0)
         {
-            return outlines;
+            return new List<Vector2[]>();
         }
         IReadOnlyList<Rect> rects = AreasToRect(areas);
         if (negate)
@@ -22,6 +21,13 @@ public static class AreaUtility
             var grid = areas[0].Grid ?? throw new InvalidOperationException($"grid area '{areas[0].name}' has no grid: set its Grid before building outlines");
             rects = grid.Rect.Substract(rects);
         }
+        return GetOutlines(rects);
+    }
+
+    /// <summary>One outline per connected group of the rectangles (cell units), in group order.</summary>
+    public static List<Vector2[]> GetOutlines(IReadOnlyList<Rect> rects)
+    {
+        var outlines = new List<Vector2[]>();
         foreach (var group in GroupOverlapping(rects))
         {
             outlines.Add(GroupOutline(group));

@@ -12,32 +12,7 @@ public sealed class OutlineTests
 {
     private static Vector2[] P(params float[] xy) => Enumerable.Range(0, xy.Length / 2).Select(i => new Vector2(xy[2 * i], xy[(2 * i) + 1])).ToArray();
 
-    private static Vector2[] OutlineOf(params Rect[] rects)
-    {
-        var groups = AreaUtility.GroupOverlapping(rects);
-        Assert.Single(groups);
-        return OutlineOfGroup(groups[0]);
-    }
-
-    private static Vector2[] OutlineOfGroup(Rect[] group)
-    {
-        var shape = group[0].ToLinkedShape().ToArray();
-        var members = new List<Rect> { group[0] };
-        for (int i = 1; i < group.Length; i++)
-        {
-            if (group[i].ContainsPoints(shape))
-            {
-                members = new List<Rect> { group[i] };
-                shape = group[i].ToLinkedShape().ToArray();
-            }
-            else
-            {
-                members.Add(group[i]);
-                shape = RectUnion.Outline(members, shape);
-            }
-        }
-        return shape;
-    }
+    private static Vector2[] OutlineOf(params Rect[] rects) => Assert.Single(AreaUtility.GetOutlines(rects));
 
     public static TheoryData<Rect[], Vector2[]> Cases => new()
     {

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace Halvern.Offline.Match;
+
+/// <summary>
+/// The computer's play for one side: it thinks at its difficulty's pace and plays the first of leak guard, defence,
+/// spell value and push that applies; its hero guards, retreats to the spring and returns.
+/// </summary>
+public sealed class ComputerOpponent
+{
+    private readonly OfflineMatch match;
+    private readonly MatchTables t;
+    private readonly DifficultyRule rule;
+    private readonly int side;
+    private double nextThink;
+    private bool retreating;
+
+    public ComputerOpponent(OfflineMatch match, MatchTables tables, int difficulty, int side = OfflineMatch.Computer)
+    {
+        this.match = match;
+        t = tables;
+        rule = tables.Difficulties[Math.Clamp(difficulty, 0, tables.Difficulties.Length - 1)];
+        this.side = side;
+    }
+
+    public DifficultyRule Rule => rule;
+
+    /// <summary>Plays made through the commands the player would use (the human's autopilot), or applied directly.</summary>
+    public Func<int, Vector2, bool>? PlayCommand { get; set; }
+
+    public Func<Vector2, bool>? MoveCommand { get; set; }
+
+    public void Think()
+    {
+        if (!match.InCombat || match.CombatTime < nextThink - 1e-9)
+        {
+            return;
+        }
+        nextThink = match.CombatTime + rule.ThinkSeconds;
+        if (match.Decisions.Unit() < rule.SkipChance)
+        {
+            return;
+        }
+        Hero();
+        if (match.CombatTime < rule.FirstPlayAfter)
+        {
+            return;
+        }
+        var energy = match.Energy[side];
+        var threat = Threat(out var lane, out var groupCentre, out var groupSize);
+        if (energy >= t.EnergyMax - 1e-9 && TryPlay(Cheapest(), Anchor("hold", 0)))
+        {
+            return;
+        }
+        if (threat > rule.DefendThreat && TryPlay(BestAnswer(groupSize, energy), Anchor(lane < 0 ? "defend_1" : "defend_2", rule.JitterCells), groupCentre))
+        {
+            return;
+        }
+        if (groupSize >= rule.SpellMinTargets && Spell() is { } spell && TryPlay(spell, groupCentre, groupCentre))
+        {
+            return;
+        }
+        var pushAt = match.ModeName == "Normal" || rule.PushEnergy >= t.EnergyMax ? rule.PushEnergy : rule.PushEnergy - 2;
+        if (energy >= pushAt - 1e-9)
+        {
+            var pushLane = WeakerLane();
+            TryPlay(Tank(), Anchor(pushLane < 0 ? "push_1" : "push_2", rule.JitterCells));
+        }
+    }
+
+    private void Hero()
+    {
+        if (match.Hero(side) is not { Dead: false } hero || (side == OfflineMatch.Human && MoveCommand is null))
+        {
+            return;
+        }
+        var share = hero.Health / Math.Max(1, hero.MaxHealth);
+        if (!retreating && share < rule.HeroRetreat)
+        {
+            retreating = true;
+        }
+        else if (retreating && share > rule.HeroReturn)
+        {
+            retreating = false;
+        }
+        var spring = match.Units.FirstOrDefault(u => u.Side == side && u.Def.TargetType == 4);
+        var home = match.TeamPoint(side, "hero");
+        var goal = retreating && spring is not null ? spring.Position : home;
+        if (MoveCommand is not null)
+        {
+            if (Vector2.Distance(hero.IdleAnchor, goal) > 0.5f && hero.OrderState == 0)
+            {
+                MoveCommand(goal);
+            }
+            return;
+        }
+        hero.IdleAnchor = goal;
+    }
+
+    private double Threat(out int lane, out Vector2 centre, out int size)
+    {
+        var enemy = 1 - side;
+        double left = 0, right = 0;
+        var intruders = new List<MatchUnit>();
+        foreach (var unit in match.Units)
+        {
+            var inOurHalf = side == OfflineMatch.Computer ? unit.Position.Y < 0 : unit.Position.Y > 0;
+            if (unit.Side == enemy && !unit.Dead && unit.Def.IsMobile && !unit.IsHero && inOurHalf)
+            {
+                intruders.Add(unit);
+                if (unit.Position.X < 0)
+                {
+                    left += unit.Health;
+                }
+                else
+                {
+                    right += unit.Health;
+                }
+            }
+        }
+        var chosen = left >= right ? -1 : 1;
+        lane = chosen;
+        var laneUnits = intruders.Where(u => (u.Position.X < 0) == (chosen < 0)).ToList();
+        size = laneUnits.Count;
+        centre = size == 0 ? Anchor("hold", 0) : new Vector2(laneUnits.Average(u => u.Position.X), laneUnits.Average(u => u.Position.Y));
+        return Math.Max(left, right);
+    }
+
+    private int WeakerLane()
+    {
+        var enemy = 1 - side;
+        var towers = match.Units.Where(u => u.Side == enemy && u.IsTower).ToList();
+        var leftTower = towers.FirstOrDefault(u => u.Position.X < 0);
+        var rightTower = towers.FirstOrDefault(u => u.Position.X > 0);
+        var left = leftTower is { Dead: false } ? leftTower.Health : 0;
+        var right = rightTower is { Dead: false } ? rightTower.Health : 0;
+        return left <= right ? -1 : 1;
+    }
+
+    private Vector2 Anchor(string name, double jitter)
+    {
+        var point = match.TeamPoint(side, name);
+        if (jitter > 0)
+        {
+            point += new Vector2((float)((match.Decisions.Unit() * 2 - 1) * jitter), (float)((match.Decisions.Unit() * 2 - 1) * jitter));
+        }
+        return point;
+    }
+
+    private IEnumerable<int> Affordable() =>
+        Enumerable.Range(0, 4).Where(s => match.HandCard(side, s) is { } c && c.Cost <= match.Energy[side] + 1e-9);
+
+    private int? Cheapest() => Affordable().Where(s => !IsSpell(s)).OrderBy(s => match.HandCard(side, s)!.Cost).ThenBy(s => s).Cast<int?>().FirstOrDefault();
+
+    private int? Spell() => Affordable().Where(s => IsSpell(s) && match.HandCard(side, s)!.MatchObj == 0 && t.Skills.TryGetValue(match.HandCard(side, s)!.MatchEffect, out var k) && k.Damage > 0).Cast<int?>().FirstOrDefault();
+
+    private int? Tank() => Affordable().Where(s => !IsSpell(s))
+        .OrderByDescending(s => t.Objects[match.HandCard(side, s)!.MatchObj].Health * Math.Max(1, match.HandCard(side, s)!.ObjectCount))
+        .ThenBy(s => s).Cast<int?>().FirstOrDefault();
+
+    private int? BestAnswer(int groupSize, double energy)
+    {
+        var options = Affordable().Where(s => !IsSpell(s)).ToList();
+        if (options.Count == 0)
+        {
+            return null;
+        }
+        if (!rule.CounterPick)
+        {
+            return options[match.Decisions.Below(options.Count)];
+        }
+        return options.OrderByDescending(s => Score(s, groupSize, energy)).ThenBy(s => s).First();
+    }
+
+    private double Score(int slot, int groupSize, double energy)
+    {
+        var card = match.HandCard(side, slot)!;
+        var obj = t.Objects[card.MatchObj];
+        var skill = obj.MainSkill != 0 && t.Skills.TryGetValue(obj.MainSkill, out var k) ? k : null;
+        var fit = groupSize >= 3 && skill is { } s && (s.IsArea || s.IsChain) ? 10 : skill is not null ? 4 : 0;
+        var closeness = Math.Max(0, 3 - Math.Abs(card.Cost - (energy - 2)));
+        return fit + 5 + closeness + match.Decisions.Unit() * 2;
+    }
+
+    private bool IsSpell(int slot) => match.HandCard(side, slot) is { MatchObj: 0 };
+
+    private bool TryPlay(int? slot, Vector2 point, Vector2? spellPoint = null)
+    {
+        if (slot is not { } s || match.HandCard(side, s) is not { } card)
+        {
+            return false;
+        }
+        var target = card.MatchObj == 0 && spellPoint is { } sp ? sp : Snap(card, point);
+        if (target is not { } p)
+        {
+            return false;
+        }
+        return PlayCommand is not null ? PlayCommand(s, p) : match.QueuePlay(side, s, p);
+    }
+
+    private Vector2? Snap(CardDef card, Vector2 point)
+    {
+        if (card.MatchObj == 0 || t.Objects[card.MatchObj].TargetType == 5)
+        {
+            return OfflineMatch.ClampField(point);
+        }
+        var cells = MatchGrid.Allowed(match, side, card);
+        var half = MatchGrid.OddSquare(t.Objects[card.MatchObj].CollVolume) / 2;
+        var (column, row) = MatchGrid.Cell(point);
+        Vector2? best = null;
+        var bestDistance = int.MaxValue;
+        for (var r = half; r < MatchGrid.Rows - half; r++)
+        {
+            for (var c = half; c < MatchGrid.Columns - half; c++)
+            {
+                var distance = Math.Abs(c - column) + Math.Abs(r - row);
+                if (distance < bestDistance && Fits(cells, c, r, half))
+                {
+                    best = MatchGrid.Centre(c, r);
+                    bestDistance = distance;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static bool Fits(byte[] cells, int column, int row, int half)
+    {
+        for (var dr = -half; dr <= half; dr++)
+        {
+            for (var dc = -half; dc <= half; dc++)
+            {
+                if (cells[column + dc + MatchGrid.Columns * (row + dr)] == 0)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,430 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Halvern.Offline.Match.Records;
+
+namespace Halvern.Offline.Match;
+
+/// <summary>
+/// The library's match phase: the request, the running match on the library clock in fixed steps (at most
+/// <see cref="MatchTables.MaxStepsPerTrigger"/> per trigger), the delivery of its reports inside AppTrigger only, the
+/// result, and the way back to the lobby.
+/// </summary>
+public sealed class MatchHost : IDisposable
+{
+    private readonly OfflineLibrary library;
+    private readonly List<MatchReport> outbox = new();
+    private MatchTables? tables;
+    private MatchSetup? requested;
+    private DateTimeOffset stepClock;
+    private bool delivering;
+    private ulong matchCount;
+
+    internal MatchHost(OfflineLibrary library)
+    {
+        this.library = library;
+        Delivery.Proxy = (next, previous) => Abi.ClientCallbacks.CallState(library.Callbacks.ProxyState, next, previous);
+        Delivery.Inbound = (name, json) =>
+        {
+            if (!library.Callbacks.CallInbound(name, json))
+            {
+                library.ReportWarning($"inbound request \"{name}\" was not handled by the client");
+            }
+        };
+    }
+
+    internal MatchDelivery Delivery { get; } = new();
+
+    /// <summary>The running or finished match; null between matches.</summary>
+    public OfflineMatch? Current { get; private set; }
+
+    /// <summary>The seed of the next match; null: the match id.</summary>
+    public ulong? SeedOverride { get; set; }
+
+    /// <summary>The human's autopilot for the next match (the test entry): the computer's logic through the real commands.</summary>
+    public bool Autopilot { get; set; }
+
+    /// <summary>Reports delivered since the last reset, and their digest.</summary>
+    public long StreamCount => Delivery.Count;
+
+    public string StreamDigest => Delivery.Digest();
+
+    /// <summary>The last finished match's result record.</summary>
+    public MatchResultSummary? LastResult { get; private set; }
+
+    public MatchTables Tables => tables ?? throw new InvalidOperationException("the match tables are read at AppStart");
+
+    internal void Load(string dataFolder)
+    {
+        tables = MatchTables.Load(library.Entities, dataFolder);
+    }
+
+    public void Dispose() => Delivery.Dispose();
+
+    // ---- requests ----
+
+    /// <summary>A ladder match ("PlayMatch") or a training match of a difficulty 0 to 2 with an optional hero.</summary>
+    public bool Request(bool training, int difficulty, ulong hero)
+    {
+        if (tables is null || library.State != "lobby" || requested is not null || Current is not null)
+        {
+            library.ReportWarning($"match request refused in state \"{library.State}\"");
+            return false;
+        }
+        var t = tables;
+        matchCount++;
+        var tier = 1;
+        var deck = t.StartingDeck.Select(c => (c, 0)).ToArray();
+        var humanHero = hero != 0 && t.Cards.TryGetValue(hero, out var h) && h.Rarity == 4 ? hero : t.StartingHero;
+        var matchId = matchCount;
+        requested = new MatchSetup(
+            matchId, SeedOverride ?? matchId, training,
+            training ? Math.Clamp(difficulty, 0, 2) : t.LadderDifficultyByTier[Math.Clamp(tier, 0, t.LadderDifficultyByTier.Length - 1)],
+            tier, 101, "Player", 0, 0, humanHero, deck, 42, string.Empty);
+        Proxy("requestmatch");
+        return true;
+    }
+
+    /// <summary>Cancels a request (back to the lobby) or leaves a match (lost by knock-out).</summary>
+    public bool Quit()
+    {
+        if (requested is not null && Current is null)
+        {
+            requested = null;
+            Proxy("lobby");
+            return true;
+        }
+        if (Current is { Ended: false } match)
+        {
+            match.Forfeit(OfflineMatch.Human);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The result screen was left: the instance goes, the player state takes the result, then the lobby.</summary>
+    public bool FinishResult()
+    {
+        if (Current is not { Ended: true } match)
+        {
+            library.ReportWarning("FinishMatchResult: no match result is shown");
+            return false;
+        }
+        LastResult = Result(match);
+        outbox.Add(new MatchReport { Kind = MatchReportKind.HideInstance, Id = 1 });
+        MatchOutcome.Apply(library.Document, LastResult, match.Setup);
+        Current = null;
+        Proxy("lobby");
+        return true;
+    }
+
+    // ---- the frame ----
+
+    internal void Trigger(DateTimeOffset now)
+    {
+        if (delivering || tables is null)
+        {
+            return;
+        }
+        if (requested is { } setup && Current is null)
+        {
+            requested = null;
+            Start(setup, now);
+        }
+        if (Current is { } match)
+        {
+            var step = TimeSpan.FromSeconds(tables.StepSeconds);
+            for (var i = 0; i < tables.MaxStepsPerTrigger && now - stepClock >= step && !match.Ended; i++)
+            {
+                stepClock += step;
+                match.Step();
+                outbox.AddRange(match.Reports);
+                match.Reports.Clear();
+            }
+            if (match.Ended)
+            {
+                stepClock = now;
+            }
+        }
+        Deliver();
+    }
+
+    private void Start(MatchSetup setup, DateTimeOffset now)
+    {
+        var t = Tables;
+        var random = new MatchRandom(setup.Seed ^ 3);
+        var decks = t.AiDecks.TryGetValue(setup.AiId, out var all) ? all : Array.Empty<AiDeck>();
+        var eligible = decks.Where(d => d.League <= setup.League).ToList();
+        if (eligible.Count == 0)
+        {
+            eligible = decks.Take(1).ToList();
+        }
+        var latest = eligible.Skip(Math.Max(0, eligible.Count - 2)).ToList();
+        var deck = latest[random.Below(latest.Count)];
+        var rule = t.Difficulties[setup.Difficulty];
+        var humanPower = setup.HumanDeck.Average(c => t.Levels[Math.Clamp(c.Level, 0, 12), t.Cards[c.Card].Rarity]);
+        var computerDeck = deck.Cards.Select(c => (c, Math.Clamp(ClosestLevel(t, t.Cards[c].Rarity, humanPower) + rule.LevelOffset, 0, 12))).ToArray();
+        var computerLevel = Math.Clamp(setup.HumanLevel + rule.LevelOffset, 0, 12);
+        var names = new[] { "Bram", "Cog", "Vesh", "Tor", "Quill", "Mar", "Osk", "Rusk" };
+        var name = names[random.Below(names.Length)] + (10 + random.Below(90)).ToString(CultureInfo.InvariantCulture);
+        var medals = (uint)Math.Max(0, (int)setup.HumanMedals + random.Below(101) - 50);
+        var match = new OfflineMatch(t, setup with { ComputerName = name });
+        if (Autopilot)
+        {
+            var pilot = new ComputerOpponent(match, t, setup.Difficulty, OfflineMatch.Human)
+            {
+                PlayCommand = (slot, point) => match.QueuePlay(OfflineMatch.Human, slot, point),
+                MoveCommand = point => match.QueueOrder(1, point, 0),
+            };
+            match.Autopilot = pilot;
+        }
+        var map = t.MapsByTier[Math.Clamp(setup.Tier, 0, t.MapsByTier.Length - 1)];
+        Current = match;
+        match.Create(map, deck.Hero, computerDeck, computerLevel, medals);
+        outbox.AddRange(match.Reports);
+        match.Reports.Clear();
+        Proxy("match");
+        stepClock = now;
+    }
+
+    private static int ClosestLevel(MatchTables t, int rarity, double power)
+    {
+        var best = 0;
+        for (var level = 0; level < t.Levels.GetLength(0); level++)
+        {
+            if (Math.Abs(t.Levels[level, rarity] - power) < Math.Abs(t.Levels[best, rarity] - power))
+            {
+                best = level;
+            }
+        }
+        return best;
+    }
+
+    private void Proxy(string state)
+    {
+        outbox.Add(new MatchReport { Kind = MatchReportKind.Proxy, A = state, B = library.State });
+        library.SetState(state);
+    }
+
+    private void Deliver()
+    {
+        if (outbox.Count == 0)
+        {
+            return;
+        }
+        delivering = true;
+        try
+        {
+            // Reports queued while delivering (answers to commands made inside a callback) wait for the next trigger.
+            var batch = outbox.ToArray();
+            outbox.Clear();
+            foreach (var report in batch)
+            {
+                try
+                {
+                    Delivery.Deliver(report);
+                }
+                catch (Exception failure)
+                {
+                    library.Fault("AppTrigger (match " + report.Kind + ")", failure);
+                }
+            }
+        }
+        finally
+        {
+            delivering = false;
+        }
+    }
+
+    // ---- look-ups from inside calls ----
+
+    internal bool EntityAttributes(ulong id, out DllMatchEntityAttributes record)
+    {
+        record = default;
+        if (Current?.Find(id) is not { } unit)
+        {
+            return false;
+        }
+        record = Delivery.Attributes(Current.Snapshot(unit));
+        return true;
+    }
+
+    internal bool TitanAttributes(ulong id, ref DllMatchTitanAttributes record)
+    {
+        if (Current?.Find(id) is not { IsHero: true } hero)
+        {
+            return false;
+        }
+        record.state = hero.OrderState;
+        record.targetId = hero.OrderTarget?.Id ?? 0;
+        record.targetPosX = hero.OrderPoint.X;
+        record.targetPosY = hero.OrderPoint.Y;
+        return true;
+    }
+
+    internal bool CardData(byte slot, out DllCardData record)
+    {
+        record = default;
+        if (Current is not { } match || slot > 4 || match.HandCard(OfflineMatch.Human, slot) is not { } card)
+        {
+            return false;
+        }
+        var t = Tables;
+        var obj = card.MatchObj != 0 ? t.Objects[card.MatchObj] : null;
+        var skill = obj is not null && obj.MainSkill != 0 && t.Skills.TryGetValue(obj.MainSkill, out var s) ? s : null;
+        var effect = card.MatchEffect != 0 && t.Skills.TryGetValue(card.MatchEffect, out var e) ? e : null;
+        var radius = skill is { IsArea: true } ? skill.AreaRadius : obj is null && effect is { IsArea: true } ? effect.AreaRadius : obj?.ViewDistance ?? 0;
+        var buff = effect is not null && effect.DamageBuff != 0 && t.Buffs.TryGetValue(effect.DamageBuff, out var b) ? b : null;
+        record = new DllCardData
+        {
+            assetId = Delivery.Text(card.AssetId),
+            staticId = card.Id,
+            commandPoints = (uint)card.Cost,
+            level = (uint)match.Hands[OfflineMatch.Human][slot].Level,
+            rarity = (uint)card.Rarity,
+            lifeTime = obj is { MaxLifeTime: > 0 } ? obj.MaxLifeTime : 0,
+            colVolume = obj?.CollVolume ?? 0,
+            effectRadius = radius,
+            effectMode = buff is { Beneficial: true } ? 1u : 0u,
+        };
+        return true;
+    }
+
+    internal bool PlayCard(byte slot, float x, float z) =>
+        Current is { } match && match.QueuePlay(OfflineMatch.Human, slot, new Vector2(x, z));
+
+    internal bool SpawnGrid(byte slot, Span<byte> cells, Span<byte> areas)
+    {
+        if (Current is not { } match || cells.Length < MatchGrid.Cells || areas.Length < MatchGrid.Areas)
+        {
+            return false;
+        }
+        var card = match.HandCard(OfflineMatch.Human, slot);
+        MatchGrid.Allowed(match, OfflineMatch.Human, card).CopyTo(cells);
+        MatchGrid.OpenAreas(match, OfflineMatch.Human, card).CopyTo(areas);
+        return card is not null;
+    }
+
+    internal bool ResultData(out DllMatchResultData record)
+    {
+        record = default;
+        record.winnerTeamId = OfflineMatch.NoWinner;
+        var summary = Current is { Ended: true } match ? Result(match) : LastResult;
+        if (summary is null)
+        {
+            return false;
+        }
+        record.numPlayers = 2;
+        for (var i = 0; i < 2; i++)
+        {
+            var line = summary.Players[i];
+            record.players[i] = new DllMatchResultPlayer
+            {
+                name = Delivery.Text(line.Name), teamId = line.Team, isHuman = line.Human ? 1u : 0u, towers = (uint)line.Towers,
+                medals = line.Medals, titanId = line.HeroCard, bonusMedals = line.BonusMedals,
+            };
+        }
+        record.numRewards = (uint)Math.Min(2, summary.Rewards.Count);
+        for (var i = 0; i < record.numRewards; i++)
+        {
+            record.rewards[i] = new DllMatchResultReward { assetId = Delivery.Text(summary.Rewards[i].AssetId), staticId = summary.Rewards[i].StaticId, amount = summary.Rewards[i].Amount };
+        }
+        record.winnerTeamId = summary.Winner;
+        record.time = summary.Time;
+        record.koWin = summary.KnockOut ? 1u : 0u;
+        record.matchId = summary.MatchId;
+        return true;
+    }
+
+    internal bool Chat(string? text)
+    {
+        if (Current is not { InCombat: true } match || string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+        match.Chat(OfflineMatch.Human, text);
+        return true;
+    }
+
+    /// <summary>"MatchRPC": a hero order, answered exactly once at the next step (refused ones at once).</summary>
+    internal void Order(string? json)
+    {
+        uint rpc = 0;
+        var point = Vector2.Zero;
+        ulong target = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(json ?? "{}");
+            var root = doc.RootElement;
+            rpc = root.TryGetProperty("rpc", out var r) && r.TryGetUInt32(out var rv) ? rv : 0;
+            point = new Vector2(root.TryGetProperty("posx", out var x) ? x.GetSingle() : 0, root.TryGetProperty("posy", out var y) ? y.GetSingle() : 0);
+            target = root.TryGetProperty("id", out var id) && id.TryGetUInt64(out var iv) ? iv : 0;
+        }
+        catch (Exception failure) when (failure is JsonException or FormatException or InvalidOperationException)
+        {
+            library.ReportWarning("MatchRPC: unreadable order: " + failure.Message);
+        }
+        if (Current is not { } match || !match.QueueOrder(rpc, point, target))
+        {
+            outbox.Add(new MatchReport { Kind = MatchReportKind.RpcResult, V0 = rpc, V1 = 0 });
+        }
+    }
+
+    /// <summary>"RequestTraining": {"diff": 0 to 2, "hero": optional hero card}.</summary>
+    internal void Training(string? json)
+    {
+        var difficulty = 0;
+        ulong hero = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(string.IsNullOrEmpty(json) ? "{}" : json);
+            difficulty = doc.RootElement.TryGetProperty("diff", out var d) && d.TryGetInt32(out var dv) ? dv : 0;
+            hero = doc.RootElement.TryGetProperty("hero", out var h) && h.TryGetUInt64(out var hv) ? hv : 0;
+        }
+        catch (JsonException failure)
+        {
+            library.ReportWarning("RequestTraining: unreadable request: " + failure.Message);
+            return;
+        }
+        Request(training: true, difficulty, hero);
+    }
+
+    private static MatchResultSummary Result(OfflineMatch match)
+    {
+        var s = match.Setup;
+        var t = match.Tables;
+        var winner = match.WinnerTeam;
+        var rewards = new List<(string AssetId, ulong StaticId, uint Amount)>();
+        int medals = 0, bonus = 0;
+        if (!s.Training)
+        {
+            var gold = t.GoldWinByTier[Math.Clamp(s.Tier, 0, t.GoldWinByTier.Length - 1)];
+            if (winner == OfflineMatch.Human)
+            {
+                medals = t.Medals.Win;
+                bonus = t.Medals.BonusPerStar * match.Stars[OfflineMatch.Human];
+                rewards.Add(("gold", 51, (uint)gold));
+            }
+            else if (winner == OfflineMatch.NoWinner)
+            {
+                rewards.Add(("gold", 51, (uint)(gold / 2)));
+            }
+            else
+            {
+                medals = Math.Max(t.Medals.Loss, -(int)s.HumanMedals);
+            }
+        }
+        var humanHero = s.HumanHero;
+        var computerHero = match.Hero(OfflineMatch.Computer)?.CardId ?? 0;
+        return new MatchResultSummary(
+            s.MatchId, winner, match.CombatTime, match.KnockOut,
+            new[]
+            {
+                new MatchResultLine(s.HumanName, 0, true, 3 - match.Stars[OfflineMatch.Computer], medals, humanHero, bonus),
+                new MatchResultLine(s.ComputerName, 1, false, 3 - match.Stars[OfflineMatch.Human], 0, computerHero, 0),
+            },
+            rewards,
+            match.Stars[OfflineMatch.Human],
+            match.Stars[OfflineMatch.Computer]);
+    }
+}

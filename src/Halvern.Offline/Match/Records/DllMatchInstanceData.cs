@@ -1,0 +1,11 @@
+using System.Runtime.InteropServices;
+
+namespace Halvern.Offline.Match.Records;
+
+/// <summary>The shown match instance (16 bytes).</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+public struct DllMatchInstanceData
+{
+    public ulong mapId;
+    public ulong leagueId;
+}

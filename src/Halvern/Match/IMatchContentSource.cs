@@ -1,0 +1,13 @@
+using Engine.Core;
+
+namespace Halvern.Match;
+
+/// <summary>Where the match's pooled scene objects come from (units, buff visuals, deployment visuals).</summary>
+public interface IMatchContentSource
+{
+    /// <summary>
+    /// Asks for the object of <paramref name="assetId"/> of the given kind. Served at once, the callback runs before the
+    /// call returns and no token is given; otherwise the token lets the requester cancel.
+    /// </summary>
+    MatchContentToken? Request(MatchContentKind kind, string assetId, Action<MatchContentToken?, GameObject?> callback);
+}

@@ -1,0 +1,22 @@
+namespace Halvern.Match;
+
+/// <summary>The last logic tick of the native match, overwritten by each new one.</summary>
+public sealed class MatchTickData
+{
+    public float commandPoints;
+    public double mainTime;
+    public double matchTime;
+    public string state = string.Empty;
+    public string combatMode = string.Empty;
+    public bool hasTick;
+
+    public void Write(in DllMatchTickData tick)
+    {
+        commandPoints = tick.commandPoints;
+        mainTime = tick.mainTime;
+        matchTime = tick.matchTime;
+        state = MatchRecordText.Read(tick.state);
+        combatMode = MatchRecordText.Read(tick.combatMode);
+        hasTick = true;
+    }
+}

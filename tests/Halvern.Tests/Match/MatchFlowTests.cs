@@ -1,0 +1,137 @@
+using Halvern.Manager;
+using Halvern.Match;
+using Halvern.Tests.Client;
+
+namespace Halvern.Tests.Match;
+
+/// <summary>A seeded training match against the computer, from request to lobby, over the real ABI on the headless host.</summary>
+public sealed class MatchFlowTests : IDisposable
+{
+    private readonly ShellFixture shell = new();
+
+    public void Dispose() => shell.Dispose();
+
+    private (string Digest, long Count, MatchResultData Result) Play(ulong seed)
+    {
+        shell.Bridge.Library.Match.SeedOverride = seed;
+        shell.Bridge.Library.Match.Autopilot = true;
+        shell.StartToIntro();
+        shell.LogIn();
+        var modes = new List<EMatchCombatState>();
+        var states = new List<MatchManager.EMatchState>();
+        MatchManager.onMatchModeChanged += modes.Add;
+        MatchManager.onStateChanged += states.Add;
+        var sawEntities = 0;
+        MatchResultData? result = null;
+        shell.Driver
+            .Do("ask for a training match", () => Assert.True(DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":1}")))
+            .Until("match state", () => PluginManager.MachineState == "match", 4)
+            .Do("registry", () =>
+            {
+                var game = MatchGame.Instance();
+                Assert.NotNull(game);
+                Assert.Equal(2, game!.GetPlayers().Length);
+                Assert.Equal(8, game.Entities.Count);
+                Assert.Equal(new ulong[] { 1, 2, 3, 4, 5, 6, 7, 8 }, game.Entities.Select(e => e.ctrlId));
+                Assert.NotNull(game.GetPlayerTitan());
+                Assert.Equal(2, game.GetPlayerTowers().Count);
+                Assert.True(MatchManager.MatchTime > 5);
+                Assert.Equal(MatchManager.EMatchState.Counter, MatchManager.MatchState);
+            })
+            .Until("the result", () =>
+            {
+                shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.5));
+                sawEntities = Math.Max(sawEntities, MatchGame.Instance()?.Entities.Count ?? 0);
+                return MatchManager.MatchState == MatchManager.EMatchState.Result;
+            }, 2000)
+            .Do("read the result", () => result = MatchManager.GetMatchResult())
+            .Do("leave the result", () => Assert.True(MatchManager.FinishMatchResult()))
+            .Until("back in the lobby", () => PluginManager.MachineState == "lobby", 4);
+        Assert.Null(MatchGame.Instance());
+        Assert.True(sawEntities > 8, "cards were played");
+        Assert.Equal(modes.Distinct().Count(), modes.Count);
+        Assert.Equal(EMatchCombatState.Normal, modes[0]);
+        Assert.Contains(MatchManager.EMatchState.Combat, states);
+        return (shell.Bridge.Library.Match.StreamDigest, shell.Bridge.Library.Match.StreamCount, result!);
+    }
+
+    [Fact]
+    public void A_seeded_training_match_runs_from_request_to_result_and_back_to_the_lobby()
+    {
+        var (_, count, result) = Play(7);
+
+        Assert.True(count > 1000);
+        Assert.Equal(2, result.players.Length);
+        Assert.True(result.time > 0);
+        Assert.Empty(result.rewards);
+        var human = result.players.Single(p => p.isHuman);
+        var computer = result.players.Single(p => !p.isHuman);
+        Assert.InRange(human.towers, 0, 3);
+        Assert.Equal(result.winnerTeamId == 255, human.towers == computer.towers);
+        Assert.Equal("1", shell.Bridge.Library.Document.Find("/game/player/stats/trainingMatches"));
+    }
+
+    [Fact]
+    public void A_card_play_and_a_hero_move_cross_the_real_imports_and_each_order_is_answered_once()
+    {
+        shell.StartToIntro();
+        shell.LogIn();
+        var answers = new List<bool>();
+        shell.Driver
+            .Do("ask for a training match", () => Assert.True(DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":0}")))
+            .Until("combat", () =>
+            {
+                shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.5));
+                return MatchManager.MatchState == MatchManager.EMatchState.Combat;
+            }, 100)
+            .Do("refused outside the field's open cells", () => Assert.False(MatchManager.MatchPlayCard(0, 0, -10)))
+            .Do("look at the hand", () =>
+            {
+                Assert.NotNull(MatchManager.GetCardData(0));
+                Assert.NotNull(MatchManager.GetCardData(4));
+                var cells = new byte[648];
+                var areas = new byte[7];
+                Assert.True(MatchManager.GetMatchSpawnGridData(0, cells, areas));
+            })
+            .Do("order the hero", () =>
+            {
+                MatchManager.HeroMove(new System.Numerics.Vector3(2, 0, 10), answers.Add);
+                MatchManager.HeroMove(new System.Numerics.Vector3(-2, 0, 10), answers.Add);
+            })
+            .Until("both answered", () =>
+            {
+                shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.1));
+                return answers.Count == 2;
+            }, 20)
+            .Wait(10);
+
+        Assert.Equal(new[] { true, true }, answers);
+        var hero = MatchGame.Instance()!.GetPlayerTitan()!;
+        Assert.Equal(1u, hero.titanAttr?.state ?? 0u);
+    }
+
+    [Fact]
+    public void Two_runs_of_one_seed_give_the_same_stream_byte_for_byte()
+    {
+        var first = Play(11);
+        shell.Dispose();
+        using var again = new ShellFixture();
+        again.Bridge.Library.Match.SeedOverride = 11;
+        again.Bridge.Library.Match.Autopilot = true;
+        again.StartToIntro();
+        again.LogIn();
+        again.Driver
+            .Do("ask", () => Assert.True(DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":1}")))
+            .Until("result", () =>
+            {
+                again.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.5));
+                return MatchManager.MatchState == MatchManager.EMatchState.Result;
+            }, 2000)
+            .Do("read the result", () => MatchManager.GetMatchResult())
+            .Do("leave the result", () => Assert.True(MatchManager.FinishMatchResult()))
+            .Until("back in the lobby", () => PluginManager.MachineState == "lobby", 4);
+
+        Assert.Equal(first.Count, again.Bridge.Library.Match.StreamCount);
+        Assert.Equal(first.Digest, again.Bridge.Library.Match.StreamDigest);
+    }
+}

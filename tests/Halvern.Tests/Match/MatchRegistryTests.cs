@@ -1,0 +1,210 @@
+using Engine.Diagnostics;
+using Halvern.Manager;
+using Halvern.Match;
+using Halvern.Tests.Data;
+using Registry = Halvern.StaticData.StaticData;
+
+namespace Halvern.Tests.Match;
+
+/// <summary>The registry, its players, entities and deployments, fed as the manager feeds them.</summary>
+public sealed class MatchRegistryTests : IDisposable
+{
+    private readonly StaticDataScope scope = StaticDataScope.WithRepositoryData();
+    private readonly RecordingLogSink sink = new();
+
+    public MatchRegistryTests()
+    {
+        Registry.InitFromFile(2);
+        MatchManager.Reset();
+        MatchContent.Reset();
+        Log.AddSink(sink);
+        MatchGame.CreateMatchInstance(new MatchInstanceData { mapId = 30, leagueId = 101 });
+        new MatchPlayer().Setup(1, new MatchPlayerData { name = "me", owner = 0, teamId = 0, titanId = 1, isHuman = true });
+        new MatchPlayer().Setup(2, new MatchPlayerData { name = "bot", owner = 1, teamId = 1, titanId = 2, aiId = 42 });
+    }
+
+    private static MatchGame Game => MatchGame.Instance()!;
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        MatchManager.Reset();
+        MatchContent.Reset();
+        scope.Dispose();
+    }
+
+    private static unsafe MatchEntity Add(ulong id, ulong staticId, ulong owner, string asset = "Unit", int health = 100)
+    {
+        var data = new DllMatchEntityData { staticId = staticId, playerId = owner, objectId = id, targetable = 1 };
+        var entity = new MatchEntity();
+        entity.Setup(id, new MatchEntityData(data) { assetId = asset }, new MatchEntityAttributes { health = health, maxhealth = health, targetable = true });
+        return entity;
+    }
+
+    [Fact]
+    public void Players_are_found_by_object_id_and_owner_and_a_discarded_one_by_neither()
+    {
+        var bot = Game.FindPlayerById(2)!;
+        Add(10, 1001, owner: 1);
+
+        Assert.Same(bot, Game.FindPlayerByOwner(1));
+        Assert.True(bot.IsEnemy());
+        Assert.Equal(Halvern.Windows.UIConfiguration.EnemyColor, bot.GetColor());
+        Assert.Single(bot.entities);
+        bot.Discard();
+
+        Assert.Null(Game.FindPlayerById(2));
+        Assert.Null(Game.FindPlayerByOwner(1));
+        Assert.Empty(bot.entities);
+        Assert.Single(Game.GetPlayers());
+    }
+
+    [Fact]
+    public void A_second_report_under_an_id_and_an_entity_of_an_unknown_owner_are_dropped_with_a_log()
+    {
+        var first = Add(10, 1001, owner: 0);
+        Add(10, 1003, owner: 0);
+        Add(11, 1001, owner: 7);
+
+        Assert.Same(first, MatchGame.FindEntity(10));
+        Assert.Null(MatchGame.FindEntity(11));
+        Assert.Single(Game.Entities);
+        Assert.True(sink.Contains(LogLevel.Warning, "already registered"));
+        Assert.True(sink.Contains(LogLevel.Warning, "is not registered"));
+    }
+
+    [Fact]
+    public void A_heros_death_takes_its_living_towers_and_leaves_other_units_and_dead_towers()
+    {
+        Add(2, 1112, owner: 1);
+        var towerA = Add(6, 1100, owner: 1);
+        var towerB = Add(7, 1100, owner: 1);
+        var unit = Add(20, 1001, owner: 1);
+        MatchManager.OnMatchDeathEntity(6, 12.0);
+
+        MatchManager.OnMatchDeathEntity(2, 30.5);
+
+        Assert.Equal(12.0, towerA.DeathTime);
+        Assert.Equal(30.5, towerB.DeathTime);
+        Assert.False(unit.IsDead());
+        Assert.Equal(2, Game.GetEnemyTowers().Count);
+        Assert.Equal(3, Game.GetEnemyTowerCount());
+    }
+
+    [Fact]
+    public void A_salvos_next_shot_only_raises_the_held_shot_and_anything_else_replaces_it()
+    {
+        Game.ShowScene();
+        var gyro = Add(10, 1010, owner: 0);
+        var scene = gyro.GetScene()!;
+        var uses = 0;
+        scene.Entity!.UseSkill(0, new MatchSkillData { salve = 1, maxSalves = 3, start = 1 }, null);
+        uses++;
+        gyro.UseSkill(0, new MatchSkillData { salve = 2, maxSalves = 3, start = 1.15 }, null);
+        Assert.Equal(2u, gyro.GetSkillData(0)!.salve);
+        Assert.Equal(1.0, gyro.GetSkillData(0)!.start);
+
+        gyro.UseSkill(0, new MatchSkillData { salve = 1, start = 2.5 }, null);
+        Assert.Equal(2.5, gyro.GetSkillData(0)!.start);
+        gyro.EndSkill(0, new MatchSkillEndData(2.0));
+        Assert.Equal(0.0, gyro.lastSkillTime);
+        gyro.EndSkill(0, new MatchSkillEndData(2.7));
+        Assert.Equal(2.7, gyro.lastSkillTime);
+        Assert.Equal(1, uses);
+    }
+
+    [Fact]
+    public void Heroes_wait_for_ShowHeroes_and_hiding_twice_raises_one_event()
+    {
+        var hero = Add(1, 1091, owner: 0, asset: "Commando");
+        var tower = Add(3, 1100, owner: 0, asset: "Watchtower");
+        var events = new List<bool>();
+        Game.onVisibilityChanged += events.Add;
+
+        Game.ShowScene();
+        Game.ShowScene();
+        Assert.NotNull(tower.GetScene());
+        Assert.Null(hero.GetScene());
+        Game.ShowHeroes();
+        Assert.NotNull(hero.GetScene());
+        var late = Add(30, 1001, owner: 1, asset: "Rifleman");
+        Assert.NotNull(late.GetScene());
+        Game.HideScene();
+        Game.HideScene();
+
+        Assert.Equal(new[] { true, true, false }, events);
+        Assert.Null(tower.GetScene());
+        Assert.Equal(3, MatchContent.Made);
+    }
+
+    [Fact]
+    public void A_dead_entity_removed_in_combat_keeps_its_dying_object_and_in_the_result_everything_stays()
+    {
+        Game.ShowScene();
+        var dying = Add(10, 1001, owner: 1, asset: "Rifleman");
+        var scene = dying.GetScene()!;
+        dying.Die(5);
+        dying.Discard();
+        Assert.True(scene.activated);
+        Assert.Null(dying.GetScene());
+
+        MatchManager.SetMatchState(MatchManager.EMatchState.Result);
+        var standing = Add(11, 1001, owner: 1, asset: "Rifleman");
+        standing.Discard();
+        Assert.NotNull(standing.GetScene());
+    }
+
+    [Fact]
+    public void A_buff_removed_while_its_visual_loads_sends_the_visual_back_when_it_arrives()
+    {
+        var slow = new SlowSource();
+        MatchContent.source = slow;
+        Game.ShowScene();
+        var unit = Add(10, 1001, owner: 1, asset: "Rifleman");
+        slow.Serve();
+        unit.UpdateAttributes(new MatchEntityAttributes { health = 1, buffs = new[] { new MatchEntityBuff("slow", 1, 5) } });
+        unit.UpdateAttributes(new MatchEntityAttributes { health = 1 });
+        var arrived = slow.Serve();
+
+        Assert.False(arrived!.GetComponent<MatchBuffScene>()!.activated);
+        Assert.Empty(unit.BuffIds);
+    }
+
+    [Fact]
+    public void The_closest_targetable_enemy_ignores_own_untargetable_and_attribute_less_entities()
+    {
+        Add(10, 1001, owner: 0).SetTransform(new(0, 0), new(0, -1));
+        var far = Add(11, 1001, owner: 1);
+        far.SetTransform(new(0, -8), new(0, 1));
+        var hidden = Add(12, 1001, owner: 1);
+        hidden.SetTransform(new(0, -1), new(0, 1));
+        hidden.UpdateAttributes(new MatchEntityAttributes { targetable = false });
+        var bare = new MatchEntity();
+        bare.Setup(13, new MatchEntityData(new DllMatchEntityData { staticId = 1001, playerId = 1, objectId = 13 }), null);
+        bare.SetTransform(new(0, -0.5f), new(0, 1));
+
+        Assert.Same(far, Game.GetClosestTargetableEnemy(new(0, 0)));
+    }
+
+    private sealed class SlowSource : IMatchContentSource
+    {
+        private readonly Queue<(MatchContentToken Token, MatchContentKind Kind, string Id, Action<MatchContentToken?, Engine.Core.GameObject?> Done)> waiting = new();
+
+        public MatchContentToken? Request(MatchContentKind kind, string assetId, Action<MatchContentToken?, Engine.Core.GameObject?> callback)
+        {
+            var token = new MatchContentToken();
+            waiting.Enqueue((token, kind, assetId, callback));
+            return token;
+        }
+
+        public Engine.Core.GameObject? Serve()
+        {
+            var (token, kind, id, done) = waiting.Dequeue();
+            var obj = new Engine.Core.GameObject(id);
+            Kestrune.Pool.SimplePoolableObject component = kind == MatchContentKind.Unit ? obj.AddComponent<MatchEntityScene>() : obj.AddComponent<MatchBuffScene>();
+            component.Activate();
+            done(token, obj);
+            return obj;
+        }
+    }
+}
