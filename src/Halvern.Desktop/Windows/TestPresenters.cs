@@ -19,6 +19,7 @@ public static class TestPresenters
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
         (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
         (typeof(Halvern.Lobby.LobbyWindow), data => FakeUtility.RegisterPresenter<Halvern.Lobby.LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
+        (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>
