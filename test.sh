@@ -28,7 +28,8 @@ log=$(mktemp)
 status=0
 dotnet test Halvern.sln --no-build -nologo --logger "console;verbosity=minimal" --filter "FullyQualifiedName!~Halvern.Desktop.Tests" "$@" 2>&1 | tee "$log"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
-xvfb-run -a -s "-screen 0 1280x1024x24" \
+# -noreset: the server would otherwise reset whenever its last client leaves, and a game starting meanwhile finds no display.
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" \
   dotnet test tests/Halvern.Desktop.Tests --no-build -nologo --logger "console;verbosity=minimal" "$@" 2>&1 | grep -v '^ALSA lib' | tee -a "$log"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
 
