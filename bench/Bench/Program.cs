@@ -16,6 +16,7 @@ internal static class Program
         ["widgets"] = WidgetsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["views"] = ViewsBenchmark.Run,
         ["staticdata"] = StaticDataBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
