@@ -14,17 +14,10 @@ public sealed class IntroStateTests : IDisposable
 
     public IntroStateTests()
     {
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(shell.Host.Folders.PersistentPath);
-        Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
     }
 
-    public void Dispose()
-    {
-        shell.Dispose();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-    }
+    public void Dispose() => shell.Dispose();
 
     [Fact]
     public void Ending_the_intro_starts_the_background_downloads_and_reports_the_active_window_as_the_screen()
