@@ -32,4 +32,19 @@ public static class UIConfiguration
         public int amount;
         public Currency currency;
     }
+
+    /// <summary>An amount of a resource type (0 experience, 1 gold, 2 gems, 3 medals, 4 stars) with its sprite or word.</summary>
+    public static string FormatResource(int value, int type)
+    {
+        var n = value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        return type switch
+        {
+            0 => "<sprite=7> " + n,
+            1 => "<sprite=5> " + n,
+            2 => "<sprite=6> " + n,
+            3 => n + " Medals",
+            4 => n + " Stars",
+            _ => n,
+        };
+    }
 }

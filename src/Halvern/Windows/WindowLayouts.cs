@@ -13,5 +13,18 @@ public static class WindowLayouts
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
-        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build);
+        .Add<UI.Lobby.LobbyWindow>(UI.Lobby.LobbyWindowLayout.Build)
+        .Add<UI.Lobby.Main.BattleView>(UI.Lobby.Main.BattleViewLayout.Build)
+        .Add<UI.Lobby.Deck.BattleDeck>(UI.Lobby.Deck.BattleDeckLayout.Build)
+        .Add<UI.Lobby.Community.CommunityView>(UI.Lobby.Community.CommunityViewLayout.Build)
+        .Add<UI.Lobby.Leaderbord.LeaderboardView>(UI.Lobby.Leaderbord.LeaderboardViewLayout.Build)
+        .Add<UI.Lobby.Leaderbord.PopupHallOfFame>(UI.Lobby.LobbyPopupLayouts.HallOfFame)
+        .Add<Economy.ShopView>(Economy.ShopViewLayout.Build)
+        .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
+        .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
+        .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)
+        .Add<UI.Lobby.PopupTraining>(UI.Lobby.LobbyPopupLayouts.Training)
+        .Add<UI.Season.PopupSeasonEnd>(UI.Lobby.LobbyPopupLayouts.SeasonEnd)
+        .Add<UI.Season.PopupSeasonInfo>(UI.Lobby.LobbyPopupLayouts.SeasonInfo)
+        .Add<UI.Season.PopupSeasonPromotion>(UI.Lobby.LobbyPopupLayouts.SeasonPromotion);
 }
