@@ -20,6 +20,8 @@ public sealed class ChestSlots : Behaviour
             {
                 return;
             }
+            // The row may be filled before its page first wakes: its widgets are found as they are needed.
+            EnsureWidgets();
             foreach (var widget in widgets)
             {
                 if (widget.slotIndex >= 0 && widget.slotIndex < value.rewards.Length)
@@ -36,6 +38,7 @@ public sealed class ChestSlots : Behaviour
 
     public ChestSlotWidget? Find(int index)
     {
+        EnsureWidgets();
         foreach (var widget in widgets)
         {
             if (widget.slotIndex == index)
@@ -46,8 +49,14 @@ public sealed class ChestSlots : Behaviour
         return null;
     }
 
-    protected override void Awake()
+    protected override void Awake() => EnsureWidgets();
+
+    private void EnsureWidgets()
     {
+        if (widgets.Length > 0)
+        {
+            return;
+        }
         widgets = GetComponentsInChildren<ChestSlotWidget>(true);
         foreach (var widget in widgets)
         {

@@ -61,6 +61,7 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IDragHa
     private Vector2 _dragDelta;
     private float _dragTime;
     private Vector3 lastContainerPosition = new(float.NaN, 0, 0);
+    private int laidOutWidth = -1;
 
     public IPage[]? Pages
     {
@@ -272,8 +273,16 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IDragHa
         {
             return;
         }
-        if (dirtyPages)
+        // The canvas gives the pager its size only at its layout pass, and a resized window changes it: the pages are
+        // laid out again whenever the width they were laid out for is no longer the pager's, keeping the page shown.
+        var width = (int)((RectTransform)transform).rect.width;
+        if (dirtyPages || width != laidOutWidth)
         {
+            if (!dirtyPages && _positions.Count > 0)
+            {
+                startingPageIndex = _lerp ? Math.Max(0, _positions.IndexOf(_lerp_target)) : CurrentScreen();
+            }
+            laidOutWidth = width;
             DistributePages();
             InitPages();
             dirtyPages = false;

@@ -13,7 +13,6 @@ using Halvern.UI.Lobby.Leaderbord;
 using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
-using Kestrune.Localisation;
 using Kestrune.UI.View;
 using Services;
 using Services.Backend;
@@ -527,7 +526,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     public static string ExpText(MetaPlayerData data) =>
         data.nextLevelXp <= data.prevLevelXp
             ? "Max"
-            : string.Format(CultureInfo.InvariantCulture, Localisation.GetLocaleText("gui", "{0}/{1}", "text"), data.xp - data.prevLevelXp, data.nextLevelXp - data.prevLevelXp);
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.xp - data.prevLevelXp, data.nextLevelXp - data.prevLevelXp);
 
     private void ShowExp(Vector2 point)
     {

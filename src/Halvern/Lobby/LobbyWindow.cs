@@ -37,6 +37,7 @@ public class LobbyWindow : View
             if (arenaImage is not null)
             {
                 arenaImage.texture = value?.Texture;
+                arenaImage.enabled = value is not null;
             }
         }
     }
@@ -158,6 +159,11 @@ public class LobbyWindow : View
     protected override void Awake()
     {
         base.Awake();
+        if (arenaImage is not null && _lobbyCamera is null)
+        {
+            // Without the background scene there is no picture to show.
+            arenaImage.enabled = false;
+        }
         if (scrollpages is not null)
         {
             scrollpages.onPageSelected += page => onPageSelected?.Invoke(page);
