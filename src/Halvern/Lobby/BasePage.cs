@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Lobby;
@@ -87,13 +88,20 @@ public class BasePage : View, HorizontalScrollSnap.IPage
         }
     }
 
-    /// <summary>Once laid out in the pager, drop the page's own order so it draws under the bars.</summary>
+    /// <summary>
+    /// Once laid out in the pager, the page draws and is hit as part of the lobby's canvas: without its own order it
+    /// lies under the bars, and without its own raycaster its controls compete with the lobby's by drawing depth.
+    /// </summary>
     protected override void OnTransformParentChanged()
     {
         base.OnTransformParentChanged();
         if (canvas is not null && IsAlive(canvas) && !canvas.isRootCanvas)
         {
             canvas.overrideSorting = false;
+            if (GetComponent<GraphicRaycaster>() is { } raycaster)
+            {
+                raycaster.enabled = false;
+            }
         }
     }
 }

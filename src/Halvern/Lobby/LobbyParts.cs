@@ -63,13 +63,8 @@ public static class LobbyParts
         return backdrop;
     }
 
-    /// <summary>A window child that is its own drawing slot (a nested canvas catching its own hits).</summary>
-    public static Canvas OwnCanvas(GameObject target)
-    {
-        var canvas = target.AddComponent<Canvas>();
-        target.AddComponent<GraphicRaycaster>();
-        return canvas;
-    }
+    /// <summary>A window child with a canvas of its own, so its order can be raised; the window's raycaster still hits it.</summary>
+    public static Canvas OwnCanvas(GameObject target) => target.AddComponent<Canvas>();
 
     public static RectTransform Group(Transform parent, string name, float xMin, float yMin, float xMax, float yMax) =>
         WindowRoot.Place(WindowRoot.Child(parent, name), xMin, yMin, xMax, yMax);

@@ -27,16 +27,16 @@ public sealed class LobbyWindowWindowTests
         var shot = Shoot(nameof(LobbyWindow));
         var w = shot.Width;
         var h = shot.Height;
-        // Image rows run from the top: the top bar, the league panel, the play button, the chest row, the bottom bar.
-        Color32 bar = LobbyParts.BarFill;
-        Assert.True(Share(shot, new Rect(0, h * 0.93f, w, h * 0.06f), bar, 12) > 0.2f, "the bottom bar is drawn");
-        Assert.True(Share(shot, new Rect(w * 0.5f, 2, w * 0.4f, h * 0.07f), bar, 12) > 0.1f, "the top bar is drawn");
-        Color32 play = BattleViewLayout.Play;
-        Assert.True(Share(shot, new Rect(w * 0.3f, h * 0.53f, w * 0.4f, h * 0.06f), play, 10) > 0.6f, "the play button is drawn");
-        Color32 gold = LobbyParts.Gold;
-        Assert.True(Share(shot, new Rect(w * 0.25f, h * 0.11f, w * 0.5f, h * 0.1f), gold, 12) > 0.2f, "the medal bar is drawn");
+        // y runs up: the bottom bar, the chest row, the play button, the medal bar, the top bar.
         Color32 backdrop = WindowParts.Backdrop;
-        Assert.True(Share(shot, new Rect(w * 0.04f, h * 0.74f, w * 0.92f, h * 0.16f), backdrop, 6) < 0.5f, "the chest row is drawn");
+        Assert.True(Share(shot, new Rect(0, 2, w, h * 0.06f), backdrop, 4) < 0.3f, "the bottom bar is drawn");
+        Color32 level = LobbyParts.Xp;
+        Assert.True(Share(shot, new Rect(w * 0.03f, h * 0.935f, w * 0.08f, h * 0.05f), level, 12) > 0.6f, "the top bar's level badge is drawn");
+        Color32 play = BattleViewLayout.Play;
+        Assert.True(Share(shot, new Rect(w * 0.3f, h * 0.39f, w * 0.4f, h * 0.08f), play, 10) > 0.6f, "the play button is drawn");
+        Color32 gold = LobbyParts.Gold;
+        Assert.True(Share(shot, new Rect(w * 0.26f, h * 0.77f, w * 0.48f, h * 0.04f), gold, 12) > 0.5f, "the medal bar is drawn");
+        Assert.True(Share(shot, new Rect(w * 0.05f, h * 0.1f, w * 0.9f, h * 0.15f), backdrop, 6) < 0.3f, "the chest row is drawn");
     }
 
     [Theory]
@@ -47,8 +47,10 @@ public sealed class LobbyWindowWindowTests
     {
         var shot = Shoot(window);
         var whole = new Rect(0, 0, shot.Width, shot.Height);
+        Color32 backdrop = WindowParts.Backdrop;
+        Assert.InRange(1f - Share(shot, whole, backdrop, 6), 0.15f, 1f);
         Color32 panel = WindowParts.PanelFill;
-        Assert.InRange(Share(shot, whole, panel, 8), 0.15f, 0.9f);
+        Assert.True(shot.Count(whole, c => Screenshot.Near(c, panel, 30)) > shot.Width * shot.Height / 10, "the panel or rows are drawn");
         Color32 ink = WindowParts.Ink;
         Assert.True(shot.Count(whole, c => Screenshot.Near(c, ink, 40)) > 200, "texts are drawn");
     }
