@@ -18,6 +18,7 @@ internal static class Program
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
         [GridsScene.SceneName] = GridsScene.Build,
         [WindowsScene.SceneName] = WindowsScene.Build,
+        [BattlefieldScene.SceneName] = BattlefieldScene.Build,
     };
 
     private static int Main(string[] args) => DesktopProgram.Run(args, scenes, WindowPresentation.Entries());

@@ -25,6 +25,9 @@ public static class MatchContent
     public static MatchContentToken? InstanceDeploymentByID(string assetId, Action<MatchContentToken?, GameObject?> callback) =>
         Request(MatchContentKind.Deployment, assetId, callback);
 
+    public static MatchContentToken? InstanceSkillByID(string assetId, Action<MatchContentToken?, GameObject?> callback) =>
+        Request(MatchContentKind.Skill, assetId, callback);
+
     /// <summary>Forgets the default pools and the custom source (tests).</summary>
     public static void Reset()
     {
@@ -64,6 +67,7 @@ public static class MatchContent
         {
             MatchContentKind.Unit => made.AddComponent<MatchEntityScene>(),
             MatchContentKind.Buff => made.AddComponent<MatchBuffScene>(),
+            MatchContentKind.Skill => made.AddComponent<Ammo.MatchBulletScene>(),
             _ => made.AddComponent<MatchDeploymentScene>(),
         };
         component.push = back =>
