@@ -225,7 +225,7 @@ public sealed class MatchHost : IDisposable
         }
         if (Autopilot)
         {
-            var pilot = new ComputerOpponent(match, t, setup.Difficulty, OfflineMatch.Human)
+            var pilot = new ComputerOpponent(match, t, setup.Difficulty, OfflineMatch.Human, new MatchRandom(setup.Seed ^ 5))
             {
                 PlayCommand = (slot, point) => match.QueuePlay(OfflineMatch.Human, slot, point),
                 MoveCommand = point => match.QueueOrder(1, point, 0),

@@ -165,6 +165,11 @@ public class MatchState : PluginState
 
     private void OnLoaded()
     {
+        if (loader is { IsFaulted: true })
+        {
+            PluginManager.FatalError("UnityLoading", loader.Error);
+            return;
+        }
         if (loader is null || !active || matchManagerObject is null || matchGame is null)
         {
             return;
