@@ -13,8 +13,10 @@ internal static class Program
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
         ["grids"] = GridsBenchmark.Run,
+        ["widgets"] = WidgetsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["views"] = ViewsBenchmark.Run,
         ["staticdata"] = StaticDataBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };

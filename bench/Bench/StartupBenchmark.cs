@@ -34,7 +34,7 @@ internal static class StartupBenchmark
             return 1;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: game to first frame {gameSeconds * 1000:F0} ms, bare raylib window {bareSeconds * 1000:F0} ms, ratio {gameSeconds / bareSeconds:F2} (medians of {rounds})"));
+            $"startup: game to first frame {gameSeconds * 1000:F0} ms, bare raylib window {bareSeconds * 1000:F0} ms, ratio {gameSeconds / bareSeconds:F2} (medians of {rounds}; {retries} crashed runs repeated)"));
         return 0;
     }
 
@@ -56,7 +56,25 @@ internal static class StartupBenchmark
         return 0;
     }
 
+    // A run that crashes (a display that went away under a busy X server) is run again, at most twice.
     private static double TimeProcess(string dll, string arguments, ref int failures)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var seconds = TimeOnce(dll, arguments, out var exitCode);
+            if (exitCode == 0)
+            {
+                return seconds;
+            }
+            retries++;
+        }
+        failures++;
+        return double.NaN;
+    }
+
+    private static int retries;
+
+    private static double TimeOnce(string dll, string arguments, out int exitCode)
     {
         var data = Path.Combine(Path.GetTempPath(), "halvern-startup-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("dotnet", "\"" + dll + "\" " + arguments)
@@ -74,10 +92,7 @@ internal static class StartupBenchmark
         process.BeginErrorReadLine();
         process.WaitForExit();
         var seconds = clock.Elapsed.TotalSeconds;
-        if (process.ExitCode != 0)
-        {
-            failures++;
-        }
+        exitCode = process.ExitCode;
         if (Directory.Exists(data))
         {
             Directory.Delete(data, recursive: true);

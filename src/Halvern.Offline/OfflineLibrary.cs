@@ -384,6 +384,20 @@ public sealed class OfflineLibrary : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// Changes the logged-in player as one operation (the matches' results, and tests that prepare a player): saved,
+    /// reported to the records and the document like any other.
+    /// </summary>
+    public bool ChangePlayer(Action<PlayerState> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        return Operate(nameof(ChangePlayer), false, (state, _, _, _) =>
+        {
+            change(state);
+            return true;
+        });
+    }
+
     internal bool IsShopEntryValid(ulong entry) =>
         Player is not null && Rules is not null && Shop.IsValid(Player, Rules, entry);
 

@@ -15,6 +15,9 @@ public static class ContentCheck
     /// <summary>The music tracks the shell's phases play.</summary>
     public static readonly IReadOnlyList<string> MusicTracks = ["Lobby", "Match", "MatchBoost", "MatchSuddenDeath"];
 
+    /// <summary>The archive the match reads the formation file from.</summary>
+    public const string PlacementArchive = "content/placement";
+
     private static readonly Regex placeholder = new("\\{([A-Za-z0-9_]+)(?::(lower|upper))?\\}", RegexOptions.CultureInvariant);
 
     public static void Run(string contentFolder, LintContext context)
@@ -54,6 +57,10 @@ public static class ContentCheck
             }
         }
         DescriptionStats(Path.Combine(contentFolder, "archives"), context);
+        if (!archives.Contains(PlacementArchive))
+        {
+            context.FileProblem("arenas/placement.json", "", $"the formation file is not packed as the archive \"{PlacementArchive}\"");
+        }
         foreach (var track in MusicTracks)
         {
             if (!archives.Contains("audio/objects/music/" + track.ToLowerInvariant()))

@@ -183,7 +183,7 @@ public sealed class HttpRequest : IDisposable
                 {
                     Directory.CreateDirectory(folder);
                 }
-                await using var file = new FileStream(destinationPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+                await using var file = new FileStream(destinationPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
                 writingFile = false;
                 using var hash = digestAlgorithm is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
                 await CopyAsync(body, file, idle, linked.Token, v => writingFile = v, hash).ConfigureAwait(false);
@@ -288,15 +288,22 @@ public sealed class HttpRequest : IDisposable
         return message;
     }
 
+    /// <summary>
+    /// Copies the body into <paramref name="target"/> (and the hash) in two alternating buffers: while one chunk is
+    /// written and hashed, the next is read from the connection, so the network, the disk and the digest overlap.
+    /// </summary>
     /// <returns>False when a text answer grew beyond the allowed size.</returns>
     private async Task<bool> CopyAsync(Stream body, Stream target, CancellationTokenSource idle, CancellationToken token, Action<bool>? markWriting, IncrementalHash? hash)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        var buffers = new[] { ArrayPool<byte>.Shared.Rent(CopyBufferSize), ArrayPool<byte>.Shared.Rent(CopyBufferSize) };
+        var pending = Task.CompletedTask;
         try
         {
-            while (true)
+            for (var current = 0; ; current ^= 1)
             {
+                var buffer = buffers[current];
                 var read = await body.ReadAsync(buffer.AsMemory(), token).ConfigureAwait(false);
+                await Written(pending, markWriting).ConfigureAwait(false);
                 if (read == 0)
                 {
                     return true;
@@ -307,19 +314,36 @@ public sealed class HttpRequest : IDisposable
                 {
                     return false;
                 }
-                markWriting?.Invoke(true);
-                var write = target.WriteAsync(buffer.AsMemory(0, read), token);
-                // The bytes are hashed while the file write is under way; the buffer is only read by both.
-                hash?.AppendData(buffer, 0, read);
-                await write.ConfigureAwait(false);
-                markWriting?.Invoke(false);
+                pending = WriteAndHashAsync(target, buffer, read, hash, token);
                 Volatile.Write(ref bytesReceived, total);
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            // Neither buffer goes back to the pool while a write or a hash may still read it; a failure of that chunk
+            // was reported where it was awaited, or the copy has failed already.
+            await pending.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            ArrayPool<byte>.Shared.Return(buffers[0]);
+            ArrayPool<byte>.Shared.Return(buffers[1]);
         }
+    }
+
+    private static async Task Written(Task pending, Action<bool>? markWriting)
+    {
+        markWriting?.Invoke(true);
+        await pending.ConfigureAwait(false);
+        markWriting?.Invoke(false);
+    }
+
+    private static Task WriteAndHashAsync(Stream target, byte[] buffer, int count, IncrementalHash? hash, CancellationToken token)
+    {
+        // Chunks are written and hashed one after another (the caller awaits each before the next starts), off the
+        // reading flow, so the next chunk is read meanwhile.
+        return Task.Run(() =>
+        {
+            target.Write(buffer, 0, count);
+            hash?.AppendData(buffer, 0, count);
+        }, token);
     }
 
     private void Finish(HttpErrorKind kind, string? message)

@@ -7,5 +7,6 @@ public static class SampleWindows
 {
     public static WindowLayoutTable Layouts() => new WindowLayoutTable()
         .Add<SampleWindow>(SampleWindowLayout.Build)
-        .Add<PopupSample>(PopupSampleLayout.Build);
+        .Add<PopupSample>(PopupSampleLayout.Build)
+        .Add<WidgetSampleWindow>(WidgetSampleLayout.Build);
 }

@@ -20,13 +20,7 @@ public static class DocumentProjection
         Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = m.Body }));
         SetText(document, "/game/player/season", state.Season.ToString(CultureInfo.InvariantCulture));
         SetText(document, "/game/player/seasonEnd", state.SeasonEndMs.ToString(CultureInfo.InvariantCulture));
-        Set(document, "/game/player/quests", state.Quests.Select(l => new
-        {
-            id = l.Id,
-            conditional = l.Conditional.Select(Quest),
-            linear = new { quests = l.Linear.Select(Quest) },
-            next = new { epoch_time = l.NextSeconds },
-        }));
+        WriteQuests(state, document);
         if (document.Find("/game/player/offers") is not { } offers || !offers.StartsWith('['))
         {
             document.Set("/game/player/offers", "[{\"entries\":[]},{\"entries\":[]}]", out _);
@@ -41,7 +35,128 @@ public static class DocumentProjection
         {
             entries = state.SpecialOffers.Select(o => new { league = o.League, time = new { epoch_time = o.StartSeconds }, entity = o.Entity, guid = o.Guid }),
         });
-        Set(document, "/game/player/achievements", state.Achievements.Select(a => new { name = a.Name, progress = a.Progress }));
+        WriteAchievements(state, document);
+    }
+
+    // A step's progress is written at its own path ("/-/" and its name), so the tutorial hears which step moved.
+    private static void WriteAchievements(PlayerState state, PlayerDocument document)
+    {
+        const string path = "/game/player/achievements";
+        var text = JsonSerializer.SerializeToNode(state.Achievements.Select(a => new { name = a.Name, progress = a.Progress }), Options)!.ToJsonString(Options);
+        var current = document.Find(path);
+        JsonArray? before = null;
+        try
+        {
+            before = current is null ? null : JsonNode.Parse(current) as JsonArray;
+        }
+        catch (JsonException)
+        {
+            before = null;
+        }
+        var sameSteps = before is not null && before.Count == state.Achievements.Count
+            && state.Achievements.Select((a, i) => before[i]?["name"]?.GetValue<string>() == a.Name).All(same => same);
+        if (!sameSteps)
+        {
+            SetText(document, path, text);
+            return;
+        }
+        for (var i = 0; i < state.Achievements.Count; i++)
+        {
+            var step = state.Achievements[i];
+            if ((before![i]?["progress"]?.GetValue<uint>() ?? 0) != step.Progress)
+            {
+                document.Set($"{path}/-/{step.Name}/progress", step.Progress.ToString(CultureInfo.InvariantCulture), out _);
+            }
+        }
+    }
+
+    // A change of progress only is written at the quest's own "progress" path, so the quest toasts hear which quest moved.
+    private static void WriteQuests(PlayerState state, PlayerDocument document)
+    {
+        const string path = "/game/player/quests";
+        var lists = state.Quests.Select(l => new
+        {
+            id = l.Id,
+            conditional = l.Conditional.Select(Quest),
+            linear = new { quests = l.Linear.Select(Quest) },
+            next = new { epoch_time = l.NextSeconds },
+        }).ToArray();
+        var node = JsonSerializer.SerializeToNode(lists, Options)!;
+        var current = document.Find(path);
+        if (current is not null && ProgressOnly(current, node.ToJsonString(Options), out var moved))
+        {
+            foreach (var (at, progress) in moved)
+            {
+                document.Set(path + at + "/progress", progress.ToString(CultureInfo.InvariantCulture), out _);
+            }
+            return;
+        }
+        SetText(document, path, node.ToJsonString(Options));
+    }
+
+    private static bool ProgressOnly(string current, string next, out List<(string At, int Progress)> moved)
+    {
+        moved = new List<(string, int)>();
+        JsonNode? a;
+        JsonNode? b;
+        try
+        {
+            a = JsonNode.Parse(current);
+            b = JsonNode.Parse(next);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        if (a is not JsonArray oldLists || b is not JsonArray newLists || oldLists.Count != newLists.Count)
+        {
+            return false;
+        }
+        for (var l = 0; l < newLists.Count; l++)
+        {
+            if (!Compare(oldLists[l]?["conditional"] as JsonArray, newLists[l]?["conditional"] as JsonArray, $"/{l}/conditional", moved)
+                || !Compare(oldLists[l]?["linear"]?["quests"] as JsonArray, newLists[l]?["linear"]?["quests"] as JsonArray, $"/{l}/linear/quests", moved))
+            {
+                return false;
+            }
+            var oldRest = oldLists[l]!.DeepClone().AsObject();
+            var newRest = newLists[l]!.DeepClone().AsObject();
+            oldRest.Remove("conditional");
+            oldRest.Remove("linear");
+            newRest.Remove("conditional");
+            newRest.Remove("linear");
+            if (!JsonNode.DeepEquals(oldRest, newRest))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Compare(JsonArray? before, JsonArray? after, string at, List<(string At, int Progress)> moved)
+    {
+        if (before is null || after is null || before.Count != after.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < after.Count; i++)
+        {
+            var x = before[i]!.DeepClone().AsObject();
+            var y = after[i]!.DeepClone().AsObject();
+            var oldProgress = x["progress"]?.GetValue<int>() ?? 0;
+            var newProgress = y["progress"]?.GetValue<int>() ?? 0;
+            x.Remove("progress");
+            y.Remove("progress");
+            if (!JsonNode.DeepEquals(x, y))
+            {
+                return false;
+            }
+            if (oldProgress != newProgress)
+            {
+                moved.Add(($"{at}/{i}", newProgress));
+            }
+        }
+        return true;
     }
 
     private static object Quest(QuestState q) => new

@@ -8,14 +8,14 @@ namespace Halvern.Account;
 /// </summary>
 public sealed class RestoreFlow : IDisposable
 {
-    private readonly IViewManager viewManager;
-    private readonly bool showErrors;
-
     public RestoreFlow(IViewManager viewManager, bool showErrors)
     {
-        this.viewManager = viewManager ?? throw new ArgumentNullException(nameof(viewManager));
-        this.showErrors = showErrors;
+        ArgumentNullException.ThrowIfNull(viewManager);
+        ShowErrors = showErrors;
     }
+
+    /// <summary>Whether the flow shows its failures itself (the tutorial's restore does not).</summary>
+    public bool ShowErrors { get; }
 
     public bool IsInitiateFromRestore { get; set; }
 
@@ -26,9 +26,7 @@ public sealed class RestoreFlow : IDisposable
     /// <summary>Runs the flow; <paramref name="onError"/> hears why it could not.</summary>
     public void Execute(Action? onComplete, Action<string>? onError)
     {
-        _ = viewManager;
-        _ = showErrors;
-        _ = onComplete;
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         onError?.Invoke($"restoring an account through \"{Service}\" is not available");
     }
 

@@ -61,6 +61,11 @@ public static unsafe class SettingsManager
     /// <summary>Stores a value: a remote default once remote configuration is enabled, else the preference store (saved at once).</summary>
     internal static bool OnWriteKeyValue(string key, string value)
     {
+        // A login address that would send the sign-in token in the clear or elsewhere is not kept.
+        if (key == ServiceInitialisation.LoginUrlKey && LoginAddress.Accept(value, "a written setting").Length == 0 && !string.IsNullOrEmpty(value))
+        {
+            return true;
+        }
         if (FirebaseRemote.Enabled)
         {
             FirebaseRemote.SetDefault(key, value);
@@ -74,8 +79,13 @@ public static unsafe class SettingsManager
     }
 
     /// <summary>The value under <paramref name="key"/>: remote configuration's once enabled, else the preference store's; empty when none.</summary>
-    internal static string OnReadKeyValue(string key) =>
-        FirebaseRemote.Enabled ? FirebaseRemote.GetValue<string>(key) : PlayerPrefs.GetString(key, string.Empty);
+    internal static string OnReadKeyValue(string key)
+    {
+        var value = FirebaseRemote.Enabled ? FirebaseRemote.GetValue<string>(key) : PlayerPrefs.GetString(key, string.Empty);
+        return key == ServiceInitialisation.LoginUrlKey
+            ? LoginAddress.Accept(value, FirebaseRemote.Enabled ? "remote configuration" : "the preference store")
+            : value;
+    }
 
     private static string ClientKey(string category, string key) => "client_" + category + "_" + key;
 

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using Engine.Scenes;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
@@ -7,6 +8,11 @@ namespace Halvern.Windows;
 /// <summary>Builds <see cref="LoadingScreen"/>: a full-screen backdrop, the game's name, the bar with its percentage, and the line.</summary>
 public static class LoadingScreenLayout
 {
+    /// <summary>The bar's area of the screen.</summary>
+    public static readonly Rect BarArea = new(0.1f, 0.2f, 0.8f, 0.04f);
+
+    public static readonly Color BarBackground = new(0.2f, 0.22f, 0.28f, 1f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -14,11 +20,12 @@ public static class LoadingScreenLayout
         var root = window.transform;
         Panel(root, "Backdrop", Backdrop, 0f, 0f, 1f, 1f);
         Label(root, "Title", "HALVERN", 120, PanelFill, 0.1f, 0.6f, 0.9f, 0.75f);
-        var bar = Panel(root, "Bar", new Engine.Mathematics.Color(0.2f, 0.22f, 0.28f, 1f), 0.1f, 0.2f, 0.9f, 0.24f);
+        var bar = Panel(root, "Bar", BarBackground, BarArea);
         var fill = Panel(bar.transform, "Fill", Accept, 0f, 0f, 0f, 1f);
         window.barFill = fill.rectTransform;
-        window.percentage = Label(root, "Percentage", "0", 44, PanelFill, 0.4f, 0.25f, 0.58f, 0.3f);
-        Label(root, "PercentSign", "%", 44, PanelFill, 0.56f, 0.25f, 0.62f, 0.3f);
+        window.percentage = Label(root, "Percentage", "0", 44, PanelFill, 0.3f, 0.25f, 0.5f, 0.3f);
+        window.percentage.alignment = Engine.UI.TextAnchor.MiddleRight;
+        Label(root, "PercentSign", "%", 44, PanelFill, 0.5f, 0.25f, 0.7f, 0.3f).alignment = Engine.UI.TextAnchor.MiddleLeft;
         window.line = Label(root, "Line", string.Empty, 40, PanelFill, 0.05f, 0.12f, 0.95f, 0.18f);
     }
 }

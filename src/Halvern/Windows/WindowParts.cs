@@ -24,6 +24,14 @@ public static class WindowParts
         return image;
     }
 
+    /// <summary>An image filling <paramref name="area"/> (fractions of the parent, y up).</summary>
+    public static Image Panel(Transform parent, string name, Color color, Rect area) =>
+        Panel(parent, name, color, area.xMin, area.yMin, area.xMax, area.yMax);
+
+    /// <summary>A coloured button with a white caption over <paramref name="area"/>.</summary>
+    public static Button Button(Transform parent, string name, string caption, Color color, Rect area) =>
+        Button(parent, name, caption, color, area.xMin, area.yMin, area.xMax, area.yMax);
+
     /// <summary>A centred line of text over the area; it never catches pointer input.</summary>
     public static Text Label(Transform parent, string name, string text, int size, Color color, float xMin, float yMin, float xMax, float yMax)
     {

@@ -74,4 +74,16 @@ public sealed class SampleWindowsWindowTests
         var outside = shot[(int)button.center.X, (int)button.yMax + 4];
         Assert.True(outside.r > far.r + 6, $"the button's edge is sharp: {outside} just above it against {far}");
     }
+
+    [Theory]
+    [InlineData("NoSuchWindow")]
+    [InlineData("popupsample")]
+    public void An_unknown_window_name_exits_with_2_listing_the_presentable_windows(string name)
+    {
+        var run = GameProcess.Run(["--present", name, "--frames", "1"]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"unknown window '{name}'", run.Error, StringComparison.Ordinal);
+        Assert.Contains("PopupSample", run.Error, StringComparison.Ordinal);
+        Assert.Contains("SampleWindow", run.Error, StringComparison.Ordinal);
+    }
 }

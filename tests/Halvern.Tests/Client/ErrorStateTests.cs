@@ -21,8 +21,6 @@ public sealed unsafe class ErrorStateTests : IDisposable
 
     public ErrorStateTests()
     {
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(shell.Host.Folders.PersistentPath);
-        Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         // Consent given and a user known: the intro goes straight on to the library's login screen.
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         DeviceSystem.Device = new DesktopDevice(launcher);
@@ -31,12 +29,7 @@ public sealed unsafe class ErrorStateTests : IDisposable
         shell.FrontEnd.Clear();
     }
 
-    public void Dispose()
-    {
-        shell.Dispose();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-    }
+    public void Dispose() => shell.Dispose();
 
     private sealed class Launcher : IUrlLauncher
     {

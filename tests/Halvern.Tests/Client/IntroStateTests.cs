@@ -1,4 +1,7 @@
+using Engine.Core;
+using Engine.Inputs;
 using Halvern.Manager;
+using Halvern.Windows;
 using Kestrune.AssetBundles;
 using Services;
 using Services.Backend;
@@ -11,17 +14,10 @@ public sealed class IntroStateTests : IDisposable
 
     public IntroStateTests()
     {
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(shell.Host.Folders.PersistentPath);
-        Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
     }
 
-    public void Dispose()
-    {
-        shell.Dispose();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-    }
+    public void Dispose() => shell.Dispose();
 
     [Fact]
     public void Ending_the_intro_starts_the_background_downloads_and_reports_the_active_window_as_the_screen()
@@ -37,5 +33,35 @@ public sealed class IntroStateTests : IDisposable
 
         shell.Driver.Do("an error with its message", () => PluginManager.FatalError("UnityReload", null))
             .Until("the message is reported as the screen", () => shell.Analytics.Contains("screen_view(screen_name=Message,screen_class=MessagePopup)"), 120);
+    }
+
+    [Fact]
+    public void A_failed_service_start_shows_the_message_and_goes_no_further()
+    {
+        ((LocalBackendBootstrap)ServiceRegistry.Current.Bootstrap).Hook.Fail("Init");
+
+        shell.StartToIntro();
+        shell.Driver.Until("the message is open", () => GameObject.FindObjectOfType<MessagePopup>() is { IsOpened: true }, 400);
+
+        var message = GameObject.FindObjectOfType<MessagePopup>()!;
+        Assert.Contains("Failed to initialize Firebase", message.message!.text, StringComparison.Ordinal);
+        shell.Host.Step(30);
+        Assert.Equal("intro", PluginManager.MachineState);
+        Assert.Null(GameObject.FindObjectOfType<ConsentPopup>());
+    }
+
+    [Fact]
+    public void The_back_key_does_nothing_before_start_up_and_then_reaches_the_active_window()
+    {
+        shell.CreateShell();
+        shell.Host.Script.PressKey(KeyCode.Escape);
+        shell.Host.Step(1);
+        Assert.Null(shell.Shell!.gameInitialization);
+
+        shell.Driver.Until("the intro ended", () => PluginManager.MachineState != "intro" && PluginManager.MachineState != "configuration", 400)
+            .Do("an error with its message", () => PluginManager.FatalError("UnityReload", null))
+            .Until("the message is open", () => GameObject.FindObjectOfType<MessagePopup>() is { IsOpened: true }, 120)
+            .Do("press the back key", () => shell.Host.Script.PressKey(KeyCode.Escape))
+            .Until("the message is closed", () => GameObject.FindObjectOfType<MessagePopup>(includeInactive: true) is not { IsOpened: true }, 120);
     }
 }

@@ -11,8 +11,6 @@ public sealed class LoginStateTests : IDisposable
 
     public LoginStateTests()
     {
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(shell.Host.Folders.PersistentPath);
-        Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
     }
@@ -28,12 +26,7 @@ public sealed class LoginStateTests : IDisposable
         shell.Driver.Until("the login state", () => PluginManager.MachineState == "login", 400);
     }
 
-    public void Dispose()
-    {
-        shell.Dispose();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-    }
+    public void Dispose() => shell.Dispose();
 
     private int LoginEvents => shell.Analytics.Count(a => a == "login");
 

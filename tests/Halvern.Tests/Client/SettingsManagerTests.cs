@@ -80,4 +80,39 @@ public sealed class SettingsManagerTests : IDisposable
     {
         Assert.Equal(accepted, LoginAddress.IsAcceptable(address));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unsafe_login_address_is_neither_stored_nor_read_back_and_is_logged_once(bool remote)
+    {
+        if (remote)
+        {
+            EnableRemote("""{ "client_gameclient_loginurl": "http://remote.example/game-login/" }""");
+        }
+        else
+        {
+            PlayerPrefs.SetString("client_gameclient_loginurl", "http://stored.example/game-login/");
+        }
+
+        SettingsManager.SetValue("gameclient", "loginurl", "http://written.example/game-login/");
+        Assert.Equal("d", SettingsManager.GetValue("gameclient", "loginurl", "d"));
+        Assert.Equal("d", SettingsManager.GetValue("gameclient", "loginurl", "d"));
+
+        Assert.Equal(2, services.Sink.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Message.Contains("login address", StringComparison.Ordinal)));
+        Assert.NotEqual("http://written.example/game-login/", PlayerPrefs.GetString("client_gameclient_loginurl"));
+    }
+
+    [Fact]
+    public void The_library_settings_persist_in_their_own_namespace_even_with_remote_configuration_on()
+    {
+        EnableRemote("{}");
+        Assert.True(FirebaseRemote.Enabled);
+
+        Assert.True(SettingsManager.WriteLibraryValue("lastUserId", "user-7"));
+
+        Assert.Equal("user-7", SettingsManager.ReadLibraryValue("lastUserId"));
+        Assert.Equal("user-7", new PreferenceStore(PlayerPrefs.Current.FilePath).GetString(SettingsManager.LibraryPrefix + "lastUserId"));
+        Assert.Equal(string.Empty, SettingsManager.GetValue("native", "lastUserId", string.Empty));
+    }
 }

@@ -1,7 +1,10 @@
 using Engine.Hosting;
 using Engine.Storage;
 using Engine.Testing;
+using Halvern.Account;
 using Halvern.Manager;
+using Services;
+using Services.Backend;
 using Halvern.Offline.Abi;
 
 namespace Halvern.Tests.Client;
@@ -16,6 +19,9 @@ public sealed unsafe class ShellFixture : IDisposable
         PlayerPrefs.Current = new PreferenceStore(Path.Combine(Bridge.Root, "prefs.json"));
         Host = new HeadlessHost();
         Driver = new StepDriver(Host);
+        // The outside services as local stand-ins keeping their truth in this host's data folder.
+        Directory.CreateDirectory(Host.Folders.PersistentPath);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(Host.Folders.PersistentPath);
         PluginManager.analyticsEvent = (name, parameters) =>
             Analytics.Add(parameters.Length == 0 ? name : name + "(" + string.Join(",", parameters.Select(p => p.ToString())) + ")");
         PluginManager.onFrontEndStateChanged += FrontEnd.Add;
@@ -83,6 +89,11 @@ public sealed unsafe class ShellFixture : IDisposable
     {
         Host.Dispose();
         PluginManager.ResetStatics();
+        ServiceRegistry.Reset();
+        FirebaseRemote.Reset();
+        AccountManager.Reset();
+        DeploymentSettings.Reset();
+        LoginAddress.Reset();
         PlayerPrefs.ResetCurrent();
         Bridge.Dispose();
     }

@@ -4,8 +4,6 @@ using Halvern.Manager;
 using Halvern.Manager.States;
 using Halvern.Tutorial;
 using Halvern.Windows;
-using Services;
-using Services.Backend;
 using TestSupport;
 
 namespace Halvern.Tests.Client;
@@ -16,18 +14,10 @@ public sealed class TutorialStateTests : IDisposable
 
     public TutorialStateTests()
     {
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(shell.Host.Folders.PersistentPath);
-        Directory.CreateDirectory(shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
     }
 
-    public void Dispose()
-    {
-        shell.Dispose();
-        AccountManager.Reset();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-    }
+    public void Dispose() => shell.Dispose();
 
     private TutorialState StartTutorial()
     {

@@ -92,4 +92,15 @@ public sealed class AssetDependencyTests
         Assert.NotEmpty(Registry.GetCardDependantBundles(715));
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void The_formation_file_is_packed_as_its_text_asset()
+    {
+        var archive = Path.Combine(AppContext.BaseDirectory, "content", "AssetBundles", "Android", "content", "placement.bundle");
+        var source = Path.Combine(Path.GetDirectoryName(StaticDataScope.RepositoryGameData())!, "arenas", "placement.json");
+
+        var opened = Engine.Assets.AssetArchive.Open(archive);
+
+        Assert.Equal(File.ReadAllText(source), opened.LoadText("").Text);
+    }
 }

@@ -35,5 +35,17 @@ public sealed class WindowLayout
         return new WindowLayout(typeof(T), build);
     }
 
+    /// <summary>The layout of window type <paramref name="viewType"/>, a <see cref="View"/> kind named at run time.</summary>
+    public static WindowLayout Of(Type viewType, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(viewType);
+        ArgumentNullException.ThrowIfNull(build);
+        if (!typeof(View).IsAssignableFrom(viewType))
+        {
+            throw new ArgumentException($"{viewType.FullName} is not a window type (it does not derive from View)", nameof(viewType));
+        }
+        return new WindowLayout(viewType, build);
+    }
+
     public override string ToString() => $"window layout {SceneName} ({Path})";
 }

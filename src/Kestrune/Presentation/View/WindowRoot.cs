@@ -19,9 +19,17 @@ public static class WindowRoot
     /// everything as long as it has none.
     /// </summary>
     public static T Create<T>(AnimatorController? controller = null)
-        where T : View, new()
+        where T : View, new() => (T)Create(typeof(T), controller);
+
+    /// <summary>As <see cref="Create{T}"/> for a window type named at run time (a <see cref="View"/> kind).</summary>
+    public static View Create(Type viewType, AnimatorController? controller = null)
     {
-        var root = new GameObject(typeof(T).Name, rectTransform: true);
+        ArgumentNullException.ThrowIfNull(viewType);
+        if (!typeof(View).IsAssignableFrom(viewType))
+        {
+            throw new ArgumentException($"{viewType.FullName} is not a window type (it does not derive from View)", nameof(viewType));
+        }
+        var root = new GameObject(viewType.Name, rectTransform: true);
         root.layer = UILayer;
         root.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceCamera;
         var scaler = root.AddComponent<CanvasScaler>();
@@ -32,7 +40,7 @@ public static class WindowRoot
         {
             root.AddComponent<Animator>().runtimeAnimatorController = controller;
         }
-        return root.AddComponent<T>();
+        return (View)root.AddComponent(viewType);
     }
 
     /// <summary>A new UI object named <paramref name="name"/> under <paramref name="parent"/> holding a <typeparamref name="C"/>.</summary>

@@ -42,20 +42,27 @@ public sealed class DragDropTests : IDisposable
         return r;
     }
 
-    [Fact]
-    public void A_drag_shorter_than_the_event_system_threshold_never_begins()
+    [Theory]
+    [InlineData(-2f, false)]
+    [InlineData(4f, true)]
+    public void A_drag_begins_only_past_the_threshold_the_ui_manager_sets(float beyond, bool begins)
     {
-        scene.Events.pixelDragThreshold = 20;
+        // The UI manager sets the event system's drag threshold from the screen; the draggable adds none.
+        scene.Events.gameObject.AddComponent<UIManager>();
+        int threshold = scene.Events.pixelDragThreshold;
+        Assert.Equal(UIManager.PixelDragValue(Engine.Platform.Screen.dpi, 540, 960), threshold);
         var card = Card("card", new Vector2(-100, 0));
         scene.Settle();
         var from = WidgetScene.Center(card);
 
-        scene.Host.Script.Drag(from, from + new Vector2(15, 0), steps: 5);
+        scene.Host.Script.PressMouse(from);
+        scene.Host.Script.MoveMouse(from + new Vector2(threshold + beyond, 0));
+        scene.Host.Script.QueueFrame(_ => { });
         scene.Play();
 
-        Assert.Empty(log);
-        Assert.Same(hand, card.transform.parent);
-        Assert.False(card.IsRestoring);
+        Assert.Equal(begins, card.IsDragging);
+        Assert.Equal(begins ? ["card.dragAccepted"] : [], log);
+        Assert.Equal(begins ? layer : hand, card.transform.parent);
     }
 
     [Fact]

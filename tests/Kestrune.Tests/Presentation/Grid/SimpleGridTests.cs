@@ -175,6 +175,27 @@ public sealed class SimpleGridTests
     }
 
     [Fact]
+    public void An_area_re_places_itself_only_when_a_corner_moves_farther_than_a_hundred_thousandth()
+    {
+        using var host = new HeadlessHost();
+        var grid = ArenaGrid.Create<SimpleGrid>();
+        var area = ArenaGrid.Area(grid, "B2", 7, 16, 9, 17);
+        var min = area.Min;
+        var max = area.Max;
+
+        area.Min = min + new Vector3(1e-6f, 0f, 0f);
+        Assert.Equal(min, area.Min);
+
+        // Lifted off the ground the corner still lies over the same cell: re-placing snaps it back to the cell's centre.
+        area.Max = max + new Vector3(0f, 1.2f, 0f);
+        Near(max, area.Max);
+        Assert.Equal((7, 16, 9, 17), (area.MinRow, area.MaxRow, area.MinCol, area.MaxCol));
+
+        area.Max = max + new Vector3(-2f, 0f, 0f);
+        Assert.Equal((7, 16, 9, 15), (area.MinRow, area.MaxRow, area.MinCol, area.MaxCol));
+    }
+
+    [Fact]
     public void An_area_without_a_grid_says_so_when_asked_for_its_cells()
     {
         using var host = new HeadlessHost();

@@ -234,6 +234,35 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Fact]
+    public void An_animated_toggle_starts_in_its_final_pose_and_then_follows_the_toggle_through_its_parameter()
+    {
+        var controller = new Engine.Animation.AnimatorController("switch");
+        controller.AddParameter("isOn", Engine.Animation.AnimatorControllerParameterType.Bool);
+        var layer = controller.AddLayer("Base Layer");
+        layer.defaultState = layer.AddState("off");
+        layer.AddState("on");
+        var img = WidgetScene.Add<Image>("switch", scene.Canvas.transform, Vector2.Zero, new Vector2(120, 60));
+        img.gameObject.SetActive(false);
+        var toggle = img.gameObject.AddComponent<Toggle>();
+        toggle.isOn = true;
+        var animator = img.gameObject.AddComponent<Engine.Animation.Animator>();
+        animator.runtimeAnimatorController = controller;
+        img.gameObject.AddComponent<AnimatedToggle>().parameterName = "isOn";
+        img.gameObject.SetActive(true);
+        scene.Settle();
+
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(state.IsName("on"), "starts in the state of the toggle's value");
+        Assert.True(state.normalizedTime >= 1f, "at the end of that state");
+        Assert.True(animator.GetBool("isOn"));
+
+        scene.Host.Script.Tap(WidgetScene.Center(toggle));
+        scene.Play();
+        Assert.False(toggle.isOn);
+        Assert.False(animator.GetBool("isOn"));
+    }
+
+    [Fact]
     public void Centring_the_pivot_takes_the_sprite_pivot()
     {
         var img = WidgetScene.Add<Image>("icon", scene.Canvas.transform, Vector2.Zero, new Vector2(100, 100));

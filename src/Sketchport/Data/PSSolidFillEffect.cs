@@ -1,0 +1,7 @@
+namespace Sketchport.Data;
+
+/// <summary>A colour fill.</summary>
+public class PSSolidFillEffect : PSBaseEffect
+{
+    public string? mode;
+}
