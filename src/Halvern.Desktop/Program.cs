@@ -32,16 +32,28 @@ internal static class Program
                 return 2;
             }
             // Each run plays on a fresh data folder unless one is named.
+            string? fresh = null;
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVERN_DATA_DIR")))
             {
-                Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N")));
+                fresh = Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N"));
+                Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", fresh);
             }
-            if (entry.Headless)
+            try
             {
-                return entry.RunHeadless();
+                if (entry.Headless)
+                {
+                    return entry.RunHeadless();
+                }
+                var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
+                return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
             }
-            var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
-            return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
+            finally
+            {
+                if (fresh is not null && Directory.Exists(fresh))
+                {
+                    Directory.Delete(fresh, recursive: true);
+                }
+            }
         }
         return DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
     }
