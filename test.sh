@@ -29,7 +29,8 @@ status=0
 dotnet test Halvern.sln --no-build -nologo --logger "console;verbosity=minimal" --filter "FullyQualifiedName!~Halvern.Desktop.Tests" "$@" 2>&1 | tee "$log"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
 # -noreset: the server would otherwise reset whenever its last client leaves, and a game starting meanwhile finds no display.
-xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" \
+# A random first display number: suites run side by side on one machine must not race for the same one.
+xvfb-run -a -n $((100 + RANDOM % 5000)) -s "-screen 0 1280x1024x24 -noreset" \
   dotnet test tests/Halvern.Desktop.Tests --no-build -nologo --logger "console;verbosity=minimal" "$@" 2>&1 | grep -v '^ALSA lib' | tee -a "$log"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
 

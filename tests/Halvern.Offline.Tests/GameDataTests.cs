@@ -83,4 +83,27 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 9).SelectMany(t => Enumerable.Range(0, 6).Select(k => (ulong)(410 + 10 * t + k))), ids.Skip(1).Take(54));
         Assert.Equal(new ulong[] { 496, 497, 498, 499 }, ids.Skip(55));
     }
+
+    [Fact]
+    public void A_chest_list_written_with_its_children_first_is_served_with_them_last()
+    {
+        var path = Path.Combine(fixture.GameFolder, "chests.json");
+        var text = File.ReadAllText(path);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var list = node["Childs"]![0]!["Entity"]!.AsObject();
+        var childs = list["Childs"]!.DeepClone();
+        var reordered = new System.Text.Json.Nodes.JsonObject { ["Childs"] = childs };
+        foreach (var (key, value) in list.Where(p => p.Key != "Childs").ToList())
+        {
+            reordered[key] = value!.DeepClone();
+        }
+        node["Childs"]![0]!["Entity"] = reordered;
+        File.WriteAllText(path, node.ToJsonString());
+        Start();
+
+        using var document = JsonDocument.Parse(AbiClient.JsonGetEntity(72)!);
+
+        Assert.Equal("Childs", document.RootElement.GetProperty("Entity").EnumerateObject().Last().Name);
+        Assert.Equal(59, document.RootElement.GetProperty("Entity").GetProperty("Childs").GetArrayLength());
+    }
 }

@@ -21,8 +21,8 @@ public sealed class RenderSystem
     private SortEntry[] sortBuffer = new SortEntry[256];
     private SortEntry[] sorted = new SortEntry[256];
     private Renderer?[] visible = new Renderer?[256];
-    private int[] lastOrder = new int[256];
-    private int lastCount = -1;
+    // Each camera's draw order of its last frame, so several cameras do not undo each other's.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, DrawOrder> lastOrders = new();
     private readonly RenderList offscreenList = new();
     private readonly RenderList commandList = new();
     private readonly SoftwareRasterizer cpuFallback = new();
@@ -297,14 +297,13 @@ public sealed class RenderSystem
                 Array.Resize(ref sortBuffer, n * 2);
                 Array.Resize(ref sorted, n * 2);
                 Array.Resize(ref visible, n * 2);
-                Array.Resize(ref lastOrder, n * 2);
             }
             sortBuffer[n] = new SortEntry(SortingLayer.GetLayerValueFromID(r.sortingLayerID), r.sortingOrder,
                 Vector3.DistanceSquared(ctx.CameraPosition, r.transform.position), n);
             visible[n] = r;
             n++;
         }
-        SortDrawOrder(n);
+        SortDrawOrder(cam, n);
         for (int i = 0; i < n; i++)
         {
             var r = visible[sorted[i].Sequence]!;
@@ -323,10 +322,17 @@ public sealed class RenderSystem
     // Most frames draw in the order of the frame before: try that order first and check it in one pass, and sort
     // only when something moved. Keys are unique (they end in the sequence), so an order that checks sorted is the
     // one a sort would give.
-    private void SortDrawOrder(int n)
+    private void SortDrawOrder(Camera cam, int n)
     {
+        var last = lastOrders.GetValue(cam, static _ => new DrawOrder());
+        if (last.Order.Length < n)
+        {
+            last.Order = new int[sortBuffer.Length];
+            last.Count = -1;
+        }
+        var lastOrder = last.Order;
         var entries = sorted.AsSpan(0, n);
-        bool inOrder = n == lastCount;
+        bool inOrder = n == last.Count;
         if (inOrder)
         {
             for (int i = 0; i < n; i++)
@@ -347,7 +353,13 @@ public sealed class RenderSystem
         {
             lastOrder[i] = entries[i].Sequence;
         }
-        lastCount = n;
+        last.Count = n;
+    }
+
+    private sealed class DrawOrder
+    {
+        public int[] Order = Array.Empty<int>();
+        public int Count = -1;
     }
 
     private void DrawDebug(in RenderContext ctx)

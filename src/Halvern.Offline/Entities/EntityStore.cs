@@ -126,8 +126,26 @@ public sealed class EntityStore
             }
             origins[id] = name;
             entities[id] = entity;
-            lines[id] = "{\"Entity\":" + entity.ToJsonString(Compact) + "}";
+            lines[id] = "{\"Entity\":" + ChildsLast(entity).ToJsonString(Compact) + "}";
         }
+    }
+
+    /// <summary>
+    /// The entity with its child list as its last key, however the file orders them: readers of the native text cut the
+    /// child list from the end of the line.
+    /// </summary>
+    private static JsonObject ChildsLast(JsonObject entity)
+    {
+        if (entity["Childs"] is null || entity.Last().Key == "Childs")
+        {
+            return entity;
+        }
+        var ordered = new JsonObject();
+        foreach (var (key, value) in entity.Where(p => p.Key != "Childs").Append(new KeyValuePair<string, JsonNode?>("Childs", entity["Childs"])).ToList())
+        {
+            ordered[key] = value?.DeepClone();
+        }
+        return ordered;
     }
 
     private static void Collect(string file, JsonArray childs, string where, List<(ulong, JsonObject)> found, List<string> problems)

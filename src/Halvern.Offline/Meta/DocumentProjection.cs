@@ -35,7 +35,39 @@ public static class DocumentProjection
         {
             entries = state.SpecialOffers.Select(o => new { league = o.League, time = new { epoch_time = o.StartSeconds }, entity = o.Entity, guid = o.Guid }),
         });
-        Set(document, "/game/player/achievements", state.Achievements.Select(a => new { name = a.Name, progress = a.Progress }));
+        WriteAchievements(state, document);
+    }
+
+    // A step's progress is written at its own path ("/-/" and its name), so the tutorial hears which step moved.
+    private static void WriteAchievements(PlayerState state, PlayerDocument document)
+    {
+        const string path = "/game/player/achievements";
+        var text = JsonSerializer.SerializeToNode(state.Achievements.Select(a => new { name = a.Name, progress = a.Progress }), Options)!.ToJsonString(Options);
+        var current = document.Find(path);
+        JsonArray? before = null;
+        try
+        {
+            before = current is null ? null : JsonNode.Parse(current) as JsonArray;
+        }
+        catch (JsonException)
+        {
+            before = null;
+        }
+        var sameSteps = before is not null && before.Count == state.Achievements.Count
+            && state.Achievements.Select((a, i) => before[i]?["name"]?.GetValue<string>() == a.Name).All(same => same);
+        if (!sameSteps)
+        {
+            SetText(document, path, text);
+            return;
+        }
+        for (var i = 0; i < state.Achievements.Count; i++)
+        {
+            var step = state.Achievements[i];
+            if ((before![i]?["progress"]?.GetValue<uint>() ?? 0) != step.Progress)
+            {
+                document.Set($"{path}/-/{step.Name}/progress", step.Progress.ToString(CultureInfo.InvariantCulture), out _);
+            }
+        }
     }
 
     // A change of progress only is written at the quest's own "progress" path, so the quest toasts hear which quest moved.

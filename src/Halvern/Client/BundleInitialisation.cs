@@ -136,7 +136,7 @@ public sealed class BundleInitialisation : LoadingOperation<IAssetLoader>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             text = string.Empty;
-            ReportError($"{path}: {e.Message}");
+            ReportError(e.Message.Contains(path, StringComparison.Ordinal) ? e.Message : $"{path}: {e.Message}");
             return false;
         }
     }

@@ -89,6 +89,29 @@ public sealed class RenderersTests : IDisposable
     }
 
     [Fact]
+    public void Two_cameras_each_draw_in_their_own_order_frame_after_frame()
+    {
+        var near = new GameObject("near").AddComponent<SpriteRenderer>();
+        near.sprite = Sprite.Create(new Texture(4, 4, "n"), 4f);
+        var far = new GameObject("far").AddComponent<SpriteRenderer>();
+        far.sprite = Sprite.Create(new Texture(4, 4, "f"), 4f);
+        far.transform.position = new Vector3(0, 0, 3);
+        // The second camera looks from behind: what is far for one is near for the other.
+        var back = new GameObject("back").AddComponent<Camera>();
+        back.orthographic = true;
+        back.depth = 1;
+        back.clearFlags = CameraClearFlags.Nothing;
+        back.transform.position = new Vector3(0, 0, 10);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            // far, near for the front camera; near (sharing the batch before it), far for the back one.
+            Assert.Equal("fnf", string.Concat(host.Recorder.LastBatches.Select(b => b.texture!.Name)));
+        }
+    }
+
+    [Fact]
     public void Property_blocks_reach_the_batch_and_keep_renderers_apart()
     {
         var tex = new Texture(4, 4, "atlas");

@@ -102,4 +102,17 @@ public sealed class SettingsManagerTests : IDisposable
         Assert.Equal(2, services.Sink.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Message.Contains("login address", StringComparison.Ordinal)));
         Assert.NotEqual("http://written.example/game-login/", PlayerPrefs.GetString("client_gameclient_loginurl"));
     }
+
+    [Fact]
+    public void The_library_settings_persist_in_their_own_namespace_even_with_remote_configuration_on()
+    {
+        EnableRemote("{}");
+        Assert.True(FirebaseRemote.Enabled);
+
+        Assert.True(SettingsManager.WriteLibraryValue("lastUserId", "user-7"));
+
+        Assert.Equal("user-7", SettingsManager.ReadLibraryValue("lastUserId"));
+        Assert.Equal("user-7", new PreferenceStore(PlayerPrefs.Current.FilePath).GetString(SettingsManager.LibraryPrefix + "lastUserId"));
+        Assert.Equal(string.Empty, SettingsManager.GetValue("native", "lastUserId", string.Empty));
+    }
 }

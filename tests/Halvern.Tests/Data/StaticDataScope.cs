@@ -75,7 +75,6 @@ public sealed class StaticDataScope : IDisposable
     {
         StaticData.StaticData.Clear();
         StaticData.StaticData.EntitySource = DllUtil.JsonGetEntity;
-        StaticData.StaticData.SessionInitialTransaction = null;
         StaticData.StaticData.dataPath = Path.Combine(DataFolders.Current.ReadOnlyPath, "Data", "data", "game") + "/";
         if (folder is not null && Directory.Exists(folder))
         {

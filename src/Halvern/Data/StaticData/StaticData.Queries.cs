@@ -15,12 +15,6 @@ public static partial class StaticData
     private static int collectionSize = -1;
     private static int heroCollectionSize = -1;
 
-    /// <summary>
-    /// The logged-in player's initial-transaction id, as the session's player manager knows it (0 while unknown).
-    /// The session sets it; without it the default transaction is used.
-    /// </summary>
-    public static Func<ulong>? SessionInitialTransaction { get; set; }
-
     public static List<ulong> Cards { get; private set; } = new();
 
     public static List<ulong> Leagues { get; private set; } = new();
@@ -41,13 +35,10 @@ public static partial class StaticData
     public static GInitialTransaction? GetInitialTransaction()
     {
         var id = DEFAULT_INITIAL_TRANSACTION;
-        if (PluginManager.DllStarted && PluginManager.instance?.currentSession is not null)
+        // A session whose player record has not arrived yet still uses the default.
+        if (PluginManager.DllStarted && PluginManager.instance?.currentSession?.playerManager?.GetPlayerData() is { initId: not 0 } player)
         {
-            var own = SessionInitialTransaction?.Invoke() ?? 0;
-            if (own != 0)
-            {
-                id = own;
-            }
+            id = player.initId;
         }
         return GetEntityComponent<GInitialTransaction>(id);
     }

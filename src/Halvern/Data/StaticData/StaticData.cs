@@ -268,6 +268,51 @@ public static partial class StaticData
     /// <exception cref="StaticDataException">The text is not a data file; the message names the file and the place.</exception>
     public static void ReadFile(string file, string text, List<Entity> found)
     {
+        FileRoot? root;
+        try
+        {
+            // One pass over the text; a text it cannot map is walked element by element to name the entity at fault.
+            root = JsonSerializer.Deserialize<FileRoot>(text, JsonOptions);
+        }
+        catch (JsonException)
+        {
+            ReadFileByElements(file, text, found);
+            return;
+        }
+        if (root is null)
+        {
+            throw new StaticDataException($"{file}: the file must be an object with a \"Childs\" array");
+        }
+        Collect(file, root.Childs, "", found);
+    }
+
+    private static void Collect(string file, List<FileWrapper?>? childs, string where, List<Entity> found)
+    {
+        for (var i = 0; i < (childs?.Count ?? 0); i++)
+        {
+            if (childs![i]?.Entity is not { } node)
+            {
+                continue;
+            }
+            var at = $"{where}Childs[{i.ToString(CultureInfo.InvariantCulture)}].Entity";
+            if (node.id == 0 || node.id >= FirstInvalidId)
+            {
+                throw new StaticDataException($"{file}: {at} has no valid id (1 to 4294967294)");
+            }
+            var entity = new Entity { fileVersion = node.fileVersion, id = node.id, name = node.name, Components = node.Components };
+            if (node.Childs is not null)
+            {
+                entity.Childs = node.Childs.Select(c => c?.Entity is { } child
+                    ? new DataChild { Entity = new EntityChild { fileVersion = child.fileVersion, id = child.id, name = child.name, Components = child.Components } }
+                    : new DataChild()).ToList();
+            }
+            found.Add(entity);
+            Collect(file, node.Childs, at + ".", found);
+        }
+    }
+
+    private static void ReadFileByElements(string file, string text, List<Entity> found)
+    {
         JsonDocument document;
         try
         {
@@ -285,6 +330,27 @@ public static partial class StaticData
             }
             ExtractObjectHierarchy(file, document.RootElement, "", found);
         }
+    }
+
+    /// <summary>A data file as written: wrapped entities whose children nest to any depth.</summary>
+    // Filled by the JSON reader only, hence the explicit defaults.
+    private sealed class FileRoot
+    {
+        public List<FileWrapper?>? Childs = null;
+    }
+
+    private sealed class FileWrapper
+    {
+        public FileEntity? Entity = null;
+    }
+
+    private sealed class FileEntity
+    {
+        public int fileVersion = 0;
+        public ulong id = 0;
+        public string name = string.Empty;
+        public List<Component>? Components = null;
+        public List<FileWrapper?>? Childs = null;
     }
 
     private static void ExtractObjectHierarchy(string file, JsonElement root, string where, List<Entity> found)
