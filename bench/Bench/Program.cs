@@ -18,6 +18,7 @@ internal static class Program
         ["startup"] = StartupBenchmark.Run,
         ["views"] = ViewsBenchmark.Run,
         ["staticdata"] = StaticDataBenchmark.Run,
+        ["meta"] = MetaBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -126,6 +126,7 @@ public static class Shop
                 Guid = state.NextGuid("offer"),
                 League = state.League,
                 StartSeconds = now.ToUnixTimeMilliseconds() / 1000.0,
+                EndSeconds = (now.ToUnixTimeMilliseconds() / 1000.0) + offer.DurationSeconds,
             });
         }
     }

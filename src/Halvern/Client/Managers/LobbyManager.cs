@@ -48,6 +48,13 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
 
     private static event Action<string, string>? onCardChanged;
 
+    /// <summary>Declared for the offers' screens; nothing raises it (the shop manager announces offer changes).</summary>
+    public static event Action<string>? onOffersChanged
+    {
+        add { }
+        remove { }
+    }
+
     /// <summary>The player snapshot, read from the library when none is cached.</summary>
     public static MetaPlayerData? PlayerData
     {
