@@ -26,9 +26,9 @@ internal static class Program
         var at = list.IndexOf("--scene");
         if (at >= 0 && at + 1 < list.Count && list[at + 1] == MatchVsBot.SceneName)
         {
-            if (!MatchVsBot.TryTake(list, out var entry, out var error))
+            if (!MatchVsBot.TryTake(list, out var entry, out var entryError))
             {
-                Console.Error.WriteLine(error);
+                Console.Error.WriteLine(entryError);
                 return 2;
             }
             // Each run plays on a fresh data folder unless one is named.
