@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly StringBuilder typed = new(16);
     private string typedText = "";
     private int touchTotal;
+    private readonly List<KeyCode> injectedKeys = new(4);
+    private readonly List<char> injectedTyped = new(4);
 
     public Vector2 mousePosition => current.mousePosition;
     public Vector2 mouseScrollDelta => current.scrollDelta;
@@ -40,12 +42,39 @@ public sealed class InputState
     /// <summary>Raw state of the current frame, for the event system.</summary>
     public InputFrame Current => current;
 
+    /// <summary>
+    /// Holds <paramref name="key"/> down for the next frame (and types <paramref name="typedChar"/> with it, when given)
+    /// on top of what the device reports, the way a scripted run presses keys in the window.
+    /// </summary>
+    public void InjectKey(KeyCode key, char? typedChar = null)
+    {
+        if (key <= KeyCode.None || key >= KeyCode.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(key), $"{key} is not a key that can be pressed");
+        }
+        injectedKeys.Add(key);
+        if (typedChar is { } c)
+        {
+            injectedTyped.Add(c);
+        }
+    }
+
     internal void BeginFrame(IInputSource source)
     {
         previous.CopyFrom(current);
         current.typed.Clear();
         current.scrollDelta = Vector2.Zero;
         source.Poll(current);
+        if (injectedKeys.Count > 0)
+        {
+            foreach (var key in injectedKeys)
+            {
+                current.keys[(int)key] = true;
+            }
+            current.typed.AddRange(injectedTyped);
+            injectedKeys.Clear();
+            injectedTyped.Clear();
+        }
         touchTotal = 0;
         for (int i = 0; i < InputFrame.MaxTouches; i++)
         {
