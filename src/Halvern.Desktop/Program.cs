@@ -9,7 +9,7 @@ namespace Halvern.Desktop;
 
 internal static class Program
 {
-    private static readonly Dictionary<string, Action<EngineHost>> scenes = new(StringComparer.Ordinal)
+    internal static readonly Dictionary<string, Action<EngineHost>> scenes = new(StringComparer.Ordinal)
     {
         [DesktopOptions.DefaultScene] = StartGame,
         ["test"] = TestScene.Build,
@@ -20,7 +20,20 @@ internal static class Program
         [WindowsScene.SceneName] = WindowsScene.Build,
     };
 
-    private static int Main(string[] args) => DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
+    private static int Main(string[] args)
+    {
+        // A scripted run plays its steps over whichever scene or window the rest of the command line picks.
+        if (!ScriptedRun.TryTake(args, out var rest, out var script, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE]");
+            return 2;
+        }
+        IReadOnlyDictionary<string, Action<EngineHost>> windows = WindowPresentation.Entries();
+        return script is null
+            ? DesktopProgram.Run(rest, scenes, windows)
+            : DesktopProgram.Run(rest, ScriptedRun.Wrap(scenes, script), ScriptedRun.Wrap(windows, script));
+    }
 
     /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
     private static void RunRenderChecks(EngineHost host)
@@ -38,7 +51,7 @@ internal static class Program
     }
 
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
-    private static void StartGame(EngineHost host)
+    internal static void StartGame(EngineHost host)
     {
         OfflineLibrary.Install(new OfflineOptions
         {
