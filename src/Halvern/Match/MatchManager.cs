@@ -96,13 +96,8 @@ public unsafe class MatchManager : StateManager, IUpdate
     /// <summary>The result read by the last <see cref="GetMatchResult"/>.</summary>
     public static MatchResultData? lastMatchResult { get; private set; }
 
-    /// <summary>
-    /// The local match's clock while it runs; set by the tutorial's local match (null: the library's match clock).
-    /// </summary>
-    public static Func<double>? LocalMatchClock { get; set; }
-
-    /// <summary>The match clock every reported time counts on.</summary>
-    public static double FrameTime => LocalMatchClock?.Invoke() ?? tick.mainTime;
+    /// <summary>The match clock every reported time counts on: the local match's while it exists, else the library's.</summary>
+    public static double FrameTime => Tutorial.FakeMatch.IsActive ? Tutorial.FakeMatch.Time : tick.mainTime;
 
     /// <summary>The phase clock the screens show, counting down.</summary>
     public static double MatchTime => tick.matchTime;
@@ -475,7 +470,6 @@ public unsafe class MatchManager : StateManager, IUpdate
         tick.hasTick = false;
         titanData = default;
         lastMatchResult = null;
-        LocalMatchClock = null;
         onStateChanged = null;
         onMatchModeChanged = null;
         onTick = null;
