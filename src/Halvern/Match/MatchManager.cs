@@ -289,7 +289,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     public static void OnMatchLogicTick(in DllMatchTickData data)
     {
         tick.Write(data);
-        ExpireOrders(Time.realtimeSinceStartup);
+        ExpireOrders(Now());
         onTick?.Invoke();
     }
 
@@ -446,7 +446,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
     }
 
-    public void Update() => ExpireOrders(Time.realtimeSinceStartup);
+    public void Update() => ExpireOrders(Now());
 
     /// <summary>Leaves the match state for the next match, without events.</summary>
     protected override void OnDestroy()
@@ -493,11 +493,14 @@ public unsafe class MatchManager : StateManager, IUpdate
             result?.Invoke(false);
             return;
         }
-        pendingOrders[rpc].Enqueue(new PendingOrder(result, Time.realtimeSinceStartup));
+        pendingOrders[rpc].Enqueue(new PendingOrder(result, Now()));
     }
 
     /// <summary>Puts an order in line for its answer as if it had been sent (tests).</summary>
     internal static void AwaitAnswer(uint rpc, Action<bool>? result, float sentAt) => pendingOrders[rpc].Enqueue(new PendingOrder(result, sentAt));
+
+    // Without an engine (a bench, a tool) there is no frame clock: orders then wait for their answers.
+    private static float Now() => Engine.Hosting.EngineHost.Current is null ? 0f : Time.realtimeSinceStartup;
 
     private static bool IsHero(ulong staticId)
     {
