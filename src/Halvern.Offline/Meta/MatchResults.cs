@@ -49,6 +49,7 @@ public static class MatchResults
         {
             state.League = rules.LeagueForMedals(state.Medals).Id;
             state.MaxLeague = Math.Max(state.MaxLeague, state.League);
+            Shop.OfferOnReach(state, rules, now);
         }
         foreach (var (_, item, amount) in result.Rewards)
         {

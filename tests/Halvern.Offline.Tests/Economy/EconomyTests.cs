@@ -214,4 +214,18 @@ public sealed class EconomyTests
         Calendar.EndSeason(state, rules);
         Assert.Equal(mails, state.Mails.Count);
     }
+
+    [Fact]
+    public void Reaching_a_league_brings_its_special_offer_once()
+    {
+        var rules = RulesData.Rules;
+        Tutorial.End(state, rules, Now);
+        state.MaxLeague = 105;
+
+        Shop.OfferOnReach(state, rules, Now);
+        Shop.OfferOnReach(state, rules, Now);
+
+        Assert.Equal(new ulong[] { 250, 251, 252 }, state.SpecialOffers.Select(o => o.Entity));
+        Assert.Equal(Now.ToUnixTimeSeconds() + 86400, state.SpecialOffers[1].EndSeconds);
+    }
 }
