@@ -18,7 +18,10 @@ public sealed class InputState
     public Vector2 mousePosition => current.mousePosition;
     public Vector2 mouseScrollDelta => current.scrollDelta;
     public bool mousePresent => current.mousePresent;
-    public int touchCount => touchTotal;
+    public int touchCount => multiTouchEnabled ? touchTotal : Math.Min(touchTotal, 1);
+
+    /// <summary>False: only the first touch of a frame is reported, as a phone does with multi-touch off.</summary>
+    public bool multiTouchEnabled { get; set; } = true;
 
     /// <summary>Characters typed this frame.</summary>
     public string inputString => typedText;
@@ -34,7 +37,7 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => current.keys[(int)key] && !previous.keys[(int)key];
     public bool GetKeyUp(KeyCode key) => !current.keys[(int)key] && previous.keys[(int)key];
 
-    public Touch GetTouch(int index) => index >= 0 && index < touchTotal ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touchTotal} touches this frame, asked for #{index}");
+    public Touch GetTouch(int index) => index >= 0 && index < touchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touchCount} touches this frame, asked for #{index}");
 
     /// <summary>Raw state of the current frame, for the event system.</summary>
     public InputFrame Current => current;

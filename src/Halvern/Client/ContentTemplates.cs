@@ -14,5 +14,6 @@ public static class ContentTemplates
             registry.Register(CardRenderer.TemplateBuilder, static _ => CardRendererTemplate.Build());
         }
         Content.ContentReaders.Register(registry);
+        Match.MatchTemplates.Register(registry);
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Engine.Platform;
 using Halvern.Client.Native;
 using Halvern.Meta;
 using Kestrune.Debugging;
@@ -336,7 +335,6 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
 
     protected override void Awake()
     {
-        Application.targetFrameRate = 60;
         FrameSettings.Apply();
         ClearCache();
         cardListener = (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&OnCardDocument;
