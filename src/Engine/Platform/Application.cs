@@ -15,13 +15,6 @@ public static class Application
     public static string persistentDataPath => State.persistentDataPath;
     public static string streamingAssetsPath => State.streamingAssetsPath;
 
-    /// <summary>Vertical blanks each frame waits for: 0 for none, 1 to sync every frame.</summary>
-    public static int vSyncCount
-    {
-        get => State.vSyncCount;
-        set => State.vSyncCount = value;
-    }
-
     public static int targetFrameRate
     {
         get => State.targetFrameRate;
