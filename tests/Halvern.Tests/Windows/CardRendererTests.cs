@@ -178,7 +178,11 @@ public sealed class CardRendererTests : IDisposable
         Assert.Equal(1f, view.energyGroup!.alpha);
         Assert.Equal(1f, view.levelGroup!.alpha);
         Assert.True(Near(Pixel(sprite, 0.05f, 0.95f), CardRendererTemplate.EnergyFill), $"energy pixel {Pixel(sprite, 0.05f, 0.95f)}");
-        // Without a loaded ladder every rarity's highest level is 0, so the first level is already the highest.
-        Assert.Equal("card_level_max", view.level!.text);
+        // The texts and the ladder are process-wide; the level reads whichever of the two its level is under them.
+        var id = 0 >= Halvern.StaticData.StaticData.GetCardMaxLevel(0) ? "card_level_max" : "card_level";
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, Kestrune.Localisation.Localisation.GetLocaleText("gui", id, "text"), 1), view.level!.text);
+
+        CardRenderer.GetPlayerCard(new MetaCardsData.Card { staticId = 401, level = 99 }, CardView.CardState.Possesed);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "card_level_max", "text"), view.level.text);
     }
 }
