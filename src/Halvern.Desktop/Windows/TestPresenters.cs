@@ -19,6 +19,7 @@ public static class TestPresenters
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
         (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
         (typeof(Halvern.Lobby.LobbyWindow), data => FakeUtility.RegisterPresenter<Halvern.Lobby.LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
+        (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
     ];
 

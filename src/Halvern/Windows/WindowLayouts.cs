@@ -13,5 +13,6 @@ public static class WindowLayouts
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
-        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build);
+        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
 }
