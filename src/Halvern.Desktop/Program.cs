@@ -22,6 +22,39 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        var list = args.ToList();
+        var at = list.IndexOf("--scene");
+        if (at >= 0 && at + 1 < list.Count && list[at + 1] == MatchVsBot.SceneName)
+        {
+            if (!MatchVsBot.TryTake(list, out var entry, out var entryError))
+            {
+                Console.Error.WriteLine(entryError);
+                return 2;
+            }
+            // Each run plays on a fresh data folder unless one is named.
+            string? fresh = null;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVERN_DATA_DIR")))
+            {
+                fresh = Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N"));
+                Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", fresh);
+            }
+            try
+            {
+                if (entry.Headless)
+                {
+                    return entry.RunHeadless();
+                }
+                var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
+                return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
+            }
+            finally
+            {
+                if (fresh is not null && Directory.Exists(fresh))
+                {
+                    Directory.Delete(fresh, recursive: true);
+                }
+            }
+        }
         // A scripted run plays its steps over whichever scene or window the rest of the command line picks.
         if (!ScriptedRun.TryTake(args, out var rest, out var script, out var error))
         {
