@@ -96,7 +96,7 @@ internal static class NativeBridgeBenchmark
         }
     }
 
-    private static string FindContentRoot()
+    internal static string FindContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -18,6 +18,8 @@ internal static class Program
         ["startup"] = StartupBenchmark.Run,
         ["views"] = ViewsBenchmark.Run,
         ["staticdata"] = StaticDataBenchmark.Run,
+        ["meta"] = MetaBenchmark.Run,
+        ["match"] = MatchBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -272,7 +272,11 @@ public sealed class OfflineLibrary : IDisposable
         if (IsStarted && IsLoggedIn && Player is not null && Rules is not null && Now >= nextCalendar)
         {
             nextCalendar = Now + CalendarInterval;
-            Operate("AppTrigger", false, (state, rules, _, _) => Calendar.Advance(state, rules, Now));
+            if (Calendar.IsDue(Player, Now))
+            {
+                var now = Now;
+                Operate("AppTrigger", false, (state, rules, _, _) => Calendar.Advance(state, rules, now));
+            }
         }
         // At most one save a second while running; AppEnd always saves what is left.
         if (IsStarted && Player is not null && store is not null && Document.IsDirty && Now - lastSave >= SaveInterval)

@@ -126,7 +126,20 @@ public static class Shop
                 Guid = state.NextGuid("offer"),
                 League = state.League,
                 StartSeconds = now.ToUnixTimeMilliseconds() / 1000.0,
+                EndSeconds = (now.ToUnixTimeMilliseconds() / 1000.0) + offer.DurationSeconds,
             });
+        }
+    }
+
+    /// <summary>The special offers of every ladder league the player has reached ("reach:" and the league), each once.</summary>
+    public static void OfferOnReach(PlayerState state, GameRules rules, DateTimeOffset now)
+    {
+        foreach (var league in rules.Ladder)
+        {
+            if (league.Id <= state.MaxLeague)
+            {
+                OfferSpecials(state, rules, now, "reach:" + league.Id.ToString(CultureInfo.InvariantCulture));
+            }
         }
     }
 

@@ -10,6 +10,38 @@ namespace Halvern.Offline.Meta;
 /// </summary>
 public static class Calendar
 {
+    /// <summary>Whether anything falls due at <paramref name="now"/>; cheap and allocation-free, so it may run every frame.</summary>
+    public static bool IsDue(PlayerState state, DateTimeOffset now)
+    {
+        var ms = now.ToUnixTimeMilliseconds();
+        var seconds = ms / 1000.0;
+        if (ms / 86_400_000 > state.BotDay || ms >= state.SeasonEndMs)
+        {
+            return true;
+        }
+        if (state.TutorialDone && state.CardOffersNextSeconds > 0 && seconds >= state.CardOffersNextSeconds)
+        {
+            return true;
+        }
+        for (var i = 0; i < state.Quests.Count; i++)
+        {
+            var next = state.Quests[i].NextSeconds;
+            if (next > 0 && next <= seconds)
+            {
+                return true;
+            }
+        }
+        // Special offers run out; their ends are checked when the state changes for another reason or at the next due time.
+        for (var i = 0; i < state.SpecialOffers.Count; i++)
+        {
+            if (state.SpecialOffers[i].EndSeconds > 0 && seconds >= state.SpecialOffers[i].EndSeconds)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Brings the state up to <paramref name="now"/>; true when anything changed.</summary>
     public static bool Advance(PlayerState state, GameRules rules, DateTimeOffset now)
     {

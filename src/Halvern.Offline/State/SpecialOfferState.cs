@@ -10,4 +10,7 @@ public sealed class SpecialOfferState
     public ulong League { get; set; }
 
     public double StartSeconds { get; set; }
+
+    /// <summary>When the offer runs out, in seconds since 1970.</summary>
+    public double EndSeconds { get; set; }
 }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Halvern.Match.Ammo;
 using Kestrune.Pool;
+using CancellationToken = Halvern.Content.CancellationToken;
 
 namespace Halvern.Match;
 
@@ -47,7 +48,7 @@ public sealed class BattlefieldContent : IMatchContentSource
 
     public int Made => made.Count;
 
-    public MatchContentToken? Request(MatchContentKind kind, string assetId, Action<MatchContentToken?, GameObject?> callback)
+    public CancellationToken? Request(MatchContentKind kind, string assetId, Action<SimplePoolableObject?> callback)
     {
         var template = Template(kind, assetId);
         var obj = SimplePoolManager.GetObjectFromPool<SimplePoolableObject>(template);
@@ -55,7 +56,7 @@ public sealed class BattlefieldContent : IMatchContentSource
         {
             served[(int)kind]++;
         }
-        callback(null, obj?.gameObject);
+        callback(obj);
         return null;
     }
 

@@ -8,6 +8,7 @@ using Halvern.Unit;
 using Halvern.Unit.States;
 using Halvern.Windows;
 using Kestrune.Audio;
+using CancellationToken = Halvern.Content.CancellationToken;
 using Kestrune.Pool;
 using Kestrune.Sprites;
 using Nexor.Stavex;
@@ -43,7 +44,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
     protected SpriteAnimationPlayer[] animationPlayers = [];
     protected SVStateMachine<UnitContext>? stateMachine;
     protected UnitContext? baseContext;
-    protected List<MatchContentToken> tokens = new();
+    protected List<CancellationToken> tokens = new();
     private MaterialPropertyBlock? teamBlock;
     private int inRangeCount;
     private bool hasInitPosition;
@@ -146,7 +147,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         teamBlock = null;
         entity = null;
         animationPlayers = [];
-        tokens = new List<MatchContentToken>();
+        tokens = new List<CancellationToken>();
     }
 
     protected override void Start()
@@ -312,24 +313,26 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
             return;
         }
         var source = entity;
-        var token = MatchContent.InstanceSkillByID(skill.assetId, (done, obj) =>
+        CancellationToken? token = null;
+        bool served = false;
+        token = MatchContent.InstanceSkillByID(skill.assetId, obj =>
         {
-            if (done is not null)
+            served = true;
+            if (token is not null)
             {
-                done.Dispose();
-                tokens.Remove(done);
-                if (done.IsCancellationRequested)
-                {
-                    Return(obj);
-                    return;
-                }
+                tokens.Remove(token);
+                token.Dispose();
             }
-            if (obj?.GetComponent<MatchAmmoScene>() is { } ammo)
+            if (obj is MatchAmmoScene ammo)
             {
                 ammo.Init(0, skill, entity ?? source, target);
             }
+            else
+            {
+                obj?.PutInPool();
+            }
         });
-        if (token is not null && !token.IsDisposed)
+        if (token is not null && !served)
         {
             tokens.Add(token);
         }

@@ -3,7 +3,9 @@ using Engine.Core;
 using Halvern.Match.Ammo;
 using Halvern.Unit.States;
 using Kestrune.Sprites;
+using Kestrune.Pool;
 using Nexor.Stavex;
+using CancellationToken = Halvern.Content.CancellationToken;
 
 namespace Halvern.Match;
 
@@ -18,13 +20,13 @@ public class MatchEntityShot : MatchEntityScene
 
     private readonly bool[] isUsingSlot = new bool[2];
     private List<MatchAmmoScene>?[] activeAmmo = new List<MatchAmmoScene>?[2];
-    private List<MatchContentToken>?[] activeTokens = new List<MatchContentToken>?[2];
+    private List<CancellationToken>?[] activeTokens = new List<CancellationToken>?[2];
     private bool hasTurret;
     private Transform? _turret;
     private bool shouldUpdateTurretmachine;
     private SVStateMachine<UnitContext>? turretMachine;
     private MatchTargettingEffect? targetttingEffect;
-    private Action<MatchContentToken?, GameObject?>?[] arrivals = new Action<MatchContentToken?, GameObject?>?[2];
+    private Action<SimplePoolableObject?>?[] arrivals = new Action<SimplePoolableObject?>?[2];
     private MatchSkillData?[] pendingSkill = new MatchSkillData?[2];
     private MatchEntity?[] pendingTarget = new MatchEntity?[2];
     private MatchEntity?[] pendingSource = new MatchEntity?[2];
@@ -44,8 +46,8 @@ public class MatchEntityShot : MatchEntityScene
     {
         base.OnCloned(source);
         activeAmmo = new List<MatchAmmoScene>?[2];
-        activeTokens = new List<MatchContentToken>?[2];
-        arrivals = new Action<MatchContentToken?, GameObject?>?[2];
+        activeTokens = new List<CancellationToken>?[2];
+        arrivals = new Action<SimplePoolableObject?>?[2];
         pendingSkill = new MatchSkillData?[2];
         pendingTarget = new MatchEntity?[2];
         pendingSource = new MatchEntity?[2];
@@ -208,28 +210,26 @@ public class MatchEntityShot : MatchEntityScene
         pendingTarget[slot] = entity.GetTarget(slot);
         pendingSource[slot] = entity;
         // One callback per slot, made once: a shot served at once from its pool allocates nothing.
-        var arrive = arrivals[slot] ??= slot == 0 ? (done, obj) => Arrive(0, done, obj) : (done, obj) => Arrive(1, done, obj);
+        var arrive = arrivals[slot] ??= slot == 0 ? obj => Arrive(0, obj) : obj => Arrive(1, obj);
+        // Served at once, the callback has run and there is no token; a token means the ammunition is still loading.
         var token = MatchContent.InstanceSkillByID(skill.assetId, arrive);
-        if (token is not null && !token.IsDisposed && !token.IsCancellationRequested)
+        if (token is not null)
         {
-            (activeTokens[slot] ??= new List<MatchContentToken>(2)).Add(token);
+            (activeTokens[slot] ??= new List<CancellationToken>(2)).Add(token);
         }
     }
 
-    private void Arrive(int slot, MatchContentToken? done, GameObject? obj)
+    private void Arrive(int slot, SimplePoolableObject? obj)
     {
-        bool cancelled = false;
-        if (done is not null)
+        if (activeTokens[slot] is { Count: > 0 } pending)
         {
-            cancelled = done.IsCancellationRequested;
-            done.Dispose();
-            activeTokens[slot]?.Remove(done);
+            pending[0].Dispose();
+            pending.RemoveAt(0);
         }
-        var ammo = obj?.GetComponent<MatchAmmoScene>();
         var skill = pendingSkill[slot];
-        if (cancelled || !isValid || ammo is null || skill is null)
+        if (obj is not MatchAmmoScene ammo || !isValid || skill is null)
         {
-            Return(obj);
+            obj?.PutInPool();
             return;
         }
         ammo.Init((byte)slot, skill, pendingSource[slot], pendingTarget[slot]);
@@ -308,13 +308,13 @@ public class MatchEntityShot : MatchEntityScene
             }
             list.Clear();
         }
+        // Cancelled loads still call back (with nothing) and give their tokens back there.
         if (activeTokens[slot] is { } pending)
         {
             foreach (var token in pending)
             {
                 token.Cancel();
             }
-            pending.Clear();
         }
     }
 

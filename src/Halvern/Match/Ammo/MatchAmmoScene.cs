@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Halvern.StaticData.Data;
 using Kestrune.Pool;
+using CancellationToken = Halvern.Content.CancellationToken;
 
 namespace Halvern.Match.Ammo;
 
@@ -29,7 +30,7 @@ public class MatchAmmoScene : SimplePoolableObject
     protected float radius;
     protected double visualSpawnTime;
     protected double visualImpactTime;
-    protected List<MatchContentToken> tokens = new();
+    protected List<CancellationToken> tokens = new();
     private TrailRenderer[]? trails;
 
     /// <summary>The local clock shots fly on (game seconds); tests step it.</summary>
@@ -52,7 +53,7 @@ public class MatchAmmoScene : SimplePoolableObject
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        tokens = new List<MatchContentToken>();
+        tokens = new List<CancellationToken>();
         trails = null;
     }
 

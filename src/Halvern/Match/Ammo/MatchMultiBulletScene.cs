@@ -50,6 +50,7 @@ public class MatchMultiBulletScene : MatchAmmoScene
     {
         base.OnCloned(source);
         instanciedSalveBased = new List<MatchAmmoScene>();
+        received = null;
     }
 
     public override void Init(byte slot, MatchSkillData skillData, MatchEntity? from, MatchEntity? to)
@@ -91,27 +92,30 @@ public class MatchMultiBulletScene : MatchAmmoScene
         {
             return;
         }
-        MatchContentToken? token = null;
-        token = MatchContent.InstanceSkillByID(bulletId, (done, obj) =>
-        {
-            if (done is not null)
-            {
-                done.Dispose();
-                tokens.Remove(done);
-                if (done.IsCancellationRequested)
-                {
-                    if (obj?.GetComponent<MatchAmmoScene>() is { activated: true } late)
-                    {
-                        late.PutInPool();
-                    }
-                    return;
-                }
-            }
-            OnAmmoReceived(obj?.GetComponent<MatchAmmoScene>());
-        });
-        if (token is not null && !token.IsDisposed)
+        // Children are served in request order; each arrival gives back the oldest token.
+        var token = MatchContent.InstanceSkillByID(bulletId, received ??= ChildArrived);
+        if (token is not null)
         {
             tokens.Add(token);
+        }
+    }
+
+    private Action<Kestrune.Pool.SimplePoolableObject?>? received;
+
+    private void ChildArrived(Kestrune.Pool.SimplePoolableObject? obj)
+    {
+        if (tokens.Count > 0)
+        {
+            tokens[0].Dispose();
+            tokens.RemoveAt(0);
+        }
+        if (obj is MatchAmmoScene child && activated && ready)
+        {
+            OnAmmoReceived(child);
+        }
+        else
+        {
+            obj?.PutInPool();
         }
     }
 

@@ -52,6 +52,46 @@ public abstract class BaseViewState : SVMotrelState<ViewBase>
         }
     }
 
+    /// <summary>
+    /// The wait of an opening or closing state: with the animator state, none (the clip's end moves on, see
+    /// <see cref="MoveOnAtClipEnd"/>); otherwise the longest time the behaviours ask for, moving on at once when that
+    /// is 0 or less, else setting <paramref name="waitAnimation"/> and the game-clock end time.
+    /// </summary>
+    protected void WaitForAnimationOrBehaviours(ref bool waitAnimation, ref float animationEndTime)
+    {
+        var animator = _machine.animator;
+        if (animator is not null && Engine.Core.EngineObject.IsAlive(animator) && animator.HasState(0, motrelStateHash))
+        {
+            return;
+        }
+        float duration = _machine.GetBehaviourMaxDuration(motrelStateHash);
+        if (duration <= 0f)
+        {
+            _machine.next();
+            return;
+        }
+        waitAnimation = true;
+        animationEndTime = Engine.Timing.Time.time + duration;
+    }
+
+    /// <summary>Moves on at the first step at which the game clock is past a behaviour wait's end.</summary>
+    protected void MoveOnAfterWait(bool waitAnimation, float animationEndTime)
+    {
+        if (waitAnimation && Engine.Timing.Time.time > animationEndTime)
+        {
+            _machine.next();
+        }
+    }
+
+    /// <summary>Moves on once the state's clip has played to its end.</summary>
+    protected void MoveOnAtClipEnd(AnimatorStateInfo stateInfo)
+    {
+        if (stateInfo.normalizedTime >= 1f)
+        {
+            _machine.next();
+        }
+    }
+
     /// <summary>The back key in this state; nothing by default.</summary>
     public virtual void back()
     {

@@ -21,35 +21,11 @@ public partial class View
         {
             doTransition();
             _context.Interactable = false;
-            var animator = _machine.animator;
-            if (animator is not null && Engine.Core.EngineObject.IsAlive(animator) && animator.HasState(0, motrelStateHash))
-            {
-                return;
-            }
-            float duration = _machine.GetBehaviourMaxDuration(motrelStateHash);
-            if (duration <= 0f)
-            {
-                _machine.next();
-                return;
-            }
-            waitAnimation = true;
-            animationEndTime = Engine.Timing.Time.time + duration;
+            WaitForAnimationOrBehaviours(ref waitAnimation, ref animationEndTime);
         }
 
-        public override void reason()
-        {
-            if (waitAnimation && Engine.Timing.Time.time > animationEndTime)
-            {
-                _machine.next();
-            }
-        }
+        public override void reason() => MoveOnAfterWait(waitAnimation, animationEndTime);
 
-        public override void update(float deltaTime, AnimatorStateInfo stateInfo)
-        {
-            if (stateInfo.normalizedTime >= 1f)
-            {
-                _machine.next();
-            }
-        }
+        public override void update(float deltaTime, AnimatorStateInfo stateInfo) => MoveOnAtClipEnd(stateInfo);
     }
 }

@@ -27,41 +27,11 @@ public partial class View
             _context.Show();
             _context.gameObject.SetActive(true);
             _context.Interactable = false;
-            WaitOrMoveOn();
+            WaitForAnimationOrBehaviours(ref waitAnimation, ref animationEndTime);
         }
 
-        public override void reason()
-        {
-            if (waitAnimation && Engine.Timing.Time.time > animationEndTime)
-            {
-                _machine.next();
-            }
-        }
+        public override void reason() => MoveOnAfterWait(waitAnimation, animationEndTime);
 
-        public override void update(float deltaTime, AnimatorStateInfo stateInfo)
-        {
-            if (stateInfo.normalizedTime >= 1f)
-            {
-                _machine.next();
-            }
-        }
-
-        /// <summary>Without the animator state: waits for the behaviours' longest duration, or moves on at once.</summary>
-        protected void WaitOrMoveOn()
-        {
-            var animator = _machine.animator;
-            if (animator is not null && Engine.Core.EngineObject.IsAlive(animator) && animator.HasState(0, motrelStateHash))
-            {
-                return;
-            }
-            float duration = _machine.GetBehaviourMaxDuration(motrelStateHash);
-            if (duration <= 0f)
-            {
-                _machine.next();
-                return;
-            }
-            waitAnimation = true;
-            animationEndTime = Engine.Timing.Time.time + duration;
-        }
+        public override void update(float deltaTime, AnimatorStateInfo stateInfo) => MoveOnAtClipEnd(stateInfo);
     }
 }
