@@ -269,8 +269,9 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         {
             stateMachine.changeState<Dead>();
         }
-        else if (activated)
+        else if (activated && push is not null)
         {
+            // Without a death to play a pooled object goes back at once; one placed by hand has no pool and stays.
             PutInPool();
         }
     }

@@ -19,21 +19,26 @@ public static class ArenaScene
 {
     public static readonly string[] Arenas = { "gearworks", "skydocks", "tutorial" };
 
-    /// <summary>Name of the scene builder of an arena ("arena/gearworks").</summary>
-    public static string SceneName(string arena) => "arena/" + arena;
-
     public const int LevelLayer = 8;
 
     private static readonly Quaternion GridTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-    /// <summary>Registers the three arena scene builders with the scene system.</summary>
-    public static void Register(Engine.Scenes.SceneSystem scenes, Func<string, string>? arenaFile = null)
+    /// <summary>Registers the three arena scene builders under <paramref name="folder"/> plus the arena's name.</summary>
+    public static void Register(Engine.Scenes.SceneSystem scenes, string folder, Func<string, string>? arenaFile = null)
     {
         foreach (var arena in Arenas)
         {
             string name = arena;
-            scenes.Register(SceneName(name), _ => Build(name, File.ReadAllText((arenaFile ?? DefaultFile)(name))));
+            scenes.Register(folder + name, _ => BuildShown(name, File.ReadAllText((arenaFile ?? DefaultFile)(name))));
         }
+    }
+
+    /// <summary>An arena for a match: built, with the battlefield's content source installed while it stands.</summary>
+    public static MatchSceneHandler BuildShown(string arena, string json)
+    {
+        var handler = Build(arena, json);
+        handler.gameObject.AddComponent<BattlefieldContentScope>();
+        return handler;
     }
 
     /// <summary>The arena file in the read-only data folder.</summary>
@@ -295,9 +300,12 @@ public static class ArenaScene
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 200f;
         camera.mirrorX = true;
+        camera.depth = -1f;
+        camera.cullingMask = ~LayerMask.GetMask("UI");
         camera.backgroundColor = new Color(0.1f, 0.12f, 0.16f, 1f);
         go.AddComponent<Animator>().runtimeAnimatorController = CameraAnimations();
         var game = go.AddComponent<GameCamera>();
+        go.AddComponent<Halvern.MatchUi.ArenaCamera>();
         go.SetActive(true);
         return game;
     }
