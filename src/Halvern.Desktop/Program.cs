@@ -20,7 +20,31 @@ internal static class Program
         [WindowsScene.SceneName] = WindowsScene.Build,
     };
 
-    private static int Main(string[] args) => DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
+    private static int Main(string[] args)
+    {
+        var list = args.ToList();
+        var at = list.IndexOf("--scene");
+        if (at >= 0 && at + 1 < list.Count && list[at + 1] == MatchVsBot.SceneName)
+        {
+            if (!MatchVsBot.TryTake(list, out var entry, out var error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            // Each run plays on a fresh data folder unless one is named.
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVERN_DATA_DIR")))
+            {
+                Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N")));
+            }
+            if (entry.Headless)
+            {
+                return entry.RunHeadless();
+            }
+            var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
+            return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
+        }
+        return DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
+    }
 
     /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
     private static void RunRenderChecks(EngineHost host)

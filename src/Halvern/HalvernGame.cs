@@ -53,6 +53,7 @@ public class HalvernGame
         Host.Scenes.Register(LoginScene, _ => { });
         Host.Scenes.Register(LobbyScene, _ => { });
         Host.Scenes.Register(TutorialScene, _ => new GameObject(nameof(Tutorial.TutorialManager)).AddComponent<Tutorial.TutorialManager>());
+        MatchUi.PlainArena.RegisterScenes(Host);
         Host.Scenes.LoadScene(BootScene);
     }
 

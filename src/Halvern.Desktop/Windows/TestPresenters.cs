@@ -19,6 +19,9 @@ public static class TestPresenters
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
         (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
         (typeof(Halvern.Lobby.LobbyWindow), data => FakeUtility.RegisterPresenter<Halvern.Lobby.LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
+        (typeof(Halvern.MatchUi.MatchCountdownWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchCountdownWindow>(() => new MatchCountdownWindowTestPresenter())),
+        (typeof(Halvern.MatchUi.MatchHudWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchHudWindow>(() => new MatchHudWindowTestPresenter())),
+        (typeof(Halvern.MatchUi.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
     ];
 

@@ -12,15 +12,18 @@ public sealed class ComputerOpponent
     private readonly MatchTables t;
     private readonly DifficultyRule rule;
     private readonly int side;
+    private readonly MatchRandom random;
     private double nextThink;
     private bool retreating;
 
-    public ComputerOpponent(OfflineMatch match, MatchTables tables, int difficulty, int side = OfflineMatch.Computer)
+    /// <param name="random">Its own stream (an autopilot must not draw from the computer's); the match's decisions by default.</param>
+    public ComputerOpponent(OfflineMatch match, MatchTables tables, int difficulty, int side = OfflineMatch.Computer, MatchRandom? random = null)
     {
         this.match = match;
         t = tables;
         rule = tables.Difficulties[Math.Clamp(difficulty, 0, tables.Difficulties.Length - 1)];
         this.side = side;
+        this.random = random ?? match.Decisions;
     }
 
     public DifficultyRule Rule => rule;
@@ -37,7 +40,7 @@ public sealed class ComputerOpponent
             return;
         }
         nextThink = match.CombatTime + rule.ThinkSeconds;
-        if (match.Decisions.Unit() < rule.SkipChance)
+        if (random.Unit() < rule.SkipChance)
         {
             return;
         }
@@ -142,7 +145,7 @@ public sealed class ComputerOpponent
         var point = match.TeamPoint(side, name);
         if (jitter > 0)
         {
-            point += new Vector2((float)((match.Decisions.Unit() * 2 - 1) * jitter), (float)((match.Decisions.Unit() * 2 - 1) * jitter));
+            point += new Vector2((float)((random.Unit() * 2 - 1) * jitter), (float)((random.Unit() * 2 - 1) * jitter));
         }
         return point;
     }
@@ -167,7 +170,7 @@ public sealed class ComputerOpponent
         }
         if (!rule.CounterPick)
         {
-            return options[match.Decisions.Below(options.Count)];
+            return options[random.Below(options.Count)];
         }
         return options.OrderByDescending(s => Score(s, groupSize, energy)).ThenBy(s => s).First();
     }
@@ -179,7 +182,7 @@ public sealed class ComputerOpponent
         var skill = obj.MainSkill != 0 && t.Skills.TryGetValue(obj.MainSkill, out var k) ? k : null;
         var fit = groupSize >= 3 && skill is { } s && (s.IsArea || s.IsChain) ? 10 : skill is not null ? 4 : 0;
         var closeness = Math.Max(0, 3 - Math.Abs(card.Cost - (energy - 2)));
-        return fit + 5 + closeness + match.Decisions.Unit() * 2;
+        return fit + 5 + closeness + random.Unit() * 2;
     }
 
     private bool IsSpell(int slot) => match.HandCard(side, slot) is { MatchObj: 0 };

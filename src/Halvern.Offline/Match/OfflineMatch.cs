@@ -42,6 +42,9 @@ public sealed class OfflineMatch
 
     public MatchSetup Setup { get; }
 
+    /// <summary>The attribute formula shared with the card screens; the tables' own level table until it is set.</summary>
+    public Func<double, double, double, int, int, double>? Formula { get; set; }
+
     public MatchTables Tables => t;
 
     public MatchRandom Decisions { get; }
@@ -193,7 +196,7 @@ public sealed class OfflineMatch
         {
             if (row.Attribute == attribute)
             {
-                return MatchAttributeFormula.Final(value, row.Modificator, row.Absolute, level, rarity, t.Levels);
+                return Final(value, row.Modificator, row.Absolute, level, rarity);
             }
         }
         return value;
@@ -1023,7 +1026,7 @@ public sealed class OfflineMatch
                     {
                         if (level.Attribute == 0)
                         {
-                            value = MatchAttributeFormula.Final(value, level.Modificator, level.Absolute, buff.Level, buff.Rarity, t.Levels);
+                            value = Final(value, level.Modificator, level.Absolute, buff.Level, buff.Rarity);
                         }
                     }
                     foreach (var (kind, factor) in buff.Def.TargetModifiers)
@@ -1211,6 +1214,9 @@ public sealed class OfflineMatch
             buffs,
             unit.Targetable);
     }
+
+    private double Final(double value, double multi, double abs, int level, int rarity) =>
+        Formula?.Invoke(value, multi, abs, level, rarity) ?? MatchAttributeFormula.Final(value, multi, abs, level, rarity, t.Levels);
 
     public static Vector2 ClampField(Vector2 p) => new(Math.Clamp(p.X, -9f, 9f), Math.Clamp(p.Y, -18f, 18f));
 

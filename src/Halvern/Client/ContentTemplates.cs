@@ -15,5 +15,6 @@ public static class ContentTemplates
             registry.Register(CardRenderer.TemplateBuilder, static _ => new GameObject(nameof(CardRenderer)).AddComponent<CardRenderer>().gameObject);
         }
         Content.ContentReaders.Register(registry);
+        Match.MatchTemplates.Register(registry);
     }
 }

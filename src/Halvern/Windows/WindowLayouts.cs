@@ -13,5 +13,8 @@ public static class WindowLayouts
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
-        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build);
+        .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
+        .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
+        .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
+        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build);
 }

@@ -68,7 +68,7 @@ public sealed class MatchFlowTests : IDisposable
         var computer = result.players.Single(p => !p.isHuman);
         Assert.InRange(human.towers, 0, 3);
         Assert.Equal(result.winnerTeamId == 255, human.towers == computer.towers);
-        Assert.Equal("1", shell.Bridge.Library.Document.Find("/game/player/stats/trainingMatches"));
+        Assert.Equal(1, shell.Bridge.Library.Player!.Stats["trainingMatches"]);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed class MatchRegistryTests : IDisposable
         Registry.InitFromFile(2);
         MatchManager.Reset();
         MatchContent.Reset();
+        // The process-wide instancier may hold another test's asset source: these tests use plain objects.
+        MatchContent.source = MatchContent.Plain;
         Log.AddSink(sink);
         MatchGame.CreateMatchInstance(new MatchInstanceData { mapId = 30, leagueId = 101 });
         new MatchPlayer().Setup(1, new MatchPlayerData { name = "me", owner = 0, teamId = 0, titanId = 1, isHuman = true });
@@ -134,7 +136,7 @@ public sealed class MatchRegistryTests : IDisposable
 
         Assert.Equal(new[] { true, true, false }, events);
         Assert.Null(tower.GetScene());
-        Assert.Equal(3, MatchContent.Made);
+        Assert.Equal(3, MatchContent.Plain.Made);
     }
 
     [Fact]
@@ -188,11 +190,11 @@ public sealed class MatchRegistryTests : IDisposable
 
     private sealed class SlowSource : IMatchContentSource
     {
-        private readonly Queue<(MatchContentToken Token, MatchContentKind Kind, string Id, Action<MatchContentToken?, Engine.Core.GameObject?> Done)> waiting = new();
+        private readonly Queue<(Halvern.Content.CancellationToken Token, MatchContentKind Kind, string Id, Action<Kestrune.Pool.SimplePoolableObject?> Done)> waiting = new();
 
-        public MatchContentToken? Request(MatchContentKind kind, string assetId, Action<MatchContentToken?, Engine.Core.GameObject?> callback)
+        public Halvern.Content.CancellationToken? Request(MatchContentKind kind, string assetId, Action<Kestrune.Pool.SimplePoolableObject?> callback)
         {
-            var token = new MatchContentToken();
+            var token = Halvern.Content.CancellationToken.GetToken();
             waiting.Enqueue((token, kind, assetId, callback));
             return token;
         }
@@ -203,7 +205,10 @@ public sealed class MatchRegistryTests : IDisposable
             var obj = new Engine.Core.GameObject(id);
             Kestrune.Pool.SimplePoolableObject component = kind == MatchContentKind.Unit ? obj.AddComponent<MatchEntityScene>() : obj.AddComponent<MatchBuffScene>();
             component.Activate();
-            done(token, obj);
+            if (!token.IsCancellationRequested)
+            {
+                done(component);
+            }
             return obj;
         }
     }
