@@ -15,6 +15,6 @@ public static class WindowLayouts
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
         .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
-        .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
+        .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build);
 }
