@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Halvern.Manager;
 using Halvern.Match;
-using Halvern.MatchUi;
+using Halvern.UI.Match;
 using Halvern.Offline;
 using Halvern.Offline.Match;
 
