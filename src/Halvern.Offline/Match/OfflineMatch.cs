@@ -83,8 +83,7 @@ public sealed class OfflineMatch
     {
         "Counter" => Math.Max(0, t.CountdownSeconds - MainTime),
         "Combat" when overtime => Math.Max(0, t.RegulationSeconds + t.OvertimeSeconds - CombatTime),
-        "Combat" when boost => Math.Max(0, t.RegulationSeconds - CombatTime),
-        "Combat" => Math.Max(0, t.RegulationSeconds - t.BoostAtRemaining - CombatTime),
+        "Combat" => Math.Max(0, t.RegulationSeconds - CombatTime),
         _ => 0,
     };
 

@@ -32,6 +32,7 @@ public static class MatchResults
     public static void Apply(PlayerState state, GameRules rules, MatchResultSummary result, bool training, DateTimeOffset now)
     {
         Count(state, training ? "trainingMatches" : "matches");
+        QuestProgress.CountMatch(state, rules, result.Winner == 0, result.KnockOut, result.HumanStars, training);
         if (training)
         {
             return;
@@ -49,6 +50,7 @@ public static class MatchResults
         {
             state.League = rules.LeagueForMedals(state.Medals).Id;
             state.MaxLeague = Math.Max(state.MaxLeague, state.League);
+            Shop.OfferOnReach(state, rules, now);
         }
         foreach (var (_, item, amount) in result.Rewards)
         {

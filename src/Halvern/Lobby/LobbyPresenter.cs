@@ -74,6 +74,8 @@ public sealed class LobbyPresenter : Presenter<LobbyWindow>
         playerManager.ListenPlayerChanges(Refresh);
         rewardManager.ListenRewardChanges(Refresh);
         Refresh();
+        // Later changes are written with the session's saves (pause, quit, logout), not on the frame they arrive.
+        prefsManager.Save();
     }
 
     protected override void OnDisposing()
@@ -88,6 +90,5 @@ public sealed class LobbyPresenter : Presenter<LobbyWindow>
         view?.Show(Lines());
         prefsManager.PlayerData = playerManager.GetPlayerData();
         prefsManager.RewardsData = rewardManager.GetRewards();
-        prefsManager.Save();
     }
 }

@@ -31,6 +31,10 @@ public static class PlainArena
     public static void Build(string name)
     {
         var camera = new GameObject("MatchCamera").AddComponent<Camera>();
+        camera.depth = -1f;
+        camera.cullingMask = ~LayerMask.GetMask("UI");
+        camera.backgroundColor = new Engine.Mathematics.Color(0.36f, 0.33f, 0.24f, 1f);
+        camera.gameObject.AddComponent<ArenaCamera>();
         camera.orthographic = true;
         camera.orthographicSize = 20f;
         camera.transform.position = new Vector3(0f, 30f, 21f);
