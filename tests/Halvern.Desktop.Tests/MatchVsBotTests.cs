@@ -54,8 +54,9 @@ public sealed class MatchVsBotTests
         var panel = new Engine.Mathematics.Color32(242, 237, 219, 255);
         Assert.True(Screenshot.Near(band[band.Width / 2, band.Height / 2 - 100], panel, 12), "the count-down band is drawn in the middle");
         var display = Screenshot.Load(hud);
-        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 30], panel, 12), "the top bar of the display is drawn");
-        Assert.True(Screenshot.Near(display[display.Width / 2, 30], panel, 12), "the bottom bar of the display is drawn");
-        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], panel, 12), "the field shows between the bars");
+        var bar = (Engine.Mathematics.Color32)Halvern.UI.Match.MatchWindowLayout.BarFill;
+        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 3], bar, 12), "the top bar of the display is drawn");
+        Assert.True(Screenshot.Near(display[display.Width / 2, 2], bar, 12), "the hand's bar of the display is drawn");
+        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], bar, 12), "the field shows between the bars");
     }
 }

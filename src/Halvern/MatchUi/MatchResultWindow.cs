@@ -81,7 +81,13 @@ public sealed class MatchResultWindow : View
             _result = value;
             if (resultTitle is not null)
             {
-                resultTitle.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_result_" + value, "text");
+                resultTitle.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", value switch
+                {
+                    EMatchResult.fullwin => "match_result_fullwin",
+                    EMatchResult.win => "match_result_win",
+                    EMatchResult.draw => "match_result_draw",
+                    _ => "match_result_lose",
+                }, "text");
             }
         }
     }

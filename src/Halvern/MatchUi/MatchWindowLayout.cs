@@ -15,7 +15,7 @@ namespace Halvern.UI.Match;
 /// </summary>
 public static class MatchWindowLayout
 {
-    public static readonly Color BarFill = new(0.1f, 0.12f, 0.18f, 0.85f);
+    public static readonly Color BarFill = new(0.1f, 0.12f, 0.18f, 1f);
     public static readonly Color Energy = new(0.85f, 0.3f, 0.85f, 1f);
     public static readonly Color Overlay = new(0f, 0f, 0f, 0.45f);
 
