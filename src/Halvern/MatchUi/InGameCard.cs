@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
-using Engine.Routines;
 using Engine.EventSystems;
 using Engine.Mathematics;
 using Engine.UI;
@@ -42,7 +41,7 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
     private Vector3 fromScale;
     private Transform? stack;
     private int energy;
-    private Routine? retry;
+    private float retryDelay = -1f;
 
     public int SlotIndex { get; set; }
 
@@ -50,7 +49,7 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
 
     public bool IsFull => isFull;
 
-    public bool RetryPending => retry is not null;
+    public bool RetryPending => retryDelay >= 0f;
 
     public int Energy => energy;
 
@@ -221,7 +220,7 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
     /// <summary>Asks the handler to play the card at the preview; a play waiting for energy retries by itself.</summary>
     public SpawnCardResult TrySpawn()
     {
-        retry = null;
+        retryDelay = -1f;
         if (onPlayCard is null || Placer is null)
         {
             Unlock();
@@ -232,7 +231,7 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
         if (result == SpawnCardResult.soonEnoughEnergy)
         {
             Lock();
-            retry = StartCoroutine(Retry(delay));
+            retryDelay = Math.Max(delay, 0f);
             return result;
         }
         Unlock();
@@ -247,10 +246,18 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
         return result;
     }
 
-    private System.Collections.IEnumerator Retry(float delay)
+    /// <summary>Counts a waiting play down; the window drives it, since the played card itself is hidden.</summary>
+    public void TickRetry(float deltaTime)
     {
-        yield return new WaitForSeconds(delay);
-        TrySpawn();
+        if (retryDelay < 0f)
+        {
+            return;
+        }
+        retryDelay -= deltaTime;
+        if (retryDelay < 0f)
+        {
+            TrySpawn();
+        }
     }
 
     public void OnPointerDown(PointerEventData eventData)

@@ -253,6 +253,10 @@ public sealed class MatchWindow : View
     public override void Update()
     {
         base.Update();
+        foreach (var card in deck)
+        {
+            card.TickRetry(Engine.Timing.Time.deltaTime);
+        }
         if (alertTimer > 0 && (alertTimer -= Engine.Timing.Time.deltaTime) <= 0)
         {
             alert?.gameObject.SetActive(false);

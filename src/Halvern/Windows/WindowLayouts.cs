@@ -16,5 +16,6 @@ public static class WindowLayouts
         .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
-        .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build);
+        .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
 }
