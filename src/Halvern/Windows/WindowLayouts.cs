@@ -16,5 +16,6 @@ public static class WindowLayouts
         .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
-        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build);
+        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build)
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
 }
