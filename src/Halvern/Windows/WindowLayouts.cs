@@ -14,6 +14,10 @@ public static class WindowLayouts
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
         .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
+        .Add<NetworkInfo>(NetworkInfoLayout.Build)
+        .Add<PopupTooltipText>(PopupTooltipLayouts.BuildText)
+        .Add<PopupTooltipDeck>(PopupTooltipLayouts.BuildDeck)
+        .Add<PopupName>(PopupNameLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
         .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build);
