@@ -20,5 +20,6 @@ public static class WindowLayouts
         .Add<PopupName>(PopupNameLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
-        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build);
+        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build)
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
 }
