@@ -58,6 +58,13 @@ public sealed class DesktopHost : EngineHost
     /// <summary>After a run with a screenshot: whether the picture was written (null when none was due).</summary>
     public bool? ScreenshotSaved => renderer.CaptureSucceeded;
 
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; <see cref="ScreenshotSaved"/> then tells how it went.</summary>
+    public void CaptureNextFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        renderer.CaptureNext(path);
+    }
+
     /// <summary>Textures held on the GPU.</summary>
     public int GpuTextureCount => renderer.TextureCount;
 

@@ -42,6 +42,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int TextureCount => textures.Count;
 
+    /// <summary>Saves the next frame drawn at <paramref name="path"/> and forgets the last capture's result.</summary>
+    public void CaptureNext(string path)
+    {
+        CapturePath = path;
+        CaptureFrame = FramesRendered + 1;
+        CaptureSucceeded = null;
+    }
+
     /// <summary>Render textures drawn on the GPU; sampling one binds its picture there.</summary>
     internal RaylibOffscreen? Offscreen { get; set; }
 

@@ -9,7 +9,7 @@ namespace Halvern.Desktop;
 
 internal static class Program
 {
-    private static readonly Dictionary<string, Action<EngineHost>> scenes = new(StringComparer.Ordinal)
+    internal static readonly Dictionary<string, Action<EngineHost>> scenes = new(StringComparer.Ordinal)
     {
         [DesktopOptions.DefaultScene] = StartGame,
         ["test"] = TestScene.Build,
@@ -18,9 +18,57 @@ internal static class Program
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
         [GridsScene.SceneName] = GridsScene.Build,
         [WindowsScene.SceneName] = WindowsScene.Build,
+        [Halvern.Debugging.UnitSandboxScene.SceneName] = _ => Halvern.Debugging.UnitSandboxScene.Build(),
+        [BattlefieldScene.SceneName] = BattlefieldScene.Build,
     };
 
-    private static int Main(string[] args) => DesktopProgram.Run(args, scenes, WindowPresentation.Entries());
+    private static int Main(string[] args)
+    {
+        var list = args.ToList();
+        var at = list.IndexOf("--scene");
+        if (at >= 0 && at + 1 < list.Count && list[at + 1] == MatchVsBot.SceneName)
+        {
+            if (!MatchVsBot.TryTake(list, out var entry, out var entryError))
+            {
+                Console.Error.WriteLine(entryError);
+                return 2;
+            }
+            // Each run plays on a fresh data folder unless one is named.
+            string? fresh = null;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVERN_DATA_DIR")))
+            {
+                fresh = Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N"));
+                Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", fresh);
+            }
+            try
+            {
+                if (entry.Headless)
+                {
+                    return entry.RunHeadless();
+                }
+                var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
+                return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
+            }
+            finally
+            {
+                if (fresh is not null && Directory.Exists(fresh))
+                {
+                    Directory.Delete(fresh, recursive: true);
+                }
+            }
+        }
+        // A scripted run plays its steps over whichever scene or window the rest of the command line picks.
+        if (!ScriptedRun.TryTake(args, out var rest, out var script, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE]");
+            return 2;
+        }
+        IReadOnlyDictionary<string, Action<EngineHost>> windows = WindowPresentation.Entries();
+        return script is null
+            ? DesktopProgram.Run(rest, scenes, windows)
+            : DesktopProgram.Run(rest, ScriptedRun.Wrap(scenes, script), ScriptedRun.Wrap(windows, script));
+    }
 
     /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
     private static void RunRenderChecks(EngineHost host)
@@ -38,7 +86,7 @@ internal static class Program
     }
 
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
-    private static void StartGame(EngineHost host)
+    internal static void StartGame(EngineHost host)
     {
         OfflineLibrary.Install(new OfflineOptions
         {

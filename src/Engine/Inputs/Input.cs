@@ -11,6 +11,13 @@ public static class Input
     public static Vector2 mousePosition => State.mousePosition;
     public static Vector2 mouseScrollDelta => State.mouseScrollDelta;
     public static int touchCount => State.touchCount;
+
+    /// <summary>Whether more than one touch a frame is reported.</summary>
+    public static bool multiTouchEnabled
+    {
+        get => State.multiTouchEnabled;
+        set => State.multiTouchEnabled = value;
+    }
     public static string inputString => State.inputString;
     public static bool backPressed => State.backPressed;
 

@@ -12,11 +12,16 @@ public sealed class InputState
     private readonly StringBuilder typed = new(16);
     private string typedText = "";
     private int touchTotal;
+    private readonly List<KeyCode> injectedKeys = new(4);
+    private readonly List<char> injectedTyped = new(4);
 
     public Vector2 mousePosition => current.mousePosition;
     public Vector2 mouseScrollDelta => current.scrollDelta;
     public bool mousePresent => current.mousePresent;
-    public int touchCount => touchTotal;
+    public int touchCount => multiTouchEnabled ? touchTotal : Math.Min(touchTotal, 1);
+
+    /// <summary>False: only the first touch of a frame is reported, as a phone does with multi-touch off.</summary>
+    public bool multiTouchEnabled { get; set; } = true;
 
     /// <summary>Characters typed this frame.</summary>
     public string inputString => typedText;
@@ -32,10 +37,27 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => current.keys[(int)key] && !previous.keys[(int)key];
     public bool GetKeyUp(KeyCode key) => !current.keys[(int)key] && previous.keys[(int)key];
 
-    public Touch GetTouch(int index) => index >= 0 && index < touchTotal ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touchTotal} touches this frame, asked for #{index}");
+    public Touch GetTouch(int index) => index >= 0 && index < touchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touchCount} touches this frame, asked for #{index}");
 
     /// <summary>Raw state of the current frame, for the event system.</summary>
     public InputFrame Current => current;
+
+    /// <summary>
+    /// Holds <paramref name="key"/> down for the next frame (and types <paramref name="typedChar"/> with it, when given)
+    /// on top of what the device reports, the way a scripted run presses keys in the window.
+    /// </summary>
+    public void InjectKey(KeyCode key, char? typedChar = null)
+    {
+        if (key <= KeyCode.None || key >= KeyCode.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(key), $"{key} is not a key that can be pressed");
+        }
+        injectedKeys.Add(key);
+        if (typedChar is { } c)
+        {
+            injectedTyped.Add(c);
+        }
+    }
 
     internal void BeginFrame(IInputSource source)
     {
@@ -43,6 +65,16 @@ public sealed class InputState
         current.typed.Clear();
         current.scrollDelta = Vector2.Zero;
         source.Poll(current);
+        if (injectedKeys.Count > 0)
+        {
+            foreach (var key in injectedKeys)
+            {
+                current.keys[(int)key] = true;
+            }
+            current.typed.AddRange(injectedTyped);
+            injectedKeys.Clear();
+            injectedTyped.Clear();
+        }
         touchTotal = 0;
         for (int i = 0; i < InputFrame.MaxTouches; i++)
         {

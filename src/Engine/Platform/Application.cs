@@ -21,6 +21,13 @@ public static class Application
         set => State.targetFrameRate = value;
     }
 
+    /// <summary>How many vertical blanks a frame waits for (0: none); the desktop host limits its frame rate by it.</summary>
+    public static int vSyncCount
+    {
+        get => State.vSyncCount;
+        set => State.vSyncCount = value;
+    }
+
     public static event Action? lowMemory
     {
         add => State.lowMemory += value;

@@ -49,7 +49,15 @@ public static class TestPresenters
         }))),
         (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>("Seasons", "Reach the top leagues and climb the divisions before the season ends.", v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
         (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>("Promoted", string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
+        (typeof(Halvern.MatchUi.MatchCountdownWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchCountdownWindow>(() => new MatchCountdownWindowTestPresenter())),
+        (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
+        (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
+        (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
+        (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
+        (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
+        (typeof(PopupTooltipDeck), _ => FakeUtility.RegisterPresenter<PopupTooltipDeck>(() => new PopupTooltipDeckTestPresenter())),
+        (typeof(PopupName), data => FakeUtility.RegisterPresenter<PopupName>(() => new PopupNameTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -539,159 +539,76 @@ public static unsafe class OfflineExports
             Lib.Fault(nameof(SetReadKeyValueFunction), failure);
         }
     }
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int GetMetaPlayerInfo(DllMetaPlayerData* record)
+    // The meta exports share one guard: a failure is reported and answers false, and nothing crosses the boundary.
+    private static int Guarded(string export, Func<OfflineLibrary, bool> body)
     {
         try
         {
-            var lib = Lib;
-            if (record == null || lib.Player is null || lib.Rules is null)
-            {
-                return 0;
-            }
-            MetaRecords.Fill(lib.Player, lib.Rules, lib.Strings, record);
-            return 1;
+            return Bool(body(Lib));
         }
         catch (Exception failure)
         {
-            Lib.Fault(nameof(GetMetaPlayerInfo), failure);
+            Lib.Fault(export, failure);
             return 0;
         }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetMetaPlayerInfo(DllMetaPlayerData* record)
+    {
+        var at = (nint)record;
+        return Guarded(nameof(GetMetaPlayerInfo), lib => at != 0 && lib.Player is { } player && lib.Rules is { } rules
+            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaPlayerData*)at)));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int GetMetaPlayerCards(DllMetaCardsData* record)
     {
-        try
-        {
-            var lib = Lib;
-            if (record == null || lib.Player is null || lib.Rules is null)
-            {
-                return 0;
-            }
-            MetaRecords.Fill(lib.Player, lib.Rules, lib.Strings, record);
-            return 1;
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(GetMetaPlayerCards), failure);
-            return 0;
-        }
+        var at = (nint)record;
+        return Guarded(nameof(GetMetaPlayerCards), lib => at != 0 && lib.Player is { } player && lib.Rules is { } rules
+            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaCardsData*)at)));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int GetMetaPlayerDecks(DllMetaDecksData* record)
     {
-        try
-        {
-            var lib = Lib;
-            if (record == null || lib.Player is null)
-            {
-                return 0;
-            }
-            MetaRecords.Fill(lib.Player, record);
-            return 1;
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(GetMetaPlayerDecks), failure);
-            return 0;
-        }
+        var at = (nint)record;
+        return Guarded(nameof(GetMetaPlayerDecks), lib => at != 0 && lib.Player is { } player && Fill(() => MetaRecords.Fill(player, (DllMetaDecksData*)at)));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int GetMetaPlayerRewards(DllMetaRewardsData* record)
     {
-        try
-        {
-            var lib = Lib;
-            if (record == null || lib.Player is null || lib.Rules is null)
-            {
-                return 0;
-            }
-            MetaRecords.Fill(lib.Player, lib.Rules, lib.Strings, record);
-            return 1;
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(GetMetaPlayerRewards), failure);
-            return 0;
-        }
+        var at = (nint)record;
+        return Guarded(nameof(GetMetaPlayerRewards), lib => at != 0 && lib.Player is { } player && lib.Rules is { } rules
+            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaRewardsData*)at)));
+    }
+
+    private static bool Fill(Action fill)
+    {
+        fill();
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int UnlockMetaReward(uint slot)
-    {
-        try
-        {
-            var lib = Lib;
-            var now = lib.Clock;
-            return Bool(lib.Operate(nameof(UnlockMetaReward), false, (state, _, ops, outcome) => ops.UnlockReward(state, slot, now, outcome)));
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(UnlockMetaReward), failure);
-            return 0;
-        }
-    }
+    private static int UnlockMetaReward(uint slot) =>
+        Guarded(nameof(UnlockMetaReward), lib => lib.Operate(nameof(UnlockMetaReward), false, (state, _, ops, outcome) => ops.UnlockReward(state, slot, lib.Clock, outcome)));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ConsumeMetaReward(uint slot)
-    {
-        try
-        {
-            var lib = Lib;
-            var now = lib.Clock;
-            return Bool(lib.Operate(nameof(ConsumeMetaReward), false, (state, _, ops, outcome) => ops.ConsumeReward(state, slot, now, outcome)));
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(ConsumeMetaReward), failure);
-            return 0;
-        }
-    }
+    private static int ConsumeMetaReward(uint slot) =>
+        Guarded(nameof(ConsumeMetaReward), lib => lib.Operate(nameof(ConsumeMetaReward), false, (state, _, ops, outcome) => ops.ConsumeReward(state, slot, lib.Clock, outcome)));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int UpgradeMetaCard(uint slot)
-    {
-        try
-        {
-            return Bool(Lib.Operate(nameof(UpgradeMetaCard), false, (state, _, ops, _) => ops.UpgradeCard(state, slot)));
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(UpgradeMetaCard), failure);
-            return 0;
-        }
-    }
+    private static int UpgradeMetaCard(uint slot) =>
+        Guarded(nameof(UpgradeMetaCard), lib => lib.Operate(nameof(UpgradeMetaCard), false, (state, _, ops, _) => ops.UpgradeCard(state, slot)));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int AddMetaCardToDeck(uint cardSlot, uint deckSlot, uint deckIndex)
-    {
-        try
-        {
-            return Bool(Lib.Operate(nameof(AddMetaCardToDeck), false, (state, _, ops, _) => ops.AddCardToDeck(state, cardSlot, deckSlot, deckIndex)));
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(AddMetaCardToDeck), failure);
-            return 0;
-        }
-    }
+    private static int AddMetaCardToDeck(uint cardSlot, uint deckSlot, uint deckIndex) =>
+        Guarded(nameof(AddMetaCardToDeck), lib => lib.Operate(nameof(AddMetaCardToDeck), false, (state, _, ops, _) => ops.AddCardToDeck(state, cardSlot, deckSlot, deckIndex)));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int SetMetaActiveDeck(uint deckIndex)
-    {
-        try
-        {
-            return Bool(Lib.Operate(nameof(SetMetaActiveDeck), false, (state, _, ops, _) => ops.SetActiveDeck(state, deckIndex)));
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(SetMetaActiveDeck), failure);
-            return 0;
-        }
-    }
+    private static int SetMetaActiveDeck(uint deckIndex) =>
+        Guarded(nameof(SetMetaActiveDeck), lib => lib.Operate(nameof(SetMetaActiveDeck), false, (state, _, ops, _) => ops.SetActiveDeck(state, deckIndex)));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void SetMetaCallbackFunction(nint callback)
@@ -727,16 +644,5 @@ public static unsafe class OfflineExports
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int IsShopEntryValid(ulong entry)
-    {
-        try
-        {
-            return Bool(Lib.IsShopEntryValid(entry));
-        }
-        catch (Exception failure)
-        {
-            Lib.Fault(nameof(IsShopEntryValid), failure);
-            return 0;
-        }
-    }
+    private static int IsShopEntryValid(ulong entry) => Guarded(nameof(IsShopEntryValid), lib => lib.IsShopEntryValid(entry));
 }

@@ -131,6 +131,18 @@ public static class Shop
         }
     }
 
+    /// <summary>The special offers of every ladder league the player has reached ("reach:" and the league), each once.</summary>
+    public static void OfferOnReach(PlayerState state, GameRules rules, DateTimeOffset now)
+    {
+        foreach (var league in rules.Ladder)
+        {
+            if (league.Id <= state.MaxLeague)
+            {
+                OfferSpecials(state, rules, now, "reach:" + league.Id.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+    }
+
     /// <summary>Drops the special offers whose time is over.</summary>
     public static bool ExpireOffers(PlayerState state, GameRules rules, DateTimeOffset now)
     {

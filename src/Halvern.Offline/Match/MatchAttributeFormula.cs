@@ -6,14 +6,8 @@ namespace Halvern.Offline.Match;
 /// </summary>
 public static class MatchAttributeFormula
 {
-    public static double Final(double baseVal, double baseMulti, double baseAbs, int level, int rarity, double[,] levelTable)
-    {
-        var rows = levelTable.GetLength(0);
-        var l = Math.Clamp(level, 0, Math.Max(0, rows - 1));
-        var column = rarity is >= 0 and <= 4 ? rarity : 0;
-        var f = rows == 0 ? 0 : levelTable[l, column];
-        return baseVal * (1 + baseMulti * f) + baseAbs * l;
-    }
+    public static double Final(double baseVal, double baseMulti, double baseAbs, int level, int rarity, double[,] levelTable) =>
+        Rules.AttributeFormula.Final(baseVal, baseMulti, baseAbs, level, rarity, levelTable);
 
     /// <summary>Whole-number attributes round half away from zero.</summary>
     public static int Whole(double value) => (int)Math.Round(value, MidpointRounding.AwayFromZero);

@@ -72,17 +72,61 @@ public sealed class MatchHost : IDisposable
             return false;
         }
         var t = tables;
-        matchCount++;
-        var tier = 1;
-        var deck = t.StartingDeck.Select(c => (c, 0)).ToArray();
-        var humanHero = hero != 0 && t.Cards.TryGetValue(hero, out var h) && h.Rarity == 4 ? hero : t.StartingHero;
-        var matchId = matchCount;
+        var player = library.Player;
+        var rules = library.Rules;
+        ulong matchId;
+        if (player is not null)
+        {
+            // Match ids count up per player save.
+            matchId = (ulong)(player.Stats.GetValueOrDefault("matchId") + 1);
+            player.Stats["matchId"] = (long)matchId;
+        }
+        else
+        {
+            matchId = ++matchCount;
+        }
+        var deck = HumanDeck(player, out var deckHero);
+        var league = player?.League is > 0 ? player.League : 101;
+        var tier = rules is not null && rules.Leagues.TryGetValue(league, out var leagueRule) ? leagueRule.Tier : 1;
+        var humanHero = hero != 0 && t.Cards.TryGetValue(hero, out var h) && h.Rarity == 4 ? hero : deckHero;
         requested = new MatchSetup(
             matchId, SeedOverride ?? matchId, training,
             training ? Math.Clamp(difficulty, 0, 2) : t.LadderDifficultyByTier[Math.Clamp(tier, 0, t.LadderDifficultyByTier.Length - 1)],
-            tier, 101, "Player", 0, 0, humanHero, deck, 42, string.Empty);
+            tier, league, player?.Name is { Length: > 0 } name ? name : "Player", player?.Medals ?? 0, (int)(player?.Level ?? 0),
+            humanHero, deck, 42, string.Empty);
         Proxy("requestmatch");
         return true;
+    }
+
+    /// <summary>The active deck's eight cards with their levels and its hero; the starting deck without a player.</summary>
+    private (ulong Card, int Level)[] HumanDeck(State.PlayerState? player, out ulong hero)
+    {
+        var t = Tables;
+        hero = t.StartingHero;
+        if (player is not null && player.ActiveDeck < player.Decks.Count)
+        {
+            var slots = player.Decks[(int)player.ActiveDeck].Slots;
+            var cards = new List<(ulong, int)>();
+            for (var i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] < player.Cards.Count && t.Cards.TryGetValue(player.Cards[(int)slots[i]].Entity, out var card))
+                {
+                    if (card.Rarity == 4)
+                    {
+                        hero = card.Id;
+                    }
+                    else
+                    {
+                        cards.Add((card.Id, (int)player.Cards[(int)slots[i]].Level));
+                    }
+                }
+            }
+            if (cards.Count == 8)
+            {
+                return cards.ToArray();
+            }
+        }
+        return t.StartingDeck.Select(c => (c, 0)).ToArray();
     }
 
     /// <summary>Cancels a request (back to the lobby) or leaves a match (lost by knock-out).</summary>
@@ -112,7 +156,13 @@ public sealed class MatchHost : IDisposable
         }
         LastResult = Result(match);
         outbox.Add(new MatchReport { Kind = MatchReportKind.HideInstance, Id = 1 });
-        MatchOutcome.Apply(library.Document, LastResult, match.Setup);
+        var summary = LastResult;
+        var now = library.Options.Clock.GetUtcNow();
+        library.Operate("FinishMatchResult", false, (state, rules, _, _) =>
+        {
+            Meta.MatchResults.Apply(state, rules, summary, match.Setup.Training, now);
+            return true;
+        });
         Current = null;
         Proxy("lobby");
         return true;
@@ -169,9 +219,13 @@ public sealed class MatchHost : IDisposable
         var name = names[random.Below(names.Length)] + (10 + random.Below(90)).ToString(CultureInfo.InvariantCulture);
         var medals = (uint)Math.Max(0, (int)setup.HumanMedals + random.Below(101) - 50);
         var match = new OfflineMatch(t, setup with { ComputerName = name });
+        if (library.Rules is { } shared)
+        {
+            match.Formula = (value, multi, abs, level, rarity) => shared.GetFinalAttribute((float)value, (float)multi, (float)abs, level, (uint)rarity);
+        }
         if (Autopilot)
         {
-            var pilot = new ComputerOpponent(match, t, setup.Difficulty, OfflineMatch.Human)
+            var pilot = new ComputerOpponent(match, t, setup.Difficulty, OfflineMatch.Human, new MatchRandom(setup.Seed ^ 5))
             {
                 PlayCommand = (slot, point) => match.QueuePlay(OfflineMatch.Human, slot, point),
                 MoveCommand = point => match.QueueOrder(1, point, 0),
@@ -389,7 +443,7 @@ public sealed class MatchHost : IDisposable
         Request(training: true, difficulty, hero);
     }
 
-    private static MatchResultSummary Result(OfflineMatch match)
+    private MatchResultSummary Result(OfflineMatch match)
     {
         var s = match.Setup;
         var t = match.Tables;
@@ -404,6 +458,10 @@ public sealed class MatchHost : IDisposable
                 medals = t.Medals.Win;
                 bonus = t.Medals.BonusPerStar * match.Stars[OfflineMatch.Human];
                 rewards.Add(("gold", 51, (uint)gold));
+                if (library.Player is { } player && library.Rules is { } rules && Meta.MatchResults.NextWinChest(player, rules) is var chest and not 0)
+                {
+                    rewards.Add((rules.Chests[chest].AssetId, chest, 1));
+                }
             }
             else if (winner == OfflineMatch.NoWinner)
             {

@@ -42,11 +42,17 @@ public sealed class OfflineMatch
 
     public MatchSetup Setup { get; }
 
+    /// <summary>The attribute formula shared with the card screens; the tables' own level table until it is set.</summary>
+    public Func<double, double, double, int, int, double>? Formula { get; set; }
+
     public MatchTables Tables => t;
 
     public MatchRandom Decisions { get; }
 
     public ComputerOpponent Opponent { get; }
+
+    /// <summary>Whether the computer opponent plays (rule tests switch it off to set the field by hand).</summary>
+    public bool ComputerPlays { get; set; } = true;
 
     /// <summary>The human's autopilot: the computer's own logic playing the human side (test entry).</summary>
     public ComputerOpponent? Autopilot { get; set; }
@@ -80,8 +86,7 @@ public sealed class OfflineMatch
     {
         "Counter" => Math.Max(0, t.CountdownSeconds - MainTime),
         "Combat" when overtime => Math.Max(0, t.RegulationSeconds + t.OvertimeSeconds - CombatTime),
-        "Combat" when boost => Math.Max(0, t.RegulationSeconds - CombatTime),
-        "Combat" => Math.Max(0, t.RegulationSeconds - t.BoostAtRemaining - CombatTime),
+        "Combat" => Math.Max(0, t.RegulationSeconds - CombatTime),
         _ => 0,
     };
 
@@ -193,7 +198,7 @@ public sealed class OfflineMatch
         {
             if (row.Attribute == attribute)
             {
-                return MatchAttributeFormula.Final(value, row.Modificator, row.Absolute, level, rarity, t.Levels);
+                return Final(value, row.Modificator, row.Absolute, level, rarity);
             }
         }
         return value;
@@ -303,7 +308,10 @@ public sealed class OfflineMatch
             {
                 Energy[side] = Math.Min(t.EnergyMax, Energy[side] + rate * t.StepSeconds);
             }
-            Opponent.Think();
+            if (ComputerPlays)
+            {
+                Opponent.Think();
+            }
             Autopilot?.Think();
             ApplyCommands();
             Lifecycle();
@@ -1023,7 +1031,7 @@ public sealed class OfflineMatch
                     {
                         if (level.Attribute == 0)
                         {
-                            value = MatchAttributeFormula.Final(value, level.Modificator, level.Absolute, buff.Level, buff.Rarity, t.Levels);
+                            value = Final(value, level.Modificator, level.Absolute, buff.Level, buff.Rarity);
                         }
                     }
                     foreach (var (kind, factor) in buff.Def.TargetModifiers)
@@ -1211,6 +1219,9 @@ public sealed class OfflineMatch
             buffs,
             unit.Targetable);
     }
+
+    private double Final(double value, double multi, double abs, int level, int rarity) =>
+        Formula?.Invoke(value, multi, abs, level, rarity) ?? MatchAttributeFormula.Final(value, multi, abs, level, rarity, t.Levels);
 
     public static Vector2 ClampField(Vector2 p) => new(Math.Clamp(p.X, -9f, 9f), Math.Clamp(p.Y, -18f, 18f));
 

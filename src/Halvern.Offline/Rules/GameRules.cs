@@ -11,7 +11,7 @@ public sealed class GameRules
     public const int RarityCount = 5;
 
     /// <summary>The level factor per level (0–12) and rarity column (normal, rare, epic, unique, legendary).</summary>
-    public required float[,] CardLevels { get; init; }
+    public required double[,] CardLevels { get; init; }
 
     /// <summary>The upgrade price per level (0–12) and rarity column.</summary>
     public required UpgradeStep[,] Upgrades { get; init; }
@@ -92,13 +92,8 @@ public sealed class GameRules
     /// level factor of the clamped level and the rarity's column (an unknown rarity reads as normal), plus the absolute
     /// step per level.
     /// </summary>
-    public float GetFinalAttribute(float baseVal, float baseMulti, float baseAbs, int level, uint rarity)
-    {
-        var l = Math.Clamp(level, 0, LevelCount - 1);
-        var column = rarity < RarityCount ? (int)rarity : 0;
-        var f = CardLevels[l, column];
-        return (baseVal * (1f + (baseMulti * f))) + (baseAbs * l);
-    }
+    public float GetFinalAttribute(float baseVal, float baseMulti, float baseAbs, int level, uint rarity) =>
+        (float)AttributeFormula.Final(baseVal, baseMulti, baseAbs, level, rarity < RarityCount ? (int)rarity : 0, CardLevels);
 
     /// <summary>The price of the next level of a card (all zero at its maximum and for heroes).</summary>
     public UpgradeStep UpgradeAt(uint level, uint rarity)

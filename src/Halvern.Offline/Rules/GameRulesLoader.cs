@@ -171,13 +171,13 @@ public static class GameRulesLoader
         {
             init.Fail($"gCardUpgrades must have {GameRules.LevelCount} rows, has {upgradeRows.Count}");
         }
-        var levels = new float[GameRules.LevelCount, GameRules.RarityCount];
+        var levels = new double[GameRules.LevelCount, GameRules.RarityCount];
         var upgrades = new UpgradeStep[GameRules.LevelCount, GameRules.RarityCount];
         for (var i = 0; i < Math.Min(levelRows.Count, GameRules.LevelCount); i++)
         {
             for (var c = 0; c < columns.Length; c++)
             {
-                levels[i, c] = (float)levelRows[i].Double(columns[c]);
+                levels[i, c] = levelRows[i].Double(columns[c]);
             }
         }
         for (var i = 0; i < Math.Min(upgradeRows.Count, GameRules.LevelCount); i++)

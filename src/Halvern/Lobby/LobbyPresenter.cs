@@ -266,6 +266,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             view!.SetPage(page);
         }
         Refresh();
+        // Later changes are written with the session's saves (pause, quit, logout), not on the frame they arrive.
+        prefsManager.Save();
     }
 
     protected override void OnViewClosed() => StopListening();

@@ -1,4 +1,5 @@
-using Engine.Core;
+using CancellationToken = Halvern.Content.CancellationToken;
+using Kestrune.Pool;
 
 namespace Halvern.Match;
 
@@ -7,7 +8,7 @@ public interface IMatchContentSource
 {
     /// <summary>
     /// Asks for the object of <paramref name="assetId"/> of the given kind. Served at once, the callback runs before the
-    /// call returns and no token is given; otherwise the token lets the requester cancel.
+    /// call returns and no token is given; otherwise the token withdraws the request (the callback then gets nothing).
     /// </summary>
-    MatchContentToken? Request(MatchContentKind kind, string assetId, Action<MatchContentToken?, GameObject?> callback);
+    CancellationToken? Request(MatchContentKind kind, string assetId, Action<SimplePoolableObject?> callback);
 }

@@ -1,82 +1,56 @@
-using Engine.Core;
+using Halvern.Content;
+using CancellationToken = Halvern.Content.CancellationToken;
 using Kestrune.Pool;
 
 namespace Halvern.Match;
 
 /// <summary>
-/// The match's entry to its scene objects. The default source keeps one pool per kind and asset id of plain objects
-/// carrying the matching scene component, served at once; the battlefield puts its own source with the real pictures.
+/// The match's entry to its scene objects: the content instancier's pools once its asset source is set; without one
+/// (the unit tests, a headless match) plain pooled objects carrying the matching scene component, served at once. A
+/// source set here (the battlefield's, or a test's) takes precedence.
 /// </summary>
 public static class MatchContent
 {
-    private static readonly Dictionary<(MatchContentKind, string), Stack<SimplePoolableObject>> pools = new();
-
     public static IMatchContentSource? source { get; set; }
 
-    /// <summary>How many objects the default source has made (tests check pooling with it).</summary>
-    public static int Made { get; private set; }
+    /// <summary>The plain objects served without an asset source.</summary>
+    public static PlainMatchContent Plain { get; private set; } = new();
 
-    public static MatchContentToken? InstanceUnitByID(string assetId, Action<MatchContentToken?, GameObject?> callback) =>
+    public static CancellationToken? InstanceUnitByID(string assetId, Action<SimplePoolableObject?> callback) =>
         Request(MatchContentKind.Unit, assetId, callback);
 
-    public static MatchContentToken? InstanceBuffByID(string assetId, Action<MatchContentToken?, GameObject?> callback) =>
+    public static CancellationToken? InstanceBuffByID(string assetId, Action<SimplePoolableObject?> callback) =>
         Request(MatchContentKind.Buff, assetId, callback);
 
-    public static MatchContentToken? InstanceDeploymentByID(string assetId, Action<MatchContentToken?, GameObject?> callback) =>
+    public static CancellationToken? InstanceDeploymentByID(string assetId, Action<SimplePoolableObject?> callback) =>
         Request(MatchContentKind.Deployment, assetId, callback);
 
-    /// <summary>Forgets the default pools and the custom source (tests).</summary>
+    public static CancellationToken? InstanceSkillByID(string assetId, Action<SimplePoolableObject?> callback) =>
+        Request(MatchContentKind.Skill, assetId, callback);
+
+    /// <summary>Forgets the plain pools and the custom source (tests).</summary>
     public static void Reset()
     {
-        pools.Clear();
+        Plain = new PlainMatchContent();
         source = null;
-        Made = 0;
     }
 
-    private static MatchContentToken? Request(MatchContentKind kind, string assetId, Action<MatchContentToken?, GameObject?> callback)
+    private static CancellationToken? Request(MatchContentKind kind, string assetId, Action<SimplePoolableObject?> callback)
     {
         if (source is not null)
         {
             return source.Request(kind, assetId, callback);
         }
-        callback(null, Take(kind, assetId).gameObject);
-        return null;
-    }
-
-    private static SimplePoolableObject Take(MatchContentKind kind, string assetId)
-    {
-        if (!pools.TryGetValue((kind, assetId), out var free))
+        if (ContentInstancier.loader is not null)
         {
-            free = new Stack<SimplePoolableObject>();
-            pools[(kind, assetId)] = free;
-        }
-        while (free.Count > 0)
-        {
-            var pooled = free.Pop();
-            if (!pooled.isDestroyed)
+            return kind switch
             {
-                pooled.Activate();
-                return pooled;
-            }
+                MatchContentKind.Unit => ContentInstancier.InstanceUnitByID(assetId, callback),
+                MatchContentKind.Buff => ContentInstancier.InstanceBuffByID(assetId, callback),
+                MatchContentKind.Skill => ContentInstancier.InstanceSkillByID(assetId, callback),
+                _ => ContentInstancier.InstanceDeploymentByID(assetId, callback),
+            };
         }
-        var made = new GameObject(assetId);
-        SimplePoolableObject component = kind switch
-        {
-            MatchContentKind.Unit => made.AddComponent<MatchEntityScene>(),
-            MatchContentKind.Buff => made.AddComponent<MatchBuffScene>(),
-            _ => made.AddComponent<MatchDeploymentScene>(),
-        };
-        component.push = back =>
-        {
-            var poolable = (SimplePoolableObject)back;
-            if (free.Contains(poolable))
-            {
-                throw new InvalidOperationException($"match object '{assetId}' was returned to its pool twice");
-            }
-            free.Push(poolable);
-        };
-        Made++;
-        component.Activate();
-        return component;
+        return Plain.Request(kind, assetId, callback);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CancellationToken = Halvern.Content.CancellationToken;
 
 namespace Halvern.Match;
 
@@ -10,7 +11,7 @@ public sealed class MatchDeployment
     public Vector2 pos;
     public MatchPlayer? player;
     private MatchDeploymentScene? sceneData;
-    private MatchContentToken? activeToken;
+    private CancellationToken? activeToken;
 
     public Vector3 worldPos => new(pos.X, 0f, pos.Y);
 
@@ -36,24 +37,26 @@ public sealed class MatchDeployment
             return;
         }
         CancelLoading();
-        MatchContentToken? token = null;
-        token = MatchContent.InstanceDeploymentByID(data.behaviourAssetId, (done, obj) =>
+        CancellationToken? token = null;
+        var served = false;
+        token = MatchContent.InstanceDeploymentByID(data.behaviourAssetId, obj =>
         {
-            done?.Dispose();
-            if (done is not null && ReferenceEquals(activeToken, done))
+            served = true;
+            if (token is not null && ReferenceEquals(activeToken, token))
             {
                 activeToken = null;
+                token.Dispose();
             }
-            if (done is { IsCancellationRequested: true })
-            {
-                return;
-            }
-            if (obj?.GetComponent<MatchDeploymentScene>() is { } scene)
+            if (obj is MatchDeploymentScene scene)
             {
                 SetSceneData(scene);
             }
+            else
+            {
+                obj?.PutInPool();
+            }
         });
-        activeToken = token;
+        activeToken = served ? null : token;
     }
 
     public void SetSceneData(MatchDeploymentScene? scene)

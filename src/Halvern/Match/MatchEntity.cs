@@ -1,4 +1,5 @@
 using System.Numerics;
+using CancellationToken = Halvern.Content.CancellationToken;
 
 namespace Halvern.Match;
 
@@ -40,7 +41,7 @@ public sealed class MatchEntity
     private readonly MatchSkillData?[] skills = new MatchSkillData?[SkillSlotCount];
     private readonly List<string> buffList = new();
     private readonly Dictionary<string, MatchBuffScene> buffObjects = new();
-    private readonly List<MatchContentToken> tokens = new();
+    private readonly List<CancellationToken> tokens = new();
     private MatchEntityScene? sceneData;
     private double deathTime = Alive;
     private bool visible;
@@ -116,23 +117,22 @@ public sealed class MatchEntity
         {
             return;
         }
-        var token = MatchContent.InstanceUnitByID(data.assetId, (done, obj) =>
+        CancellationToken? token = null;
+        var served = false;
+        token = MatchContent.InstanceUnitByID(data.assetId, obj =>
         {
-            if (done is not null)
-            {
-                done.Dispose();
-                tokens.Remove(done);
-                if (done.IsCancellationRequested)
-                {
-                    return;
-                }
-            }
-            if (obj?.GetComponent<MatchEntityScene>() is { } scene)
+            served = true;
+            Release(token);
+            if (obj is MatchEntityScene scene)
             {
                 SetSceneData(scene);
             }
+            else
+            {
+                obj?.PutInPool();
+            }
         });
-        if (token is not null && !token.IsDisposed)
+        if (token is not null && !served)
         {
             tokens.Add(token);
         }
@@ -329,19 +329,15 @@ public sealed class MatchEntity
         }
         var id = buff.assetId;
         buffList.Add(id);
-        var token = MatchContent.InstanceBuffByID(id, (done, obj) =>
+        CancellationToken? token = null;
+        var served = false;
+        token = MatchContent.InstanceBuffByID(id, obj =>
         {
-            if (done is not null)
+            served = true;
+            Release(token);
+            if (obj is not MatchBuffScene visual)
             {
-                done.Dispose();
-                tokens.Remove(done);
-                if (done.IsCancellationRequested)
-                {
-                    return;
-                }
-            }
-            if (obj?.GetComponent<MatchBuffScene>() is not { } visual)
-            {
+                obj?.PutInPool();
                 return;
             }
             if (!buffList.Contains(id))
@@ -352,7 +348,7 @@ public sealed class MatchEntity
             visual.Setup(this, buff.startTime, buff.endTime);
             buffObjects[id] = visual;
         });
-        if (token is not null && !token.IsDisposed)
+        if (token is not null && !served)
         {
             tokens.Add(token);
         }
@@ -389,4 +385,12 @@ public sealed class MatchEntity
     }
 
     internal static void ResetEvents() => onEntityDie = null;
+
+    private void Release(CancellationToken? token)
+    {
+        if (token is not null && tokens.Remove(token))
+        {
+            token.Dispose();
+        }
+    }
 }

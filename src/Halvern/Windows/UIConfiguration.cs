@@ -1,10 +1,29 @@
+using System.Globalization;
+using System.Text;
 using Engine.Mathematics;
+using StringLeakTest;
 
 namespace Halvern.Windows;
 
-/// <summary>Shared interface configuration of the game windows.</summary>
+/// <summary>
+/// The texts every window builds from numbers (quantities, resources, costs, time spans), the epoch of server times
+/// and the side colours. All texts are rich text: "&lt;size=80%&gt;" shrinks a piece, "&lt;sprite=N&gt;" places inline
+/// sprite N of the interface sheet (5 gold, 6 gems, 7 experience, a card rarity its own value). Main thread only.
+/// </summary>
 public static class UIConfiguration
 {
+    public const int SpriteGold = 5;
+    public const int SpriteGems = 6;
+    public const int SpriteExperience = 7;
+
+    /// <summary>Resource type codes of <see cref="FormatResource"/>, also the "res" value of mail entries.</summary>
+    public const int ResourceExperience = 0, ResourceGold = 1, ResourceGems = 2, ResourceMedals = 3, ResourceStars = 4;
+
+    /// <summary>Static-data ids of the resources <see cref="FormatResourceById"/> knows.</summary>
+    public const ulong ExperienceId = 50, GoldId = 51, GemsId = 112, MedalsId = 113, StarsId = 366;
+
+    private const string Times = "<size=80%>x</size>";
+
     /// <summary>The local player's side (units, placement preview).</summary>
     public static readonly Color HumanColor = new(0f, 0.65f, 1f, 1f);
 
@@ -14,6 +33,9 @@ public static class UIConfiguration
     /// <summary>The opposing side.</summary>
     public static readonly Color EnemyColor = new(1f, 0.2f, 0f, 1f);
 
+    // Countdowns rewrite their text every second; one builder keeps that to the returned string alone.
+    private static readonly StringBuilder timeBuilder = new(13);
+
     /// <summary>The start of the epoch of every timestamp the native library reports: 1970-01-01 00:00:00 UTC.</summary>
     public static DateTime Epoch => DateTime.UnixEpoch;
 
@@ -22,29 +44,96 @@ public static class UIConfiguration
     {
         Gems = 0,
         Gold = 1,
+        /// <summary>A store price in hundredths.</summary>
         Premium = 2,
+        /// <summary>A shop entry whose currency text nobody knows.</summary>
         unknown = 100,
     }
 
-    /// <summary>A price: how much of which currency.</summary>
-    public struct ShopPrice
+    /// <summary>A price a presenter hands to a window: how much of which currency.</summary>
+    public sealed record ShopPrice(int Quantity, Currency Currency);
+
+    /// <summary>"x" (small) followed by the grouped quantity.</summary>
+    public static string FormatQuantity(int quantity) => Times + N0(quantity);
+
+    /// <summary>"x" (small), the quantity as plain digits, then the rarity's sprite.</summary>
+    public static string FormatCardQuantity(int quantity, int rarity) =>
+        Times + quantity.ToString(CultureInfo.InvariantCulture) + " <sprite=" + rarity.ToString(CultureInfo.InvariantCulture) + ">";
+
+    /// <summary>A resource amount: the sprite before the number for experience, gold and gems, a word after it for medals and stars.</summary>
+    public static string FormatResource(int value, int type) => type switch
     {
-        public int amount;
-        public Currency currency;
+        ResourceExperience => "<sprite=7> " + N0(value),
+        ResourceGold => "<sprite=5> " + N0(value),
+        ResourceGems => "<sprite=6> " + N0(value),
+        ResourceMedals => N0(value) + " Medals",
+        ResourceStars => N0(value) + " Stars",
+        _ => N0(value),
+    };
+
+    /// <summary><see cref="FormatResource"/> with the type of a resource's static-data id; any other id gives the number alone.</summary>
+    public static string FormatResourceById(int value, ulong itemId) => itemId switch
+    {
+        ExperienceId => FormatResource(value, ResourceExperience),
+        GoldId => FormatResource(value, ResourceGold),
+        GemsId => FormatResource(value, ResourceGems),
+        MedalsId => FormatResource(value, ResourceMedals),
+        StarsId => FormatResource(value, ResourceStars),
+        _ => N0(value),
+    };
+
+    /// <summary>A price: the number then the currency's sprite; a premium price in hundredths reads with two decimals.</summary>
+    public static string FormatCost(int price, Currency currency) => currency switch
+    {
+        Currency.Gold => N0(price) + " <sprite=5>",
+        Currency.Gems => N0(price) + " <sprite=6>",
+        Currency.Premium => (price / 100m).ToString("N2", CultureInfo.CurrentCulture),
+        _ => N0(price),
+    };
+
+    /// <inheritdoc cref="FormatCost(int, Currency)"/>
+    public static string FormatCost(ShopPrice price)
+    {
+        ArgumentNullException.ThrowIfNull(price);
+        return FormatCost(price.Quantity, price.Currency);
     }
 
-    /// <summary>An amount of a resource type (0 experience, 1 gold, 2 gems, 3 medals, 4 stars) with its sprite or word.</summary>
-    public static string FormatResource(int value, int type)
+    /// <summary>
+    /// A duration: "-" when negative; from a day up, days and hours ("2d 5h "); under a day, hours, minutes ("03min ")
+    /// and, without hours, seconds ("20s ") when they are not zero or the whole span is at most a second. Every piece
+    /// ends in a space.
+    /// </summary>
+    public static string GetFormatedTimeSpan(TimeSpan span)
     {
-        var n = value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-        return type switch
+        var b = timeBuilder;
+        b.Clear();
+        if (span.TotalSeconds < 0)
         {
-            0 => "<sprite=7> " + n,
-            1 => "<sprite=5> " + n,
-            2 => "<sprite=6> " + n,
-            3 => n + " Medals",
-            4 => n + " Stars",
-            _ => n,
-        };
+            return "-";
+        }
+        if (span.TotalDays >= 1)
+        {
+            b.Concat((int)Math.Floor(span.TotalDays)).Append("d ");
+            if (span.Hours >= 1)
+            {
+                b.Concat(span.Hours).Append("h ");
+            }
+            return b.ToString();
+        }
+        if (span.Hours >= 1)
+        {
+            b.Concat(span.Hours).Append("h ");
+        }
+        if (span.Minutes >= 1)
+        {
+            b.Concat(span.Minutes, 2).Append("min ");
+        }
+        if (span.Hours == 0 && (span.Seconds != 0 || span.TotalSeconds <= 1))
+        {
+            b.Concat(span.Seconds, 2).Append("s ");
+        }
+        return b.ToString();
     }
+
+    private static string N0(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
 }

@@ -26,5 +26,13 @@ public static class WindowLayouts
         .Add<UI.Lobby.PopupTraining>(UI.Lobby.LobbyPopupLayouts.Training)
         .Add<UI.Season.PopupSeasonEnd>(UI.Lobby.LobbyPopupLayouts.SeasonEnd)
         .Add<UI.Season.PopupSeasonInfo>(UI.Lobby.LobbyPopupLayouts.SeasonInfo)
-        .Add<UI.Season.PopupSeasonPromotion>(UI.Lobby.LobbyPopupLayouts.SeasonPromotion);
+        .Add<UI.Season.PopupSeasonPromotion>(UI.Lobby.LobbyPopupLayouts.SeasonPromotion)
+        .Add<NetworkInfo>(NetworkInfoLayout.Build)
+        .Add<PopupTooltipText>(PopupTooltipLayouts.BuildText)
+        .Add<PopupTooltipDeck>(PopupTooltipLayouts.BuildDeck)
+        .Add<PopupName>(PopupNameLayout.Build)
+        .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
+        .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
+        .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
 }

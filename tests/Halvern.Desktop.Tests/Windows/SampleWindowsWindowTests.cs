@@ -86,4 +86,27 @@ public sealed class SampleWindowsWindowTests
         Assert.Contains("PopupSample", run.Error, StringComparison.Ordinal);
         Assert.Contains("SampleWindow", run.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_screenshot_in_the_middle_of_the_opening_animation_is_the_same_on_every_run()
+    {
+        var first = Run("popup-opening-1", "--present", nameof(PopupSample), "--frames", "8");
+        var second = Run("popup-opening-2", "--present", nameof(PopupSample), "--frames", "8");
+        int differing = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (first[x, y] != second[x, y])
+                {
+                    differing++;
+                }
+            }
+        }
+        Assert.Equal(0, differing);
+        // Mid-animation: the panel is neither absent nor at its full colour yet.
+        var panel = Inset(Pixels(PopupSampleLayout.PanelArea), 40);
+        Assert.Equal(0, first.Count(panel, c => Screenshot.Near(c, PopupSampleLayout.PanelFill, 8)));
+        Assert.True(first.Count(panel, c => c.r > 100) > panel.width * panel.height / 2, "the panel is fading in");
+    }
 }

@@ -27,15 +27,37 @@ public sealed class WindowArchivesTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public void The_view_manager_loads_a_window_through_its_shipped_archive()
+    private static ViewManager ShippedManager(HeadlessHost host)
     {
-        using var host = new HeadlessHost();
         var metas = AssetBundleLoadManager.DeserializeMeta(File.ReadAllText(Shipped + "metas.json"));
         var manifest = AssetArchive.Open(Shipped + "Android.bundle").LoadManifest();
         var catalogue = new AssetBundleLoadManager(new HttpAssetBundleDownloader("http://127.0.0.1:1/", host.Folders.Persistent), manifest, Shipped, BundleVariant.Default, Included(), metas);
         WindowPresentation.Layouts().RegisterScenes(host);
-        using var manager = new ViewManager(new AssetBundleManager(catalogue), null);
+        return new ViewManager(new AssetBundleManager(catalogue), null);
+    }
+
+    /// <summary>A window type the program has no layout and no archive for.</summary>
+    public sealed class UnknownWindow : View
+    {
+    }
+
+    [Fact]
+    public void A_window_without_layout_or_archive_fails_naming_its_path()
+    {
+        using var host = new HeadlessHost();
+        using var manager = ShippedManager(host);
+        var request = manager.RequestView<UnknownWindow>();
+        new StepDriver(host).Until("done", () => !request.MoveNext(), 60);
+        Assert.True(request.IsFaulted);
+        Assert.StartsWith("Error Loading view UnknownWindow: ", request.Error, StringComparison.Ordinal);
+        Assert.Contains("ui/windows/unknownwindow", request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_view_manager_loads_a_window_through_its_shipped_archive()
+    {
+        using var host = new HeadlessHost();
+        using var manager = ShippedManager(host);
         var request = manager.RequestView<PopupSample>();
         new StepDriver(host).Until("popup loaded", () => !request.MoveNext(), 60);
         Assert.False(request.IsFaulted, request.Error);

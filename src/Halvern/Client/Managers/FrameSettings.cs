@@ -1,10 +1,15 @@
+using Engine.Inputs;
+using Engine.Platform;
+
 namespace Halvern.Manager;
 
-/// <summary>The frame pacing the lobby asks of the engine: a vertical blank per frame and no multi-touch.</summary>
+/// <summary>The frame pacing the lobby asks of the engine: a vertical blank per frame, 60 frames a second, one touch at a time.</summary>
 internal static class FrameSettings
 {
-    /// <summary>NOTE: the engine's vsync and multi-touch switches arrive with the shell's platform work.</summary>
     public static void Apply()
     {
+        Application.vSyncCount = 1;
+        Application.targetFrameRate = 60;
+        Input.multiTouchEnabled = false;
     }
 }

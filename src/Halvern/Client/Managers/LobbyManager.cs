@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Engine.Platform;
 using Halvern.Client.Native;
 using Halvern.Meta;
 using Kestrune.Debugging;
@@ -47,6 +46,13 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     private static event Action? onRewardsDataUpdated;
 
     private static event Action<string, string>? onCardChanged;
+
+    /// <summary>Declared for the offers' screens; nothing raises it (the shop manager announces offer changes).</summary>
+    public static event Action<string>? onOffersChanged
+    {
+        add { }
+        remove { }
+    }
 
     /// <summary>The player snapshot, read from the library when none is cached.</summary>
     public static MetaPlayerData? PlayerData
@@ -329,7 +335,6 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
 
     protected override void Awake()
     {
-        Application.targetFrameRate = 60;
         FrameSettings.Apply();
         ClearCache();
         cardListener = (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&OnCardDocument;

@@ -65,7 +65,7 @@ public sealed class MetaCardsData
         public bool locked;
         public int leagueIndex;
         public ulong offerId;
-        public UIConfiguration.ShopPrice price;
+        public UIConfiguration.ShopPrice? price;
     }
 
     /// <summary>The JSON shape of one card entry of the player document's cards.</summary>

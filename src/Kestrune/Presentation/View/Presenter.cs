@@ -193,10 +193,7 @@ public abstract class Presenter<T> : IPresenter
             IsCancelled = true;
             for (int i = 0; i < dependantOperations.Count; i++)
             {
-                if (dependantOperations[i] is ICancellable cancellable)
-                {
-                    cancellable.Cancel();
-                }
+                dependantOperations[i].Cancel();
             }
         }
         return IsCancelled;

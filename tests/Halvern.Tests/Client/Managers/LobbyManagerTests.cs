@@ -279,4 +279,13 @@ public sealed class LobbyManagerTests : IDisposable
         Assert.Equal(season + 1, Lobby.GetPlayerSeason());
         Assert.Equal(seasonEnd + (ulong)TimeSpan.FromDays(14).TotalMilliseconds, Lobby.GetSeasonEnd());
     }
+
+    [Theory]
+    [InlineData(100f, 1f, 0f, 0, 1u, 120f)]
+    [InlineData(100f, 1f, 0f, 20, 0u, 220f)]
+    [InlineData(2f, 0f, 0.2f, 5, 0u, 3f)]
+    public void The_attribute_formula_is_the_library_s(float baseVal, float baseMulti, float baseAbs, int level, uint rarity, float expected)
+    {
+        Assert.Equal(expected, LobbyManager.GetFinalAttribute(baseVal, baseMulti, baseAbs, level, rarity), 3);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class PlayerSessionTests : IDisposable
         Assert.Equal(250u, session.prefsManager.PlayerData!.gold);
         Assert.Equal("chest04", session.prefsManager.RewardsData!.rewards[0].assetId);
         Assert.Same(session, PluginManager.instance!.currentSession);
+        Assert.Equal((1, 60, false), (Engine.Platform.Application.vSyncCount, Engine.Platform.Application.targetFrameRate, Engine.Inputs.Input.multiTouchEnabled));
         // The library keeps its last user through the client's settings callbacks.
         Assert.Equal("dev-user", Engine.Storage.PlayerPrefs.GetString(SettingsManager.LibraryPrefix + "lastUserId"));
     }

@@ -143,4 +143,33 @@ public sealed class ViewManagerTests : IDisposable
         world.Manager.Quit();
         Assert.True(a.IsClosed);
     }
+
+    [Fact]
+    public void Stacking_sorting_and_the_focus_change_allocate_nothing()
+    {
+        var a = Load<TestWindow>();
+        var b = Load<OtherWindow>();
+        var c = Load<ThirdWindow>();
+        a.SortingOrder = 30;
+        b.SortingOrder = 10;
+        c.SortingOrder = 20;
+        int changes = 0;
+        world.Manager.ListenViewChanges(_ => changes++);
+        long bytes = TestSupport.Allocations.LeastPerRound(() =>
+        {
+            world.Manager.AddToStack(a);
+            world.Manager.AddToStack(b);
+            world.Manager.AddToStack(c);
+            world.Manager.BlockStacked(a);
+            world.Manager.UnblockStacked(a);
+            world.Manager.RemoveFromStack(a);
+            world.Manager.RemoveFromStack(c);
+            world.Manager.RemoveFromStack(b);
+            a.journal.Clear();
+            b.journal.Clear();
+            c.journal.Clear();
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(changes > 0);
+    }
 }

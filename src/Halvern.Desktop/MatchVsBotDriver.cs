@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Halvern.Manager;
+using Halvern.Match;
+using Halvern.UI.Match;
+using Halvern.Offline;
+using Halvern.Offline.Match;
+
+namespace Halvern.Desktop;
+
+/// <summary>
+/// Drives the test entry frame by frame: past the first battle to the login screen, the login by id, the training
+/// request, the autopilot's plays through the real commands, Continue on the result, and the lines printed at the end.
+/// </summary>
+public sealed class MatchVsBotDriver : Behaviour, IUpdate
+{
+    private OfflineLibrary? library;
+    private EngineHost? host;
+    private int difficulty;
+    private bool autopilot;
+    private bool quitWhenDone;
+    private bool loginAsked;
+    private bool enteredLogin;
+    private bool requested;
+    private bool resultShown;
+    private int resultFrames;
+    private ComputerOpponent? pilot;
+    private OfflineMatch? piloted;
+
+    private readonly Dictionary<string, int> shown = new(StringComparer.Ordinal);
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Saves the next frame under a name (the window's screenshots); null: no pictures.</summary>
+    public Action<string>? Shots { get; set; }
+
+    public void Setup(OfflineLibrary offline, int level, bool autopilotOn, bool quit, EngineHost engine)
+    {
+        library = offline;
+        difficulty = level;
+        autopilot = autopilotOn;
+        quitWhenDone = quit || autopilotOn;
+        host = engine;
+    }
+
+    public void Update()
+    {
+        if (library is null || Finished)
+        {
+            return;
+        }
+        var state = PluginManager.MachineState;
+        if (state is "intro" or "tutorial" && !enteredLogin && library.State is "intro" or "")
+        {
+            enteredLogin = LoginManager.EnterLoginScreen() || enteredLogin;
+        }
+        if (state == "login" && library.State == "login" && !loginAsked)
+        {
+            loginAsked = true;
+            if (!LoginManager.UserIdLogin("match-vs-bot-" + Guid.NewGuid().ToString("N")))
+            {
+                Console.Error.WriteLine("match-vs-bot: the library refused the login by id" + string.Join("; ", library.Warnings.TakeLast(2)));
+            }
+        }
+        if (state == "lobby" && library.State == "lobby" && !requested)
+        {
+            requested = true;
+            DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":" + difficulty.ToString(CultureInfo.InvariantCulture) + "}");
+            return;
+        }
+        if (state == "match")
+        {
+            Pilot();
+            Result();
+            Pictures();
+        }
+        if (resultShown && state == "lobby" && library.State == "lobby")
+        {
+            Finished = true;
+            if (quitWhenDone)
+            {
+                host?.Application.Quit();
+            }
+        }
+    }
+
+    private void Pilot()
+    {
+        if (!autopilot || library!.Match.Current is not { } match || MatchManager.MatchState != MatchManager.EMatchState.Combat)
+        {
+            return;
+        }
+        if (!ReferenceEquals(piloted, match))
+        {
+            piloted = match;
+            pilot = new ComputerOpponent(match, match.Tables, match.Setup.Difficulty, OfflineMatch.Human, new MatchRandom(match.Setup.Seed ^ 5))
+            {
+                PlayCommand = (slot, point) => MatchManager.MatchPlayCard((byte)slot, point.X, point.Y),
+                MoveCommand = point =>
+                {
+                    MatchManager.HeroMove(new Vector3(point.X, 0f, point.Y), null);
+                    return true;
+                },
+            };
+        }
+        pilot!.Think();
+    }
+
+    private void Result()
+    {
+        if (MatchManager.MatchState != MatchManager.EMatchState.Result || resultShown)
+        {
+            return;
+        }
+        var window = GameObject.FindObjectOfType<MatchResultWindow>();
+        if (window is null || !window.IsOpened)
+        {
+            return;
+        }
+        if (resultFrames++ == 0)
+        {
+            Print(MatchManager.lastMatchResult ?? MatchManager.GetMatchResult());
+        }
+        if (autopilot && resultFrames > 90 && window.continueButton is { } button)
+        {
+            resultShown = true;
+            button.onClick.Invoke();
+        }
+        else if (!autopilot)
+        {
+            resultShown = true;
+        }
+    }
+
+    // Each screen is pictured once, a moment after it has opened.
+    private void Pictures()
+    {
+        if (Shots is null)
+        {
+            return;
+        }
+        Picture<Halvern.Windows.LoadingScreen>("match-loading.png", 1);
+        Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
+        Picture<MatchWindow>("match-hud.png", 120);
+        Picture<MatchResultWindow>("match-result.png", 20);
+    }
+
+    private void Picture<T>(string name, int after)
+        where T : Kestrune.UI.View.View
+    {
+        if (GameObject.FindObjectOfType<T>() is not { IsOpened: true })
+        {
+            return;
+        }
+        var frames = shown.GetValueOrDefault(name) + 1;
+        shown[name] = frames;
+        if (frames == after)
+        {
+            Shots!(name);
+        }
+        // Without the autopilot nobody plays on: a picture run ends once the display has been pictured.
+        if (!autopilot && typeof(T) == typeof(MatchWindow) && frames == after + 2)
+        {
+            Finished = true;
+            host?.Application.Quit();
+        }
+    }
+
+    private void Print(MatchResultData result)
+    {
+        var human = result.players.FirstOrDefault(p => p.isHuman);
+        var computer = result.players.FirstOrDefault(p => !p.isHuman);
+        var winner = result.winnerTeamId == MatchResultData.NoWinner ? "draw" : result.winnerTeamId.ToString(CultureInfo.InvariantCulture);
+        var humanStars = computer is null ? 0 : 3 - computer.towers;
+        var computerStars = human is null ? 0 : 3 - human.towers;
+        Console.WriteLine(FormattableString.Invariant($"match result: winner {winner}, stars {humanStars}-{computerStars}, time {result.time:0.0}, ko {(result.koWin ? "true" : "false")}"));
+        Console.WriteLine(FormattableString.Invariant($"match stream: {library!.Match.StreamCount} reports, digest {library.Match.StreamDigest}"));
+    }
+}

@@ -1,0 +1,106 @@
+using Engine.Desktop;
+using Engine.Hosting;
+using Halvern.Windows.Automation;
+
+namespace Halvern.Desktop;
+
+/// <summary>
+/// <c>--script FILE</c>: plays a text script of taps, drags, keys, waits and screenshots over the scene or window the
+/// command line picks, in the window or in a headless host, and ends the run with the script's exit code.
+/// </summary>
+public static class ScriptedRun
+{
+    /// <summary>A script read from its file, with the name it is logged under.</summary>
+    public sealed record Script(string Path, IReadOnlyList<ScriptStep> Steps);
+
+    /// <summary>Takes <c>--script FILE</c> out of the command line and reads the file; false with the reason when either is bad.</summary>
+    public static bool TryTake(IReadOnlyList<string> args, out string[] rest, out Script? script, out string error)
+    {
+        var kept = new List<string>(args.Count);
+        script = null;
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] != "--script")
+            {
+                kept.Add(args[i]);
+                continue;
+            }
+            if (script is not null)
+            {
+                error = "--script is given twice";
+                break;
+            }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = "--script needs a script file";
+                break;
+            }
+            var path = args[++i];
+            if (!File.Exists(path))
+            {
+                error = $"--script: no file '{path}'";
+                break;
+            }
+            try
+            {
+                script = new Script(path, ScriptParser.ParseFile(path));
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                break;
+            }
+        }
+        rest = kept.ToArray();
+        return error.Length == 0;
+    }
+
+    /// <summary>The same table with each entry also starting the script once its scene is built.</summary>
+    public static IReadOnlyDictionary<string, Action<EngineHost>> Wrap(IReadOnlyDictionary<string, Action<EngineHost>> table, Script script)
+    {
+        var wrapped = new Dictionary<string, Action<EngineHost>>(StringComparer.Ordinal);
+        foreach (var (name, build) in table)
+        {
+            wrapped[name] = host =>
+            {
+                build(host);
+                ScriptRunner.Play(script.Steps, script.Path, host is DesktopHost desktop ? new WindowScreenshots(desktop) : null);
+            };
+        }
+        return wrapped;
+    }
+
+    /// <summary>
+    /// Builds a scene with <paramref name="build"/> on a headless host and plays <paramref name="steps"/> to their end or
+    /// at most <paramref name="maxFrames"/> frames; the runner tells how it went.
+    /// </summary>
+    public static ScriptRunner PlayHeadless(HeadlessHost host, Action<EngineHost> build, IReadOnlyList<ScriptStep> steps, string source, int maxFrames = 6000)
+    {
+        build(host);
+        ScriptRunner? done = null;
+        var runner = ScriptRunner.Play(steps, source, null, r => done = r);
+        for (int i = 0; i < maxFrames && done is null; i++)
+        {
+            host.Step();
+        }
+        if (done is null)
+        {
+            throw new TimeoutException($"script {source} did not end within {maxFrames} frames; played: {string.Join(" > ", runner.Played)}");
+        }
+        return runner;
+    }
+
+    private sealed class WindowScreenshots(DesktopHost host) : IScriptScreenshots
+    {
+        private bool requested;
+
+        public bool? Result => requested ? host.ScreenshotSaved : null;
+
+        public void Request(string path)
+        {
+            requested = true;
+            host.CaptureNextFrame(path);
+        }
+    }
+}

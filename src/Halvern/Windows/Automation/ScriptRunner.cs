@@ -1,0 +1,241 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Halvern.Manager;
+using Kestrune.UI.View;
+
+namespace Halvern.Windows.Automation;
+
+/// <summary>
+/// Plays a scripted run one step at a time, each frame, through a <see cref="BotInputModule"/>, and survives scene
+/// loads so a script can follow the game's road. It logs each step; the run ends after the last step, or at the first
+/// step that fails (no such control, a wait that ran out), with its line and the reason.
+/// </summary>
+public sealed class ScriptRunner : Behaviour, IUpdate
+{
+    /// <summary>Frames a screenshot may take to be written.</summary>
+    public const int ScreenshotFrames = 30;
+
+    private IReadOnlyList<ScriptStep> steps = Array.Empty<ScriptStep>();
+    private string source = "";
+    private IScriptScreenshots? screenshots;
+    private Action<ScriptRunner>? finished;
+    private int index;
+    private int waited;
+    private bool stepStarted;
+
+    /// <summary>The module that presses for the script.</summary>
+    public BotInputModule Bot { get; } = new();
+
+    /// <summary>Whether the run has ended (see <see cref="Failure"/>).</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>Why the run failed ("script FILE line N: …"), or null while it runs or after it succeeded.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The exit code of the run: 0 after the last step, 1 after a failed one.</summary>
+    public int ExitCode => Failure is null ? 0 : 1;
+
+    /// <summary>The steps played so far, for logs and tests.</summary>
+    public List<string> Played { get; } = new();
+
+    /// <summary>
+    /// Starts <paramref name="script"/> on the current host. <paramref name="onFinished"/> hears the end; without it the
+    /// application quits with the run's exit code.
+    /// </summary>
+    public static ScriptRunner Play(IReadOnlyList<ScriptStep> script, string source, IScriptScreenshots? screenshots = null, Action<ScriptRunner>? onFinished = null)
+    {
+        var go = new GameObject("ScriptRunner");
+        DontDestroyOnLoad(go);
+        var runner = go.AddComponent<ScriptRunner>();
+        runner.steps = script;
+        runner.source = source;
+        runner.screenshots = screenshots;
+        runner.finished = onFinished ?? (r => EngineHost.RequireCurrent().Application.Quit(r.ExitCode));
+        Log.Info($"script {source}: {script.Count} steps");
+        return runner;
+    }
+
+    public void Update()
+    {
+        Bot.Update();
+        Bot.OnGUI();
+        if (Done)
+        {
+            return;
+        }
+        if (index >= steps.Count)
+        {
+            Finish(null);
+            return;
+        }
+        var step = steps[index];
+        if (!stepStarted)
+        {
+            stepStarted = true;
+            waited = 0;
+            var line = $"script {source} line {step.Line}: {step}";
+            Console.WriteLine(line);
+            Log.Info(line);
+        }
+        string? failure;
+        bool complete;
+        try
+        {
+            complete = Run(step, out failure);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        {
+            complete = false;
+            failure = e.Message;
+        }
+        if (failure is not null)
+        {
+            Finish($"script {source} line {step.Line}: {step}: {failure}");
+            return;
+        }
+        if (complete)
+        {
+            Played.Add(step.ToString());
+            index++;
+            stepStarted = false;
+        }
+        else
+        {
+            waited++;
+        }
+    }
+
+    /// <summary>Advances one step by a frame: true when it is done, false to come back next frame; a failure ends the run.</summary>
+    private bool Run(ScriptStep step, out string? failure)
+    {
+        failure = null;
+        switch (step.Verb)
+        {
+            case "tap":
+                if (!ScriptTargets.TryResolve(step.Args[0], out var at, out var missing))
+                {
+                    failure = missing;
+                    return false;
+                }
+                if (!Bot.PressAt(at))
+                {
+                    failure = "no event system to press on, or every pointer busy";
+                }
+                return true;
+            case "drag":
+                if (waited == 0)
+                {
+                    if (!ScriptTargets.TryResolve(step.Args[0], out var from, out var lost) || !ScriptTargets.TryResolve(step.Args[1], out var to, out lost))
+                    {
+                        failure = lost;
+                        return false;
+                    }
+                    if (!Bot.DragDrop(new(from, 0f), new(to, 0f)))
+                    {
+                        failure = "no event system to drag on";
+                    }
+                    return false;
+                }
+                return Bot.ActiveDrags == 0;
+            case "key":
+                ScriptKeys.TryParse(step.Args[0], out var key, out var typed);
+                EngineHost.RequireCurrent().Input.InjectKey(key, typed);
+                return true;
+            case "wait":
+                return waited >= ScriptParser.Frames(source, step.Line, step.Args[0]);
+            case "wait-state":
+                return Within(step, 1, IsInState(step.Args[0]), $"the front-end state is '{PluginManager.MachineState}', not '{step.Args[0]}'", out failure);
+            case "wait-window":
+                return Within(step, 1, IsWindowOpen(step.Args[0]), $"no window '{step.Args[0]}' opened", out failure);
+            case "screenshot":
+                return Screenshot(step, out failure);
+            default:
+                failure = $"unknown step '{step.Verb}'";
+                return false;
+        }
+    }
+
+    private bool Within(ScriptStep step, int framesArg, bool condition, string reason, out string? failure)
+    {
+        failure = null;
+        if (condition)
+        {
+            return true;
+        }
+        int frames = ScriptParser.Frames(source, step.Line, step.Args[framesArg]);
+        if (waited >= frames)
+        {
+            failure = $"{reason} within {frames} frames";
+        }
+        return false;
+    }
+
+    private bool Screenshot(ScriptStep step, out string? failure)
+    {
+        failure = null;
+        if (screenshots is null)
+        {
+            Console.WriteLine($"script {source} line {step.Line}: no window to take a picture of; skipped");
+            return true;
+        }
+        var path = Path.GetFullPath(step.Args[0]);
+        if (waited == 0)
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || folder is null || !Directory.Exists(folder))
+            {
+                failure = $"a screenshot is a .png file in an existing folder, got '{step.Args[0]}'";
+                return false;
+            }
+            screenshots.Request(path);
+            return false;
+        }
+        switch (screenshots.Result)
+        {
+            case true:
+                return true;
+            case false:
+                failure = $"the picture {path} could not be written";
+                return false;
+            default:
+                if (waited >= ScreenshotFrames)
+                {
+                    failure = $"the picture {path} was not drawn within {ScreenshotFrames} frames";
+                }
+                return false;
+        }
+    }
+
+    private static bool IsInState(string name) =>
+        string.Equals(PluginManager.MachineState, name, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(PluginManager.DllState, name, StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsWindowOpen(string type)
+    {
+        foreach (var view in GameObject.FindObjectsOfType<View>())
+        {
+            if (view.IsOpened && string.Equals(view.GetType().Name, type, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Finish(string? failure)
+    {
+        Done = true;
+        Failure = failure;
+        if (failure is null)
+        {
+            Console.WriteLine($"script {source}: all {steps.Count} steps done");
+        }
+        else
+        {
+            Console.Error.WriteLine(failure);
+            Log.Error(failure);
+        }
+        finished?.Invoke(this);
+    }
+}

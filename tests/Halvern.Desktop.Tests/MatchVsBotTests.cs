@@ -1,0 +1,66 @@
+namespace Halvern.Desktop.Tests;
+
+/// <summary>The match test entry: headless from login to lobby with its printed lines, and its screens in the window.</summary>
+public sealed class MatchVsBotTests
+{
+    private static string Line(string output, string start) =>
+        output.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal))
+        ?? throw new Xunit.Sdk.XunitException($"no line starting '{start}' in:\n{output}");
+
+    [Fact]
+    public void A_headless_seeded_match_prints_its_states_modes_result_and_the_same_stream_twice()
+    {
+        string[] args = ["--scene", "match-vs-bot", "--seed", "12", "--difficulty", "2", "--autopilot", "--headless"];
+        var first = GameProcess.Run(args, i => i.Environment.Remove("DISPLAY"));
+        var second = GameProcess.Run(args, i => i.Environment.Remove("DISPLAY"));
+
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{first.Output}\n{first.Error}");
+        Assert.DoesNotContain("[Exception]", first.Error);
+        var lines = first.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        var order = new[] { "front-end state: lobby", "match state: Counter", "front-end state: match", "match state: Combat", "match state: Result", "match result: ", "match stream: " };
+        var at = order.Select(o => lines.FindIndex(l => l.StartsWith(o, StringComparison.Ordinal))).ToArray();
+        Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), "lines in order:\n" + first.Output);
+        Assert.Equal("front-end state: lobby", lines.Last(l => l.Length > 0));
+        Assert.Equal(1, lines.Count(l => l == "match mode: Boost"));
+        Assert.Matches(@"^match result: winner (0|1|draw), stars [0-3]-[0-3], time [0-9]+\.[0-9], ko (true|false)$", Line(first.Output, "match result: "));
+        Assert.Matches("^match stream: [0-9]+ reports, digest [0-9a-f]{64}$", Line(first.Output, "match stream: "));
+        Assert.Equal(Line(first.Output, "match stream: "), Line(second.Output, "match stream: "));
+        Assert.Equal(Line(first.Output, "match result: "), Line(second.Output, "match result: "));
+    }
+
+    [Fact]
+    public void A_bad_option_of_the_entry_is_refused()
+    {
+        var run = GameProcess.Run(["--scene", "match-vs-bot", "--difficulty", "5"], i => i.Environment.Remove("DISPLAY"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--difficulty needs 0, 1 or 2", run.Error);
+    }
+
+    [Fact]
+    public void In_the_window_the_loading_screen_the_count_down_and_the_head_up_display_are_drawn()
+    {
+        GameProcess.RequireDisplay();
+        var folder = Path.Combine(GameProcess.ArtifactsFolder, "match-vs-bot");
+        Directory.CreateDirectory(folder);
+        foreach (var old in Directory.GetFiles(folder, "*.png"))
+        {
+            File.Delete(old);
+        }
+
+        var run = GameProcess.Run(["--scene", "match-vs-bot", "--seed", "3", "--shots", folder, "--frames", "6000"]);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.Contains("match state: Combat", run.Output);
+        var panel = new Engine.Mathematics.Color32(242, 237, 219, 255);
+        var loading = Screenshot.Load(Path.Combine(folder, "match-loading.png"));
+        Assert.False(Screenshot.Near(loading[loading.Width / 2, loading.Height / 2], panel, 12), "the loading screen is dark");
+        var band = Screenshot.Load(Path.Combine(folder, "match-countdown.png"));
+        Assert.True(Screenshot.Near(band[band.Width / 2, band.Height / 2 - 100], panel, 12), "the count-down band is drawn in the middle");
+        var display = Screenshot.Load(Path.Combine(folder, "match-hud.png"));
+        var bar = (Engine.Mathematics.Color32)Halvern.UI.Match.MatchWindowLayout.BarFill;
+        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 3], bar, 12), "the top bar of the display is drawn");
+        Assert.True(Screenshot.Near(display[display.Width / 2, 2], bar, 12), "the hand's bar of the display is drawn");
+        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], bar, 12), "the field shows between the bars");
+    }
+}

@@ -1,0 +1,95 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Engine.UI.Demo;
+using Halvern.Windows.Automation;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>Scripts of taps, drags and waits played over real scenes, headless and in the window.</summary>
+public sealed class ScriptedRunTests
+{
+    internal static string ScriptPath(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
+
+    private static string LabelOf(string button) =>
+        ScriptTargets.FindControl($"Demo Canvas/{button}/Label", out _)!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_demo_script_presses_buttons_and_scrolls_the_list_headless()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var path = ScriptPath("ui-demo.txt");
+        RectTransform? content = null;
+        float before = 0;
+        var runner = ScriptedRun.PlayHeadless(host, built =>
+        {
+            UiDemoScreen.Build();
+            content = (RectTransform)ScriptTargets.FindControl("Demo Canvas/Row 0", out _)!.transform.parent!;
+            before = content.anchoredPosition.Y;
+        }, ScriptParser.ParseFile(path), path);
+
+        Assert.True(runner.Failure is null, runner.Failure);
+        Assert.Equal("Play 1", LabelOf("Button 0"));
+        Assert.Equal("Shop 2", LabelOf("Button 1"));
+        Assert.Equal("Quit", LabelOf("Button 2"));
+        Assert.True(content!.anchoredPosition.Y > before + 100, $"the list moved from {before} to {content.anchoredPosition.Y}");
+    }
+
+    [Theory]
+    [InlineData("wait 2\ntap \"Demo Canvas/Nothing\"\n", 2, "no control 'Nothing' below 'Demo Canvas'")]
+    [InlineData("tap Elsewhere/Button\n", 1, "no window or root object 'Elsewhere'")]
+    [InlineData("wait 1\n\nwait-window PopupName 5\n", 3, "no window 'PopupName' opened within 5 frames")]
+    [InlineData("wait-state lobby 3\n", 1, "not 'lobby' within 3 frames")]
+    public void A_failing_step_ends_the_run_with_its_line_and_reason(string script, int line, string reason)
+    {
+        using var host = new HeadlessHost(540, 960);
+        var runner = ScriptedRun.PlayHeadless(host, _ => UiDemoScreen.Build(), ScriptParser.Parse(script, "bad.txt"), "bad.txt", 200);
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains($"script bad.txt line {line}:", runner.Failure);
+        Assert.Contains(reason, runner.Failure);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown step 'jump'")]
+    [InlineData("wait", "line 1: 'wait' takes 1 argument, got 0")]
+    [InlineData("# comment\nwait soon", "line 2: 'soon' is not a number of frames")]
+    [InlineData("key Banana", "line 1: unknown key 'Banana'")]
+    [InlineData("tap @12", "line 1: '@12' is not a screen point")]
+    [InlineData("tap \"Demo Canvas", "line 1: a quote is not closed")]
+    public void A_malformed_script_is_refused_before_it_runs(string script, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => ScriptParser.Parse(script, "x.txt"));
+        Assert.Contains("script x.txt " + message, e.Message);
+    }
+
+    [Fact]
+    public void The_demo_script_runs_in_the_window_and_saves_its_picture()
+    {
+        GameProcess.RequireDisplay();
+        var shot = Path.Combine(GameProcess.ArtifactsFolder, "ui-demo-script.png");
+        File.Delete(shot);
+        var run = GameProcess.Run(["--scene", UiDemoScreen.SceneName, "--fixed-step", "--script", ScriptPath("ui-demo.txt")],
+            info => info.WorkingDirectory = GameProcess.ArtifactsFolder);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Contains("line 3: tap \"Demo Canvas/Button 0\"", run.Output, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), "the script's screenshot was saved");
+    }
+
+    [Fact]
+    public void A_failing_script_fails_the_window_run_with_its_line()
+    {
+        GameProcess.RequireDisplay();
+        var path = Path.Combine(Path.GetTempPath(), $"bad-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "wait 2\ntap Nowhere/AtAll\n");
+        try
+        {
+            var run = GameProcess.Run(["--scene", UiDemoScreen.SceneName, "--fixed-step", "--script", path]);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("line 2: tap Nowhere/AtAll: no window or root object 'Nowhere'", run.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
