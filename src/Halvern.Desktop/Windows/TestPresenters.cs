@@ -24,6 +24,7 @@ public static class TestPresenters
         (typeof(Halvern.MatchUi.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
         (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
+        (typeof(PopupCardUpgrade), data => FakeUtility.RegisterPresenter<PopupCardUpgrade>(() => new PopupCardUpgradeTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -17,5 +17,6 @@ public static class WindowLayouts
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
         .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build)
-        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
+        .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build);
 }
