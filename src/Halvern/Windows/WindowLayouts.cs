@@ -18,5 +18,14 @@ public static class WindowLayouts
         .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
         .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build)
         .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
-        .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build);
+        .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build)
+        .Add<PopupMessage>(PopupMessageLayout.Build)
+        .Add<PopupQueryMessage>(PopupQueryMessageLayout.Build)
+        .Add<PopupRating>(PopupRatingLayout.Build)
+        .Add<PopupReward>(PopupRewardLayout.Build)
+        .Add<PopupLoading>(PopupLoadingLayout.Build)
+        .Add<PopupFeedback>(PopupFeedbackLayout.Build)
+        .Add<PopupHint>(PopupHintLayout.Build)
+        .Add<PopupNewHero>(PopupNewHeroLayout.Build)
+        .Add<QuestProgressView>(QuestProgressViewLayout.Build);
 }

@@ -55,6 +55,8 @@ public sealed class PopupWorld : IDisposable
         fill?.Invoke(view);
         view.Open();
         Driver.Until($"{typeof(T).Name} opened", () => view.IsOpened, 120);
+        // Layouts and the canvas scale settle in the frames after the first.
+        Host.Step(2);
         return view;
     }
 
