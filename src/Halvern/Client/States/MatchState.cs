@@ -137,6 +137,7 @@ public class MatchState : PluginState
         Dispose(ref loader);
         musicLoadingOperation?.DisposeOperation();
         musicLoadingOperation = null;
+        Engine.Inputs.Input.multiTouchEnabled = false;
         cover.Cover();
         Application.UnloadUnusedAssets();
     }
@@ -182,7 +183,7 @@ public class MatchState : PluginState
         {
             PlayMusicForMode(MatchManager.MatchMode);
         }
-        // NOTE: the engine has no multi-touch switch; a desktop pointer is one touch.
+        Engine.Inputs.Input.multiTouchEnabled = true;
     }
 
     private void UpdateState(MatchManager.EMatchState state)
