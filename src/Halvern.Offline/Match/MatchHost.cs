@@ -16,6 +16,7 @@ public sealed class MatchHost : IDisposable
     private readonly List<MatchReport> outbox = new();
     private MatchTables? tables;
     private MatchSetup? requested;
+    private DateTimeOffset? requestedAt;
     private DateTimeOffset stepClock;
     private bool delivering;
     private ulong matchCount;
@@ -40,6 +41,9 @@ public sealed class MatchHost : IDisposable
 
     /// <summary>The seed of the next match; null: the match id.</summary>
     public ulong? SeedOverride { get; set; }
+
+    /// <summary>How long a ladder or training request waits on the library clock before its match starts (0: at the next trigger).</summary>
+    public TimeSpan SearchHold { get; set; } = TimeSpan.Zero;
 
     /// <summary>The human's autopilot for the next match (the test entry): the computer's logic through the real commands.</summary>
     public bool Autopilot { get; set; }
@@ -138,6 +142,7 @@ public sealed class MatchHost : IDisposable
         if (requested is not null && Current is null)
         {
             requested = null;
+            requestedAt = null;
             Proxy("lobby");
             return true;
         }
@@ -181,8 +186,14 @@ public sealed class MatchHost : IDisposable
         }
         if (requested is { } setup && Current is null)
         {
-            requested = null;
-            Start(setup, now);
+            // The search is held a while so the player can still cancel it.
+            requestedAt ??= now;
+            if (now - requestedAt.Value >= SearchHold)
+            {
+                requested = null;
+                requestedAt = null;
+                Start(setup, now);
+            }
         }
         if (Current is { } match)
         {

@@ -1,0 +1,222 @@
+using Engine.Core;
+using Engine.UI;
+using Halvern.FTUE;
+using Halvern.Manager;
+using Halvern.Offline.State;
+using Halvern.Tests.Client.Managers;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Deck;
+using Halvern.UI.Lobby.Main;
+using Halvern.UI.Presenter;
+using Kestrune.UI.View;
+
+namespace Halvern.Tests.Lobby;
+
+/// <summary>The lobby over a logged-in player of the offline library: the refresh chain, the match request and training.</summary>
+public sealed class LobbyPresenterTests : IDisposable
+{
+    private readonly SessionFixture fixture = new SessionFixture().LogIn();
+
+    public LobbyPresenterTests()
+    {
+        LobbyPresenter.HasPresentedUnsecured = false;
+        BattlePresenter.HasAskSlotFull = false;
+    }
+
+    public void Dispose()
+    {
+        LobbyPresenter.IsAccountUnsecured = () => false;
+        fixture.Dispose();
+    }
+
+    private static T? Opened<T>()
+        where T : View => GameObject.FindObjectOfType<T>() is { IsOpened: true } view ? view : null;
+
+    private LobbyPresenter Lobby => ((Halvern.Manager.States.LobbyState)PluginManager.CurrentState!).Lobby!;
+
+    private (LobbyWindow Window, BattleView Battle) AtTheBattlePage()
+    {
+        var window = OpenLobby();
+        CloseNotices("the welcome mail");
+        // The lobby tutorial enables the play button; these tests stand in for it.
+        window.EnableBattleButton(true);
+        var battle = GameObject.FindObjectOfType<BattleView>()!;
+        fixture.Until("the battle page is at rest", () => battle.isFullScreen, 240);
+        return (window, battle);
+    }
+
+    private void Tap(Component control) => fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
+
+    private void CloseNotices(string what)
+    {
+        fixture.Until(what, () => Opened<LobbyNoticePopup>() is not null, 120);
+        while (Opened<LobbyNoticePopup>() is { } notice)
+        {
+            Tap(notice.closeButton!);
+            fixture.Until("the notice closed", () => Opened<LobbyNoticePopup>() != notice || notice.IsClosed, 60);
+            fixture.Step(10);
+        }
+    }
+
+    /// <summary>The first-match tutorial over: the name prompt, the secure-account prompt and training become possible.</summary>
+    private void CompleteFirstMatches() => fixture.Prepare(p =>
+    {
+        if (p.Achievement("FtueMatchLeague") is { } a)
+        {
+            a.Progress = 2;
+        }
+        else
+        {
+            p.Achievements.Add(new AchievementState { Name = "FtueMatchLeague", Progress = 2 });
+        }
+        p.Name = "Tester";
+    });
+
+    private LobbyWindow OpenLobby()
+    {
+        fixture.Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
+        return Opened<LobbyWindow>()!;
+    }
+
+    [Fact]
+    public void Queued_mails_are_shown_one_by_one_each_followed_by_its_deletion_and_the_chain_then_goes_on()
+    {
+        fixture.Prepare(p =>
+        {
+            p.Mails.Add(new MailState { Type = "PlayerUpdate", Body = "[{\"val\":50,\"res\":1}]" });
+            p.Mails.Add(new MailState { Type = "PlayerUpdate", Body = "[{\"val\":3,\"res\":2}]" });
+        });
+        OpenLobby();
+        var before = fixture.Session.mailManager.GetMails().Count;
+        Assert.True(before >= 2, "mails queued: " + before);
+        for (var shown = 0; shown < before; shown++)
+        {
+            fixture.Until("mail " + shown, () => Opened<LobbyNoticePopup>() is not null && Lobby.IsSubPresenting, 240);
+            Assert.True(Lobby.IsSubPresenting);
+            var notice = Opened<LobbyNoticePopup>()!;
+            Tap(notice.closeButton!);
+            fixture.Until("the mail is deleted", () => fixture.Session.mailManager.GetMails().Count == before - shown - 1, 240);
+        }
+        fixture.Until("the chain ended", () => !Lobby.IsSubPresenting, 240);
+        Assert.Equal(before, fixture.Requests.Count(r => r == "DeleteMail"));
+        var battle = GameObject.FindObjectOfType<BattleView>()!;
+        fixture.Until("the battle page's chain filled the chest row", () => battle.chestSlots!.Find(0)!.label!.text.Length > 0, 240);
+    }
+
+    [Fact]
+    public void The_secure_account_prompt_comes_once_per_process_after_the_mails()
+    {
+        CompleteFirstMatches();
+        LobbyPresenter.IsAccountUnsecured = () => true;
+        OpenLobby();
+        fixture.Until("a popup of the chain", () => Opened<LobbyNoticePopup>() is not null, 240);
+        var titles = new List<string>();
+        while (Opened<LobbyNoticePopup>() is { } notice)
+        {
+            titles.Add(notice.Title);
+            Tap(notice.closeButton!);
+            fixture.Until("the popup closed", () => notice.IsClosed || Opened<LobbyNoticePopup>()?.Title != notice.Title, 120);
+            fixture.Step(20);
+        }
+        Assert.Equal("Secure your account", titles[^1]);
+        Assert.Equal(1, titles.Count(t => t == "Secure your account"));
+        Assert.True(LobbyPresenter.HasPresentedUnsecured);
+        // The battle page's own chain follows (the tutorial progress widget moves to its last step first).
+        fixture.Until("the chain is over", () => !Lobby.IsSubPresenting, 240);
+    }
+
+    [Fact]
+    public void Battle_requests_a_match_hiding_the_bars_and_cancel_returns_to_the_lobby()
+    {
+        fixture.Library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
+        var (window, battle) = AtTheBattlePage();
+        var top = window.GetComponentInChildren<TopBar>(true)!;
+        var bottom = window.GetComponentInChildren<BottomBar>(true)!;
+
+        Tap(battle.battleBtn!);
+        fixture.Until("requestmatch", () => Lobby.RequestMatch, 120);
+        Assert.False(top.visible);
+        Assert.False(bottom.visible);
+        Assert.False(window.scrollpages!.enabled);
+        Assert.True(battle.RequestMatch);
+        Assert.True(battle.requestGroup!.activeSelf);
+        fixture.Until("the background darkened", () => window.MultiplyColor.r < 0.41f, 120);
+
+        Tap(battle.cancelBtn!);
+        fixture.Until("back to the lobby", () => !Lobby.RequestMatch, 120);
+        Assert.True(top.visible);
+        Assert.True(bottom.visible);
+        Assert.True(window.scrollpages.enabled);
+        Assert.False(battle.requestGroup.activeSelf);
+        Assert.Equal("lobby", PluginManager.MachineState);
+    }
+
+    [Fact]
+    public void The_back_key_during_a_request_cancels_it()
+    {
+        fixture.Library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
+        var (window, battle) = AtTheBattlePage();
+        Tap(battle.battleBtn!);
+        fixture.Until("requestmatch", () => Lobby.RequestMatch, 120);
+        window.Back();
+        fixture.Until("back to the lobby", () => !Lobby.RequestMatch, 120);
+        Assert.Equal("lobby", PluginManager.MachineState);
+    }
+
+    [Fact]
+    public void After_the_search_the_match_state_begins()
+    {
+        fixture.Library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
+        var (_, battle) = AtTheBattlePage();
+        Tap(battle.battleBtn!);
+        fixture.Until("requestmatch", () => Lobby.RequestMatch, 120);
+        fixture.Shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(2));
+        fixture.Until("the match state", () => PluginManager.MachineState == "match", 240);
+    }
+
+    [Fact]
+    public void The_chests_full_question_comes_once_and_no_starts_nothing()
+    {
+        fixture.Library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
+        var (_, battle) = AtTheBattlePage();
+        if (!fixture.Session.rewardManager.AreSlotFull())
+        {
+            Tap(battle.battleBtn!);
+            fixture.Until("requestmatch", () => Lobby.RequestMatch, 120);
+            Assert.False(BattlePresenter.HasAskSlotFull);
+            return;
+        }
+        Tap(battle.battleBtn!);
+        fixture.Until("the question", () => Opened<LobbyQuestionPopup>() is not null, 120);
+        Tap(Opened<LobbyQuestionPopup>()!.noButton!);
+        fixture.Until("the question closed", () => Opened<LobbyQuestionPopup>() is null, 120);
+        fixture.Step(10);
+        Assert.False(Lobby.RequestMatch);
+        Tap(battle.battleBtn!);
+        fixture.Until("requestmatch without a question", () => Lobby.RequestMatch, 120);
+    }
+
+    [Fact]
+    public void The_deck_page_opens_the_training_popup_on_normal_and_easy_sends_the_plain_request()
+    {
+        CompleteFirstMatches();
+        var window = OpenLobby();
+        CloseNotices("the welcome mail");
+        var deck = GameObject.FindObjectOfType<BattleDeck>()!;
+        var bottom = window.GetComponentInChildren<BottomBar>(true)!;
+        Tap(bottom.GetButton(1)!.transform);
+        fixture.Until("the deck page is at rest", () => deck.isFullScreen, 240);
+        Assert.True(FTUEManager.IsFtueCompleted());
+        Tap(deck.trainingBtn!);
+        fixture.Until("the training popup", () => Opened<PopupTraining>() is not null, 120);
+        var popup = Opened<PopupTraining>()!;
+        Assert.Equal("training_normal", popup.CurrentLabel);
+        Tap(popup.previousButton!);
+        fixture.Until("easy", () => popup.CurrentLabel == "training_easy", 30);
+        Tap(popup.btnStart!);
+        fixture.Until("the request was sent", () => fixture.Library.Requests.Received.Any(r => r.Name == "RequestTraining"), 60);
+        Assert.Equal("{ \"diff\":0}", fixture.Library.Requests.Received.Last(r => r.Name == "RequestTraining").Json);
+        Assert.True(fixture.Session.prefsManager.IsTraining);
+        Assert.Equal(0UL, fixture.Session.prefsManager.TryHero);
+    }
+}
