@@ -46,7 +46,7 @@ public sealed class FrontEndRoadTests : IDisposable
         Stop();
         ResetStatics();
         host = new HeadlessHost(persistentFolder: persistent);
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent, global::TestSupport.TestLoginServer.Identity);
         PluginManager.onFrontEndStateChanged += states.Add;
         var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
         return new StepDriver(host).Do("start the game", game.Start);

@@ -9,6 +9,16 @@ public static class AccountManager
     /// <summary>The sign-in service of that identity.</summary>
     public static string SocialService { get; private set; } = string.Empty;
 
+    /// <summary>The login token of the account bound to the device's sign-in identity; empty when none is known.</summary>
+    public static string SocialLoginToken { get; private set; } = string.Empty;
+
+    /// <summary>Forgets the identity's login token and profile and looks the identity up again.</summary>
+    public static void ForceSocialProfilRefresh()
+    {
+        SocialLoginToken = string.Empty;
+        SocialIdentityProfil = null;
+    }
+
     /// <summary>Raised when a sign-in identity has been resolved.</summary>
     public static event Action? onSocialIdentityResolved;
 
@@ -24,6 +34,7 @@ public static class AccountManager
     {
         SocialIdentityProfil = null;
         SocialService = string.Empty;
+        SocialLoginToken = string.Empty;
         onSocialIdentityResolved = null;
     }
 }
