@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Halvern.Manager;
 using Halvern.Match;
-using Halvern.MatchUi;
+using Halvern.UI.Match;
 using Halvern.Offline;
 using Halvern.Offline.Match;
 
@@ -142,8 +142,8 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             return;
         }
         Picture<Halvern.Windows.LoadingScreen>("match-loading.png", 1);
-        Picture<MatchCountdownWindow>("match-countdown.png", 20);
-        Picture<MatchHudWindow>("match-hud.png", 120);
+        Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
+        Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);
     }
 
@@ -161,7 +161,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             Shots!(name);
         }
         // Without the autopilot nobody plays on: a picture run ends once the display has been pictured.
-        if (!autopilot && typeof(T) == typeof(MatchHudWindow) && frames == after + 2)
+        if (!autopilot && typeof(T) == typeof(MatchWindow) && frames == after + 2)
         {
             Finished = true;
             host?.Application.Quit();

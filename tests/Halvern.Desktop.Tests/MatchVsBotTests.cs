@@ -58,8 +58,9 @@ public sealed class MatchVsBotTests
         var band = Screenshot.Load(Path.Combine(folder, "match-countdown.png"));
         Assert.True(Screenshot.Near(band[band.Width / 2, band.Height / 2 - 100], panel, 12), "the count-down band is drawn in the middle");
         var display = Screenshot.Load(Path.Combine(folder, "match-hud.png"));
-        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 30], panel, 12), "the top bar of the display is drawn");
-        Assert.True(Screenshot.Near(display[display.Width / 2, 30], panel, 12), "the bottom bar of the display is drawn");
-        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], panel, 12), "the field shows between the bars");
+        var bar = (Engine.Mathematics.Color32)Halvern.UI.Match.MatchWindowLayout.BarFill;
+        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 3], bar, 12), "the top bar of the display is drawn");
+        Assert.True(Screenshot.Near(display[display.Width / 2, 2], bar, 12), "the hand's bar of the display is drawn");
+        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], bar, 12), "the field shows between the bars");
     }
 }

@@ -20,8 +20,8 @@ public static class TestPresenters
         (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
         (typeof(Halvern.Lobby.LobbyWindow), data => FakeUtility.RegisterPresenter<Halvern.Lobby.LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
         (typeof(Halvern.MatchUi.MatchCountdownWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchCountdownWindow>(() => new MatchCountdownWindowTestPresenter())),
-        (typeof(Halvern.MatchUi.MatchHudWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchHudWindow>(() => new MatchHudWindowTestPresenter())),
-        (typeof(Halvern.MatchUi.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
+        (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
+        (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
         (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
     ];

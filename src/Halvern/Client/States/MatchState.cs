@@ -3,6 +3,7 @@ using Engine.Platform;
 using Halvern.Content;
 using Halvern.Match;
 using Halvern.MatchUi;
+using Halvern.UI.Presenter;
 using Kestrune.Loading;
 using Kestrune.UI.View;
 
