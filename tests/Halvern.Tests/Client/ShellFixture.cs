@@ -92,6 +92,8 @@ public sealed unsafe class ShellFixture : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         AccountManager.Reset();
+        Kestrune.Social.SocialPlatformManager.ResetStatics();
+        FirebaseAuthentication.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
         PlayerPrefs.ResetCurrent();
