@@ -1,9 +1,13 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Engine.Hosting;
+using Halvern.Account;
+using Kestrune.Social;
 using LoginServer;
 using Services;
 using Services.Backend;
 using Services.Device;
+using Services.Social;
 
 namespace Halvern.Desktop;
 
@@ -15,11 +19,26 @@ namespace Halvern.Desktop;
 internal static class GameServer
 {
     private static int port;
+    private static string? signInName;
 
-    /// <summary>Takes "--login-port N" out of <paramref name="args"/>; false with the reason when N is not a port.</summary>
+    /// <summary>
+    /// Takes "--login-port N" and "--signin NAME" (the account the sign-in provider's screen answers with) out of
+    /// <paramref name="args"/>; false with the reason when either is malformed.
+    /// </summary>
     public static bool TryTakePort(List<string> args, out string error)
     {
         error = string.Empty;
+        var named = args.IndexOf("--signin");
+        if (named >= 0)
+        {
+            if (named + 1 >= args.Count || args[named + 1] is not { Length: > 0 and <= 64 } name || name.Any(char.IsControl) || name.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = "--signin needs an account name of 1 to 64 characters";
+                return false;
+            }
+            signInName = name;
+            args.RemoveRange(named, 2);
+        }
         var at = args.IndexOf("--login-port");
         if (at < 0)
         {
@@ -39,14 +58,25 @@ internal static class GameServer
     public static LoginServerHost Start(EngineHost host)
     {
         var persistent = host.Folders.PersistentPath;
+        // The provider answers only the sign-in stand-in of this run.
+        var providerKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         var server = LoginServerHost.Start(new LoginServerOptions
         {
             Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
             DataFolder = Path.Combine(persistent, "server"),
+            ProviderKey = providerKey,
         });
         var identity = new HttpBackendIdentity(server.BackendAddress);
+        var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);
+        if (signInName is { } name)
+        {
+            provider.Interactive = () => SignInAnswer.Account(name);
+        }
+        SocialPlatformManager.GoogleSignIn = new LocalGoogleSignIn(provider);
+        SocialPlatformManager.Facebook = new LocalFacebookSdk(provider);
         host.Application.quitting += () =>
         {
+            provider.Dispose();
             identity.Dispose();
             server.Dispose();
         };
