@@ -1,7 +1,6 @@
 using Halvern.Account;
 using Halvern.Manager;
 using Services.Backend;
-using TestSupport;
 
 namespace Halvern.Tests.Account;
 
