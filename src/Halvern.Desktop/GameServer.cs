@@ -55,7 +55,9 @@ internal static class GameServer
     }
 
     /// <summary>Starts the server, stopped when the application quits, and the device's services over it.</summary>
-    public static LoginServerHost Start(EngineHost host)
+    /// <param name="host">The game's host.</param>
+    /// <param name="savePathFor">Where the player save of a back-end user lives (null while the library is not installed).</param>
+    public static LoginServerHost Start(EngineHost host, Func<string, string?> savePathFor)
     {
         var persistent = host.Folders.PersistentPath;
         // The provider answers only the sign-in stand-in of this run.
@@ -65,6 +67,7 @@ internal static class GameServer
             Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
             DataFolder = Path.Combine(persistent, "server"),
             ProviderKey = providerKey,
+            Profiles = new OfflineProfileDirectory(savePathFor),
         });
         var identity = new HttpBackendIdentity(server.BackendAddress);
         var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);

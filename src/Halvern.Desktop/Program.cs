@@ -94,8 +94,9 @@ internal static class Program
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
     internal static void StartGame(EngineHost host)
     {
-        var server = GameServer.Start(host);
-        OfflineLibrary.Install(new OfflineOptions
+        OfflineLibrary? library = null;
+        var server = GameServer.Start(host, userId => library?.SavePathFor(userId));
+        library = OfflineLibrary.Install(new OfflineOptions
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
