@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Hosting;
+using Halvern.Desktop.Windows;
+using Halvern.UI.Lobby;
+using Kestrune.UI.View;
+
+namespace Bench;
+
+/// <summary>
+/// The lobby presented headless over a sample player (five pages, both bars): frames of a scripted swipe from the
+/// battle page to the next and back against frames of the lobby at rest, in alternating blocks of one run. Prints both
+/// frame times, their ratio (aim 1.5 or less) and bytes allocated per frame on both sides (aim 0).
+/// </summary>
+internal static class LobbyBenchmark
+{
+    private const int SwipeFrames = 4;
+    private const int SettleFrames = 56;
+
+    public static int Run(string[] args)
+    {
+        int cycles = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c > 0 ? c : 4;
+        const int rounds = 15;
+        using var host = new HeadlessHost(1080, 1920);
+        host.Recorder.KeepCopies = false;
+        var presenter = WindowPresentation.Present(host, nameof(LobbyWindow), out var data);
+        var lobby = ((FakePresenter<LobbyWindow>)presenter).View!;
+        presenter.Present();
+        for (int i = 0; i < 120 && !(lobby.IsOpened && lobby.scrollpages!.IsLaidOut); i++)
+        {
+            host.Step();
+        }
+        host.Step(30);
+        var pager = lobby.scrollpages!;
+        if (!pager.IsLaidOut || pager.CurrentScreen() != 2)
+        {
+            Console.Error.WriteLine("lobby benchmark: the lobby did not come to rest on the battle page");
+            return 1;
+        }
+        var centre = new Vector2(host.Screen.width / 2f, host.Screen.height / 2f);
+        var left = centre - new Vector2(300, 0);
+        var right = centre + new Vector2(300, 0);
+        int frames = cycles * 2 * (SwipeFrames + 2 + SettleFrames);
+
+        double Block(bool swipe, out long bytes)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            if (swipe)
+            {
+                for (int i = 0; i < cycles; i++)
+                {
+                    host.Script.Drag(right, left, SwipeFrames);
+                    host.Step(SwipeFrames + 2 + SettleFrames);
+                    host.Script.Drag(left, right, SwipeFrames);
+                    host.Step(SwipeFrames + 2 + SettleFrames);
+                }
+            }
+            else
+            {
+                host.Step(frames);
+            }
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return seconds;
+        }
+
+        Block(true, out _);
+        Block(false, out _);
+        var swipeTimes = new double[rounds];
+        var restTimes = new double[rounds];
+        long swipeBytes = 0, restBytes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            if (r % 2 == 0)
+            {
+                swipeTimes[r] = Block(true, out long sb);
+                restTimes[r] = Block(false, out long rb);
+                swipeBytes += sb;
+                restBytes += rb;
+            }
+            else
+            {
+                restTimes[r] = Block(false, out long rb);
+                swipeTimes[r] = Block(true, out long sb);
+                swipeBytes += sb;
+                restBytes += rb;
+            }
+        }
+        if (pager.CurrentScreen() != 2)
+        {
+            Console.Error.WriteLine($"lobby benchmark: the swipes ended on page {pager.CurrentScreen()}, not the battle page");
+            return 1;
+        }
+        double swipeMs = BenchStats.Median(swipeTimes) * 1000 / frames;
+        double restMs = BenchStats.Median(restTimes) * 1000 / frames;
+        long total = (long)rounds * frames;
+        Console.WriteLine($"lobby benchmark: the lobby over a sample player, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames ({cycles} swipes from page 2 to 3 and back per block)");
+        Console.WriteLine("  side                       ms/frame   bytes/frame");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  swiping 2 -> 3 -> 2        {swipeMs,8:F4}   {swipeBytes / (double)total,11:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest                    {restMs,8:F4}   {restBytes / (double)total,11:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio swiping / at rest    {swipeMs / restMs:F3}"));
+        presenter.Dispose();
+        data.Dispose();
+        return 0;
+    }
+}
