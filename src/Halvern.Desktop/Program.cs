@@ -20,6 +20,7 @@ internal static class Program
         [WindowsScene.SceneName] = WindowsScene.Build,
         [CardsScene.SceneName] = CardsScene.Build,
         [Halvern.Debugging.UnitSandboxScene.SceneName] = _ => Halvern.Debugging.UnitSandboxScene.Build(),
+        [BattlefieldScene.SceneName] = BattlefieldScene.Build,
     };
 
     private static int Main(string[] args)

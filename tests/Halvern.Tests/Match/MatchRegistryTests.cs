@@ -174,15 +174,18 @@ public sealed class MatchRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_dead_entity_removed_in_combat_keeps_its_dying_object_and_in_the_result_everything_stays()
+    public void A_dead_entity_removed_in_combat_leaves_its_object_to_its_death_and_in_the_result_everything_stays()
     {
         Game.ShowScene();
         var dying = Add(10, 1001, owner: 1, asset: "Rifleman");
         var scene = dying.GetScene()!;
         dying.Die(5);
+        // A plain object has no death to play: it goes back to its pool at once, and the discard does not return it again.
+        Assert.False(scene.activated);
         dying.Discard();
-        Assert.True(scene.activated);
+        Assert.False(scene.activated);
         Assert.Null(dying.GetScene());
+        Assert.DoesNotContain(sink.Lines, l => l.Level == LogLevel.Error);
 
         MatchManager.SetMatchState(MatchManager.EMatchState.Result);
         var standing = Add(11, 1001, owner: 1, asset: "Rifleman");
