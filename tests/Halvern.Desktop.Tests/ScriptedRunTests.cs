@@ -39,7 +39,7 @@ public sealed class ScriptedRunTests
     [InlineData("wait 2\ntap \"Demo Canvas/Nothing\"\n", 2, "no control 'Nothing' below 'Demo Canvas'")]
     [InlineData("tap Elsewhere/Button\n", 1, "no window or root object 'Elsewhere'")]
     [InlineData("wait 1\n\nwait-window PopupName 5\n", 3, "no window 'PopupName' opened within 5 frames")]
-    [InlineData("wait-state lobby 3\n", 1, "not 'lobby' within 3 frames")]
+    [InlineData("wait-state nowhere 3\n", 1, "not 'nowhere' within 3 frames")]
     public void A_failing_step_ends_the_run_with_its_line_and_reason(string script, int line, string reason)
     {
         using var host = new HeadlessHost(540, 960);
