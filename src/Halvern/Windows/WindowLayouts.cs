@@ -22,5 +22,15 @@ public static class WindowLayouts
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
         .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
-        .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
+        .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build)
+        .Add<PopupMessage>(PopupMessageLayout.Build)
+        .Add<PopupQueryMessage>(PopupQueryMessageLayout.Build)
+        .Add<PopupRating>(PopupRatingLayout.Build)
+        .Add<PopupReward>(PopupRewardLayout.Build)
+        .Add<PopupLoading>(PopupLoadingLayout.Build)
+        .Add<PopupFeedback>(PopupFeedbackLayout.Build)
+        .Add<PopupHint>(PopupHintLayout.Build)
+        .Add<PopupNewHero>(PopupNewHeroLayout.Build)
+        .Add<QuestProgressView>(QuestProgressViewLayout.Build);
 }
