@@ -36,11 +36,18 @@ public sealed class BattlefieldContent : IMatchContentSource
         return Current;
     }
 
+    /// <summary>The summary line of the last source taken away (the test entry prints it after the match).</summary>
+    public static string? LastSummary { get; private set; }
+
     public static void Uninstall()
     {
         if (MatchContent.source == Current)
         {
             MatchContent.source = null;
+        }
+        if (Current is not null)
+        {
+            LastSummary = Current.Summary();
         }
         Current?.Clear();
         Current = null;
