@@ -21,5 +21,6 @@ public static class WindowLayouts
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
+        .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
         .Add<PopupCardInfo>(PopupCardInfoLayout.Build);
 }
