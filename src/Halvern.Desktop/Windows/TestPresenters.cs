@@ -23,6 +23,8 @@ public static class TestPresenters
         (typeof(Halvern.MatchUi.MatchHudWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchHudWindow>(() => new MatchHudWindowTestPresenter())),
         (typeof(Halvern.MatchUi.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

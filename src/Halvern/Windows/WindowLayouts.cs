@@ -16,5 +16,7 @@ public static class WindowLayouts
         .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
-        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build);
+        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build)
+        .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
+        .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build);
 }
