@@ -19,6 +19,7 @@ internal static class Program
         ["views"] = ViewsBenchmark.Run,
         ["staticdata"] = StaticDataBenchmark.Run,
         ["meta"] = MetaBenchmark.Run,
+        ["match"] = MatchBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -12,7 +12,8 @@ namespace Halvern.Desktop;
 /// The test entry of a match against the computer: a new test player logs in by id, asks for a training match, the
 /// match runs to its result and back to the lobby, printing a line per state and mode, the result and the digest of
 /// the match stream. <c>--autopilot</c> plays the human side with the computer's own logic through the real commands;
-/// <c>--headless</c> runs it on the headless host as fast as it steps and exits.
+/// <c>--headless</c> runs it on the headless host as fast as it steps and exits; <c>--shots DIR</c> saves a picture of
+/// the loading screen, the count-down, the head-up display and the result into DIR as each shows.
 /// </summary>
 public sealed class MatchVsBot
 {
@@ -22,6 +23,7 @@ public sealed class MatchVsBot
     private int difficulty = 1;
     private bool autopilot;
     private bool headless;
+    private string? shots;
 
     /// <summary>Takes this entry's own options out of <paramref name="args"/>; false with a message for a bad one.</summary>
     public static bool TryTake(List<string> args, out MatchVsBot entry, out string error)
@@ -53,6 +55,15 @@ public sealed class MatchVsBot
                 case "--autopilot":
                     entry.autopilot = true;
                     args.RemoveAt(i--);
+                    break;
+                case "--shots":
+                    if (i + 1 >= args.Count || !Directory.Exists(args[i + 1]))
+                    {
+                        error = "--shots needs an existing folder";
+                        return false;
+                    }
+                    entry.shots = Path.GetFullPath(args[i + 1]);
+                    args.RemoveRange(i--, 2);
                     break;
                 case "--headless":
                     entry.headless = true;
@@ -105,6 +116,10 @@ public sealed class MatchVsBot
         EngineObject.DontDestroyOnLoad(driverObject);
         var driver = driverObject.AddComponent<MatchVsBotDriver>();
         driver.Setup(library, difficulty, autopilot, headless, host);
+        if (shots is not null && host is Engine.Desktop.DesktopHost desktop)
+        {
+            driver.Shots = (name => desktop.CaptureNextFrame(Path.Combine(shots, name)));
+        }
         return driver;
     }
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Halvern.Manager;
 using Halvern.Match;
-using Halvern.MatchUi;
+using Halvern.UI.Match;
 using Halvern.Offline;
 using Halvern.Offline.Match;
 
@@ -29,7 +29,12 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     private ComputerOpponent? pilot;
     private OfflineMatch? piloted;
 
+    private readonly Dictionary<string, int> shown = new(StringComparer.Ordinal);
+
     public bool Finished { get; private set; }
+
+    /// <summary>Saves the next frame under a name (the window's screenshots); null: no pictures.</summary>
+    public Action<string>? Shots { get; set; }
 
     public void Setup(OfflineLibrary offline, int level, bool autopilotOn, bool quit, EngineHost engine)
     {
@@ -69,6 +74,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         {
             Pilot();
             Result();
+            Pictures();
         }
         if (resultShown && state == "lobby" && library.State == "lobby")
         {
@@ -125,6 +131,40 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         else if (!autopilot)
         {
             resultShown = true;
+        }
+    }
+
+    // Each screen is pictured once, a moment after it has opened.
+    private void Pictures()
+    {
+        if (Shots is null)
+        {
+            return;
+        }
+        Picture<Halvern.Windows.LoadingScreen>("match-loading.png", 1);
+        Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
+        Picture<MatchWindow>("match-hud.png", 120);
+        Picture<MatchResultWindow>("match-result.png", 20);
+    }
+
+    private void Picture<T>(string name, int after)
+        where T : Kestrune.UI.View.View
+    {
+        if (GameObject.FindObjectOfType<T>() is not { IsOpened: true })
+        {
+            return;
+        }
+        var frames = shown.GetValueOrDefault(name) + 1;
+        shown[name] = frames;
+        if (frames == after)
+        {
+            Shots!(name);
+        }
+        // Without the autopilot nobody plays on: a picture run ends once the display has been pictured.
+        if (!autopilot && typeof(T) == typeof(MatchWindow) && frames == after + 2)
+        {
+            Finished = true;
+            host?.Application.Quit();
         }
     }
 

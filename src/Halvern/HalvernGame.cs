@@ -70,6 +70,7 @@ public class HalvernGame
     {
         new GameObject(nameof(LoggingSettings)).AddComponent<LoggingSettings>();
         new GameObject(nameof(LowMemoryManager)).AddComponent<LowMemoryManager>();
+        new GameObject(nameof(Windows.GraphicSettings)).AddComponent<Windows.GraphicSettings>();
         // Everything start-up finds lives for the whole process: later scene loads must not take it away.
         var camera = new GameObject("UICamera");
         var uiCamera = camera.AddComponent<Camera>();

@@ -38,24 +38,29 @@ public sealed class MatchVsBotTests
     }
 
     [Fact]
-    public void In_the_window_the_count_down_and_the_head_up_display_are_drawn()
+    public void In_the_window_the_loading_screen_the_count_down_and_the_head_up_display_are_drawn()
     {
         GameProcess.RequireDisplay();
-        var countdown = Path.Combine(GameProcess.ArtifactsFolder, "match-vs-bot-countdown.png");
-        var hud = Path.Combine(GameProcess.ArtifactsFolder, "match-vs-bot-hud.png");
+        var folder = Path.Combine(GameProcess.ArtifactsFolder, "match-vs-bot");
+        Directory.CreateDirectory(folder);
+        foreach (var old in Directory.GetFiles(folder, "*.png"))
+        {
+            File.Delete(old);
+        }
 
-        var early = GameProcess.Run(["--scene", "match-vs-bot", "--seed", "3", "--autopilot", "--frames", "450", "--screenshot", countdown]);
-        var late = GameProcess.Run(["--scene", "match-vs-bot", "--seed", "3", "--autopilot", "--frames", "900", "--screenshot", hud]);
+        var run = GameProcess.Run(["--scene", "match-vs-bot", "--seed", "3", "--shots", folder, "--frames", "6000"]);
 
-        Assert.True(early.ExitCode == 0 && late.ExitCode == 0, $"{early.Error}\n{late.Error}");
-        Assert.Contains("match state: Counter", early.Output);
-        Assert.Contains("match state: Combat", late.Output);
-        var band = Screenshot.Load(countdown);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.Contains("match state: Combat", run.Output);
         var panel = new Engine.Mathematics.Color32(242, 237, 219, 255);
+        var loading = Screenshot.Load(Path.Combine(folder, "match-loading.png"));
+        Assert.False(Screenshot.Near(loading[loading.Width / 2, loading.Height / 2], panel, 12), "the loading screen is dark");
+        var band = Screenshot.Load(Path.Combine(folder, "match-countdown.png"));
         Assert.True(Screenshot.Near(band[band.Width / 2, band.Height / 2 - 100], panel, 12), "the count-down band is drawn in the middle");
-        var display = Screenshot.Load(hud);
-        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 30], panel, 12), "the top bar of the display is drawn");
-        Assert.True(Screenshot.Near(display[display.Width / 2, 30], panel, 12), "the bottom bar of the display is drawn");
-        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], panel, 12), "the field shows between the bars");
+        var display = Screenshot.Load(Path.Combine(folder, "match-hud.png"));
+        var bar = (Engine.Mathematics.Color32)Halvern.UI.Match.MatchWindowLayout.BarFill;
+        Assert.True(Screenshot.Near(display[display.Width / 2, display.Height - 3], bar, 12), "the top bar of the display is drawn");
+        Assert.True(Screenshot.Near(display[display.Width / 2, 2], bar, 12), "the hand's bar of the display is drawn");
+        Assert.False(Screenshot.Near(display[display.Width / 2, display.Height / 2], bar, 12), "the field shows between the bars");
     }
 }

@@ -18,4 +18,11 @@ public static class Screen
         get => State.fullScreen;
         set => State.fullScreen = value;
     }
+
+    /// <summary>How long the screen stays lit without input: <see cref="SleepTimeout.NeverSleep"/>, the system's setting, or seconds. The desktop ignores it.</summary>
+    public static int sleepTimeout
+    {
+        get => State.sleepTimeout;
+        set => State.sleepTimeout = value;
+    }
 }

@@ -11,6 +11,7 @@ public sealed class ScreenState
     public int height { get; private set; } = 960;
     public float dpi { get; set; } = 96f;
     public bool fullScreen { get; set; }
+    public int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
     /// <summary>Bumped whenever the size or safe area changes.</summary>
     public int Version { get; private set; }

@@ -24,6 +24,30 @@ public sealed class TextSpriteSheet
             list.Add(new Glyph { rect = r, scale = 1f });
         }
         glyphs = list;
+        lock (live)
+        {
+            live.RemoveAll(static w => !w.TryGetTarget(out _));
+            live.Add(new WeakReference<TextSpriteSheet>(this));
+        }
+    }
+
+    private static readonly List<WeakReference<TextSpriteSheet>> live = new();
+
+    /// <summary>Every sheet still in memory, whether a text uses it or not (for settings that adjust all of them).</summary>
+    public static List<TextSpriteSheet> Loaded()
+    {
+        lock (live)
+        {
+            var sheets = new List<TextSpriteSheet>(live.Count);
+            foreach (var w in live)
+            {
+                if (w.TryGetTarget(out var sheet))
+                {
+                    sheets.Add(sheet);
+                }
+            }
+            return sheets;
+        }
     }
 
     public struct Glyph

@@ -1,10 +1,30 @@
-using Halvern.MatchUi;
+using Halvern.Match;
+using Halvern.UI.Match;
 using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
 
-/// <summary>Shows <see cref="MatchResultWindow"/> alone with a sample victory.</summary>
+/// <summary>Shows <see cref="MatchResultWindow"/> alone: a won match, 2 to 1, 15 gold and a chest.</summary>
 public sealed class MatchResultWindowTestPresenter : FakePresenter<MatchResultWindow>
 {
-    protected override void Setup() => view?.Show("Victory", "2 - 1 Stars", "15 gold, 1 crate_copper_l1");
+    protected override void Setup()
+    {
+        if (view is null)
+        {
+            return;
+        }
+        view.HumanPlayer = new MatchResultData.Player { name = "Player", isHuman = true };
+        view.OpponantPlayer = new MatchResultData.Player { name = "Cog42", teamId = 1 };
+        view.PlayerScore = 2;
+        view.OpponantScore = 1;
+        view.Medals = 31;
+        view.MedalsBonus = 3;
+        view.GoldReward = 15;
+        view.Result = MatchResultWindow.EMatchResult.win;
+        if (view.chestRewardSlot?.GetComponentInChildren<ChestWidget>(true) is { } chest)
+        {
+            chest.SetChest("crate_copper_l1");
+            view.ChestReward = chest;
+        }
+    }
 }

@@ -51,6 +51,9 @@ public sealed class OfflineMatch
 
     public ComputerOpponent Opponent { get; }
 
+    /// <summary>Whether the computer opponent plays (rule tests switch it off to set the field by hand).</summary>
+    public bool ComputerPlays { get; set; } = true;
+
     /// <summary>The human's autopilot: the computer's own logic playing the human side (test entry).</summary>
     public ComputerOpponent? Autopilot { get; set; }
 
@@ -305,7 +308,10 @@ public sealed class OfflineMatch
             {
                 Energy[side] = Math.Min(t.EnergyMax, Energy[side] + rate * t.StepSeconds);
             }
-            Opponent.Think();
+            if (ComputerPlays)
+            {
+                Opponent.Think();
+            }
             Autopilot?.Think();
             ApplyCommands();
             Lifecycle();

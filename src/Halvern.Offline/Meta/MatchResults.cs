@@ -32,6 +32,7 @@ public static class MatchResults
     public static void Apply(PlayerState state, GameRules rules, MatchResultSummary result, bool training, DateTimeOffset now)
     {
         Count(state, training ? "trainingMatches" : "matches");
+        QuestProgress.CountMatch(state, rules, result.Winner == 0, result.KnockOut, result.HumanStars, training);
         if (training)
         {
             return;

@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Core;
 using Halvern.Windows;
 
 namespace Halvern.Manager;
@@ -12,7 +11,7 @@ public static class ContentTemplates
         ArgumentNullException.ThrowIfNull(registry);
         if (!registry.IsRegistered(CardRenderer.TemplateBuilder))
         {
-            registry.Register(CardRenderer.TemplateBuilder, static _ => new GameObject(nameof(CardRenderer)).AddComponent<CardRenderer>().gameObject);
+            registry.Register(CardRenderer.TemplateBuilder, static _ => CardRendererTemplate.Build());
         }
         Content.ContentReaders.Register(registry);
         Match.MatchTemplates.Register(registry);

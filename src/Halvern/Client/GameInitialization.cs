@@ -102,6 +102,8 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
             yield break;
         }
         ContentTemplates.Register(bundles.bundleLoader!.Templates);
+        Windows.AssetMapReader.Pictures = new Windows.ArchivePictures(bundles.bundleLoader).Resolve;
+        Windows.AssetMapReader.Register(bundles.bundleLoader.Templates, Windows.AssetMapReader.Pictures);
         // Not started here: the intro starts the downloads when it ends.
         downloader = new BackgroundDownloader(bundles.bundleLoader!, bundles.distantBundles);
         loader = bundles.Result;

@@ -6,6 +6,7 @@ using Engine.Storage;
 using Engine.Timing;
 using Halvern.Client.Native;
 using Halvern.Manager.States;
+using Halvern.Match;
 using Kestrune.Debugging;
 using Nexor.Stavex;
 using Services.Backend;
@@ -337,7 +338,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
                 if (hasRequestedMatch)
                 {
                     hasRequestedMatch = false;
-                    Analytics("match_cancel");
+                    Analytics("match_cancel", MatchAnalytics.Cancel());
                 }
                 machine?.changeState<LobbyState>();
                 break;
@@ -351,12 +352,12 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
                 if (hasRequestedMatch)
                 {
                     hasRequestedMatch = false;
-                    Analytics("match_play");
+                    Analytics("match_play", MatchAnalytics.Play());
                 }
                 machine?.changeState<MatchState>();
                 break;
             case ("proxy", "matchresult"):
-                Analytics("match_result");
+                LogMatchResult();
                 machine?.changeState<MatchState>();
                 break;
             case ("error", "Error"):
@@ -368,6 +369,21 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
                 break;
         }
     }
+
+    /// <summary>"match_result" with its parameters, then one "reward" per reward of the result.</summary>
+    private static void LogMatchResult()
+    {
+        var result = MatchManager.HasTicked || MatchGame.Instance() is not null ? MatchManager.GetMatchResult() : null;
+        LastMatchResult = result;
+        Analytics("match_result", MatchAnalytics.Result(result, instance?.matchState?.GetLatencyData() ?? new List<ulong>()));
+        foreach (var reward in MatchAnalytics.Rewards(result))
+        {
+            Analytics("reward", reward);
+        }
+    }
+
+    /// <summary>The result read when the last "matchresult" report arrived (none when there was none).</summary>
+    public static MatchResultData? LastMatchResult { get; private set; }
 
     private void InitStateMachine()
     {

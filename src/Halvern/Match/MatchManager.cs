@@ -96,13 +96,8 @@ public unsafe class MatchManager : StateManager, IUpdate
     /// <summary>The result read by the last <see cref="GetMatchResult"/>.</summary>
     public static MatchResultData? lastMatchResult { get; private set; }
 
-    /// <summary>
-    /// The local match's clock while it runs; set by the tutorial's local match (null: the library's match clock).
-    /// </summary>
-    public static Func<double>? LocalMatchClock { get; set; }
-
-    /// <summary>The match clock every reported time counts on.</summary>
-    public static double FrameTime => LocalMatchClock?.Invoke() ?? tick.mainTime;
+    /// <summary>The match clock every reported time counts on: the local match's while it exists, else the library's.</summary>
+    public static double FrameTime => Tutorial.FakeMatch.IsActive ? Tutorial.FakeMatch.Time : tick.mainTime;
 
     /// <summary>The phase clock the screens show, counting down.</summary>
     public static double MatchTime => tick.matchTime;
@@ -294,7 +289,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     public static void OnMatchLogicTick(in DllMatchTickData data)
     {
         tick.Write(data);
-        ExpireOrders(Time.realtimeSinceStartup);
+        ExpireOrders(Now());
         onTick?.Invoke();
     }
 
@@ -451,7 +446,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
     }
 
-    public void Update() => ExpireOrders(Time.realtimeSinceStartup);
+    public void Update() => ExpireOrders(Now());
 
     /// <summary>Leaves the match state for the next match, without events.</summary>
     protected override void OnDestroy()
@@ -475,7 +470,6 @@ public unsafe class MatchManager : StateManager, IUpdate
         tick.hasTick = false;
         titanData = default;
         lastMatchResult = null;
-        LocalMatchClock = null;
         onStateChanged = null;
         onMatchModeChanged = null;
         onTick = null;
@@ -499,11 +493,14 @@ public unsafe class MatchManager : StateManager, IUpdate
             result?.Invoke(false);
             return;
         }
-        pendingOrders[rpc].Enqueue(new PendingOrder(result, Time.realtimeSinceStartup));
+        pendingOrders[rpc].Enqueue(new PendingOrder(result, Now()));
     }
 
     /// <summary>Puts an order in line for its answer as if it had been sent (tests).</summary>
     internal static void AwaitAnswer(uint rpc, Action<bool>? result, float sentAt) => pendingOrders[rpc].Enqueue(new PendingOrder(result, sentAt));
+
+    // Without an engine (a bench, a tool) there is no frame clock: orders then wait for their answers.
+    private static float Now() => Engine.Hosting.EngineHost.Current is null ? 0f : Time.realtimeSinceStartup;
 
     private static bool IsHero(ulong staticId)
     {

@@ -1,91 +1,406 @@
-using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
 using Halvern.Manager;
 using Halvern.Match;
+using Halvern.UI.Match;
 using Kestrune.UI.View;
 
-namespace Halvern.MatchUi;
+namespace Halvern.UI.Presenter;
 
-/// <summary>The head-up display: it follows the ticks, the combat mode, the hand and the towers' health.</summary>
-public sealed class MatchPresenter : Presenter<MatchHudWindow>
+/// <summary>
+/// Drives the head-up display of a running match: it pushes the hand, energy, clock, combat mode, scores and danger
+/// into the window, and turns a card dropped on the battlefield and a tap on it into the match's commands.
+/// </summary>
+public sealed class MatchPresenter : Presenter<MatchWindow>
 {
+    public const float spawnTreshold = 1f;
+    public const float RetryMargin = 0.2f;
+    public const ulong HealingPoint = 806;
+    public const float DangerShare = 0.4f;
+
+    private MatchEntity? playerTitan;
+    private MatchEntity? enemyTitan;
+    private MatchPlayer? player;
+    private readonly MatchCardData?[] cardData = new MatchCardData?[5];
+    private Camera? gameCamera;
+    private readonly int layerMask;
+    private readonly int placeCardLayerMask;
     private readonly MatchGame match;
+    private bool isHeroMoving;
+    private Vector3 targetPos;
+    private readonly float cmdPtsPerSec = 1f;
+    private ulong playerSideTower;
+    private ulong oponnantSideTower;
+    private readonly InGameCard.playCardDelegate onCardPlay;
+    private readonly Action<Vector2> onClick;
     private readonly Action onTick;
-    private readonly Action onHand;
+    private readonly Action onCards;
     private readonly Action<EMatchCombatState> onMode;
-    private int shownSeconds = -1;
-    private int shownEnergy = -1;
+    private readonly Action<MatchEntity> onEntityDie;
+    private readonly Action<MatchEntityAttributes> checkDanger;
+
+    /// <summary>Replaces the match's card look-up in tests.</summary>
+    public Func<byte, MatchCardData?> CardSource { get; set; } = MatchManager.GetCardData;
+
+    /// <summary>Replaces the match's card play in tests.</summary>
+    public Func<byte, float, float, bool> PlaySource { get; set; } = MatchManager.MatchPlayCard;
+
+    /// <summary>Replaces the match's energy in tests.</summary>
+    public Func<float> EnergySource { get; set; } = () => MatchManager.CommandPoints;
 
     public MatchPresenter(IViewManager viewManager, MatchGame match)
         : base(viewManager)
     {
         this.match = match ?? throw new ArgumentNullException(nameof(match));
         shouldStack = false;
-        onTick = Tick;
-        onHand = Hand;
-        onMode = Mode;
-        MatchManager.onTick += onTick;
-        MatchManager.onCardDeckUpdate += onHand;
-        MatchManager.onMatchModeChanged += onMode;
+        layerMask = placeCardLayerMask = LayerMask.GetMask("Level");
+        onCardPlay = OnCardPlay;
+        onClick = OnClickPlayableArea;
+        onTick = OnTick;
+        onCards = OnCardUpdated;
+        onMode = OnMatchStateChanged;
+        onEntityDie = OnEntityRemoved;
+        checkDanger = CheckDanger;
     }
+
+    public bool IsHeroMoving => isHeroMoving;
+
+    public Vector3 TargetPos => targetPos;
+
+    public IReadOnlyList<MatchCardData?> CardData => cardData;
+
+    public MatchWindow? Window => view;
 
     protected override void Setup()
     {
-        Mode(MatchManager.MatchMode);
-        Hand();
-        Tick();
+        view!.ShowDanger = false;
+    }
+
+    protected override void OnViewOpened()
+    {
+        base.OnViewOpened();
+        view!.SortingOrder = 0;
+        gameCamera = BattlefieldCamera.Find();
+        player = match.GetHumanPlayer();
+        playerTitan = match.GetPlayerTitan();
+        enemyTitan = match.GetEnemyTitan();
+        UpdateCardData();
+        view.CardsData = cardData;
+        view.CommandPoints = EnergySource();
+        view.MatchTime = MatchManager.MatchTime;
+        view.State = MatchManager.MatchMode;
+        view.Opponant = match.GetEnemyPlayer()?.data.name ?? string.Empty;
+        if (playerTitan is not null)
+        {
+            playerSideTower = SideTower(playerTitan);
+            playerTitan.onAttributeChanged += checkDanger;
+            if (playerTitan.attr is { } attr)
+            {
+                CheckDanger(attr);
+            }
+        }
+        if (enemyTitan is not null)
+        {
+            oponnantSideTower = SideTower(enemyTitan);
+        }
+        view.onPlayCard += onCardPlay;
+        view.onClickBattleField += onClick;
+        MatchManager.onMatchModeChanged += onMode;
+        MatchManager.onCardDeckUpdate += onCards;
+        MatchManager.onTick += onTick;
+        MatchEntity.onEntityDie += onEntityDie;
+        InitHeroState();
+    }
+
+    protected override void OnViewClosed()
+    {
+        base.OnViewClosed();
+        Unhook();
     }
 
     protected override void OnDisposing()
     {
-        MatchManager.onTick -= onTick;
-        MatchManager.onCardDeckUpdate -= onHand;
-        MatchManager.onMatchModeChanged -= onMode;
+        Unhook();
         base.OnDisposing();
     }
 
-    private void Mode(EMatchCombatState mode) => view?.SetMode(mode.ToString());
-
-    private void Hand()
+    private void Unhook()
     {
-        if (view is null)
+        if (view is not null)
         {
-            return;
+            view.onPlayCard -= onCardPlay;
+            view.onClickBattleField -= onClick;
         }
-        var names = new List<string>(5);
-        for (byte slot = 0; slot < 4; slot++)
+        MatchManager.onMatchModeChanged -= onMode;
+        MatchManager.onCardDeckUpdate -= onCards;
+        MatchManager.onTick -= onTick;
+        MatchEntity.onEntityDie -= onEntityDie;
+        if (playerTitan is not null)
         {
-            names.Add(MatchManager.GetCardData(slot) is { } card ? card.assetId + " " + card.commandPoints.ToString(CultureInfo.InvariantCulture) : "-");
-        }
-        var next = MatchManager.GetCardData(4);
-        view.SetHand(string.Join("  ", names) + "   next: " + (next?.assetId ?? "-"));
-    }
-
-    // Texts change only when what they show changes, so a steady tick allocates nothing.
-    private void Tick()
-    {
-        if (view is null)
-        {
-            return;
-        }
-        var seconds = (int)Math.Ceiling(MatchManager.MatchTime);
-        if (seconds != shownSeconds)
-        {
-            shownSeconds = seconds;
-            view.SetClock((seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture));
-            view.SetTowers("You " + Health(match.GetPlayerTowers(), match.GetPlayerTitan()) + "   Foe " + Health(match.GetEnemyTowers(), match.GetEnemyTitan()));
-        }
-        var energy = (int)Math.Floor(MatchManager.CommandPoints);
-        if (energy != shownEnergy)
-        {
-            shownEnergy = energy;
-            view.SetEnergy("Energy " + energy.ToString(CultureInfo.InvariantCulture) + " / 10");
+            playerTitan.onAttributeChanged -= checkDanger;
         }
     }
 
-    private static string Health(List<MatchEntity> towers, MatchEntity? hero)
+    // The side tower of a hero's level: the one whose loss scores a star besides the hero itself.
+    private static ulong SideTower(MatchEntity hero) => Halvern.StaticData.StaticData.SideTower((int)(hero.data?.level ?? 0));
+
+    public void UpdateCardData()
     {
-        var parts = towers.Select(t => t.IsDead() ? "0" : (t.attr?.health ?? 0).ToString(CultureInfo.InvariantCulture)).ToList();
-        parts.Add("hero " + (hero is null || hero.IsDead() ? "0" : (hero.attr?.health ?? 0).ToString(CultureInfo.InvariantCulture)));
-        return string.Join(" | ", parts);
+        for (byte slot = 0; slot < cardData.Length; slot++)
+        {
+            if (CardSource(slot) is { } card)
+            {
+                cardData[slot] = card;
+            }
+        }
+    }
+
+    /// <summary>The play-card handler of the window's hand.</summary>
+    public SpawnCardResult OnCardPlay(int slot, Vector2 screen, out float delay)
+    {
+        delay = 0;
+        if (!IsPresenting)
+        {
+            return SpawnCardResult.invalidPosition;
+        }
+        if (slot < 0 || slot > 4 || cardData[slot] is not { } card)
+        {
+            return SpawnCardResult.invalidSlot;
+        }
+        var energy = EnergySource();
+        if (energy >= card.commandPoints)
+        {
+            // A drop whose ray misses the ground is no place on the battlefield: nothing is sent.
+            if (!GetScreenToWorldPos(new Vector3(screen, 0f), out var ground))
+            {
+                return SpawnCardResult.invalidPosition;
+            }
+            // The energy sufficed, so a refusal is the place's, not a shortfall.
+            return PlaySource((byte)slot, ground.X, ground.Y) ? SpawnCardResult.success : SpawnCardResult.invalidPosition;
+        }
+        var wait = (card.commandPoints - energy) / cmdPtsPerSec;
+        if (wait < spawnTreshold)
+        {
+            delay = wait + RetryMargin;
+            return SpawnCardResult.soonEnoughEnergy;
+        }
+        return SpawnCardResult.notEnoughEnergy;
+    }
+
+    /// <summary>The ground point (world x, z) under a screen point, when the ray meets the ground plane.</summary>
+    public bool GetScreenToWorldPos(Vector3 screen, out Vector2 ground)
+    {
+        ground = Vector2.Zero;
+        gameCamera ??= BattlefieldCamera.Find();
+        if (gameCamera is null)
+        {
+            return false;
+        }
+        var ray = gameCamera.ScreenPointToRay(screen);
+        if (Physics.Raycast(ray, out var hit, 100f, placeCardLayerMask) && hit.collider?.gameObject?.CompareTag("GroundPlane") == true)
+        {
+            ground = new Vector2(hit.point.X, hit.point.Z);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The screen rectangle of an entity, y measured from the top of the screen.</summary>
+    public Rect ScreenRect(MatchEntity entity)
+    {
+        if (gameCamera is null)
+        {
+            return default;
+        }
+        var centre = gameCamera.WorldToScreenPoint(entity.worldPos);
+        var radius = Math.Max(entity.data?.collisionVolume ?? 0.5f, 0.6f);
+        var edge = gameCamera.WorldToScreenPoint(entity.worldPos + new Vector3(radius, 0f, 0f));
+        var half = Math.Max(Math.Abs(edge.X - centre.X), 12f);
+        var y = Screen.height - centre.Y;
+        return new Rect(centre.X - half, y - 2f * half, 2f * half, 2.5f * half);
+    }
+
+    /// <summary>The hero tap rule: attack the enemy under the tap, walk to a spring under it, else walk to the ground.</summary>
+    public void OnClickPlayableArea(Vector2 tap)
+    {
+        if (!IsPresenting)
+        {
+            return;
+        }
+        gameCamera ??= BattlefieldCamera.Find();
+        var test = new Vector2(tap.X, Screen.height - tap.Y);
+        MatchEntity? best = null;
+        var bestDistance = float.MaxValue;
+        var invalidHit = false;
+        var hero = match.GetPlayerTitan();
+        foreach (var entity in match.Entities)
+        {
+            if (entity.player is not { } owner || entity.data is not { } data || entity.IsDead())
+            {
+                continue;
+            }
+            var enemy = owner.IsEnemy();
+            if (!enemy && data.staticId != HealingPoint)
+            {
+                continue;
+            }
+            var rect = ScreenRect(entity);
+            if (!rect.Contains(test))
+            {
+                continue;
+            }
+            if (enemy && !((entity.attr?.targetable ?? data.targetable) && hero?.data is { } heroData && Array.IndexOf(heroData.targets, data.type) >= 0))
+            {
+                invalidHit = true;
+                continue;
+            }
+            var distance = Vector2.Distance(test, rect.center);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = entity;
+            }
+        }
+        if (best is not null)
+        {
+            if (best.data!.staticId == HealingPoint)
+            {
+                OnHeroMove(best);
+            }
+            else
+            {
+                OnHeroAttack(best);
+            }
+            return;
+        }
+        if (invalidHit)
+        {
+            view?.ShowInvalidTargetAt(tap);
+            return;
+        }
+        if (gameCamera is not null && Physics.Raycast(gameCamera.ScreenPointToRay(new Vector3(tap, 0f)), out var hit, 50f, layerMask))
+        {
+            OnHeroMove(new Vector3(hit.point.X, 0f, hit.point.Z));
+        }
+    }
+
+    public void OnHeroMove(MatchEntity target)
+    {
+        MatchManager.HeroMove(target.worldPos, done =>
+        {
+            if (done && IsPresenting && view is not null)
+            {
+                isHeroMoving = true;
+                targetPos = target.worldPos;
+                view.ShowHeroMove(target, match.GetPlayerTitan());
+            }
+        });
+    }
+
+    public void OnHeroMove(Vector3 point)
+    {
+        MatchManager.HeroMove(point, done =>
+        {
+            if (done && IsPresenting && view is not null)
+            {
+                isHeroMoving = true;
+                targetPos = point;
+                view.ShowHeroMove(point);
+            }
+        });
+    }
+
+    public void OnHeroAttack(MatchEntity target)
+    {
+        MatchManager.HeroAttack(target, done =>
+        {
+            if (done && IsPresenting && view is not null)
+            {
+                isHeroMoving = false;
+                view.ShowHeroAttack(target, match.GetPlayerTitan());
+            }
+        });
+    }
+
+    private void OnTick()
+    {
+        if (!IsPresenting || view is null)
+        {
+            return;
+        }
+        view.CommandPoints = EnergySource();
+        view.MatchTime = MatchManager.MatchTime;
+        if (isHeroMoving && match.GetPlayerTitan() is { } hero && Vector3.DistanceSquared(targetPos, hero.worldPos) < 0.5f)
+        {
+            isHeroMoving = false;
+            view.ClearBeacon();
+        }
+    }
+
+    private void InitHeroState()
+    {
+        if (playerTitan?.titanAttr is not { } titan || view is null)
+        {
+            return;
+        }
+        if (titan.state == 1)
+        {
+            isHeroMoving = true;
+            targetPos = new Vector3(titan.targetPosX, 0f, titan.targetPosY);
+            view.ShowHeroMove(targetPos);
+        }
+        else if (titan.state == 2 && match.FindEntityOverObjectId(titan.targetId) is { } target)
+        {
+            view.ShowHeroAttack(target, playerTitan);
+        }
+    }
+
+    public void CheckDanger(MatchEntityAttributes attributes)
+    {
+        if (view is not null)
+        {
+            view.ShowDanger = attributes.maxhealth > 0 && (float)attributes.health / attributes.maxhealth <= DangerShare;
+        }
+    }
+
+    private void OnEntityRemoved(MatchEntity entity)
+    {
+        if (view is null || entity.data is not { } data)
+        {
+            return;
+        }
+        var own = entity.player is { } owner && !owner.IsEnemy();
+        if (own)
+        {
+            if (ReferenceEquals(entity, playerTitan) || (playerSideTower != 0 && data.staticId == playerSideTower))
+            {
+                view.OpponantScore += 1;
+            }
+        }
+        else if (ReferenceEquals(entity, enemyTitan) || (oponnantSideTower != 0 && data.staticId == oponnantSideTower))
+        {
+            view.PlayerScore += 1;
+        }
+    }
+
+    private void OnMatchStateChanged(EMatchCombatState mode)
+    {
+        if (IsPresenting && view is not null)
+        {
+            view.State = mode;
+        }
+    }
+
+    private void OnCardUpdated()
+    {
+        UpdateCardData();
+        if (IsPresenting && view is not null)
+        {
+            view.CardsData = cardData;
+        }
     }
 }

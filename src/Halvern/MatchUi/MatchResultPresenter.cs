@@ -1,16 +1,29 @@
-using System.Globalization;
+using Engine.Diagnostics;
 using Halvern.Manager;
 using Halvern.Match;
+using Halvern.UI.Match;
 using Kestrune.Audio;
 using Kestrune.UI.View;
+using Services.Backend;
 
-namespace Halvern.MatchUi;
+namespace Halvern.UI.Presenter;
 
-/// <summary>The result screen: winner, stars and rewards; its completion runs when the player presses Continue.</summary>
+/// <summary>
+/// The result screen: tower scores per team and the victory state, the gold and the first chest of the rewards, and
+/// the warning that the chest slots are full. Its completion (the window closed by Continue) ends the result.
+/// </summary>
 public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
 {
+    public const ulong GoldId = 51;
+    public const int RewardSlots = 4;
+
     private readonly MatchResultData model;
     private readonly Action onContinue;
+    private readonly int[] teamScores = new int[2];
+    private uint humanTeamId;
+    private uint opponantTeam = 1;
+    private MatchResultWindow.EMatchResult victoryState;
+    private bool disposed;
 
     public MatchResultPresenter(IViewManager viewManager, IRewardManager? rewardManager, PlayerPrefsManager? prefsManager, SoundManager? soundManager, MatchResultData model, uint ftueProgress)
         : base(viewManager)
@@ -22,6 +35,7 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         FtueProgress = ftueProgress;
         shouldStack = false;
         onContinue = Stop;
+        ComputeScoreAndVictoryState();
     }
 
     public IRewardManager? RewardManager { get; }
@@ -32,30 +46,130 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
 
     public uint FtueProgress { get; }
 
-    /// <summary>The winner, stars and rewards lines of a result.</summary>
-    public static (string Winner, string Stars, string Rewards) Lines(MatchResultData result)
+    public IReadOnlyList<int> TeamScores => teamScores;
+
+    public MatchResultWindow.EMatchResult VictoryState => victoryState;
+
+    /// <summary>Each team scores 3 minus the other's towers left; a knock-out gives the winner 3.</summary>
+    public void ComputeScoreAndVictoryState()
     {
-        var human = result.players.FirstOrDefault(p => p.isHuman);
-        var other = result.players.FirstOrDefault(p => !p.isHuman);
-        var winner = result.players.Length == 0 ? "No result"
-            : result.winnerTeamId == MatchResultData.NoWinner ? "Draw"
-            : result.PlayerIsWinner ? "Victory" : "Defeat";
-        var stars = human is null || other is null ? string.Empty
-            : (3 - other.towers).ToString(CultureInfo.InvariantCulture) + " - " + (3 - human.towers).ToString(CultureInfo.InvariantCulture) + " Stars";
-        var rewards = result.rewards.Length == 0 ? "No rewards"
-            : string.Join(", ", result.rewards.Select(r => r.amount.ToString(CultureInfo.InvariantCulture) + " " + r.assetId));
-        return (winner, stars, rewards);
+        teamScores[0] = teamScores[1] = 0;
+        if (model.players.Length != 2)
+        {
+            Log.Warning($"Match result: {model.players.Length} players instead of 2; scores follow the players there are");
+        }
+        var human = model.players.FirstOrDefault(p => p.isHuman);
+        humanTeamId = human?.teamId ?? 0;
+        opponantTeam = model.players.FirstOrDefault(p => !p.isHuman)?.teamId ?? (humanTeamId == 0 ? 1u : 0u);
+        foreach (var player in model.players)
+        {
+            if (player.teamId > 1)
+            {
+                Log.Warning($"Match result: player '{player.name}' has team {player.teamId}; only teams 0 and 1 score");
+                continue;
+            }
+            teamScores[(player.teamId + 1) % 2] = 3 - Math.Clamp(player.towers, 0, 3);
+        }
+        if (model.koWin && model.winnerTeamId <= 1)
+        {
+            teamScores[model.winnerTeamId] = 3;
+        }
+        if (model.winnerTeamId == MatchResultData.NoWinner)
+        {
+            victoryState = MatchResultWindow.EMatchResult.draw;
+        }
+        else if (model.winnerTeamId == humanTeamId && human is not null)
+        {
+            victoryState = model.koWin ? MatchResultWindow.EMatchResult.fullwin : MatchResultWindow.EMatchResult.win;
+        }
+        else
+        {
+            if (model.winnerTeamId != opponantTeam)
+            {
+                Log.Warning($"Match result: unknown winner team {model.winnerTeamId}; shown as a defeat");
+            }
+            victoryState = MatchResultWindow.EMatchResult.lose;
+        }
     }
+
+    private int Score(uint team) => team <= 1 ? teamScores[team] : 0;
 
     protected override void Setup()
     {
-        var (winner, stars, rewards) = Lines(model);
-        view!.Show(winner, stars, rewards);
-        view.onContinue += onContinue;
+        var window = view!;
+        foreach (var player in model.players)
+        {
+            if (player.isHuman)
+            {
+                window.HumanPlayer = player;
+                window.Medals = player.medals;
+                window.MedalsBonus = player.bonusMedals;
+            }
+            else
+            {
+                window.OpponantPlayer = player;
+            }
+        }
+        window.GoldReward = 0;
+        window.ChestReward = null;
+        var hasChest = false;
+        foreach (var reward in model.rewards)
+        {
+            if (reward.staticId == GoldId)
+            {
+                window.GoldReward = (int)Math.Min(reward.amount, int.MaxValue);
+            }
+            else if (!hasChest)
+            {
+                hasChest = true;
+                if (window.chestRewardSlot?.GetComponentInChildren<ChestWidget>(true) is { } chest && !disposed)
+                {
+                    chest.SetChest(reward.assetId);
+                    window.ChestReward = chest;
+                }
+            }
+        }
+        window.SlotFull = !hasChest && SlotsFull() && !(Prefs?.IsTraining ?? false)
+            && victoryState is MatchResultWindow.EMatchResult.fullwin or MatchResultWindow.EMatchResult.win;
+        window.PlayerScore = Score(humanTeamId);
+        window.OpponantScore = Score(opponantTeam);
+        window.Result = victoryState;
+        if (FtueProgress < 2)
+        {
+            PluginManager.LogAnalytics((model.PlayerIsWinner ? "FtueMatchWin" : "FtueMatchLose") + FtueProgress,
+                AnalyticsParameter.Of("gametime", model.time));
+        }
+        window.onContinue += onContinue;
+    }
+
+    private bool SlotsFull()
+    {
+        if (RewardManager is null)
+        {
+            return false;
+        }
+        for (int slot = 0; slot < RewardSlots; slot++)
+        {
+            if (string.IsNullOrEmpty(RewardManager.GetReward(slot).assetId))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    protected override void OnViewOpened()
+    {
+        base.OnViewOpened();
+        if (FtueProgress < 2)
+        {
+            PluginManager.LogAnalytics("FtueShowMatchResult" + FtueProgress);
+        }
     }
 
     protected override void OnDisposing()
     {
+        disposed = true;
         if (view is not null)
         {
             view.onContinue -= onContinue;

@@ -1,40 +1,180 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Mathematics;
 using Engine.UI;
+using Halvern.Match;
 using Kestrune.UI.View;
 
-namespace Halvern.MatchUi;
+namespace Halvern.UI.Match;
 
-/// <summary>The result: who won, the stars, the rewards and a Continue button that ends it.</summary>
+/// <summary>
+/// The result: victory, draw or defeat, both sides' tower scores and stars, the medals, the gold and the reward
+/// chest, and a Continue button that closes it.
+/// </summary>
 public sealed class MatchResultWindow : View
 {
-    public Text? winner;
-    public Text? stars;
-    public Text? rewards;
+    public enum EMatchResult
+    {
+        fullwin = 0,
+        win = 1,
+        lose = 2,
+        draw = 3,
+    }
+
+    public static readonly Color StarOn = new(1f, 0.82f, 0.2f, 1f);
+    public static readonly Color StarOff = new(0.3f, 0.3f, 0.35f, 1f);
+
+    public Text? resultTitle;
+    public Text? playerName;
+    public Text? opponentName;
+    public Text? playerScoreText;
+    public Text? opponentScoreText;
+    public Image?[] stars = new Image?[3];
+    public Text? medalsText;
+    public Text? medalsBonusValue;
+    public GameObject? medalsBonus;
+    public Text? goldText;
+    public Transform? chestRewardSlot;
+    public GameObject? chestfullHint;
     public Button? continueButton;
+
+    private ChestWidget? _chestWidget;
+    private EMatchResult _result = EMatchResult.lose;
 
     public event Action? onContinue;
 
-    public override string GetScreenName() => "MatchResult";
-
-    public void Show(string winnerLine, string starsLine, string rewardsLine)
+    public bool SlotFull
     {
-        if (winner is not null)
+        get => chestfullHint is not null && chestfullHint.activeSelf;
+        set => chestfullHint?.SetActive(value);
+    }
+
+    public ChestWidget? ChestReward
+    {
+        get => _chestWidget;
+        set
         {
-            winner.text = winnerLine;
-        }
-        if (stars is not null)
-        {
-            stars.text = starsLine;
-        }
-        if (rewards is not null)
-        {
-            rewards.text = rewardsLine;
+            _chestWidget = value;
+            if (value is not null && chestRewardSlot is not null)
+            {
+                value.transform.SetParent(chestRewardSlot, false);
+                value.transform.localPosition = System.Numerics.Vector3.Zero;
+            }
         }
     }
+
+    public int MedalsBonus { get; set; }
+
+    public int GoldReward { get; set; }
+
+    public int PlayerScore { get; set; }
+
+    public int OpponantScore { get; set; }
+
+    public int Medals { get; set; }
+
+    public EMatchResult Result
+    {
+        get => _result;
+        set
+        {
+            _result = value;
+            if (resultTitle is not null)
+            {
+                resultTitle.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", value switch
+                {
+                    EMatchResult.fullwin => "match_result_fullwin",
+                    EMatchResult.win => "match_result_win",
+                    EMatchResult.draw => "match_result_draw",
+                    _ => "match_result_lose",
+                }, "text");
+            }
+        }
+    }
+
+    public MatchResultData.Player? HumanPlayer
+    {
+        set => SetName(playerName, value);
+    }
+
+    public MatchResultData.Player? OpponantPlayer
+    {
+        set => SetName(opponentName, value);
+    }
+
+    private static void SetName(Text? field, MatchResultData.Player? player)
+    {
+        if (field is not null)
+        {
+            field.text = player?.name ?? string.Empty;
+        }
+    }
+
+    public override string GetScreenName() => "MatchResult";
 
     protected override void Awake()
     {
         base.Awake();
-        allowBackButton = false;
         continueButton?.onClick.AddListener(() => onContinue?.Invoke());
     }
+
+    public override void Open(Action? onViewFinished = null)
+    {
+        medalsBonus?.SetActive(false);
+        base.Open(onViewFinished);
+        CreditScores();
+        CreditElo();
+        CollectStars();
+        CollectRewards();
+    }
+
+    public void CreditScores()
+    {
+        if (playerScoreText is not null)
+        {
+            playerScoreText.text = PlayerScore.ToString(CultureInfo.InvariantCulture);
+        }
+        if (opponentScoreText is not null)
+        {
+            opponentScoreText.text = OpponantScore.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void CreditElo()
+    {
+        if (medalsText is not null)
+        {
+            medalsText.text = Medals.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Lights one star per tower score point.</summary>
+    public void CollectStars()
+    {
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i] is { } star)
+            {
+                star.color = PlayerScore > i ? StarOn : StarOff;
+            }
+        }
+        if (medalsBonusValue is not null && MedalsBonus > 0)
+        {
+            medalsBonusValue.text = "+" + MedalsBonus.ToString("0.#", CultureInfo.InvariantCulture);
+        }
+        medalsBonus?.SetActive(MedalsBonus > 0);
+    }
+
+    public void CollectRewards()
+    {
+        if (goldText is not null)
+        {
+            goldText.text = GoldReward.ToString(CultureInfo.InvariantCulture);
+        }
+        _chestWidget?.Drop();
+    }
+
+    /// <summary>The star states the score gives: "collect" for each point, "nocollect" for the rest.</summary>
+    public static string[] StarTriggers(int score) =>
+        new[] { score >= 1 ? "collect" : "nocollect", score >= 2 ? "collect" : "nocollect", score >= 3 ? "collect" : "nocollect" };
 }

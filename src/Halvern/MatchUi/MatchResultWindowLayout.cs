@@ -1,10 +1,11 @@
+using Engine.Mathematics;
 using Engine.Scenes;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
 
-namespace Halvern.MatchUi;
+namespace Halvern.UI.Match;
 
-/// <summary>Builds <see cref="MatchResultWindow"/>: a panel with the winner, stars and rewards over a Continue button.</summary>
+/// <summary>Builds <see cref="MatchResultWindow"/>: the outcome, both plates with their scores, three stars, medals, gold, the chest slot and Continue.</summary>
 public static class MatchResultWindowLayout
 {
     public static void Build(Scene scene)
@@ -12,10 +13,37 @@ public static class MatchResultWindowLayout
         _ = scene;
         var window = WindowRoot.Create<MatchResultWindow>();
         Panel(window.transform, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(window.transform, "Panel", PanelFill, 0.08f, 0.25f, 0.92f, 0.75f).transform;
-        window.winner = Label(panel, "Winner", string.Empty, 64, Ink, 0.04f, 0.70f, 0.96f, 0.96f);
-        window.stars = Label(panel, "Stars", string.Empty, 48, Ink, 0.04f, 0.50f, 0.96f, 0.70f);
-        window.rewards = Label(panel, "Rewards", string.Empty, 40, Ink, 0.04f, 0.28f, 0.96f, 0.50f);
-        window.continueButton = Button(panel, "Continue", "Continue", Accept, 0.25f, 0.05f, 0.75f, 0.24f);
+        var panel = Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f).transform;
+        window.resultTitle = Label(panel, "Result", string.Empty, 84, Ink, 0.04f, 0.84f, 0.96f, 0.98f);
+        window.playerName = Label(panel, "PlayerName", string.Empty, 40, Ink, 0.02f, 0.74f, 0.48f, 0.82f);
+        window.opponentName = Label(panel, "OpponentName", string.Empty, 40, Ink, 0.52f, 0.74f, 0.98f, 0.82f);
+        window.playerScoreText = Label(panel, "PlayerScore", "0", 72, new Color(0.2f, 0.45f, 0.85f, 1f), 0.1f, 0.62f, 0.4f, 0.74f);
+        window.opponentScoreText = Label(panel, "OpponentScore", "0", 72, new Color(0.8f, 0.25f, 0.2f, 1f), 0.6f, 0.62f, 0.9f, 0.74f);
+        for (int i = 0; i < 3; i++)
+        {
+            var x = 0.2f + i * 0.22f;
+            var star = Panel(panel, "Star" + (i + 1), MatchResultWindow.StarOff, x, 0.46f, x + 0.16f, 0.58f);
+            star.raycastTarget = false;
+            window.stars[i] = star;
+        }
+        window.medalsText = Label(panel, "Medals", "0", 44, Ink, 0.1f, 0.36f, 0.5f, 0.44f);
+        var bonus = Panel(panel, "MedalsBonus", new Color(0.3f, 0.6f, 0.3f, 1f), 0.52f, 0.36f, 0.8f, 0.44f);
+        window.medalsBonus = bonus.gameObject;
+        window.medalsBonusValue = Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        Label(panel, "GoldCaption", "Gold", 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
+        window.goldText = Label(panel, "Gold", "0", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
+        var slot = Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f);
+        slot.raycastTarget = false;
+        window.chestRewardSlot = slot.transform;
+        var chestImage = Panel(slot.transform, "Chest", new Color(0.6f, 0.4f, 0.2f, 1f), 0.1f, 0.1f, 0.9f, 0.9f);
+        chestImage.raycastTarget = false;
+        var chest = chestImage.gameObject.AddComponent<ChestWidget>();
+        chest.label = Label(chestImage.transform, "Name", string.Empty, 26, Color.white, 0f, 0f, 1f, 1f);
+        chestImage.gameObject.SetActive(false);
+        var hint = Label(panel, "SlotFull", "", 30, new Color(0.75f, 0.2f, 0.2f, 1f), 0.04f, 0.14f, 0.96f, 0.19f);
+        hint.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_slotfull", "text");
+        hint.gameObject.SetActive(false);
+        window.chestfullHint = hint.gameObject;
+        window.continueButton = Button(panel, "Continue", "Continue", Accept, 0.25f, 0.02f, 0.75f, 0.13f);
     }
 }

@@ -41,6 +41,7 @@ public static class PlainArena
         camera.transform.LookAt(Vector3.Zero);
         var ground = new GameObject("GroundPlane") { tag = "GroundPlane", layer = LayerMask.NameToLayer("Level") };
         ground.AddComponent<PlaneCollider>().size = new Vector2(28f, 48f);
+        PlainArenaMarkup.Build();
         _ = name;
     }
 }

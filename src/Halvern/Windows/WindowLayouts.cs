@@ -15,8 +15,9 @@ public static class WindowLayouts
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
         .Add<Lobby.LobbyWindow>(Lobby.LobbyWindowLayout.Build)
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
-        .Add<MatchUi.MatchHudWindow>(MatchUi.MatchHudWindowLayout.Build)
-        .Add<MatchUi.MatchResultWindow>(MatchUi.MatchResultWindowLayout.Build)
+        .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
+        .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
+        .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build);
 }

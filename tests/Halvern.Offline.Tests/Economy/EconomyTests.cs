@@ -228,4 +228,23 @@ public sealed class EconomyTests
         Assert.Equal(new ulong[] { 250, 251, 252 }, state.SpecialOffers.Select(o => o.Entity));
         Assert.Equal(Now.ToUnixTimeSeconds() + 86400, state.SpecialOffers[1].EndSeconds);
     }
+
+    [Theory]
+    [InlineData(true, false, 3, false, 1, 5)]    // a 3-star ladder win: one win, the star road takes 3 of its 5
+    [InlineData(false, false, 2, false, 0, 5)]   // a loss still brings its stars
+    [InlineData(true, true, 1, true, 0, 5)]      // training counts only for the training quest
+    public void A_match_counts_toward_its_quests(bool won, bool knockOut, int stars, bool training, int winProgress, int roadObjective)
+    {
+        var rules = RulesData.Rules;
+        Tutorial.End(state, rules, Now);
+        state.Quests[0].Conditional.Clear();
+        state.Quests[0].Conditional.Add(new QuestState { Guid = "w", Id = 130 });
+        var road = state.Quests[1].Linear[0];
+
+        QuestProgress.CountMatch(state, rules, won, knockOut, stars, training);
+        QuestProgress.CountMatch(state, rules, won, knockOut, stars, training);
+
+        Assert.Equal(winProgress * 2, state.Quests[0].Conditional[0].Progress);
+        Assert.Equal(training ? 0 : Math.Min(roadObjective, stars * 2), road.Progress);
+    }
 }

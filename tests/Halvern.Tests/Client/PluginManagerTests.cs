@@ -75,7 +75,7 @@ public sealed class PluginManagerTests : IDisposable
 
         Report(StateReportKind.Proxy, "lobby");
         Report(StateReportKind.Proxy, "lobby");
-        Assert.Single(shell.Analytics, a => a == "match_cancel");
+        Assert.Single(shell.Analytics, a => a.StartsWith("match_cancel(waited_time=", StringComparison.Ordinal));
         Assert.False(PluginManager.HasRequestedMatch);
         Assert.Empty(shell.FrontEnd);
     }
@@ -96,7 +96,7 @@ public sealed class PluginManagerTests : IDisposable
         Report(StateReportKind.Proxy, "match");
 
         Assert.Equal("match", PluginManager.MachineState);
-        Assert.Equal(logged is not null, shell.Analytics.Contains("match_play"));
+        Assert.Equal(logged is not null, shell.Analytics.Any(a => a.StartsWith("match_play(waited_time=", StringComparison.Ordinal)));
         Assert.False(PluginManager.HasRequestedMatch);
     }
 

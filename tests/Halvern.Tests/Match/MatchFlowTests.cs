@@ -72,6 +72,67 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_play_is_logged_with_the_opponent_the_players_and_the_deck()
+    {
+        shell.StartToIntro();
+        shell.LogIn();
+        shell.Analytics.Clear();
+        shell.Driver
+            .Do("ask for a training match", () => Assert.True(DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":2}")))
+            .Until("match state", () => PluginManager.MachineState == "match", 4);
+
+        var play = Assert.Single(shell.Analytics, a => a.StartsWith("match_play(", StringComparison.Ordinal));
+        Assert.Contains(",ai_id=42,elo_player=0,elo_opponant=", play);
+        Assert.Contains(",opponant_id=1,player_id=0", play);
+        Assert.Contains(",card_1=", play);
+        Assert.Contains(",card_1_level=0", play);
+    }
+
+    [Theory]
+    [InlineData(new ulong[0], "")]
+    [InlineData(new ulong[] { 40, 120, 60 }, "ping_avg=73,ping_min=40,ping_max=120")]
+    public void The_latency_parameters_are_the_mean_the_least_and_the_most(ulong[] samples, string expected)
+    {
+        var list = new List<global::Services.Backend.AnalyticsParameter>();
+
+        Halvern.Manager.States.MatchAnalytics.AddLatencyParameters(list, samples);
+
+        Assert.Equal(expected, string.Join(",", list));
+    }
+
+    [Fact]
+    public void A_ladder_match_pays_its_result_into_the_saved_player()
+    {
+        shell.Bridge.Library.Match.SeedOverride = 5;
+        shell.Bridge.Library.Match.Autopilot = true;
+        shell.StartToIntro();
+        shell.LogIn();
+        var player = shell.Bridge.Library.Player!;
+        var gold = player.Gold;
+        var medals = player.Medals;
+        var cycle = player.ChestCycle;
+        MatchResultData? result = null;
+        shell.Driver
+            .Do("play a ladder match", () => Assert.True(LobbyManager.PlayMatch()))
+            .Until("the result", () =>
+            {
+                shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.5));
+                return MatchManager.MatchState == MatchManager.EMatchState.Result;
+            }, 2000)
+            .Do("read the result", () => result = MatchManager.GetMatchResult())
+            .Do("leave the result", () => Assert.True(MatchManager.FinishMatchResult()))
+            .Until("back in the lobby", () => PluginManager.MachineState == "lobby", 4);
+
+        var human = result!.players.Single(p => p.isHuman);
+        var goldLine = result.rewards.Where(r => r.staticId == 51).Sum(r => (long)r.amount);
+        Assert.Equal(gold + goldLine, player.Gold);
+        Assert.Equal((uint)Math.Max(0, medals + human.medals + human.bonusMedals), player.Medals);
+        Assert.Equal(cycle + result.rewards.Count(r => r.staticId != 51), player.ChestCycle);
+        Assert.Equal(1, player.Stats["matches"]);
+        Assert.Equal(result.PlayerIsWinner, result.rewards.Any(r => r.staticId == 51) && result.winnerTeamId == 0);
+    }
+
+    [Fact]
     public void A_card_play_and_a_hero_move_cross_the_real_imports_and_each_order_is_answered_once()
     {
         shell.StartToIntro();

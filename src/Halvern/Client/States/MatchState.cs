@@ -3,6 +3,7 @@ using Engine.Platform;
 using Halvern.Content;
 using Halvern.Match;
 using Halvern.MatchUi;
+using Halvern.UI.Presenter;
 using Kestrune.Loading;
 using Kestrune.UI.View;
 
@@ -137,6 +138,7 @@ public class MatchState : PluginState
         Dispose(ref loader);
         musicLoadingOperation?.DisposeOperation();
         musicLoadingOperation = null;
+        Engine.Inputs.Input.multiTouchEnabled = false;
         cover.Cover();
         Application.UnloadUnusedAssets();
     }
@@ -182,7 +184,7 @@ public class MatchState : PluginState
         {
             PlayMusicForMode(MatchManager.MatchMode);
         }
-        // NOTE: the engine has no multi-touch switch; a desktop pointer is one touch.
+        Engine.Inputs.Input.multiTouchEnabled = true;
     }
 
     private void UpdateState(MatchManager.EMatchState state)

@@ -173,7 +173,7 @@ public static class ContentInstancier
 
     public static ILoadingOperation<GameObject?> GetCardImage(string id, Action<GameObject?>? callback) => GetInstance(CardImageFolder + id.ToLowerInvariant(), callback);
 
-    public static ILoadingOperation GetAssetMap(string id, Action<object?>? callback) => GetObject(AssetMapFolder + id.ToLowerInvariant(), callback);
+    public static ILoadingOperation GetAssetMap(string id, Action<object?>? callback) => GetObject<Windows.AssetMap>(AssetMapFolder + id.ToLowerInvariant(), callback);
 
     public static ILoadingOperation GetCardDescription(string id, Action<CardDescription?>? callback) => GetObject(DescriptionFolder + id.ToLowerInvariant(), callback);
 

@@ -25,6 +25,7 @@ public static class ContentReaders
     public static object Build(TemplateAsset template) => template.Builder switch
     {
         CardDescriptionBuilder => ReadCardDescription(template),
+        Windows.AssetMapReader.AssetMapBuilder or Windows.AssetMapReader.CardMapBuilder => Windows.AssetMapReader.Read(template, Windows.AssetMapReader.Pictures),
         _ => throw new FormatException($"template '{template.Name}': builder '{template.Builder}' is not one of the content layer's"),
     };
 

@@ -28,6 +28,22 @@ public sealed class QuestManagerTests : IDisposable
         Assert.Equal(0, Quests.GetNextQuestSeconds());
     }
 
+    [Theory]
+    [InlineData(1_700_000_000.0, 1_600_000_000.0, 1_600_000_000.0)]
+    [InlineData(0.0, 1_700_000_000.0, 1_700_000_000.0)]
+    [InlineData(0.0, 0.0, 0.0)]
+    public void The_next_quest_time_is_the_earliest_due_list(double daily, double road, double expected)
+    {
+        fixture.Prepare(s =>
+        {
+            s.Quests[0].NextSeconds = daily;
+            s.Quests[1].NextSeconds = road;
+        });
+
+        Assert.Equal(expected, Quests.GetNextQuestSeconds());
+        Assert.Equal(expected, Quests.GetNextQuestTime());
+    }
+
     [Fact]
     public void Progress_changes_are_queued_once_per_quest_with_the_latest_progress()
     {

@@ -88,6 +88,31 @@ public sealed class ShopManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_a_chest_and_a_quest_claim_in_one_frame_each_get_their_own_reward()
+    {
+        fixture.Prepare(s =>
+        {
+            s.Gems = 100;
+            s.Quests[0].Conditional[0].Progress = 100000;
+        });
+        var quest = fixture.Session.questManager.GetActiveQuests()[0];
+        var lobby = fixture.Lobby;
+        var results = new Dictionary<string, ulong?>();
+
+        lobby.OpenMetaReward(0, r => results["chest"] = r?.id);
+        Shop.PurchaseItem(201, r => results["refused"] = r?.id);
+        fixture.Session.questManager.ConsumeQuestWithReward(quest.guid, r => results["quest"] = r?.id);
+        Shop.PurchaseItem(200, r => results["pouch"] = r?.id);
+        fixture.Until("four answers", () => results.Count == 4);
+
+        Assert.Equal(406ul, results["chest"]);
+        Assert.Null(results["refused"]);
+        Assert.Equal(quest.id, results["quest"]);
+        Assert.Equal(200ul, results["pouch"]);
+        Assert.Equal(0, RewardWaits.Count);
+    }
+
+    [Fact]
     public void The_special_offer_is_bought_by_its_guid()
     {
         var guid = Shop.GetSpecialOffers()!.entries[0].guid;

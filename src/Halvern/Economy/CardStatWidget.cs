@@ -1,0 +1,91 @@
+using System.Globalization;
+using Engine.UI;
+using Halvern.StaticData;
+using Kestrune.Localisation;
+using Kestrune.Pool;
+
+namespace Halvern.Economy;
+
+/// <summary>
+/// One stat row of the card screens: the stat's name, its value at a level and, when there is a next level, what the
+/// next level adds. The row template decides which texts exist; a missing text is simply not written.
+/// </summary>
+public class CardStatWidget : SimplePoolableObject
+{
+    public Text? statName;
+    public Text? value;
+    public Text? nextValue;
+
+    /// <summary>The stat shown, or null before the first <see cref="SetStat"/>.</summary>
+    public CardStat? Stat { get; private set; }
+
+    /// <summary>The level shown and the next level (-1: none).</summary>
+    public int Level { get; private set; }
+
+    public int NextLevel { get; private set; } = -1;
+
+    public int Rarity { get; private set; }
+
+    public virtual void SetStat(CardStat stat, int rarity, int level, int nextLevel)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        Stat = stat;
+        Rarity = rarity;
+        Level = level;
+        NextLevel = nextLevel;
+        if (statName is not null)
+        {
+            statName.text = stat.nameLocId.Length > 0 ? Localisation.GetLocaleText("gui", stat.nameLocId, "text") : stat.statId;
+        }
+        if (value is not null)
+        {
+            value.text = FormatValue(stat, level, rarity);
+        }
+        if (nextValue is not null)
+        {
+            nextValue.text = nextLevel >= 0 ? FormatIncrease(stat, level, nextLevel, rarity) : string.Empty;
+        }
+    }
+
+    /// <summary>The value at a level: the stat's text, "min-max" for a range, else the value in the stat's format.</summary>
+    public static string FormatValue(CardStat stat, int level, int rarity)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        if (stat.string_value.Length > 0)
+        {
+            return stat.string_value;
+        }
+        if (stat.max_value > 0)
+        {
+            return Format(stat, stat.GetValueAtLevel(level, rarity)) + "-" + Format(stat, stat.GetMaxValueAtLevel(level, rarity));
+        }
+        return Format(stat, stat.GetValueAtLevel(level, rarity));
+    }
+
+    /// <summary>"+N" of what the next level adds; empty when it adds nothing or the stat is a text.</summary>
+    public static string FormatIncrease(CardStat stat, int level, int nextLevel, int rarity)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        if (stat.string_value.Length > 0)
+        {
+            return string.Empty;
+        }
+        var diff = stat.GetValueAtLevel(nextLevel, rarity) - stat.GetValueAtLevel(level, rarity);
+        return diff > 0 ? "+" + Format(stat, diff) : string.Empty;
+    }
+
+    /// <summary>A number in the stat's format; a format the number cannot fill shows the plain number.</summary>
+    public static string Format(CardStat stat, float number)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        var rounded = MathF.Round(number, 2);
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, stat.format.Length > 0 ? stat.format : "{0}", rounded);
+        }
+        catch (FormatException)
+        {
+            return rounded.ToString(CultureInfo.CurrentCulture);
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Halvern.Manager;
+using Halvern.Match;
+using Kestrune.Grid;
+
+namespace Halvern.UI.Match;
+
+/// <summary>
+/// The screen-space placement grid laid exactly over the arena's world grid as the camera sees it. Each snap of a
+/// preview asks the match for the cells and area types a hand card may use, and the overlay darkens the rest.
+/// </summary>
+public sealed class GameGrid : SimpleBoolGrid, IUpdate
+{
+    public const int AreaTypeCount = 7;
+    public const string WorldGridTag = "WorldGrid";
+
+    /// <summary>The overlay drawn over the battlefield outside the allowed areas.</summary>
+    public AreaToMesh? areaTemplate;
+
+    private AreaToMesh? _areaInstance;
+    private byte[]? allowedAreas;
+    private byte[]? lastAllowed;
+    private SimpleGrid? worldgrid;
+    private int areaViewers;
+    private int lastScreenWidth;
+    private int lastScreenHeight;
+    private readonly List<SimpleGridArea> collected = new();
+
+    /// <summary>Replaces the match query in tests; answers like <see cref="MatchManager.GetMatchSpawnGridData"/>.</summary>
+    public static Func<byte, byte[], byte[], bool>? SpawnGridSource { get; set; }
+
+    public AreaToMesh? areaInstance => _areaInstance;
+
+    public int AreaViewers => areaViewers;
+
+    public IReadOnlyList<byte>? AllowedAreas => allowedAreas;
+
+    public bool OverlayShown => _areaInstance is not null && _areaInstance.gameObject.activeSelf;
+
+    /// <summary>How many times the overlay was rebuilt.</summary>
+    public int OverlayBuilds { get; private set; }
+
+    public SimpleGrid? Worldgrid
+    {
+        get
+        {
+            if (worldgrid is null && GameObject.FindWithTag(WorldGridTag) is { } go)
+            {
+                worldgrid = go.GetComponent<SimpleGrid>();
+            }
+            return worldgrid;
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (areaTemplate is not null)
+        {
+            _areaInstance = EngineObject.Instantiate(areaTemplate.gameObject).GetComponent<AreaToMesh>();
+            _areaInstance!.negate = true;
+            _areaInstance.areas = Array.Empty<SimpleGridArea>();
+            _areaInstance.grid = Worldgrid;
+            _areaInstance.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_areaInstance is not null)
+        {
+            EngineObject.Destroy(_areaInstance.gameObject);
+            _areaInstance = null;
+        }
+        base.OnDestroy();
+    }
+
+    public void Update()
+    {
+        if (Screen.width != lastScreenWidth || Screen.height != lastScreenHeight)
+        {
+            UpdateGrid();
+        }
+    }
+
+    public void ShowArea(bool show)
+    {
+        if (!show)
+        {
+            HideArea();
+            return;
+        }
+        areaViewers++;
+        SetOverlay(true);
+    }
+
+    /// <summary>One preview fewer shows the overlay; the count never drops below 0.</summary>
+    public void HideArea()
+    {
+        areaViewers = Math.Max(0, areaViewers - 1);
+        if (areaViewers == 0)
+        {
+            SetOverlay(false);
+        }
+    }
+
+    /// <summary>Asks the match for the slot's cells and area types; a refused query leaves both as they were.</summary>
+    public void UpdateCells(int slot)
+    {
+        allowedAreas ??= new byte[AreaTypeCount];
+        if (cells is null || slot < 0 || slot > 4)
+        {
+            return;
+        }
+        var source = SpawnGridSource ?? MatchManager.GetMatchSpawnGridData;
+        if (!source((byte)slot, cells, allowedAreas))
+        {
+            return;
+        }
+        CheckAreas(rebuildCells: false);
+    }
+
+    /// <summary>Own areas only (true) or every area (false), the cells following the areas.</summary>
+    public void BlockEnemy(bool block)
+    {
+        allowedAreas ??= new byte[AreaTypeCount];
+        Clear();
+        for (int i = 0; i < 6; i++)
+        {
+            allowedAreas[i] = block ? (i < 3 ? (byte)1 : (byte)0) : (byte)1;
+        }
+        if (!block)
+        {
+            allowedAreas[6] = 1;
+        }
+        CheckAreas(rebuildCells: true);
+    }
+
+    // The overlay is rebuilt whenever the set of allowed area types changes, not only their count.
+    private void CheckAreas(bool rebuildCells)
+    {
+        if (allowedAreas is null)
+        {
+            return;
+        }
+        int allowed = 0;
+        for (int i = 0; i < AreaTypeCount; i++)
+        {
+            if (allowedAreas[i] == 1)
+            {
+                allowed++;
+            }
+        }
+        if (allowed == AreaTypeCount)
+        {
+            SetOverlay(false);
+            return;
+        }
+        SetOverlay(areaViewers > 0);
+        if (lastAllowed is not null && allowedAreas.AsSpan().SequenceEqual(lastAllowed))
+        {
+            return;
+        }
+        lastAllowed ??= new byte[AreaTypeCount];
+        allowedAreas.AsSpan().CopyTo(lastAllowed);
+        collected.Clear();
+        foreach (var desc in GameObject.FindObjectsOfType<MatchSceneAreaDesc>())
+        {
+            if ((int)desc.areaType < AreaTypeCount && allowedAreas[(int)desc.areaType] == 1 && desc.GetComponent<SimpleGridArea>() is { } area)
+            {
+                collected.Add(area);
+            }
+        }
+        if (collected.Count == 0)
+        {
+            return;
+        }
+        if (_areaInstance is not null)
+        {
+            _areaInstance.grid = Worldgrid;
+            _areaInstance.areas = collected.ToArray();
+            _areaInstance.ConstructMesh();
+            OverlayBuilds++;
+        }
+        if (rebuildCells && cells is not null)
+        {
+            Clear();
+            foreach (var area in collected)
+            {
+                for (int row = Math.Max(0, area.MinRow); row <= Math.Min(NumRows - 1, area.MaxRow); row++)
+                {
+                    for (int col = Math.Max(0, area.MinCol); col <= Math.Min(NumCols - 1, area.MaxCol); col++)
+                    {
+                        cells[col + row * NumCols] = 1;
+                    }
+                }
+            }
+        }
+    }
+
+    private void SetOverlay(bool show)
+    {
+        if (_areaInstance is not null && _areaInstance.gameObject.activeSelf != show)
+        {
+            _areaInstance.gameObject.SetActive(show);
+        }
+    }
+
+    /// <summary>Lays the grid over the world grid again.</summary>
+    public void UpdateGrid() => AlignGridWith(Worldgrid);
+
+    public void AlignGridWith(SimpleGrid? world)
+    {
+        if (world is null)
+        {
+            return;
+        }
+        Align(world, 0, 0, world.NumRows, world.NumCols);
+    }
+
+    public void AlignGridWith(SimpleGridArea? area)
+    {
+        if (area?.Grid is not { } world)
+        {
+            return;
+        }
+        Align(world, area.MinRow, area.MinCol, area.MaxRow - area.MinRow, area.MaxCol - area.MinCol);
+    }
+
+    private void Align(SimpleGrid world, int row, int col, int rows, int cols)
+    {
+        lastScreenWidth = Screen.width;
+        lastScreenHeight = Screen.height;
+        var camera = BattlefieldCamera.Find();
+        if (camera is null || transform is not RectTransform rect || rect.parent is not RectTransform parent)
+        {
+            return;
+        }
+        var uiCamera = GetComponentInParent<Canvas>()?.rootCanvas.eventCamera;
+        var s0 = ToScreen(camera.WorldToScreenPoint(world.GetPosition(row, col, SpriteAlignment.BottomLeft)));
+        var s1 = ToScreen(camera.WorldToScreenPoint(world.GetPosition(row + 1, col + 1, SpriteAlignment.BottomLeft)));
+        if (RectTransformUtility.ScreenPointToWorldPointInRectangle(parent, s0, uiCamera, out var origin))
+        {
+            transform.position = origin;
+        }
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, s0, uiCamera, out var l0);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, s1, uiCamera, out var l1);
+        ColWidth = l1.X - l0.X;
+        RowHeight = l1.Y - l0.Y;
+        SetSize(rows, cols);
+        var far = RectTransformUtility.WorldToScreenPoint(uiCamera, GetPosition(rows, cols, SpriteAlignment.BottomLeft));
+        PlayableArea.MinPosition = Vector2.Min(s0, far);
+    }
+
+    private static Vector2 ToScreen(Vector3 point) => new(point.X, point.Y);
+}

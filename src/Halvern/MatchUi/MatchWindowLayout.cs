@@ -1,0 +1,194 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Kestrune.Grid;
+using Kestrune.UI.View;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.UI.Match;
+
+/// <summary>
+/// Builds <see cref="MatchWindow"/>: the battlefield's playable area with its placement grid under everything, a top
+/// bar with the scores, the opponent and the clock, the hand of four cards with the next card and the energy bar at
+/// the bottom, and the banners, alert and beacon above.
+/// </summary>
+public static class MatchWindowLayout
+{
+    public static readonly Color BarFill = new(0.1f, 0.12f, 0.18f, 1f);
+    public static readonly Color Energy = new(0.85f, 0.3f, 0.85f, 1f);
+    public static readonly Color Overlay = new(0f, 0f, 0f, 0.45f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var window = WindowRoot.Create<MatchWindow>();
+        var root = window.transform;
+
+        var area = WindowRoot.Child<Image>(root, "PlayableArea");
+        area.color = new Color(1f, 1f, 1f, 0f);
+        WindowRoot.Place(area.rectTransform, 0f, 0f, 1f, 1f);
+        window.playableArea = area.gameObject.AddComponent<PlayableArea>();
+        var gridObject = WindowRoot.Child(area.transform, "GameGrid");
+        gridObject.anchorMin = gridObject.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        gridObject.sizeDelta = System.Numerics.Vector2.Zero;
+        var grid = gridObject.gameObject.AddComponent<GameGrid>();
+        grid.defaultCellState = 0;
+        grid.areaTemplate = OverlayTemplate(root);
+
+        var danger = Panel(root, "Danger", new Color(0.9f, 0.1f, 0.1f, 0.18f), 0f, 0f, 1f, 1f);
+        danger.raycastTarget = false;
+        danger.enabled = false;
+        window.dangerMode = danger;
+
+        var top = Panel(root, "Top", BarFill, 0f, 0.93f, 1f, 1f);
+        top.raycastTarget = false;
+        window.scoreGroup = top.gameObject;
+        window.playerScore = Label(top.transform, "PlayerScore", "0", 56, new Color(0.45f, 0.7f, 1f, 1f), 0.02f, 0f, 0.14f, 1f);
+        window.opponentName = Label(top.transform, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f);
+        window.opponantScore = Label(top.transform, "OpponentScore", "0", 56, new Color(1f, 0.45f, 0.4f, 1f), 0.62f, 0f, 0.74f, 1f);
+        var timer = Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f);
+        timer.raycastTarget = false;
+        window.timerGroup = timer.gameObject;
+        window.timeField = Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f);
+        window.battleMode = Label(timer.transform, "Mode", "Normal", 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
+
+        window.blitzMode = Banner(root, "Boost", "x2", new Color(0.95f, 0.6f, 0.1f, 0.9f));
+        window.extraTime = Banner(root, "Overtime", "Overtime", new Color(0.85f, 0.15f, 0.15f, 0.9f));
+        var counter = Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f);
+        counter.gameObject.SetActive(false);
+        window.counter = counter.gameObject;
+
+        var hand = Panel(root, "Hand", BarFill, 0f, 0f, 1f, 0.14f);
+        window.cardCanvas = hand.gameObject;
+        var stack = WindowRoot.Child(hand.transform, "Stack");
+        WindowRoot.Place(stack, 0.02f, 0.3f, 0.14f, 0.95f);
+        window.stack = stack;
+        var next = Panel(hand.transform, "Next", new Color(0.25f, 0.27f, 0.33f, 1f), 0.02f, 0.3f, 0.14f, 0.95f);
+        next.raycastTarget = false;
+        window.nextCardGroup = next.gameObject;
+        window.nextCard = Label(next.transform, "NextName", string.Empty, 20, Color.white, 0f, 0f, 1f, 1f);
+        window.deck = new InGameCard[4];
+        for (int i = 0; i < 4; i++)
+        {
+            window.deck[i] = Card(hand.transform, window, i);
+        }
+
+        var bar = Panel(hand.transform, "EnergyBar", new Color(0.15f, 0.1f, 0.2f, 1f), 0.16f, 0.04f, 0.98f, 0.24f);
+        bar.raycastTarget = false;
+        var energy = bar.gameObject.AddComponent<EnergyBar>();
+        energy.baseFiller = Filled(bar.transform, "Base", new Color(0.55f, 0.2f, 0.55f, 1f));
+        energy.stepFiller = Filled(bar.transform, "Step", Energy);
+        var cost = Panel(bar.transform, "Cost", new Color(1f, 1f, 1f, 0.3f), 0f, 0f, 1f, 1f);
+        cost.raycastTarget = false;
+        cost.enabled = false;
+        energy.costIndicator = cost;
+        energy.energyValue = Label(bar.transform, "Value", "0", 40, Color.white, 0f, 0f, 0.1f, 1f);
+        window.energyBar = energy;
+
+        var tip = Label(root, "EnergyTip", string.Empty, 30, Color.white, 0.2f, 0.15f, 0.8f, 0.2f);
+        tip.gameObject.SetActive(false);
+        window.energyTip = tip.gameObject;
+
+        var beacon = WindowRoot.Child<Image>(root, "Beacon");
+        beacon.rectTransform.sizeDelta = new System.Numerics.Vector2(70f, 70f);
+        beacon.color = new Color(1f, 1f, 1f, 0f);
+        beacon.raycastTarget = false;
+        var marker = Panel(beacon.transform, "Marker", new Color(0.3f, 0.9f, 0.4f, 0.85f), 0.3f, 0.3f, 0.7f, 0.7f);
+        marker.raycastTarget = false;
+        var ring = Panel(beacon.transform, "Ring", new Color(1f, 0.25f, 0.2f, 0.6f), 0f, 0f, 1f, 1f);
+        ring.raycastTarget = false;
+        window.beacon = beacon.gameObject.AddComponent<AttackOrderBeacon>();
+        window.beacon.staticObject = marker.gameObject;
+        window.beacon.targetRing = ring.gameObject;
+        beacon.gameObject.SetActive(false);
+
+        window.alert = Label(root, "Alert", string.Empty, 40, new Color(1f, 0.85f, 0.3f, 1f), 0.3f, 0.5f, 0.7f, 0.55f);
+        window.alert.rectTransform.sizeDelta = new System.Numerics.Vector2(0f, 0f);
+        window.energyConsumer = Label(root, "EnergyConsumer", string.Empty, 48, Energy, 0.4f, 0.5f, 0.6f, 0.55f);
+    }
+
+    private static GameObject Banner(Transform root, string name, string text, Color color)
+    {
+        var banner = Panel(root, name, color, 0f, 0.84f, 1f, 0.9f);
+        banner.raycastTarget = false;
+        Label(banner.transform, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f);
+        banner.gameObject.SetActive(false);
+        return banner.gameObject;
+    }
+
+    private static Image Filled(Transform parent, string name, Color color)
+    {
+        var image = Panel(parent, name, color, 0f, 0f, 1f, 1f);
+        image.raycastTarget = false;
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Horizontal;
+        image.fillAmount = 0f;
+        return image;
+    }
+
+    private static InGameCard Card(Transform hand, MatchWindow window, int slot)
+    {
+        var x = 0.16f + slot * 0.205f;
+        var holder = WindowRoot.Child(hand, "Slot" + slot);
+        WindowRoot.Place(holder, x, 0.28f, x + 0.19f, 0.97f);
+        var image = Panel(holder, "Card" + slot, new Color(0.55f, 0.6f, 0.68f, 1f), 0f, 0f, 1f, 1f);
+        var card = image.gameObject.AddComponent<InGameCard>();
+        var drag = image.gameObject.AddComponent<InGameCardDraggable>();
+        drag.dragSpace = window.transform;
+        card.frame = image;
+        card.basecard = Panel(image.transform, "Picture", new Color(0.95f, 0.95f, 0.95f, 1f), 0.06f, 0.22f, 0.94f, 0.8f);
+        card.basecard.raycastTarget = false;
+        card.cardName = Label(card.basecard.transform, "Name", string.Empty, 22, Ink, 0f, 0f, 1f, 1f);
+        var cost = Panel(image.transform, "CostBadge", Energy, 0f, 0.8f, 0.3f, 1f);
+        cost.raycastTarget = false;
+        card.energyCost = Label(cost.transform, "Cost", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        var cooldown = Panel(image.transform, "Cooldown", new Color(0f, 0f, 0f, 0.5f), 0f, 0f, 1f, 1f);
+        cooldown.raycastTarget = false;
+        cooldown.type = Image.Type.Filled;
+        cooldown.fillMethod = Image.FillMethod.Vertical;
+        cooldown.enabled = false;
+        card.cooldown = cooldown;
+        var selected = Panel(image.transform, "Selected", new Color(1f, 1f, 1f, 0.25f), 0f, 0f, 1f, 1f);
+        selected.raycastTarget = false;
+        selected.enabled = false;
+        card.selectedMark = selected;
+        var full = Panel(image.transform, "Full", new Color(1f, 0.9f, 0.4f, 0.3f), 0f, 0f, 1f, 0.2f);
+        full.raycastTarget = false;
+        full.enabled = false;
+        card.fullMark = full;
+
+        var preview = WindowRoot.Child<Image>(window.transform, "Placer" + slot);
+        preview.color = new Color(0.3f, 0.8f, 1f, 0.35f);
+        preview.raycastTarget = false;
+        preview.rectTransform.anchorMin = preview.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        var placer = preview.gameObject.AddComponent<UnitPlacer>();
+        placer.collSurface = preview;
+        placer.unitName = Label(preview.transform, "UnitName", string.Empty, 26, Color.white, -1f, 1.05f, 2f, 1.6f);
+        placer.levelName = Label(preview.transform, "Level", string.Empty, 22, Color.white, -1f, 1.6f, 2f, 2.1f);
+        var group = WindowRoot.Child(preview.transform, "Energy");
+        WindowRoot.Place(group, -1f, -0.7f, 2f, -0.05f);
+        placer.energyGrp = group.gameObject;
+        placer.energyRequiered = Label(group, "Required", string.Empty, 30, Energy, 0f, 0f, 1f, 1f);
+        preview.gameObject.AddComponent<SimpleGridAreaPlacer>();
+        card.unitPlacer = placer;
+        return card;
+    }
+
+    private static AreaToMesh OverlayTemplate(Transform root)
+    {
+        var go = new GameObject("ForbiddenAreas");
+        go.transform.SetParent(root, false);
+        var overlay = go.AddComponent<AreaToMesh>();
+        overlay.areaColor = Overlay;
+        overlay.lineColor = new Color(1f, 0.35f, 0.3f, 1f);
+        overlay.lineWidth = 0.15f;
+        overlay.lineMaterial = new Engine.Rendering.Material("Sprites/Default");
+        if (go.GetComponent<Engine.Rendering.MeshRenderer>() is { } renderer)
+        {
+            renderer.sharedMaterial = new Engine.Rendering.Material("Sprites/Default");
+        }
+        go.SetActive(false);
+        return overlay;
+    }
+}

@@ -1,0 +1,20 @@
+namespace LoginServer;
+
+/// <summary>The refusals of the server: each an error status with its code as the whole body.</summary>
+public static class ErrorCode
+{
+    public const string BadRequest = "BAD_REQUEST";
+    public const string InvalidToken = "INVALID_TOKEN";
+    public const string IdNotFound = "ID_NOT_FOUND";
+    public const string LinkIdentityAlreadyBound = "LINK_IDENTITY_ALREADY_BOUND";
+    public const string Forbidden = "FORBIDDEN";
+
+    public static IResult Refuse(string code) => Results.Text(code, "text/plain", statusCode: code switch
+    {
+        InvalidToken => StatusCodes.Status401Unauthorized,
+        IdNotFound => StatusCodes.Status404NotFound,
+        LinkIdentityAlreadyBound => StatusCodes.Status409Conflict,
+        Forbidden => StatusCodes.Status403Forbidden,
+        _ => StatusCodes.Status400BadRequest,
+    });
+}

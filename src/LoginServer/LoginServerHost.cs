@@ -1,0 +1,64 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace LoginServer;
+
+/// <summary>
+/// The running server: Kestrel on the given address with the login, back-end and sign-in routes over one store. It
+/// logs no request, query or body. Start it in-process with <see cref="Start"/>; dispose it to stop it.
+/// </summary>
+public sealed class LoginServerHost : IDisposable
+{
+    private readonly WebApplication app;
+
+    private LoginServerHost(WebApplication app, AccountStore store, string baseAddress)
+    {
+        this.app = app;
+        Store = store;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The server's own address, ending in "/".</summary>
+    public string BaseAddress { get; }
+
+    /// <summary>The login server's address, ending in "game-login/".</summary>
+    public string LoginAddress => BaseAddress + "game-login/";
+
+    /// <summary>The back-end identity's address, ending in "backend/".</summary>
+    public string BackendAddress => BaseAddress + "backend/";
+
+    /// <summary>The local sign-in provider's address, ending in "signin/".</summary>
+    public string SigninAddress => BaseAddress + "signin/";
+
+    public AccountStore Store { get; }
+
+    /// <summary>The back-end user a live ID token was issued to, or null: the check the game's library trusts.</summary>
+    public string? UserOfIdToken(string token) => string.IsNullOrEmpty(token) || token.Length > RequestRules.MaxValueLength
+        ? null
+        : Store.Check(token, TokenPurpose.Id);
+
+    /// <summary>Builds the app and starts listening; the answer comes once the port is bound.</summary>
+    public static LoginServerHost Start(LoginServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "LoginServer", ContentRootPath = AppContext.BaseDirectory });
+        // Queries and bodies carry tokens: nothing about requests is logged.
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(options.Url);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = RequestRules.MaxBodyBytes);
+        var app = builder.Build();
+        var store = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.Clock);
+        LoginRoutes.Map(app, store, options.Profiles);
+        BackendRoutes.Map(app, store);
+        SigninRoutes.Map(app, store, options.ProviderKey);
+        app.StartAsync().GetAwaiter().GetResult();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new LoginServerHost(app, store, address.TrimEnd('/') + "/");
+    }
+
+    public void Dispose()
+    {
+        app.StopAsync().GetAwaiter().GetResult();
+        ((IDisposable)app).Dispose();
+    }
+}

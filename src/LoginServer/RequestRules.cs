@@ -1,0 +1,81 @@
+using System.Text.Json;
+
+namespace LoginServer;
+
+/// <summary>
+/// The checks every request passes before anything is looked up: known keys only, each once, values of at most
+/// 2,048 characters, bodies of at most 8 KB holding one flat JSON object of texts.
+/// </summary>
+public static class RequestRules
+{
+    public const int MaxValueLength = 2048;
+    public const int MaxBodyBytes = 8 * 1024;
+
+    /// <summary>
+    /// The query's values when every key is in <paramref name="allowed"/>, appears once and holds a value of allowed
+    /// length, and exactly <paramref name="count"/> keys are given; otherwise null.
+    /// </summary>
+    public static Dictionary<string, string>? Query(HttpRequest request, int count, params string[] allowed)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in request.Query)
+        {
+            if (!allowed.Contains(key, StringComparer.Ordinal) || value.Count != 1 || value[0] is not { Length: > 0 and <= MaxValueLength } text)
+            {
+                return null;
+            }
+            values[key] = text;
+        }
+        return values.Count == count ? values : null;
+    }
+
+    /// <summary>The body's texts under the rules above, or null. An empty body is an empty object.</summary>
+    public static async Task<Dictionary<string, string>?> Body(HttpRequest request, params string[] allowed)
+    {
+        if (request.ContentLength > MaxBodyBytes || request.QueryString.HasValue)
+        {
+            return null;
+        }
+        var buffer = new byte[MaxBodyBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await request.Body.ReadAsync(buffer.AsMemory(length))) > 0)
+        {
+            length += read;
+        }
+        if (length > MaxBodyBytes)
+        {
+            return null;
+        }
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (length == 0)
+        {
+            return values;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(buffer.AsMemory(0, length));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (!allowed.Contains(property.Name, StringComparer.Ordinal) || values.ContainsKey(property.Name)
+                    || property.Value.ValueKind != JsonValueKind.String || property.Value.GetString() is not { Length: > 0 and <= MaxValueLength } text)
+                {
+                    return null;
+                }
+                values[property.Name] = text;
+            }
+            return values;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A name of the local provider: 1 to 64 characters, none a control character.</summary>
+    public static bool IsName(string? name) => name is { Length: > 0 and <= 64 } && !name.Any(char.IsControl);
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Halvern.UI.Match;
+
+namespace Halvern.Tests.MatchUi;
+
+/// <summary>Taps on the battlefield order the hero; the beacon marks the order and leaves when it is done.</summary>
+public sealed class HeroOrderTests : IDisposable
+{
+    private readonly MatchScreenFixture match = new();
+
+    public void Dispose() => match.Dispose();
+
+    [Fact]
+    public void A_tap_on_the_ground_walks_the_hero_there_and_the_beacon_clears_on_arrival()
+    {
+        var window = match.StartCombat();
+        var point = new Vector3(3f, 0f, 11f);
+
+        match.Tap(point);
+
+        Assert.True(match.Until(() => window.activeBeacon is not null, 30), "the move is answered");
+        Assert.Equal(AttackOrderBeacon.Kind.Point, window.activeBeacon!.Shown);
+        Assert.InRange(Vector3.Distance(window.activeBeacon.TargetPos, point), 0f, 1f);
+        Assert.True(match.Until(() => window.activeBeacon is null, 600), "the beacon leaves when the hero arrives");
+        Assert.InRange(Vector3.Distance(match.Game.GetPlayerTitan()!.worldPos, point), 0f, 1.5f);
+    }
+
+    [Fact]
+    public void A_tap_on_the_own_spring_follows_it_and_a_tap_on_an_enemy_attacks_it()
+    {
+        var window = match.StartCombat();
+        var spring = match.Game.Entities.First(e => e.data?.staticId == 806 && e.player is { } p && !p.IsEnemy());
+
+        match.Tap(spring.worldPos);
+
+        Assert.True(match.Until(() => window.activeBeacon is not null, 30));
+        Assert.Equal(AttackOrderBeacon.Kind.Follow, window.activeBeacon!.Shown);
+        Assert.Same(spring, window.activeBeacon.Target);
+
+        var hero = match.Game.GetPlayerTitan()!;
+        var enemy = match.Game.Entities.First(e => e.player is { } p && p.IsEnemy() && e.data is { targetable: true } d
+            && d.staticId != 806 && hero.data!.targets.Contains(d.type));
+        match.Tap(enemy.worldPos);
+
+        Assert.True(match.Until(() => window.activeBeacon?.Shown == AttackOrderBeacon.Kind.Attack, 30), "the attack is answered");
+        Assert.Same(enemy, window.activeBeacon!.Target);
+    }
+}

@@ -1,0 +1,87 @@
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using Halvern.Windows;
+using Kestrune.Sprites;
+
+namespace Halvern.Tests.Windows;
+
+// Build kind, sprite scale and the sheets in memory are process-wide: nothing else runs while these change them.
+[CollectionDefinition(nameof(GraphicSettingsTests), DisableParallelization = true)]
+public sealed class GraphicSettingsCollection;
+
+[Collection(nameof(GraphicSettingsTests))]
+public sealed class GraphicSettingsTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        GraphicSettings.BuildVariant = () => "default";
+        SpriteAnimationPlayer.Scale = 1f;
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData("default", null, true, "default")]
+    [InlineData("sd", null, false, "sd")]
+    [InlineData(null, null, false, "sd")]
+    [InlineData("default", "sd", true, "sd")]
+    [InlineData("sd", "default", false, "default")]
+    [InlineData("default", "huge", true, "default")]
+    public void The_stored_variant_wins_for_archives_while_the_build_decides_HD(string? built, string? stored, bool hd, string variant)
+    {
+        GraphicSettings.BuildVariant = () => built;
+        if (stored is not null)
+        {
+            PlayerPrefs.SetString(GraphicSettings.BundleVariantPreference, stored);
+        }
+        else
+        {
+            PlayerPrefs.DeleteKey(GraphicSettings.BundleVariantPreference);
+        }
+        Assert.Equal(hd, GraphicSettings.IsHD);
+        Assert.Equal(variant, GraphicSettings.GetBundleVariant());
+        Assert.Equal(hd ? 1f : 0.5f, GraphicSettings.GraphicScale);
+        PlayerPrefs.DeleteKey(GraphicSettings.BundleVariantPreference);
+    }
+
+    [Fact]
+    public void An_sd_build_halves_each_sheet_once_with_halves_to_even()
+    {
+        GraphicSettings.BuildVariant = () => "sd";
+        var sheet = new TextSpriteSheet(new Texture(64, 64, "sheet-a"), [new Rect(5, 7, 10, 14), new Rect(3, 1, 9, 6)]);
+        GraphicSettings.ScaleTextSprites();
+        GraphicSettings.ScaleTextSprites();
+        Assert.Equal(new Rect(2, 4, 5, 7), sheet.glyphs[0].rect);
+        Assert.Equal(new Rect(2, 0, 4, 3), sheet.glyphs[1].rect);
+
+        var later = new TextSpriteSheet(new Texture(64, 64, "sheet-b"), [new Rect(5, 7, 10, 14)]);
+        GraphicSettings.ScaleTextSprites();
+        Assert.Equal(new Rect(2, 4, 5, 7), later.glyphs[0].rect);
+        Assert.Equal(new Rect(2, 4, 5, 7), sheet.glyphs[0].rect);
+    }
+
+    [Fact]
+    public void An_hd_build_leaves_sheets_alone_and_the_component_sets_the_frame_rate_and_sleep()
+    {
+        GraphicSettings.BuildVariant = () => "default";
+        var sheet = new TextSpriteSheet(new Texture(64, 64, "sheet-c"), [new Rect(5, 7, 10, 14)]);
+        new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
+        Assert.Equal(new Rect(5, 7, 10, 14), sheet.glyphs[0].rect);
+        Assert.Equal(60, Engine.Platform.Application.targetFrameRate);
+        Assert.Equal(1, Engine.Platform.Application.vSyncCount);
+        Assert.Equal(Engine.Platform.SleepTimeout.NeverSleep, Engine.Platform.Screen.sleepTimeout);
+        Assert.Equal(1f, SpriteAnimationPlayer.Scale);
+    }
+
+    [Fact]
+    public void An_sd_build_plays_sprite_animations_at_half_scale()
+    {
+        GraphicSettings.BuildVariant = () => null;
+        new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
+        Assert.Equal(0.5f, SpriteAnimationPlayer.Scale);
+    }
+}
