@@ -136,7 +136,11 @@ public static class DesktopRenderChecks
         {
             materials.Add(new Material(name) { mainTexture = atlas });
         }
-        foreach (var keywords in new[] { new[] { "COLOR_ON" }, new[] { "TEAMCOLOR" }, new[] { "OUTLINE" }, new[] { "COLOR_ON", "TEAMCOLOR", "OUTLINE" } })
+        foreach (var keywords in new[]
+        {
+            new[] { "COLOR_ON" }, new[] { "TEAMCOLOR" }, new[] { "OUTLINE" }, new[] { "COLOR_ON", "TEAMCOLOR" }, new[] { "COLOR_ON", "OUTLINE" },
+            new[] { "TEAMCOLOR", "OUTLINE" }, new[] { "COLOR_ON", "TEAMCOLOR", "OUTLINE" },
+        })
         {
             var m = new Material("Sprites/Billboard") { mainTexture = atlas, shaderKeywords = keywords };
             m.SetColor("_TeamColor", Color.red);

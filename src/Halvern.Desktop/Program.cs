@@ -19,6 +19,7 @@ internal static class Program
         [GridsScene.SceneName] = GridsScene.Build,
         [WindowsScene.SceneName] = WindowsScene.Build,
         [Halvern.Debugging.UnitSandboxScene.SceneName] = _ => Halvern.Debugging.UnitSandboxScene.Build(),
+        [BattlefieldScene.SceneName] = BattlefieldScene.Build,
     };
 
     private static int Main(string[] args)

@@ -113,6 +113,61 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The unit sprite shader, 8 variants by COLOR_ON, TEAMCOLOR and OUTLINE. Under COLOR_ON the picture is multiplied by
+    /// twice the tint (mid grey leaves it unchanged, bright tints arrive split as in <see cref="Sprite"/>); without it only
+    /// the tint's alpha counts. "_TeamColor" arrives inverted with alpha 0: grey parts of the picture take 1 - its colour.
+    /// </summary>
+    public const string Billboard = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragExtra;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _TeamColor;
+        uniform vec4 _OutlineColor;
+        uniform float _Thickness;
+        uniform sampler2D _AlphaTex;
+        uniform float _EnableExternalAlpha;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (_EnableExternalAlpha > 0.5) { texel.a = texture(_AlphaTex, fragTexCoord).r; }
+        #ifdef COLOR_ON
+            vec4 tint = fragColor * colDiffuse;
+            if (abs(fragExtra.y - 1.0) < 0.001) { tint.rgb *= fragExtra.x; }
+            tint.rgb *= 2.0;
+        #else
+            vec4 tint = vec4(1.0, 1.0, 1.0, fragColor.a * colDiffuse.a);
+        #endif
+            vec4 c = texel;
+        #ifdef TEAMCOLOR
+            vec3 team = vec3(1.0) - _TeamColor.rgb;
+            float hi = max(c.r, max(c.g, c.b));
+            float lo = min(c.r, min(c.g, c.b));
+            float grey = 1.0 - clamp((hi - lo) * 4.0, 0.0, 1.0);
+            c.rgb = mix(c.rgb, hi * team, grey);
+        #endif
+            c *= tint;
+        #ifdef OUTLINE
+            if (texel.a < 0.5)
+            {
+                vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
+                float t = max(_Thickness, 1.0);
+                float around = 0.0;
+                around = max(around, texture(texture0, fragTexCoord + vec2(t, 0.0) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord - vec2(t, 0.0) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord + vec2(0.0, t) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord - vec2(0.0, t) * texelSize).a);
+                if (around >= 0.5) { c = vec4(_OutlineColor.rgb, _OutlineColor.a * tint.a); }
+            }
+        #endif
+            finalColor = c;
+        }
+        """;
+
     /// <summary>One blur step along "_Offsets" (texture coordinates): five taps weighted 1, 4, 6, 4, 1.</summary>
     public const string Blur = """
         #version 330
@@ -214,7 +269,7 @@ internal static class ShaderSources
     /// <summary>The fragment source and the vertex source of an engine shader name; null for those raylib's default shader draws.</summary>
     public static (string Vertex, string Fragment)? For(string shaderName) => shaderName switch
     {
-        "Sprites/Billboard" => (Vertex, Sprite),
+        "Sprites/Billboard" => (Vertex, Billboard),
         "Sprites/Tree" => (TreeVertex, Sprite),
         "Hidden/BlurAndFlares" => (Vertex, Blur),
         "Sprites/_ShadowRenderer" => (Vertex, Shadow),

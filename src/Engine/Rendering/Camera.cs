@@ -65,9 +65,22 @@ public class Camera : Behaviour
     /// <summary>World to camera space; camera space looks down -Z, as projection matrices expect.</summary>
     public Matrix4 worldToCameraMatrix => Matrix4.Scale(new Vector3(1, 1, -1)) * Matrix4.TRS(transform.position, transform.rotation, Vector3.One).inverse;
 
-    public Matrix4 projectionMatrix => orthographic
-        ? Matrix4.Ortho(-orthographicSize * aspect, orthographicSize * aspect, -orthographicSize, orthographicSize, nearClipPlane, farClipPlane)
-        : Matrix4.Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+    /// <summary>
+    /// Shows the picture mirrored left to right. This engine's world is left-handed on screen (a camera looking down
+    /// world -z shows +x on the left); a mirrored camera shows a right-handed world, +x on the right.
+    /// </summary>
+    public bool mirrorX { get; set; }
+
+    public Matrix4 projectionMatrix
+    {
+        get
+        {
+            var p = orthographic
+                ? Matrix4.Ortho(-orthographicSize * aspect, orthographicSize * aspect, -orthographicSize, orthographicSize, nearClipPlane, farClipPlane)
+                : Matrix4.Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+            return mirrorX ? Matrix4.Scale(new Vector3(-1, 1, 1)) * p : p;
+        }
+    }
 
     public Matrix4 viewProjectionMatrix => projectionMatrix * worldToCameraMatrix;
 
@@ -117,6 +130,10 @@ public class Camera : Behaviour
     private Vector3 ViewportToCameraLocal(Vector3 v)
     {
         float nx = (v.X * 2f) - 1f, ny = (v.Y * 2f) - 1f;
+        if (mirrorX)
+        {
+            nx = -nx;
+        }
         if (orthographic)
         {
             return new Vector3(nx * orthographicSize * aspect, ny * orthographicSize, v.Z);

@@ -26,6 +26,10 @@ public static class TestPresenters
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
+        (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
+        (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
+        (typeof(PopupTooltipDeck), _ => FakeUtility.RegisterPresenter<PopupTooltipDeck>(() => new PopupTooltipDeckTestPresenter())),
+        (typeof(PopupName), data => FakeUtility.RegisterPresenter<PopupName>(() => new PopupNameTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

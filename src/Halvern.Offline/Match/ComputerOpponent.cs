@@ -89,6 +89,14 @@ public sealed class ComputerOpponent
         var spring = match.Units.FirstOrDefault(u => u.Side == side && u.Def.TargetType == 4);
         var home = match.TeamPoint(side, "hero");
         var goal = retreating && spring is not null ? spring.Position : home;
+        if (rule.Name == "hard" && side == OfflineMatch.Computer && !retreating && match.Hero(1 - side) is { Dead: false } prey
+            && prey.Health < 0.3 * prey.MaxHealth && Vector2.Distance(prey.Position, hero.Position) <= 5.5f && hero.OrderState == 0)
+        {
+            // Hunt: a weak human hero close by is attacked outright.
+            hero.OrderState = 2;
+            hero.OrderTarget = prey;
+            return;
+        }
         if (MoveCommand is not null)
         {
             if (Vector2.Distance(hero.IdleAnchor, goal) > 0.5f && hero.OrderState == 0)
@@ -99,6 +107,9 @@ public sealed class ComputerOpponent
         }
         hero.IdleAnchor = goal;
     }
+
+    private bool airThreat;
+    private double strongest;
 
     private double Threat(out int lane, out Vector2 centre, out int size)
     {
@@ -125,6 +136,8 @@ public sealed class ComputerOpponent
         lane = chosen;
         var laneUnits = intruders.Where(u => (u.Position.X < 0) == (chosen < 0)).ToList();
         size = laneUnits.Count;
+        airThreat = laneUnits.Any(u => u.IsAir);
+        strongest = laneUnits.Count == 0 ? 0 : laneUnits.Max(u => u.Health);
         centre = size == 0 ? Anchor("hold", 0) : new Vector2(laneUnits.Average(u => u.Position.X), laneUnits.Average(u => u.Position.Y));
         return Math.Max(left, right);
     }
@@ -180,7 +193,23 @@ public sealed class ComputerOpponent
         var card = match.HandCard(side, slot)!;
         var obj = t.Objects[card.MatchObj];
         var skill = obj.MainSkill != 0 && t.Skills.TryGetValue(obj.MainSkill, out var k) ? k : null;
-        var fit = groupSize >= 3 && skill is { } s && (s.IsArea || s.IsChain) ? 10 : skill is not null ? 4 : 0;
+        int fit;
+        if (airThreat)
+        {
+            fit = skill is not null && skill.Targets.Contains(3) ? 10 : 0;
+        }
+        else if (groupSize >= 3)
+        {
+            fit = skill is { } s && (s.IsArea || s.IsChain) ? 10 : 2;
+        }
+        else if (strongest >= 900)
+        {
+            fit = card.ObjectCount >= 3 || obj.TargetType == 2 ? 10 : 2;
+        }
+        else
+        {
+            fit = skill is not null ? 6 : 0;
+        }
         var closeness = Math.Max(0, 3 - Math.Abs(card.Cost - (energy - 2)));
         return fit + 5 + closeness + random.Unit() * 2;
     }

@@ -25,6 +25,9 @@ public static class MatchContent
     public static CancellationToken? InstanceDeploymentByID(string assetId, Action<SimplePoolableObject?> callback) =>
         Request(MatchContentKind.Deployment, assetId, callback);
 
+    public static CancellationToken? InstanceSkillByID(string assetId, Action<SimplePoolableObject?> callback) =>
+        Request(MatchContentKind.Skill, assetId, callback);
+
     /// <summary>Forgets the plain pools and the custom source (tests).</summary>
     public static void Reset()
     {
@@ -44,6 +47,7 @@ public static class MatchContent
             {
                 MatchContentKind.Unit => ContentInstancier.InstanceUnitByID(assetId, callback),
                 MatchContentKind.Buff => ContentInstancier.InstanceBuffByID(assetId, callback),
+                MatchContentKind.Skill => ContentInstancier.InstanceSkillByID(assetId, callback),
                 _ => ContentInstancier.InstanceDeploymentByID(assetId, callback),
             };
         }

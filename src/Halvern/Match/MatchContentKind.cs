@@ -6,4 +6,5 @@ public enum MatchContentKind
     Unit,
     Buff,
     Deployment,
+    Skill,
 }

@@ -8,6 +8,12 @@ public sealed class MatchDeployActionData
     public double startTime;
     public double endTime;
 
+    public MatchDeployActionData()
+    {
+    }
+
+    public MatchDeployActionData Clone() => (MatchDeployActionData)MemberwiseClone();
+
     public MatchDeployActionData(in DllMatchDeployActionData action)
     {
         posX = action.posX;

@@ -12,6 +12,22 @@ public sealed class MatchDeploymentData
     public string behaviourAssetId;
     public MatchDeployActionData[] actions;
 
+    public MatchDeploymentData()
+    {
+        assetId = string.Empty;
+        behaviour = string.Empty;
+        behaviourAssetId = string.Empty;
+        actions = [];
+    }
+
+    /// <summary>A copy with its own actions (a rain's children each move their own end time).</summary>
+    public MatchDeploymentData Clone()
+    {
+        var copy = (MatchDeploymentData)MemberwiseClone();
+        copy.actions = Array.ConvertAll(actions, a => a.Clone());
+        return copy;
+    }
+
     public MatchDeploymentData(in DllMatchDeploymentData data)
     {
         assetId = MatchRecordText.Read(data.assetId);

@@ -97,7 +97,10 @@ public unsafe class MatchManager : StateManager, IUpdate
     public static MatchResultData? lastMatchResult { get; private set; }
 
     /// <summary>The match clock every reported time counts on: the local match's while it exists, else the library's.</summary>
-    public static double FrameTime => Tutorial.FakeMatch.IsActive ? Tutorial.FakeMatch.Time : tick.mainTime;
+    public static double FrameTime => Tutorial.FakeMatch.IsActive ? Tutorial.FakeMatch.Time : LocalMatchClock?.Invoke() ?? tick.mainTime;
+
+    /// <summary>A clock that stands in for the native match's (the battlefield's scripted fights, tests).</summary>
+    public static Func<double>? LocalMatchClock { get; set; }
 
     /// <summary>The phase clock the screens show, counting down.</summary>
     public static double MatchTime => tick.matchTime;
@@ -464,6 +467,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         MatchMode = EMatchCombatState.Normal;
         tick.commandPoints = 0;
         tick.mainTime = 0;
+        LocalMatchClock = null;
         tick.matchTime = 0;
         tick.state = string.Empty;
         tick.combatMode = string.Empty;

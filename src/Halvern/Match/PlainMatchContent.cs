@@ -39,6 +39,7 @@ public sealed class PlainMatchContent : IMatchContentSource
         {
             MatchContentKind.Unit => made.AddComponent<MatchEntityScene>(),
             MatchContentKind.Buff => made.AddComponent<MatchBuffScene>(),
+            MatchContentKind.Skill => made.AddComponent<Ammo.MatchBulletScene>(),
             _ => made.AddComponent<MatchDeploymentScene>(),
         };
         component.push = back =>

@@ -22,10 +22,8 @@ public static class PlainArena
         {
             LayerMask.Define(LevelLayer, "Level");
         }
-        foreach (var name in Names)
-        {
-            host.Scenes.Register(MatchLoadingPresenter.ArenaFolder + name, _ => Build(name));
-        }
+        // The battlefield's markup arenas, built from the arena files of the data.
+        Halvern.Match.ArenaScene.Register(host.Scenes, MatchLoadingPresenter.ArenaFolder);
     }
 
     public static void Build(string name)

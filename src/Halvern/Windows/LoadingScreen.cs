@@ -1,36 +1,34 @@
-using Engine.Core;
 using Engine.UI;
 using Kestrune.UI.View;
 
 namespace Halvern.Windows;
 
-/// <summary>The loading screen: a bar with its percentage and a line of text under it. It covers scene changes.</summary>
+/// <summary>The loading screen: a filled bar with its percentage and a line of text. It covers scene changes.</summary>
 public sealed class LoadingScreen : View
 {
-    public RectTransform? barFill;
-    public Text? percentage;
-    public Text? line;
+    public Image? filler;
+    public Text? procent;
+    public Text? text;
 
-    private float progression;
     private int shownPercent = -1;
 
-    /// <summary>The fraction done, 0 to 1, shown as the bar and its percentage.</summary>
+    /// <summary>The fraction done, 0 to 1: the bar's fill and the percentage, rounded half to even ("12%" for 0.125).</summary>
     public float Progression
     {
-        get => progression;
+        get => filler?.fillAmount ?? 0f;
         set
         {
-            progression = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (barFill is not null)
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (filler is not null)
             {
-                barFill.anchorMax = new System.Numerics.Vector2(progression, barFill.anchorMax.Y);
+                filler.fillAmount = v;
             }
-            // Only a change of the whole percent touches the text, so a steady bar costs nothing.
-            var percent = (int)(progression * 100f);
-            if (percent != shownPercent && percentage is not null)
+            // Only a change of the whole percent writes the text, so a steady bar costs nothing.
+            int percent = (int)Math.Round(v * 100.0, MidpointRounding.ToEven);
+            if (percent != shownPercent && procent is not null)
             {
                 shownPercent = percent;
-                percentage.SetText(percent);
+                procent.text = Percent(percent);
             }
         }
     }
@@ -38,15 +36,35 @@ public sealed class LoadingScreen : View
     /// <summary>The line under the bar.</summary>
     public string Text
     {
-        get => line?.text ?? string.Empty;
+        get => text?.text ?? string.Empty;
         set
         {
-            if (line is not null && !string.Equals(line.text, value, StringComparison.Ordinal))
+            if (text is not null && !string.Equals(text.text, value, StringComparison.Ordinal))
             {
-                line.text = value ?? string.Empty;
+                text.text = value ?? string.Empty;
             }
         }
     }
 
     public override string GetScreenName() => "Loading";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        allowBackButton = false;
+        if (text is not null)
+        {
+            text.text = string.Empty;
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        DontDestroyOnLoad(gameObject);
+    }
+
+    private static readonly string[] percents = Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
+
+    private static string Percent(int p) => percents[Math.Clamp(p, 0, 100)];
 }

@@ -21,11 +21,12 @@ public static class LoadingScreenLayout
         Panel(root, "Backdrop", Backdrop, 0f, 0f, 1f, 1f);
         Label(root, "Title", "HALVERN", 120, PanelFill, 0.1f, 0.6f, 0.9f, 0.75f);
         var bar = Panel(root, "Bar", BarBackground, BarArea);
-        var fill = Panel(bar.transform, "Fill", Accept, 0f, 0f, 0f, 1f);
-        window.barFill = fill.rectTransform;
-        window.percentage = Label(root, "Percentage", "0", 44, PanelFill, 0.3f, 0.25f, 0.5f, 0.3f);
-        window.percentage.alignment = Engine.UI.TextAnchor.MiddleRight;
-        Label(root, "PercentSign", "%", 44, PanelFill, 0.5f, 0.25f, 0.7f, 0.3f).alignment = Engine.UI.TextAnchor.MiddleLeft;
-        window.line = Label(root, "Line", string.Empty, 40, PanelFill, 0.05f, 0.12f, 0.95f, 0.18f);
+        var fill = Panel(bar.transform, "Fill", Accept, 0f, 0f, 1f, 1f);
+        fill.type = Engine.UI.Image.Type.Filled;
+        fill.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        window.filler = fill;
+        window.procent = Label(root, "Percentage", "0%", 44, PanelFill, 0.3f, 0.25f, 0.7f, 0.3f);
+        window.text = Label(root, "Line", string.Empty, 40, PanelFill, 0.05f, 0.12f, 0.95f, 0.18f);
     }
 }

@@ -66,7 +66,8 @@ public sealed class WindowPresentationTests : IDisposable
     {
         var e = Assert.Throws<ArgumentException>(() => WindowPresentation.Present(host, name));
         Assert.Contains($"unknown window '{name}'", e.Message, StringComparison.Ordinal);
-        Assert.Contains("PopupSample, SampleWindow", e.Message, StringComparison.Ordinal);
+        Assert.Contains("PopupSample, ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("SampleWindow", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

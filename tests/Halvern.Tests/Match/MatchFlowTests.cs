@@ -22,6 +22,10 @@ public sealed class MatchFlowTests : IDisposable
         MatchManager.onMatchModeChanged += modes.Add;
         MatchManager.onStateChanged += states.Add;
         var sawEntities = 0;
+        var deaths = 0;
+        var targeted = false;
+        var attributes = true;
+        MatchEntity.onEntityDie += _ => deaths++;
         MatchResultData? result = null;
         shell.Driver
             .Do("ask for a training match", () => Assert.True(DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":1}")))
@@ -42,6 +46,11 @@ public sealed class MatchFlowTests : IDisposable
             {
                 shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.5));
                 sawEntities = Math.Max(sawEntities, MatchGame.Instance()?.Entities.Count ?? 0);
+                if (MatchGame.Instance() is { } game)
+                {
+                    targeted |= game.Entities.Any(e => e.MainTarget is not null);
+                    attributes &= game.Entities.All(e => e.attr is not null);
+                }
                 return MatchManager.MatchState == MatchManager.EMatchState.Result;
             }, 2000)
             .Do("read the result", () => result = MatchManager.GetMatchResult())
@@ -49,6 +58,9 @@ public sealed class MatchFlowTests : IDisposable
             .Until("back in the lobby", () => PluginManager.MachineState == "lobby", 4);
         Assert.Null(MatchGame.Instance());
         Assert.True(sawEntities > 8, "cards were played");
+        Assert.True(deaths > 0, "units died");
+        Assert.True(targeted, "targets were mirrored");
+        Assert.True(attributes, "every entity has its attributes");
         Assert.Equal(modes.Distinct().Count(), modes.Count);
         Assert.Equal(EMatchCombatState.Normal, modes[0]);
         Assert.Contains(MatchManager.EMatchState.Combat, states);

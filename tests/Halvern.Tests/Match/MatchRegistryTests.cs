@@ -115,6 +115,40 @@ public sealed class MatchRegistryTests : IDisposable
         Assert.Equal(1, uses);
     }
 
+    [Theory]
+    [InlineData(8.5, false)]
+    [InlineData(9.5, true)]
+    public void A_skill_use_that_ended_more_than_a_second_ago_is_not_shown(double end, bool shown)
+    {
+        var unit = Add(10, 1001, owner: 0);
+        MatchManager.OnMatchLogicTick(new DllMatchTickData { mainTime = 10, matchTime = 170 });
+
+        MatchManager.OnMatchUseSkillEntity(10, 0, 0, new DllMatchSkillData { salve = 1, maxSalves = 1, start = end - 0.3, end = end });
+
+        Assert.Equal(shown, unit.GetSkillData(0) is not null);
+        Assert.Equal(10, MatchManager.FrameTime);
+    }
+
+    [Fact]
+    public void A_false_result_read_is_never_a_victory_and_an_empty_result_has_no_winner()
+    {
+        var empty = new MatchResultData();
+
+        Assert.False(empty.PlayerIsWinner);
+        Assert.Equal(MatchResultData.NoWinner, empty.winnerTeamId);
+        Assert.Empty(empty.players);
+    }
+
+    [Theory]
+    [InlineData(5u, 4)]
+    [InlineData(2u, 2)]
+    public void Counts_above_their_arrays_are_clamped(uint count, int expected)
+    {
+        var orders = new DllMatchPlayerOrders { numOrders = count };
+
+        Assert.Equal(expected, new MatchPlayerOrders(orders).orders.Length);
+    }
+
     [Fact]
     public void Heroes_wait_for_ShowHeroes_and_hiding_twice_raises_one_event()
     {
@@ -140,15 +174,18 @@ public sealed class MatchRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_dead_entity_removed_in_combat_keeps_its_dying_object_and_in_the_result_everything_stays()
+    public void A_dead_entity_removed_in_combat_leaves_its_object_to_its_death_and_in_the_result_everything_stays()
     {
         Game.ShowScene();
         var dying = Add(10, 1001, owner: 1, asset: "Rifleman");
         var scene = dying.GetScene()!;
         dying.Die(5);
+        // A plain object has no death to play: it goes back to its pool at once, and the discard does not return it again.
+        Assert.False(scene.activated);
         dying.Discard();
-        Assert.True(scene.activated);
+        Assert.False(scene.activated);
         Assert.Null(dying.GetScene());
+        Assert.DoesNotContain(sink.Lines, l => l.Level == LogLevel.Error);
 
         MatchManager.SetMatchState(MatchManager.EMatchState.Result);
         var standing = Add(11, 1001, owner: 1, asset: "Rifleman");

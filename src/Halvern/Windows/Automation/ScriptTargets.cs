@@ -59,6 +59,8 @@ public static class ScriptTargets
             reason = $"'{target}' is not an interface control";
             return false;
         }
+        // A window that opened this frame is fitted to the screen only at the frame's end: fit it now.
+        Canvas.ForceUpdateCanvases();
         point = RectTransformUtility.ScreenCenter(go);
         return true;
     }

@@ -1,0 +1,31 @@
+using Halvern.Windows;
+using Kestrune.UI.View;
+
+namespace Halvern.Desktop.Windows;
+
+/// <summary>Shows <see cref="PopupName"/> alone with a name from the library's data; confirming applies the name rules only.</summary>
+public sealed class PopupNameTestPresenter(SampleData data) : FakePresenter<PopupName>
+{
+    private readonly SampleData data = data;
+
+    /// <summary>The names confirmed that passed the rules.</summary>
+    public List<string> Accepted { get; } = new();
+
+    protected override void Setup()
+    {
+        if (view is null)
+        {
+            return;
+        }
+        view.PlayerName = data.EntityName(SampleData.SampleEntityId);
+        view.onValidateName += name =>
+        {
+            var rule = PlayerNamePresenter.Check(name);
+            view.ErrorId = rule ?? string.Empty;
+            if (rule is null)
+            {
+                Accepted.Add(name);
+            }
+        };
+    }
+}
