@@ -149,7 +149,18 @@ public sealed class UnitPlacer : Behaviour
             grid?.UpdateCells(relatedCard.SlotIndex);
         }
         placer?.SnapToGrid();
+        if (BattlefieldCamera.Find() is { } camera)
+        {
+            var ray = camera.ScreenPointToRay(new Vector3(GetPos(), 0f));
+            if (Engine.Physics.Physics.Raycast(ray, out var hit, 50f, Engine.Core.LayerMask.GetMask("Level")))
+            {
+                GroundPoint = new Vector3(hit.point.X, 0f, hit.point.Z);
+            }
+        }
     }
+
+    /// <summary>The ground point under the preview (y 0), read when snapped; the origin before.</summary>
+    public Vector3 GroundPoint { get; private set; }
 
     /// <summary>The snapped centre of the preview as a screen point.</summary>
     public Vector2 GetPos()

@@ -21,6 +21,7 @@ public static class WindowLayouts
         .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
+        .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
         .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build);

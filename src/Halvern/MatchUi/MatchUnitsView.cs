@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.UI;
+using Halvern.Match;
+using Kestrune.UI.View;
+
+namespace Halvern.UI.Match;
+
+/// <summary>
+/// The overlay over the battlefield: a status bar above every unit, tower and hero, damage numbers, and ground
+/// alerts where area damage lands. Bars and numbers are pooled.
+/// </summary>
+public sealed class MatchUnitsView : View
+{
+    public UnitInfo? unitTemplate;
+    public UnitInfo? towerTemplate;
+    public UnitInfo? heroTemplate;
+    public DamageResult? damageTemplate;
+    public Image? aoeTemplate;
+
+    private readonly Dictionary<MatchEntity, (UnitInfo Bar, Stack<UnitInfo> Pool)> infos = new();
+    private readonly Stack<UnitInfo> unitPool = new();
+    private readonly Stack<UnitInfo> towerPool = new();
+    private readonly Stack<UnitInfo> heroPool = new();
+    private readonly Stack<DamageResult> damagePool = new();
+    private readonly List<(Image Alert, float Time)> alerts = new();
+    private Action<DamageResult>? onDamageDone;
+
+    public int BarCount => infos.Count;
+
+    public UnitInfo? GetInfo(MatchEntity entity) => infos.TryGetValue(entity, out var info) ? info.Bar : null;
+
+    public int DamageShown { get; private set; }
+
+    public DamageResult? LastDamage { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        allowBackButton = false;
+        onDamageDone = ReturnDamage;
+        unitTemplate?.gameObject.SetActive(false);
+        towerTemplate?.gameObject.SetActive(false);
+        heroTemplate?.gameObject.SetActive(false);
+        damageTemplate?.gameObject.SetActive(false);
+        aoeTemplate?.gameObject.SetActive(false);
+    }
+
+    public void ShowUnit(MatchEntity entity)
+    {
+        if (!string.IsNullOrEmpty(entity.data?.assetId))
+        {
+            Show(entity, unitTemplate, unitPool);
+        }
+    }
+
+    public void ShowHero(MatchEntity entity)
+    {
+        if (!string.IsNullOrEmpty(entity.data?.assetId))
+        {
+            Show(entity, heroTemplate, heroPool);
+        }
+    }
+
+    public void ShowTower(MatchEntity entity) => Show(entity, towerTemplate, towerPool);
+
+    private void Show(MatchEntity entity, UnitInfo? template, Stack<UnitInfo> pool)
+    {
+        if (template is null || infos.ContainsKey(entity))
+        {
+            return;
+        }
+        var bar = pool.Count > 0 ? pool.Pop() : EngineObject.Instantiate(template.gameObject, transform).GetComponent<UnitInfo>()!;
+        bar.gameObject.SetActive(true);
+        infos[entity] = (bar, pool);
+        bar.SetEntity(entity);
+    }
+
+    public void RemoveUnit(MatchEntity entity)
+    {
+        if (!infos.Remove(entity, out var info))
+        {
+            return;
+        }
+        info.Bar.ClearEntity();
+        info.Bar.gameObject.SetActive(false);
+        info.Pool.Push(info.Bar);
+    }
+
+    public void RemoveAll()
+    {
+        foreach (var entity in infos.Keys.ToList())
+        {
+            RemoveUnit(entity);
+        }
+    }
+
+    public void ShowDamage(uint damage, Vector2 screen, Color colour)
+    {
+        if (damageTemplate is null)
+        {
+            return;
+        }
+        var number = damagePool.Count > 0 ? damagePool.Pop() : EngineObject.Instantiate(damageTemplate.gameObject, transform).GetComponent<DamageResult>()!;
+        number.onDone = onDamageDone;
+        number.gameObject.SetActive(true);
+        number.transform.SetAsLastSibling();
+        if (RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)transform, screen, Camera, out var world))
+        {
+            number.transform.position = world;
+        }
+        number.damage = damage;
+        number.color = colour;
+        DamageShown++;
+        LastDamage = number;
+    }
+
+    private void ReturnDamage(DamageResult number)
+    {
+        number.gameObject.SetActive(false);
+        damagePool.Push(number);
+    }
+
+    public void ShowAreaDamage(Vector3 world, float radius)
+    {
+        if (aoeTemplate is null || BattlefieldCamera.Find() is not { } camera)
+        {
+            return;
+        }
+        var alert = EngineObject.Instantiate(aoeTemplate.gameObject, transform).GetComponent<Image>()!;
+        alert.gameObject.SetActive(true);
+        var centre = camera.WorldToScreenPoint(world);
+        var edge = camera.WorldToScreenPoint(world + new Vector3(radius, 0f, 0f));
+        if (RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)transform, new Vector2(centre.X, centre.Y), Camera, out var point))
+        {
+            alert.transform.position = point;
+        }
+        var size = 2f * MathF.Abs(edge.X - centre.X) / Math.Max(GetComponent<Canvas>()?.scaleFactor ?? 1f, 1e-3f);
+        alert.rectTransform.sizeDelta = new Vector2(size, size * 0.6f);
+        alerts.Add((alert, 0f));
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        for (int i = alerts.Count - 1; i >= 0; i--)
+        {
+            var (alert, time) = alerts[i];
+            time += Engine.Timing.Time.deltaTime;
+            if (time > 0.6f)
+            {
+                EngineObject.Destroy(alert.gameObject);
+                alerts.RemoveAt(i);
+            }
+            else
+            {
+                alerts[i] = (alert, time);
+            }
+        }
+    }
+}
