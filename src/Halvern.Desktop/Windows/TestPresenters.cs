@@ -31,6 +31,16 @@ public static class TestPresenters
         (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
         (typeof(PopupTooltipDeck), _ => FakeUtility.RegisterPresenter<PopupTooltipDeck>(() => new PopupTooltipDeckTestPresenter())),
         (typeof(PopupName), data => FakeUtility.RegisterPresenter<PopupName>(() => new PopupNameTestPresenter(data))),
+        (typeof(PopupCardUpgrade), data => FakeUtility.RegisterPresenter<PopupCardUpgrade>(() => new PopupCardUpgradeTestPresenter(data))),
+        (typeof(PopupMessage), data => FakeUtility.RegisterPresenter<PopupMessage>(() => new PopupMessageTestPresenter(data))),
+        (typeof(PopupQueryMessage), _ => FakeUtility.RegisterPresenter<PopupQueryMessage>(() => new PopupQueryMessageTestPresenter())),
+        (typeof(PopupRating), _ => FakeUtility.RegisterPresenter<PopupRating>(() => new PopupRatingTestPresenter())),
+        (typeof(PopupReward), _ => FakeUtility.RegisterPresenter<PopupReward>(() => new PopupRewardTestPresenter())),
+        (typeof(PopupLoading), _ => FakeUtility.RegisterPresenter<PopupLoading>(() => new PopupLoadingTestPresenter())),
+        (typeof(PopupFeedback), _ => FakeUtility.RegisterPresenter<PopupFeedback>(() => new PopupFeedbackTestPresenter())),
+        (typeof(PopupHint), _ => FakeUtility.RegisterPresenter<PopupHint>(() => new PopupHintTestPresenter())),
+        (typeof(PopupNewHero), data => FakeUtility.RegisterPresenter<PopupNewHero>(() => new PopupNewHeroTestPresenter(data))),
+        (typeof(QuestProgressView), _ => FakeUtility.RegisterPresenter<QuestProgressView>(() => new QuestProgressViewTestPresenter())),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

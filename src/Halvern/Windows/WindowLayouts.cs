@@ -10,6 +10,8 @@ public static class WindowLayouts
 {
     public static WindowLayoutTable Create() => new WindowLayoutTable()
         .Add<LoadingScreen>(LoadingScreenLayout.Build)
+        .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
+        .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
@@ -23,6 +25,14 @@ public static class WindowLayouts
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
         .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
         .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
-        .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
-        .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build);
+        .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build)
+        .Add<PopupMessage>(PopupMessageLayout.Build)
+        .Add<PopupQueryMessage>(PopupQueryMessageLayout.Build)
+        .Add<PopupRating>(PopupRatingLayout.Build)
+        .Add<PopupReward>(PopupRewardLayout.Build)
+        .Add<PopupLoading>(PopupLoadingLayout.Build)
+        .Add<PopupFeedback>(PopupFeedbackLayout.Build)
+        .Add<PopupHint>(PopupHintLayout.Build)
+        .Add<PopupNewHero>(PopupNewHeroLayout.Build)
+        .Add<QuestProgressView>(QuestProgressViewLayout.Build);
 }
