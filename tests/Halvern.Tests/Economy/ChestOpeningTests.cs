@@ -21,7 +21,7 @@ public sealed class ChestOpeningTests : IDisposable
     public void The_footlocker_jumps_opens_deals_its_cards_and_a_new_card_pauses_the_table_for_its_reveal()
     {
         var driver = fixture.Shell.Driver;
-        driver.Until("the lobby is shown", () => Engine.Core.GameObject.Find("LobbyWindow")?.GetComponent<Halvern.Lobby.LobbyWindow>() is { IsOpened: true }, 200);
+        driver.Until("the lobby is shown", () => Engine.Core.GameObject.Find("LobbyWindow")?.GetComponent<Halvern.UI.Lobby.LobbyWindow>() is { IsOpened: true }, 200);
         var presenter = new ChestRewardOpenPresenter(Views, fixture.Lobby, fixture.Lobby, 0, new Vector2(200f, 400f));
         var finished = false;
         presenter.Present(() => finished = true);
