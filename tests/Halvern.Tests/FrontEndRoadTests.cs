@@ -48,7 +48,7 @@ public sealed class FrontEndRoadTests : IDisposable
         Stop();
         ResetStatics();
         host = new HeadlessHost(persistentFolder: persistent);
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent, global::TestSupport.TestLoginServer.Identity);
         PluginManager.onFrontEndStateChanged += states.Add;
         var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
         return new StepDriver(host).Do("start the game", game.Start);
@@ -71,6 +71,8 @@ public sealed class FrontEndRoadTests : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         AccountManager.Reset();
+        Kestrune.Social.SocialPlatformManager.ResetStatics();
+        FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }
@@ -86,7 +88,7 @@ public sealed class FrontEndRoadTests : IDisposable
         var driver = Start()
             .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 3000);
         Assert.Equal(new[] { "intro" }, states);
-        Assert.Equal(1f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
+        Assert.Equal(0.5f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
         var renderer = IntroState.cardRendererOp!;
         Assert.True(renderer.Done && !renderer.IsFaulted && renderer.Result is not null, "the card renderer was loaded: " + renderer.Error);
 
