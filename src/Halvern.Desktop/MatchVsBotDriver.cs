@@ -141,7 +141,12 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         {
             return;
         }
-        Picture<Halvern.Windows.LoadingScreen>("match-loading.png", 1);
+        if (!shown.ContainsKey("match-loading.png"))
+        {
+            // The first frame of the match phase: the loading screen over the arena's load.
+            shown["match-loading.png"] = 1;
+            Shots("match-loading.png");
+        }
         Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
         Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);
