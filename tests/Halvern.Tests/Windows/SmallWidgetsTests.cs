@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
 using Halvern.Tests.Data;
+using Halvern.UI.Chest;
 using Halvern.Windows;
 using Kestrune.UI;
 using static Halvern.Tests.Data.Fixtures;

@@ -1,4 +1,5 @@
 using Halvern.StaticData.Data;
+using Halvern.UI.Chest;
 using Halvern.Windows;
 using Kestrune.UI;
 using Registry = Halvern.StaticData.StaticData;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Halvern.UI.Chest;
 using Halvern.Windows;
 
 /// <summary>The row of one reward in a reveal: its picture and amount; <see cref="OnRewarded"/> plays when it is credited.</summary>
