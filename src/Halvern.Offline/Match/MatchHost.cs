@@ -89,11 +89,14 @@ public sealed class MatchHost : IDisposable
         var league = player?.League is > 0 ? player.League : 101;
         var tier = rules is not null && rules.Leagues.TryGetValue(league, out var leagueRule) ? leagueRule.Tier : 1;
         var humanHero = hero != 0 && t.Cards.TryGetValue(hero, out var h) && h.Rarity == 4 ? hero : deckHero;
+        // The tutorial league's two matches meet their own opponents, on easy, under the name "Ironhide".
+        var tutorial = !training && tier == 0;
+        var aiId = tutorial ? (player?.Stats.GetValueOrDefault("tutorialMatches") > 0 ? 41UL : 40UL) : 42UL;
         requested = new MatchSetup(
             matchId, SeedOverride ?? matchId, training,
             training ? Math.Clamp(difficulty, 0, 2) : t.LadderDifficultyByTier[Math.Clamp(tier, 0, t.LadderDifficultyByTier.Length - 1)],
             tier, league, player?.Name is { Length: > 0 } name ? name : "Player", player?.Medals ?? 0, (int)(player?.Level ?? 0),
-            humanHero, deck, 42, string.Empty);
+            humanHero, deck, aiId, tutorial ? "Ironhide" : string.Empty);
         Proxy("requestmatch");
         return true;
     }
@@ -218,7 +221,7 @@ public sealed class MatchHost : IDisposable
         var names = new[] { "Bram", "Cog", "Vesh", "Tor", "Quill", "Mar", "Osk", "Rusk" };
         var name = names[random.Below(names.Length)] + (10 + random.Below(90)).ToString(CultureInfo.InvariantCulture);
         var medals = (uint)Math.Max(0, (int)setup.HumanMedals + random.Below(101) - 50);
-        var match = new OfflineMatch(t, setup with { ComputerName = name });
+        var match = new OfflineMatch(t, setup with { ComputerName = setup.ComputerName.Length > 0 ? setup.ComputerName : name });
         if (library.Rules is { } shared)
         {
             match.Formula = (value, multi, abs, level, rarity) => shared.GetFinalAttribute((float)value, (float)multi, (float)abs, level, (uint)rarity);
@@ -453,10 +456,12 @@ public sealed class MatchHost : IDisposable
         if (!s.Training)
         {
             var gold = t.GoldWinByTier[Math.Clamp(s.Tier, 0, t.GoldWinByTier.Length - 1)];
+            var tutorial = s.Tier == 0;
             if (winner == OfflineMatch.Human)
             {
-                medals = t.Medals.Win;
-                bonus = t.Medals.BonusPerStar * match.Stars[OfflineMatch.Human];
+                // The tutorial league moves no medals.
+                medals = tutorial ? 0 : t.Medals.Win;
+                bonus = tutorial ? 0 : t.Medals.BonusPerStar * match.Stars[OfflineMatch.Human];
                 rewards.Add(("gold", 51, (uint)gold));
                 if (library.Player is { } player && library.Rules is { } rules && Meta.MatchResults.NextWinChest(player, rules) is var chest and not 0)
                 {
@@ -467,7 +472,7 @@ public sealed class MatchHost : IDisposable
             {
                 rewards.Add(("gold", 51, (uint)(gold / 2)));
             }
-            else
+            else if (!tutorial)
             {
                 medals = Math.Max(t.Medals.Loss, -(int)s.HumanMedals);
             }

@@ -68,7 +68,13 @@ public static class MatchResults
                 state.ChestCycle++;
             }
         }
-        if (result.HumanStars > 0)
+        var tutorialLeague = rules.Leagues.TryGetValue(state.League, out var played) && played.Tier == 0;
+        if (tutorialLeague)
+        {
+            // The tutorial league's matches bring no stars and count toward its two matches.
+            Count(state, "tutorialMatches");
+        }
+        else if (result.HumanStars > 0)
         {
             state.Stars += (uint)result.HumanStars;
         }

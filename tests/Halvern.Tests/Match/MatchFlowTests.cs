@@ -124,8 +124,10 @@ public sealed class MatchFlowTests : IDisposable
         var medals = player.Medals;
         var cycle = player.ChestCycle;
         MatchResultData? result = null;
+        MatchPlayerData? opponent = null;
         shell.Driver
             .Do("play a ladder match", () => Assert.True(LobbyManager.PlayMatch()))
+            .Until("the match", () => (opponent = MatchGame.Instance()?.GetEnemyPlayer()?.data) is not null, 4)
             .Until("the result", () =>
             {
                 shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(0.5));
@@ -141,6 +143,11 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal((uint)Math.Max(0, medals + human.medals + human.bonusMedals), player.Medals);
         Assert.Equal(cycle + result.rewards.Count(r => r.staticId != 51), player.ChestCycle);
         Assert.Equal(1, player.Stats["matches"]);
+        // A new player's first ladder match is the tutorial league's first: its own opponent, no medals, no stars.
+        Assert.Equal(40ul, opponent!.aiId);
+        Assert.Equal("Ironhide", opponent.name);
+        Assert.Equal(0, human.medals + human.bonusMedals);
+        Assert.Equal(1, player.Stats["tutorialMatches"]);
         Assert.Equal(result.PlayerIsWinner, result.rewards.Any(r => r.staticId == 51) && result.winnerTeamId == 0);
     }
 
