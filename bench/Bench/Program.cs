@@ -20,6 +20,7 @@ internal static class Program
         ["staticdata"] = StaticDataBenchmark.Run,
         ["meta"] = MetaBenchmark.Run,
         ["match"] = MatchBenchmark.Run,
+        ["match-hud"] = MatchHudBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -43,6 +43,8 @@ public sealed class MatchWindow : View
 
     private readonly StringBuilder builder = new(8);
     private static readonly string[] TwoDigits = Enumerable.Range(0, 60).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+    // Every clock text of a match and its overtime, made once: the clock changes every second without allocating.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 600).Select(i => (i / 60).ToString(CultureInfo.InvariantCulture) + ":" + (i % 60).ToString("00", CultureInfo.InvariantCulture)).ToArray();
     private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     private bool energyfull;
     private int selectedSlot = -1;
@@ -114,7 +116,11 @@ public sealed class MatchWindow : View
             }
             lastSecond = s;
             var seconds = Math.Abs(s % 60);
-            if (timeField is not null)
+            if (timeField is not null && s >= 0 && s < ClockTexts.Length)
+            {
+                timeField.text = ClockTexts[s];
+            }
+            else if (timeField is not null)
             {
                 builder.Clear();
                 if (s < 0)
