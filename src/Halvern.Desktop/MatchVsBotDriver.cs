@@ -70,11 +70,12 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":" + difficulty.ToString(CultureInfo.InvariantCulture) + "}");
             return;
         }
+        // The loading screen shows from the lobby on: pictures are looked for in every state.
+        Pictures();
         if (state == "match")
         {
             Pilot();
             Result();
-            Pictures();
         }
         if (resultShown && state == "lobby" && library.State == "lobby")
         {
@@ -150,7 +151,13 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     private void Picture<T>(string name, int after)
         where T : Kestrune.UI.View.View
     {
-        if (GameObject.FindObjectOfType<T>() is not { IsOpened: true })
+        // The loading screen can close in the frame after it opened: any of them showing counts.
+        var showing = false;
+        foreach (var view in GameObject.FindObjectsOfType<T>())
+        {
+            showing |= view.IsOpened || (after <= 1 && view.IsOpening);
+        }
+        if (!showing)
         {
             return;
         }

@@ -56,6 +56,7 @@ public sealed class MatchWindow : View
     private float alertTimer;
     private float consumeTimer;
     private float commandPoints;
+    private readonly List<IDisposable> scriptTargets = new();
 
     public InGameCard.playCardDelegate? onPlayCard { get; set; }
 
@@ -285,9 +286,59 @@ public sealed class MatchWindow : View
 
     public override void Open(Action? onViewFinished = null)
     {
+        RegisterScriptTargets();
         base.Open(onViewFinished);
         DistributeCards();
         energyBar?.HideCost();
+    }
+
+    public override void Close()
+    {
+        ClearScriptTargets();
+        base.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        ClearScriptTargets();
+        base.OnDestroy();
+    }
+
+    // A scripted run presses "card N" (hand slot N) and "cell ROW COL" (a cell of the arena's placement grid).
+    private void RegisterScriptTargets()
+    {
+        ClearScriptTargets();
+        for (int i = 0; i < deck.Length; i++)
+        {
+            var card = deck[i];
+            scriptTargets.Add(Halvern.Windows.Automation.ScriptTargets.Register("card " + i.ToString(CultureInfo.InvariantCulture),
+                () => card.isActiveAndEnabled ? RectTransformUtility.ScreenCenter(card.gameObject) : null));
+        }
+        if (playableArea?.grid?.Worldgrid is not { } world)
+        {
+            return;
+        }
+        for (int row = 0; row < world.NumRows; row++)
+        {
+            for (int col = 0; col < world.NumCols; col++)
+            {
+                var (r, c) = (row, col);
+                scriptTargets.Add(Halvern.Windows.Automation.ScriptTargets.Register(
+                    "cell " + r.ToString(CultureInfo.InvariantCulture) + " " + c.ToString(CultureInfo.InvariantCulture),
+                    () => BattlefieldCamera.Find() is { } camera ? ToScreen(camera.WorldToScreenPoint(world.GetPosition(r, c))) : null));
+            }
+        }
+    }
+
+    private static Vector2 ToScreen(Vector3 point) => new(point.X, point.Y);
+
+    private void ClearScriptTargets()
+    {
+        foreach (var target in scriptTargets)
+        {
+            target.Dispose();
+        }
+        scriptTargets.Clear();
     }
 
     public void ShowEnergyTip() => energyTip?.SetActive(true);
