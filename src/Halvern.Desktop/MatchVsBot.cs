@@ -97,11 +97,15 @@ public sealed class MatchVsBot
     /// <summary>Sets the game up on <paramref name="host"/> and returns the per-frame driver.</summary>
     public MatchVsBotDriver Build(EngineHost host)
     {
-        var library = OfflineLibrary.Install(new OfflineOptions
+        OfflineLibrary? installed = null;
+        // The road to the lobby signs in through the login server, as the game does.
+        var server = GameServer.Start(host, userId => installed?.SavePathFor(userId));
+        var library = installed = OfflineLibrary.Install(new OfflineOptions
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
             Clock = new HostTimeProvider(host.Clock),
+            TokenCheck = server.UserOfIdToken,
             // The developer login by id: a new test player each run.
             AllowUserIdLogin = true,
         });

@@ -70,12 +70,11 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":" + difficulty.ToString(CultureInfo.InvariantCulture) + "}");
             return;
         }
-        // The loading screen shows from the lobby on: pictures are looked for in every state.
-        Pictures();
         if (state == "match")
         {
             Pilot();
             Result();
+            Pictures();
         }
         if (resultShown && state == "lobby" && library.State == "lobby")
         {
@@ -142,7 +141,12 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         {
             return;
         }
-        Picture<Halvern.Windows.LoadingScreen>("match-loading.png", 1);
+        if (!shown.ContainsKey("match-loading.png"))
+        {
+            // The first frame of the match phase: the loading screen over the arena's load.
+            shown["match-loading.png"] = 1;
+            Shots("match-loading.png");
+        }
         Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
         Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);

@@ -57,6 +57,12 @@ internal static class Program
                 }
             }
         }
+        if (!GameServer.TryTakePort(list, out var portError))
+        {
+            Console.Error.WriteLine(portError);
+            return 2;
+        }
+        args = list.ToArray();
         // A scripted run plays its steps over whichever scene or window the rest of the command line picks.
         if (!ScriptedRun.TryTake(args, out var rest, out var script, out var error))
         {
@@ -88,12 +94,14 @@ internal static class Program
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
     internal static void StartGame(EngineHost host)
     {
-        OfflineLibrary.Install(new OfflineOptions
+        OfflineLibrary? library = null;
+        var server = GameServer.Start(host, userId => library?.SavePathFor(userId));
+        library = OfflineLibrary.Install(new OfflineOptions
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
-            // The library takes a user id only from the authentication service's own check of the token.
-            TokenCheck = token => Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
+            // The library takes a user id only from the login server's check of the token.
+            TokenCheck = server.UserOfIdToken,
         });
         // The archives that do not ship come from a file host on this machine, so downloads take their real path.
         var remote = Path.Combine(AppContext.BaseDirectory, "content-remote");

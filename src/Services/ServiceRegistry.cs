@@ -61,13 +61,16 @@ public sealed class ServiceRegistry
     /// <summary>Forgets the current set; the next use builds a fresh local one.</summary>
     public static void Reset() => current = null;
 
-    /// <summary>Every service as a local stand-in keeping its truth under <paramref name="persistentFolder"/>.</summary>
-    public static ServiceRegistry CreateLocal(string persistentFolder)
+    /// <summary>
+    /// Every service as a local stand-in keeping its device state under <paramref name="persistentFolder"/>; the users
+    /// and their tokens belong to <paramref name="identity"/> (without one, every sign-in fails as not configured).
+    /// </summary>
+    public static ServiceRegistry CreateLocal(string persistentFolder, IBackendIdentity? identity = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
         var bootstrap = new LocalBackendBootstrap();
         Func<bool> started = () => bootstrap.IsInitialized;
-        return new ServiceRegistry(bootstrap, new LocalAuthentication(persistentFolder, started),
+        return new ServiceRegistry(bootstrap, new LocalAuthentication(persistentFolder, started, identity ?? new HttpBackendIdentity(null)),
             new LocalRemoteConfiguration(persistentFolder, started), new LocalAnalytics(persistentFolder),
             new LocalCrashReporter(persistentFolder), new LocalPushMessaging(persistentFolder, started), new LocalDynamicLinks(started),
             new LocalAttribution(), new LocalSupportDesk(), new LocalDeviceSettings(persistentFolder));

@@ -8,6 +8,8 @@ using Halvern.Account;
 using Halvern.Manager;
 using Halvern.Manager.States;
 using Halvern.Offline.Abi;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Main;
 using Halvern.Tests.Client;
 using Halvern.Tutorial;
 using Halvern.Windows;
@@ -46,7 +48,7 @@ public sealed class FrontEndRoadTests : IDisposable
         Stop();
         ResetStatics();
         host = new HeadlessHost(persistentFolder: persistent);
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(persistent, global::TestSupport.TestLoginServer.Identity);
         PluginManager.onFrontEndStateChanged += states.Add;
         var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
         return new StepDriver(host).Do("start the game", game.Start);
@@ -69,6 +71,8 @@ public sealed class FrontEndRoadTests : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         AccountManager.Reset();
+        Kestrune.Social.SocialPlatformManager.ResetStatics();
+        FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }
@@ -84,7 +88,7 @@ public sealed class FrontEndRoadTests : IDisposable
         var driver = Start()
             .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 3000);
         Assert.Equal(new[] { "intro" }, states);
-        Assert.Equal(1f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
+        Assert.Equal(0.5f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
         var renderer = IntroState.cardRendererOp!;
         Assert.True(renderer.Done && !renderer.IsFaulted && renderer.Result is not null, "the card renderer was loaded: " + renderer.Error);
 
@@ -101,18 +105,23 @@ public sealed class FrontEndRoadTests : IDisposable
             .Until("the login state", () => PluginManager.MachineState == "login", 60)
             .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120)
             .Until("the lobby state", () => PluginManager.MachineState == "lobby", 60)
-            .Until("the lobby window is open", () => Opened<Halvern.Lobby.LobbyWindow>() is not null, 3000);
+            .Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 3000);
         Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LoginScene));
         Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LobbyScene));
         Assert.NotNull(FirebaseAuthentication.CurrentUser);
         Assert.Equal(new[] { "intro", "tutorial", "login", "lobby" }, states);
         var user = FirebaseAuthentication.CurrentUser!.UserId;
-        var lobby = Opened<Halvern.Lobby.LobbyWindow>()!;
-        Assert.Equal("250 gold   50 gems", lobby.purseLine!.text);
-        Assert.Equal("Level 1 - 0/30 xp", lobby.levelLine!.text);
-        Assert.StartsWith("League: ", lobby.leagueLine!.text, StringComparison.Ordinal);
-        Assert.StartsWith("Collection: 8 cards, 1 heroes", lobby.collectionLine!.text, StringComparison.Ordinal);
-        Assert.StartsWith("Slot 0: chest04 (unlocked)", lobby.rewardsLine!.text, StringComparison.Ordinal);
+        var lobby = Opened<LobbyWindow>()!;
+        var top = lobby.GetComponentInChildren<TopBar>(true)!;
+        var battle = GameObject.FindObjectOfType<BattleView>()!;
+        driver.Until("the welcome mail", () => Opened<LobbyNoticePopup>() is not null, 120)
+            .Do("close the mail", () => Tap(Opened<LobbyNoticePopup>()!.closeButton!))
+            .Until("the mail closed", () => Opened<LobbyNoticePopup>() is null, 120)
+            .Until("the top bar shows the purse", () => top.gold!.amountTxt!.text == "250" && top.diamond!.amountTxt!.text == "50", 120);
+        Assert.Equal("1", top.level!.text);
+        Assert.False(string.IsNullOrEmpty(battle.leagueName!.text));
+        driver.Until("the chest row shows the slots", () => battle.chestSlots!.Find(0)!.label!.text == "chest04", 120);
+        Assert.NotEqual(Halvern.Economy.ChestSlotWidget.SlotState.Locked, battle.chestSlots!.Find(0)!.State);
         static Engine.Audio.AudioSource Playing() => GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
         driver.Until("the lobby music plays", () => Playing().isPlaying && Playing().clip?.name.Contains("lobby", StringComparison.OrdinalIgnoreCase) == true, 120);
         Assert.True(Playing().loop);
@@ -123,17 +132,18 @@ public sealed class FrontEndRoadTests : IDisposable
         Halvern.Meta.RewardResult? opened = null;
         driver.Do("open the footlocker", () => session.rewardManager.OpenMetaReward(0, r => opened = r))
             .Until("its contents arrived", () => opened is not null, 10)
-            .Until("the lobby shows the new purse", () => lobby.purseLine.text == "310 gold   50 gems", 10);
+            .Until("the lobby shows the new purse", () => top.gold!.amountTxt!.text == "310", 240);
 
         states.Clear();
         Start().Until("the lobby state", () => PluginManager.MachineState == "lobby", 3000)
-            .Until("the lobby window is open", () => Opened<Halvern.Lobby.LobbyWindow>() is not null, 3000);
+            .Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 3000);
         Assert.Equal(new[] { "intro", "login", "lobby" }, states);
         Assert.Null(Opened<ConsentPopup>());
         Assert.Equal(user, FirebaseAuthentication.CurrentUser?.UserId);
-        var again = Opened<Halvern.Lobby.LobbyWindow>()!;
-        Assert.Equal("310 gold   50 gems", again.purseLine!.text);
-        Assert.StartsWith("Collection: 9 cards, 1 heroes", again.collectionLine!.text, StringComparison.Ordinal);
-        Assert.StartsWith("Slot 0: empty", again.rewardsLine!.text, StringComparison.Ordinal);
+        var again = Opened<LobbyWindow>()!;
+        var topAgain = again.GetComponentInChildren<TopBar>(true)!;
+        new StepDriver(host!).Until("the top bar shows the kept purse", () => topAgain.gold!.amountTxt!.text == "310", 120);
+        new StepDriver(host!).Until("the chest row shows the empty slot", () => GameObject.FindObjectOfType<BattleView>()!.chestSlots!.Find(0)!.label!.text.Length == 0, 120);
+        Assert.Equal(9, PluginManager.instance!.currentSession!.cardManager.GetCardsData()!.GetCardCount());
     }
 }

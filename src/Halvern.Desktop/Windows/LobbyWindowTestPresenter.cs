@@ -1,13 +1,30 @@
-using Halvern.Lobby;
+using Engine.Scenes;
+using Halvern.Economy;
 using Halvern.Manager;
+using Halvern.Meta;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Community;
+using Halvern.UI.Lobby.Deck;
+using Halvern.UI.Lobby.Leaderbord;
+using Halvern.UI.Lobby.Main;
+using Halvern.UI.Presenter;
 using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
 
-/// <summary>Shows <see cref="LobbyWindow"/> alone with a new sample player of the offline library, read through the lobby's own records.</summary>
+/// <summary>
+/// Shows <see cref="LobbyWindow"/> with its five pages on the battle page, filled from a new sample player of the
+/// offline library; Battle asks the library for a match and shows the request screen, Cancel takes it back.
+/// </summary>
 public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<LobbyWindow>
 {
+    private static readonly Type[] PageTypes = [typeof(ShopView), typeof(BattleDeck), typeof(BattleView), typeof(CommunityView), typeof(LeaderboardView)];
+
     private readonly SampleData data = data;
+    private BasePage[] pages = [];
+
+    /// <summary>The battle page shown (tests).</summary>
+    public BattleView? Battle => pages.Length > 2 ? pages[2] as BattleView : null;
 
     protected override void Setup()
     {
@@ -15,14 +32,110 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
         {
             return;
         }
-        if (!data.LogInSamplePlayer())
+        pages = PageTypes.Select(LoadPage).ToArray();
+        if (pages.Any(p => p is null))
         {
-            view.Show(new LobbyLines("The sample player could not log in", string.Empty, string.Empty, string.Empty, string.Empty, string.Empty));
             return;
         }
+        view.Pages = pages;
+        var loggedIn = data.LogInSamplePlayer();
         LobbyManager.ClearCache();
-        var player = LobbyManager.PlayerData;
-        var league = player is null ? string.Empty : LobbyPresenter.LeagueName(player.leagueId);
-        view.Show(LobbyLines.From(player, LobbyManager.CardsData, LobbyManager.RewardsData, league));
+        var player = loggedIn ? LobbyManager.PlayerData : null;
+        var top = view.GetComponentInChildren<TopBar>(true)!;
+        var bottom = view.GetComponentInChildren<BottomBar>(true)!;
+        if (player is not null)
+        {
+            top.Level = (int)player.level + 1;
+            top.XpMin = (int)player.prevLevelXp;
+            top.XpMax = player.nextLevelXp == 0 ? int.MaxValue : (int)player.nextLevelXp;
+            top.Xp = (int)player.xp;
+            top.Gold = (int)player.gold;
+            top.Gems = (int)player.gems;
+            top.PlayerName = player.name.Length == 0 ? "Commander" : player.name;
+        }
+        bottom.NewCardsCount = LobbyManager.CardsData?.cards.Count(c => c.isNew && (int)c.rarity <= 3) ?? 0;
+        bottom.FreeChestReady = true;
+        var battle = Battle!;
+        FillBattle(battle, player, LobbyManager.RewardsData);
+        battle.onBattle += () =>
+        {
+            if (LobbyManager.PlayMatch())
+            {
+                Request(true);
+            }
+        };
+        battle.onCancel += () =>
+        {
+            _ = MatchManager.RequestQuitMatch();
+            Request(false);
+        };
+        ((BattleDeck)pages[1]).DeckText = string.Join('\n', (LobbyManager.CardsData?.cards ?? []).Select(c => c.assetId + "   level " + (c.level + 1)));
+        ((LeaderboardView)pages[4]).Leaderboard = LobbySamples.Rows(12);
+        ((CommunityView)pages[3]).Leaderboard = LobbySamples.Rows(3);
+    }
+
+    protected override void OnPresenting()
+    {
+        base.OnPresenting();
+        foreach (var page in pages)
+        {
+            page.Open();
+        }
+    }
+
+    private static void FillBattle(BattleView battle, MetaPlayerData? player, MetaRewardsData? rewards)
+    {
+        battle.HasNews = true;
+        battle.NewQuestCount = 2;
+        battle.ShowFtue = false;
+        if (player is not null)
+        {
+            battle.MaxMedal = StaticData.StaticData.GetMedalForLeague(StaticData.StaticData.GetNextLeague(player.leagueId));
+            battle.MinMedal = StaticData.StaticData.GetMinMedalForLeague(player.leagueId);
+            battle.Medals = (int)player.medals;
+            battle.LeagueName = BattlePresenter.LeagueName(player.leagueId);
+            battle.MaxStars = 10;
+            battle.Stars = (int)player.stars;
+        }
+        battle.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(12).AddHours(5);
+        battle.Rewards = rewards;
+    }
+
+    private void Request(bool requesting)
+    {
+        if (view is null)
+        {
+            return;
+        }
+        var top = view.GetComponentInChildren<TopBar>(true)!;
+        var bottom = view.GetComponentInChildren<BottomBar>(true)!;
+        if (requesting)
+        {
+            top.Hide();
+            bottom.Hide();
+            view.SetScrollingEnable(false);
+            view.DarkenBackground();
+        }
+        else
+        {
+            top.Show();
+            bottom.Show();
+            view.SetScrollingEnable(true);
+            view.BrightenBackground();
+        }
+        Battle!.RequestMatch = requesting;
+    }
+
+    private static BasePage LoadPage(Type type)
+    {
+        var scene = SceneManager.LoadScene(type.Name, LoadSceneMode.Additive);
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            if (root.GetComponent(type) is BasePage page)
+            {
+                return page;
+            }
+        }
+        throw new InvalidOperationException("the layout of " + type.Name + " made no page");
     }
 }

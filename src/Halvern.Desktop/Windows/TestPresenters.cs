@@ -1,4 +1,12 @@
+using Halvern.Economy;
 using Halvern.Tutorial;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Community;
+using Halvern.UI.Lobby.Deck;
+using Halvern.UI.Lobby.Leaderbord;
+using Halvern.UI.Lobby.Main;
+using Halvern.UI.Presenter;
+using Halvern.UI.Season;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
@@ -18,7 +26,29 @@ public static class TestPresenters
         (typeof(MessagePopup), data => FakeUtility.RegisterPresenter<MessagePopup>(() => new MessagePopupTestPresenter(data))),
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
         (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
-        (typeof(Halvern.Lobby.LobbyWindow), data => FakeUtility.RegisterPresenter<Halvern.Lobby.LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
+        (typeof(LobbyWindow), data => FakeUtility.RegisterPresenter<LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
+        (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = "Bellows Forge"))),
+        (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new LobbyPageTestPresenter<BattleDeck>(v => v.DeckText = data.SampleLine()))),
+        (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => v.Leaderboard = LobbySamples.Rows(3)))),
+        (typeof(LeaderboardView), data => FakeUtility.RegisterPresenter<LeaderboardView>(() => new LobbyPageTestPresenter<LeaderboardView>(LobbySamples.FillLeaderboard))),
+        (typeof(ShopView), data => FakeUtility.RegisterPresenter<ShopView>(() => new LobbyPageTestPresenter<ShopView>(v => v.OffersText = "No special offer today"))),
+        (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>("Hall of fame", string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
+        (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),
+        (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, "All your chest slots are full. Play anyway?"))),
+        (typeof(LobbyNamePopup), data => FakeUtility.RegisterPresenter<LobbyNamePopup>(() => new LobbyPopupTestPresenter<LobbyNamePopup>("Your name", "Choose the name other players see."))),
+        (typeof(PopupTraining), data => FakeUtility.RegisterPresenter<PopupTraining>(() => new LobbyPopupTestPresenter<PopupTraining>("Training", "A match against the computer: no medals, no chests.", v =>
+        {
+            v.DifficultyLabels = TrainingPresenter.DifficultyLabels;
+            v.SetDefault(1);
+        }))),
+        (typeof(PopupSeasonEnd), data => FakeUtility.RegisterPresenter<PopupSeasonEnd>(() => new LobbyPopupTestPresenter<PopupSeasonEnd>("Season over", string.Empty, v =>
+        {
+            v.HighestMedal = 2480;
+            v.ResetMedal = 2200;
+            v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(28);
+        }))),
+        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>("Seasons", "Reach the top leagues and climb the divisions before the season ends.", v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
+        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>("Promoted", string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
         (typeof(Halvern.MatchUi.MatchCountdownWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchCountdownWindow>(() => new MatchCountdownWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
         (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
@@ -26,10 +56,22 @@ public static class TestPresenters
         (typeof(Halvern.UI.Match.MatchChatWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchChatWindow>(() => new MatchChatWindowTestPresenter())),
         (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
         (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
         (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
         (typeof(PopupTooltipDeck), _ => FakeUtility.RegisterPresenter<PopupTooltipDeck>(() => new PopupTooltipDeckTestPresenter())),
         (typeof(PopupName), data => FakeUtility.RegisterPresenter<PopupName>(() => new PopupNameTestPresenter(data))),
+        (typeof(PopupCardUpgrade), data => FakeUtility.RegisterPresenter<PopupCardUpgrade>(() => new PopupCardUpgradeTestPresenter(data))),
+        (typeof(PopupMessage), data => FakeUtility.RegisterPresenter<PopupMessage>(() => new PopupMessageTestPresenter(data))),
+        (typeof(PopupQueryMessage), _ => FakeUtility.RegisterPresenter<PopupQueryMessage>(() => new PopupQueryMessageTestPresenter())),
+        (typeof(PopupRating), _ => FakeUtility.RegisterPresenter<PopupRating>(() => new PopupRatingTestPresenter())),
+        (typeof(PopupReward), _ => FakeUtility.RegisterPresenter<PopupReward>(() => new PopupRewardTestPresenter())),
+        (typeof(PopupLoading), _ => FakeUtility.RegisterPresenter<PopupLoading>(() => new PopupLoadingTestPresenter())),
+        (typeof(PopupFeedback), _ => FakeUtility.RegisterPresenter<PopupFeedback>(() => new PopupFeedbackTestPresenter())),
+        (typeof(PopupHint), _ => FakeUtility.RegisterPresenter<PopupHint>(() => new PopupHintTestPresenter())),
+        (typeof(PopupNewHero), data => FakeUtility.RegisterPresenter<PopupNewHero>(() => new PopupNewHeroTestPresenter(data))),
+        (typeof(QuestProgressView), _ => FakeUtility.RegisterPresenter<QuestProgressView>(() => new QuestProgressViewTestPresenter())),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -31,13 +31,16 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     private MessagePresenter? message;
     private ConsentPresenter? consent;
     private bool finished;
+    private readonly bool compliant;
 
     public IntroLoadingPresenter(IViewManager viewManager, IAssetLoader assetLoader)
         : base(viewManager)
     {
         this.assetLoader = assetLoader ?? throw new ArgumentNullException(nameof(assetLoader));
-        // Full screen: it neither blocks other windows nor takes the back key.
+        // Full screen: it neither blocks other windows nor takes the back key; the screen stays for the next phase.
         shouldStack = false;
+        closeOnStop = false;
+        compliant = ConsentPresenter.IsAccepted;
     }
 
     /// <summary>The service start-up this presenter runs (tests).</summary>
@@ -58,7 +61,7 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     {
         services = new ServiceInitialisation();
         var tables = Localisation.Init(StoredLanguage(), new XmlLocalizerFactory(assetLoader, "localisation/"));
-        loader = new CompoundLoader([[tables, IntroCardRenderer()], [services]]);
+        loader = new CompoundLoader([[tables, IntroCardRenderer(), services]]);
         loader.onProgress = ShowProgress;
         CoroutineHolder.ExecuteOperation(loader, OnLoaded);
     }
@@ -79,7 +82,8 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     {
         if (view is not null && loader is not null)
         {
-            view.Progression = loader.Progress;
+            // The intro fills the first half of the bar; the login screen goes on from there.
+            view.Progression = loader.Progress * 0.5f;
         }
     }
 
@@ -91,20 +95,54 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
         }
         if (loader.IsFaulted || loader.IsCancelled)
         {
-            var error = loader.IsFaulted ? loader.Error : "cancelled";
-            DebugLogger.LogException(new InvalidOperationException("intro loading failed: " + error));
-            message = new MessagePresenter(viewManager, Localisation.GetLocaleText("gui", "Error", "text") + "\n" + error);
-            message.Present();
+            OnFailed(loader.IsFaulted ? loader.Error : "cancelled");
             return;
         }
         ShowProgress();
-        if (ConsentPresenter.IsAccepted)
+        if (!IsPresenting)
+        {
+            return;
+        }
+        if (compliant)
         {
             OnConsent();
             return;
         }
-        consent = new ConsentPresenter(viewManager);
-        consent.Present(OnConsent);
+        AskConsent();
+    }
+
+    private void AskConsent()
+    {
+        consent ??= new ConsentPresenter(viewManager);
+        consent.Present(() =>
+        {
+            if (ConsentPresenter.IsAccepted)
+            {
+                OnConsent();
+                return;
+            }
+            Engine.Platform.Application.Quit();
+        });
+    }
+
+    private void OnFailed(string error)
+    {
+        DebugLogger.LogException(new InvalidOperationException("intro loading failed: " + error));
+        var text = Localisation.GetLocaleText("gui", error, "text");
+        if (message is null)
+        {
+            message = new MessagePresenter(viewManager, text);
+        }
+        else
+        {
+            message.SetMessage(text);
+        }
+        message.Present(() =>
+        {
+            loader?.DisposeOperation();
+            loader = null;
+            Engine.Platform.Application.Quit();
+        });
     }
 
     private void OnConsent()
@@ -115,6 +153,8 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
         }
         finished = true;
         services!.ComplianceAccepted();
+        Kestrune.Social.SocialPlatformManager.Init(DeploymentSettings.Current.SignInWebClientId);
+        AccountManager.Init();
         if (PlayerPrefs.GetInt(TutorialCompletedPreference, 0) == 1 || FirebaseAuthentication.CurrentUser is not null)
         {
             LoginManager.EnterLoginScreen();

@@ -24,6 +24,9 @@ public sealed class DeploymentSettings
 
     public string AppStoreId { get; init; } = string.Empty;
 
+    /// <summary>The web client identifier of the Google sign-in service.</summary>
+    public string SignInWebClientId { get; init; } = string.Empty;
+
     public string MakerWebAddress { get; init; } = string.Empty;
 
     public string DeepLinkDomain { get; init; } = string.Empty;

@@ -3,7 +3,7 @@ using Halvern.Manager;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
-namespace Halvern.Lobby;
+namespace Halvern.UI.Presenter;
 
 /// <summary>
 /// Loads the "lobby" scene and the lobby's window behind the loading screen, showing the progress, then presents the

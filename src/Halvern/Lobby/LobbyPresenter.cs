@@ -1,22 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Scenes;
+using Halvern.Account;
+using Halvern.Economy;
+using Halvern.FTUE;
 using Halvern.Manager;
-using Halvern.StaticData.Data;
+using Halvern.Meta;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Community;
+using Halvern.UI.Lobby.Leaderbord;
+using Halvern.UI.Lobby.Main;
+using Halvern.Windows;
 using Kestrune.Audio;
-using Kestrune.Localisation;
 using Kestrune.UI.View;
+using Services;
+using Services.Backend;
+using Services.SupportDesk;
 
-namespace Halvern.Lobby;
+namespace Halvern.UI.Presenter;
 
 /// <summary>
-/// The lobby hub, for now one window of what the managers read: it shows the player, the collection and the reward
-/// slots, refreshes them when the player or the slots change, and keeps the same snapshot in the player's preferences.
+/// The hub of the lobby: it builds the five page presenters, keeps the bars in step with the player, shows the
+/// interrupting popups one at a time in a fixed order (the refresh chain), and switches the lobby into and out of the
+/// match request.
 /// </summary>
-public sealed class LobbyPresenter : Presenter<LobbyWindow>
+public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 {
+    public const string BG_SCENE_NAME = "arena01_lobby";
+
+    private static bool hasPresentedUnsecured;
+
     private readonly IPlayerManager playerManager;
     private readonly ICardManager cardManager;
+    private readonly IMailManager mailManager;
+    private readonly IQuestManager questManager;
     private readonly IRewardManager rewardManager;
+    private readonly IShopManager shopManager;
     private readonly PlayerPrefsManager prefsManager;
-    private bool requestMatch;
+    private readonly ShopPresenter shopPresenter;
+    private readonly BattleDeckPresenter deckPresenter;
+    private readonly BattlePresenter battlePresenter;
+    private readonly CommunityPresenter communityPresenter;
+    private readonly LeaderboardPresenter leaderboardPresenter;
+    private readonly HorizontalScrollSnap.IPage[] pages = new HorizontalScrollSnap.IPage[5];
+    private readonly Action<string, string> onCardChanged;
+    private readonly Action<string> onShopOfferChanged;
+    private readonly Action<string> onSpecialOfferChanged;
+    private readonly Action onPlayerChanged;
+    private readonly Action<IView?> onViewChange;
+    private readonly Action onMailsChanged;
+    private readonly Action onRewardChanged;
+    private BottomBar? bottomBar;
+    private TopBar? topBar;
+    private bool isMaxLevel;
+    private readonly PlayerNamePresenter? playerNamePresenter;
+    private LevelUpPresenter? levelUpPresenter;
+    private SecureAccountPresenter? secureAccountPresenter;
+    private bool isRequestingMatch;
+    private bool dirtyTopBar;
+    private bool notificationDirty;
+    private bool isSubPresenting;
+    private int topbarOrder = -1;
+    private Type? activePageType;
+    private bool listening;
 
     public LobbyPresenter(
         IViewManager viewManager,
@@ -32,63 +79,569 @@ public sealed class LobbyPresenter : Presenter<LobbyWindow>
         PlayerPrefsManager prefsManager)
         : base(viewManager)
     {
-        _ = (mailManager, questManager, shopManager, leaderboardManager, soundManager, musicManager);
         this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
+        this.mailManager = mailManager ?? throw new ArgumentNullException(nameof(mailManager));
         this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
+        this.questManager = questManager ?? throw new ArgumentNullException(nameof(questManager));
+        this.shopManager = shopManager ?? throw new ArgumentNullException(nameof(shopManager));
         this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
+        ArgumentNullException.ThrowIfNull(leaderboardManager);
         this.prefsManager = prefsManager ?? throw new ArgumentNullException(nameof(prefsManager));
-        shouldStack = false;
+        onCardChanged = MarkNotificationDirty;
+        onShopOfferChanged = OnShopOfferChanged;
+        onSpecialOfferChanged = OnSpecialOfferChanged;
+        onPlayerChanged = MarkTopBarDirty;
+        onViewChange = OnViewChange;
+        onMailsChanged = Refresh;
+        onRewardChanged = UpdateFreeChest;
+
+        if (playerManager.GetPlayerData() is not null && FTUEManager.IsFtueCompleted() && string.IsNullOrEmpty(playerManager.GetPlayerName()))
+        {
+            playerNamePresenter = new PlayerNamePresenter(viewManager, playerManager);
+        }
+        deckPresenter = new BattleDeckPresenter(viewManager, cardManager, playerManager, shopManager, prefsManager, OnMoreCurrency);
+        battlePresenter = new BattlePresenter(viewManager, rewardManager, playerManager, cardManager, questManager, soundManager, musicManager, prefsManager, OnMoreCurrency, RefreshTopBar);
+        communityPresenter = new CommunityPresenter(viewManager, cardManager, playerManager, prefsManager);
+        leaderboardPresenter = new LeaderboardPresenter(viewManager, cardManager, leaderboardManager, playerManager);
+        shopPresenter = new ShopPresenter(viewManager, shopManager, cardManager, playerManager, rewardManager, prefsManager);
+        AddDependantOperation(shopPresenter);
+        AddDependantOperation(deckPresenter);
+        AddDependantOperation(battlePresenter);
+        AddDependantOperation(communityPresenter);
+        AddDependantOperation(leaderboardPresenter);
     }
 
-    /// <summary>Whether a match is being requested; the least lobby only records it.</summary>
+    /// <summary>Sends the game to the background (the back key on the battle page); the desktop host minimises its window.</summary>
+    public static Action SendToBackground { get; set; } = () => Log.Info("lobby: back key on the battle page sends the game to the background");
+
+    /// <summary>Match-request mode: the bars hide, the pages stop scrolling and the background darkens.</summary>
     public bool RequestMatch
     {
-        get => requestMatch;
-        set => requestMatch = value;
-    }
-
-    /// <summary>The lines the window shows now.</summary>
-    public LobbyLines Lines()
-    {
-        var player = playerManager.GetPlayerData();
-        var league = player is null ? string.Empty : LeagueName(player.leagueId);
-        return LobbyLines.From(player, cardManager.GetCardsData(), rewardManager.GetRewards(), league);
-    }
-
-    /// <summary>The shown name of a league: its scene asset's name text.</summary>
-    public static string LeagueName(ulong leagueId)
-    {
-        var league = StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId);
-        if (league is null)
+        get => isRequestingMatch;
+        set
         {
-            return leagueId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (view is not null)
+            {
+                if (value)
+                {
+                    topBar?.Hide();
+                    bottomBar?.Hide();
+                    view.SetScrollingEnable(false);
+                    view.DarkenBackground();
+                }
+                else
+                {
+                    topBar?.Show();
+                    bottomBar?.Show();
+                    view.SetScrollingEnable(true);
+                    view.BrightenBackground();
+                }
+            }
+            battlePresenter.SetRequestMatch(value);
+            isRequestingMatch = value;
         }
-        var key = league.sceneAssetId + "_name";
-        var text = Localisation.GetLocaleText("item", key, "text");
-        // Without the tables loaded the key comes back: the asset name reads better.
-        return text == key ? league.sceneAssetId : text;
+    }
+
+    /// <summary>The battle page's presenter (tests).</summary>
+    public BattlePresenter Battle => battlePresenter;
+
+    /// <summary>The deck page's presenter (tests).</summary>
+    public BattleDeckPresenter Deck => deckPresenter;
+
+    /// <summary>Whether a popup of the chain is showing.</summary>
+    public bool IsSubPresenting => isSubPresenting;
+
+    /// <summary>Whether the secure-account prompt was shown in this process (tests reset it).</summary>
+    internal static bool HasPresentedUnsecured
+    {
+        get => hasPresentedUnsecured;
+        set => hasPresentedUnsecured = value;
+    }
+
+    /// <summary>Whether the account should be secured; without a sign-in service nothing is ever unsecured.</summary>
+    public static Func<bool> IsAccountUnsecured { get; set; } = () => false;
+
+    public void ShowMails(List<object?> list)
+    {
+        mails = list ?? [];
+        isSubPresenting = true;
+        mailIndex = -1;
+        PresentNextMail();
     }
 
     protected override void Setup()
     {
-        playerManager.ListenPlayerChanges(Refresh);
-        rewardManager.ListenRewardChanges(Refresh);
+        SetupBackground();
+        pages[0] = shopPresenter.View!;
+        pages[1] = deckPresenter.View!;
+        pages[2] = battlePresenter.View!;
+        pages[3] = communityPresenter.View!;
+        pages[4] = leaderboardPresenter.View!;
+        if (shopPresenter.View is { } shop)
+        {
+            shop.onPageFullScreen += OnViewShop;
+            shop.onPageMoveOut += OnQuitShop;
+        }
+        view!.Pages = pages.Any(p => p is null) ? null : pages;
+        bottomBar = view.GetComponentInChildren<BottomBar>(true);
+        topBar = view.GetComponentInChildren<TopBar>(true);
+        if (topBar is not null)
+        {
+            topBar.onShowProfile = ShowPlayerProfil;
+            topBar.onMoreGems = () =>
+            {
+                Analytics("more_gems");
+                MoreGems();
+            };
+            topBar.onMoreGold = () =>
+            {
+                Analytics("more_gold");
+                MoreGold();
+            };
+            topBar.onShowExp = ShowExp;
+            topBar.onOptions = Options;
+            topBar.onExpFull = ShowLevelUp;
+            topBar.onGoldChange = v => Snapshot().gold = v;
+            topBar.onGemsChange = v => Snapshot().gems = v;
+            topBar.onXpChange = v => Snapshot().xp = v;
+        }
+        view.onPageSelected += OnPageSelected;
+        view.onQuit += OnQuit;
+        if (prefsManager.PlayerData is { } stored)
+        {
+            SetPlayerData(stored);
+            SetLevelData(stored);
+        }
+        UpdateFreeChest();
+        UpdateSpecialOffers();
+        if (!FTUEManager.IsAchievementCompleted("FtueComplete"))
+        {
+            view.EnableBattleButton(false);
+        }
+    }
+
+    protected override void OnViewOpened()
+    {
+        shopPresenter.Present();
+        deckPresenter.Present();
+        battlePresenter.Present();
+        communityPresenter.Present();
+        leaderboardPresenter.Present();
+        dirtyTopBar = true;
+        notificationDirty = true;
+        cardManager.ListenCardChanges(onCardChanged);
+        shopManager.ListenOfferChanges(onShopOfferChanged);
+        shopManager.ListenSpecialOfferChanges(onSpecialOfferChanged);
+        playerManager.ListenPlayerChanges(onPlayerChanged);
+        viewManager.ListenViewChanges(onViewChange);
+        mailManager.ListenMailsChanges(onMailsChanged);
+        rewardManager.ListenRewardChanges(onRewardChanged);
+        listening = true;
+        Zendesk.GetUpdatedTickets();
+
+        var page = 2;
+        if (prefsManager.IsTraining)
+        {
+            var hero = prefsManager.TryHero;
+            prefsManager.TryHero = 0;
+            prefsManager.IsTraining = false;
+            if (hero != 0 && prefsManager.TryOverLeagueInfo)
+            {
+                prefsManager.TryOverLeagueInfo = false;
+                battlePresenter.RestoreLeagueInfo(hero);
+                page = -1;
+            }
+            else
+            {
+                page = 1;
+                if (hero != 0)
+                {
+                    deckPresenter.ShowHero(hero);
+                }
+            }
+            prefsManager.Save();
+        }
+        if (page >= 0)
+        {
+            view!.SetPage(page);
+        }
         Refresh();
         // Later changes are written with the session's saves (pause, quit, logout), not on the frame they arrive.
         prefsManager.Save();
     }
 
+    protected override void OnViewClosed() => StopListening();
+
     protected override void OnDisposing()
     {
-        playerManager.StopListeningPlayer(Refresh);
-        rewardManager.StopListeningReward(Refresh);
+        StopListening();
+        tokenSource?.Cancel();
         base.OnDisposing();
+        if (topBar is not null)
+        {
+            topBar.onGoldChange = null;
+            topBar.onGemsChange = null;
+            topBar.onXpChange = null;
+            topBar.onShowProfile = null;
+        }
+        if (shopPresenter.View is { } shop)
+        {
+            shop.onPageFullScreen -= OnViewShop;
+            shop.onPageMoveOut -= OnQuitShop;
+        }
+        playerNamePresenter?.Dispose();
+        secureAccountPresenter?.Dispose();
+        levelUpPresenter?.Dispose();
+        DisposeMailPresenters();
+        if (view is not null)
+        {
+            view.onPageSelected -= OnPageSelected;
+            view.onQuit -= OnQuit;
+        }
     }
 
+    private static void Analytics(string name, params AnalyticsParameter[] parameters) =>
+        ServiceRegistry.Current.Analytics.LogEvent(name, parameters);
+
+    private MetaPlayerData Snapshot() => prefsManager.PlayerData ??= new MetaPlayerData();
+
+    private void StopListening()
+    {
+        if (!listening)
+        {
+            return;
+        }
+        listening = false;
+        shopManager.StopListeningOffer(onShopOfferChanged);
+        shopManager.StopListeningSpecialOffers(onSpecialOfferChanged);
+        mailManager.StopListeningMails(onMailsChanged);
+        playerManager.StopListeningPlayer(onPlayerChanged);
+        viewManager.StopListeningViewChanges(onViewChange);
+        cardManager.StopListeningCard(onCardChanged);
+        rewardManager.StopListeningReward(onRewardChanged);
+    }
+
+    private void SetupBackground()
+    {
+        if (SceneManager.GetSceneByName(BG_SCENE_NAME) is not { } scene)
+        {
+            return;
+        }
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            if (root.GetComponentInChildren<LobbyCamera>(true) is { } camera)
+            {
+                view!.LobbyCamera = camera;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The chain of interrupting popups, in a fixed order; each popup runs it again when it closes.</summary>
     private void Refresh()
     {
-        view?.Show(Lines());
-        prefsManager.PlayerData = playerManager.GetPlayerData();
-        prefsManager.RewardsData = rewardManager.GetRewards();
+        if (isSubPresenting)
+        {
+            return;
+        }
+        if (IsPresenting && viewManager.ActiveView is LobbyWindow)
+        {
+            UpdateNotifications();
+            CheckPlayerName();
+            if (!isSubPresenting)
+            {
+                CheckMails();
+            }
+            if (!isSubPresenting)
+            {
+                CheckTopBar();
+                CheckAccountSecured();
+            }
+            if (!isSubPresenting)
+            {
+                RefreshBattlePresenter();
+            }
+            else
+            {
+                battlePresenter.isAllowToRefresh = false;
+            }
+            if (!isSubPresenting)
+            {
+                CheckNewSpecialOffer();
+            }
+        }
+    }
+
+    private void CheckPlayerName()
+    {
+        if (playerNamePresenter is null || !string.IsNullOrEmpty(playerManager.GetPlayerName()))
+        {
+            return;
+        }
+        isSubPresenting = true;
+        playerNamePresenter.Present(() =>
+        {
+            if (IsPresenting)
+            {
+                isSubPresenting = false;
+                Refresh();
+            }
+        });
+    }
+
+    private void CheckMails()
+    {
+        var list = mailManager.GetMails();
+        if (list.Count == 0)
+        {
+            return;
+        }
+        mails = list;
+        isSubPresenting = true;
+        mailIndex = -1;
+        PresentNextMail();
+    }
+
+    private void CheckTopBar()
+    {
+        if (!dirtyTopBar || topBar is not { visible: true })
+        {
+            return;
+        }
+        if (playerManager.GetPlayerData() is { } data)
+        {
+            SetPlayerData(data);
+            dirtyTopBar = false;
+        }
+    }
+
+    private void CheckAccountSecured()
+    {
+        if (!FTUEManager.IsFtueCompleted() || hasPresentedUnsecured || !IsAccountUnsecured())
+        {
+            return;
+        }
+        hasPresentedUnsecured = true;
+        secureAccountPresenter ??= new SecureAccountPresenter(viewManager);
+        isSubPresenting = true;
+        secureAccountPresenter.Present(() =>
+        {
+            if (IsPresenting)
+            {
+                isSubPresenting = false;
+                Refresh();
+            }
+        });
+    }
+
+    private void RefreshBattlePresenter()
+    {
+        if (activePageType != typeof(BattleView))
+        {
+            return;
+        }
+        isSubPresenting = true;
+        var waiting = false;
+        var answered = false;
+        waiting = battlePresenter.ForceRefresh(() =>
+        {
+            isSubPresenting = false;
+            if (answered && waiting && IsPresenting)
+            {
+                Refresh();
+            }
+        });
+        answered = true;
+    }
+
+    private void SetPlayerData(MetaPlayerData data)
+    {
+        if (topBar is null)
+        {
+            return;
+        }
+        topBar.Xp = (int)data.xp;
+        topBar.Gems = (int)data.gems;
+        topBar.Gold = (int)data.gold;
+        topBar.PlayerName = data.name;
+        var snapshot = Snapshot();
+        if (data.xp == snapshot.xp && data.level != snapshot.level)
+        {
+            SetLevelData(data);
+            UpdateLevelData(data);
+        }
+    }
+
+    private void SetLevelData(MetaPlayerData data)
+    {
+        isMaxLevel = data.level >= StaticData.StaticData.GetMaxPlayerLevel();
+        if (topBar is null)
+        {
+            return;
+        }
+        topBar.Level = (int)data.level + 1;
+        topBar.XpMin = (int)data.prevLevelXp;
+        topBar.XpMax = data.nextLevelXp == 0 ? int.MaxValue : (int)data.nextLevelXp;
+    }
+
+    private void UpdateLevelData(MetaPlayerData data)
+    {
+        var snapshot = Snapshot();
+        snapshot.level = data.level;
+        snapshot.nextLevelXp = data.nextLevelXp;
+        snapshot.prevLevelXp = data.prevLevelXp;
+    }
+
+    private void MarkTopBarDirty()
+    {
+        dirtyTopBar = true;
+        Refresh();
+    }
+
+    private void RefreshTopBar()
+    {
+        dirtyTopBar = true;
+        CheckTopBar();
+    }
+
+    private void ShowLevelUp()
+    {
+        if (isMaxLevel || levelUpPresenter is { IsPresenting: true } || playerManager.GetPlayerData() is not { } data)
+        {
+            return;
+        }
+        Analytics("level_up", AnalyticsParameter.Of("level", (long)Snapshot().level));
+        var previous = levelUpPresenter;
+        levelUpPresenter = new LevelUpPresenter(viewManager, data);
+        levelUpPresenter.Present(() =>
+        {
+            if (IsPresenting && playerManager.GetPlayerData() is { } now)
+            {
+                SetLevelData(now);
+            }
+        });
+        previous?.Dispose();
+        UpdateLevelData(data);
+    }
+
+    /// <summary>The text of the experience tooltip: "Max" at the last level, else the progress in this level.</summary>
+    public static string ExpText(MetaPlayerData data) =>
+        data.nextLevelXp <= data.prevLevelXp
+            ? "Max"
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.xp - data.prevLevelXp, data.nextLevelXp - data.prevLevelXp);
+
+    private void ShowExp(Vector2 point)
+    {
+        if (!IsPresenting || playerManager.GetPlayerData() is not { } data)
+        {
+            return;
+        }
+        Log.Info("lobby: experience " + ExpText(data));
+    }
+
+    private void OnPageSelected(HorizontalScrollSnap.IPage page)
+    {
+        activePageType = page.GetType();
+        view?.SetBackgroundRendering(page is BattleView);
+        if (page is CommunityView or LeaderboardView)
+        {
+            topBar?.Hide();
+        }
+        else if (topBar is not null && !isRequestingMatch)
+        {
+            topBar.Show(Refresh);
+        }
+        if (viewManager.ActiveView is LobbyWindow)
+        {
+            ServiceRegistry.Current.Analytics.LogEvent(
+                "screen_view",
+                AnalyticsParameter.Of("screen_name", page.GetTransform().gameObject.name),
+                AnalyticsParameter.Of("screen_class", page.GetType().Name));
+        }
+    }
+
+    private void OnViewChange(IView? top)
+    {
+        Refresh();
+        if (topBar is null || viewManager is null)
+        {
+            return;
+        }
+        if (top is not null && top.GetType().Name == "PopupHeroSelection" && topbarOrder < 0)
+        {
+            topbarOrder = topBar.SortingOrder;
+            topBar.SortingOrder = viewManager.GetMaximalSortingOrder() + 3;
+        }
+        else if (top is LobbyWindow && topbarOrder >= 0)
+        {
+            topBar.SortingOrder = topbarOrder;
+            topbarOrder = -1;
+        }
+    }
+
+    private void OnQuit()
+    {
+        if (!IsPresenting)
+        {
+            return;
+        }
+        if (isRequestingMatch)
+        {
+            _ = MatchManager.RequestQuitMatch();
+            return;
+        }
+        SendToBackground();
+    }
+
+    private void OnMoreCurrency(UIConfiguration.Currency currency)
+    {
+        if (currency == UIConfiguration.Currency.Gold)
+        {
+            MoreGold();
+        }
+        else
+        {
+            MoreGems();
+        }
+    }
+
+    private void MoreGold() => ToShop(true);
+
+    private void MoreGems() => ToShop(false);
+
+    private void ToShop(bool gold)
+    {
+        if (viewManager.ActiveView is { } active && active is not LobbyWindow)
+        {
+            active.Close();
+        }
+        view?.SetPage(0);
+        if (shopPresenter.View is { } shop)
+        {
+            if (gold)
+            {
+                shop.ScrollToGold();
+            }
+            else
+            {
+                shop.ScrollToGems();
+            }
+        }
+    }
+
+    private void ShowPlayerProfil()
+    {
+        if (IsPresenting && !string.IsNullOrEmpty(playerManager.GetPlayerName()))
+        {
+            Log.Info("lobby: profile of " + playerManager.GetPlayerName());
+        }
+    }
+
+    private void Options()
+    {
+        if (IsPresenting)
+        {
+            Log.Info("lobby: options");
+        }
     }
 }

@@ -314,20 +314,29 @@ public sealed class MatchWindow : View
             scriptTargets.Add(Halvern.Windows.Automation.ScriptTargets.Register("card " + i.ToString(CultureInfo.InvariantCulture),
                 () => card.isActiveAndEnabled ? RectTransformUtility.ScreenCenter(card.gameObject) : null));
         }
-        if (playableArea?.grid?.Worldgrid is not { } world)
+        // The arena's grid is looked up when a target is resolved: the battlefield may not be loaded yet.
+        for (int row = 0; row < Rows; row++)
         {
-            return;
-        }
-        for (int row = 0; row < world.NumRows; row++)
-        {
-            for (int col = 0; col < world.NumCols; col++)
+            for (int col = 0; col < Columns; col++)
             {
                 var (r, c) = (row, col);
                 scriptTargets.Add(Halvern.Windows.Automation.ScriptTargets.Register(
-                    "cell " + r.ToString(CultureInfo.InvariantCulture) + " " + c.ToString(CultureInfo.InvariantCulture),
-                    () => BattlefieldCamera.Find() is { } camera ? ToScreen(camera.WorldToScreenPoint(world.GetPosition(r, c))) : null));
+                    "cell " + r.ToString(CultureInfo.InvariantCulture) + " " + c.ToString(CultureInfo.InvariantCulture), () => CellPoint(r, c)));
             }
         }
+    }
+
+    public const int Rows = 36;
+    public const int Columns = 18;
+
+    private static Vector2? CellPoint(int row, int col)
+    {
+        if (GameObject.FindWithTag(GameGrid.WorldGridTag)?.GetComponent<Kestrune.Grid.SimpleGrid>() is not { } world
+            || row >= world.NumRows || col >= world.NumCols || BattlefieldCamera.Find() is not { } camera)
+        {
+            return null;
+        }
+        return ToScreen(camera.WorldToScreenPoint(world.GetPosition(row, col)));
     }
 
     private static Vector2 ToScreen(Vector3 point) => new(point.X, point.Y);

@@ -1,25 +1,29 @@
-using System.Security.Cryptography;
 using System.Text.Json;
+using Engine.Threading;
 
 namespace Services.Backend;
 
 /// <summary>
-/// Authentication on this machine. Anonymous sign-in makes one stable user id, kept in "auth/user.json" of the
-/// persistent data folder, so the next start knows the user at once. ID tokens are random and known only to this
-/// process; they are never logged.
+/// Authentication of this device against the back-end identity service, which alone makes users and ID tokens. The
+/// device keeps only the user id and its refresh token, in "auth/session.json" of the persistent data folder, which
+/// only its owner may read, so the next start knows the user at once. Tokens are never logged.
 /// </summary>
 public sealed class LocalAuthentication : IAuthentication
 {
-    private readonly string userFile;
+    private readonly string sessionFile;
     private readonly Func<bool> backendStarted;
-    private readonly Dictionary<string, string> tokens = new(StringComparer.Ordinal);
+    private readonly IBackendIdentity identity;
+    private string? refreshToken;
+    private string? idToken;
 
-    /// <param name="persistentFolder">Where the user record lives.</param>
+    /// <param name="persistentFolder">Where the session record lives.</param>
     /// <param name="backendStarted">Whether the back-end services have started; nothing starts before them.</param>
-    public LocalAuthentication(string persistentFolder, Func<bool> backendStarted)
+    /// <param name="identity">The identity service.</param>
+    public LocalAuthentication(string persistentFolder, Func<bool> backendStarted, IBackendIdentity identity)
     {
-        userFile = Path.Combine(persistentFolder, "auth", "user.json");
+        sessionFile = Path.Combine(persistentFolder, "auth", "session.json");
         this.backendStarted = backendStarted ?? throw new ArgumentNullException(nameof(backendStarted));
+        this.identity = identity ?? throw new ArgumentNullException(nameof(identity));
     }
 
     public ServiceHook Hook { get; } = new();
@@ -28,6 +32,8 @@ public sealed class LocalAuthentication : IAuthentication
 
     public BackendUser? CurrentUser { get; private set; }
 
+    public event Action? StateChanged;
+
     public void Init()
     {
         if (!backendStarted())
@@ -35,105 +41,146 @@ public sealed class LocalAuthentication : IAuthentication
             throw new ServiceException("authentication: the back-end services are not started");
         }
         Hook.ThrowIfFailing("authentication", nameof(Init));
-        CurrentUser = ReadUser();
-        IsInitialized = true;
-    }
-
-    public void SignInAnonymously(Action<BackendUser?, string> done)
-    {
-        ArgumentNullException.ThrowIfNull(done);
-        Hook.Answer(nameof(SignInAnonymously), () =>
+        if (IsInitialized)
         {
-            if (!IsInitialized)
-            {
-                done(null, "authentication is not started");
-                return;
-            }
-            if (Hook.IsFailing(nameof(SignInAnonymously), out var error))
-            {
-                done(null, error);
-                return;
-            }
-            if (CurrentUser is null)
-            {
-                var user = new BackendUser(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(14)), IsAnonymous: true);
-                try
-                {
-                    WriteUser(user);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    done(null, $"the user record {userFile} could not be written: {e.Message}");
-                    return;
-                }
-                CurrentUser = user;
-            }
-            done(CurrentUser, string.Empty);
-        });
+            return;
+        }
+        (CurrentUser, refreshToken) = ReadSession();
+        IsInitialized = true;
+        StateChanged?.Invoke();
     }
 
-    public void GetIdToken(Action<string?, string> done)
+    public void SignInAnonymously(Action<Exception?> done) => SignIn(nameof(SignInAnonymously), identity.SignUp, done);
+
+    public void SignInWithCustomToken(string token, Action<Exception?> done)
+    {
+        ArgumentNullException.ThrowIfNull(token);
+        SignIn(nameof(SignInWithCustomToken), () => identity.SignInWithCustomToken(token), done);
+    }
+
+    public void GetIdToken(bool refresh, Action<string?, Exception?> done)
     {
         ArgumentNullException.ThrowIfNull(done);
         Hook.Answer(nameof(GetIdToken), () =>
         {
-            if (CurrentUser is null)
+            if (CurrentUser is null || refreshToken is null)
             {
-                done(null, "no user is signed in");
+                done(null, new FirebaseException(AuthErrorCode.NoUser, "No User Logged In"));
                 return;
             }
             if (Hook.IsFailing(nameof(GetIdToken), out var error))
             {
-                done(null, error);
+                done(null, new FirebaseException(AuthErrorCode.NetworkRequestFailed, error));
                 return;
             }
-            var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-            tokens[token] = CurrentUser.UserId;
-            done(token, string.Empty);
+            if (!refresh && idToken is not null)
+            {
+                done(idToken, null);
+                return;
+            }
+            var user = CurrentUser;
+            var refreshWith = refreshToken;
+            MainThreadQueue.Current.RunInBackground(() => identity.Refresh(refreshWith), session =>
+            {
+                if (CurrentUser != user)
+                {
+                    done(null, new FirebaseException(AuthErrorCode.NoUser, "the user changed while its token was asked for"));
+                    return;
+                }
+                idToken = session.IdToken;
+                done(session.IdToken, null);
+            }, failure => done(null, failure));
         });
     }
 
-    public string? CheckIdToken(string token) => token is not null && tokens.TryGetValue(token, out var user) ? user : null;
-
-    /// <summary>Signs the user out and forgets the stored record (tests and a later sign-out screen).</summary>
+    /// <summary>Signs the user out and forgets the stored session (tests and a later sign-out screen).</summary>
     public void SignOut()
     {
-        CurrentUser = null;
-        tokens.Clear();
-        if (File.Exists(userFile))
+        if (File.Exists(sessionFile))
         {
-            File.Delete(userFile);
+            File.Delete(sessionFile);
         }
+        SetUser(null, null, null);
     }
 
-    private BackendUser? ReadUser()
+    private void SignIn(string operation, Func<BackendSession> call, Action<Exception?> done)
     {
-        if (!File.Exists(userFile))
+        ArgumentNullException.ThrowIfNull(done);
+        Hook.Answer(operation, () =>
         {
-            return null;
+            if (!IsInitialized)
+            {
+                done(new FirebaseException(AuthErrorCode.NotConfigured, "FIrebase not initialized"));
+                return;
+            }
+            if (Hook.IsFailing(operation, out var error))
+            {
+                done(new FirebaseException(AuthErrorCode.NetworkRequestFailed, error));
+                return;
+            }
+            MainThreadQueue.Current.RunInBackground(() =>
+            {
+                var session = call();
+                WriteSession(session);
+                return session;
+            }, session =>
+            {
+                SetUser(new BackendUser(session.UserId, IsAnonymous: true), session.RefreshToken, session.IdToken);
+                done(null);
+            }, failure => done(failure is IOException or UnauthorizedAccessException
+                ? new FirebaseException(AuthErrorCode.NetworkRequestFailed, $"the session record {sessionFile} could not be written: {failure.Message}", failure)
+                : failure));
+        });
+    }
+
+    private void SetUser(BackendUser? user, string? refresh, string? token)
+    {
+        CurrentUser = user;
+        refreshToken = refresh;
+        idToken = token;
+        StateChanged?.Invoke();
+    }
+
+    private (BackendUser?, string?) ReadSession()
+    {
+        if (!File.Exists(sessionFile))
+        {
+            return (null, null);
         }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(userFile));
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("userId", out var id) && id.ValueKind == JsonValueKind.String
-                && id.GetString() is { Length: > 0 } userId)
+            using var document = JsonDocument.Parse(File.ReadAllText(sessionFile));
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("userId", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() is { Length: > 0 } userId
+                && root.TryGetProperty("refreshToken", out var refresh) && refresh.ValueKind == JsonValueKind.String
+                && refresh.GetString() is { Length: > 0 } refreshText)
             {
-                return new BackendUser(userId, IsAnonymous: true);
+                return (new BackendUser(userId, IsAnonymous: true), refreshText);
             }
-            throw new ServiceException($"authentication: {userFile} holds no \"userId\" text");
+            throw new ServiceException($"authentication: {sessionFile} holds no \"userId\" and \"refreshToken\" texts");
         }
         catch (JsonException e)
         {
-            throw new ServiceException($"authentication: {userFile} is not JSON: {e.Message}", e);
+            throw new ServiceException($"authentication: {sessionFile} is not JSON: {e.Message}", e);
         }
     }
 
-    private void WriteUser(BackendUser user)
+    // Replace-on-write, created readable by its owner alone: the refresh token signs this device in.
+    private void WriteSession(BackendSession session)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(userFile)!);
-        var temporary = userFile + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(new Dictionary<string, string> { ["userId"] = user.UserId }));
-        File.Move(temporary, userFile, overwrite: true);
+        Directory.CreateDirectory(Path.GetDirectoryName(sessionFile)!);
+        var temporary = sessionFile + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        File.Delete(temporary);
+        using (var stream = new FileStream(temporary, options))
+        {
+            JsonSerializer.Serialize(stream, new Dictionary<string, string> { ["userId"] = session.UserId, ["refreshToken"] = session.RefreshToken });
+        }
+        File.Move(temporary, sessionFile, overwrite: true);
     }
 }

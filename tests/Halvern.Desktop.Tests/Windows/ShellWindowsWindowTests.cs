@@ -70,7 +70,7 @@ public sealed class ShellWindowsWindowTests
     }
 
     [Fact]
-    public void The_game_on_a_fresh_data_folder_fills_its_loading_screen_and_asks_for_the_privacy_terms()
+    public void The_game_on_a_fresh_data_folder_fills_half_its_loading_screen_and_asks_for_the_privacy_terms()
     {
         var data = Path.Combine(Path.GetTempPath(), "halvern-intro-" + Guid.NewGuid().ToString("N"));
         try
@@ -81,9 +81,11 @@ public sealed class ShellWindowsWindowTests
             Assert.InRange(Share(shot, Inset(panel, 8), c => Screenshot.Near(c, WindowParts.PanelFill, 8)), 0.45f, 0.97f);
             Assert.True(Share(shot, Inset(Inside(panel, ConsentPopupLayout.AcceptArea), 4), c => Screenshot.Near(c, WindowParts.Accept, 10)) > 0.6f,
                 "the accept button shows");
-            // The loading screen's bar below the popup is full, seen through the shade.
+            // The intro fills the first half of the loading screen's bar, seen through the shade; the sign-in goes on from there.
             var bar = Inset(Pixels(LoadingScreenLayout.BarArea), 3);
-            Assert.True(Share(shot, bar, c => c.g > c.r + 20 && c.g > c.b + 10) > 0.9f, "the bar is full under the shade");
+            static bool Filled(Color32 c) => c.g > c.r + 20 && c.g > c.b + 10;
+            Assert.True(Share(shot, Inside(bar, new Rect(0f, 0f, 0.45f, 1f)), Filled) > 0.9f, "the bar's first half is full under the shade");
+            Assert.True(Share(shot, Inside(bar, new Rect(0.55f, 0f, 0.45f, 1f)), Filled) < 0.1f, "the bar's second half is empty");
         }
         finally
         {

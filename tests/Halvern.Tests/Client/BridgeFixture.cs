@@ -39,10 +39,10 @@ public sealed class BridgeFixture : IDisposable
             ContentRoot = Path.Combine(Root, "content"),
             DataFolder = Path.Combine(Root, "data"),
             Clock = Clock,
-            // The authentication stand-in's own check, as the desktop host passes it; "token-X" is user "user-X" besides.
+            // The login server's identity check, as the desktop host passes it; "token-X" is user "user-X" besides.
             TokenCheck = token => token.StartsWith("token-", StringComparison.Ordinal)
                 ? "user-" + token["token-".Length..]
-                : global::Services.ServiceRegistry.Current.Authentication.CheckIdToken(token),
+                : global::TestSupport.TestLoginServer.Shared.UserOfIdToken(token),
             AllowUserIdLogin = true,
         });
         DllUtil.Reset();

@@ -21,7 +21,7 @@ public sealed unsafe class ShellFixture : IDisposable
         Driver = new StepDriver(Host);
         // The outside services as local stand-ins keeping their truth in this host's data folder.
         Directory.CreateDirectory(Host.Folders.PersistentPath);
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(Host.Folders.PersistentPath);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(Host.Folders.PersistentPath, global::TestSupport.TestLoginServer.Identity);
         PluginManager.analyticsEvent = (name, parameters) =>
             Analytics.Add(parameters.Length == 0 ? name : name + "(" + string.Join(",", parameters.Select(p => p.ToString())) + ")");
         PluginManager.onFrontEndStateChanged += FrontEnd.Add;
@@ -92,6 +92,8 @@ public sealed unsafe class ShellFixture : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         AccountManager.Reset();
+        Kestrune.Social.SocialPlatformManager.ResetStatics();
+        FirebaseAuthentication.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
         PlayerPrefs.ResetCurrent();

@@ -29,14 +29,14 @@ public sealed class TutorialStateTests : IDisposable
     [Fact]
     public void A_resolved_sign_in_identity_starts_the_restore_flow_as_the_tutorial_loads_and_its_failure_gives_control_back()
     {
-        AccountManager.Resolve(new object(), "social");
+        AccountManager.Resolve(new PlayerProfil(), "social", string.Empty);
 
         var state = StartTutorial();
 
         var restore = state.Restore;
         Assert.NotNull(restore);
         Assert.True(restore!.IsInitiateFromRestore);
-        Assert.Equal("social", restore.Service);
+        Assert.Equal(AccountManager.SocialService, restore.Service);
         Assert.NotNull(state.Manager!.Placeholder);
         Assert.True(state.Manager.enabled);
     }

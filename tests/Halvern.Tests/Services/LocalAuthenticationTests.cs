@@ -1,5 +1,6 @@
 using Services;
 using Services.Backend;
+using TestSupport;
 
 namespace Halvern.Tests.Services;
 
@@ -15,53 +16,63 @@ public sealed class LocalAuthenticationTests : IDisposable
         services.Host.Step(1);
     }
 
-    private (BackendUser? User, string Error) SignIn(LocalAuthentication authentication)
+    private Exception? SignIn(LocalAuthentication authentication)
     {
-        (BackendUser?, string) answer = (null, "no answer");
-        authentication.SignInAnonymously((user, error) => answer = (user, error));
-        services.Host.Step(1);
+        Exception? answer = new InvalidOperationException("no answer");
+        authentication.SignInAnonymously(failure => answer = failure);
+        services.Host.Step(2);
         return answer;
     }
 
     [Fact]
     public void Authentication_refuses_to_start_before_the_back_end_services()
     {
-        Assert.Throws<ServiceException>(FirebaseAuthentication.Init);
+        var refused = Assert.Throws<ServiceException>(FirebaseAuthentication.Init);
         StartBackend();
         FirebaseAuthentication.Init();
+
+        Assert.Equal(FirebaseAuthentication.NotStartedMessage, refused.Message);
         Assert.Null(FirebaseAuthentication.CurrentUser);
     }
 
     [Fact]
-    public void Anonymous_sign_in_makes_one_stable_user_that_the_next_start_knows()
+    public void A_signed_up_user_is_known_at_the_next_start_and_its_tokens_check_at_the_server()
     {
         StartBackend();
         services.Authentication.Init();
 
-        var (first, _) = SignIn(services.Authentication);
-        var (again, _) = SignIn(services.Authentication);
-        var restarted = new LocalAuthentication(services.Persistent, () => true);
+        Assert.Null(SignIn(services.Authentication));
+        var user = services.Authentication.CurrentUser!;
+        var restarted = new LocalAuthentication(services.Persistent, () => true, TestLoginServer.Identity);
         restarted.Init();
+        string? token = null;
+        restarted.GetIdToken(refresh: true, (t, _) => token = t);
+        services.Host.Step(2);
 
-        Assert.NotNull(first);
-        Assert.Equal(first, again);
-        Assert.Equal(first!.UserId, restarted.CurrentUser?.UserId);
+        Assert.Equal(user.UserId, restarted.CurrentUser?.UserId);
+        Assert.Equal(user.UserId, TestLoginServer.Shared.UserOfIdToken(token!));
+        Assert.Null(TestLoginServer.Shared.UserOfIdToken(token + "x"));
+        var session = File.ReadAllText(Path.Combine(services.Persistent, "auth", "session.json"));
+        Assert.DoesNotContain(token!, session, StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(services.Persistent, "auth", "session.json")));
+        }
     }
 
     [Fact]
-    public void Id_tokens_check_back_to_their_user_and_unknown_tokens_to_nothing()
+    public void A_refused_login_token_fails_with_the_back_end_failure_kind_and_changes_no_user()
     {
         StartBackend();
         services.Authentication.Init();
-        var (user, _) = SignIn(services.Authentication);
-        string? token = null;
+        Exception? answer = null;
 
-        services.Authentication.GetIdToken((t, _) => token = t);
-        services.Host.Step(1);
+        services.Authentication.SignInWithCustomToken("not-a-login-token", failure => answer = failure);
+        services.Host.Step(2);
 
-        Assert.NotNull(token);
-        Assert.Equal(user!.UserId, services.Authentication.CheckIdToken(token!));
-        Assert.Null(services.Authentication.CheckIdToken(token + "x"));
+        var failure = Assert.IsType<FirebaseException>(answer);
+        Assert.Equal(AuthErrorCode.InvalidCredential, failure.ErrorCode);
+        Assert.Null(services.Authentication.CurrentUser);
     }
 
     [Fact]
@@ -71,26 +82,26 @@ public sealed class LocalAuthenticationTests : IDisposable
         services.Authentication.Init();
         services.Authentication.Hook.Fail("SignInAnonymously", "offline");
         services.Authentication.Hook.Delay("SignInAnonymously", 2);
-        (BackendUser? User, string Error)? answer = null;
+        Exception? answer = null;
 
-        services.Authentication.SignInAnonymously((user, error) => answer = (user, error));
+        services.Authentication.SignInAnonymously(failure => answer = failure);
         services.Host.Step(2);
         Assert.Null(answer);
         services.Host.Step(1);
 
-        Assert.Equal((null, "offline"), answer);
+        Assert.Equal("offline", answer?.Message);
         Assert.Null(services.Authentication.CurrentUser);
     }
 
     [Fact]
-    public void A_corrupt_user_record_fails_the_start_with_its_path()
+    public void A_corrupt_session_record_fails_the_start_with_its_path()
     {
         Directory.CreateDirectory(Path.Combine(services.Persistent, "auth"));
-        File.WriteAllText(Path.Combine(services.Persistent, "auth", "user.json"), "{ broken");
+        File.WriteAllText(Path.Combine(services.Persistent, "auth", "session.json"), "{ broken");
         StartBackend();
 
         var failure = Assert.Throws<ServiceException>(services.Authentication.Init);
 
-        Assert.Contains("user.json", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("session.json", failure.Message, StringComparison.Ordinal);
     }
 }

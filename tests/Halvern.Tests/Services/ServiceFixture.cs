@@ -19,7 +19,7 @@ public sealed class ServiceFixture : IDisposable
         Host = new HeadlessHost();
         ResetStatics();
         Directory.CreateDirectory(Host.Folders.PersistentPath);
-        Registry = ServiceRegistry.CreateLocal(Host.Folders.PersistentPath);
+        Registry = ServiceRegistry.CreateLocal(Host.Folders.PersistentPath, global::TestSupport.TestLoginServer.Identity);
         ServiceRegistry.Current = Registry;
         Log.AddSink(Sink);
     }

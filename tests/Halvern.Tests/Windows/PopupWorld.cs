@@ -1,7 +1,7 @@
-using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
 using Engine.UI;
+using Halvern.StaticData;
 using Halvern.Windows;
 using Kestrune.Debugging;
 using Kestrune.Localisation;
@@ -16,8 +16,12 @@ namespace Halvern.Tests.Windows;
 /// </summary>
 public sealed class PopupWorld : IDisposable
 {
+    private readonly Func<float, float, float, int, uint, float> attribute = CardStat.FinalAttribute;
+
     public PopupWorld()
     {
+        // Stats grow by a plain rule here, without the native library or the level table.
+        CardStat.FinalAttribute = (value, multi, absolute, level, _) => (value * (1 + (multi * level))) + (absolute * level);
         DebugLogger.Reset();
         Localisation.Reset();
         WindowLayouts.Create().RegisterScenes(Host);
@@ -51,11 +55,13 @@ public sealed class PopupWorld : IDisposable
         fill?.Invoke(view);
         view.Open();
         Driver.Until($"{typeof(T).Name} opened", () => view.IsOpened, 120);
+        // Layouts and the canvas scale settle in the frames after the first.
+        Host.Step(2);
         return view;
     }
 
     /// <summary>A real tap at the centre of a control, then two frames for it to land.</summary>
-    public void Tap(Component target)
+    public void Tap(Engine.Core.Component target)
     {
         Host.Script.Tap(RectTransformUtility.ScreenCenter(target.gameObject));
         Host.Step(3);
@@ -74,5 +80,6 @@ public sealed class PopupWorld : IDisposable
         Host.Dispose();
         Localisation.Reset();
         DebugLogger.Reset();
+        CardStat.FinalAttribute = attribute;
     }
 }

@@ -1,6 +1,6 @@
 using Engine.Platform;
 using Halvern.Content;
-using Halvern.Lobby;
+using Halvern.UI.Presenter;
 using Kestrune.Loading;
 
 namespace Halvern.Manager.States;

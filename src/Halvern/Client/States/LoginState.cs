@@ -29,7 +29,6 @@ public class LoginState : PluginState
         // Additive: the windows live in scenes of their own, which replacing the loaded scenes would take away.
         Engine.Scenes.SceneManager.LoadScene(HalvernGame.LoginScene, Engine.Scenes.LoadSceneMode.Additive);
         loginPresenter = new LoginPresenter(_context.gameInitialization!.viewManager);
-        loginPresenter.tokenReady += OnTokenReady;
         loginPresenter.Present();
     }
 
@@ -40,21 +39,8 @@ public class LoginState : PluginState
         {
             OnPlayerLoggedIn();
         }
-        if (loginPresenter is not null)
-        {
-            loginPresenter.tokenReady -= OnTokenReady;
-        }
         loginPresenter?.Dispose();
         loginPresenter = null;
-    }
-
-    /// <summary>The sign-in token goes to the library's login; it is never kept or logged.</summary>
-    private void OnTokenReady(string token)
-    {
-        if (!LoginManager.UserTokenLogin(token))
-        {
-            loginPresenter?.LoginRefused();
-        }
     }
 
     /// <summary>The device's "loginurl", when set and safe, becomes the login address setting.</summary>

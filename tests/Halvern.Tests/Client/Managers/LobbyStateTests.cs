@@ -1,5 +1,7 @@
 using Engine.Core;
-using Halvern.Lobby;
+using Engine.UI;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Main;
 using Halvern.Manager;
 using TestSupport;
 
@@ -11,6 +13,9 @@ public sealed class LobbyStateTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
+    private static T? Opened<T>()
+        where T : Kestrune.UI.View.View => GameObject.FindObjectOfType<T>() is { IsOpened: true } view ? view : null;
+
     private static LobbyWindow? OpenLobby() => GameObject.FindObjectOfType<LobbyWindow>() is { IsOpened: true } view ? view : null;
 
     [Fact]
@@ -18,8 +23,14 @@ public sealed class LobbyStateTests : IDisposable
     {
         fixture.Until("the lobby window is open", () => OpenLobby() is not null, 600);
         var lobby = OpenLobby()!;
-        Assert.Equal("250 gold   50 gems", lobby.purseLine!.text);
-        Assert.StartsWith("Slot 0: chest04", lobby.rewardsLine!.text, StringComparison.Ordinal);
+        // A new player's welcome mail comes first; the battle page's chain runs once it is closed.
+        fixture.Until("the welcome mail", () => Opened<LobbyNoticePopup>() is not null, 120);
+        fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(Opened<LobbyNoticePopup>()!.closeButton!.gameObject));
+        fixture.Until("the mail closed", () => Opened<LobbyNoticePopup>() is null, 120);
+        var top = lobby.GetComponentInChildren<TopBar>(true)!;
+        fixture.Until("the top bar shows the purse", () => top.gold!.amountTxt!.text == "250" && top.diamond!.amountTxt!.text == "50", 120);
+        var battle = GameObject.FindObjectOfType<BattleView>()!;
+        fixture.Until("the chest row shows the slots", () => battle.chestSlots!.Find(0)!.label!.text == "chest04", 120);
         fixture.Step(30);
 
         // The library's clock moves a second a frame, so its calendar checks run on every frame too.

@@ -15,7 +15,7 @@ public sealed class SessionFixture : IDisposable
     public SessionFixture()
     {
         Shell = new ShellFixture();
-        ServiceRegistry.Current = ServiceRegistry.CreateLocal(Shell.Host.Folders.PersistentPath);
+        ServiceRegistry.Current = ServiceRegistry.CreateLocal(Shell.Host.Folders.PersistentPath, global::TestSupport.TestLoginServer.Identity);
         Directory.CreateDirectory(Shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Engine.Hosting;
+using Halvern.Account;
+using Kestrune.Social;
+using LoginServer;
+using Services;
+using Services.Backend;
+using Services.Device;
+using Services.Social;
+
+namespace Halvern.Desktop;
+
+/// <summary>
+/// The login server the desktop game runs in-process on 127.0.0.1 (a free port unless "--login-port N"), over the
+/// folder "server" of the persistent data folder; the device's services sign in through it and its login address
+/// becomes the device setting "loginurl".
+/// </summary>
+internal static class GameServer
+{
+    private static int port;
+    private static string? signInName;
+
+    /// <summary>
+    /// Takes "--login-port N" and "--signin NAME" (the account the sign-in provider's screen answers with) out of
+    /// <paramref name="args"/>; false with the reason when either is malformed.
+    /// </summary>
+    public static bool TryTakePort(List<string> args, out string error)
+    {
+        error = string.Empty;
+        var named = args.IndexOf("--signin");
+        if (named >= 0)
+        {
+            if (named + 1 >= args.Count || args[named + 1] is not { Length: > 0 and <= 64 } name || name.Any(char.IsControl) || name.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = "--signin needs an account name of 1 to 64 characters";
+                return false;
+            }
+            signInName = name;
+            args.RemoveRange(named, 2);
+        }
+        var at = args.IndexOf("--login-port");
+        if (at < 0)
+        {
+            return true;
+        }
+        if (at + 1 >= args.Count || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value is < 1 or > 65535)
+        {
+            error = "--login-port needs a port number from 1 to 65535";
+            return false;
+        }
+        port = value;
+        args.RemoveRange(at, 2);
+        return true;
+    }
+
+    /// <summary>Starts the server, stopped when the application quits, and the device's services over it.</summary>
+    /// <param name="host">The game's host.</param>
+    /// <param name="savePathFor">Where the player save of a back-end user lives (null while the library is not installed).</param>
+    public static LoginServerHost Start(EngineHost host, Func<string, string?> savePathFor)
+    {
+        var persistent = host.Folders.PersistentPath;
+        // The provider answers only the sign-in stand-in of this run.
+        var providerKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+        var server = LoginServerHost.Start(new LoginServerOptions
+        {
+            Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
+            DataFolder = Path.Combine(persistent, "server"),
+            ProviderKey = providerKey,
+            Profiles = new OfflineProfileDirectory(savePathFor),
+        });
+        var identity = new HttpBackendIdentity(server.BackendAddress);
+        var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);
+        if (signInName is { } name)
+        {
+            provider.Interactive = () => SignInAnswer.Account(name);
+        }
+        SocialPlatformManager.GoogleSignIn = new LocalGoogleSignIn(provider);
+        SocialPlatformManager.Facebook = new LocalFacebookSdk(provider);
+        host.Application.quitting += () =>
+        {
+            provider.Dispose();
+            identity.Dispose();
+            server.Dispose();
+        };
+        var services = ServiceRegistry.CreateLocal(persistent, identity);
+        ((LocalDeviceSettings)services.DeviceSettings).Set("loginurl", server.LoginAddress);
+        ServiceRegistry.Current = services;
+        return server;
+    }
+}

@@ -1,0 +1,24 @@
+using Engine.Scenes;
+using Halvern.UI.Lobby.Leaderbord;
+using Kestrune.UI.View;
+using static Halvern.UI.Lobby.LobbyParts;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.UI.Lobby.Community;
+
+/// <summary>Builds <see cref="CommunityView"/>: title, the social buttons and the friends' rows.</summary>
+public static class CommunityViewLayout
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var view = WindowRoot.Create<CommunityView>();
+        var root = view.transform;
+        PageBackdrop(root);
+        PageTitle(root, "Friends");
+        view.facebookBtn = Button(root, "Connect", "Connect", Xp, 0.05f, 0.755f, 0.48f, 0.81f);
+        view.inviteBtn = Button(root, "Invite", "Invite", Accept, 0.52f, 0.755f, 0.95f, 0.81f);
+        var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
+        view.list = LeaderboardRows.Build(rows, 10);
+    }
+}

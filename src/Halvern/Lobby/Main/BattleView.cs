@@ -1,0 +1,529 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI;
+using Halvern.Content;
+using Halvern.Economy;
+using Halvern.Manager;
+using Halvern.StaticData.Data;
+using Kestrune.Loading;
+using Kestrune.Localisation;
+using Kestrune.UI;
+
+namespace Halvern.UI.Lobby.Main;
+
+/// <summary>
+/// The battle page: play and cancel, the chest row, the medal bar with the league, the season countdown, quests and
+/// news badges and the active hero. Passive: its presenter sets the properties and listens to the callbacks.
+/// </summary>
+public sealed class BattleView : BasePage
+{
+    public Transform? imageParent;
+    public Transform? heroParent;
+    public Text? cardDescription;
+    public ChestSlots? chestSlots;
+    public Button? battleBtn;
+    public Button? cancelBtn;
+    public Button? feedbackBtn;
+    public Button? newsBtn;
+    public Button? seasonChestBtn;
+    public Button? leagueBtn;
+    public Button? questsBtn;
+    public Text? seasonEndTimer;
+    public GameObject? newsNotification;
+    public GameObject? ftueWidget;
+    public Text? ftueStepText;
+    public ChestSlotWidget? starChest;
+    public Text? starsText;
+    public Image? divisionIcon;
+    public Image? leagueIcon;
+    public Text? leagueName;
+    public LimitedCollector? medalCollector;
+    public Text? questNotification;
+    public Image? questButtonImage;
+    public GameObject? lobbyGroup;
+    public GameObject? requestGroup;
+
+    public Action? onBattle;
+    public Action? onCancel;
+    public Action? onFeedback;
+    public Action? onNews;
+    public Action? onViewLeague;
+    public Action? onViewQuests;
+    public Action? onSeasonChest;
+    public Action<int>? onSlotSelected;
+    public Action<int>? onSlotDisplayed;
+    public Action<int>? onStarsChanged;
+    public Action<uint>? onFtueProgress;
+    public Action<int>? onMedalsChanged;
+    public Action? onMedalsFull;
+    public Action? onMedalsEmpty;
+    public Action<int>? onMedalsSettled;
+
+    private int maxMedals;
+    private int lastMedals = -1;
+    private int stars;
+    private int maxStars = 10;
+    private bool hasNews;
+    private bool requestMatch;
+    private uint ftueStep = uint.MaxValue;
+    private ILoadingOperation? cardImageOperation;
+    private float progressIn = -1f;
+    private bool medalsMoving;
+
+    public DateTime SeasonEnd { get; set; }
+
+    /// <summary>The card shown while a match is requested, or 0 (tests).</summary>
+    public ulong RandomCard { get; private set; }
+
+    public bool RequestMatch
+    {
+        get => requestMatch;
+        set
+        {
+            requestMatch = value;
+            if (stateMachine is null || !gameObject.activeSelf)
+            {
+                return;
+            }
+            if (value && stateMachine.currentState is not RequestMatchState)
+            {
+                stateMachine.switchState(typeof(RequestMatchState));
+            }
+            else if (!value && stateMachine.currentState is RequestMatchState)
+            {
+                stateMachine.switchState(typeof(LobbyState));
+            }
+        }
+    }
+
+    public bool HasNews
+    {
+        get => hasNews;
+        set
+        {
+            hasNews = value;
+            newsNotification?.SetActive(value);
+        }
+    }
+
+    public Sprite? LeagueIcon
+    {
+        set
+        {
+            if (leagueIcon is not null)
+            {
+                leagueIcon.sprite = value;
+            }
+        }
+    }
+
+    public string LeagueName
+    {
+        set
+        {
+            if (leagueName is not null)
+            {
+                leagueName.text = value;
+            }
+        }
+    }
+
+    public int MaxMedal
+    {
+        get => maxMedals;
+        set
+        {
+            maxMedals = value;
+            medalCollector?.SetLimit(value <= 0 ? LimitedCollector.Unlimited : value);
+        }
+    }
+
+    public int MinMedal
+    {
+        set => medalCollector?.SetOffset(value);
+    }
+
+    public int Medals
+    {
+        set
+        {
+            if (medalCollector is not null)
+            {
+                if (lastMedals < 0)
+                {
+                    medalCollector.SetValue(value);
+                }
+                else if (value != lastMedals)
+                {
+                    // Without an emitter the medals glide to their new value in both directions.
+                    medalCollector.Collect(value - lastMedals);
+                }
+            }
+            lastMedals = value;
+        }
+    }
+
+    public bool ShowFtue
+    {
+        get => ftueWidget is not null && ftueWidget.activeSelf;
+        set
+        {
+            ftueWidget?.SetActive(value);
+            questsBtn?.gameObject.SetActive(!value);
+            starChest?.gameObject.SetActive(!value);
+            leagueBtn?.gameObject.SetActive(!value);
+        }
+    }
+
+    public uint FtueStep
+    {
+        get => ftueStep;
+        set
+        {
+            if (value == ftueStep)
+            {
+                return;
+            }
+            var first = ftueStep == uint.MaxValue;
+            ftueStep = value;
+            if (ftueStepText is not null)
+            {
+                ftueStepText.text = Localisation.GetLocaleText("gui", "ftuestep_name_" + (value + 1).ToString(CultureInfo.InvariantCulture), "text");
+            }
+            if (!first)
+            {
+                // The widget reports the step it moved to once its move is over.
+                progressIn = 1f;
+            }
+        }
+    }
+
+    public Halvern.Meta.MetaRewardsData? Rewards
+    {
+        set
+        {
+            if (chestSlots is not null)
+            {
+                chestSlots.Rewards = value;
+            }
+        }
+    }
+
+    public GameObject? HeroImage
+    {
+        set
+        {
+            if (heroParent is null)
+            {
+                return;
+            }
+            DestroyChildren(heroParent);
+            if (value is not null)
+            {
+                value.transform.SetParent(heroParent, false);
+                value.transform.localScale = Vector3.One;
+                value.transform.localPosition = Vector3.Zero;
+            }
+        }
+    }
+
+    public int NewQuestCount
+    {
+        set
+        {
+            questNotification?.transform.parent?.gameObject.SetActive(value > 0);
+            if (questNotification is not null)
+            {
+                questNotification.text = value.ToString("N0", CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    public bool QuestCompleted
+    {
+        set
+        {
+            if (questButtonImage is not null)
+            {
+                questButtonImage.color = value ? new Color(0.3f, 0.75f, 0.35f, 1f) : new Color(0.3f, 0.45f, 0.7f, 1f);
+            }
+        }
+    }
+
+    public int Stars
+    {
+        set
+        {
+            stars = value;
+            ShowStars();
+            onStarsChanged?.Invoke(value);
+        }
+    }
+
+    public int MaxStars
+    {
+        set
+        {
+            maxStars = value;
+            ShowStars();
+        }
+    }
+
+    public Sprite? CurrentDivision
+    {
+        set
+        {
+            if (divisionIcon is not null)
+            {
+                divisionIcon.sprite = value;
+                divisionIcon.gameObject.SetActive(value is not null);
+            }
+        }
+    }
+
+    public bool SeasonChestPresent
+    {
+        set => seasonChestBtn?.gameObject.SetActive(value);
+    }
+
+    /// <summary>The medal counter's displayed value (tests).</summary>
+    public int ShownMedals => medalCollector is null ? 0 : (int)MathF.Round(medalCollector.GetValue());
+
+    public void EnableBattleButton(bool enabled)
+    {
+        if (battleBtn is null)
+        {
+            return;
+        }
+        if (battleBtn.GetComponentInChildren<AnimatedReflection>(true) is { } reflection)
+        {
+            reflection.enabled = enabled;
+        }
+        battleBtn.interactable = enabled;
+        var tint = enabled ? Color.white : new Color(0.5f, 0.5f, 0.5f, 1f);
+        if (battleBtn.GetComponentInChildren<Image>(true) is { } image)
+        {
+            image.color = tint;
+        }
+        if (battleBtn.GetComponentInChildren<Text>(true) is { } text)
+        {
+            text.color = tint;
+        }
+    }
+
+    public Vector2 GetSlotScreenPos(int slot) => chestSlots?.GetSlotChestPosition(slot) ?? Vector2.Zero;
+
+    public RectTransform? GetSlot(int slot) => chestSlots?.GetSlot(slot);
+
+    public void LoadRandomCard()
+    {
+        var cards = StaticData.StaticData.Cards;
+        if (cards.Count == 0)
+        {
+            cardDescription?.gameObject.SetActive(false);
+            return;
+        }
+        var id = cards[RandomSource.Shared.Range(0, cards.Count)];
+        RandomCard = id;
+        var item = StaticData.StaticData.GetEntityComponent<GItem>(id);
+        if (item is null)
+        {
+            cardDescription?.gameObject.SetActive(false);
+            return;
+        }
+        var assetId = item.assetId;
+        cardImageOperation = ContentInstancier.GetCardImage(assetId, image =>
+        {
+            if (image is not null && IsAlive(this) && cardImageOperation is { IsCancelled: false } && imageParent is not null)
+            {
+                image.transform.SetParent(imageParent, false);
+                image.transform.localScale = Vector3.One;
+                image.transform.localPosition = Vector3.Zero;
+            }
+            else if (image is not null)
+            {
+                Destroy(image);
+            }
+        });
+        cardImageOperation.Run();
+        if (cardDescription is not null)
+        {
+            cardDescription.gameObject.SetActive(true);
+            cardDescription.text = Localisation.GetLocaleText("item", assetId + "_desc", "text");
+        }
+    }
+
+    public void AbortCardLoading()
+    {
+        cardImageOperation?.DisposeOperation();
+        cardImageOperation = null;
+        RandomCard = 0;
+        if (imageParent is not null)
+        {
+            DestroyChildren(imageParent);
+        }
+    }
+
+    public void DisableChestParticles() => SetChestParticles(false);
+
+    public void EnableChestParticles() => SetChestParticles(true);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        battleBtn?.onClick.AddListener(() => onBattle?.Invoke());
+        cancelBtn?.onClick.AddListener(() => onCancel?.Invoke());
+        feedbackBtn?.onClick.AddListener(() => onFeedback?.Invoke());
+        newsBtn?.onClick.AddListener(() => onNews?.Invoke());
+        leagueBtn?.onClick.AddListener(() => onViewLeague?.Invoke());
+        questsBtn?.onClick.AddListener(() => onViewQuests?.Invoke());
+        seasonChestBtn?.onClick.AddListener(() => onSeasonChest?.Invoke());
+        if (chestSlots is not null)
+        {
+            chestSlots.onSelectSlot = slot => onSlotSelected?.Invoke(slot);
+            chestSlots.onDisplaySlot = slot => onSlotDisplayed?.Invoke(slot);
+        }
+        if (medalCollector is not null)
+        {
+            medalCollector.onFull += () => onMedalsFull?.Invoke();
+            medalCollector.onEmpty += () => onMedalsEmpty?.Invoke();
+            medalCollector.onChange += v => onMedalsChanged?.Invoke(v);
+        }
+        stateMachine!.addState(new RequestMatchState());
+        ShowGroups(false);
+    }
+
+    protected override BaseViewState GetOpenedState() => new LobbyState();
+
+    public override void Update()
+    {
+        base.Update();
+        if (medalCollector is not null)
+        {
+            var moving = medalCollector.IsAnimating;
+            if (medalsMoving && !moving)
+            {
+                onMedalsSettled?.Invoke(ShownMedals);
+            }
+            medalsMoving = moving;
+        }
+        if (progressIn >= 0f)
+        {
+            progressIn -= Engine.Timing.Time.deltaTime;
+            if (progressIn < 0f)
+            {
+                onFtueProgress?.Invoke(ftueStep);
+            }
+        }
+    }
+
+    private void ShowStars()
+    {
+        if (starsText is not null)
+        {
+            starsText.text = string.Create(CultureInfo.InvariantCulture, $"{Math.Min(stars, maxStars)}/{maxStars}");
+        }
+    }
+
+    private void ShowGroups(bool requesting)
+    {
+        lobbyGroup?.SetActive(!requesting);
+        requestGroup?.SetActive(requesting);
+    }
+
+    private void SetChestParticles(bool enabled)
+    {
+        if (chestSlots is null)
+        {
+            return;
+        }
+        foreach (var particles in chestSlots.GetComponentsInChildren<Engine.Particles.ParticleSystemRenderer>(true))
+        {
+            particles.enabled = enabled;
+        }
+    }
+
+    private static void DestroyChildren(Transform parent)
+    {
+        for (var i = parent.childCount - 1; i >= 0; i--)
+        {
+            Destroy(parent.GetChild(i).gameObject);
+        }
+    }
+
+    private static string FormatSpan(TimeSpan span)
+    {
+        if (span < TimeSpan.Zero)
+        {
+            span = TimeSpan.Zero;
+        }
+        var c = CultureInfo.InvariantCulture;
+        return span.TotalDays >= 1
+            ? string.Create(c, $"{(int)span.TotalDays}d {span.Hours}h")
+            : span.TotalHours >= 1 ? string.Create(c, $"{span.Hours}h {span.Minutes}m") : string.Create(c, $"{span.Minutes}m {span.Seconds}s");
+    }
+
+    /// <summary>The page at rest: the season countdown changes once a second.</summary>
+    private sealed class LobbyState : OpenedState<BattleView>
+    {
+        private int lastSec = -1;
+
+        public LobbyState()
+            : base("Base Layer.Lobby")
+        {
+        }
+
+        public override void begin()
+        {
+            base.begin();
+            lastSec = -1;
+            Context.ShowGroups(false);
+        }
+
+        public override void update(float deltaTime, Engine.Animation.AnimatorStateInfo stateInfo)
+        {
+            base.update(deltaTime, stateInfo);
+            var span = Context.SeasonEnd - PluginManager.ServerTime;
+            if (span.Seconds != lastSec && Context.seasonEndTimer is not null)
+            {
+                lastSec = span.Seconds;
+                Context.seasonEndTimer.text = FormatSpan(span);
+            }
+        }
+
+        public override void back()
+        {
+        }
+    }
+
+    /// <summary>A match is being looked for: a random card shows and the chests stop sparkling.</summary>
+    private sealed class RequestMatchState : OpenedState<BattleView>
+    {
+        public RequestMatchState()
+            : base("Base Layer.RequestMatch")
+        {
+        }
+
+        public override void begin()
+        {
+            base.begin();
+            Context.ShowGroups(true);
+            Context.LoadRandomCard();
+            Context.DisableChestParticles();
+        }
+
+        public override void end()
+        {
+            Context.AbortCardLoading();
+            Context.EnableChestParticles();
+            base.end();
+        }
+
+        public override void back()
+        {
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Halvern.Economy;
+using Kestrune.UI.View;
+using static Halvern.UI.Lobby.LobbyParts;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.UI.Lobby.Main;
+
+/// <summary>
+/// Builds <see cref="BattleView"/>: league and medal bar at the top, the hero with the quests and news buttons, the play
+/// button, the star and free chests and the row of four chest slots; the request group (random card, cancel) replaces
+/// the play group while a match is looked for.
+/// </summary>
+public static class BattleViewLayout
+{
+    public static readonly Color Play = new(0.95f, 0.62f, 0.16f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var view = WindowRoot.Create<BattleView>();
+        var root = view.transform;
+        PageBackdrop(root).color = new Color(0f, 0f, 0f, 0f);
+
+        // League, medals and season.
+        var league = Panel(root, "League", BarFill, 0.04f, 0.74f, 0.96f, 0.905f);
+        view.leagueBtn = league.gameObject.AddComponent<Button>();
+        view.leagueIcon = Panel(league.transform, "LeagueIcon", new Color(0.75f, 0.55f, 0.3f, 1f), 0.02f, 0.1f, 0.2f, 0.9f);
+        view.leagueIcon.raycastTarget = false;
+        view.leagueName = Label(league.transform, "LeagueName", string.Empty, 40, Color.white, 0.22f, 0.55f, 0.78f, 0.95f);
+        view.medalCollector = Bar(league.transform, "Medals", Gold, 34, 0.22f, 0.12f, 0.78f, 0.48f);
+        view.medalCollector.clamp = false;
+        view.divisionIcon = Panel(league.transform, "Division", new Color(0.6f, 0.6f, 0.8f, 1f), 0.80f, 0.55f, 0.9f, 0.95f);
+        view.divisionIcon.gameObject.SetActive(false);
+        view.seasonEndTimer = Label(league.transform, "SeasonEnd", string.Empty, 30, Color.white, 0.79f, 0.1f, 0.99f, 0.5f);
+        view.seasonChestBtn = Button(league.transform, "SeasonChest", "S", Gold, 0.9f, 0.55f, 0.98f, 0.95f);
+        view.seasonChestBtn.gameObject.SetActive(false);
+
+        // The play group: hero, side buttons and the play button.
+        var lobbyGroup = Group(root, "LobbyGroup", 0f, 0f, 1f, 1f);
+        view.lobbyGroup = lobbyGroup.gameObject;
+        view.heroParent = Group(lobbyGroup, "Hero", 0.3f, 0.5f, 0.7f, 0.72f);
+        view.questsBtn = Button(lobbyGroup, "Quests", "Quests", new Color(0.3f, 0.45f, 0.7f, 1f), 0.04f, 0.62f, 0.26f, 0.7f);
+        view.questButtonImage = view.questsBtn.GetComponent<Image>();
+        var questBadge = NotificationBadge(view.questsBtn.transform, "QuestBadge", out var questText, 0.78f, 0.6f, 1f, 1.1f);
+        view.questNotification = questText;
+        _ = questBadge;
+        view.newsBtn = Button(lobbyGroup, "News", "News", new Color(0.3f, 0.45f, 0.7f, 1f), 0.74f, 0.62f, 0.96f, 0.7f);
+        view.newsNotification = NotificationBadge(view.newsBtn.transform, "NewsBadge", out _, 0.78f, 0.6f, 1f, 1.1f);
+        view.feedbackBtn = Button(lobbyGroup, "Support", "?", new Color(0.3f, 0.35f, 0.5f, 1f), 0.74f, 0.52f, 0.84f, 0.59f);
+        view.battleBtn = Button(lobbyGroup, "Battle", "Battle", Play, 0.25f, 0.38f, 0.75f, 0.48f);
+        view.battleBtn.GetComponentInChildren<Text>()!.fontSize = 72;
+        var ftue = Panel(lobbyGroup, "FtueProgress", BarFill, 0.1f, 0.29f, 0.9f, 0.36f);
+        view.ftueWidget = ftue.gameObject;
+        view.ftueStepText = Label(ftue.transform, "Step", string.Empty, 34, Color.white, 0f, 0f, 1f, 1f);
+        ftue.gameObject.SetActive(false);
+
+        // The star and free chests, then the row of timed chests.
+        var slots = Group(root, "ChestSlots", 0f, 0f, 1f, 1f);
+        view.chestSlots = slots.gameObject.AddComponent<ChestSlots>();
+        view.starChest = Slot(slots, "StarChest", 5, 0.04f, 0.28f, 0.30f, 0.36f);
+        view.starsText = Label(view.starChest.transform, "Stars", "0/10", 28, Color.white, 0f, 0f, 1f, 0.35f);
+        Slot(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = 0.04f + (i * 0.235f);
+            Slot(slots, "Slot" + i, i, x, 0.09f, x + 0.215f, 0.26f);
+        }
+
+        // The request group.
+        var request = Group(root, "RequestGroup", 0f, 0f, 1f, 1f);
+        view.requestGroup = request.gameObject;
+        var panel = Panel(request, "Panel", new Color(0f, 0f, 0f, 0.55f), 0.08f, 0.3f, 0.92f, 0.72f);
+        Label(panel.transform, "Searching", "Looking for an opponent", 48, Color.white, 0.05f, 0.84f, 0.95f, 0.98f);
+        view.imageParent = Group(panel.transform, "Card", 0.3f, 0.38f, 0.7f, 0.82f);
+        view.cardDescription = Label(panel.transform, "Description", string.Empty, 30, Color.white, 0.05f, 0.22f, 0.95f, 0.37f);
+        view.cancelBtn = Button(panel.transform, "Cancel", "Cancel", Close, 0.3f, 0.03f, 0.7f, 0.18f);
+        request.gameObject.SetActive(false);
+    }
+
+    private static ChestSlotWidget Slot(Transform parent, string name, int index, float xMin, float yMin, float xMax, float yMax)
+    {
+        var image = Panel(parent, name, new Color(1f, 1f, 1f, 0.15f), xMin, yMin, xMax, yMax);
+        var widget = image.gameObject.AddComponent<ChestSlotWidget>();
+        widget.slotIndex = index;
+        widget.chestImage = image;
+        widget.button = image.gameObject.AddComponent<Button>();
+        widget.label = Label(image.transform, "Chest", string.Empty, 30, Ink, 0f, 0.5f, 1f, 0.95f);
+        widget.timer = Label(image.transform, "Timer", string.Empty, 28, Ink, 0f, 0.3f, 1f, 0.55f);
+        return widget;
+    }
+}

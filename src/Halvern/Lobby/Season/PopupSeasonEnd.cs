@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.UI;
+using Kestrune.Localisation;
+using Kestrune.UI;
+
+namespace Halvern.UI.Season;
+
+/// <summary>The season-end popup: the league reached, the highest and the reset medals, and the chest button that closes it.</summary>
+public sealed class PopupSeasonEnd : PopupSeason
+{
+    public Text? medalCount;
+    public Text? resetMedalCount;
+    public Text? chestLeagueName;
+    public Text? chestDivisionName;
+
+    public Action? onOpenChest;
+
+    public uint HighestMedal
+    {
+        set => Set(medalCount, value.ToString("N0", CultureInfo.InvariantCulture));
+    }
+
+    public uint ResetMedal
+    {
+        set => Set(resetMedalCount, value.ToString("N0", CultureInfo.InvariantCulture));
+    }
+
+    public string ChestLeagueNameId
+    {
+        set => Set(chestLeagueName, Localisation.GetLocaleText("item", value, "text"));
+    }
+
+    public string ChestLeagueDivisionId
+    {
+        set => Set(chestDivisionName, Localisation.GetLocaleText("item", value, "text"));
+    }
+
+    public Vector2 GetChestPos() => closeButton is null ? Vector2.Zero : Utilities.GetScreenPostion(closeButton.transform);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeButton?.onClick.AddListener(() => onOpenChest?.Invoke());
+    }
+
+    private static void Set(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.text = value;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Engine.Scenes;
+using Kestrune.UI.View;
+using static Halvern.Windows.PopupParts;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.Windows;
+
+/// <summary>Builds <see cref="PopupFeedback"/>: a question, a feedback button and a close button.</summary>
+public static class PopupFeedbackLayout
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var window = WindowRoot.Create<PopupFeedback>();
+        var panel = ShadedPanel(window.transform, MessageParts.PanelArea).transform;
+        Label(panel, "Title", "Tell us what you think", 52, Ink, 0.05f, 0.62f, 0.95f, 0.92f);
+        window.feedback = Button(panel, "FeedbackButton", "Send feedback", ActionFill, MessageParts.YesArea);
+        Button(panel, "CloseButton", "Close", Close, MessageParts.NoArea).onClick.AddListener(window.Close);
+    }
+}

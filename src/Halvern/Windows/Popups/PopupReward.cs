@@ -1,0 +1,22 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Halvern.Windows;
+
+/// <summary>A message with a picture, shown only when there is one.</summary>
+public sealed class PopupReward : PopupMessage
+{
+    public Image? image;
+
+    public Sprite? Image
+    {
+        set
+        {
+            if (image is not null)
+            {
+                image.sprite = value;
+                image.gameObject.SetActive(value is not null);
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Services.Social;
+
+public enum SignInAnswerKind
+{
+    Account,
+    Cancel,
+    Failure,
+}
