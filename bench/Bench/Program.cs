@@ -13,6 +13,7 @@ internal static class Program
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
         ["grids"] = GridsBenchmark.Run,
+        ["battlefield"] = BattlefieldBenchmark.Run,
         ["widgets"] = WidgetsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
@@ -21,6 +22,7 @@ internal static class Program
         ["meta"] = MetaBenchmark.Run,
         ["match"] = MatchBenchmark.Run,
         ["match-hud"] = MatchHudBenchmark.Run,
+        ["cards"] = CardsBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
