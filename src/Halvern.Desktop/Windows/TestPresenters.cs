@@ -71,6 +71,12 @@ public static class TestPresenters
         (typeof(PopupHint), _ => FakeUtility.RegisterPresenter<PopupHint>(() => new PopupHintTestPresenter())),
         (typeof(PopupNewHero), data => FakeUtility.RegisterPresenter<PopupNewHero>(() => new PopupNewHeroTestPresenter(data))),
         (typeof(QuestProgressView), _ => FakeUtility.RegisterPresenter<QuestProgressView>(() => new QuestProgressViewTestPresenter())),
+        (typeof(PopupOptions), _ => FakeUtility.RegisterPresenter<PopupOptions>(() => new PopupOptionsTestPresenter())),
+        (typeof(PopupLanguage), _ => FakeUtility.RegisterPresenter<PopupLanguage>(() => new PopupLanguageTestPresenter())),
+        (typeof(PopupPrivacy), _ => FakeUtility.RegisterPresenter<PopupPrivacy>(() => new PopupPrivacyTestPresenter())),
+        (typeof(PopupRestoreAccount), _ => FakeUtility.RegisterPresenter<PopupRestoreAccount>(() => new PopupRestoreAccountTestPresenter())),
+        (typeof(PopupSecureAccount), _ => FakeUtility.RegisterPresenter<PopupSecureAccount>(() => new PopupSecureAccountTestPresenter())),
+        (typeof(LoginWindow), _ => FakeUtility.RegisterPresenter<LoginWindow>(() => new LoginWindowTestPresenter())),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -47,5 +47,11 @@ public static class WindowLayouts
         .Add<PopupFeedback>(PopupFeedbackLayout.Build)
         .Add<PopupHint>(PopupHintLayout.Build)
         .Add<PopupNewHero>(PopupNewHeroLayout.Build)
-        .Add<QuestProgressView>(QuestProgressViewLayout.Build);
+        .Add<QuestProgressView>(QuestProgressViewLayout.Build)
+        .Add<PopupOptions>(PopupOptionsLayout.Build)
+        .Add<PopupLanguage>(PopupLanguageLayout.Build)
+        .Add<PopupPrivacy>(PopupPrivacyLayout.Build)
+        .Add<PopupRestoreAccount>(PopupRestoreAccountLayout.Build)
+        .Add<PopupSecureAccount>(PopupSecureAccountLayout.Build)
+        .Add<LoginWindow>(LoginWindowLayout.Build);
 }
