@@ -79,6 +79,7 @@ public static class TestPresenters
         (typeof(PopupRestoreAccount), _ => FakeUtility.RegisterPresenter<PopupRestoreAccount>(() => new PopupRestoreAccountTestPresenter())),
         (typeof(PopupSecureAccount), _ => FakeUtility.RegisterPresenter<PopupSecureAccount>(() => new PopupSecureAccountTestPresenter())),
         (typeof(LoginWindow), _ => FakeUtility.RegisterPresenter<LoginWindow>(() => new LoginWindowTestPresenter())),
+        (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -55,5 +55,6 @@ public static class WindowLayouts
         .Add<PopupPrivacy>(PopupPrivacyLayout.Build)
         .Add<PopupRestoreAccount>(PopupRestoreAccountLayout.Build)
         .Add<PopupSecureAccount>(PopupSecureAccountLayout.Build)
-        .Add<LoginWindow>(LoginWindowLayout.Build);
+        .Add<LoginWindow>(LoginWindowLayout.Build)
+        .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build);
 }
