@@ -22,6 +22,7 @@ internal static class Program
         ["meta"] = MetaBenchmark.Run,
         ["match"] = MatchBenchmark.Run,
         ["lobby"] = LobbyBenchmark.Run,
+        ["match-hud"] = MatchHudBenchmark.Run,
         ["cards"] = CardsBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
