@@ -13,6 +13,7 @@ internal static class Program
         ["runner"] = RunnerBench.Run,
         ["sound"] = SoundBenchmark.Run,
         ["grids"] = GridsBenchmark.Run,
+        ["battlefield"] = BattlefieldBenchmark.Run,
         ["widgets"] = WidgetsBenchmark.Run,
         ["log"] = LogBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
@@ -20,6 +21,7 @@ internal static class Program
         ["staticdata"] = StaticDataBenchmark.Run,
         ["meta"] = MetaBenchmark.Run,
         ["match"] = MatchBenchmark.Run,
+        ["cards"] = CardsBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

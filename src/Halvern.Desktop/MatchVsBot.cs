@@ -112,7 +112,17 @@ public sealed class MatchVsBot
         library.Match.SeedOverride = seed;
         // A test player has seen the privacy terms.
         PlayerPrefs.SetInt(Account.ConsentPresenter.AgreementPreference, 1);
-        PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");
+        var printedBattlefield = false;
+        PluginManager.onFrontEndStateChanged += state =>
+        {
+            Console.WriteLine($"front-end state: {state}");
+            // Once the match phase has ended: what the battlefield showed, and what is still out of its pools.
+            if (state == "lobby" && !printedBattlefield && (Halvern.Match.BattlefieldContent.Current?.Summary() ?? Halvern.Match.BattlefieldContent.LastSummary) is { } line)
+            {
+                printedBattlefield = true;
+                Console.WriteLine(line);
+            }
+        };
         MatchManager.onStateChanged += state => Console.WriteLine($"match state: {state}");
         MatchManager.onMatchModeChanged += mode => Console.WriteLine($"match mode: {mode}");
         new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0).Start();

@@ -15,5 +15,6 @@ public static class ContentTemplates
         }
         Content.ContentReaders.Register(registry);
         Match.MatchTemplates.Register(registry);
+        UI.Chest.ChestTemplate.Register(registry);
     }
 }

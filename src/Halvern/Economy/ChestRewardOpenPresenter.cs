@@ -1,15 +1,166 @@
+using System.Numerics;
 using Halvern.Manager;
-using Halvern.UI.Lobby;
+using Halvern.Meta;
+using Halvern.StaticData.Data;
+using Halvern.UI.Chest;
+using Halvern.Windows;
+using Kestrune.Loading;
 using Kestrune.UI.View;
 
-namespace Halvern.Economy;
+namespace Halvern.UI.Presenter;
 
-/// <summary>Opens the chest of a slot. Until the economy's own popup arrives, a plain notice naming it.</summary>
-public sealed class ChestRewardOpenPresenter : NoticePresenter
+/// <summary>
+/// Opens a chest in front of the player: the chest of a reward slot (asking the library to open it, or to unlock and
+/// open it for gems when it is not ready), or a chest already granted. A card the player did not own when the window
+/// was set up is revealed in the new-card popup while the table waits.
+/// </summary>
+public sealed class ChestRewardOpenPresenter : BlurPresenter<PopupChestOpen>
 {
-    public ChestRewardOpenPresenter(IViewManager viewManager, IRewardManager rewardManager, ICardManager cardManager, int slotIndex, System.Numerics.Vector2 sourceScreenPos)
-        : base(viewManager, "Chest", rewardManager.GetReward(slotIndex).assetId)
+    private readonly uint slotIndex;
+    private readonly Vector3 srcPos;
+    private readonly IRewardManager? rewardManager;
+    private readonly ICardManager cardManager;
+    private readonly MetaRewardsData.Reward reward;
+    private readonly RewardChest? rewardChest;
+    private readonly ILoadingOperation<Kestrune.UI.View.IView?> preload;
+    private NewCardPresenter? newCardPresenter;
+    private MetaCardsData? cardsData;
+    private bool requested;
+
+    /// <summary>The slot form: the chest of reward slot <paramref name="slotIndex"/>, jumping from <paramref name="source"/>.</summary>
+    public ChestRewardOpenPresenter(IViewManager viewManager, IRewardManager rewardManager, ICardManager cardManager, uint slotIndex, Vector2 source)
+        : base(viewManager)
     {
-        _ = (cardManager, sourceScreenPos);
+        this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
+        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
+        this.slotIndex = slotIndex;
+        srcPos = new Vector3(source, 0f);
+        reward = rewardManager.GetReward((int)slotIndex);
+        preload = viewManager.RequestView<PopupRewardNewCard>();
+        AddDependantOperation(preload);
     }
+
+    /// <summary>The chest form: a chest already granted, whose content is known.</summary>
+    public ChestRewardOpenPresenter(IViewManager viewManager, ICardManager cardManager, RewardChest rewardChest, Vector2 source)
+        : base(viewManager)
+    {
+        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
+        this.rewardChest = rewardChest ?? throw new ArgumentNullException(nameof(rewardChest));
+        srcPos = new Vector3(source, 0f);
+        preload = viewManager.RequestView<PopupRewardNewCard>();
+        AddDependantOperation(preload);
+    }
+
+    /// <summary>The new-card popup shown now, or null.</summary>
+    public NewCardPresenter? NewCard => newCardPresenter;
+
+    /// <summary>Ready: unlocked and its time over; such a chest is opened, any other unlocked and opened for gems.</summary>
+    public static bool IsReady(MetaRewardsData.Reward reward, DateTime now) =>
+        !reward.isLocked && UIConfiguration.Epoch.AddMilliseconds(reward.creationDate).AddSeconds(reward.consumeCooldown) <= now;
+
+    protected override void Setup()
+    {
+        cardsData = cardManager.GetCardsData();
+        if (cardsData is null)
+        {
+            Dispose();
+            return;
+        }
+        if (rewardChest is not null)
+        {
+            view!.ChestAssetId = StaticData.StaticData.GetEntityComponent<GItem>(rewardChest.id)?.assetId ?? string.Empty;
+            view.RewardItems = UIRewardItem.FromMetaRewards(rewardChest.items, cardsData);
+        }
+        else
+        {
+            view!.ChestAssetId = reward.assetId;
+        }
+        view.SourcePos = srcPos;
+    }
+
+    protected override void OnViewOpened()
+    {
+        base.OnViewOpened();
+        view!.onCardFlip += OnFlipCard;
+        if (rewardManager is null || requested)
+        {
+            return;
+        }
+        requested = true;
+        if (IsReady(reward, PluginManager.ServerTime))
+        {
+            rewardManager.OpenMetaReward(slotIndex, OnOpenChest);
+        }
+        else
+        {
+            rewardManager.UnlockAndOpenMetaReward(slotIndex, OnSpeedUpChest);
+        }
+    }
+
+    protected override void OnViewClosed()
+    {
+        base.OnViewClosed();
+        if (view is not null)
+        {
+            view.onCardFlip -= OnFlipCard;
+        }
+    }
+
+    protected override void OnDisposing()
+    {
+        base.OnDisposing();
+        if (view is not null && Engine.Core.EngineObject.IsAlive(view))
+        {
+            view.onCardFlip -= OnFlipCard;
+        }
+        newCardPresenter?.Dispose();
+        newCardPresenter = null;
+    }
+
+    private void OnOpenChest(RewardResult? result)
+    {
+        if (result is { chests.Length: > 0 })
+        {
+            if (IsPresenting && view is not null)
+            {
+                view.RewardItems = UIRewardItem.FromMetaRewards(result.chests[0].items, cardManager.GetCardsData());
+            }
+            return;
+        }
+        MetaAnalytics.Event("chest_open_failed", FailureParameters());
+        if (IsPresenting)
+        {
+            Stop();
+        }
+    }
+
+    private void OnSpeedUpChest(RewardResult? result)
+    {
+        if (result is not null)
+        {
+            var timeleft = (UIConfiguration.Epoch.AddMilliseconds(reward.creationDate).AddSeconds(reward.consumeCooldown) - PluginManager.ServerTime).TotalSeconds;
+            var share = reward.consumeCooldown > 0 ? Math.Max(0f, (float)timeleft / reward.consumeCooldown) : 0f;
+            MetaAnalytics.Event("chest_speedup",
+                MetaAnalytics.Number("timeleft", timeleft),
+                MetaAnalytics.Id(MetaAnalytics.ItemId, reward.staticId),
+                MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, "Gems"),
+                MetaAnalytics.Integer(MetaAnalytics.Price, (long)MathF.Ceiling(share * reward.consumeGems)));
+        }
+        else
+        {
+            MetaAnalytics.Event("chest_speedup_failed", FailureParameters());
+        }
+        OnOpenChest(result);
+    }
+
+    private Services.Backend.AnalyticsParameter[] FailureParameters() =>
+    [
+        MetaAnalytics.Id(MetaAnalytics.ItemId, reward.staticId),
+        MetaAnalytics.Number("creation_date", reward.creationDate),
+        MetaAnalytics.Number("consume_cooldown", reward.consumeCooldown),
+        MetaAnalytics.Number("local_utc_time", (Engine.Timing.Time.UtcNow - UIConfiguration.Epoch).TotalSeconds),
+        MetaAnalytics.Integer("utc_offset", PluginManager.FrameStats?.utcOffset ?? 0),
+    ];
+
+    private void OnFlipCard(ulong cardId) => NewCardPresenter.RevealIfNew(this, viewManager, view, cardsData, cardId, ref newCardPresenter);
 }

@@ -38,7 +38,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private Action? onRefreshed;
     private bool _isSubPresenting;
     private bool isPromoting;
-    private NoticePresenter? chestPresenter;
+    private IPresenter? chestPresenter;
     private NoticePresenter? promotionPresenter;
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
@@ -583,8 +583,8 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         var ready = UIConfiguration.Epoch.AddMilliseconds(reward.creationDate).AddSeconds(reward.consumeCooldown);
         var open = !reward.isLocked && PluginManager.ServerTime > ready
             && (slot != 5 || (playerManager.GetPlayerData() is { } data && data.stars >= maxStars));
-        NoticePresenter next = open
-            ? new ChestRewardOpenPresenter(viewManager, rewardManager, cardManager, slot, view!.GetSlotScreenPos(slot))
+        IPresenter next = open
+            ? new ChestRewardOpenPresenter(viewManager, rewardManager, cardManager, (uint)slot, view!.GetSlotScreenPos(slot))
             : new RewardPresenter(viewManager, rewardManager, playerManager, cardManager, slot, onMoreCurrency);
         next.Present();
         chestPresenter?.Dispose();

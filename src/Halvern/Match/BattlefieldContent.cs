@@ -36,17 +36,53 @@ public sealed class BattlefieldContent : IMatchContentSource
         return Current;
     }
 
+    /// <summary>The summary line of the last source taken away (the test entry prints it after the match).</summary>
+    public static string? LastSummary { get; private set; }
+
     public static void Uninstall()
     {
         if (MatchContent.source == Current)
         {
             MatchContent.source = null;
         }
+        if (Current is not null)
+        {
+            LastSummary = Current.Summary();
+        }
         Current?.Clear();
         Current = null;
     }
 
     public int Made => made.Count;
+
+    /// <summary>The objects made for requests of a kind (tests).</summary>
+    public IEnumerable<SimplePoolableObject> MadeOf(MatchContentKind kind)
+    {
+        foreach (var p in made)
+        {
+            if (KindOf(p) == kind)
+            {
+                yield return p;
+            }
+        }
+    }
+
+    private static MatchContentKind? KindOf(SimplePoolableObject p) => p switch
+    {
+        MatchEntityScene => MatchContentKind.Unit,
+        MatchAmmoScene => MatchContentKind.Skill,
+        MatchBuffScene => MatchContentKind.Buff,
+        MatchDeploymentScene => MatchContentKind.Deployment,
+        _ => null,
+    };
+
+    /// <summary>A pooled object of a kind and asset, taken directly (tests, the sandbox).</summary>
+    public SimplePoolableObject Request(MatchContentKind kind, string assetId)
+    {
+        SimplePoolableObject? got = null;
+        Request(kind, assetId, o => got = o);
+        return got ?? throw new InvalidOperationException($"no {kind} object for '{assetId}'");
+    }
 
     public CancellationToken? Request(MatchContentKind kind, string assetId, Action<SimplePoolableObject?> callback)
     {

@@ -89,8 +89,8 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
         var data = new DllMatchEntityData { staticId = tower ? 1100u : 1001u, playerId = human ? 0u : 1u, objectId = id, targetable = 1 };
         var entity = new MatchEntity();
         var entityData = new MatchEntityData(data) { assetId = asset, viewVolume = 0.6f, collisionVolume = tower ? 1.2f : 0.5f };
-        entity.Setup(id, entityData, new MatchEntityAttributes { health = 100, maxhealth = 100, targetable = true });
         entity.SetTransform(at, new Vector2(0f, human ? -1f : 1f));
+        entity.Setup(id, entityData, new MatchEntityAttributes { health = 100, maxhealth = 100, targetable = true });
         var f = new Fighter { entity = entity, immortal = immortal || tower, health = tower ? 30 : 6 };
         f.skill.assetId = asset switch
         {

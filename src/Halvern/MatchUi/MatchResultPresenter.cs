@@ -24,6 +24,8 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
     private uint opponantTeam = 1;
     private MatchResultWindow.EMatchResult victoryState;
     private bool disposed;
+    private Content.CancellationToken? chestToken;
+    private Chest.ChestWidget? chestPicture;
 
     public MatchResultPresenter(IViewManager viewManager, IRewardManager? rewardManager, PlayerPrefsManager? prefsManager, SoundManager? soundManager, MatchResultData model, uint ftueProgress)
         : base(viewManager)
@@ -122,11 +124,7 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
             else if (!hasChest)
             {
                 hasChest = true;
-                if (window.chestRewardSlot?.GetComponentInChildren<ChestWidget>(true) is { } chest && !disposed)
-                {
-                    chest.SetChest(reward.assetId);
-                    window.ChestReward = chest;
-                }
+                ShowChest(window, reward.staticId, reward.assetId);
             }
         }
         window.SlotFull = !hasChest && SlotsFull() && !(Prefs?.IsTraining ?? false)
@@ -167,9 +165,38 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         }
     }
 
+    // The chest picture comes from the chest pools; it goes back there when the result is done.
+    private void ShowChest(MatchResultWindow window, ulong chestId, string assetId)
+    {
+        var asset = StaticData.StaticData.GetEntityComponent<StaticData.Data.GItem>(chestId)?.assetId is { Length: > 0 } id ? id : assetId;
+        if (string.IsNullOrEmpty(asset))
+        {
+            return;
+        }
+        chestToken?.Cancel();
+        chestToken = Content.ContentInstancier.InstanceChestById(asset, picture =>
+        {
+            chestToken = null;
+            if (disposed || picture is not Chest.ChestWidget chest || !Engine.Core.EngineObject.IsAlive(window))
+            {
+                picture?.PutInPool();
+                return;
+            }
+            chestPicture = chest;
+            window.ChestReward = chest;
+        });
+    }
+
     protected override void OnDisposing()
     {
         disposed = true;
+        chestToken?.Cancel();
+        chestToken = null;
+        if (chestPicture is not null && Engine.Core.EngineObject.IsAlive(chestPicture))
+        {
+            chestPicture.PutInPool();
+        }
+        chestPicture = null;
         if (view is not null)
         {
             view.onContinue -= onContinue;

@@ -38,7 +38,7 @@ public sealed class MatchResultWindow : View
     public GameObject? chestfullHint;
     public Button? continueButton;
 
-    private ChestWidget? _chestWidget;
+    private Chest.ChestWidget? _chestWidget;
     private EMatchResult _result = EMatchResult.lose;
 
     public event Action? onContinue;
@@ -49,7 +49,7 @@ public sealed class MatchResultWindow : View
         set => chestfullHint?.SetActive(value);
     }
 
-    public ChestWidget? ChestReward
+    public Chest.ChestWidget? ChestReward
     {
         get => _chestWidget;
         set
@@ -59,6 +59,9 @@ public sealed class MatchResultWindow : View
             {
                 value.transform.SetParent(chestRewardSlot, false);
                 value.transform.localPosition = System.Numerics.Vector3.Zero;
+                value.transform.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+                value.SetRenderingDepth(SortingOrder + 1);
+                value.Drop();
             }
         }
     }

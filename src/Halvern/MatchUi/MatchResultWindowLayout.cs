@@ -35,11 +35,6 @@ public static class MatchResultWindowLayout
         var slot = Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f);
         slot.raycastTarget = false;
         window.chestRewardSlot = slot.transform;
-        var chestImage = Panel(slot.transform, "Chest", new Color(0.6f, 0.4f, 0.2f, 1f), 0.1f, 0.1f, 0.9f, 0.9f);
-        chestImage.raycastTarget = false;
-        var chest = chestImage.gameObject.AddComponent<ChestWidget>();
-        chest.label = Label(chestImage.transform, "Name", string.Empty, 26, Color.white, 0f, 0f, 1f, 1f);
-        chestImage.gameObject.SetActive(false);
         var hint = Label(panel, "SlotFull", "", 30, new Color(0.75f, 0.2f, 0.2f, 1f), 0.04f, 0.14f, 0.96f, 0.19f);
         hint.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_slotfull", "text");
         hint.gameObject.SetActive(false);

@@ -10,6 +10,8 @@ public static class WindowLayouts
 {
     public static WindowLayoutTable Create() => new WindowLayoutTable()
         .Add<LoadingScreen>(LoadingScreenLayout.Build)
+        .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
+        .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)

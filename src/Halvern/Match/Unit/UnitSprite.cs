@@ -364,8 +364,11 @@ public class UnitSprite : Behaviour, IUpdate, IConfigurationProvider
 
     public void Update()
     {
+        // Holders change their operations' colours in place (pulsing buffs, flashes): the tint is composed every frame.
         if (effectsOperations.Count == 0)
         {
+            UpdateColor();
+            UpdateOutlineColor();
             return;
         }
         float dt = Engine.Timing.Time.deltaTime;
