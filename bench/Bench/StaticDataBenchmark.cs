@@ -81,7 +81,7 @@ internal static class StaticDataBenchmark
         return count;
     }
 
-    private static string FindContentRoot()
+    internal static string FindContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -18,6 +18,7 @@ internal static class Program
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
         [GridsScene.SceneName] = GridsScene.Build,
         [WindowsScene.SceneName] = WindowsScene.Build,
+        [CardsScene.SceneName] = CardsScene.Build,
         [Halvern.Debugging.UnitSandboxScene.SceneName] = _ => Halvern.Debugging.UnitSandboxScene.Build(),
         [BattlefieldScene.SceneName] = BattlefieldScene.Build,
     };

@@ -29,6 +29,6 @@ public sealed class GameWindowTests
         var run = GameProcess.Run(["--scene", "nowhere"], i => i.Environment.Remove("DISPLAY"));
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("unknown scene 'nowhere'", run.Error);
-        Assert.Contains("battlefield, game, grids, render-check, safe-area, test, ui-demo", run.Error);
+        Assert.Contains("battlefield, cards, game, grids, render-check, safe-area, test, ui-demo", run.Error);
     }
 }

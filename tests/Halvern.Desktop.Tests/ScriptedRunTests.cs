@@ -39,7 +39,7 @@ public sealed class ScriptedRunTests
     [InlineData("wait 2\ntap \"Demo Canvas/Nothing\"\n", 2, "no control 'Nothing' below 'Demo Canvas'")]
     [InlineData("tap Elsewhere/Button\n", 1, "no window or root object 'Elsewhere'")]
     [InlineData("wait 1\n\nwait-window PopupName 5\n", 3, "no window 'PopupName' opened within 5 frames")]
-    [InlineData("wait-state lobby 3\n", 1, "not 'lobby' within 3 frames")]
+    [InlineData("wait-state nowhere 3\n", 1, "not 'nowhere' within 3 frames")]
     public void A_failing_step_ends_the_run_with_its_line_and_reason(string script, int line, string reason)
     {
         using var host = new HeadlessHost(540, 960);
@@ -90,6 +90,47 @@ public sealed class ScriptedRunTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_road_script_runs_in_the_window_and_saves_the_lobby()
+    {
+        GameProcess.RequireDisplay();
+        var shot = Path.Combine(GameProcess.ArtifactsFolder, "game-road-lobby.png");
+        File.Delete(shot);
+        var run = GameProcess.Run(["--fixed-step", "--script", ScriptPath("game-road.txt")], info => info.WorkingDirectory = GameProcess.ArtifactsFolder);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Contains("front-end state: lobby", run.Output, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), "the lobby was saved");
+    }
+}
+
+// The game installs the process-wide offline library: its run waits until no other test uses one.
+[CollectionDefinition(nameof(RoadScriptTests), DisableParallelization = true)]
+public sealed class RoadScriptCollection;
+
+[Collection(nameof(RoadScriptTests))]
+public sealed class RoadScriptTests
+{
+    [Fact]
+    public void The_road_script_drives_the_game_from_the_intro_to_the_lobby_headless()
+    {
+        var persistent = Path.Combine(Path.GetTempPath(), "halvern-road-script-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(persistentFolder: persistent);
+            var path = ScriptedRunTests.ScriptPath("game-road.txt");
+            var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, ScriptParser.ParseFile(path), path, 12000);
+            Assert.True(runner.Failure is null, runner.Failure);
+            Assert.Equal("lobby", Halvern.Manager.PluginManager.MachineState);
+        }
+        finally
+        {
+            if (Directory.Exists(persistent))
+            {
+                Directory.Delete(persistent, recursive: true);
+            }
         }
     }
 }

@@ -60,8 +60,10 @@ public static class CardRendererTemplate
         var view = face.AddComponent<CardViewRenderer>();
 
         view.border = Picture(face.transform, "Frame", Color.white, 0f, 0f, 1f, 1f);
-        view.picture = Picture(face.transform, "Art", Color.white, ArtArea.xMin, ArtArea.yMin, ArtArea.xMax, ArtArea.yMax);
+        // The rarity mask clips the art to its shape without being drawn itself.
         view.mask = Picture(face.transform, "Mask", Color.white, ArtArea.xMin, ArtArea.yMin, ArtArea.xMax, ArtArea.yMax);
+        view.mask.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        view.picture = Picture(view.mask.transform, "Art", Color.white, 0f, 0f, 1f, 1f);
 
         var energy = Picture(face.transform, "Energy", EnergyFill, 0.02f, 0.82f, 0.3f, 0.99f);
         view.energyGroup = energy.gameObject.AddComponent<CanvasGroup>();

@@ -46,8 +46,13 @@ public sealed class CardViewRenderer : Behaviour
             var maskSprite = cardMap?.GetMaskForRarity(rarity);
             if (mask is not null)
             {
+                // The mask clips the art only when the rarity has one; the art itself always shows.
                 mask.sprite = maskSprite;
-                Show(mask, maskSprite is not null);
+                mask.enabled = maskSprite is not null;
+                if (mask.GetComponent<Mask>() is { } clip)
+                {
+                    clip.enabled = maskSprite is not null;
+                }
             }
         }
         if (league is not null)

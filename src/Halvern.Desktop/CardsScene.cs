@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using Halvern.StaticData.Data;
+using Halvern.Windows;
+using Kestrune.UI.View;
+using Registry = Halvern.StaticData.StaticData;
+
+namespace Halvern.Desktop;
+
+/// <summary>
+/// <c>--scene cards</c>: every card of the roster as the card renderer draws it, in four looks side by side (plain,
+/// with level and energy, new, locked), over the shipped card map and pictures.
+/// </summary>
+public static class CardsScene
+{
+    public const string SceneName = "cards";
+
+    /// <summary>The looks of each card, left to right.</summary>
+    public static readonly (bool Level, bool Energy, CardView.CardState State)[] Looks =
+    [
+        (false, false, CardView.CardState.Possesed),
+        (true, true, CardView.CardState.Possesed),
+        (true, true, CardView.CardState.New),
+        (true, true, CardView.CardState.Locked),
+    ];
+
+    public static readonly Engine.Mathematics.Color Background = new(0.1f, 0.12f, 0.16f, 1f);
+
+    public static void Build(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Registry.InitFromFile(2);
+        var archives = OpenArchives(host.Folders.ReadOnlyPath);
+        var map = (CardMap)AssetMapReader.Read(archives["ui/assetmaps/cards"].LoadTemplate("cards"), reference => Picture(archives, reference));
+        var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
+        renderer.cardView!.cardMap = map;
+        CardRenderer.Clear();
+
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.backgroundColor = Background;
+        var canvas = new GameObject("Cards", rectTransform: true);
+        canvas.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
+        var cards = Registry.Cards.Where(id => Registry.GetEntityComponent<GCard>(id) is not null).ToList();
+        int perRow = 2;
+        int rows = Math.Max(1, (cards.Count + perRow - 1) / perRow);
+        int columns = perRow * Looks.Length;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            int rarity = Registry.GetEntityComponent<GCard>(cards[i])!.rarity;
+            for (int look = 0; look < Looks.Length; look++)
+            {
+                var (level, energy, state) = Looks[look];
+                var sprite = CardRenderer.RenderCard(cards[i], level, energy, state, Math.Min(rarity + 2, 12), -1);
+                int column = ((i % perRow) * Looks.Length) + look, row = i / perRow;
+                var image = WindowRoot.Child<Image>(canvas.transform, $"Card {cards[i]} {state}{(level ? " level" : "")}");
+                image.sprite = sprite;
+                image.preserveAspect = true;
+                image.raycastTarget = false;
+                WindowRoot.Place(image.rectTransform, new Vector2(column / (float)columns, 1f - ((row + 1) / (float)rows)), new Vector2((column + 1) / (float)columns, 1f - (row / (float)rows)));
+            }
+        }
+    }
+
+    private static Dictionary<string, AssetArchive> OpenArchives(string contentRoot)
+    {
+        var root = Path.Combine(contentRoot, "AssetBundles", "Android");
+        var variant = GraphicSettings.GetBundleVariant();
+        var archives = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
+        foreach (var name in new[] { "ui/assetmaps/cards", "ui/icons", "ui/frames" })
+        {
+            var plain = Path.Combine(root, name + ".bundle");
+            var path = File.Exists(plain) ? plain : Path.Combine(root, $"{name}.{variant}.bundle");
+            archives[name] = AssetArchive.Open(path, name);
+        }
+        return archives;
+    }
+
+    private static Sprite? Picture(Dictionary<string, AssetArchive> archives, string reference)
+    {
+        int colon = reference.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || !archives.TryGetValue(reference[..colon], out var archive) || !archive.Has(reference[(colon + 1)..]))
+        {
+            return null;
+        }
+        return archive.Load(reference[(colon + 1)..]) is Texture t ? Sprite.Create(t) : null;
+    }
+}
