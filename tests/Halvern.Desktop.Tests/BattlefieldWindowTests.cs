@@ -35,10 +35,12 @@ public sealed class BattlefieldWindowTests
         }
         var humanLeft = Body(-5f, 11f);
         Assert.True(humanLeft.X < shot.Width / 2f && humanLeft.Y < shot.Height / 2f, $"the human's left tower is drawn at {humanLeft}");
-        var blue = shot.At(humanLeft);
-        var red = shot.At(Body(5f, -11f));
-        Assert.True(blue.b > blue.r + 40, $"the human's tower shows {blue}");
-        Assert.True(red.r > red.b + 40, $"the computer's tower shows {red}");
+        // Around each tower's body, most pixels show its side's colour (the amber facing mark is small).
+        var computerRight = Body(5f, -11f);
+        int blue = shot.Count(new Engine.Mathematics.Rect(humanLeft.X - 5, humanLeft.Y - 8, 10, 16), c => c.b > c.r + 40);
+        int red = shot.Count(new Engine.Mathematics.Rect(computerRight.X - 5, computerRight.Y - 8, 10, 16), c => c.r > c.b + 40 && c.g < 120);
+        Assert.True(blue > 60, $"{blue} of 160 pixels of the human's tower are blue");
+        Assert.True(red > 60, $"{red} of 160 pixels of the computer's tower are red");
     }
 
     private static string ArenaFile()
