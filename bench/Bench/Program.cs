@@ -21,6 +21,7 @@ internal static class Program
         ["staticdata"] = StaticDataBenchmark.Run,
         ["meta"] = MetaBenchmark.Run,
         ["match"] = MatchBenchmark.Run,
+        ["match-hud"] = MatchHudBenchmark.Run,
         ["cards"] = CardsBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };

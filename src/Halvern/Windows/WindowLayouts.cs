@@ -37,6 +37,7 @@ public static class WindowLayouts
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
         .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
+        .Add<UI.Match.MatchChatWindow>(UI.Match.MatchChatWindowLayout.Build)
         .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
         .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build)
         .Add<PopupMessage>(PopupMessageLayout.Build)
@@ -47,5 +48,12 @@ public static class WindowLayouts
         .Add<PopupFeedback>(PopupFeedbackLayout.Build)
         .Add<PopupHint>(PopupHintLayout.Build)
         .Add<PopupNewHero>(PopupNewHeroLayout.Build)
-        .Add<QuestProgressView>(QuestProgressViewLayout.Build);
+        .Add<QuestProgressView>(QuestProgressViewLayout.Build)
+        .Add<PopupOptions>(PopupOptionsLayout.Build)
+        .Add<PopupLanguage>(PopupLanguageLayout.Build)
+        .Add<PopupPrivacy>(PopupPrivacyLayout.Build)
+        .Add<PopupRestoreAccount>(PopupRestoreAccountLayout.Build)
+        .Add<PopupSecureAccount>(PopupSecureAccountLayout.Build)
+        .Add<LoginWindow>(LoginWindowLayout.Build)
+        .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build);
 }
