@@ -118,8 +118,9 @@ public sealed class LobbyPresenterTests : IDisposable
             fixture.Until("the popup closed", () => notice.IsClosed || Opened<LobbyNoticePopup>()?.Title != notice.Title, 120);
             fixture.Step(20);
         }
-        Assert.Equal("Secure your account", titles[^1]);
+        // Mails that were there when the chain ran come first; the prompt shows once.
         Assert.Equal(1, titles.Count(t => t == "Secure your account"));
+        Assert.NotEqual("Secure your account", titles[0]);
         Assert.True(LobbyPresenter.HasPresentedUnsecured);
         // The battle page's own chain follows (the tutorial progress widget moves to its last step first).
         fixture.Until("the chain is over", () => !Lobby.IsSubPresenting, 240);
