@@ -21,7 +21,9 @@ internal static class Program
         ["staticdata"] = StaticDataBenchmark.Run,
         ["meta"] = MetaBenchmark.Run,
         ["match"] = MatchBenchmark.Run,
+        ["match-hud"] = MatchHudBenchmark.Run,
         ["cards"] = CardsBenchmark.Run,
+        ["chest-open"] = ChestOpenBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -155,7 +155,13 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     private void Picture<T>(string name, int after)
         where T : Kestrune.UI.View.View
     {
-        if (GameObject.FindObjectOfType<T>() is not { IsOpened: true })
+        // The loading screen can close in the frame after it opened: any of them showing counts.
+        var showing = false;
+        foreach (var view in GameObject.FindObjectsOfType<T>())
+        {
+            showing |= view.IsOpened || (after <= 1 && view.IsOpening);
+        }
+        if (!showing)
         {
             return;
         }

@@ -54,9 +54,11 @@ public static class TestPresenters
         (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
         (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchUnitsView), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchUnitsView>(() => new MatchUnitsViewTestPresenter())),
+        (typeof(Halvern.UI.Match.MatchChatWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchChatWindow>(() => new MatchChatWindowTestPresenter())),
         (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupChestInfo), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestInfo>(() => new PopupChestInfoTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
         (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
         (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
@@ -72,6 +74,13 @@ public static class TestPresenters
         (typeof(PopupHint), _ => FakeUtility.RegisterPresenter<PopupHint>(() => new PopupHintTestPresenter())),
         (typeof(PopupNewHero), data => FakeUtility.RegisterPresenter<PopupNewHero>(() => new PopupNewHeroTestPresenter(data))),
         (typeof(QuestProgressView), _ => FakeUtility.RegisterPresenter<QuestProgressView>(() => new QuestProgressViewTestPresenter())),
+        (typeof(PopupOptions), _ => FakeUtility.RegisterPresenter<PopupOptions>(() => new PopupOptionsTestPresenter())),
+        (typeof(PopupLanguage), _ => FakeUtility.RegisterPresenter<PopupLanguage>(() => new PopupLanguageTestPresenter())),
+        (typeof(PopupPrivacy), _ => FakeUtility.RegisterPresenter<PopupPrivacy>(() => new PopupPrivacyTestPresenter())),
+        (typeof(PopupRestoreAccount), _ => FakeUtility.RegisterPresenter<PopupRestoreAccount>(() => new PopupRestoreAccountTestPresenter())),
+        (typeof(PopupSecureAccount), _ => FakeUtility.RegisterPresenter<PopupSecureAccount>(() => new PopupSecureAccountTestPresenter())),
+        (typeof(LoginWindow), _ => FakeUtility.RegisterPresenter<LoginWindow>(() => new LoginWindowTestPresenter())),
+        (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -13,6 +13,10 @@ public static class BattlefieldCamera
 
     public static Camera? Find()
     {
+        if (Halvern.GameCamera.Current?.Camera is { } game && game.gameObject.activeInHierarchy)
+        {
+            return game;
+        }
         if (GameObject.Find(ObjectName) is { } go && go.activeInHierarchy && go.GetComponent<Camera>() is { } camera)
         {
             return camera;

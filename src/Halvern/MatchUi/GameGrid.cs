@@ -28,6 +28,7 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
     private int areaViewers;
     private int lastScreenWidth;
     private int lastScreenHeight;
+    private (System.Numerics.Vector3, float) lastView;
     private readonly List<SimpleGridArea> collected = new();
 
     /// <summary>Replaces the match query in tests; answers like <see cref="MatchManager.GetMatchSpawnGridData"/>.</summary>
@@ -81,8 +82,12 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
 
     public void Update()
     {
-        if (Screen.width != lastScreenWidth || Screen.height != lastScreenHeight)
+        // The match camera fits itself to the arena after the first frames: follow it as well as the screen.
+        var camera = BattlefieldCamera.Find();
+        var view = camera is null ? default : (camera.transform.position, camera.orthographicSize);
+        if (Screen.width != lastScreenWidth || Screen.height != lastScreenHeight || view != lastView)
         {
+            lastView = view;
             UpdateGrid();
         }
     }

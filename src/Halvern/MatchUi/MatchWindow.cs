@@ -43,6 +43,8 @@ public sealed class MatchWindow : View
 
     private readonly StringBuilder builder = new(8);
     private static readonly string[] TwoDigits = Enumerable.Range(0, 60).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+    // Every clock text of a match and its overtime, made once: the clock changes every second without allocating.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 600).Select(i => (i / 60).ToString(CultureInfo.InvariantCulture) + ":" + (i % 60).ToString("00", CultureInfo.InvariantCulture)).ToArray();
     private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     private bool energyfull;
     private int selectedSlot = -1;
@@ -54,6 +56,7 @@ public sealed class MatchWindow : View
     private float alertTimer;
     private float consumeTimer;
     private float commandPoints;
+    private readonly List<IDisposable> scriptTargets = new();
 
     public InGameCard.playCardDelegate? onPlayCard { get; set; }
 
@@ -114,7 +117,11 @@ public sealed class MatchWindow : View
             }
             lastSecond = s;
             var seconds = Math.Abs(s % 60);
-            if (timeField is not null)
+            if (timeField is not null && s >= 0 && s < ClockTexts.Length)
+            {
+                timeField.text = ClockTexts[s];
+            }
+            else if (timeField is not null)
             {
                 builder.Clear();
                 if (s < 0)
@@ -279,9 +286,68 @@ public sealed class MatchWindow : View
 
     public override void Open(Action? onViewFinished = null)
     {
+        RegisterScriptTargets();
         base.Open(onViewFinished);
         DistributeCards();
         energyBar?.HideCost();
+    }
+
+    public override void Close()
+    {
+        ClearScriptTargets();
+        base.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        ClearScriptTargets();
+        base.OnDestroy();
+    }
+
+    // A scripted run presses "card N" (hand slot N) and "cell ROW COL" (a cell of the arena's placement grid).
+    private void RegisterScriptTargets()
+    {
+        ClearScriptTargets();
+        for (int i = 0; i < deck.Length; i++)
+        {
+            var card = deck[i];
+            scriptTargets.Add(Halvern.Windows.Automation.ScriptTargets.Register("card " + i.ToString(CultureInfo.InvariantCulture),
+                () => card.isActiveAndEnabled ? RectTransformUtility.ScreenCenter(card.gameObject) : null));
+        }
+        // The arena's grid is looked up when a target is resolved: the battlefield may not be loaded yet.
+        for (int row = 0; row < Rows; row++)
+        {
+            for (int col = 0; col < Columns; col++)
+            {
+                var (r, c) = (row, col);
+                scriptTargets.Add(Halvern.Windows.Automation.ScriptTargets.Register(
+                    "cell " + r.ToString(CultureInfo.InvariantCulture) + " " + c.ToString(CultureInfo.InvariantCulture), () => CellPoint(r, c)));
+            }
+        }
+    }
+
+    public const int Rows = 36;
+    public const int Columns = 18;
+
+    private static Vector2? CellPoint(int row, int col)
+    {
+        if (GameObject.FindWithTag(GameGrid.WorldGridTag)?.GetComponent<Kestrune.Grid.SimpleGrid>() is not { } world
+            || row >= world.NumRows || col >= world.NumCols || BattlefieldCamera.Find() is not { } camera)
+        {
+            return null;
+        }
+        return ToScreen(camera.WorldToScreenPoint(world.GetPosition(row, col)));
+    }
+
+    private static Vector2 ToScreen(Vector3 point) => new(point.X, point.Y);
+
+    private void ClearScriptTargets()
+    {
+        foreach (var target in scriptTargets)
+        {
+            target.Dispose();
+        }
+        scriptTargets.Clear();
     }
 
     public void ShowEnergyTip() => energyTip?.SetActive(true);

@@ -12,6 +12,7 @@ public static class WindowLayouts
         .Add<LoadingScreen>(LoadingScreenLayout.Build)
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
+        .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
@@ -38,6 +39,7 @@ public static class WindowLayouts
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
         .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
+        .Add<UI.Match.MatchChatWindow>(UI.Match.MatchChatWindowLayout.Build)
         .Add<PopupCardInfo>(PopupCardInfoLayout.Build)
         .Add<PopupCardUpgrade>(PopupCardUpgradeLayout.Build)
         .Add<PopupMessage>(PopupMessageLayout.Build)
@@ -48,5 +50,12 @@ public static class WindowLayouts
         .Add<PopupFeedback>(PopupFeedbackLayout.Build)
         .Add<PopupHint>(PopupHintLayout.Build)
         .Add<PopupNewHero>(PopupNewHeroLayout.Build)
-        .Add<QuestProgressView>(QuestProgressViewLayout.Build);
+        .Add<QuestProgressView>(QuestProgressViewLayout.Build)
+        .Add<PopupOptions>(PopupOptionsLayout.Build)
+        .Add<PopupLanguage>(PopupLanguageLayout.Build)
+        .Add<PopupPrivacy>(PopupPrivacyLayout.Build)
+        .Add<PopupRestoreAccount>(PopupRestoreAccountLayout.Build)
+        .Add<PopupSecureAccount>(PopupSecureAccountLayout.Build)
+        .Add<LoginWindow>(LoginWindowLayout.Build)
+        .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build);
 }

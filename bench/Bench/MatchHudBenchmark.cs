@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Halvern.Match;
+using Halvern.MatchUi;
+using Halvern.UI.Match;
+
+namespace Bench;
+
+/// <summary>
+/// The battlefield of a plain arena with the head-up display (hand, energy bar, clock) and 30 unit bars over it,
+/// against the same battlefield with the display and bars hidden, run headless in alternating blocks. The display
+/// side changes the energy and the clock every frame. Prints both frame times, their ratio and the bytes allocated
+/// per frame on each side (the aim is 0).
+/// </summary>
+internal static class MatchHudBenchmark
+{
+    public const int Bars = 30;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 200;
+        const int rounds = 15;
+        Text.defaultFont = new BlockFont();
+        using var host = new HeadlessHost(1080, 1920);
+        host.Recorder.KeepCopies = false;
+        host.Scenes.Register("arena", _ => PlainArena.Build("gearworks"));
+        host.Scenes.Register("hud", MatchWindowLayout.Build);
+        host.Scenes.Register("units", MatchUnitsViewLayout.Build);
+        host.Scenes.LoadScene("arena");
+        host.Scenes.LoadScene("hud", Engine.Scenes.LoadSceneMode.Additive);
+        host.Scenes.LoadScene("units", Engine.Scenes.LoadSceneMode.Additive);
+        host.Step(3);
+        var window = GameObject.FindObjectOfType<MatchWindow>(includeInactive: true)!;
+        var units = GameObject.FindObjectOfType<MatchUnitsView>(includeInactive: true)!;
+        window.gameObject.SetActive(true);
+        units.gameObject.SetActive(true);
+        host.Step();
+        var cards = new MatchCardData?[5];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            cards[i] = new MatchCardData { assetId = "card" + i, commandPoints = 2 + i };
+        }
+        window.CardsData = cards;
+        for (int i = 0; i < Bars; i++)
+        {
+            var entity = new MatchEntity
+            {
+                data = new MatchEntityData(default(DllMatchEntityData)) { assetId = "unit", level = (uint)(i % 12) },
+                attr = new MatchEntityAttributes { maxhealth = 1200, health = 300 + 30 * i },
+                pos = new System.Numerics.Vector2(-8f + i % 6 * 3f, -14f + i / 6 * 6f),
+                player = new MatchPlayer(),
+            };
+            entity.player.data.isHuman = i % 2 == 0;
+            units.ShowUnit(entity);
+        }
+
+        double energy = 0, clock = 180;
+        void Frame(bool hud)
+        {
+            if (hud)
+            {
+                energy = (energy + 0.05) % 10;
+                clock -= 1.0 / 6;
+                if (clock < 0)
+                {
+                    clock = 180;
+                }
+                window.CommandPoints = (float)energy;
+                window.MatchTime = clock;
+            }
+            host.Step();
+        }
+
+        void Show(bool on)
+        {
+            window.gameObject.SetActive(on);
+            units.gameObject.SetActive(on);
+        }
+
+        for (int i = 0; i < 400; i++)
+        {
+            Frame(true);
+        }
+        Show(false);
+        host.Step(50);
+        Show(true);
+        host.Step(50);
+
+        var with = new double[rounds];
+        var without = new double[rounds];
+        long withBytes = 0, withoutBytes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int side = 0; side < 2; side++)
+            {
+                bool hud = (side == 0) == (r % 2 == 0);
+                Show(hud);
+                host.Step(2);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < frames; i++)
+                {
+                    Frame(hud);
+                }
+                double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (hud)
+                {
+                    with[r] = seconds;
+                    withBytes += bytes;
+                }
+                else
+                {
+                    without[r] = seconds;
+                    withoutBytes += bytes;
+                }
+            }
+        }
+        double withMs = BenchStats.Median(with) * 1000 / frames, withoutMs = BenchStats.Median(without) * 1000 / frames;
+        long total = (long)rounds * frames;
+        Console.WriteLine($"match hud benchmark: plain arena, head-up display and {units.BarCount} unit bars, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames per side");
+        Console.WriteLine("  side                                  ms/frame   bytes/frame");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  with display (energy, clock change)   {withMs,8:F4}   {withBytes / (double)total,11:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  battlefield alone                     {withoutMs,8:F4}   {withoutBytes / (double)total,11:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio with / without {withMs / withoutMs:F3}"));
+        Text.ResetDefaultFont();
+        return 0;
+    }
+}

@@ -1,0 +1,53 @@
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Kestrune.UI.View;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.UI.Match;
+
+/// <summary>Builds <see cref="MatchChatWindow"/>: the chat button, its panel of messages and emotes, the bubble and the two emotes.</summary>
+public static class MatchChatWindowLayout
+{
+    public static readonly string[] Messages = { "chat_hello", "chat_wellplayed", "chat_goodluck", "chat_oops", "chat_thanks", "#cheer", "#grumble" };
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var window = WindowRoot.Create<MatchChatWindow>();
+        window.toggleButton = Button(window.transform, "ChatButton", "...", new Color(0.25f, 0.45f, 0.75f, 1f), 0.86f, 0.16f, 0.98f, 0.21f);
+        var panel = Panel(window.transform, "ChatPanel", new Color(0.1f, 0.12f, 0.18f, 0.92f), 0.52f, 0.22f, 0.98f, 0.62f);
+        window.chatPanel = panel.gameObject;
+        window.choices = new Button?[Messages.Length];
+        window.choiceIds = Messages;
+        for (int i = 0; i < Messages.Length; i++)
+        {
+            var top = 0.98f - i * 0.14f;
+            var id = Messages[i];
+            var caption = id.StartsWith('#') ? id[1..] : Kestrune.Localisation.Localisation.GetLocaleText("gui", id, "text");
+            window.choices[i] = Button(panel.transform, "Choice" + i, caption, new Color(0.3f, 0.33f, 0.42f, 1f), 0.04f, top - 0.12f, 0.96f, top);
+        }
+        Label(panel.transform, "Hint", string.Empty, 20, Color.white, 0f, 0f, 1f, 0.01f);
+
+        var bubble = Panel(window.transform, "Bubble", new Color(1f, 1f, 1f, 0.95f), 0.3f, 0.5f, 0.7f, 0.55f);
+        bubble.raycastTarget = false;
+        bubble.rectTransform.anchorMin = bubble.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        bubble.rectTransform.sizeDelta = new System.Numerics.Vector2(360f, 80f);
+        var widget = bubble.gameObject.AddComponent<MatchMessageWidget>();
+        widget.message = Label(bubble.transform, "Message", string.Empty, 30, Ink, 0.02f, 0f, 0.98f, 1f);
+        widget.objectHolder = WindowRoot.Child(bubble.transform, "Holder");
+        window.matchMessageWidget = widget;
+
+        window.emotes = new[] { Emote(window, "cheer", new Color(1f, 0.8f, 0.2f, 1f)), Emote(window, "grumble", new Color(0.5f, 0.35f, 0.8f, 1f)) };
+    }
+
+    private static Engine.Core.GameObject Emote(MatchChatWindow window, string name, Color colour)
+    {
+        var emote = Panel(window.transform, "emote", colour, 0f, 0f, 0f, 0f);
+        emote.raycastTarget = false;
+        emote.rectTransform.sizeDelta = new System.Numerics.Vector2(70f, 70f);
+        emote.gameObject.name = name;
+        Label(emote.transform, "Face", name == "cheer" ? ":D" : ">:(", 36, Color.white, 0f, 0f, 1f, 1f);
+        return emote.gameObject;
+    }
+}

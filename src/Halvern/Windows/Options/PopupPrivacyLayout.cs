@@ -1,0 +1,24 @@
+using Engine.Mathematics;
+using Engine.Scenes;
+using Kestrune.UI.View;
+using static Halvern.Windows.PopupParts;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.Windows;
+
+/// <summary>Builds <see cref="PopupPrivacy"/>: the consent text with Read and Accept buttons.</summary>
+public static class PopupPrivacyLayout
+{
+    public static readonly Rect PanelArea = new(0.08f, 0.3f, 0.84f, 0.4f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var window = WindowRoot.Create<PopupPrivacy>();
+        var panel = ShadedPanel(window.transform, PanelArea).transform;
+        Label(panel, "Title", "Privacy", 56, Ink, 0.05f, 0.8f, 0.95f, 0.96f);
+        Label(panel, "Text", "We keep your progress and game statistics.", 36, Ink, 0.05f, 0.4f, 0.95f, 0.75f);
+        window.privacyBtn = Button(panel, "PrivacyButton", "Read", ActionFill, 0.07f, 0.07f, 0.45f, 0.27f);
+        window.acceptBtn = Button(panel, "AcceptButton", "Accept", Accept, 0.55f, 0.07f, 0.93f, 0.27f);
+    }
+}
