@@ -12,6 +12,7 @@ public static class WindowLayouts
         .Add<LoadingScreen>(LoadingScreenLayout.Build)
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
+        .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
