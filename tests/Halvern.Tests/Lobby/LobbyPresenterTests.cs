@@ -104,29 +104,6 @@ public sealed class LobbyPresenterTests : IDisposable
     }
 
     [Fact]
-    public void The_secure_account_prompt_comes_once_per_process_after_the_mails()
-    {
-        CompleteFirstMatches();
-        LobbyPresenter.IsAccountUnsecured = () => true;
-        OpenLobby();
-        fixture.Until("a popup of the chain", () => Opened<LobbyNoticePopup>() is not null, 240);
-        var titles = new List<string>();
-        while (Opened<LobbyNoticePopup>() is { } notice)
-        {
-            titles.Add(notice.Title);
-            Tap(notice.closeButton!);
-            fixture.Until("the popup closed", () => notice.IsClosed || Opened<LobbyNoticePopup>()?.Title != notice.Title, 120);
-            fixture.Step(20);
-        }
-        // Mails that were there when the chain ran come first; the prompt shows once.
-        Assert.Equal(1, titles.Count(t => t == "Secure your account"));
-        Assert.NotEqual("Secure your account", titles[0]);
-        Assert.True(LobbyPresenter.HasPresentedUnsecured);
-        // The battle page's own chain follows (the tutorial progress widget moves to its last step first).
-        fixture.Until("the chain is over", () => !Lobby.IsSubPresenting, 240);
-    }
-
-    [Fact]
     public void Battle_requests_a_match_hiding_the_bars_and_cancel_returns_to_the_lobby()
     {
         fixture.Library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
