@@ -29,9 +29,11 @@ internal static class BattlefieldBenchmark
         }
         using (host)
         {
+            var content = NativeBridgeBenchmark.FindContentRoot();
+            Halvern.StaticData.StaticData.dataPath = Path.Combine(content, "Data", "data", "game") + "/";
             Halvern.StaticData.StaticData.InitFromFile(2);
-            var arena = ArenaScene.Build("gearworks", File.ReadAllText(ArenaScene.DefaultFile("gearworks")));
-            var content = BattlefieldContent.Install();
+            var arena = ArenaScene.Build("gearworks", File.ReadAllText(Path.Combine(content, "Data", "data", "arenas", "gearworks.json")));
+            var source = BattlefieldContent.Install();
             var skirmish = new GameObject("Skirmish").AddComponent<BattlefieldSkirmish>();
             skirmish.perSide = 50;
             skirmish.immortal = true;
@@ -46,7 +48,7 @@ internal static class BattlefieldBenchmark
             RunBare(bare, quads, 30);
             var (engineSeconds, bareSeconds, bytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(bare, quads, frames));
             double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames;
-            Console.WriteLine($"battlefield: {content.Shown<MatchEntityScene>()} units shown ({skirmish.perSide * 2} fighting), {content.Shown<MatchAmmoScene>()} shots in flight, {content.Served(MatchContentKind.Skill)} shots so far; bare raylib draws {quads.Length} quads");
+            Console.WriteLine($"battlefield: {source.Shown<MatchEntityScene>()} units shown ({skirmish.perSide * 2} fighting), {source.Shown<MatchAmmoScene>()} shots in flight, {source.Served(MatchContentKind.Skill)} shots so far; bare raylib draws {quads.Length} quads");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2}   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
             Raylib.UnloadTexture(bare);

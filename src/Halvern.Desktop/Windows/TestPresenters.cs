@@ -57,6 +57,7 @@ public static class TestPresenters
         (typeof(PopupCardInfo), data => FakeUtility.RegisterPresenter<PopupCardInfo>(() => new PopupCardInfoTestPresenter(data))),
         (typeof(WidgetSampleWindow), data => FakeUtility.RegisterPresenter<WidgetSampleWindow>(() => new WidgetSampleTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupChestInfo), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestInfo>(() => new PopupChestInfoTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
         (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
         (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
@@ -78,6 +79,7 @@ public static class TestPresenters
         (typeof(PopupRestoreAccount), _ => FakeUtility.RegisterPresenter<PopupRestoreAccount>(() => new PopupRestoreAccountTestPresenter())),
         (typeof(PopupSecureAccount), _ => FakeUtility.RegisterPresenter<PopupSecureAccount>(() => new PopupSecureAccountTestPresenter())),
         (typeof(LoginWindow), _ => FakeUtility.RegisterPresenter<LoginWindow>(() => new LoginWindowTestPresenter())),
+        (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

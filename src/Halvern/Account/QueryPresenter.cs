@@ -1,58 +1,47 @@
-using Halvern.UI.Lobby;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.Account;
 
-/// <summary>A yes/no question; <see cref="Result"/> is the last answer given while presenting (false until one).</summary>
-public sealed class QueryPresenter : Presenter<LobbyQuestionPopup>
+/// <summary>A yes/no question; <see cref="Result"/> holds the last answer given while it was presented.</summary>
+public sealed class QueryPresenter : Presenter<PopupQueryMessage, string>
 {
-    private string text;
-
     public QueryPresenter(IViewManager viewManager, string text)
-        : base(viewManager)
+        : base(viewManager, text ?? string.Empty)
     {
-        this.text = text ?? string.Empty;
     }
 
     public bool Result { get; private set; }
 
-    public void SetMessage(string message)
+    public void SetMessage(string text)
     {
-        text = message ?? string.Empty;
+        model = text ?? string.Empty;
         if (view is not null)
         {
-            view.Message = text;
+            view.Message = model;
         }
     }
 
-    public override void Present(Action? onFinished = null)
+    protected override void Setup()
     {
-        Result = false;
-        base.Present(onFinished);
-    }
-
-    protected override void Setup() => view!.onAnswer += OnAnswer;
-
-    protected override void OnViewOpened()
-    {
-        view!.Title = string.Empty;
-        view.Message = text;
+        view!.Message = model;
+        view.onResult += OnResult;
     }
 
     protected override void OnDisposing()
     {
+        base.OnDisposing();
         if (view is not null)
         {
-            view.onAnswer -= OnAnswer;
+            view.onResult -= OnResult;
         }
-        base.OnDisposing();
     }
 
-    private void OnAnswer(bool yes)
+    private void OnResult(bool answer)
     {
         if (IsPresenting)
         {
-            Result = yes;
+            Result = answer;
         }
     }
 }

@@ -1,6 +1,5 @@
 using Engine.Diagnostics;
 using Halvern.Account;
-using Halvern.Economy;
 using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Meta;

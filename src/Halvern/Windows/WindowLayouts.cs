@@ -12,6 +12,7 @@ public static class WindowLayouts
         .Add<LoadingScreen>(LoadingScreenLayout.Build)
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
+        .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
@@ -54,5 +55,6 @@ public static class WindowLayouts
         .Add<PopupPrivacy>(PopupPrivacyLayout.Build)
         .Add<PopupRestoreAccount>(PopupRestoreAccountLayout.Build)
         .Add<PopupSecureAccount>(PopupSecureAccountLayout.Build)
-        .Add<LoginWindow>(LoginWindowLayout.Build);
+        .Add<LoginWindow>(LoginWindowLayout.Build)
+        .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build);
 }

@@ -42,7 +42,7 @@ public static class UnitPictures
         {
             for (int p = 0; p < Poses; p++)
             {
-                Draw(pixels, texture.Width, p * size, d * size, size, shape, d, (Pose)p);
+                Draw(pixels, texture.Width, texture.Height, p * size, d * size, size, shape, d, (Pose)p);
                 cells[d, p] = new Sprite(texture, new Rect(p * size, d * size, size, size), new System.Numerics.Vector2(0.5f, 0.3f), pixelsPerUnit, shape + " " + d + " " + (Pose)p);
             }
         }
@@ -77,7 +77,7 @@ public static class UnitPictures
     }
 
     // Direction d of 8 shows the unit facing up the screen at 0 and turning clockwise (a quarter turn faces right).
-    private static void Draw(Color32[] pixels, int stride, int x0, int y0, int size, string shape, int direction, Pose pose)
+    private static void Draw(Color32[] pixels, int stride, int height, int x0, int y0, int size, string shape, int direction, Pose pose)
     {
         double a = direction * Math.PI * 2 / Directions;
         float fx = (float)Math.Sin(a), fy = (float)Math.Cos(a);
@@ -111,7 +111,8 @@ public static class UnitPictures
                         c = new Color32(255, 236, 120, 255);
                     }
                 }
-                pixels[((y0 + py) * stride) + x0 + px] = c;
+                // Pixel rows run from the top of the picture; sprite rectangles and v from its bottom.
+                pixels[((height - 1 - (y0 + py)) * stride) + x0 + px] = c;
             }
         }
     }

@@ -1,0 +1,159 @@
+using Halvern.StaticData;
+using Halvern.StaticData.Data;
+using Halvern.UI.Chest;
+using Kestrune.UI.View;
+
+namespace Halvern.UI.Presenter;
+
+/// <summary>
+/// A popup telling what a chest may hold (gold and card ranges, guaranteed cards per rarity, its arena) with a link
+/// to the published drop chances. It only shapes the window.
+/// </summary>
+public abstract class ChestPresenter<T> : Presenter<T>
+    where T : PopupBaseChestInfo
+{
+    protected ChestPresenter(IViewManager viewManager)
+        : base(viewManager)
+    {
+    }
+
+    /// <summary>A card id and how many of it a chest row gives.</summary>
+    public sealed record MeasureDesc(ulong item, int amount);
+
+    /// <summary>
+    /// Sums the rows the budgets allow, in row order: the random budget takes any card, then common, epic, rare,
+    /// unique and legendary budgets their own rarity; a row no budget takes is skipped.
+    /// </summary>
+    public static int GetTotalCard(IEnumerable<MeasureDesc> rows, int rare, int epic, int common, int unique, int legendary, int random, Func<ulong, int> rarityOf)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(rarityOf);
+        var total = 0;
+        foreach (var row in rows)
+        {
+            var rarity = rarityOf(row.item);
+            if (random >= 1)
+            {
+                random--;
+            }
+            else if (common >= 1 && rarity == 0)
+            {
+                common--;
+            }
+            else if (epic >= 1 && rarity == 2)
+            {
+                epic--;
+            }
+            else if (rare >= 1 && rarity == 1)
+            {
+                rare--;
+            }
+            else if (unique >= 1 && rarity == 3)
+            {
+                unique--;
+            }
+            else if (legendary >= 1 && rarity == 4)
+            {
+                legendary--;
+            }
+            else
+            {
+                continue;
+            }
+            total += row.amount;
+        }
+        return total;
+    }
+
+    /// <summary>The card range of a cycle chest: drops times the per-drop minimum and maximum over the five rarities.</summary>
+    public static (int Min, int Max) GetMinMaxCard(GCycleChest chest)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        var min = (chest.NormalDrops * chest.NormalMin) + (chest.RareDrops * chest.RareMin) + (chest.EpicDrops * chest.EpicMin)
+            + (chest.LegendaryDrops * chest.LegendaryMin) + (chest.UniqueDrops * chest.UniqueMin);
+        var max = (chest.NormalDrops * chest.NormalMax) + (chest.RareDrops * chest.RareMax) + (chest.EpicDrops * chest.EpicMax)
+            + (chest.LegendaryDrops * chest.LegendaryMax) + (chest.UniqueDrops * chest.UniqueMax);
+        return (min, max);
+    }
+
+    /// <summary>The card range of a random chest: the smallest and largest rows its budgets can take.</summary>
+    public static (int Min, int Max) GetMinMaxCard(GRandomChest chest, Func<ulong, int> rarityOf)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        var rows = chest.Loot.ToList();
+        RemoveFirst(rows, StaticData.StaticData.GoldId());
+        RemoveFirst(rows, StaticData.StaticData.GemsId());
+        var min = GetTotalCard(rows.OrderBy(r => r.minAmount).Select(r => new MeasureDesc(r.Item, r.minAmount)),
+            chest.itemsRare, chest.itemsEpic, chest.itemsNormal, chest.itemsUnique, chest.itemsLegendary, chest.itemsRandom, rarityOf);
+        var max = GetTotalCard(rows.OrderByDescending(r => r.maxAmount).Select(r => new MeasureDesc(r.Item, r.maxAmount)),
+            chest.itemsRare, chest.itemsEpic, chest.itemsNormal, chest.itemsUnique, chest.itemsLegendary, chest.itemsRandom, rarityOf);
+        return (min, max);
+    }
+
+    /// <summary>The localisation id of the arena name of the chest's league; empty for a chest of no league.</summary>
+    public static string GetChestLeagueNameId(ulong chestId)
+    {
+        var league = StaticData.StaticData.GetChestLeague(chestId);
+        if (league > 0xFFFFFFFE)
+        {
+            return string.Empty;
+        }
+        return StaticData.StaticData.GetEntityComponent<GMatchLeague>(league) is { } match ? match.sceneAssetId + "_name" : string.Empty;
+    }
+
+    protected override void Setup() => view!.onShowMoreInfo = ShowChances;
+
+    /// <summary>Fills the window from a chest entity of the static data.</summary>
+    protected void SetChestData(Entity? entity)
+    {
+        if (view is null || entity is null)
+        {
+            return;
+        }
+        int minGold = 0, maxGold = 0, minCard, maxCard, rare, epic, unique, legendary;
+        if (entity.GetComponent<GCycleChest>() is { } cycle)
+        {
+            if (cycle.statics.FirstOrDefault(r => r.Item == StaticData.StaticData.GoldId()) is { } gold)
+            {
+                (minGold, maxGold) = (gold.min, gold.max);
+            }
+            (minCard, maxCard) = GetMinMaxCard(cycle);
+            (rare, epic, unique, legendary) = (cycle.RareDrops, cycle.EpicDrops, cycle.UniqueDrops, cycle.LegendaryDrops);
+        }
+        else if (entity.GetComponent<GRandomChest>() is { } random)
+        {
+            if (random.Loot.FirstOrDefault(r => r.Item == StaticData.StaticData.GoldId()) is { } gold)
+            {
+                (minGold, maxGold) = (gold.minAmount, gold.maxAmount);
+            }
+            (minCard, maxCard) = GetMinMaxCard(random, RarityOf);
+            (rare, epic, unique, legendary) = (random.itemsRare, random.itemsEpic, random.itemsUnique, random.itemsLegendary);
+        }
+        else
+        {
+            return;
+        }
+        view.MinGold = minGold;
+        view.MaxGold = maxGold;
+        view.MinCard = minCard;
+        view.MaxCard = maxCard;
+        view.RareCard = rare;
+        view.EpicCard = epic;
+        view.UniqueCard = unique;
+        view.LegendaryCard = legendary;
+        view.LeagueNameId = GetChestLeagueNameId(entity.id);
+    }
+
+    private static int RarityOf(ulong card) => StaticData.StaticData.GetEntityComponent<GCard>(card)?.rarity ?? -1;
+
+    private static void RemoveFirst(List<WeightData> rows, ulong item)
+    {
+        var at = rows.FindIndex(r => r.Item == item);
+        if (at >= 0)
+        {
+            rows.RemoveAt(at);
+        }
+    }
+
+    private void ShowChances() => DropChances.Show();
+}

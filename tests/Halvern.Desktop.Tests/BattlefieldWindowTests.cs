@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine.Hosting;
+using Halvern.Match;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>
+/// The battlefield scene in a real window under Xvfb: the towers stand in their sides' colours, the human's left tower
+/// on the left of the screen and at the bottom half. Where they land is worked out with the same camera headless.
+/// </summary>
+public sealed class BattlefieldWindowTests
+{
+    [Fact]
+    public void The_towers_stand_in_their_sides_colours_with_the_humans_left_tower_at_the_bottom_left()
+    {
+        GameProcess.RequireDisplay();
+        var path = Path.Combine(GameProcess.ArtifactsFolder, "battlefield.png");
+        File.Delete(path);
+        var run = GameProcess.Run(["--scene", BattlefieldScene.SceneName, "--screenshot", path, "--frames", "150"]);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.DoesNotContain("[Exception]", run.Error);
+        Assert.DoesNotContain("[Error]", run.Error);
+        var shot = Screenshot.Load(path);
+
+        using var host = new HeadlessHost(shot.Width, shot.Height);
+        ArenaScene.Build("gearworks", File.ReadAllText(ArenaFile()));
+        host.Step(1);
+        GameCamera.Current!.PlayIntro();
+        host.Step(150, 1f / 60f);
+        var camera = GameCamera.Current.Camera!;
+        Vector2 Body(float x, float z)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(x, 0f, z) + (camera.transform.up * 0.6f));
+            return new Vector2(p.X, p.Y);
+        }
+        var humanLeft = Body(-5f, 11f);
+        Assert.True(humanLeft.X < shot.Width / 2f && humanLeft.Y < shot.Height / 2f, $"the human's left tower is drawn at {humanLeft}");
+        // Around each tower's body, most pixels show its side's colour (the amber facing mark is small).
+        var computerRight = Body(5f, -11f);
+        int blue = shot.Count(new Engine.Mathematics.Rect(humanLeft.X - 5, humanLeft.Y - 8, 10, 16), c => c.b > c.r + 40);
+        int red = shot.Count(new Engine.Mathematics.Rect(computerRight.X - 5, computerRight.Y - 8, 10, 16), c => c.r > c.b + 40 && c.g < 120);
+        Assert.True(blue > 60, $"{blue} of 160 pixels of the human's tower are blue");
+        Assert.True(red > 60, $"{red} of 160 pixels of the computer's tower are red");
+    }
+
+    private static string ArenaFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "Data", "data", "arenas", "gearworks.json");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException("content/Data/data/arenas/gearworks.json not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,79 @@
+using Engine.UI;
+using Halvern.Manager;
+using Halvern.Tests.Client.Managers;
+using Halvern.UI.Chest;
+using Halvern.UI.Presenter;
+using Kestrune.UI.View;
+
+namespace Halvern.Tests.Economy;
+
+/// <summary>The chest information popup of a reward slot over the real managers and library, driven by taps at its buttons.</summary>
+public sealed class ChestInformationTests : IDisposable
+{
+    private readonly SessionFixture fixture = new SessionFixture().LogIn();
+
+    private IViewManager Views => PluginManager.instance!.gameInitialization!.viewManager;
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void A_locked_chest_unlocks_counts_down_and_opens_now_for_the_shown_price_after_the_question_when_gems_fall_short()
+    {
+        var driver = fixture.Shell.Driver;
+        driver.Until("the lobby is shown", () => Engine.Core.GameObject.Find("LobbyWindow")?.GetComponent<Halvern.UI.Lobby.LobbyWindow>() is { IsOpened: true }, 200);
+        fixture.Prepare(s =>
+        {
+            s.Rewards[1].Chest = 420;
+            s.Rewards[1].IsLocked = true;
+            s.Rewards[2].Chest = 421;
+            s.Rewards[2].IsLocked = true;
+            s.Gems = 0;
+        });
+
+        var locked = Show(1);
+        Assert.IsType<PopupChestInfo.LockedState>(locked.View!.ChestState);
+        Tap(locked.View.unlockBtn!);
+        driver.Until("the unlock answered and the popup closed", () => !locked.IsPresenting, 30);
+        Assert.False(LobbyManager.RewardsData!.rewards[1].isLocked);
+        Assert.Contains(fixture.Shell.Analytics, a => a.StartsWith("chest_unlock(item_id=420", StringComparison.Ordinal));
+        locked.Dispose();
+
+        // Another chest meanwhile can only be opened at once.
+        var other = Show(2);
+        Assert.IsType<PopupChestInfo.ImmediateUnlockState>(other.View!.ChestState);
+        other.Dispose();
+
+        var counting = Show(1);
+        var window = counting.View!;
+        Assert.IsType<PopupChestInfo.UnlockingState>(window.ChestState);
+        var price = counting.PriceNow(PluginManager.ServerTime);
+        Assert.InRange(price, 1, (int)LobbyManager.RewardsData.rewards[1].consumeGems);
+        Tap(window.openNowBtn!);
+        driver.Until("the question is asked", () => counting.Question?.View is { IsOpened: true }, 30);
+        Assert.Equal(price, counting.Question!.Price.Quantity);
+        Tap(counting.Question.View!.noButton!);
+        driver.Until("the question closed", () => counting.Question.View!.IsClosed, 30);
+        Assert.False(counting.Question.Result);
+        Assert.True(counting.IsPresenting);
+        counting.Dispose();
+
+        fixture.Prepare(s => s.Gems = 500);
+        var paying = Show(1);
+        var shown = paying.PriceNow(PluginManager.ServerTime);
+        Tap(paying.View!.openNowBtn!);
+        driver.Until("the chest opens", () => paying.Opener?.View?.RewardItems is { Length: > 0 }, 60);
+        Assert.Equal(string.Empty, LobbyManager.RewardsData.rewards[1].assetId);
+        Assert.InRange(500u - LobbyManager.PlayerData!.gems, 1u, (uint)shown);
+        paying.Dispose();
+    }
+
+    private RewardPresenter Show(int slot)
+    {
+        var presenter = new RewardPresenter(Views, fixture.Lobby, fixture.Lobby, fixture.Lobby, slot, _ => { });
+        presenter.Present();
+        fixture.Shell.Driver.Until("the popup is open", () => presenter.View is { IsOpened: true } v && v.ChestState is not PopupChestInfo.DefaultState and not null, 60).Wait(2);
+        return presenter;
+    }
+
+    private void Tap(Button button) => fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(button.gameObject));
+}
