@@ -80,6 +80,8 @@ public static class TestPresenters
         (typeof(PopupSecureAccount), _ => FakeUtility.RegisterPresenter<PopupSecureAccount>(() => new PopupSecureAccountTestPresenter())),
         (typeof(LoginWindow), _ => FakeUtility.RegisterPresenter<LoginWindow>(() => new LoginWindowTestPresenter())),
         (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
+        (typeof(PopupPromotion), data => FakeUtility.RegisterPresenter<PopupPromotion>(() => new PopupPromotionTestPresenter(data))),
+        (typeof(PopupLevelUp), data => FakeUtility.RegisterPresenter<PopupLevelUp>(() => new PopupLevelUpTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

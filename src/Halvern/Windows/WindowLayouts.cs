@@ -56,5 +56,7 @@ public static class WindowLayouts
         .Add<PopupRestoreAccount>(PopupRestoreAccountLayout.Build)
         .Add<PopupSecureAccount>(PopupSecureAccountLayout.Build)
         .Add<LoginWindow>(LoginWindowLayout.Build)
-        .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build);
+        .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
+        .Add<PopupPromotion>(PopupPromotionLayout.Build)
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
 }

@@ -71,7 +71,8 @@ public sealed class PopupWorld : IDisposable
     public void TapAnywhere()
     {
         Host.Script.Tap(new System.Numerics.Vector2(3, 3));
-        Host.Step(1);
+        // The press lands in the first frame, the release in the second.
+        Host.Step(2);
     }
 
     public void Dispose()

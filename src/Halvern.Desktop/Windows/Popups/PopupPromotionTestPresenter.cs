@@ -1,0 +1,21 @@
+using Halvern.Windows;
+using Kestrune.UI.View;
+
+namespace Halvern.Desktop.Windows;
+
+/// <summary>Shows <see cref="PopupPromotion"/> alone: the first league of the game data that unlocks heroes, with its cards.</summary>
+public sealed class PopupPromotionTestPresenter(SampleData data) : FakePresenter<PopupPromotion>
+{
+    private readonly SampleData data = data;
+
+    protected override void Setup()
+    {
+        if (view is null)
+        {
+            return;
+        }
+        SampleTexts.EnsureLoaded();
+        var rows = SampleLeagues.Rows(data);
+        view.LeagueData = Array.Find(rows, r => r.heroes.Length > 0) ?? (rows.Length > 0 ? rows[0] : new PopupLeagueInfo.UILeagueData());
+    }
+}
