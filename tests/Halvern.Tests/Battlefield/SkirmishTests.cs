@@ -52,4 +52,17 @@ public sealed class SkirmishTests : IDisposable
         Assert.Equal(28, world.Content.Shown<MatchEntityScene>());
         Assert.Equal(0, perFrame);
     }
+
+    [Fact]
+    public void Once_the_pools_have_grown_to_the_fights_peak_firing_frames_make_no_new_objects()
+    {
+        Begin(10, immortal: true);
+        world.Host.Step(3000, 1f / 60f);
+        int made = world.Content.Made;
+        int shots = world.Content.Served(MatchContentKind.Skill);
+        world.Host.Step(600, 1f / 60f);
+
+        Assert.True(world.Content.Served(MatchContentKind.Skill) > shots + 50, "units kept firing");
+        Assert.Equal(made, world.Content.Made);
+    }
 }
