@@ -23,6 +23,7 @@ public static class WindowLayouts
         .Add<UI.Lobby.Leaderbord.LeaderboardView>(UI.Lobby.Leaderbord.LeaderboardViewLayout.Build)
         .Add<UI.Lobby.Leaderbord.PopupHallOfFame>(UI.Lobby.LobbyPopupLayouts.HallOfFame)
         .Add<Economy.ShopView>(Economy.ShopViewLayout.Build)
+        .Add<Economy.PopupBuyItem>(Economy.PopupBuyItemLayout.Build)
         .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
         .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
         .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)
