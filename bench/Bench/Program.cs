@@ -24,6 +24,7 @@ internal static class Program
         ["lobby"] = LobbyBenchmark.Run,
         ["match-hud"] = MatchHudBenchmark.Run,
         ["cards"] = CardsBenchmark.Run,
+        ["login"] = LoginBenchmark.Run,
         ["chest-open"] = ChestOpenBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
