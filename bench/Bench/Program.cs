@@ -23,6 +23,7 @@ internal static class Program
         ["match"] = MatchBenchmark.Run,
         ["match-hud"] = MatchHudBenchmark.Run,
         ["cards"] = CardsBenchmark.Run,
+        ["login"] = LoginBenchmark.Run,
         ["chest-open"] = ChestOpenBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };

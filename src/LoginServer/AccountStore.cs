@@ -109,21 +109,12 @@ public sealed class AccountStore
     {
         using var connection = Open();
         using var command = connection.CreateCommand();
-        command.CommandText = """
-            DELETE FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 1 RETURNING subject;
-            SELECT subject FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 0;
-            """;
+        // Only one-use purposes write: a plain read of the others keeps look-ups from queueing behind the write lock.
+        command.CommandText = purpose is TokenPurpose.Login or TokenPurpose.OldServerCode
+            ? "DELETE FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 1 RETURNING subject"
+            : "SELECT subject FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 0";
         Bind(command, ("$hash", SecretText.Digest(token)), ("$purpose", purpose), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-        using var reader = command.ExecuteReader();
-        do
-        {
-            if (reader.Read())
-            {
-                return reader.GetString(0);
-            }
-        }
-        while (reader.NextResult());
-        return null;
+        return command.ExecuteScalar() as string;
     }
 
     /// <summary>The provider account named <paramref name="name"/>, made on first use (with an old link when asked).</summary>

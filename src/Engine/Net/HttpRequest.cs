@@ -357,7 +357,7 @@ public sealed class HttpRequest : IDisposable
         error = message;
         // Everything above is published by this volatile write: a reader that sees IsDone sees the outcome.
         isDone = true;
-        completion.TrySetResult();
+        // The callback is queued before the completion is signalled, so whoever waited for the end finds it queued.
         if (onCompleted is not null)
         {
             queue.Post(static state =>
@@ -366,6 +366,7 @@ public sealed class HttpRequest : IDisposable
                 request.onCompleted!(request);
             }, this);
         }
+        completion.TrySetResult();
     }
 
     private string StatusMessage(HttpResponseMessage response) =>

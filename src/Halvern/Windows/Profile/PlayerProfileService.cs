@@ -1,0 +1,54 @@
+using System.Text;
+
+namespace Halvern.Windows;
+
+/// <summary>
+/// The addresses of the player-profile service beside the login server and the native deck-copy request: the service
+/// listens on port 8914 of the login host, or under "/game-profiles" of the login address without a port.
+/// </summary>
+public static class PlayerProfileService
+{
+    /// <summary>The profile service's port on the login host.</summary>
+    public const int Port = 8914;
+
+    /// <summary>The service address for the login address <paramref name="loginUrl"/>.</summary>
+    /// <exception cref="InvalidOperationException">The address has neither a port nor a path past its scheme.</exception>
+    public static string GetServiceURL(string loginUrl)
+    {
+        loginUrl ??= string.Empty;
+        var colon = loginUrl.Length > 9 ? loginUrl.IndexOf(':', 9) : -1;
+        if (colon > 0)
+        {
+            return loginUrl[..colon] + ":8914/getplayerprofile";
+        }
+        var slash = loginUrl.Length > 9 ? loginUrl.IndexOf('/', 9) : -1;
+        if (slash > 0)
+        {
+            return loginUrl[..slash] + "/game-profiles/getplayerprofile";
+        }
+        throw new InvalidOperationException("No valid login url: " + loginUrl);
+    }
+
+    /// <summary>The request address of <paramref name="playerName"/>'s profile: name and version as encoded query values.</summary>
+    public static string RequestUrl(string serviceUrl, string playerName, string version) =>
+        serviceUrl + "?name=" + Uri.EscapeDataString(playerName ?? string.Empty) + "&version=" + Uri.EscapeDataString(version ?? string.Empty);
+
+    /// <summary>
+    /// The "AddCardsToDeck" request body: the receiving deck slot and, for each deck entry in order (hero first), its
+    /// collection slot and its deck position; compact JSON, fields in this order.
+    /// </summary>
+    public static string CopyRequest(uint deckSlot, IReadOnlyList<uint> cardSlots)
+    {
+        ArgumentNullException.ThrowIfNull(cardSlots);
+        var b = new StringBuilder("{\"deckSlot\":").Append(deckSlot).Append(",\"cards\":[");
+        for (int i = 0; i < cardSlots.Count; i++)
+        {
+            if (i > 0)
+            {
+                b.Append(',');
+            }
+            b.Append("{\"cardSlot\":").Append(cardSlots[i]).Append(",\"deckIndex\":").Append(i).Append('}');
+        }
+        return b.Append("]}").ToString();
+    }
+}
