@@ -17,7 +17,12 @@ public sealed class NetworkInfoPresenter : Presenter<NetworkInfo>
     /// <summary>Replaces the shell's frame statistics in tests.</summary>
     public Func<ulong> LatencySource { get; set; } = () => PluginManager.FrameStats?.latency ?? 0;
 
-    protected override void Setup() => lastLatency = 0;
+    protected override void Setup()
+    {
+        lastLatency = 0;
+        view!.latency = 0;
+        view.ShowWarning = false;
+    }
 
     protected override void OnViewOpened()
     {
