@@ -29,6 +29,7 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
     private int lastScreenWidth;
     private int lastScreenHeight;
     private (System.Numerics.Vector3, float) lastView;
+    private Engine.Rendering.Camera? camera;
     private readonly List<SimpleGridArea> collected = new();
 
     /// <summary>Replaces the match query in tests; answers like <see cref="MatchManager.GetMatchSpawnGridData"/>.</summary>
@@ -83,7 +84,11 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
     public void Update()
     {
         // The match camera fits itself to the arena after the first frames: follow it as well as the screen.
-        var camera = BattlefieldCamera.Find();
+        // Looked up again only while missing: a scene search each frame would allocate.
+        if (camera is null || !camera.gameObject.activeInHierarchy)
+        {
+            camera = BattlefieldCamera.Find();
+        }
         var view = camera is null ? default : (camera.transform.position, camera.orthographicSize);
         if (Screen.width != lastScreenWidth || Screen.height != lastScreenHeight || view != lastView)
         {
