@@ -31,7 +31,7 @@ public static class TestPresenters
         (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new LobbyPageTestPresenter<BattleDeck>(v => v.DeckText = data.SampleLine()))),
         (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => v.Leaderboard = LobbySamples.Rows(3)))),
         (typeof(LeaderboardView), data => FakeUtility.RegisterPresenter<LeaderboardView>(() => new LobbyPageTestPresenter<LeaderboardView>(LobbySamples.FillLeaderboard))),
-        (typeof(ShopView), data => FakeUtility.RegisterPresenter<ShopView>(() => new LobbyPageTestPresenter<ShopView>(v => v.OffersText = "No special offer today"))),
+        (typeof(ShopView), data => FakeUtility.RegisterPresenter<ShopView>(() => new LobbyPageTestPresenter<ShopView>(ShopViewSamples.Fill))),
         (typeof(PopupBuyItem), data => FakeUtility.RegisterPresenter<PopupBuyItem>(() => new PopupBuyItemTestPresenter())),
         (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>("Hall of fame", string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
         (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),

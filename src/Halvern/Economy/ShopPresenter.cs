@@ -91,7 +91,8 @@ public sealed class ShopPresenter : Presenter<ShopView>
             if (i < cards.Length)
             {
                 var card = cards[i];
-                view.SetCardOffer(view.cardOffers[i], card.bought ? string.Empty : card.guid, "Card " + card.entity.ToString(CultureInfo.InvariantCulture));
+                var entry = shopManager.GetOffer(card.entity);
+                view.SetCardOffer(view.cardOffers[i], card.bought || entry is null ? string.Empty : card.guid, entry is null ? string.Empty : CardName(entry) + "\n" + Price(entry));
             }
             else
             {
@@ -128,11 +129,12 @@ public sealed class ShopPresenter : Presenter<ShopView>
     private void BuyCardOffer(string guid)
     {
         var offer = shopManager.GetCardOffers()?.entries.FirstOrDefault(o => o.guid == guid);
-        if (Purchase is not null || offer is null || offer.bought)
+        if (Purchase is not null || offer is null || offer.bought || shopManager.GetOffer(offer.entity) is not { } entry)
         {
             return;
         }
-        Present(new BuyItemPresenter(viewManager, "Card " + offer.entity.ToString(CultureInfo.InvariantCulture), string.Empty, done => shopManager.PurchaseOffer(guid, done)));
+        // A daily card is sold as its own shop entry; the library marks the offer bought.
+        Present(new BuyItemPresenter(viewManager, CardName(entry), Price(entry), done => shopManager.PurchaseItem(offer.entity, done)));
     }
 
     // One buy popup at a time: a second tap while one presents starts nothing.
@@ -165,6 +167,9 @@ public sealed class ShopPresenter : Presenter<ShopView>
     }
 
     private static string Amount(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static string CardName(GShopEntry entry) =>
+        Amount(entry.amount) + " x card " + entry.item.ToString(CultureInfo.InvariantCulture);
 
     private static string Price(GShopEntry entry) => Amount(entry.price) + " " + entry.resource;
 

@@ -113,7 +113,7 @@ public sealed class ShopPageTests : IDisposable
     }
 
     [Fact]
-    public void Close_buys_nothing_and_a_daily_card_is_bought_by_its_guid()
+    public void Close_buys_nothing_and_a_bought_daily_card_leaves_its_slot()
     {
         fixture.Prepare(s => s.Gold = 100000);
         fixture.Step(2);
@@ -125,11 +125,15 @@ public sealed class ShopPageTests : IDisposable
             .Until("the popup closed", () => popup.IsClosed, 240);
         Assert.DoesNotContain("ShopBuyFixed", fixture.Requests);
 
+        var gold = LobbyManager.PlayerData!.gold;
+        var card = fixture.Session.shopManager.GetOffer(fixture.Session.shopManager.GetCardOffers()!.entries[0].entity)!;
         driver.Do("tap the first card", () => Tap(shop.cardOffers[0].transform))
             .Until("the buy popup is open", () => Popup is { IsOpened: true }, 120);
         popup = Popup!;
         driver.Do("tap Buy", () => Tap(popup.buyButton!.transform))
-            .Until("the popup closed", () => popup.IsClosed, 240);
-        Assert.Contains("ShopBuyOffer", fixture.Requests);
+            .Until("the popup closed", () => popup.IsClosed, 240)
+            .Until("the card slot left", () => !shop.cardOffers[0].gameObject.activeSelf, 60);
+        Assert.Equal(gold - (uint)card.price, LobbyManager.PlayerData!.gold);
+        Assert.True(shop.cardOffers[1].gameObject.activeSelf);
     }
 }
