@@ -104,6 +104,8 @@ internal static class Program
             // The library takes a user id only from the login server's check of the token.
             TokenCheck = server.UserOfIdToken,
         });
+        // A match search lasts a moment of the library's clock, so the player can still cancel it.
+        library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
         // The archives that do not ship come from a file host on this machine, so downloads take their real path.
         var remote = Path.Combine(AppContext.BaseDirectory, "content-remote");
         if (Directory.Exists(remote))
