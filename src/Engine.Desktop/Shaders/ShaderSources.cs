@@ -64,8 +64,8 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Unlit sprite with the engine's extras: bright colours (factor in fragExtra when its y is 1), team colour, outline, split alpha.</summary>
-    public const string Sprite = """
+    // Inputs and the outline pass shared by the sprite and the unit sprite shaders.
+    private const string SpriteInputs = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -78,6 +78,28 @@ internal static class ShaderSources
         uniform sampler2D _AlphaTex;
         uniform float _EnableExternalAlpha;
         out vec4 finalColor;
+        """;
+
+    // Transparent texels next to the picture take the outline colour; needs `texel`, `tint` and `c` in scope.
+    private const string OutlineWhereTransparent = """
+        #ifdef OUTLINE
+            if (texel.a < 0.5)
+            {
+                vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
+                float t = max(_Thickness, 1.0);
+                float around = 0.0;
+                around = max(around, texture(texture0, fragTexCoord + vec2(t, 0.0) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord - vec2(t, 0.0) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord + vec2(0.0, t) * texelSize).a);
+                around = max(around, texture(texture0, fragTexCoord - vec2(0.0, t) * texelSize).a);
+                if (around >= 0.5) { c = vec4(_OutlineColor.rgb, _OutlineColor.a * tint.a); }
+            }
+        #endif
+        """;
+
+    /// <summary>Unlit sprite with the engine's extras: bright colours (factor in fragExtra when its y is 1), team colour, outline, split alpha.</summary>
+    public const string Sprite = $$"""
+        {{SpriteInputs}}
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -96,19 +118,7 @@ internal static class ShaderSources
             c.rgb = mix(c.rgb, hi * _TeamColor.rgb, grey * _TeamColor.a);
         #endif
             c *= tint;
-        #ifdef OUTLINE
-            if (texel.a < 0.5)
-            {
-                vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
-                float t = max(_Thickness, 1.0);
-                float around = 0.0;
-                around = max(around, texture(texture0, fragTexCoord + vec2(t, 0.0) * texelSize).a);
-                around = max(around, texture(texture0, fragTexCoord - vec2(t, 0.0) * texelSize).a);
-                around = max(around, texture(texture0, fragTexCoord + vec2(0.0, t) * texelSize).a);
-                around = max(around, texture(texture0, fragTexCoord - vec2(0.0, t) * texelSize).a);
-                if (around >= 0.5) { c = vec4(_OutlineColor.rgb, _OutlineColor.a * tint.a); }
-            }
-        #endif
+        {{OutlineWhereTransparent}}
             finalColor = c;
         }
         """;
@@ -118,19 +128,8 @@ internal static class ShaderSources
     /// twice the tint (mid grey leaves it unchanged, bright tints arrive split as in <see cref="Sprite"/>); without it only
     /// the tint's alpha counts. "_TeamColor" arrives inverted with alpha 0: grey parts of the picture take 1 - its colour.
     /// </summary>
-    public const string Billboard = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec2 fragExtra;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 _TeamColor;
-        uniform vec4 _OutlineColor;
-        uniform float _Thickness;
-        uniform sampler2D _AlphaTex;
-        uniform float _EnableExternalAlpha;
-        out vec4 finalColor;
+    public const string Billboard = $$"""
+        {{SpriteInputs}}
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -151,19 +150,7 @@ internal static class ShaderSources
             c.rgb = mix(c.rgb, hi * team, grey);
         #endif
             c *= tint;
-        #ifdef OUTLINE
-            if (texel.a < 0.5)
-            {
-                vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
-                float t = max(_Thickness, 1.0);
-                float around = 0.0;
-                around = max(around, texture(texture0, fragTexCoord + vec2(t, 0.0) * texelSize).a);
-                around = max(around, texture(texture0, fragTexCoord - vec2(t, 0.0) * texelSize).a);
-                around = max(around, texture(texture0, fragTexCoord + vec2(0.0, t) * texelSize).a);
-                around = max(around, texture(texture0, fragTexCoord - vec2(0.0, t) * texelSize).a);
-                if (around >= 0.5) { c = vec4(_OutlineColor.rgb, _OutlineColor.a * tint.a); }
-            }
-        #endif
+        {{OutlineWhereTransparent}}
             finalColor = c;
         }
         """;
