@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Halvern.Match;
+using Halvern.Tutorial;
+using Kestrune.Localisation;
+using Kestrune.Pool;
+using Kestrune.UI;
+using Kestrune.UI.View;
+
+namespace Halvern.UI.FTUE;
+
+/// <summary>
+/// The overlay of the battlefield lessons: the pointing finger, the hint text, the drop-card hint, the fog over the
+/// top of the screen, the cinematic bars, task counters and markers that follow units.
+/// </summary>
+public sealed class FtueMatchView : View
+{
+    public GameObject? newTask;
+    public TaskWidget? taskTemplate;
+    public Transform? taskParent;
+    public FtueEntityTarget? enemyTarget;
+    public FtueEntityTarget? friendlyTarget;
+    public RectTransform? dropCardObject;
+    public RectTransform? finger;
+    public Text? overlayText;
+    public RectTransform? fog;
+    public GameObject? cinematic;
+
+    private SimplePool<FtueEntityTarget>? enemyTargetPool;
+    private SimplePool<FtueEntityTarget>? friendlyTargetPool;
+    private SimplePool<TaskWidget>? taskPool;
+    private float fogTarget;
+    private float currentFog;
+    private bool interpolateFog = true;
+    private bool inCinematic;
+
+    public bool InCinematic => inCinematic;
+
+    public float FogTarget
+    {
+        get => fogTarget;
+        set
+        {
+            fogTarget = value;
+            interpolateFog = true;
+        }
+    }
+
+    public float CurrentFog => currentFog;
+
+    public bool IsPointing => finger is not null && finger.gameObject.activeInHierarchy;
+
+    public bool IsShowingText => overlayText is not null && overlayText.gameObject.activeSelf;
+
+    public string HintText => IsShowingText ? overlayText!.text : string.Empty;
+
+    public bool IsShowingDropCard => dropCardObject is not null && dropCardObject.gameObject.activeSelf;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        allowBackButton = false;
+        newTask?.SetActive(false);
+        finger?.gameObject.SetActive(false);
+        dropCardObject?.gameObject.SetActive(false);
+        overlayText?.gameObject.SetActive(false);
+        cinematic?.SetActive(false);
+        if (enemyTarget is not null)
+        {
+            enemyTargetPool = new SimplePool<FtueEntityTarget>(enemyTarget.gameObject, 0, transform);
+        }
+        if (friendlyTarget is not null)
+        {
+            friendlyTargetPool = new SimplePool<FtueEntityTarget>(friendlyTarget.gameObject, 0, transform);
+        }
+        if (taskTemplate is not null)
+        {
+            taskPool = new SimplePool<TaskWidget>(taskTemplate.gameObject, 0, taskParent);
+        }
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (!interpolateFog)
+        {
+            return;
+        }
+        // Eased per frame, not per second: the lessons' fog settles in a few frames whatever the frame rate.
+        currentFog += 0.2f * (fogTarget - currentFog);
+        if (MathF.Abs(fogTarget - currentFog) < 0.01f)
+        {
+            currentFog = fogTarget;
+            interpolateFog = false;
+        }
+        if (fog is not null)
+        {
+            fog.gameObject.SetActive(currentFog > 0);
+            var root = (RectTransform)transform;
+            fog.sizeDelta = new Vector2(fog.sizeDelta.X, currentFog * root.rect.height);
+        }
+    }
+
+    public TaskWidget? CreateTask(string id, int maxValue)
+    {
+        var task = taskPool?.Pop();
+        if (task is null)
+        {
+            return null;
+        }
+        task.SetTask(id, maxValue);
+        newTask?.SetActive(true);
+        return task;
+    }
+
+    public void ShowTextAt(string id, Vector2 screenPos)
+    {
+        if (overlayText is null)
+        {
+            return;
+        }
+        overlayText.text = Localisation.GetLocaleText("gui", id, "text");
+        overlayText.gameObject.SetActive(true);
+        Utilities.SetAtScreenPostion(overlayText.rectTransform, screenPos);
+    }
+
+    public void HideText() => overlayText?.gameObject.SetActive(false);
+
+    public void PointAt(Vector3 world)
+    {
+        if (finger is null || Camera.main is not { } camera)
+        {
+            return;
+        }
+        var p = camera.WorldToScreenPoint(world);
+        finger.gameObject.SetActive(true);
+        Utilities.SetAtScreenPostion(finger, new Vector2(p.X, p.Y));
+        finger.SetAsLastSibling();
+    }
+
+    public void StopPointing() => finger?.gameObject.SetActive(false);
+
+    public Vector2 GetFingerPosition() => finger is null ? Vector2.Zero : Utilities.GetScreenPostion(finger);
+
+    public void ShowDropCardAtPos(Vector2 screenPos)
+    {
+        if (dropCardObject is null)
+        {
+            return;
+        }
+        Utilities.SetAtScreenPostion(dropCardObject, screenPos);
+        dropCardObject.gameObject.SetActive(true);
+    }
+
+    public void HideDropCard() => dropCardObject?.gameObject.SetActive(false);
+
+    public void EnterCinematic()
+    {
+        if (inCinematic)
+        {
+            return;
+        }
+        PlayCinematic("fadeIn");
+        inCinematic = true;
+    }
+
+    public void QuitCinematic()
+    {
+        if (!inCinematic)
+        {
+            return;
+        }
+        PlayCinematic("fadeOut");
+        inCinematic = false;
+    }
+
+    /// <summary>The fog covers the screen from its top down to the screen y <paramref name="pos"/>.</summary>
+    public void SetFogTo(float pos) => FogTarget = (Screen.height - pos) / (float)Screen.height;
+
+    public FtueEntityTarget? HighlightEntity(MatchEntity entity)
+    {
+        var pool = entity.player is { } owner && owner.IsEnemy() ? enemyTargetPool : friendlyTargetPool;
+        var marker = pool?.Pop();
+        marker?.SetEntity(entity);
+        return marker;
+    }
+
+    private void PlayCinematic(string clip)
+    {
+        if (cinematic is null)
+        {
+            return;
+        }
+        if (cinematic.GetComponent<Engine.Animation.Animator>() is { } animator)
+        {
+            animator.Play(clip);
+        }
+        // Without clips the bars simply come and go.
+        cinematic.SetActive(clip == "fadeIn");
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Halvern.Tutorial;
+using Kestrune.UI.View;
+using static Halvern.Windows.WindowParts;
+
+namespace Halvern.UI.FTUE;
+
+/// <summary>Builds <see cref="FtueMatchView"/>: fog, cinematic bars, task list, hint text, finger, drop-card hint and markers.</summary>
+public static class FtueMatchViewLayout
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var window = WindowRoot.Create<FtueMatchView>();
+        var root = window.transform;
+
+        var fog = Panel(root, "Fog", new Color(0.02f, 0.03f, 0.06f, 0.7f), 0f, 1f, 1f, 1f);
+        fog.raycastTarget = false;
+        fog.rectTransform.pivot = new Vector2(0.5f, 1f);
+        window.fog = fog.rectTransform;
+
+        var cinematic = WindowRoot.Child(root, "Cinematic");
+        WindowRoot.Place(cinematic, 0f, 0f, 1f, 1f);
+        Panel(cinematic, "TopBar", Color.black, 0f, 0.92f, 1f, 1f).raycastTarget = false;
+        Panel(cinematic, "BottomBar", Color.black, 0f, 0f, 1f, 0.08f).raycastTarget = false;
+        window.cinematic = cinematic.gameObject;
+
+        var tasks = WindowRoot.Child(root, "Tasks");
+        WindowRoot.Place(tasks, 0.02f, 0.7f, 0.5f, 0.9f);
+        window.taskParent = tasks;
+        window.newTask = Label(root, "NewTask", "New task", 30, new Color(1f, 0.85f, 0.3f, 1f), 0.02f, 0.9f, 0.5f, 0.93f).gameObject;
+        var task = Panel(tasks, "Task", new Color(0.1f, 0.12f, 0.18f, 0.85f), 0f, 0.6f, 1f, 1f);
+        task.raycastTarget = false;
+        var widget = task.gameObject.AddComponent<TaskWidget>();
+        widget.taskHint = Label(task.transform, "Hint", string.Empty, 28, Color.white, 0.04f, 0f, 0.7f, 1f);
+        widget.counter = Label(task.transform, "Counter", "0 / 0", 30, new Color(1f, 0.85f, 0.3f, 1f), 0.7f, 0f, 0.98f, 1f);
+        task.gameObject.SetActive(false);
+        window.taskTemplate = widget;
+
+        window.enemyTarget = Marker(root, "EnemyTarget", new Color(0.9f, 0.2f, 0.2f, 0.6f));
+        window.friendlyTarget = Marker(root, "FriendlyTarget", new Color(0.2f, 0.8f, 0.3f, 0.6f));
+
+        var text = Label(root, "OverlayText", string.Empty, 40, Color.white, 0.5f, 0.5f, 0.5f, 0.5f);
+        text.rectTransform.sizeDelta = new Vector2(900f, 90f);
+        window.overlayText = text;
+
+        var drop = Panel(root, "DropCard", new Color(1f, 0.85f, 0.3f, 0.5f), 0.5f, 0.5f, 0.5f, 0.5f);
+        drop.raycastTarget = false;
+        drop.rectTransform.sizeDelta = new Vector2(200f, 260f);
+        Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f);
+        window.dropCardObject = drop.rectTransform;
+
+        var finger = Panel(root, "Finger", new Color(1f, 0.95f, 0.75f, 1f), 0.5f, 0.5f, 0.5f, 0.5f);
+        finger.raycastTarget = false;
+        finger.rectTransform.sizeDelta = new Vector2(70f, 110f);
+        finger.rectTransform.pivot = new Vector2(0.5f, 1f);
+        Panel(finger.transform, "Nail", new Color(0.95f, 0.7f, 0.6f, 1f), 0.25f, 0.75f, 0.75f, 0.95f).raycastTarget = false;
+        window.finger = finger.rectTransform;
+    }
+
+    private static FtueEntityTarget Marker(Engine.Core.Transform root, string name, Color colour)
+    {
+        var marker = Panel(root, name, colour, 0.5f, 0.5f, 0.5f, 0.5f);
+        marker.raycastTarget = false;
+        marker.rectTransform.sizeDelta = new Vector2(110f, 110f);
+        marker.gameObject.SetActive(false);
+        return marker.gameObject.AddComponent<FtueEntityTarget>();
+    }
+}
