@@ -52,7 +52,7 @@ public class HalvernGame
         Host.Scenes.Register(BootScene, _ => BuildBootScene());
         Host.Scenes.Register(LoginScene, _ => { });
         Host.Scenes.Register(LobbyScene, _ => { });
-        Host.Scenes.Register(TutorialScene, _ => new GameObject(nameof(Tutorial.TutorialManager)).AddComponent<Tutorial.TutorialManager>());
+        Host.Scenes.Register(TutorialScene, _ => Tutorial.TutorialScene.BuildFromData());
         MatchUi.PlainArena.RegisterScenes(Host);
         Host.Scenes.LoadScene(BootScene);
     }

@@ -94,15 +94,16 @@ public sealed class FrontEndRoadTests : IDisposable
 
         driver.Do("accept the privacy terms", () => Tap(Opened<ConsentPopup>()!.acceptButton!))
             .Until("the tutorial state", () => PluginManager.MachineState == "tutorial", 60)
-            .Until("the first battle's placeholder is open", () => Opened<TutorialPlaceholder>() is not null, 300);
+            .Until("the first battle is ready", () => GameObject.FindObjectOfType<TutorialManager>() is { IsReady: true }, 600);
         Assert.Equal(1, PlayerPrefs.GetInt(ConsentPresenter.AgreementPreference));
         var music = GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
         driver.Until("the music plays", () => music.isPlaying, 120);
         Assert.True(music.loop);
         Assert.Contains("match", music.clip!.name, StringComparison.OrdinalIgnoreCase);
 
-        driver.Do("continue", () => Tap(Opened<TutorialPlaceholder>()!.continueButton!))
-            .Until("the login state", () => PluginManager.MachineState == "login", 60)
+        var firstBattle = new Halvern.Tests.Tutorial.FirstBattlePlayer(host!, GameObject.FindObjectOfType<TutorialManager>()!);
+        Assert.True(firstBattle.PlayUntil(() => firstBattle.Autoplay.Continued, 12000), "the first battle is won");
+        driver.Until("the login state", () => PluginManager.MachineState == "login", 60)
             .Until("the login screen has a token", () => (PluginManager.CurrentState as LoginState)?.Presenter?.HasToken == true, 120)
             .Until("the lobby state", () => PluginManager.MachineState == "lobby", 60)
             .Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 3000);

@@ -1,5 +1,4 @@
 using Halvern.Economy;
-using Halvern.Tutorial;
 using Halvern.UI.Lobby;
 using Halvern.UI.Lobby.Community;
 using Halvern.UI.Lobby.Deck;
@@ -25,7 +24,8 @@ public static class TestPresenters
         (typeof(LoadingScreen), data => FakeUtility.RegisterPresenter<LoadingScreen>(() => new LoadingScreenTestPresenter(data))),
         (typeof(MessagePopup), data => FakeUtility.RegisterPresenter<MessagePopup>(() => new MessagePopupTestPresenter(data))),
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
-        (typeof(TutorialPlaceholder), data => FakeUtility.RegisterPresenter<TutorialPlaceholder>(() => new TutorialPlaceholderTestPresenter(data))),
+        (typeof(Halvern.UI.FTUE.FtueMatchView), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.FtueMatchView>(() => new FtueMatchViewTestPresenter(data))),
+        (typeof(Halvern.UI.FTUE.FtueDialogs), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.FtueDialogs>(() => new FtueDialogsTestPresenter(data))),
         (typeof(LobbyWindow), data => FakeUtility.RegisterPresenter<LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
         (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = "Bellows Forge"))),
         (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new LobbyPageTestPresenter<BattleDeck>(v => v.DeckText = data.SampleLine()))),

@@ -33,6 +33,12 @@ public partial class TutorialManager : Behaviour, IUpdate
     public const ulong HealUnit = 129;
     public const int MatchSeed = 1_000_003;
 
+    /// <summary>The name scripted runs play the battle by ("autoplay first-battle FRAMES").</summary>
+    public const string AutoplayName = "first-battle";
+
+    /// <summary>How much faster than real time a scripted run plays the battle.</summary>
+    public const float AutoplayPace = 4f;
+
     public Action<TutorialState>? onStateChange;
 
     // Scene values.
@@ -82,6 +88,8 @@ public partial class TutorialManager : Behaviour, IUpdate
     private Action<Vector2>? onClick;
     private readonly Action<Vector2, float> onAreaDamage;
     private readonly Action<MatchEntity> onRemoved;
+    private IDisposable? autoplayRegistration;
+    private FirstBattleAutoplay? autoplay;
 
     public TutorialManager()
     {
@@ -108,6 +116,11 @@ public partial class TutorialManager : Behaviour, IUpdate
     public Rect PlayableArea => playableArea;
     public int HealRoutinesStarted { get; private set; }
     public bool IsReady => windowRequest == 0;
+
+    /// <summary>A factor on the frame time of the whole battle (lessons, match, energy, heal waits); 1 for players.</summary>
+    public float Pace { get; set; } = 1f;
+
+    private float FrameDelta => Engine.Timing.Time.deltaTime * Pace;
 
     public float CommandPoints
     {
@@ -175,7 +188,7 @@ public partial class TutorialManager : Behaviour, IUpdate
         {
             return;
         }
-        var dt = Engine.Timing.Time.deltaTime;
+        var dt = FrameDelta;
         machine!.update(dt * matchSpeed);
         match!.Update(dt * matchSpeed);
         CommandPoints = commandPoints + commandPtsPerSec * dt * matchSpeed;
@@ -202,6 +215,14 @@ public partial class TutorialManager : Behaviour, IUpdate
         }
         CreateMatch();
         BuildMachine();
+        autoplayRegistration = Windows.Automation.ScriptAutoplay.Register(AutoplayName, PlayScripted);
+    }
+
+    private bool PlayScripted(global::BotInputModule bot)
+    {
+        Pace = AutoplayPace;
+        autoplay ??= new FirstBattleAutoplay(this, bot.PressAt, (from, to) => bot.DragDrop(new Vector3(from, 0f), new Vector3(to, 0f)), () => bot.ActiveDrags > 0);
+        return autoplay.Step();
     }
 
     private void RequestWindows()
@@ -646,9 +667,9 @@ public partial class TutorialManager : Behaviour, IUpdate
     }
 
     // Waits in seconds of the frame clock, whatever the match speed.
-    private static IEnumerator Wait(float seconds)
+    private IEnumerator Wait(float seconds)
     {
-        for (float t = 0; t < seconds; t += Engine.Timing.Time.deltaTime)
+        for (float t = 0; t < seconds; t += FrameDelta)
         {
             yield return null;
         }
@@ -656,6 +677,7 @@ public partial class TutorialManager : Behaviour, IUpdate
 
     protected override void OnDestroy()
     {
+        autoplayRegistration?.Dispose();
         if (matchWindow is not null && onClick is not null)
         {
             matchWindow.onClickBattleField -= onClick;

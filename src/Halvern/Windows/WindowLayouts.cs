@@ -15,7 +15,6 @@ public static class WindowLayouts
         .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
-        .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
         .Add<UI.Lobby.LobbyWindow>(UI.Lobby.LobbyWindowLayout.Build)
         .Add<UI.Lobby.Main.BattleView>(UI.Lobby.Main.BattleViewLayout.Build)
         .Add<UI.Lobby.Deck.BattleDeck>(UI.Lobby.Deck.BattleDeckLayout.Build)
@@ -59,5 +58,7 @@ public static class WindowLayouts
         .Add<LoginWindow>(LoginWindowLayout.Build)
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
-        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<UI.FTUE.FtueMatchView>(UI.FTUE.FtueMatchViewLayout.Build)
+        .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build);
 }

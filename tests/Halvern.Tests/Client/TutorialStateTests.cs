@@ -2,7 +2,6 @@ using Engine.Core;
 using Halvern.Account;
 using Halvern.Manager;
 using Halvern.Manager.States;
-using Halvern.Tutorial;
 using Halvern.Windows;
 using TestSupport;
 
@@ -22,7 +21,7 @@ public sealed class TutorialStateTests : IDisposable
     private TutorialState StartTutorial()
     {
         shell.StartToIntro();
-        shell.Driver.Until("the tutorial's placeholder is open", () => GameObject.FindObjectOfType<TutorialPlaceholder>() is { IsOpened: true }, 400);
+        shell.Driver.Until("the first battle's opening line", () => GameObject.FindObjectOfType<UI.FTUE.FtueDialogs>() is { IsOpened: true }, 600);
         return Assert.IsType<TutorialState>(PluginManager.CurrentState);
     }
 
@@ -37,7 +36,7 @@ public sealed class TutorialStateTests : IDisposable
         Assert.NotNull(restore);
         Assert.True(restore!.IsInitiateFromRestore);
         Assert.Equal(AccountManager.SocialService, restore.Service);
-        Assert.NotNull(state.Manager!.Placeholder);
+        Assert.NotNull(state.Manager);
         Assert.True(state.Manager.enabled);
     }
 
@@ -59,7 +58,9 @@ public sealed class TutorialStateTests : IDisposable
     public void Steady_frames_of_the_tutorial_allocate_nothing()
     {
         StartTutorial();
-        shell.Host.Step(30);
+        // Past the opening line and the hero's entrance: the move lesson waits for the player's first tap.
+        shell.Host.Step(300);
+        Assert.IsType<Halvern.Tutorial.States.MoveState>(Assert.IsType<TutorialState>(PluginManager.CurrentState).Manager!.CurrentState);
 
         Assert.Equal(0, Allocations.LeastPerRound(() => shell.Host.Step(), callsPerRound: 20, rounds: 5, warmupCalls: 60));
     }

@@ -36,6 +36,7 @@ public sealed class FtueMatchView : View
     private float currentFog;
     private bool interpolateFog = true;
     private bool inCinematic;
+    private Vector2 pointedAt;
 
     public bool InCinematic => inCinematic;
 
@@ -136,9 +137,19 @@ public sealed class FtueMatchView : View
             return;
         }
         var p = camera.WorldToScreenPoint(world);
+        var screen = new Vector2(p.X, p.Y);
+        // Lessons point every frame: the finger moves and comes to the front only when something changed.
+        if (finger.gameObject.activeSelf && screen == pointedAt)
+        {
+            return;
+        }
+        pointedAt = screen;
         finger.gameObject.SetActive(true);
-        Utilities.SetAtScreenPostion(finger, new Vector2(p.X, p.Y));
-        finger.SetAsLastSibling();
+        Utilities.SetAtScreenPostion(finger, screen);
+        if (finger.GetSiblingIndex() != finger.parent!.childCount - 1)
+        {
+            finger.SetAsLastSibling();
+        }
     }
 
     public void StopPointing() => finger?.gameObject.SetActive(false);

@@ -19,6 +19,7 @@ public static class ScriptParser
         ["wait-state"] = 2,
         ["wait-window"] = 2,
         ["screenshot"] = 1,
+        ["autoplay"] = 2,
     };
 
     public static IReadOnlyList<ScriptStep> ParseFile(string path)
@@ -72,6 +73,7 @@ public static class ScriptParser
                     break;
                 case "wait-state":
                 case "wait-window":
+                case "autoplay":
                     Frames(source, number, args[1]);
                     break;
                 case "key":

@@ -23,6 +23,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     private int index;
     private int waited;
     private bool stepStarted;
+    private bool autoplayed;
 
     /// <summary>The module that presses for the script.</summary>
     public BotInputModule Bot { get; } = new();
@@ -150,10 +151,37 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return Within(step, 1, IsWindowOpen(step.Args[0]), $"no window '{step.Args[0]}' opened", out failure);
             case "screenshot":
                 return Screenshot(step, out failure);
+            case "autoplay":
+                return Autoplay(step, out failure);
             default:
                 failure = $"unknown step '{step.Verb}'";
                 return false;
         }
+    }
+
+    // Done when the player says so, or when the screen that offered it has gone after it played.
+    private bool Autoplay(ScriptStep step, out string? failure)
+    {
+        failure = null;
+        if (ScriptAutoplay.TryGet(step.Args[0], out var play))
+        {
+            autoplayed = true;
+            if (play(Bot))
+            {
+                autoplayed = false;
+                return true;
+            }
+        }
+        else if (autoplayed)
+        {
+            autoplayed = false;
+            return true;
+        }
+        if (waited >= ScriptParser.Frames(source, step.Line, step.Args[1]))
+        {
+            failure = $"'{step.Args[0]}' did not finish within {step.Args[1]} frames";
+        }
+        return false;
     }
 
     private bool Within(ScriptStep step, int framesArg, bool condition, string reason, out string? failure)

@@ -1,0 +1,63 @@
+using Engine.Core;
+using Engine.Storage;
+using Halvern.Manager;
+using Halvern.Tests.Client;
+using Halvern.Tutorial;
+using Halvern.Tutorial.States;
+using Halvern.UI.Match;
+
+namespace Halvern.Tests.Tutorial;
+
+/// <summary>A new player's first battle in the composed game, played with input at the real controls.</summary>
+public sealed class FirstBattleTests : IDisposable
+{
+    private readonly ShellFixture shell = new();
+
+    public FirstBattleTests()
+    {
+        PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
+    }
+
+    public void Dispose() => shell.Dispose();
+
+    private FirstBattlePlayer Start()
+    {
+        shell.StartToIntro();
+        shell.Driver.Until("the first battle's director", () => GameObject.FindObjectOfType<TutorialManager>() is { IsReady: true }, 600);
+        return new FirstBattlePlayer(shell.Host, GameObject.FindObjectOfType<TutorialManager>()!);
+    }
+
+    [Fact]
+    public void A_new_player_plays_the_sixteen_lessons_to_a_three_to_nothing_victory_and_the_login_screen()
+    {
+        var player = Start();
+        var d = player.Director;
+        var completedAtVictory = -1;
+        d.onStateChange += state =>
+        {
+            if (state is Victory)
+            {
+                completedAtVictory = PlayerPrefs.GetInt(Victory.CompletedPreference, 0);
+            }
+        };
+
+        Assert.True(player.PlayUntil(() => d.CurrentState is Victory, 12000), "the battle reaches its victory; at " + d.CurrentState?.GetType().Name);
+        Assert.True(player.PlayUntil(() => PluginManager.MachineState == "login", 600), "the login screen follows the result");
+
+        var lessons = TutorialScene.LessonNames.Skip(1).ToArray();
+        Assert.Equal(lessons, player.States);
+        var events = shell.Analytics.Where(e => e.StartsWith("Tutorial_", StringComparison.Ordinal) || e == IntroState.BeginEvent).ToArray();
+        Assert.Equal(new[] { "Tutorial_DefaultState", IntroState.BeginEvent }.Concat(lessons.Select(n => "Tutorial_" + n)), events);
+        Assert.Equal(1, completedAtVictory);
+        var result = d.MatchResultWindow!;
+        Assert.Equal((MatchResultWindow.EMatchResult.fullwin, 3, 0), (result.Result, result.PlayerScore, result.OpponantScore));
+        Assert.Equal(("Commando", "Ironhide"), (result.playerName!.text, result.opponentName!.text));
+        Assert.NotNull(result.ChestReward);
+        Assert.True(d.HealRoutinesStarted <= 1, "the heal routine never runs twice");
+        Assert.True(player.CardsDragged >= 3);
+        Assert.Equal(3, d.MatchWindow!.PlayerScore);
+        Assert.True(d.EnemyHero!.IsDead());
+        Assert.All(d.moveTargets, t => Assert.True(t.Collected));
+        Assert.True(d.Match!.matchTime > 30f, "a real battle was fought: " + d.Match.matchTime);
+    }
+}
