@@ -69,9 +69,9 @@ public sealed class ServiceRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
         var bootstrap = new LocalBackendBootstrap();
-        Func<bool> started = () => bootstrap.IsInitialized;
+        Func<bool> started = static () => FirebaseManager.Initialized;
         return new ServiceRegistry(bootstrap, new LocalAuthentication(persistentFolder, started, identity ?? new HttpBackendIdentity(null)),
-            new LocalRemoteConfiguration(persistentFolder, started), new LocalAnalytics(persistentFolder),
+            new LocalRemoteConfiguration(persistentFolder), new LocalAnalytics(persistentFolder),
             new LocalCrashReporter(persistentFolder), new LocalPushMessaging(persistentFolder, started), new LocalDynamicLinks(started),
             new LocalAttribution(), new LocalSupportDesk(), new LocalDeviceSettings(persistentFolder));
     }

@@ -51,7 +51,7 @@ public sealed class LocalStandInTests : IDisposable
     {
         Assert.Throws<ServiceException>(() => FirebaseMessagingManager.RegisterNotifications(_ => { }));
         FirebaseManager.Init(_ => { });
-        services.Host.Step(1);
+        services.Host.Step(2);
         var tokens = new List<string>();
 
         FirebaseMessagingManager.RegisterNotifications(tokens.Add);
@@ -94,11 +94,11 @@ public sealed class LocalStandInTests : IDisposable
         bool? answer = null;
 
         FirebaseManager.Init(ok => answer = ok);
-        services.Host.Step(1);
+        services.Host.Step(2);
 
         Assert.False(answer);
         Assert.False(FirebaseManager.IsInitialized);
         Assert.Throws<ServiceException>(() => FirebaseDynamicLinks.Init("id", "web", "links"));
-        Assert.Throws<ServiceException>(() => FirebaseRemote.Init(new Dictionary<string, string>()));
+        Assert.Throws<ServiceException>(() => FirebaseRemote.Init(new Dictionary<string, object>()));
     }
 }
