@@ -13,7 +13,7 @@ public sealed class FirebaseAuthenticationTests : IDisposable
     {
         var local = services.Registry;
         ServiceRegistry.Current = new ServiceRegistry(local.Bootstrap, auth, local.RemoteConfiguration, local.Analytics, local.CrashReporter,
-            local.Messaging, local.DynamicLinks, local.Attribution, local.SupportDesk, local.DeviceSettings);
+            local.Messaging, local.DynamicLinks, local.Attribution, local.SupportDesk, local.DeviceSettings, local.Notifications);
         FirebaseAuthentication.Reset();
         FirebaseManager.Init(null);
         services.Host.Step(2);
