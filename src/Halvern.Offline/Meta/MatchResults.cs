@@ -71,8 +71,8 @@ public static class MatchResults
         var tutorialLeague = rules.Leagues.TryGetValue(state.League, out var played) && played.Tier == 0;
         if (tutorialLeague)
         {
-            // The tutorial league's matches bring no stars and count toward its two matches.
-            Count(state, "tutorialMatches");
+            // The tutorial league's matches bring no stars; only a win counts toward its two matches.
+            TutorialMatches.OnResult(state, result.Winner == 0);
         }
         else if (result.HumanStars > 0)
         {

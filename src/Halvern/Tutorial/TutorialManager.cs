@@ -165,7 +165,11 @@ public partial class TutorialManager : Behaviour, IUpdate
 
     protected override void Awake()
     {
-        StaticRegistry.InitFromFile(2);
+        // The first battle runs before any login: its data come from the data files unless already read.
+        if (StaticRegistry.EntityCount == 0)
+        {
+            StaticRegistry.InitFromFile(2);
+        }
         layerMask = LayerMask.GetMask("Level");
         ClearPlayArea();
     }
@@ -270,7 +274,7 @@ public partial class TutorialManager : Behaviour, IUpdate
     }
 
     /// <summary>The hand from the deck: slot i takes deck card i, wrapping round a short deck.</summary>
-    private void DealHand()
+    public void DealHand()
     {
         cards.Clear();
         foreach (var id in playerDeck)

@@ -35,6 +35,9 @@ public sealed class FirstBattlePlayer
         dragFrames = Math.Max(0, dragFrames - 1);
     }
 
+    /// <summary>A tap on the battlefield at a world point.</summary>
+    public void Tap(System.Numerics.Vector3 world) => host.Script.Tap(FirstBattleAutoplay.ScreenOf(world));
+
     private bool Tap(Vector2 screen)
     {
         host.Script.Tap(screen);
