@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -34,11 +33,8 @@ public static class CardsScene
     {
         ArgumentNullException.ThrowIfNull(host);
         Registry.InitFromFile(2);
-        var archives = OpenArchives(host.Folders.ReadOnlyPath);
-        var map = (CardMap)AssetMapReader.Read(archives["ui/assetmaps/cards"].LoadTemplate("cards"), reference => Picture(archives, reference));
-        var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
-        renderer.cardView!.cardMap = map;
-        CardRenderer.Clear();
+        var archives = Windows.SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
+        Windows.SampleArt.CardRenderer((CardMap)Windows.SampleArt.Map(archives, "cards"));
 
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.backgroundColor = Background;
@@ -63,29 +59,5 @@ public static class CardsScene
                 WindowRoot.Place(image.rectTransform, new Vector2(column / (float)columns, 1f - ((row + 1) / (float)rows)), new Vector2((column + 1) / (float)columns, 1f - (row / (float)rows)));
             }
         }
-    }
-
-    private static Dictionary<string, AssetArchive> OpenArchives(string contentRoot)
-    {
-        var root = Path.Combine(contentRoot, "AssetBundles", "Android");
-        var variant = GraphicSettings.GetBundleVariant();
-        var archives = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
-        foreach (var name in new[] { "ui/assetmaps/cards", "ui/icons", "ui/frames" })
-        {
-            var plain = Path.Combine(root, name + ".bundle");
-            var path = File.Exists(plain) ? plain : Path.Combine(root, $"{name}.{variant}.bundle");
-            archives[name] = AssetArchive.Open(path, name);
-        }
-        return archives;
-    }
-
-    private static Sprite? Picture(Dictionary<string, AssetArchive> archives, string reference)
-    {
-        int colon = reference.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0 || !archives.TryGetValue(reference[..colon], out var archive) || !archive.Has(reference[(colon + 1)..]))
-        {
-            return null;
-        }
-        return archive.Load(reference[(colon + 1)..]) is Texture t ? Sprite.Create(t) : null;
     }
 }
