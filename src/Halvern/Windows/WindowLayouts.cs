@@ -60,5 +60,6 @@ public static class WindowLayouts
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
         .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
-        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build);
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build);
 }
