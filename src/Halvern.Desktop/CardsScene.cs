@@ -33,8 +33,7 @@ public static class CardsScene
     {
         ArgumentNullException.ThrowIfNull(host);
         Registry.InitFromFile(2);
-        var archives = Windows.SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
-        Windows.SampleArt.CardRenderer((CardMap)Windows.SampleArt.Map(archives, "cards"));
+        BuildRenderer(host);
 
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.backgroundColor = Background;
@@ -59,5 +58,21 @@ public static class CardsScene
                 WindowRoot.Place(image.rectTransform, new Vector2(column / (float)columns, 1f - ((row + 1) / (float)rows)), new Vector2((column + 1) / (float)columns, 1f - (row / (float)rows)));
             }
         }
+    }
+
+    /// <summary>A card renderer over the built card map, unless one runs already (windows shown alone draw their cards with it).</summary>
+    public static void EnsureRenderer(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (CardRenderer.instance is null)
+        {
+            BuildRenderer(host);
+        }
+    }
+
+    private static void BuildRenderer(EngineHost host)
+    {
+        var archives = Windows.SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
+        Windows.SampleArt.CardRenderer((CardMap)Windows.SampleArt.Map(archives, "cards"));
     }
 }

@@ -13,6 +13,7 @@ public static class WindowLayouts
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
         .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
+        .Add<UI.Chest.PopupRewardSequence>(UI.Chest.PopupRewardSequenceLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)

@@ -40,8 +40,8 @@ public sealed class PopupPlayerProfilTestPresenter(SampleData data) : FakePresen
         var profile = PlayerProfilData.TryParse(text, out var problem)
             ?? throw new InvalidOperationException("the sample player's profile: " + problem);
         var root = Engine.Hosting.EngineHost.RequireCurrent().Folders.ReadOnlyPath;
-        var archives = SampleArt.OpenArchives(root, "ui/assetmaps/cards", "ui/assetmaps/heroes", "ui/assetmaps/leagues", "ui/icons", "ui/frames");
-        SampleArt.CardRenderer((CardMap)SampleArt.Map(archives, "cards"));
+        var archives = SampleArt.OpenArchives(root, "ui/assetmaps/heroes", "ui/assetmaps/leagues", "ui/icons");
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         LobbyManager.ClearCache();
         view.ShowLoading = false;
         PlayerProfilePresenter.Fill(view, profile, SampleArt.Map(archives, "leagues"), SampleArt.Map(archives, "heroes"),
