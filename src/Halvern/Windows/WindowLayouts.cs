@@ -13,6 +13,7 @@ public static class WindowLayouts
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
         .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
+        .Add<UI.Chest.PopupRewardSequence>(UI.Chest.PopupRewardSequenceLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<UI.Lobby.LobbyWindow>(UI.Lobby.LobbyWindowLayout.Build)
@@ -61,6 +62,8 @@ public static class WindowLayouts
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
         .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build)
         .Add<UI.FTUE.FtueMatchView>(UI.FTUE.FtueMatchViewLayout.Build)
         .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build);
 }
