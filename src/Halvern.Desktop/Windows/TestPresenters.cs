@@ -27,6 +27,7 @@ public static class TestPresenters
         (typeof(ConsentPopup), data => FakeUtility.RegisterPresenter<ConsentPopup>(() => new ConsentPopupTestPresenter(data))),
         (typeof(Halvern.UI.FTUE.FtueMatchView), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.FtueMatchView>(() => new FtueMatchViewTestPresenter(data))),
         (typeof(Halvern.UI.FTUE.FtueDialogs), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.FtueDialogs>(() => new FtueDialogsTestPresenter(data))),
+        (typeof(Halvern.UI.FTUE.UIHighlighter), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.UIHighlighter>(() => new UIHighlighterTestPresenter(data))),
         (typeof(LobbyWindow), data => FakeUtility.RegisterPresenter<LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
         (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = "Bellows Forge"))),
         (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new LobbyPageTestPresenter<BattleDeck>(v => v.DeckText = data.SampleLine()))),

@@ -1,10 +1,12 @@
+using Halvern.Offline.Rules;
 using Halvern.Offline.State;
 
 namespace Halvern.Offline.Economy;
 
 /// <summary>
 /// The tutorial league's two matches: a win moves the player on to the next opponent and raises the progress of
-/// "FtueMatchLeague"; a loss repeats the same match.
+/// "FtueMatchLeague"; a loss repeats the same match. The second win ends the tutorial leagues: the player moves
+/// to the first ladder league and the shop, quests and the free and star chests open.
 /// </summary>
 public static class TutorialMatches
 {
@@ -12,7 +14,7 @@ public static class TutorialMatches
     public const string WonMatches = "tutorialMatches";
     public const uint Count = 2;
 
-    public static void OnResult(PlayerState state, bool won)
+    public static void OnResult(PlayerState state, GameRules rules, bool won, DateTimeOffset now)
     {
         if (!won)
         {
@@ -22,6 +24,10 @@ public static class TutorialMatches
         if (state.Achievement(Achievement) is { } progress && progress.Progress < Count)
         {
             progress.Progress++;
+            if (progress.Progress == Count)
+            {
+                Tutorial.End(state, rules, now);
+            }
         }
     }
 }

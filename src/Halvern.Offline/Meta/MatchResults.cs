@@ -72,7 +72,7 @@ public static class MatchResults
         if (tutorialLeague)
         {
             // The tutorial league's matches bring no stars; only a win counts toward its two matches.
-            TutorialMatches.OnResult(state, result.Winner == 0);
+            TutorialMatches.OnResult(state, rules, result.Winner == 0, now);
         }
         else if (result.HumanStars > 0)
         {

@@ -64,6 +64,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private int topbarOrder = -1;
     private Type? activePageType;
     private bool listening;
+    private readonly LobbyFtuePresenter? ftuePresenter;
 
     public LobbyPresenter(
         IViewManager viewManager,
@@ -109,7 +110,15 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         AddDependantOperation(battlePresenter);
         AddDependantOperation(communityPresenter);
         AddDependantOperation(leaderboardPresenter);
+        if (LobbyFtuePresenter.TutorialEnabled && !FTUEManager.IsAchievementCompleted("FtueEquipHero"))
+        {
+            ftuePresenter = new LobbyFtuePresenter(viewManager, playerManager, cardManager, rewardManager, shopManager, prefsManager, FTUEManager.GetFTUEMatchProgress());
+            AddDependantOperation(ftuePresenter);
+        }
     }
+
+    /// <summary>The lobby tutorial, while the player has not finished it.</summary>
+    public LobbyFtuePresenter? FtuePresenter => ftuePresenter;
 
     /// <summary>Sends the game to the background (the back key on the battle page); the desktop host minimises its window.</summary>
     public static Action SendToBackground { get; set; } = () => Log.Info("lobby: back key on the battle page sends the game to the background");
@@ -268,6 +277,11 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             view!.SetPage(page);
         }
+        if (ftuePresenter is not null)
+        {
+            ftuePresenter.SetLobbyWindow(view!);
+            ftuePresenter.Present();
+        }
         Refresh();
         // Later changes are written with the session's saves (pause, quit, logout), not on the frame they arrive.
         prefsManager.Save();
@@ -293,6 +307,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             shop.onPageMoveOut -= OnQuitShop;
         }
         playerNamePresenter?.Dispose();
+        ftuePresenter?.Dispose();
         secureAccountPresenter?.Dispose();
         levelUpPresenter?.Dispose();
         DisposeMailPresenters();
@@ -372,6 +387,11 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             {
                 CheckNewSpecialOffer();
             }
+        }
+        if (ftuePresenter is not null)
+        {
+            // The tutorial steps only while none of the lobby's own popups is showing.
+            ftuePresenter.isAllowToUpdate = !isSubPresenting;
         }
     }
 

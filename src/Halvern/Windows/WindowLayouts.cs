@@ -65,5 +65,6 @@ public static class WindowLayouts
         .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
         .Add<PopupWebView>(PopupWebViewLayout.Build)
         .Add<UI.FTUE.FtueMatchView>(UI.FTUE.FtueMatchViewLayout.Build)
-        .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build);
+        .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build)
+        .Add<UI.FTUE.UIHighlighter>(UI.FTUE.UIHighlighterLayout.Build);
 }

@@ -36,7 +36,9 @@ public sealed class TutorialMatchesTests
         }
 
         Assert.Equal(progress, Progress);
-        Assert.Equal(results.Count(w => w), state.Stats.GetValueOrDefault(TutorialMatches.WonMatches));
+        Assert.Equal(Math.Min(2, results.Count(w => w)), state.Stats.GetValueOrDefault(TutorialMatches.WonMatches));
+        Assert.Equal(progress == 2, state.TutorialDone);
+        Assert.Equal(progress == 2, state.League == RulesData.Rules.Ladder[0].Id);
     }
 
     [Fact]

@@ -147,7 +147,9 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal(40ul, opponent!.aiId);
         Assert.Equal("Ironhide", opponent.name);
         Assert.Equal(0, human.medals + human.bonusMedals);
-        Assert.Equal(1, player.Stats["tutorialMatches"]);
+        // Only a won tutorial match moves on to the next opponent; a lost one is played again.
+        Assert.Equal(result.PlayerIsWinner ? 1 : 0, player.Stats.GetValueOrDefault("tutorialMatches"));
+        Assert.Equal(result.PlayerIsWinner ? 1u : 0u, player.Achievement("FtueMatchLeague")!.Progress);
         Assert.Equal(result.PlayerIsWinner, result.rewards.Any(r => r.staticId == 51) && result.winnerTeamId == 0);
     }
 

@@ -19,6 +19,8 @@ public sealed class SessionFixture : IDisposable
         Directory.CreateDirectory(Shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
+        // These sessions are about the lobby's own work: the lobby tutorial stays out of their way.
+        Halvern.UI.Presenter.LobbyFtuePresenter.TutorialEnabled = false;
         ((LocalAuthentication)ServiceRegistry.Current.Authentication).Hook.Fail("GetIdToken", "held by the test");
         Shell.StartToIntro();
         Shell.Driver.Until("the login state", () => PluginManager.MachineState == "login", 400);
@@ -69,5 +71,6 @@ public sealed class SessionFixture : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();
+        Halvern.UI.Presenter.LobbyFtuePresenter.TutorialEnabled = true;
     }
 }

@@ -1,0 +1,119 @@
+using Engine.UI;
+using Halvern.Manager;
+using Halvern.UI.Chest;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Main;
+using Kestrune.UI.View;
+
+namespace Halvern.UI.Presenter;
+
+public sealed partial class LobbyFtuePresenter
+{
+    /// <summary>Leads to a chest of the reward slots and through its information popup; done once the chest opens.</summary>
+    public sealed class OpenChest : FtueState
+    {
+        private bool chestOpen;
+        private PopupChestInfo? popupChestInfo;
+        private bool hasRegisterPage;
+        private readonly Action<IView?> onViewChange;
+        private readonly Action<HorizontalScrollSnap.IPage> onPageSelected;
+
+        public OpenChest(string achievement)
+            : base(achievement)
+        {
+            onViewChange = OnViewChange;
+            onPageSelected = OnPageSelected;
+        }
+
+        public override void begin()
+        {
+            base.begin();
+            chestOpen = false;
+            Context.viewManager.ListenViewChanges(onViewChange);
+            OnViewChange(Context.viewManager.ActiveView);
+        }
+
+        private void OnViewChange(IView? window)
+        {
+            if (chestOpen)
+            {
+                Complete();
+                return;
+            }
+            var pager = Context.lobbyWindow?.scrollpages;
+            if (window is LobbyWindow && pager is not null)
+            {
+                if (!hasRegisterPage)
+                {
+                    pager.onPageSelected += onPageSelected;
+                    hasRegisterPage = true;
+                }
+                if (pager.SelectedPage is { } page)
+                {
+                    OnPageSelected(page);
+                }
+                return;
+            }
+            Unregister();
+            if (window is PopupChestInfo info)
+            {
+                popupChestInfo = info;
+            }
+            else if (window is PopupChestOpen)
+            {
+                chestOpen = true;
+                Context.StopHighlight();
+            }
+        }
+
+        private void OnPageSelected(HorizontalScrollSnap.IPage page)
+        {
+            var slot = LobbyFtueRules.GetSlotToOpen(Context.rewardManager.GetRewards(), PluginManager.ServerTime);
+            if (slot < 0)
+            {
+                if (!chestOpen)
+                {
+                    Quit();
+                }
+                return;
+            }
+            Context.Highlight(page is BattleView battle ? battle.GetSlot(slot)?.gameObject : Context.bottomBar?.GetButton(2));
+        }
+
+        public override void update(float deltaTime)
+        {
+            base.update(deltaTime);
+            if (popupChestInfo is not { } info || !info.Interactable)
+            {
+                return;
+            }
+            foreach (var button in info.GetComponentsInChildren<Button>())
+            {
+                if (button.gameObject.activeInHierarchy)
+                {
+                    Context.Highlight(button.gameObject);
+                    break;
+                }
+            }
+            popupChestInfo = null;
+        }
+
+        private void Unregister()
+        {
+            if (hasRegisterPage && Context.lobbyWindow?.scrollpages is { } pager)
+            {
+                pager.onPageSelected -= onPageSelected;
+            }
+            hasRegisterPage = false;
+        }
+
+        protected override void onQuitting()
+        {
+            base.onQuitting();
+            Unregister();
+            Context.viewManager.StopListeningViewChanges(onViewChange);
+            popupChestInfo = null;
+            Context.StopHighlight();
+        }
+    }
+}
