@@ -52,7 +52,9 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             return;
         }
         var state = PluginManager.MachineState;
-        if (state is "intro" or "tutorial" && !enteredLogin && library.State is "intro" or "")
+        // The intro loads the text tables first: leaving it earlier cancels that load and every screen shows ids.
+        if (state is "intro" or "tutorial" && !enteredLogin && library.State is "intro" or ""
+            && (state == "tutorial" || Kestrune.Localisation.Localisation.LoadedLanguage is not null))
         {
             enteredLogin = LoginManager.EnterLoginScreen() || enteredLogin;
         }
@@ -147,7 +149,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             shown["match-loading.png"] = 1;
             Shots("match-loading.png");
         }
-        Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
+        Picture<Halvern.UI.Match.MatchIntroWindow>("match-countdown.png", 20);
         Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);
     }
