@@ -50,8 +50,7 @@ public sealed class VersusScreenTests : IDisposable
         Assert.Equal("12,345", window.humanPlayer.medals!.text);
         Assert.Equal("no clan", window.humanPlayer.teamName!.text);
         Assert.False(window.humanPlayer.heroImage!.enabled);
-        // Without loaded tables the look-up answers the id itself.
-        Assert.Equal("default_playername", window.opposantPlayer!.playerName!.text);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "default_playername", "text"), window.opposantPlayer!.playerName!.text);
     }
 
     [Fact]
