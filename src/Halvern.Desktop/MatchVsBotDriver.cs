@@ -149,19 +149,20 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             shown["match-loading.png"] = 1;
             Shots("match-loading.png");
         }
-        Picture<Halvern.UI.Match.MatchIntroWindow>("match-countdown.png", 20);
+        // The versus screen's intro is its opening: it leaves as soon as it is fully open.
+        Picture<Halvern.UI.Match.MatchIntroWindow>("match-countdown.png", 12, whileOpening: true);
         Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);
     }
 
-    private void Picture<T>(string name, int after)
+    private void Picture<T>(string name, int after, bool whileOpening = false)
         where T : Kestrune.UI.View.View
     {
         // The loading screen can close in the frame after it opened: any of them showing counts.
         var showing = false;
         foreach (var view in GameObject.FindObjectsOfType<T>())
         {
-            showing |= view.IsOpened || (after <= 1 && view.IsOpening);
+            showing |= view.IsOpened || ((after <= 1 || whileOpening) && view.IsOpening);
         }
         if (!showing)
         {
