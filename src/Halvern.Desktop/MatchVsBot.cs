@@ -112,8 +112,6 @@ public sealed class MatchVsBot
         library.Match.SeedOverride = seed;
         // A test player has seen the privacy terms.
         PlayerPrefs.SetInt(Account.ConsentPresenter.AgreementPreference, 1);
-        // A known player: the intro loads its tables and asks for the login screen itself, without the tutorial.
-        PlayerPrefs.SetInt(Account.IntroLoadingPresenter.TutorialCompletedPreference, 1);
         var printedBattlefield = false;
         PluginManager.onFrontEndStateChanged += state =>
         {

@@ -23,6 +23,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     private bool quitWhenDone;
     private bool loginAsked;
     private bool enteredLogin;
+    private int textWait;
     private bool requested;
     private bool resultShown;
     private int resultFrames;
@@ -52,9 +53,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             return;
         }
         var state = PluginManager.MachineState;
-        // The intro loads the text tables first: leaving it earlier cancels that load and every screen shows ids.
-        if (state is "intro" or "tutorial" && !enteredLogin && library.State is "intro" or ""
-            && (state == "tutorial" || Kestrune.Localisation.Localisation.LoadedLanguage is not null))
+        if (state is "intro" or "tutorial" && !enteredLogin && library.State is "intro" or "")
         {
             enteredLogin = LoginManager.EnterLoginScreen() || enteredLogin;
         }
@@ -68,6 +67,15 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         }
         if (state == "lobby" && library.State == "lobby" && !requested)
         {
+            // Leaving the intro at once cancelled its load of the text tables: they load here before the match.
+            if (Kestrune.Localisation.Localisation.LoadedLanguage is null && textWait++ < 600)
+            {
+                if (textWait == 1)
+                {
+                    LoadTexts();
+                }
+                return;
+            }
             requested = true;
             DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":" + difficulty.ToString(CultureInfo.InvariantCulture) + "}");
             return;
@@ -153,6 +161,15 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         Picture<Halvern.UI.Match.MatchIntroWindow>("match-countdown.png", 12, whileOpening: true);
         Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);
+    }
+
+    private static void LoadTexts()
+    {
+        if (Kestrune.Localisation.Localisation.LoadedLanguage is null && Halvern.Content.ContentInstancier.loader is { } loader)
+        {
+            Kestrune.Localisation.Localisation.Init(Kestrune.Localisation.SystemLanguage.English,
+                new Kestrune.Localisation.XmlLocalizerFactory(loader, "localisation/")).Run();
+        }
     }
 
     private void Picture<T>(string name, int after, bool whileOpening = false)
