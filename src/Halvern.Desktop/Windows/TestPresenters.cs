@@ -64,6 +64,7 @@ public static class TestPresenters
         (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupChestInfo), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestInfo>(() => new PopupChestInfoTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupRewardSequence), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardSequence>(() => new PopupRewardSequenceTestPresenter(data))),
         (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
         (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
         (typeof(PopupTooltipDeck), _ => FakeUtility.RegisterPresenter<PopupTooltipDeck>(() => new PopupTooltipDeckTestPresenter())),
@@ -87,6 +88,8 @@ public static class TestPresenters
         (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
         (typeof(PopupPromotion), data => FakeUtility.RegisterPresenter<PopupPromotion>(() => new PopupPromotionTestPresenter(data))),
         (typeof(PopupLevelUp), data => FakeUtility.RegisterPresenter<PopupLevelUp>(() => new PopupLevelUpTestPresenter(data))),
+        (typeof(PopupPlayerProfil), data => FakeUtility.RegisterPresenter<PopupPlayerProfil>(() => new PopupPlayerProfilTestPresenter(data))),
+        (typeof(PopupWebView), _ => FakeUtility.RegisterPresenter<PopupWebView>(() => new PopupWebViewTestPresenter())),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -13,6 +13,7 @@ public static class WindowLayouts
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
         .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
+        .Add<UI.Chest.PopupRewardSequence>(UI.Chest.PopupRewardSequenceLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
@@ -62,5 +63,7 @@ public static class WindowLayouts
         .Add<LoginWindow>(LoginWindowLayout.Build)
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
-        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build);
 }
