@@ -59,5 +59,6 @@ public static class WindowLayouts
         .Add<LoginWindow>(LoginWindowLayout.Build)
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
-        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
 }
