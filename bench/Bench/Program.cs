@@ -26,6 +26,7 @@ internal static class Program
         ["cards"] = CardsBenchmark.Run,
         ["login"] = LoginBenchmark.Run,
         ["chest-open"] = ChestOpenBenchmark.Run,
+        ["road"] = RoadBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -100,7 +100,7 @@ internal static class StartupBenchmark
         return seconds;
     }
 
-    private static string? FindGame()
+    internal static string? FindGame()
     {
         // bench/Bench/bin/CONFIG/net10.0 -> src/Halvern.Desktop/bin/CONFIG/net10.0
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));

@@ -29,8 +29,10 @@ public sealed class DesktopHost : EngineHost
     {
     }
 
+    // The fixed clock starts at the real start time: the offline library dates chests and seasons by the real clock,
+    // and countdowns measured against another start would read months.
     private DesktopHost(DesktopOptions options, RaylibRenderer renderer)
-        : this(options, renderer, options.FixedStep ? new ManualClock() : null)
+        : this(options, renderer, options.FixedStep ? new ManualClock(new SystemClock().UtcNow) : null)
     {
     }
 

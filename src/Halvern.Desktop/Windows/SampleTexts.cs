@@ -16,7 +16,7 @@ public sealed class SampleTexts : ILocalizerFactory
     {
         if (Localisation.Localizer is null)
         {
-            Localisation.Init(SystemLanguage.English, new SampleTexts());
+            Localisation.Init(Halvern.Account.IntroLoadingPresenter.StoredLanguage(), new SampleTexts());
         }
     }
 

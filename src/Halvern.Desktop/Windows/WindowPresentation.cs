@@ -43,6 +43,8 @@ public static class WindowPresentation
                 $"{(layout is null ? "unknown window" : "no test presenter for window")} '{name}'; the presentable windows are: {string.Join(", ", Names().Order(StringComparer.Ordinal))}", nameof(name));
         }
         data = SampleData.Start(host);
+        // The game loads its text tables during the intro, which a window shown alone never passes through.
+        SampleTexts.EnsureLoaded();
         var started = data;
         host.Application.quitting += started.Dispose;
         TestPresenters.RegisterAll(data);

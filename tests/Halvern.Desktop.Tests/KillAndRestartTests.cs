@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>
+/// The game killed without warning (SIGKILL) at each step of the road, then started again on the same data folder:
+/// the saves must read as whole documents, the player must be the one the road made, and the road must go on.
+/// </summary>
+public sealed class KillAndRestartTests
+{
+    private const int Kills = 20;
+
+    [Fact]
+    public void A_game_killed_at_any_step_of_the_road_restarts_into_a_consistent_player()
+    {
+        GameProcess.RequireDisplay();
+        var road = ScriptedRunTests.ScriptPath("game-road.txt");
+        var steps = File.ReadAllLines(road).Count(line => line.Trim() is { Length: > 0 } text && !text.StartsWith('#'));
+        var random = new Random(20261227);
+        var plans = Enumerable.Range(0, Kills).Select(i => (Step: 1 + (i % steps), DelayMs: random.Next(0, 400))).ToArray();
+        var failures = new List<string>();
+        // Two games at a time: software GL under Xvfb is slow, and more would starve each other's frames.
+        Parallel.ForEach(plans, new ParallelOptions { MaxDegreeOfParallelism = 2 }, plan =>
+        {
+            var failure = KillThenRestart(road, plan.Step, plan.DelayMs);
+            if (failure is not null)
+            {
+                lock (failures)
+                {
+                    failures.Add($"killed {plan.DelayMs} ms into step {plan.Step}: {failure}");
+                }
+            }
+        });
+        Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+    }
+
+    private static string? KillThenRestart(string road, int step, int delayMs)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "halvern-kill-" + Guid.NewGuid().ToString("N"));
+        var work = Directory.CreateTempSubdirectory("halvern-kill-work-").FullName;
+        try
+        {
+            var killed = RunUntilStep(road, data, work, step, delayMs);
+            var broken = CheckSaves(data);
+            if (broken is not null)
+            {
+                return "after the kill: " + broken + "\n" + killed;
+            }
+            var loggedIn = killed.Contains("front-end state: lobby", StringComparison.Ordinal);
+            // A player who reached the lobby comes back to it by token, without a question; any other goes the new
+            // player's way again, from the intro.
+            var resume = Path.Combine(work, "resume.txt");
+            File.WriteAllText(resume, loggedIn ? "wait-state lobby 1200\nwait-window LobbyWindow 3000\n" : "wait-state intro 1200\nwait 30\n");
+            var restart = GameProcess.Run(["--fixed-step", "--script", resume], info =>
+            {
+                info.Environment["HALVERN_DATA_DIR"] = data;
+                info.WorkingDirectory = work;
+            });
+            if (restart.ExitCode != 0)
+            {
+                return $"the restart ended with {restart.ExitCode}\n{restart.Output}\n{restart.Error}\nkilled run:\n{killed}";
+            }
+            if (loggedIn && (restart.Output.Contains("ConsentPopup", StringComparison.Ordinal) || restart.Output.Contains("front-end state: tutorial", StringComparison.Ordinal)))
+            {
+                return "a player who had reached the lobby was asked again\n" + restart.Output;
+            }
+            var errors = restart.Error.Split('\n').Where(line => line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal)).ToList();
+            if (errors.Count > 0)
+            {
+                return "the restart logged errors:\n" + string.Join('\n', errors);
+            }
+            return CheckSaves(data) is { } after ? "after the restart: " + after : null;
+        }
+        finally
+        {
+            foreach (var dir in new[] { data, work })
+            {
+                if (Directory.Exists(dir))
+                {
+                    Directory.Delete(dir, recursive: true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Plays the road and kills the game <paramref name="delayMs"/> after it starts step <paramref name="step"/>.</summary>
+    private static string RunUntilStep(string road, string data, string work, int step, int delayMs)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = work,
+        };
+        info.Environment["HALVERN_DATA_DIR"] = data;
+        foreach (var a in new[] { GameProcess.GamePath, "--fixed-step", "--script", road })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var game = Process.Start(info)!;
+        var output = new System.Text.StringBuilder();
+        using var reached = new ManualResetEventSlim();
+        const string marker = " line ";
+        var started = 0;
+        game.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is not { } text)
+            {
+                reached.Set();
+                return;
+            }
+            lock (output)
+            {
+                output.AppendLine(text);
+            }
+            if (text.StartsWith("script ", StringComparison.Ordinal) && text.Contains(marker, StringComparison.Ordinal) && Interlocked.Increment(ref started) == step)
+            {
+                reached.Set();
+            }
+        };
+        game.ErrorDataReceived += static (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        reached.Wait(GameProcess.Timeout);
+        Thread.Sleep(delayMs);
+        if (!game.HasExited)
+        {
+            game.Kill();
+        }
+        game.WaitForExit();
+        lock (output)
+        {
+            return output.ToString();
+        }
+    }
+
+    /// <summary>Null when every save of the data folder reads as a whole document and the player is the road's.</summary>
+    private static string? CheckSaves(string data)
+    {
+        var players = Path.Combine(data, "offline", "players");
+        if (!Directory.Exists(players))
+        {
+            return null;
+        }
+        foreach (var file in Directory.EnumerateFiles(players, "*.json"))
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+                var player = document.RootElement;
+                // Nothing on this road spends or earns: the new player's purse stands as it was made.
+                var gold = player.GetProperty("Gold").GetInt64();
+                var gems = player.GetProperty("Gems").GetInt64();
+                if (gold != 250 || gems != 50)
+                {
+                    return $"{file}: gold {gold} and gems {gems}, not the new player's 250 and 50";
+                }
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                return $"{file} is not a whole player document: {e.Message}";
+            }
+        }
+        foreach (var json in new[] { Path.Combine(data, "auth", "session.json"), Path.Combine(data, "prefs.json") })
+        {
+            if (File.Exists(json))
+            {
+                try
+                {
+                    using var _ = JsonDocument.Parse(File.ReadAllBytes(json));
+                }
+                catch (JsonException e)
+                {
+                    return $"{json} is not a whole document: {e.Message}";
+                }
+            }
+        }
+        return null;
+    }
+}
