@@ -42,8 +42,10 @@ public sealed class SampleSession
         {
             Registry.Init();
         }
+        LobbyManager.SetupDll();
         LobbyManager.ClearCache();
         var holder = new GameObject("SampleSession");
+        holder.AddComponent<SampleLibraryPump>();
         var lobby = holder.AddComponent<LobbyManager>();
         var shop = holder.AddComponent<ShopManager>();
         var player = lobby.GetPlayerData();

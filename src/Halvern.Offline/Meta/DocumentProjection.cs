@@ -16,7 +16,7 @@ public static class DocumentProjection
 
     public static void Write(PlayerState state, PlayerDocument document)
     {
-        Set(document, "/game/player/cards", state.Cards.Select((c, i) => new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }));
+        Cards(document, state);
         Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = m.Body }));
         SetText(document, "/game/player/season", state.Season.ToString(CultureInfo.InvariantCulture));
         SetText(document, "/game/player/seasonEnd", state.SeasonEndMs.ToString(CultureInfo.InvariantCulture));
@@ -157,6 +157,38 @@ public static class DocumentProjection
             }
         }
         return true;
+    }
+
+    // Each changed card is written at its own path ("/game/player/cards/" and its slot), so the deck page hears which
+    // card moved; the collection only grows, so a shorter or missing array is written whole.
+    private static void Cards(PlayerDocument document, PlayerState state)
+    {
+        const string path = "/game/player/cards";
+        var entries = state.Cards.Select((c, i) => new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }).ToList();
+        var current = document.Find(path);
+        JsonArray? before = null;
+        try
+        {
+            before = current is null ? null : JsonNode.Parse(current) as JsonArray;
+        }
+        catch (JsonException)
+        {
+            before = null;
+        }
+        if (before is null || before.Count > entries.Count)
+        {
+            Set(document, path, entries);
+            return;
+        }
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var text = JsonSerializer.SerializeToNode(entries[i], Options)!.ToJsonString(Options);
+            if (i < before.Count && Same(before[i]!.ToJsonString(Options), text))
+            {
+                continue;
+            }
+            document.Set(path + "/" + i.ToString(CultureInfo.InvariantCulture), text, out _);
+        }
     }
 
     private static object Quest(QuestState q) => new

@@ -108,9 +108,14 @@ public sealed partial class BattleDeck
             collection.transform.localPosition = collectionCardFrom;
         }
 
+        // The swap is driven from reason, which runs every frame with or without the page's controller.
         public override void update(float deltaTime, AnimatorStateInfo stateInfo)
         {
-            elapsedTimeInState += deltaTime;
+        }
+
+        public override void reason()
+        {
+            elapsedTimeInState += Engine.Timing.Time.deltaTime;
             if (elapsedTimeInState >= duration)
             {
                 _machine.next();

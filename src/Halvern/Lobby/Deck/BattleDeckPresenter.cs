@@ -675,6 +675,11 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         }
         if (cardManager.SetActiveDeck((uint)index))
         {
+            // The card manager's snapshot names the old deck until the library reports the new decks.
+            if (cardManager.GetDeckData() is { } decks)
+            {
+                decks.activeDeck = (uint)index;
+            }
             UpdateActiveDeck();
             UpdateViewData();
         }
