@@ -63,5 +63,7 @@ public static class WindowLayouts
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
         .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build)
         .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
 }
