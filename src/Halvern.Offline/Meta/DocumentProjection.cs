@@ -16,7 +16,7 @@ public static class DocumentProjection
 
     public static void Write(PlayerState state, PlayerDocument document)
     {
-        Cards(document, state);
+        WriteCards(state, document);
         Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = m.Body }));
         SetText(document, "/game/player/season", state.Season.ToString(CultureInfo.InvariantCulture));
         SetText(document, "/game/player/seasonEnd", state.SeasonEndMs.ToString(CultureInfo.InvariantCulture));
@@ -36,6 +36,37 @@ public static class DocumentProjection
             entries = state.SpecialOffers.Select(o => new { league = o.League, time = new { epoch_time = o.StartSeconds }, entity = o.Entity, guid = o.Guid }),
         });
         WriteAchievements(state, document);
+    }
+
+    // A card that changed in place or was added is written at its own slot's path, so an upgrade or a new card is heard
+    // as that card's change; a collection that shrank or reordered cards is written whole.
+    private static void WriteCards(PlayerState state, PlayerDocument document)
+    {
+        const string path = "/game/player/cards";
+        var cards = state.Cards.Select((c, i) => JsonSerializer.SerializeToNode(new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }, Options)!).ToList();
+        JsonArray? before = null;
+        try
+        {
+            before = document.Find(path) is { } current ? JsonNode.Parse(current) as JsonArray : null;
+        }
+        catch (JsonException)
+        {
+            before = null;
+        }
+        if (before is null || before.Count > cards.Count
+            || cards.Take(before.Count).Select((c, i) => before[i]?["entity"]?.GetValue<ulong>() == c["entity"]!.GetValue<ulong>()).Any(same => !same))
+        {
+            SetText(document, path, new JsonArray([.. cards]).ToJsonString(Options));
+            return;
+        }
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var text = cards[i].ToJsonString(Options);
+            if (i >= before.Count || before[i]?.ToJsonString(Options) != text)
+            {
+                document.Set(path + "/" + i.ToString(CultureInfo.InvariantCulture), text, out _);
+            }
+        }
     }
 
     // A step's progress is written at its own path ("/-/" and its name), so the tutorial hears which step moved.
@@ -157,38 +188,6 @@ public static class DocumentProjection
             }
         }
         return true;
-    }
-
-    // Each changed card is written at its own path ("/game/player/cards/" and its slot), so the deck page hears which
-    // card moved; the collection only grows, so a shorter or missing array is written whole.
-    private static void Cards(PlayerDocument document, PlayerState state)
-    {
-        const string path = "/game/player/cards";
-        var entries = state.Cards.Select((c, i) => new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }).ToList();
-        var current = document.Find(path);
-        JsonArray? before = null;
-        try
-        {
-            before = current is null ? null : JsonNode.Parse(current) as JsonArray;
-        }
-        catch (JsonException)
-        {
-            before = null;
-        }
-        if (before is null || before.Count > entries.Count)
-        {
-            Set(document, path, entries);
-            return;
-        }
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var text = JsonSerializer.SerializeToNode(entries[i], Options)!.ToJsonString(Options);
-            if (i < before.Count && Same(before[i]!.ToJsonString(Options), text))
-            {
-                continue;
-            }
-            document.Set(path + "/" + i.ToString(CultureInfo.InvariantCulture), text, out _);
-        }
     }
 
     private static object Quest(QuestState q) => new
