@@ -60,8 +60,7 @@ public sealed class RattingManager : Behaviour
         return DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var local) ? local.Date : null;
     }
 
-    /// <summary>Counts one finished match.</summary>
-    internal static void Count(MatchResultData? result)
+    private static void Count(MatchResultData? result)
     {
         lastMatchResult = result;
         victoryCount = result is { PlayerIsWinner: true } ? victoryCount + 1 : 0;
@@ -76,11 +75,14 @@ public sealed class RattingManager : Behaviour
 
     protected override void OnDestroy() => PluginManager.onDllStateChanged -= OnDllStateChanged;
 
-    private static void OnDllStateChanged(string state)
+    private static void OnDllStateChanged(string state) => OnState(state, PluginManager.LastMatchResult);
+
+    /// <summary>Counts a finished match once the tutorial is done; other states are ignored.</summary>
+    internal static void OnState(string state, MatchResultData? result)
     {
         if (state == "matchresult" && IsFtueCompleted())
         {
-            Count(PluginManager.LastMatchResult);
+            Count(result);
         }
     }
 }
