@@ -13,13 +13,14 @@ namespace Halvern.Tests.Account;
 /// <summary>A logged-in player of the offline library in the real lobby, with taps at the real controls and a browser that only records.</summary>
 public sealed class LobbyWorld : IDisposable
 {
-    public LobbyWorld(Action<SessionFixture>? beforeLobby = null)
+    public LobbyWorld(Action<SessionFixture>? beforeLobby = null, Action<SessionFixture>? beforeLogin = null)
     {
         LobbyPresenter.HasPresentedUnsecured = false;
         BattlePresenter.HasAskSlotFull = false;
         Halvern.Account.NativeAlertDialog.Reset();
         Fixture = new SessionFixture();
         DeviceSystem.Device = new DesktopDevice(Browser);
+        beforeLogin?.Invoke(Fixture);
         Fixture.LogIn();
         beforeLobby?.Invoke(Fixture);
     }
