@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -34,11 +33,7 @@ public static class CardsScene
     {
         ArgumentNullException.ThrowIfNull(host);
         Registry.InitFromFile(2);
-        var archives = OpenArchives(host.Folders.ReadOnlyPath);
-        var map = (CardMap)AssetMapReader.Read(archives["ui/assetmaps/cards"].LoadTemplate("cards"), reference => Picture(archives, reference));
-        var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
-        renderer.cardView!.cardMap = map;
-        CardRenderer.Clear();
+        BuildRenderer(host);
 
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.backgroundColor = Background;
@@ -65,27 +60,19 @@ public static class CardsScene
         }
     }
 
-    private static Dictionary<string, AssetArchive> OpenArchives(string contentRoot)
+    /// <summary>A card renderer over the built card map, unless one runs already (windows shown alone draw their cards with it).</summary>
+    public static void EnsureRenderer(EngineHost host)
     {
-        var root = Path.Combine(contentRoot, "AssetBundles", "Android");
-        var variant = GraphicSettings.GetBundleVariant();
-        var archives = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
-        foreach (var name in new[] { "ui/assetmaps/cards", "ui/icons", "ui/frames" })
+        ArgumentNullException.ThrowIfNull(host);
+        if (CardRenderer.instance is null)
         {
-            var plain = Path.Combine(root, name + ".bundle");
-            var path = File.Exists(plain) ? plain : Path.Combine(root, $"{name}.{variant}.bundle");
-            archives[name] = AssetArchive.Open(path, name);
+            BuildRenderer(host);
         }
-        return archives;
     }
 
-    private static Sprite? Picture(Dictionary<string, AssetArchive> archives, string reference)
+    private static void BuildRenderer(EngineHost host)
     {
-        int colon = reference.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0 || !archives.TryGetValue(reference[..colon], out var archive) || !archive.Has(reference[(colon + 1)..]))
-        {
-            return null;
-        }
-        return archive.Load(reference[(colon + 1)..]) is Texture t ? Sprite.Create(t) : null;
+        var archives = Windows.SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
+        Windows.SampleArt.CardRenderer((CardMap)Windows.SampleArt.Map(archives, "cards"));
     }
 }

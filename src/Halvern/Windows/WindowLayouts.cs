@@ -13,6 +13,7 @@ public static class WindowLayouts
         .Add<UI.Chest.PopupChestOpen>(UI.Chest.PopupChestOpenLayout.Build)
         .Add<UI.Chest.PopupRewardNewCard>(UI.Chest.PopupRewardNewCardLayout.Build)
         .Add<UI.Chest.PopupChestInfo>(UI.Chest.PopupChestInfoLayout.Build)
+        .Add<UI.Chest.PopupRewardSequence>(UI.Chest.PopupRewardSequenceLayout.Build)
         .Add<MessagePopup>(MessagePopupLayout.Build)
         .Add<ConsentPopup>(ConsentPopupLayout.Build)
         .Add<Tutorial.TutorialPlaceholder>(Tutorial.TutorialPlaceholderLayout.Build)
@@ -23,7 +24,9 @@ public static class WindowLayouts
         .Add<UI.Lobby.Leaderbord.LeaderboardView>(UI.Lobby.Leaderbord.LeaderboardViewLayout.Build)
         .Add<UI.Lobby.Leaderbord.PopupHallOfFame>(UI.Lobby.LobbyPopupLayouts.HallOfFame)
         .Add<Economy.ShopView>(Economy.ShopViewLayout.Build)
-        .Add<Economy.PopupBuyItem>(Economy.PopupBuyItemLayout.Build)
+        .Add<UI.Lobby.Shop.PopupBuyCard>(UI.Lobby.Shop.PopupBuyCardLayout.Build)
+        .Add<UI.Lobby.Shop.PopupBuyGold>(UI.Lobby.Shop.PopupBuyGoldLayout.Build)
+        .Add<UI.Lobby.Shop.PopupBuyHero>(UI.Lobby.Shop.PopupBuyHeroLayout.Build)
         .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
         .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
         .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)
@@ -59,5 +62,7 @@ public static class WindowLayouts
         .Add<LoginWindow>(LoginWindowLayout.Build)
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
-        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build);
 }
