@@ -261,7 +261,8 @@ public sealed class OptionsPresenterTests : IDisposable
         var languages = world.Lobby.Settings.Languages;
         world.Until("the language list", () => languages.View is { IsOpened: true }, 240);
         var german = languages.View!.ActiveButtons.First(b => b.Language == SystemLanguage.German);
-        Assert.Equal(8, languages.View.ActiveButtons.Count);
+        // Only languages whose tables ship are offered, in the supported order.
+        Assert.Equal(new[] { SystemLanguage.English, SystemLanguage.German }, languages.View.ActiveButtons.Select(b => b.Language));
 
         world.Tap(german);
         world.Until("the tables reloaded", () => Localisation.GetLocaleText("gui", "loading_unlink", "text") == "Verknüpfung wird entfernt…", 600);

@@ -25,6 +25,14 @@ public sealed class LanguagePresenter : Presenter<PopupLanguage>
         onSelected = OnLanguageSelected;
     }
 
+    /// <summary>
+    /// Whether the build ships tables for a language: only those are offered, so a choice never ends in a failed load.
+    /// Without an archive manifest (built-in tables) every supported language counts.
+    /// </summary>
+    public static Func<SystemLanguage, bool> HasTables { get; set; } = static language =>
+        (PluginManager.instance?.gameInitialization as GameInitialization)?.Bundles?.manifest is not { } manifest
+        || manifest.Contains("localisation/" + language.ToString().ToLowerInvariant());
+
     /// <summary>The language a stored number names; English for a number of no supported language.</summary>
     public static SystemLanguage ToLanguage(int number)
     {
@@ -53,7 +61,7 @@ public sealed class LanguagePresenter : Presenter<PopupLanguage>
 
     protected override void Setup()
     {
-        view!.SupportedLanguages = PlayerPrefsManager.SupportedLanguages.Select(ToLanguage).ToArray();
+        view!.SupportedLanguages = PlayerPrefsManager.SupportedLanguages.Select(ToLanguage).Where(HasTables).ToArray();
         view.onLanguageSelected += onSelected;
     }
 
