@@ -26,6 +26,7 @@ public static class WindowLayouts
         .Add<UI.Lobby.Shop.PopupBuyCard>(UI.Lobby.Shop.PopupBuyCardLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyGold>(UI.Lobby.Shop.PopupBuyGoldLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyHero>(UI.Lobby.Shop.PopupBuyHeroLayout.Build)
+        .Add<UI.Lobby.Shop.PopupSpecialOffer>(UI.Lobby.Shop.PopupSpecialOfferLayout.Build)
         .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
         .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
         .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)
@@ -37,7 +38,7 @@ public static class WindowLayouts
         .Add<PopupTooltipText>(PopupTooltipLayouts.BuildText)
         .Add<PopupTooltipDeck>(PopupTooltipLayouts.BuildDeck)
         .Add<PopupName>(PopupNameLayout.Build)
-        .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
+        .Add<UI.Match.MatchIntroWindow>(UI.Match.MatchIntroWindowLayout.Build)
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
         .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
@@ -66,5 +67,6 @@ public static class WindowLayouts
         .Add<PopupWebView>(PopupWebViewLayout.Build)
         .Add<UI.FTUE.FtueMatchView>(UI.FTUE.FtueMatchViewLayout.Build)
         .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build)
-        .Add<UI.FTUE.UIHighlighter>(UI.FTUE.UIHighlighterLayout.Build);
+        .Add<UI.FTUE.UIHighlighter>(UI.FTUE.UIHighlighterLayout.Build)
+        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
 }
