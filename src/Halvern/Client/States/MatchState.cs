@@ -25,8 +25,12 @@ public class MatchState : PluginState
     private readonly Action<EMatchCombatState> playMusicForMode;
     private MatchLoadingPresenter? loader;
     private MatchChatPresenter? matchChatPresenter;
+    private MatchFtuePresenter? matchFtuePresenter;
     private MatchIntroPresenter? matchIntroPresenter;
     private MatchPresenter? matchPresenter;
+
+    /// <summary>The tutorial matches' hints, while this match has them (tests).</summary>
+    internal MatchFtuePresenter? FtuePresenter => matchFtuePresenter;
     private MatchUnitsPresenter? matchUnitsPresenter;
     private MatchResultPresenter? matchResultPresenter;
     private NetworkInfoPresenter? networkInfoPresenter;
@@ -133,6 +137,7 @@ public class MatchState : PluginState
         Dispose(ref matchResultPresenter);
         Dispose(ref matchUnitsPresenter);
         Dispose(ref networkInfoPresenter);
+        Dispose(ref matchFtuePresenter);
         MatchManager.onStateChanged -= updateState;
         MatchManager.onMatchModeChanged -= playMusicForMode;
         Dispose(ref loader);
@@ -162,6 +167,11 @@ public class MatchState : PluginState
         }
         matchChatPresenter = new MatchChatPresenter(viewManager, matchGame!);
         list.Add(matchChatPresenter);
+        if (ftueStep < FTUE.FTUEManager.MAX_FTUE)
+        {
+            matchFtuePresenter = new MatchFtuePresenter(viewManager, matchGame!, ftueStep);
+            list.Add(matchFtuePresenter);
+        }
         return list;
     }
 
@@ -201,6 +211,7 @@ public class MatchState : PluginState
                 matchUnitsPresenter?.Present();
                 matchPresenter?.Present();
                 matchChatPresenter?.Present();
+                matchFtuePresenter?.Present();
                 break;
             case MatchManager.EMatchState.Result:
                 if (matchPresenter is { IsPresenting: true })
@@ -208,6 +219,10 @@ public class MatchState : PluginState
                     matchPresenter.Stop();
                 }
                 matchUnitsPresenter?.Stop();
+                if (matchFtuePresenter is { IsPresenting: true })
+                {
+                    matchFtuePresenter.Stop();
+                }
                 var result = MatchManager.GetMatchResult();
                 networkInfoPresenter?.Stop();
                 PresentResult(result);
