@@ -20,14 +20,28 @@ internal static class GameServer
 {
     private static int port;
     private static string? signInName;
+    private static Uri? receivedLink;
 
     /// <summary>
-    /// Takes "--login-port N" and "--signin NAME" (the account the sign-in provider's screen answers with) out of
+    /// Takes "--login-port N", "--signin NAME" (the account the sign-in provider's screen answers with) and
+    /// "--link URL" (a deep link the device opened the game with) out of
     /// <paramref name="args"/>; false with the reason when either is malformed.
     /// </summary>
     public static bool TryTakePort(List<string> args, out string error)
     {
         error = string.Empty;
+        var linked = args.IndexOf("--link");
+        if (linked >= 0)
+        {
+            // Only a link of http or https is a deep link; anything else is refused before it reaches a route.
+            if (linked + 1 >= args.Count || !Uri.TryCreate(args[linked + 1], UriKind.Absolute, out var link) || link.Scheme is not ("http" or "https"))
+            {
+                error = "--link needs an absolute http or https address";
+                return false;
+            }
+            receivedLink = link;
+            args.RemoveRange(linked, 2);
+        }
         var named = args.IndexOf("--signin");
         if (named >= 0)
         {
@@ -86,6 +100,11 @@ internal static class GameServer
         var services = ServiceRegistry.CreateLocal(persistent, identity);
         ((LocalDeviceSettings)services.DeviceSettings).Set("loginurl", server.LoginAddress);
         ServiceRegistry.Current = services;
+        if (receivedLink is not null)
+        {
+            // Held by the link service until deep links start, as a link that opened the application.
+            ((LocalDynamicLinks)services.DynamicLinks).Receive(receivedLink);
+        }
         return server;
     }
 }

@@ -68,7 +68,7 @@ internal static class Program
         if (!ScriptedRun.TryTake(args, out var rest, out var script, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE]");
+            Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE [--alloc-report FILE]]");
             return 2;
         }
         IReadOnlyDictionary<string, Action<EngineHost>> windows = WindowPresentation.Entries();

@@ -10,17 +10,34 @@ namespace Halvern.Desktop;
 /// </summary>
 public static class ScriptedRun
 {
-    /// <summary>A script read from its file, with the name it is logged under.</summary>
-    public sealed record Script(string Path, IReadOnlyList<ScriptStep> Steps);
+    /// <summary>A script read from its file, with the name it is logged under, and where the frames' allocations are reported, if anywhere.</summary>
+    public sealed record Script(string Path, IReadOnlyList<ScriptStep> Steps)
+    {
+        public string? AllocationReport { get; init; }
+    }
 
-    /// <summary>Takes <c>--script FILE</c> out of the command line and reads the file; false with the reason when either is bad.</summary>
+    /// <summary>
+    /// Takes <c>--script FILE</c> (and <c>--alloc-report FILE</c>, which needs it) out of the command line and reads
+    /// the script; false with the reason when either is bad.
+    /// </summary>
     public static bool TryTake(IReadOnlyList<string> args, out string[] rest, out Script? script, out string error)
     {
         var kept = new List<string>(args.Count);
         script = null;
         error = "";
+        string? report = null;
         for (int i = 0; i < args.Count; i++)
         {
+            if (args[i] == "--alloc-report")
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || Path.GetDirectoryName(Path.GetFullPath(args[i + 1])) is not { } folder || !Directory.Exists(folder))
+                {
+                    error = "--alloc-report needs a file in an existing folder";
+                    break;
+                }
+                report = Path.GetFullPath(args[++i]);
+                continue;
+            }
             if (args[i] != "--script")
             {
                 kept.Add(args[i]);
@@ -52,6 +69,17 @@ public static class ScriptedRun
                 break;
             }
         }
+        if (error.Length == 0 && report is not null)
+        {
+            if (script is null)
+            {
+                error = "--alloc-report reports on a scripted run: it needs --script FILE";
+            }
+            else
+            {
+                script = script with { AllocationReport = report };
+            }
+        }
         rest = kept.ToArray();
         return error.Length == 0;
     }
@@ -65,6 +93,10 @@ public static class ScriptedRun
             wrapped[name] = host =>
             {
                 build(host);
+                if (script.AllocationReport is { } report)
+                {
+                    FrameAllocationReport.Start(report);
+                }
                 ScriptRunner.Play(script.Steps, script.Path, host is DesktopHost desktop ? new WindowScreenshots(desktop) : null);
             };
         }

@@ -2,6 +2,7 @@ using Engine.Storage;
 using Services.Attribution;
 using Services.Backend;
 using Services.Device;
+using Services.Notifications;
 using Services.SupportDesk;
 
 namespace Services;
@@ -17,8 +18,9 @@ public sealed class ServiceRegistry
 
     public ServiceRegistry(IBackendBootstrap bootstrap, IAuthentication authentication, IRemoteConfiguration remoteConfiguration,
         IAnalytics analytics, ICrashReporter crashReporter, IPushMessaging messaging, IDynamicLinks dynamicLinks,
-        IAttribution attribution, ISupportDesk supportDesk, IDeviceSettings deviceSettings)
+        IAttribution attribution, ISupportDesk supportDesk, IDeviceSettings deviceSettings, ILocalNotificationPlugin notifications)
     {
+        Notifications = notifications ?? throw new ArgumentNullException(nameof(notifications));
         Bootstrap = bootstrap ?? throw new ArgumentNullException(nameof(bootstrap));
         Authentication = authentication ?? throw new ArgumentNullException(nameof(authentication));
         RemoteConfiguration = remoteConfiguration ?? throw new ArgumentNullException(nameof(remoteConfiguration));
@@ -58,6 +60,8 @@ public sealed class ServiceRegistry
 
     public IDeviceSettings DeviceSettings { get; }
 
+    public ILocalNotificationPlugin Notifications { get; }
+
     /// <summary>Forgets the current set; the next use builds a fresh local one.</summary>
     public static void Reset() => current = null;
 
@@ -69,10 +73,10 @@ public sealed class ServiceRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
         var bootstrap = new LocalBackendBootstrap();
-        Func<bool> started = () => bootstrap.IsInitialized;
+        Func<bool> started = static () => FirebaseManager.Initialized;
         return new ServiceRegistry(bootstrap, new LocalAuthentication(persistentFolder, started, identity ?? new HttpBackendIdentity(null)),
-            new LocalRemoteConfiguration(persistentFolder, started), new LocalAnalytics(persistentFolder),
-            new LocalCrashReporter(persistentFolder), new LocalPushMessaging(persistentFolder, started), new LocalDynamicLinks(started),
-            new LocalAttribution(), new LocalSupportDesk(), new LocalDeviceSettings(persistentFolder));
+            new LocalRemoteConfiguration(persistentFolder), new LocalAnalytics(persistentFolder),
+            new LocalCrashReporter(persistentFolder), new LocalPushMessaging(persistentFolder), new LocalDynamicLinks(persistentFolder),
+            new LocalAttribution(), new LocalSupportDesk(), new LocalDeviceSettings(persistentFolder), new LocalNotificationPlugin(persistentFolder));
     }
 }

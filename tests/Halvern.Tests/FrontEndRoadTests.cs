@@ -70,6 +70,7 @@ public sealed class FrontEndRoadTests : IDisposable
         PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
+        FirebaseManager.Reset();
         AccountManager.Reset();
         Kestrune.Social.SocialPlatformManager.ResetStatics();
         FirebaseAuthentication.Reset();

@@ -545,6 +545,7 @@ public sealed class Animator : Behaviour
         float seconds = t.hasFixedDuration ? t.duration : t.duration * l.Current.State!.length;
         if (seconds <= 0f)
         {
+            FireLeftEvents(ref l.Current);
             CallHooks(rt, l, ref l.Current, HookCall.Exit);
             l.Current = StatePlayback.Start(t.destinationState, t.offset);
             Enter(rt, l, ref l.Current);
@@ -559,11 +560,24 @@ public sealed class Animator : Behaviour
 
     private void FinishTransition(Runtime rt, AnimatorLayerState l)
     {
+        FireLeftEvents(ref l.Current);
         var old = l.Current;
         l.Current = l.Next;
         l.Next = default;
         l.Transition = null;
         CallHooks(rt, l, ref old, HookCall.Exit);
+    }
+
+    /// <summary>
+    /// The events of a state being left, up to where it stopped: a step that ends a clip and leaves it at once (a
+    /// sped-up window, a long frame) must not swallow the event at its end.
+    /// </summary>
+    private void FireLeftEvents(ref StatePlayback p)
+    {
+        if (gameObject.activeInHierarchy)
+        {
+            FireEvents(ref p);
+        }
     }
 
     private void Enter(Runtime rt, AnimatorLayerState l, ref StatePlayback p) => CallHooks(rt, l, ref p, HookCall.Enter);

@@ -2,7 +2,8 @@ namespace Halvern.Manager;
 
 /// <summary>
 /// What a deployment configures: the archive host, the production login address, store and deep-link ids and the
-/// attribution and support-desk keys. Everything defaults to empty; the desktop host fills what it serves itself.
+/// attribution and support-desk keys. Keys default to empty and addresses to loopback ones that lead nowhere; the
+/// desktop host fills what it serves itself.
 /// These values may be secrets: nothing here is ever logged.
 /// </summary>
 public sealed class DeploymentSettings
@@ -25,23 +26,32 @@ public sealed class DeploymentSettings
     /// <summary>The production login server's address, ending in "/game-login/".</summary>
     public string ProductionLoginUrl { get; init; } = string.Empty;
 
-    public string AppStoreId { get; init; } = string.Empty;
+    public string AppStoreId { get; init; } = "0";
 
     /// <summary>The web client identifier of the Google sign-in service.</summary>
     public string SignInWebClientId { get; init; } = string.Empty;
 
-    public string MakerWebAddress { get; init; } = string.Empty;
+    /// <summary>The web address deep links are built under; the privacy page is "/privacy.html" below it.</summary>
+    public string MakerWebAddress { get; init; } = "http://127.0.0.1/halvern";
 
-    public string DeepLinkDomain { get; init; } = string.Empty;
+    /// <summary>The link service's domain, prefix of every long link.</summary>
+    public string DeepLinkDomain { get; init; } = "http://127.0.0.1/links";
+
+    /// <summary>The community chat's invite address.</summary>
+    public string CommunityChatUrl { get; init; } = "http://127.0.0.1/chat";
 
     public string AttributionDeveloperKey { get; init; } = string.Empty;
 
-    public string SupportDeskUrl { get; init; } = string.Empty;
+    /// <summary>The help centre's address.</summary>
+    public string SupportDeskUrl { get; init; } = "http://127.0.0.1/help";
+
+    /// <summary>The help article explaining drop chances.</summary>
+    public string DropChanceArticleId { get; init; } = "360000000000";
 
     public string SupportDeskAppId { get; init; } = string.Empty;
 
     public string SupportDeskClientId { get; init; } = string.Empty;
 
-    /// <summary>Back to the empty defaults (tests).</summary>
+    /// <summary>Back to the defaults (tests).</summary>
     public static void Reset() => current = new DeploymentSettings();
 }

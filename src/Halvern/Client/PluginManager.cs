@@ -86,7 +86,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     /// <summary>The engine's frame clock when the last "requestmatch" arrived.</summary>
     public static float requestMatchTime { get; private set; }
 
-    public static FrameStats? FrameStats { get; private set; }
+    public static FrameStats? FrameStats { get; internal set; }
 
     /// <summary>When the application last came back from pause (local clock); the minimum date until the first resume.</summary>
     public static DateTime AppInForegroundTime { get; private set; } = DateTime.MinValue;

@@ -119,7 +119,7 @@ public sealed class ServiceInitialisation : ILoadingOperation
         Swallow("dynamic links", () => FirebaseDynamicLinks.Init(deployment.AppStoreId, deployment.MakerWebAddress, deployment.DeepLinkDomain));
         Swallow("remote configuration", static () =>
         {
-            FirebaseRemote.Init(new Dictionary<string, string> { [LoginUrlKey] = GetDefaultLoginUrl() });
+            FirebaseRemote.Init(new Dictionary<string, object> { [LoginUrlKey] = GetDefaultLoginUrl() });
             var native = LoginAddress.Accept(SettingsManager.GetNativeValue("loginurl"), "the device setting \"loginurl\"");
             if (native.Length != 0)
             {

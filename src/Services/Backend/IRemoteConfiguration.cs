@@ -1,22 +1,22 @@
 namespace Services.Backend;
 
-/// <summary>Remote configuration: defaults, fetched values that override them, and refreshes.</summary>
+/// <summary>The remote-configuration service: defaults, fetched values that are activated over them, and fetch information.</summary>
 public interface IRemoteConfiguration
 {
-    /// <summary>True once <see cref="Init"/> has succeeded.</summary>
-    bool Enabled { get; }
+    /// <summary>Checks the service can start; throws a <see cref="ServiceException"/> when it cannot.</summary>
+    void Init();
 
-    /// <summary>The next refresh ignores the cache.</summary>
-    bool ForceRefresh { get; set; }
+    void SetDefaults(IEnumerable<KeyValuePair<string, object>> defaults);
 
-    /// <summary>Installs the defaults; throws a <see cref="ServiceException"/> when it cannot start.</summary>
-    void Init(IReadOnlyDictionary<string, string> defaults);
+    RemoteValue GetValue(string key);
 
-    void SetDefaults(IReadOnlyDictionary<string, string> defaults);
+    /// <summary>Fetches the server's values (kept apart until <see cref="ActivateFetched"/>); answers on the main thread.</summary>
+    void FetchAsync(TimeSpan cacheExpiration, Action<TaskOutcome> done);
 
-    /// <summary>The fetched value of <paramref name="key"/>, else its default, else empty.</summary>
-    string GetString(string key);
+    /// <summary>Makes the fetched values the active ones; false when there was nothing new.</summary>
+    bool ActivateFetched();
 
-    /// <summary>Fetches the values; answers true on success, false on failure or while a refresh runs (main thread).</summary>
-    void UpdateValues(Action<bool> callback);
+    ConfigInfo Info { get; }
+
+    TimeSpan DefaultCacheExpiration { get; }
 }

@@ -1,20 +1,17 @@
 namespace Services.Backend;
 
-/// <summary>The stand-in start of the back-end services: nothing to check here, so it answers true (next frame).</summary>
+/// <summary>The stand-in dependency check: nothing to repair here, so it answers "available" (next frame) unless the hook says otherwise.</summary>
 public sealed class LocalBackendBootstrap : IBackendBootstrap
 {
     public ServiceHook Hook { get; } = new();
 
-    public bool IsInitialized { get; private set; }
+    /// <summary>How many checks were asked (tests).</summary>
+    public int Checks { get; private set; }
 
     public void Init(Action<bool> result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        Hook.Answer(nameof(Init), () =>
-        {
-            var ok = !Hook.IsFailing(nameof(Init), out _);
-            IsInitialized |= ok;
-            result(ok);
-        });
+        Checks++;
+        Hook.Answer(nameof(Init), () => result(!Hook.IsFailing(nameof(Init), out _)));
     }
 }

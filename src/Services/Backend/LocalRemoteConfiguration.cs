@@ -5,8 +5,9 @@ namespace Services.Backend;
 
 /// <summary>
 /// Remote configuration read from "remoteconfig.json" in the persistent data folder: a JSON object of keys to texts,
-/// numbers or booleans. Without that file the start fails and <see cref="Enabled"/> stays false, so settings stay in the
-/// preference store. A refresh rereads the file (one at a time), answering on the main thread.
+/// numbers or booleans, standing in for the server's values. Without that file the service cannot start, so settings
+/// stay in the preference store. A fetch rereads the file (unless the cache is still fresh) and answers on the main
+/// thread with success, failure or throttling as <see cref="NextFetch"/> says; the hook can fault it.
 /// </summary>
 public sealed class LocalRemoteConfiguration : IRemoteConfiguration
 {
@@ -14,67 +15,105 @@ public sealed class LocalRemoteConfiguration : IRemoteConfiguration
     public const string FileName = "remoteconfig.json";
 
     private readonly string path;
-    private readonly Func<bool> backendStarted;
+    private readonly Func<DateTime> utcNow;
     private Dictionary<string, string> defaults = new(StringComparer.Ordinal);
-    private Dictionary<string, string> fetched = new(StringComparer.Ordinal);
-    private bool refreshing;
+    private Dictionary<string, string> active = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? fetched;
+    private DateTime lastSuccess = DateTime.MinValue;
 
-    public LocalRemoteConfiguration(string persistentFolder, Func<bool> backendStarted)
+    public LocalRemoteConfiguration(string persistentFolder, Func<DateTime>? utcNow = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
         path = Path.Combine(persistentFolder, FileName);
-        this.backendStarted = backendStarted ?? throw new ArgumentNullException(nameof(backendStarted));
+        this.utcNow = utcNow ?? DefaultNow;
+        Log = new ServiceCallLog("remoteconfig", persistentFolder);
     }
 
     public ServiceHook Hook { get; } = new();
 
-    public bool Enabled { get; private set; }
+    public ServiceCallLog Log { get; }
 
-    public bool ForceRefresh { get; set; }
+    /// <summary>How the next fetches end.</summary>
+    public FetchAnswer NextFetch { get; set; }
 
-    /// <summary>How many refreshes have read the file (tests).</summary>
+    /// <summary>How long a throttled fetch keeps the service refusing.</summary>
+    public TimeSpan ThrottleTime { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>The cache expiration of every fetch asked, in order (tests).</summary>
+    public List<TimeSpan> Fetches { get; } = new();
+
+    /// <summary>How many fetches read the file (tests).</summary>
     public int Refreshes { get; private set; }
 
-    public void Init(IReadOnlyDictionary<string, string> defaults)
+    public ConfigInfo Info { get; private set; } = new(DateTime.MinValue, DateTime.MinValue, LastFetchStatus.Pending, FetchFailureReason.Invalid);
+
+    public TimeSpan DefaultCacheExpiration => TimeSpan.FromHours(12);
+
+    public void Init()
     {
-        if (!backendStarted())
-        {
-            throw new ServiceException("remote configuration: the back-end services are not started");
-        }
         Hook.ThrowIfFailing("remote configuration", nameof(Init));
-        SetDefaults(defaults);
         if (!File.Exists(path))
         {
             throw new ServiceException($"remote configuration: {path} does not exist; settings stay local");
         }
-        fetched = Read();
-        Enabled = true;
+        Log.Record(nameof(Init));
     }
 
-    public void SetDefaults(IReadOnlyDictionary<string, string> defaults)
+    public void SetDefaults(IEnumerable<KeyValuePair<string, object>> values)
     {
-        ArgumentNullException.ThrowIfNull(defaults);
-        this.defaults = new Dictionary<string, string>(defaults, StringComparer.Ordinal);
-    }
-
-    public string GetString(string key) =>
-        fetched.TryGetValue(key, out var value) ? value : defaults.TryGetValue(key, out var fallback) ? fallback : string.Empty;
-
-    public void UpdateValues(Action<bool> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        if (refreshing || !Enabled)
+        ArgumentNullException.ThrowIfNull(values);
+        var copy = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in values)
         {
-            Hook.Answer(nameof(UpdateValues), () => callback(false));
-            return;
+            copy[key] = Text(value);
         }
-        refreshing = true;
-        Hook.Answer(nameof(UpdateValues), () =>
+        defaults = copy;
+        Log.Record(nameof(SetDefaults), ("count", copy.Count.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public RemoteValue GetValue(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (active.TryGetValue(key, out var remote))
         {
-            refreshing = false;
-            ForceRefresh = false;
-            if (Hook.IsFailing(nameof(UpdateValues), out _))
+            return new RemoteValue(remote, ValueSource.RemoteValue);
+        }
+        return defaults.TryGetValue(key, out var fallback)
+            ? new RemoteValue(fallback, ValueSource.DefaultValue)
+            : new RemoteValue(string.Empty, ValueSource.StaticValue);
+    }
+
+    public void FetchAsync(TimeSpan cacheExpiration, Action<TaskOutcome> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Fetches.Add(cacheExpiration);
+        Log.Record(nameof(FetchAsync), ("cacheExpiration", cacheExpiration.TotalSeconds.ToString(CultureInfo.InvariantCulture)));
+        Hook.Answer(nameof(FetchAsync), () =>
+        {
+            if (Hook.IsFailing(nameof(FetchAsync), out var error))
             {
-                callback(false);
+                Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                done(TaskOutcome.Faulted(new AggregateException(new FirebaseException(2, error))));
+                return;
+            }
+            var now = utcNow();
+            if (NextFetch == FetchAnswer.Throttled || now < Info.ThrottledEndTime)
+            {
+                var end = now < Info.ThrottledEndTime ? Info.ThrottledEndTime : now + ThrottleTime;
+                Info = Info with { ThrottledEndTime = end, LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Throttled };
+                done(TaskOutcome.Completed);
+                return;
+            }
+            if (NextFetch == FetchAnswer.Failure)
+            {
+                Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                done(TaskOutcome.Completed);
+                return;
+            }
+            if (cacheExpiration > TimeSpan.Zero && now - lastSuccess < cacheExpiration)
+            {
+                Info = Info with { LastFetchStatus = LastFetchStatus.Success };
+                done(TaskOutcome.Completed);
                 return;
             }
             try
@@ -82,14 +121,39 @@ public sealed class LocalRemoteConfiguration : IRemoteConfiguration
                 fetched = Read();
                 Refreshes++;
             }
-            catch (ServiceException)
+            catch (ServiceException e)
             {
-                callback(false);
+                Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                done(TaskOutcome.Faulted(e));
                 return;
             }
-            callback(true);
+            lastSuccess = now;
+            Info = Info with { FetchTime = now, LastFetchStatus = LastFetchStatus.Success };
+            done(TaskOutcome.Completed);
         });
     }
+
+    public bool ActivateFetched()
+    {
+        if (fetched is null)
+        {
+            return false;
+        }
+        active = fetched;
+        fetched = null;
+        Log.Record(nameof(ActivateFetched));
+        return true;
+    }
+
+    private static DateTime DefaultNow() => global::Engine.Timing.Time.UtcNow;
+
+    private static string Text(object? value) => value switch
+    {
+        null => string.Empty,
+        bool flag => flag ? "true" : "false",
+        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? string.Empty,
+    };
 
     private Dictionary<string, string> Read()
     {
@@ -108,7 +172,7 @@ public sealed class LocalRemoteConfiguration : IRemoteConfiguration
                     JsonValueKind.String => member.Value.GetString()!,
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
-                    JsonValueKind.Number => member.Value.GetDouble().ToString(CultureInfo.InvariantCulture),
+                    JsonValueKind.Number => member.Value.GetRawText(),
                     _ => throw new ServiceException($"remote configuration: {path}: \"{member.Name}\" is not a text, number or boolean"),
                 };
             }

@@ -1,4 +1,4 @@
 namespace Services.Backend;
 
-/// <summary>A received push message and its data entries.</summary>
-public sealed record PushMessage(IReadOnlyDictionary<string, string> Data);
+/// <summary>A received push message: its data entries and, when it has one, its notification part.</summary>
+public sealed record PushMessage(IReadOnlyDictionary<string, string> Data, PushNotification? Notification = null);

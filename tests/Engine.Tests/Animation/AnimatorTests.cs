@@ -175,6 +175,30 @@ public sealed class AnimatorTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(5f)]
+    public void An_event_at_the_end_of_a_clip_fires_once_even_when_one_step_leaves_the_state(float step)
+    {
+        var c = new AnimatorController("e");
+        var layer = c.AddLayer("Base Layer");
+        var clip = new AnimationClip("move") { length = 0.6f };
+        clip.AddEvent(new AnimationEvent { time = 0.576f, functionName = "Ping" });
+        var move = layer.AddState("Move", clip);
+        var shown = layer.AddState("Shown");
+        shown.loopOverride = true;
+        move.AddTransition(shown, hasExitTime: true).exitTime = 1f;
+        var a = Make(c);
+        var r = a.gameObject.AddComponent<Receiver>();
+        for (float t = 0f; t < 2f; t += step)
+        {
+            a.Update(step);
+        }
+        Assert.True(Is(a, "Shown"));
+        Assert.Equal(["Ping"], r.Calls);
+    }
+
     [Fact]
     public void Disabled_animators_do_not_step_and_enabled_ones_step_each_frame()
     {

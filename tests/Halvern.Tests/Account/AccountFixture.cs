@@ -23,7 +23,7 @@ public sealed class AccountFixture : IDisposable
         Directory.CreateDirectory(Host.Folders.PersistentPath);
         ServiceRegistry.Current = ServiceRegistry.CreateLocal(Host.Folders.PersistentPath, TestLoginServer.Identity);
         FirebaseManager.Init(_ => { });
-        Host.Step(1);
+        Host.Step(2);
         FirebaseAuthentication.Init();
         SettingsManager.SetValue("gameclient", "loginurl", TestLoginServer.Shared.LoginAddress);
         Provider = new LocalSignInProvider(TestLoginServer.Shared.SigninAddress, TestLoginServer.ProviderKey, Host.Folders.PersistentPath);
@@ -110,6 +110,7 @@ public sealed class AccountFixture : IDisposable
         PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
+        FirebaseManager.Reset();
         DebugLogger.Reset();
     }
 }

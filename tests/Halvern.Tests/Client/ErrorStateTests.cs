@@ -104,7 +104,7 @@ public sealed unsafe class ErrorStateTests : IDisposable
         if (refreshWorks)
         {
             File.WriteAllText(Path.Combine(shell.Host.Folders.PersistentPath, LocalRemoteConfiguration.FileName), "{}");
-            FirebaseRemote.Init(new Dictionary<string, string>(), updateValues: false);
+            FirebaseRemote.Init(new Dictionary<string, object>(), updateValues: false);
         }
 
         Fail("VersionMismatch");
@@ -130,7 +130,7 @@ public sealed unsafe class ErrorStateTests : IDisposable
     public void A_second_version_mismatch_in_a_row_shows_the_message_at_once_and_its_closing_opens_the_store()
     {
         File.WriteAllText(Path.Combine(shell.Host.Folders.PersistentPath, LocalRemoteConfiguration.FileName), "{}");
-        FirebaseRemote.Init(new Dictionary<string, string>(), updateValues: false);
+        FirebaseRemote.Init(new Dictionary<string, object>(), updateValues: false);
         Fail("VersionMismatch");
         shell.Driver.Until("the login state", () => PluginManager.MachineState == "login", 400);
 

@@ -16,8 +16,9 @@ public sealed class SettingsManagerTests : IDisposable
     {
         services.WriteRemoteConfig(json);
         FirebaseManager.Init(_ => { });
+        services.Host.Step(2);
+        FirebaseRemote.Init(new Dictionary<string, object>());
         services.Host.Step(1);
-        FirebaseRemote.Init(new Dictionary<string, string>(), updateValues: false);
     }
 
     [Fact]

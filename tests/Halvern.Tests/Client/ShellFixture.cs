@@ -91,6 +91,7 @@ public sealed unsafe class ShellFixture : IDisposable
         PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
+        FirebaseManager.Reset();
         AccountManager.Reset();
         Kestrune.Social.SocialPlatformManager.ResetStatics();
         FirebaseAuthentication.Reset();

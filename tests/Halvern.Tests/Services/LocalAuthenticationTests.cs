@@ -13,7 +13,7 @@ public sealed class LocalAuthenticationTests : IDisposable
     private void StartBackend()
     {
         FirebaseManager.Init(_ => { });
-        services.Host.Step(1);
+        services.Host.Step(2);
     }
 
     private Exception? SignIn(LocalAuthentication authentication)

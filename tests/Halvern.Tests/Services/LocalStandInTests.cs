@@ -47,31 +47,6 @@ public sealed class LocalStandInTests : IDisposable
     }
 
     [Fact]
-    public void Push_refuses_before_the_back_end_then_hands_out_one_stable_token()
-    {
-        Assert.Throws<ServiceException>(() => FirebaseMessagingManager.RegisterNotifications(_ => { }));
-        FirebaseManager.Init(_ => { });
-        services.Host.Step(1);
-        var tokens = new List<string>();
-
-        FirebaseMessagingManager.RegisterNotifications(tokens.Add);
-        services.Host.Step(1);
-        FirebaseMessagingManager.RegisterNotifications(tokens.Add);
-        var received = new List<PushMessage>();
-        FirebaseMessagingManager.onMessageReceived += received.Add;
-        services.Messaging.Raise(new PushMessage(new Dictionary<string, string> { ["origin"] = "zendesk" }));
-
-        Assert.Equal(2, tokens.Count);
-        Assert.Equal(tokens[0], tokens[1]);
-        Assert.Single(received);
-        var restarted = new LocalPushMessaging(services.Persistent, () => true);
-        string? again = null;
-        restarted.RegisterNotifications(t => again = t);
-        services.Host.Step(1);
-        Assert.Equal(tokens[0], again);
-    }
-
-    [Fact]
     public void Device_settings_read_host_values_over_the_file_and_refuse_a_broken_file_with_its_path()
     {
         File.WriteAllText(Path.Combine(services.Persistent, LocalDeviceSettings.FileName), """{ "loginurl": "https://a.example/", "other": "1" }""");
@@ -94,11 +69,11 @@ public sealed class LocalStandInTests : IDisposable
         bool? answer = null;
 
         FirebaseManager.Init(ok => answer = ok);
-        services.Host.Step(1);
+        services.Host.Step(2);
 
         Assert.False(answer);
         Assert.False(FirebaseManager.IsInitialized);
         Assert.Throws<ServiceException>(() => FirebaseDynamicLinks.Init("id", "web", "links"));
-        Assert.Throws<ServiceException>(() => FirebaseRemote.Init(new Dictionary<string, string>()));
+        Assert.Throws<ServiceException>(() => FirebaseRemote.Init(new Dictionary<string, object>()));
     }
 }

@@ -72,6 +72,7 @@ public sealed class ServiceFixture : IDisposable
     {
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
+        FirebaseManager.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
         DebugLogger.Reset();

@@ -61,7 +61,7 @@ public sealed class ServiceInitialisationTests : IDisposable
         Assert.True(operation.MoveNext());
         Assert.Equal(0f, operation.Progress);
 
-        services.Host.Step(1);
+        services.Host.Step(2);
 
         Assert.True(operation.Done);
         Assert.False(operation.IsFaulted, operation.Error);
@@ -107,7 +107,7 @@ public sealed class ServiceInitialisationTests : IDisposable
 
         operation.ComplianceAccepted();
         operation.ComplianceAccepted();
-        services.Host.Step(1);
+        services.Host.Step(2);
 
         Assert.Equal(1, services.Attribution.Starts);
         Assert.Equal(1, services.Messaging.Registrations);

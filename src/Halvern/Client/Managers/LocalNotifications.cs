@@ -1,58 +1,191 @@
-using Engine.Core;
+using System.Globalization;
+using Engine.Diagnostics;
+using Engine.Storage;
+using Engine.Threading;
+using Engine.Timing;
+using Halvern.Meta;
+using Halvern.StaticData.Data;
 using Halvern.Windows;
+using Kestrune.Localisation;
+using Services;
+using Services.Notifications;
+using Engine.Core;
 
 namespace Halvern.Manager;
 
 /// <summary>
-/// The player's local notifications: when a chest finishes unlocking and when the next quest arrives. The desktop has
-/// no notification centre, so the schedule is kept here for whoever shows it.
+/// The reminders the device shows while the game is in the background: chests whose timers end, the free and the star
+/// chest, the season's end, the next quest, a nudge when chests wait and none unlocks, and two come-back reminders.
+/// The player session rebuilds them at every pause and clears them at every resume.
 /// </summary>
 public sealed class LocalNotifications : Behaviour
 {
-    private readonly List<(DateTime At, string Text)> scheduled = new();
-    private IPlayerManager? playerManager;
+    public const string PermissionKey = "RegisterNotifications";
+    public const string IdsKey = "NOTIFICATION_IDS";
+    public const string SmallIcon = "notification_icon";
+
+    private const string SeasonEndPath = "/game/player/seasonEnd";
+
+    private readonly List<string> createdNotifications = new();
+    private readonly Action<string> onNotificationReceived = static _ => { };
     private IRewardManager? rewardManager;
+    private IPlayerManager? playerManager;
     private IQuestManager? questManager;
+    private ILocalNotificationPlugin? subscribed;
 
-    /// <summary>What is scheduled now: when, and the text id of the notification.</summary>
-    public IReadOnlyList<(DateTime At, string Text)> Scheduled => scheduled;
+    /// <summary>The ids scheduled by the last pass, as decimal texts.</summary>
+    public IReadOnlyList<string> CreatedNotifications => createdNotifications;
 
-    public void Setup(IPlayerManager players, IRewardManager rewards, IQuestManager quests)
+    /// <summary>Asks once for the permission to show notifications; a granted answer stores the flag (main thread).</summary>
+    public static void RegisterForNotifications()
     {
-        playerManager = players;
-        rewardManager = rewards;
-        questManager = quests;
+        var queue = MainThreadQueue.Current;
+        ServiceRegistry.Current.Messaging.RequestPermissionAsync(outcome => queue.Post(() =>
+        {
+            if (outcome.IsFaulted || outcome.IsCanceled)
+            {
+                Log.Warning("notifications: the permission was not granted");
+                return;
+            }
+            PlayerPrefs.SetInt(PermissionKey, 1);
+            PlayerPrefs.Save();
+        }));
     }
 
+    public void Setup(IPlayerManager playerManager, IRewardManager rewardManager, IQuestManager questManager)
+    {
+        this.playerManager = playerManager;
+        this.rewardManager = rewardManager;
+        this.questManager = questManager;
+    }
+
+    /// <summary>Clears, then schedules every reminder that applies now, when the permission was granted.</summary>
     public void RegisterNotifications()
     {
-        scheduled.Clear();
-        if (playerManager?.GetPlayerData() is null)
+        ClearNotifications();
+        if (PlayerPrefs.GetInt(PermissionKey, 0) == 0)
         {
             return;
         }
-        var now = PluginManager.ServerTime;
-        if (rewardManager?.GetRewards() is { } rewards)
+        var serverNow = PluginManager.ServerTime;
+        var offset = serverNow - Time.UtcNow;
+        var deviceNow = Time.UtcNow;
+        var rewards = rewardManager?.GetRewards()?.rewards ?? [];
+        var timedChests = 0;
+        var lockedChests = 0;
+        for (var slot = 0; slot < 4 && slot < rewards.Length; slot++)
         {
-            for (var i = 0; i < Math.Min(4, rewards.rewards.Length); i++)
+            var reward = rewards[slot];
+            if (!HoldsChest(reward))
             {
-                var r = rewards.rewards[i];
-                var end = UIConfiguration.Epoch.AddMilliseconds(r.creationDate).AddSeconds(r.consumeCooldown);
-                if (!r.isLocked && !string.IsNullOrEmpty(r.assetId) && end > now)
-                {
-                    scheduled.Add((end, "notification_chest_ready"));
-                }
+                continue;
             }
+            timedChests++;
+            if (reward.isLocked)
+            {
+                lockedChests++;
+                continue;
+            }
+            var end = End(reward);
+            if (end > serverNow)
+            {
+                var name = Localisation.GetLocaleText("item", reward.assetId + "_name", "text");
+                Schedule("notification_chestopen_title", Gui("notification_chestopen").Replace("{0}", name, StringComparison.Ordinal), end - offset, deviceNow);
+            }
+        }
+        ScheduleSpecialChest(rewards, 4, "notification_freechest", serverNow, offset, deviceNow);
+        ScheduleSpecialChest(rewards, 5, "notification_starchest", serverNow, offset, deviceNow);
+        if (SeasonEnd() is { } seasonEnd)
+        {
+            Schedule("notification_seasonchest_title", Gui("notification_seasonchest"), seasonEnd, deviceNow);
+        }
+        if (timedChests > 0 && lockedChests == timedChests)
+        {
+            Schedule("notification_nochestunlocking_title", Gui("notification_nochestunlocking"), deviceNow.AddSeconds(2), deviceNow);
         }
         if (questManager is not null && questManager.GetNextQuestTime() is > 0 and var next)
         {
-            var at = UIConfiguration.Epoch.AddSeconds(next);
-            if (at > now)
+            Schedule("notification_newquest_title", Gui("notification_newquest"), UIConfiguration.Epoch.AddSeconds(next), deviceNow);
+        }
+        Schedule("notification_comeback_title", Gui("notification_comeback"), deviceNow.AddHours(71), deviceNow);
+        Schedule("notification_comeback_title", Gui("notification_comeback"), deviceNow.AddHours(167), deviceNow);
+        PlayerPrefs.SetString(IdsKey, string.Join(";", createdNotifications));
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Cancels everything scheduled before and forgets the stored ids.</summary>
+    public void ClearNotifications()
+    {
+        createdNotifications.Clear();
+        var plugin = ServiceRegistry.Current.Notifications;
+        var stored = PlayerPrefs.GetString(IdsKey, string.Empty);
+        if (stored.Length != 0)
+        {
+            foreach (var piece in stored.Split(';'))
             {
-                scheduled.Add((at, "notification_quest_ready"));
+                if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                {
+                    plugin.Cancel(id);
+                }
             }
+        }
+        PlayerPrefs.DeleteKey(IdsKey);
+        PlayerPrefs.Save();
+        plugin.CancelAll();
+    }
+
+    protected override void Awake()
+    {
+        subscribed = ServiceRegistry.Current.Notifications;
+        subscribed.NotificationReceived += onNotificationReceived;
+        _ = subscribed.GetLastNotification();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null)
+        {
+            subscribed.NotificationReceived -= onNotificationReceived;
         }
     }
 
-    public void ClearNotifications() => scheduled.Clear();
+    private static bool HoldsChest(MetaRewardsData.Reward reward) => reward.staticId != 0 && !string.IsNullOrEmpty(reward.assetId);
+
+    private static DateTime End(MetaRewardsData.Reward reward) =>
+        UIConfiguration.Epoch.AddMilliseconds(reward.creationDate).AddSeconds(reward.consumeCooldown);
+
+    private static string Gui(string id) => Localisation.GetLocaleText("gui", id, "text");
+
+    private DateTime? SeasonEnd()
+    {
+        if (playerManager?.GetPlayerData() is not { } player
+            || StaticData.StaticData.GetEntityComponent<GMatchSeasonLeague>(StaticData.StaticData.GetLeagueForMedals(player.maxmedals)) is null
+            || !DllUtil.IsInitialized
+            || !DllUtil.JsonDocGet(SeasonEndPath, out var text)
+            || !ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var milliseconds))
+        {
+            return null;
+        }
+        return UIConfiguration.Epoch.AddMilliseconds(milliseconds);
+    }
+
+    private void ScheduleSpecialChest(MetaRewardsData.Reward[] rewards, int slot, string textId, DateTime serverNow, TimeSpan offset, DateTime deviceNow)
+    {
+        if (slot < rewards.Length && HoldsChest(rewards[slot]) && End(rewards[slot]) is var end && end > serverNow)
+        {
+            Schedule(textId + "_title", Gui(textId), end - offset, deviceNow);
+        }
+    }
+
+    // Every due time is in UTC, so the delay does not move with the device's time zone or its daylight saving.
+    private void Schedule(string titleId, string text, DateTime dueUtc, DateTime deviceNowUtc)
+    {
+        var delay = (long)(dueUtc - deviceNowUtc).TotalSeconds;
+        if (delay <= 0)
+        {
+            return;
+        }
+        var id = ServiceRegistry.Current.Notifications.Schedule(new NotificationConfig(delay, Gui(titleId), text, text, SmallIcon));
+        createdNotifications.Add(id.ToString(CultureInfo.InvariantCulture));
+    }
 }

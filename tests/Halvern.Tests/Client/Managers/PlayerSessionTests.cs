@@ -53,6 +53,8 @@ public sealed class PlayerSessionTests : IDisposable
     {
         var session = fixture.Session;
         session.prefsManager.Music = false;
+        Engine.Storage.PlayerPrefs.SetInt(LocalNotifications.PermissionKey, 1);
+        var plugin = (global::Services.Notifications.LocalNotificationPlugin)global::Services.ServiceRegistry.Current.Notifications;
         fixture.Prepare(s =>
         {
             s.Rewards[1].Chest = 420;
@@ -65,11 +67,11 @@ public sealed class PlayerSessionTests : IDisposable
         fixture.Step();
 
         Assert.Contains("\"music\":false", File.ReadAllText(session.prefsManager.SavePath), StringComparison.Ordinal);
-        Assert.Contains(session.localNotifications.Scheduled, n => n.Text == "notification_chest_ready");
+        Assert.Contains(plugin.Scheduled, n => n.Title == Kestrune.Localisation.Localisation.GetLocaleText("gui", "notification_chestopen_title", "text"));
 
         fixture.Shell.Host.SetPaused(false);
         fixture.Step();
 
-        Assert.Empty(session.localNotifications.Scheduled);
+        Assert.Empty(plugin.Scheduled);
     }
 }

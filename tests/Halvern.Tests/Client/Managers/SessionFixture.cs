@@ -68,5 +68,6 @@ public sealed class SessionFixture : IDisposable
         Shell.Dispose();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
+        FirebaseManager.Reset();
     }
 }
