@@ -17,6 +17,9 @@ public sealed class WindowCrawlerTests
         try
         {
             using var host = new HeadlessHost(persistentFolder: persistent);
+            // Buttons that open a page in the system browser (the news) only record it here.
+            var opened = new List<Uri>();
+            Kestrune.Util.System.Device = new Kestrune.Util.DesktopDevice(new RecordingLauncher(opened));
             var road = ScriptedRunTests.ScriptPath("game-road.txt");
             var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, ScriptParser.ParseFile(road), road, 12000);
             Assert.True(runner.Failure is null, runner.Failure);
@@ -38,6 +41,11 @@ public sealed class WindowCrawlerTests
                 Directory.Delete(persistent, recursive: true);
             }
         }
+    }
+
+    private sealed class RecordingLauncher(List<Uri> opened) : Kestrune.Util.IUrlLauncher
+    {
+        public void Open(Uri url) => opened.Add(url);
     }
 
     private sealed class ErrorSink : ILogSink
