@@ -34,11 +34,7 @@ public static class CardsScene
     {
         ArgumentNullException.ThrowIfNull(host);
         Registry.InitFromFile(2);
-        var archives = OpenArchives(host.Folders.ReadOnlyPath);
-        var map = (CardMap)AssetMapReader.Read(archives["ui/assetmaps/cards"].LoadTemplate("cards"), reference => Picture(archives, reference));
-        var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
-        renderer.cardView!.cardMap = map;
-        CardRenderer.Clear();
+        BuildRenderer(host);
 
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.backgroundColor = Background;
@@ -63,6 +59,25 @@ public static class CardsScene
                 WindowRoot.Place(image.rectTransform, new Vector2(column / (float)columns, 1f - ((row + 1) / (float)rows)), new Vector2((column + 1) / (float)columns, 1f - (row / (float)rows)));
             }
         }
+    }
+
+    /// <summary>A card renderer over the built card map, unless one runs already (windows shown alone draw their cards with it).</summary>
+    public static void EnsureRenderer(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (CardRenderer.instance is null)
+        {
+            BuildRenderer(host);
+        }
+    }
+
+    private static void BuildRenderer(EngineHost host)
+    {
+        var archives = OpenArchives(host.Folders.ReadOnlyPath);
+        var map = (CardMap)AssetMapReader.Read(archives["ui/assetmaps/cards"].LoadTemplate("cards"), reference => Picture(archives, reference));
+        var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
+        renderer.cardView!.cardMap = map;
+        CardRenderer.Clear();
     }
 
     private static Dictionary<string, AssetArchive> OpenArchives(string contentRoot)

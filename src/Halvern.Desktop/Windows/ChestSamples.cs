@@ -19,7 +19,7 @@ public static class ChestSamples
         {
             foreach (var id in CardsOf(rarity).Take(cards))
             {
-                items.Add(new UIRewardItem { id = id, amount = amount, possessAmount = 4, nextUpgrade = 10 });
+                items.Add(new UIRewardItem { id = id, amount = amount, possessAmount = 4, nextUpgrade = 10, sprite = UIRewardItem.CardSprite(id) });
             }
         }
         return items.ToArray();

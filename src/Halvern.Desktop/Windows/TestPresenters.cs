@@ -1,4 +1,5 @@
 using Halvern.Economy;
+using Halvern.UI.Lobby.Shop;
 using Halvern.Tutorial;
 using Halvern.UI.Lobby;
 using Halvern.UI.Lobby.Community;
@@ -32,7 +33,9 @@ public static class TestPresenters
         (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => v.Leaderboard = LobbySamples.Rows(3)))),
         (typeof(LeaderboardView), data => FakeUtility.RegisterPresenter<LeaderboardView>(() => new LobbyPageTestPresenter<LeaderboardView>(LobbySamples.FillLeaderboard))),
         (typeof(ShopView), data => FakeUtility.RegisterPresenter<ShopView>(() => new LobbyPageTestPresenter<ShopView>(ShopViewSamples.Fill))),
-        (typeof(PopupBuyItem), data => FakeUtility.RegisterPresenter<PopupBuyItem>(() => new PopupBuyItemTestPresenter())),
+        (typeof(PopupBuyCard), data => FakeUtility.RegisterPresenter<PopupBuyCard>(() => new PopupBuyCardTestPresenter())),
+        (typeof(PopupBuyGold), data => FakeUtility.RegisterPresenter<PopupBuyGold>(() => new PopupBuyGoldTestPresenter())),
+        (typeof(PopupBuyHero), data => FakeUtility.RegisterPresenter<PopupBuyHero>(() => new PopupBuyHeroTestPresenter())),
         (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>("Hall of fame", string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
         (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),
         (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, "All your chest slots are full. Play anyway?"))),
@@ -60,6 +63,7 @@ public static class TestPresenters
         (typeof(Halvern.UI.Chest.PopupChestOpen), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestOpen>(() => new PopupChestOpenTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupChestInfo), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupChestInfo>(() => new PopupChestInfoTestPresenter(data))),
         (typeof(Halvern.UI.Chest.PopupRewardNewCard), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardNewCard>(() => new PopupRewardNewCardTestPresenter(data))),
+        (typeof(Halvern.UI.Chest.PopupRewardSequence), data => FakeUtility.RegisterPresenter<Halvern.UI.Chest.PopupRewardSequence>(() => new PopupRewardSequenceTestPresenter(data))),
         (typeof(NetworkInfo), _ => FakeUtility.RegisterPresenter<NetworkInfo>(() => new NetworkInfoTestPresenter())),
         (typeof(PopupTooltipText), _ => FakeUtility.RegisterPresenter<PopupTooltipText>(() => new PopupTooltipTextTestPresenter())),
         (typeof(PopupTooltipDeck), _ => FakeUtility.RegisterPresenter<PopupTooltipDeck>(() => new PopupTooltipDeckTestPresenter())),

@@ -16,5 +16,6 @@ public static class ContentTemplates
         Content.ContentReaders.Register(registry);
         Match.MatchTemplates.Register(registry);
         UI.Chest.ChestTemplate.Register(registry);
+        UI.Lobby.Shop.SpecialOfferTemplate.Register(registry);
     }
 }

@@ -27,6 +27,9 @@ public class ChestCardWidget : SimplePoolableObject
     public Text? cardAmount;
     public Image? cardframe;
     public Text? cardName;
+
+    /// <summary>The card's picture (gold and gems show theirs).</summary>
+    public Image? cardImage;
     public Text? collector;
     public RectTransform? flyTx;
     public Button? button;
@@ -109,6 +112,11 @@ public class ChestCardWidget : SimplePoolableObject
                 cardframe.color = FrameColor(-1);
             }
             collector?.gameObject.SetActive(false);
+        }
+        if (cardImage is not null)
+        {
+            cardImage.sprite = reward.sprite ?? ResourceSpriteSheet.ItemPicture(reward.id);
+            cardImage.enabled = cardImage.sprite is not null;
         }
         if (cardShadow is not null && cardframe is not null)
         {

@@ -47,9 +47,9 @@ public static class PopupChestInfoLayout
         window.btnInfo = Button(panel, "Info", "i", new Color(0.3f, 0.45f, 0.7f, 1f), 0.84f, 0.72f, 0.94f, 0.79f);
 
         Label(panel, "GoldCaption", "Gold", 36, Ink, 0.06f, 0.46f, 0.46f, 0.52f);
-        window.goldQuantity = Label(panel, "Gold", string.Empty, 44, Ink, 0.06f, 0.4f, 0.46f, 0.46f);
+        window.goldQuantity = ResourceSpriteSheet.Use(Label(panel, "Gold", string.Empty, 44, Ink, 0.06f, 0.4f, 0.46f, 0.46f));
         Label(panel, "CardsCaption", "Cards", 36, Ink, 0.54f, 0.46f, 0.94f, 0.52f);
-        window.totalCard = Label(panel, "Cards", string.Empty, 44, Ink, 0.54f, 0.4f, 0.94f, 0.46f);
+        window.totalCard = ResourceSpriteSheet.Use(Label(panel, "Cards", string.Empty, 44, Ink, 0.54f, 0.4f, 0.94f, 0.46f));
         window.leastContent = Label(panel, "AtLeast", "At least", 32, Ink, 0.06f, 0.34f, 0.94f, 0.39f).gameObject;
         (window.rareGroup, window.rareCard) = Group(panel, "Rare", ChestCardWidget.FrameColor(1), 0.06f);
         (window.epicGroup, window.epicCard) = Group(panel, "Epic", ChestCardWidget.FrameColor(2), 0.29f);
@@ -65,11 +65,11 @@ public static class PopupChestInfoLayout
         window.unlockBtn = Button(part, "Unlock", "Unlock", Accept, 0.25f, 0.08f, 0.75f, 0.5f);
         window.openBtn = Button(part, "Open", "Open", Accept, 0.25f, 0.08f, 0.75f, 0.5f);
         window.openNowBtn = Button(part, "OpenNow", "Open now", new Color(0.35f, 0.55f, 0.85f, 1f), 0.25f, 0.08f, 0.75f, 0.5f);
-        window.price = Label(window.openNowBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f);
+        window.price = ResourceSpriteSheet.Use(Label(window.openNowBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f));
         window.openImmediateBtn = Button(part, "OpenImmediate", "Open now", new Color(0.35f, 0.55f, 0.85f, 1f), 0.25f, 0.08f, 0.75f, 0.5f);
-        window.fullPrice = Label(window.openImmediateBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f);
+        window.fullPrice = ResourceSpriteSheet.Use(Label(window.openImmediateBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f));
         window.buyBtn = Button(part, "Buy", "Buy", Accept, 0.25f, 0.08f, 0.75f, 0.5f);
-        window.shopPrice = Label(window.buyBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f);
+        window.shopPrice = ResourceSpriteSheet.Use(Label(window.buyBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f));
         foreach (var b in new[] { window.unlockBtn, window.openBtn, window.openNowBtn, window.openImmediateBtn, window.buyBtn })
         {
             b.gameObject.SetActive(false);
@@ -80,7 +80,7 @@ public static class PopupChestInfoLayout
     private static (Engine.Core.GameObject, Engine.UI.Text) Group(Engine.Core.Transform parent, string name, Color color, float x)
     {
         var group = Panel(parent, name, color, x, 0.27f, x + 0.19f, 0.33f);
-        var text = Label(group.transform, "Count", string.Empty, 32, Color.white, 0f, 0f, 1f, 1f);
+        var text = ResourceSpriteSheet.Use(Label(group.transform, "Count", string.Empty, 32, Color.white, 0f, 0f, 1f, 1f));
         group.gameObject.SetActive(false);
         return (group.gameObject, text);
     }

@@ -66,10 +66,15 @@ public static class PopupChestOpenLayout
         frame.raycastTarget = false;
         widget.cardframe = frame;
         Panel(face, "Inner", new Color(0.97f, 0.95f, 0.9f, 1f), 0.06f, 0.05f, 0.94f, 0.95f).raycastTarget = false;
-        widget.cardName = Label(face, "Name", string.Empty, 30, Ink, 0.08f, 0.55f, 0.92f, 0.92f);
+        widget.cardName = Label(face, "Name", string.Empty, 26, Ink, 0.06f, 0.8f, 0.94f, 0.94f);
         widget.cardName.horizontalOverflow = HorizontalWrapMode.Wrap;
-        widget.cardAmount = Label(face, "Amount", string.Empty, 44, Ink, 0.08f, 0.28f, 0.92f, 0.52f);
-        widget.collector = Label(face, "Collector", string.Empty, 28, new Color(0.2f, 0.45f, 0.25f, 1f), 0.08f, 0.07f, 0.92f, 0.25f);
+        var picture = Panel(face, "Picture", Color.white, 0.14f, 0.38f, 0.86f, 0.8f);
+        picture.raycastTarget = false;
+        picture.preserveAspect = true;
+        picture.enabled = false;
+        widget.cardImage = picture;
+        widget.cardAmount = ResourceSpriteSheet.Use(Label(face, "Amount", string.Empty, 40, Ink, 0.06f, 0.2f, 0.94f, 0.38f));
+        widget.collector = Label(face, "Collector", string.Empty, 26, new Color(0.2f, 0.45f, 0.25f, 1f), 0.06f, 0.04f, 0.94f, 0.2f);
         face.gameObject.SetActive(false);
 
         // The whole card takes the tap that turns it over.

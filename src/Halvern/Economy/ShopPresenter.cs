@@ -1,189 +1,644 @@
-using System.Globalization;
-using System.Text;
+using System.Text.RegularExpressions;
+using Halvern.Content;
 using Halvern.Manager;
+using Halvern.Meta;
 using Halvern.StaticData.Data;
+using Halvern.UI.Lobby.Shop;
+using Halvern.UI.Presenter;
+using Halvern.Windows;
 using Kestrune.UI.View;
+using CardOffer = Halvern.UI.Lobby.Shop.CardOffer;
+using SpecialOffer = Halvern.Manager.SpecialOffer;
 
 namespace Halvern.Economy;
 
 /// <summary>
-/// The shop page: fills the gold packs, chest offers and daily cards of the player's league from the shop manager,
-/// lists the special offers (remembered as seen), and asks before each purchase in a buy popup.
+/// The shop page: lists the league's gold packs and chests, the gem packs of the catalogue, the daily cards and the
+/// special offers, keeps them current while the page is on screen (changes off screen only mark it dirty), and opens
+/// the popup behind each tap: one of a kind at a time, each owned until the next of its kind or the page's end.
 /// </summary>
-public sealed class ShopPresenter : Presenter<ShopView>
+public sealed partial class ShopPresenter : Presenter<ShopView>
 {
-    private const ulong GoldItem = 51;
-
+    private readonly ICardManager cardManager;
     private readonly IShopManager shopManager;
+    private readonly IPlayerManager playerManager;
+    private readonly IRewardManager rewardManager;
     private readonly PlayerPrefsManager prefsManager;
-    private readonly Action<string> onOffersChanged;
+    private readonly Action onPlayerChanged;
+    private readonly Action onRewardChanged;
+    private readonly Action<string> onOfferChanged;
+    private readonly Action<string> onSpecialOfferChanged;
+    private readonly Action<string, string> onCardChanged;
+    private readonly MetaCardsData.CardUpdate cardUpdateBuffer = new();
+    private ulong currentLeagueId;
+    private bool dirty = true;
+    private bool viewVisible;
+    private NotEnoughCurrencyPresenter? notenoughPresenter;
+    private RewardPresenter? chestInfoPresenter;
+    private BuyOfferPresenter? offerPresenter;
+    private BuyGoldPresenter? goldPresenter;
+    private BuyCardPresenter? cardPresenter;
+    private BuyChestPresenter? chestPresenter;
+    private ChestRewardOpenPresenter? chestRewardPresenter;
+    private CardOffer[]? currentCardOffers;
+    private AssetMap? shopMap;
+    private CardMap? cardsMap;
 
     public ShopPresenter(IViewManager viewManager, IShopManager shopManager, ICardManager cardManager, IPlayerManager playerManager, IRewardManager rewardManager, PlayerPrefsManager prefsManager)
         : base(viewManager)
     {
-        _ = (cardManager, playerManager, rewardManager);
         this.shopManager = shopManager ?? throw new ArgumentNullException(nameof(shopManager));
+        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
+        this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
+        this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
         this.prefsManager = prefsManager ?? throw new ArgumentNullException(nameof(prefsManager));
-        onOffersChanged = _ => Fill();
+        onPlayerChanged = OnPlayerDataChanged;
+        onRewardChanged = OnRewardChanged;
+        onOfferChanged = OnOfferChanged;
+        onSpecialOfferChanged = OnSpecialOfferChanged;
+        onCardChanged = OnCardChanged;
         shouldStack = false;
+        AddDependantOperation(ContentInstancier.GetAssetMap("shop", map => shopMap = map as AssetMap));
+        AddDependantOperation(ContentInstancier.GetAssetMap("cards", map => cardsMap = map as CardMap));
     }
 
-    /// <summary>The buy popup presenting now, if any (tests).</summary>
-    public BuyItemPresenter? Purchase { get; private set; }
+    /// <summary>The league whose entries are listed; 0 before the first refresh.</summary>
+    public ulong CurrentLeagueId => currentLeagueId;
+
+    public bool IsDirty => dirty;
+
+    public BuyGoldPresenter? GoldPopup => goldPresenter;
+
+    public BuyCardPresenter? CardPopup => cardPresenter;
+
+    public BuyChestPresenter? ChestPopup => chestPresenter;
+
+    public BuyOfferPresenter? OfferPurchase => offerPresenter;
+
+    public NotEnoughCurrencyPresenter? Question => notenoughPresenter;
+
+    public RewardPresenter? FreeChestInfo => chestInfoPresenter;
+
+    public ChestRewardOpenPresenter? FreeChestOpening => chestRewardPresenter;
 
     protected override void Setup()
     {
-        view!.onPageFullScreen += ListOffers;
-        view.onEntryClicked += BuyEntry;
-        view.onCardOfferClicked += BuyCardOffer;
-        shopManager.ListenOfferChanges(onOffersChanged);
-        shopManager.ListenSpecialOfferChanges(onOffersChanged);
-        Fill();
+        var page = view!;
+        page.onSelectCard = PresentCardOffer;
+        page.onSelectChest = PresentChestOffer;
+        page.onSelectGold = PresentGoldOffer;
+        page.onSelectSpecialOffer = PresentSpecialOffer;
+        page.onClickFreeChest = OnFreeChestSelected;
+        page.onEnterScreen += OnEnterScreen;
+        page.onExitScreen += OnExitScreen;
+        page.onSpecialOfferInfo = ShowLootboxInfo;
+    }
+
+    protected override void OnViewOpened()
+    {
+        base.OnViewOpened();
+        RefreshFreeChest();
+        RefreshShop();
+        playerManager.ListenPlayerChanges(onPlayerChanged);
+        shopManager.ListenOfferChanges(onOfferChanged);
+        shopManager.ListenSpecialOfferChanges(onSpecialOfferChanged);
+        cardManager.ListenCardChanges(onCardChanged);
+        rewardManager.ListenRewardChanges(onRewardChanged);
+    }
+
+    protected override void OnViewClosed()
+    {
+        base.OnViewClosed();
+        StopListening();
     }
 
     protected override void OnDisposing()
     {
-        shopManager.StopListeningOffer(onOffersChanged);
-        shopManager.StopListeningSpecialOffers(onOffersChanged);
+        base.OnDisposing();
+        StopListening();
+        notenoughPresenter?.Dispose();
+        chestInfoPresenter?.Dispose();
+        offerPresenter?.Dispose();
+        goldPresenter?.Dispose();
+        cardPresenter?.Dispose();
+        chestPresenter?.Dispose();
+        chestRewardPresenter?.Dispose();
+        (notenoughPresenter, chestInfoPresenter, offerPresenter, goldPresenter, cardPresenter, chestPresenter, chestRewardPresenter) = (null, null, null, null, null, null, null);
         if (view is not null)
         {
-            view.onPageFullScreen -= ListOffers;
-            view.onEntryClicked -= BuyEntry;
-            view.onCardOfferClicked -= BuyCardOffer;
+            view.onSelectCard = null;
+            view.onSelectChest = null;
+            view.onSelectGold = null;
+            view.onSelectSpecialOffer = null;
+            view.onClickFreeChest = null;
+            view.onEnterScreen -= OnEnterScreen;
+            view.onExitScreen -= OnExitScreen;
         }
-        Purchase?.Dispose();
-        Purchase = null;
-        base.OnDisposing();
     }
 
-    /// <summary>Fills every section from the manager's current entries; a slot without an entry is hidden.</summary>
-    public void Fill()
+    public void OnEnterScreen()
+    {
+        viewVisible = true;
+        if (dirty)
+        {
+            RefreshShop();
+            RefreshFreeChest();
+            dirty = false;
+        }
+    }
+
+    public void OnExitScreen() => viewVisible = false;
+
+    /// <summary>Lists everything again from the player's league, the catalogue and the player document.</summary>
+    public void RefreshShop()
+    {
+        if (!IsPresenting || view is null || playerManager.GetPlayerData() is not { } player)
+        {
+            return;
+        }
+        currentLeagueId = player.leagueId;
+        var entries = shopManager.GetShopEntriesForLeague(currentLeagueId);
+        view.GoldOffers = GoldOffers(entries, currentLeagueId, shopManager.GetOffer, shopMap);
+        view.ChestOffers = ChestOffers(entries.Where(IsChestEntry).ToArray(), currentLeagueId);
+        view.DiamondOffers = DiamondOffers(StaticData.StaticData.GetIAP(), shopMap, ProductCatalogue.Current);
+        RefreshCardShop();
+        RefreshSpecialOffers();
+    }
+
+    public void RefreshCardShop() => SetCardOffers(shopManager.GetCardOffers());
+
+    public void RefreshSpecialOffers() => SetSpecialOffers(shopManager.GetSpecialOffers());
+
+    public void RefreshFreeChest()
+    {
+        if (view is not null)
+        {
+            view.FreeChestData = rewardManager.GetReward(FreeChestSlot);
+        }
+    }
+
+    private const int FreeChestSlot = 4;
+
+    /// <summary>
+    /// The gold packs of <paramref name="entries"/> in price order; every pack after the first one met gets, as its
+    /// bonus, what it gives above the first pack's rate, the base rounded to tens (a remainder of 5 rounds down).
+    /// </summary>
+    public static ShopOffer[] GoldOffers(IEnumerable<ulong> entries, ulong league, Func<ulong, GShopEntry?> entryOf, AssetMap? map)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(entryOf);
+        var list = new List<ShopOffer>();
+        ShopOffer? reference = null;
+        foreach (var id in entries)
+        {
+            if (entryOf(id) is not { } entry || entry.item != UIConfiguration.GoldId)
+            {
+                continue;
+            }
+            var config = map?.GetItemConfig(entry.assetId);
+            var offer = new ShopOffer
+            {
+                offerId = id,
+                amount = entry.GetFinalAmount(league),
+                nameId = config?.NameLocId ?? string.Empty,
+                image = config?.picture,
+                price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(league), entry.Currency),
+            };
+            if (reference is null)
+            {
+                reference = offer;
+            }
+            else
+            {
+                offer.bonus = Bonus(reference, offer, 10);
+            }
+            list.Add(offer);
+        }
+        return [.. list.OrderBy(o => o.price.Quantity)];
+    }
+
+    /// <summary>The chest offers of <paramref name="entries"/> with their arena, in price order.</summary>
+    public static ChestOffer[] ChestOffers(IEnumerable<ulong> entries, ulong league)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var arena = StaticData.StaticData.GetEntityComponent<GMatchLeague>(league);
+        var list = new List<ChestOffer>();
+        foreach (var id in entries)
+        {
+            if (StaticData.StaticData.GetEntityComponent<GShopEntry>(id) is not { } entry)
+            {
+                continue;
+            }
+            var item = StaticData.StaticData.GetEntityComponent<GItem>(entry.item);
+            list.Add(new ChestOffer
+            {
+                offerId = id,
+                amount = entry.GetFinalAmount(league),
+                nameId = (item?.assetId ?? string.Empty) + "_name",
+                price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(league), entry.Currency),
+                chestId = item?.assetId ?? string.Empty,
+                leagueNameId = arena is null ? string.Empty : arena.sceneAssetId + "_name",
+            });
+        }
+        return [.. list.OrderBy(o => o.price.Quantity)];
+    }
+
+    /// <summary>
+    /// The gem packs of the recipes the catalogue and the map both know, by amount, with their bonus over the first
+    /// pack's rate and the labels: the largest pack the best deal, then the middle one the most popular.
+    /// </summary>
+    public static DiamondOffer[] DiamondOffers(IReadOnlyList<GIAPRecipe> recipes, AssetMap? map, IProductCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(recipes);
+        ArgumentNullException.ThrowIfNull(catalogue);
+        var list = new List<DiamondOffer>();
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            var recipe = recipes[i];
+            if (recipe.item != UIConfiguration.GemsId || map?.GetItemConfig(recipe.productId) is not { } config
+                || !catalogue.TryGetProduct(recipe.productId, out var cost, out var text))
+            {
+                continue;
+            }
+            var pack = new DiamondOffer
+            {
+                offerId = (ulong)i,
+                amount = recipe.amount,
+                image = config.picture,
+                nameId = config.NameLocId,
+                locPrice = text,
+                productId = recipe.productId,
+                price = new UIConfiguration.ShopPrice((int)Math.Round(cost * 100m, MidpointRounding.ToEven), UIConfiguration.Currency.Premium),
+            };
+            list.Add(pack);
+            if (i >= 1)
+            {
+                pack.bonus = Bonus(list[0], pack, GemUnit(pack.amount));
+            }
+        }
+        var sorted = list.OrderBy(o => o.amount).ToArray();
+        if (sorted.Length > 0)
+        {
+            sorted[^1].label = ShopWidget.ELabels.best_deal;
+            sorted[sorted.Length / 2].label = ShopWidget.ELabels.most_popular;
+        }
+        return sorted;
+    }
+
+    /// <summary>The rounding unit of a gem pack's base: 1 up to 100 gems, then 10 × the power of ten that reaches a thousandth of it, at most 500.</summary>
+    public static int GemUnit(int amount)
+    {
+        if (amount <= 100)
+        {
+            return 1;
+        }
+        long d = 1;
+        while (1000 * d < amount)
+        {
+            d *= 10;
+        }
+        return (int)Math.Min(500, 10 * d);
+    }
+
+    /// <summary>What <paramref name="offer"/> gives above the reference's rate, the base rounded to <paramref name="unit"/>.</summary>
+    public static int Bonus(ShopOffer reference, ShopOffer offer, int unit)
+    {
+        ArgumentNullException.ThrowIfNull(reference);
+        ArgumentNullException.ThrowIfNull(offer);
+        if (reference.amount == 0 || unit <= 0)
+        {
+            return 0;
+        }
+        var rate = (float)reference.price.Quantity / reference.amount;
+        if (rate <= 0f)
+        {
+            return 0;
+        }
+        var b = (int)((float)offer.price.Quantity / rate);
+        var r = b % unit;
+        var m = b - r + (r > unit * 0.5f ? unit : 0);
+        return offer.amount - m;
+    }
+
+    private void SetCardOffers(CardOffers? offers)
     {
         if (view is null)
         {
             return;
         }
-        var league = LobbyManager.PlayerData?.leagueId ?? 0;
-        var gold = new List<(ulong Id, GShopEntry Entry)>();
-        var chests = new List<(ulong Id, GShopEntry Entry)>();
-        foreach (var id in league == 0 ? [] : shopManager.GetShopEntriesForLeague(league))
+        // A missing record lists no card.
+        if (offers is null)
         {
-            if (shopManager.GetOffer(id) is not { } entry)
+            currentCardOffers = [];
+            view.CardOffers = currentCardOffers;
+            return;
+        }
+        var lastRefresh = prefsManager.LastCardRefresh;
+        view.CardRefreshDate = UIConfiguration.Epoch.AddSeconds(offers.nextupdate.epoch_time);
+        prefsManager.LastCardRefresh = offers.nextupdate.epoch_time;
+        var list = new List<CardOffer>();
+        foreach (var entryOffer in offers.entries ?? [])
+        {
+            if (shopManager.GetOffer(entryOffer.entity) is not { } entry)
             {
                 continue;
             }
-            if (entry.item == GoldItem)
+            var item = StaticData.StaticData.GetEntityComponent<GItem>(entry.item);
+            var config = cardsMap?.GetItemConfig(item?.assetId);
+            var card = cardManager.GetCardData(entry.item);
+            list.Add(new CardOffer
             {
-                gold.Add((id, entry));
-            }
-            else if (ChestAsset(entry) is { Length: > 0 })
-            {
-                chests.Add((id, entry));
-            }
+                guid = entryOffer.guid,
+                isNewOffer = offers.nextupdate.epoch_time > lastRefresh,
+                amount = entry.GetFinalAmount(offers.league),
+                price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(offers.league), entry.Currency),
+                nameId = config?.NameLocId ?? "Missing Config",
+                image = config?.picture,
+                offerId = entryOffer.entity,
+                cardId = entry.item,
+                isNewCard = card is null,
+                possessAmount = card is null ? 0 : (int)card.amount,
+                upgradeAmount = card is null ? 1 : (int)card.upgradeCardAmount,
+                level = card?.level ?? 0,
+                bought = entryOffer.bought,
+            });
         }
-        FillEntries(view.goldPacks, gold, e => Amount(e.amount) + " Gold");
-        FillEntries(view.chestOffers, chests, e => Name(ChestAsset(e)));
-
-        // A missing card-offers record leaves the section empty.
-        var cards = shopManager.GetCardOffers()?.entries ?? [];
-        for (var i = 0; i < view.cardOffers.Length; i++)
-        {
-            if (i < cards.Length)
-            {
-                var card = cards[i];
-                var entry = shopManager.GetOffer(card.entity);
-                view.SetCardOffer(view.cardOffers[i], card.bought || entry is null ? string.Empty : card.guid, entry is null ? string.Empty : CardName(entry) + "\n" + Price(entry));
-            }
-            else
-            {
-                view.SetCardOffer(view.cardOffers[i], string.Empty, string.Empty);
-            }
-        }
+        currentCardOffers = [.. list.OrderBy(o => o.price.Quantity)];
+        view.CardOffers = currentCardOffers;
     }
 
-    private void FillEntries(Engine.UI.Button[] slots, List<(ulong Id, GShopEntry Entry)> entries, Func<GShopEntry, string> what)
+    private void SetSpecialOffers(SpecialOffers? offers)
     {
-        for (var i = 0; i < slots.Length; i++)
-        {
-            if (i < entries.Count)
-            {
-                view!.SetEntry(slots[i], entries[i].Id, what(entries[i].Entry) + "\n" + Price(entries[i].Entry));
-            }
-            else
-            {
-                view!.SetEntry(slots[i], 0, string.Empty);
-            }
-        }
-    }
-
-    private void BuyEntry(ulong id)
-    {
-        if (Purchase is not null || shopManager.GetOffer(id) is not { } entry)
+        if (view is null)
         {
             return;
         }
-        var what = entry.item == GoldItem ? Amount(entry.amount) + " Gold" : Name(ChestAsset(entry));
-        Present(new BuyItemPresenter(viewManager, what, Price(entry), done => shopManager.PurchaseItem(id, done)));
+        if (offers?.entries is not { } entries)
+        {
+            view.SpecialOffers = [];
+            prefsManager.LastSpecialOffers = [];
+            return;
+        }
+        var guids = new List<string>();
+        var records = new List<SpecialOfferShop.SpecialOffer>();
+        foreach (var offer in entries)
+        {
+            guids.Add(offer.guid);
+            // An offer whose static data lacks its special offer leaves the page as it was.
+            if (SpecialOfferRecord(offer) is not { } record)
+            {
+                return;
+            }
+            records.Add(record);
+        }
+        prefsManager.LastSpecialOffers = [.. guids];
+        view.SpecialOffers = [.. records];
     }
 
-    private void BuyCardOffer(string guid)
+    /// <summary>The page's and the popup's record of a document offer, with the catalogue's price text when it has one.</summary>
+    public static SpecialOfferShop.SpecialOffer? SpecialOfferRecord(SpecialOffer offer)
     {
-        var offer = shopManager.GetCardOffers()?.entries.FirstOrDefault(o => o.guid == guid);
-        if (Purchase is not null || offer is null || offer.bought || shopManager.GetOffer(offer.entity) is not { } entry)
+        if (SpecialOfferShop.SpecialOffer.From(offer) is not { } record)
+        {
+            return null;
+        }
+        if (record.productId.Length > 0 && ProductCatalogue.Current.TryGetProduct(record.productId, out _, out var text))
+        {
+            record.locPrice = text;
+        }
+        return record;
+    }
+
+    private static bool IsChestEntry(ulong id)
+    {
+        var item = StaticData.StaticData.GetEntityComponent<GShopEntry>(id)?.item ?? 0;
+        return StaticData.StaticData.GetEntityComponent<GRandomChest>(item) is not null || StaticData.StaticData.GetEntityComponent<GCycleChest>(item) is not null;
+    }
+
+    private void StopListening()
+    {
+        playerManager.StopListeningPlayer(onPlayerChanged);
+        shopManager.StopListeningOffer(onOfferChanged);
+        shopManager.StopListeningSpecialOffers(onSpecialOfferChanged);
+        cardManager.StopListeningCard(onCardChanged);
+        rewardManager.StopListeningReward(onRewardChanged);
+    }
+
+    private void OnPlayerDataChanged()
+    {
+        if (playerManager.GetPlayerData() is not { } player || player.leagueId == currentLeagueId)
         {
             return;
         }
-        // A daily card is sold as its own shop entry; the library marks the offer bought.
-        Present(new BuyItemPresenter(viewManager, CardName(entry), Price(entry), done => shopManager.PurchaseItem(offer.entity, done)));
-    }
-
-    // One buy popup at a time: a second tap while one presents starts nothing.
-    private void Present(BuyItemPresenter purchase)
-    {
-        Purchase = purchase;
-        purchase.Present(() =>
+        if (viewVisible)
         {
-            if (ReferenceEquals(Purchase, purchase))
-            {
-                Purchase = null;
-            }
-            purchase.Dispose();
-            Fill();
-        });
-    }
-
-    // Coming into view, the page lists again: the league may have changed since.
-    private void ListOffers()
-    {
-        Fill();
-        var offers = shopManager.GetSpecialOffers()?.entries ?? [];
-        var text = new StringBuilder();
-        foreach (var offer in offers)
-        {
-            text.Append(CultureInfo.InvariantCulture, $"Special offer {offer.guid}\n");
+            RefreshShop();
         }
-        view!.OffersText = offers.Length == 0 ? "No special offer today" : text.ToString().TrimEnd('\n');
-        prefsManager.LastSpecialOffers = offers.Select(o => o.guid).ToArray();
+        else
+        {
+            dirty = true;
+        }
     }
 
-    private static string Amount(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
-
-    private static string CardName(GShopEntry entry) =>
-        Amount(entry.amount) + " x card " + entry.item.ToString(CultureInfo.InvariantCulture);
-
-    private static string Price(GShopEntry entry) => Amount(entry.price) + " " + entry.resource;
-
-    // The chest's own picture names it; the entry's picture is only for listing.
-    private static string ChestAsset(GShopEntry entry)
+    private void OnRewardChanged()
     {
-        var asset = StaticData.StaticData.GetEntityComponent<GItem>(entry.item)?.assetId ?? string.Empty;
-        return asset.StartsWith("chest", StringComparison.Ordinal) ? asset : string.Empty;
+        if (viewVisible)
+        {
+            RefreshFreeChest();
+        }
+        else
+        {
+            dirty = true;
+        }
     }
 
-    private static string Name(string assetId) => assetId switch
+    private void OnOfferChanged(string json)
     {
-        "chest03" => "Silver Strongbox",
-        "chest05" => "Golden Reliquary",
-        _ => "Chest",
-    };
+        if (IsPresenting && viewVisible)
+        {
+            RefreshCardShop();
+        }
+        else
+        {
+            dirty = true;
+        }
+    }
+
+    private void OnSpecialOfferChanged(string json)
+    {
+        if (IsPresenting && viewVisible)
+        {
+            RefreshSpecialOffers();
+        }
+        else
+        {
+            dirty = true;
+        }
+    }
+
+    private void OnCardChanged(string path, string json)
+    {
+        if (!IsPresenting || !viewVisible)
+        {
+            dirty = true;
+            return;
+        }
+        if (currentCardOffers is null || !CardPath().IsMatch(path ?? string.Empty) || !ReadCardUpdate(json, cardUpdateBuffer))
+        {
+            return;
+        }
+        foreach (var offer in currentCardOffers)
+        {
+            if (offer.cardId == cardUpdateBuffer.entity && (offer.possessAmount != cardUpdateBuffer.amount || offer.level != cardUpdateBuffer.level))
+            {
+                RefreshCardShop();
+            }
+        }
+    }
+
+    // Reads a card of the document into the reused buffer; false for a text that is not one.
+    private static bool ReadCardUpdate(string? json, MetaCardsData.CardUpdate into)
+    {
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json ?? string.Empty);
+            var root = document.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                return false;
+            }
+            into.slot = root.TryGetProperty("slot", out var slot) && slot.TryGetUInt32(out var s) ? s : 0;
+            into.entity = root.TryGetProperty("entity", out var entity) && entity.TryGetUInt64(out var e) ? e : 0;
+            into.level = root.TryGetProperty("level", out var level) && level.TryGetUInt32(out var l) ? l : 0;
+            into.amount = root.TryGetProperty("amount", out var amount) && amount.TryGetUInt32(out var a) ? a : 0;
+            into.isNew = root.TryGetProperty("isNew", out var isNew) && isNew.ValueKind == System.Text.Json.JsonValueKind.True;
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    [GeneratedRegex(@"/game/player/cards/\d+")]
+    private static partial Regex CardPath();
+
+    private void PresentCardOffer(string guid)
+    {
+        if (!IsPresenting || currentCardOffers?.FirstOrDefault(o => o.guid == guid) is not { } offer)
+        {
+            return;
+        }
+        var next = new BuyCardPresenter(viewManager, playerManager, shopManager, cardManager, offer, OnMoreCurrency);
+        next.Present(RefreshAfterPurchase);
+        cardPresenter?.Dispose();
+        cardPresenter = next;
+    }
+
+    private void PresentGoldOffer(ulong offerId)
+    {
+        if (!IsPresenting)
+        {
+            return;
+        }
+        var next = new BuyGoldPresenter(viewManager, playerManager, shopManager, cardManager, offerId, currentLeagueId, OnMoreCurrency);
+        next.Present();
+        goldPresenter?.Dispose();
+        goldPresenter = next;
+    }
+
+    private void PresentChestOffer(ulong offerId)
+    {
+        if (!IsPresenting)
+        {
+            return;
+        }
+        var next = new BuyChestPresenter(viewManager, playerManager, shopManager, cardManager, offerId, currentLeagueId, OnMoreCurrency);
+        next.Present();
+        chestPresenter?.Dispose();
+        chestPresenter = next;
+    }
+
+    // The card offers change in the document when one is bought; the page follows at once if it heard nothing.
+    private void RefreshAfterPurchase()
+    {
+        if (IsPresenting && viewVisible)
+        {
+            RefreshCardShop();
+        }
+    }
+
+    public void OnMoreCurrency(UIConfiguration.Currency currency)
+    {
+        if (!IsPresenting || view is null)
+        {
+            return;
+        }
+        if (currency == UIConfiguration.Currency.Gold)
+        {
+            view.ScrollToGold();
+        }
+        else
+        {
+            view.ScrollToGems();
+        }
+    }
+
+    private void PresentSpecialOffer(string guid)
+    {
+        // One purchase at a time: a tap while one presents starts nothing.
+        if (!IsPresenting || offerPresenter is { IsPresenting: true } || shopManager.GetSpecialOffer(guid) is not { } offer
+            || SpecialOfferShop.SpecialOffer.From(offer) is not { } record || record.productId.Length > 0)
+        {
+            return;
+        }
+        if (playerManager.GetPlayerData() is { } player && record.price.Currency is UIConfiguration.Currency.Gold or UIConfiguration.Currency.Gems && !ShopBalance.IsEnough(player, record.price))
+        {
+            var question = new NotEnoughCurrencyPresenter(viewManager, record.price);
+            question.Present(() =>
+            {
+                if (IsPresenting && question.Result)
+                {
+                    OnMoreCurrency(record.price.Currency);
+                }
+            });
+            notenoughPresenter?.Dispose();
+            notenoughPresenter = question;
+            return;
+        }
+        var purchase = new BuyOfferPresenter(viewManager, shopManager, cardManager, guid)
+        {
+            onSucceed = () => SpecialOfferAnalytics.Log("specialoffer_bought", record, withCurrency: true),
+        };
+        purchase.Present();
+        offerPresenter?.Dispose();
+        offerPresenter = purchase;
+    }
+
+    private void OnFreeChestSelected()
+    {
+        if (!IsPresenting || view is null)
+        {
+            return;
+        }
+        var reward = rewardManager.GetReward(FreeChestSlot);
+        if (reward.staticId == 0)
+        {
+            return;
+        }
+        if (!reward.isLocked && PluginManager.ServerTime > UIConfiguration.Epoch.AddMilliseconds(reward.creationDate).AddSeconds(reward.consumeCooldown))
+        {
+            var opener = new ChestRewardOpenPresenter(viewManager, rewardManager, cardManager, FreeChestSlot, view.GetFreeChestPosition());
+            opener.Present();
+            chestRewardPresenter?.Dispose();
+            chestRewardPresenter = opener;
+            return;
+        }
+        var info = new RewardPresenter(viewManager, rewardManager, playerManager, cardManager, FreeChestSlot, null);
+        info.Present();
+        chestInfoPresenter?.Dispose();
+        chestInfoPresenter = info;
+    }
+
+    private void ShowLootboxInfo() => DropChances.Show();
 }

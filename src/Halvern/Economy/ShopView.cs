@@ -1,106 +1,187 @@
+using System.Numerics;
+using Engine.Core;
 using Engine.UI;
+using Halvern.Meta;
 using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Shop;
 
 namespace Halvern.Economy;
 
 /// <summary>
-/// The shop page: its gold packs, chest offers and daily cards as buttons, its special offers' lines, and the gold and
-/// gems sections it scrolls to. A tap on a slot raises the slot's event; the presenter decides what it buys.
+/// The shop page: one vertical scroll over the free chest, the special offers, the daily cards with their renewal
+/// countdown, the chests, the gem packs and the gold packs. It only shows what its presenter sets and reports taps.
 /// </summary>
 public sealed class ShopView : BasePage
 {
-    public Text? offerLines;
-    public Text? section;
-    public Button[] goldPacks = [];
-    public Button[] chestOffers = [];
-    public Button[] cardOffers = [];
+    public Action? onClickFreeChest;
+    public Action? onSpecialOfferInfo;
+    public Action<string>? onSelectCard;
+    public Action<ulong>? onSelectGold;
+    public Action<ulong>? onSelectChest;
+    public Action<string>? onSelectDiamond;
+    public Action<string>? onSelectSpecialOffer;
 
-    /// <summary>A gold pack or chest offer was tapped: its shop entry.</summary>
-    public event Action<ulong>? onEntryClicked;
+    public ScrollRect? shopScroll;
+    public GoldShop? goldShop;
+    public DiamondShop? diamondShop;
+    public ChestShop? chestShop;
+    public CardShop? cardShop;
+    public SpecialOfferShop? specialOfferShop;
+    public Button? freechest;
+    public Text? freechestText;
 
-    /// <summary>A daily card was tapped: its offer's guid.</summary>
-    public event Action<string>? onCardOfferClicked;
+    private MetaRewardsData.Reward freeChest;
 
-    private readonly Dictionary<Button, ulong> entries = [];
-    private readonly Dictionary<Button, string> cards = [];
-
-    public string OffersText
+    public ShopOffer[] GoldOffers
     {
         set
         {
-            if (offerLines is not null)
+            if (goldShop is not null)
             {
-                offerLines.text = value;
+                goldShop.Offers = value;
             }
         }
     }
 
-    /// <summary>The section last scrolled to (tests).</summary>
-    public string Section { get; private set; } = string.Empty;
-
-    public void ScrollToGold() => Show("gold");
-
-    public void ScrollToGems() => Show("gems");
-
-    /// <summary>Shows a gold pack or chest offer slot for <paramref name="entry"/>, or hides it when the entry is 0.</summary>
-    public void SetEntry(Button slot, ulong entry, string caption)
+    public ChestOffer[] ChestOffers
     {
-        entries[slot] = entry;
-        Fill(slot, entry != 0, caption);
+        set
+        {
+            if (chestShop is not null)
+            {
+                chestShop.Offers = value;
+            }
+        }
     }
 
-    /// <summary>Shows a daily card slot for the offer <paramref name="guid"/>, or hides it when the guid is empty.</summary>
-    public void SetCardOffer(Button slot, string guid, string caption)
+    public DiamondOffer[] DiamondOffers
     {
-        cards[slot] = guid;
-        Fill(slot, guid.Length > 0, caption);
+        set
+        {
+            if (diamondShop is not null)
+            {
+                diamondShop.Offers = value;
+            }
+        }
     }
 
-    /// <summary>The caption a slot shows (tests).</summary>
-    public static string Caption(Button slot) => slot.GetComponentInChildren<Text>(true)?.text ?? string.Empty;
+    public CardOffer[] CardOffers
+    {
+        set
+        {
+            if (cardShop is not null)
+            {
+                cardShop.Offers = value;
+            }
+        }
+    }
+
+    public SpecialOfferShop.SpecialOffer[] SpecialOffers
+    {
+        set
+        {
+            if (specialOfferShop is null)
+            {
+                return;
+            }
+            specialOfferShop.gameObject.SetActive(value is { Length: > 0 });
+            specialOfferShop.Offers = value ?? [];
+        }
+    }
+
+    public DateTime CardRefreshDate
+    {
+        set
+        {
+            if (cardShop is not null)
+            {
+                cardShop.RefreshDate = value;
+            }
+        }
+    }
+
+    /// <summary>The free chest of reward slot 4; the slot says whether one is there and when it is ready.</summary>
+    public MetaRewardsData.Reward FreeChestData
+    {
+        get => freeChest;
+        set
+        {
+            freeChest = value;
+            if (freechestText is not null)
+            {
+                freechestText.text = value.staticId == 0 ? "No free chest" : "Free chest";
+            }
+        }
+    }
+
+    /// <summary>The vertical position of the scroll (1 top, 0 bottom).</summary>
+    public float ScrollPosition => shopScroll?.verticalNormalizedPosition ?? 1f;
+
+    public Vector2 GetFreeChestPosition() =>
+        freechest is not null ? RectTransformUtility.ScreenCenter(freechest.gameObject) : Vector2.Zero;
+
+    public void DisableDiamond() => diamondShop?.gameObject.SetActive(false);
+
+    public void ScrollToGold() => ScrollTo(goldShop);
+
+    public void ScrollToGems() => ScrollTo(diamondShop);
+
+    /// <summary>
+    /// Scrolls the content so the point's height sits in the viewport's middle, clamped to the scroll's range: a
+    /// content no taller than its viewport stays at 0.
+    /// </summary>
+    public void CenterToWorldPoint(Vector3 point)
+    {
+        if (shopScroll?.content is not { } content || shopScroll.viewport is not { } viewport)
+        {
+            return;
+        }
+        var h = content.rect.height;
+        var v = viewport.rect.height;
+        if (h - v <= 0f)
+        {
+            shopScroll.verticalNormalizedPosition = 0f;
+            return;
+        }
+        var y = content.InverseTransformPoint(point).Y;
+        var top = content.rect.yMax;
+        shopScroll.verticalNormalizedPosition = Math.Clamp(1f - ((Math.Abs(top - y) - (v * 0.5f)) / (h - v)), 0f, 1f);
+    }
 
     protected override void Awake()
     {
         base.Awake();
-        foreach (var slot in goldPacks.Concat(chestOffers))
+        if (goldShop is not null)
         {
-            slot.onClick.AddListener(() =>
-            {
-                if (entries.TryGetValue(slot, out var entry) && entry != 0)
-                {
-                    onEntryClicked?.Invoke(entry);
-                }
-            });
+            goldShop.onClickOffer = id => onSelectGold?.Invoke(id);
         }
-        foreach (var slot in cardOffers)
+        if (chestShop is not null)
         {
-            slot.onClick.AddListener(() =>
-            {
-                if (cards.TryGetValue(slot, out var guid) && guid.Length > 0)
-                {
-                    onCardOfferClicked?.Invoke(guid);
-                }
-            });
+            chestShop.onClickOffer = id => onSelectChest?.Invoke(id);
+        }
+        if (diamondShop is not null)
+        {
+            diamondShop.onClickProduct = id => onSelectDiamond?.Invoke(id);
+        }
+        if (cardShop is not null)
+        {
+            cardShop.onClickOffer = guid => onSelectCard?.Invoke(guid);
+        }
+        freechest?.onClick.AddListener(() => onClickFreeChest?.Invoke());
+        if (specialOfferShop is not null)
+        {
+            specialOfferShop.onClickSpecialOffer = guid => onSelectSpecialOffer?.Invoke(guid);
+            specialOfferShop.onInfo = () => onSpecialOfferInfo?.Invoke();
         }
     }
 
-    private static void Fill(Button slot, bool shown, string caption)
+    private void ScrollTo(Component? section)
     {
-        slot.gameObject.SetActive(shown);
-        var label = slot.GetComponentInChildren<Text>(true);
-        if (label is not null)
+        if (section is null || section.transform is not RectTransform rect)
         {
-            label.text = caption;
+            return;
         }
-        slot.interactable = shown;
-    }
-
-    private void Show(string name)
-    {
-        Section = name;
-        if (section is not null)
-        {
-            section.text = name == "gold" ? "Gold" : "Gems";
-        }
+        var centre = rect.rect.center;
+        CenterToWorldPoint(rect.TransformPoint(new Vector3(centre.X, centre.Y, 0f)));
     }
 }

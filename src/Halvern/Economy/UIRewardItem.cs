@@ -21,8 +21,11 @@ public sealed class UIRewardItem
     /// <summary>Cards needed for the next upgrade; <see cref="NoFurtherUpgrade"/> when none is left; 0 for an unowned card.</summary>
     public int nextUpgrade;
 
-    /// <summary>Finds a card's picture; the card renderer sets it once it exists.</summary>
-    public static Func<ulong, Sprite?> CardSprite { get; set; } = static _ => null;
+    /// <summary>Finds a card's picture: the card renderer's plain image of it, none without a renderer or for other items.</summary>
+    public static Func<ulong, Sprite?> CardSprite { get; set; } = RenderedCard;
+
+    private static Sprite? RenderedCard(ulong id) =>
+        Windows.CardRenderer.instance is not null && StaticData.StaticData.GetEntityComponent<GCard>(id) is not null ? Windows.CardRenderer.GetCard(id) : null;
 
     /// <summary>
     /// One record per granted item, in order, storage items left out; <paramref name="playerCards"/> is the collection

@@ -148,6 +148,9 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     /// <summary>The deck page's presenter (tests).</summary>
     public BattleDeckPresenter Deck => deckPresenter;
 
+    /// <summary>The shop page's presenter (tests).</summary>
+    public ShopPresenter Shop => shopPresenter;
+
     /// <summary>Whether a popup of the chain is showing.</summary>
     public bool IsSubPresenting => isSubPresenting;
 

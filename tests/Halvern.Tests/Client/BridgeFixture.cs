@@ -68,6 +68,8 @@ public sealed class BridgeFixture : IDisposable
 
     public void Dispose()
     {
+        // Pools hold templates of this test's engine host; the next test's game must load its own.
+        Halvern.Content.ContentInstancier.ClearAllPools();
         Log.RemoveSink(Sink);
         DllUtil.Reset();
         MatchManager.Reset();

@@ -11,7 +11,12 @@ public sealed class ContentInstancierTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly ControlledLoader loader = new();
 
-    public ContentInstancierTests() => ContentInstancier.loader = loader;
+    public ContentInstancierTests()
+    {
+        // Pools left by an earlier test's game would count here.
+        ContentInstancier.ClearAllPools();
+        ContentInstancier.loader = loader;
+    }
 
     public void Dispose()
     {

@@ -3,7 +3,10 @@ using Engine.UI;
 using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.Tests.Client.Managers;
+using Halvern.UI.Chest;
 using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Shop;
+using Halvern.Windows;
 
 namespace Halvern.Tests.Economy;
 
@@ -36,104 +39,189 @@ public sealed class ShopPageTests : IDisposable
         var shop = (ShopView)lobby.scrollpages!.Pages![0];
         // The canvases take the screen's size at their first layout pass.
         driver.Wait(10);
-        // The lobby greets with its notices first.
-        for (var i = 0; i < 5 && GameObject.Find("LobbyNoticePopup")?.GetComponent<LobbyNoticePopup>() is { IsOpened: true } notice; i++)
-        {
-            driver.Do("close the notice", () => Tap(notice.closeButton!.transform))
-                .Until("the notice closed", () => notice.IsClosed, 120);
-        }
+        // The lobby greets with its notices and the welcome offer first.
+        CloseNotices();
         var bottom = lobby.GetComponentInChildren<BottomBar>(true)!;
         driver.Do("tap the shop's button", () => Tap(bottom.GetButton(0)!.transform))
             .Until("the shop page is at rest", () => shop.isFullScreen, 240)
-            .Until("the shop page is filled", () => shop.goldPacks[0].gameObject.activeSelf, 60);
+            .Until("the shop page is filled", () => shop.goldShop!.widgets.Count == 3 && shop.cardShop!.widgets.Count == 6, 60)
+            .Wait(3);
+        CloseNotices();
         return shop;
+    }
+
+    private void CloseNotices()
+    {
+        var driver = fixture.Shell.Driver;
+        for (var quiet = 0; quiet < 10;)
+        {
+            if (GameObject.Find("LobbyNoticePopup")?.GetComponent<LobbyNoticePopup>() is { IsClosed: false } notice)
+            {
+                quiet = 0;
+                driver.Until("the notice is open", () => notice.IsOpened, 120)
+                    .Do("close the notice", () => Tap(notice.closeButton!.transform))
+                    .Until("the notice closed", () => notice.IsClosed, 120);
+            }
+            else
+            {
+                quiet++;
+                driver.Wait(3);
+            }
+        }
     }
 
     public void Dispose() => fixture.Dispose();
 
+    private static ShopPresenter Presenter => ((Halvern.Manager.States.LobbyState)PluginManager.CurrentState!).Lobby!.Shop;
+
     private void Tap(Component control) => fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
 
-    private static PopupBuyItem? Popup => GameObject.Find("PopupBuyItem")?.GetComponent<PopupBuyItem>();
+    private static T? Window<T>()
+        where T : Component => GameObject.Find(typeof(T).Name)?.GetComponent<T>();
+
+    // Scrolls the tile into the viewport first, so the tap reaches it.
+    private void TapTile(ShopWidget tile)
+    {
+        var content = shop.shopScroll!.content!;
+        var viewport = shop.shopScroll.viewport!;
+        var y = content.InverseTransformPoint(tile.transform.TransformPoint(System.Numerics.Vector3.Zero)).Y;
+        var range = content.rect.height - viewport.rect.height;
+        if (range > 0f)
+        {
+            shop.shopScroll.verticalNormalizedPosition = Math.Clamp(1f - ((Math.Abs(content.rect.yMax - y) - (viewport.rect.height * 0.5f)) / range), 0f, 1f);
+        }
+        fixture.Shell.Driver.Wait(2).Do("tap the tile", () => Tap(tile.button!));
+    }
 
     [Fact]
-    public void The_page_fills_its_sections_from_the_league()
+    public void The_page_lists_the_leagues_packs_with_bonuses_the_chests_and_the_renewed_cards_once_new()
     {
-        Assert.Equal(
-            new[] { "1,000 Gold\n60 Gems", "5,500 Gold\n300 Gems", "24,000 Gold\n1,200 Gems" },
-            shop.goldPacks.Select(ShopView.Caption));
-        Assert.Equal(new[] { "Silver Strongbox\n150 Gems", "Golden Reliquary\n400 Gems" }, shop.chestOffers.Select(ShopView.Caption));
-        Assert.All(shop.cardOffers, c => Assert.True(c.gameObject.activeSelf));
+        var gold = shop.goldShop!.widgets.Cast<GoldShopWidget>().ToArray();
+        Assert.Equal(new[] { "<sprite=5> 1,000", "<sprite=5> 5,500", "<sprite=5> 24,000" }, gold.Select(g => g.AmountText));
+        Assert.Equal(new[] { "60 <sprite=6>", "300 <sprite=6>", "1,200 <sprite=6>" }, gold.Select(g => g.PriceText));
+        Assert.Equal(new[] { false, true, true }, gold.Select(g => g.ShowsBonus));
+        Assert.Equal(new[] { "+500", "+4,000" }, gold.Skip(1).Select(g => g.BonusText));
+        Assert.Equal(new[] { "150 <sprite=6>", "400 <sprite=6>" }, shop.chestShop!.widgets.Select(w => w.PriceText));
+        // The offline store has no products: no gem pack.
+        Assert.Empty(shop.diamondShop!.widgets);
+        // The welcome offer of the tutorial's end.
+        Assert.True(shop.specialOfferShop!.gameObject.activeSelf);
+        Assert.Single(shop.specialOfferShop.loadingOperations);
+
+        var cards = shop.cardShop!.widgets.Cast<CardShopWidget>().ToArray();
+        Assert.All(cards, c => Assert.True(c.NewOfferShown));
+        // Shown again with the same renewal, they are no longer new.
+        Presenter.RefreshCardShop();
+        Assert.All(shop.cardShop.widgets.Cast<CardShopWidget>(), c => Assert.False(c.NewOfferShown));
     }
 
     [Theory]
     [InlineData(0, 60u, 1000u)]      // the pouch
     [InlineData(1, 300u, 5500u)]     // the sack
-    public void Buying_a_gold_pack_changes_the_balances_by_exactly_its_price(int slot, uint price, uint amount)
+    public void A_gold_pack_for_gems_changes_the_balances_by_exactly_its_price_and_a_double_tap_buys_once(int slot, uint price, uint amount)
     {
         fixture.Prepare(s => s.Gems = 500);
         fixture.Step(2);
-        var before = LobbyManager.PlayerData!;
-        var (gold, gems) = (before.gold, before.gems);
+        var (gold, gems) = (LobbyManager.PlayerData!.gold, LobbyManager.PlayerData.gems);
         var driver = fixture.Shell.Driver;
 
-        driver.Do("tap the gold pack", () => Tap(shop.goldPacks[slot].transform))
-            .Until("the buy popup is open", () => Popup is { IsOpened: true }, 120);
-        Assert.Equal(amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " Gold", Popup!.Title);
-        var popup = Popup!;
-        // Two taps in a row confirm once.
+        TapTile(shop.goldShop!.widgets[slot]);
+        driver.Until("the gold popup is open", () => Window<PopupBuyGold>() is { IsOpened: true }, 120);
+        var popup = Window<PopupBuyGold>()!;
+        Assert.Equal(UIConfiguration.FormatQuantity((int)amount), popup.AmountText);
         driver.Do("tap Buy twice", () =>
             {
-                Tap(popup.buyButton!.transform);
-                Tap(popup.buyButton!.transform);
+                Tap(popup.buyButton!);
+                Tap(popup.buyButton!);
             })
-            .Until("the popup closed", () => popup.IsClosed, 240)
+            .Until("the reveal shows the gold", () => Window<PopupReward>() is { IsOpened: true } reveal && reveal.Message.Contains("<sprite=5>", StringComparison.Ordinal), 240)
             .Until("the balances arrived", () => LobbyManager.PlayerData!.gems != gems, 60);
 
+        Assert.True(popup.IsClosed);
         Assert.Equal(gems - price, LobbyManager.PlayerData!.gems);
         Assert.Equal(gold + amount, LobbyManager.PlayerData.gold);
         Assert.Single(fixture.Requests, r => r == "ShopBuyFixed");
+        var reward = Window<PopupReward>()!;
+        driver.Do("tap OK", () => Tap(reward.dismissButton!)).Until("the reveal closed", () => reward.IsClosed, 120);
     }
 
-    [Fact]
-    public void A_refused_purchase_closes_the_popup_and_changes_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_price_above_the_balance_asks_and_yes_scrolls_to_the_gold_section(bool answer)
     {
         fixture.Prepare(s => s.Gems = 50);
         fixture.Step(2);
         var (gold, gems) = (LobbyManager.PlayerData!.gold, LobbyManager.PlayerData.gems);
         var driver = fixture.Shell.Driver;
 
-        driver.Do("tap the wagon", () => Tap(shop.goldPacks[2].transform))
-            .Until("the buy popup is open", () => Popup is { IsOpened: true }, 120);
-        var popup = Popup!;
-        driver.Do("tap Buy", () => Tap(popup.buyButton!.transform))
-            .Until("the popup closed", () => popup.IsClosed, 240)
-            .Wait(5);
+        TapTile(shop.goldShop!.widgets[2]);
+        driver.Until("the gold popup is open", () => Window<PopupBuyGold>() is { IsOpened: true }, 120);
+        var popup = Window<PopupBuyGold>()!;
+        driver.Do("tap Buy", () => Tap(popup.buyButton!))
+            .Until("the question is asked", () => Window<PopupQueryMessage>() is { IsOpened: true }, 120);
+        var question = Window<PopupQueryMessage>()!;
+        shop.shopScroll!.verticalNormalizedPosition = 1f;
+        driver.Do("answer", () => Tap(answer ? question.yesButton! : question.noButton!))
+            .Until("the question closed", () => question.IsClosed, 120)
+            .Wait(3);
 
+        Assert.Equal(answer, popup.IsClosed);
+        Assert.DoesNotContain("ShopBuyFixed", fixture.Requests);
         Assert.Equal((gold, gems), (LobbyManager.PlayerData!.gold, LobbyManager.PlayerData.gems));
+        // The gold section is the page's last: its centre comes as far up as the scroll allows.
+        Assert.InRange(shop.ScrollPosition, answer ? 0f : 0.99f, answer ? 0.02f : 1.01f);
     }
 
     [Fact]
-    public void Close_buys_nothing_and_a_bought_daily_card_leaves_its_slot()
+    public void A_chest_offer_is_opened_at_once_for_exactly_its_price()
+    {
+        fixture.Prepare(s => s.Gems = 500);
+        fixture.Step(2);
+        var gems = LobbyManager.PlayerData!.gems;
+        var driver = fixture.Shell.Driver;
+
+        TapTile(shop.chestShop!.widgets[0]);
+        driver.Until("the chest popup is open", () => Window<PopupChestInfo>() is { IsOpened: true }, 120);
+        var popup = Window<PopupChestInfo>()!;
+        Assert.Equal(PopupChestInfo.EChestType.shop, popup.ChestType);
+        driver.Until("the buy button shows", () => popup.buyBtn!.gameObject.activeInHierarchy && popup.Interactable, 120)
+            .Do("tap Buy", () => Tap(popup.buyBtn!))
+            .Until("the chest opens", () => Window<PopupChestOpen>() is { IsOpened: true }, 240)
+            .Until("the balance arrived", () => LobbyManager.PlayerData!.gems != gems, 60);
+
+        // Silver chests hold gems themselves: the balance moves by the price and the chest's own gems.
+        var opening = Window<PopupChestOpen>()!;
+        driver.Until("the chest's content is known", () => opening.RewardItems is not null, 120);
+        var granted = opening.RewardItems!.Where(i => i.id == UIConfiguration.GemsId).Sum(i => i.amount);
+        Assert.Equal(gems - 150 + granted, LobbyManager.PlayerData!.gems);
+        Assert.True(popup.IsClosed);
+        Assert.Single(fixture.Requests, r => r == "ShopBuyFixed");
+    }
+
+    [Fact]
+    public void Close_buys_nothing_and_a_bought_daily_card_costs_its_price_and_shows_bought()
     {
         fixture.Prepare(s => s.Gold = 100000);
         fixture.Step(2);
         var driver = fixture.Shell.Driver;
-        driver.Do("tap the chest offer", () => Tap(shop.chestOffers[0].transform))
-            .Until("the buy popup is open", () => Popup is { IsOpened: true }, 120);
-        var popup = Popup!;
-        driver.Do("tap Close", () => Tap(popup.closeButton!.transform))
-            .Until("the popup closed", () => popup.IsClosed, 240);
+        TapTile(shop.goldShop!.widgets[0]);
+        driver.Until("the gold popup is open", () => Window<PopupBuyGold>() is { IsOpened: true }, 120);
+        var gold = Window<PopupBuyGold>()!;
+        driver.Do("tap Close", () => Tap(gold.closeButton!)).Until("the popup closed", () => gold.IsClosed, 240);
         Assert.DoesNotContain("ShopBuyFixed", fixture.Requests);
 
-        var gold = LobbyManager.PlayerData!.gold;
-        var card = fixture.Session.shopManager.GetOffer(fixture.Session.shopManager.GetCardOffers()!.entries[0].entity)!;
-        driver.Do("tap the first card", () => Tap(shop.cardOffers[0].transform))
-            .Until("the buy popup is open", () => Popup is { IsOpened: true }, 120);
-        popup = Popup!;
-        driver.Do("tap Buy", () => Tap(popup.buyButton!.transform))
+        var before = LobbyManager.PlayerData!.gold;
+        var tile = (CardShopWidget)shop.cardShop!.widgets[0];
+        var price = int.Parse(tile.PriceText.Split(' ')[0], System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        TapTile(tile);
+        driver.Until("the card popup is open", () => Window<PopupBuyCard>() is { IsOpened: true }, 120);
+        var popup = Window<PopupBuyCard>()!;
+        driver.Do("tap Buy", () => Tap(popup.buyButton!))
             .Until("the popup closed", () => popup.IsClosed, 240)
-            .Until("the card slot left", () => !shop.cardOffers[0].gameObject.activeSelf, 60);
-        Assert.Equal(gold - (uint)card.price, LobbyManager.PlayerData!.gold);
-        Assert.True(shop.cardOffers[1].gameObject.activeSelf);
+            .Until("the gold arrived", () => LobbyManager.PlayerData!.gold != before, 120)
+            .Until("the card shows bought", () => shop.cardShop.widgets[0].button!.interactable == false, 120);
+        Assert.Equal(before - (uint)price, LobbyManager.PlayerData!.gold);
+        Assert.Equal(5, shop.cardShop.widgets.Count(w => w.button!.interactable));
     }
 }

@@ -12,6 +12,9 @@ public static class MetaAnalytics
     public const string VirtualCurrencyName = "virtual_currency_name";
     public const string Price = "price";
 
+    /// <summary>The analytics service's standard event of an item looked at before buying.</summary>
+    public const string ViewItem = "view_item";
+
     public static void Event(string name, params AnalyticsParameter[] parameters) => PluginManager.LogAnalytics(name, parameters);
 
     public static void SetUserProperty(string name, string value) => ServiceRegistry.Current.Analytics.SetUserProperty(name, value);

@@ -1,0 +1,6 @@
+namespace Halvern.UI.Lobby.Shop;
+
+/// <summary>The gold packs.</summary>
+public sealed class GoldShop : BaseShop
+{
+}
