@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Halvern.Account;
+using Halvern.Content;
 using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Meta;
@@ -9,6 +10,7 @@ using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
 using Kestrune.Localisation;
+using Kestrune.Runner;
 using Kestrune.UI.View;
 using Services;
 using Services.Backend;
@@ -42,13 +44,14 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
     private NoticePresenter? questPresenter;
-    private NoticePresenter? leaguePresenter;
+    private IPresenter? leaguePresenter;
     private int maxStars = 10;
     private uint lastSlotIndex = uint.MaxValue;
     private bool shouldShowSeasonInfo;
     private ulong introLeague;
     private int targetMedals = int.MinValue;
     private bool listening;
+    private AssetMap? leagueMap;
 
     public BattlePresenter(
         IViewManager viewManager,
@@ -76,6 +79,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         onDeckChanged = OnDeckChanged;
         onViewChanged = _ => Refresh();
         shouldStack = false;
+        AddDependantOperation(ContentInstancier.GetAssetMap("leagues", map => leagueMap = map as AssetMap));
     }
 
     /// <summary>The chain still has to run, or waits.</summary>
@@ -129,11 +133,29 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         }
     }
 
-    /// <summary>Back from a training started on the league ladder: the ladder opens again.</summary>
+    /// <summary>
+    /// Makes the league ladder the league button opens; null (until the account side provides its presenter) opens
+    /// a plain notice naming the player's league.
+    /// </summary>
+    public static Func<LeagueLadderRequest, ILeagueLadder>? LeagueLadderFactory { get; set; }
+
+    /// <summary>Back from a training started on the league ladder: the ladder opens again, on the hero tried.</summary>
     public void RestoreLeagueInfo(ulong heroId)
     {
         ShowLeagueInfo();
-        Log.Info("battle page: the league ladder reopens on hero " + heroId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (leaguePresenter is not ILeagueLadder ladder)
+        {
+            Log.Info("battle page: the league ladder reopens without the card of hero " + heroId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        // The card information opens once the ladder has loaded.
+        CoroutineHolder.ExecuteOperation(ladder, () =>
+        {
+            if (IsPresenting && ReferenceEquals(leaguePresenter, ladder))
+            {
+                ladder.RestoreCardInfo(heroId);
+            }
+        });
     }
 
     protected override void Setup()
@@ -426,7 +448,11 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         view!.MaxMedal = StaticData.StaticData.GetMedalForLeague(StaticData.StaticData.GetNextLeague(leagueId));
         view.MinMedal = StaticData.StaticData.GetMinMedalForLeague(leagueId);
         view.LeagueName = LeagueName(leagueId);
+        view.LeagueIcon = LeaguePicture(StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId)?.sceneAssetId);
     }
+
+    /// <summary>The picture of a league map entry, or none when the map or the entry is missing.</summary>
+    private Engine.Rendering.Sprite? LeaguePicture(string? id) => id is null ? null : leagueMap?.GetItemConfig(id)?.picture;
 
     /// <summary>The shown name of a league: its localised name, or its asset name without the tables.</summary>
     public static string LeagueName(ulong leagueId)
@@ -450,6 +476,10 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         if (!season)
         {
             view.CurrentDivision = null;
+        }
+        else if (LeaguePicture(StaticData.StaticData.GetEntityComponent<GMatchLeague>(league)?.sceneAssetId + "_division") is { } division)
+        {
+            view.CurrentDivision = division;
         }
     }
 
@@ -654,8 +684,16 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         {
             return;
         }
-        var data = playerManager.GetPlayerData();
-        var next = new NoticePresenter(viewManager, "Leagues", data is null ? string.Empty : LeagueName(data.leagueId));
+        IPresenter next;
+        if (LeagueLadderFactory is { } factory)
+        {
+            next = factory(new LeagueLadderRequest(viewManager, playerManager, cardManager, prefsManager, playerManager.GetSeasonEnd()));
+        }
+        else
+        {
+            var data = playerManager.GetPlayerData();
+            next = new NoticePresenter(viewManager, "Leagues", data is null ? string.Empty : LeagueName(data.leagueId));
+        }
         next.Present();
         leaguePresenter?.Dispose();
         leaguePresenter = next;

@@ -27,6 +27,7 @@ public sealed class LobbyProgressTests : IDisposable
 
     public void Dispose()
     {
+        BattlePresenter.LeagueLadderFactory = null;
         LobbyPresenter.IsAccountUnsecured = () => false;
         fixture.Dispose();
     }
@@ -225,5 +226,36 @@ public sealed class LobbyProgressTests : IDisposable
         var later = CloseNotices();
         Assert.NotEmpty(later);
         Assert.DoesNotContain(SecureAccount, later);
+    }
+
+    [Fact]
+    public void Back_from_a_training_started_on_the_ladder_the_ladder_reopens_on_the_hero_tried()
+    {
+        var ladders = new List<RecordingLadder>();
+        BattlePresenter.LeagueLadderFactory = request =>
+        {
+            var ladder = new RecordingLadder(request.ViewManager);
+            ladders.Add(ladder);
+            return ladder;
+        };
+        PreparePlayer(100, 101);
+        var prefs = fixture.Session.prefsManager;
+        prefs.IsTraining = true;
+        prefs.TryHero = 812;
+        prefs.TryOverLeagueInfo = true;
+        OpenQuietLobby();
+
+        Assert.Equal([812UL], ladders.Single().Restored);
+        Assert.False(prefs.IsTraining);
+        Assert.Equal(0UL, prefs.TryHero);
+    }
+
+    private sealed class RecordingLadder(IViewManager viewManager) : NoticePresenter(viewManager, Title, string.Empty), ILeagueLadder
+    {
+        public const string Title = "(league ladder)";
+
+        public List<ulong> Restored { get; } = new();
+
+        public void RestoreCardInfo(ulong cardId) => Restored.Add(cardId);
     }
 }

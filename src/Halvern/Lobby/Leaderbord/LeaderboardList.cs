@@ -106,7 +106,13 @@ public sealed class LeaderboardList : Behaviour, ILateUpdate
         {
             return;
         }
-        viewSize = (int)MathF.Ceiling(view.rect.height / cellSize) + extraVisibleRows;
+        var rows = (int)MathF.Ceiling(view.rect.height / cellSize) + extraVisibleRows;
+        if (rows != viewSize)
+        {
+            // The viewport got its size (or a new one): every row in view is seated again.
+            viewSize = rows;
+            dirty = true;
+        }
         var y = list.anchoredPosition.Y;
         var start = Math.Clamp((int)MathF.Floor((y + offset.Y) / cellSize), 0, maxIndex);
         var end = Math.Clamp(start + viewSize, 0, maxIndex);
@@ -130,6 +136,14 @@ public sealed class LeaderboardList : Behaviour, ILateUpdate
         }
         if (dirty)
         {
+            for (var r = 0; r < slots.Length; r++)
+            {
+                if ((r < start || r >= end) && slots[r] is { } outside)
+                {
+                    slots[r] = null;
+                    outside.PutInPool();
+                }
+            }
             for (var r = start; r < end && r < maxIndex; r++)
             {
                 UpdateRank(r, 0);
