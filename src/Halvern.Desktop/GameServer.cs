@@ -82,6 +82,9 @@ internal static class GameServer
             DataFolder = Path.Combine(persistent, "server"),
             ProviderKey = providerKey,
             Profiles = new OfflineProfileDirectory(savePathFor),
+            PlayerProfiles = new OfflineBotProfiles(Path.Combine(host.Folders.ReadOnlyPath, "Data")),
+            // The game reaches the profile service on its own port of the login host; taken, the game runs without it.
+            ProfilePort = 8914,
         });
         var identity = new HttpBackendIdentity(server.BackendAddress);
         var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);

@@ -87,6 +87,8 @@ public static class TestPresenters
         (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
         (typeof(PopupPromotion), data => FakeUtility.RegisterPresenter<PopupPromotion>(() => new PopupPromotionTestPresenter(data))),
         (typeof(PopupLevelUp), data => FakeUtility.RegisterPresenter<PopupLevelUp>(() => new PopupLevelUpTestPresenter(data))),
+        (typeof(PopupPlayerProfil), data => FakeUtility.RegisterPresenter<PopupPlayerProfil>(() => new PopupPlayerProfilTestPresenter(data))),
+        (typeof(PopupWebView), _ => FakeUtility.RegisterPresenter<PopupWebView>(() => new PopupWebViewTestPresenter())),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -62,5 +62,7 @@ public static class WindowLayouts
         .Add<LoginWindow>(LoginWindowLayout.Build)
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
-        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build);
 }
