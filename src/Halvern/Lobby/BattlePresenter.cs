@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Halvern.Account;
 using Halvern.Content;
 using Halvern.FTUE;
@@ -10,10 +9,10 @@ using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
 using Kestrune.Localisation;
-using Kestrune.Runner;
 using Kestrune.UI.View;
 using Services;
 using Services.Backend;
+using Services.SupportDesk;
 
 namespace Halvern.UI.Presenter;
 
@@ -44,7 +43,8 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
     private NoticePresenter? questPresenter;
-    private IPresenter? leaguePresenter;
+    private LeagueInfoPresenter? leaguePresenter;
+    private RatingPresenter? ratingPresenter;
     private int maxStars = 10;
     private uint lastSlotIndex = uint.MaxValue;
     private bool shouldShowSeasonInfo;
@@ -133,29 +133,11 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         }
     }
 
-    /// <summary>
-    /// Makes the league ladder the league button opens; null (until the account side provides its presenter) opens
-    /// a plain notice naming the player's league.
-    /// </summary>
-    public static Func<LeagueLadderRequest, ILeagueLadder>? LeagueLadderFactory { get; set; }
-
     /// <summary>Back from a training started on the league ladder: the ladder opens again, on the hero tried.</summary>
     public void RestoreLeagueInfo(ulong heroId)
     {
         ShowLeagueInfo();
-        if (leaguePresenter is not ILeagueLadder ladder)
-        {
-            Log.Info("battle page: the league ladder reopens without the card of hero " + heroId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
-        }
-        // The card information opens once the ladder has loaded.
-        CoroutineHolder.ExecuteOperation(ladder, () =>
-        {
-            if (IsPresenting && ReferenceEquals(leaguePresenter, ladder))
-            {
-                ladder.RestoreCardInfo(heroId);
-            }
-        });
+        leaguePresenter?.RestoreCardInfo(heroId);
     }
 
     protected override void Setup()
@@ -192,6 +174,12 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         viewManager.ListenViewChanges(onViewChanged);
         listening = true;
         MarkDirty();
+        if (RattingManager.ShouldPromtRating())
+        {
+            ratingPresenter?.Dispose();
+            ratingPresenter = new RatingPresenter(viewManager, playerManager);
+            ratingPresenter.Present();
+        }
     }
 
     protected override void OnViewClosed() => StopListening();
@@ -220,6 +208,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         chestPresenter?.Dispose();
         questPresenter?.Dispose();
         leaguePresenter?.Dispose();
+        ratingPresenter?.Dispose();
         promotionPresenter?.Dispose();
         promotionPresenter = null;
         seasonPromotionPresenter?.Dispose();
@@ -684,20 +673,14 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         {
             return;
         }
-        IPresenter next;
-        if (LeagueLadderFactory is { } factory)
-        {
-            next = factory(new LeagueLadderRequest(viewManager, playerManager, cardManager, prefsManager, playerManager.GetSeasonEnd()));
-        }
-        else
-        {
-            var data = playerManager.GetPlayerData();
-            next = new NoticePresenter(viewManager, "Leagues", data is null ? string.Empty : LeagueName(data.leagueId));
-        }
+        var next = new LeagueInfoPresenter(viewManager, playerManager, cardManager, prefsManager, playerManager.GetSeasonEnd());
         next.Present();
         leaguePresenter?.Dispose();
         leaguePresenter = next;
     }
+
+    /// <summary>The league ladder opened last (tests).</summary>
+    public LeagueInfoPresenter? LeagueInfo => leaguePresenter;
 
     private void Feedback()
     {
@@ -706,6 +689,6 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
             return;
         }
         Analytics("feedback");
-        Log.Info("battle page: the support desk's ticket list");
+        Zendesk.ShowTicketList();
     }
 }

@@ -17,9 +17,9 @@ public sealed class WindowCrawlerTests
         try
         {
             using var host = new HeadlessHost(persistentFolder: persistent);
-            // Buttons that open a page in the system browser (the news) only record it here.
-            var opened = new List<Uri>();
-            Kestrune.Util.System.Device = new Kestrune.Util.DesktopDevice(new RecordingLauncher(opened));
+            // The walk taps the help, privacy and store buttons: the browser only records here.
+            var browser = new RecordingBrowser();
+            Kestrune.Util.System.Device = new Kestrune.Util.DesktopDevice(browser);
             var road = ScriptedRunTests.ScriptPath("game-road.txt");
             var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, ScriptParser.ParseFile(road), road, 12000);
             Assert.True(runner.Failure is null, runner.Failure);
@@ -43,11 +43,6 @@ public sealed class WindowCrawlerTests
         }
     }
 
-    private sealed class RecordingLauncher(List<Uri> opened) : Kestrune.Util.IUrlLauncher
-    {
-        public void Open(Uri url) => opened.Add(url);
-    }
-
     private sealed class ErrorSink : ILogSink
     {
         public List<string> Lines { get; } = new();
@@ -63,4 +58,12 @@ public sealed class WindowCrawlerTests
             }
         }
     }
+}
+
+/// <summary>A browser that keeps the addresses it was asked to open.</summary>
+internal sealed class RecordingBrowser : Kestrune.Util.IUrlLauncher
+{
+    public List<Uri> Opened { get; } = new();
+
+    public void Open(Uri url) => Opened.Add(url);
 }

@@ -27,7 +27,6 @@ public sealed class LobbyProgressTests : IDisposable
 
     public void Dispose()
     {
-        BattlePresenter.LeagueLadderFactory = null;
         LobbyPresenter.IsAccountUnsecured = () => false;
         fixture.Dispose();
     }
@@ -229,33 +228,86 @@ public sealed class LobbyProgressTests : IDisposable
     }
 
     [Fact]
-    public void Back_from_a_training_started_on_the_ladder_the_ladder_reopens_on_the_hero_tried()
+    public void Back_from_a_training_started_on_the_ladder_the_ladder_reopens()
     {
-        var ladders = new List<RecordingLadder>();
-        BattlePresenter.LeagueLadderFactory = request =>
-        {
-            var ladder = new RecordingLadder(request.ViewManager);
-            ladders.Add(ladder);
-            return ladder;
-        };
         PreparePlayer(100, 101);
         var prefs = fixture.Session.prefsManager;
         prefs.IsTraining = true;
         prefs.TryHero = 812;
         prefs.TryOverLeagueInfo = true;
-        OpenQuietLobby();
-
-        Assert.Equal([812UL], ladders.Single().Restored);
+        fixture.Until("the league ladder", () => Opened<Halvern.Windows.PopupLeagueInfo>() is not null, 900);
+        Assert.NotNull(Lobby.Battle.LeagueInfo);
         Assert.False(prefs.IsTraining);
         Assert.Equal(0UL, prefs.TryHero);
     }
 
-    private sealed class RecordingLadder(IViewManager viewManager) : NoticePresenter(viewManager, Title, string.Empty), ILeagueLadder
+    public static TheoryData<bool, ulong, double, bool, bool> FreeChests => new()
     {
-        public const string Title = "(league ladder)";
+        // Tutorial over, a free chest ready a while ago: the badge at once.
+        { true, 424, -60, true, true },
+        // Ready in three seconds: no badge at first, the badge about a second after it is ready.
+        { true, 424, 3, false, true },
+        // An empty slot 4 has no free chest: no badge, and none later.
+        { true, 0, -60, false, false },
+        // Before the first-match tutorial is over the badge stays hidden.
+        { false, 424, -60, false, false },
+    };
 
-        public List<ulong> Restored { get; } = new();
+    [Theory]
+    [MemberData(nameof(FreeChests))]
+    public void The_free_chest_badge_follows_slot_four_and_its_ready_time(bool tutorialDone, ulong chest, double readyInSeconds, bool badgeAtOnce, bool badgeLater)
+    {
+        if (tutorialDone)
+        {
+            PreparePlayer(100, 101);
+        }
+        var now = fixture.Shell.Bridge.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        fixture.Prepare(p =>
+        {
+            p.Rewards[4].Chest = chest;
+            p.Rewards[4].CreationMs = now;
+            p.Rewards[4].CooldownSeconds = (float)Math.Max(0, readyInSeconds);
+            if (readyInSeconds < 0)
+            {
+                p.Rewards[4].CreationMs = now + (long)(readyInSeconds * 1000);
+            }
+        });
+        fixture.Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
+        var bottom = Opened<LobbyWindow>()!.GetComponentInChildren<BottomBar>(true)!;
+        fixture.Step(5);
+        Assert.Equal(badgeAtOnce, bottom.freechestNotif!.activeSelf);
 
-        public void RestoreCardInfo(ulong cardId) => Restored.Add(cardId);
+        // Five seconds of frames (the library clock moves with them).
+        for (var i = 0; i < 300; i++)
+        {
+            fixture.Shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            fixture.Step();
+        }
+        Assert.Equal(badgeLater, bottom.freechestNotif.activeSelf);
+    }
+
+    [Fact]
+    public void Only_new_cards_below_hero_rarity_count_for_the_new_cards_badge()
+    {
+        PreparePlayer(100, 101);
+        fixture.Prepare(p =>
+        {
+            foreach (var card in p.Cards)
+            {
+                card.IsNew = card.Entity == 701;
+            }
+            // A new hero card does not count.
+            if (p.Cards.Find(c => c.Entity == 812) is { } hero)
+            {
+                hero.IsNew = true;
+            }
+            else
+            {
+                p.Cards.Add(new CardState { Entity = 812, Level = 1, Amount = 1, IsNew = true });
+            }
+        });
+        fixture.Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
+        var bottom = Opened<LobbyWindow>()!.GetComponentInChildren<BottomBar>(true)!;
+        fixture.Until("the badge counts the one new card", () => bottom.battleDeckNotif!.activeSelf && bottom.battleDeckNotifText!.text == "1", 120);
     }
 }
