@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -73,34 +72,7 @@ public static class CardsScene
 
     private static void BuildRenderer(EngineHost host)
     {
-        var archives = OpenArchives(host.Folders.ReadOnlyPath);
-        var map = (CardMap)AssetMapReader.Read(archives["ui/assetmaps/cards"].LoadTemplate("cards"), reference => Picture(archives, reference));
-        var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
-        renderer.cardView!.cardMap = map;
-        CardRenderer.Clear();
-    }
-
-    private static Dictionary<string, AssetArchive> OpenArchives(string contentRoot)
-    {
-        var root = Path.Combine(contentRoot, "AssetBundles", "Android");
-        var variant = GraphicSettings.GetBundleVariant();
-        var archives = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
-        foreach (var name in new[] { "ui/assetmaps/cards", "ui/icons", "ui/frames" })
-        {
-            var plain = Path.Combine(root, name + ".bundle");
-            var path = File.Exists(plain) ? plain : Path.Combine(root, $"{name}.{variant}.bundle");
-            archives[name] = AssetArchive.Open(path, name);
-        }
-        return archives;
-    }
-
-    private static Sprite? Picture(Dictionary<string, AssetArchive> archives, string reference)
-    {
-        int colon = reference.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0 || !archives.TryGetValue(reference[..colon], out var archive) || !archive.Has(reference[(colon + 1)..]))
-        {
-            return null;
-        }
-        return archive.Load(reference[(colon + 1)..]) is Texture t ? Sprite.Create(t) : null;
+        var archives = Windows.SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
+        Windows.SampleArt.CardRenderer((CardMap)Windows.SampleArt.Map(archives, "cards"));
     }
 }

@@ -8,6 +8,7 @@ using Services;
 using Services.Backend;
 using Services.Device;
 using Services.Social;
+using Services.SupportDesk;
 
 namespace Halvern.Desktop;
 
@@ -82,6 +83,9 @@ internal static class GameServer
             DataFolder = Path.Combine(persistent, "server"),
             ProviderKey = providerKey,
             Profiles = new OfflineProfileDirectory(savePathFor),
+            PlayerProfiles = new OfflineBotProfiles(Path.Combine(host.Folders.ReadOnlyPath, "Data")),
+            // The game reaches the profile service on its own port of the login host; taken, the game runs without it.
+            ProfilePort = 8914,
         });
         var identity = new HttpBackendIdentity(server.BackendAddress);
         var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);
@@ -99,6 +103,7 @@ internal static class GameServer
         };
         var services = ServiceRegistry.CreateLocal(persistent, identity);
         ((LocalDeviceSettings)services.DeviceSettings).Set("loginurl", server.LoginAddress);
+        ((LocalSupportDesk)services.SupportDesk).OpenPage = static page => Kestrune.Util.System.Device.OpenUrl(page);
         ServiceRegistry.Current = services;
         if (receivedLink is not null)
         {

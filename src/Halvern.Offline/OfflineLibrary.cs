@@ -28,7 +28,7 @@ public sealed class OfflineLibrary : IDisposable
     private static readonly HashSet<string> MetaRequests = new(StringComparer.Ordinal)
     {
         "MarkCardAsOld", "SetPlayerName", "RequestProfile", "DeleteMail", "PayRewardConsume", "RequestLeaderBoard",
-        "RequestHallOfFame", "ConsumeQuest", "ShopBuyOffer", "ShopBuyFixed", "FtueComplete",
+        "RequestHallOfFame", "ConsumeQuest", "ShopBuyOffer", "ShopBuyFixed", "FtueComplete", "AddCardsToDeck",
     };
 
     private static OfflineLibrary? current;
@@ -468,6 +468,8 @@ public sealed class OfflineLibrary : IDisposable
                     break;
                 case "FtueComplete":
                     return ops.CompleteAchievement(state, json, now);
+                case "AddCardsToDeck":
+                    return DeckCopy.Apply(state, rules, json);
             }
             return true;
         });

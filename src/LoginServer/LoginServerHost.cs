@@ -10,12 +10,15 @@ namespace LoginServer;
 public sealed class LoginServerHost : IDisposable
 {
     private readonly WebApplication app;
+    private readonly WebApplication? profileApp;
 
-    private LoginServerHost(WebApplication app, AccountStore store, string baseAddress)
+    private LoginServerHost(WebApplication app, WebApplication? profileApp, AccountStore store, string baseAddress, string? profilePortAddress)
     {
         this.app = app;
+        this.profileApp = profileApp;
         Store = store;
         BaseAddress = baseAddress;
+        ProfilePortAddress = profilePortAddress;
     }
 
     /// <summary>The server's own address, ending in "/".</summary>
@@ -29,6 +32,12 @@ public sealed class LoginServerHost : IDisposable
 
     /// <summary>The local sign-in provider's address, ending in "signin/".</summary>
     public string SigninAddress => BaseAddress + "signin/";
+
+    /// <summary>The player-profile service beside the login routes.</summary>
+    public string ProfileAddress => BaseAddress + ProfileRoutes.Path.TrimStart('/');
+
+    /// <summary>The profile service on its own port ("…:PORT/getplayerprofile"), or null when that port was not free or not asked.</summary>
+    public string? ProfilePortAddress { get; }
 
     public AccountStore Store { get; }
 
@@ -51,13 +60,42 @@ public sealed class LoginServerHost : IDisposable
         LoginRoutes.Map(app, store, options.Profiles);
         BackendRoutes.Map(app, store);
         SigninRoutes.Map(app, store, options.ProviderKey);
+        ProfileRoutes.Map(app, ProfileRoutes.Path, options.PlayerProfiles);
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LoginServerHost(app, store, address.TrimEnd('/') + "/");
+        var profileApp = options.ProfilePort is { } port ? StartProfilePort(port, options.PlayerProfiles) : null;
+        var profileAddress = profileApp is null ? null : $"http://127.0.0.1:{options.ProfilePort}{ProfileRoutes.OwnPortPath}";
+        return new LoginServerHost(app, profileApp, store, address.TrimEnd('/') + "/", profileAddress);
+    }
+
+    /// <summary>The profile service alone on its own loopback port; null when the port is taken (the service then runs without it).</summary>
+    private static WebApplication? StartProfilePort(int port, IPlayerProfiles? profiles)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "LoginServer", ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = RequestRules.MaxBodyBytes);
+        var app = builder.Build();
+        ProfileRoutes.Map(app, ProfileRoutes.OwnPortPath, profiles);
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+            return app;
+        }
+        catch (IOException)
+        {
+            ((IDisposable)app).Dispose();
+            return null;
+        }
     }
 
     public void Dispose()
     {
+        if (profileApp is not null)
+        {
+            profileApp.StopAsync().GetAwaiter().GetResult();
+            ((IDisposable)profileApp).Dispose();
+        }
         app.StopAsync().GetAwaiter().GetResult();
         ((IDisposable)app).Dispose();
     }

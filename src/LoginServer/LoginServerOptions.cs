@@ -15,5 +15,13 @@ public sealed class LoginServerOptions
     /// <summary>The players' saves, read-only; without one, profiles carry no name, medals or level.</summary>
     public IProfileDirectory? Profiles { get; init; }
 
+    /// <summary>The public profiles the profile service answers by name; without them every name is unknown.</summary>
+    public IPlayerProfiles? PlayerProfiles { get; init; }
+
+    /// <summary>
+    /// A port of its own for the profile service ("/getplayerprofile" there), when that port is free; null for none.
+    /// </summary>
+    public int? ProfilePort { get; init; }
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

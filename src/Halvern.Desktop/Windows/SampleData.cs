@@ -63,6 +63,25 @@ public sealed class SampleData : IDisposable
         return Halvern.Manager.LoginManager.EnterLoginScreen() && Halvern.Manager.LoginManager.UserIdLogin("sample-player");
     }
 
+    /// <summary>
+    /// The sample player's profile document as the library answers "RequestProfile", after <paramref name="prepare"/>
+    /// changed the player (sample figures); empty when no player is logged in.
+    /// </summary>
+    public string LocalProfile(Action<Halvern.Offline.State.PlayerState>? prepare = null)
+    {
+        if (!LogInSamplePlayer() || library.Rules is not { } rules)
+        {
+            return string.Empty;
+        }
+        if (prepare is not null)
+        {
+            library.ChangePlayer(prepare);
+        }
+        var outcome = new Halvern.Offline.Meta.Outcome();
+        new Halvern.Offline.Meta.MetaOperations(rules).Profile(library.Player!, outcome);
+        return outcome.Answers.Count > 0 ? outcome.Answers[0].Json ?? string.Empty : string.Empty;
+    }
+
     /// <summary>The line the sample windows show: the sample entity's id and name.</summary>
     public string SampleLine() => $"Static entity {SampleEntityId}: {EntityName(SampleEntityId)}";
 

@@ -10,18 +10,18 @@ public static class ShopViewSamples
     /// <summary>When the sample's offers and countdowns end: a fixed moment, so the page reads the same every run.</summary>
     public static readonly DateTime Renewal = new(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>The welcome offer: a Golden Reliquary of tier 1 for 150 gems.</summary>
+    public static SpecialOfferShop.SpecialOffer Welcome => new()
+    {
+        staticId = 250, guid = "sample-welcome", assetId = "offer_welcome", expirationTime = Renewal,
+        price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems),
+        items = [new Halvern.StaticData.Data.AmountTable { Item = 423, amount = 1 }],
+    };
+
     public static void Fill(ShopView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        view.SpecialOffers =
-        [
-            new SpecialOfferShop.SpecialOffer
-            {
-                staticId = 250, guid = "sample-welcome", assetId = "offer_welcome", expirationTime = Renewal,
-                price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems),
-                items = [new Halvern.StaticData.Data.AmountTable { Item = 423, amount = 1 }],
-            },
-        ];
+        view.SpecialOffers = [Welcome];
         view.CardRefreshDate = Renewal;
         ulong[] cards = [701, 702, 703, 709, 710, 714];
         view.CardOffers = [.. cards.Select((card, i) => new CardOffer

@@ -36,6 +36,7 @@ public static class TestPresenters
         (typeof(PopupBuyCard), data => FakeUtility.RegisterPresenter<PopupBuyCard>(() => new PopupBuyCardTestPresenter())),
         (typeof(PopupBuyGold), data => FakeUtility.RegisterPresenter<PopupBuyGold>(() => new PopupBuyGoldTestPresenter())),
         (typeof(PopupBuyHero), data => FakeUtility.RegisterPresenter<PopupBuyHero>(() => new PopupBuyHeroTestPresenter())),
+        (typeof(PopupSpecialOffer), data => FakeUtility.RegisterPresenter<PopupSpecialOffer>(() => new PopupSpecialOfferTestPresenter())),
         (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>("Hall of fame", string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
         (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),
         (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, "All your chest slots are full. Play anyway?"))),
@@ -87,6 +88,8 @@ public static class TestPresenters
         (typeof(PopupLeagueInfo), data => FakeUtility.RegisterPresenter<PopupLeagueInfo>(() => new PopupLeagueInfoTestPresenter(data))),
         (typeof(PopupPromotion), data => FakeUtility.RegisterPresenter<PopupPromotion>(() => new PopupPromotionTestPresenter(data))),
         (typeof(PopupLevelUp), data => FakeUtility.RegisterPresenter<PopupLevelUp>(() => new PopupLevelUpTestPresenter(data))),
+        (typeof(PopupPlayerProfil), data => FakeUtility.RegisterPresenter<PopupPlayerProfil>(() => new PopupPlayerProfilTestPresenter(data))),
+        (typeof(PopupWebView), _ => FakeUtility.RegisterPresenter<PopupWebView>(() => new PopupWebViewTestPresenter())),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

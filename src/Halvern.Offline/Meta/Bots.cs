@@ -11,23 +11,8 @@ public static class Bots
     {
         var bots = rules.Bots;
         var stream = SplitMix64.Seed(bots.Seed);
-        var used = new Dictionary<string, int>(StringComparer.Ordinal);
         state.Bots.Clear();
-        for (var i = 0; i < bots.Count; i++)
-        {
-            var first = bots.First[(int)(SplitMix64.Next(ref stream) % (ulong)bots.First.Count)];
-            var second = bots.Second[(int)(SplitMix64.Next(ref stream) % (ulong)bots.Second.Count)];
-            var name = first + second;
-            var seen = used.GetValueOrDefault(name);
-            used[name] = seen + 1;
-            if (seen > 0)
-            {
-                name += " " + new string('I', seen + 1);
-            }
-            var top = Math.Round(bots.TopMedals * Math.Pow(bots.Decay, i), MidpointRounding.AwayFromZero);
-            var medals = (uint)Math.Max(0, top - SplitMix64.Range(ref stream, 0, bots.Jitter));
-            state.Bots.Add(new BotState { Name = name, Medals = medals, SeasonBest = medals, Level = LevelOf(medals) });
-        }
+        state.Bots.AddRange(Generate(bots, ref stream));
         state.BotDay = now.ToUnixTimeSeconds() / 86400;
         state.HallOfFame.Clear();
         var seasonEnd = DateTimeOffset.FromUnixTimeMilliseconds(state.SeasonEndMs);
@@ -45,6 +30,36 @@ public static class Bots
                 Time = (ulong)end.ToUnixTimeMilliseconds(),
             });
         }
+    }
+
+    /// <summary>The bots as a new save starts with them: the same names, medals and levels on every machine.</summary>
+    public static List<BotState> Generate(BotRules bots)
+    {
+        ArgumentNullException.ThrowIfNull(bots);
+        var stream = SplitMix64.Seed(bots.Seed);
+        return Generate(bots, ref stream);
+    }
+
+    private static List<BotState> Generate(BotRules bots, ref ulong stream)
+    {
+        var used = new Dictionary<string, int>(StringComparer.Ordinal);
+        var list = new List<BotState>(bots.Count);
+        for (var i = 0; i < bots.Count; i++)
+        {
+            var first = bots.First[(int)(SplitMix64.Next(ref stream) % (ulong)bots.First.Count)];
+            var second = bots.Second[(int)(SplitMix64.Next(ref stream) % (ulong)bots.Second.Count)];
+            var name = first + second;
+            var seen = used.GetValueOrDefault(name);
+            used[name] = seen + 1;
+            if (seen > 0)
+            {
+                name += " " + new string('I', seen + 1);
+            }
+            var top = Math.Round(bots.TopMedals * Math.Pow(bots.Decay, i), MidpointRounding.AwayFromZero);
+            var medals = (uint)Math.Max(0, top - SplitMix64.Range(ref stream, 0, bots.Jitter));
+            list.Add(new BotState { Name = name, Medals = medals, SeasonBest = medals, Level = LevelOf(medals) });
+        }
+        return list;
     }
 
     /// <summary>Moves every bot by a seeded −20 … +60 medals for each day passed.</summary>

@@ -16,7 +16,7 @@ public static class DocumentProjection
 
     public static void Write(PlayerState state, PlayerDocument document)
     {
-        Set(document, "/game/player/cards", state.Cards.Select((c, i) => new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }));
+        WriteCards(state, document);
         Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = m.Body }));
         SetText(document, "/game/player/season", state.Season.ToString(CultureInfo.InvariantCulture));
         SetText(document, "/game/player/seasonEnd", state.SeasonEndMs.ToString(CultureInfo.InvariantCulture));
@@ -36,6 +36,37 @@ public static class DocumentProjection
             entries = state.SpecialOffers.Select(o => new { league = o.League, time = new { epoch_time = o.StartSeconds }, entity = o.Entity, guid = o.Guid }),
         });
         WriteAchievements(state, document);
+    }
+
+    // A card that changed in place is written at its own slot's path, so an upgrade is heard as that card's change;
+    // a collection that gained or reordered cards is written whole.
+    private static void WriteCards(PlayerState state, PlayerDocument document)
+    {
+        const string path = "/game/player/cards";
+        var cards = state.Cards.Select((c, i) => JsonSerializer.SerializeToNode(new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }, Options)!).ToList();
+        JsonArray? before = null;
+        try
+        {
+            before = document.Find(path) is { } current ? JsonNode.Parse(current) as JsonArray : null;
+        }
+        catch (JsonException)
+        {
+            before = null;
+        }
+        if (before is null || before.Count != cards.Count
+            || cards.Select((c, i) => before[i]?["entity"]?.GetValue<ulong>() == c["entity"]!.GetValue<ulong>()).Any(same => !same))
+        {
+            SetText(document, path, new JsonArray([.. cards]).ToJsonString(Options));
+            return;
+        }
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var text = cards[i].ToJsonString(Options);
+            if (before[i]?.ToJsonString(Options) != text)
+            {
+                document.Set(path + "/" + i.ToString(CultureInfo.InvariantCulture), text, out _);
+            }
+        }
     }
 
     // A step's progress is written at its own path ("/-/" and its name), so the tutorial hears which step moved.

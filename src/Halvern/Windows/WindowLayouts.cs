@@ -27,6 +27,7 @@ public static class WindowLayouts
         .Add<UI.Lobby.Shop.PopupBuyCard>(UI.Lobby.Shop.PopupBuyCardLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyGold>(UI.Lobby.Shop.PopupBuyGoldLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyHero>(UI.Lobby.Shop.PopupBuyHeroLayout.Build)
+        .Add<UI.Lobby.Shop.PopupSpecialOffer>(UI.Lobby.Shop.PopupSpecialOfferLayout.Build)
         .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
         .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
         .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)
@@ -62,5 +63,7 @@ public static class WindowLayouts
         .Add<LoginWindow>(LoginWindowLayout.Build)
         .Add<PopupLeagueInfo>(PopupLeagueInfoLayout.Build)
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
-        .Add<PopupLevelUp>(PopupLevelUpLayout.Build);
+        .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
+        .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
+        .Add<PopupWebView>(PopupWebViewLayout.Build);
 }

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.UI;
 using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.Tests.Client.Managers;
@@ -31,53 +30,26 @@ public sealed class ShopPageTests : IDisposable
 
     private ShopView OpenShop()
     {
-        var driver = fixture.Shell.Driver;
-        driver.Until("the lobby is shown", () => GameObject.Find("LobbyWindow")?.GetComponent<LobbyWindow>() is { IsOpened: true }, 200);
-        // The shop opens with the end of the tutorial.
-        Assert.True(fixture.Library.ChangePlayer(s => Halvern.Offline.Economy.Tutorial.End(s, fixture.Library.Rules!, fixture.Shell.Bridge.Clock.GetUtcNow())));
-        var lobby = GameObject.Find("LobbyWindow")!.GetComponent<LobbyWindow>()!;
+        var lobby = fixture.PastTheTutorial();
         var shop = (ShopView)lobby.scrollpages!.Pages![0];
-        // The canvases take the screen's size at their first layout pass.
-        driver.Wait(10);
-        // The lobby greets with its notices and the welcome offer first.
-        CloseNotices();
+        fixture.CloseNotices();
         var bottom = lobby.GetComponentInChildren<BottomBar>(true)!;
-        driver.Do("tap the shop's button", () => Tap(bottom.GetButton(0)!.transform))
+        fixture.Shell.Driver.Do("tap the shop's button", () => Tap(bottom.GetButton(0)!.transform))
             .Until("the shop page is at rest", () => shop.isFullScreen, 240)
             .Until("the shop page is filled", () => shop.goldShop!.widgets.Count == 3 && shop.cardShop!.widgets.Count == 6, 60)
             .Wait(3);
-        CloseNotices();
+        fixture.CloseNotices();
         return shop;
-    }
-
-    private void CloseNotices()
-    {
-        var driver = fixture.Shell.Driver;
-        for (var quiet = 0; quiet < 10;)
-        {
-            if (GameObject.Find("LobbyNoticePopup")?.GetComponent<LobbyNoticePopup>() is { IsClosed: false } notice)
-            {
-                quiet = 0;
-                driver.Until("the notice is open", () => notice.IsOpened, 120)
-                    .Do("close the notice", () => Tap(notice.closeButton!.transform))
-                    .Until("the notice closed", () => notice.IsClosed, 120);
-            }
-            else
-            {
-                quiet++;
-                driver.Wait(3);
-            }
-        }
     }
 
     public void Dispose() => fixture.Dispose();
 
     private static ShopPresenter Presenter => ((Halvern.Manager.States.LobbyState)PluginManager.CurrentState!).Lobby!.Shop;
 
-    private void Tap(Component control) => fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
+    private void Tap(Component control) => fixture.Tap(control);
 
     private static T? Window<T>()
-        where T : Component => GameObject.Find(typeof(T).Name)?.GetComponent<T>();
+        where T : Component => ShopSteps.Window<T>();
 
     // Scrolls the tile into the viewport first, so the tap reaches it.
     private void TapTile(ShopWidget tile)

@@ -1,0 +1,59 @@
+using Engine.Core;
+using Engine.UI;
+using Halvern.Tests.Client.Managers;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Shop;
+
+namespace Halvern.Tests.Economy;
+
+/// <summary>The steps the shop's tests share: a player past the tutorial in the lobby, taps at controls, the greeting popups closed.</summary>
+internal static class ShopSteps
+{
+    public static void Tap(this SessionFixture fixture, Component control) =>
+        fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
+
+    public static T? Window<T>()
+        where T : Component => GameObject.Find(typeof(T).Name)?.GetComponent<T>();
+
+    /// <summary>Waits for the lobby, then ends the tutorial (which opens the shop, the quests and the welcome offer).</summary>
+    public static LobbyWindow PastTheTutorial(this SessionFixture fixture)
+    {
+        var driver = fixture.Shell.Driver;
+        driver.Until("the lobby is shown", () => GameObject.Find("LobbyWindow")?.GetComponent<LobbyWindow>() is { IsOpened: true }, 200);
+        Assert.True(fixture.Library.ChangePlayer(s => Halvern.Offline.Economy.Tutorial.End(s, fixture.Library.Rules!, fixture.Shell.Bridge.Clock.GetUtcNow())));
+        // The canvases take the screen's size at their first layout pass.
+        driver.Wait(10);
+        return GameObject.Find("LobbyWindow")!.GetComponent<LobbyWindow>()!;
+    }
+
+    /// <summary>Closes the lobby's greeting notices (and the special offer popup unless kept) until none comes for a while.</summary>
+    public static void CloseNotices(this SessionFixture fixture, bool keepOffer = false)
+    {
+        var driver = fixture.Shell.Driver;
+        for (var quiet = 0; quiet < 10;)
+        {
+            if (Window<LobbyNoticePopup>() is { IsClosed: false } notice)
+            {
+                quiet = 0;
+                driver.Until("the notice is open", () => notice.IsOpened, 120)
+                    .Do("close the notice", () => fixture.Tap(notice.closeButton!))
+                    .Until("the notice closed", () => notice.IsClosed, 120);
+            }
+            else if (!keepOffer && Window<PopupSpecialOffer>() is { IsClosed: false } offer)
+            {
+                quiet = 0;
+                driver.Until("the offer is open", () => offer.IsOpened, 120).Do("close the offer", () => offer.Close())
+                    .Until("the offer closed", () => offer.IsClosed, 120);
+            }
+            else if (keepOffer && Window<PopupSpecialOffer>() is { IsOpened: true })
+            {
+                return;
+            }
+            else
+            {
+                quiet++;
+                driver.Wait(3);
+            }
+        }
+    }
+}
