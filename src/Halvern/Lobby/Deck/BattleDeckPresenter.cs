@@ -734,6 +734,8 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         return true;
     }
 
+    internal void ShowCardInfoForTests(ulong cardId) => ShowCardInfo(cardId);
+
     private void ShowCardInfo(ulong cardId)
     {
         if (!cardDatas.TryGetValue(cardId, out var record))
