@@ -22,6 +22,9 @@ public sealed partial class BattlePresenter
 
     private WebLoadingOperation? newsFeedOperation;
 
+    /// <summary>The news fetch running or last made by this page (tests wait on it).</summary>
+    internal WebLoadingOperation? NewsFeedOperation => newsFeedOperation;
+
     /// <summary>The news page on the game's web host; empty (no fetch, no badge) while no web host is configured.</summary>
     public static string NEWS_URL =>
         DeploymentSettings.Current.WebHost.Length == 0 ? string.Empty : DeploymentSettings.Current.WebHost.TrimEnd('/') + NewsPath;
@@ -65,7 +68,7 @@ public sealed partial class BattlePresenter
             return;
         }
         lastNewsFeedCheck = now;
-        newsFeedOperation?.DisposeOperation();
+        DisposeNews();
         var operation = new WebLoadingOperation(url);
         newsFeedOperation = operation;
         operation.Run(() => OnNewsFeed(operation));
@@ -73,7 +76,7 @@ public sealed partial class BattlePresenter
 
     private void OnNewsFeed(WebLoadingOperation operation)
     {
-        if (operation.IsCancelled || !IsPresenting)
+        if (!ReferenceEquals(operation, newsFeedOperation) || !IsPresenting)
         {
             return;
         }
@@ -135,8 +138,9 @@ public sealed partial class BattlePresenter
 
     private void DisposeNews()
     {
-        newsFeedOperation?.DisposeOperation();
+        var operation = newsFeedOperation;
         newsFeedOperation = null;
+        operation?.DisposeOperation();
     }
 
     /// <summary>One GET of a text, stepped once a frame by the routine host; a failure ends it with its error.</summary>
