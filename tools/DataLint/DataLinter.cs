@@ -32,6 +32,7 @@ public static class DataLinter
             ReferenceCheck.Run(context);
             GameRuleCheck.Run(context);
             ArenaCheck.Run(data, context);
+            TutorialSceneCheck.Run(data, context);
             ContentCheck.Run(contentFolder, context);
         }
         catch (StaticDataException failure)

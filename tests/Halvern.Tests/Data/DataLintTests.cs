@@ -47,6 +47,8 @@ public sealed class DataLintTests : IDisposable
     [InlineData("Data/data/game/units.json", "\"deathObjCount\": 2,\n              \"deathObj\": 1150,", "\"deathObjCount\": 2,\n              \"deathObj\": 1015,", "game/units.json: entity 1015: gMatchObj: leads back to itself: 1015 → 1015")]
     [InlineData("Data/data/arenas/skydocks.json", "\"MaxX\": 9, \"MaxY\": 0, \"MaxZ\": -18", "\"MaxX\": 10, \"MaxY\": 0, \"MaxZ\": -18", "arenas/skydocks.json: Areas[0]: columns 0–18, rows 19–35 do not lie on the 18 × 36 grid")]
     [InlineData("Data/data/arenas/placement.json", "\"size\": 6", "\"size\": 7", "arenas/placement.json: datas[5]: must be the formation of 6 units (size 7, 6 positions)")]
+    [InlineData("Data/data/arenas/tutorialscene.json", "\"Id\": 1091,", "\"Id\": 4242,", "arenas/tutorialscene.json: heroSpawn.Id: 4242 is no match entity")]
+    [InlineData("Data/data/arenas/tutorialscene.json", "[701, 703,", "[706, 703,", "arenas/tutorialscene.json: playerDeck[0]: 706 is no unit card")]
     [InlineData("localisation/german.xml", "<row id=\"quest_hero_head\"", "<row id=\"quest_hero_header\"", "game/achievements.json: entity 136: gQuest.description: its text \"quest_hero_head\" is missing from table \"quests\" of german.xml")]
     [InlineData("archives/units.json", "\"id\": \"emberimp\"", "\"id\": \"emberimps\"", "game/units.json: entity 1150: gMatchEntity.sceneAssetId: names the archive \"prefabs/match/units/emberimp\", which the archive lists do not build")]
     [InlineData("archives/descriptions.json", "\"Duration\",\n            \"Aura\"\n", "\"Duration\",\n            \"Auras\"\n", "archives/descriptions.json: items[resinmire].stats: the stat \"Auras\" has no extractor")]

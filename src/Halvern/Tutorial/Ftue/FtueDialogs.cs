@@ -113,7 +113,8 @@ public sealed class FtueDialogs : View
         ClearOperation();
         activeCharacter = character;
         box.Character = character;
-        if (character.Length == 0)
+        // Without a content source (a window shown alone) the box speaks without a picture.
+        if (character.Length == 0 || ContentInstancier.loader is null)
         {
             box.Image = null;
             box.Open(onDone);

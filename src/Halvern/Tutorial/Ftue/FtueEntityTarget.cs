@@ -3,7 +3,6 @@ using Engine.Core;
 using Halvern.Match;
 using Halvern.UI.Match;
 using Kestrune.Pool;
-using Kestrune.UI;
 
 namespace Halvern.UI.FTUE;
 
@@ -53,10 +52,10 @@ public sealed class FtueEntityTarget : SimplePoolableObject
 
     private void MoveTo(Vector3 world)
     {
-        if (BattlefieldCamera.Find() is { } camera && transform is RectTransform rect)
+        if (BattlefieldCamera.Find() is { } camera && transform is RectTransform rect && GetComponentInParent<FtueMatchView>(true) is { } overlay)
         {
             var p = camera.WorldToScreenPoint(world);
-            Utilities.SetAtScreenPostion(rect, new Vector2(p.X, p.Y));
+            overlay.MoveTo(rect, new Vector2(p.X, p.Y));
         }
     }
 

@@ -125,7 +125,7 @@ public sealed class FtueMatchView : View
         }
         overlayText.text = Localisation.GetLocaleText("gui", id, "text");
         overlayText.gameObject.SetActive(true);
-        Utilities.SetAtScreenPostion(overlayText.rectTransform, screenPos);
+        MoveTo(overlayText.rectTransform, screenPos);
     }
 
     public void HideText() => overlayText?.gameObject.SetActive(false);
@@ -145,7 +145,7 @@ public sealed class FtueMatchView : View
         }
         pointedAt = screen;
         finger.gameObject.SetActive(true);
-        Utilities.SetAtScreenPostion(finger, screen);
+        MoveTo(finger, screen);
         if (finger.GetSiblingIndex() != finger.parent!.childCount - 1)
         {
             finger.SetAsLastSibling();
@@ -162,7 +162,7 @@ public sealed class FtueMatchView : View
         {
             return;
         }
-        Utilities.SetAtScreenPostion(dropCardObject, screenPos);
+        MoveTo(dropCardObject, screenPos);
         dropCardObject.gameObject.SetActive(true);
     }
 
@@ -197,6 +197,15 @@ public sealed class FtueMatchView : View
         var marker = pool?.Pop();
         marker?.SetEntity(entity);
         return marker;
+    }
+
+    // Through the window's own plane and camera, as the chat bubbles are placed.
+    internal void MoveTo(RectTransform element, Vector2 screen)
+    {
+        if (RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)transform, screen, Camera, out var world))
+        {
+            element.position = world;
+        }
     }
 
     private void PlayCinematic(string clip)
