@@ -41,7 +41,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private NoticePresenter? promotionPresenter;
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
-    private NoticePresenter? questPresenter;
+    private QuestsPresenter? questPresenter;
     private NoticePresenter? leaguePresenter;
     private int maxStars = 10;
     private uint lastSlotIndex = uint.MaxValue;
@@ -640,10 +640,16 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         {
             return;
         }
-        var next = new NoticePresenter(viewManager, "Quests", string.Join('\n', (questManager.GetActiveQuests() ?? []).Select(q => q.guid)));
-        next.Present(refreshTopbar);
+        // The popup stores the quests it shows as the last seen ones.
+        var next = new QuestsPresenter(viewManager, playerManager, cardManager, questManager, prefsManager, refreshTopbar);
+        next.Present(() =>
+        {
+            if (IsPresenting)
+            {
+                UpdateQuestData();
+            }
+        });
         view!.NewQuestCount = 0;
-        prefsManager.activeQuests = questManager.GetActiveQuests();
         questPresenter?.Dispose();
         questPresenter = next;
     }
