@@ -8,6 +8,7 @@ using Services;
 using Services.Backend;
 using Services.Device;
 using Services.Social;
+using Services.SupportDesk;
 
 namespace Halvern.Desktop;
 
@@ -102,6 +103,7 @@ internal static class GameServer
         };
         var services = ServiceRegistry.CreateLocal(persistent, identity);
         ((LocalDeviceSettings)services.DeviceSettings).Set("loginurl", server.LoginAddress);
+        ((LocalSupportDesk)services.SupportDesk).OpenPage = static page => Kestrune.Util.System.Device.OpenUrl(page);
         ServiceRegistry.Current = services;
         if (receivedLink is not null)
         {

@@ -77,6 +77,6 @@ public sealed class ServiceRegistry
         return new ServiceRegistry(bootstrap, new LocalAuthentication(persistentFolder, started, identity ?? new HttpBackendIdentity(null)),
             new LocalRemoteConfiguration(persistentFolder), new LocalAnalytics(persistentFolder),
             new LocalCrashReporter(persistentFolder), new LocalPushMessaging(persistentFolder), new LocalDynamicLinks(persistentFolder),
-            new LocalAttribution(), new LocalSupportDesk(), new LocalDeviceSettings(persistentFolder), new LocalNotificationPlugin(persistentFolder));
+            new LocalAttribution(), new LocalSupportDesk(persistentFolder), new LocalDeviceSettings(persistentFolder), new LocalNotificationPlugin(persistentFolder));
     }
 }

@@ -1,29 +1,68 @@
 using Halvern.Manager;
 using Halvern.UI.Lobby.Leaderbord;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
-namespace Halvern.Account;
+namespace Halvern.UI.Presenter;
 
-/// <summary>Fills the hall of fame with the past seasons' winners.</summary>
+/// <summary>The past seasons' winners, newest first; a name opens that player's profile.</summary>
 public sealed class HallOfFamePresenter : Presenter<PopupHallOfFame>
 {
     private readonly ILeaderboardManager leaderboardManager;
+    private readonly IPlayerManager playerManager;
+    private readonly ICardManager cardManager;
+    private readonly Action<string> onSelectPlayer;
+    private PlayerProfilePresenter? playerProfilePresenter;
 
-    public HallOfFamePresenter(IViewManager viewManager, ILeaderboardManager leaderboardManager)
+    public HallOfFamePresenter(IViewManager viewManager, ICardManager cardManager, IPlayerManager playerManager, ILeaderboardManager leaderboardManager)
         : base(viewManager)
     {
+        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
+        this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
         this.leaderboardManager = leaderboardManager ?? throw new ArgumentNullException(nameof(leaderboardManager));
+        onSelectPlayer = OnSelectPlayer;
     }
+
+    /// <summary>The winners shown (tests).</summary>
+    public HallOfFameEntry[] Shown { get; private set; } = [];
+
+    /// <summary>The profile popup opened last (tests).</summary>
+    public PlayerProfilePresenter? Profile => playerProfilePresenter;
 
     protected override void Setup()
     {
         view!.Title = "Hall of fame";
         leaderboardManager.GetHallOfFame(rows =>
         {
-            if (view is not null)
+            if (IsPresenting && view is not null)
             {
-                view.HallOfFame = rows;
+                Shown = rows ?? [];
+                view.HallOfFame = Shown;
             }
         });
+        view.onPlayerSelected += onSelectPlayer;
+    }
+
+    protected override void OnDisposing()
+    {
+        base.OnDisposing();
+        if (view is not null)
+        {
+            view.onPlayerSelected -= onSelectPlayer;
+        }
+        playerProfilePresenter?.Dispose();
+        playerProfilePresenter = null;
+    }
+
+    private void OnSelectPlayer(string name)
+    {
+        if (!IsPresenting)
+        {
+            return;
+        }
+        var next = new PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
+        playerProfilePresenter?.Dispose();
+        playerProfilePresenter = next;
+        next.Present();
     }
 }

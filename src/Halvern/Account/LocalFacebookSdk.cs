@@ -39,7 +39,20 @@ public sealed class LocalFacebookSdk(LocalSignInProvider provider) : IFacebookSd
 
     public void RefreshCurrentAccessToken(Action<FacebookLoginResult> callback) => Answer(silent: true, callback);
 
-    public void Graph(string path, Action<string, string> callback) => MainThreadQueue.Current.Post(() => callback(string.Empty, """{"data":[]}"""));
+    /// <summary>The Facebook user ids of the signed-in account's friends (fixtures set them).</summary>
+    public List<string> Friends { get; } = new();
+
+    /// <summary>The messages of the app requests sent (tests).</summary>
+    public List<string> AppRequests { get; } = new();
+
+    public void Graph(string path, Action<string, string> callback)
+    {
+        // The friends the graph gives, written by a JSON writer from the fixture's ids.
+        var body = System.Text.Json.JsonSerializer.Serialize(new { data = Friends.Select(static id => new { id, name = string.Empty }).ToArray() });
+        MainThreadQueue.Current.Post(() => callback(string.Empty, body));
+    }
+
+    public void AppRequest(string message, string title, string data) => AppRequests.Add(message ?? string.Empty);
 
     // The provider is asked off the main thread; the token, with its expiry on the engine clock, is made back on it.
     private void Answer(bool silent, Action<FacebookLoginResult> callback) =>

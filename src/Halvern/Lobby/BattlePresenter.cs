@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Halvern.Account;
 using Halvern.FTUE;
 using Halvern.Manager;
@@ -12,6 +11,7 @@ using Kestrune.Localisation;
 using Kestrune.UI.View;
 using Services;
 using Services.Backend;
+using Services.SupportDesk;
 
 namespace Halvern.UI.Presenter;
 
@@ -42,7 +42,8 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
     private QuestsPresenter? questPresenter;
-    private NoticePresenter? leaguePresenter;
+    private LeagueInfoPresenter? leaguePresenter;
+    private RatingPresenter? ratingPresenter;
     private int maxStars = 10;
     private uint lastSlotIndex = uint.MaxValue;
     private bool shouldShowSeasonInfo;
@@ -133,7 +134,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     public void RestoreLeagueInfo(ulong heroId)
     {
         ShowLeagueInfo();
-        Log.Info("battle page: the league ladder reopens on hero " + heroId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        leaguePresenter?.RestoreCardInfo(heroId);
     }
 
     protected override void Setup()
@@ -170,6 +171,12 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         viewManager.ListenViewChanges(onViewChanged);
         listening = true;
         MarkDirty();
+        if (RattingManager.ShouldPromtRating())
+        {
+            ratingPresenter?.Dispose();
+            ratingPresenter = new RatingPresenter(viewManager, playerManager);
+            ratingPresenter.Present();
+        }
     }
 
     protected override void OnViewClosed() => StopListening();
@@ -198,6 +205,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         chestPresenter?.Dispose();
         questPresenter?.Dispose();
         leaguePresenter?.Dispose();
+        ratingPresenter?.Dispose();
         promotionPresenter?.Dispose();
         promotionPresenter = null;
         seasonPromotionPresenter?.Dispose();
@@ -660,12 +668,14 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         {
             return;
         }
-        var data = playerManager.GetPlayerData();
-        var next = new NoticePresenter(viewManager, "Leagues", data is null ? string.Empty : LeagueName(data.leagueId));
+        var next = new LeagueInfoPresenter(viewManager, playerManager, cardManager, prefsManager, playerManager.GetSeasonEnd());
         next.Present();
         leaguePresenter?.Dispose();
         leaguePresenter = next;
     }
+
+    /// <summary>The league ladder opened last (tests).</summary>
+    public LeagueInfoPresenter? LeagueInfo => leaguePresenter;
 
     private void Feedback()
     {
@@ -674,6 +684,6 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
             return;
         }
         Analytics("feedback");
-        Log.Info("battle page: the support desk's ticket list");
+        Zendesk.ShowTicketList();
     }
 }

@@ -44,6 +44,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private readonly BattlePresenter battlePresenter;
     private readonly CommunityPresenter communityPresenter;
     private readonly LeaderboardPresenter leaderboardPresenter;
+    private readonly OptionsPresenter optionsPresenter;
     private readonly HorizontalScrollSnap.IPage[] pages = new HorizontalScrollSnap.IPage[5];
     private readonly Action<string, string> onCardChanged;
     private readonly Action<string> onShopOfferChanged;
@@ -104,6 +105,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         battlePresenter = new BattlePresenter(viewManager, rewardManager, playerManager, cardManager, questManager, soundManager, musicManager, prefsManager, OnMoreCurrency, RefreshTopBar);
         communityPresenter = new CommunityPresenter(viewManager, cardManager, playerManager, prefsManager);
         leaderboardPresenter = new LeaderboardPresenter(viewManager, cardManager, leaderboardManager, playerManager);
+        optionsPresenter = new OptionsPresenter(viewManager, musicManager, soundManager, prefsManager);
         shopPresenter = new ShopPresenter(viewManager, shopManager, cardManager, playerManager, rewardManager, prefsManager);
         questProgressPresenter = new QuestProgressPresenter(viewManager, questManager, prefsManager);
         AddDependantOperation(shopPresenter);
@@ -300,6 +302,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             shop.onPageMoveOut -= OnQuitShop;
         }
         playerNamePresenter?.Dispose();
+        optionsPresenter.Dispose();
         secureAccountPresenter?.Dispose();
         levelUpPresenter?.Dispose();
         DisposeMailPresenters();
@@ -651,7 +654,10 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     {
         if (IsPresenting)
         {
-            Log.Info("lobby: options");
+            optionsPresenter.Present();
         }
     }
+
+    /// <summary>The options popup's presenter (tests).</summary>
+    public OptionsPresenter Settings => optionsPresenter;
 }

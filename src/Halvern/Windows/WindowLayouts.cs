@@ -67,5 +67,6 @@ public static class WindowLayouts
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
         .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
         .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
-        .Add<PopupWebView>(PopupWebViewLayout.Build);
+        .Add<PopupWebView>(PopupWebViewLayout.Build)
+        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
 }

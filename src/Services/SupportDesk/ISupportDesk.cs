@@ -1,15 +1,24 @@
 namespace Services.SupportDesk;
 
-/// <summary>The support desk: set-up, identity, updated tickets and the push token.</summary>
+/// <summary>
+/// The support desk's device side: what the desk's implementations ask of it. It records every call, opens the help
+/// screens, and answers ticket updates and push registrations by name to the receiver object "ZendeskCallbacks".
+/// </summary>
 public interface ISupportDesk
 {
-    bool Initialized { get; }
+    void Init(string url, string appId, string clientId);
 
-    string Identity { get; set; }
-
-    void Init(string url, string appId, string clientId, string userId, bool anonymous);
-
-    void GetUpdatedTickets();
+    void SetIdentity(string userId, bool anonymous);
 
     void RegisterDevice(string token);
+
+    void ShowHelpCenter(IReadOnlyList<string> tags);
+
+    void ShowHelpArticle(long articleId);
+
+    void ShowTicket(IReadOnlyList<string> tags);
+
+    void ShowTicketList();
+
+    void GetUpdatesForDevice();
 }

@@ -17,6 +17,9 @@ public sealed class WindowCrawlerTests
         try
         {
             using var host = new HeadlessHost(persistentFolder: persistent);
+            // The walk taps the help, privacy and store buttons: the browser only records here.
+            var browser = new RecordingBrowser();
+            Kestrune.Util.System.Device = new Kestrune.Util.DesktopDevice(browser);
             var road = ScriptedRunTests.ScriptPath("game-road.txt");
             var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, ScriptParser.ParseFile(road), road, 12000);
             Assert.True(runner.Failure is null, runner.Failure);
@@ -55,4 +58,12 @@ public sealed class WindowCrawlerTests
             }
         }
     }
+}
+
+/// <summary>A browser that keeps the addresses it was asked to open.</summary>
+internal sealed class RecordingBrowser : Kestrune.Util.IUrlLauncher
+{
+    public List<Uri> Opened { get; } = new();
+
+    public void Open(Uri url) => Opened.Add(url);
 }

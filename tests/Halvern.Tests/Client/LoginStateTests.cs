@@ -43,8 +43,10 @@ public sealed class LoginStateTests : IDisposable
         Assert.Equal(user, json.RootElement.GetProperty("customer_user_id").GetString());
         Assert.Equal("android", json.RootElement.GetProperty("platform").GetString());
         Assert.False(json.RootElement.TryGetProperty("advertising_id", out _));
-        Assert.True(ServiceRegistry.Current.SupportDesk.Initialized);
-        Assert.Equal(user, ServiceRegistry.Current.SupportDesk.Identity);
+        Assert.True(global::Services.SupportDesk.ZendeskManager.Initialized);
+        var desk = (global::Services.SupportDesk.LocalSupportDesk)ServiceRegistry.Current.SupportDesk;
+        Assert.Contains("SetIdentity anonymous=false hasId=true", desk.Log.Calls);
+        Assert.DoesNotContain(desk.Log.Calls, c => c.Contains(user, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -101,6 +101,8 @@ public class LoginState : PluginState
         var deployment = DeploymentSettings.Current;
         var anonymous = FirebaseRemote.Enabled && FirebaseRemote.GetValue<bool>("zendesk_use_anonymous");
         ZendeskManager.Init(deployment.SupportDeskUrl, deployment.SupportDeskAppId, deployment.SupportDeskClientId, userId, anonymous);
+        // A broken article id is reported now, once, rather than when a player taps for it.
+        _ = Zendesk.IsArticleId(deployment.DropChanceArticleId);
         FirebaseMessagingManager.onMessageReceived += OnPushMessage;
         try
         {

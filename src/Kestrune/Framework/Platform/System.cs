@@ -167,6 +167,16 @@ public static partial class System
         }
     }
 
+    /// <summary>Opens a web page in the system browser when it is an absolute http or https address; answers whether it did.</summary>
+    public static bool OpenWebPage(string url) => TryOpenLink(url);
+
+    /// <summary>Opens the e-mail composer with no recipient, <paramref name="subject"/> and the plain-text <paramref name="body"/>.</summary>
+    public static void ComposeMail(string subject, string body)
+    {
+        var mail = new Uri("mailto:?subject=" + Uri.EscapeDataString(subject ?? string.Empty) + "&body=" + Uri.EscapeDataString(body ?? string.Empty));
+        Device.OpenUrl(mail);
+    }
+
     /// <summary>Does nothing.</summary>
     public static void RequestReview()
     {

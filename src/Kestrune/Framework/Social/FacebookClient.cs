@@ -143,6 +143,9 @@ public sealed class FacebookClient : ISocialPlatform
         });
     }
 
+    /// <summary>Invites friends: an app request with <paramref name="message"/>, no recipients, empty data and title.</summary>
+    public static void AppRequest(string message) => SocialPlatformManager.Facebook?.AppRequest(message, string.Empty, string.Empty);
+
     /// <summary>Forgets the cached friends and the initialisation count (tests).</summary>
     public static void ResetStatics()
     {

@@ -22,4 +22,7 @@ public interface IFacebookSdk
 
     /// <summary>A GET of the graph interface; the callback hears an error text (empty on success) and the raw answer.</summary>
     void Graph(string path, Action<string, string> callback);
+
+    /// <summary>Sends an app request (a friend invitation) with <paramref name="message"/> and no preset recipients.</summary>
+    void AppRequest(string message, string title, string data);
 }
