@@ -57,7 +57,7 @@ public static class TestPresenters
         }))),
         (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>("Seasons", "Reach the top leagues and climb the divisions before the season ends.", v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
         (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>("Promoted", string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
-        (typeof(Halvern.MatchUi.MatchCountdownWindow), _ => FakeUtility.RegisterPresenter<Halvern.MatchUi.MatchCountdownWindow>(() => new MatchCountdownWindowTestPresenter())),
+        (typeof(Halvern.UI.Match.MatchIntroWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchIntroWindow>(() => new MatchIntroWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
         (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchUnitsView), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchUnitsView>(() => new MatchUnitsViewTestPresenter())),
