@@ -28,6 +28,7 @@ internal static class Program
         ["chest-open"] = ChestOpenBenchmark.Run,
         ["road"] = RoadBenchmark.Run,
         ["ladder"] = LadderBenchmark.Run,
+        ["collection"] = CollectionBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

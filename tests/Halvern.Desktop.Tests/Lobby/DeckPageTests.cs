@@ -184,4 +184,65 @@ public sealed class DeckPageTests : IDisposable
         host.Step(60);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    // Collection: 709 (owned, tutorial league), 710 (owned, Cog Hollow), 711 to 720 locked. Comparers in button order.
+    [Theory]
+    [InlineData(0, 3, new ulong[] { 709, 710, 711, 712, 713, 714, 715, 716, 717, 718, 719, 720 })]    // rarity, split
+    [InlineData(1, 0, new ulong[] { 709, 710, 712, 716, 720, 711, 713, 714, 718, 717, 719, 715 })]    // energy
+    [InlineData(2, 8, new ulong[] { 709, 710, 713, 711, 712, 714, 716, 715, 717, 718, 719, 720 })]    // league, split
+    [InlineData(3, 0, new ulong[] { 709, 710, 711, 712, 713, 714, 715, 716, 717, 718, 719, 720 })]    // level: all equal
+    [InlineData(4, 5, new ulong[] { 709, 714, 715, 719, 710, 717, 711, 712, 716, 718, 720, 713 })]    // type, split
+    [InlineData(5, 0, new ulong[] { 709, 710, 711, 712, 713, 714, 715, 716, 717, 718, 719, 720 })]    // static id
+    public void Each_sort_order_lays_the_collection_out_with_its_headers_on_new_rows(int comparer, int headers, ulong[] order)
+    {
+        GiveSpareCards();
+        for (int i = 0; i < comparer; i++)
+        {
+            driver.Do("next sort order", () => Tap(Page.sortingTypeBtn!)).Wait(3);
+        }
+        host.Step(5);
+        var grid = Page.cardCollectionWidget!;
+
+        Assert.Equal(comparer, Page.ComparerIndex);
+        Assert.Equal(order, grid.Widgets.Select(w => w.CardId));
+        Assert.Equal(headers, grid.Categories.Count);
+        var firstColumn = ((RectTransform)grid.Widgets[0].transform).anchoredPosition.X;
+        var comparerUsed = Page.comparers[comparer];
+        for (int i = 1; i < grid.Widgets.Count; i++)
+        {
+            if (Math.Abs(comparerUsed.Comparer(grid.Widgets[i - 1], grid.Widgets[i])) > 1)
+            {
+                Assert.Equal(firstColumn, ((RectTransform)grid.Widgets[i].transform).anchoredPosition.X);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(4u, true, false, true, "New", false)]
+    [InlineData(4u, false, false, true, "Possesed", false)]
+    [InlineData(uint.MaxValue, false, false, true, "Unlocked", true)]
+    [InlineData(uint.MaxValue, false, true, true, "Locked", false)]
+    [InlineData(uint.MaxValue, false, false, false, "Unlocked", false)]
+    public void A_tile_shows_its_state_and_its_price_only_while_unlocked(uint slot, bool isNew, bool locked, bool priced, string state, bool priceShown)
+    {
+        var tile = BattleDeckLayout.Tile(Page.transform, "Probe", true);
+        tile.gameObject.SetActive(true);
+        host.Step();
+        tile.Card = new Halvern.Meta.MetaCardsData.Card
+        {
+            staticId = 709,
+            slot = slot,
+            isNew = isNew,
+            locked = locked,
+            price = priced ? new Halvern.Windows.UIConfiguration.ShopPrice(800, Halvern.Windows.UIConfiguration.Currency.Gold) : null,
+        };
+
+        Assert.Equal(state, tile.State.ToString());
+        Assert.Equal(priceShown, tile.priceGroup!.activeSelf);
+        Assert.Equal(slot != uint.MaxValue, tile.exp!.gameObject.activeSelf);
+        if (priceShown)
+        {
+            Assert.StartsWith("800", tile.price!.text, StringComparison.Ordinal);
+        }
+    }
 }
