@@ -51,12 +51,10 @@ public sealed class DeckPageTests : IDisposable
 
     private void GiveSpareCards()
     {
-        Assert.True(data.Library.ChangePlayer(p =>
-        {
-            p.Cards.Add(new CardState { Entity = Lobber, Amount = 1, IsNew = true });
-            p.Cards.Add(new CardState { Entity = 710, Amount = 1, IsNew = true });
-        }));
-        driver.Until("the spare cards reached the page", () => Page.cardCollectionWidget!.GetCardById(Lobber) is { Posseded: true }, 60);
+        // The sample page's player owns the Lobber already; the Gyrocopter comes here.
+        Assert.Equal(Lobber, Player.Cards[9].Entity);
+        Assert.True(data.Library.ChangePlayer(p => p.Cards.Add(new CardState { Entity = 710, Amount = 1, IsNew = true })));
+        driver.Until("the spare cards reached the page", () => Page.cardCollectionWidget!.GetCardById(710) is { Posseded: true }, 60);
         host.Step(3);
     }
 
@@ -122,8 +120,14 @@ public sealed class DeckPageTests : IDisposable
         Assert.Equal(before, LibraryDeck(0));
 
         // The left margin of the scroll area, beside the tiles.
-        var area = Kestrune.UI.Utilities.RectTransformToScreenSpace((RectTransform)Page.backgroundCatcher!.transform);
-        driver.Do("tap the background", () => host.Script.Tap(new Vector2(area.xMin + 3f, area.center.Y)))
+        // The left margin of the scroll area, beside the tiles.
+        var area = (RectTransform)Page.backgroundCatcher!.transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        area.GetWorldCorners(corners);
+        var camera = area.gameObject.GetComponentInParent<Canvas>()?.eventCamera;
+        var left = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var margin = new Vector2(left.X + 3f, RectTransformUtility.ScreenCenter(area.gameObject).Y);
+        driver.Do("tap the background", () => host.Script.Tap(margin))
             .Until("cancelled", () => Page.CurrentState is BattleDeck.CardState, 30);
         Assert.False(floating.gameObject.activeSelf);
         Assert.Equal(before, LibraryDeck(0));
