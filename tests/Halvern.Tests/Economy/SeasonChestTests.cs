@@ -42,27 +42,10 @@ public sealed class SeasonChestTests : IDisposable
         driver.Until("the season popup", () => Opened<PopupSeasonEnd>() is not null, 400).Wait(10);
         var season = Opened<PopupSeasonEnd>()!;
         Tap(season.closeButton!.gameObject);
-        PopupChestOpen? Table() => GameObject.FindObjectOfType<PopupChestOpen>();
-        driver.Until("the chest window deals", () => Table()?.CurrentState is PopupChestOpen.FlipState, 400);
-        var dealt = Table()!;
+        driver.Until("the chest window deals", () => ChestTable.Table()?.CurrentState is PopupChestOpen.FlipState, 400);
+        var dealt = ChestTable.Table()!;
         Assert.NotEmpty(dealt.Cards);
         Assert.DoesNotContain(fixture.Library.Player!.Mails, m => m.Type == "SeasonReward");
-
-        // Flip-all; each card new to the player pauses the table for its reveal.
-        static PopupRewardNewCard? Reveal() => GameObject.FindObjectOfType<PopupRewardNewCard>() is { IsClosed: false } r ? r : null;
-        Tap(dealt.flipAllButton!.gameObject);
-        for (int guard = 0; guard < 100 && dealt.CurrentState is not PopupChestOpen.CompleteState; guard++)
-        {
-            if (Reveal() is { } reveal)
-            {
-                driver.Until("the card is revealed", () => reveal.IsRevealed, 120).Wait(2);
-                fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(10f, 10f));
-                driver.Until("the reveal closed", () => reveal.IsClosed, 120);
-            }
-            driver.Wait(5);
-        }
-        driver.Wait(2);
-        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(10f, 10f));
-        driver.Until("the chest window closed", () => dealt.IsClosed, 120);
+        ChestTable.FlipAllAndClose(fixture);
     }
 }
