@@ -29,6 +29,7 @@ internal static class Program
         ["road"] = RoadBenchmark.Run,
         ["shop"] = ShopBenchmark.Run,
         ["ladder"] = LadderBenchmark.Run,
+        ["collection"] = CollectionBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 
