@@ -23,6 +23,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     private bool quitWhenDone;
     private bool loginAsked;
     private bool enteredLogin;
+    private int textWait;
     private bool requested;
     private bool resultShown;
     private int resultFrames;
@@ -66,6 +67,15 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         }
         if (state == "lobby" && library.State == "lobby" && !requested)
         {
+            // Leaving the intro at once cancelled its load of the text tables: they load here before the match.
+            if (Kestrune.Localisation.Localisation.LoadedLanguage is null && textWait++ < 600)
+            {
+                if (textWait == 1)
+                {
+                    LoadTexts();
+                }
+                return;
+            }
             requested = true;
             DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":" + difficulty.ToString(CultureInfo.InvariantCulture) + "}");
             return;
@@ -147,19 +157,29 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             shown["match-loading.png"] = 1;
             Shots("match-loading.png");
         }
-        Picture<Halvern.MatchUi.MatchCountdownWindow>("match-countdown.png", 20);
+        // The versus screen's intro is its opening: it leaves as soon as it is fully open.
+        Picture<Halvern.UI.Match.MatchIntroWindow>("match-countdown.png", 12, whileOpening: true);
         Picture<MatchWindow>("match-hud.png", 120);
         Picture<MatchResultWindow>("match-result.png", 20);
     }
 
-    private void Picture<T>(string name, int after)
+    private static void LoadTexts()
+    {
+        if (Kestrune.Localisation.Localisation.LoadedLanguage is null && Halvern.Content.ContentInstancier.loader is { } loader)
+        {
+            Kestrune.Localisation.Localisation.Init(Kestrune.Localisation.SystemLanguage.English,
+                new Kestrune.Localisation.XmlLocalizerFactory(loader, "localisation/")).Run();
+        }
+    }
+
+    private void Picture<T>(string name, int after, bool whileOpening = false)
         where T : Kestrune.UI.View.View
     {
         // The loading screen can close in the frame after it opened: any of them showing counts.
         var showing = false;
         foreach (var view in GameObject.FindObjectsOfType<T>())
         {
-            showing |= view.IsOpened || (after <= 1 && view.IsOpening);
+            showing |= view.IsOpened || ((after <= 1 || whileOpening) && view.IsOpening);
         }
         if (!showing)
         {

@@ -69,7 +69,6 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
             _ = MatchManager.RequestQuitMatch();
             Request(false);
         };
-        ((BattleDeck)pages[1]).DeckText = string.Join('\n', (LobbyManager.CardsData?.cards ?? []).Select(c => c.assetId + "   level " + (c.level + 1)));
         ((LeaderboardView)pages[4]).Leaderboard = LobbySamples.Rows(12);
         ((CommunityView)pages[3]).Leaderboard = LobbySamples.Rows(3);
     }

@@ -24,6 +24,9 @@ public sealed class SampleData : IDisposable
         Folder = folder;
     }
 
+    /// <summary>The library itself (tests change the sample player through it).</summary>
+    public OfflineLibrary Library => library;
+
     /// <summary>The temporary data folder of the library.</summary>
     public string Folder { get; }
 

@@ -28,6 +28,12 @@ public sealed class ComputerOpponent
 
     public DifficultyRule Rule => rule;
 
+    /// <summary>The hero is never ordered: it keeps its post (the tutorial opponents).</summary>
+    public bool PassiveHero { get; set; }
+
+    /// <summary>No spell card is ever played (the tutorial opponents).</summary>
+    public bool NoSpells { get; set; }
+
     /// <summary>Plays made through the commands the player would use (the human's autopilot), or applied directly.</summary>
     public Func<int, Vector2, bool>? PlayCommand { get; set; }
 
@@ -73,7 +79,7 @@ public sealed class ComputerOpponent
 
     private void Hero()
     {
-        if (match.Hero(side) is not { Dead: false } hero || (side == OfflineMatch.Human && MoveCommand is null))
+        if (PassiveHero || match.Hero(side) is not { Dead: false } hero || (side == OfflineMatch.Human && MoveCommand is null))
         {
             return;
         }
@@ -168,7 +174,7 @@ public sealed class ComputerOpponent
 
     private int? Cheapest() => Affordable().Where(s => !IsSpell(s)).OrderBy(s => match.HandCard(side, s)!.Cost).ThenBy(s => s).Cast<int?>().FirstOrDefault();
 
-    private int? Spell() => Affordable().Where(s => IsSpell(s) && match.HandCard(side, s)!.MatchObj == 0 && t.Skills.TryGetValue(match.HandCard(side, s)!.MatchEffect, out var k) && k.Damage > 0).Cast<int?>().FirstOrDefault();
+    private int? Spell() => NoSpells ? null : Affordable().Where(s => IsSpell(s) && match.HandCard(side, s)!.MatchObj == 0 && t.Skills.TryGetValue(match.HandCard(side, s)!.MatchEffect, out var k) && k.Damage > 0).Cast<int?>().FirstOrDefault();
 
     private int? Tank() => Affordable().Where(s => !IsSpell(s))
         .OrderByDescending(s => t.Objects[match.HandCard(side, s)!.MatchObj].Health * Math.Max(1, match.HandCard(side, s)!.ObjectCount))

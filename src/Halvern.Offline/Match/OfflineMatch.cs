@@ -38,7 +38,16 @@ public sealed class OfflineMatch
         Energy = new[] { t.EnergyStart, t.EnergyStart };
         Hands = new[] { new List<(ulong Card, int Level)>(), new List<(ulong Card, int Level)>() };
         Opponent = new ComputerOpponent(this, tables, setup.Difficulty);
+        if (IsTutorialMatch)
+        {
+            // The tutorial league's opponents teach: their hero stays at its post and they play no spells.
+            Opponent.PassiveHero = true;
+            Opponent.NoSpells = true;
+        }
     }
+
+    /// <summary>One of the tutorial league's matches (a ladder match of tier 0).</summary>
+    public bool IsTutorialMatch => !Setup.Training && Setup.Tier == 0;
 
     public MatchSetup Setup { get; }
 

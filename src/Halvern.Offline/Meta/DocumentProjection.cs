@@ -38,8 +38,8 @@ public static class DocumentProjection
         WriteAchievements(state, document);
     }
 
-    // A card that changed in place is written at its own slot's path, so an upgrade is heard as that card's change;
-    // a collection that gained or reordered cards is written whole.
+    // A card that changed in place or was added is written at its own slot's path, so an upgrade or a new card is heard
+    // as that card's change; a collection that shrank or reordered cards is written whole.
     private static void WriteCards(PlayerState state, PlayerDocument document)
     {
         const string path = "/game/player/cards";
@@ -53,8 +53,8 @@ public static class DocumentProjection
         {
             before = null;
         }
-        if (before is null || before.Count != cards.Count
-            || cards.Select((c, i) => before[i]?["entity"]?.GetValue<ulong>() == c["entity"]!.GetValue<ulong>()).Any(same => !same))
+        if (before is null || before.Count > cards.Count
+            || cards.Take(before.Count).Select((c, i) => before[i]?["entity"]?.GetValue<ulong>() == c["entity"]!.GetValue<ulong>()).Any(same => !same))
         {
             SetText(document, path, new JsonArray([.. cards]).ToJsonString(Options));
             return;
@@ -62,7 +62,7 @@ public static class DocumentProjection
         for (var i = 0; i < cards.Count; i++)
         {
             var text = cards[i].ToJsonString(Options);
-            if (before[i]?.ToJsonString(Options) != text)
+            if (i >= before.Count || before[i]?.ToJsonString(Options) != text)
             {
                 document.Set(path + "/" + i.ToString(CultureInfo.InvariantCulture), text, out _);
             }

@@ -48,23 +48,27 @@ public sealed class MetaOperations
         return true;
     }
 
-    /// <summary>Puts a card at a deck position; a hero stands at position 0 only. A card already in the deck swaps places.</summary>
+    /// <summary>
+    /// Puts an owned card at a deck position: a hero (rarity 4) at position 0 only, other cards (rarity 0 to 3) at 1 to 8.
+    /// The card it replaces leaves the deck; a card that already stands elsewhere in that deck is refused, so a deck
+    /// never holds a card twice.
+    /// </summary>
     public bool AddCardToDeck(PlayerState state, uint cardSlot, uint deckSlot, uint deckIndex)
     {
-        if (deckIndex >= state.Decks.Count || deckSlot >= PlayerState.DeckSize || cardSlot >= state.Cards.Count)
+        if (deckIndex >= state.Decks.Count || deckSlot >= PlayerState.DeckSize || cardSlot >= state.Cards.Count
+            || !rules.Cards.TryGetValue(state.Cards[(int)cardSlot].Entity, out var rule) || rule.Rarity > 4)
         {
             return false;
         }
-        var isHero = rules.Cards.TryGetValue(state.Cards[(int)cardSlot].Entity, out var rule) && rule.IsHero;
-        if (isHero != (deckSlot == 0))
+        if (rule.IsHero != (deckSlot == 0))
         {
             return false;
         }
         var slots = state.Decks[(int)deckIndex].Slots;
         var at = Array.IndexOf(slots, cardSlot);
-        if (at >= 0)
+        if (at >= 0 && at != deckSlot)
         {
-            slots[at] = slots[deckSlot];
+            return false;
         }
         slots[deckSlot] = cardSlot;
         return true;

@@ -1,19 +1,23 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
 using Halvern.Manager;
 using Halvern.Meta;
+using Halvern.UI.Chest;
 using Halvern.Windows;
-using Kestrune.UI;
+using Kestrune.Localisation;
+using Nexor.Stavex;
 
 namespace Halvern.Economy;
 
 /// <summary>
-/// One reward slot of the chest row: empty, locked, opening (its timer runs) or open. Taps go to the row. The star and
-/// free chests derive from it.
+/// One reward slot of the chest row: empty, locked, opening (its countdown and open-now price change once a second)
+/// or open, from the slot's record and the server clock. A record set is applied in the next frame. State behaviours
+/// (the slot's decorations) follow its state. Taps go to the row.
 /// </summary>
-public class ChestSlotWidget : Behaviour, IUpdate
+public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
 {
     public enum SlotState
     {
@@ -21,93 +25,174 @@ public class ChestSlotWidget : Behaviour, IUpdate
         Locked,
         Opening,
         Open,
+        Stars,
     }
 
     public int slotIndex;
     public Button? button;
+
+    /// <summary>The chest's asset id (a stand-in for its name until the slot art names it).</summary>
     public Text? label;
+
+    /// <summary>"Locked", the time left while counting down, "Open" once ready.</summary>
     public Text? timer;
+
+    /// <summary>The slot's backdrop, tinted by state.</summary>
     public Image? chestImage;
 
-    internal Action<ChestSlotWidget>? onSelect;
-    internal Action<ChestSlotWidget>? onDisplayed;
+    /// <summary>The arena name of the chest.</summary>
+    public LocalizeText? chestLeague;
+
+    /// <summary>The full unlock duration.</summary>
+    public Text? cooldown;
+
+    /// <summary>The gem price of opening at once, while counting down.</summary>
+    public Text? fastOpenPrice;
+
+    /// <summary>Time left, while counting down (the timer shows it too when this is not set).</summary>
+    public Text? chestTime;
+
+    /// <summary>Raised when the slot is tapped.</summary>
+    public Action? onClick;
+
+    /// <summary>Raised once the chest picture has been told the slot's state.</summary>
+    public Action? onDisplay;
+
+    protected SVMotrelStateMachine<ChestSlotWidget>? stateMachine;
+    protected DateTime eta;
 
     private MetaRewardsData.Reward reward;
-    private int lastSecond = -1;
+    private bool dirty;
+    private List<IStateBehaviour>? behaviours = new();
 
-    public SlotState State { get; protected set; } = SlotState.Empty;
+    /// <summary>The slot's state, by name.</summary>
+    public SlotState State => stateMachine?.currentState switch
+    {
+        LockedState => SlotState.Locked,
+        OpeningState => SlotState.Opening,
+        OpenState => SlotState.Open,
+        EmptyState or null => SlotState.Empty,
+        _ => SlotState.Stars,
+    };
+
+    /// <summary>The state object the slot is in (its countdown, for instance); null before the widget starts.</summary>
+    public SVMotrelState<ChestSlotWidget>? CurrentSlotState => stateMachine?.currentState;
 
     /// <summary>When the chest unlocks: the epoch plus its creation date plus its cooldown.</summary>
-    public DateTime eta { get; private set; }
+    public DateTime Eta => eta;
 
-    public MetaRewardsData.Reward Reward => reward;
-
-    public virtual void SetReward(MetaRewardsData.Reward value)
+    /// <summary>A copy of the slot's record; setting one applies it in the next frame.</summary>
+    public MetaRewardsData.Reward Reward
     {
-        var hadChest = !string.IsNullOrEmpty(reward.assetId);
-        reward = value;
-        eta = UIConfiguration.Epoch.AddMilliseconds(value.creationDate).AddSeconds(value.consumeCooldown);
-        UpdateReward();
-        if (!hadChest && !string.IsNullOrEmpty(value.assetId) && !value.displayed)
+        get => reward;
+        set
         {
-            onDisplayed?.Invoke(this);
+            reward = value;
+            eta = EtaOf(value);
+            dirty = true;
         }
     }
 
-    public virtual void UpdateReward()
+    public bool Pending { set => SetPending(value); }
+
+    public bool Unlocking { set => SetChestIsUnlocking(value); }
+
+    public static DateTime EtaOf(MetaRewardsData.Reward reward) =>
+        UIConfiguration.Epoch.AddMilliseconds(reward.creationDate).AddSeconds(reward.consumeCooldown);
+
+    /// <summary>The open-now price with <paramref name="remaining"/> left: the one price the popup and the library use.</summary>
+    public static int FastOpenPrice(TimeSpan remaining, float consumeCooldown, uint consumeGems) =>
+        ChestPrice.GemsNow(remaining, consumeCooldown, consumeGems);
+
+    public void SetReward(MetaRewardsData.Reward value) => Reward = value;
+
+    public abstract Vector2 GetChestScreenPosition();
+
+    public abstract void SetPending(bool pending);
+
+    public virtual void SetChestIsUnlocking(bool unlocking)
     {
-        if (string.IsNullOrEmpty(reward.assetId))
+    }
+
+    /// <summary>The countdown ended: the slot is open.</summary>
+    public virtual void onOpeningComplete() => stateMachine?.switchState(typeof(OpenState));
+
+    public virtual void RegisterBehaviour(IStateBehaviour behaviour)
+    {
+        ArgumentNullException.ThrowIfNull(behaviour);
+        behaviours!.Add(behaviour);
+        if (stateMachine is not null)
         {
-            SetState(SlotState.Empty);
-        }
-        else if (reward.isLocked)
-        {
-            SetState(SlotState.Locked);
-        }
-        else
-        {
-            SetState(eta > PluginManager.ServerTime ? SlotState.Opening : SlotState.Open);
+            behaviour.OnEnterState(stateMachine.currentState.motrelStateHash);
         }
     }
 
-    public virtual void onOpeningComplete() => SetState(SlotState.Open);
-
-    public virtual void SetPending(bool pending)
+    public virtual void UnregisterBehaviour(IStateBehaviour behaviour)
     {
-        if (button is not null)
+        if (behaviours!.Remove(behaviour) && stateMachine is not null)
         {
-            button.interactable = !pending;
+            behaviour.OnExitState(stateMachine.currentState.motrelStateHash);
         }
     }
 
-    public virtual Vector2 GetChestScreenPosition() => Utilities.GetScreenPostion(transform);
+    /// <summary>The state names offered to decorations; the open state is offered by its own name, "Open".</summary>
+    public virtual string[] GetSupportedStates() => ["Empty", "Locked", "Opening", "Open", "Stars"];
 
     public virtual void Update()
     {
-        if (State != SlotState.Opening)
+        stateMachine?.update(Engine.Timing.Time.deltaTime);
+        if (dirty)
         {
-            return;
-        }
-        var left = eta - PluginManager.ServerTime;
-        if (left <= TimeSpan.Zero)
-        {
-            onOpeningComplete();
-            return;
-        }
-        var second = (int)left.TotalSeconds;
-        if (second != lastSecond && timer is not null)
-        {
-            lastSecond = second;
-            timer.text = Countdown(left);
+            dirty = false;
+            UpdateReward();
         }
     }
 
-    protected override void Awake() => button?.onClick.AddListener(() => onSelect?.Invoke(this));
-
-    protected void SetState(SlotState state)
+    /// <summary>Applies the record: its state, arena name and unlock duration.</summary>
+    public virtual void UpdateReward()
     {
-        State = state;
-        lastSecond = -1;
+        if (stateMachine is null)
+        {
+            return;
+        }
+        if (string.IsNullOrEmpty(reward.assetId))
+        {
+            stateMachine.switchState(typeof(EmptyState));
+            return;
+        }
+        if (chestLeague is not null && UI.Presenter.ChestPresenter<PopupBaseChestInfo>.GetChestLeagueNameId(reward.staticId) is { Length: > 0 } leagueName)
+        {
+            chestLeague.SetId("item", leagueName);
+        }
+        if (cooldown is not null)
+        {
+            cooldown.text = UIConfiguration.GetFormatedTimeSpan(TimeSpan.FromSeconds(reward.consumeCooldown));
+        }
+        if (reward.isLocked)
+        {
+            stateMachine.switchState(typeof(LockedState));
+            return;
+        }
+        if (eta > PluginManager.ServerTime)
+        {
+            stateMachine.changeState<OpeningState>()?.Refresh(EtaOf(reward));
+            return;
+        }
+        stateMachine.switchState(typeof(OpenState));
+    }
+
+    protected override void Awake() => button?.onClick.AddListener(() => onClick?.Invoke());
+
+    protected override void Start()
+    {
+        stateMachine = new SVMotrelStateMachine<ChestSlotWidget>(null, ref behaviours, this, new EmptyState());
+        stateMachine.addState(new LockedState());
+        stateMachine.addState(new OpeningState());
+        stateMachine.addState(new OpenState());
+    }
+
+    protected void ShowState(SlotState state)
+    {
         if (label is not null)
         {
             label.text = state == SlotState.Empty ? string.Empty : reward.assetId;
@@ -121,6 +206,10 @@ public class ChestSlotWidget : Behaviour, IUpdate
                 _ => string.Empty,
             };
         }
+        if (fastOpenPrice is not null && state != SlotState.Opening)
+        {
+            fastOpenPrice.text = string.Empty;
+        }
         if (chestImage is not null)
         {
             chestImage.color = state switch
@@ -128,13 +217,86 @@ public class ChestSlotWidget : Behaviour, IUpdate
                 SlotState.Empty => new Color(1f, 1f, 1f, 0.15f),
                 SlotState.Locked => new Color(0.55f, 0.45f, 0.3f, 1f),
                 SlotState.Opening => new Color(0.85f, 0.65f, 0.25f, 1f),
+                SlotState.Stars => new Color(0.45f, 0.5f, 0.7f, 1f),
                 _ => new Color(0.95f, 0.8f, 0.2f, 1f),
             };
         }
     }
 
-    private static string Countdown(TimeSpan left) =>
-        left.TotalHours >= 1
-            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)left.TotalHours}h {left.Minutes:D2}m")
-            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{left.Minutes}m {left.Seconds:D2}s");
+    /// <summary>A slot state named for the decorations.</summary>
+    public abstract class SlotStateBase : SVMotrelState<ChestSlotWidget>
+    {
+        private readonly SlotState shown;
+
+        protected SlotStateBase(string name, SlotState shown)
+            : base(name)
+        {
+            this.shown = shown;
+        }
+
+        public override void begin() => _context.ShowState(shown);
+
+        public override void update(float deltaTime, AnimatorStateInfo stateInfo)
+        {
+        }
+    }
+
+    public sealed class EmptyState() : SlotStateBase("Empty", SlotState.Empty);
+
+    public sealed class LockedState() : SlotStateBase("Locked", SlotState.Locked);
+
+    public sealed class OpenState() : SlotStateBase("Open", SlotState.Open);
+
+    /// <summary>The countdown: its texts change once a second; past its end the widget is told the opening is over.</summary>
+    public sealed class OpeningState : SlotStateBase
+    {
+        private DateTime openedTime;
+        private int lastSecond = -1;
+
+        public OpeningState()
+            : base("Opening", SlotState.Opening)
+        {
+        }
+
+        public DateTime OpenedTime => openedTime;
+
+        public override void begin()
+        {
+            base.begin();
+            lastSecond = -1;
+        }
+
+        /// <summary>Moves the end of the countdown (a new record while counting down already).</summary>
+        public void Refresh(DateTime end)
+        {
+            openedTime = end;
+            lastSecond = -1;
+        }
+
+        public override void reason()
+        {
+            var now = PluginManager.ServerTime;
+            if (now > openedTime)
+            {
+                _context.onOpeningComplete();
+                return;
+            }
+            var remaining = openedTime - now;
+            if (remaining.Seconds == lastSecond)
+            {
+                return;
+            }
+            var text = UIConfiguration.GetFormatedTimeSpan(remaining);
+            if ((_context.chestTime ?? _context.timer) is { } shown)
+            {
+                shown.text = text;
+            }
+            if (_context.fastOpenPrice is not null)
+            {
+                var r = _context.reward;
+                _context.fastOpenPrice.text = UIConfiguration.FormatCost(FastOpenPrice(remaining, r.consumeCooldown, r.consumeGems), UIConfiguration.Currency.Gems);
+            }
+            lastSecond = remaining.Seconds;
+        }
+    }
 }

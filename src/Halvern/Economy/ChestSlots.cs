@@ -1,32 +1,47 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 using Halvern.Meta;
 
 namespace Halvern.Economy;
 
-/// <summary>The chest row: one widget per reward slot, found among its children; it reports taps and newly shown chests by slot.</summary>
+/// <summary>
+/// The chest row: hands each slot widget below it the record of its slot, tells all of them whether a chest of slots
+/// 0 to 3 is unlocking, and reports taps and newly shown chests by slot.
+/// </summary>
 public sealed class ChestSlots : Behaviour
 {
     public Action<int>? onSelectSlot;
     public Action<int>? onDisplaySlot;
 
-    private ChestSlotWidget[] widgets = [];
+    private ChestSlotWidget[] slots = [];
+    private CanvasGroup? canvasGrp;
 
     public MetaRewardsData? Rewards
     {
         set
         {
-            if (value is null)
-            {
-                return;
-            }
             // The row may be filled before its page first wakes: its widgets are found as they are needed.
             EnsureWidgets();
-            foreach (var widget in widgets)
+            var unlocking = false;
+            foreach (var widget in slots)
             {
-                if (widget.slotIndex >= 0 && widget.slotIndex < value.rewards.Length)
+                if (value is null || !IsAlive(widget) || widget.slotIndex < 0 || widget.slotIndex >= value.rewards.Length)
                 {
-                    widget.SetReward(value.rewards[widget.slotIndex]);
+                    continue;
+                }
+                var record = value.rewards[widget.slotIndex];
+                widget.Reward = record;
+                if (widget.slotIndex <= 3 && !string.IsNullOrEmpty(record.assetId) && !record.isLocked)
+                {
+                    unlocking = true;
+                }
+            }
+            foreach (var widget in slots)
+            {
+                if (IsAlive(widget))
+                {
+                    widget.SetChestIsUnlocking(unlocking);
                 }
             }
         }
@@ -39,7 +54,7 @@ public sealed class ChestSlots : Behaviour
     public ChestSlotWidget? Find(int index)
     {
         EnsureWidgets();
-        foreach (var widget in widgets)
+        foreach (var widget in slots)
         {
             if (widget.slotIndex == index)
             {
@@ -49,19 +64,37 @@ public sealed class ChestSlots : Behaviour
         return null;
     }
 
+    public void DisableInteraction()
+    {
+        if (canvasGrp is not null)
+        {
+            canvasGrp.interactable = false;
+        }
+    }
+
+    public void RestoreInteraction()
+    {
+        if (canvasGrp is not null)
+        {
+            canvasGrp.interactable = true;
+        }
+    }
+
     protected override void Awake() => EnsureWidgets();
 
     private void EnsureWidgets()
     {
-        if (widgets.Length > 0)
+        canvasGrp ??= GetComponent<CanvasGroup>();
+        if (slots.Length > 0)
         {
             return;
         }
-        widgets = GetComponentsInChildren<ChestSlotWidget>(true);
-        foreach (var widget in widgets)
+        slots = GetComponentsInChildren<ChestSlotWidget>(true);
+        foreach (var widget in slots)
         {
-            widget.onSelect = w => onSelectSlot?.Invoke(w.slotIndex);
-            widget.onDisplayed = w => onDisplaySlot?.Invoke(w.slotIndex);
+            var index = widget.slotIndex;
+            widget.onClick = () => onSelectSlot?.Invoke(index);
+            widget.onDisplay = () => onDisplaySlot?.Invoke(index);
         }
     }
 }

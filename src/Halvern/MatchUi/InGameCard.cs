@@ -92,10 +92,18 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
             {
                 frame.color = RarityColor(next.rarity);
             }
+            if (basecard is not null)
+            {
+                basecard.sprite = PictureOf(next.staticId);
+            }
             PlaceInDeck(stack);
         }
         data = next;
     }
+
+    /// <summary>The card renderer's plain picture of a card (drawn once, then cached); none without a renderer.</summary>
+    public static Engine.Rendering.Sprite? PictureOf(ulong staticId) =>
+        Halvern.Windows.CardRenderer.instance is null ? null : Halvern.Windows.CardRenderer.GetCard(staticId);
 
     public static Color RarityColor(uint rarity) => rarity switch
     {

@@ -1,14 +1,25 @@
+using Engine.Timing;
+using Halvern.Content;
 using Halvern.Manager;
 using Halvern.Match;
+using Halvern.UI.Match;
+using Halvern.StaticData.Data;
+using Halvern.Windows;
 using Kestrune.UI.View;
+using StaticRegistry = Halvern.StaticData.StaticData;
 
-namespace Halvern.MatchUi;
+namespace Halvern.UI.Presenter;
 
-/// <summary>The versus count-down: the two sides and the seconds left; it closes itself when combat begins.</summary>
-public sealed class MatchIntroPresenter : Presenter<MatchCountdownWindow>
+/// <summary>
+/// The versus screen during the count-down: both players with their hero pictures and medals, the arena and the
+/// league; the intro plays at a speed that makes it end with the count-down.
+/// </summary>
+public sealed class MatchIntroPresenter : Presenter<MatchIntroWindow>
 {
     private readonly MatchGame model;
     private readonly Action onTick;
+    private double endTime;
+    private AssetMap? heroesMap;
 
     public MatchIntroPresenter(IViewManager viewManager, MatchGame model, uint ftueProgress)
         : base(viewManager)
@@ -18,23 +29,53 @@ public sealed class MatchIntroPresenter : Presenter<MatchCountdownWindow>
         shouldStack = false;
         onTick = Tick;
         MatchManager.onTick += onTick;
+        if (ContentInstancier.loader is not null)
+        {
+            AddDependantOperation(ContentInstancier.GetAssetMap("heroes", map => heroesMap = map as AssetMap));
+        }
     }
 
     public uint FtueProgress { get; }
 
-    /// <summary>How long the count-down shows, in seconds.</summary>
-    public double Duration { get; private set; }
+    /// <summary>The unscaled time at which the count-down ends.</summary>
+    public double EndTime => endTime;
 
-    public void SetDuration(double duration)
-    {
-        Duration = duration;
-        view?.SetSeconds((int)Math.Ceiling(Math.Max(0, duration)));
-    }
+    /// <summary>Gives the hero pictures without the content instancer (tests and the window shown alone).</summary>
+    public void SetHeroesMap(AssetMap? map) => heroesMap = map;
+
+    public void SetDuration(double seconds) => endTime = Time.unscaledTime + seconds;
+
+    /// <summary>The intro's speed for the time left: 5 s of intro in that time, 10 when no time is left (the window limits it to 1 … 10).</summary>
+    public static float SpeedFor(double timeLeft) => timeLeft <= 0 ? 10f : (float)(MatchIntroAnimations.IntroLength / timeLeft);
 
     protected override void Setup()
     {
-        view!.SetSides(model.GetHumanPlayer()?.data.name ?? string.Empty, model.GetEnemyPlayer()?.data.name ?? string.Empty);
-        view.SetSeconds((int)Math.Ceiling(Math.Max(0, Duration)));
+        foreach (var player in model.GetPlayers())
+        {
+            var data = player.data;
+            data.heroSprite = HeroPicture(data.titanId);
+            if (data.isHuman)
+            {
+                view!.HumanPlayer = data;
+            }
+            else
+            {
+                view!.OpponantPlayer = data;
+            }
+        }
+        view!.MapAssetId = Lookup<GMatchMap>(model.Data.mapId)?.sceneAssetId ?? string.Empty;
+        view.LeagueNameId = (Lookup<GMatchLeague>(model.Data.leagueId)?.sceneAssetId ?? string.Empty) + "_name";
+    }
+
+    protected override void OnViewOpened()
+    {
+        base.OnViewOpened();
+        if (FtueProgress < 2)
+        {
+            PluginManager.LogAnalytics("FtueShowMatchIntro" + FtueProgress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        GameCamera.Current?.PlayIntro();
+        view!.Speed = SpeedFor(endTime - Time.unscaledTime);
     }
 
     protected override void OnDisposing()
@@ -43,17 +84,36 @@ public sealed class MatchIntroPresenter : Presenter<MatchCountdownWindow>
         base.OnDisposing();
     }
 
+    private Engine.Rendering.Sprite? HeroPicture(ulong titanId)
+    {
+        if (model.FindEntityOverObjectId(titanId)?.data is not { } hero)
+        {
+            return null;
+        }
+        ulong card = StaticRegistry.GetCardForMatchObject(hero.staticId);
+        var item = card == 0 ? null : Lookup<GItem>(card);
+        return item is null ? null : heroesMap?.GetItemConfig(item.assetId)?.picture;
+    }
+
+    private static T? Lookup<T>(ulong id)
+        where T : EntityComponent
+    {
+        try
+        {
+            return StaticRegistry.GetEntityComponent<T>(id);
+        }
+        catch (Halvern.StaticData.StaticDataException)
+        {
+            return null;
+        }
+    }
+
+    // Combat began before the intro left (a late load): the screen must not cover the battle.
     private void Tick()
     {
-        if (view is null || !IsPresenting)
-        {
-            return;
-        }
-        if (MatchManager.MatchState != MatchManager.EMatchState.Counter)
+        if (view is not null && IsPresenting && MatchManager.MatchState != MatchManager.EMatchState.Counter)
         {
             Stop();
-            return;
         }
-        view.SetSeconds((int)Math.Ceiling(MatchManager.MatchTime));
     }
 }

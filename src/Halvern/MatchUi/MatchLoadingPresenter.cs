@@ -17,6 +17,9 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
 {
     public const string ArenaFolder = "scenes/arenas/";
 
+    /// <summary>The text id shown once the load is complete and the match is about to start.</summary>
+    public const string WaitingText = "WAITING_MATCH";
+
     public MatchLoadingPresenter(IViewManager viewManager, IPlayerManager? playerManager, ICardManager? cardManager, IAssetLoader? assetLoader, MatchGame match, IReadOnlyList<IPresenter> presenters)
         : base(viewManager)
     {
@@ -74,6 +77,8 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
             PluginManager.FatalError("UnityLoading", Error);
             return;
         }
+        // Every step is done: the screen says so for the moment it still shows.
+        view!.Text = Kestrune.Localisation.Localisation.GetLocaleText("gui", WaitingText, "text");
         Stop();
     }
 }

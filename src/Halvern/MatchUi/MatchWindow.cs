@@ -25,6 +25,7 @@ public sealed class MatchWindow : View
     public InGameCard[] deck = Array.Empty<InGameCard>();
     public Transform? stack;
     public Text? nextCard;
+    public Image? nextCardImage;
     public GameObject? nextCardGroup;
     public GameObject? extraTime;
     public GameObject? blitzMode;
@@ -49,6 +50,7 @@ public sealed class MatchWindow : View
     private bool energyfull;
     private int selectedSlot = -1;
     private MatchCardData?[] _cardsData = Array.Empty<MatchCardData?>();
+    private string? shownNextCard;
     private int? lastSecond;
     private EMatchCombatState _state = EMatchCombatState.Normal;
     private int playerScoreValue;
@@ -533,9 +535,15 @@ public sealed class MatchWindow : View
         }
         var next = _cardsData.Length > 4 ? _cardsData[4] : null;
         nextCardGroup?.SetActive(next is not null);
-        if (next is not null && nextCard is not null)
+        if (next is not null && nextCard is not null && next.assetId != shownNextCard)
         {
+            shownNextCard = next.assetId;
             nextCard.text = Localisation.GetLocaleText("item", next.assetId + "_name", "text");
+            if (nextCardImage is not null)
+            {
+                nextCardImage.sprite = InGameCard.PictureOf(next.staticId);
+                nextCardImage.enabled = nextCardImage.sprite is not null;
+            }
         }
     }
 

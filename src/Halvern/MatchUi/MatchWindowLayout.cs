@@ -67,7 +67,11 @@ public static class MatchWindowLayout
         var next = Panel(hand.transform, "Next", new Color(0.25f, 0.27f, 0.33f, 1f), 0.02f, 0.3f, 0.14f, 0.95f);
         next.raycastTarget = false;
         window.nextCardGroup = next.gameObject;
-        window.nextCard = Label(next.transform, "NextName", string.Empty, 20, Color.white, 0f, 0f, 1f, 1f);
+        window.nextCardImage = Panel(next.transform, "NextPicture", Color.white, 0.08f, 0.22f, 0.92f, 0.98f);
+        window.nextCardImage.raycastTarget = false;
+        window.nextCardImage.preserveAspect = true;
+        window.nextCardImage.enabled = false;
+        window.nextCard = Label(next.transform, "NextName", string.Empty, 20, Color.white, 0f, 0f, 1f, 0.22f);
         window.deck = new InGameCard[4];
         for (int i = 0; i < 4; i++)
         {
@@ -137,9 +141,11 @@ public static class MatchWindowLayout
         var drag = image.gameObject.AddComponent<InGameCardDraggable>();
         drag.dragSpace = window.transform;
         card.frame = image;
-        card.basecard = Panel(image.transform, "Picture", new Color(0.95f, 0.95f, 0.95f, 1f), 0.06f, 0.22f, 0.94f, 0.8f);
+        // The card renderer's picture, kept in its own proportions; the name runs under it.
+        card.basecard = Panel(image.transform, "Picture", new Color(0.95f, 0.95f, 0.95f, 1f), 0.18f, 0.2f, 0.82f, 0.98f);
         card.basecard.raycastTarget = false;
-        card.cardName = Label(card.basecard.transform, "Name", string.Empty, 22, Ink, 0f, 0f, 1f, 1f);
+        card.basecard.preserveAspect = true;
+        card.cardName = Label(image.transform, "Name", string.Empty, 22, Ink, 0f, 0f, 1f, 0.2f);
         var cost = Panel(image.transform, "CostBadge", Energy, 0f, 0.8f, 0.3f, 1f);
         cost.raycastTarget = false;
         card.energyCost = Label(cost.transform, "Cost", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);

@@ -6,11 +6,12 @@ using static Halvern.Windows.WindowParts;
 
 namespace Halvern.Windows;
 
-/// <summary>Builds <see cref="NetworkInfo"/>: a small badge in the top-right corner with the light, the milliseconds and the warning.</summary>
+/// <summary>Builds <see cref="NetworkInfo"/>: a small badge at the right, just under the match's top bar (its scores and clock stay
+/// uncovered), with the light, the milliseconds and the warning.</summary>
 public static class NetworkInfoLayout
 {
     /// <summary>The badge's area of the screen.</summary>
-    public static readonly Rect BadgeArea = new(0.72f, 0.93f, 0.26f, 0.05f);
+    public static readonly Rect BadgeArea = new(0.76f, 0.885f, 0.22f, 0.04f);
 
     public static readonly Color BadgeFill = new(0f, 0f, 0f, 0.55f);
 
@@ -25,11 +26,11 @@ public static class NetworkInfoLayout
         window.ping = Label(badge.transform, "Ping", "0", 36, Color.white, 0.25f, 0f, 0.75f, 1f);
         window.ping.alignment = TextAnchor.MiddleRight;
         Label(badge.transform, "Unit", "ms", 28, Color.white, 0.76f, 0f, 0.98f, 1f).alignment = TextAnchor.MiddleLeft;
-        var warning = Panel(window.transform, "Warning", NetworkInfo.Bad, 0.62f, 0.935f, 0.7f, 0.975f);
+        var warning = Panel(window.transform, "Warning", NetworkInfo.Bad, 0.69f, 0.885f, 0.74f, 0.925f);
         warning.raycastTarget = false;
         Label(warning.transform, "Mark", "!", 40, Color.white, 0f, 0f, 1f, 1f);
         window.warning = warning.gameObject;
-        var debug = Label(window.transform, "DebugInfos", "", 24, Color.white, 0.5f, 0.88f, 0.98f, 0.92f);
+        var debug = Label(window.transform, "DebugInfos", "", 24, Color.white, 0.5f, 0.845f, 0.98f, 0.88f);
         window.debugInfos = debug.gameObject;
     }
 }

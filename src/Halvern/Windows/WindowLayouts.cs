@@ -39,7 +39,7 @@ public static class WindowLayouts
         .Add<PopupTooltipText>(PopupTooltipLayouts.BuildText)
         .Add<PopupTooltipDeck>(PopupTooltipLayouts.BuildDeck)
         .Add<PopupName>(PopupNameLayout.Build)
-        .Add<MatchUi.MatchCountdownWindow>(MatchUi.MatchCountdownWindowLayout.Build)
+        .Add<UI.Match.MatchIntroWindow>(UI.Match.MatchIntroWindowLayout.Build)
         .Add<UI.Match.MatchWindow>(UI.Match.MatchWindowLayout.Build)
         .Add<UI.Match.MatchResultWindow>(UI.Match.MatchResultWindowLayout.Build)
         .Add<UI.Match.MatchUnitsView>(UI.Match.MatchUnitsViewLayout.Build)
@@ -65,5 +65,6 @@ public static class WindowLayouts
         .Add<PopupPromotion>(PopupPromotionLayout.Build)
         .Add<PopupLevelUp>(PopupLevelUpLayout.Build)
         .Add<PopupPlayerProfil>(PopupPlayerProfilLayout.Build)
-        .Add<PopupWebView>(PopupWebViewLayout.Build);
+        .Add<PopupWebView>(PopupWebViewLayout.Build)
+        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
 }

@@ -74,28 +74,50 @@ public sealed class MetaOperationsTests
         Assert.Equal(1u, state.Cards[8].Level);
     }
 
+    // Slots 0-7 are the starters (all in every deck), 8 the hero 791; 9 is a spare Lobber, 10 a second hero, 11 an
+    // entity the rules do not know.
     [Theory]
-    [InlineData(0u, 3u, 0u)]   // a card moves within the deck: it swaps with what stood there
-    [InlineData(8u, 0u, 0u)]   // the hero stays at position 0
-    [InlineData(0u, 0u, 0u)]   // an ordinary card cannot take the hero's place
-    [InlineData(8u, 3u, 0u)]   // a hero cannot stand elsewhere
-    [InlineData(0u, 2u, 5u)]   // no sixth deck
-    [InlineData(0u, 9u, 0u)]   // no tenth position
-    [InlineData(30u, 2u, 0u)]  // no such card
-    public void Deck_edits_keep_the_hero_first_and_refuse_what_does_not_exist(uint card, uint position, uint deck)
+    [InlineData(9u, 3u, 0u, true)]     // a spare card replaces the one at position 3, which leaves the deck
+    [InlineData(9u, 8u, 4u, true)]     // any of the five decks, the last position too
+    [InlineData(10u, 0u, 2u, true)]    // another hero takes position 0
+    [InlineData(0u, 1u, 0u, true)]     // a card put where it already stands changes nothing
+    [InlineData(0u, 3u, 0u, false)]    // a card standing at another position of that deck
+    [InlineData(8u, 3u, 0u, false)]    // a hero away from position 0
+    [InlineData(9u, 0u, 0u, false)]    // an ordinary card in the hero's place
+    [InlineData(9u, 2u, 5u, false)]    // no sixth deck
+    [InlineData(9u, 9u, 0u, false)]    // no tenth position
+    [InlineData(30u, 2u, 0u, false)]   // no card in that collection slot
+    [InlineData(11u, 2u, 0u, false)]   // a card the rules do not know
+    public void Deck_edits_keep_the_hero_first_and_no_card_twice_and_refuse_what_does_not_exist(uint card, uint position, uint deck, bool valid)
     {
+        state.Cards.Add(new CardState { Entity = 709 });
+        state.Cards.Add(new CardState { Entity = 812 });
+        state.Cards.Add(new CardState { Entity = 999_999 });
         var before = state.Decks.Select(d => d.Slots.ToArray()).ToArray();
-        var accepted = ops.AddCardToDeck(state, card, position, deck);
 
-        var valid = deck < 5 && position < 9 && card < state.Cards.Count && (card == 8) == (position == 0);
-        Assert.Equal(valid, accepted);
-        if (!accepted)
+        Assert.Equal(valid, ops.AddCardToDeck(state, card, position, deck));
+
+        for (var d = 0; d < before.Length; d++)
         {
-            Assert.Equal(before, state.Decks.Select(d => d.Slots));
-            return;
+            var expected = before[d].ToArray();
+            if (valid && d == deck)
+            {
+                expected[position] = card;
+            }
+            Assert.Equal(expected, state.Decks[d].Slots);
+            Assert.Equal(9, state.Decks[d].Slots.Distinct().Count());
         }
-        Assert.Equal(card, state.Decks[(int)deck].Slots[position]);
-        Assert.Equal(9, state.Decks[(int)deck].Slots.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0u, true)]
+    [InlineData(4u, true)]
+    [InlineData(5u, false)]
+    [InlineData(uint.MaxValue, false)]
+    public void The_active_deck_is_one_of_five(uint deck, bool valid)
+    {
+        Assert.Equal(valid, ops.SetActiveDeck(state, deck));
+        Assert.Equal(valid ? deck : 0u, state.ActiveDeck);
     }
 
     [Theory]

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine.UI;
+using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.Tests.Client.Managers;
 using Halvern.UI.Chest;
-using Halvern.UI.Presenter;
-using Kestrune.UI.View;
 
 namespace Halvern.Tests.Economy;
 
@@ -13,20 +12,41 @@ public sealed class ChestOpeningTests : IDisposable
 {
     private readonly SessionFixture fixture = new SessionFixture().LogIn();
 
-    private IViewManager Views => PluginManager.instance!.gameInitialization!.viewManager;
-
     public void Dispose() => fixture.Dispose();
+
+    private static System.Text.Json.JsonElement Property(System.Text.Json.JsonElement element, string name) =>
+        element.EnumerateObject().First(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)).Value;
+
+    private void CloseWelcomeMail()
+    {
+        static Halvern.UI.Lobby.LobbyNoticePopup? Notice() => Engine.Core.GameObject.FindObjectOfType<Halvern.UI.Lobby.LobbyNoticePopup>() is { IsOpened: true } n ? n : null;
+        fixture.Until("the welcome mail", () => Notice() is not null, 120);
+        while (Notice() is { } notice)
+        {
+            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
+            fixture.Until("the notice closed", () => Notice() != notice || notice.IsClosed, 60);
+            fixture.Step(10);
+        }
+    }
 
     [Fact]
     public void The_footlocker_jumps_opens_deals_its_cards_and_a_new_card_pauses_the_table_for_its_reveal()
     {
         var driver = fixture.Shell.Driver;
         driver.Until("the lobby is shown", () => Engine.Core.GameObject.Find("LobbyWindow")?.GetComponent<Halvern.UI.Lobby.LobbyWindow>() is { IsOpened: true }, 200);
-        var presenter = new ChestRewardOpenPresenter(Views, fixture.Lobby, fixture.Lobby, 0, new Vector2(200f, 400f));
-        var finished = false;
-        presenter.Present(() => finished = true);
-        driver.Until("the chest window is set up", () => presenter.View is { } v && !v.IsClosed, 60);
-        var view = presenter.View!;
+
+        // The ready footlocker stands highlighted in slot 0 of the battle page.
+        var slot = (RewardChestWidget)Engine.Core.GameObject.FindObjectOfType<Halvern.UI.Lobby.Main.BattleView>()!.chestSlots!.Find(0)!;
+        driver.Until("slot 0 shows its chest", () => slot.ChestVisual is not null && slot.State == ChestSlotWidget.SlotState.Open, 120).Wait(10);
+        Assert.Equal(Engine.Animation.NameHash.Of("Highlight"), slot.ChestVisual!.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).shortNameHash);
+
+        // A tap on the slot opens it through the battle page.
+        CloseWelcomeMail();
+        fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(slot.gameObject));
+        PopupChestOpen? Table() => Engine.Core.GameObject.FindObjectOfType<PopupChestOpen>();
+        PopupRewardNewCard? Reveal() => Engine.Core.GameObject.FindObjectOfType<PopupRewardNewCard>();
+        driver.Until("the chest window is set up", () => Table() is { IsClosed: false }, 60);
+        var view = Table()!;
         driver.Until("the chest picture arrived", () => view.Chest is not null, 60);
         var chest = view.Chest!;
         Assert.Equal("chest04", chest.name.Replace("(Clone)", string.Empty, StringComparison.Ordinal));
@@ -45,13 +65,13 @@ public sealed class ChestOpeningTests : IDisposable
         driver.Wait(40);
         fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(view.Cards[0].gameObject));
         driver.Until("the gold card flipped", () => view.Cards[0].Flipped, 60);
-        Assert.Null(presenter.NewCard);
+        Assert.True(Reveal() is null or { IsClosed: true });
 
         // The Lobber was not owned before: flipping it pauses the table for its reveal.
         fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(view.Cards[^1].gameObject));
-        driver.Until("the reveal opened", () => presenter.NewCard?.View is { IsOpening: true } or { IsOpened: true } || presenter.NewCard?.View?.IsRevealed == true, 60);
+        driver.Until("the reveal opened", () => Reveal() is { IsOpening: true } or { IsOpened: true } or { IsRevealed: true }, 60);
         Assert.False(view.enabled);
-        var reveal = presenter.NewCard!.View!;
+        var reveal = Reveal()!;
         driver.Until("the card is revealed", () => reveal.IsRevealed, 120).Wait(2);
         fixture.Shell.Host.Script.Tap(new Vector2(10f, 10f));
         driver.Until("the reveal closed", () => reveal.IsClosed, 120);
@@ -64,7 +84,13 @@ public sealed class ChestOpeningTests : IDisposable
         Assert.All(view.Cards, c => Assert.True(c.Flipped));
         driver.Wait(2);
         fixture.Shell.Host.Script.Tap(new Vector2(10f, 10f));
-        driver.Until("the chest window closed", () => finished, 120);
-        presenter.Dispose();
+        driver.Until("the chest window closed", () => view.IsClosed, 120);
+        driver.Until("slot 0 is empty", () => slot.State == ChestSlotWidget.SlotState.Empty && slot.ChestVisual is null, 30);
+
+        // The grant was saved before its answer: what a restarted library reads holds slot 0 empty.
+        fixture.Library.Dispose();
+        using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(fixture.Library.SavePathFor("dev-user")));
+        var slot0 = Property(Property(save.RootElement, "rewards")[0], "chest");
+        Assert.Equal(0ul, slot0.GetUInt64());
     }
 }

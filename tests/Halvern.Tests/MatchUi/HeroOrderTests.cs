@@ -21,6 +21,8 @@ public sealed class HeroOrderTests : IDisposable
         Assert.True(match.Until(() => window.activeBeacon is not null, 30), "the move is answered");
         Assert.Equal(AttackOrderBeacon.Kind.Point, window.activeBeacon!.Shown);
         Assert.InRange(Vector3.Distance(window.activeBeacon.TargetPos, point), 0f, 1f);
+        Assert.False(window.activeBeacon.PathLine!.enabled, "a point order shows no path line");
+        Assert.Null(window.activeBeacon.Outlined);
         Assert.True(match.Until(() => window.activeBeacon is null, 600), "the beacon leaves when the hero arrives");
         Assert.InRange(Vector3.Distance(match.Game.GetPlayerTitan()!.worldPos, point), 0f, 1.5f);
     }
@@ -36,13 +38,25 @@ public sealed class HeroOrderTests : IDisposable
         Assert.True(match.Until(() => window.activeBeacon is not null, 30));
         Assert.Equal(AttackOrderBeacon.Kind.Follow, window.activeBeacon!.Shown);
         Assert.Same(spring, window.activeBeacon.Target);
-
         var hero = match.Game.GetPlayerTitan()!;
+        var springSprite = spring.GetScene()!.UnitSprite!;
+        Assert.Same(springSprite, window.activeBeacon.Outlined);
+        Assert.Equal(1, springSprite.OutlineOperations);
+        var path = window.activeBeacon.PathLine!;
+        match.Frames(2);
+        Assert.True(path.enabled && path.Line!.enabled, "the path line runs from the hero");
+        Assert.Same(hero, path.Hero);
+        Assert.True(Vector3.Distance(hero.worldPos, path.Line.GetPosition(0)) < 0.5f);
+        Assert.True(Vector3.Distance(spring.worldPos, path.Line.GetPosition(1)) < 0.5f);
+
         var enemy = match.Game.Entities.First(e => e.player is { } p && p.IsEnemy() && e.data is { targetable: true } d
             && d.staticId != 806 && hero.data!.targets.Contains(d.type));
         match.Tap(enemy.worldPos);
 
         Assert.True(match.Until(() => window.activeBeacon?.Shown == AttackOrderBeacon.Kind.Attack, 30), "the attack is answered");
         Assert.Same(enemy, window.activeBeacon!.Target);
+        Assert.Equal(0, springSprite.OutlineOperations);
+        Assert.Same(enemy.GetScene()!.UnitSprite, window.activeBeacon.Outlined);
+        Assert.Same(hero, window.activeBeacon.PathLine!.Hero);
     }
 }

@@ -21,7 +21,7 @@ public sealed class MatchScreenFixture : IDisposable
     public void Dispose() => Shell.Dispose();
 
     /// <summary>Logs in, asks for a training match and steps until the head-up display is open in combat.</summary>
-    public MatchWindow StartCombat(int difficulty = 0, ulong seed = 7)
+    public MatchWindow StartCombat(int difficulty = 0, ulong seed = 7, Action? eachFrame = null)
     {
         Shell.Bridge.Library.Match.SeedOverride = seed;
         Shell.StartToIntro();
@@ -31,6 +31,7 @@ public sealed class MatchScreenFixture : IDisposable
             .Until("the head-up display in combat", () =>
             {
                 Tick();
+                eachFrame?.Invoke();
                 Window = GameObject.FindObjectOfType<MatchWindow>();
                 return MatchManager.MatchState == MatchManager.EMatchState.Combat && Window is { IsOpened: true };
             }, 600)

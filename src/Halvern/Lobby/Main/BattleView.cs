@@ -422,6 +422,11 @@ public sealed class BattleView : BasePage
 
     private void ShowStars()
     {
+        if (starChest is StarChestWidget star)
+        {
+            star.MaxStars = maxStars;
+            star.Stars = stars;
+        }
         if (starsText is not null)
         {
             starsText.text = string.Create(CultureInfo.InvariantCulture, $"{Math.Min(stars, maxStars)}/{maxStars}");

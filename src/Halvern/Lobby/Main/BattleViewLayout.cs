@@ -61,13 +61,22 @@ public static class BattleViewLayout
         // The star and free chests, then the row of timed chests.
         var slots = Group(root, "ChestSlots", 0f, 0f, 1f, 1f);
         view.chestSlots = slots.gameObject.AddComponent<ChestSlots>();
-        view.starChest = Slot(slots, "StarChest", 5, 0.04f, 0.28f, 0.30f, 0.36f);
+        view.starChest = Slot<StarChestWidget>(slots, "StarChest", 5, 0.04f, 0.28f, 0.30f, 0.36f);
         view.starsText = Label(view.starChest.transform, "Stars", "0/10", 28, Color.white, 0f, 0f, 1f, 0.35f);
-        Slot(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
+        Slot<FreeChestWidget>(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
+        var hint = Label(slots, "UnlockHint", "Tap a chest to unlock it", 30, Color.white, 0.04f, 0.26f, 0.96f, 0.28f).gameObject;
         for (var i = 0; i < 4; i++)
         {
             var x = 0.04f + (i * 0.235f);
-            Slot(slots, "Slot" + i, i, x, 0.09f, x + 0.215f, 0.26f);
+            var slot = Slot<RewardChestWidget>(slots, "Slot" + i, i, x, 0.09f, x + 0.215f, 0.26f);
+            var chest = WindowRoot.Child(slot.transform, "Chest");
+            WindowRoot.Place(chest, 0.5f, 0.42f, 0.5f, 0.42f);
+            chest.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+            chest.SetAsFirstSibling();
+            slot.chestParent = chest;
+            slot.hintUnlock = hint;
+            slot.pendingState = Label(slot.transform, "Pending", "...", 40, Ink, 0f, 0f, 1f, 0.3f).gameObject;
+            slot.pendingState.SetActive(false);
         }
 
         // The request group.
@@ -81,10 +90,11 @@ public static class BattleViewLayout
         request.gameObject.SetActive(false);
     }
 
-    private static ChestSlotWidget Slot(Transform parent, string name, int index, float xMin, float yMin, float xMax, float yMax)
+    private static T Slot<T>(Transform parent, string name, int index, float xMin, float yMin, float xMax, float yMax)
+        where T : ChestSlotWidget, new()
     {
         var image = Panel(parent, name, new Color(1f, 1f, 1f, 0.15f), xMin, yMin, xMax, yMax);
-        var widget = image.gameObject.AddComponent<ChestSlotWidget>();
+        var widget = image.gameObject.AddComponent<T>();
         widget.slotIndex = index;
         widget.chestImage = image;
         widget.button = image.gameObject.AddComponent<Button>();

@@ -444,6 +444,9 @@ public class UnitSprite : Behaviour, IUpdate, IConfigurationProvider
     /// <summary>The tint the colour stack gives now (alpha alone clamped).</summary>
     public Color ComposedColor() => Compose(color, colorOperations);
 
+    /// <summary>How many outline operations are on the stack.</summary>
+    public int OutlineOperations => outlineOperations.Count;
+
     private static Color Compose(Color c, List<ColorOperation> ops)
     {
         foreach (var op in ops)

@@ -52,7 +52,8 @@ public sealed class LobbyManagerTests : IDisposable
         Assert.Contains(chest.items, i => i.id == 51 && i.amount == 60);
         Assert.Contains("player", events);
         Assert.Contains("rewards", events);
-        Assert.Contains("cards:/game/player/cards", events);
+        // The new card is reported at its own collection slot.
+        Assert.Contains("cards:/game/player/cards/9", events);
         Assert.Equal(310u, LobbyManager.PlayerData!.gold);
         Assert.Equal(10, LobbyManager.CardsData!.cards.Length);
         Assert.Equal(string.Empty, LobbyManager.RewardsData!.rewards[0].assetId);
@@ -82,11 +83,14 @@ public sealed class LobbyManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0u, 3u, 0u, true)]
+    [InlineData(9u, 3u, 0u, true)]    // a spare card replaces the one at position 3
+    [InlineData(0u, 3u, 0u, false)]   // a card already at another position of the deck
     [InlineData(8u, 4u, 0u, false)]
     [InlineData(0u, 2u, 7u, false)]
     public void Deck_edits_answer_the_library_and_a_change_raises_the_decks_event(uint card, uint position, uint deck, bool accepted)
     {
+        Assert.True(fixture.Library.ChangePlayer(p => p.Cards.Add(new Halvern.Offline.State.CardState { Entity = 709, Amount = 1 })));
+        fixture.Step(2);
         var raised = 0;
         Lobby.ListenDeckChanges(() => raised++);
 

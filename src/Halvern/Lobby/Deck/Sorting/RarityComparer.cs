@@ -1,0 +1,36 @@
+using Engine.Rendering;
+using Kestrune.Localisation;
+
+namespace Halvern.UI.Lobby.Deck;
+
+/// <summary>By card rarity, one category each, headed by the rarity's name and picture.</summary>
+public sealed class RarityComparer : DeckComparer
+{
+    public RarityComparer(bool splitCategory)
+        : base("RarityComparer", splitCategory)
+    {
+    }
+
+    /// <summary>The header pictures, by rarity value.</summary>
+    public Sprite?[] categorySprites = [];
+
+    public override string GetCategoryName(CardWidget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        return Localisation.GetLocaleEnum(widget.Rarity);
+    }
+
+    public override Sprite? GetCategorySprite(CardWidget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var index = (int)widget.Rarity;
+        return index >= 0 && index < categorySprites.Length ? categorySprites[index] : null;
+    }
+
+    public override int SubComparer(CardWidget a, CardWidget b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return Sign(((int)a.Rarity).CompareTo((int)b.Rarity));
+    }
+}
