@@ -28,6 +28,7 @@ internal static class Program
         ["chest-open"] = ChestOpenBenchmark.Run,
         ["road"] = RoadBenchmark.Run,
         ["leaderboard"] = LeaderboardBenchmark.Run,
+        ["ladder"] = LadderBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

@@ -97,7 +97,7 @@ public static class ScriptedRun
                 {
                     FrameAllocationReport.Start(report);
                 }
-                ScriptRunner.Play(script.Steps, script.Path, host is DesktopHost desktop ? new WindowScreenshots(desktop) : null);
+                ScriptRunner.Play(script.Steps, script.Path, Screenshots(host));
             };
         }
         return wrapped;
@@ -111,7 +111,7 @@ public static class ScriptedRun
     {
         build(host);
         ScriptRunner? done = null;
-        var runner = ScriptRunner.Play(steps, source, null, r => done = r);
+        var runner = ScriptRunner.Play(steps, source, Screenshots(host), r => done = r);
         for (int i = 0; i < maxFrames && done is null; i++)
         {
             host.Step();
@@ -121,6 +121,27 @@ public static class ScriptedRun
             throw new TimeoutException($"script {source} did not end within {maxFrames} frames; played: {string.Join(" > ", runner.Played)}");
         }
         return runner;
+    }
+
+    /// <summary>Pictures of the window, or of the headless frame drawn on the CPU.</summary>
+    private static IScriptScreenshots? Screenshots(EngineHost host) => host switch
+    {
+        DesktopHost desktop => new WindowScreenshots(desktop),
+        HeadlessHost headless => new HeadlessScreenshots(headless),
+        _ => null,
+    };
+
+    private sealed class HeadlessScreenshots(HeadlessHost host) : IScriptScreenshots
+    {
+        private bool requested;
+
+        public bool? Result => requested ? host.ScreenshotSaved : null;
+
+        public void Request(string path)
+        {
+            requested = true;
+            host.CaptureNextFrame(path);
+        }
     }
 
     private sealed class WindowScreenshots(DesktopHost host) : IScriptScreenshots

@@ -35,6 +35,33 @@ public sealed class ScriptedRunTests
         Assert.True(content!.anchoredPosition.Y > before + 100, $"the list moved from {before} to {content.anchoredPosition.Y}");
     }
 
+    [Fact]
+    public void A_headless_screenshot_draws_the_frame_on_the_cpu_where_the_controls_are()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "halvern-headless-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var host = new HeadlessHost(540, 960);
+            var shot = Path.Combine(folder, "demo.png");
+            var runner = ScriptedRun.PlayHeadless(host, _ => UiDemoScreen.Build(), ScriptParser.Parse($"wait 5\nscreenshot \"{shot}\"\n", "shot.txt"), "shot.txt", 200);
+
+            Assert.True(runner.Failure is null, runner.Failure);
+            var picture = Screenshot.Load(shot);
+            Assert.Equal((540, 960), (picture.Width, picture.Height));
+            var button = ScriptTargets.FindControl("Demo Canvas/Button 0", out _)!;
+            var corners = new System.Numerics.Vector3[4];
+            button.rectTransform!.GetWorldCorners(corners);
+            // Just inside the button's lower left corner: its fill, not its label, and not the background.
+            var inside = RectTransformUtility.WorldToScreenPoint(null, corners[0]) + new System.Numerics.Vector2(6f, 6f);
+            Assert.False(Screenshot.Near(picture.At(inside), picture[2, 2], 8), "the button shows where it is on screen");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("wait 2\ntap \"Demo Canvas/Nothing\"\n", 2, "no control 'Nothing' below 'Demo Canvas'")]
     [InlineData("tap Elsewhere/Button\n", 1, "no window or root object 'Elsewhere'")]

@@ -34,6 +34,12 @@ public sealed class HeadlessHost : EngineHost
     public RecordingRenderer Recorder { get; }
     public ScriptedInput Script { get; }
 
+    /// <summary>After <see cref="CaptureNextFrame"/>: null until the frame was drawn, then whether its picture was written.</summary>
+    public bool? ScreenshotSaved => Recorder.CaptureSucceeded;
+
+    /// <summary>Saves the next frame, drawn on the CPU, as a PNG at <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path) => Recorder.CaptureNext(path);
+
     /// <summary>How long a frame waits at most for background work before it runs anyway.</summary>
     public static readonly TimeSpan BackgroundWorkTimeout = TimeSpan.FromSeconds(30);
 

@@ -13,6 +13,7 @@ public sealed class RecordingRenderer : IRenderer, IOffscreenRenderer
     private readonly List<DrawBatch> batches = new();
     private readonly List<Vertex> vertices = new();
     private readonly List<int> indices = new();
+    private string? capturePath;
 
     public int FramesRendered { get; private set; }
     public IReadOnlyList<DrawBatch> LastBatches => batches;
@@ -22,9 +23,32 @@ public sealed class RecordingRenderer : IRenderer, IOffscreenRenderer
     /// <summary>Turn off to keep benchmarks and long soaks from copying every frame.</summary>
     public bool KeepCopies { get; set; } = true;
 
+    /// <summary>After <see cref="CaptureNext"/>: null until the next frame was drawn, then whether its picture was written.</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>Why the last capture failed; empty after a success.</summary>
+    public string CaptureError { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Draws the next frame on the CPU as well and saves it as a PNG at <paramref name="path"/> (its folder must exist).
+    /// Costly for a large screen: meant for the odd picture of a scripted run, not for every frame.
+    /// </summary>
+    public void CaptureNext(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        capturePath = path;
+        CaptureSucceeded = null;
+        CaptureError = string.Empty;
+    }
+
     public void Render(RenderList list)
     {
         FramesRendered++;
+        if (capturePath is { } path)
+        {
+            capturePath = null;
+            Capture(list, path);
+        }
         if (!KeepCopies)
         {
             return;
@@ -69,4 +93,25 @@ public sealed class RecordingRenderer : IRenderer, IOffscreenRenderer
 
     /// <summary>Batches that sample the texture named <paramref name="name"/>.</summary>
     public IEnumerable<DrawBatch> BatchesWithTexture(string name) => batches.Where(b => b.texture?.Name == name);
+
+    private void Capture(RenderList list, string path)
+    {
+        int width = Math.Max(1, list.ScreenWidth), height = Math.Max(1, list.ScreenHeight);
+        var target = new RenderTexture(width, height, 0, RenderTextureFormat.ARGB32, "Screenshot");
+        try
+        {
+            rasterizer.RenderToTexture(target, list, true, Color.black);
+            File.WriteAllBytes(path, Imaging.PngCodec.Encode(target.Pixels, width, height));
+            CaptureSucceeded = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CaptureError = $"cannot write the picture {path}: {e.Message}";
+            CaptureSucceeded = false;
+        }
+        finally
+        {
+            target.Release();
+        }
+    }
 }

@@ -56,6 +56,12 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    /// <summary>
+    /// What graphics without a material of their own draw with; null draws them with the default UI shader. A game sets
+    /// it once at start, to change the shader of the whole interface at once.
+    /// </summary>
+    public static Material? defaultGraphicMaterial { get; set; }
+
     /// <summary>The material drawn with; null for the default UI material.</summary>
     public virtual Material? material
     {
@@ -389,7 +395,8 @@ public abstract class Graphic : Behaviour
             return;
         }
         int primaryIndices = secondaryIndexStart >= 0 ? secondaryIndexStart : localIndexCount;
-        list.Add(mainTexture, material, localVertexCount, primaryIndices, out var vs, out var ids, out int baseVertex);
+        var drawn = material ?? defaultGraphicMaterial;
+        list.Add(mainTexture, drawn, localVertexCount, primaryIndices, out var vs, out var ids, out int baseVertex);
         screenVertices.AsSpan(0, localVertexCount).CopyTo(vs);
         for (int i = 0; i < primaryIndices; i++)
         {
@@ -398,7 +405,7 @@ public abstract class Graphic : Behaviour
         if (secondaryIndexStart >= 0)
         {
             int count = localIndexCount - secondaryIndexStart;
-            list.Add(secondaryTexture, material, 0, count, out _, out var ids2, out _);
+            list.Add(secondaryTexture, drawn, 0, count, out _, out var ids2, out _);
             for (int i = 0; i < count; i++)
             {
                 ids2[i] = baseVertex + localIndices[secondaryIndexStart + i];

@@ -16,6 +16,12 @@ public static class SampleLeagues
         {
             Registry.Init();
         }
+        return Rows();
+    }
+
+    /// <summary>The rows of the leagues the static data holds now.</summary>
+    public static Row[] Rows()
+    {
         var rows = new List<Row>();
         foreach (var id in Registry.Leagues.OrderBy(Registry.GetMedalForLeague))
         {

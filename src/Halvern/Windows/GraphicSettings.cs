@@ -19,6 +19,9 @@ public sealed class GraphicSettings : Behaviour
     /// <summary>The build's meta-data value naming its variant.</summary>
     public const string BundleVariantMetaData = "bundlevariant";
 
+    /// <summary>The shader the whole interface draws with.</summary>
+    public const string InterfaceShader = "UI/Fast-Default";
+
     /// <summary>The sheets already halved, so each is halved once per process.</summary>
     private static readonly HashSet<TextSpriteSheet> scaledObjects = new(ReferenceEqualityComparer.Instance);
 
@@ -84,6 +87,10 @@ public sealed class GraphicSettings : Behaviour
         Application.targetFrameRate = 60;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         SpriteAnimationPlayer.Scale = GraphicScale;
+        if (Graphic.defaultGraphicMaterial?.ShaderName != InterfaceShader)
+        {
+            Graphic.defaultGraphicMaterial = new Engine.Rendering.Material(InterfaceShader) { Name = "Default UI Material" };
+        }
         ScaleTextSprites();
         DontDestroyOnLoad(gameObject);
     }

@@ -21,6 +21,7 @@ public sealed class GraphicSettingsTests : IDisposable
     {
         GraphicSettings.BuildVariant = () => "default";
         SpriteAnimationPlayer.Scale = 1f;
+        Graphic.defaultGraphicMaterial = null;
         host.Dispose();
     }
 
@@ -83,5 +84,24 @@ public sealed class GraphicSettingsTests : IDisposable
         GraphicSettings.BuildVariant = () => null;
         new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
         Assert.Equal(0.5f, SpriteAnimationPlayer.Scale);
+    }
+
+    [Fact]
+    public void The_interface_draws_with_the_fast_default_shader_unless_a_graphic_has_its_own_material()
+    {
+        Graphic.defaultGraphicMaterial = null;
+        new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
+        var canvas = new Engine.Core.GameObject("Canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
+        var plain = Kestrune.UI.View.WindowRoot.Child<Image>(canvas.transform, "Plain");
+        var own = Kestrune.UI.View.WindowRoot.Child<Image>(canvas.transform, "Own");
+        own.material = new Material("Unlit/Color");
+        host.Step(2);
+
+        var shaders = host.Recorder.LastBatches.Select(b => b.material?.ShaderName).ToList();
+        Assert.Equal(GraphicSettings.InterfaceShader, Graphic.defaultGraphicMaterial!.ShaderName);
+        Assert.Contains(GraphicSettings.InterfaceShader, shaders);
+        Assert.Contains("Unlit/Color", shaders);
+        Assert.DoesNotContain(null, shaders);
     }
 }

@@ -15,6 +15,7 @@ public sealed class PopupCardInfoTestPresenter(SampleData data) : FakePresenter<
             return;
         }
         SampleTexts.EnsureLoaded();
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         var card = SampleCards.First(data, hero: false);
         if (card is null)
         {

@@ -15,6 +15,7 @@ public sealed class PopupCardUpgradeTestPresenter(SampleData data) : FakePresent
             return;
         }
         SampleTexts.EnsureLoaded();
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         var card = SampleCards.First(data, hero: false);
         if (card is null)
         {

@@ -18,6 +18,7 @@ public sealed class PopupLeagueInfoTestPresenter(SampleData data) : FakePresente
             return;
         }
         SampleTexts.EnsureLoaded();
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         view.Leagues = SampleLeagues.Rows(data);
         view.ActiveLeague = Halvern.Manager.LobbyManager.PlayerData?.leagueId ?? 0;
         view.SeasonEnd = Countdown.Now().AddDays(3).AddHours(5);

@@ -431,6 +431,8 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     {
         try
         {
+            // The document may report a card before the library's record update: listeners read the collection afresh.
+            _cardsData = null;
             onCardChanged?.Invoke(NativeText.Read(path) ?? string.Empty, NativeText.Read(value) ?? string.Empty);
         }
         catch (Exception failure)

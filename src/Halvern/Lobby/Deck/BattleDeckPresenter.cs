@@ -235,7 +235,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         if (playerManager.GetPlayerData() is { } player)
         {
             UpdateOffers(player.leagueId);
-            var p = Array.IndexOf(leagueOrder, player.leagueId);
+            var p = Array.IndexOf(leagueOrder, (ulong)player.leagueId);
             foreach (var record in allcards)
             {
                 record.locked = record.slot == uint.MaxValue && p < record.leagueIndex;
@@ -309,18 +309,31 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         var count = 0;
         foreach (var entryId in shopManager.GetShopEntriesForLeague(leagueId))
         {
-            if (Registry.GetEntityComponent<GShopEntry>(entryId) is not { } entry || !cardDatas.TryGetValue(entry.item, out var record))
+            count += Offer(entryId, leagueId) ? 1 : 0;
+        }
+        // The day's card offers are priced too; a card bought today or no longer offered keeps none.
+        foreach (var offer in shopManager.GetCardOffers()?.entries ?? [])
+        {
+            if (!offer.bought)
             {
-                continue;
+                Offer(offer.entity, leagueId);
             }
-            record.price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(leagueId), entry.Currency);
-            record.offerId = entryId;
-            count++;
         }
         if (view is not null)
         {
             view.NewHeroCount = count;
         }
+    }
+
+    private bool Offer(ulong entryId, ulong leagueId)
+    {
+        if (Registry.GetEntityComponent<GShopEntry>(entryId) is not { } entry || !cardDatas.TryGetValue(entry.item, out var record))
+        {
+            return false;
+        }
+        record.price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(leagueId), entry.Currency);
+        record.offerId = entryId;
+        return true;
     }
 
     private void UpdateActiveDeck()
@@ -495,7 +508,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         PlayerPrefs.SetInt(marker + text, 1);
     }
 
-    private void OnCardChanged(string path, string json)
+    internal void OnCardChanged(string path, string json)
     {
         if (path is null || !CardPath.IsMatch(path) || !TryReadCardUpdate(json, cardUpdateBuffer))
         {
@@ -720,6 +733,8 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         }
         return true;
     }
+
+    internal void ShowCardInfoForTests(ulong cardId) => ShowCardInfo(cardId);
 
     private void ShowCardInfo(ulong cardId)
     {

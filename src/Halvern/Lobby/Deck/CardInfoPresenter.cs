@@ -43,6 +43,7 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
     private UIConfiguration.ShopPrice? offerPrice;
     private CardDescription? description;
     private bool descriptionArrived;
+    private GameObject? pendingImage;
     private bool bound;
     private IPresenter? cardUpgradePresenter;
     private NotEnoughCurrencyPresenter? notenoughPresenter;
@@ -110,24 +111,14 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
     protected override void Setup()
     {
         var popup = view!;
-        popup.CardImage = null;
+        popup.CardImage = pendingImage;
+        pendingImage = null;
         popup.ClearStats();
         popup.CardStats = null;
-        cardImageOperation?.Run();
-        if (cardDescriptionOperation is null)
+        if (cardDescriptionOperation is null || descriptionArrived)
         {
-            OnDescriptionReceived(null);
-        }
-        else
-        {
-            cardDescriptionOperation.Run(() =>
-            {
-                // A description that never arrives still lets the popup open, with no stats.
-                if (!descriptionArrived)
-                {
-                    OnDescriptionReceived(null);
-                }
-            });
+            // Loads may end before the popup is ready: a description (or its failure) that came first is shown now.
+            ShowStats();
         }
         var entity = Registry.GetEntity(cardId);
         var player = playerManager.GetPlayerData();
@@ -224,7 +215,12 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
     {
         descriptionArrived = true;
         description = received;
-        // Loads may finish before the popup is presented (set-up runs with the loads): only a gone popup drops them.
+        ShowStats();
+    }
+
+    /// <summary>Lists the stats of the description (none when it failed to load), once the popup exists.</summary>
+    private void ShowStats()
+    {
         if (IsDisposed || view is null || !EngineObject.IsAlive(view))
         {
             return;
@@ -272,9 +268,14 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
         {
             return;
         }
-        if (IsPresenting && view is not null && EngineObject.IsAlive(view))
+        if (view is not null && EngineObject.IsAlive(view) && !IsDisposed)
         {
             view.CardImage = image;
+        }
+        else if (view is null && !IsDisposed)
+        {
+            // Arrived before the popup was ready: set-up puts it in.
+            pendingImage = image;
         }
         else
         {
@@ -430,6 +431,11 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
 
     protected override void OnDisposing()
     {
+        if (pendingImage is not null)
+        {
+            EngineObject.Destroy(pendingImage);
+            pendingImage = null;
+        }
         cardImageOperation?.DisposeOperation();
         cardDescriptionOperation?.DisposeOperation();
         trainingPresenter?.Dispose();
