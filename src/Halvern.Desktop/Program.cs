@@ -106,16 +106,27 @@ internal static class Program
         });
         // A match search lasts a moment of the library's clock, so the player can still cancel it.
         library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
-        // The archives that do not ship come from a file host on this machine, so downloads take their real path.
-        var remote = Path.Combine(AppContext.BaseDirectory, "content-remote");
-        if (Directory.Exists(remote))
+        // The archives that do not ship and the web pages (the news) come from file hosts on this machine, so
+        // downloads take their real path and nothing is fetched from outside.
+        Halvern.Manager.DeploymentSettings.Current = new Halvern.Manager.DeploymentSettings
         {
-            var archiveHost = new RemoteArchiveHost(remote);
-            host.Application.quitting += archiveHost.Dispose;
-            Halvern.Manager.DeploymentSettings.Current = new Halvern.Manager.DeploymentSettings { ArchiveHost = archiveHost.BaseUrl };
-        }
+            ArchiveHost = ServeFolder(host, Path.Combine(AppContext.BaseDirectory, "content-remote")),
+            WebHost = ServeFolder(host, Path.Combine(host.Folders.ReadOnlyPath, "web")),
+        };
         // One line per phase on standard output: what a player or a tester sees the game doing, even with the log off.
         Halvern.Manager.PluginManager.onFrontEndStateChanged += state => Console.WriteLine($"front-end state: {state}");
         new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0).Start();
+    }
+
+    /// <summary>The address of a loopback file host over <paramref name="folder"/> for the game's run; empty when the folder is missing.</summary>
+    private static string ServeFolder(EngineHost host, string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return string.Empty;
+        }
+        var fileHost = new RemoteArchiveHost(folder);
+        host.Application.quitting += fileHost.Dispose;
+        return fileHost.BaseUrl;
     }
 }

@@ -7,9 +7,9 @@ using Engine.Diagnostics;
 namespace Halvern.Desktop;
 
 /// <summary>
-/// Serves the archives that do not ship (the build's "content-remote" folder) over HTTP on 127.0.0.1 and a free port,
-/// so the game downloads them through its real download path. Only GET of files inside the folder is answered; every
-/// other request gets an error status. Connections are handled on worker threads and never touch game state.
+/// Serves a folder over HTTP on 127.0.0.1 and a free port: the archives that do not ship (the build's "content-remote"
+/// folder), so the game downloads them through its real download path, and the game's web pages. Only GET of files
+/// inside the folder is answered; every other request gets an error status. Connections are handled on worker threads and never touch game state.
 /// </summary>
 public sealed class RemoteArchiveHost : IDisposable
 {
@@ -67,10 +67,10 @@ public sealed class RemoteArchiveHost : IDisposable
                 var file = path is null ? null : Resolve(path);
                 if (file is null || !File.Exists(file))
                 {
-                    await Answer(stream, path is null ? "400 Bad Request" : "404 Not Found", []).ConfigureAwait(false);
+                    await Answer(stream, path is null ? "400 Bad Request" : "404 Not Found", [], "text/plain").ConfigureAwait(false);
                     return;
                 }
-                await Answer(stream, "200 OK", await File.ReadAllBytesAsync(file).ConfigureAwait(false)).ConfigureAwait(false);
+                await Answer(stream, "200 OK", await File.ReadAllBytesAsync(file).ConfigureAwait(false), ContentType(file)).ConfigureAwait(false);
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
             {
@@ -116,9 +116,17 @@ public sealed class RemoteArchiveHost : IDisposable
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
-    private static async Task Answer(NetworkStream stream, string status, byte[] body)
+    // Web pages are served too (the news), which a browser shows only when they say what they are.
+    private static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
     {
-        var head = Encoding.ASCII.GetBytes("HTTP/1.1 " + status + "\r\nContent-Type: application/octet-stream\r\nContent-Length: "
+        ".html" => "text/html; charset=utf-8",
+        ".css" => "text/css",
+        _ => "application/octet-stream",
+    };
+
+    private static async Task Answer(NetworkStream stream, string status, byte[] body, string contentType)
+    {
+        var head = Encoding.ASCII.GetBytes("HTTP/1.1 " + status + "\r\nContent-Type: " + contentType + "\r\nContent-Length: "
             + body.Length.ToString(CultureInfo.InvariantCulture) + "\r\nConnection: close\r\n\r\n");
         await stream.WriteAsync(head).ConfigureAwait(false);
         await stream.WriteAsync(body).ConfigureAwait(false);

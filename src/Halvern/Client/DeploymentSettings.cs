@@ -20,6 +20,9 @@ public sealed class DeploymentSettings
     /// <summary>The archive host's address (scheme, host, port and any leading path), without "/AssetBundles/".</summary>
     public string ArchiveHost { get; init; } = string.Empty;
 
+    /// <summary>The game's web host (scheme, host, port), whose "/newsfeed.html" is the battle page's news; empty: no news.</summary>
+    public string WebHost { get; init; } = string.Empty;
+
     /// <summary>The production login server's address, ending in "/game-login/".</summary>
     public string ProductionLoginUrl { get; init; } = string.Empty;
 

@@ -10,7 +10,22 @@ public sealed class SeasonChestOpenPresenter : NoticePresenter
     public SeasonChestOpenPresenter(IViewManager viewManager, IRewardManager rewardManager, ICardManager cardManager, string chestAssetId)
         : base(viewManager, "Season reward", chestAssetId)
     {
-        _ = (rewardManager, cardManager);
+        _ = cardManager;
+        this.rewardManager = rewardManager;
+    }
+
+    private readonly IRewardManager rewardManager;
+    private bool claimed;
+
+    /// <summary>Opening the season chest claims the reward, which takes the season mail off the list (shown once).</summary>
+    protected override void OnViewOpened()
+    {
+        base.OnViewOpened();
+        if (!claimed)
+        {
+            claimed = true;
+            rewardManager.OpenSeasonReward(_ => { });
+        }
     }
 
     /// <summary>The screen point the chest flies from.</summary>

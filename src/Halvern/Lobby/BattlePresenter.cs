@@ -1,4 +1,5 @@
 using Halvern.Account;
+using Halvern.Content;
 using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Meta;
@@ -50,6 +51,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private ulong introLeague;
     private int targetMedals = int.MinValue;
     private bool listening;
+    private AssetMap? leagueMap;
 
     public BattlePresenter(
         IViewManager viewManager,
@@ -77,6 +79,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         onDeckChanged = OnDeckChanged;
         onViewChanged = _ => Refresh();
         shouldStack = false;
+        AddDependantOperation(ContentInstancier.GetAssetMap("leagues", map => leagueMap = map as AssetMap));
     }
 
     /// <summary>The chain still has to run, or waits.</summary>
@@ -130,7 +133,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         }
     }
 
-    /// <summary>Back from a training started on the league ladder: the ladder opens again.</summary>
+    /// <summary>Back from a training started on the league ladder: the ladder opens again, on the hero tried.</summary>
     public void RestoreLeagueInfo(ulong heroId)
     {
         ShowLeagueInfo();
@@ -434,7 +437,11 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         view!.MaxMedal = StaticData.StaticData.GetMedalForLeague(StaticData.StaticData.GetNextLeague(leagueId));
         view.MinMedal = StaticData.StaticData.GetMinMedalForLeague(leagueId);
         view.LeagueName = LeagueName(leagueId);
+        view.LeagueIcon = LeaguePicture(StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId)?.sceneAssetId);
     }
+
+    /// <summary>The picture of a league map entry, or none when the map or the entry is missing.</summary>
+    private Engine.Rendering.Sprite? LeaguePicture(string? id) => id is null ? null : leagueMap?.GetItemConfig(id)?.picture;
 
     /// <summary>The shown name of a league: its localised name, or its asset name without the tables.</summary>
     public static string LeagueName(ulong leagueId)
@@ -458,6 +465,10 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         if (!season)
         {
             view.CurrentDivision = null;
+        }
+        else if (LeaguePicture(StaticData.StaticData.GetEntityComponent<GMatchLeague>(league)?.sceneAssetId + "_division") is { } division)
+        {
+            view.CurrentDivision = division;
         }
     }
 

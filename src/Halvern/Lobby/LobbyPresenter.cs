@@ -243,6 +243,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         rewardManager.ListenRewardChanges(onRewardChanged);
         listening = true;
         Zendesk.GetUpdatedTickets();
+        // The wait begun at set-up ended at once (the lobby was not presenting yet); it starts again now.
+        UpdateFreeChest();
 
         var page = 2;
         if (prefsManager.IsTraining)

@@ -49,8 +49,10 @@ public sealed class LobbyWindowWindowTests
         var whole = new Rect(0, 0, shot.Width, shot.Height);
         Color32 backdrop = WindowParts.Backdrop;
         Assert.InRange(1f - Share(shot, whole, backdrop, 6), 0.15f, 1f);
+        // Popups draw on their panel colour, ranked rows on white.
         Color32 panel = WindowParts.PanelFill;
-        Assert.True(shot.Count(whole, c => Screenshot.Near(c, panel, 30)) > shot.Width * shot.Height / 10, "the panel or rows are drawn");
+        Color32 row = Color.white;
+        Assert.True(shot.Count(whole, c => Screenshot.Near(c, panel, 30) || Screenshot.Near(c, row, 8)) > shot.Width * shot.Height / 10, "the panel or rows are drawn");
         Color32 ink = WindowParts.Ink;
         Assert.True(shot.Count(whole, c => Screenshot.Near(c, ink, 40)) > 200, "texts are drawn");
     }

@@ -76,4 +76,15 @@ public sealed class LobbyRulesTests
         using var host = new HeadlessHost();
         return new MailPresenter(new ViewManager(new ResourcesLoader(), null), mail).FormatMessage();
     }
+
+    [Theory]
+    [InlineData(11 * 3600, false)]
+    [InlineData(12 * 3600, false)]
+    [InlineData(12 * 3600 + 1, true)]
+    public void A_new_lobby_fetches_again_only_after_more_than_twelve_hours(int secondsSinceLast, bool fetches)
+    {
+        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(fetches, BattlePresenter.IsNewsCheckDue(now, now.AddSeconds(-secondsSinceLast)));
+        Assert.True(BattlePresenter.IsNewsCheckDue(now, DateTime.MinValue));
+    }
 }

@@ -19,6 +19,7 @@ public static class CommunityViewLayout
         view.facebookBtn = Button(root, "Connect", "Connect", Xp, 0.05f, 0.755f, 0.48f, 0.81f);
         view.inviteBtn = Button(root, "Invite", "Invite", Accept, 0.52f, 0.755f, 0.95f, 0.81f);
         var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
-        view.list = LeaderboardRows.Build(rows, 10);
+        view.list = LeaderboardListLayout.Build(rows, CommunityView.Slots, 0, 0);
+        view.nofriends = Label(root, "NoFriends", "Invite your friends to see them here", 34, Engine.Mathematics.Color.white, 0.05f, 0.4f, 0.95f, 0.5f).gameObject;
     }
 }

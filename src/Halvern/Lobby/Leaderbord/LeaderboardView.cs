@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.UI;
 
 namespace Halvern.UI.Lobby.Leaderbord;
@@ -5,7 +6,10 @@ namespace Halvern.UI.Lobby.Leaderbord;
 /// <summary>The leaderboard page: the global ranking, last season's winner and the season countdown.</summary>
 public sealed class LeaderboardView : BasePage
 {
-    public LeaderboardRows? list;
+    public const int Slots = 100;
+
+    public LeaderboardList? list;
+    public GameObject? loading;
     public Text? seasonEnds;
     public Text? lastWinner;
     public Button? hallOfFameBtn;
@@ -13,9 +17,16 @@ public sealed class LeaderboardView : BasePage
     public Action? onHallOfFame;
     public Action<string>? onPlayerSelected;
 
+    private LeaderboardPlayer[] leaderboard = [];
+
     public LeaderboardPlayer[] Leaderboard
     {
-        set => list?.SetEntries((value ?? []).Select(p => (p.name, p.medals, p.isPlayer)).ToArray());
+        set
+        {
+            leaderboard = value ?? [];
+            list?.SetEntryCount(leaderboard.Length);
+            loading?.SetActive(false);
+        }
     }
 
     public string SeasonEnds
@@ -41,9 +52,12 @@ public sealed class LeaderboardView : BasePage
     {
         base.Awake();
         hallOfFameBtn?.onClick.AddListener(() => onHallOfFame?.Invoke());
+        loading?.SetActive(true);
         if (list is not null)
         {
-            list.onSelected = name => onPlayerSelected?.Invoke(name);
+            list.takesInput = () => isFullScreen && Interactable;
+            list.fill = (widget, row) => widget.SetPlayerInfo(leaderboard[row], row + 1);
+            list.onSelected = row => onPlayerSelected?.Invoke(leaderboard[row].name);
         }
     }
 }

@@ -21,6 +21,7 @@ public static class LeaderboardViewLayout
         view.hallOfFameBtn = Button(root, "HallOfFame", "Hall of fame", Gold, 0.62f, 0.755f, 0.95f, 0.81f);
         view.hallOfFameBtn.GetComponentInChildren<Engine.UI.Text>()!.fontSize = 34;
         var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
-        view.list = LeaderboardRows.Build(rows, 10);
+        view.list = LeaderboardListLayout.Build(rows, LeaderboardView.Slots, 0, 2);
+        view.loading = Label(rows, "Loading", "…", 48, Color.white, 0f, 0.4f, 1f, 0.6f).gameObject;
     }
 }

@@ -1,43 +1,107 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
+using Kestrune.Localisation;
+using Kestrune.Pool;
 
 namespace Halvern.UI.Lobby.Leaderbord;
 
-/// <summary>One row of a ranked player list: rank, name and medals; a tap selects the player.</summary>
-public sealed class LeaderboardWidget : Behaviour
+/// <summary>One pooled row of a ranked list: rank, name, level and medals, or a hall-of-fame winner; a tap selects it.</summary>
+public sealed class LeaderboardWidget : SimplePoolableObject
 {
-    public Text? rank;
+    /// <summary>The background of the local player's own row.</summary>
+    public static readonly Color PlayerRow = new(0.8f, 1f, 0.8f, 1f);
+
     public Text? playerName;
+    public Text? level;
     public Text? medals;
-    public Image? background;
+    public Text? guildname;
+    public Text? rank;
+    public GameObject? levelGroup;
+    public Image? backgroundColor;
+    public Image? rankImage;
+    public Sprite? fameImage;
+    public Sprite?[] rankImages = [];
     public Button? button;
 
     public Action<LeaderboardWidget>? onSelected;
 
-    public string Name { get; private set; } = string.Empty;
+    private Action? updateLoc;
 
-    public void Set(int position, string name, int medalCount, bool isPlayer)
+    /// <summary>The row the widget is seated on.</summary>
+    public int Row { get; set; }
+
+    /// <summary>The name shown.</summary>
+    public string Name => playerName?.text ?? string.Empty;
+
+    public void SetPlayerInfo(LeaderboardPlayer player, int shownRank)
     {
-        Name = name ?? string.Empty;
-        if (rank is not null)
+        SetCommon(player.isPlayer, player.name);
+        SetText(level, (player.level + 1).ToString("N0", CultureInfo.InvariantCulture));
+        SetText(medals, player.medals.ToString("N0", CultureInfo.InvariantCulture));
+        SetText(rank, shownRank.ToString("N0", CultureInfo.InvariantCulture) + ".");
+        levelGroup?.SetActive(true);
+        var index = shownRank - 1;
+        SetRankImage(index >= 0 && index < rankImages.Length ? rankImages[index] : null);
+    }
+
+    public void SetPlayerInfo(HallOfFameEntry entry, int shownRank)
+    {
+        _ = shownRank;
+        SetCommon(entry.isPlayer, entry.name);
+        SetText(medals, entry.medals.ToString("N0", CultureInfo.InvariantCulture));
+        SetText(rank, string.Empty);
+        levelGroup?.SetActive(false);
+        SetRankImage(fameImage);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        updateLoc = UpdateLoc;
+        button?.onClick.AddListener(() => onSelected?.Invoke(this));
+    }
+
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        Localisation.OnLanguageChange += updateLoc;
+    }
+
+    protected override void OnDeactivate()
+    {
+        Localisation.OnLanguageChange -= updateLoc;
+        base.OnDeactivate();
+    }
+
+    private void UpdateLoc() => SetText(guildname, Localisation.GetLocaleText("gui", "no_alliance", "text"));
+
+    private void SetCommon(bool isPlayer, string name)
+    {
+        if (backgroundColor is not null)
         {
-            rank.text = position.ToString(CultureInfo.InvariantCulture);
+            backgroundColor.color = isPlayer ? PlayerRow : Color.white;
         }
-        if (playerName is not null)
+        SetText(playerName, name ?? string.Empty);
+        UpdateLoc();
+    }
+
+    private void SetRankImage(Sprite? sprite)
+    {
+        if (rankImage is not null)
         {
-            playerName.text = Name;
-        }
-        if (medals is not null)
-        {
-            medals.text = medalCount.ToString("N0", CultureInfo.InvariantCulture);
-        }
-        if (background is not null)
-        {
-            background.color = isPlayer ? new Color(0.95f, 0.8f, 0.35f, 0.95f) : new Color(0.95f, 0.93f, 0.86f, 0.92f);
+            rankImage.sprite = sprite;
+            rankImage.enabled = sprite is not null;
         }
     }
 
-    protected override void Awake() => button?.onClick.AddListener(() => onSelected?.Invoke(this));
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.text = value;
+        }
+    }
 }

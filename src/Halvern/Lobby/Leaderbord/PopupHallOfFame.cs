@@ -4,13 +4,21 @@ namespace Halvern.UI.Lobby.Leaderbord;
 /// <summary>The hall of fame: past seasons' winners.</summary>
 public sealed class PopupHallOfFame : InfoPopup
 {
-    public LeaderboardRows? list;
+    public const int Slots = 50;
+
+    public LeaderboardList? list;
+
+    private HallOfFameEntry[] hallOfFame = [];
 
     public Action<string>? onPlayerSelected;
 
     public HallOfFameEntry[] HallOfFame
     {
-        set => list?.SetEntries((value ?? []).Select(e => (e.name, e.medals, e.isPlayer)).ToArray());
+        set
+        {
+            hallOfFame = value ?? [];
+            list?.SetEntryCount(hallOfFame.Length);
+        }
     }
 
     protected override void Awake()
@@ -18,7 +26,9 @@ public sealed class PopupHallOfFame : InfoPopup
         base.Awake();
         if (list is not null)
         {
-            list.onSelected = name => onPlayerSelected?.Invoke(name);
+            list.takesInput = () => Interactable;
+            list.fill = (widget, row) => widget.SetPlayerInfo(hallOfFame[row], row + 1);
+            list.onSelected = row => onPlayerSelected?.Invoke(hallOfFame[row].name);
         }
     }
 }

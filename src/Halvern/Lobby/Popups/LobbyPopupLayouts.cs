@@ -58,7 +58,7 @@ public static class LobbyPopupLayouts
     {
         var popup = InfoPopupLayout.Build<PopupHallOfFame>(scene, "Close");
         var panel = popup.closeButton!.transform.parent!;
-        popup.list = LeaderboardRows.Build(WindowRoot.Place(WindowRoot.Child(panel, "Rows"), 0.05f, 0.2f, 0.95f, 0.82f), 6);
+        popup.list = LeaderboardListLayout.Build(WindowRoot.Place(WindowRoot.Child(panel, "Rows"), 0.05f, 0.2f, 0.95f, 0.82f), PopupHallOfFame.Slots, 1, 2);
     }
 
     public static void Training(Scene scene)

@@ -1,0 +1,313 @@
+using Engine.Core;
+using Engine.UI;
+using Halvern.Manager;
+using Halvern.Offline.State;
+using Halvern.Tests.Client.Managers;
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Main;
+using Halvern.UI.Presenter;
+using Halvern.UI.Season;
+using Kestrune.UI.View;
+
+namespace Halvern.Tests.Lobby;
+
+/// <summary>
+/// What the player's progress changes in the open lobby, over the offline library: medals across league bounds,
+/// a level-up, a season ending on the library clock, the secure-account prompt.
+/// </summary>
+public sealed class LobbyProgressTests : IDisposable
+{
+    private readonly SessionFixture fixture = new SessionFixture().LogIn();
+
+    public LobbyProgressTests()
+    {
+        LobbyPresenter.HasPresentedUnsecured = false;
+        BattlePresenter.HasAskSlotFull = false;
+    }
+
+    public void Dispose()
+    {
+        LobbyPresenter.IsAccountUnsecured = () => false;
+        fixture.Dispose();
+    }
+
+    private static LobbyPresenter Lobby => ((Halvern.Manager.States.LobbyState)PluginManager.CurrentState!).Lobby!;
+
+    private static T? Opened<T>()
+        where T : View => GameObject.FindObjectOfType<T>() is { IsOpened: true } view ? view : null;
+
+    private void Tap(Component control) => fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
+
+    /// <summary>The first-match tutorial over and a name set, with the player's league and medals as given.</summary>
+    private void PreparePlayer(uint medals, ulong league) => fixture.Prepare(p =>
+    {
+        if (p.Achievement("FtueMatchLeague") is { } a)
+        {
+            a.Progress = 2;
+        }
+        else
+        {
+            p.Achievements.Add(new AchievementState { Name = "FtueMatchLeague", Progress = 2 });
+        }
+        foreach (var name in new[] { "FtueComplete", "FirstSeason" })
+        {
+            if (p.Achievement(name) is null)
+            {
+                p.Achievements.Add(new AchievementState { Name = name, Progress = 1 });
+            }
+        }
+        p.Name = "Tester";
+        p.Medals = medals;
+        p.MaxMedals = Math.Max(p.MaxMedals, medals);
+        p.SeasonBest = Math.Max(p.SeasonBest, medals);
+        p.League = league;
+        p.MaxLeague = Math.Max(p.MaxLeague, league);
+    });
+
+    /// <summary>Opens the lobby, closes the popups its chain opens, and waits until the battle page's chain is over.</summary>
+    private (BattleView Battle, List<string> Titles) OpenQuietLobby()
+    {
+        fixture.Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
+        var titles = CloseNotices();
+        var battle = GameObject.FindObjectOfType<BattleView>()!;
+        fixture.Until("the battle page is at rest", () => battle.isFullScreen, 240);
+        return (battle, titles);
+    }
+
+    private const string SecureAccount = "(secure account)";
+
+    /// <summary>
+    /// Closes every notice (and the secure-account popup, staying unsecured) as it comes, until the chains are over
+    /// and nothing has come for a while; answers their titles in order.
+    /// </summary>
+    private List<string> CloseNotices(int quietFrames = 60)
+    {
+        var titles = new List<string>();
+        var quiet = 0;
+        for (var frame = 0; frame < 3000 && quiet < quietFrames; frame++)
+        {
+            fixture.Step();
+            if (Opened<LobbyNoticePopup>() is { } notice)
+            {
+                titles.Add(notice.Title);
+                Tap(notice.closeButton!);
+                fixture.Until("the notice closed", () => notice.IsClosed || Opened<LobbyNoticePopup>()?.Title != notice.Title, 120);
+                quiet = 0;
+            }
+            else if (Opened<Halvern.Windows.PopupSecureAccount>() is { } secure)
+            {
+                titles.Add(SecureAccount);
+                Tap(secure.unsecureButton!);
+                fixture.Until("the secure-account popup closed", () => secure.IsClosed, 120);
+                quiet = 0;
+            }
+            else if (Opened<PopupSeason>() is { } season)
+            {
+                titles.Add(season.GetType().Name);
+                Tap(season.closeButton!);
+                fixture.Until("the season popup closed", () => season.IsClosed, 120);
+                quiet = 0;
+            }
+            else
+            {
+                quiet = Lobby.IsSubPresenting || Lobby.Battle.isSubPresenting ? 0 : quiet + 1;
+            }
+        }
+        Assert.True(quiet >= quietFrames, "the lobby's chain did not come to rest; popups so far: " + string.Join(" | ", titles));
+        return titles;
+    }
+
+    public static TheoryData<uint, ulong, uint, ulong, string, string?> MedalChanges => new()
+    {
+        // Crossing 900 reaches Bellows Forge: the promotion shows what it unlocks.
+        { 880, 102, 908, 103, "Bellows Forge", "Bellows Forge" },
+        // Falling below 800 drops back to Rivet Row, without a popup.
+        { 850, 103, 780, 102, "Rivet Row", null },
+        // Medals in the tutorial league move no league at all.
+        { 10, 100, 40, 100, "Proving Yard", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(MedalChanges))]
+    public void Medals_across_a_league_bound_promote_with_a_popup_or_demote_without_one(
+        uint medals, ulong league, uint newMedals, ulong newLeague, string shownLeague, string? popupTitle)
+    {
+        PreparePlayer(medals, league);
+        var (battle, _) = OpenQuietLobby();
+
+        fixture.Prepare(p =>
+        {
+            p.Medals = newMedals;
+            p.MaxMedals = Math.Max(p.MaxMedals, newMedals);
+            p.SeasonBest = Math.Max(p.SeasonBest, newMedals);
+            p.League = newLeague;
+            p.MaxLeague = Math.Max(p.MaxLeague, newLeague);
+        });
+        if (popupTitle is not null)
+        {
+            fixture.Until("the promotion", () => Opened<LobbyNoticePopup>() is { } n && n.Title == popupTitle, 600);
+            var message = Opened<LobbyNoticePopup>()!.Message;
+            foreach (var unlocked in new[] { "Madame Vitriol", "Voltaic Adept", "Chill Flask" })
+            {
+                Assert.Contains(unlocked, message, StringComparison.Ordinal);
+            }
+            // Heroes come first.
+            Assert.StartsWith("Madame Vitriol", message, StringComparison.Ordinal);
+        }
+        var titles = CloseNotices();
+        fixture.Until("the chain is over", () => !Lobby.Battle.isSubPresenting, 600);
+        if (popupTitle is null)
+        {
+            Assert.Empty(titles);
+        }
+        Assert.Equal(shownLeague, battle.leagueName!.text);
+        Assert.Equal(newLeague, fixture.Session.prefsManager.PlayerData!.leagueId);
+    }
+
+    [Fact]
+    public void Experience_past_the_level_bound_fills_the_bar_and_shows_the_level_up()
+    {
+        PreparePlayer(100, 101);
+        fixture.Prepare(p =>
+        {
+            p.Level = 0;
+            p.Xp = 1;
+        });
+        OpenQuietLobby();
+        var needed = fixture.Session.playerManager.GetPlayerData()!.nextLevelXp;
+        Assert.True(needed > 1, "the first level needs experience");
+
+        fixture.Prepare(p =>
+        {
+            p.Level = 1;
+            p.Xp = needed + 2;
+        });
+        fixture.Until("the level-up", () => Opened<LobbyNoticePopup>() is { } n && n.Title == "Level 2", 600);
+    }
+
+    [Fact]
+    public void A_season_ending_on_the_library_clock_shows_its_mail_then_the_season_chest_then_the_next_mail()
+    {
+        PreparePlayer(6700, 109);
+        fixture.Prepare(p =>
+        {
+            p.Mails.Add(new MailState { Type = "PlayerUpdate", Body = "[{\"val\":50,\"res\":1}]" });
+            p.SeasonEndMs = fixture.Shell.Bridge.Clock.GetUtcNow().ToUnixTimeMilliseconds() + 500;
+        });
+        fixture.Shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(1));
+        fixture.Until("the season-end popup", () => Opened<PopupSeasonEnd>() is not null, 900);
+        var mails = fixture.Session.mailManager.GetMails().Count;
+        Assert.True(mails >= 2, "the season mail heads the generic one: " + mails);
+        Assert.True(Lobby.IsSubPresenting);
+
+        Tap(Opened<PopupSeasonEnd>()!.closeButton!);
+        fixture.Until("the season chest", () => Opened<LobbyNoticePopup>() is not null, 600);
+        Assert.Equal(("Season reward", "chest11"), (Opened<LobbyNoticePopup>()!.Title, Opened<LobbyNoticePopup>()!.Message));
+        var after = CloseNotices();
+        Assert.NotEmpty(after);
+        fixture.Until("the chain is over", () => !Lobby.IsSubPresenting, 600);
+        // Every mail is taken off once shown, the season's by claiming its chest: none comes back.
+        Assert.Equal(mails, fixture.Requests.Count(r => r == "DeleteMail"));
+        Assert.Empty(fixture.Session.mailManager.GetMails());
+    }
+
+    [Fact]
+    public void The_secure_account_prompt_comes_once_per_process()
+    {
+        PreparePlayer(100, 101);
+        LobbyPresenter.IsAccountUnsecured = () => true;
+        var (_, titles) = OpenQuietLobby();
+        Assert.Equal(1, titles.Count(t => t == SecureAccount));
+        Assert.True(LobbyPresenter.HasPresentedUnsecured);
+
+        // Another run of the chain (a new mail) does not bring it back.
+        fixture.Prepare(p => p.Mails.Add(new MailState { Type = "PlayerUpdate", Body = "[{\"val\":50,\"res\":1}]" }));
+        var later = CloseNotices();
+        Assert.NotEmpty(later);
+        Assert.DoesNotContain(SecureAccount, later);
+    }
+
+    [Fact]
+    public void Back_from_a_training_started_on_the_ladder_the_ladder_reopens()
+    {
+        PreparePlayer(100, 101);
+        var prefs = fixture.Session.prefsManager;
+        prefs.IsTraining = true;
+        prefs.TryHero = 812;
+        prefs.TryOverLeagueInfo = true;
+        fixture.Until("the league ladder", () => Opened<Halvern.Windows.PopupLeagueInfo>() is not null, 900);
+        Assert.NotNull(Lobby.Battle.LeagueInfo);
+        Assert.False(prefs.IsTraining);
+        Assert.Equal(0UL, prefs.TryHero);
+    }
+
+    public static TheoryData<bool, ulong, double, bool, bool> FreeChests => new()
+    {
+        // Tutorial over, a free chest ready a while ago: the badge at once.
+        { true, 424, -60, true, true },
+        // Ready in three seconds: no badge at first, the badge about a second after it is ready.
+        { true, 424, 3, false, true },
+        // An empty slot 4 has no free chest: no badge, and none later.
+        { true, 0, -60, false, false },
+        // Before the first-match tutorial is over the badge stays hidden.
+        { false, 424, -60, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FreeChests))]
+    public void The_free_chest_badge_follows_slot_four_and_its_ready_time(bool tutorialDone, ulong chest, double readyInSeconds, bool badgeAtOnce, bool badgeLater)
+    {
+        if (tutorialDone)
+        {
+            PreparePlayer(100, 101);
+        }
+        var now = fixture.Shell.Bridge.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        fixture.Prepare(p =>
+        {
+            p.Rewards[4].Chest = chest;
+            p.Rewards[4].CreationMs = now;
+            p.Rewards[4].CooldownSeconds = (float)Math.Max(0, readyInSeconds);
+            if (readyInSeconds < 0)
+            {
+                p.Rewards[4].CreationMs = now + (long)(readyInSeconds * 1000);
+            }
+        });
+        fixture.Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
+        var bottom = Opened<LobbyWindow>()!.GetComponentInChildren<BottomBar>(true)!;
+        fixture.Step(5);
+        Assert.Equal(badgeAtOnce, bottom.freechestNotif!.activeSelf);
+
+        // Five seconds of frames (the library clock moves with them).
+        for (var i = 0; i < 300; i++)
+        {
+            fixture.Shell.Bridge.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            fixture.Step();
+        }
+        Assert.Equal(badgeLater, bottom.freechestNotif.activeSelf);
+    }
+
+    [Fact]
+    public void Only_new_cards_below_hero_rarity_count_for_the_new_cards_badge()
+    {
+        PreparePlayer(100, 101);
+        fixture.Prepare(p =>
+        {
+            foreach (var card in p.Cards)
+            {
+                card.IsNew = card.Entity == 701;
+            }
+            // A new hero card does not count.
+            if (p.Cards.Find(c => c.Entity == 812) is { } hero)
+            {
+                hero.IsNew = true;
+            }
+            else
+            {
+                p.Cards.Add(new CardState { Entity = 812, Level = 1, Amount = 1, IsNew = true });
+            }
+        });
+        fixture.Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
+        var bottom = Opened<LobbyWindow>()!.GetComponentInChildren<BottomBar>(true)!;
+        fixture.Until("the badge counts the one new card", () => bottom.battleDeckNotif!.activeSelf && bottom.battleDeckNotifText!.text == "1", 120);
+    }
+}
