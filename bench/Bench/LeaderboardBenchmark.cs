@@ -32,13 +32,14 @@ internal static class LeaderboardBenchmark
         LeaderboardPresenter.MergePlayer(ranking, "Bench", 7000, 9);
         page.Leaderboard = [.. ranking];
         var list = page.list!;
-        if (list.Count != 100)
+        host.Step(30);
+        if (list.MaxIndex != 100 || list.SeatedCount == 0 || list.list is null)
         {
-            Console.Error.WriteLine($"leaderboard benchmark: the page holds {list.Count} entries, not 100");
+            Console.Error.WriteLine($"leaderboard benchmark: the page holds {list.MaxIndex} rows with {list.SeatedCount} seated, not 100 rows in view");
             return 1;
         }
-        host.Step(30);
-        int span = list.Count - list.rows.Length;
+        int span = list.MaxIndex - list.ViewSize;
+        var content = list.list;
 
         double Block(bool scroll, out long bytes)
         {
@@ -50,7 +51,8 @@ internal static class LeaderboardBenchmark
                 {
                     // Down the whole list and back up, one row a frame.
                     int step = i % (2 * span);
-                    list.First = step < span ? step : (2 * span) - step;
+                    int row = step < span ? step : (2 * span) - step;
+                    content.anchoredPosition = new System.Numerics.Vector2(content.anchoredPosition.X, row * list.cellSize);
                 }
                 host.Step();
             }
@@ -84,6 +86,11 @@ internal static class LeaderboardBenchmark
         double scrollMs = BenchStats.Median(scrollTimes) * 1000 / frames;
         double restMs = BenchStats.Median(restTimes) * 1000 / frames;
         long total = (long)rounds * frames;
+        if (list.WidgetAt(0) is null && list.SeatedCount == 0)
+        {
+            Console.Error.WriteLine("leaderboard benchmark: no row stayed seated while scrolling");
+            return 1;
+        }
         Console.WriteLine($"leaderboard benchmark: the leaderboard page with 100 entries, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames");
         Console.WriteLine("  side                       ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  scrolling one row a frame  {scrollMs,8:F4}   {scrollBytes / (double)total,11:F1}"));

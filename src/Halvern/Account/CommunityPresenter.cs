@@ -28,6 +28,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
     private readonly Action onFacebook;
     private readonly Action onInvite;
     private readonly Action onPageSelected;
+    private readonly Action onDiscord;
     private readonly Action<string> onPlayerSelected;
     private DateTime lastUpdate = DateTime.MinValue;
     private PlayerProfilePresenter? playerProfilePresenter;
@@ -44,6 +45,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         onFacebook = OnFacebook;
         onInvite = OnInvite;
         onPageSelected = UpdateFriendsLeaderboard;
+        onDiscord = static () => Kestrune.Util.System.OpenWebPage(DeploymentSettings.Current.CommunityChatUrl);
         onPlayerSelected = OnPlayerSelected;
     }
 
@@ -108,6 +110,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         view.onFacebook += onFacebook;
         view.onInvite += onInvite;
         view.onPageSelected += onPageSelected;
+        view.onDiscord += onDiscord;
         view.onPlayerSelected += onPlayerSelected;
     }
 
@@ -129,6 +132,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
             view.onFacebook -= onFacebook;
             view.onInvite -= onInvite;
             view.onPageSelected -= onPageSelected;
+            view.onDiscord -= onDiscord;
             view.onPlayerSelected -= onPlayerSelected;
         }
     }
