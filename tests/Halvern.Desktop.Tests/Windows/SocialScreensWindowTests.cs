@@ -27,6 +27,14 @@ public sealed class SocialScreensWindowTests
         {
             var shot = Screenshot.Load(Path.Combine(GameProcess.ArtifactsFolder, "social-" + screen + ".png"));
             var whole = new Rect(0, 0, shot.Width, shot.Height);
+            if (screen == "community")
+            {
+                // Not signed in to Facebook: the sign-in button and the no-friends line, no rows.
+                Color32 connect = Halvern.UI.Lobby.LobbyParts.Xp;
+                Assert.True(shot.Count(whole, c => Screenshot.Near(c, connect, 20)) > shot.Width * shot.Height / 100, "community: the sign-in button is drawn");
+                Assert.True(shot.Count(whole, c => Screenshot.Near(c, panel, 30)) < shot.Width * shot.Height / 50, "community: no rows without friends");
+                continue;
+            }
             Assert.True(shot.Count(whole, c => Screenshot.Near(c, panel, 30)) > shot.Width * shot.Height / 20, screen + ": its panel or rows are drawn");
             Assert.True(shot.Count(whole, c => Screenshot.Near(c, ink, 40)) > 200, screen + ": texts are drawn");
         }
