@@ -80,7 +80,9 @@ internal static class MatchHudBenchmark
             units.gameObject.SetActive(on);
         }
 
-        for (int i = 0; i < 400; i++)
+        // One whole turn of the clock (1080 frames): the final count-down's first showing builds its text once
+        // (about 1.4 KB); a steady frame is measured after it.
+        for (int i = 0; i < 1200; i++)
         {
             Frame(true);
         }

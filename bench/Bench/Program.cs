@@ -28,7 +28,9 @@ internal static class Program
         ["chest-open"] = ChestOpenBenchmark.Run,
         ["road"] = RoadBenchmark.Run,
         ["leaderboard"] = LeaderboardBenchmark.Run,
+        ["shop"] = ShopBenchmark.Run,
         ["ladder"] = LadderBenchmark.Run,
+        ["collection"] = CollectionBenchmark.Run,
         [StartupBenchmark.BareWindowCommand] = _ => StartupBenchmark.BareWindow(),
     };
 

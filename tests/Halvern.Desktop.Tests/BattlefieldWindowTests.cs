@@ -6,7 +6,7 @@ namespace Halvern.Desktop.Tests;
 
 /// <summary>
 /// The battlefield scene in a real window under Xvfb: the towers stand in their sides' colours, the human's left tower
-/// on the left of the screen and at the bottom half. Where they land is worked out with the same camera headless.
+/// on the left of the screen and at the bottom half, and the skirmish's units fill both halves. Where they land is worked out with the same camera headless.
 /// </summary>
 public sealed class BattlefieldWindowTests
 {
@@ -41,6 +41,18 @@ public sealed class BattlefieldWindowTests
         int red = shot.Count(new Engine.Mathematics.Rect(computerRight.X - 5, computerRight.Y - 8, 10, 16), c => c.r > c.b + 40 && c.g < 120);
         Assert.True(blue > 60, $"{blue} of 160 pixels of the human's tower are blue");
         Assert.True(red > 60, $"{red} of 160 pixels of the computer's tower are red");
+
+        // The skirmish's units walk toward the seam in both halves, in their sides' colours, between seam and towers.
+        Engine.Mathematics.Rect Band(float zNear, float zFar)
+        {
+            var a = Body(-8.5f, zNear);
+            var b = Body(8.5f, zFar);
+            return new Engine.Mathematics.Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(a.X - b.X), Math.Abs(a.Y - b.Y));
+        }
+        int blueUnits = shot.Count(Band(1.5f, 9f), c => c.b > c.r + 40);
+        int redUnits = shot.Count(Band(-1.5f, -9f), c => c.r > c.b + 40 && c.g < 120);
+        Assert.True(blueUnits > 150, $"{blueUnits} blue pixels of units in the human's half");
+        Assert.True(redUnits > 150, $"{redUnits} red pixels of units in the computer's half");
     }
 
     private static string ArenaFile()

@@ -61,7 +61,7 @@ public sealed class KillAndRestartTests
             {
                 return $"the restart ended with {restart.ExitCode}\n{restart.Output}\n{restart.Error}\nkilled run:\n{killed}";
             }
-            if (loggedIn && (restart.Output.Contains("ConsentPopup", StringComparison.Ordinal) || restart.Output.Contains("front-end state: tutorial", StringComparison.Ordinal)))
+            if (loggedIn && (restart.Output.Contains(nameof(Halvern.Windows.PopupPrivacy), StringComparison.Ordinal) || restart.Output.Contains("front-end state: tutorial", StringComparison.Ordinal)))
             {
                 return "a player who had reached the lobby was asked again\n" + restart.Output;
             }

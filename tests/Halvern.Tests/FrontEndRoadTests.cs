@@ -87,13 +87,13 @@ public sealed class FrontEndRoadTests : IDisposable
     public void A_new_player_goes_from_the_intro_through_consent_and_the_tutorial_to_the_login_screen_and_next_time_straight_to_login()
     {
         var driver = Start()
-            .Until("the consent popup is open", () => Opened<ConsentPopup>() is not null, 3000);
+            .Until("the consent popup is open", () => Opened<PopupPrivacy>() is not null, 3000);
         Assert.Equal(new[] { "intro" }, states);
         Assert.Equal(0.5f, GameObject.FindObjectOfType<LoadingScreen>()!.Progression);
         var renderer = IntroState.cardRendererOp!;
         Assert.True(renderer.Done && !renderer.IsFaulted && renderer.Result is not null, "the card renderer was loaded: " + renderer.Error);
 
-        driver.Do("accept the privacy terms", () => Tap(Opened<ConsentPopup>()!.acceptButton!))
+        driver.Do("accept the privacy terms", () => Tap(Opened<PopupPrivacy>()!.acceptBtn!))
             .Until("the tutorial state", () => PluginManager.MachineState == "tutorial", 60)
             .Until("the first battle's placeholder is open", () => Opened<TutorialPlaceholder>() is not null, 300);
         Assert.Equal(1, PlayerPrefs.GetInt(ConsentPresenter.AgreementPreference));
@@ -139,7 +139,7 @@ public sealed class FrontEndRoadTests : IDisposable
         Start().Until("the lobby state", () => PluginManager.MachineState == "lobby", 3000)
             .Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 3000);
         Assert.Equal(new[] { "intro", "login", "lobby" }, states);
-        Assert.Null(Opened<ConsentPopup>());
+        Assert.Null(Opened<PopupPrivacy>());
         Assert.Equal(user, FirebaseAuthentication.CurrentUser?.UserId);
         var again = Opened<LobbyWindow>()!;
         var topAgain = again.GetComponentInChildren<TopBar>(true)!;

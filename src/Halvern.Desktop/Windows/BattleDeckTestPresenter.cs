@@ -1,6 +1,12 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.UI;
+using Halvern.Offline.State;
 using Halvern.UI.Lobby.Deck;
 using Halvern.UI.Presenter;
 using Halvern.Windows;
+using Halvern.Windows.Automation;
 using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
@@ -12,7 +18,14 @@ namespace Halvern.Desktop.Windows;
 public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<BattleDeck>
 {
     private readonly SampleData data = data;
+    /// <summary>The card the sample player owns besides its deck (Alchemist Lobber).</summary>
+    public const ulong SpareCard = 709;
+
+    /// <summary>The script target of the spare card's tile: the centre of its part inside the scroll area.</summary>
+    public const string SpareTarget = "deck spare card";
+
     private BattleDeckPresenter? deck;
+    private IDisposable[] targets = [];
 
     /// <summary>The page the real presenter shows.</summary>
     public BattleDeck? Deck => deck?.View;
@@ -25,6 +38,18 @@ public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<Bat
         {
             throw new InvalidOperationException("the sample player could not log in");
         }
+        // The sample player owns one card besides its deck, so a card can be equipped.
+        if (data.Library.Player is { } player && !player.Cards.Exists(c => c.Entity == SpareCard))
+        {
+            data.Library.ChangePlayer(p => p.Cards.Add(new CardState { Entity = SpareCard, Amount = 1, IsNew = true }));
+        }
+        targets =
+        [
+            ScriptTargets.Register(SpareTarget, () => VisibleCentre(SpareCard)),
+            ScriptTargets.Register("deck select button", () => Centre(Deck?.cardEdit?.btnSelect)),
+            ScriptTargets.Register("deck floating card", () => Centre(Deck?.selectCardWidget?.instanceCard)),
+            ScriptTargets.Register("deck slot 3", () => Deck?.deckCollectionWidget is { Slots.Count: > 2 } grid ? Centre(grid.Slots[2]) : null),
+        ];
         if (CardRenderer.instance is null)
         {
             CardRendererTemplate.Build();
@@ -52,5 +77,38 @@ public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<Bat
         });
     }
 
-    protected override void OnDisposing() => deck?.Dispose();
+    protected override void OnDisposing()
+    {
+        foreach (var target in targets)
+        {
+            target.Dispose();
+        }
+        deck?.Dispose();
+    }
+
+    // Screen pixels, origin bottom left, as the script's points.
+    private static Rect ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var camera = rect.gameObject.GetComponentInParent<Canvas>()?.eventCamera;
+        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var c = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return Rect.MinMaxRect(Math.Min(a.X, c.X), Math.Min(a.Y, c.Y), Math.Max(a.X, c.X), Math.Max(a.Y, c.Y));
+    }
+
+    private static Vector2? Centre(Component? control) =>
+        control is not null && control.gameObject.activeInHierarchy ? RectTransformUtility.ScreenCenter(control.gameObject) : null;
+
+    private Vector2? VisibleCentre(ulong cardId)
+    {
+        if (Deck is not { } page || page.GetWidgetById(cardId) is not { } tile || page.ScrollArea is not { } area)
+        {
+            return null;
+        }
+        var a = ScreenRect((RectTransform)tile.transform);
+        var b = ScreenRect((RectTransform)area.transform);
+        float xMin = Math.Max(a.xMin, b.xMin), yMin = Math.Max(a.yMin, b.yMin), xMax = Math.Min(a.xMax, b.xMax), yMax = Math.Min(a.yMax, b.yMax);
+        return xMax > xMin && yMax > yMin ? new Vector2((xMin + xMax) / 2f, (yMin + yMax) / 2f) : null;
+    }
 }

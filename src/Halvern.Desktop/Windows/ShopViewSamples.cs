@@ -10,18 +10,20 @@ public static class ShopViewSamples
     /// <summary>When the sample's offers and countdowns end: a fixed moment, so the page reads the same every run.</summary>
     public static readonly DateTime Renewal = new(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The welcome offer: a Golden Reliquary of tier 1 for 150 gems.</summary>
-    public static SpecialOfferShop.SpecialOffer Welcome => new()
+    /// <summary>The forge offer: 6,000 gold for 200 gems.</summary>
+    public static SpecialOfferShop.SpecialOffer Forge => new()
     {
-        staticId = 250, guid = "sample-welcome", assetId = "offer_welcome", expirationTime = Renewal,
-        price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems),
-        items = [new Halvern.StaticData.Data.AmountTable { Item = 423, amount = 1 }],
+        staticId = 251, guid = "sample-forge", assetId = "offer_forge", expirationTime = Renewal,
+        price = new UIConfiguration.ShopPrice(200, UIConfiguration.Currency.Gems),
+        items = [new Halvern.StaticData.Data.AmountTable { Item = UIConfiguration.GoldId, amount = 6000 }],
     };
 
     public static void Fill(ShopView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        view.SpecialOffers = [Welcome];
+        // A page shown alone has no archives to load the offer's panel and the chests' pictures from.
+        view.SpecialOffers = [];
+        view.FreeChestData = new Halvern.Meta.MetaRewardsData.Reward { staticId = 451, assetId = "chest11" };
         view.CardRefreshDate = Renewal;
         ulong[] cards = [701, 702, 703, 709, 710, 714];
         view.CardOffers = [.. cards.Select((card, i) => new CardOffer
@@ -33,8 +35,8 @@ public static class ShopViewSamples
         })];
         view.ChestOffers =
         [
-            new ChestOffer { offerId = 212, amount = 1, nameId = "chest03_name", chestId = "chest03", leagueNameId = "arena01_name", price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems) },
-            new ChestOffer { offerId = 213, amount = 1, nameId = "chest05_name", chestId = "chest05", leagueNameId = "arena01_name", price = new UIConfiguration.ShopPrice(400, UIConfiguration.Currency.Gems) },
+            new ChestOffer { offerId = 212, amount = 1, nameId = "chest03_name", leagueNameId = "arena01_name", price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems) },
+            new ChestOffer { offerId = 213, amount = 1, nameId = "chest05_name", leagueNameId = "arena01_name", price = new UIConfiguration.ShopPrice(400, UIConfiguration.Currency.Gems) },
         ];
         view.DisableDiamond();
         view.GoldOffers =

@@ -38,6 +38,8 @@ public static class TestPresenters
         (typeof(PopupBuyGold), data => FakeUtility.RegisterPresenter<PopupBuyGold>(() => new PopupBuyGoldTestPresenter())),
         (typeof(PopupBuyHero), data => FakeUtility.RegisterPresenter<PopupBuyHero>(() => new PopupBuyHeroTestPresenter())),
         (typeof(PopupSpecialOffer), data => FakeUtility.RegisterPresenter<PopupSpecialOffer>(() => new PopupSpecialOfferTestPresenter())),
+        (typeof(Halvern.UI.Quest.PopupQuests), data => FakeUtility.RegisterPresenter<Halvern.UI.Quest.PopupQuests>(() => new PopupQuestsTestPresenter())),
+        (typeof(Halvern.UI.Quest.StarRoadView), data => FakeUtility.RegisterPresenter<Halvern.UI.Quest.StarRoadView>(() => new StarRoadViewTestPresenter())),
         (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>("Hall of fame", string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
         (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),
         (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, "All your chest slots are full. Play anyway?"))),

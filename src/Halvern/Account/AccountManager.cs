@@ -63,12 +63,15 @@ public static class AccountManager
         }
     }
 
-    /// <summary>The login server's address, ending in exactly one "/".</summary>
+    /// <summary>
+    /// The login server's address, ending in exactly one "/": the client setting, else (before the login screen first
+    /// stored it, as during a new install's first battle) the device's or the deployment's address.
+    /// </summary>
     public static string SERVER_IP
     {
         get
         {
-            var address = SettingsManager.GetValue("gameclient", "loginurl", string.Empty);
+            var address = SettingsManager.GetValue("gameclient", "loginurl", ServiceInitialisation.GetDefaultLoginUrl());
             return address.EndsWith('/') ? address : address + "/";
         }
     }

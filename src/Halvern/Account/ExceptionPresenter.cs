@@ -8,7 +8,7 @@ using Services.Backend;
 namespace Halvern.Account;
 
 /// <summary>An error popup: a failure turned into a readable, localised text.</summary>
-public sealed class ExceptionPresenter : Presenter<MessagePopup, Exception?>
+public sealed class ExceptionPresenter : Presenter<PopupMessage, Exception?>
 {
     public ExceptionPresenter(IViewManager viewManager, Exception? failure)
         : base(viewManager, failure)
@@ -19,10 +19,13 @@ public sealed class ExceptionPresenter : Presenter<MessagePopup, Exception?>
     public void SetException(Exception? failure)
     {
         model = failure;
-        view?.SetMessage(FormatException(model));
+        if (view is not null)
+        {
+            view.Message = FormatException(model);
+        }
     }
 
-    protected override void Setup() => view!.SetMessage(FormatException(model));
+    protected override void Setup() => view!.Message = FormatException(model);
 
     /// <summary>
     /// The text of a failure: back-end failures by the text of their code when the "gui" table has one, others by

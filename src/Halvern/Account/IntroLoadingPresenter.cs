@@ -29,7 +29,7 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     private ServiceInitialisation? services;
     private CompoundLoader? loader;
     private MessagePresenter? message;
-    private ConsentPresenter? consent;
+    private PrivacyPresenter? privacy;
     private bool finished;
     private readonly bool compliant;
 
@@ -71,7 +71,8 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
         base.OnDisposing();
         loader?.DisposeOperation();
         message?.Dispose();
-        consent?.Dispose();
+        privacy?.Dispose();
+        privacy = null;
     }
 
     // The intro state started the card renderer's load; its progress shows here too.
@@ -105,7 +106,7 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
         }
         if (compliant)
         {
-            OnConsent();
+            OnComplianceAccepted();
             return;
         }
         AskConsent();
@@ -113,15 +114,20 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
 
     private void AskConsent()
     {
-        consent ??= new ConsentPresenter(viewManager);
-        consent.Present(() =>
+        privacy ??= new PrivacyPresenter(viewManager);
+        privacy.Present(() =>
         {
-            if (ConsentPresenter.IsAccepted)
+            if (privacy?.Result == true)
             {
-                OnConsent();
+                OnComplianceAccepted();
                 return;
             }
             Engine.Platform.Application.Quit();
+            // Should the application still run, the terms are asked again.
+            if (IsPresenting && !IsDisposed)
+            {
+                AskConsent();
+            }
         });
     }
 
@@ -145,13 +151,16 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
         });
     }
 
-    private void OnConsent()
+    private void OnComplianceAccepted()
     {
-        if (finished || IsDisposed || !ConsentPresenter.IsAccepted)
+        if (finished || IsDisposed)
         {
             return;
         }
         finished = true;
+        // Stored before anything else, so the next start asks no more.
+        PlayerPrefs.SetInt(ConsentPresenter.AgreementPreference, 1);
+        PlayerPrefs.Save();
         services!.ComplianceAccepted();
         Kestrune.Social.SocialPlatformManager.Init(DeploymentSettings.Current.SignInWebClientId);
         AccountManager.Init();

@@ -7,7 +7,7 @@ namespace Halvern.Account;
 /// A message popup with a close button; owners reuse one for many messages, changing its text between presentations.
 /// The completion given to <see cref="IPresenter.Present"/> runs when the player closes it.
 /// </summary>
-public sealed class MessagePresenter : Presenter<MessagePopup, string>
+public sealed class MessagePresenter : Presenter<PopupMessage, string>
 {
     public MessagePresenter(IViewManager viewManager, string model)
         : base(viewManager, model ?? string.Empty)
@@ -18,8 +18,11 @@ public sealed class MessagePresenter : Presenter<MessagePopup, string>
     public void SetMessage(string text)
     {
         model = text ?? string.Empty;
-        view?.SetMessage(model);
+        if (view is not null)
+        {
+            view.Message = model;
+        }
     }
 
-    protected override void Setup() => view!.SetMessage(model);
+    protected override void Setup() => view!.Message = model;
 }

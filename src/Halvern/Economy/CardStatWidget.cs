@@ -43,7 +43,7 @@ public class CardStatWidget : SimplePoolableObject
         }
         if (nextValue is not null)
         {
-            nextValue.text = nextLevel >= 0 ? FormatIncrease(stat, level, nextLevel, rarity) : string.Empty;
+            nextValue.text = FormatIncrease(stat, level, nextLevel, rarity);
         }
     }
 
@@ -62,16 +62,33 @@ public class CardStatWidget : SimplePoolableObject
         return Format(stat, stat.GetValueAtLevel(level, rarity));
     }
 
-    /// <summary>"+N" of what the next level adds; empty when it adds nothing or the stat is a text.</summary>
+    /// <summary>
+    /// What the next level changes: empty for no change or a text stat; a format that begins with its own sign ("+"
+    /// or "-") is applied to the signed difference; any other gets "+" or "-" before the formatted size of the change.
+    /// </summary>
     public static string FormatIncrease(CardStat stat, int level, int nextLevel, int rarity)
     {
         ArgumentNullException.ThrowIfNull(stat);
-        if (stat.string_value.Length > 0)
+        if (stat.string_value.Length > 0 || nextLevel <= 0)
         {
             return string.Empty;
         }
-        var diff = stat.GetValueAtLevel(nextLevel, rarity) - stat.GetValueAtLevel(level, rarity);
-        return diff > 0 ? "+" + Format(stat, diff) : string.Empty;
+        return FormatDifference(stat, stat.GetValueAtLevel(nextLevel, rarity) - stat.GetValueAtLevel(level, rarity));
+    }
+
+    /// <summary>A difference in the stat's format, signed as <see cref="FormatIncrease"/> says; empty for 0.</summary>
+    public static string FormatDifference(CardStat stat, float diff)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        if (diff == 0f)
+        {
+            return string.Empty;
+        }
+        if (stat.format.StartsWith('+') || stat.format.StartsWith('-'))
+        {
+            return Format(stat, diff);
+        }
+        return (diff > 0f ? "+" : "-") + Format(stat, Math.Abs(diff));
     }
 
     /// <summary>A number in the stat's format; a format the number cannot fill shows the plain number.</summary>

@@ -27,6 +27,7 @@ public sealed class ShopView : BasePage
     public ChestShop? chestShop;
     public CardShop? cardShop;
     public SpecialOfferShop? specialOfferShop;
+    public GameObject? specialOfferTitle;
     public Button? freechest;
     public Text? freechestText;
 
@@ -85,6 +86,7 @@ public sealed class ShopView : BasePage
                 return;
             }
             specialOfferShop.gameObject.SetActive(value is { Length: > 0 });
+            specialOfferTitle?.SetActive(value is { Length: > 0 });
             specialOfferShop.Offers = value ?? [];
         }
     }

@@ -57,7 +57,8 @@ public static class ShopViewLayout
         view.freechest = free.gameObject.AddComponent<Button>();
         view.freechestText = Label(free.transform, "Caption", string.Empty, 44, Color.white, 0f, 0f, 1f, 1f);
 
-        view.specialOfferShop = Section<SpecialOfferShop>(rect, "SpecialOffers", "Special offers", 1, 420f, new Vector2(900f, 400f));
+        view.specialOfferShop = Section<SpecialOfferShop>(rect, "SpecialOffers", "Special offers", 1, 420f, new Vector2(900f, 400f), out var offersTitle);
+        view.specialOfferTitle = offersTitle.gameObject;
 
         var cards = Section<CardShop>(rect, "Cards", "Daily cards", 2, TileHeight, new Vector2(300f, TileHeight), out var cardsTitle);
         var countdown = Label(cardsTitle, "Renewal", string.Empty, 36, Gold, 0.6f, 0f, 0.98f, 1f);

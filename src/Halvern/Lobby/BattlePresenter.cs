@@ -42,7 +42,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private NoticePresenter? promotionPresenter;
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
-    private NoticePresenter? questPresenter;
+    private QuestsPresenter? questPresenter;
     private LeagueInfoPresenter? leaguePresenter;
     private RatingPresenter? ratingPresenter;
     private int maxStars = 10;
@@ -659,10 +659,16 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         {
             return;
         }
-        var next = new NoticePresenter(viewManager, "Quests", string.Join('\n', (questManager.GetActiveQuests() ?? []).Select(q => q.guid)));
-        next.Present(refreshTopbar);
+        // The popup stores the quests it shows as the last seen ones.
+        var next = new QuestsPresenter(viewManager, playerManager, cardManager, questManager, prefsManager, refreshTopbar);
+        next.Present(() =>
+        {
+            if (IsPresenting)
+            {
+                UpdateQuestData();
+            }
+        });
         view!.NewQuestCount = 0;
-        prefsManager.activeQuests = questManager.GetActiveQuests();
         questPresenter?.Dispose();
         questPresenter = next;
     }

@@ -39,6 +39,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private readonly IShopManager shopManager;
     private readonly PlayerPrefsManager prefsManager;
     private readonly ShopPresenter shopPresenter;
+    private readonly QuestProgressPresenter questProgressPresenter;
     private readonly BattleDeckPresenter deckPresenter;
     private readonly BattlePresenter battlePresenter;
     private readonly CommunityPresenter communityPresenter;
@@ -106,6 +107,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         leaderboardPresenter = new LeaderboardPresenter(viewManager, cardManager, leaderboardManager, playerManager);
         optionsPresenter = new OptionsPresenter(viewManager, musicManager, soundManager, prefsManager);
         shopPresenter = new ShopPresenter(viewManager, shopManager, cardManager, playerManager, rewardManager, prefsManager);
+        questProgressPresenter = new QuestProgressPresenter(viewManager, questManager, prefsManager);
         AddDependantOperation(shopPresenter);
         AddDependantOperation(deckPresenter);
         AddDependantOperation(battlePresenter);
@@ -149,6 +151,9 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     /// <summary>The deck page's presenter (tests).</summary>
     public BattleDeckPresenter Deck => deckPresenter;
+
+    /// <summary>The quest progress toasts' presenter (tests).</summary>
+    public QuestProgressPresenter QuestProgress => questProgressPresenter;
 
     /// <summary>The shop page's presenter (tests).</summary>
     public ShopPresenter Shop => shopPresenter;
@@ -228,6 +233,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     protected override void OnViewOpened()
     {
         shopPresenter.Present();
+        questProgressPresenter.Present();
         deckPresenter.Present();
         battlePresenter.Present();
         communityPresenter.Present();
@@ -284,6 +290,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         StopListening();
         tokenSource?.Cancel();
         base.OnDisposing();
+        questProgressPresenter.Dispose();
         if (topBar is not null)
         {
             topBar.onGoldChange = null;

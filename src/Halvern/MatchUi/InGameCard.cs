@@ -101,9 +101,12 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
         data = next;
     }
 
-    /// <summary>The card renderer's plain picture of a card (drawn once, then cached); none without a renderer.</summary>
+    /// <summary>
+    /// The card renderer's plain picture of a card (drawn once, then cached); none without a renderer or before its
+    /// card map is there (a picture drawn without it would stay blank).
+    /// </summary>
     public static Engine.Rendering.Sprite? PictureOf(ulong staticId) =>
-        Halvern.Windows.CardRenderer.instance is null ? null : Halvern.Windows.CardRenderer.GetCard(staticId);
+        Halvern.Windows.CardRenderer.instance is { cardView.cardMap: not null } ? Halvern.Windows.CardRenderer.GetCard(staticId) : null;
 
     public static Color RarityColor(uint rarity) => rarity switch
     {

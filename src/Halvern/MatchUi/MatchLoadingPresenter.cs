@@ -37,6 +37,17 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
                 AddDependantOperation(load);
             }
         }
+        if (ContentInstancier.loader is not null && CardRenderer.instance?.cardView is { cardMap: null } cardView)
+        {
+            // The hand shows the card renderer's pictures: its card map must be there before the first is drawn.
+            AddDependantOperation(ContentInstancier.GetAssetMap("cards", map =>
+            {
+                if (map is CardMap cards && cardView.cardMap is null)
+                {
+                    cardView.cardMap = cards;
+                }
+            }));
+        }
         foreach (var presenter in presenters)
         {
             AddDependantOperation(presenter);

@@ -374,16 +374,35 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
             return;
         }
         var own = entity.player is { } owner && !owner.IsEnemy();
-        if (own)
+        bool counts = own
+            ? ReferenceEquals(entity, playerTitan) || (playerSideTower != 0 && data.staticId == playerSideTower)
+            : ReferenceEquals(entity, enemyTitan) || (oponnantSideTower != 0 && data.staticId == oponnantSideTower);
+        if (!counts)
         {
-            if (ReferenceEquals(entity, playerTitan) || (playerSideTower != 0 && data.staticId == playerSideTower))
+            return;
+        }
+        gameCamera ??= BattlefieldCamera.Find();
+        if (gameCamera is null)
+        {
+            if (own)
             {
                 view.OpponantScore += 1;
             }
+            else
+            {
+                view.PlayerScore += 1;
+            }
+            return;
         }
-        else if (ReferenceEquals(entity, enemyTitan) || (oponnantSideTower != 0 && data.staticId == oponnantSideTower))
+        // A star flies from where it fell to the score it adds to.
+        var screen = gameCamera.WorldToScreenPoint(entity.worldPos);
+        if (own)
         {
-            view.PlayerScore += 1;
+            view.ScoreEnemyFrom(new Vector2(screen.X, screen.Y));
+        }
+        else
+        {
+            view.ScorePlayerFrom(new Vector2(screen.X, screen.Y));
         }
     }
 

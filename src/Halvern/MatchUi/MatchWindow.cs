@@ -37,6 +37,19 @@ public sealed class MatchWindow : View
     public AttackOrderBeacon? beacon;
     public Text? playerScore;
     public Text? opponantScore;
+
+    /// <summary>The template of the score stars (inactive).</summary>
+    public StarWidget? starTemplate;
+
+    private readonly List<StarWidget> stars = new();
+    private readonly Action<int> addToPlayer;
+    private readonly Action<int> addToOpponent;
+
+    public MatchWindow()
+    {
+        addToPlayer = n => PlayerScore += n;
+        addToOpponent = n => OpponantScore += n;
+    }
     public Text? opponentName;
     public GameObject? scoreGroup;
     public GameObject? timerGroup;
@@ -238,6 +251,7 @@ public sealed class MatchWindow : View
     {
         base.Awake();
         allowBackButton = false;
+        starTemplate?.gameObject.SetActive(false);
         alert?.gameObject.SetActive(false);
         energyConsumer?.gameObject.SetActive(false);
         for (int i = 0; i < deck.Length; i++)
@@ -455,9 +469,51 @@ public sealed class MatchWindow : View
         }
     }
 
-    public void ScorePlayerFrom(Vector2 screen) => PlayerScore++;
+    /// <summary>A star flies from <paramref name="screen"/> to the player's score and adds 1 to it on arrival.</summary>
+    public void ScorePlayerFrom(Vector2 screen) => LaunchStar(screen, playerScore, addToPlayer);
 
-    public void ScoreEnemyFrom(Vector2 screen) => OpponantScore++;
+    /// <summary>A star flies from <paramref name="screen"/> to the opponent's score and adds 1 to it on arrival.</summary>
+    public void ScoreEnemyFrom(Vector2 screen) => LaunchStar(screen, opponantScore, addToOpponent);
+
+    /// <summary>The stars now flying.</summary>
+    public int FlyingStars
+    {
+        get
+        {
+            int n = 0;
+            foreach (var star in stars)
+            {
+                n += star.Flying ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
+    private void LaunchStar(Vector2 screen, Text? counter, Action<int> add)
+    {
+        if (starTemplate is null || counter is null)
+        {
+            add(1);
+            return;
+        }
+        StarWidget? star = null;
+        foreach (var candidate in stars)
+        {
+            if (!candidate.gameObject.activeSelf)
+            {
+                star = candidate;
+                break;
+            }
+        }
+        if (star is null)
+        {
+            star = EngineObject.Instantiate(starTemplate.gameObject, transform).GetComponent<StarWidget>()!;
+            stars.Add(star);
+        }
+        star.transform.SetAsLastSibling();
+        Place(star.transform, screen);
+        star.Launch(counter.transform, add);
+    }
 
     public void ClearBeacon() => beacon?.Pool();
 

@@ -53,6 +53,15 @@ public static class MatchWindowLayout
         window.timeField = Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f);
         window.battleMode = Label(timer.transform, "Mode", "Normal", 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
 
+        var star = WindowRoot.Child<Image>(root, "StarTemplate");
+        star.rectTransform.anchorMin = star.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        star.rectTransform.sizeDelta = new System.Numerics.Vector2(64f, 64f);
+        star.rectTransform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4f);
+        star.color = new Color(1f, 0.85f, 0.25f, 1f);
+        star.raycastTarget = false;
+        window.starTemplate = star.gameObject.AddComponent<StarWidget>();
+        star.gameObject.SetActive(false);
+
         window.blitzMode = Banner(root, "Boost", "x2", new Color(0.95f, 0.6f, 0.1f, 0.9f));
         window.extraTime = Banner(root, "Overtime", "Overtime", new Color(0.85f, 0.15f, 0.15f, 0.9f));
         var counter = Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f);

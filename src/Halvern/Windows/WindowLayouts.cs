@@ -28,6 +28,8 @@ public static class WindowLayouts
         .Add<UI.Lobby.Shop.PopupBuyGold>(UI.Lobby.Shop.PopupBuyGoldLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyHero>(UI.Lobby.Shop.PopupBuyHeroLayout.Build)
         .Add<UI.Lobby.Shop.PopupSpecialOffer>(UI.Lobby.Shop.PopupSpecialOfferLayout.Build)
+        .Add<UI.Quest.PopupQuests>(UI.Quest.PopupQuestsLayout.Build)
+        .Add<UI.Quest.StarRoadView>(UI.Quest.StarRoadViewLayout.Build)
         .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
         .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
         .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)

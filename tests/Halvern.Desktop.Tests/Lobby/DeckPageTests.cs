@@ -51,12 +51,10 @@ public sealed class DeckPageTests : IDisposable
 
     private void GiveSpareCards()
     {
-        Assert.True(data.Library.ChangePlayer(p =>
-        {
-            p.Cards.Add(new CardState { Entity = Lobber, Amount = 1, IsNew = true });
-            p.Cards.Add(new CardState { Entity = 710, Amount = 1, IsNew = true });
-        }));
-        driver.Until("the spare cards reached the page", () => Page.cardCollectionWidget!.GetCardById(Lobber) is { Posseded: true }, 60);
+        // The sample page's player owns the Lobber already; the Gyrocopter comes here.
+        Assert.Equal(Lobber, Player.Cards[9].Entity);
+        Assert.True(data.Library.ChangePlayer(p => p.Cards.Add(new CardState { Entity = 710, Amount = 1, IsNew = true })));
+        driver.Until("the spare cards reached the page", () => Page.cardCollectionWidget!.GetCardById(710) is { Posseded: true }, 60);
         host.Step(3);
     }
 
@@ -122,8 +120,14 @@ public sealed class DeckPageTests : IDisposable
         Assert.Equal(before, LibraryDeck(0));
 
         // The left margin of the scroll area, beside the tiles.
-        var area = Kestrune.UI.Utilities.RectTransformToScreenSpace((RectTransform)Page.backgroundCatcher!.transform);
-        driver.Do("tap the background", () => host.Script.Tap(new Vector2(area.xMin + 3f, area.center.Y)))
+        // The left margin of the scroll area, beside the tiles.
+        var area = (RectTransform)Page.backgroundCatcher!.transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        area.GetWorldCorners(corners);
+        var camera = area.gameObject.GetComponentInParent<Canvas>()?.eventCamera;
+        var left = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var margin = new Vector2(left.X + 3f, RectTransformUtility.ScreenCenter(area.gameObject).Y);
+        driver.Do("tap the background", () => host.Script.Tap(margin))
             .Until("cancelled", () => Page.CurrentState is BattleDeck.CardState, 30);
         Assert.False(floating.gameObject.activeSelf);
         Assert.Equal(before, LibraryDeck(0));
@@ -183,5 +187,66 @@ public sealed class DeckPageTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60);
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Collection: 709 (owned, tutorial league), 710 (owned, Cog Hollow), 711 to 720 locked. Comparers in button order.
+    [Theory]
+    [InlineData(0, 3, new ulong[] { 709, 710, 711, 712, 713, 714, 715, 716, 717, 718, 719, 720 })]    // rarity, split
+    [InlineData(1, 0, new ulong[] { 709, 710, 712, 716, 720, 711, 713, 714, 718, 717, 719, 715 })]    // energy
+    [InlineData(2, 8, new ulong[] { 709, 710, 713, 711, 712, 714, 716, 715, 717, 718, 719, 720 })]    // league, split
+    [InlineData(3, 0, new ulong[] { 709, 710, 711, 712, 713, 714, 715, 716, 717, 718, 719, 720 })]    // level: all equal
+    [InlineData(4, 5, new ulong[] { 709, 714, 715, 719, 710, 717, 711, 712, 716, 718, 720, 713 })]    // type, split
+    [InlineData(5, 0, new ulong[] { 709, 710, 711, 712, 713, 714, 715, 716, 717, 718, 719, 720 })]    // static id
+    public void Each_sort_order_lays_the_collection_out_with_its_headers_on_new_rows(int comparer, int headers, ulong[] order)
+    {
+        GiveSpareCards();
+        for (int i = 0; i < comparer; i++)
+        {
+            driver.Do("next sort order", () => Tap(Page.sortingTypeBtn!)).Wait(3);
+        }
+        host.Step(5);
+        var grid = Page.cardCollectionWidget!;
+
+        Assert.Equal(comparer, Page.ComparerIndex);
+        Assert.Equal(order, grid.Widgets.Select(w => w.CardId));
+        Assert.Equal(headers, grid.Categories.Count);
+        var firstColumn = ((RectTransform)grid.Widgets[0].transform).anchoredPosition.X;
+        var comparerUsed = Page.comparers[comparer];
+        for (int i = 1; i < grid.Widgets.Count; i++)
+        {
+            if (Math.Abs(comparerUsed.Comparer(grid.Widgets[i - 1], grid.Widgets[i])) > 1)
+            {
+                Assert.Equal(firstColumn, ((RectTransform)grid.Widgets[i].transform).anchoredPosition.X);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(4u, true, false, true, "New", false)]
+    [InlineData(4u, false, false, true, "Possesed", false)]
+    [InlineData(uint.MaxValue, false, false, true, "Unlocked", true)]
+    [InlineData(uint.MaxValue, false, true, true, "Locked", false)]
+    [InlineData(uint.MaxValue, false, false, false, "Unlocked", false)]
+    public void A_tile_shows_its_state_and_its_price_only_while_unlocked(uint slot, bool isNew, bool locked, bool priced, string state, bool priceShown)
+    {
+        var tile = BattleDeckLayout.Tile(Page.transform, "Probe", true);
+        tile.gameObject.SetActive(true);
+        host.Step();
+        tile.Card = new Halvern.Meta.MetaCardsData.Card
+        {
+            staticId = 709,
+            slot = slot,
+            isNew = isNew,
+            locked = locked,
+            price = priced ? new Halvern.Windows.UIConfiguration.ShopPrice(800, Halvern.Windows.UIConfiguration.Currency.Gold) : null,
+        };
+
+        Assert.Equal(state, tile.State.ToString());
+        Assert.Equal(priceShown, tile.priceGroup!.activeSelf);
+        Assert.Equal(slot != uint.MaxValue, tile.exp!.gameObject.activeSelf);
+        if (priceShown)
+        {
+            Assert.StartsWith("800", tile.price!.text, StringComparison.Ordinal);
+        }
     }
 }

@@ -77,9 +77,9 @@ public sealed class ShellWindowsWindowTests
         {
             var shot = Run("game-intro", ["--frames", "120"], data);
 
-            var panel = Pixels(ConsentPopupLayout.PanelArea);
+            var panel = Pixels(PopupPrivacyLayout.PanelArea);
             Assert.InRange(Share(shot, Inset(panel, 8), c => Screenshot.Near(c, WindowParts.PanelFill, 8)), 0.45f, 0.97f);
-            Assert.True(Share(shot, Inset(Inside(panel, ConsentPopupLayout.AcceptArea), 4), c => Screenshot.Near(c, WindowParts.Accept, 10)) > 0.6f,
+            Assert.True(Share(shot, Inset(Inside(panel, PopupPrivacyLayout.AcceptArea), 4), c => Screenshot.Near(c, WindowParts.Accept, 10)) > 0.6f,
                 "the accept button shows");
             // The intro fills the first half of the loading screen's bar, seen through the shade; the sign-in goes on from there.
             var bar = Inset(Pixels(LoadingScreenLayout.BarArea), 3);

@@ -45,12 +45,12 @@ public sealed unsafe class ErrorStateTests : IDisposable
         return Assert.IsType<ErrorState>(PluginManager.CurrentState);
     }
 
-    private static MessagePopup? OpenMessage() => GameObject.FindObjectOfType<MessagePopup>() is { IsOpened: true } popup ? popup : null;
+    private static PopupMessage? OpenMessage() => GameObject.FindObjectOfType<PopupMessage>() is { IsOpened: true } popup ? popup : null;
 
     private void CloseMessage()
     {
         shell.Driver.Until("the message is open", () => OpenMessage() is not null, 120)
-            .Do("close it", () => shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(OpenMessage()!.closeButton!.gameObject)))
+            .Do("close it", () => shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(OpenMessage()!.dismissButton!.gameObject)))
             .Until("the message is closed", () => OpenMessage() is null, 120);
     }
 

@@ -32,7 +32,7 @@ public sealed class IntroStateTests : IDisposable
         Assert.DoesNotContain(shell.Analytics, a => a.StartsWith("screen_view(", StringComparison.Ordinal));
 
         shell.Driver.Do("an error with its message", () => PluginManager.FatalError("UnityReload", null))
-            .Until("the message is reported as the screen", () => shell.Analytics.Contains("screen_view(screen_name=Message,screen_class=MessagePopup)"), 120);
+            .Until("the message is reported as the screen", () => shell.Analytics.Contains("screen_view(screen_name=PopupMessage,screen_class=PopupMessage)"), 120);
     }
 
     [Fact]
@@ -41,13 +41,13 @@ public sealed class IntroStateTests : IDisposable
         ((LocalBackendBootstrap)ServiceRegistry.Current.Bootstrap).Hook.Fail("Init");
 
         shell.StartToIntro();
-        shell.Driver.Until("the message is open", () => GameObject.FindObjectOfType<MessagePopup>() is { IsOpened: true }, 400);
+        shell.Driver.Until("the message is open", () => GameObject.FindObjectOfType<PopupMessage>() is { IsOpened: true }, 400);
 
-        var message = GameObject.FindObjectOfType<MessagePopup>()!;
-        Assert.Contains("Failed to initialize Firebase", message.message!.text, StringComparison.Ordinal);
+        var message = GameObject.FindObjectOfType<PopupMessage>()!;
+        Assert.Contains("Failed to initialize Firebase", message.text!.text, StringComparison.Ordinal);
         shell.Host.Step(30);
         Assert.Equal("intro", PluginManager.MachineState);
-        Assert.Null(GameObject.FindObjectOfType<ConsentPopup>());
+        Assert.Null(GameObject.FindObjectOfType<PopupPrivacy>());
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class IntroStateTests : IDisposable
 
         shell.Driver.Until("the intro ended", () => PluginManager.MachineState != "intro" && PluginManager.MachineState != "configuration", 400)
             .Do("an error with its message", () => PluginManager.FatalError("UnityReload", null))
-            .Until("the message is open", () => GameObject.FindObjectOfType<MessagePopup>() is { IsOpened: true }, 120)
+            .Until("the message is open", () => GameObject.FindObjectOfType<PopupMessage>() is { IsOpened: true }, 120)
             .Do("press the back key", () => shell.Host.Script.PressKey(KeyCode.Escape))
-            .Until("the message is closed", () => GameObject.FindObjectOfType<MessagePopup>(includeInactive: true) is not { IsOpened: true }, 120);
+            .Until("the message is closed", () => GameObject.FindObjectOfType<PopupMessage>(includeInactive: true) is not { IsOpened: true }, 120);
     }
 }

@@ -69,7 +69,7 @@ public sealed class TutorialStateTests : IDisposable
     {
         Engine.Storage.PlayerPrefs.DeleteKey("PRIVACYPOLICY_AGREEMENT");
         shell.StartToIntro();
-        shell.Driver.Until("the consent popup is open", () => GameObject.FindObjectOfType<ConsentPopup>() is { IsOpened: true }, 400);
+        shell.Driver.Until("the consent popup is open", () => GameObject.FindObjectOfType<PopupPrivacy>() is { IsOpened: true }, 400);
         shell.Host.Step(30);
 
         Assert.Equal(0, Allocations.LeastPerRound(() => shell.Host.Step(), callsPerRound: 20, rounds: 5, warmupCalls: 60));

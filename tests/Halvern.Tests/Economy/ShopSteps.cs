@@ -32,7 +32,8 @@ internal static class ShopSteps
         var driver = fixture.Shell.Driver;
         for (var quiet = 0; quiet < 10;)
         {
-            if (Window<LobbyNoticePopup>() is { IsClosed: false } notice)
+            // The lobby may hold several notices, closed ones among them.
+            if (GameObject.FindObjectsOfType<LobbyNoticePopup>().FirstOrDefault(n => !n.IsClosed) is { } notice)
             {
                 quiet = 0;
                 driver.Until("the notice is open", () => notice.IsOpened, 120)

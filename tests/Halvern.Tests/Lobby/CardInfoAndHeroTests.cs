@@ -202,4 +202,37 @@ public sealed class CardInfoAndHeroTests : IDisposable
 
         Assert.Contains(fixture.Library.Requests.Received, r => r.Name == "RequestTraining" && r.Json == "{ \"diff\":0, \"hero\":812}");
     }
+
+    [Fact]
+    public void Upgrading_with_enough_cards_and_gold_opens_the_upgrade_popup_and_closes_the_card_info()
+    {
+        fixture.Prepare(p => (p.Cards[0].Amount, p.Gold) = (2, 100));
+        var deck = OpenDeck();
+        deck.ShowCardInfoForTests(701);
+        var info = deck.CardInfo!;
+        var popup = OpenInfo(info);
+
+        info.Upgrade();
+        fixture.Until("the card info closed", () => popup.IsClosed, 120);
+
+        Assert.IsType<CardUpgradePresenter>(info.Upgrading);
+        Assert.True(info.Upgrading!.IsPresenting);
+    }
+
+    [Fact]
+    public void A_purchase_that_could_not_be_sent_gives_the_popup_its_input_back_at_once()
+    {
+        var heroes = OpenHeroes(OpenDeck());
+        heroes.OnHeroSelected(812);
+        var info = heroes.CardInfo!;
+        var popup = OpenInfo(info);
+        fixture.Prepare(p => p.Gold = 500);
+        fixture.Library.Requests.FailNext("ShopBuyFixed");
+
+        info.Buy();
+
+        Assert.True(popup.Interactable);
+        Assert.True(info.IsPresenting);
+        Assert.DoesNotContain(fixture.Library.Player!.Cards, c => c.Entity == 812);
+    }
 }

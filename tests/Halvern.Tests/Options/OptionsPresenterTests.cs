@@ -97,9 +97,9 @@ public sealed class OptionsPresenterTests : IDisposable
     private string CloseMessage()
     {
         Wait("the message", () => world.Lobby.Settings.Messages.View is { IsOpened: true } || world.Lobby.Settings.Exceptions.View is { IsOpened: true });
-        var message = world.Lobby.Settings.Messages.View is { IsOpened: true } m ? (MessagePopup)m : world.Lobby.Settings.Exceptions.View!;
-        var text = message.message!.text;
-        world.Tap(message.closeButton!);
+        var message = world.Lobby.Settings.Messages.View is { IsOpened: true } m ? (PopupMessage)m : world.Lobby.Settings.Exceptions.View!;
+        var text = message.text!.text;
+        world.Tap(message.dismissButton!);
         Wait("the message closed", () => message.IsClosed);
         world.Step(3);
         return text;

@@ -44,6 +44,15 @@ public sealed class PopupSpecialOffer : View
         }
     }
 
+    /// <summary>Shows <paramref name="shown"/> in a layout already at hand instead of loading it.</summary>
+    public void ShowOffer(SpecialOfferShop.SpecialOffer shown, GameObject layout)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        SpecialOffer = null;
+        offer = shown;
+        Place(layout, shown);
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -19,12 +19,6 @@ namespace Halvern.UI.Presenter;
 /// </summary>
 public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
 {
-    /// <summary>Makes the card upgrade popup's presenter; without one the upgrade is asked of the card manager at once.</summary>
-    public static Func<IViewManager, ICardManager, MetaCardsData.Card, CardStat[], IPresenter>? UpgradePopup { get; set; }
-
-    /// <summary>Makes the new-hero reveal's presenter for a hero's asset id; without one the reveal is skipped.</summary>
-    public static Func<IViewManager, string, IPresenter>? NewHeroPopup { get; set; }
-
     private readonly IPlayerManager playerManager;
     private readonly ICardManager cardManager;
     private readonly IShopManager? shopManager;
@@ -301,20 +295,10 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
         }
         var stats = view?.CardStats is { } shown ? Array.FindAll(shown, s => s.isValid && (s.baseMulti > 0 || s.absolute > 0)) : [];
         var previous = cardUpgradePresenter;
-        if (UpgradePopup is { } make)
-        {
-            cardUpgradePresenter = make(viewManager, cardManager, owned, stats);
-            cardUpgradePresenter.Present();
-        }
-        else
-        {
-            cardManager.UpgradeCard(cardId);
-        }
+        cardUpgradePresenter = new CardUpgradePresenter(viewManager, cardManager, owned, stats);
+        cardUpgradePresenter.Present();
         Stop();
-        if (!ReferenceEquals(previous, cardUpgradePresenter))
-        {
-            previous?.Dispose();
-        }
+        previous?.Dispose();
     }
 
     /// <summary>
@@ -384,11 +368,8 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
             return;
         }
         var previous = heroPresenter;
-        if (NewHeroPopup is { } make)
-        {
-            heroPresenter = make(viewManager, assetId);
-            heroPresenter.Present();
-        }
+        heroPresenter = new NewHeroPresenter(viewManager, assetId);
+        heroPresenter.Present();
         previous?.Dispose();
         Stop();
     }

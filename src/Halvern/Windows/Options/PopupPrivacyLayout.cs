@@ -11,6 +11,9 @@ public static class PopupPrivacyLayout
 {
     public static readonly Rect PanelArea = new(0.08f, 0.3f, 0.84f, 0.4f);
 
+    /// <summary>The accept button within the panel.</summary>
+    public static readonly Rect AcceptArea = new(0.55f, 0.07f, 0.38f, 0.2f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -19,6 +22,6 @@ public static class PopupPrivacyLayout
         Label(panel, "Title", "Privacy", 56, Ink, 0.05f, 0.8f, 0.95f, 0.96f);
         Label(panel, "Text", "We keep your progress and game statistics.", 36, Ink, 0.05f, 0.4f, 0.95f, 0.75f);
         window.privacyBtn = Button(panel, "PrivacyButton", "Read", ActionFill, 0.07f, 0.07f, 0.45f, 0.27f);
-        window.acceptBtn = Button(panel, "AcceptButton", "Accept", Accept, 0.55f, 0.07f, 0.93f, 0.27f);
+        window.acceptBtn = Button(panel, "AcceptButton", "Accept", Accept, AcceptArea);
     }
 }

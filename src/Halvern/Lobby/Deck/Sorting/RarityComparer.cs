@@ -14,10 +14,24 @@ public sealed class RarityComparer : DeckComparer
     /// <summary>The header pictures, by rarity value.</summary>
     public Sprite?[] categorySprites = [];
 
+    private readonly string?[] names = new string?[8];
+    private SystemLanguage? namesLanguage;
+
     public override string GetCategoryName(CardWidget widget)
     {
         ArgumentNullException.ThrowIfNull(widget);
-        return Localisation.GetLocaleEnum(widget.Rarity);
+        // Names are kept per language, so laying the headers out again allocates nothing.
+        var index = (int)widget.Rarity;
+        if (namesLanguage != Localisation.currentLanguage)
+        {
+            Array.Clear(names);
+            namesLanguage = Localisation.currentLanguage;
+        }
+        if (index < 0 || index >= names.Length)
+        {
+            return Localisation.GetLocaleEnum(widget.Rarity);
+        }
+        return names[index] ??= Localisation.GetLocaleEnum(widget.Rarity);
     }
 
     public override Sprite? GetCategorySprite(CardWidget widget)

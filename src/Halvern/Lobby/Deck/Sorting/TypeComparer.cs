@@ -14,10 +14,24 @@ public sealed class TypeComparer : DeckComparer
     /// <summary>The header pictures, by type value.</summary>
     public Sprite?[] categorySprites = [];
 
+    private readonly string?[] names = new string?[8];
+    private SystemLanguage? namesLanguage;
+
     public override string GetCategoryName(CardWidget widget)
     {
         ArgumentNullException.ThrowIfNull(widget);
-        return Localisation.GetLocaleEnum(widget.Type);
+        // Names are kept per language, so laying the headers out again allocates nothing.
+        var index = (int)widget.Type;
+        if (namesLanguage != Localisation.currentLanguage)
+        {
+            Array.Clear(names);
+            namesLanguage = Localisation.currentLanguage;
+        }
+        if (index < 0 || index >= names.Length)
+        {
+            return Localisation.GetLocaleEnum(widget.Type);
+        }
+        return names[index] ??= Localisation.GetLocaleEnum(widget.Type);
     }
 
     public override Sprite? GetCategorySprite(CardWidget widget)

@@ -1,0 +1,58 @@
+using Halvern.Manager;
+using Halvern.Windows;
+using Kestrune.UI.View;
+using Services.WebView;
+
+namespace Halvern.Account;
+
+/// <summary>
+/// The privacy consent over <see cref="PopupPrivacy"/>: <see cref="Result"/> turns true once the player accepted. Its
+/// privacy button opens the privacy page in the system's browser, when that page is https or on this machine.
+/// </summary>
+public sealed class PrivacyPresenter : Presenter<PopupPrivacy>
+{
+    /// <summary>The privacy page's path under the maker's web address.</summary>
+    public const string PrivacyPath = "/privacy.html";
+
+    public PrivacyPresenter(IViewManager viewManager)
+        : base(viewManager)
+    {
+    }
+
+    /// <summary>True once the player accepted; false at construction and after a refusal.</summary>
+    public bool Result { get; private set; }
+
+    /// <summary>The privacy page's address.</summary>
+    public static string PrivacyPageAddress => DeploymentSettings.Current.MakerWebAddress.TrimEnd('/') + PrivacyPath;
+
+    /// <summary>Where the page goes out to the system's browser; tests watch it.</summary>
+    public static Func<string, bool> OpenPage { get; set; } = Kestrune.Util.System.OpenWebPage;
+
+    protected override void Setup()
+    {
+        view!.onResult += OnResult;
+        view.onShowPrivacy += OnShowPrivacy;
+    }
+
+    protected override void OnDisposing()
+    {
+        base.OnDisposing();
+        if (view is not null)
+        {
+            view.onResult -= OnResult;
+            view.onShowPrivacy -= OnShowPrivacy;
+        }
+    }
+
+    private void OnResult(bool accepted) => Result = accepted;
+
+    private static void OnShowPrivacy()
+    {
+        // A page in the clear from elsewhere could be swapped on the way: only https or this machine goes out.
+        var address = PrivacyPageAddress;
+        if (LocalWebView.MayLoad(address))
+        {
+            OpenPage(address);
+        }
+    }
+}

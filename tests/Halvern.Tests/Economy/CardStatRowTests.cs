@@ -1,0 +1,29 @@
+using Halvern.Economy;
+using Halvern.StaticData;
+
+namespace Halvern.Tests.Economy;
+
+/// <summary>How a stat row writes what the next level changes.</summary>
+public sealed class CardStatRowTests
+{
+    [Theory]
+    [InlineData("{0}", 10f, "+10")]
+    [InlineData("{0:0.#}s", -0.3f, "-0.3s")]
+    [InlineData("-{0:0.}%", 5f, "-5%")]
+    [InlineData("+{0}", 4f, "+4")]
+    [InlineData("{0}", 0f, "")]
+    public void The_difference_carries_its_sign_unless_the_format_has_one(string format, float diff, string expected)
+    {
+        var stat = new CardStat("stat", 1f, null, format, 1f, 0f, null);
+        Assert.Equal(expected, CardStatWidget.FormatDifference(stat, diff));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void Without_a_next_level_no_difference_is_shown(int nextLevel)
+    {
+        var stat = new CardStat("stat", 100f, null, "{0}", 0.1f, 0f, null);
+        Assert.Equal(string.Empty, CardStatWidget.FormatIncrease(stat, 3, nextLevel, 0));
+    }
+}
