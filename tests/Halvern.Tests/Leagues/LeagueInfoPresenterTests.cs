@@ -128,7 +128,7 @@ public sealed class LeagueInfoFromTheLobbyTests : IDisposable
 
         world.Tap(window.btnSeasonInfo!);
         world.Until("the season help", () => presenter.SeasonHelp?.View is { IsOpened: true }, 240);
-        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "season_info", "text"), presenter.SeasonHelp!.View!.message!.text);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "season_info", "text"), presenter.SeasonHelp!.View!.Message);
         presenter.SeasonHelp.Stop();
         world.Until("the help closed", () => presenter.SeasonHelp.View!.IsClosed, 120);
 

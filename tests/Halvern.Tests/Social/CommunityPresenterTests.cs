@@ -154,8 +154,8 @@ public sealed class CommunityPresenterTests : IDisposable
         }
         else
         {
-            world.Until("the unsupported message", () => LobbyWorld.Opened<Halvern.Windows.MessagePopup>() is not null, 240);
-            Assert.Equal(Localisation.GetLocaleText("gui", "UNSUPPORTED", "text"), LobbyWorld.Opened<Halvern.Windows.MessagePopup>()!.message!.text);
+            world.Until("the unsupported message", () => LobbyWorld.Opened<Halvern.Windows.PopupMessage>() is not null, 240);
+            Assert.Equal(Localisation.GetLocaleText("gui", "UNSUPPORTED", "text"), LobbyWorld.Opened<Halvern.Windows.PopupMessage>()!.Message);
             Assert.Empty(world.Browser.Opened);
         }
     }
