@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>
 /// The lobby presented headless over a sample player (five pages, both bars): frames of a scripted swipe from the
 /// battle page to the next and back against frames of the lobby at rest, in alternating blocks of one run. Prints both
-/// frame times, their ratio (aim 1.5 or less) and bytes allocated per frame on both sides (aim 0).
+/// frame times, their ratio (aim 1.5 or less) and bytes allocated per frame on both sides (aim 0), without the bytes
+/// of the scripted input's own queued frames, which are printed apart.
 /// </summary>
 internal static class LobbyBenchmark
 {
@@ -43,17 +44,28 @@ internal static class LobbyBenchmark
         var right = centre + new Vector2(300, 0);
         int frames = cycles * 2 * (SwipeFrames + 2 + SettleFrames);
 
+        // The scripted input's queued frames are the harness's, not the lobby's: their bytes are counted apart.
+        long scriptBytes = 0;
+
+        void Drag(Vector2 from, Vector2 to)
+        {
+            long queued = GC.GetAllocatedBytesForCurrentThread();
+            host.Script.Drag(from, to, SwipeFrames);
+            scriptBytes += GC.GetAllocatedBytesForCurrentThread() - queued;
+        }
+
         double Block(bool swipe, out long bytes)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long script = scriptBytes;
             long start = Stopwatch.GetTimestamp();
             if (swipe)
             {
                 for (int i = 0; i < cycles; i++)
                 {
-                    host.Script.Drag(right, left, SwipeFrames);
+                    Drag(right, left);
                     host.Step(SwipeFrames + 2 + SettleFrames);
-                    host.Script.Drag(left, right, SwipeFrames);
+                    Drag(left, right);
                     host.Step(SwipeFrames + 2 + SettleFrames);
                 }
             }
@@ -62,12 +74,13 @@ internal static class LobbyBenchmark
                 host.Step(frames);
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before - (scriptBytes - script);
             return seconds;
         }
 
         Block(true, out _);
         Block(false, out _);
+        scriptBytes = 0;
         var swipeTimes = new double[rounds];
         var restTimes = new double[rounds];
         long swipeBytes = 0, restBytes = 0;
@@ -101,6 +114,7 @@ internal static class LobbyBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  swiping 2 -> 3 -> 2        {swipeMs,8:F4}   {swipeBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest                    {restMs,8:F4}   {restBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio swiping / at rest    {swipeMs / restMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (the scripted input's queued frames, not counted above: {scriptBytes / (double)total:F1} bytes/frame)"));
         presenter.Dispose();
         data.Dispose();
         return 0;

@@ -93,6 +93,19 @@ public sealed class OfflineLibrary : IDisposable
     /// <summary>The milliseconds from the device's UTC clock to the server's, reported in the frame statistics.</summary>
     public long UtcOffset { get; set; }
 
+    /// <summary>
+    /// The offset the frame statistics report: <see cref="UtcOffset"/> plus how far the device clock reads behind the
+    /// latest time used, so the client's server time agrees with the library's timers after the clock was set back.
+    /// </summary>
+    public long ReportedUtcOffset
+    {
+        get
+        {
+            var device = Options.Clock.GetUtcNow();
+            return UtcOffset + (long)(Now - device).TotalMilliseconds;
+        }
+    }
+
     /// <summary>How many texts <see cref="Errors"/> and <see cref="Warnings"/> keep.</summary>
     public const int ReportsKept = 256;
 
@@ -374,6 +387,8 @@ public sealed class OfflineLibrary : IDisposable
         var after = Fingerprint.Of(Player, SaveOptions);
         if (after.Whole != before.Whole)
         {
+            // The save remembers the latest time used, so a restart with the clock set back carries on from it.
+            Player.ClockMs = Math.Max(Player.ClockMs, Now.ToUnixTimeMilliseconds());
             SavePlayer();
             DocumentProjection.Write(Player, Document);
             QueueMeta(before.Player != after.Player, "PlayerUpdate");
@@ -596,6 +611,10 @@ public sealed class OfflineLibrary : IDisposable
         }
         Document.EnsureDefaults(state.SeasonEndMs);
         Document.Changed += OnDocumentChanged;
+        if (state.ClockMs > 0 && DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs) > lastNow)
+        {
+            lastNow = DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs);
+        }
         Player = state;
         Calendar.Advance(state, rules, Now);
         DocumentProjection.Write(state, Document);

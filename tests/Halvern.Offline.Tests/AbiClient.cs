@@ -49,6 +49,8 @@ public static unsafe class AbiClient
 
     public static string? AppVersion() => Read(((delegate* unmanaged[Cdecl]<byte*>)Export("AppVersion"))());
 
+    public static bool UnlockMetaReward(uint slot) => ((delegate* unmanaged[Cdecl]<uint, int>)Export("UnlockMetaReward"))(slot) != 0;
+
     public static bool EnterLoginScreen() => ((delegate* unmanaged[Cdecl]<int>)Export("EnterLoginScreen"))() != 0;
 
     public static bool UserTokenLogin(string? token) => WithText(token, p => ((delegate* unmanaged[Cdecl]<byte*, int>)Export("UserTokenLogin"))(p) != 0);

@@ -371,6 +371,35 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_across_a_restart_neither_lengthens_a_countdown_nor_hides_the_difference()
+    {
+        LogIn();
+        Assert.True(fixture.Library.ChangePlayer(p =>
+        {
+            p.Rewards[1].Chest = 420;
+            p.Rewards[1].IsLocked = true;
+        }));
+        Assert.True(AbiClient.UnlockMetaReward(1));
+        var started = fixture.Library.Player!.Rewards[1].CreationMs;
+        fixture.Clock.Advance(TimeSpan.FromSeconds(20));
+        Assert.True(fixture.Library.ChangePlayer(p => p.Gold += 1));
+        AbiClient.AppTrigger();
+        AbiClient.AppEnd();
+
+        // The device clock goes back an hour while the game is off.
+        fixture.Clock.Advance(TimeSpan.FromHours(-1));
+        fixture.Restart();
+        LogIn();
+
+        Assert.Equal(started, fixture.Library.Player!.Rewards[1].CreationMs);
+        var (ok, stats) = AbiClient.GetFrameStats();
+        Assert.True(ok);
+        // The client's server time (device clock plus offset) is the library's, not an hour earlier.
+        Assert.Equal(TimeSpan.FromHours(1).TotalMilliseconds, stats.utcOffset);
+        Assert.Equal(fixture.Library.Player.ClockMs, fixture.Clock.GetUtcNow().ToUnixTimeMilliseconds() + stats.utcOffset);
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_crash_mid_save_is_gone_after_a_restart_and_the_save_is_kept()
     {
         LogIn();

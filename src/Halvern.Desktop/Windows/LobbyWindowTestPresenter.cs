@@ -93,11 +93,46 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
             battle.MinMedal = StaticData.StaticData.GetMinMedalForLeague(player.leagueId);
             battle.Medals = (int)player.medals;
             battle.LeagueName = BattlePresenter.LeagueName(player.leagueId);
+            if (StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchLeague>(player.leagueId)?.sceneAssetId is { } league)
+            {
+                Kestrune.Runner.CoroutineHolder.ExecuteOperation(LoadLeagueIcon(battle, league));
+            }
             battle.MaxStars = 10;
             battle.Stars = (int)player.stars;
         }
         battle.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(12).AddHours(5);
         battle.Rewards = rewards;
+    }
+
+    /// <summary>The league's picture from the shipped "leagues" asset map, as the battle presenter shows it.</summary>
+    private static System.Collections.IEnumerator LoadLeagueIcon(BattleView battle, string league)
+    {
+        var archives = new Halvern.Manager.BundleInitialisation(Engine.Hosting.EngineHost.RequireCurrent().Folders);
+        while (archives.MoveNext())
+        {
+            yield return null;
+        }
+        if (archives.IsFaulted)
+        {
+            Engine.Diagnostics.Log.Warning("lobby sample: the archives did not open (" + archives.Error + "); no league picture");
+            yield break;
+        }
+        var load = archives.Result.LoadAssetAsync<object>(Halvern.Content.ContentInstancier.AssetMapFolder + "leagues", string.Empty, 1f);
+        while (load.MoveNext())
+        {
+            yield return null;
+        }
+        var map = load.Result switch
+        {
+            Halvern.Windows.AssetMap direct => direct,
+            Engine.Assets.TemplateAsset template when archives.bundleLoader is { } bundles =>
+                Halvern.Windows.AssetMapReader.Read(template, new Halvern.Windows.ArchivePictures(bundles).Resolve),
+            _ => null,
+        };
+        if (map is not null && Engine.Core.EngineObject.IsAlive(battle))
+        {
+            battle.LeagueIcon = map.GetItemConfig(league)?.picture;
+        }
     }
 
     private void Request(bool requesting)

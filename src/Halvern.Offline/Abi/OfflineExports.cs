@@ -142,7 +142,7 @@ public static unsafe class OfflineExports
                 return 0;
             }
             stats->latency = Lib.Latency;
-            stats->utcOffset = Lib.UtcOffset;
+            stats->utcOffset = Lib.ReportedUtcOffset;
             return 1;
         }
         catch (Exception failure)

@@ -59,6 +59,9 @@ public sealed class PlayerState
 
     public int Season { get; set; } = 1;
 
+    /// <summary>The latest time the library used for this player (ms since the epoch): a clock set back carries on from it.</summary>
+    public long ClockMs { get; set; }
+
     public long SeasonEndMs { get; set; }
 
     public List<QuestListState> Quests { get; set; } = new();

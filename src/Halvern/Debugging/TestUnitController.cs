@@ -7,6 +7,10 @@ using Engine.Rendering;
 using Engine.UI;
 using Halvern.Match;
 using Halvern.Tutorial;
+using Halvern.UI.Match;
+using Halvern.UI.Presenter;
+using Kestrune;
+using Kestrune.UI.View;
 using StaticRegistry = Halvern.StaticData.StaticData;
 
 namespace Halvern.Debugging;
@@ -14,7 +18,8 @@ namespace Halvern.Debugging;
 /// <summary>
 /// A developer's sandbox for unit and deployment scene objects without the native library: the local match runs over
 /// the scene's units, and keys and the mouse damage, kill, respawn, move, attack with and put buffs on the selected
-/// units. A left click on a unit selects it (with Left Shift: adds it); a left click elsewhere attacks the point.
+/// units. A left click on a unit selects it (with Left Shift: adds it); a left click elsewhere attacks the point. The
+/// match's unit bars follow the units, as in a match.
 /// </summary>
 public sealed class TestUnitController : Behaviour, IUpdate
 {
@@ -48,6 +53,8 @@ public sealed class TestUnitController : Behaviour, IUpdate
 
     public FakeMatch? fakeMatch { get; private set; }
 
+    private MatchUnitsPresenter? unitBars;
+
     public IReadOnlyList<MatchEntity> Selected => selection;
 
     public IReadOnlyDictionary<MatchEntityScene, MatchEntity> Links => links;
@@ -75,8 +82,30 @@ public sealed class TestUnitController : Behaviour, IUpdate
         }
     }
 
+    /// <summary>The unit bars over the sandbox's units, once started.</summary>
+    public MatchUnitsPresenter? UnitBars => unitBars;
+
+    protected override void Start()
+    {
+        if (!showUnitInfo || MatchGame.Instance() is not { } game)
+        {
+            return;
+        }
+        var layout = new WindowLayoutTable().Add<MatchUnitsView>(MatchUnitsViewLayout.Build);
+        if (!Engine.Hosting.EngineHost.RequireCurrent().Scenes.IsRegistered(nameof(MatchUnitsView)))
+        {
+            layout.RegisterScenes();
+        }
+        // The units here were placed by hand: the match is shown without asking for scene objects.
+        game.MarkSceneVisible();
+        unitBars = new MatchUnitsPresenter(new ViewManager(new ResourcesLoader(), null), game, null);
+        unitBars.Present();
+    }
+
     protected override void OnDestroy()
     {
+        unitBars?.Dispose();
+        unitBars = null;
         MatchEntityScene.onEntitySceneCreated -= CreateEntity;
         fakeMatch?.Destroy();
         if (ReferenceEquals(instance, this))

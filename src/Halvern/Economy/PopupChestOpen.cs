@@ -208,6 +208,26 @@ public class PopupChestOpen : View
         widgets = [];
     }
 
+    /// <summary>
+    /// Up to eight cards stand in rows of four at full size; a bigger chest (a season vault) takes rows of five, made
+    /// smaller until all rows fit the table, so none covers the flip-all button.
+    /// </summary>
+    private void FitTable(int count)
+    {
+        if (cardList is null || cardList.GetComponent<GridLayoutGroup>() is not { } grid)
+        {
+            return;
+        }
+        var columns = count <= 8 ? 4 : 5;
+        grid.constraintCount = columns;
+        var rows = Math.Max(1, (count + columns - 1) / columns);
+        var area = cardList.rect;
+        var width = (columns * grid.cellSize.X) + ((columns - 1) * grid.spacing.X);
+        var height = (rows * grid.cellSize.Y) + ((rows - 1) * grid.spacing.Y);
+        var scale = area.width <= 0f || area.height <= 0f ? 1f : Math.Min(1f, Math.Min(area.width / width, area.height / height));
+        cardList.localScale = new Vector3(scale, scale, 1f);
+    }
+
     private void SetCardsAlpha(float alpha)
     {
         if (cardsGroup is not null)
@@ -331,6 +351,7 @@ public class PopupChestOpen : View
             var items = window.rewardItems ?? [];
             window.ReturnCards();
             window.widgets = new ChestCardWidget[items.Length];
+            window.FitTable(items.Length);
             cardSource = window.chestParent is not null ? Utilities.GetScreenPostion(window.chestParent) : Vector2.Zero;
             if (items.Length == 0)
             {

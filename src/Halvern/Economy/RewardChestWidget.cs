@@ -52,7 +52,8 @@ public class RewardChestWidget : ChestSlotWidget
             return;
         }
         ReleaseChest();
-        if (assetId.Length == 0)
+        // Without a content source (a window shown alone) the slot keeps its state and texts, with no picture.
+        if (assetId.Length == 0 || ContentInstancier.loader is null)
         {
             return;
         }

@@ -250,6 +250,13 @@ public sealed class MatchGame
         onVisibilityChanged?.Invoke(true);
     }
 
+    /// <summary>Marks the match shown without asking for scene objects: its units were placed by hand (the unit sandbox).</summary>
+    public void MarkSceneVisible()
+    {
+        sceneIsVisible = true;
+        onVisibilityChanged?.Invoke(true);
+    }
+
     public void ShowHeroes()
     {
         if (!sceneIsVisible)

@@ -155,4 +155,38 @@ public sealed class UnitSpriteTests : IDisposable
         camera.Camera!.orthographicSize *= 2f;
         Assert.Equal(before / 2f, sprite.ScreenRect.width, 1);
     }
+    [Fact]
+    public void A_state_colour_tints_only_the_unit_playing_that_state_and_leaves_with_it()
+    {
+        var controller = new AnimatorController("unit");
+        var layer = controller.AddLayer("Base Layer");
+        layer.AddState("Idle");
+        var hit = layer.AddState("Hit");
+        hit.AddStateMachineBehaviour(new SpriteColorAnimationBehavior
+        {
+            startColor = new Color(1f, 0f, 0f, 1f),
+            endColor = Color.white,
+            interpolation = AnimationCurve.Linear(0f, 0f, 1f, 1f),
+        });
+        var a = Sprite(out _);
+        var b = Sprite(out _);
+        var animatorA = a.gameObject.AddComponent<Animator>();
+        var animatorB = b.gameObject.AddComponent<Animator>();
+        animatorA.runtimeAnimatorController = controller;
+        animatorB.runtimeAnimatorController = controller;
+        world.Host.Step(2);
+        var plain = b.ComposedColor();
+
+        animatorA.Play("Hit");
+        world.Host.Step(15);
+        var tinted = a.ComposedColor();
+        Assert.True(tinted.g < plain.g * 0.9f && tinted.r >= plain.r * 0.99f, $"red at first: {tinted}");
+        Assert.Equal(plain, b.ComposedColor());
+        world.Host.Step(30);
+        Assert.True(a.ComposedColor().g > tinted.g, "it fades toward the end colour");
+
+        animatorA.Play("Idle");
+        world.Host.Step(2);
+        Assert.Equal(plain, a.ComposedColor());
+    }
 }

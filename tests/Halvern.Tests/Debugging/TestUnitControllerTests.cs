@@ -55,6 +55,17 @@ public sealed class TestUnitControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_placed_units_carry_the_unit_bars_of_a_match()
+    {
+        host.Step(5);
+
+        Assert.True(controller.UnitBars!.IsPresenting);
+        var view = Engine.Core.GameObject.FindObjectOfType<Halvern.UI.Match.MatchUnitsView>()!;
+        Assert.True(view.IsOpened);
+        Assert.True(view.BarCount >= controller.Links.Count, $"{view.BarCount} bars for {controller.Links.Count} units");
+    }
+
+    [Fact]
     public void A_click_on_a_unit_selects_it_and_the_keys_kill_spawn_damage_and_buff_it()
     {
         var brawler = Unit("Brawler");

@@ -201,8 +201,8 @@ public sealed class LobbyProgressTests : IDisposable
         Assert.True(Lobby.IsSubPresenting);
 
         Tap(Opened<PopupSeasonEnd>()!.closeButton!);
-        fixture.Until("the season chest", () => Opened<LobbyNoticePopup>() is not null, 600);
-        Assert.Equal(("Season reward", "chest11"), (Opened<LobbyNoticePopup>()!.Title, Opened<LobbyNoticePopup>()!.Message));
+        // The season chest opens in the chest window and deals the vault.
+        Assert.NotEmpty(Halvern.Tests.Economy.ChestTable.FlipAllAndClose(fixture).Cards);
         var after = CloseNotices();
         Assert.NotEmpty(after);
         fixture.Until("the chain is over", () => !Lobby.IsSubPresenting, 600);

@@ -116,6 +116,11 @@ public sealed class BattleView : BasePage
             if (leagueIcon is not null)
             {
                 leagueIcon.sprite = value;
+                // The placeholder's tint is for the missing picture only.
+                if (value is not null)
+                {
+                    leagueIcon.color = Color.white;
+                }
             }
         }
     }
