@@ -21,6 +21,11 @@ namespace Halvern.UI.Chest;
 public class PopupChestOpen : View
 {
     public const string MusicPath = "audio/objects/music/chestjingle";
+    public const string FlipSoundsPath = "audio/sfx/ui";
+
+    /// <summary>The flip sound of each card rarity (heroes share the legendary one), then of gold and gems.</summary>
+    public static readonly string[] RarityFlipSounds = ["flipcommon", "fliprare", "flipepic", "fliplegendary", "fliplegendary"];
+    public const string GoldFlipSound = "flipgold";
 
     public Transform? chestParent;
     public GameObject? cardTemplate;
@@ -46,6 +51,9 @@ public class PopupChestOpen : View
     private string? activeTrack;
     private Action? onFlipAll;
     private CancellationToken? activeToken;
+    private SoundEvent?[] raritySounds = [];
+    private SoundEvent? goldSound;
+    private ILoadingOperation? soundsLoadingOperation;
 
     /// <summary>The screen point the chest jumps from.</summary>
     public Vector3 SourcePos
@@ -139,6 +147,7 @@ public class PopupChestOpen : View
             cardPool = new SimplePool<ChestCardWidget>(cardTemplate, 6, cardList);
         }
         flipAllButton?.onClick.AddListener(() => onFlipAll?.Invoke());
+        LoadFlipSounds();
         stateMachine!.addState(new FlipState(), typeof(CompleteState));
         stateMachine.addState(new FlipAllState(), typeof(CompleteState));
         stateMachine.addState(new CompleteState());
@@ -149,6 +158,8 @@ public class PopupChestOpen : View
         base.OnDestroy();
         activeToken?.Cancel();
         activeToken = null;
+        soundsLoadingOperation?.DisposeOperation();
+        soundsLoadingOperation = null;
         StopMusic();
         ReturnCards();
         ReleaseChest();
@@ -234,6 +245,25 @@ public class PopupChestOpen : View
         {
             cardsGroup.alpha = alpha;
         }
+    }
+
+    // Without a content source (a window shown alone) the cards turn silently.
+    private void LoadFlipSounds()
+    {
+        if (ContentInstancier.loader is null)
+        {
+            return;
+        }
+        soundsLoadingOperation = ContentInstancier.GetSoundEvents(FlipSoundsPath, events =>
+        {
+            soundsLoadingOperation = null;
+            if (events is null || !IsAlive(this))
+            {
+                return;
+            }
+            raritySounds = [.. RarityFlipSounds.Select(name => events.GetValueOrDefault(name))];
+            goldSound = events.GetValueOrDefault(GoldFlipSound);
+        });
     }
 
     private void StartMusic()
@@ -384,6 +414,8 @@ public class PopupChestOpen : View
                 if (card is not null)
                 {
                     card.transform.SetAsLastSibling();
+                    card.cardRaritySound = window.raritySounds;
+                    card.goldSound = window.goldSound;
                     card.SetReward(items[cardIndex]);
                     card.SetSource(cardSource);
                     card.Fly();

@@ -61,6 +61,10 @@ public sealed class ChestOpeningTests : IDisposable
         Assert.Equal(lobber, items[^1].id);
         Assert.Equal(string.Empty, LobbyManager.RewardsData!.rewards[0].assetId);
 
+        // Each card turns with the sound of its kind.
+        Assert.Equal(PopupChestOpen.GoldFlipSound, view.Cards[0].goldSound?.name);
+        Assert.Equal(PopupChestOpen.RarityFlipSounds, view.Cards[^1].cardRaritySound.Select(e => e?.name));
+
         // The first card by hand: gold shows no reveal.
         driver.Wait(40);
         fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(view.Cards[0].gameObject));

@@ -173,6 +173,17 @@ public static class ContentInstancier
 
     public static ILoadingOperation<GameObject?> GetCardImage(string id, Action<GameObject?>? callback) => GetInstance(CardImageFolder + id.ToLowerInvariant(), callback);
 
+    /// <summary>The sound events of the archive at <paramref name="path"/>, by name; null when it cannot be read.</summary>
+    public static ILoadingOperation GetSoundEvents(string path, Action<Dictionary<string, SoundEvent>?>? callback)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        // A sound event names its clips, which live in the same archive: the archive is read as a whole.
+        var all = Loader(path).LoadAllAssetAsync(path, Priority);
+        all.Then(assets => callback?.Invoke(Read(path, () => ContentReaders.ReadSoundEvents(assets)) as Dictionary<string, SoundEvent>), _ => callback?.Invoke(null));
+        all.Run();
+        return all;
+    }
+
     public static ILoadingOperation GetAssetMap(string id, Action<object?>? callback) => GetObject<Windows.AssetMap>(AssetMapFolder + id.ToLowerInvariant(), callback);
 
     public static ILoadingOperation GetCardDescription(string id, Action<CardDescription?>? callback) => GetObject(DescriptionFolder + id.ToLowerInvariant(), callback);

@@ -41,6 +41,18 @@ public static class ContentReaders
 
     /// <summary>The music object of a music archive's assets, its clip taken from the same archive.</summary>
     /// <exception cref="FormatException">The archive holds no well-formed music object or lacks its clip.</exception>
+    /// <summary>Every sound event template of an archive, by name, with its clips from the same archive.</summary>
+    public static Dictionary<string, SoundEvent> ReadSoundEvents(object[]? assets)
+    {
+        var sounds = assets?.OfType<SoundAsset>().ToArray() ?? [];
+        var events = new Dictionary<string, SoundEvent>(StringComparer.Ordinal);
+        foreach (var template in assets?.OfType<TemplateAsset>().Where(t => t.Builder == AudioTemplates.SoundEventBuilder) ?? [])
+        {
+            events[template.Name] = AudioTemplates.ReadSoundEvent(template, clip => sounds.FirstOrDefault(s => s.Name == clip) is { } sound ? AudioClip.FromSound(sound) : null);
+        }
+        return events;
+    }
+
     public static MusicObject ReadMusicObject(object[]? assets)
     {
         var template = assets?.OfType<TemplateAsset>().FirstOrDefault(t => t.Builder == AudioTemplates.MusicObjectBuilder)

@@ -86,7 +86,7 @@ public class CardCollection : Behaviour, IUpdate
     {
         ArgumentNullException.ThrowIfNull(comparer);
         activeComparer = comparer;
-        collection.Sort(comparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(collection).Sort(comparer.Comparison);
         FullLayout(comparer);
     }
 

@@ -26,6 +26,11 @@ public abstract class DeckComparer : IComparer<CardWidget>
 
     public bool sortingPositive = true;
 
+    private Comparison<CardWidget>? comparison;
+
+    /// <summary>The full order as one cached delegate, so sorting a grid allocates nothing.</summary>
+    public Comparison<CardWidget> Comparison => comparison ??= Comparer;
+
     public string GetName() => Localisation.GetLocaleText("enum", "comparer_" + name.ToLowerInvariant(), "text");
 
     public abstract string GetCategoryName(CardWidget widget);
