@@ -62,7 +62,7 @@ public static class LobbyParts
         go.AddComponent<ParticleSystemRenderer>();
         var emitter = go.AddComponent<EmitToCollector>();
         emitter.quantity = AnimationCurve.Linear(0f, 4f, 100f, 24f);
-        emitter.initialSpeed = 500f;
+        emitter.initialSpeed = 900f;
         emitter.additionalSpeedPerSec = 2500f;
         return go;
     }
