@@ -48,6 +48,7 @@ public class HalvernGame
         DebugLogger.Init(Host.Folders.PersistentPath);
         NativeLibraryResolver.UseExportTable(nativeExports);
         Windows.WindowLayouts.Create().RegisterScenes(Host);
+        Economy.EconomyHooks.Install();
         PluginManager.analyticsEvent ??= ServiceRegistry.Current.Analytics.LogEvent;
         Host.Scenes.Register(BootScene, _ => BuildBootScene());
         Host.Scenes.Register(LoginScene, _ => { });

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Mathematics;
 using Engine.UI;
 using Halvern.StaticData;
 using Kestrune.Localisation;
@@ -12,6 +13,13 @@ namespace Halvern.Economy;
 /// </summary>
 public class CardStatWidget : SimplePoolableObject
 {
+    /// <summary>The background of a stat that grows with the card's level.</summary>
+    public static readonly Color upgradableColor = new(0.6745098f, 0.83137256f, 0.654902f, 1f);
+
+    /// <summary>The background of a stat that stays the same at every level.</summary>
+    public static readonly Color defaultColor = new(0.8509804f, 0.83137256f, 0.68235296f, 1f);
+
+    public Image? statBackground;
     public Text? statName;
     public Text? value;
     public Text? nextValue;
@@ -33,6 +41,10 @@ public class CardStatWidget : SimplePoolableObject
         Rarity = rarity;
         Level = level;
         NextLevel = nextLevel;
+        if (statBackground is not null)
+        {
+            statBackground.color = IsUpgradable(stat) ? upgradableColor : defaultColor;
+        }
         if (statName is not null)
         {
             statName.text = stat.nameLocId.Length > 0 ? Localisation.GetLocaleText("gui", stat.nameLocId, "text") : stat.statId;
@@ -45,6 +57,13 @@ public class CardStatWidget : SimplePoolableObject
         {
             nextValue.text = FormatIncrease(stat, level, nextLevel, rarity);
         }
+    }
+
+    /// <summary>Whether the stat grows with the card's level.</summary>
+    public static bool IsUpgradable(CardStat stat)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        return stat.baseMulti > 0 || stat.absolute > 0;
     }
 
     /// <summary>The value at a level: the stat's text, "min-max" for a range, else the value in the stat's format.</summary>

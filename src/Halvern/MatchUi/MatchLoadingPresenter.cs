@@ -4,6 +4,8 @@ using Halvern.Manager;
 using Halvern.Match;
 using Halvern.Windows;
 using Kestrune.AssetBundles;
+using Kestrune.Loading;
+using Kestrune.Runner;
 using Kestrune.UI.View;
 using StaticRegistry = Halvern.StaticData.StaticData;
 
@@ -20,6 +22,10 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
     /// <summary>The text id shown once the load is complete and the match is about to start.</summary>
     public const string WaitingText = "WAITING_MATCH";
 
+    private readonly ILoadingOperation[][] steps;
+    private CompoundLoader? load;
+    private float initProgression;
+
     public MatchLoadingPresenter(IViewManager viewManager, IPlayerManager? playerManager, ICardManager? cardManager, IAssetLoader? assetLoader, MatchGame match, IReadOnlyList<IPresenter> presenters)
         : base(viewManager)
     {
@@ -28,19 +34,16 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
         PlayerManager = playerManager;
         AssetLoader = assetLoader;
         ArenaScene = ArenaFolder + ArenaOf(match.Data.mapId);
-        AddDependantOperation(new LoadSceneOperation(ArenaScene, LoadSceneMode.Additive));
+        var assets = new List<ILoadingOperation>();
         if (ContentInstancier.loader is not null && cardManager?.GetActiveDeck() is { } deck)
         {
             var deps = deck.Where(c => c is not null).SelectMany(c => StaticRegistry.GetCardAssetDependencies(c.staticId)).ToList();
-            foreach (var load in ContentInstancier.PreloadAssets(deps))
-            {
-                AddDependantOperation(load);
-            }
+            assets.AddRange(ContentInstancier.PreloadAssets(deps));
         }
         if (ContentInstancier.loader is not null && CardRenderer.instance?.cardView is { cardMap: null } cardView)
         {
             // The hand shows the card renderer's pictures: its card map must be there before the first is drawn.
-            AddDependantOperation(ContentInstancier.GetAssetMap("cards", map =>
+            assets.Add(ContentInstancier.GetAssetMap("cards", map =>
             {
                 if (map is CardMap cards && cardView.cardMap is null)
                 {
@@ -48,11 +51,31 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
                 }
             }));
         }
-        foreach (var presenter in presenters)
+        // Four steps in order behind the open loading screen: the arena, the decks' assets, the windows, the start.
+        steps =
+        [
+            [new LoadSceneOperation(ArenaScene, LoadSceneMode.Additive)],
+            assets.ToArray(),
+            presenters.Cast<ILoadingOperation>().ToArray(),
+            [new MatchStartOperation()],
+        ];
+    }
+
+    /// <summary>The running load, once the loading screen is open.</summary>
+    public CompoundLoader? Load => load;
+
+    /// <summary>
+    /// The loading screen's line: the waiting text once all steps are done, else the download in kilobytes when
+    /// anything downloads, else nothing.
+    /// </summary>
+    public static string LoadingText(int step, int stepCount, ulong downloaded, ulong toDownload)
+    {
+        if (step >= stepCount)
         {
-            AddDependantOperation(presenter);
+            return Kestrune.Localisation.Localisation.GetLocaleText("gui", WaitingText, "text");
         }
-        AddDependantOperation(new MatchStartOperation());
+        return toDownload == 0 ? string.Empty
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1} kb", downloaded / 1000, toDownload / 1000);
     }
 
     public IPlayerManager? PlayerManager { get; }
@@ -77,19 +100,53 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
 
     protected override void Setup()
     {
-        view!.Progression = 1f;
-        view.Text = string.Empty;
+        view!.Text = string.Empty;
+        initProgression = view.Progression;
     }
 
     protected override void OnViewOpened()
     {
-        if (IsFaulted)
+        load = new CompoundLoader(steps);
+        load.onProgress = OnProgress;
+        CoroutineHolder.ExecuteOperation(load, OnLoaded);
+    }
+
+    protected override void OnDisposing()
+    {
+        base.OnDisposing();
+        if (load is not null)
         {
-            PluginManager.FatalError("UnityLoading", Error);
+            load.onProgress = null;
+            load.Dispose();
+            load = null;
+        }
+    }
+
+    private void OnProgress()
+    {
+        if (load is null || view is null)
+        {
             return;
         }
-        // Every step is done: the screen says so for the moment it still shows.
-        view!.Text = Kestrune.Localisation.Localisation.GetLocaleText("gui", WaitingText, "text");
-        Stop();
+        view.Progression = initProgression + (load.Progress * (1f - initProgression));
+        view.Text = LoadingText(load.Step, steps.Length, load.TotalDownloaded, load.TotalToDownload);
+    }
+
+    private void OnLoaded()
+    {
+        if (IsDisposed || load is null)
+        {
+            return;
+        }
+        if (load.IsFaulted || load.IsCancelled)
+        {
+            PluginManager.FatalError("UnityLoading", load.IsFaulted ? load.Error : "cancelled");
+            return;
+        }
+        OnProgress();
+        if (IsPresenting)
+        {
+            Stop();
+        }
     }
 }

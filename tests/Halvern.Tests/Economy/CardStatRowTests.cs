@@ -19,6 +19,13 @@ public sealed class CardStatRowTests
     }
 
     [Theory]
+    [InlineData(0.1f, 0f, true)]
+    [InlineData(0f, 2f, true)]
+    [InlineData(0f, 0f, false)]
+    public void A_row_is_tinted_as_upgradable_exactly_when_its_stat_grows_with_the_level(float multiplier, float absolute, bool upgradable) =>
+        Assert.Equal(upgradable, CardStatWidget.IsUpgradable(new CardStat("stat", 1f, null, "{0}", multiplier, absolute, null)));
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(0)]
     public void Without_a_next_level_no_difference_is_shown(int nextLevel)

@@ -3,6 +3,7 @@ using Halvern.Meta;
 using Halvern.StaticData;
 using Halvern.Tests.Client.Managers;
 using Halvern.UI.Presenter;
+using Halvern.Windows;
 
 namespace Halvern.Tests.Economy;
 
@@ -46,6 +47,29 @@ public sealed class CardUpgradeTests : IDisposable
         Assert.Equal(CardStatWidgetDifference(health, card), presenter.View!.StatWidgets[0].nextValue!.text);
         Assert.Contains(fixture.Shell.Analytics, a => a == $"card_upgrade(item_id={card.staticId},virtual_currency_name=Gold,price={card.upgradeGoldAmount},level={level + 1})");
         presenter.Dispose();
+    }
+
+    [Fact]
+    public void The_card_infos_upgrade_button_opens_the_upgrade()
+    {
+        fixture.CloseNotices();
+        fixture.Prepare(s =>
+        {
+            s.Cards[0].Amount = 50;
+            s.Gold = 100000;
+        });
+        fixture.Step(2);
+        var session = fixture.Session;
+        var card = session.cardManager.GetCardsData()!.cards[0];
+        // As the deck page opens it for an owned card.
+        var info = new CardInfoPresenter(Views, session.playerManager, session.cardManager, session.shopManager, session.prefsManager, card, null) { AllowUpgrade = true };
+        var driver = fixture.Shell.Driver;
+        info.Present();
+        driver.Until("the card info is open", () => info.View is { IsOpened: true } v && v.upgradeBtn!.gameObject.activeInHierarchy, 240)
+            .Do("tap upgrade", () => fixture.Tap(info.View!.upgradeBtn!))
+            .Until("the upgrade popup plays", () => ShopSteps.Window<PopupCardUpgrade>() is { IsClosed: false, CardUpdated: true }, 300);
+        Assert.Equal(card.level + 1, session.cardManager.GetCardData(card.staticId)!.level);
+        info.Dispose();
     }
 
     [Fact]

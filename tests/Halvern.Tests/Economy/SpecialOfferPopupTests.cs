@@ -65,6 +65,9 @@ public sealed class SpecialOfferPopupTests : IDisposable
         var widget = popup.Widget!;
         Assert.Equal("150 <sprite=6>", widget.PriceText);
         Assert.True(widget.closeButton!.gameObject.activeSelf);
+        // The offer's one chest takes the chest slot; the card and item slots are hidden.
+        Assert.Equal(new[] { true, false, false }, widget.itemsInfo.Select(i => i.gameObject.activeSelf));
+        Assert.IsType<ChestItemInfo>(widget.itemsInfo[0]);
         var offer = fixture.Session.shopManager.GetSpecialOffer(popup.SpecialOffer!.guid)!;
         Assert.Equal(UIConfiguration.Epoch.AddSeconds(offer.time.epoch_time).AddHours(48), widget.Expiration);
 

@@ -45,4 +45,14 @@ public sealed class MatchStartScreensTests : IDisposable
         match.Frames(30);
         Assert.True(GameObject.FindObjectOfType<MatchIntroWindow>(includeInactive: true) is null or { IsClosed: true });
     }
+    [Theory]
+    [InlineData(4, 0UL, 0UL, null)]
+    [InlineData(3, 0UL, 0UL, "")]
+    [InlineData(1, 2_500_000UL, 10_000_000UL, "2500/10000 kb")]
+    [InlineData(0, 999UL, 1_999UL, "0/1 kb")]
+    public void The_loading_line_shows_the_download_until_every_step_is_done(int step, ulong downloaded, ulong total, string? text)
+    {
+        Assert.Equal(text ?? Localisation.GetLocaleText("gui", "WAITING_MATCH", "text"),
+            Halvern.MatchUi.MatchLoadingPresenter.LoadingText(step, 4, downloaded, total));
+    }
 }

@@ -149,7 +149,9 @@ public sealed class SpecialOfferShop : Behaviour
                 productId = entry.productId,
                 price = new UIConfiguration.ShopPrice(entry.price, entry.Currency),
                 expirationTime = UIConfiguration.Epoch.AddSeconds(offer.time.epoch_time).AddSeconds(special.duration),
-                items = StaticData.StaticData.GetEntityComponent<GChest>(entry.item)?.Items.ToArray(),
+                // An entry that sells one item rather than a bundle shows that item as its content.
+                items = StaticData.StaticData.GetEntityComponent<GChest>(entry.item)?.Items.ToArray()
+                    ?? (entry.item == 0 ? null : [new AmountTable { Item = entry.item, amount = Math.Max(1, entry.amount) }]),
             };
         }
     }

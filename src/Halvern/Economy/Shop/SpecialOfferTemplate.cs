@@ -49,15 +49,17 @@ public static class SpecialOfferTemplate
         widget.infoButton = Button(t, "Info", "?", new Color(0.26f, 0.46f, 0.78f, 1f), 0.82f, 0.84f, 0.9f, 0.98f);
         widget.closeButton = Button(t, "Close", "X", Close, 0.91f, 0.84f, 0.99f, 0.98f);
 
-        Slot<ItemInfo>(t, "Item", 0.03f);
-        var card = Slot<CardItemInfo>(t, "Card", 0.35f);
-        card.view = Panel(card.transform, "Picture", Color.white, 0.25f, 0.3f, 0.75f, 0.95f);
-        card.view.raycastTarget = false;
-        var chest = Slot<ChestItemInfo>(t, "Chest", 0.67f);
+        // The chest slot comes first: a chest row takes the first slot that may hold it.
+        var chest = Slot<ChestItemInfo>(t, "Chest", 0.03f);
         chest.chestParent = WindowRoot.Place(WindowRoot.Child(chest.transform, "ChestParent"), 0.5f, 0.6f, 0.5f, 0.6f);
         var chestName = Label(chest.transform, "Name", string.Empty, 28, Color.white, 0f, 0.2f, 1f, 0.32f);
         chestName.gameObject.AddComponent<TextField>();
         chest.chestName = chestName.gameObject.AddComponent<LocalizeText>();
+        var card = Slot<CardItemInfo>(t, "Card", 0.35f);
+        card.view = Panel(card.transform, "Picture", Color.white, 0.25f, 0.3f, 0.75f, 0.95f);
+        card.view.raycastTarget = false;
+
+        Slot<ItemInfo>(t, "Item", 0.67f);
 
         widget.button = Button(t, "Purchase", string.Empty, Accept, 0.3f, 0.03f, 0.7f, 0.18f);
         widget.price = widget.button.GetComponentInChildren<Text>(true);

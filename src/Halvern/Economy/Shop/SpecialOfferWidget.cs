@@ -69,6 +69,11 @@ public sealed class SpecialOfferWidget : Behaviour
 
     public void SetItems(AmountTable[]? items)
     {
+        // A card filled as soon as it is placed may not have woken yet.
+        if (itemsInfo.Length == 0)
+        {
+            itemsInfo = GetComponentsInChildren<ItemInfo>(true);
+        }
         availableItemsInfo.Clear();
         availableItemsInfo.AddRange(itemsInfo);
         foreach (var row in items ?? [])
@@ -84,7 +89,8 @@ public sealed class SpecialOfferWidget : Behaviour
     private void SetItem(AmountTable row)
     {
         var isChest = StaticData.StaticData.GetEntityComponent<GChest>(row.Item) is not null
-            || StaticData.StaticData.GetEntityComponent<GCycleChest>(row.Item) is not null;
+            || StaticData.StaticData.GetEntityComponent<GCycleChest>(row.Item) is not null
+            || StaticData.StaticData.GetEntityComponent<GRandomChest>(row.Item) is not null;
         if (StaticData.StaticData.GetEntityComponent<GCard>(row.Item) is { rarity: 4 })
         {
             return;

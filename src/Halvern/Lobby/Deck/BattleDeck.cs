@@ -35,6 +35,9 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     public Button? heroBtn;
     public Button? trainingBtn;
     public Transform? imageParent;
+
+    /// <summary>The hero's name under its picture (and in its place while the picture loads or is missing).</summary>
+    public Kestrune.Localisation.LocalizeText? heroName;
     public NotificationBadge? newHeroCount;
 
     /// <summary>The content position, below its top, at which the deck grid shows fully.</summary>
@@ -133,6 +136,20 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
             {
                 onActiveDeck?.Invoke(clamped);
             }
+        }
+    }
+
+    /// <summary>The text id of the hero's name in table "item"; empty hides it.</summary>
+    public string HeroName
+    {
+        set
+        {
+            if (heroName is null)
+            {
+                return;
+            }
+            heroName.gameObject.SetActive(value.Length > 0);
+            heroName.SetId("item", value);
         }
     }
 

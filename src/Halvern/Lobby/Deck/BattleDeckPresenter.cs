@@ -422,6 +422,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         if (view is not null)
         {
             view.HeroImage = null;
+            view.HeroName = card is null || card.assetId.Length == 0 ? string.Empty : card.assetId + "_name";
         }
         heroImageOperation?.Dispose();
         heroImageOperation = null;

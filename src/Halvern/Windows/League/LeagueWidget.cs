@@ -77,7 +77,7 @@ public sealed class LeagueWidget : SimplePoolableObject
         tile?.SetHero(hero);
     }
 
-    /// <summary>Returns every tile to its pool.</summary>
+    /// <summary>Returns every tile to its pool and marks the row for the list's culling to measure again.</summary>
     public void CleanUp()
     {
         for (int i = activeWidgets.Count - 1; i >= 0; i--)
@@ -87,6 +87,8 @@ public sealed class LeagueWidget : SimplePoolableObject
                 activeWidgets[i].Deactivate();
             }
         }
+        // The row's size may change with its tiles: a list that culls it measures it again.
+        GetComponent<Kestrune.UI.Culling.Cullable>()?.MakeDirty();
         activeWidgets.Clear();
     }
 

@@ -75,6 +75,8 @@ public sealed class SeasonWidget : SimplePoolableObject
                 activeWidgets[i].Deactivate();
             }
         }
+        // The row's size may change with its tiles: a list that culls it measures it again.
+        GetComponent<Kestrune.UI.Culling.Cullable>()?.MakeDirty();
         activeWidgets.Clear();
     }
 
