@@ -27,6 +27,7 @@ internal static class Program
         ["login"] = LoginBenchmark.Run,
         ["chest-open"] = ChestOpenBenchmark.Run,
         ["road"] = RoadBenchmark.Run,
+        ["leaderboard"] = LeaderboardBenchmark.Run,
         ["shop"] = ShopBenchmark.Run,
         ["ladder"] = LadderBenchmark.Run,
         ["collection"] = CollectionBenchmark.Run,

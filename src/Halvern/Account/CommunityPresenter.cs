@@ -28,6 +28,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
     private readonly Action onFacebook;
     private readonly Action onInvite;
     private readonly Action onPageSelected;
+    private readonly Action onDiscord;
     private readonly Action<string> onPlayerSelected;
     private DateTime lastUpdate = DateTime.MinValue;
     private PlayerProfilePresenter? playerProfilePresenter;
@@ -44,6 +45,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         onFacebook = OnFacebook;
         onInvite = OnInvite;
         onPageSelected = UpdateFriendsLeaderboard;
+        onDiscord = static () => Kestrune.Util.System.OpenWebPage(DeploymentSettings.Current.CommunityChatUrl);
         onPlayerSelected = OnPlayerSelected;
     }
 
@@ -108,6 +110,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         view.onFacebook += onFacebook;
         view.onInvite += onInvite;
         view.onPageSelected += onPageSelected;
+        view.onDiscord += onDiscord;
         view.onPlayerSelected += onPlayerSelected;
     }
 
@@ -129,6 +132,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
             view.onFacebook -= onFacebook;
             view.onInvite -= onInvite;
             view.onPageSelected -= onPageSelected;
+            view.onDiscord -= onDiscord;
             view.onPlayerSelected -= onPlayerSelected;
         }
     }
@@ -210,15 +214,23 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         });
     }
 
-    private void Add(LeaderboardPlayer entry)
+    /// <summary>Adds <paramref name="entry"/>, replacing the first of the same name (or the player's own), most medals first.</summary>
+    public static void AddEntry(List<LeaderboardPlayer> entries, LeaderboardPlayer entry)
     {
-        var same = leaderboard.FindIndex(e => e.name == entry.name || (entry.isPlayer && e.isPlayer));
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(entry);
+        var same = entries.FindIndex(e => e.name == entry.name || (entry.isPlayer && e.isPlayer));
         if (same >= 0)
         {
-            leaderboard.RemoveAt(same);
+            entries.RemoveAt(same);
         }
-        leaderboard.Add(entry);
-        leaderboard.Sort(static (a, b) => b.medals.CompareTo(a.medals));
+        entries.Add(entry);
+        entries.Sort(static (a, b) => b.medals.CompareTo(a.medals));
+    }
+
+    private void Add(LeaderboardPlayer entry)
+    {
+        AddEntry(leaderboard, entry);
         if (view is not null)
         {
             view.Leaderboard = [.. leaderboard];

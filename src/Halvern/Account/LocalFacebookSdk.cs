@@ -45,8 +45,12 @@ public sealed class LocalFacebookSdk(LocalSignInProvider provider) : IFacebookSd
     /// <summary>The messages of the app requests sent (tests).</summary>
     public List<string> AppRequests { get; } = new();
 
+    /// <summary>How many graph requests were made (tests).</summary>
+    public int GraphRequests { get; private set; }
+
     public void Graph(string path, Action<string, string> callback)
     {
+        GraphRequests++;
         // The friends the graph gives, written by a JSON writer from the fixture's ids.
         var body = System.Text.Json.JsonSerializer.Serialize(new { data = Friends.Select(static id => new { id, name = string.Empty }).ToArray() });
         MainThreadQueue.Current.Post(() => callback(string.Empty, body));

@@ -36,8 +36,12 @@ public sealed class RewardPresenter : ChestPresenter<PopupChestInfo>
         reward = rewardManager.GetReward(slot);
     }
 
-    /// <summary>Asks for the permission to notify after the first unlock; until the notification facade exists, a stand-in counts.</summary>
-    public static Action RegisterForNotifications { get; set; } = () => NotificationRequests++;
+    /// <summary>Asks for the permission to notify after the first unlock (counted for tests).</summary>
+    public static Action RegisterForNotifications { get; set; } = static () =>
+    {
+        NotificationRequests++;
+        Halvern.Manager.LocalNotifications.RegisterForNotifications();
+    };
 
     public static int NotificationRequests { get; set; }
 

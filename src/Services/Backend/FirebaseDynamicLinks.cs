@@ -26,6 +26,9 @@ public static class FirebaseDynamicLinks
     /// <summary>The web address under which deep links are built.</summary>
     public static string Domain { get; private set; } = string.Empty;
 
+    /// <summary>Raised with the route name after a received link's handler ran (hosts record it).</summary>
+    public static event Action<string>? RouteExecuted;
+
     /// <summary>True after <see cref="Init"/>.</summary>
     public static bool Enabled { get; set; }
 
@@ -218,6 +221,7 @@ public static class FirebaseDynamicLinks
             return;
         }
         handler(parameters);
+        RouteExecuted?.Invoke(route);
     }
 
     private static void RegisterRoutes()

@@ -13,7 +13,18 @@ public sealed class LocalDynamicLinks : IDynamicLinks
     private readonly List<Uri> waiting = new();
     private Action<Uri>? linkReceived;
 
-    public LocalDynamicLinks(string? persistentFolder = null) => Log = new ServiceCallLog("dynamiclinks", persistentFolder);
+    public LocalDynamicLinks(string? persistentFolder = null)
+    {
+        Log = new ServiceCallLog("dynamiclinks", persistentFolder);
+        // The route alone is kept, never the link's data.
+        FirebaseDynamicLinks.RouteExecuted += route =>
+        {
+            if (ReferenceEquals(ServiceRegistry.Current.DynamicLinks, this))
+            {
+                Log.Record("Executed", ("route", route));
+            }
+        };
+    }
 
     public ServiceHook Hook { get; } = new();
 

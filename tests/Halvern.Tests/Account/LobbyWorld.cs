@@ -58,6 +58,15 @@ public sealed class LobbyWorld : IDisposable
         return Opened<LobbyWindow>()!;
     }
 
+    /// <summary>Taps the bottom bar's button of page <paramref name="index"/> and waits until that page is at rest.</summary>
+    public void GoToPage(int index, BasePage page)
+    {
+        var bar = Lobby.View!.GetComponentInChildren<BottomBar>(true)!;
+        Tap(bar.GetButton(index)!.transform);
+        Until("the page at rest", () => page.isFullScreen, 400);
+        Step(2);
+    }
+
     /// <summary>Waits until <paramref name="presenter"/>'s window is open.</summary>
     public T Presented<T>(Presenter<T> presenter)
         where T : View

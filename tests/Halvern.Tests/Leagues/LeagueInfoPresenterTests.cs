@@ -88,3 +88,53 @@ public sealed class LeagueInfoPresenterTests : IDisposable
         Assert.All(ladder.SelectMany(r => r.divisions), d => Assert.False(d.active));
     }
 }
+
+/// <summary>The league ladder opened from the real lobby's battle page.</summary>
+public sealed class LeagueInfoFromTheLobbyTests : IDisposable
+{
+    private readonly Halvern.Tests.Account.LobbyWorld world = new(beforeLobby: fixture => fixture.Prepare(p =>
+    {
+        if (p.Achievement("FtueMatchLeague") is { } a)
+        {
+            a.Progress = 2;
+        }
+        else
+        {
+            p.Achievements.Add(new Halvern.Offline.State.AchievementState { Name = "FtueMatchLeague", Progress = 2 });
+        }
+        p.Name = "Ada";
+    }));
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_battle_page_opens_the_ladder_centred_on_the_players_league_and_a_card_tap_marks_the_try()
+    {
+        world.OpenLobby();
+        var battle = world.Lobby.Battle.View!;
+        world.Until("the battle page at rest", () => battle.isFullScreen, 240);
+
+        // While the lobby tutorial runs it holds the page's input, so the league panel's event is raised as its tap would.
+        battle.onViewLeague!();
+        world.Until("the ladder", () => world.Lobby.Battle.LeagueInfo?.View is { IsOpened: true }, 400);
+        var presenter = world.Lobby.Battle.LeagueInfo!;
+        var window = presenter.View!;
+
+        Assert.NotEmpty(presenter.Ladder);
+        Assert.Equal(presenter.Ladder.Select(r => r.medals).Order(), presenter.Ladder.Select(r => r.medals));
+        var league = world.Session.playerManager.GetPlayerData()!.leagueId;
+        Assert.Equal(StaticData.StaticData.IsTutorialLeague(league) ? StaticData.StaticData.FirstTutorialLeague : league, window.ActiveLeague);
+        var card = presenter.Ladder.SelectMany(r => r.cards).First().id;
+
+        world.Tap(window.btnSeasonInfo!);
+        world.Until("the season help", () => presenter.SeasonHelp?.View is { IsOpened: true }, 240);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "season_info", "text"), presenter.SeasonHelp!.View!.Message);
+        presenter.SeasonHelp.Stop();
+        world.Until("the help closed", () => presenter.SeasonHelp.View!.IsClosed, 120);
+
+        window.onCardClicked!(card);
+        world.Step(2);
+        Assert.NotNull(presenter.CardPresenter);
+        Assert.True(world.Session.prefsManager.TryOverLeagueInfo);
+    }
+}
