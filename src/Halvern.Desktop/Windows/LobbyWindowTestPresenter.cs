@@ -32,6 +32,9 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
         {
             return;
         }
+        // As the view manager does in the game: the lobby draws in the UI camera's pass, where the bursts of its
+        // counters sort over it (a camera canvas without a camera draws over every camera's picture).
+        view.Camera ??= Engine.Rendering.Camera.main;
         pages = PageTypes.Select(LoadPage).ToArray();
         if (pages.Any(p => p is null))
         {

@@ -1,5 +1,7 @@
+using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Particles;
 using Engine.UI;
 using Kestrune.UI;
 using Kestrune.UI.View;
@@ -40,6 +42,29 @@ public static class LobbyParts
         counter.filler = filler;
         counter.displayLimit = true;
         return counter;
+    }
+
+    /// <summary>
+    /// The burst a counter's gains fly in with: an inactive template under <paramref name="parent"/> that the pool
+    /// clones. Sizes and speeds are in canvas units (the emitter flies under the bar); up to 24 particles a burst.
+    /// </summary>
+    public static GameObject CounterEmitter(Transform parent, string name, Color color)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.layer = parent.gameObject.layer;
+        go.transform.SetParent(parent, false);
+        var system = go.AddComponent<ParticleSystem>();
+        system.main.playOnAwake = false;
+        system.main.loop = false;
+        system.main.startSize = 26f;
+        system.main.startColor = color;
+        go.AddComponent<ParticleSystemRenderer>();
+        var emitter = go.AddComponent<EmitToCollector>();
+        emitter.quantity = AnimationCurve.Linear(0f, 4f, 100f, 24f);
+        emitter.initialSpeed = 900f;
+        emitter.additionalSpeedPerSec = 2500f;
+        return go;
     }
 
     /// <summary>A small red badge with a number, hidden until shown.</summary>

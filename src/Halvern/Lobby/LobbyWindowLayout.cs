@@ -77,6 +77,9 @@ public static class LobbyWindowLayout
         bar.moreGemsBtn = Button(gemPanel.transform, "MoreGems", "+", Accept, 0.78f, 0.1f, 1f, 0.9f);
         bar.diamondTarget = gemPanel.transform;
         bar.expTarget = levelBadge.transform;
+        bar.goldEmitter = CounterEmitter(t, "GoldBurst", Gold);
+        bar.diamondEmitter = CounterEmitter(t, "GemBurst", Gem);
+        bar.expEmitter = CounterEmitter(t, "ExperienceBurst", Xp);
         bar.optionsBtn = Button(t, "Options", "=", new Color(0.3f, 0.35f, 0.5f, 1f), 0.915f, 0.2f, 0.985f, 0.8f);
     }
 

@@ -2,11 +2,14 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Testing;
 using Engine.UI;
 using Halvern.Desktop.Windows;
 using Halvern.UI.Lobby;
 using Halvern.UI.Lobby.Main;
+using Halvern.Windows;
+using Kestrune.UI;
 using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Tests.Lobby;
@@ -186,5 +189,64 @@ public sealed class LobbyWindowTests : IDisposable
         var tint = LobbyWindow.TintFor(x, new Color(0.4f, 0.4f, 0.4f, 1f), Color.white);
         Assert.Equal(red, tint.r, 3);
         Assert.Equal(red * 0.5f, LobbyWindow.TintFor(x, new Color(0.4f, 0.4f, 0.4f, 1f), new Color(0.5f, 0.5f, 0.5f, 1f)).r, 3);
+    }
+
+    [Theory]
+    [InlineData("gold")]
+    [InlineData("gems")]
+    [InlineData("medals")]
+    public void A_gain_flies_in_as_particles_drawn_over_the_lobby_and_lands_on_the_sum(string counter)
+    {
+        var (collector, give, colour) = counter switch
+        {
+            "gold" => ((Collector)top.gold!, (Action<int>)(v => top.Gold = v), LobbyParts.Gold),
+            "gems" => (top.diamond!, v => top.Gems = v, LobbyParts.Gem),
+            _ => (Battle.medalCollector!, v => Battle.Medals = v, LobbyParts.Gold),
+        };
+        int start = (int)MathF.Round(collector.GetValue());
+        long atRest = AllocatedOver60Frames();
+        int settled = -1;
+        // The first settling only: a burst must not settle the medals between two particles.
+        Battle.onMedalsSettled += v => settled = settled < 0 ? v : settled;
+
+        driver.Do("gain 50", () => give(start + 50));
+        host.Step(3);
+        var burst = lobby.GetComponentsInChildren<EmitToCollector>().Single(e => e.IsEmitting);
+        int particles = burst.GetComponent<Engine.Particles.ParticleSystem>()!.particleCount;
+        Assert.InRange(particles, 2, 50);
+
+        // The particles are drawn after the lobby's backdrop (over the window, not under it), at their size in canvas units.
+        var batches = host.Recorder.LastBatches;
+        var vertices = host.Recorder.LastVertices;
+        var indices = host.Recorder.LastIndices;
+        Color32 backdrop = WindowParts.Backdrop, fill = colour;
+        int BatchWith(Func<DrawBatch, bool> match) => Enumerable.Range(0, batches.Count).FirstOrDefault(i => match(batches[i]), -1);
+        bool AllOf(DrawBatch b, Color32 c) => Enumerable.Range(b.firstIndex, b.indexCount).All(i => vertices[indices[i]].color.Equals(c));
+        int backdropBatch = BatchWith(b => Enumerable.Range(b.firstIndex, b.indexCount).Any(i => vertices[indices[i]].color.Equals(backdrop)));
+        int particleBatch = BatchWith(b => b.texture is null && b.indexCount == 6 * particles && AllOf(b, fill));
+        Assert.True(backdropBatch >= 0, "the lobby's backdrop is drawn");
+        Assert.True(particleBatch > backdropBatch, $"particle batch {particleBatch} after the backdrop's {backdropBatch}");
+        var first = vertices[indices[batches[particleBatch].firstIndex]];
+        var third = vertices[indices[batches[particleBatch].firstIndex + 2]];
+        Assert.Equal(26f * lobby.GetComponent<Canvas>()!.scaleFactor, third.position.X - first.position.X, 1);
+
+        driver.Until("the burst is in", () => !burst.IsEmitting, 600)
+            .Until("the counter at rest", () => !collector.IsAnimating, 600);
+        Assert.Equal(start + 50, collector.GetValue());
+        Assert.Equal(start + 50f, collector.GetTargetValue());
+        // Once the burst is in, frames allocate no more than the lobby at rest did before it.
+        Assert.InRange(AllocatedOver60Frames(), 0, atRest);
+        if (counter == "medals")
+        {
+            Assert.Equal(start + 50, settled);
+        }
+    }
+
+    private long AllocatedOver60Frames()
+    {
+        host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

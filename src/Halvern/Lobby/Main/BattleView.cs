@@ -2,12 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Content;
 using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.StaticData.Data;
+using Kestrune.Pool;
 using Kestrune.Loading;
 using Kestrune.Localisation;
 using Kestrune.UI;
@@ -41,6 +43,9 @@ public sealed class BattleView : BasePage
     public Image? leagueIcon;
     public Text? leagueName;
     public LimitedCollector? medalCollector;
+
+    /// <summary>The template of the burst medal gains fly in with; without one they glide.</summary>
+    public GameObject? medalEmitter;
     public Text? questNotification;
     public Image? questButtonImage;
     public GameObject? lobbyGroup;
@@ -72,6 +77,7 @@ public sealed class BattleView : BasePage
     private ILoadingOperation? cardImageOperation;
     private float progressIn = -1f;
     private bool medalsMoving;
+    private EmitToCollector? medalBurst;
 
     public DateTime SeasonEnd { get; set; }
 
@@ -161,9 +167,17 @@ public sealed class BattleView : BasePage
                 {
                     medalCollector.SetValue(value);
                 }
+                else if (value > lastMedals && medalEmitter is not null
+                    && SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is { } burst)
+                {
+                    // A gain flies in from the middle of the screen.
+                    PlaceBurst(burst);
+                    burst.Emit(value - lastMedals, medalCollector, medalCollector.transform.position);
+                    medalBurst = burst;
+                }
                 else if (value != lastMedals)
                 {
-                    // Without an emitter the medals glide to their new value in both directions.
+                    // Losses, and gains without an emitter, glide to the new value.
                     medalCollector.Collect(value - lastMedals);
                 }
             }
@@ -408,7 +422,8 @@ public sealed class BattleView : BasePage
         base.Update();
         if (medalCollector is not null)
         {
-            var moving = medalCollector.IsAnimating;
+            // Between two particles of a burst the counter can come to rest: the medals settle once the burst is in.
+            var moving = medalCollector.IsAnimating || medalBurst is { IsEmitting: true };
             if (medalsMoving && !moving)
             {
                 onMedalsSettled?.Invoke(ShownMedals);
@@ -422,6 +437,19 @@ public sealed class BattleView : BasePage
             {
                 onFtueProgress?.Invoke(ftueStep);
             }
+        }
+    }
+
+    private void PlaceBurst(EmitToCollector burst)
+    {
+        var t = burst.transform;
+        t.SetParent(transform, false);
+        t.localScale = Vector3.One;
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var root = GetComponentInParent<Canvas>()?.rootCanvas;
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)transform, centre, root?.worldCamera, out var local))
+        {
+            t.localPosition = new Vector3(local, 0);
         }
     }
 

@@ -33,6 +33,7 @@ public static class BattleViewLayout
         view.leagueName = Label(league.transform, "LeagueName", string.Empty, 40, Color.white, 0.22f, 0.55f, 0.78f, 0.95f);
         view.medalCollector = Bar(league.transform, "Medals", Gold, 34, 0.22f, 0.12f, 0.78f, 0.48f);
         view.medalCollector.clamp = false;
+        view.medalEmitter = CounterEmitter(league.transform, "MedalBurst", Gold);
         view.divisionIcon = Panel(league.transform, "Division", new Color(0.6f, 0.6f, 0.8f, 1f), 0.80f, 0.55f, 0.9f, 0.95f);
         view.divisionIcon.gameObject.SetActive(false);
         view.seasonEndTimer = Label(league.transform, "SeasonEnd", string.Empty, 30, Color.white, 0.79f, 0.1f, 0.99f, 0.5f);

@@ -84,6 +84,8 @@ public class EmitToCollector : SimplePoolableObject
         {
             psr.sortingOrder = DepthOf(collector) + 20;
         }
+        // The camera that draws the collector's canvas sees only that canvas's layer.
+        gameObject.layer = collector.gameObject.layer;
         pSystem ??= GetComponent<ParticleSystem>() ?? throw new InvalidOperationException($"emitter '{name}' has no particle system");
         totalValue = value;
         speed = initialSpeed;
@@ -96,12 +98,14 @@ public class EmitToCollector : SimplePoolableObject
         }
         pSystem.Emit(count);
 
-        var origin = transform.position;
-        var dir = Vector3.Normalize(origin - collector.transform.position);
+        // The flight runs in the emitter's own space, where its particles live: under a scaled canvas speeds and
+        // sizes are the canvas's units. The renderer adds sizes after the transform, so they are scaled here.
+        var dir = Vector3.Normalize(-transform.InverseTransformPoint(collector.transform.position));
         if (!float.IsFinite(dir.X))
         {
             dir = Vector3.Zero;
         }
+        float unit = MathF.Abs(transform.lossyScale.X);
         int n = pSystem.GetParticles(particles);
         for (int i = 0; i < n; i++)
         {
@@ -111,9 +115,10 @@ public class EmitToCollector : SimplePoolableObject
             particles[i].velocity = v;
             particles[i].remainingLifetime = ParticleLifetime;
             particles[i].startLifetime = ParticleLifetime;
+            particles[i].startSize *= unit;
         }
         pSystem.SetParticles(particles, n);
-        localTarget = targetPos - origin;
+        localTarget = transform.InverseTransformPoint(targetPos);
         totalDistance = localTarget.Length();
         emitting = true;
     }
@@ -205,7 +210,8 @@ public class EmitToCollector : SimplePoolableObject
         base.OnDestroy();
     }
 
-    private static int DepthOf(Collector collector) => collector.GetComponentInParent<Canvas>(includeInactive: true)?.sortingOrder ?? 0;
+    // The order of the canvas that draws the collector: a nested canvas without its own sorting draws with its parent's.
+    private static int DepthOf(Collector collector) => collector.GetComponentInParent<Canvas>(includeInactive: true)?.effectiveSortingOrder ?? 0;
 
     protected override void OnCloned(Component source)
     {
