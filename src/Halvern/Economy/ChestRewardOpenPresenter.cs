@@ -4,7 +4,6 @@ using Halvern.Meta;
 using Halvern.StaticData.Data;
 using Halvern.UI.Chest;
 using Halvern.Windows;
-using Kestrune.Loading;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Presenter;
@@ -14,45 +13,32 @@ namespace Halvern.UI.Presenter;
 /// open it for gems when it is not ready), or a chest already granted. A card the player did not own when the window
 /// was set up is revealed in the new-card popup while the table waits.
 /// </summary>
-public sealed class ChestRewardOpenPresenter : BlurPresenter<PopupChestOpen>
+public sealed class ChestRewardOpenPresenter : ChestTablePresenter
 {
     private readonly uint slotIndex;
     private readonly Vector3 srcPos;
     private readonly IRewardManager? rewardManager;
-    private readonly ICardManager cardManager;
     private readonly MetaRewardsData.Reward reward;
     private readonly RewardChest? rewardChest;
-    private readonly ILoadingOperation<Kestrune.UI.View.IView?> preload;
-    private NewCardPresenter? newCardPresenter;
-    private MetaCardsData? cardsData;
     private bool requested;
 
     /// <summary>The slot form: the chest of reward slot <paramref name="slotIndex"/>, jumping from <paramref name="source"/>.</summary>
     public ChestRewardOpenPresenter(IViewManager viewManager, IRewardManager rewardManager, ICardManager cardManager, uint slotIndex, Vector2 source)
-        : base(viewManager)
+        : base(viewManager, cardManager)
     {
         this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
-        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.slotIndex = slotIndex;
         srcPos = new Vector3(source, 0f);
         reward = rewardManager.GetReward((int)slotIndex);
-        preload = viewManager.RequestView<PopupRewardNewCard>();
-        AddDependantOperation(preload);
     }
 
     /// <summary>The chest form: a chest already granted, whose content is known.</summary>
     public ChestRewardOpenPresenter(IViewManager viewManager, ICardManager cardManager, RewardChest rewardChest, Vector2 source)
-        : base(viewManager)
+        : base(viewManager, cardManager)
     {
-        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.rewardChest = rewardChest ?? throw new ArgumentNullException(nameof(rewardChest));
         srcPos = new Vector3(source, 0f);
-        preload = viewManager.RequestView<PopupRewardNewCard>();
-        AddDependantOperation(preload);
     }
-
-    /// <summary>The new-card popup shown now, or null.</summary>
-    public NewCardPresenter? NewCard => newCardPresenter;
 
     /// <summary>Ready: unlocked and its time over; such a chest is opened, any other unlocked and opened for gems.</summary>
     public static bool IsReady(MetaRewardsData.Reward reward, DateTime now) =>
@@ -60,10 +46,8 @@ public sealed class ChestRewardOpenPresenter : BlurPresenter<PopupChestOpen>
 
     protected override void Setup()
     {
-        cardsData = cardManager.GetCardsData();
-        if (cardsData is null)
+        if (!TakeCardsData())
         {
-            Dispose();
             return;
         }
         if (rewardChest is not null)
@@ -81,7 +65,6 @@ public sealed class ChestRewardOpenPresenter : BlurPresenter<PopupChestOpen>
     protected override void OnViewOpened()
     {
         base.OnViewOpened();
-        view!.onCardFlip += OnFlipCard;
         if (rewardManager is null || requested)
         {
             return;
@@ -95,26 +78,6 @@ public sealed class ChestRewardOpenPresenter : BlurPresenter<PopupChestOpen>
         {
             rewardManager.UnlockAndOpenMetaReward(slotIndex, OnSpeedUpChest);
         }
-    }
-
-    protected override void OnViewClosed()
-    {
-        base.OnViewClosed();
-        if (view is not null)
-        {
-            view.onCardFlip -= OnFlipCard;
-        }
-    }
-
-    protected override void OnDisposing()
-    {
-        base.OnDisposing();
-        if (view is not null && Engine.Core.EngineObject.IsAlive(view))
-        {
-            view.onCardFlip -= OnFlipCard;
-        }
-        newCardPresenter?.Dispose();
-        newCardPresenter = null;
     }
 
     private void OnOpenChest(RewardResult? result)
@@ -161,6 +124,4 @@ public sealed class ChestRewardOpenPresenter : BlurPresenter<PopupChestOpen>
         MetaAnalytics.Number("local_utc_time", (Engine.Timing.Time.UtcNow - UIConfiguration.Epoch).TotalSeconds),
         MetaAnalytics.Integer("utc_offset", PluginManager.FrameStats?.utcOffset ?? 0),
     ];
-
-    private void OnFlipCard(ulong cardId) => NewCardPresenter.RevealIfNew(this, viewManager, view, cardsData, cardId, ref newCardPresenter);
 }

@@ -3,7 +3,6 @@ using Halvern.Manager;
 using Halvern.Meta;
 using Halvern.UI.Chest;
 using Halvern.UI.Presenter;
-using Kestrune.Loading;
 using Kestrune.UI.View;
 
 namespace Halvern.Economy;
@@ -13,31 +12,22 @@ namespace Halvern.Economy;
 /// its content when the window opens. A refused grant closes the window; a card the player did not own before is
 /// revealed on its flip.
 /// </summary>
-public sealed class SeasonChestOpenPresenter : BlurPresenter<PopupChestOpen>
+public sealed class SeasonChestOpenPresenter : ChestTablePresenter
 {
     private readonly IRewardManager rewardManager;
-    private readonly ICardManager cardManager;
     private readonly string chestAssetId;
-    private readonly ILoadingOperation<IView?> preload;
     private Vector2 srcPos;
-    private MetaCardsData? cardsData;
-    private NewCardPresenter? newCardPresenter;
     private bool requested;
 
     public SeasonChestOpenPresenter(IViewManager viewManager, IRewardManager rewardManager, ICardManager cardManager, string chestAssetId)
-        : base(viewManager)
+        : base(viewManager, cardManager, waitForPreload: false)
     {
         this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
-        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.chestAssetId = chestAssetId ?? string.Empty;
-        preload = viewManager.RequestView<PopupRewardNewCard>();
     }
 
     /// <summary>The screen point the chest flies from.</summary>
     public Vector2 Source => srcPos;
-
-    /// <summary>The new-card popup shown now, or null.</summary>
-    public NewCardPresenter? NewCard => newCardPresenter;
 
     public void SetSource(Vector2 screenPoint)
     {
@@ -52,18 +42,13 @@ public sealed class SeasonChestOpenPresenter : BlurPresenter<PopupChestOpen>
     {
         view!.SourcePos = new Vector3(srcPos, 0f);
         view.ChestAssetId = chestAssetId;
-        cardsData = cardManager.GetCardsData();
-        if (cardsData is null)
-        {
-            Dispose();
-        }
+        TakeCardsData();
     }
 
     protected override void OnViewOpened()
     {
         base.OnViewOpened();
         view!.SourcePos = new Vector3(srcPos, 0f);
-        view.onCardFlip += OnFlipCard;
         if (requested)
         {
             return;
@@ -72,24 +57,9 @@ public sealed class SeasonChestOpenPresenter : BlurPresenter<PopupChestOpen>
         rewardManager.OpenSeasonReward(OnReward);
     }
 
-    protected override void OnViewClosed()
-    {
-        base.OnViewClosed();
-        if (view is not null)
-        {
-            view.onCardFlip -= OnFlipCard;
-        }
-    }
-
     protected override void OnDisposing()
     {
         base.OnDisposing();
-        if (view is not null && Engine.Core.EngineObject.IsAlive(view))
-        {
-            view.onCardFlip -= OnFlipCard;
-        }
-        newCardPresenter?.Dispose();
-        newCardPresenter = null;
         preload.DisposeOperation();
     }
 
@@ -106,6 +76,4 @@ public sealed class SeasonChestOpenPresenter : BlurPresenter<PopupChestOpen>
         }
         view.RewardItems = UIRewardItem.FromMetaRewards(result.chests[0].items, cardManager.GetCardsData());
     }
-
-    private void OnFlipCard(ulong cardId) => NewCardPresenter.RevealIfNew(this, viewManager, view, cardsData, cardId, ref newCardPresenter);
 }

@@ -3,7 +3,6 @@ using Halvern.Manager;
 using Halvern.Meta;
 using Halvern.StaticData.Data;
 using Halvern.UI.Chest;
-using Kestrune.Loading;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Presenter;
@@ -12,25 +11,18 @@ namespace Halvern.UI.Presenter;
 /// Buys a chest offer of the shop and opens the granted chest at once, jumping from where the confirm popup showed
 /// it. A failed purchase closes the chest popup; a card the player did not own before is revealed on its flip.
 /// </summary>
-public sealed class ChestOfferOpenPresenter : BlurPresenter<PopupChestOpen>
+public sealed class ChestOfferOpenPresenter : ChestTablePresenter
 {
     private readonly IShopManager shopManager;
-    private readonly ICardManager cardManager;
     private readonly ulong offerId;
-    private readonly ILoadingOperation<IView?> preload;
     private Vector3 srcPos;
-    private MetaCardsData? cardsData;
-    private NewCardPresenter? newCardPresenter;
     private bool purchased;
 
     public ChestOfferOpenPresenter(IViewManager viewManager, IShopManager shopManager, ICardManager cardManager, ulong offerId)
-        : base(viewManager)
+        : base(viewManager, cardManager)
     {
         this.shopManager = shopManager ?? throw new ArgumentNullException(nameof(shopManager));
-        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.offerId = offerId;
-        preload = viewManager.RequestView<PopupRewardNewCard>();
-        AddDependantOperation(preload);
     }
 
     /// <summary>Called once when the purchase succeeded.</summary>
@@ -50,10 +42,8 @@ public sealed class ChestOfferOpenPresenter : BlurPresenter<PopupChestOpen>
 
     protected override void Setup()
     {
-        cardsData = cardManager.GetCardsData();
-        if (cardsData is null)
+        if (!TakeCardsData())
         {
-            Dispose();
             return;
         }
         var item = shopManager.GetOffer(offerId)?.item ?? 0;
@@ -64,33 +54,12 @@ public sealed class ChestOfferOpenPresenter : BlurPresenter<PopupChestOpen>
     protected override void OnViewOpened()
     {
         base.OnViewOpened();
-        view!.onCardFlip += OnFlipCard;
         if (purchased)
         {
             return;
         }
         purchased = true;
         shopManager.PurchaseItem(offerId, OnPurchase);
-    }
-
-    protected override void OnViewClosed()
-    {
-        base.OnViewClosed();
-        if (view is not null)
-        {
-            view.onCardFlip -= OnFlipCard;
-        }
-    }
-
-    protected override void OnDisposing()
-    {
-        base.OnDisposing();
-        if (view is not null && Engine.Core.EngineObject.IsAlive(view))
-        {
-            view.onCardFlip -= OnFlipCard;
-        }
-        newCardPresenter?.Dispose();
-        newCardPresenter = null;
     }
 
     private void OnPurchase(RewardResult? result)
@@ -108,6 +77,4 @@ public sealed class ChestOfferOpenPresenter : BlurPresenter<PopupChestOpen>
         onSucceed?.Invoke();
         view!.RewardItems = UIRewardItem.FromMetaRewards(result.chests[0].items, cardManager.GetCardsData());
     }
-
-    private void OnFlipCard(ulong cardId) => NewCardPresenter.RevealIfNew(this, viewManager, view, cardsData, cardId, ref newCardPresenter);
 }
