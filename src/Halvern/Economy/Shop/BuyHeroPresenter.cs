@@ -18,6 +18,7 @@ public sealed class BuyHeroPresenter : Presenter<PopupBuyHero>
     private readonly IShopManager shopManager;
     private readonly IPlayerManager playerManager;
     private readonly Action<UIConfiguration.Currency>? onMoreCurrency;
+    private readonly RewardReveal heroReveal;
     private NotEnoughCurrencyPresenter? notenoughPresenter;
     private AssetMap? heroMap;
     private UIConfiguration.ShopPrice price = new(0, UIConfiguration.Currency.unknown);
@@ -31,10 +32,14 @@ public sealed class BuyHeroPresenter : Presenter<PopupBuyHero>
         this.offerId = offerId;
         this.offerLeagueId = offerLeagueId;
         this.onMoreCurrency = onMoreCurrency;
+        heroReveal = new RewardReveal(viewManager, null);
         AddDependantOperation(ContentInstancier.GetAssetMap("heroes", map => heroMap = map as AssetMap));
     }
 
     public NotEnoughCurrencyPresenter? Question => notenoughPresenter;
+
+    /// <summary>The new-hero popup of the bought hero, once the purchase succeeded.</summary>
+    public NewHeroPresenter? HeroPopup => heroReveal.HeroPresenter;
 
     protected override void Setup()
     {
@@ -65,6 +70,7 @@ public sealed class BuyHeroPresenter : Presenter<PopupBuyHero>
         }
         notenoughPresenter?.Dispose();
         notenoughPresenter = null;
+        heroReveal.Dispose();
     }
 
     private void Buy()
@@ -92,6 +98,7 @@ public sealed class BuyHeroPresenter : Presenter<PopupBuyHero>
             {
                 view.OnPurchase();
                 Stop();
+                heroReveal.ShowHeroes(result);
             }
         });
     }
