@@ -206,6 +206,8 @@ public class MatchEntityShot : MatchEntityScene
         {
             return;
         }
+        skill.Hold();
+        pendingSkill[slot]?.Release();
         pendingSkill[slot] = skill;
         pendingTarget[slot] = entity.GetTarget(slot);
         pendingSource[slot] = entity;
@@ -342,8 +344,14 @@ public class MatchEntityShot : MatchEntityScene
         // Every slot's ammunition leaves with its shooter, salvo or not, and pending loads are cancelled.
         CancelAmmos(0);
         CancelAmmos(1);
-        isUsingSlot[0] = false;
-        isUsingSlot[1] = false;
+        for (int slot = 0; slot < 2; slot++)
+        {
+            isUsingSlot[slot] = false;
+            pendingSkill[slot]?.Release();
+            pendingSkill[slot] = null;
+            pendingTarget[slot] = null;
+            pendingSource[slot] = null;
+        }
         HideTargettingEffect();
         base.OnDeactivate();
     }
