@@ -110,6 +110,23 @@ public sealed class EntitySceneTests : IDisposable
     }
 
     [Fact]
+    public void Two_shooters_of_one_template_end_their_skills_on_their_own()
+    {
+        var a = Add("Rifleman", true, new Vector2(-2f, 4f));
+        var b = Add("Rifleman", true, new Vector2(2f, 4f));
+        var target = Add("Brawler", false, new Vector2(0f, -2f));
+        world.Step(30);
+        Fire(a, target, lead: 0.05, flight: 2.0);
+        Fire(b, target, lead: 0.05, flight: 2.0);
+        world.Step(30);
+        Assert.Equal((1, 1), (Scene(a).FlyingAmmo(0), Scene(b).FlyingAmmo(0)));
+
+        b.EndSkill(0, new MatchSkillEndData(world.Clock));
+        a.EndSkill(0, new MatchSkillEndData(world.Clock));
+        Assert.Equal((0, 0), (Scene(a).FlyingAmmo(0), Scene(b).FlyingAmmo(0)));
+    }
+
+    [Fact]
     public void A_pooled_skill_copy_refuses_a_hold_after_its_last_release_and_a_release_too_many()
     {
         var copy = MatchSkillData.Rent();
