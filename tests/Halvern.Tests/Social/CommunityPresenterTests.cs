@@ -14,8 +14,11 @@ public sealed class CommunityPresenterTests : IDisposable
     private LobbyWorld? made;
     private LocalSignInProvider? provider;
 
+    private readonly Halvern.Manager.DeploymentSettings deployment = Halvern.Manager.DeploymentSettings.Current;
+
     public void Dispose()
     {
+        Halvern.Manager.DeploymentSettings.Current = deployment;
         made?.Dispose();
         AccountSetup.Forget(provider);
     }
@@ -172,5 +175,24 @@ public sealed class CommunityPresenterTests : IDisposable
 
         Assert.Equal("friend-7", CommunityPresenter.LastInvitingUser);
         Assert.Equal(before, community.Leaderboard.Count);
+    }
+
+    [Theory]
+    [InlineData("https://chat.example.test/invite/halvern", true)]
+    [InlineData("http://127.0.0.1/chat", true)]
+    [InlineData("http://chat.example.test/invite/halvern", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void The_chat_button_opens_the_chat_address_only_over_https_or_on_this_machine(string address, bool opened)
+    {
+        Halvern.Manager.DeploymentSettings.Current = new Halvern.Manager.DeploymentSettings { CommunityChatUrl = address };
+        var world = World();
+        world.OpenLobby();
+        var page = Community(world).View!;
+        world.GoToPage(3, page);
+
+        world.Tap(page.discordBtn!);
+        world.Step(3);
+
+        Assert.Equal(opened ? [address] : [], world.Browser.Opened.Select(u => u.OriginalString));
     }
 }
