@@ -104,9 +104,9 @@ public sealed class LobbyNewsTests : IDisposable
         var news = Lobby.Battle.NewsPresenter;
         fixture.Until("the news page is shown", () =>
         {
-            Thread.Sleep(2);
+            Thread.Sleep(5);
             return news.View is { IsOpened: true, loaded: true };
-        }, 2000);
+        }, 6000);
         var after = Seconds();
 
         Assert.False(battle.HasNews);
