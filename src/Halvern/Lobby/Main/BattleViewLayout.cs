@@ -84,7 +84,8 @@ public static class BattleViewLayout
             var chest = WindowRoot.Child(slot.transform, "Chest");
             WindowRoot.Place(chest, 0.5f, 0.42f, 0.5f, 0.42f);
             chest.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
-            chest.SetAsFirstSibling();
+            // Above the open glow (the slot's first child), below the texts and badges.
+            chest.SetSiblingIndex(1);
             slot.chestParent = chest;
             slot.hintUnlock = hint;
             slot.fastOpenPrice = Halvern.UI.Chest.ResourceSpriteSheet.Use(Label(slot.transform, "Price", string.Empty, 26, Ink, 0f, 0.04f, 1f, 0.26f));
