@@ -82,6 +82,18 @@ public sealed class ShopPageTests : IDisposable
 
         var cards = shop.cardShop!.widgets.Cast<CardShopWidget>().ToArray();
         Assert.All(cards, c => Assert.True(c.NewOfferShown));
+        // Each tile shows its card as the collection draws it.
+        Assert.All(cards, c => Assert.NotNull(c.cardView!.Image!.sprite));
+
+        // Placed by the layout pass, the tiles know their range in the scroll: out of view they stop drawing.
+        Assert.All(shop.goldShop.widgets, g => Assert.False(g.AwaitsLayout));
+        shop.shopScroll!.verticalNormalizedPosition = 1f;
+        fixture.Shell.Driver.Wait(2);
+        Assert.All(shop.goldShop.widgets, g => Assert.True(g.cullable!.IsCulled));
+        Assert.False(cards[0].cullable!.IsCulled);
+        shop.ScrollToGold();
+        fixture.Shell.Driver.Wait(2);
+        Assert.All(shop.goldShop.widgets, g => Assert.False(g.cullable!.IsCulled));
         // Shown again with the same renewal, they are no longer new.
         Presenter.RefreshCardShop();
         Assert.All(shop.cardShop.widgets.Cast<CardShopWidget>(), c => Assert.False(c.NewOfferShown));
@@ -195,5 +207,28 @@ public sealed class ShopPageTests : IDisposable
             .Until("the card shows bought", () => shop.cardShop.widgets[0].button!.interactable == false, 120);
         Assert.Equal(before - (uint)price, LobbyManager.PlayerData!.gold);
         Assert.Equal(5, shop.cardShop.widgets.Count(w => w.button!.interactable));
+    }
+
+    [Fact]
+    public void The_card_popups_purchase_flies_the_copies_into_the_held_bar_and_then_closes()
+    {
+        var driver = fixture.Shell.Driver;
+        var tile = (CardShopWidget)shop.cardShop!.widgets[0];
+        TapTile(tile);
+        driver.Until("the card popup is open", () => Window<PopupBuyCard>() is { IsOpened: true }, 120);
+        var popup = Window<PopupBuyCard>()!;
+        var held = popup.collector!.GetTargetValue();
+
+        driver.Do("the purchase plays", popup.OnPurchase);
+        Assert.False(popup.Interactable);
+        var burst = popup.Emitter;
+        Assert.NotNull(burst);
+        Assert.True(burst.IsEmitting);
+        // The burst of the card's rarity, under the held-cards bar.
+        Assert.StartsWith("Copies" + popup._rarity, burst.name, StringComparison.Ordinal);
+        Assert.Same(popup.collector.transform.parent, burst.transform.parent);
+        driver.Until("the copies arrived and the popup closed", () => popup.IsClosed, 600);
+        Assert.Equal(held + popup._amount, popup.collector.GetTargetValue());
+        Assert.DoesNotContain("ShopBuyFixed", fixture.Requests);
     }
 }
