@@ -210,6 +210,59 @@ public sealed class ShopPageTests : IDisposable
     }
 
     [Fact]
+    public void The_card_section_renews_across_midnight_utc_and_marks_the_new_cards_new_once()
+    {
+        var clock = fixture.Shell.Bridge.Clock;
+        var driver = fixture.Shell.Driver;
+        var before = Guids();
+        var renewal = shop.cardShop!.timer!.eta;
+        var now = clock.GetUtcNow();
+        var midnight = new DateTimeOffset(now.UtcDateTime.Date.AddDays(1), TimeSpan.Zero);
+        Assert.Equal(midnight.UtcDateTime, renewal);
+        Presenter.RefreshCardShop();
+        Assert.All(Tiles(), t => Assert.False(t.NewOfferShown));
+
+        // A second before midnight the offers stay.
+        clock.AdvanceTo(midnight.AddSeconds(-1));
+        driver.Wait(5);
+        Assert.Equal(before, Guids());
+        Assert.Equal(renewal, shop.cardShop.timer.eta);
+
+        clock.AdvanceTo(midnight.AddSeconds(1));
+        driver.Until("the card section renews", () => shop.cardShop.timer.eta == renewal.AddDays(1), 30);
+        Assert.Empty(Guids().Intersect(before));
+        var tiles = Tiles();
+        Assert.Equal(6, tiles.Length);
+        Assert.All(tiles, t => Assert.True(t.NewOfferShown));
+        Assert.All(tiles, t => Assert.True(t.button!.interactable));
+
+        string[] Guids() => fixture.Session.shopManager.GetCardOffers()!.entries.Select(e => e.guid).ToArray();
+        CardShopWidget[] Tiles() => shop.cardShop!.widgets.Cast<CardShopWidget>().ToArray();
+    }
+
+    [Fact]
+    public void The_free_chest_opens_when_ready_and_shows_its_information_while_it_waits()
+    {
+        var driver = fixture.Shell.Driver;
+        var free = shop.freechest!;
+        driver.Until("the free chest is ready", () => free.State == Halvern.Economy.ChestSlotWidget.SlotState.Open, 60);
+        shop.shopScroll!.verticalNormalizedPosition = 1f;
+        driver.Wait(2).Do("tap the free chest", () => Tap(free.button!))
+            .Until("the free chest opens", () => ChestTable.Table() is { IsOpened: true }, 240);
+        Assert.NotNull(Presenter.FreeChestOpening);
+        ChestTable.FlipAllAndClose(fixture);
+
+        // The next free chest counts down: a tap tells what it holds and when it is ready.
+        driver.Until("the next free chest waits", () => free.State is Halvern.Economy.ChestSlotWidget.SlotState.Locked or Halvern.Economy.ChestSlotWidget.SlotState.Opening, 240)
+            .Wait(3);
+        fixture.CloseNotices();
+        shop.shopScroll.verticalNormalizedPosition = 1f;
+        driver.Wait(2).Do("tap the waiting free chest", () => Tap(free.button!))
+            .Until("its information shows", () => Window<PopupChestInfo>() is { IsOpened: true }, 240);
+        Assert.NotNull(Presenter.FreeChestInfo);
+    }
+
+    [Fact]
     public void The_card_popups_purchase_flies_the_copies_into_the_held_bar_and_then_closes()
     {
         var driver = fixture.Shell.Driver;
