@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
-using Halvern.Content;
 using Halvern.UI.Chest;
 using Halvern.Windows;
 using Kestrune.Audio;
@@ -17,9 +16,6 @@ namespace Halvern.UI.Lobby.Shop;
 /// </summary>
 public sealed class PopupBuyCard : View
 {
-    /// <summary>Where the rarity sounds come from, by rarity (the chest flips' sounds).</summary>
-    public const string SoundsPath = PopupChestOpen.FlipSoundsPath;
-
     public Action? onBuy;
     public CardView? cardView;
     public Text? amount;
@@ -31,7 +27,7 @@ public sealed class PopupBuyCard : View
     /// <summary>Particle emitter templates, by card rarity.</summary>
     public GameObject?[] emitors = [];
 
-    /// <summary>Sounds, by card rarity; loaded from <see cref="SoundsPath"/> when the layout gives none.</summary>
+    /// <summary>Sounds, by card rarity; the chest flips' rarity sounds when the layout gives none.</summary>
     public SoundEvent?[] cardSounds = [];
 
     public int _amount;
@@ -163,17 +159,9 @@ public sealed class PopupBuyCard : View
     // Without a content source (a window shown alone) the purchase is silent.
     private void LoadSounds()
     {
-        if (cardSounds.Length > 0 || ContentInstancier.loader is null)
+        if (cardSounds.Length == 0)
         {
-            return;
+            soundsLoading = ShopParts.LoadSounds(this, events => cardSounds = [.. PopupChestOpen.RarityFlipSounds.Select(name => events.GetValueOrDefault(name))]);
         }
-        soundsLoading = ContentInstancier.GetSoundEvents(SoundsPath, events =>
-        {
-            soundsLoading = null;
-            if (events is not null && IsAlive(this))
-            {
-                cardSounds = [.. PopupChestOpen.RarityFlipSounds.Select(name => events.GetValueOrDefault(name))];
-            }
-        });
     }
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Halvern.Content;
 using Halvern.UI.Chest;
 using Halvern.Windows;
+using Kestrune.Audio;
+using Kestrune.Loading;
 using Kestrune.UI.View;
 using Color = Engine.Mathematics.Color;
 
@@ -48,5 +51,32 @@ public static class ShopParts
         {
             ResourceSpriteSheet.Use(text);
         }
+    }
+
+    /// <summary>Where the shop popups' sounds come from: the interface sounds (the chest flips' rarities, "reward").</summary>
+    public const string SoundsPath = "audio/sfx/ui";
+
+    /// <summary>The sound a gold or hero purchase plays.</summary>
+    public const string PurchaseSound = "reward";
+
+    /// <summary>
+    /// Loads the interface sounds for <paramref name="owner"/> and hands them over while it lives; null (and nothing
+    /// loaded) without a content source, as for a window shown alone.
+    /// </summary>
+    public static ILoadingOperation? LoadSounds(Component owner, Action<Dictionary<string, SoundEvent>> use)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(use);
+        if (ContentInstancier.loader is null)
+        {
+            return null;
+        }
+        return ContentInstancier.GetSoundEvents(SoundsPath, events =>
+        {
+            if (events is not null && EngineObject.IsAlive(owner))
+            {
+                use(events);
+            }
+        });
     }
 }
