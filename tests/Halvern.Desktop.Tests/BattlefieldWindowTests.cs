@@ -14,21 +14,9 @@ public sealed class BattlefieldWindowTests
     [Fact]
     public void The_towers_stand_in_their_sides_colours_with_the_humans_left_tower_at_the_bottom_left()
     {
-        GameProcess.RequireDisplay();
-        var path = Path.Combine(GameProcess.ArtifactsFolder, "battlefield.png");
-        File.Delete(path);
-        var run = GameProcess.Run(["--scene", BattlefieldScene.SceneName, "--screenshot", path, "--frames", "150"]);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
-        Assert.DoesNotContain("[Exception]", run.Error);
-        Assert.DoesNotContain("[Error]", run.Error);
-        var shot = Screenshot.Load(path);
-
+        var shot = Shoot(BattlefieldScene.SceneName);
         using var host = new HeadlessHost(shot.Width, shot.Height);
-        ArenaScene.Build("gearworks", File.ReadAllText(ArenaFile()));
-        host.Step(1);
-        GameCamera.Current!.PlayIntro();
-        host.Step(150, 1f / 60f);
-        var camera = GameCamera.Current.Camera!;
+        var camera = SettledCamera(host);
         Vector2 Body(float x, float z)
         {
             var p = camera.WorldToScreenPoint(new Vector3(x, 0f, z) + (camera.transform.up * 0.6f));
@@ -59,14 +47,7 @@ public sealed class BattlefieldWindowTests
     [Fact]
     public void The_unit_sandbox_draws_every_unit_of_its_roster_at_its_place_in_its_sides_colour()
     {
-        GameProcess.RequireDisplay();
-        var path = Path.Combine(GameProcess.ArtifactsFolder, "unit-sandbox.png");
-        File.Delete(path);
-        var run = GameProcess.Run(["--scene", Halvern.Debugging.UnitSandboxScene.SceneName, "--screenshot", path, "--frames", "150"]);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
-        Assert.DoesNotContain("[Exception]", run.Error);
-        Assert.DoesNotContain("[Error]", run.Error);
-        var shot = Screenshot.Load(path);
+        var shot = Shoot(Halvern.Debugging.UnitSandboxScene.SceneName);
 
         var data = Halvern.StaticData.StaticData.dataPath;
         IReadOnlyList<Halvern.Debugging.SandboxUnit> roster;
@@ -84,11 +65,7 @@ public sealed class BattlefieldWindowTests
         Assert.Equal(25, roster.Count);
 
         using var host = new HeadlessHost(shot.Width, shot.Height);
-        ArenaScene.Build("gearworks", File.ReadAllText(ArenaFile()));
-        host.Step(1);
-        GameCamera.Current!.PlayIntro();
-        host.Step(150, 1f / 60f);
-        var camera = GameCamera.Current.Camera!;
+        var camera = SettledCamera(host);
         var missing = new List<string>();
         foreach (var unit in roster)
         {
@@ -103,6 +80,29 @@ public sealed class BattlefieldWindowTests
             }
         }
         Assert.True(missing.Count == 0, "not drawn: " + string.Join(", ", missing));
+    }
+
+    /// <summary>Frame 150 of a scene in the window (the camera's intro has ended).</summary>
+    private static Screenshot Shoot(string scene)
+    {
+        GameProcess.RequireDisplay();
+        var path = Path.Combine(GameProcess.ArtifactsFolder, scene + ".png");
+        File.Delete(path);
+        var run = GameProcess.Run(["--scene", scene, "--screenshot", path, "--frames", "150"]);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.DoesNotContain("[Exception]", run.Error);
+        Assert.DoesNotContain("[Error]", run.Error);
+        return Screenshot.Load(path);
+    }
+
+    /// <summary>The arena's camera headless, at the same frame of its intro as the screenshot.</summary>
+    private static Engine.Rendering.Camera SettledCamera(HeadlessHost host)
+    {
+        ArenaScene.Build("gearworks", File.ReadAllText(ArenaFile()));
+        host.Step(1);
+        GameCamera.Current!.PlayIntro();
+        host.Step(150, 1f / 60f);
+        return GameCamera.Current.Camera!;
     }
 
     private static string ArenaFile() => Path.Combine(ContentFolder(), "Data", "data", "arenas", "gearworks.json");
