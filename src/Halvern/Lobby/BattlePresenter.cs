@@ -629,7 +629,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         var league = StaticData.StaticData.GetLeagueForMedals(data.maxmedals);
         if (StaticData.StaticData.GetEntityComponent<GMatchSeasonLeague>(league) is not null)
         {
-            var next = new NoticePresenter(viewManager, LeagueName(league), Localisation.GetLocaleText("gui", "season_chest_info", "text"));
+            var next = new SeasonChestPresenter(viewManager, league);
             next.Present();
             chestPresenter?.Dispose();
             chestPresenter = next;

@@ -111,6 +111,32 @@ public sealed class ChestInformationTests : IDisposable
         popup.Dispose();
     }
 
+    [Fact]
+    public void A_season_leagues_chest_shows_its_end_reward_under_the_division_name_for_information_only()
+    {
+        var driver = fixture.Shell.Driver;
+        driver.Until("the lobby is shown", () => Engine.Core.GameObject.Find("LobbyWindow")?.GetComponent<Halvern.UI.Lobby.LobbyWindow>() is { IsOpened: true }, 200);
+        var league = Halvern.StaticData.StaticData.GetLeagueForMedals(6800);
+        var season = Halvern.StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchSeasonLeague>(league);
+        Assert.NotNull(season);
+        var chest = Halvern.StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GItem>(season!.endReward)!;
+        var scene = Halvern.StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchLeague>(league)!.sceneAssetId;
+
+        using var presenter = new SeasonChestPresenter(Views, league);
+        presenter.Present();
+        driver.Until("the popup is open", () => presenter.View is { IsOpened: true } v && v.ChestState is not PopupChestInfo.DefaultState and not null, 60).Wait(2);
+
+        var window = presenter.View!;
+        Assert.IsType<PopupChestInfo.SeasonState>(window.ChestState);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("item", chest.assetId + "_name", "text"), window.chestName!.text);
+        var division = Kestrune.Localisation.Localisation.GetLocaleText("item", scene + "_division_name", "text");
+        Assert.NotEqual(string.Empty, division);
+        Assert.NotEqual(Kestrune.Localisation.Localisation.GetLocaleText("item", scene + "_name", "text"), division);
+        Assert.Equal(division, window.arena!.text);
+        Assert.NotEqual(string.Empty, window.goldQuantity!.text);
+        Assert.False(window.unlockBtn!.gameObject.activeInHierarchy || window.openNowBtn!.gameObject.activeInHierarchy || window.buyBtn!.gameObject.activeInHierarchy);
+    }
+
     private RewardPresenter Show(int slot)
     {
         var presenter = new RewardPresenter(Views, fixture.Lobby, fixture.Lobby, fixture.Lobby, slot, _ => { });

@@ -2,7 +2,6 @@ using Halvern.Account;
 using Halvern.Content;
 using Halvern.Manager;
 using Halvern.StaticData.Data;
-using Halvern.UI.Lobby;
 using Halvern.Windows;
 using Kestrune.Localisation;
 using Kestrune.UI.View;
@@ -47,9 +46,9 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
     public static Func<IViewManager, IPlayerManager, ICardManager, PlayerPrefsManager, ulong, IPresenter> CardInfo { get; set; } =
         static (vm, players, cards, prefs, cardId) => new CardInfoPresenter(vm, players, cards, cardId, prefs, null, null);
 
-    /// <summary>Opens the season chest of a league; the chest pages set their own presenter here.</summary>
+    /// <summary>Opens the season chest of a league (tests set their own).</summary>
     public static Func<IViewManager, ulong, IPresenter> SeasonChest { get; set; } =
-        static (vm, league) => new NoticePresenter(vm, Localisation.GetLocaleText("gui", "season_info", "text"), BattlePresenter.LeagueName(league));
+        static (vm, league) => new SeasonChestPresenter(vm, league);
 
     /// <summary>The card info popup opened last (tests).</summary>
     public IPresenter? CardPresenter => cardPresenter;
