@@ -179,3 +179,129 @@ public sealed class LobbyTutorialRunTests : IDisposable
         fixture.Until("the achievement", () => FTUEManager.IsAchievementCompleted("FtueLobbyIntro"), 300);
     }
 }
+
+/// <summary>The deck-page tasks of the lobby tutorial, from a player whose earlier tasks are done, in the real lobby.</summary>
+public sealed class LobbyDeckTasksTests : IDisposable
+{
+    private const ulong Lobber = 709;
+    private const ulong Bunker = 702;
+    private const ulong Ironhide = 812;
+
+    private readonly SessionFixture fixture = new();
+
+    public LobbyDeckTasksTests()
+    {
+        LobbyFtuePresenter.TutorialEnabled = true;
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    private static T? Opened<T>()
+        where T : Kestrune.UI.View.View => GameObject.FindObjectOfType<T>() is { IsOpened: true } view ? view : null;
+
+    private void Tap(GameObject target) => fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(target));
+
+    private void Done(Halvern.Offline.State.PlayerState p, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (p.Achievement(name) is { } a)
+            {
+                a.Progress = 1;
+            }
+            else
+            {
+                p.Achievements.Add(new Halvern.Offline.State.AchievementState { Name = name, Progress = 1 });
+            }
+        }
+    }
+
+    // The footlocker opened: a tenth card outside the deck, the gold for the second hero, and when asked the copies
+    // for a first upgrade of the brawler (slot 2).
+    private LobbyFtuePresenter OpenLobbyAfterTheChest(bool upgradable = false)
+    {
+        fixture.LogIn();
+        fixture.Prepare(p =>
+        {
+            Done(p, "FtueLobbyIntro", "FtueOpenChest_1");
+            if (!upgradable)
+            {
+                Done(p, "FtueUpgradeCard");
+            }
+            p.Cards[2].Amount = upgradable ? 2u : 1u;
+            p.Rewards[0].Clear();
+            p.Cards.Add(new Halvern.Offline.State.CardState { Entity = Lobber, Amount = 1, IsNew = true });
+            p.Gold = 800;
+            p.Mails.Clear();
+        });
+        fixture.Until("the lobby's tutorial", () => Opened<LobbyWindow>() is not null
+            && ((Halvern.Manager.States.LobbyState)Halvern.Manager.PluginManager.CurrentState!).Lobby?.FtuePresenter is { CurrentState: not null }, 600);
+        return ((Halvern.Manager.States.LobbyState)Halvern.Manager.PluginManager.CurrentState!).Lobby!.FtuePresenter!;
+    }
+
+    private void Pointing(LobbyFtuePresenter tutorial, string what, Func<GameObject?> target) =>
+        fixture.Until(what, () => target() is { } t && tutorial.Highlighter is { IsPointing: true } h && ReferenceEquals(h.GetPointed(), t), 300);
+
+    [Fact]
+    public void The_new_card_is_pointed_at_then_its_select_button_then_the_bunker_and_the_placement_completes_the_task_then_the_hero_selection()
+    {
+        var tutorial = OpenLobbyAfterTheChest();
+        fixture.Until("the equip task's dialog", () => tutorial.CurrentState is LobbyFtuePresenter.EquipCard && Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, 300);
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+
+        var bar = tutorial.BottomBar!;
+        Pointing(tutorial, "the finger on the deck tab", () => bar.GetButton(1));
+        Tap(bar.GetButton(1)!);
+        var page = GameObject.FindObjectOfType<UI.Lobby.Deck.BattleDeck>()!;
+        Pointing(tutorial, "the finger on the new card", () => page.GetWidgetById(Lobber)?.gameObject);
+
+        fixture.Step(60); // the page scrolls the card into view
+        Tap(page.GetWidgetById(Lobber)!.gameObject);
+        fixture.Until("the card's editor", () => page.cardEdit is { IsVisible: true }, 60);
+        Pointing(tutorial, "the finger on the editor's select button", () => page.cardEdit?.btnSelect?.gameObject);
+        fixture.Step(60); // and then the editor
+        Tap(page.cardEdit!.btnSelect!.gameObject);
+        fixture.Until("the page asks for the card to replace", () => page.IsEditing, 120);
+        Pointing(tutorial, "the finger on the bunker", () => page.GetWidgetById(Bunker)?.gameObject);
+        Assert.False(FTUEManager.IsAchievementCompleted("FtueSelectCard"));
+
+        Tap(page.GetWidgetById(Bunker)!.gameObject);
+        fixture.Until("the placement's achievement", () => FTUEManager.IsAchievementCompleted("FtueSelectCard"), 300);
+        Assert.True(fixture.Session.cardManager.IsCardInActiveDeck(Lobber));
+
+        fixture.Until("the hero task", () => tutorial.CurrentState is LobbyFtuePresenter.BuyHero, 300);
+        Pointing(tutorial, "the finger on the hero selection", () => page.heroBtn?.gameObject);
+        Tap(page.heroBtn!.gameObject);
+        fixture.Until("the hero selection", () => Opened<PopupHeroSelection>() is not null, 300);
+        var selection = Opened<PopupHeroSelection>()!;
+        Pointing(tutorial, "the finger on the hero to buy", () => selection.GetWidgetById(Ironhide)?.gameObject);
+    }
+
+    [Fact]
+    public void The_upgradable_card_then_its_upgrade_buttons_are_pointed_at_and_the_change_of_that_card_completes_the_task()
+    {
+        const ulong brawler = 704;
+        var tutorial = OpenLobbyAfterTheChest(upgradable: true);
+        fixture.Until("the upgrade task's dialog", () => tutorial.CurrentState is LobbyFtuePresenter.UpgradeCard && Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, 300);
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+        var bar = tutorial.BottomBar!;
+        Pointing(tutorial, "the finger on the deck tab", () => bar.GetButton(1));
+        Tap(bar.GetButton(1)!);
+        var page = GameObject.FindObjectOfType<UI.Lobby.Deck.BattleDeck>()!;
+        Pointing(tutorial, "the finger on the card to upgrade", () => page.GetWidgetById(brawler)?.gameObject);
+
+        fixture.Step(60); // the page scrolls the card into view
+        Tap(page.GetWidgetById(brawler)!.gameObject);
+        Pointing(tutorial, "the finger on the editor's upgrade button", () => page.cardEdit?.btnUpgrade?.gameObject);
+        fixture.Step(60); // and then the editor
+        Tap(page.cardEdit!.btnUpgrade!.gameObject);
+        fixture.Until("the card's information", () => Opened<Halvern.Windows.PopupCardInfo>() is not null, 300);
+        var info = Opened<Halvern.Windows.PopupCardInfo>()!;
+        Pointing(tutorial, "the finger on the popup's upgrade button", () => info.upgradeBtn?.gameObject);
+        Assert.False(FTUEManager.IsAchievementCompleted("FtueUpgradeCard"));
+
+        Tap(info.upgradeBtn!.gameObject);
+        fixture.Until("the upgrade's achievement", () => FTUEManager.IsAchievementCompleted("FtueUpgradeCard"), 600);
+        Assert.Equal(1u, fixture.Library.Player!.Cards[2].Level);
+    }
+}

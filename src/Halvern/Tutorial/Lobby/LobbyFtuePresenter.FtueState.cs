@@ -37,6 +37,12 @@ public sealed partial class LobbyFtuePresenter
 
         public override void begin()
         {
+            BeginTask();
+        }
+
+        /// <summary>The start every task shares; tasks whose own begin waits for a dialog call it alone.</summary>
+        protected void BeginTask()
+        {
             if (achievementName.Length > 0)
             {
                 Analytics(achievementName + "_Start");
