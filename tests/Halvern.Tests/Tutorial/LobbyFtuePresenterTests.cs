@@ -138,8 +138,19 @@ public sealed class LobbyTutorialRunTests : IDisposable
         }
     }
 
+    // What the achievement brings shows before it completes; its button closes it.
+    private Halvern.Windows.PopupReward DismissReward()
+    {
+        fixture.Until("the reward popup", () => Opened<Halvern.Windows.PopupReward>() is not null, 300);
+        var reward = Opened<Halvern.Windows.PopupReward>()!;
+        Assert.False(FTUEManager.IsAchievementCompleted("FtueLobbyIntro"));
+        fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(reward.dismissButton!.gameObject));
+        fixture.Until("the reward popup closed", () => reward.IsClosed, 120);
+        return reward;
+    }
+
     [Fact]
-    public void The_introduction_completes_its_achievement_and_the_finger_then_goes_to_the_footlocker()
+    public void The_introduction_shows_its_reward_completes_its_achievement_and_the_finger_then_goes_to_the_footlocker()
     {
         fixture.LogIn();
         CloseNotices();
@@ -149,6 +160,8 @@ public sealed class LobbyTutorialRunTests : IDisposable
         var dialogs = Opened<FtueDialogs>()!;
         Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "tutorial_lobbyintro", "text"), dialogs.ActiveDialog!.Sentence);
         fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+        var reward = DismissReward();
+        Assert.Equal(Halvern.Windows.UIConfiguration.FormatResourceById(400, Halvern.StaticData.StaticData.GoldId()) + "\n", reward.text!.text);
         fixture.Until("the introduction's achievement", () => FTUEManager.IsAchievementCompleted("FtueLobbyIntro"), 300);
         Assert.Equal(gold + 400, fixture.Library.Player!.Gold);
 
@@ -160,6 +173,43 @@ public sealed class LobbyTutorialRunTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_tutorial_leagues_the_closing_dialog_and_its_reward_end_the_tutorial()
+    {
+        fixture.LogIn();
+        fixture.Prepare(p =>
+        {
+            p.Achievements.RemoveAll(a => a.Name == "FtueMatchLeague");
+            p.Achievements.Add(new Halvern.Offline.State.AchievementState { Name = "FtueMatchLeague", Progress = 2 });
+            p.League = 101;
+            p.Name = "Tester";
+            p.Rewards[0].Clear();
+        });
+        CloseNotices();
+        var gold = fixture.Library.Player!.Gold;
+
+        // The new league brings notices of its own before the lobby lets the tutorial on.
+        fixture.Until("the closing dialog", () =>
+        {
+            if (Opened<LobbyNoticePopup>() is { Interactable: true } notice)
+            {
+                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
+            }
+            return Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true };
+        }, 900);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "tutorial_complete1", "text"), Opened<FtueDialogs>()!.ActiveDialog!.Sentence);
+        Assert.IsType<LobbyFtuePresenter.FtueComplete>(FindLobby().FtuePresenter!.CurrentState);
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+        fixture.Until("the reward popup", () => Opened<Halvern.Windows.PopupReward>() is not null, 300);
+        var reward = Opened<Halvern.Windows.PopupReward>()!;
+        Assert.Equal(2, reward.text!.text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.False(FTUEManager.IsAchievementCompleted("FtueComplete"));
+        fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(reward.dismissButton!.gameObject));
+
+        fixture.Until("the tutorial's end", () => FTUEManager.IsAchievementCompleted("FtueComplete"), 300);
+        Assert.Equal(gold + 500, fixture.Library.Player!.Gold);
+    }
+
+    [Fact]
     public void A_completion_the_library_never_confirms_goes_back_to_the_hub_which_asks_again()
     {
         fixture.LogIn();
@@ -168,6 +218,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
         var tutorial = FindLobby().FtuePresenter!;
         fixture.Until("the introduction", () => Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, 300);
         fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+        DismissReward();
         fixture.Until("the completion under way", () => tutorial.CurrentState is LobbyFtuePresenter.LobbyIntro { IsCompleting: true }, 300);
 
         fixture.Step((int)(tutorial.ConfirmationTimeout * 60) + 30);
@@ -176,6 +227,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
         Assert.IsNotType<LobbyFtuePresenter.LobbyIntro>(tutorial.CurrentState is LobbyFtuePresenter.LobbyIntro { IsCompleting: true } ? tutorial.CurrentState : null);
         fixture.Until("asked again", () => Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, 300);
         fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+        DismissReward();
         fixture.Until("the achievement", () => FTUEManager.IsAchievementCompleted("FtueLobbyIntro"), 300);
     }
 }

@@ -118,6 +118,15 @@ public sealed partial class LobbyFtuePresenter
             return presenter;
         }
 
+        /// <summary>The popup of what this task's achievement brings; the task checks in <paramref name="done"/> that it still holds it.</summary>
+        protected AchievementRewardPresenter ShowReward(Action<AchievementRewardPresenter> done)
+        {
+            AchievementRewardPresenter? reward = null;
+            reward = new AchievementRewardPresenter(_context.viewManager, achievementName);
+            reward.Present(() => done(reward));
+            return reward;
+        }
+
         protected static void Analytics(string name) => PluginManager.analyticsEvent?.Invoke(name, Array.Empty<Services.Backend.AnalyticsParameter>());
     }
 }
