@@ -1,6 +1,7 @@
 using Halvern.Manager;
 using Halvern.Manager.States;
 using Halvern.Tests.MatchUi;
+using Halvern.UI.Match;
 using Halvern.UI.Presenter;
 
 namespace Halvern.Tests.Tutorial;
@@ -88,5 +89,95 @@ public sealed class MatchFtuePresenterTests : IDisposable
         var shownDrop = Engine.UI.RectTransformUtility.ScreenCenter(view.dropCardObject!.gameObject);
         Assert.True(System.Numerics.Vector2.Distance(text, shownText) < 2f, $"text at {shownText}, asked {text}");
         Assert.True(System.Numerics.Vector2.Distance(drop, shownDrop) < 2f, $"drop hint at {shownDrop}, asked {drop}");
+    }
+
+    /// <summary>Logs in, saves the tutorial match progress, then asks for a match and steps into its combat.</summary>
+    private MatchWindow StartCombatAtProgress(uint progress)
+    {
+        var shell = match.Shell;
+        shell.Bridge.Library.Match.SeedOverride = 7;
+        shell.StartToIntro();
+        shell.LogIn();
+        Assert.True(shell.Bridge.Library.ChangePlayer(p =>
+        {
+            p.Achievements.RemoveAll(a => a.Name == "FtueMatchLeague");
+            p.Achievements.Add(new Halvern.Offline.State.AchievementState { Name = "FtueMatchLeague", Progress = progress });
+        }));
+        shell.Host.Step();
+        Assert.True(DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":0}"));
+        MatchWindow? window = null;
+        Assert.True(match.Until(() =>
+        {
+            window = Engine.Core.GameObject.FindObjectOfType<MatchWindow>();
+            return MatchManager.MatchState == MatchManager.EMatchState.Combat && window is { IsOpened: true };
+        }, 600), "the match in combat");
+        Assert.True(match.Until(() => window!.deck.All(c => c.State != InGameActionStates.Placing), 120), "the hand dealt");
+        return window!;
+    }
+
+    [Fact]
+    public void Past_the_tutorial_matches_a_saved_progress_of_two_builds_no_hints()
+    {
+        StartCombatAtProgress(2);
+
+        Assert.Null(((MatchState)PluginManager.CurrentState!).FtuePresenter);
+        Assert.Null(Engine.Core.GameObject.FindObjectOfType<UI.FTUE.FtueMatchView>());
+    }
+
+    // A card dragged from the hand onto the player's half.
+    private void Play(MatchWindow window, int slot)
+    {
+        Assert.True(match.Until(() => window.deck[slot].State != InGameActionStates.Placing, 120), "the card in its slot");
+        match.Shell.Host.Script.Drag(Engine.UI.RectTransformUtility.ScreenCenter(window.deck[slot].gameObject),
+            MatchScreenFixture.ScreenOf(new System.Numerics.Vector3(-4.5f, 0f, 8.5f)), 12);
+        match.Frames(15);
+    }
+
+    [Fact]
+    public void After_one_won_tutorial_match_the_second_match_points_once_at_the_air_card_until_it_is_played()
+    {
+        var window = StartCombatAtProgress(1);
+        var hints = Hints;
+        Assert.Equal(1u, hints.FtueStep);
+        Assert.True(match.Until(() => hints.CurrentState is MatchFtuePresenter.ThirdFTUE or MatchFtuePresenter.PlayAirUnit, 30));
+        Assert.False(window.energyTip!.activeSelf);
+
+        // Cards go round the hand until the air card comes up, then the hint is on it.
+        Assert.True(match.Until(() =>
+        {
+            if (hints.CurrentState is MatchFtuePresenter.PlayAirUnit)
+            {
+                return true;
+            }
+            if (MatchManager.CommandPoints > 9f)
+            {
+                Play(window, 0);
+            }
+            return false;
+        }, 1500), "the air card in the hand");
+        var air = (MatchFtuePresenter.PlayAirUnit)hints.CurrentState!;
+        Assert.True(match.Until(() => hints.View!.IsShowingDropCard, 30), "the drop hint on the air card");
+        Assert.True(MatchFtuePresenter.IsAirCard(air.HighlightedCard));
+        var slot = Enumerable.Range(0, 4).First(i => window.GetCardSlot((uint)i)?.GetData()?.staticId == air.HighlightedCard);
+        var holder = window.GetCardSlot((uint)slot)!.transform.parent!;
+        Assert.True(System.Numerics.Vector2.Distance(Kestrune.UI.Utilities.GetScreenPostion(holder),
+            Engine.UI.RectTransformUtility.ScreenCenter(hints.View!.dropCardObject!.gameObject)) < 2f, "the hint stands on the card's slot");
+
+        Assert.True(match.Until(() => MatchManager.CommandPoints >= 5f, 600));
+        Play(window, slot);
+        Assert.True(match.Until(() => hints.CurrentState is MatchFtuePresenter.ThirdFTUE, 120), "back to the root once the card left the hand");
+        Assert.False(hints.View!.IsShowingDropCard);
+
+        var again = false;
+        for (int i = 0; i < 600 && !again; i++)
+        {
+            again = hints.CurrentState is MatchFtuePresenter.PlayAirUnit;
+            if (MatchManager.CommandPoints > 9f)
+            {
+                Play(window, 0);
+            }
+            match.Tick();
+        }
+        Assert.False(again, "the air hint is shown once a match");
     }
 }
