@@ -210,6 +210,34 @@ public sealed class LobbyTutorialRunTests : IDisposable
     }
 
     [Fact]
+    public void A_new_session_after_a_finished_task_resumes_at_the_next_task_from_the_saved_achievements()
+    {
+        fixture.LogIn();
+        CloseNotices();
+        fixture.Until("the introduction", () => Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, 300);
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+        DismissReward();
+        fixture.Until("the introduction's achievement", () => FTUEManager.IsAchievementCompleted("FtueLobbyIntro"), 300);
+        Assert.Contains("FtueLobbyIntro", File.ReadAllText(fixture.Library.SavePathFor("dev-user")), StringComparison.Ordinal);
+
+        fixture.LogOut();
+        fixture.LogIn();
+        fixture.Until("a new lobby's tutorial", () => Opened<LobbyWindow>() is not null && FindLobby().FtuePresenter is { CurrentState: not null }, 600);
+        var tutorial = FindLobby().FtuePresenter!;
+        var introduced = false;
+        fixture.Until("the chest task", () =>
+        {
+            introduced |= tutorial.CurrentState is LobbyFtuePresenter.LobbyIntro;
+            if (Opened<LobbyNoticePopup>() is { Interactable: true } notice)
+            {
+                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
+            }
+            return tutorial.CurrentState is LobbyFtuePresenter.OpenChest;
+        }, 600);
+        Assert.False(introduced, "the introduction is not asked again");
+    }
+
+    [Fact]
     public void A_completion_the_library_never_confirms_goes_back_to_the_hub_which_asks_again()
     {
         fixture.LogIn();
