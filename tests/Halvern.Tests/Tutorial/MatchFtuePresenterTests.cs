@@ -180,4 +180,62 @@ public sealed class MatchFtuePresenterTests : IDisposable
         }
         Assert.False(again, "the air hint is shown once a match");
     }
+
+    private Halvern.Offline.Match.OfflineMatch Simulation => match.Shell.Bridge.Library.Match.Current!;
+
+    // The library's own record of an entity: its health is set there, and the match reports it as it would a hit.
+    private void SetHealth(ulong ctrlId, double fraction)
+    {
+        var unit = Simulation.Find(ctrlId)!;
+        unit.Health = unit.MaxHealth * fraction;
+        unit.AttributesChanged = true;
+    }
+
+    [Fact]
+    public void Below_two_fifths_of_its_health_the_hero_is_pointed_to_its_spring_but_not_above()
+    {
+        match.StartCombat();
+        var hints = Hints;
+        var hero = match.Game.GetPlayerTitan()!;
+        Assert.True(match.Until(() => hints.CurrentState is MatchFtuePresenter.PlayCard, 800), "the drop hint after the energy tip");
+        match.DragCard(0, new System.Numerics.Vector3(-4.5f, 0f, 8.5f));
+        Assert.True(match.Until(() => hints.CurrentState is MatchFtuePresenter.SecondFTUE, 200), "back to the root");
+
+        SetHealth(hero.ctrlId, 0.45);
+        var healed = false;
+        for (int i = 0; i < 60 && !healed; i++)
+        {
+            match.Tick();
+            healed = hints.CurrentState is MatchFtuePresenter.HeroHeal;
+        }
+        Assert.False(healed, "45 % is no reason to heal");
+
+        SetHealth(hero.ctrlId, 0.3);
+        Assert.True(match.Until(() => hints.CurrentState is MatchFtuePresenter.HeroHeal, 60), "30 % asks for the heal");
+        // The finger and a marker on the player's spring, with the hint to walk there.
+        var spring = match.Game.Entities.First(e => e.player is { } p && !p.IsEnemy() && e.data?.staticId == MatchFtuePresenter.HeroHeal.HealingPoint);
+        var view = hints.View!;
+        Assert.True(match.Until(() => view.IsPointing && view.IsShowingText, 30), "the heal hint is shown");
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "ftuematchintro_heroheal", "text"), view.overlayText!.text);
+        Assert.True(System.Numerics.Vector2.Distance(MatchScreenFixture.ScreenOf(spring.worldPos), view.GetFingerPosition()) < 2f, "the finger on the spring");
+    }
+
+    [Fact]
+    public void Each_fallen_side_tower_gets_the_opponent_s_remark_counting_down_its_side()
+    {
+        match.StartCombat();
+        var hints = Hints;
+        var enemy = match.Game.GetEnemyTowers();
+        var own = match.Game.GetPlayerTowers();
+        Assert.Equal((2, 2), (enemy.Count, own.Count));
+
+        SetHealth(enemy[0].ctrlId, 0);
+        Assert.True(match.Until(() => hints.DialogPresenter.Said.Contains("ftuematch1tower_win2"), 120), "the first enemy tower: two standing");
+        SetHealth(own[1].ctrlId, 0);
+        Assert.True(match.Until(() => hints.DialogPresenter.Said.Contains("ftuematch1tower_lose2"), 120), "the first own tower");
+        SetHealth(enemy[1].ctrlId, 0);
+        Assert.True(match.Until(() => hints.DialogPresenter.Said.Contains("ftuematch1tower_win1"), 120), "the last enemy tower");
+
+        Assert.Equal(new[] { "ftuematch1intro_colonel", "ftuematch1tower_win2", "ftuematch1tower_lose2", "ftuematch1tower_win1" }, hints.DialogPresenter.Said);
+    }
 }
