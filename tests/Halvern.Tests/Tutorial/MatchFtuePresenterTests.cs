@@ -238,4 +238,33 @@ public sealed class MatchFtuePresenterTests : IDisposable
 
         Assert.Equal(new[] { "ftuematch1intro_colonel", "ftuematch1tower_win2", "ftuematch1tower_lose2", "ftuematch1tower_win1" }, hints.DialogPresenter.Said);
     }
+
+    [Fact]
+    public void A_hero_that_never_moves_gets_the_idle_hint_after_twenty_seconds_and_once_it_walks_no_more()
+    {
+        match.StartCombat();
+        // No opponent's troops come near, so the hero has nothing to walk to by itself.
+        Simulation.ComputerPlays = false;
+        var hints = Hints;
+
+        // Each drop hint is answered by a card played into the own corner, away from the enemy.
+        Assert.True(match.Until(() =>
+        {
+            if (hints.CurrentState is MatchFtuePresenter.PlayCard && hints.View!.IsShowingDropCard)
+            {
+                match.DragCard(0, new System.Numerics.Vector3(-4.5f, 0f, 12.5f));
+            }
+            return hints.CurrentState is MatchFtuePresenter.HeroSupport;
+        }, 1800), "the idle hint");
+        var view = hints.View!;
+        Assert.True(match.Until(() => view.IsPointing, 30), "the finger on the nearest enemy");
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "ftuesecondmatch_movehero", "text"), view.overlayText!.text);
+
+        match.Tap(match.Game.GetPlayerTitan()!.worldPos + new System.Numerics.Vector3(1.5f, 0f, -2f));
+        Assert.True(match.Until(() => hints.CurrentState is not MatchFtuePresenter.HeroSupport, 60), "the order ends it");
+        Assert.False(view.IsPointing);
+        // The hero has walked: the idle hint does not come back.
+        match.Frames(120);
+        Assert.IsNotType<MatchFtuePresenter.HeroSupport>(hints.CurrentState);
+    }
 }
