@@ -323,7 +323,7 @@ public sealed class LobbyDeckTasksTests : IDisposable
         fixture.Until(what, () => target() is { } t && tutorial.Highlighter is { IsPointing: true } h && ReferenceEquals(h.GetPointed(), t), 300);
 
     [Fact]
-    public void The_new_card_is_pointed_at_then_its_select_button_then_the_bunker_and_the_placement_completes_the_task_then_the_hero_selection()
+    public void The_new_card_then_the_hero_to_buy_and_to_equip_are_pointed_at_step_by_step_to_their_achievements()
     {
         var tutorial = OpenLobbyAfterTheChest();
         fixture.Until("the equip task's dialog", () => tutorial.CurrentState is LobbyFtuePresenter.EquipCard && Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, 300);
@@ -355,6 +355,34 @@ public sealed class LobbyDeckTasksTests : IDisposable
         fixture.Until("the hero selection", () => Opened<PopupHeroSelection>() is not null, 300);
         var selection = Opened<PopupHeroSelection>()!;
         Pointing(tutorial, "the finger on the hero to buy", () => selection.GetWidgetById(Ironhide)?.gameObject);
+
+        fixture.Step(30);
+        Tap(selection.GetWidgetById(Ironhide)!.gameObject);
+        fixture.Until("the hero's information", () => Opened<Halvern.Windows.PopupCardInfo>() is not null, 300);
+        var info = Opened<Halvern.Windows.PopupCardInfo>()!;
+        Pointing(tutorial, "the finger on the buy button", () => info.buyBtn?.gameObject);
+        Assert.False(FTUEManager.IsAchievementCompleted("FtueBuyHero"));
+        Tap(info.buyBtn!.gameObject);
+        fixture.Until("the purchase's achievement", () => FTUEManager.IsAchievementCompleted("FtueBuyHero"), 600);
+        Assert.NotNull(fixture.Session.cardManager.GetCardData(Ironhide));
+
+        // The new hero is shown, then it is to be equipped from the same list.
+        fixture.Until("the new hero", () => Opened<Halvern.Windows.PopupNewHero>() is { Interactable: true }, 600);
+        var newHero = Opened<Halvern.Windows.PopupNewHero>()!;
+        Tap(newHero.closeButton!.gameObject);
+        fixture.Until("the new hero closed", () => newHero.IsClosed, 120);
+        fixture.Until("the equip-hero task", () => tutorial.CurrentState is LobbyFtuePresenter.EquipHero, 600);
+        fixture.Until("back in the hero selection", () => Opened<PopupHeroSelection>() is not null && tutorial.ViewManager.ActiveView is PopupHeroSelection, 600);
+        selection = Opened<PopupHeroSelection>()!;
+        Pointing(tutorial, "the finger on the hero to equip", () => selection.GetWidgetById(Ironhide)?.gameObject);
+        fixture.Step(30);
+        Tap(selection.GetWidgetById(Ironhide)!.gameObject);
+        fixture.Until("the hero's information", () => Opened<Halvern.Windows.PopupCardInfo>() is { IsSelectable: true }, 300);
+        info = Opened<Halvern.Windows.PopupCardInfo>()!;
+        Pointing(tutorial, "the finger on the select button", () => info.selectBtn?.gameObject);
+        Tap(info.selectBtn!.gameObject);
+        fixture.Until("the hero's achievement", () => FTUEManager.IsAchievementCompleted("FtueEquipHero"), 600);
+        Assert.Equal(Ironhide, fixture.Session.cardManager.GetActiveDeck()![0]!.staticId);
     }
 
     [Fact]
