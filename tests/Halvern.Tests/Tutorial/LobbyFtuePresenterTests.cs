@@ -150,7 +150,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
     }
 
     [Fact]
-    public void The_introduction_shows_its_reward_completes_its_achievement_and_the_finger_then_goes_to_the_footlocker()
+    public void The_introduction_shows_its_reward_then_the_finger_goes_to_the_footlocker_whose_table_completes_the_chest_task()
     {
         fixture.LogIn();
         CloseNotices();
@@ -170,6 +170,37 @@ public sealed class LobbyTutorialRunTests : IDisposable
         fixture.Until("the finger on the footlocker", () => tutorial.Highlighter is { IsPointing: true }, 300);
         var battle = GameObject.FindObjectOfType<UI.Lobby.Main.BattleView>()!;
         Assert.Same(battle.GetSlot(0)!.gameObject, tutorial.Highlighter!.GetPointed());
+
+        // The footlocker opened and its table played to the end; the table's coming is no completion, the next window
+        // (the new card's reveal) is.
+        fixture.Step(30);
+        fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(battle.GetSlot(0)!.gameObject));
+        fixture.Until("the chest table", () => Opened<UI.Chest.PopupChestOpen>() is not null, 300);
+        var table = Opened<UI.Chest.PopupChestOpen>()!;
+        Assert.False(tutorial.Highlighter.IsPointing, "no finger over the table");
+        Assert.False(FTUEManager.IsAchievementCompleted("FtueOpenChest_1"));
+        var wait = 0;
+        fixture.Until("the table played and closed", () =>
+        {
+            if (++wait % 20 != 0)
+            {
+                return table.IsClosed;
+            }
+            if (GameObject.FindObjectOfType<UI.Chest.PopupRewardNewCard>() is { IsRevealed: true } reveal && !reveal.IsClosed)
+            {
+                fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(10f, 10f));
+            }
+            else if (table.CurrentState is UI.Chest.PopupChestOpen.FlipState && table.Interactable && table.enabled)
+            {
+                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(table.flipAllButton!.gameObject));
+            }
+            else if (table.CurrentState is UI.Chest.PopupChestOpen.CompleteState)
+            {
+                fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(10f, 10f));
+            }
+            return table.IsClosed;
+        }, 1500);
+        fixture.Until("the chest's achievement", () => FTUEManager.IsAchievementCompleted("FtueOpenChest_1"), 300);
     }
 
     [Fact]
