@@ -103,6 +103,8 @@ internal static class Program
             DataFolder = host.Folders.PersistentPath,
             // The library takes a user id only from the login server's check of the token.
             TokenCheck = server.UserOfIdToken,
+            // A save of an id the server does not know (made before its identities) passes to the first new player.
+            IsBackendUser = user => server.Store.AccountOfUser(user) is not null,
         });
         // A match search lasts a moment of the library's clock, so the player can still cancel it.
         library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
