@@ -269,6 +269,45 @@ public sealed class LobbyTutorialRunTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_tutorial_matches_the_battle_page_says_its_word_once_and_the_hub_then_rests()
+    {
+        fixture.LogIn();
+        fixture.Prepare(p =>
+        {
+            p.Achievements.RemoveAll(a => a.Name is "FtueMatchLeague" or "FtueComplete");
+            p.Achievements.Add(new Halvern.Offline.State.AchievementState { Name = "FtueMatchLeague", Progress = 2 });
+            p.Achievements.Add(new Halvern.Offline.State.AchievementState { Name = "FtueComplete", Progress = 1 });
+            p.League = 101;
+            p.Name = "Tester";
+            p.Gold = 0;
+            foreach (var slot in p.Rewards)
+            {
+                slot.Clear();
+            }
+        });
+        fixture.Until("the battle page's word", () =>
+        {
+            if (Opened<LobbyNoticePopup>() is { Interactable: true } notice)
+            {
+                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
+            }
+            return Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true };
+        }, 900);
+        var tutorial = FindLobby().FtuePresenter!;
+        Assert.IsType<LobbyFtuePresenter.GoToBattle>(tutorial.CurrentState);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "tutorial_heroselected", "text"), Opened<FtueDialogs>()!.ActiveDialog!.Sentence);
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(270, 480));
+
+        fixture.Until("back in the hub", () => tutorial.CurrentState is LobbyFtuePresenter.LobbyFtueReasonState, 300);
+        for (int i = 0; i < 300; i++)
+        {
+            fixture.Step();
+            Assert.IsType<LobbyFtuePresenter.LobbyFtueReasonState>(tutorial.CurrentState);
+        }
+        Assert.False(Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true }, "the word is said once");
+    }
+
+    [Fact]
     public void A_completion_the_library_never_confirms_goes_back_to_the_hub_which_asks_again()
     {
         fixture.LogIn();
