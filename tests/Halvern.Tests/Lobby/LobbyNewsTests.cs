@@ -90,11 +90,11 @@ public sealed class LobbyNewsTests : IDisposable
         var battle = OpenBattlePage();
         UntilFetched();
         fixture.Until("the badge", () => battle.HasNews, 10);
-        fixture.Until("the welcome mail", () => GameObject.FindObjectOfType<LobbyNoticePopup>() is { IsOpened: true }, 120);
-        while (GameObject.FindObjectOfType<LobbyNoticePopup>() is { IsOpened: true } notice)
+        fixture.Until("the welcome mail", () => LobbyGreetings.Opened() is not null, 120);
+        while (LobbyGreetings.Opened() is { } notice)
         {
-            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            fixture.Until("the notice closed", () => notice.IsClosed, 60);
+            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.Close.gameObject));
+            fixture.Until("the notice closed", () => notice.Window.IsClosed, 60);
             fixture.Step(10);
         }
         fixture.Until("the battle page is at rest", () => battle.isFullScreen, 240);
