@@ -5,6 +5,7 @@ using Halvern.Meta;
 using Halvern.StaticData.Data;
 using Halvern.Tests.Client.Managers;
 using Halvern.UI.FTUE;
+using Halvern.UI.Lobby;
 using Halvern.UI.Presenter;
 
 namespace Halvern.Tests.Tutorial;
@@ -137,6 +138,22 @@ public sealed class LobbyTutorialRunTests : IDisposable
         }
     }
 
+    private Kestrune.UI.View.View? dismissed;
+
+    // One tap a greeting popup: a second one, while it closes, would fall through to the lobby below.
+    private void DismissGreeting()
+    {
+        if (Halvern.Tests.Lobby.LobbyGreetings.Opened() is { Window.Interactable: true } greeting && !ReferenceEquals(greeting.Window, dismissed))
+        {
+            dismissed = greeting.Window;
+            fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(greeting.Close.gameObject));
+        }
+        else if (dismissed is { IsClosed: true })
+        {
+            dismissed = null;
+        }
+    }
+
     // What the achievement brings shows before it completes; its button closes it.
     private Halvern.Windows.PopupReward DismissReward()
     {
@@ -220,10 +237,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
         // The new league brings notices of its own before the lobby lets the tutorial on.
         fixture.Until("the closing dialog", () =>
         {
-            if (Opened<LobbyNoticePopup>() is { Interactable: true } notice)
-            {
-                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            }
+            DismissGreeting();
             return Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true };
         }, 900);
         Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "tutorial_complete1", "text"), Opened<FtueDialogs>()!.ActiveDialog!.Sentence);
@@ -258,10 +272,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
         fixture.Until("the chest task", () =>
         {
             introduced |= tutorial.CurrentState is LobbyFtuePresenter.LobbyIntro;
-            if (Opened<LobbyNoticePopup>() is { Interactable: true } notice)
-            {
-                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            }
+            DismissGreeting();
             return tutorial.CurrentState is LobbyFtuePresenter.OpenChest;
         }, 600);
         Assert.False(introduced, "the introduction is not asked again");
@@ -286,10 +297,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
         });
         fixture.Until("the battle page's word", () =>
         {
-            if (Opened<LobbyNoticePopup>() is { Interactable: true } notice)
-            {
-                fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            }
+            DismissGreeting();
             return Opened<FtueDialogs>() is { ActiveDialog.IsSaying: true };
         }, 900);
         var tutorial = FindLobby().FtuePresenter!;
