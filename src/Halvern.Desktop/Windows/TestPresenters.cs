@@ -95,6 +95,7 @@ public static class TestPresenters
         (typeof(PopupLevelUp), data => FakeUtility.RegisterPresenter<PopupLevelUp>(() => new PopupLevelUpTestPresenter(data))),
         (typeof(PopupPlayerProfil), data => FakeUtility.RegisterPresenter<PopupPlayerProfil>(() => new PopupPlayerProfilTestPresenter(data))),
         (typeof(PopupWebView), _ => FakeUtility.RegisterPresenter<PopupWebView>(() => new PopupWebViewTestPresenter())),
+        (typeof(PopupTooltipStats), data => FakeUtility.RegisterPresenter<PopupTooltipStats>(() => new PopupTooltipStatsTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

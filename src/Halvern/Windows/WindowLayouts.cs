@@ -71,5 +71,6 @@ public static class WindowLayouts
         .Add<UI.FTUE.FtueMatchView>(UI.FTUE.FtueMatchViewLayout.Build)
         .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build)
         .Add<UI.FTUE.UIHighlighter>(UI.FTUE.UIHighlighterLayout.Build)
-        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
+        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build)
+        .Add<PopupTooltipStats>(PopupTooltipLayouts.BuildStats);
 }
