@@ -19,6 +19,14 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 {
     public const float ScrollMargin = 200f;
 
+    /// <summary>The interface sounds, and the one a selected card plays.</summary>
+    public const string SoundsPath = "audio/sfx/ui";
+
+    public const string CardSelectedSoundName = "cardselect";
+
+    /// <summary>Played when a card is selected, through the page's audio controller.</summary>
+    public Kestrune.Audio.SoundEvent? cardSelectedSound;
+
     public EventCatcher? backgroundCatcher;
     public Transform? deckSelector;
     public Text? filterName;
@@ -77,6 +85,8 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     private Vector2 _lerp_target;
     private int cullerRestoreFrames = -1;
     private ScrollRect? scrollRect;
+    private Kestrune.Audio.AudioController? audioController;
+    private Kestrune.Loading.ILoadingOperation? soundsLoad;
 
     public BaseViewState? ActiveState => CurrentState as BaseViewState;
 
@@ -404,6 +414,32 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         heroBtn?.onClick.AddListener(() => onSelectHero?.Invoke());
         trainingBtn?.onClick.AddListener(() => onTraining?.Invoke());
         UpdateComparerButton();
+        audioController = GetComponent<Kestrune.Audio.AudioController>();
+        LoadSounds();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        soundsLoad?.DisposeOperation();
+        soundsLoad = null;
+    }
+
+    // Without a content source (a page shown alone without archives) a selection is silent.
+    private void LoadSounds()
+    {
+        if (cardSelectedSound is not null || Halvern.Content.ContentInstancier.loader is null)
+        {
+            return;
+        }
+        soundsLoad = Halvern.Content.ContentInstancier.GetSoundEvents(SoundsPath, events =>
+        {
+            soundsLoad = null;
+            if (events is not null && IsAlive(this))
+            {
+                cardSelectedSound ??= events.GetValueOrDefault(CardSelectedSoundName);
+            }
+        });
     }
 
     private void OnDeckToggle(Toggle toggle, int index, bool on)
@@ -448,6 +484,10 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     {
         selectedCardWidget = widget;
         selectedCardId = widget.CardId;
+        if (cardSelectedSound is not null && audioController is not null)
+        {
+            audioController.PlaySound(cardSelectedSound);
+        }
         if (cardEdit is not null && widget.Card is { } card)
         {
             cardEdit.Card = card;
