@@ -304,16 +304,22 @@ public sealed class DeckPageTests : IDisposable
         var below = InScrollArea(last.transform);
         Assert.Equal(below.AreaBottom + BattleDeck.ScrollMargin, below.Bottom, 1f);
 
-        // Now the deck's first card is above the view: it comes down until its top is the margin under the area's top.
-        var first = Page.deckCollectionWidget!.Widgets[0];
+        // Now the collection's first card is above the view: it comes down until its top is the margin under the area's top.
+        var first = Page.cardCollectionWidget.Widgets[0];
         Assert.True(Page.ScrollOnCard(first.CardId));
         driver.Until("scrolled up", () => scrolled == 2, 240);
         var above = InScrollArea(first.transform);
         Assert.Equal(above.AreaTop - BattleDeck.ScrollMargin, above.Top, 1f);
 
+        // The deck's first card has less than the margin above it: the scroll stops at the content's top, and completes.
+        var deckCard = Page.deckCollectionWidget!.Widgets[0];
+        Assert.True(Page.ScrollOnCard(deckCard.CardId));
+        driver.Until("scrolled to the top", () => scrolled == 3, 240);
+        Assert.Equal(0f, content.anchoredPosition.Y, 0.5f);
+
         var at = content.anchoredPosition;
-        Assert.True(Page.ScrollOnCard(first.CardId));
-        Assert.Equal(3, scrolled);
+        Assert.True(Page.ScrollOnCard(deckCard.CardId));
+        Assert.Equal(4, scrolled);
         host.Step(5);
         Assert.Equal(at, content.anchoredPosition);
         Assert.False(Page.ScrollOnCard(123456), "a card the page does not show");
@@ -325,10 +331,20 @@ public sealed class DeckPageTests : IDisposable
         GiveSpareCards();
         var device = (Engine.Audio.NullAudioDevice)Engine.Audio.AudioSystem.For(host).Device;
         driver.Until("the page's sounds are loaded", () => Page.cardSelectedSound is not null, 120);
-        // A card of the deck's lower row, with the view at the top: its popover reaches below the area.
-        var tile = Page.deckCollectionWidget!.Widgets[^1];
+        // A collection card shown whole just under the area's top: the popover over it reaches past the top.
         var content = Page.ScrollArea!.content!;
-        content.anchoredPosition = Vector2.Zero;
+        var tile = Page.cardCollectionWidget!.Widgets[0];
+        for (float y = 0f; y < 2000f; y += 10f)
+        {
+            content.anchoredPosition = new Vector2(0f, y);
+            host.Step(1);
+            var p = InScrollArea(tile.transform);
+            if (p.Top < p.AreaTop - 10f && p.Top > p.AreaTop - (BattleDeck.ScrollMargin / 2f))
+            {
+                break;
+            }
+        }
+        var startY = content.anchoredPosition.Y;
         host.Step(2);
         var before = device.Plays.Count;
 
@@ -339,9 +355,9 @@ public sealed class DeckPageTests : IDisposable
         driver.Until("the popover is in view", () =>
         {
             var p = InScrollArea(Page.cardEdit!.transform);
-            return p.Bottom >= p.AreaBottom + BattleDeck.ScrollMargin - 1f;
+            return p.Top <= p.AreaTop - BattleDeck.ScrollMargin + 1f;
         }, 240);
-        Assert.True(content.anchoredPosition.Y > 0f, "the view scrolled down to the popover");
+        Assert.True(content.anchoredPosition.Y < startY, "the view scrolled back to the popover");
     }
 
     [Fact]

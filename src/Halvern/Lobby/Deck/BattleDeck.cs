@@ -307,6 +307,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     public override void OnEnterScreen()
     {
         base.OnEnterScreen();
+        LoadSounds();
         if (scrollRect?.content is { } content)
         {
             _lerp = false;
@@ -425,10 +426,11 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         soundsLoad = null;
     }
 
-    // Without a content source (a page shown alone without archives) a selection is silent.
+    // Asked again on entering the screen, in case the page was built before its content source was there; without
+    // one a selection is silent.
     private void LoadSounds()
     {
-        if (cardSelectedSound is not null || Halvern.Content.ContentInstancier.loader is null)
+        if (cardSelectedSound is not null || soundsLoad is not null || Halvern.Content.ContentInstancier.loader is null)
         {
             return;
         }
@@ -651,6 +653,20 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 
     private void SmoothScroll(Vector2 target)
     {
+        // A target past either end of the content is never reached (the scroll area clamps), so the scroll would
+        // never complete: it stops at the end instead.
+        if (scrollRect?.content is { } content && scrollRect.viewport is { } viewport)
+        {
+            var range = MathF.Max(0f, content.rect.height - viewport.rect.height);
+            target.Y = Math.Clamp(target.Y, 0f, range);
+            if (Vector2.DistanceSquared(content.anchoredPosition, target) < 0.25f)
+            {
+                // Already there: nothing moves, and the scroll is complete at once.
+                _lerp = false;
+                onScrollCompleted?.Invoke();
+                return;
+            }
+        }
         _lerp_target = target;
         _lerp = true;
     }
