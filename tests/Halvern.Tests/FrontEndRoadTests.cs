@@ -122,7 +122,7 @@ public sealed class FrontEndRoadTests : IDisposable
             .Until("the top bar shows the purse", () => top.gold!.amountTxt!.text == "250" && top.diamond!.amountTxt!.text == "50", 120);
         Assert.Equal("1", top.level!.text);
         Assert.False(string.IsNullOrEmpty(battle.leagueName!.text));
-        driver.Until("the chest row shows the slots", () => battle.chestSlots!.Find(0)!.label!.text == "chest04", 120);
+        driver.Until("the chest row shows the slots", () => battle.chestSlots!.Find(0)!.label!.text == Kestrune.Localisation.Localisation.GetLocaleText("item", "chest04_name", "text"), 120);
         Assert.NotEqual(Halvern.Economy.ChestSlotWidget.SlotState.Locked, battle.chestSlots!.Find(0)!.State);
         static Engine.Audio.AudioSource Playing() => GameObject.FindObjectOfType<MusicManager>()!.GetTrack(null).Source;
         driver.Until("the lobby music plays", () => Playing().isPlaying && Playing().clip?.name.Contains("lobby", StringComparison.OrdinalIgnoreCase) == true, 120);

@@ -1,5 +1,6 @@
 using System.Text;
 using Halvern.Content;
+using Halvern.UI.Chest;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
@@ -44,7 +45,12 @@ public sealed class AchievementRewardPresenter : Presenter<PopupReward, string>
 
     protected override void Setup()
     {
-        view!.Message = FormatMessage();
+        // The amounts carry gold and gem tags, drawn from the resource icons.
+        if (view!.text is { } text)
+        {
+            ResourceSpriteSheet.Use(text);
+        }
+        view.Message = FormatMessage();
         view.Image = GetImage();
     }
 }

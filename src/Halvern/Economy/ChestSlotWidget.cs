@@ -195,7 +195,9 @@ public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
     {
         if (label is not null)
         {
-            label.text = state == SlotState.Empty ? string.Empty : reward.assetId;
+            label.text = state == SlotState.Empty || string.IsNullOrEmpty(reward.assetId)
+                ? string.Empty
+                : Localisation.GetLocaleText("item", reward.assetId + "_name", "text");
         }
         if (timer is not null)
         {

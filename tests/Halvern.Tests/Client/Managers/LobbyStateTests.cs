@@ -30,7 +30,7 @@ public sealed class LobbyStateTests : IDisposable
         var top = lobby.GetComponentInChildren<TopBar>(true)!;
         fixture.Until("the top bar shows the purse", () => top.gold!.amountTxt!.text == "250" && top.diamond!.amountTxt!.text == "50", 120);
         var battle = GameObject.FindObjectOfType<BattleView>()!;
-        fixture.Until("the chest row shows the slots", () => battle.chestSlots!.Find(0)!.label!.text == "chest04", 120);
+        fixture.Until("the chest row shows the slots", () => battle.chestSlots!.Find(0)!.label!.text == Kestrune.Localisation.Localisation.GetLocaleText("item", "chest04_name", "text"), 120);
         fixture.Step(30);
 
         // The library's clock moves a second a frame, so its calendar checks run on every frame too.
