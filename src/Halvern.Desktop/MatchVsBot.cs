@@ -136,10 +136,4 @@ public sealed class MatchVsBot
         }
         return driver;
     }
-
-    /// <summary>The library's clock is the host's: the headless host's clock runs as fast as it steps.</summary>
-    private sealed class HostTimeProvider(Engine.Timing.IClock clock) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(clock.UtcNow, TimeSpan.Zero);
-    }
 }
