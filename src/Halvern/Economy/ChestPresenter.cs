@@ -104,7 +104,10 @@ public abstract class ChestPresenter<T> : Presenter<T>
     protected override void Setup() => view!.onShowMoreInfo = ShowChances;
 
     /// <summary>Fills the window from a chest entity of the static data.</summary>
-    protected void SetChestData(Entity? entity)
+    protected void SetChestData(Entity? entity) => FillChestData(view, entity);
+
+    /// <summary>Fills a chest information window from a chest entity of the static data.</summary>
+    public static void FillChestData(T? view, Entity? entity)
     {
         if (view is null || entity is null)
         {

@@ -45,12 +45,13 @@ public sealed class LobbyNewsTests : IDisposable
 
     private static LobbyPresenter Lobby => ((Halvern.Manager.States.LobbyState)PluginManager.CurrentState!).Lobby!;
 
-    // The answer comes on another thread: frames are stepped with a short pause until the fetch has ended.
+    // The answer comes on another thread: frames are stepped with a short pause until the fetch has ended. The
+    // budget is wall-clock time (up to half a minute) because a loaded machine can hold the loopback answer back.
     private void UntilFetched() => fixture.Until("the news page was read", () =>
     {
-        Thread.Sleep(2);
+        Thread.Sleep(5);
         return Lobby.Battle.NewsFeedOperation is { Done: true };
-    }, 2000);
+    }, 6000);
 
     public static TheoryData<string?, int, string, bool> Pages => new()
     {

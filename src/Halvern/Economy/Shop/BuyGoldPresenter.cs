@@ -8,44 +8,35 @@ namespace Halvern.UI.Presenter;
 
 /// <summary>
 /// The confirm popup of one gold pack at the league's price: Buy with enough gems hands the purchase and its reveal to
-/// the owned purchase presenter and closes; a short balance asks the missing-currency question.
+/// the owned purchase presenter and closes.
 /// </summary>
-public sealed class BuyGoldPresenter : Presenter<PopupBuyGold>
+public sealed class BuyGoldPresenter : BuyPresenter<PopupBuyGold>
 {
     private readonly ulong offerId;
     private readonly ulong offerLeagueId;
-    private readonly IShopManager shopManager;
-    private readonly IPlayerManager playerManager;
-    private readonly Action<UIConfiguration.Currency>? onMoreCurrency;
     private readonly BuyOfferPresenter buyOfferPresenter;
-    private NotEnoughCurrencyPresenter? notenoughPresenter;
     private AssetMap? shopMap;
-    private UIConfiguration.ShopPrice price = new(0, UIConfiguration.Currency.unknown);
-    private bool buying;
 
     public BuyGoldPresenter(IViewManager viewManager, IPlayerManager playerManager, IShopManager shopManager, ICardManager cardManager, ulong offerId, ulong offerLeagueId, Action<UIConfiguration.Currency>? onMoreCurrency)
-        : base(viewManager)
+        : base(viewManager, playerManager, shopManager, onMoreCurrency)
     {
-        this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
-        this.shopManager = shopManager ?? throw new ArgumentNullException(nameof(shopManager));
         this.offerId = offerId;
         this.offerLeagueId = offerLeagueId;
-        this.onMoreCurrency = onMoreCurrency;
         buyOfferPresenter = new BuyOfferPresenter(viewManager, shopManager, cardManager, offerId);
         AddDependantOperation(ContentInstancier.GetAssetMap("shop", map => shopMap = map as AssetMap));
     }
 
     public BuyOfferPresenter Purchase => buyOfferPresenter;
 
-    public NotEnoughCurrencyPresenter? Question => notenoughPresenter;
+    protected override ulong AnalyticsItemId => offerId;
 
     protected override void Setup()
     {
         var window = view!;
-        if (shopManager.GetOffer(offerId) is { } entry)
+        if (ShopManager.GetOffer(offerId) is { } entry)
         {
-            price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(offerLeagueId), entry.Currency);
-            window.Price = price;
+            Price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(offerLeagueId), entry.Currency);
+            window.Price = Price;
             window.Amount = entry.GetFinalAmount(offerLeagueId);
             // A pack without a picture entry shows neither name nor picture.
             if (shopMap?.GetItemConfig(entry.assetId) is { } config)
@@ -54,41 +45,16 @@ public sealed class BuyGoldPresenter : Presenter<PopupBuyGold>
                 window.ItemImage = config.picture;
             }
         }
-        window.onBuy += Buy;
+        base.Setup();
     }
 
-    protected override void OnViewOpened()
-    {
-        base.OnViewOpened();
-        MetaAnalytics.Event(MetaAnalytics.ViewItem, MetaAnalytics.Id(MetaAnalytics.ItemId, offerId));
-    }
+    protected override void ConnectBuy(PopupBuyGold window, Action? buy) => window.onBuy = buy;
 
-    protected override void OnDisposing()
+    protected override void StartPurchase()
     {
-        base.OnDisposing();
-        if (view is not null)
-        {
-            view.onBuy -= Buy;
-        }
-        notenoughPresenter?.Dispose();
-        notenoughPresenter = null;
-        buyOfferPresenter.Dispose();
-    }
-
-    private void Buy()
-    {
-        if (!IsPresenting || buying || playerManager.GetPlayerData() is not { } player)
-        {
-            return;
-        }
-        if (!ShopBalance.IsEnough(player, price))
-        {
-            notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, price, notenoughPresenter, onMoreCurrency);
-            return;
-        }
-        buying = true;
         view!.Interactable = false;
-        buyOfferPresenter.Present();
-        Stop();
+        HandOver(buyOfferPresenter);
     }
+
+    protected override void DisposePurchase() => buyOfferPresenter.Dispose();
 }

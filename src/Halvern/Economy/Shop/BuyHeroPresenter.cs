@@ -1,5 +1,6 @@
 using Halvern.Content;
 using Halvern.Manager;
+using Halvern.Meta;
 using Halvern.StaticData.Data;
 using Halvern.UI.Lobby.Shop;
 using Halvern.Windows;
@@ -11,88 +12,56 @@ namespace Halvern.UI.Presenter;
 /// The confirm popup of a hero sold as a shop entry. The price is tested in its own currency, like every other
 /// popup's; a failed purchase leaves the popup open and taking input again.
 /// </summary>
-public sealed class BuyHeroPresenter : Presenter<PopupBuyHero>
+public sealed class BuyHeroPresenter : BuyPresenter<PopupBuyHero>
 {
     private readonly ulong offerId;
     private readonly ulong offerLeagueId;
-    private readonly IShopManager shopManager;
-    private readonly IPlayerManager playerManager;
-    private readonly Action<UIConfiguration.Currency>? onMoreCurrency;
-    private NotEnoughCurrencyPresenter? notenoughPresenter;
     private AssetMap? heroMap;
-    private UIConfiguration.ShopPrice price = new(0, UIConfiguration.Currency.unknown);
-    private bool buying;
 
     public BuyHeroPresenter(IViewManager viewManager, IPlayerManager playerManager, IShopManager shopManager, ulong offerId, ulong offerLeagueId, Action<UIConfiguration.Currency>? onMoreCurrency)
-        : base(viewManager)
+        : base(viewManager, playerManager, shopManager, onMoreCurrency)
     {
-        this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
-        this.shopManager = shopManager ?? throw new ArgumentNullException(nameof(shopManager));
         this.offerId = offerId;
         this.offerLeagueId = offerLeagueId;
-        this.onMoreCurrency = onMoreCurrency;
         AddDependantOperation(ContentInstancier.GetAssetMap("heroes", map => heroMap = map as AssetMap));
     }
 
-    public NotEnoughCurrencyPresenter? Question => notenoughPresenter;
+    protected override ulong AnalyticsItemId => offerId;
 
     protected override void Setup()
     {
         var window = view!;
-        if (shopManager.GetOffer(offerId) is { } entry)
+        if (ShopManager.GetOffer(offerId) is { } entry)
         {
-            price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(offerLeagueId), entry.Currency);
-            window.Price = price;
+            Price = new UIConfiguration.ShopPrice(entry.GetFinalPrice(offerLeagueId), entry.Currency);
+            window.Price = Price;
             var asset = StaticData.StaticData.GetEntityComponent<GItem>(entry.item)?.assetId ?? string.Empty;
             window.ItemNameId = asset + "_name";
             window.ItemImage = heroMap?.GetItemConfig(asset)?.picture;
         }
-        window.onBuy += Buy;
+        base.Setup();
     }
 
-    protected override void OnViewOpened()
-    {
-        base.OnViewOpened();
-        MetaAnalytics.Event(MetaAnalytics.ViewItem, MetaAnalytics.Id(MetaAnalytics.ItemId, offerId));
-    }
+    protected override void ConnectBuy(PopupBuyHero window, Action? buy) => window.onBuy = buy;
 
-    protected override void OnDisposing()
+    protected override void StartPurchase()
     {
-        base.OnDisposing();
-        if (view is not null)
-        {
-            view.onBuy -= Buy;
-        }
-        notenoughPresenter?.Dispose();
-        notenoughPresenter = null;
-    }
-
-    private void Buy()
-    {
-        if (!IsPresenting || buying || playerManager.GetPlayerData() is not { } player)
-        {
-            return;
-        }
-        if (!ShopBalance.IsEnough(player, price))
-        {
-            notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, price, notenoughPresenter, onMoreCurrency);
-            return;
-        }
-        buying = true;
         view!.Interactable = false;
-        shopManager.PurchaseItem(offerId, result =>
+        ShopManager.PurchaseItem(offerId, OnPurchase);
+    }
+
+    private void OnPurchase(RewardResult? result)
+    {
+        PurchaseEnded();
+        if (!IsPresenting || view is null)
         {
-            buying = false;
-            if (!IsPresenting || view is null)
-            {
-                return;
-            }
-            view.Interactable = true;
-            if (result is not null)
-            {
-                view.OnPurchase();
-                Stop();
-            }
-        });
+            return;
+        }
+        view.Interactable = true;
+        if (result is not null)
+        {
+            view.OnPurchase();
+            Stop();
+        }
     }
 }
