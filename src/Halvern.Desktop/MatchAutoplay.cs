@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using Halvern.Manager;
 using Halvern.Offline;
 using Halvern.Offline.Match;
@@ -11,21 +10,16 @@ namespace Halvern.Desktop;
 
 /// <summary>
 /// "autoplay match FRAMES" in a scripted run of the game: plays the human side of the running match with the
-/// computer's own logic through the commands a player's drags and taps send, then presses Continue on the result
-/// at its real control. Done once the lobby is back.
+/// computer's own logic through the commands a player's drags and taps send. Done once the result window takes
+/// input, so the script pictures it and presses Continue itself.
 /// </summary>
 public sealed class MatchAutoplay
 {
     public const string Name = "match";
 
-    // Frames the result stays up before Continue, so a picture of it can be taken.
-    private const int ResultFrames = 60;
-
     private readonly OfflineLibrary library;
     private ComputerOpponent? pilot;
     private OfflineMatch? piloted;
-    private int resultFrames;
-    private bool continued;
 
     private MatchAutoplay(OfflineLibrary library) => this.library = library;
 
@@ -33,11 +27,11 @@ public sealed class MatchAutoplay
     public static IDisposable Register(OfflineLibrary library)
     {
         MatchAutoplay? current = null;
-        return ScriptAutoplay.Register(Name, bot =>
+        return ScriptAutoplay.Register(Name, _ =>
         {
             // Each "autoplay match" step plays one match from where it stands.
             current ??= new MatchAutoplay(library);
-            if (!current.Step(bot))
+            if (!current.Step())
             {
                 return false;
             }
@@ -46,14 +40,9 @@ public sealed class MatchAutoplay
         });
     }
 
-    private bool Step(BotInputModule bot)
+    private bool Step()
     {
-        var state = PluginManager.MachineState;
-        if (continued)
-        {
-            return state == "lobby" && library.State == "lobby";
-        }
-        if (state != "match")
+        if (PluginManager.MachineState != "match")
         {
             return false;
         }
@@ -62,13 +51,8 @@ public sealed class MatchAutoplay
             Pilot(match);
             return false;
         }
-        if (MatchManager.MatchState == MatchManager.EMatchState.Result
-            && GameObject.FindObjectOfType<MatchResultWindow>() is { IsOpened: true, Interactable: true, continueButton: { } button }
-            && resultFrames++ >= ResultFrames)
-        {
-            continued = bot.PressAt(RectTransformUtility.ScreenCenter(button.gameObject));
-        }
-        return false;
+        return MatchManager.MatchState == MatchManager.EMatchState.Result
+            && GameObject.FindObjectOfType<MatchResultWindow>() is { IsOpened: true, Interactable: true };
     }
 
     private void Pilot(OfflineMatch match)

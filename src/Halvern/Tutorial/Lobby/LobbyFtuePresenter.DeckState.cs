@@ -15,6 +15,7 @@ public sealed partial class LobbyFtuePresenter
         protected BattleDeck? deck;
         protected bool isOnBattleDeck;
         private bool hasRegisterPage;
+        private IView? waitingView;
         private readonly Action<IView?> onViewChange;
         private readonly Action<HorizontalScrollSnap.IPage> onPageSelected;
 
@@ -64,6 +65,18 @@ public sealed partial class LobbyFtuePresenter
             }
             Unregister();
             OnOtherView(window);
+            // A popup is announced before its presenter has filled it: it is looked at again once it is open.
+            waitingView = window is View { IsOpened: false } ? window : null;
+        }
+
+        public override void update(float deltaTime)
+        {
+            base.update(deltaTime);
+            if (waitingView is View { IsOpened: true } opened && ReferenceEquals(Context.viewManager.ActiveView, opened))
+            {
+                waitingView = null;
+                OnOtherView(opened);
+            }
         }
 
         protected virtual void OnPageSelected(HorizontalScrollSnap.IPage page)
@@ -96,6 +109,7 @@ public sealed partial class LobbyFtuePresenter
         {
             base.onQuitting();
             isOnBattleDeck = false;
+            waitingView = null;
             Context.viewManager.StopListeningViewChanges(onViewChange);
             Unregister();
             Context.StopHighlight();

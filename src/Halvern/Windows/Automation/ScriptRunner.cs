@@ -270,7 +270,8 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 windows.Add(view.GetType().Name + (view.IsOpened ? "" : " (opening or closing)"));
             }
         }
-        var task = (PluginManager.CurrentState as Halvern.Manager.States.LobbyState)?.Lobby?.FtuePresenter?.CurrentState?.GetType().Name;
+        var tutorial = (PluginManager.CurrentState as Halvern.Manager.States.LobbyState)?.Lobby?.FtuePresenter;
+        var task = tutorial?.CurrentState is { } state ? state.GetType().Name + (tutorial.isAllowToUpdate ? "" : " (held by the lobby)") : null;
         return $"state '{PluginManager.MachineState}', windows {string.Join(", ", windows)}" + (task is null ? "" : $", lobby tutorial task {task}");
     }
 
