@@ -72,7 +72,7 @@ public sealed class DesktopHost : EngineHost
 
     private void OpenWindow()
     {
-        DisplayCheck.Require();
+        using var display = DisplayCheck.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimised window keeps stepping so behaviours hear the pause instead of the loop blocking.
         var flags = ConfigFlags.AlwaysRunWindow;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.UI;
 using Halvern.FX;
 using Halvern.Match;
 using Halvern.Unit;
@@ -14,7 +13,7 @@ namespace Halvern.UI.Match;
 /// attacks or walks to, following that unit and leaving when it dies. A followed unit is tinted and outlined, and a
 /// line runs from the hero to it.
 /// </summary>
-public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
+public sealed class AttackOrderBeacon : OrderBeacon
 {
     public enum Kind
     {
@@ -44,7 +43,7 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
     private Vector3 targetPos;
     private Kind kind;
 
-    public Kind Shown => gameObject.activeSelf ? kind : Kind.None;
+    public Kind Shown => activated ? kind : Kind.None;
 
     public MatchEntity? Target => entity;
 
@@ -78,6 +77,7 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         ClearOutline();
         if (titanPathRenderer is not null)
         {
@@ -98,7 +98,6 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
         kind = Kind.Point;
         staticObject?.SetActive(true);
         targetRing?.SetActive(false);
-        gameObject.SetActive(true);
         Follow(point);
     }
 
@@ -111,7 +110,6 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
         kind = attack ? Kind.Attack : Kind.Follow;
         staticObject?.SetActive(false);
         targetRing?.SetActive(true);
-        gameObject.SetActive(true);
         Follow(target.worldPos);
     }
 
@@ -147,9 +145,10 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
         }
     }
 
-    /// <summary>Back to the pool: hidden and following nothing.</summary>
-    public void Pool()
+    /// <summary>Back in the pool: the target loses its tint and outline, and the line goes.</summary>
+    protected override void OnDeactivate()
     {
+        base.OnDeactivate();
         ClearOutline();
         if (titanPathRenderer is not null)
         {
@@ -159,19 +158,20 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
         entity = null;
         hero = null;
         kind = Kind.None;
-        gameObject.SetActive(false);
     }
 
-    public void LateUpdate()
+    public override void LateUpdate()
     {
-        if (entity is not null)
+        if (entity is not null && !poolTriggered)
         {
             if (entity.IsDead())
             {
                 Pool();
-                return;
             }
-            targetPos = entity.worldPos;
+            else
+            {
+                targetPos = entity.worldPos;
+            }
         }
         if (titanPathRenderer is not null && titanPathRenderer.enabled)
         {
@@ -181,19 +181,8 @@ public sealed class AttackOrderBeacon : Behaviour, ILateUpdate
         {
             Follow(targetPos);
         }
+        base.LateUpdate();
     }
 
-    private void Follow(Vector3 world)
-    {
-        if (BattlefieldCamera.Find() is not { } camera || transform.parent is not RectTransform parent)
-        {
-            return;
-        }
-        var screen = camera.WorldToScreenPoint(world);
-        var uiCamera = GetComponentInParent<Canvas>()?.rootCanvas.eventCamera;
-        if (RectTransformUtility.ScreenPointToWorldPointInRectangle(parent, new Vector2(screen.X, screen.Y), uiCamera, out var point))
-        {
-            transform.position = point;
-        }
-    }
+    private void Follow(Vector3 world) => PlaceOver(transform, world);
 }

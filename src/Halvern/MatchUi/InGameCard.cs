@@ -183,7 +183,7 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
         {
             return;
         }
-        unitPlacer.gameObject.SetActive(true);
+        unitPlacer.Activate();
         unitPlacer.transform.SetParent(area.transform, false);
         unitPlacer.transform.localScale = Vector3.One;
         unitPlacer.transform.SetAsLastSibling();

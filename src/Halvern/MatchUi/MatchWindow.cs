@@ -34,7 +34,18 @@ public sealed class MatchWindow : View
     public Text? alert;
     public Text? energyConsumer;
     public PlayableArea? playableArea;
-    public AttackOrderBeacon? beacon;
+    /// <summary>The template of the attack beacon (inactive).</summary>
+    public AttackOrderBeacon? attackBeacon;
+
+    /// <summary>The template of the move beacon (inactive), for ground points and followed units.</summary>
+    public AttackOrderBeacon? fleeBeacon;
+
+    /// <summary>Templates of delayed hero orders, held for scripted orders; the window itself shows none.</summary>
+    public HeroDelayOrderBeacon? delayAttackBeacon;
+
+    public HeroDelayOrderBeacon? delayMoveBeacon;
+
+    private AttackOrderBeacon? shownBeacon;
     public Text? playerScore;
     public Text? opponantScore;
 
@@ -95,7 +106,8 @@ public sealed class MatchWindow : View
 
     public string AlertText => alert is not null && alert.gameObject.activeSelf ? alert.text : string.Empty;
 
-    public AttackOrderBeacon? activeBeacon => beacon is not null && beacon.gameObject.activeSelf ? beacon : null;
+    /// <summary>The beacon on show (at most one); none once it has left by itself.</summary>
+    public AttackOrderBeacon? activeBeacon => shownBeacon is { activated: true } ? shownBeacon : null;
 
     public override string GetScreenName() => "Match";
 
@@ -515,26 +527,65 @@ public sealed class MatchWindow : View
         star.Launch(counter.transform, add);
     }
 
-    public void ClearBeacon() => beacon?.Pool();
+    /// <summary>The beacon on show goes back to its pool at once.</summary>
+    public void ClearBeacon()
+    {
+        var beacon = shownBeacon;
+        shownBeacon = null;
+        if (beacon is not null && EngineObject.IsAlive(beacon))
+        {
+            beacon.PutInPool();
+        }
+    }
 
     public void ShowHeroAttack(MatchEntity target, MatchEntity? hero)
     {
         ClearBeacon();
-        beacon?.SetEntity(target, attack: true);
-        beacon?.SetHero(hero);
+        if (TakeBeacon(attackBeacon) is { } beacon)
+        {
+            beacon.SetEntity(target, attack: true);
+            beacon.SetHero(hero);
+        }
     }
 
     public void ShowHeroMove(Vector3 point)
     {
         ClearBeacon();
-        beacon?.SetPosition(point);
+        TakeBeacon(fleeBeacon)?.SetPosition(point);
     }
 
     public void ShowHeroMove(MatchEntity target, MatchEntity? hero)
     {
         ClearBeacon();
-        beacon?.SetEntity(target, attack: false);
-        beacon?.SetHero(hero);
+        if (TakeBeacon(fleeBeacon) is { } beacon)
+        {
+            beacon.SetEntity(target, attack: false);
+            beacon.SetHero(hero);
+        }
+    }
+
+    /// <summary>A beacon from the template's pool, laid where the template lies among the window's layers.</summary>
+    public T? TakeBeacon<T>(T? template)
+        where T : OrderBeacon
+    {
+        if (template is null)
+        {
+            return null;
+        }
+        var beacon = Kestrune.Pool.SimplePoolManager.GetObjectFromPool<T>(template.gameObject);
+        if (beacon is null)
+        {
+            return null;
+        }
+        var parent = template.transform.parent ?? transform;
+        beacon.transform.SetParent(parent, false);
+        beacon.transform.localScale = Vector3.One;
+        beacon.transform.SetSiblingIndex(template.transform.GetSiblingIndex() + 1);
+        if (beacon is AttackOrderBeacon shown)
+        {
+            shownBeacon = shown;
+        }
+        return beacon;
     }
 
     public void SelectCard(int slot)

@@ -103,22 +103,51 @@ public static class MatchWindowLayout
         tip.gameObject.SetActive(false);
         window.energyTip = tip.gameObject;
 
-        var beacon = WindowRoot.Child<Image>(root, "Beacon");
-        beacon.rectTransform.sizeDelta = new System.Numerics.Vector2(70f, 70f);
-        beacon.color = new Color(1f, 1f, 1f, 0f);
-        beacon.raycastTarget = false;
-        var marker = Panel(beacon.transform, "Marker", new Color(0.3f, 0.9f, 0.4f, 0.85f), 0.3f, 0.3f, 0.7f, 0.7f);
-        marker.raycastTarget = false;
-        var ring = Panel(beacon.transform, "Ring", new Color(1f, 0.25f, 0.2f, 0.6f), 0f, 0f, 1f, 1f);
-        ring.raycastTarget = false;
-        window.beacon = beacon.gameObject.AddComponent<AttackOrderBeacon>();
-        window.beacon.staticObject = marker.gameObject;
-        window.beacon.targetRing = ring.gameObject;
-        beacon.gameObject.SetActive(false);
+        window.attackBeacon = Beacon<AttackOrderBeacon>(root, "AttackBeacon", new Color(1f, 0.25f, 0.2f, 0.6f));
+        window.fleeBeacon = Beacon<AttackOrderBeacon>(root, "MoveBeacon", new Color(0.3f, 0.75f, 1f, 0.6f));
+        var orderTimer = WindowRoot.Child<Image>(root, "OrderTimer");
+        orderTimer.rectTransform.sizeDelta = new System.Numerics.Vector2(60f, 60f);
+        orderTimer.color = new Color(0f, 0f, 0f, 0.5f);
+        orderTimer.raycastTarget = false;
+        var fill = Panel(orderTimer.transform, "Fill", new Color(1f, 0.9f, 0.4f, 0.9f), 0.1f, 0.1f, 0.9f, 0.9f);
+        fill.raycastTarget = false;
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        var orderInfo = orderTimer.gameObject.AddComponent<OrderInfo>();
+        orderInfo.spawnCooldown = fill;
+        orderTimer.gameObject.SetActive(false);
+        window.delayAttackBeacon = Beacon<HeroDelayOrderBeacon>(root, "DelayAttackBeacon", new Color(1f, 0.25f, 0.2f, 0.6f));
+        window.delayAttackBeacon.cooldownUI = orderInfo;
+        window.delayMoveBeacon = Beacon<HeroDelayOrderBeacon>(root, "DelayMoveBeacon", new Color(0.3f, 0.75f, 1f, 0.6f));
+        window.delayMoveBeacon.cooldownUI = orderInfo;
 
         window.alert = Label(root, "Alert", string.Empty, 40, new Color(1f, 0.85f, 0.3f, 1f), 0.3f, 0.5f, 0.7f, 0.55f);
         window.alert.rectTransform.sizeDelta = new System.Numerics.Vector2(0f, 0f);
         window.energyConsumer = Label(root, "EnergyConsumer", string.Empty, 48, Energy, 0.4f, 0.5f, 0.6f, 0.55f);
+    }
+
+    // An inactive beacon template: a ground marker and a ring, pulsing while shown and shrinking away on "pool".
+    private static T Beacon<T>(Transform root, string name, Color ringColor)
+        where T : OrderBeacon, new()
+    {
+        var beacon = WindowRoot.Child<Image>(root, name);
+        beacon.rectTransform.sizeDelta = new System.Numerics.Vector2(70f, 70f);
+        beacon.color = new Color(1f, 1f, 1f, 0f);
+        beacon.raycastTarget = false;
+        beacon.gameObject.AddComponent<CanvasGroup>();
+        beacon.gameObject.AddComponent<Engine.Animation.Animator>().runtimeAnimatorController = OrderBeaconAnimations.Controller();
+        var marker = Panel(beacon.transform, "Marker", new Color(0.3f, 0.9f, 0.4f, 0.85f), 0.3f, 0.3f, 0.7f, 0.7f);
+        marker.raycastTarget = false;
+        var ring = Panel(beacon.transform, "Ring", ringColor, 0f, 0f, 1f, 1f);
+        ring.raycastTarget = false;
+        var component = beacon.gameObject.AddComponent<T>();
+        if (component is AttackOrderBeacon attack)
+        {
+            attack.staticObject = marker.gameObject;
+            attack.targetRing = ring.gameObject;
+        }
+        beacon.gameObject.SetActive(false);
+        return component;
     }
 
     private static GameObject Banner(Transform root, string name, string text, Color color)
@@ -177,6 +206,7 @@ public static class MatchWindowLayout
         preview.color = new Color(0.3f, 0.8f, 1f, 0.35f);
         preview.raycastTarget = false;
         preview.rectTransform.anchorMin = preview.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        preview.gameObject.AddComponent<Engine.Animation.Animator>().runtimeAnimatorController = UnitPlacerAnimations.Controller();
         var placer = preview.gameObject.AddComponent<UnitPlacer>();
         placer.collSurface = preview;
         placer.unitName = Label(preview.transform, "UnitName", string.Empty, 26, Color.white, -1f, 1.05f, 2f, 1.6f);

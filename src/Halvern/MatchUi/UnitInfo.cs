@@ -269,9 +269,9 @@ public sealed class UnitInfo : Behaviour, IUpdate
             return;
         }
         var show = false;
-        foreach (var placer in UnitPlacer.activePlacers)
+        foreach (var active in InGamePlacer.activePlacers)
         {
-            if (placer.Card?.GetData() is not { } card || Array.IndexOf(data.targets, card.cardTargetType) < 0 || card.cardTargetType == TargetType.Static)
+            if (active is not UnitPlacer placer || placer.Card?.GetData() is not { } card || Array.IndexOf(data.targets, card.cardTargetType) < 0 || card.cardTargetType == TargetType.Static)
             {
                 continue;
             }

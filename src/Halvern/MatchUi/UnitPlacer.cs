@@ -6,7 +6,6 @@ using System.Text.Json;
 using Halvern.Content;
 using Halvern.Match;
 using Halvern.StaticData.Data;
-using Kestrune.Grid;
 using Kestrune.Localisation;
 using Kestrune.Pool;
 using CancellationToken = Halvern.Content.CancellationToken;
@@ -19,10 +18,9 @@ namespace Halvern.UI.Match;
 /// the card's name and level, the energy still missing, the ground ring (or line) of the card's effect, and a unit
 /// card's units standing in their formation.
 /// </summary>
-public sealed class UnitPlacer : Behaviour
+public sealed class UnitPlacer : InGamePlacer
 {
-    /// <summary>Every preview out on the battlefield; the unit bars read it for their range alerts.</summary>
-    public static readonly List<UnitPlacer> activePlacers = new();
+    private static readonly int updateTextBool = Engine.Animation.Animator.StringToHash("textUpdate");
 
     /// <summary>The formation file's text asset.</summary>
     public const string PlacementAsset = "content/placement";
@@ -44,8 +42,6 @@ public sealed class UnitPlacer : Behaviour
     public Text? energyRequiered;
     public GameObject? energyGrp;
 
-    private SimpleGridAreaPlacer? placer;
-    private GameGrid? grid;
     private InGameCard? relatedCard;
     private bool hasNotEnoughCmdPts;
     private int lastCmdValue = -1;
@@ -54,7 +50,6 @@ public sealed class UnitPlacer : Behaviour
     private Transform? unitMaster;
     private AreaOfEffect? areaEffect;
     private LineOfEffect? lineEffect;
-    private AreaOfEffect? placingEffect;
     private GMatchObj? gMatchObj;
     private readonly List<MatchEntityScene> units = new();
     private readonly List<CancellationToken> tokens = new();
@@ -63,8 +58,6 @@ public sealed class UnitPlacer : Behaviour
     public InGameCard? Card => relatedCard;
 
     public float UnitRadius => unitVolume;
-
-    public int CellSize => placer?.Width ?? 0;
 
     public string EnergyText => energyRequiered?.text ?? string.Empty;
 
@@ -76,9 +69,6 @@ public sealed class UnitPlacer : Behaviour
     /// <summary>The parent of the preview units, on the ground under the preview.</summary>
     public Transform? UnitMaster => unitMaster;
 
-    /// <summary>The ground effect on show (ring or line), or none.</summary>
-    public AreaOfEffect? PlacingEffect => placingEffect;
-
     public bool IsTargetable => gMatchObj is { targetable: true };
 
     public int GetSlotIndex() => relatedCard?.SlotIndex ?? -1;
@@ -87,9 +77,12 @@ public sealed class UnitPlacer : Behaviour
 
     public static bool PlacementLoaded => placementLoaded;
 
+    /// <summary>How many times the energy text asked its animation to play.</summary>
+    public int EnergyTextUpdates { get; private set; }
+
     protected override void Awake()
     {
-        placer = GetComponent<SimpleGridAreaPlacer>() ?? gameObject.AddComponent<SimpleGridAreaPlacer>();
+        base.Awake();
         // The units and the ground effect live in the world, not on the canvas.
         unitMaster = new GameObject("unitMaster").transform;
         areaEffect = AreaOfEffect.Create<AreaOfEffect>(unitMaster, "AreaOfEffect");
@@ -104,6 +97,7 @@ public sealed class UnitPlacer : Behaviour
             Destroy(unitMaster.gameObject);
             unitMaster = null;
         }
+        base.OnDestroy();
     }
 
     /// <summary>Reads the formation file: an object with a list "datas" of records "size" (1 or more) and "positions" ({x, y}).</summary>
@@ -201,33 +195,15 @@ public sealed class UnitPlacer : Behaviour
         placementLoaded = table is not null;
     }
 
-    /// <summary>Out on the battlefield: counts as an active preview and makes the grid show its overlay.</summary>
-    public void SetGrid(GameGrid? gameGrid)
-    {
-        grid = gameGrid;
-        if (placer is not null)
-        {
-            placer.Grid = gameGrid;
-        }
-        if (!activePlacers.Contains(this))
-        {
-            activePlacers.Add(this);
-        }
-        gameGrid?.ShowArea(true);
-    }
+    /// <summary>Back in the hand: the units leave and the grid's overlay count drops.</summary>
+    public void PutAway() => Deactivate();
 
-    /// <summary>Back in the hand: the grid's overlay count drops.</summary>
-    public void PutAway()
+    protected override void OnDeactivate()
     {
         ClearUnits();
-        SetPlacingEffect(null);
         gMatchObj = null;
-        if (activePlacers.Remove(this))
-        {
-            grid?.HideArea();
-        }
         relatedCard = null;
-        gameObject.SetActive(false);
+        base.OnDeactivate();
     }
 
     private void ClearUnits()
@@ -248,15 +224,6 @@ public sealed class UnitPlacer : Behaviour
             token.Cancel();
         }
         tokens.Clear();
-    }
-
-    private void SetPlacingEffect(AreaOfEffect? effect)
-    {
-        if (placingEffect is not null && placingEffect != effect)
-        {
-            placingEffect.SetCard(null);
-        }
-        placingEffect = effect;
     }
 
     public void SetCard(InGameCard card, int energy)
@@ -347,6 +314,11 @@ public sealed class UnitPlacer : Behaviour
         {
             energyRequiered.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", energy, requiedPts);
         }
+        if (animator is not null)
+        {
+            animator.SetTrigger(updateTextBool);
+            EnergyTextUpdates++;
+        }
     }
 
     private void PlaceUnits(string assetId, float spacing, int count)
@@ -423,60 +395,26 @@ public sealed class UnitPlacer : Behaviour
         }
     }
 
-    /// <summary>An odd number of cells at or above the nearest whole number of the size (a half going to the even one).</summary>
-    public static int OddCells(float size)
+    public override void SetSize(float size)
     {
-        var n = (int)Math.Round(size, MidpointRounding.ToEven);
-        return n % 2 == 0 ? n + 1 : n;
-    }
-
-    public void SetSize(float size)
-    {
-        var n = OddCells(size);
-        if (placer is not null)
-        {
-            placer.Width = n;
-            placer.Height = n;
-        }
-        if (grid is not null && transform is RectTransform rect)
-        {
-            rect.sizeDelta = new Vector2(Math.Abs(grid.ColWidth * n), Math.Abs(grid.RowHeight * n));
-        }
+        base.SetSize(size);
         if (collSurface is not null)
         {
             collSurface.enabled = size > 0;
         }
     }
 
-    /// <summary>Follows the card to the nearest cells the card may use.</summary>
-    public void Snap()
+    /// <summary>Follows the card to the nearest cells the card may use; the units stand on the ground point.</summary>
+    public override void Snap()
     {
         if (relatedCard is not null)
         {
             grid?.UpdateCells(relatedCard.SlotIndex);
         }
-        placer?.SnapToGrid();
-        if (BattlefieldCamera.Find() is { } camera)
-        {
-            var ray = camera.ScreenPointToRay(new Vector3(GetPos(), 0f));
-            if (Engine.Physics.Physics.Raycast(ray, out var hit, 50f, Engine.Core.LayerMask.GetMask("Level")))
-            {
-                GroundPoint = new Vector3(hit.point.X, 0f, hit.point.Z);
-            }
-        }
+        base.Snap();
         if (unitMaster is not null)
         {
             unitMaster.position = GroundPoint;
         }
-    }
-
-    /// <summary>The ground point under the preview (y 0), read when snapped; the origin before.</summary>
-    public Vector3 GroundPoint { get; private set; }
-
-    /// <summary>The snapped centre of the preview as a screen point.</summary>
-    public Vector2 GetPos()
-    {
-        var uiCamera = GetComponentInParent<Canvas>()?.rootCanvas.eventCamera;
-        return RectTransformUtility.WorldToScreenPoint(uiCamera, transform.position);
     }
 }

@@ -106,15 +106,20 @@ public sealed class ShopPageTests : IDisposable
                 Tap(popup.buyButton!);
                 Tap(popup.buyButton!);
             })
-            .Until("the reveal shows the gold", () => Window<PopupReward>() is { IsOpened: true } reveal && reveal.Message.Contains("<sprite=5>", StringComparison.Ordinal), 240)
+            .Until("the reveal shows the gold", () => Window<PopupRewardSequence>() is { IsOpened: true } reveal
+                && reveal.CurrentState is PopupRewardSequence.SequenceState { CurrentWidget.Item: { } item } && item.id == UIConfiguration.GoldId && item.amount == amount, 240)
             .Until("the balances arrived", () => LobbyManager.PlayerData!.gems != gems, 60);
 
         Assert.True(popup.IsClosed);
         Assert.Equal(gems - price, LobbyManager.PlayerData!.gems);
         Assert.Equal(gold + amount, LobbyManager.PlayerData.gold);
         Assert.Single(fixture.Requests, r => r == "ShopBuyFixed");
-        var reward = Window<PopupReward>()!;
-        driver.Do("tap OK", () => Tap(reward.dismissButton!)).Until("the reveal closed", () => reward.IsClosed, 120);
+        // Gold alone: its tile, then no overview, no chest and no hero; the reveal closes.
+        var reveal = Window<PopupRewardSequence>()!;
+        Assert.Single(reveal.RewardItems!);
+        driver.Wait(2).Do("skip the tile", () => fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(20f, 20f)))
+            .Wait(2).Do("tap on", () => fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(20f, 20f)))
+            .Until("the reveal closed", () => reveal.IsClosed, 120);
     }
 
     [Theory]

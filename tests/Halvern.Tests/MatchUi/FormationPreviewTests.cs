@@ -14,6 +14,45 @@ public sealed class FormationPreviewTests : IDisposable
     public void Dispose() => match.Dispose();
 
     [Fact]
+    public void A_preview_short_of_energy_counts_up_and_pops_its_text_on_each_new_point()
+    {
+        var window = match.StartCombat();
+        // The library's energy is set low, so the preview starts short of the cost.
+        var library = match.Shell.Bridge.Library.Match.Current!;
+        library.Energy[Halvern.Offline.Match.OfflineMatch.Human] = 1;
+        match.Frames(2);
+        int energy = (int)MatchManager.CommandPoints;
+        int slot = Array.FindIndex(window.deck, c => c.GetData() is { } d && d.commandPoints >= energy + 2);
+        Assert.True(slot >= 0, $"a hand card costing two more than {energy}");
+        var card = window.deck[slot];
+        var script = match.Shell.Host.Script;
+        var from = match.CardPoint(slot);
+        var to = MatchScreenFixture.ScreenOf(new Vector3(4.5f, 0f, 8.5f));
+        script.PressMouse(from);
+        for (int i = 1; i <= 12; i++)
+        {
+            script.MoveMouse(Vector2.Lerp(from, to, i / 12f));
+        }
+        var placer = card.unitPlacer!;
+        // Frames without match time while the drag arrives: the energy stays where it was set.
+        for (int i = 0; i < 30 && !placer.activated; i++)
+        {
+            match.Shell.Host.Step();
+        }
+        var cost = card.GetData()!.commandPoints;
+        Assert.Matches($"^\\d+ /{cost}$", placer.EnergyText);
+        Assert.Equal(0, placer.EnergyTextUpdates);
+        Assert.True(match.Until(() => placer.EnergyTextUpdates > 0, 120), "a new energy point updates the text");
+        Assert.Matches($"^\\d+/{cost}$", placer.EnergyText);
+        var energyGroup = placer.energyGrp!.transform;
+        Assert.True(match.Until(() => energyGroup.localScale.X > 1.05f, 10), "the text pops");
+        Assert.True(match.Until(() => Math.Abs(energyGroup.localScale.X - 1f) < 1e-3f, 30), "and settles");
+
+        script.ReleaseMouse(MatchScreenFixture.ScreenOf(new Vector3(4.5f, 0f, 8.5f)));
+        match.Frames(5);
+    }
+
+    [Fact]
     public void A_dragged_unit_card_shows_its_units_in_formation_and_its_ring_until_it_is_let_go()
     {
         var window = match.StartCombat();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Halvern.UI.Match;
 
 namespace Halvern.Tests.MatchUi;
@@ -58,5 +59,37 @@ public sealed class HeroOrderTests : IDisposable
         Assert.Equal(0, springSprite.OutlineOperations);
         Assert.Same(enemy.GetScene()!.UnitSprite, window.activeBeacon.Outlined);
         Assert.Same(hero, window.activeBeacon.PathLine!.Hero);
+    }
+
+    [Fact]
+    public void An_order_preview_may_stand_on_every_area_and_its_ground_object_follows_it()
+    {
+        var window = match.StartCombat();
+        var area = window.playableArea!;
+        var lineTemplate = new GameObject("OrderLine");
+        lineTemplate.AddComponent<Kestrune.Pool.SimplePoolableObject>();
+        lineTemplate.SetActive(false);
+        var template = new GameObject("OrderPlacer", rectTransform: true);
+        template.transform.SetParent(area.transform, false);
+        var placerTemplate = template.AddComponent<OrderPlacer>();
+        placerTemplate.lineTemplate = lineTemplate.GetComponent<Kestrune.Pool.SimplePoolableObject>();
+        template.SetActive(false);
+        var placer = Kestrune.Pool.SimplePoolManager.GetObjectFromPool<OrderPlacer>(template)!;
+        placer.transform.SetParent(area.transform, false);
+
+        placer.SetGrid(area.grid);
+        var enemySide = MatchScreenFixture.ScreenOf(new Vector3(0f, 0f, -10f));
+        var uiCamera = area.GetComponentInParent<Engine.UI.Canvas>()!.rootCanvas.eventCamera;
+        Assert.True(Engine.UI.RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)area.transform, enemySide, uiCamera, out var at));
+        placer.transform.position = at;
+        placer.Snap();
+
+        Assert.All(area.grid!.AllowedAreas!, allowed => Assert.Equal(1, allowed));
+        Assert.False(area.grid.OverlayShown, "nothing is darkened for an order");
+        Assert.True(placer.GroundPoint.Z < -6f, $"the preview stands on the enemy half (z {placer.GroundPoint.Z})");
+        Assert.Equal(placer.GroundPoint, placer.Line!.transform.position);
+
+        placer.PutInPool();
+        Assert.Equal(0, area.grid.AreaViewers);
     }
 }

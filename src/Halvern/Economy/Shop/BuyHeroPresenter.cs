@@ -16,6 +16,7 @@ public sealed class BuyHeroPresenter : BuyPresenter<PopupBuyHero>
 {
     private readonly ulong offerId;
     private readonly ulong offerLeagueId;
+    private readonly RewardReveal heroReveal;
     private AssetMap? heroMap;
 
     public BuyHeroPresenter(IViewManager viewManager, IPlayerManager playerManager, IShopManager shopManager, ulong offerId, ulong offerLeagueId, Action<UIConfiguration.Currency>? onMoreCurrency)
@@ -23,10 +24,14 @@ public sealed class BuyHeroPresenter : BuyPresenter<PopupBuyHero>
     {
         this.offerId = offerId;
         this.offerLeagueId = offerLeagueId;
+        heroReveal = new RewardReveal(viewManager, null);
         AddDependantOperation(ContentInstancier.GetAssetMap("heroes", map => heroMap = map as AssetMap));
     }
 
     protected override ulong AnalyticsItemId => offerId;
+
+    /// <summary>The new-hero popup of the bought hero, once the purchase succeeded.</summary>
+    public NewHeroPresenter? HeroPopup => heroReveal.HeroPresenter;
 
     protected override void Setup()
     {
@@ -43,6 +48,8 @@ public sealed class BuyHeroPresenter : BuyPresenter<PopupBuyHero>
     }
 
     protected override void ConnectBuy(PopupBuyHero window, Action? buy) => window.onBuy = buy;
+
+    protected override void DisposePurchase() => heroReveal.Dispose();
 
     protected override void StartPurchase()
     {
@@ -62,6 +69,7 @@ public sealed class BuyHeroPresenter : BuyPresenter<PopupBuyHero>
         {
             view.OnPurchase();
             Stop();
+            heroReveal.ShowHeroes(result);
         }
     }
 }

@@ -1,31 +1,21 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using Engine.Platform;
 using Halvern.Manager;
 using Halvern.Meta;
-using Halvern.StaticData.Data;
 using Halvern.UI.Chest;
-using Halvern.Windows;
-using Kestrune.Localisation;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Presenter;
 
 /// <summary>
-/// Makes one purchase (an offer by guid, or a shop entry by id) and reveals what it granted: the loose items in the
-/// reward window, then each chest opened one after the other from the screen's centre. A failed purchase ends it at
-/// once, without a reveal.
+/// Makes one purchase (an offer by guid, or a shop entry by id) and reveals what it granted through the reward reveal:
+/// the loose items in the reveal window (waiting, empty, until the answer comes), then each chest opened one after the
+/// other from the screen's centre, then each hero card. A failed purchase ends it at once, without a reveal.
 /// </summary>
-public sealed class BuyOfferPresenter : BlurPresenter<PopupReward>
+public sealed class BuyOfferPresenter : BlurPresenter<PopupRewardSequence>
 {
     private readonly IShopManager shopManager;
-    private readonly ICardManager cardManager;
     private readonly string guid;
     private readonly ulong offerId;
-    private RewardChest[] chests = [];
-    private int currentChestIndex = -1;
-    private ChestRewardOpenPresenter? chestPresenter;
+    private readonly RewardReveal reveal;
     private bool purchased;
 
     public BuyOfferPresenter(IViewManager viewManager, IShopManager shopManager, ICardManager cardManager, string guid)
@@ -42,7 +32,7 @@ public sealed class BuyOfferPresenter : BlurPresenter<PopupReward>
         : base(viewManager)
     {
         this.shopManager = shopManager ?? throw new ArgumentNullException(nameof(shopManager));
-        this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
+        reveal = new RewardReveal(viewManager, cardManager ?? throw new ArgumentNullException(nameof(cardManager)));
         this.guid = guid;
         this.offerId = offerId;
     }
@@ -51,22 +41,19 @@ public sealed class BuyOfferPresenter : BlurPresenter<PopupReward>
     public Action? onSucceed;
 
     /// <summary>The loose items revealed (tests).</summary>
-    public UIRewardItem[] Items { get; private set; } = [];
+    public UIRewardItem[] Items => reveal.Items;
 
     /// <summary>The chest being opened now, or null.</summary>
-    public ChestRewardOpenPresenter? ChestOpening => chestPresenter;
+    public ChestRewardOpenPresenter? ChestOpening => reveal.ChestPresenter;
+
+    /// <summary>The hero popup on show, or null.</summary>
+    public NewHeroPresenter? HeroPopup => reveal.HeroPresenter;
 
     protected override void Setup()
     {
-        var window = view!;
-        window.Message = "...";
-        if (window.dismissButton is { } dismiss)
-        {
-            // The reveal goes on to the chests instead of closing.
-            dismiss.onClick.RemoveAllListeners();
-            dismiss.onClick.AddListener(OnItemsShown);
-            dismiss.gameObject.SetActive(false);
-        }
+        // No items yet: the window waits for the purchase's answer.
+        view!.RewardItems = null;
+        view.OnComplete = Stop;
     }
 
     protected override void OnViewOpened()
@@ -90,8 +77,7 @@ public sealed class BuyOfferPresenter : BlurPresenter<PopupReward>
     protected override void OnDisposing()
     {
         base.OnDisposing();
-        chestPresenter?.Dispose();
-        chestPresenter = null;
+        reveal.Dispose();
     }
 
     private void OnPurchase(RewardResult? result)
@@ -106,69 +92,6 @@ public sealed class BuyOfferPresenter : BlurPresenter<PopupReward>
             return;
         }
         onSucceed?.Invoke();
-        PresentRewards(result);
-    }
-
-    private void PresentRewards(RewardResult result)
-    {
-        chests = result.chests ?? [];
-        Items = UIRewardItem.FromMetaRewards(result.items ?? [], cardManager.GetCardsData());
-        if (Items.Length == 0)
-        {
-            OnItemsShown();
-            return;
-        }
-        view!.Message = Describe(Items);
-        view.dismissButton?.gameObject.SetActive(true);
-    }
-
-    private void OnItemsShown()
-    {
-        if (!IsPresenting)
-        {
-            return;
-        }
-        view?.Hide();
-        ShowNextChest();
-    }
-
-    private void ShowNextChest()
-    {
-        if (!IsPresenting)
-        {
-            return;
-        }
-        currentChestIndex++;
-        if (currentChestIndex >= chests.Length)
-        {
-            Stop();
-            return;
-        }
-        var next = new ChestRewardOpenPresenter(viewManager, cardManager, chests[currentChestIndex], new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
-        next.Present(ShowNextChest);
-        chestPresenter?.Dispose();
-        chestPresenter = next;
-    }
-
-    /// <summary>One line per granted item: gold and gems with their sprite, cards with their copies and name.</summary>
-    public static string Describe(IReadOnlyList<UIRewardItem> items)
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        var text = new StringBuilder();
-        foreach (var item in items)
-        {
-            if (text.Length > 0)
-            {
-                text.Append('\n');
-            }
-            if (item.id == UIConfiguration.GoldId || item.id == UIConfiguration.GemsId)
-            {
-                text.Append(UIConfiguration.FormatResourceById(item.amount, item.id));
-                continue;
-            }
-            var asset = StaticData.StaticData.GetEntityComponent<GItem>(item.id)?.assetId ?? item.id.ToString(CultureInfo.InvariantCulture);
-            text.Append(UIConfiguration.FormatQuantity(item.amount)).Append(' ').Append(Localisation.GetLocaleText("item", asset + "_name", "text"));
-        }
-        return text.ToString();
+        reveal.Begin(view, result, () => IsPresenting, Stop);
     }
 }
