@@ -60,7 +60,8 @@ public sealed class MatchAutoplay
         if (!ReferenceEquals(piloted, match))
         {
             piloted = match;
-            pilot = new ComputerOpponent(match, match.Tables, match.Setup.Difficulty, OfflineMatch.Human, new MatchRandom(match.Setup.Seed ^ 5))
+            // The hardest of the computer's levels plays for the human, so the road wins its matches.
+            pilot = new ComputerOpponent(match, match.Tables, match.Tables.Difficulties.Length - 1, OfflineMatch.Human, new MatchRandom(match.Setup.Seed ^ 5))
             {
                 PlayCommand = (slot, point) => MatchManager.MatchPlayCard((byte)slot, point.X, point.Y),
                 MoveCommand = point =>

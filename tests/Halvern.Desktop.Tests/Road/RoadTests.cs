@@ -12,6 +12,10 @@ public sealed class RoadTests
     {
         var persistent = Path.Combine(Path.GetTempPath(), "halvern-road-" + Guid.NewGuid().ToString("N"));
         var pictures = Path.Combine(GameProcess.ArtifactsFolder, "road-headless");
+        if (Directory.Exists(pictures))
+        {
+            Directory.Delete(pictures, recursive: true);
+        }
         Directory.CreateDirectory(pictures);
         try
         {

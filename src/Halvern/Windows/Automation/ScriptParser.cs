@@ -19,6 +19,7 @@ public static class ScriptParser
         ["wait-state"] = 2,
         ["wait-window"] = 2,
         ["wait-pointed"] = 2,
+        ["wait-task"] = 2,
         ["screenshot"] = 1,
         ["autoplay"] = 2,
     };
@@ -75,6 +76,7 @@ public static class ScriptParser
                 case "wait-state":
                 case "wait-window":
                 case "wait-pointed":
+                case "wait-task":
                 case "autoplay":
                     Frames(source, number, args[1]);
                     break;

@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.EventSystems;
 using Engine.Hosting;
+using Engine.UI;
 using Halvern.Manager;
 using Halvern.UI.FTUE;
 using Kestrune.UI.View;
@@ -148,6 +150,8 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return Within(step, 1, IsWindowOpen(step.Args[0]), $"no window '{step.Args[0]}' opened", out failure);
             case "wait-pointed":
                 return Within(step, 1, IsPointedAt(step.Args[0]), $"the tutorial's finger is on {PointedName()}, not on '{step.Args[0]}'", out failure);
+            case "wait-task":
+                return Within(step, 1, string.Equals(TutorialTask(), step.Args[0], StringComparison.Ordinal), $"the lobby tutorial's task is '{TutorialTask() ?? "none"}', not '{step.Args[0]}'", out failure);
             case "screenshot":
                 return Screenshot(step, out failure);
             case "autoplay":
@@ -170,6 +174,21 @@ public sealed class ScriptRunner : Behaviour, IUpdate
             {
                 failure = missing;
                 return false;
+            }
+            // A button that cannot take the press fails the step here, rather than a later wait for what it opens.
+            if (ScriptTargets.FindControl(step.Args[0], out _) is { } control && control.GetComponent<Selectable>() is { } button)
+            {
+                var hit = EventSystem.current?.RaycastAt(tapAt).gameObject;
+                if (!button.IsInteractable())
+                {
+                    failure = $"'{step.Args[0]}' takes no input now ({Blocker(button)})";
+                    return false;
+                }
+                if (hit is null || !hit.transform.IsChildOf(control.transform))
+                {
+                    failure = $"the press at '{step.Args[0]}' would land on {(hit is null ? "nothing" : "'" + hit.name + "'")} in front of it";
+                    return false;
+                }
             }
             input.InjectMouse(tapAt, leftDown: true);
             Bot.ShowPress(tapAt);
@@ -274,6 +293,26 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         var task = tutorial?.CurrentState is { } state ? state.GetType().Name + (tutorial.isAllowToUpdate ? "" : " (held by the lobby)") : null;
         return $"state '{PluginManager.MachineState}', windows {string.Join(", ", windows)}" + (task is null ? "" : $", lobby tutorial task {task}");
     }
+
+    // What keeps a control from input: its own switch, or the nearest group that shuts it off.
+    private static string Blocker(Selectable control)
+    {
+        if (!control.interactable)
+        {
+            return "the control is switched off";
+        }
+        for (var at = control.transform; at is not null; at = at.parent)
+        {
+            if (at.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true, interactable: false })
+            {
+                return $"'{at.name}' takes no input";
+            }
+        }
+        return "a group around it takes no input";
+    }
+
+    private static string? TutorialTask() =>
+        (PluginManager.CurrentState as Halvern.Manager.States.LobbyState)?.Lobby?.FtuePresenter?.CurrentState?.GetType().Name;
 
     private static bool IsPointedAt(string path) =>
         Pointed() is { } pointed && ReferenceEquals(pointed, ScriptTargets.FindControl(path, out _));
