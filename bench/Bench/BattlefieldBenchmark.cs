@@ -22,6 +22,7 @@ internal static class BattlefieldBenchmark
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 60;
+        int warmUp = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w > 0 ? w : 3000;
         const int rounds = 9;
         if (WindowBench.Open(Width, Height, "battlefield benchmark") is not { } host)
         {
@@ -38,8 +39,9 @@ internal static class BattlefieldBenchmark
             skirmish.perSide = 50;
             skirmish.immortal = true;
             skirmish.Begin(arena.header.descs.OfType<MatchSceneEntityDesc>().ToList());
-            // Warm up until the units stand and fire, so pools and lists have grown before anything is measured.
-            WindowBench.RunEngine(host, 600);
+            // Warm up until the units stand and fire and the pools have grown to the fight's peak (about 50 s of
+            // fight), so what is measured is the steady frame.
+            WindowBench.RunEngine(host, warmUp);
             int quadCount = Math.Max(1, host.Render.LastList.VertexCount / 4);
             var atlas = new Texture(64, 64, "bench quad");
             atlas.Fill(new Engine.Mathematics.Color32(200, 200, 200, 255));

@@ -24,6 +24,19 @@ public sealed class MatchVsBot
     private bool autopilot;
     private bool headless;
     private string? shots;
+    private bool presenting;
+
+    /// <summary>
+    /// The head-up display over a live match (<c>--present MatchWindow</c>): the count-down is skipped, and a few
+    /// seconds into combat a drag of the first hand card is held over the own half, then dropped; the match goes on
+    /// for the player. Frames wait for background work, so frame N shows the same moment on every machine. With
+    /// <c>--shots DIR</c> it saves the display before and during the drag and quits after the drop.
+    /// </summary>
+    public MatchVsBot AsPresentation()
+    {
+        presenting = true;
+        return this;
+    }
 
     /// <summary>Takes this entry's own options out of <paramref name="args"/>; false with a message for a bad one.</summary>
     public static bool TryTake(List<string> args, out MatchVsBot entry, out string error)
@@ -98,13 +111,14 @@ public sealed class MatchVsBot
     public MatchVsBotDriver Build(EngineHost host)
     {
         OfflineLibrary? installed = null;
+        var clock = new HostTimeProvider(host.Clock);
         // The road to the lobby signs in through the login server, as the game does.
         var server = GameServer.Start(host, userId => installed?.SavePathFor(userId));
         var library = installed = OfflineLibrary.Install(new OfflineOptions
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
-            Clock = new HostTimeProvider(host.Clock),
+            Clock = clock,
             TokenCheck = server.UserOfIdToken,
             // The developer login by id: a new test player each run.
             AllowUserIdLogin = true,
@@ -130,6 +144,10 @@ public sealed class MatchVsBot
         EngineObject.DontDestroyOnLoad(driverObject);
         var driver = driverObject.AddComponent<MatchVsBotDriver>();
         driver.Setup(library, difficulty, autopilot, headless, host);
+        if (presenting)
+        {
+            driver.PresentHud(clock);
+        }
         if (shots is not null && host is Engine.Desktop.DesktopHost desktop)
         {
             driver.Shots = (name => desktop.CaptureNextFrame(Path.Combine(shots, name)));

@@ -32,10 +32,32 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
 
     private readonly Dictionary<string, int> shown = new(StringComparer.Ordinal);
 
+    // The presentation of the head-up display: its clock, and the frames since the display opened.
+    private HostTimeProvider? presentClock;
+    private bool countdownSkipped;
+    private int hudFrames;
+    private Vector2 dragFrom;
+    private Vector2 dragTo;
+
+    /// <summary>Frames after the display opened when the held drag starts, moves, and is let go.</summary>
+    public const int DragStart = 120;
+    public const int DragMoves = 12;
+    public const int DragRelease = 300;
+
+    /// <summary>The pointer the presentation drags with.</summary>
+    private const int DragPointer = 7;
+
     public bool Finished { get; private set; }
 
     /// <summary>Saves the next frame under a name (the window's screenshots); null: no pictures.</summary>
     public Action<string>? Shots { get; set; }
+
+    /// <summary>Presents the head-up display over the live match instead of playing it to its end.</summary>
+    internal void PresentHud(HostTimeProvider clock)
+    {
+        presentClock = clock;
+        quitWhenDone = false;
+    }
 
     public void Setup(OfflineLibrary offline, int level, bool autopilotOn, bool quit, EngineHost engine)
     {
@@ -51,6 +73,11 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         if (library is null || Finished)
         {
             return;
+        }
+        if (presentClock is not null)
+        {
+            // Loads and the login answer land within the frame, whatever the machine's load.
+            host?.MainThread.WaitForBackgroundWork(HeadlessHost.BackgroundWorkTimeout);
         }
         var state = PluginManager.MachineState;
         if (state is "intro" or "tutorial" && !enteredLogin && library.State is "intro" or "")
@@ -80,6 +107,11 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":" + difficulty.ToString(CultureInfo.InvariantCulture) + "}");
             return;
         }
+        if (state == "match" && presentClock is not null)
+        {
+            PresentHudFrame();
+            return;
+        }
         if (state == "match")
         {
             Pilot();
@@ -93,6 +125,52 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
             {
                 host?.Application.Quit();
             }
+        }
+    }
+
+    private void PresentHudFrame()
+    {
+        if (!countdownSkipped && MatchManager.MatchState == MatchManager.EMatchState.Counter && MatchManager.MatchTime > 0)
+        {
+            countdownSkipped = true;
+            presentClock!.Offset += TimeSpan.FromSeconds(MatchManager.MatchTime);
+        }
+        var window = GameObject.FindObjectOfType<MatchWindow>();
+        if (window is null || !window.IsOpened || MatchManager.MatchState != MatchManager.EMatchState.Combat
+            || Engine.EventSystems.EventSystem.current is not { } events || BattlefieldCamera.Find() is not { } camera)
+        {
+            return;
+        }
+        hudFrames++;
+        if (hudFrames == DragStart - 10)
+        {
+            Shots?.Invoke("match-window.png");
+        }
+        else if (hudFrames == DragStart + DragMoves + 60)
+        {
+            Shots?.Invoke("match-window-drag.png");
+        }
+        else if (hudFrames == DragRelease + 60 && Shots is not null)
+        {
+            // A picture run ends once the dropped card is on the field.
+            Finished = true;
+            host?.Application.Quit();
+        }
+        if (hudFrames == DragStart && window.deck.Length > 0)
+        {
+            dragFrom = Engine.UI.RectTransformUtility.ScreenCenter(window.deck[0].gameObject);
+            var cell = camera.WorldToScreenPoint(new Vector3(-4.5f, 0f, 8.5f));
+            dragTo = new Vector2(cell.X, cell.Y);
+            events.InjectPointerDown(DragPointer, dragFrom);
+            Console.WriteLine(FormattableString.Invariant($"match-window: a drag of card 0 is held from frame {Engine.Timing.Time.frameCount + DragMoves} to {Engine.Timing.Time.frameCount + DragRelease - DragStart}"));
+        }
+        else if (hudFrames > DragStart && hudFrames <= DragStart + DragMoves)
+        {
+            events.InjectPointerMove(DragPointer, Vector2.Lerp(dragFrom, dragTo, (hudFrames - DragStart) / (float)DragMoves));
+        }
+        else if (hudFrames == DragRelease)
+        {
+            events.InjectPointerUp(DragPointer, dragTo);
         }
     }
 

@@ -34,14 +34,7 @@ internal static class Program
                 Console.Error.WriteLine(entryError);
                 return 2;
             }
-            // Each run plays on a fresh data folder unless one is named.
-            string? fresh = null;
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVERN_DATA_DIR")))
-            {
-                fresh = Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N"));
-                Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", fresh);
-            }
-            try
+            return WithFreshDataFolder(() =>
             {
                 if (entry.Headless)
                 {
@@ -49,14 +42,7 @@ internal static class Program
                 }
                 var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
                 return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
-            }
-            finally
-            {
-                if (fresh is not null && Directory.Exists(fresh))
-                {
-                    Directory.Delete(fresh, recursive: true);
-                }
-            }
+            });
         }
         if (!GameServer.TryTakePort(list, out var portError))
         {
@@ -72,9 +58,51 @@ internal static class Program
             return 2;
         }
         IReadOnlyDictionary<string, Action<EngineHost>> windows = WindowPresentation.Entries();
+        var presented = Array.IndexOf(rest, "--present");
+        if (presented >= 0 && presented + 1 < rest.Length && rest[presented + 1] == nameof(Halvern.UI.Match.MatchWindow))
+        {
+            // The head-up display shows over a live match, played on a fresh data folder like the match entry (and
+            // taking its options: --seed, --difficulty, --shots).
+            var options = rest.ToList();
+            if (!MatchVsBot.TryTake(options, out var match, out var matchError))
+            {
+                Console.Error.WriteLine(matchError);
+                return 2;
+            }
+            var live = new Dictionary<string, Action<EngineHost>>(windows, StringComparer.Ordinal)
+            {
+                [nameof(Halvern.UI.Match.MatchWindow)] = host => match.AsPresentation().Build(host),
+            };
+            var remaining = options.ToArray();
+            return WithFreshDataFolder(() => script is null
+                ? DesktopProgram.Run(remaining, scenes, live)
+                : DesktopProgram.Run(remaining, ScriptedRun.Wrap(scenes, script), ScriptedRun.Wrap(live, script)));
+        }
         return script is null
             ? DesktopProgram.Run(rest, scenes, windows)
             : DesktopProgram.Run(rest, ScriptedRun.Wrap(scenes, script), ScriptedRun.Wrap(windows, script));
+    }
+
+    /// <summary>Each match run plays on a fresh data folder unless one is named, deleted at the end.</summary>
+    private static int WithFreshDataFolder(Func<int> run)
+    {
+        string? fresh = null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVERN_DATA_DIR")))
+        {
+            fresh = Path.Combine(Path.GetTempPath(), "halvern-match-vs-bot-" + Guid.NewGuid().ToString("N"));
+            Environment.SetEnvironmentVariable("HALVERN_DATA_DIR", fresh);
+        }
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            if (fresh is not null && Directory.Exists(fresh))
+            {
+                Directory.Delete(fresh, recursive: true);
+            }
+        }
     }
 
     /// <summary>The GPU path against known answers; fails the run when any check fails.</summary>
@@ -106,6 +134,8 @@ internal static class Program
             Clock = new HostTimeProvider(host.Clock),
             // The library takes a user id only from the login server's check of the token.
             TokenCheck = server.UserOfIdToken,
+            // A save of an id the server does not know (made before its identities) passes to the first new player.
+            IsBackendUser = user => server.Store.AccountOfUser(user) is not null,
         });
         // A scripted run can hand a match to the computer's logic ("autoplay match").
         var autoplay = MatchAutoplay.Register(library);

@@ -362,6 +362,10 @@ public sealed class OfflineLibrary : IDisposable
             ReportWarning($"{export}: refused, the game data did not load at start");
             return false;
         }
+        if (byToken)
+        {
+            AdoptExistingSave(user);
+        }
         LoadPlayer(user);
         IsLoggedIn = true;
         LastUserId = user;
@@ -569,6 +573,60 @@ public sealed class OfflineLibrary : IDisposable
     }
 
     private static string SaveFolder(string userId) => Path.Combine("players", SaveFileName.For(userId));
+
+    /// <summary>
+    /// A player who logs in by token without a save of its own takes over the save of the install's previous player
+    /// when that player's id is no user of the login server (a save made before the server's identities), so the
+    /// move to the server loses no one's progress. The old file is kept beside it, renamed, so only the first to log
+    /// in takes it; a save that does not read is left where it was.
+    /// </summary>
+    private void AdoptExistingSave(string userId)
+    {
+        var previous = LastUserId;
+        if (Options.IsBackendUser is not { } isBackendUser || previous.Length == 0 || previous == userId)
+        {
+            return;
+        }
+        var old = SavePathFor(previous);
+        if (File.Exists(SavePathFor(userId)) || !File.Exists(old) || isBackendUser(previous))
+        {
+            return;
+        }
+        TryAdopt(old, userId);
+    }
+
+    private void TryAdopt(string old, string userId)
+    {
+        PlayerState state;
+        try
+        {
+            state = JsonSerializer.Deserialize<PlayerState>(File.ReadAllText(old), SaveOptions) ?? throw new FormatException("the save holds no player");
+        }
+        catch (Exception failure) when (failure is FormatException or JsonException or IOException or UnauthorizedAccessException)
+        {
+            ReportWarning($"Login: the previous player's save {old} does not read ({failure.Message}); it is left where it is and not taken over");
+            return;
+        }
+        state.UserId = userId;
+        var failed = new PlayerStore(Options.DataFolder, SaveFolder(userId)).SaveNow(JsonSerializer.Serialize(state, SaveOptions));
+        if (failed is not null)
+        {
+            // The old save stays untouched where it was.
+            ReportError("Login: taking over the previous player's save failed: " + failed);
+            return;
+        }
+        var kept = old + ".adopted";
+        try
+        {
+            File.Move(old, kept, overwrite: false);
+        }
+        catch (IOException failure)
+        {
+            kept = old;
+            ReportWarning($"Login: the previous player's save stays at {old} ({failure.Message})");
+        }
+        ReportWarning($"Login: this player took over the save of the install's previous player; the old file is kept as {kept}");
+    }
 
     private void LoadPlayer(string userId)
     {

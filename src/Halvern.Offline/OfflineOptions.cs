@@ -21,6 +21,13 @@ public sealed class OfflineOptions
     /// <summary>Whether a developer may log in by typing a user id.</summary>
     public bool AllowUserIdLogin { get; init; }
 
+    /// <summary>
+    /// Whether a user id is a user of the login server. The save of this install's previous player, when its id is
+    /// not (a save made before the server's identities), passes to the first player who logs in by token without a
+    /// save of its own. Null: no save ever changes hands.
+    /// </summary>
+    public Func<string, bool>? IsBackendUser { get; init; }
+
     /// <summary>The text of AppVersion.</summary>
     public string Version { get; init; } = "(0.1.0) offline";
 

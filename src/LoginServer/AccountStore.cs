@@ -31,6 +31,8 @@ public sealed class AccountStore
             CREATE TABLE IF NOT EXISTS provider_accounts (
                 name TEXT PRIMARY KEY, google_id TEXT NOT NULL UNIQUE, facebook_id TEXT NOT NULL UNIQUE,
                 gamecenter_id TEXT NOT NULL UNIQUE, old_gpgs_id TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS provider_friends (
+                name TEXT NOT NULL, friend TEXT NOT NULL, PRIMARY KEY (name, friend));
             """);
     }
 
@@ -133,6 +135,47 @@ public sealed class AccountStore
             ("$name", name), ("$g", made.GoogleId), ("$f", made.FacebookId), ("$c", made.GamecenterId), ("$o", made.OldGpgsId));
         transaction.Commit();
         return made;
+    }
+
+    /// <summary>
+    /// Makes two provider accounts friends of each other; false (and nothing written) when either is unknown or they
+    /// are one account. Making friends again is no change.
+    /// </summary>
+    public bool MakeFriends(string name, string friend)
+    {
+        if (name == friend)
+        {
+            return false;
+        }
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        if (FindProviderAccount(connection, transaction, name) is null || FindProviderAccount(connection, transaction, friend) is null)
+        {
+            return false;
+        }
+        Execute(connection, transaction, "INSERT OR IGNORE INTO provider_friends (name, friend) VALUES ($a, $b), ($b, $a)", ("$a", name), ("$b", friend));
+        transaction.Commit();
+        return true;
+    }
+
+    /// <summary>The friends of the provider account named <paramref name="name"/>, by name.</summary>
+    public IReadOnlyList<ProviderAccount> FriendsOf(string name)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT a.name, a.google_id, a.facebook_id, a.gamecenter_id, a.old_gpgs_id
+            FROM provider_friends f JOIN provider_accounts a ON a.name = f.friend
+            WHERE f.name = $name ORDER BY a.name
+            """;
+        Bind(command, ("$name", name));
+        using var reader = command.ExecuteReader();
+        var friends = new List<ProviderAccount>();
+        while (reader.Read())
+        {
+            friends.Add(new ProviderAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+        }
+        return friends;
     }
 
     /// <summary>The provider account named <paramref name="name"/>, or null.</summary>

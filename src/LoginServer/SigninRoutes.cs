@@ -47,8 +47,14 @@ public static class SigninRoutes
             {
                 return ErrorCode.Refuse(ErrorCode.Forbidden);
             }
-            if (await RequestRules.Body(request, "name", "service") is not { } body || !body.TryGetValue("name", out var name)
+            if (await RequestRules.Body(request, "name", "service", "lifetime") is not { } body || !body.TryGetValue("name", out var name)
                 || !body.TryGetValue("service", out var service) || !services.Contains(service, StringComparer.Ordinal))
+            {
+                return ErrorCode.Refuse(ErrorCode.BadRequest);
+            }
+            var longest = service == "gpgsold" ? TokenLifetimes.ServerCode : TokenLifetimes.Provider;
+            var lifetime = longest;
+            if (body.TryGetValue("lifetime", out var asked) && !TryShorterLifetime(asked, longest, out lifetime))
             {
                 return ErrorCode.Refuse(ErrorCode.BadRequest);
             }
@@ -57,10 +63,73 @@ public static class SigninRoutes
                 return ErrorCode.Refuse(ErrorCode.IdNotFound);
             }
             var token = service == "gpgsold"
-                ? store.Issue(TokenPurpose.OldServerCode, account.UserIdOf(service)!, TokenLifetimes.ServerCode, once: true)
-                : store.Issue(TokenPurpose.Provider(service), account.UserIdOf(service)!, TokenLifetimes.Provider, once: false);
-            return Results.Json(new Dictionary<string, string> { ["token"] = token });
+                ? store.Issue(TokenPurpose.OldServerCode, account.UserIdOf(service)!, lifetime, once: true)
+                : store.Issue(TokenPurpose.Provider(service), account.UserIdOf(service)!, lifetime, once: false);
+            return Results.Json(new Dictionary<string, string>
+            {
+                ["token"] = token,
+                ["lifetime"] = ((long)lifetime.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            });
         });
+        group.MapPost("/friend", async (HttpRequest request) =>
+        {
+            if (!Allowed(request, providerKey))
+            {
+                return ErrorCode.Refuse(ErrorCode.Forbidden);
+            }
+            if (await RequestRules.Body(request, "name", "friend") is not { } body || !body.TryGetValue("name", out var name) || !RequestRules.IsName(name)
+                || !body.TryGetValue("friend", out var friend) || !RequestRules.IsName(friend) || name == friend)
+            {
+                return ErrorCode.Refuse(ErrorCode.BadRequest);
+            }
+            return store.MakeFriends(name, friend) ? Results.Json(new Dictionary<string, string>()) : ErrorCode.Refuse(ErrorCode.IdNotFound);
+        });
+        group.MapPost("/friends", async (HttpRequest request) =>
+        {
+            if (!Allowed(request, providerKey))
+            {
+                return ErrorCode.Refuse(ErrorCode.Forbidden);
+            }
+            if (await RequestRules.Body(request, "name") is not { } body || !body.TryGetValue("name", out var name) || !RequestRules.IsName(name))
+            {
+                return ErrorCode.Refuse(ErrorCode.BadRequest);
+            }
+            return store.FindProviderAccount(name) is null ? ErrorCode.Refuse(ErrorCode.IdNotFound) : Friends(store.FriendsOf(name));
+        });
+    }
+
+    /// <summary>A lifetime in whole seconds from 0 up to <paramref name="longest"/>: fixtures shorten a token's life, never lengthen it.</summary>
+    private static bool TryShorterLifetime(string text, TimeSpan longest, out TimeSpan lifetime)
+    {
+        lifetime = TimeSpan.Zero;
+        if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            || seconds > (long)longest.TotalSeconds)
+        {
+            return false;
+        }
+        lifetime = TimeSpan.FromSeconds(seconds);
+        return true;
+    }
+
+    /// <summary>The friends as the provider's graph gives them: each one's name and Facebook user id.</summary>
+    private static IResult Friends(IReadOnlyList<ProviderAccount> friends)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("friends");
+            foreach (var friend in friends)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("name", friend.Name);
+                writer.WriteString("facebookId", friend.FacebookId);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        return Results.Bytes(buffer.ToArray(), "application/json");
     }
 
     private static bool Allowed(HttpRequest request, string providerKey) =>

@@ -69,6 +69,46 @@ public sealed class MatchVsBotTests
         Assert.False(Same(pictures[1], pictures[2]), "the display differs from the count-down");
     }
 
+    [Fact]
+    public void The_head_up_display_presented_over_a_live_match_darkens_the_enemy_half_while_a_card_is_held_over_the_field()
+    {
+        GameProcess.RequireDisplay();
+        var folder = Path.Combine(GameProcess.ArtifactsFolder, "match-window");
+        Directory.CreateDirectory(folder);
+        foreach (var old in Directory.GetFiles(folder, "*.png"))
+        {
+            File.Delete(old);
+        }
+
+        var run = GameProcess.Run(["--present", "MatchWindow", "--seed", "3", "--shots", folder, "--fixed-step", "--frames", "6000"]);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Contains("match state: Combat", run.Output);
+        Assert.Contains("match-window: a drag of card 0 is held", run.Output);
+        var plain = Screenshot.Load(Path.Combine(folder, "match-window.png"));
+        var drag = Screenshot.Load(Path.Combine(folder, "match-window-drag.png"));
+        // The enemy half of the field, between its towers and the seam.
+        var enemyHalf = new Engine.Mathematics.Rect(plain.Width * 0.15f, plain.Height * 0.55f, plain.Width * 0.7f, plain.Height * 0.25f);
+        Assert.True(Brightness(drag, enemyHalf) < Brightness(plain, enemyHalf) * 0.85, "the forbidden half is darkened during the drag");
+        Assert.False(Same(plain, drag), "the held drag shows its preview");
+    }
+
+    private static double Brightness(Screenshot picture, Engine.Mathematics.Rect area)
+    {
+        double sum = 0;
+        var count = 0;
+        for (var y = (int)area.yMin; y < (int)area.yMax; y += 2)
+        {
+            for (var x = (int)area.xMin; x < (int)area.xMax; x += 2)
+            {
+                var c = picture[x, y];
+                sum += c.r + c.g + c.b;
+                count++;
+            }
+        }
+        return sum / Math.Max(count, 1);
+    }
+
     private static bool Same(Screenshot a, Screenshot b)
     {
         if (a.Width != b.Width || a.Height != b.Height)

@@ -17,10 +17,21 @@ public static unsafe class AbiClient
     /// <summary>Run inside the inbound callback (re-entrancy tests); its answer is the callback's answer.</summary>
     public static Func<string, string, bool>? OnInbound { get; set; }
 
+    /// <summary>The client's key-value store the library keeps its own settings in (registered by <see cref="RegisterSettings"/>).</summary>
+    public static Dictionary<string, string> Settings { get; } = new();
+
     public static void Reset()
     {
         Calls.Clear();
         OnInbound = null;
+        Settings.Clear();
+    }
+
+    /// <summary>Registers the key-value callbacks over <see cref="Settings"/>, as the client does at start.</summary>
+    public static void RegisterSettings()
+    {
+        SetFn("SetWriteKeyValueFunction", (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, int>)&OnWriteSetting);
+        SetFn("SetReadKeyValueFunction", (nint)(delegate* unmanaged[Cdecl]<byte*, byte*>)&OnReadSetting);
     }
 
     public static nint Export(string name) =>
@@ -130,6 +141,18 @@ public static unsafe class AbiClient
             return call(p);
         }
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnWriteSetting(byte* key, byte* value)
+    {
+        Settings[Read(key)!] = Read(value) ?? string.Empty;
+        return 1;
+    }
+
+    // The library frees the answer with the task allocator.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static byte* OnReadSetting(byte* key) =>
+        Settings.TryGetValue(Read(key)!, out var value) ? (byte*)Marshal.StringToCoTaskMemUTF8(value) : null;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnStart(byte* next, byte* prev) => Calls.Add($"start:{Read(next)}|{Read(prev)}");

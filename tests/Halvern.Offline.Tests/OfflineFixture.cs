@@ -50,6 +50,9 @@ public sealed class OfflineFixture : IDisposable
 
     public TestClock Clock { get; } = new();
 
+    /// <summary>The host's check of which user ids are the login server's users; read at the next install.</summary>
+    public Func<string, bool>? IsBackendUser { get; set; }
+
     public OfflineLibrary Library { get; private set; }
 
     /// <summary>A new library over the same folders, as after a restart of the game.</summary>
@@ -92,5 +95,6 @@ public sealed class OfflineFixture : IDisposable
             Clock = Clock,
             TokenCheck = CheckToken,
             AllowUserIdLogin = true,
+            IsBackendUser = IsBackendUser,
         });
 }

@@ -107,7 +107,8 @@ public sealed class OfflineLibraryTests : IDisposable
         LogIn();
 
         Assert.StartsWith("[{\"slot\":0,\"entity\":701,\"level\":0,\"amount\":1,\"isNew\":false}", AbiClient.JsonDocFind("/game/player/cards"), StringComparison.Ordinal);
-        Assert.Equal("[{\"type\":\"BasicText\",\"body\":\"{\\u0022msg\\u0022: \\u0022mail_welcome\\u0022}\"}]", AbiClient.JsonDocFind("/game/player/mails"));
+        // The body goes as JSON, not as a text holding JSON.
+        Assert.Equal("[{\"type\":\"BasicText\",\"body\":{\"msg\":\"mail_welcome\"}}]", AbiClient.JsonDocFind("/game/player/mails"));
         Assert.Equal("[]", AbiClient.JsonDocFind("/game/player/quests"));
         Assert.Contains("{\"name\":\"FtueMatchLeague\",\"progress\":0}", AbiClient.JsonDocFind("/game/player/achievements"), StringComparison.Ordinal);
         Assert.StartsWith("{\"entries\":[]", AbiClient.JsonDocFind("/game/player/offers/0"), StringComparison.Ordinal);

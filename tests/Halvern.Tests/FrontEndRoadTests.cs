@@ -116,9 +116,9 @@ public sealed class FrontEndRoadTests : IDisposable
         var lobby = Opened<LobbyWindow>()!;
         var top = lobby.GetComponentInChildren<TopBar>(true)!;
         var battle = GameObject.FindObjectOfType<BattleView>()!;
-        driver.Until("the welcome mail", () => Opened<LobbyNoticePopup>() is not null, 120)
-            .Do("close the mail", () => Tap(Opened<LobbyNoticePopup>()!.closeButton!))
-            .Until("the mail closed", () => Opened<LobbyNoticePopup>() is null, 120)
+        driver.Until("the welcome mail", () => Halvern.Tests.Lobby.LobbyGreetings.OpenedMail() is not null, 120)
+            .Do("close the mail", () => Tap(Halvern.Tests.Lobby.LobbyGreetings.OpenedMail()!.dismissButton!))
+            .Until("the mail closed", () => Halvern.Tests.Lobby.LobbyGreetings.OpenedMail() is null, 120)
             .Until("the top bar shows the purse", () => top.gold!.amountTxt!.text == "250" && top.diamond!.amountTxt!.text == "50", 120);
         Assert.Equal("1", top.level!.text);
         Assert.False(string.IsNullOrEmpty(battle.leagueName!.text));

@@ -89,6 +89,8 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
     {
         battle.HasNews = true;
         battle.NewQuestCount = 2;
+        // The support button's badge shows an unread reply.
+        Services.SupportDesk.Zendesk.HasUnreadMessage = true;
         battle.ShowFtue = false;
         if (player is not null)
         {

@@ -32,7 +32,7 @@ public static class TestPresenters
         (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = "Bellows Forge"))),
         (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new BattleDeckTestPresenter(data))),
         (typeof(PopupHeroSelection), data => FakeUtility.RegisterPresenter<PopupHeroSelection>(() => new PopupHeroSelectionTestPresenter(data))),
-        (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => v.Leaderboard = LobbySamples.Rows(3)))),
+        (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => { v.Leaderboard = LobbySamples.Rows(3); v.FacebookVisible = true; }))),
         (typeof(LeaderboardView), data => FakeUtility.RegisterPresenter<LeaderboardView>(() => new LobbyPageTestPresenter<LeaderboardView>(LobbySamples.FillLeaderboard))),
         (typeof(ShopView), data => FakeUtility.RegisterPresenter<ShopView>(() => new LobbyPageTestPresenter<ShopView>(ShopViewSamples.Fill))),
         (typeof(PopupBuyCard), data => FakeUtility.RegisterPresenter<PopupBuyCard>(() => new PopupBuyCardTestPresenter())),

@@ -17,7 +17,7 @@ public static class DocumentProjection
     public static void Write(PlayerState state, PlayerDocument document)
     {
         WriteCards(state, document);
-        Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = m.Body }));
+        Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = MailBody(m.Body) }));
         SetText(document, "/game/player/season", state.Season.ToString(CultureInfo.InvariantCulture));
         SetText(document, "/game/player/seasonEnd", state.SeasonEndMs.ToString(CultureInfo.InvariantCulture));
         WriteQuests(state, document);
@@ -199,6 +199,20 @@ public static class DocumentProjection
         rewardcount = q.RewardCount,
         time = new { epoch_time = q.Time },
     };
+
+    // The save keeps a mail's body as JSON text; the document carries it as JSON (an object or a list), as the
+    // client's mail popups read it. A body that is not JSON goes as the text it is.
+    private static JsonNode? MailBody(string body)
+    {
+        try
+        {
+            return JsonNode.Parse(body);
+        }
+        catch (JsonException)
+        {
+            return JsonValue.Create(body);
+        }
+    }
 
     private static void Set<T>(PlayerDocument document, string path, T value)
     {

@@ -45,8 +45,20 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         onFacebook = OnFacebook;
         onInvite = OnInvite;
         onPageSelected = UpdateFriendsLeaderboard;
-        onDiscord = static () => Kestrune.Util.System.OpenWebPage(DeploymentSettings.Current.CommunityChatUrl);
+        onDiscord = OnChat;
         onPlayerSelected = OnPlayerSelected;
+    }
+
+    /// <summary>The community chat in the system browser; a cleartext address from elsewhere could be swapped on the way.</summary>
+    private static void OnChat()
+    {
+        var address = DeploymentSettings.Current.CommunityChatUrl;
+        if (!WebViewPresenter.IsAllowed(address))
+        {
+            Log.Warning("community page: the chat address is neither https nor on this machine; nothing opened");
+            return;
+        }
+        Kestrune.Util.System.OpenWebPage(address);
     }
 
     /// <summary>The entries shown, in display order (tests).</summary>

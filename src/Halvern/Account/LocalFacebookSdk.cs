@@ -8,15 +8,13 @@ namespace Halvern.Account;
 public sealed class LocalFacebookSdk(LocalSignInProvider provider) : IFacebookSdk
 {
     private readonly LocalSignInProvider provider = provider ?? throw new ArgumentNullException(nameof(provider));
+    private string? accountName;
 
     public bool IsInitialized { get; private set; }
 
     public bool IsLoggedIn => CurrentAccessToken is not null;
 
     public FacebookAccessToken? CurrentAccessToken { get; private set; }
-
-    /// <summary>How long a new access token lives (fixtures shorten it).</summary>
-    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
     {
@@ -34,13 +32,11 @@ public sealed class LocalFacebookSdk(LocalSignInProvider provider) : IFacebookSd
     public void LogOut()
     {
         CurrentAccessToken = null;
+        accountName = null;
         provider.SignOut();
     }
 
     public void RefreshCurrentAccessToken(Action<FacebookLoginResult> callback) => Answer(silent: true, callback);
-
-    /// <summary>The Facebook user ids of the signed-in account's friends (fixtures set them).</summary>
-    public List<string> Friends { get; } = new();
 
     /// <summary>The messages of the app requests sent (tests).</summary>
     public List<string> AppRequests { get; } = new();
@@ -48,27 +44,38 @@ public sealed class LocalFacebookSdk(LocalSignInProvider provider) : IFacebookSd
     /// <summary>How many graph requests were made (tests).</summary>
     public int GraphRequests { get; private set; }
 
+    /// <summary>The friend list of the signed-in account, from the provider (fixtures make friends there).</summary>
     public void Graph(string path, Action<string, string> callback)
     {
         GraphRequests++;
-        // The friends the graph gives, written by a JSON writer from the fixture's ids.
-        var body = System.Text.Json.JsonSerializer.Serialize(new { data = Friends.Select(static id => new { id, name = string.Empty }).ToArray() });
-        MainThreadQueue.Current.Post(() => callback(string.Empty, body));
+        if (accountName is not { } name)
+        {
+            MainThreadQueue.Current.Post(() => callback("NOT_AUTHENTICATED", string.Empty));
+            return;
+        }
+        MainThreadQueue.Current.RunInBackground(
+            () => System.Text.Json.JsonSerializer.Serialize(new { data = provider.FriendsOf(name).Select(static f => new { id = f.FacebookId, name = f.Name }).ToArray() }),
+            body => callback(string.Empty, body),
+            _ => callback("FAILURE", string.Empty));
     }
 
     public void AppRequest(string message, string title, string data) => AppRequests.Add(message ?? string.Empty);
 
-    // The provider is asked off the main thread; the token, with its expiry on the engine clock, is made back on it.
+    // The provider is asked off the main thread; the token, with the provider's lifetime on the engine clock, is made back on it.
     private void Answer(bool silent, Action<FacebookLoginResult> callback) =>
-        MainThreadQueue.Current.RunInBackground(() => provider.SignIn(silent) is { } user ? (user.FacebookId, provider.Token(user.Name, "facebook")) : default,
+        MainThreadQueue.Current.RunInBackground(
+            () => provider.SignIn(silent) is { } user ? new SignedIn(user, provider.TokenWithLifetime(user.Name, "facebook")) : null,
             signedIn =>
             {
-                if (signedIn.FacebookId is null)
+                if (signedIn is null)
                 {
                     callback(new FacebookLoginResult(null, Cancelled: true, null));
                     return;
                 }
-                CurrentAccessToken = new FacebookAccessToken(signedIn.Item2, signedIn.FacebookId, Engine.Timing.Time.UtcNow + TokenLifetime);
+                accountName = signedIn.User.Name;
+                CurrentAccessToken = new FacebookAccessToken(signedIn.Token.Token, signedIn.User.FacebookId, Engine.Timing.Time.UtcNow + signedIn.Token.Lifetime);
                 callback(new FacebookLoginResult(null, Cancelled: false, CurrentAccessToken));
             }, _ => callback(new FacebookLoginResult("FAILURE", Cancelled: false, null)));
+
+    private sealed record SignedIn(ProviderUser User, (string Token, TimeSpan Lifetime) Token);
 }

@@ -125,15 +125,17 @@ public sealed partial class BattlePresenter
         OpenNews(NEWS_URL);
     }
 
-    /// <summary>The news page opens in the system browser (there is no in-game web view on the desktop).</summary>
-    private static void OpenNews(string url)
+    /// <summary>The news web view of this page (tests read it).</summary>
+    internal WebViewPresenter NewsPresenter => newsPresenter;
+
+    private void OpenNews(string url)
     {
-        if (url.Length == 0 || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        if (url.Length == 0)
         {
             Log.Info("battle page: no news page is configured");
             return;
         }
-        Kestrune.Util.System.Device.OpenUrl(uri);
+        newsPresenter.Present();
     }
 
     private void DisposeNews()

@@ -30,6 +30,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private readonly ICardManager cardManager;
     private readonly PlayerPrefsManager prefsManager;
     private readonly QueryPresenter queryPresenter;
+    private readonly WebViewPresenter newsPresenter;
     private readonly Action<UIConfiguration.Currency> onMoreCurrency;
     private readonly Action refreshTopbar;
     private readonly Action markDirty;
@@ -75,6 +76,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         this.onMoreCurrency = onMoreCurrency;
         this.refreshTopbar = refreshTopbar;
         queryPresenter = new QueryPresenter(viewManager, string.Empty);
+        newsPresenter = new WebViewPresenter(viewManager, NEWS_URL);
         markDirty = MarkDirty;
         onDeckChanged = OnDeckChanged;
         onViewChanged = _ => Refresh();
@@ -204,6 +206,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         }
         base.OnDisposing();
         queryPresenter.Dispose();
+        newsPresenter.Dispose();
         DisposeNews();
         chestPresenter?.Dispose();
         questPresenter?.Dispose();

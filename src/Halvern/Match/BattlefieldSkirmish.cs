@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Halvern.Manager;
 
@@ -6,8 +7,9 @@ namespace Halvern.Match;
 
 /// <summary>
 /// A small scripted fight over the match registry, on a local match clock: two rows of units march at each other,
-/// aim, shoot and die as a simulation would report it. The battlefield picture, the benchmark and the window
-/// checks run it where no native match is running; it allocates nothing per frame once its units stand.
+/// aim, shoot and die as a simulation would report it (shots arrive through the same entry as the library's skill
+/// reports, with the asset id as a zero-terminated text). The battlefield picture, the benchmark and the window
+/// checks run it where no native match is running; it allocates nothing per frame once its pools have grown.
 /// </summary>
 public sealed class BattlefieldSkirmish : Behaviour, IUpdate
 {
@@ -16,7 +18,9 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
     private sealed class Fighter
     {
         public MatchEntity entity = null!;
-        public MatchSkillData skill = new();
+        public string assetId = string.Empty;
+        public nint assetText;
+        public double shotEnd;
         public MatchSkillEndData end = new();
         public bool firing;
         public double nextShot;
@@ -26,6 +30,7 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
     }
 
     private readonly List<Fighter> fighters = new();
+    private readonly Dictionary<string, nint> assetTexts = new();
     private double clock;
     private ulong nextId = 100;
 
@@ -92,7 +97,7 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
         entity.SetTransform(at, new Vector2(0f, human ? -1f : 1f));
         entity.Setup(id, entityData, new MatchEntityAttributes { health = 100, maxhealth = 100, targetable = true });
         var f = new Fighter { entity = entity, immortal = immortal || tower, health = tower ? 30 : 6 };
-        f.skill.assetId = asset switch
+        f.assetId = asset switch
         {
             "Gyrocopter" => "ammo_gyro",
             "MortarNest" or "Lobber" => "ammo_mortar",
@@ -102,6 +107,11 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
             "MendingSpring" => string.Empty,
             _ => "ammo_rifle",
         };
+        if (f.assetId.Length > 0 && !assetTexts.TryGetValue(f.assetId, out f.assetText))
+        {
+            f.assetText = Marshal.StringToCoTaskMemUTF8(f.assetId);
+            assetTexts[f.assetId] = f.assetText;
+        }
         f.nextShot = 0.5 + (fighters.Count % 5 * 0.2);
         fighters.Add(f);
     }
@@ -126,14 +136,14 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
             }
             var target = Nearest(f);
             e.SetTarget(0, target, clock);
-            if (f.firing && clock >= f.skill.end)
+            if (f.firing && clock >= f.shotEnd)
             {
                 f.firing = false;
                 f.end.time = clock;
                 e.EndSkill(0, f.end);
                 if (target is not null && !target.IsDead())
                 {
-                    target.TakeDamage(0, f.skill.assetId, 10);
+                    target.TakeDamage(0, f.assetId, 10);
                     Hurt(target);
                 }
             }
@@ -143,25 +153,29 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
             }
             var to = target.pos - e.pos;
             float d = to.Length();
-            bool isTower = f.skill.assetId is "ammo_watchtower" || e.data!.assetId is "MendingSpring";
+            bool isTower = f.assetId is "ammo_watchtower" || e.data!.assetId is "MendingSpring";
             if (d > 4.5f && !isTower)
             {
                 var step = Vector2.Normalize(to) * Math.Min(d - 4.5f, 1.2f * dt);
                 e.SetTransform(e.pos + step, Vector2.Normalize(to));
             }
-            else if (!holdFire && !f.firing && clock >= f.nextShot && f.skill.assetId.Length > 0 && d <= 6f)
+            else if (!holdFire && !f.firing && clock >= f.nextShot && f.assetId.Length > 0 && d <= 6f)
             {
                 f.firing = true;
                 f.nextShot = clock + 1.6;
-                f.skill.start = clock + 0.35;
-                f.skill.end = clock + 0.35 + (d / 12f);
-                f.skill.salve = 1;
-                f.skill.maxSalves = 1;
-                f.skill.hasPlayBullet = false;
-                f.skill.isInterupt = false;
-                f.skill.dstPosX = target.pos.X;
-                f.skill.dstPosY = target.pos.Y;
-                e.UseSkill(0, f.skill, target);
+                f.shotEnd = clock + 0.35 + (d / 12f);
+                var shot = new DllMatchSkillData
+                {
+                    assetId = f.assetText,
+                    salve = 1,
+                    maxSalves = 1,
+                    value = 10,
+                    start = clock + 0.35,
+                    end = f.shotEnd,
+                    dstPosX = target.pos.X,
+                    dstPosY = target.pos.Y,
+                };
+                MatchManager.OnMatchUseSkillEntity(e.ctrlId, target.ctrlId, 0, shot);
             }
         }
     }
@@ -213,8 +227,25 @@ public sealed class BattlefieldSkirmish : Behaviour, IUpdate
             f.entity.Discard();
         }
         fighters.Clear();
+        FreeAssetTexts();
         MatchGame.FreeInstance();
         MatchManager.LocalMatchClock = null;
         Halvern.Match.Ammo.MatchAmmoScene.Clock = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        fighters.Clear();
+        FreeAssetTexts();
+    }
+
+    private void FreeAssetTexts()
+    {
+        foreach (var text in assetTexts.Values)
+        {
+            Marshal.FreeCoTaskMem(text);
+        }
+        assetTexts.Clear();
     }
 }

@@ -73,6 +73,11 @@ public sealed class MatchEntity
     public void Discard()
     {
         CancelLoading();
+        for (int slot = 0; slot < SkillSlotCount; slot++)
+        {
+            skills[slot]?.Release();
+            skills[slot] = null;
+        }
         MatchGame.Instance()?.UnregisterEnttiy(this);
     }
 
@@ -235,6 +240,9 @@ public sealed class MatchEntity
             held.salve = skill.salve;
             return;
         }
+        // Held before the old one is let go: a caller may hand the same copy again.
+        skill.Hold();
+        held?.Release();
         skills[slot] = skill;
         sceneData?.OnUseSkill(slot);
     }

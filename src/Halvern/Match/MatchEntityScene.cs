@@ -316,6 +316,8 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         var source = entity;
         CancellationToken? token = null;
         bool served = false;
+        // Held until the ammunition arrives (or the load is cancelled, which calls back with nothing).
+        skill.Hold();
         token = MatchContent.InstanceSkillByID(skill.assetId, obj =>
         {
             served = true;
@@ -332,6 +334,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
             {
                 obj?.PutInPool();
             }
+            skill.Release();
         });
         if (token is not null && !served)
         {

@@ -18,7 +18,8 @@ public class MatchEntityShot : MatchEntityScene
     public SpriteAnimationPlayer? shotPlayer;
     public GameObject? targetEffectTemplate;
 
-    private readonly bool[] isUsingSlot = new bool[2];
+    // Not readonly: the cloner shares readonly arrays between a template's copies, and each shooter needs its own.
+    private bool[] isUsingSlot = new bool[2];
     private List<MatchAmmoScene>?[] activeAmmo = new List<MatchAmmoScene>?[2];
     private List<CancellationToken>?[] activeTokens = new List<CancellationToken>?[2];
     private bool hasTurret;
@@ -45,6 +46,7 @@ public class MatchEntityShot : MatchEntityScene
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
+        isUsingSlot = new bool[2];
         activeAmmo = new List<MatchAmmoScene>?[2];
         activeTokens = new List<CancellationToken>?[2];
         arrivals = new Action<SimplePoolableObject?>?[2];
@@ -206,6 +208,8 @@ public class MatchEntityShot : MatchEntityScene
         {
             return;
         }
+        skill.Hold();
+        pendingSkill[slot]?.Release();
         pendingSkill[slot] = skill;
         pendingTarget[slot] = entity.GetTarget(slot);
         pendingSource[slot] = entity;
@@ -342,8 +346,14 @@ public class MatchEntityShot : MatchEntityScene
         // Every slot's ammunition leaves with its shooter, salvo or not, and pending loads are cancelled.
         CancelAmmos(0);
         CancelAmmos(1);
-        isUsingSlot[0] = false;
-        isUsingSlot[1] = false;
+        for (int slot = 0; slot < 2; slot++)
+        {
+            isUsingSlot[slot] = false;
+            pendingSkill[slot]?.Release();
+            pendingSkill[slot] = null;
+            pendingTarget[slot] = null;
+            pendingSource[slot] = null;
+        }
         HideTargettingEffect();
         base.OnDeactivate();
     }

@@ -46,6 +46,7 @@ public sealed class MatchGame
     /// <summary>Drops any current registry (nothing in it is hidden) and makes a new empty one current.</summary>
     public static MatchGame CreateMatchInstance(MatchInstanceData data)
     {
+        MatchSkillData.Prewarm(MatchSkillData.PrewarmCount);
         instance = new MatchGame(data);
         return instance;
     }

@@ -370,8 +370,10 @@ public unsafe class MatchManager : StateManager, IUpdate
         {
             return;
         }
-        var copy = new MatchSkillData(skill);
+        // The copy is pooled: whoever keeps it holds it, and this report lets go of it.
+        var copy = MatchSkillData.Rent(skill);
         MatchGame.FindEntity(id)?.UseSkill(slot, copy, MatchGame.FindEntity(targetId));
+        copy.Release();
     }
 
     public static void OnMatchEndSkillEntity(ulong id, byte slot, in DllMatchSkillEndData end)
@@ -392,8 +394,9 @@ public unsafe class MatchManager : StateManager, IUpdate
 
     public static void OnMatchChainSkillEntity(ulong id, ulong targetId, byte slot, in DllMatchSkillData skill)
     {
-        var copy = new MatchSkillData(skill);
+        var copy = MatchSkillData.Rent(skill);
         MatchGame.FindEntity(id)?.ChainSkill(slot, copy, MatchGame.FindEntity(targetId));
+        copy.Release();
     }
 
     public static void OnMatchImpactAreaSkill(float px, float py, float radius, in DllMatchSkillResultData result)

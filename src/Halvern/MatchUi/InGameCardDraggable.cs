@@ -15,8 +15,9 @@ public sealed class InGameCardDraggable : Draggable
     protected override void OnInitDragging(PointerEventData eventData)
     {
         initialScale = transform.localScale;
-        base.OnInitDragging(eventData);
+        // Read before the card moves into the drag space: right after that move its position is not laid out yet.
         startHeight = transform.position.Y;
+        base.OnInitDragging(eventData);
     }
 
     public override void Update()

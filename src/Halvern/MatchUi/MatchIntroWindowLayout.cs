@@ -20,8 +20,8 @@ public static class MatchIntroWindowLayout
         var window = WindowRoot.Create<MatchIntroWindow>(MatchIntroAnimations.Controller());
         var root = window.transform;
         Panel(root, "Backdrop", new Color(0.05f, 0.06f, 0.1f, 0.78f), 0f, 0f, 1f, 1f).raycastTarget = false;
-        window.levelName = Label(root, "Arena", string.Empty, 56, Color.white, 0.05f, 0.85f, 0.95f, 0.9f).gameObject.AddComponent<LocalizeText>();
-        window.arenaName = Label(root, "League", string.Empty, 40, new Color(0.95f, 0.85f, 0.5f, 1f), 0.05f, 0.8f, 0.95f, 0.85f).gameObject.AddComponent<LocalizeText>();
+        window.levelName = Localised(Label(root, "Arena", string.Empty, 56, Color.white, 0.05f, 0.85f, 0.95f, 0.9f));
+        window.arenaName = Localised(Label(root, "League", string.Empty, 40, new Color(0.95f, 0.85f, 0.5f, 1f), 0.05f, 0.8f, 0.95f, 0.85f));
         window.opposantPlayer = Plate(root, "Opponent", OpponentFill, 0.58f);
         window.humanPlayer = Plate(root, "Human", HumanFill, 0.22f);
         Label(root, "Versus", "VS", 150, new Color(1f, 0.9f, 0.4f, 1f), 0.3f, 0.44f, 0.7f, 0.56f);
@@ -47,5 +47,12 @@ public static class MatchIntroWindowLayout
         widget.medals = Label(plate.transform, "Medals", string.Empty, 44, new Color(1f, 0.85f, 0.35f, 1f), 0.7f, 0.1f, 0.97f, 0.48f);
         widget.medals.alignment = TextAnchor.MiddleRight;
         return widget;
+    }
+
+    // The localised text reaches the label through its text field.
+    private static LocalizeText Localised(Text label)
+    {
+        label.gameObject.AddComponent<Kestrune.UI.TextField>();
+        return label.gameObject.AddComponent<LocalizeText>();
     }
 }

@@ -24,6 +24,19 @@ public sealed class MatchResultWindow : View
     public static readonly Color StarOn = new(1f, 0.82f, 0.2f, 1f);
     public static readonly Color StarOff = new(0.3f, 0.3f, 0.35f, 1f);
 
+    /// <summary>The result's music tracks: one sting by outcome, then the loop that follows it.</summary>
+    public const string ResultWinMusic = "ResultWin";
+    public const string ResultDrawMusic = "ResultDraw";
+    public const string ResultLoseMusic = "ResultLose";
+    public const string ResultLoopMusic = "ResultLoop";
+
+    /// <summary>The scene's music manager, found when the music first plays.</summary>
+    public Kestrune.Audio.MusicManager? musicManager;
+
+    private Kestrune.Loading.ILoadingOperation? stingLoad;
+    private Kestrune.Loading.ILoadingOperation? loopLoad;
+    private bool loopQueued = true;
+
     public Text? resultTitle;
     public Text? playerName;
     public Text? opponentName;
@@ -125,10 +138,57 @@ public sealed class MatchResultWindow : View
     {
         medalsBonus?.SetActive(false);
         base.Open(onViewFinished);
+        PlayMusic();
         CreditScores();
         CreditElo();
         CollectStars();
         CollectRewards();
+    }
+
+    /// <summary>The sting of the outcome.</summary>
+    public static string ResultMusic(EMatchResult result) => result switch
+    {
+        EMatchResult.draw => ResultDrawMusic,
+        EMatchResult.lose => ResultLoseMusic,
+        _ => ResultWinMusic,
+    };
+
+    /// <summary>Plays the outcome's sting once, then loops the result music after it.</summary>
+    public void PlayMusic()
+    {
+        musicManager ??= GameObject.FindObjectOfType<Kestrune.Audio.MusicManager>();
+        if (musicManager is null)
+        {
+            return;
+        }
+        ReleaseMusic();
+        stingLoad = new Halvern.Content.BundleMusicPlayer(musicManager).PlayMusicOnce(ResultMusic(_result), fade: false);
+        loopQueued = false;
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        // A sting that starts clears the music queue: the loop is queued once the sting has loaded.
+        if (!loopQueued && stingLoad is { Done: true } && musicManager is not null)
+        {
+            loopQueued = true;
+            loopLoad = new Halvern.Content.BundleMusicPlayer(musicManager).PlayMusicLoopNext(ResultLoopMusic, fade: false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseMusic();
+        base.OnDestroy();
+    }
+
+    private void ReleaseMusic()
+    {
+        stingLoad?.DisposeOperation();
+        loopLoad?.DisposeOperation();
+        stingLoad = null;
+        loopLoad = null;
     }
 
     public void CreditScores()

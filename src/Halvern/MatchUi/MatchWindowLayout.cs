@@ -126,6 +126,15 @@ public static class MatchWindowLayout
         window.energyConsumer = Label(root, "EnergyConsumer", string.Empty, 48, Energy, 0.4f, 0.5f, 0.6f, 0.55f);
     }
 
+    // A fixed-size line centred over the top (edge 1) or the bottom (edge 0) of its parent, raised by y.
+    private static void Pin(RectTransform rect, float edge, float y, float height)
+    {
+        rect.anchorMin = rect.anchorMax = new System.Numerics.Vector2(0.5f, edge);
+        rect.pivot = new System.Numerics.Vector2(0.5f, 0f);
+        rect.sizeDelta = new System.Numerics.Vector2(320f, height);
+        rect.anchoredPosition = new System.Numerics.Vector2(0f, y);
+    }
+
     // An inactive beacon template: a ground marker and a ring, pulsing while shown and shrinking away on "pool".
     private static T Beacon<T>(Transform root, string name, Color ringColor)
         where T : OrderBeacon, new()
@@ -209,10 +218,13 @@ public static class MatchWindowLayout
         preview.gameObject.AddComponent<Engine.Animation.Animator>().runtimeAnimatorController = UnitPlacerAnimations.Controller();
         var placer = preview.gameObject.AddComponent<UnitPlacer>();
         placer.collSurface = preview;
-        placer.unitName = Label(preview.transform, "UnitName", string.Empty, 26, Color.white, -1f, 1.05f, 2f, 1.6f);
-        placer.levelName = Label(preview.transform, "Level", string.Empty, 22, Color.white, -1f, 1.6f, 2f, 2.1f);
+        // The labels keep their own size whatever number of cells the square covers: a line of text needs its height.
+        placer.unitName = Label(preview.transform, "UnitName", string.Empty, 26, Color.white, 0f, 0f, 1f, 1f);
+        Pin(placer.unitName.rectTransform, 1f, 4f, 34f);
+        placer.levelName = Label(preview.transform, "Level", string.Empty, 22, Color.white, 0f, 0f, 1f, 1f);
+        Pin(placer.levelName.rectTransform, 1f, 38f, 30f);
         var group = WindowRoot.Child(preview.transform, "Energy");
-        WindowRoot.Place(group, -1f, -0.7f, 2f, -0.05f);
+        Pin(group, 0f, -44f, 40f);
         placer.energyGrp = group.gameObject;
         placer.energyRequiered = Label(group, "Required", string.Empty, 30, Energy, 0f, 0f, 1f, 1f);
         preview.gameObject.AddComponent<SimpleGridAreaPlacer>();

@@ -32,6 +32,9 @@ public sealed class LocalSignInProvider : IDisposable
     /// <summary>Accounts made on first use with an old games link (fixtures).</summary>
     public bool OldLinks { get; set; }
 
+    /// <summary>How long the tokens given from now on live (fixtures shorten it, down to none); null: the provider's own.</summary>
+    public TimeSpan? TokenLifetime { get; set; }
+
     /// <summary>The account an interactive sign-in picks, made on first use; null when the player cancelled.</summary>
     /// <exception cref="InvalidOperationException">The sign-in failed.</exception>
     public ProviderUser? SignIn(bool silent)
@@ -84,11 +87,40 @@ public sealed class LocalSignInProvider : IDisposable
     }
 
     /// <summary>A token of <paramref name="service"/> for the account <paramref name="name"/> (made on first use); for "gpgsold" a one-use server code.</summary>
-    public string Token(string name, string service)
+    public string Token(string name, string service) => TokenWithLifetime(name, service).Token;
+
+    /// <summary>As <see cref="Token"/>, with how long the token lives from now.</summary>
+    public (string Token, TimeSpan Lifetime) TokenWithLifetime(string name, string service)
     {
         Account(name);
-        using var document = JsonDocument.Parse(Post("token", new Dictionary<string, string> { ["name"] = name, ["service"] = service }));
-        return Text(document.RootElement, "token");
+        var body = new Dictionary<string, string> { ["name"] = name, ["service"] = service };
+        if (TokenLifetime is { } lifetime)
+        {
+            body["lifetime"] = ((long)Math.Max(0, lifetime.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        using var document = JsonDocument.Parse(Post("token", body));
+        var seconds = long.Parse(Text(document.RootElement, "lifetime"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+        return (Text(document.RootElement, "token"), TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>Makes the accounts <paramref name="name"/> and <paramref name="friend"/> (made on first use) friends of each other (fixtures).</summary>
+    public void MakeFriends(string name, string friend)
+    {
+        Account(name);
+        Account(friend);
+        Post("friend", new Dictionary<string, string> { ["name"] = name, ["friend"] = friend });
+    }
+
+    /// <summary>The friends of the account <paramref name="name"/>, by name, as the provider's graph gives them.</summary>
+    public IReadOnlyList<ProviderFriend> FriendsOf(string name)
+    {
+        using var document = JsonDocument.Parse(Post("friends", new Dictionary<string, string> { ["name"] = name }));
+        var friends = new List<ProviderFriend>();
+        foreach (var friend in document.RootElement.GetProperty("friends").EnumerateArray())
+        {
+            friends.Add(new ProviderFriend(Text(friend, "name"), Text(friend, "facebookId")));
+        }
+        return friends;
     }
 
     public void Dispose() => client.Dispose();

@@ -49,10 +49,10 @@ public sealed class LobbyWorld : IDisposable
     {
         Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 600);
         Step(30);
-        while (Opened<LobbyNoticePopup>() is { } notice)
+        while (Halvern.Tests.Lobby.LobbyGreetings.Opened() is { } notice)
         {
-            Tap(notice.closeButton!);
-            Until("the notice closed", () => notice.IsClosed, 60);
+            Tap(notice.Close);
+            Until("the notice closed", () => notice.Window.IsClosed, 60);
             Step(10);
         }
         return Opened<LobbyWindow>()!;

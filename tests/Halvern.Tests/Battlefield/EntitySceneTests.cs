@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Halvern.Match;
 using Halvern.Match.Ammo;
 using Halvern.Unit.States;
@@ -44,6 +45,98 @@ public sealed class EntitySceneTests : IDisposable
         var skill = new MatchSkillData { assetId = asset, salve = 1, maxSalves = maxSalves, start = world.Clock + lead, end = world.Clock + lead + flight };
         shooter.UseSkill(0, skill, target);
         return skill;
+    }
+
+    /// <summary>A shot reported as the library reports it: through the manager, the asset id as native text.</summary>
+    private void Report(MatchEntity shooter, MatchEntity target, nint assetText, double lead, double flight)
+    {
+        shooter.SetTarget(0, target, world.Clock);
+        var shot = new DllMatchSkillData
+        {
+            assetId = assetText,
+            salve = 1,
+            maxSalves = 1,
+            start = world.Clock + lead,
+            end = world.Clock + lead + flight,
+            dstPosX = target.pos.X,
+            dstPosY = target.pos.Y,
+        };
+        Halvern.Manager.MatchManager.OnMatchUseSkillEntity(shooter.ctrlId, target.ctrlId, 0, shot);
+    }
+
+    private MatchBulletScene FlyingBulletOf(MatchEntity target) =>
+        world.Content.MadeOf(MatchContentKind.Skill).Select(o => o.GetComponent<MatchBulletScene>()!)
+            .Single(b => b.activated && !b.HasImpact && b.Skill!.dstPosX == target.pos.X);
+
+    [Fact]
+    public void A_bullet_in_flight_keeps_its_copy_and_target_while_new_shots_fire_and_a_landed_copy_is_reused()
+    {
+        var shooter = Add("Rifleman", true, new Vector2(0f, 4f));
+        var first = Add("Brawler", false, new Vector2(-3f, -2f));
+        var second = Add("Brawler", false, new Vector2(3f, -3f));
+        world.Step(30);
+        var text = Marshal.StringToCoTaskMemUTF8("ammo_rifle");
+        try
+        {
+            Report(shooter, first, text, lead: 0.05, flight: 1.5);
+            world.Step(10);
+            var early = FlyingBulletOf(first);
+            var copy = early.Skill!;
+            var heading = early.DestinationPosition;
+            shooter.EndSkill(0, new MatchSkillEndData(world.Clock));
+
+            Report(shooter, second, text, lead: 0.05, flight: 1.5);
+            world.Step(30);
+            var late = FlyingBulletOf(second);
+            Assert.NotSame(copy, late.Skill);
+            Assert.Same(copy, early.Skill);
+            Assert.Equal((first.pos.X, first.pos.Y), (copy.dstPosX, copy.dstPosY));
+            Assert.Equal(heading, early.DestinationPosition);
+            Assert.Equal(1, copy.Holders);
+
+            world.Step(120);
+            Assert.False(early.activated);
+            Assert.Equal(0, copy.Holders);
+            shooter.EndSkill(0, new MatchSkillEndData(world.Clock));
+            Report(shooter, first, text, lead: 0.05, flight: 1.5);
+            Assert.Same(copy, shooter.GetSkillData(0));
+            Assert.Equal("ammo_rifle", copy.assetId);
+            Assert.False(copy.hasPlayBullet);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(text);
+        }
+    }
+
+    [Fact]
+    public void Two_shooters_of_one_template_end_their_skills_on_their_own()
+    {
+        var a = Add("Rifleman", true, new Vector2(-2f, 4f));
+        var b = Add("Rifleman", true, new Vector2(2f, 4f));
+        var target = Add("Brawler", false, new Vector2(0f, -2f));
+        world.Step(30);
+        Fire(a, target, lead: 0.05, flight: 2.0);
+        Fire(b, target, lead: 0.05, flight: 2.0);
+        world.Step(30);
+        Assert.Equal((1, 1), (Scene(a).FlyingAmmo(0), Scene(b).FlyingAmmo(0)));
+
+        b.EndSkill(0, new MatchSkillEndData(world.Clock));
+        a.EndSkill(0, new MatchSkillEndData(world.Clock));
+        Assert.Equal((0, 0), (Scene(a).FlyingAmmo(0), Scene(b).FlyingAmmo(0)));
+    }
+
+    [Fact]
+    public void A_pooled_skill_copy_refuses_a_hold_after_its_last_release_and_a_release_too_many()
+    {
+        var copy = MatchSkillData.Rent();
+        copy.Hold();
+        copy.Release();
+        Assert.Equal(1, copy.Holders);
+        copy.Release();
+        Assert.Throws<InvalidOperationException>(() => copy.Hold());
+        Assert.Throws<InvalidOperationException>(copy.Release);
+        Assert.Same(copy, MatchSkillData.Rent());
     }
 
     [Fact]

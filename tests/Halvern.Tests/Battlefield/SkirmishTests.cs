@@ -54,6 +54,24 @@ public sealed class SkirmishTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_frame_of_firing_units_allocates_nothing_once_the_pools_have_grown()
+    {
+        int rentedBefore = MatchSkillData.Rented;
+        var skirmish = Begin(10, immortal: true);
+        world.Host.Step(3000, 1f / 60f);
+        int shots = world.Content.Served(MatchContentKind.Skill);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(600, 1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(world.Content.Served(MatchContentKind.Skill) > shots + 50, "units kept firing");
+        Assert.Equal(0, bytes);
+        skirmish.End();
+        world.Host.Step(40, 1f / 60f);
+        Assert.Equal(rentedBefore, MatchSkillData.Rented);
+    }
+
+    [Fact]
     public void Once_the_pools_have_grown_to_the_fights_peak_firing_frames_make_no_new_objects()
     {
         Begin(10, immortal: true);

@@ -19,12 +19,11 @@ public sealed class ChestOpeningTests : IDisposable
 
     private void CloseWelcomeMail()
     {
-        static Halvern.UI.Lobby.LobbyNoticePopup? Notice() => Engine.Core.GameObject.FindObjectOfType<Halvern.UI.Lobby.LobbyNoticePopup>() is { IsOpened: true } n ? n : null;
-        fixture.Until("the welcome mail", () => Notice() is not null, 120);
-        while (Notice() is { } notice)
+        fixture.Until("the welcome mail", () => Halvern.Tests.Lobby.LobbyGreetings.Opened() is not null, 120);
+        while (Halvern.Tests.Lobby.LobbyGreetings.Opened() is { } notice)
         {
-            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            fixture.Until("the notice closed", () => Notice() != notice || notice.IsClosed, 60);
+            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.Close.gameObject));
+            fixture.Until("the notice closed", () => notice.Window.IsClosed, 60);
             fixture.Step(10);
         }
     }

@@ -24,11 +24,11 @@ public sealed class SeasonChestTests : IDisposable
     {
         var driver = fixture.Shell.Driver;
         driver.Until("the lobby is shown", () => Opened<LobbyWindow>() is not null, 200);
-        driver.Until("the welcome mail", () => Opened<LobbyNoticePopup>() is not null, 120);
-        while (Opened<LobbyNoticePopup>() is { } notice)
+        driver.Until("the welcome mail", () => Halvern.Tests.Lobby.LobbyGreetings.Opened() is not null, 120);
+        while (Halvern.Tests.Lobby.LobbyGreetings.Opened() is { } notice)
         {
-            Tap(notice.closeButton!.gameObject);
-            driver.Until("the notice closed", () => notice.IsClosed, 60).Wait(10);
+            Tap(notice.Close.gameObject);
+            driver.Until("the notice closed", () => notice.Window.IsClosed, 60).Wait(10);
         }
         fixture.Prepare(s =>
         {

@@ -40,6 +40,11 @@ internal static class ShopSteps
                     .Do("close the notice", () => fixture.Tap(notice.closeButton!))
                     .Until("the notice closed", () => notice.IsClosed, 120);
             }
+            else if (Halvern.Tests.Lobby.LobbyGreetings.OpenedMail() is { } mail)
+            {
+                quiet = 0;
+                driver.Do("close the mail", () => fixture.Tap(mail.dismissButton!)).Until("the mail closed", () => mail.IsClosed, 120);
+            }
             else if (!keepOffer && Window<PopupSpecialOffer>() is { IsClosed: false } offer)
             {
                 quiet = 0;

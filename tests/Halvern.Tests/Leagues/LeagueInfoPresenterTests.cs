@@ -133,8 +133,9 @@ public sealed class LeagueInfoFromTheLobbyTests : IDisposable
         world.Until("the help closed", () => presenter.SeasonHelp.View!.IsClosed, 120);
 
         window.onCardClicked!(card);
-        world.Step(2);
-        Assert.NotNull(presenter.CardPresenter);
+        var info = Assert.IsType<CardInfoPresenter>(presenter.CardPresenter);
+        world.Until("the card info", () => info.View is { IsOpened: true }, 400);
+        Assert.Equal(card, info.CardId);
         Assert.True(world.Session.prefsManager.TryOverLeagueInfo);
     }
 }

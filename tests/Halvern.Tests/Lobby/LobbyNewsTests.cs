@@ -82,7 +82,7 @@ public sealed class LobbyNewsTests : IDisposable
     }
 
     [Fact]
-    public void The_news_button_stores_the_server_time_clears_the_badge_and_opens_the_page()
+    public void The_news_button_stores_the_server_time_clears_the_badge_and_shows_the_page_in_the_web_view()
     {
         var opened = new List<Uri>();
         Kestrune.Util.System.Device = new DesktopDevice(new RecordingLauncher(opened));
@@ -90,22 +90,29 @@ public sealed class LobbyNewsTests : IDisposable
         var battle = OpenBattlePage();
         UntilFetched();
         fixture.Until("the badge", () => battle.HasNews, 10);
-        fixture.Until("the welcome mail", () => GameObject.FindObjectOfType<LobbyNoticePopup>() is { IsOpened: true }, 120);
-        while (GameObject.FindObjectOfType<LobbyNoticePopup>() is { IsOpened: true } notice)
+        fixture.Until("the welcome mail", () => LobbyGreetings.Opened() is not null, 120);
+        while (LobbyGreetings.Opened() is { } notice)
         {
-            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            fixture.Until("the notice closed", () => notice.IsClosed, 60);
+            fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(notice.Close.gameObject));
+            fixture.Until("the notice closed", () => notice.Window.IsClosed, 60);
             fixture.Step(10);
         }
         fixture.Until("the battle page is at rest", () => battle.isFullScreen, 240);
 
         var before = Seconds();
         fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(battle.newsBtn!.gameObject));
-        fixture.Until("the page opened", () => opened.Count == 1, 30);
+        var news = Lobby.Battle.NewsPresenter;
+        fixture.Until("the news page is shown", () =>
+        {
+            Thread.Sleep(5);
+            return news.View is { IsOpened: true, loaded: true };
+        }, 6000);
         var after = Seconds();
 
         Assert.False(battle.HasNews);
-        Assert.Equal(BattlePresenter.NEWS_URL, opened[0].ToString());
+        Assert.Equal(BattlePresenter.NEWS_URL, news.View!.webview!.Url);
+        Assert.Equal("news", news.View.pageText!.text);
+        Assert.Empty(opened);
         var stored = ulong.Parse(PlayerPrefs.GetString(BattlePresenter.NewsStampPreference, ""), CultureInfo.InvariantCulture);
         Assert.InRange(stored, before, after);
     }

@@ -49,11 +49,11 @@ public sealed class LobbyPresenterTests : IDisposable
 
     private void CloseNotices(string what)
     {
-        fixture.Until(what, () => Opened<LobbyNoticePopup>() is not null, 120);
-        while (Opened<LobbyNoticePopup>() is { } notice)
+        fixture.Until(what, () => LobbyGreetings.Opened() is not null, 120);
+        while (LobbyGreetings.Opened() is { } notice)
         {
-            Tap(notice.closeButton!);
-            fixture.Until("the notice closed", () => Opened<LobbyNoticePopup>() != notice || notice.IsClosed, 60);
+            Tap(notice.Close);
+            fixture.Until("the notice closed", () => notice.Window.IsClosed, 60);
             fixture.Step(10);
         }
     }
@@ -89,14 +89,19 @@ public sealed class LobbyPresenterTests : IDisposable
         OpenLobby();
         var before = fixture.Session.mailManager.GetMails().Count;
         Assert.True(before >= 2, "mails queued: " + before);
+        var kinds = new List<string>();
         for (var shown = 0; shown < before; shown++)
         {
-            fixture.Until("mail " + shown, () => Opened<LobbyNoticePopup>() is not null && Lobby.IsSubPresenting, 240);
+            fixture.Until("mail " + shown, () => LobbyGreetings.Opened() is not null && Lobby.IsSubPresenting, 240);
             Assert.True(Lobby.IsSubPresenting);
-            var notice = Opened<LobbyNoticePopup>()!;
-            Tap(notice.closeButton!);
+            var (window, close) = LobbyGreetings.Opened()!.Value;
+            kinds.Add(window is Halvern.Windows.PopupMessage mail ? "text: " + mail.Message : window.GetType().Name);
+            Tap(close);
             fixture.Until("the mail is deleted", () => fixture.Session.mailManager.GetMails().Count == before - shown - 1, 240);
         }
+        // The new player's welcome is a text mail: its localised message in the message popup; the others are notices.
+        Assert.Equal("text: " + Kestrune.Localisation.Localisation.GetLocaleText("mails", "mail_welcome", "text"), kinds[0]);
+        Assert.Equal(Enumerable.Repeat(nameof(LobbyNoticePopup), before - 1), kinds.Skip(1));
         fixture.Until("the chain ended", () => !Lobby.IsSubPresenting, 240);
         Assert.Equal(before, fixture.Requests.Count(r => r == "DeleteMail"));
         var battle = GameObject.FindObjectOfType<BattleView>()!;

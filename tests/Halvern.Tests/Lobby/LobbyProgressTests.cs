@@ -94,6 +94,13 @@ public sealed class LobbyProgressTests : IDisposable
                 fixture.Until("the notice closed", () => notice.IsClosed || Opened<LobbyNoticePopup>()?.Title != notice.Title, 120);
                 quiet = 0;
             }
+            else if (LobbyGreetings.OpenedMail() is { } mail)
+            {
+                titles.Add(mail.Message);
+                Tap(mail.dismissButton!);
+                fixture.Until("the mail closed", () => mail.IsClosed, 120);
+                quiet = 0;
+            }
             else if (Opened<Halvern.Windows.PopupSecureAccount>() is { } secure)
             {
                 titles.Add(SecureAccount);

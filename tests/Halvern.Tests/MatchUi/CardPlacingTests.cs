@@ -42,6 +42,36 @@ public sealed class CardPlacingTests : IDisposable
         Assert.Equal(0, window.playableArea!.grid!.AreaViewers);
     }
 
+    [Fact]
+    public void A_dragged_card_fades_and_shrinks_as_it_rises_to_the_battlefield()
+    {
+        var window = match.StartCombat();
+        var card = window.deck[1];
+        var group = card.GetComponent<Engine.UI.CanvasGroup>()!;
+        var from = match.CardPoint(1);
+        var to = MatchScreenFixture.ScreenOf(new Vector3(-4.5f, 0f, 8.5f));
+        var script = match.Shell.Host.Script;
+        script.PressMouse(from);
+        var scales = new List<float>();
+        for (int i = 1; i <= 12; i++)
+        {
+            script.MoveMouse(Vector2.Lerp(from, to, i / 12f));
+            match.Frames(1);
+            scales.Add(card.transform.localScale.X);
+        }
+
+        Assert.True(scales[1] > 0.5f, $"near the hand the card is still large ({string.Join(", ", scales)})");
+        for (int i = 2; i < scales.Count; i++)
+        {
+            Assert.True(scales[i] <= scales[i - 1] + 1e-4f, $"the card only shrinks as it rises ({string.Join(", ", scales)})");
+        }
+        Assert.Equal(0.05f, scales[^1], 3);
+        Assert.True(group.alpha < 0.05f, "over the battlefield the preview takes over");
+
+        script.ReleaseMouse(MatchScreenFixture.ScreenOf(new Vector3(0f, 0f, -8f)));
+        Assert.True(match.Until(() => card.transform.localScale.X > 0.99f && group.alpha > 0.99f, 120), "back in the hand at full size");
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0f, -8f)]

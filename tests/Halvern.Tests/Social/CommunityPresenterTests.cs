@@ -14,8 +14,11 @@ public sealed class CommunityPresenterTests : IDisposable
     private LobbyWorld? made;
     private LocalSignInProvider? provider;
 
+    private readonly Halvern.Manager.DeploymentSettings deployment = Halvern.Manager.DeploymentSettings.Current;
+
     public void Dispose()
     {
+        Halvern.Manager.DeploymentSettings.Current = deployment;
         made?.Dispose();
         AccountSetup.Forget(provider);
     }
@@ -53,13 +56,16 @@ public sealed class CommunityPresenterTests : IDisposable
     private CommunityPresenter Community(LobbyWorld world) =>
         (CommunityPresenter)typeof(LobbyPresenter).GetField("communityPresenter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(world.Lobby)!;
 
-    private void SignInFacebook(LobbyWorld world, CommunityView page)
+    private static string NewAccountName() => "fb-" + Guid.NewGuid().ToString("N")[..10];
+
+    private void SignInFacebook(LobbyWorld world, CommunityView page, string? account = null)
     {
         if (!page.isFullScreen)
         {
             world.GoToPage(3, page);
         }
-        provider!.Interactive = () => SignInAnswer.Account("fb-" + Guid.NewGuid().ToString("N")[..10]);
+        var name = account ?? NewAccountName();
+        provider!.Interactive = () => SignInAnswer.Account(name);
         world.Tap(page.facebookBtn!);
         AccountSetup.Wait(world, "signed in to Facebook", () => SocialPlatformManager.GetClient("facebook")!.IsAuthenticated());
         world.Step(3);
@@ -172,5 +178,46 @@ public sealed class CommunityPresenterTests : IDisposable
 
         Assert.Equal("friend-7", CommunityPresenter.LastInvitingUser);
         Assert.Equal(before, community.Leaderboard.Count);
+    }
+
+    [Theory]
+    [InlineData("https://chat.example.test/invite/halvern", true)]
+    [InlineData("http://127.0.0.1/chat", true)]
+    [InlineData("http://chat.example.test/invite/halvern", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void The_chat_button_opens_the_chat_address_only_over_https_or_on_this_machine(string address, bool opened)
+    {
+        Halvern.Manager.DeploymentSettings.Current = new Halvern.Manager.DeploymentSettings { CommunityChatUrl = address };
+        var world = World();
+        world.OpenLobby();
+        var page = Community(world).View!;
+        world.GoToPage(3, page);
+
+        world.Tap(page.discordBtn!);
+        world.Step(3);
+
+        Assert.Equal(opened ? [address] : [], world.Browser.Opened.Select(u => u.OriginalString));
+    }
+
+    [Fact]
+    public void A_provider_friend_with_a_game_account_joins_the_ranking_and_one_without_is_left_out()
+    {
+        var world = World();
+        world.OpenLobby();
+        AccountSetup.WithAccount(world);
+        var community = Community(world);
+        var page = community.View!;
+        var me = NewAccountName();
+        provider!.MakeFriends(me, me + "-plays");
+        provider.MakeFriends(me, me + "-nogame");
+        var store = TestSupport.TestLoginServer.Shared.Store;
+        Assert.True(store.Link(store.CreateAccount().UserId, global::LoginServer.LinkKind.Facebook, provider.Account(me + "-plays").FacebookId, out _));
+
+        SignInFacebook(world, page, me);
+        AccountSetup.Wait(world, "the friend in the ranking", () => community.Leaderboard.Count == 2);
+
+        Assert.Single(community.Leaderboard, e => e.isPlayer);
+        Assert.False(page.nofriends!.activeSelf);
+        Assert.Equal(1, ((LocalFacebookSdk)SocialPlatformManager.Facebook!).GraphRequests);
     }
 }

@@ -5,7 +5,6 @@ using Halvern.Meta;
 using Halvern.StaticData.Data;
 using Halvern.Tests.Client.Managers;
 using Halvern.UI.FTUE;
-using Halvern.UI.Lobby;
 using Halvern.UI.Presenter;
 
 namespace Halvern.Tests.Tutorial;
@@ -129,11 +128,11 @@ public sealed class LobbyTutorialRunTests : IDisposable
 
     private void CloseNotices()
     {
-        fixture.Until("the welcome mail", () => Opened<LobbyNoticePopup>() is not null, 300);
-        while (Opened<LobbyNoticePopup>() is { } notice)
+        fixture.Until("the welcome mail", () => Halvern.Tests.Lobby.LobbyGreetings.Opened() is not null, 300);
+        while (Halvern.Tests.Lobby.LobbyGreetings.Opened() is { } notice)
         {
-            fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.closeButton!.gameObject));
-            fixture.Until("the notice closed", () => notice.IsClosed, 120);
+            fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.Close.gameObject));
+            fixture.Until("the notice closed", () => notice.Window.IsClosed, 120);
             fixture.Step(10);
         }
     }

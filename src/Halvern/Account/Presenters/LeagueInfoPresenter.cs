@@ -43,9 +43,9 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
         AddDependantOperation(ContentInstancier.GetAssetMap("heroes", map => heroesMap = map as AssetMap));
     }
 
-    /// <summary>Opens a card's info popup; the deck page sets its own card info presenter here.</summary>
+    /// <summary>Opens a card's info popup: the deck page's, with no way to the shop from the ladder.</summary>
     public static Func<IViewManager, IPlayerManager, ICardManager, PlayerPrefsManager, ulong, IPresenter> CardInfo { get; set; } =
-        static (vm, _, _, _, cardId) => new NoticePresenter(vm, CardName(cardId), string.Empty);
+        static (vm, players, cards, prefs, cardId) => new CardInfoPresenter(vm, players, cards, cardId, prefs, null, null);
 
     /// <summary>Opens the season chest of a league; the chest pages set their own presenter here.</summary>
     public static Func<IViewManager, ulong, IPresenter> SeasonChest { get; set; } =
@@ -122,9 +122,6 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
             view.onCardClicked -= onCardClicked;
         }
     }
-
-    private static string CardName(ulong cardId) =>
-        StaticData.StaticData.GetEntityComponent<GItem>(cardId) is { } item ? Localisation.GetLocaleText("item", item.assetId + "_name", "text") : string.Empty;
 
     private static UILeagueData GetLeagueData(ulong league, AssetMap? leagues, AssetMap? heroes)
     {

@@ -9,6 +9,8 @@ namespace Halvern.UI.Lobby.Community;
 /// <summary>Builds <see cref="CommunityView"/>: title, the social buttons and the friends' rows.</summary>
 public static class CommunityViewLayout
 {
+    private static readonly Engine.Mathematics.Color Chat = new(0.45f, 0.40f, 0.85f, 1f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -16,8 +18,10 @@ public static class CommunityViewLayout
         var root = view.transform;
         PageBackdrop(root);
         PageTitle(root, "Friends");
+        // The sign-in and invite buttons never show together, so they share one place; the chat sits beside them.
         view.facebookBtn = Button(root, "Connect", "Connect", Xp, 0.05f, 0.755f, 0.48f, 0.81f);
-        view.inviteBtn = Button(root, "Invite", "Invite", Accept, 0.52f, 0.755f, 0.95f, 0.81f);
+        view.inviteBtn = Button(root, "Invite", "Invite", Accept, 0.05f, 0.755f, 0.48f, 0.81f);
+        view.discordBtn = Button(root, "Chat", "Chat", Chat, 0.52f, 0.755f, 0.95f, 0.81f);
         var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
         view.list = LeaderboardListLayout.Build(rows, CommunityView.Slots, 0, 0);
         view.nofriends = Label(root, "NoFriends", "Invite your friends to see them here", 34, Engine.Mathematics.Color.white, 0.05f, 0.4f, 0.95f, 0.5f).gameObject;

@@ -52,6 +52,10 @@ public static class BattleViewLayout
         view.newsBtn = Button(lobbyGroup, "News", "News", new Color(0.3f, 0.45f, 0.7f, 1f), 0.74f, 0.62f, 0.96f, 0.7f);
         view.newsNotification = NotificationBadge(view.newsBtn.transform, "NewsBadge", out _, 0.78f, 0.6f, 1f, 1.1f);
         view.feedbackBtn = Button(lobbyGroup, "Support", "?", new Color(0.3f, 0.35f, 0.5f, 1f), 0.74f, 0.52f, 0.84f, 0.59f);
+        // The unread-reply badge lives on the button, so hiding the badge does not stop it listening.
+        var support = view.feedbackBtn.gameObject.AddComponent<Services.SupportDesk.HelpshiftNotifications>();
+        support.group = NotificationBadge(view.feedbackBtn.transform, "SupportBadge", out var supportCount, 0.7f, 0.65f, 1.05f, 1.1f);
+        support.notifCount = supportCount;
         view.battleBtn = Button(lobbyGroup, "Battle", "Battle", Play, 0.25f, 0.38f, 0.75f, 0.48f);
         view.battleBtn.GetComponentInChildren<Text>()!.fontSize = 72;
         var ftue = Panel(lobbyGroup, "FtueProgress", BarFill, 0.1f, 0.29f, 0.9f, 0.36f);

@@ -60,6 +60,9 @@ public class MatchAmmoScene : SimplePoolableObject
     public virtual void Init(byte slot, MatchSkillData skillData, MatchEntity? from, MatchEntity? to)
     {
         skillSlot = slot;
+        // The shot holds its copy while it flies (see MatchSkillData): held before the old one is let go.
+        skillData.Hold();
+        skill?.Release();
         skill = skillData;
         source = from;
         target = to;
@@ -120,6 +123,8 @@ public class MatchAmmoScene : SimplePoolableObject
             token.Cancel();
         }
         tokens.Clear();
+        skill?.Release();
+        skill = null;
         source = null;
         target = null;
         sourceLocator = null;

@@ -134,6 +134,7 @@ public class MatchMultiBulletScene : MatchAmmoScene
         copy.start += interval * spawned;
         copy.end += interval * spawned;
         child.Init(skillSlot, copy, source, target);
+        copy.Release();
         if (muzzleFlash is not null)
         {
             UnitSprite.InstanceAtTransform(muzzleFlash, muzzle ?? transform, false, true);

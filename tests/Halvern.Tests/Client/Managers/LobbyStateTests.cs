@@ -24,9 +24,9 @@ public sealed class LobbyStateTests : IDisposable
         fixture.Until("the lobby window is open", () => OpenLobby() is not null, 600);
         var lobby = OpenLobby()!;
         // A new player's welcome mail comes first; the battle page's chain runs once it is closed.
-        fixture.Until("the welcome mail", () => Opened<LobbyNoticePopup>() is not null, 120);
-        fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(Opened<LobbyNoticePopup>()!.closeButton!.gameObject));
-        fixture.Until("the mail closed", () => Opened<LobbyNoticePopup>() is null, 120);
+        fixture.Until("the welcome mail", () => Halvern.Tests.Lobby.LobbyGreetings.OpenedMail() is not null, 120);
+        fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(Halvern.Tests.Lobby.LobbyGreetings.OpenedMail()!.dismissButton!.gameObject));
+        fixture.Until("the mail closed", () => Halvern.Tests.Lobby.LobbyGreetings.OpenedMail() is null, 120);
         var top = lobby.GetComponentInChildren<TopBar>(true)!;
         fixture.Until("the top bar shows the purse", () => top.gold!.amountTxt!.text == "250" && top.diamond!.amountTxt!.text == "50", 120);
         var battle = GameObject.FindObjectOfType<BattleView>()!;
