@@ -13,13 +13,15 @@ namespace Halvern.Windows.Automation;
 /// cards a chest deals are random: "deck card ID" (a card tile of the deck page, deck or collection, by its id),
 /// "deck upgradable card" (the first card, deck then collection, with the copies its upgrade needs, no hero) and
 /// "deck new card" (the first owned collection card, no hero: the collection holds the cards outside the active deck)
-/// "deck lifted card" (the card picked up to be put into the deck) and "hero ID" (a tile of the hero selection). A card outside the list's view is scrolled into
+/// "deck lifted card" (the card picked up to be put into the deck), "hero ID" (a tile of the hero selection) and
+/// "language NAME" (a row of the language list: English, German). A card outside the list's view is scrolled into
 /// it when the target is resolved.
 /// </summary>
 public static class GameScriptTargets
 {
     public const string CardPrefix = "deck card ";
     public const string HeroPrefix = "hero ";
+    public const string LanguagePrefix = "language ";
 
     private static bool installed;
 
@@ -49,6 +51,18 @@ public static class GameScriptTargets
                 {
                     Canvas.ForceUpdateCanvases();
                     return RectTransformUtility.ScreenCenter(tile.gameObject);
+                }
+            }
+            return null;
+        });
+        ScriptTargets.RegisterPrefix(LanguagePrefix, rest =>
+        {
+            foreach (var row in GameObject.FindObjectsOfType<LanguageButton>())
+            {
+                if (row.gameObject.activeInHierarchy && string.Equals(row.Language.ToString(), rest, StringComparison.Ordinal))
+                {
+                    Canvas.ForceUpdateCanvases();
+                    return RectTransformUtility.ScreenCenter(row.gameObject);
                 }
             }
             return null;
