@@ -22,6 +22,13 @@ internal static class GameServer
     private static int port;
     private static string? signInName;
     private static Uri? receivedLink;
+    private static Task? prestart;
+    private static LoginServerHost? prestarted;
+    private static string? prestartFolder;
+    private static Func<string, string?>? savePaths;
+
+    // The provider answers only the sign-in stand-in of this run.
+    private static readonly string ProviderKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
 
     /// <summary>
     /// Takes "--login-port N", "--signin NAME" (the account the sign-in provider's screen answers with) and
@@ -69,24 +76,37 @@ internal static class GameServer
         return true;
     }
 
+    /// <summary>
+    /// Starts the server for the persistent folder <paramref name="persistent"/> on a worker thread, so it gets ready
+    /// while the window opens; <see cref="Start"/> takes it over when the game's folder is the same.
+    /// </summary>
+    public static void Prestart(string persistent, string readOnly)
+    {
+        var options = Options(persistent, readOnly);
+        prestartFolder = persistent;
+        prestart = Task.Run(() => prestarted = LoginServerHost.Start(options));
+    }
+
     /// <summary>Starts the server, stopped when the application quits, and the device's services over it.</summary>
     /// <param name="host">The game's host.</param>
     /// <param name="savePathFor">Where the player save of a back-end user lives (null while the library is not installed).</param>
     public static LoginServerHost Start(EngineHost host, Func<string, string?> savePathFor)
     {
         var persistent = host.Folders.PersistentPath;
-        // The provider answers only the sign-in stand-in of this run.
-        var providerKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
-        var server = LoginServerHost.Start(new LoginServerOptions
+        savePaths = savePathFor;
+        LoginServerHost server;
+        if (prestart is { } starting && prestartFolder == persistent)
         {
-            Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
-            DataFolder = Path.Combine(persistent, "server"),
-            ProviderKey = providerKey,
-            Profiles = new OfflineProfileDirectory(savePathFor),
-            PlayerProfiles = new OfflineBotProfiles(Path.Combine(host.Folders.ReadOnlyPath, "Data")),
-            // The game reaches the profile service on its own port of the login host; taken, the game runs without it.
-            ProfilePort = 8914,
-        });
+            prestart = null;
+            // The one wait of the start-up: a failure to start surfaces here as it would have without the head start.
+            starting.GetAwaiter().GetResult();
+            server = prestarted!;
+        }
+        else
+        {
+            server = LoginServerHost.Start(Options(persistent, host.Folders.ReadOnlyPath));
+        }
+        var providerKey = ProviderKey;
         var identity = new HttpBackendIdentity(server.BackendAddress);
         var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);
         if (signInName is { } name)
@@ -112,4 +132,15 @@ internal static class GameServer
         }
         return server;
     }
+
+    private static LoginServerOptions Options(string persistent, string readOnly) => new()
+    {
+        Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture),
+        DataFolder = Path.Combine(persistent, "server"),
+        ProviderKey = ProviderKey,
+        Profiles = new OfflineProfileDirectory(userId => savePaths?.Invoke(userId)),
+        PlayerProfiles = new OfflineBotProfiles(Path.Combine(readOnly, "Data")),
+        // The game reaches the profile service on its own port of the login host; taken, the game runs without it.
+        ProfilePort = 8914,
+    };
 }

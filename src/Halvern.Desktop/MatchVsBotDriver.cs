@@ -229,12 +229,8 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
         {
             return;
         }
-        if (!shown.ContainsKey("match-loading.png"))
-        {
-            // The first frame of the match phase: the loading screen over the arena's load.
-            shown["match-loading.png"] = 1;
-            Shots("match-loading.png");
-        }
+        // The loading screen once it has been open a few frames, its bar and line drawn: a state, not a moment.
+        Picture<Halvern.Windows.LoadingScreen>("match-loading.png", 10);
         // The versus screen's intro is its opening: it leaves as soon as it is fully open.
         Picture<Halvern.UI.Match.MatchIntroWindow>("match-countdown.png", 12, whileOpening: true);
         Picture<MatchWindow>("match-hud.png", 120);

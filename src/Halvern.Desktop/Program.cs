@@ -57,6 +57,15 @@ internal static class Program
             Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE [--alloc-report FILE]]");
             return 2;
         }
+        if (!rest.Contains("--scene") && !rest.Contains("--present"))
+        {
+            // The game: its login server starts while the window opens (the first frame takes it over).
+            var folders = Engine.Storage.DataFolders.CreateDefault();
+            GameServer.Prestart(folders.PersistentPath, folders.ReadOnlyPath);
+            // So do the readers of the static data and of the player's save, whose first use is costly.
+            _ = Task.Run(Halvern.StaticData.StaticData.WarmUp);
+            _ = Task.Run(OfflineLibrary.WarmUp);
+        }
         IReadOnlyDictionary<string, Action<EngineHost>> windows = WindowPresentation.Entries();
         var presented = Array.IndexOf(rest, "--present");
         if (presented >= 0 && presented + 1 < rest.Length && rest[presented + 1] == nameof(Halvern.UI.Match.MatchWindow))

@@ -572,6 +572,12 @@ public sealed class OfflineLibrary : IDisposable
         return full;
     }
 
+    /// <summary>
+    /// Builds the save's reader and writer metadata once, on any thread, so the first login does not pay for it on the
+    /// frame. Touches no library state.
+    /// </summary>
+    public static void WarmUp() => _ = JsonSerializer.Deserialize<PlayerState>(JsonSerializer.Serialize(new PlayerState(), SaveOptions), SaveOptions);
+
     private static string SaveFolder(string userId) => Path.Combine("players", SaveFileName.For(userId));
 
     /// <summary>

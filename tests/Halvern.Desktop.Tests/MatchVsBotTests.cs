@@ -51,7 +51,9 @@ public sealed class MatchVsBotTests
             File.Delete(old);
         }
 
-        var run = GameProcess.Run(["--scene", "match-vs-bot", "--seed", "3", "--shots", folder, "--frames", "6000"]);
+        // The fixed step keeps the library's clock on the frames: however slow the machine, the count-down (and with it
+        // the loading screen, which waits for its last five seconds) lasts as many frames as it should.
+        var run = GameProcess.Run(["--scene", "match-vs-bot", "--seed", "3", "--shots", folder, "--fixed-step", "--frames", "6000"]);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
         Assert.Contains("match state: Combat", run.Output);

@@ -355,6 +355,15 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
+    public void The_save_reader_warm_up_on_a_worker_thread_touches_no_player_and_progress_still_survives_a_restart()
+    {
+        Task.Run(OfflineLibrary.WarmUp).GetAwaiter().GetResult();
+        Assert.Null(fixture.Library.Player);
+
+        Progress_survives_a_restart();
+    }
+
+    [Fact]
     public void Progress_survives_a_restart()
     {
         LogIn();

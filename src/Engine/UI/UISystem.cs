@@ -36,6 +36,8 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
 
     internal readonly LayoutQueue layout = new();
 
+    internal readonly CanvasElementQueue elements = new();
+
     internal IReadOnlyList<Canvas> DrawingCanvases => drawing;
 
     /// <summary>The system of <paramref name="host"/>; one is made the first time a host asks.</summary>
@@ -104,7 +106,9 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                     c.PlaceRoot(w, h);
                 }
             }
+            elements.BeforeLayout();
             layout.RebuildQueued();
+            elements.AfterLayout();
             drawing.Clear();
             foreach (var c in canvases)
             {
@@ -124,6 +128,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 c.renderOrder = i;
                 BuildDrawList(c);
             }
+            elements.AfterGraphics();
         }
         finally
         {

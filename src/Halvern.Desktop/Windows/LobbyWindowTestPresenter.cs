@@ -42,6 +42,16 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
         }
         view.Pages = pages;
         var loggedIn = data.LogInSamplePlayer();
+        if (loggedIn)
+        {
+            // Sample figures: beside the ready footlocker, a chest waiting to be unlocked and one counting down.
+            var now = data.Library.Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+            data.Library.ChangePlayer(s =>
+            {
+                (s.Rewards[1].Chest, s.Rewards[1].IsLocked) = (420, true);
+                (s.Rewards[2].Chest, s.Rewards[2].IsLocked, s.Rewards[2].CreationMs, s.Rewards[2].CooldownSeconds) = (421, false, now - 600_000, 2700f);
+            });
+        }
         LobbyManager.ClearCache();
         var player = loggedIn ? LobbyManager.PlayerData : null;
         var top = view.GetComponentInChildren<TopBar>(true)!;

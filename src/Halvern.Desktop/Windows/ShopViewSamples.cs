@@ -21,6 +21,10 @@ public static class ShopViewSamples
     public static void Fill(ShopView view)
     {
         ArgumentNullException.ThrowIfNull(view);
+        if (CardRenderer.instance is null)
+        {
+            CardRendererTemplate.Build();
+        }
         // A page shown alone has no archives to load the offer's panel and the chests' pictures from.
         view.SpecialOffers = [];
         view.FreeChestData = new Halvern.Meta.MetaRewardsData.Reward { staticId = 451, assetId = "chest11" };

@@ -35,6 +35,7 @@ public static class TestPresenters
         (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => { v.Leaderboard = LobbySamples.Rows(3); v.FacebookVisible = true; }))),
         (typeof(LeaderboardView), data => FakeUtility.RegisterPresenter<LeaderboardView>(() => new LobbyPageTestPresenter<LeaderboardView>(LobbySamples.FillLeaderboard))),
         (typeof(ShopView), data => FakeUtility.RegisterPresenter<ShopView>(() => new LobbyPageTestPresenter<ShopView>(ShopViewSamples.Fill))),
+        (typeof(ShopFtueView), data => FakeUtility.RegisterPresenter<ShopFtueView>(() => new LobbyPageTestPresenter<ShopFtueView>(null))),
         (typeof(PopupBuyCard), data => FakeUtility.RegisterPresenter<PopupBuyCard>(() => new PopupBuyCardTestPresenter())),
         (typeof(PopupBuyGold), data => FakeUtility.RegisterPresenter<PopupBuyGold>(() => new PopupBuyGoldTestPresenter())),
         (typeof(PopupBuyHero), data => FakeUtility.RegisterPresenter<PopupBuyHero>(() => new PopupBuyHeroTestPresenter())),
@@ -94,6 +95,7 @@ public static class TestPresenters
         (typeof(PopupLevelUp), data => FakeUtility.RegisterPresenter<PopupLevelUp>(() => new PopupLevelUpTestPresenter(data))),
         (typeof(PopupPlayerProfil), data => FakeUtility.RegisterPresenter<PopupPlayerProfil>(() => new PopupPlayerProfilTestPresenter(data))),
         (typeof(PopupWebView), _ => FakeUtility.RegisterPresenter<PopupWebView>(() => new PopupWebViewTestPresenter())),
+        (typeof(PopupTooltipStats), data => FakeUtility.RegisterPresenter<PopupTooltipStats>(() => new PopupTooltipStatsTestPresenter(data))),
     ];
 
     /// <summary>The window types that have a test presenter.</summary>

@@ -17,7 +17,8 @@ namespace Halvern.Debugging;
 
 /// <summary>
 /// A developer's sandbox for unit and deployment scene objects without the native library: the local match runs over
-/// the scene's units, and keys and the mouse damage, kill, respawn, move, attack with and put buffs on the selected
+/// the scene's units (its roster, made through the local match and drawn with the battlefield's pooled objects, and
+/// any placed by hand), and keys and the mouse damage, kill, respawn, move, attack with and put buffs on the selected
 /// units. A left click on a unit selects it (with Left Shift: adds it); a left click elsewhere attacks the point. The
 /// match's unit bars follow the units, as in a match.
 /// </summary>
@@ -53,7 +54,11 @@ public sealed class TestUnitController : Behaviour, IUpdate
 
     public FakeMatch? fakeMatch { get; private set; }
 
+    /// <summary>The units made through the local match when the sandbox starts.</summary>
+    public IReadOnlyList<SandboxUnit> roster = [];
+
     private MatchUnitsPresenter? unitBars;
+    private float barsCameraSize = float.NaN;
 
     public IReadOnlyList<MatchEntity> Selected => selection;
 
@@ -87,6 +92,7 @@ public sealed class TestUnitController : Behaviour, IUpdate
 
     protected override void Start()
     {
+        ShowRoster();
         if (!showUnitInfo || MatchGame.Instance() is not { } game)
         {
             return;
@@ -96,7 +102,8 @@ public sealed class TestUnitController : Behaviour, IUpdate
         {
             layout.RegisterScenes();
         }
-        // The units here were placed by hand: the match is shown without asking for scene objects.
+        // The units here are shown one by one (the roster) or were placed by hand: the match is shown without asking
+        // for scene objects.
         game.MarkSceneVisible();
         unitBars = new MatchUnitsPresenter(new ViewManager(new ResourcesLoader(), null), game, null);
         unitBars.Present();
@@ -132,6 +139,55 @@ public sealed class TestUnitController : Behaviour, IUpdate
         links[scene] = entity;
     }
 
+    /// <summary>Makes the roster's entities in the local match, asks for their scene objects and spawns them.</summary>
+    private void ShowRoster()
+    {
+        if (fakeMatch is null)
+        {
+            return;
+        }
+        foreach (var unit in roster)
+        {
+            if (fakeMatch.CreateEntity(unit.Asset, unit.Enemy) is not { } entity)
+            {
+                continue;
+            }
+            entity.SetTransform(unit.Position, new Vector2(0, unit.Enemy ? 1 : -1));
+            entity.ShowScene();
+            if (entity.GetScene() is { } scene)
+            {
+                links[scene] = entity;
+            }
+            fakeMatch.Spawn(entity);
+        }
+    }
+
+    /// <summary>A unit whose pooled scene object went back to its pool after its death gets a new one.</summary>
+    private void ShowAgain(MatchEntity unit)
+    {
+        if (unit.GetScene() is not null || unit.data is not { assetId.Length: > 0 } data)
+        {
+            return;
+        }
+        MatchContent.InstanceUnitByID(data.assetId, obj =>
+        {
+            if (obj is not MatchEntityScene scene)
+            {
+                obj?.PutInPool();
+                return;
+            }
+            foreach (var (old, bound) in links.ToList())
+            {
+                if (ReferenceEquals(bound, unit))
+                {
+                    links.Remove(old);
+                }
+            }
+            unit.SetSceneData(scene);
+            links[scene] = unit;
+        });
+    }
+
     /// <summary>Plays a hand-placed deployment object at a point on the player's side.</summary>
     public void CreateDeployment(MatchDeploymentScene scene, Vector2 pos)
     {
@@ -163,6 +219,7 @@ public sealed class TestUnitController : Behaviour, IUpdate
 
     public void Update()
     {
+        FollowCamera();
         if (label is not null)
         {
             label.text = buffMode ? buffTooltip : disableControl ? string.Empty : toolTip;
@@ -194,6 +251,7 @@ public sealed class TestUnitController : Behaviour, IUpdate
             foreach (var unit in GetSelectedEntities())
             {
                 fakeMatch.Spawn(unit);
+                ShowAgain(unit);
             }
         }
         else if (Input.GetMouseButtonDown(1))
@@ -237,6 +295,23 @@ public sealed class TestUnitController : Behaviour, IUpdate
             buffMode = true;
         }
         fakeMatch.Update(Engine.Timing.Time.deltaTime);
+    }
+
+    /// <summary>
+    /// Bars are placed when their unit moves; units standing still while the camera zooms (its intro) are placed
+    /// again whenever the camera's size changed.
+    /// </summary>
+    private void FollowCamera()
+    {
+        if (Camera.main is not { } camera || camera.orthographicSize == barsCameraSize)
+        {
+            return;
+        }
+        barsCameraSize = camera.orthographicSize;
+        foreach (var entity in links.Values)
+        {
+            entity.ApplySceneTransform();
+        }
     }
 
     /// <summary>The dummy target goes to the clicked point.</summary>

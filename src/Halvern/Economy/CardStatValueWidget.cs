@@ -4,8 +4,8 @@ using Halvern.StaticData;
 namespace Halvern.Economy;
 
 /// <summary>
-/// A stat row whose value counts up from the current level's to the next level's, with the difference beside it,
-/// once <see cref="Animate"/> starts it.
+/// A stat row with one number: its value at the level and the difference the next level brings; once
+/// <see cref="Animate"/> starts it, the number counts up to the next level's value.
 /// </summary>
 public class CardStatValueWidget : CardStatWidget, IUpdate
 {
@@ -17,16 +17,28 @@ public class CardStatValueWidget : CardStatWidget, IUpdate
     private float progress = 1f;
     private float speed;
 
+    /// <summary>What the next level adds (0 without a next level).</summary>
+    public float diff { get; private set; }
+
     /// <summary>True while the value counts.</summary>
     public bool IsAnimating => speed > 0 && progress < 1f;
 
-    public override void SetStat(CardStat stat, int rarity, int level, int nextLevel)
+    public override void SetStat(CardStat stat, int rarity, int level, int nextLevel = -1)
     {
         base.SetStat(stat, rarity, level, nextLevel);
         from = stat.GetValueAtLevel(level, rarity);
-        to = nextLevel >= 0 ? stat.GetValueAtLevel(nextLevel, rarity) : from;
+        to = nextLevel > 0 ? stat.GetValueAtLevel(nextLevel, rarity) : from;
+        diff = to - from;
         progress = 0f;
         speed = 0f;
+        if (value is not null)
+        {
+            value.text = Format(stat, from);
+        }
+        if (nextValue is not null)
+        {
+            nextValue.text = nextLevel > 0 ? FormatDifference(stat, diff) : string.Empty;
+        }
     }
 
     /// <summary>Starts the count at <paramref name="speed"/> (1 normal); a speed of 0 or less shows the end at once.</summary>
@@ -50,9 +62,16 @@ public class CardStatValueWidget : CardStatWidget, IUpdate
         Show();
     }
 
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        progress = 1f;
+        speed = 0f;
+    }
+
     private void Show()
     {
-        if (Stat is null || value is null || Stat.string_value.Length > 0)
+        if (Stat is null || value is null)
         {
             return;
         }

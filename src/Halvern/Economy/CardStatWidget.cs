@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 using Halvern.StaticData;
 using Kestrune.Localisation;
@@ -8,11 +9,16 @@ using Kestrune.Pool;
 namespace Halvern.Economy;
 
 /// <summary>
-/// One stat row of the card screens: the stat's name, its value at a level and, when there is a next level, what the
-/// next level adds. The row template decides which texts exist; a missing text is simply not written.
+/// One stat row of the card screens: the stat's icon and name, tinted by whether it grows with the card's level. Its
+/// kinds add the value (<see cref="CardStatValueWidget"/>), a range (<see cref="CardStatMinMaxValueWidget"/>), a
+/// text (<see cref="CardStatLabelWidget"/>) or details (<see cref="CardStatInfoWidget"/>). While in use a row writes
+/// its texts again when the language changes. The template decides which texts exist; a missing one is not written.
 /// </summary>
 public class CardStatWidget : SimplePoolableObject
 {
+    /// <summary>The texts of the stats and their names.</summary>
+    public const string StatTable = "stat";
+
     /// <summary>The background of a stat that grows with the card's level.</summary>
     public static readonly Color upgradableColor = new(0.6745098f, 0.83137256f, 0.654902f, 1f);
 
@@ -20,11 +26,18 @@ public class CardStatWidget : SimplePoolableObject
     public static readonly Color defaultColor = new(0.8509804f, 0.83137256f, 0.68235296f, 1f);
 
     public Image? statBackground;
+    public Image? statIcon;
     public Text? statName;
+
+    /// <summary>The value text: the number of a value row, the text of a label or info row.</summary>
     public Text? value;
+
+    /// <summary>What the next level changes.</summary>
     public Text? nextValue;
 
-    /// <summary>The stat shown, or null before the first <see cref="SetStat"/>.</summary>
+    private bool listening;
+
+    /// <summary>The stat shown, or null before the first <see cref="SetStat(CardStat, int, int, int)"/>.</summary>
     public CardStat? Stat { get; private set; }
 
     /// <summary>The level shown and the next level (-1: none).</summary>
@@ -34,51 +47,67 @@ public class CardStatWidget : SimplePoolableObject
 
     public int Rarity { get; private set; }
 
-    public virtual void SetStat(CardStat stat, int rarity, int level, int nextLevel)
+    /// <summary>Shows <paramref name="stat"/> at <paramref name="level"/>; a <paramref name="nextLevel"/> above 0 adds its difference.</summary>
+    public virtual void SetStat(CardStat stat, int rarity, int level, int nextLevel = -1)
     {
         ArgumentNullException.ThrowIfNull(stat);
         Stat = stat;
         Rarity = rarity;
         Level = level;
         NextLevel = nextLevel;
+        SetStat();
         if (statBackground is not null)
         {
             statBackground.color = IsUpgradable(stat) ? upgradableColor : defaultColor;
         }
+    }
+
+    /// <summary>Writes the texts of the stored stat (again after a language change): icon and name here.</summary>
+    protected virtual void SetStat()
+    {
+        if (Stat is not { } stat)
+        {
+            return;
+        }
+        if (statIcon is not null)
+        {
+            statIcon.sprite = stat.picture as Sprite;
+            statIcon.enabled = statIcon.sprite is not null;
+        }
         if (statName is not null)
         {
-            statName.text = stat.nameLocId.Length > 0 ? Localisation.GetLocaleText("gui", stat.nameLocId, "text") : stat.statId;
-        }
-        if (value is not null)
-        {
-            value.text = FormatValue(stat, level, rarity);
-        }
-        if (nextValue is not null)
-        {
-            nextValue.text = FormatIncrease(stat, level, nextLevel, rarity);
+            statName.text = stat.nameLocId.Length > 0 ? StatText(stat.nameLocId) : stat.statId;
         }
     }
+
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        if (!listening)
+        {
+            Localisation.OnLanguageChange += SetStat;
+            listening = true;
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        if (listening)
+        {
+            Localisation.OnLanguageChange -= SetStat;
+            listening = false;
+        }
+    }
+
+    /// <summary>A text of the stat table (its id when missing).</summary>
+    public static string StatText(string id) => Localisation.GetLocaleText(StatTable, id, "text");
 
     /// <summary>Whether the stat grows with the card's level.</summary>
     public static bool IsUpgradable(CardStat stat)
     {
         ArgumentNullException.ThrowIfNull(stat);
         return stat.baseMulti > 0 || stat.absolute > 0;
-    }
-
-    /// <summary>The value at a level: the stat's text, "min-max" for a range, else the value in the stat's format.</summary>
-    public static string FormatValue(CardStat stat, int level, int rarity)
-    {
-        ArgumentNullException.ThrowIfNull(stat);
-        if (stat.string_value.Length > 0)
-        {
-            return stat.string_value;
-        }
-        if (stat.max_value > 0)
-        {
-            return Format(stat, stat.GetValueAtLevel(level, rarity)) + "-" + Format(stat, stat.GetMaxValueAtLevel(level, rarity));
-        }
-        return Format(stat, stat.GetValueAtLevel(level, rarity));
     }
 
     /// <summary>
@@ -114,10 +143,16 @@ public class CardStatWidget : SimplePoolableObject
     public static string Format(CardStat stat, float number)
     {
         ArgumentNullException.ThrowIfNull(stat);
+        return Format(stat.format, number);
+    }
+
+    /// <summary>A number in a composite format with one argument, rounded to two decimals; a bad format shows the plain number.</summary>
+    public static string Format(string format, float number)
+    {
         var rounded = MathF.Round(number, 2);
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, stat.format.Length > 0 ? stat.format : "{0}", rounded);
+            return string.Format(CultureInfo.CurrentCulture, format.Length > 0 ? format : "{0}", rounded);
         }
         catch (FormatException)
         {

@@ -335,7 +335,12 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
         }
         var lastRefresh = prefsManager.LastCardRefresh;
         view.CardRefreshDate = UIConfiguration.Epoch.AddSeconds(offers.nextupdate.epoch_time);
-        prefsManager.LastCardRefresh = offers.nextupdate.epoch_time;
+        // The new marks are used up only where the player sees them: a refresh off screen (the lobby's first, for one)
+        // leaves them for the page's next time on screen.
+        if (viewVisible)
+        {
+            prefsManager.LastCardRefresh = offers.nextupdate.epoch_time;
+        }
         var list = new List<CardOffer>();
         foreach (var entryOffer in offers.entries ?? [])
         {

@@ -28,8 +28,7 @@ public sealed class ShopView : BasePage
     public CardShop? cardShop;
     public SpecialOfferShop? specialOfferShop;
     public GameObject? specialOfferTitle;
-    public Button? freechest;
-    public Text? freechestText;
+    public RewardChestWidget? freechest;
 
     private MetaRewardsData.Reward freeChest;
 
@@ -109,9 +108,9 @@ public sealed class ShopView : BasePage
         set
         {
             freeChest = value;
-            if (freechestText is not null)
+            if (freechest is not null)
             {
-                freechestText.text = value.staticId == 0 ? "No free chest" : "Free chest";
+                freechest.Reward = value;
             }
         }
     }
@@ -120,7 +119,7 @@ public sealed class ShopView : BasePage
     public float ScrollPosition => shopScroll?.verticalNormalizedPosition ?? 1f;
 
     public Vector2 GetFreeChestPosition() =>
-        freechest is not null ? RectTransformUtility.ScreenCenter(freechest.gameObject) : Vector2.Zero;
+        freechest is not null ? freechest.GetChestScreenPosition() : Vector2.Zero;
 
     public void DisableDiamond() => diamondShop?.gameObject.SetActive(false);
 
@@ -169,7 +168,10 @@ public sealed class ShopView : BasePage
         {
             cardShop.onClickOffer = guid => onSelectCard?.Invoke(guid);
         }
-        freechest?.onClick.AddListener(() => onClickFreeChest?.Invoke());
+        if (freechest is not null)
+        {
+            freechest.onClick = () => onClickFreeChest?.Invoke();
+        }
         if (specialOfferShop is not null)
         {
             specialOfferShop.onClickSpecialOffer = guid => onSelectSpecialOffer?.Invoke(guid);

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.UI.Lobby.Shop;
 using Halvern.Windows;
+using Kestrune.UI.Culling;
 using Kestrune.UI.View;
 using static Halvern.UI.Lobby.LobbyParts;
 using static Halvern.Windows.PopupParts;
@@ -51,11 +52,10 @@ public static class ShopViewLayout
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         view.shopScroll = scroll;
+        // Tiles scrolled out of the viewport stop drawing.
+        viewport.gameObject.AddComponent<ScrollRectCuller>();
 
-        var free = Fixed<Image>(rect, "FreeChest", 160f);
-        free.color = new Color(0.30f, 0.36f, 0.50f, 1f);
-        view.freechest = free.gameObject.AddComponent<Button>();
-        view.freechestText = Label(free.transform, "Caption", string.Empty, 44, Color.white, 0f, 0f, 1f, 1f);
+        view.freechest = FreeChest(rect);
 
         view.specialOfferShop = Section<SpecialOfferShop>(rect, "SpecialOffers", "Special offers", 1, 420f, new Vector2(900f, 400f), out var offersTitle);
         view.specialOfferTitle = offersTitle.gameObject;
@@ -74,6 +74,28 @@ public static class ShopViewLayout
         view.diamondShop.widgetTemplate = PackTile<DiamondShopWidget>(root, "GemTile", Gem).gameObject;
         view.goldShop = Section<GoldShop>(rect, "Gold", "Gold", 1, TileHeight, new Vector2(300f, TileHeight));
         view.goldShop.widgetTemplate = PackTile<GoldShopWidget>(root, "GoldTile", Gold).gameObject;
+        ShopParts.UseResourceIcons(view);
+    }
+
+    // Reward slot 4 as a chest slot of its own: the chest picture on the left, its name and state beside it.
+    private static RewardChestWidget FreeChest(RectTransform content)
+    {
+        var free = Fixed<Image>(content, "FreeChest", 200f);
+        free.color = new Color(0.30f, 0.36f, 0.50f, 1f);
+        var slot = free.gameObject.AddComponent<RewardChestWidget>();
+        slot.slotIndex = 4;
+        slot.button = free.gameObject.AddComponent<Button>();
+        var chest = WindowRoot.Child(free.transform, "Chest");
+        WindowRoot.Place(chest, 0.16f, 0.45f, 0.16f, 0.45f);
+        chest.localScale = new Vector3(0.7f, 0.7f, 1f);
+        slot.chestParent = chest;
+        var title = Label(free.transform, "Title", "Free chest", 44, Color.white, 0.34f, 0.55f, 0.98f, 0.95f);
+        title.alignment = TextAnchor.MiddleLeft;
+        slot.label = Label(free.transform, "Chest", string.Empty, 30, Color.white, 0.34f, 0.3f, 0.98f, 0.55f);
+        slot.label.alignment = TextAnchor.MiddleLeft;
+        slot.timer = Label(free.transform, "Timer", string.Empty, 34, Gold, 0.34f, 0.05f, 0.98f, 0.3f);
+        slot.timer.alignment = TextAnchor.MiddleLeft;
+        return slot;
     }
 
     // A titled grid of rows × rowHeight; the title row's own children (a countdown) sit beside the title.
@@ -113,6 +135,7 @@ public static class ShopViewLayout
     {
         var tile = Template<T>(root, name, size.X, size.Y, fill);
         tile.button = tile.gameObject.AddComponent<Button>();
+        tile.cullable = tile.gameObject.AddComponent<ScrollRectCullable>();
         return tile;
     }
 
@@ -161,8 +184,7 @@ public static class ShopViewLayout
     {
         var tile = Tile<CardShopWidget>(root, "CardTile", new Vector2(300f, TileHeight), new Color(0.22f, 0.27f, 0.38f, 1f));
         var t = tile.transform;
-        tile.cardImage = Panel(t, "Card", Color.white, 0.18f, 0.4f, 0.82f, 0.97f);
-        tile.cardImage.raycastTarget = false;
+        tile.cardView = ShopParts.CardPicture(t, "Card", 0.18f, 0.4f, 0.82f, 0.97f, 0.44f);
         tile.newHint = NotificationBadge(t, "New", out var newText, 0.7f, 0.86f, 0.98f, 0.98f);
         newText.text = "New";
         tile.amount = Label(t, "Amount", string.Empty, 34, Color.white, 0.04f, 0.3f, 0.96f, 0.4f);

@@ -174,7 +174,7 @@ public sealed partial class LobbyPresenter
     private void OnShopOfferChanged(string text)
     {
         _ = text;
-        if (IsPresenting && shopPresenter.View is { isFullScreen: false })
+        if (IsPresenting && ShopPage is { isFullScreen: false })
         {
             notificationDirty = true;
             Refresh();
@@ -184,7 +184,7 @@ public sealed partial class LobbyPresenter
     private void OnSpecialOfferChanged(string text)
     {
         _ = text;
-        if (IsPresenting && shopPresenter.View is { isFullScreen: false })
+        if (IsPresenting && ShopPage is { isFullScreen: false })
         {
             UpdateSpecialOffers();
             Refresh();

@@ -38,7 +38,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private readonly IRewardManager rewardManager;
     private readonly IShopManager shopManager;
     private readonly PlayerPrefsManager prefsManager;
-    private readonly ShopPresenter shopPresenter;
+    private readonly ShopPresenter? shopPresenter;
+    private readonly ShopFtuePresenter? shopFtuePresenter;
     private readonly QuestProgressPresenter questProgressPresenter;
     private readonly BattleDeckPresenter deckPresenter;
     private readonly BattlePresenter battlePresenter;
@@ -107,9 +108,18 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         communityPresenter = new CommunityPresenter(viewManager, cardManager, playerManager, prefsManager);
         leaderboardPresenter = new LeaderboardPresenter(viewManager, cardManager, leaderboardManager, playerManager);
         optionsPresenter = new OptionsPresenter(viewManager, musicManager, soundManager, prefsManager);
-        shopPresenter = new ShopPresenter(viewManager, shopManager, cardManager, playerManager, rewardManager, prefsManager);
+        // Until the tutorial battles are won page 0 is the shop's placeholder; the lobby is built anew after the last one.
+        if (FTUEManager.IsFtueCompleted())
+        {
+            shopPresenter = new ShopPresenter(viewManager, shopManager, cardManager, playerManager, rewardManager, prefsManager);
+            AddDependantOperation(shopPresenter);
+        }
+        else
+        {
+            shopFtuePresenter = new ShopFtuePresenter(viewManager);
+            AddDependantOperation(shopFtuePresenter);
+        }
         questProgressPresenter = new QuestProgressPresenter(viewManager, questManager, prefsManager);
-        AddDependantOperation(shopPresenter);
         AddDependantOperation(deckPresenter);
         AddDependantOperation(battlePresenter);
         AddDependantOperation(communityPresenter);
@@ -166,8 +176,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     /// <summary>The quest progress toasts' presenter (tests).</summary>
     public QuestProgressPresenter QuestProgress => questProgressPresenter;
 
-    /// <summary>The shop page's presenter (tests).</summary>
-    public ShopPresenter Shop => shopPresenter;
+    /// <summary>The shop page's presenter (tests); the tutorial's lobby has the placeholder page instead.</summary>
+    public ShopPresenter Shop => shopPresenter ?? throw new InvalidOperationException("the lobby shows the shop's placeholder page until the tutorial battles are won");
+
+    /// <summary>The shop's placeholder page during the first-battle tutorial, else null (tests).</summary>
+    public ShopFtuePresenter? ShopFtue => shopFtuePresenter;
+
+    /// <summary>Page 0: the shop page, or its placeholder during the tutorial.</summary>
+    private BasePage? ShopPage => shopPresenter is not null ? shopPresenter.View : shopFtuePresenter?.View;
 
     /// <summary>Whether a popup of the chain is showing.</summary>
     public bool IsSubPresenting => isSubPresenting;
@@ -193,12 +209,12 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     protected override void Setup()
     {
         SetupBackground();
-        pages[0] = shopPresenter.View!;
+        pages[0] = ShopPage!;
         pages[1] = deckPresenter.View!;
         pages[2] = battlePresenter.View!;
         pages[3] = communityPresenter.View!;
         pages[4] = leaderboardPresenter.View!;
-        if (shopPresenter.View is { } shop)
+        if (ShopPage is { } shop)
         {
             shop.onPageFullScreen += OnViewShop;
             shop.onPageMoveOut += OnQuitShop;
@@ -243,7 +259,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     protected override void OnViewOpened()
     {
-        shopPresenter.Present();
+        shopPresenter?.Present();
+        shopFtuePresenter?.Present();
         questProgressPresenter.Present();
         deckPresenter.Present();
         battlePresenter.Present();
@@ -314,7 +331,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             topBar.onXpChange = null;
             topBar.onShowProfile = null;
         }
-        if (shopPresenter.View is { } shop)
+        if (ShopPage is { } shop)
         {
             shop.onPageFullScreen -= OnViewShop;
             shop.onPageMoveOut -= OnQuitShop;
@@ -653,7 +670,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             active.Close();
         }
         view?.SetPage(0);
-        if (shopPresenter.View is { } shop)
+        if (shopPresenter?.View is { } shop)
         {
             if (gold)
             {

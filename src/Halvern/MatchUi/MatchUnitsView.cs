@@ -26,6 +26,7 @@ public sealed class MatchUnitsView : View
     private readonly Stack<DamageResult> damagePool = new();
     private readonly List<(Image Alert, float Time)> alerts = new();
     private Action<DamageResult>? onDamageDone;
+    private CameraView placedFor;
 
     public int BarCount => infos.Count;
 
@@ -144,6 +145,7 @@ public sealed class MatchUnitsView : View
     public override void Update()
     {
         base.Update();
+        FollowCamera();
         for (int i = alerts.Count - 1; i >= 0; i--)
         {
             var (alert, time) = alerts[i];
@@ -159,4 +161,26 @@ public sealed class MatchUnitsView : View
             }
         }
     }
+
+    // Bars are placed when their entity moves; towers and units standing still while the camera plays its intro or
+    // the window is resized would keep their old screen places, so a changed view places every bar again.
+    private void FollowCamera()
+    {
+        if (BattlefieldCamera.Find() is not { } camera)
+        {
+            return;
+        }
+        var now = new CameraView(camera.transform.position, camera.transform.rotation, camera.orthographic ? camera.orthographicSize : camera.fieldOfView, camera.pixelRect);
+        if (now.Equals(placedFor))
+        {
+            return;
+        }
+        placedFor = now;
+        foreach (var (entity, info) in infos)
+        {
+            info.Bar.SetWorldPosition(entity.worldPos);
+        }
+    }
+
+    private readonly record struct CameraView(Vector3 Position, Quaternion Rotation, float Lens, Rect Pixels);
 }

@@ -23,6 +23,7 @@ public static class WindowLayouts
         .Add<UI.Lobby.Leaderbord.LeaderboardView>(UI.Lobby.Leaderbord.LeaderboardViewLayout.Build)
         .Add<UI.Lobby.Leaderbord.PopupHallOfFame>(UI.Lobby.LobbyPopupLayouts.HallOfFame)
         .Add<Economy.ShopView>(Economy.ShopViewLayout.Build)
+        .Add<UI.Lobby.Shop.ShopFtueView>(UI.Lobby.Shop.ShopFtueViewLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyCard>(UI.Lobby.Shop.PopupBuyCardLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyGold>(UI.Lobby.Shop.PopupBuyGoldLayout.Build)
         .Add<UI.Lobby.Shop.PopupBuyHero>(UI.Lobby.Shop.PopupBuyHeroLayout.Build)
@@ -70,5 +71,6 @@ public static class WindowLayouts
         .Add<UI.FTUE.FtueMatchView>(UI.FTUE.FtueMatchViewLayout.Build)
         .Add<UI.FTUE.FtueDialogs>(UI.FTUE.FtueDialogsLayout.Build)
         .Add<UI.FTUE.UIHighlighter>(UI.FTUE.UIHighlighterLayout.Build)
-        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build);
+        .Add<UI.Lobby.PopupHeroSelection>(UI.Lobby.PopupHeroSelectionLayout.Build)
+        .Add<PopupTooltipStats>(PopupTooltipLayouts.BuildStats);
 }

@@ -20,6 +20,19 @@ public sealed class StaticDataTests
     }
 
     [Fact]
+    public void The_warm_up_on_a_worker_thread_reads_no_entity_and_later_reads_are_unchanged()
+    {
+        using var scope = new StaticDataScope();
+        scope.Serve(Entity(51, "card", Item("x")));
+
+        // Every component record kind is built: a kind the reader could not take would throw here.
+        Task.Run(Registry.WarmUp).GetAwaiter().GetResult();
+
+        Assert.Empty(scope.Asked);
+        Assert.Equal("card", Registry.GetEntity(51)?.name);
+    }
+
+    [Fact]
     public void The_highest_valid_id_is_fetched_once_and_then_served_from_the_cache()
     {
         using var scope = new StaticDataScope();

@@ -82,6 +82,18 @@ public sealed class ShopPageTests : IDisposable
 
         var cards = shop.cardShop!.widgets.Cast<CardShopWidget>().ToArray();
         Assert.All(cards, c => Assert.True(c.NewOfferShown));
+        // Each tile shows its card as the collection draws it.
+        Assert.All(cards, c => Assert.NotNull(c.cardView!.Image!.sprite));
+
+        // Placed by the layout pass, the tiles know their range in the scroll: out of view they stop drawing.
+        Assert.All(shop.goldShop.widgets, g => Assert.False(g.AwaitsLayout));
+        shop.shopScroll!.verticalNormalizedPosition = 1f;
+        fixture.Shell.Driver.Wait(2);
+        Assert.All(shop.goldShop.widgets, g => Assert.True(g.cullable!.IsCulled));
+        Assert.False(cards[0].cullable!.IsCulled);
+        shop.ScrollToGold();
+        fixture.Shell.Driver.Wait(2);
+        Assert.All(shop.goldShop.widgets, g => Assert.False(g.cullable!.IsCulled));
         // Shown again with the same renewal, they are no longer new.
         Presenter.RefreshCardShop();
         Assert.All(shop.cardShop.widgets.Cast<CardShopWidget>(), c => Assert.False(c.NewOfferShown));
@@ -200,5 +212,81 @@ public sealed class ShopPageTests : IDisposable
             .Until("the card shows bought", () => shop.cardShop.widgets[0].button!.interactable == false, 120);
         Assert.Equal(before - (uint)price, LobbyManager.PlayerData!.gold);
         Assert.Equal(5, shop.cardShop.widgets.Count(w => w.button!.interactable));
+    }
+
+    [Fact]
+    public void The_card_section_renews_across_midnight_utc_and_marks_the_new_cards_new_once()
+    {
+        var clock = fixture.Shell.Bridge.Clock;
+        var driver = fixture.Shell.Driver;
+        var before = Guids();
+        var renewal = shop.cardShop!.timer!.eta;
+        var now = clock.GetUtcNow();
+        var midnight = new DateTimeOffset(now.UtcDateTime.Date.AddDays(1), TimeSpan.Zero);
+        Assert.Equal(midnight.UtcDateTime, renewal);
+        Presenter.RefreshCardShop();
+        Assert.All(Tiles(), t => Assert.False(t.NewOfferShown));
+
+        // A second before midnight the offers stay.
+        clock.AdvanceTo(midnight.AddSeconds(-1));
+        driver.Wait(5);
+        Assert.Equal(before, Guids());
+        Assert.Equal(renewal, shop.cardShop.timer.eta);
+
+        clock.AdvanceTo(midnight.AddSeconds(1));
+        driver.Until("the card section renews", () => shop.cardShop.timer.eta == renewal.AddDays(1), 30);
+        Assert.Empty(Guids().Intersect(before));
+        var tiles = Tiles();
+        Assert.Equal(6, tiles.Length);
+        Assert.All(tiles, t => Assert.True(t.NewOfferShown));
+        Assert.All(tiles, t => Assert.True(t.button!.interactable));
+
+        string[] Guids() => fixture.Session.shopManager.GetCardOffers()!.entries.Select(e => e.guid).ToArray();
+        CardShopWidget[] Tiles() => shop.cardShop!.widgets.Cast<CardShopWidget>().ToArray();
+    }
+
+    [Fact]
+    public void The_free_chest_opens_when_ready_and_shows_its_information_while_it_waits()
+    {
+        var driver = fixture.Shell.Driver;
+        var free = shop.freechest!;
+        driver.Until("the free chest is ready", () => free.State == Halvern.Economy.ChestSlotWidget.SlotState.Open, 60);
+        shop.shopScroll!.verticalNormalizedPosition = 1f;
+        driver.Wait(2).Do("tap the free chest", () => Tap(free.button!))
+            .Until("the free chest opens", () => ChestTable.Table() is { IsOpened: true }, 240);
+        Assert.NotNull(Presenter.FreeChestOpening);
+        ChestTable.FlipAllAndClose(fixture);
+
+        // The next free chest counts down: a tap tells what it holds and when it is ready.
+        driver.Until("the next free chest waits", () => free.State is Halvern.Economy.ChestSlotWidget.SlotState.Locked or Halvern.Economy.ChestSlotWidget.SlotState.Opening, 240)
+            .Wait(3);
+        fixture.CloseNotices();
+        shop.shopScroll.verticalNormalizedPosition = 1f;
+        driver.Wait(2).Do("tap the waiting free chest", () => Tap(free.button!))
+            .Until("its information shows", () => Window<PopupChestInfo>() is { IsOpened: true }, 240);
+        Assert.NotNull(Presenter.FreeChestInfo);
+    }
+
+    [Fact]
+    public void The_card_popups_purchase_flies_the_copies_into_the_held_bar_and_then_closes()
+    {
+        var driver = fixture.Shell.Driver;
+        var tile = (CardShopWidget)shop.cardShop!.widgets[0];
+        TapTile(tile);
+        driver.Until("the card popup is open", () => Window<PopupBuyCard>() is { IsOpened: true }, 120);
+        var popup = Window<PopupBuyCard>()!;
+        var held = popup.collector!.GetTargetValue();
+
+        driver.Do("the purchase plays", popup.OnPurchase);
+        Assert.False(popup.Interactable);
+        var burst = popup.Emitter;
+        Assert.NotNull(burst);
+        Assert.True(burst.IsEmitting);
+        // The burst of the card's rarity, under the held-cards bar.
+        Assert.StartsWith("Copies" + popup._rarity, burst.name, StringComparison.Ordinal);
+        Assert.Same(popup.collector.transform.parent, burst.transform.parent);
+        driver.Until("the copies arrived and the popup closed", () => popup.IsClosed, 600);
+        Assert.Equal(held + popup._amount, popup.collector.GetTargetValue());
+        Assert.DoesNotContain("ShopBuyFixed", fixture.Requests);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Testing;
 using Engine.UI;
 using Halvern.Tests.Client.Managers;
 using Halvern.UI.Lobby;
@@ -15,14 +16,34 @@ internal static class ShopSteps
     public static T? Window<T>()
         where T : Component => GameObject.Find(typeof(T).Name)?.GetComponent<T>();
 
-    /// <summary>Waits for the lobby, then ends the tutorial (which opens the shop, the quests and the welcome offer).</summary>
+    /// <summary>
+    /// Waits for the lobby, ends the tutorial (which opens the shop, the quests and the welcome offer) and comes back
+    /// to a lobby built past it, as the game does after the tutorial's last battle: only that lobby has the shop page.
+    /// </summary>
     public static LobbyWindow PastTheTutorial(this SessionFixture fixture)
     {
         var driver = fixture.Shell.Driver;
-        driver.Until("the lobby is shown", () => GameObject.Find("LobbyWindow")?.GetComponent<LobbyWindow>() is { IsOpened: true }, 200);
-        Assert.True(fixture.Library.ChangePlayer(s => Halvern.Offline.Economy.Tutorial.End(s, fixture.Library.Rules!, fixture.Shell.Bridge.Clock.GetUtcNow())));
+        Lobby(driver);
+        // Named, so the lobby after the tutorial asks for no name.
+        Assert.True(fixture.Library.ChangePlayer(s =>
+        {
+            Halvern.Offline.Economy.Tutorial.End(s, fixture.Library.Rules!, fixture.Shell.Bridge.Clock.GetUtcNow());
+            s.Name = "Tester";
+        }));
+        driver.Wait(2);
+        fixture.LogOut();
+        driver.Until("the tutorial's lobby is gone", () => GameObject.Find("LobbyWindow")?.GetComponent<LobbyWindow>() is not { IsClosed: false }, 200);
+        fixture.LogIn();
+        var lobby = Lobby(driver);
         // The canvases take the screen's size at their first layout pass.
         driver.Wait(10);
+        return lobby;
+    }
+
+    /// <summary>Steps until the lobby window is open and returns it.</summary>
+    public static LobbyWindow Lobby(StepDriver driver)
+    {
+        driver.Until("the lobby is shown", () => GameObject.Find("LobbyWindow")?.GetComponent<LobbyWindow>() is { IsOpened: true, IsClosing: false }, 200);
         return GameObject.Find("LobbyWindow")!.GetComponent<LobbyWindow>()!;
     }
 

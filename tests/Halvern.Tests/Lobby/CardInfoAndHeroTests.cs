@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.UI;
+using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.Offline.State;
 using Halvern.Tests.Client.Managers;
@@ -235,4 +237,38 @@ public sealed class CardInfoAndHeroTests : IDisposable
         Assert.True(info.IsPresenting);
         Assert.DoesNotContain(fixture.Library.Player!.Cards, c => c.Entity == 812);
     }
+
+    [Fact]
+    public void The_details_of_a_stat_and_the_description_open_their_tooltips_at_the_pressed_buttons()
+    {
+        var deck = OpenDeck();
+        // The Cog Foundry, not owned: the Coglings it spawns at level 1, with no next level.
+        deck.ShowCardInfoForTests(713);
+        var info = deck.CardInfo!;
+        var popup = OpenInfo(info);
+        fixture.Until("the spawn row", () => !popup.IsLoadingStats && popup.ActiveStats.OfType<CardStatInfoWidget>().Any(), 120);
+        var row = popup.ActiveStats.OfType<CardStatInfoWidget>().First();
+
+        Tap(row.infoButton!);
+        fixture.Until("the stats tooltip is open", () => info.StatsTooltip?.View is { IsOpened: true }, 120);
+        var stats = info.StatsTooltip!;
+        Assert.Equal("Cogling Scramble\nUnit level 1", stats.View!.unitName!.text);
+        Assert.Equal((0, 0), (stats.CurrentLevel, stats.NextLevel));
+        Assert.Equal(row.Stat!.substats.Where(s => s.isValid).Select(s => s.statId), stats.View.ActiveStats.Select(r => r.Stat!.statId));
+        Assert.Contains(stats.View.ActiveStats, r => r.statName!.text == "Health");
+        Assert.Equal(Kestrune.UI.Utilities.GetScreenPostion(row.transform), stats.ScreenPosition);
+
+        // A tap beside the tooltip closes it; then the info button shows the description above itself.
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(3, 3));
+        fixture.Until("the stats tooltip closed", () => stats.View is not { IsClosed: false }, 120);
+        Tap(popup.btnInfo!);
+        fixture.Until("the description is open", () => info.DescriptionTooltip?.View is { IsOpened: true }, 120);
+        var description = info.DescriptionTooltip!;
+        Assert.Equal(new TooltipData("CogFoundry_desc", "item", Kestrune.UI.Utilities.GetScreenPostion(popup.btnInfo!.transform), new System.Numerics.Vector2(0, 40), PopupTooltip.Orienation.top), description.Data);
+        Assert.StartsWith("A workshop that winds up", description.View!.tip!.GetComponent<Engine.UI.Text>()!.text, StringComparison.Ordinal);
+        var body = RectTransformUtility.RectToScreenSpace(description.View.content!, description.View.content!.GetComponentInParent<Engine.UI.Canvas>()!.rootCanvas.eventCamera);
+        Assert.True(body.yMin >= description.Data.position.Y, $"the description {body} lies above the button at {description.Data.position}");
+    }
+
+    private void Tap(Component control) => fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(control.gameObject));
 }

@@ -56,4 +56,23 @@ public sealed class LiveOverlayTests : IDisposable
         Assert.Equal(before, view.DamageShown);
         Assert.All(match.Game.Entities.Where(e => e.IsDead()), e => Assert.Null(view.GetInfo(e)));
     }
+
+    [Fact]
+    public void A_standing_towers_bar_follows_the_camera_when_the_view_changes()
+    {
+        match.StartCombat();
+        var view = GameObject.FindObjectOfType<MatchUnitsView>()!;
+        var tower = match.Game.GetEnemyTowers()[0];
+        var bar = view.GetInfo(tower)!;
+        match.Frames(2);
+        var before = bar.transform.position;
+
+        BattlefieldCamera.Find()!.transform.position += new Vector3(2f, 0f, 0f);
+        match.Frames(1);
+
+        Assert.NotEqual(before, bar.transform.position);
+        var placed = bar.transform.position;
+        bar.SetWorldPosition(tower.worldPos);
+        Assert.Equal(placed, bar.transform.position);
+    }
 }

@@ -43,8 +43,27 @@ public sealed class PopupCardInfoTests : IDisposable
         Assert.Equal(["ValueStat", "LabelStat", "MinMaxStat", "InfoStat"], rows.Select(r => r.gameObject.name.Replace("(Clone)", "", StringComparison.Ordinal).Trim()));
         Assert.IsType<CardStatInfoWidget>(rows[3]);
         Assert.Equal("fast", rows[1].value!.text);
-        Assert.Equal("10-20", rows[2].value!.text);
+        var range = Assert.IsType<CardStatMinMaxValueWidget>(rows[2]);
+        Assert.Equal(("10", "20"), (range.minValue!.text, range.maxValue!.text));
         Assert.All(rows, r => Assert.Same(view.statList, r.transform.parent));
+    }
+
+    [Theory]
+    // A level stat at card level 2 with a level offset of 1 is the unit's fourth level; the next level adds one.
+    [InlineData(CardStat.LevelStat, "", "Level 4", "+1")]
+    [InlineData(0.1f, "", "120", "+10")]
+    [InlineData(0f, "", "100", "")]
+    [InlineData(0f, "speed_fast", "Fast", "")]
+    public void An_info_row_shows_a_level_a_value_or_a_text_and_a_whole_difference(float multi, string text, string shown, string diff)
+    {
+        var stat = new CardStat("spawn", 100, text, "{0}", multi, 0f, [Stat("inner")]) { isValid = true, substatLevelOffset = 1 };
+        var view = world.Open<PopupCardInfo>(v => v.CardStats = []);
+        view.SetStats([stat], 0, 2, 3);
+        world.Driver.Until("row", () => view.ActiveStats.Count == 1, 20);
+        var row = Assert.IsType<CardStatInfoWidget>(view.ActiveStats[0]);
+        Assert.Equal((shown, diff), (row.value!.text, row.nextValue!.text));
+        Assert.True(row.infoButton!.gameObject.activeSelf);
+        Assert.Equal(["inner"], row.dependantStats.Select(s => s.statId));
     }
 
     [Fact]

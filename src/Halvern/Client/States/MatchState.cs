@@ -34,6 +34,7 @@ public class MatchState : PluginState
     private MatchUnitsPresenter? matchUnitsPresenter;
     private MatchResultPresenter? matchResultPresenter;
     private NetworkInfoPresenter? networkInfoPresenter;
+    private QuestProgressPresenter? questProgressPresenter;
     private GameObject? matchManagerObject;
     private MatchManager? matchManager;
     private MatchGame? matchGame;
@@ -60,6 +61,9 @@ public class MatchState : PluginState
     internal MatchIntroPresenter? IntroPresenter => matchIntroPresenter;
 
     internal MatchLoadingPresenter? Loader => loader;
+
+    /// <summary>The quest progress toasts shown over the match (tests).</summary>
+    internal QuestProgressPresenter? QuestProgress => questProgressPresenter;
 
     public List<ulong> GetLatencyData() => pingSamples;
 
@@ -137,6 +141,7 @@ public class MatchState : PluginState
         Dispose(ref matchResultPresenter);
         Dispose(ref matchUnitsPresenter);
         Dispose(ref networkInfoPresenter);
+        Dispose(ref questProgressPresenter);
         Dispose(ref matchFtuePresenter);
         MatchManager.onStateChanged -= updateState;
         MatchManager.onMatchModeChanged -= playMusicForMode;
@@ -153,6 +158,8 @@ public class MatchState : PluginState
         var list = new List<IPresenter>();
         networkInfoPresenter = new NetworkInfoPresenter(viewManager);
         list.Add(networkInfoPresenter);
+        questProgressPresenter = new QuestProgressPresenter(viewManager, session.questManager, session.prefsManager);
+        list.Add(questProgressPresenter);
         if (MatchManager.MatchState <= MatchManager.EMatchState.Counter)
         {
             matchIntroPresenter = new MatchIntroPresenter(viewManager, matchGame!, ftueStep);
@@ -188,6 +195,7 @@ public class MatchState : PluginState
         }
         MatchManager.onMatchModeChanged += playMusicForMode;
         matchGame.ShowScene();
+        questProgressPresenter?.Present();
         MatchManager.onStateChanged += updateState;
         UpdateState(MatchManager.MatchState);
         if (MatchManager.MatchState != MatchManager.EMatchState.Result)

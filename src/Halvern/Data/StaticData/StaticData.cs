@@ -85,6 +85,16 @@ public static partial class StaticData
         where T : EntityComponent =>
         GetEntity(id) is { } entity ? entity.GetComponent<T>() : null;
 
+    /// <summary>
+    /// Builds the entity reader's metadata (every component record kind) once, on any thread, so the first entity read
+    /// on the frame does not pay for it. Reads nothing of the game's data.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var kinds = typeof(Component).GetFields().Where(static f => f.FieldType.IsClass && f.FieldType != typeof(string)).Select(static f => $"\"{f.Name}\":{{}}");
+        _ = GetEntityFromJson("{\"Entity\":{\"Components\":[{" + string.Join(",", kinds) + "}],\"Childs\":[]}}");
+    }
+
     /// <summary>Parses one native entity text (<c>{"Entity": …}</c>).</summary>
     public static Entity? GetEntityFromJson(string text) => JsonSerializer.Deserialize<Data>(text, JsonOptions)?.Entity;
 

@@ -53,6 +53,7 @@ public static class PopupQuestsLayout
         chest.chestParent = Area(chest.transform, "ChestParent", 0.5f, 0.5f, 0.5f, 0.5f);
         chest.amount = null;
         window.chestRewardTemplate = chest.gameObject;
+        Halvern.UI.Lobby.Shop.ShopParts.UseResourceIcons(window);
     }
 
     private static T Tile<T>(Transform root, string name, Color fill)

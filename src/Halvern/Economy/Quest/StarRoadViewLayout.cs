@@ -87,6 +87,7 @@ public static class StarRoadViewLayout
         var chest = Reward<ChestReward>(root, "ChestReward", new Color(0f, 0f, 0f, 0f));
         chest.chestParent = Area(chest.transform, "ChestParent", 0.5f, 0.5f, 0.5f, 0.5f);
         view.chestRewardTemplate = chest.gameObject;
+        Halvern.UI.Lobby.Shop.ShopParts.UseResourceIcons(view);
     }
 
     private static StarRoadQuestWidget Tile(Transform root, string name, float xMin)

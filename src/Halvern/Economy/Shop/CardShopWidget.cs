@@ -1,6 +1,5 @@
 using Engine.Animation;
 using Engine.Core;
-using Engine.UI;
 using Halvern.StaticData.Data;
 using Halvern.Windows;
 using Kestrune.UI;
@@ -16,7 +15,7 @@ public sealed class CardShopWidget : ShopWidget
     public static readonly int NewOfferTrigger = NameHash.Of("newOffer");
     public static readonly int SpeedParameter = NameHash.Of("speed");
 
-    public Image? cardImage;
+    public CardView? cardView;
     public GameObject? priceGroup;
     public GameObject? purchasedGroup;
     public GameObject? newHint;
@@ -45,10 +44,7 @@ public sealed class CardShopWidget : ShopWidget
         set
         {
             activeCardId = value;
-            if (cardImage is not null)
-            {
-                cardImage.sprite = CardRenderer.GetCard(value);
-            }
+            cardView?.DisplayCard(value);
             FormatAmount(cardAmount);
         }
     }

@@ -1,6 +1,8 @@
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Windows;
+using Kestrune.Audio;
+using Kestrune.Loading;
 using Kestrune.Localisation;
 using Kestrune.UI.View;
 
@@ -16,6 +18,12 @@ public sealed class PopupBuyGold : View
     public Image? packImage;
     public Button? buyButton;
     public Button? closeButton;
+
+    /// <summary>Played when a purchase went through; the interface's reward sound when the layout gives none.</summary>
+    public SoundEvent? onPurchase;
+
+    private SoundManager? soundManager;
+    private ILoadingOperation? soundsLoading;
 
     public Sprite? ItemImage
     {
@@ -61,12 +69,28 @@ public sealed class PopupBuyGold : View
 
     public void OnPurchase()
     {
+        if (soundManager is not null && onPurchase is not null)
+        {
+            soundManager.PlayEvent(onPurchase);
+        }
     }
 
     protected override void Awake()
     {
         base.Awake();
+        soundManager = SoundManager.Instance;
         buyButton?.onClick.AddListener(() => onBuy?.Invoke());
         closeButton?.onClick.AddListener(Close);
+        if (onPurchase is null)
+        {
+            soundsLoading = ShopParts.LoadSounds(this, events => onPurchase ??= events.GetValueOrDefault(ShopParts.PurchaseSound));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        soundsLoading?.DisposeOperation();
+        soundsLoading = null;
     }
 }

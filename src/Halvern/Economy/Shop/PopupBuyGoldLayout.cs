@@ -21,5 +21,6 @@ public static class PopupBuyGoldLayout
         window.buyButton = Button(panel, "Buy", string.Empty, Accept, 0.1f, 0.05f, 0.62f, 0.25f);
         window.price = window.buyButton.GetComponentInChildren<Engine.UI.Text>(true);
         window.closeButton = Button(panel, "Close", "X", Close, 0.68f, 0.05f, 0.9f, 0.25f);
+        ShopParts.UseResourceIcons(window);
     }
 }

@@ -19,5 +19,6 @@ public static class PopupBuyHeroLayout
         window.buyButton = Button(panel, "Buy", string.Empty, Accept, 0.1f, 0.04f, 0.62f, 0.18f);
         window.price = window.buyButton.GetComponentInChildren<Engine.UI.Text>(true);
         window.closeButton = Button(panel, "Close", "X", Close, 0.68f, 0.04f, 0.9f, 0.18f);
+        ShopParts.UseResourceIcons(window);
     }
 }

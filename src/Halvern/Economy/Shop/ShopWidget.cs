@@ -12,7 +12,7 @@ namespace Halvern.UI.Lobby.Shop;
 /// One pooled tile of a shop section: name, amount, price and picture of a pack, and a button raising
 /// <see cref="onClick"/>. The optional parts are skipped when the template has none.
 /// </summary>
-public class ShopWidget : SimplePoolableObject
+public class ShopWidget : SimplePoolableObject, ICanvasElement
 {
     /// <summary>A pack's label; the enumerator's name is the name of the label's state object in the template.</summary>
     public enum ELabels
@@ -98,9 +98,38 @@ public class ShopWidget : SimplePoolableObject
         button?.onClick.AddListener(() => onClick?.Invoke());
     }
 
+    /// <summary>True from taking the tile out of its pool until the next layout pass has placed it (tests).</summary>
+    public bool AwaitsLayout { get; private set; }
+
+    void ICanvasElement.Rebuild(CanvasUpdate executing)
+    {
+    }
+
+    // The tile's place in the scroll is known only once the section's layout ran: then its visible range is stale.
+    void ICanvasElement.LayoutComplete()
+    {
+        AwaitsLayout = false;
+        if (cullable is not null)
+        {
+            cullable.MakeDirty();
+            cullable.MarkDirty();
+        }
+    }
+
+    void ICanvasElement.GraphicUpdateComplete()
+    {
+    }
+
     protected override void OnActivate()
     {
         base.OnActivate();
-        cullable?.MarkDirty();
+        AwaitsLayout = CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
+    }
+
+    protected override void OnDeactivate()
+    {
+        CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
+        AwaitsLayout = false;
+        base.OnDeactivate();
     }
 }

@@ -63,6 +63,7 @@ public static class SpecialOfferTemplate
 
         widget.button = Button(t, "Purchase", string.Empty, Accept, 0.3f, 0.03f, 0.7f, 0.18f);
         widget.price = widget.button.GetComponentInChildren<Text>(true);
+        ShopParts.UseResourceIcons(widget);
         return root;
     }
 

@@ -43,6 +43,11 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
     private NotEnoughCurrencyPresenter? notenoughPresenter;
     private IPresenter? heroPresenter;
     private TrainingPresenter? trainingPresenter;
+    private TooltipStatsPresenter? statsPresenter;
+    private TooltipPresenter? descPresenter;
+
+    /// <summary>Where the description tooltip sits above the info button, in screen pixels.</summary>
+    public static readonly System.Numerics.Vector2 DescriptionOffset = new(0, 40);
 
     /// <summary>Opened with the deck page's record: its offer is taken from it; selection starts allowed.</summary>
     public CardInfoPresenter(IViewManager viewManager, IPlayerManager playerManager, ICardManager cardManager, IShopManager? shopManager, PlayerPrefsManager prefsManager, MetaCardsData.Card card, Action<UIConfiguration.Currency>? onMoreCurrency)
@@ -102,6 +107,10 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
 
     public IPresenter? NewHero => heroPresenter;
 
+    public TooltipStatsPresenter? StatsTooltip => statsPresenter;
+
+    public TooltipPresenter? DescriptionTooltip => descPresenter;
+
     protected override void Setup()
     {
         var popup = view!;
@@ -151,6 +160,8 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
         popup.onBuy += Buy;
         popup.onTry += Try;
         popup.onSelect += Select;
+        popup.onInfo += OnShowDescription;
+        popup.onShowInfo += OnShowInfo;
         bound = true;
     }
 
@@ -388,6 +399,49 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
         ApplyButtons(view, owned, (RarityMode)gCard.rarity, player);
     }
 
+    /// <summary>
+    /// The details of a stat (the stats of the unit a card spawns) in the stats tooltip, at the card's level moved by
+    /// the stat's level offset, with the next level when the card can be upgraded now.
+    /// </summary>
+    public void OnShowInfo(CardStat stat, System.Numerics.Vector2 screenPosition)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        if (!IsPresenting)
+        {
+            return;
+        }
+        var owned = cardManager.GetCardData(cardId);
+        var level = owned?.level ?? 0;
+        if (Registry.GetEntityComponent<GCard>(cardId)?.rarity == (int)RarityMode.Legendary && playerManager.GetPlayerData() is { } player)
+        {
+            level = (int)player.level;
+        }
+        level += stat.substatLevelOffset;
+        var unitLevel = Halvern.Economy.CardStatWidget.Format(Kestrune.Localisation.Localisation.GetLocaleText("gui", "cardinfo_unitlevel", "text"), level + 1);
+        // The unit's name over its level, one to a line.
+        var title = Halvern.Economy.CardStatWidget.StatText(stat.substatName) + "\n" + unitLevel;
+        var upgradable = owned is not null && owned.upgradeCardAmount != 0 && owned.amount >= owned.upgradeCardAmount;
+        var previous = statsPresenter;
+        statsPresenter = new TooltipStatsPresenter(viewManager, title, stat.substats, stat.subrarity, level, upgradable ? level + 1 : level, screenPosition);
+        statsPresenter.Present();
+        previous?.Dispose();
+    }
+
+    /// <summary>The card's description in a text tooltip above the info button.</summary>
+    public void OnShowDescription(System.Numerics.Vector2 screenPosition)
+    {
+        if (!IsPresenting)
+        {
+            return;
+        }
+        // A card without its map entry still has its description under the usual id.
+        var id = config?.DescLocId ?? assetId + "_desc";
+        var previous = descPresenter;
+        descPresenter = new TooltipPresenter(viewManager, new TooltipData(id, "item", screenPosition, DescriptionOffset, PopupTooltip.Orienation.top));
+        descPresenter.Present();
+        previous?.Dispose();
+    }
+
     public void Try()
     {
         if (!IsPresenting)
@@ -423,12 +477,16 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
         heroPresenter?.Dispose();
         cardUpgradePresenter?.Dispose();
         notenoughPresenter?.Dispose();
+        statsPresenter?.Dispose();
+        descPresenter?.Dispose();
         if (view is not null && bound)
         {
             view.onUpgrade -= Upgrade;
             view.onBuy -= Buy;
             view.onTry -= Try;
             view.onSelect -= Select;
+            view.onInfo -= OnShowDescription;
+            view.onShowInfo -= OnShowInfo;
         }
         base.OnDisposing();
     }

@@ -278,7 +278,11 @@ public sealed class BattleView : BasePage
         {
             stars = value;
             ShowStars();
-            onStarsChanged?.Invoke(value);
+            // A star chest with a counter reports each whole value as its stars land.
+            if (starChest is not StarChestWidget { stars: not null })
+            {
+                onStarsChanged?.Invoke(value);
+            }
         }
     }
 
@@ -404,6 +408,10 @@ public sealed class BattleView : BasePage
         {
             chestSlots.onSelectSlot = slot => onSlotSelected?.Invoke(slot);
             chestSlots.onDisplaySlot = slot => onSlotDisplayed?.Invoke(slot);
+        }
+        if (starChest is StarChestWidget star)
+        {
+            star.onChange += v => onStarsChanged?.Invoke(v);
         }
         if (medalCollector is not null)
         {

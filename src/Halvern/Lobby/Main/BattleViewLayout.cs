@@ -66,8 +66,15 @@ public static class BattleViewLayout
         // The star and free chests, then the row of timed chests.
         var slots = Group(root, "ChestSlots", 0f, 0f, 1f, 1f);
         view.chestSlots = slots.gameObject.AddComponent<ChestSlots>();
-        view.starChest = Slot<StarChestWidget>(slots, "StarChest", 5, 0.04f, 0.28f, 0.30f, 0.36f);
-        view.starsText = Label(view.starChest.transform, "Stars", "0/10", 28, Color.white, 0f, 0f, 1f, 0.35f);
+        var starChest = Slot<StarChestWidget>(slots, "StarChest", 5, 0.04f, 0.28f, 0.30f, 0.36f);
+        view.starChest = starChest;
+        // The star counter fills as won stars fly in from the screen's centre.
+        starChest.stars = Bar(starChest.transform, "Stars", new Color(1f, 0.8f, 0.2f, 1f), 26, 0.06f, 0.04f, 0.94f, 0.3f);
+        starChest.stars.SetLimit(10);
+        starChest.collectTarget = starChest.stars.transform;
+        starChest.starEmitter = CounterEmitter(starChest.transform, "StarBurst", new Color(1f, 0.85f, 0.25f, 1f));
+        starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystemRenderer>()!.sharedMaterial = ChestSlotDecorations.StarParticles();
+        starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystem>()!.main.startSize = 44f;
         Slot<FreeChestWidget>(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
         var hint = Label(slots, "UnlockHint", "Tap a chest to unlock it", 30, Color.white, 0.04f, 0.26f, 0.96f, 0.28f).gameObject;
         for (var i = 0; i < 4; i++)
@@ -77,9 +84,11 @@ public static class BattleViewLayout
             var chest = WindowRoot.Child(slot.transform, "Chest");
             WindowRoot.Place(chest, 0.5f, 0.42f, 0.5f, 0.42f);
             chest.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
-            chest.SetAsFirstSibling();
+            // Above the open glow (the slot's first child), below the texts and badges.
+            chest.SetSiblingIndex(1);
             slot.chestParent = chest;
             slot.hintUnlock = hint;
+            slot.fastOpenPrice = Halvern.UI.Chest.ResourceSpriteSheet.Use(Label(slot.transform, "Price", string.Empty, 26, Ink, 0f, 0.04f, 1f, 0.26f));
             slot.pendingState = Label(slot.transform, "Pending", "...", 40, Ink, 0f, 0f, 1f, 0.3f).gameObject;
             slot.pendingState.SetActive(false);
         }
@@ -105,6 +114,7 @@ public static class BattleViewLayout
         widget.button = image.gameObject.AddComponent<Button>();
         widget.label = Label(image.transform, "Chest", string.Empty, 30, Ink, 0f, 0.5f, 1f, 0.95f);
         widget.timer = Label(image.transform, "Timer", string.Empty, 28, Ink, 0f, 0.3f, 1f, 0.55f);
+        ChestSlotDecorations.Build(widget);
         return widget;
     }
 }

@@ -75,25 +75,41 @@ public static class PopupCardInfoLayout
         window.buyPrice = Label(window.buyBtn.transform, "Price", string.Empty, 32, Color.white, 0f, 0f, 1f, 0.4f);
         window.tryBtn = Button(p, "TryButton", "Try", new Color(0.45f, 0.45f, 0.5f, 1f), TryArea);
 
-        window.valueStatTemplate = StatRow<CardStatWidget>(root, "ValueStat", false).gameObject;
-        window.labelStatTemplate = StatRow<CardStatWidget>(root, "LabelStat", false).gameObject;
-        window.minMaxStatTemplate = StatRow<CardStatWidget>(root, "MinMaxStat", false).gameObject;
-        var info = StatRow<CardStatInfoWidget>(root, "InfoStat", true);
-        window.infoStatTemplate = info.gameObject;
+        window.valueStatTemplate = StatRow<CardStatValueWidget>(root, "ValueStat", RowWidth).gameObject;
+        window.labelStatTemplate = StatRow<CardStatLabelWidget>(root, "LabelStat", RowWidth).gameObject;
+        window.minMaxStatTemplate = StatRow<CardStatMinMaxValueWidget>(root, "MinMaxStat", RowWidth).gameObject;
+        window.infoStatTemplate = StatRow<CardStatInfoWidget>(root, "InfoStat", RowWidth).gameObject;
     }
 
+    /// <summary>The width of a stat row in the card info, in reference pixels.</summary>
+    public const float RowWidth = 900f;
 
-    /// <summary>A stat row template: name on the left, value, then the next level's increase; an info button when asked.</summary>
-    public static T StatRow<T>(Transform parent, string name, bool withInfo)
+    /// <summary>
+    /// A stat row template of its kind: icon and name on the left, then the value (a range shows low and high, each with
+    /// its increase), the next level's increase, and an info button on a row with details. Its background takes the tint.
+    /// </summary>
+    public static T StatRow<T>(Transform parent, string name, float width)
         where T : CardStatWidget, new()
     {
-        var row = Template<T>(parent, name, 900f, 70f, Row);
+        var row = Template<T>(parent, name, width, 70f, Row);
         var t = row.transform;
-        row.statName = Label(t, "Name", string.Empty, 36, Ink, 0.03f, 0f, 0.5f, 1f);
+        row.statBackground = row.GetComponent<Image>();
+        row.statIcon = Panel(t, "Icon", Color.white, 0.01f, 0.1f, 0.08f, 0.9f);
+        row.statIcon.raycastTarget = false;
+        row.statName = Label(t, "Name", string.Empty, 34, Ink, 0.09f, 0f, 0.5f, 1f);
         row.statName.alignment = TextAnchor.MiddleLeft;
-        row.value = Label(t, "Value", string.Empty, 36, Ink, 0.5f, 0f, 0.75f, 1f);
-        row.nextValue = Label(t, "Next", string.Empty, 36, Accept, 0.75f, 0f, withInfo ? 0.88f : 0.98f, 1f);
-        if (row is CardStatInfoWidget info)
+        if (row is CardStatMinMaxValueWidget range)
+        {
+            range.minValue = Label(t, "Min", string.Empty, 34, Ink, 0.5f, 0.35f, 0.74f, 1f);
+            range.diffMinValue = Label(t, "DiffMin", string.Empty, 26, Accept, 0.5f, 0f, 0.74f, 0.4f);
+            range.maxValue = Label(t, "Max", string.Empty, 34, Ink, 0.74f, 0.35f, 0.98f, 1f);
+            range.diffMaxValue = Label(t, "DiffMax", string.Empty, 26, Accept, 0.74f, 0f, 0.98f, 0.4f);
+            return row;
+        }
+        var info = row as CardStatInfoWidget;
+        row.value = Label(t, "Value", string.Empty, 34, Ink, 0.5f, 0f, 0.75f, 1f);
+        row.nextValue = Label(t, "Next", string.Empty, 34, Accept, 0.75f, 0f, info is null ? 0.98f : 0.88f, 1f);
+        if (info is not null)
         {
             info.infoButton = Button(t, "Info", "i", ActionFill, 0.89f, 0.1f, 0.98f, 0.9f);
         }

@@ -38,6 +38,6 @@ public static class PopupCardUpgradeLayout
         window.statList = VerticalList(panel, "StatList", 8f, 0.05f, 0.08f, 0.95f, 0.42f).transform;
         Label(panel, "Hint", "Tap to continue", 32, new Color(0.4f, 0.4f, 0.45f, 1f), 0.05f, 0.01f, 0.95f, 0.06f);
 
-        window.statTemplate = PopupCardInfoLayout.StatRow<CardStatValueWidget>(root, "StatRow", false).gameObject;
+        window.statTemplate = PopupCardInfoLayout.StatRow<CardStatValueWidget>(root, "StatRow", PopupCardInfoLayout.RowWidth).gameObject;
     }
 }

@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Kestrune.Localisation;
 using Kestrune.UI;
+using Halvern.Economy;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
 
@@ -48,7 +49,31 @@ public static class PopupTooltipLayouts
         }
     }
 
-    private static Transform Body<T>(T window, out HorizontalOrVerticalLayoutGroup layout)
+    /// <summary>The width of a stat row in the stats tooltip, in reference pixels.</summary>
+    public const float StatRowWidth = 640f;
+
+    public static void BuildStats(Scene scene)
+    {
+        _ = scene;
+        var window = WindowRoot.Create<PopupTooltipStats>();
+        var body = Body(window, out var layout, vertical: true);
+        layout.spacing = 6;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        var name = WindowRoot.Child<Text>(body, "UnitName");
+        name.font = Text.defaultFont;
+        name.fontSize = 38;
+        name.color = Color.white;
+        name.alignment = TextAnchor.MiddleCenter;
+        name.raycastTarget = false;
+        window.unitName = name;
+        // The rows follow the name in the body itself, so the body's layout sizes the tooltip to them.
+        window.statList = body;
+        window.statValueTemplate = PopupCardInfoLayout.StatRow<CardStatValueWidget>(window.transform, "ValueStat", StatRowWidth).gameObject;
+        window.statLabelTemplate = PopupCardInfoLayout.StatRow<CardStatLabelWidget>(window.transform, "LabelStat", StatRowWidth).gameObject;
+        window.statMinMaxTemplate = PopupCardInfoLayout.StatRow<CardStatMinMaxValueWidget>(window.transform, "MinMaxStat", StatRowWidth).gameObject;
+    }
+
+    private static Transform Body<T>(T window, out HorizontalOrVerticalLayoutGroup layout, bool vertical = false)
         where T : PopupTooltip
     {
         // A full-screen catcher closes the tooltip on a tap beside it.
@@ -56,7 +81,7 @@ public static class PopupTooltipLayouts
         catcher.gameObject.AddComponent<Button>().onClick.AddListener(window.Close);
         var body = Panel(window.transform, "Content", BodyFill, 0.5f, 0.5f, 0.5f, 0.5f);
         body.rectTransform.sizeDelta = new Vector2(300, 100);
-        var group = body.gameObject.AddComponent<HorizontalLayoutGroup>();
+        HorizontalOrVerticalLayoutGroup group = vertical ? body.gameObject.AddComponent<VerticalLayoutGroup>() : body.gameObject.AddComponent<HorizontalLayoutGroup>();
         group.padding = new RectOffset(24, 24, 20, 20);
         group.spacing = 16;
         group.childAlignment = TextAnchor.MiddleCenter;
