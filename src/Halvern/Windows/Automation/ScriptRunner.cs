@@ -19,6 +19,9 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     /// <summary>Frames a screenshot may take to be written.</summary>
     public const int ScreenshotFrames = 30;
 
+    /// <summary>Frames a tap waits for its button to take input.</summary>
+    public const int TapWaitFrames = 600;
+
     private IReadOnlyList<ScriptStep> steps = Array.Empty<ScriptStep>();
     private string source = "";
     private IScriptScreenshots? screenshots;
@@ -29,6 +32,8 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     private bool stepStarted;
     private bool autoplayed;
     private System.Numerics.Vector2 tapAt;
+    private bool tapPressed;
+    private int tapWaited;
 
     /// <summary>The module that presses for the script.</summary>
     public BotInputModule Bot { get; } = new();
@@ -168,33 +173,39 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     {
         failure = null;
         var input = EngineHost.RequireCurrent().Input;
-        if (waited == 0)
+        if (!tapPressed)
         {
             if (!ScriptTargets.TryResolve(step.Args[0], out tapAt, out var missing))
             {
                 failure = missing;
                 return false;
             }
-            // A button that cannot take the press fails the step here, rather than a later wait for what it opens.
+            // A button waits (bounded) until it can take the press, and fails the step with the reason after that,
+            // rather than a later wait for what it opens.
             if (ScriptTargets.FindControl(step.Args[0], out _) is { } control && control.GetComponent<Selectable>() is { } button)
             {
                 var hit = EventSystem.current?.RaycastAt(tapAt).gameObject;
-                if (!button.IsInteractable())
+                string? refused = !button.IsInteractable() ? $"'{step.Args[0]}' takes no input ({Blocker(button)})"
+                    : hit is null || !hit.transform.IsChildOf(control.transform) ? $"the press at '{step.Args[0]}' lands on {(hit is null ? "nothing" : "'" + hit.name + "'")} in front of it"
+                    : null;
+                if (refused is not null)
                 {
-                    failure = $"'{step.Args[0]}' takes no input now ({Blocker(button)})";
-                    return false;
-                }
-                if (hit is null || !hit.transform.IsChildOf(control.transform))
-                {
-                    failure = $"the press at '{step.Args[0]}' would land on {(hit is null ? "nothing" : "'" + hit.name + "'")} in front of it";
+                    tapWaited++;
+                    if (tapWaited >= TapWaitFrames)
+                    {
+                        failure = $"{refused} within {TapWaitFrames} frames";
+                    }
                     return false;
                 }
             }
+            tapWaited = 0;
+            tapPressed = true;
             input.InjectMouse(tapAt, leftDown: true);
             Bot.ShowPress(tapAt);
             return false;
         }
         input.InjectMouse(tapAt, leftDown: false);
+        tapPressed = false;
         return true;
     }
 
