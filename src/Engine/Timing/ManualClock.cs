@@ -4,12 +4,13 @@ namespace Engine.Timing;
 public sealed class ManualClock : IClock
 {
     private readonly DateTime start;
+    private TimeSpan calendarShift;
 
     public ManualClock(DateTime? startUtc = null) => start = startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public double Seconds { get; private set; }
 
-    public DateTime UtcNow => start.AddSeconds(Seconds);
+    public DateTime UtcNow => start.AddSeconds(Seconds) + calendarShift;
 
     public void Advance(double seconds)
     {
@@ -19,4 +20,10 @@ public sealed class ManualClock : IClock
         }
         Seconds += seconds;
     }
+
+    /// <summary>
+    /// Sets the calendar time forward (positive) or back (negative), as a player changing the device's clock does;
+    /// <see cref="Seconds"/>, the monotonic count, goes on unchanged.
+    /// </summary>
+    public void ShiftCalendar(TimeSpan by) => calendarShift += by;
 }

@@ -44,7 +44,7 @@ public static class ChestSlotDecorations
         ArgumentNullException.ThrowIfNull(slot);
         var back = Group(slot, "StateBack");
         back.SetAsFirstSibling();
-        var glow = Picture(back, ChestSlotWidget.SlotState.Open.ToString(), Icon.Glow, new Color(1f, 1f, 0.92f, 1f), 0.5f, 0.45f, 1.6f);
+        var glow = Picture(back, ChestSlotWidget.SlotState.Open.ToString(), Icon.Glow, new Color(1f, 1f, 0.92f, 1f), 0.5f, 0.45f, 1.9f);
         glow.gameObject.AddComponent<RotateOverTime>().rotation = new Vector3(0f, 0f, -40f);
         Select(back);
 
@@ -146,8 +146,9 @@ public static class ChestSlotDecorations
                     {
                         return clear;
                     }
-                    float rays = 0.55f + (0.45f * MathF.Pow(MathF.Abs(MathF.Cos(MathF.Atan2(v, u) * 6f)), 3f));
-                    float a = (1f - d) * (1f - d) * rays;
+                    // Strong out to the rim, where it shows around the chest picture that covers its middle.
+                    float rays = 0.5f + (0.5f * MathF.Pow(MathF.Abs(MathF.Cos(MathF.Atan2(v, u) * 6f)), 2f));
+                    float a = MathF.Pow(Math.Clamp((1f - d) * 1.8f, 0f, 1f), 1.2f) * rays;
                     return new Color32(255, 255, 255, (byte)Math.Clamp(a * 255f, 0f, 255f));
                 }
             case Icon.Lock:

@@ -36,6 +36,12 @@ public partial class TutorialManager : Behaviour, IUpdate
     /// <summary>The name scripted runs play the battle by ("autoplay first-battle FRAMES").</summary>
     public const string AutoplayName = "first-battle";
 
+    /// <summary>Plays the battle up to the move lesson's finger, so a script can take its picture.</summary>
+    public const string AutoplayToMoveName = "first-battle-to-move";
+
+    /// <summary>Plays the battle up to the card lesson's drop hint.</summary>
+    public const string AutoplayToCardsName = "first-battle-to-cards";
+
     /// <summary>How much faster than real time a scripted run plays the battle.</summary>
     public const float AutoplayPace = 4f;
 
@@ -89,6 +95,8 @@ public partial class TutorialManager : Behaviour, IUpdate
     private readonly Action<Vector2, float> onAreaDamage;
     private readonly Action<MatchEntity> onRemoved;
     private IDisposable? autoplayRegistration;
+    private IDisposable? autoplayToMoveRegistration;
+    private IDisposable? autoplayToCardsRegistration;
     private FirstBattleAutoplay? autoplay;
 
     public TutorialManager()
@@ -220,6 +228,17 @@ public partial class TutorialManager : Behaviour, IUpdate
         CreateMatch();
         BuildMachine();
         autoplayRegistration = Windows.Automation.ScriptAutoplay.Register(AutoplayName, PlayScripted);
+        autoplayToMoveRegistration = Windows.Automation.ScriptAutoplay.Register(AutoplayToMoveName,
+            bot => (CurrentState is MoveState && ftueMatchView is { IsPointing: true, IsShowingText: true }) || PlayScriptedOn(bot));
+        autoplayToCardsRegistration = Windows.Automation.ScriptAutoplay.Register(AutoplayToCardsName,
+            bot => (CurrentState is Cards && ftueMatchView is { IsShowingDropCard: true }) || PlayScriptedOn(bot));
+    }
+
+    // Plays on; false, so a partial run stops only at its own moment.
+    private bool PlayScriptedOn(global::BotInputModule bot)
+    {
+        PlayScripted(bot);
+        return false;
     }
 
     private bool PlayScripted(global::BotInputModule bot)
@@ -554,6 +573,15 @@ public partial class TutorialManager : Behaviour, IUpdate
     /// <summary>Asks the library for its login screen once the battle is over.</summary>
     public void TutorialCompleted()
     {
+        // The overlay's task counters and any dialog must not stay over the screens that follow.
+        if (ftueMatchView is { IsClosed: false })
+        {
+            ftueMatchView.Close();
+        }
+        if (dialogView is { IsClosed: false })
+        {
+            dialogView.Close();
+        }
         if (DllUtil.IsInitialized)
         {
             LoginManager.EnterLoginScreen();
@@ -682,6 +710,8 @@ public partial class TutorialManager : Behaviour, IUpdate
     protected override void OnDestroy()
     {
         autoplayRegistration?.Dispose();
+        autoplayToMoveRegistration?.Dispose();
+        autoplayToCardsRegistration?.Dispose();
         if (matchWindow is not null && onClick is not null)
         {
             matchWindow.onClickBattleField -= onClick;

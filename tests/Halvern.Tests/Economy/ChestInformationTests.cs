@@ -67,6 +67,50 @@ public sealed class ChestInformationTests : IDisposable
         paying.Dispose();
     }
 
+    [Fact]
+    public void Setting_both_clocks_back_an_hour_changes_neither_the_countdown_nor_the_open_now_price()
+    {
+        var driver = fixture.Shell.Driver;
+        driver.Until("the lobby is shown", () => Engine.Core.GameObject.Find("LobbyWindow")?.GetComponent<Halvern.UI.Lobby.LobbyWindow>() is { IsOpened: true }, 200);
+        // The battle page follows the slots once the welcome mail is closed.
+        driver.Until("the welcome mail", () => Lobby.LobbyGreetings.Opened() is not null, 120);
+        while (Lobby.LobbyGreetings.Opened() is { } greeting)
+        {
+            Tap(greeting.Close);
+            driver.Until("the greeting closed", () => greeting.Window.IsClosed, 60).Wait(10);
+        }
+        fixture.Prepare(s =>
+        {
+            s.Rewards[1].Chest = 420;
+            s.Rewards[1].IsLocked = true;
+        });
+        var locked = Show(1);
+        Tap(locked.View!.unlockBtn!);
+        driver.Until("the unlock answered", () => !locked.IsPresenting, 30);
+        locked.Dispose();
+        var slot = Engine.Core.GameObject.FindObjectOfType<Halvern.UI.Lobby.Main.BattleView>()!.chestSlots!.Find(1)!;
+        driver.Until("slot 1 counts down with its price", () => slot.State == Halvern.Economy.ChestSlotWidget.SlotState.Opening && slot.fastOpenPrice!.text.Length > 0, 120);
+        var remaining = (slot.Eta - PluginManager.ServerTime).TotalSeconds;
+        var price = slot.fastOpenPrice!.text;
+        var timer = slot.timer!.text;
+
+        // The player sets the device's clock back: the library keeps its latest time and reports the difference.
+        fixture.Shell.Host.ManualClock.ShiftCalendar(TimeSpan.FromHours(-1));
+        fixture.Shell.Bridge.Clock.Advance(TimeSpan.FromHours(-1));
+        for (var frame = 0; frame < 5; frame++)
+        {
+            fixture.Step();
+            Assert.InRange((slot.Eta - PluginManager.ServerTime).TotalSeconds, remaining - 1, remaining);
+            Assert.Equal(price, slot.fastOpenPrice.text);
+            Assert.Equal(Halvern.Economy.ChestSlotWidget.SlotState.Opening, slot.State);
+        }
+        Assert.Equal(timer.Length, slot.timer.text.Length);
+        var popup = Show(1);
+        Assert.Equal(price, Halvern.Windows.UIConfiguration.FormatCost(popup.PriceNow(PluginManager.ServerTime), Halvern.Windows.UIConfiguration.Currency.Gems));
+        Assert.IsType<PopupChestInfo.UnlockingState>(popup.View!.ChestState);
+        popup.Dispose();
+    }
+
     private RewardPresenter Show(int slot)
     {
         var presenter = new RewardPresenter(Views, fixture.Lobby, fixture.Lobby, fixture.Lobby, slot, _ => { });

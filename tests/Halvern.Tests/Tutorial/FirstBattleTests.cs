@@ -60,5 +60,20 @@ public sealed class FirstBattleTests : IDisposable
         Assert.True(d.EnemyHero!.IsDead());
         Assert.All(d.moveTargets, t => Assert.True(t.Collected));
         Assert.True(d.Match!.matchTime > 30f, "a real battle was fought: " + d.Match.matchTime);
+        // Nothing of the battle's overlay and dialogs stays over the screens that follow.
+        Assert.True(player.PlayUntil(() => GameObject.FindObjectOfType<Halvern.UI.FTUE.FtueMatchView>() is not { IsOpened: true }
+            && GameObject.FindObjectOfType<Halvern.UI.FTUE.FtueDialogs>() is not { IsOpened: true }, 60), "the battle's overlay is closed");
+    }
+
+    [Fact]
+    public void The_move_lesson_s_finger_stands_on_the_target_s_screen_point()
+    {
+        var player = Start();
+        var d = player.Director;
+        Assert.True(player.PlayUntil(() => d.CurrentState is MoveState { ActiveTarget: not null } && d.FtueMatchView is { IsPointing: true }, 3000), "the move lesson points");
+        var target = ((MoveState)d.CurrentState!).ActiveTarget!;
+        var at = FirstBattleAutoplay.ScreenOf(target.transform.position);
+        var finger = d.FtueMatchView!.GetFingerPosition();
+        Assert.True(System.Numerics.Vector2.Distance(at, finger) < 2f, $"finger at {finger}, target at {at}");
     }
 }

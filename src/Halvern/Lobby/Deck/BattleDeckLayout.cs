@@ -38,6 +38,7 @@ public static class BattleDeckLayout
 
         // Hero, tabs and the deck's numbers.
         view.heroBtn = Button(root, "Hero", string.Empty, BarFill, 0.03f, 0.78f, 0.25f, 0.905f);
+        view.heroBtn.gameObject.tag = Halvern.UI.Presenter.LobbyFtuePresenter.DeckState.HeroSelectionTag; // the lobby tutorial points here
         view.imageParent = Group(view.heroBtn.transform, "HeroImage", 0.5f, 0.5f, 0.5f, 0.5f);
         view.heroName = Halvern.Windows.PopupParts.LocalLabel(view.heroBtn.transform, "HeroName", 30, Color.white, 0f, 0f, 1f, 0.22f);
         var badge = NotificationBadge(view.heroBtn.transform, "NewHeroCount", out var badgeText, 0.78f, 0.78f, 1f, 1f);

@@ -88,7 +88,7 @@ public static class BattleViewLayout
             chest.SetSiblingIndex(1);
             slot.chestParent = chest;
             slot.hintUnlock = hint;
-            slot.fastOpenPrice = Halvern.UI.Chest.ResourceSpriteSheet.Use(Label(slot.transform, "Price", string.Empty, 26, Ink, 0f, 0.04f, 1f, 0.26f));
+            slot.fastOpenPrice = Halvern.UI.Chest.ResourceSpriteSheet.Use(Label(slot.transform, "Price", string.Empty, 24, Ink, 0f, 0f, 1f, 0.13f));
             slot.pendingState = Label(slot.transform, "Pending", "...", 40, Ink, 0f, 0f, 1f, 0.3f).gameObject;
             slot.pendingState.SetActive(false);
         }

@@ -52,10 +52,10 @@ public sealed class FtueEntityTarget : SimplePoolableObject
 
     private void MoveTo(Vector3 world)
     {
-        if (BattlefieldCamera.Find() is { } camera && transform is RectTransform rect && GetComponentInParent<FtueMatchView>(true) is { } overlay)
+        if (BattlefieldCamera.Find() is { } camera && transform is RectTransform rect)
         {
             var p = camera.WorldToScreenPoint(world);
-            overlay.MoveTo(rect, new Vector2(p.X, p.Y));
+            FtueMatchView.MoveTo(rect, new Vector2(p.X, p.Y));
         }
     }
 

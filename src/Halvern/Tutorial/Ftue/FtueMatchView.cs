@@ -199,13 +199,14 @@ public sealed class FtueMatchView : View
         return marker;
     }
 
-    // Through the window's own plane and camera, as the chat bubbles are placed.
-    internal void MoveTo(RectTransform element, Vector2 screen)
+    // As a fraction of the full-screen canvas, so the point holds however the canvas is scaled later (a window
+    // placed before its first layout, a resized window).
+    internal static void MoveTo(RectTransform element, Vector2 screen)
     {
-        if (RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)transform, screen, Camera, out var world))
-        {
-            element.position = world;
-        }
+        var anchor = new Vector2(screen.X / Math.Max(1, Screen.width), screen.Y / Math.Max(1, Screen.height));
+        element.anchorMin = anchor;
+        element.anchorMax = anchor;
+        element.anchoredPosition = Vector2.Zero;
     }
 
     private void PlayCinematic(string clip)

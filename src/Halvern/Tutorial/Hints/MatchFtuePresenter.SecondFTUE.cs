@@ -95,6 +95,11 @@ public sealed partial class MatchFtuePresenter
                     lastCommandPts = energy;
                 }
             }
+            // Moves reported while a hint was current never reached this state's listener: the hero's place says it too.
+            if (!hasMoved && _context.playerTitan is { } hero && hero.worldPos != initHeroPos)
+            {
+                hasMoved = true;
+            }
             if (!hasMoved)
             {
                 notMovedTimer += deltaTime;

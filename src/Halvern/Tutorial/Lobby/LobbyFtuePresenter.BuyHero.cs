@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Halvern.Meta;
+using Halvern.UI.Lobby;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
@@ -36,12 +37,19 @@ public sealed partial class LobbyFtuePresenter
             Context.lobbyWindow?.EnableBattleButton(false);
         }
 
+        protected override void OnCardStateEnter() => PointAtHeroSelection();
+
         protected override void OnOtherView(IView? window)
         {
             base.OnOtherView(window);
-            if (window is PopupCardInfo { IsBuyable: true } info && info.buyBtn is { } buy)
+            switch (window)
             {
-                Context.Highlight(buy.gameObject);
+                case PopupHeroSelection selection when IsCard(Context.GetHeroCardToBuy()):
+                    Context.Highlight(selection.GetWidgetById(Context.GetHeroCardToBuy())?.gameObject);
+                    break;
+                case PopupCardInfo { IsBuyable: true } info when info.buyBtn is { } buy:
+                    Context.Highlight(buy.gameObject);
+                    break;
             }
         }
 

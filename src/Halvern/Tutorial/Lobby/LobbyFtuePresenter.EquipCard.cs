@@ -1,3 +1,5 @@
+using Halvern.UI.Lobby;
+using Halvern.UI.Lobby.Deck;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
@@ -5,53 +7,104 @@ namespace Halvern.UI.Presenter;
 
 public sealed partial class LobbyFtuePresenter
 {
-    /// <summary>A new card into the deck: to the deck page and the card's select button; done once the card is in the deck.</summary>
+    /// <summary>
+    /// A new card into the deck: the card in the collection, the editor's select button, then the deck card it should
+    /// replace; done when the deck page confirms the placement.
+    /// </summary>
     public sealed class EquipCard : DeckState
     {
         private DialogPresenter? presenter;
-        private ulong cardToEquip = ulong.MaxValue;
-        private bool listening;
-        private readonly Action onDeckChanged;
+        private CardEdit? cardEdit;
+        private bool hasRegisterDeckCallback;
+        private readonly Action<ulong> onCardEdit;
+        private readonly Action onLayoutChanged;
 
         public EquipCard()
             : base("FtueSelectCard")
         {
-            onDeckChanged = OnDeckChanged;
+            onCardEdit = OnCardEdit;
+            onLayoutChanged = UpdateHighlight;
         }
 
         /// <summary>The deck position the card is proposed to replace.</summary>
         public int PositionToReplace => LobbyFtueRules.PositionToReplace(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData());
 
+        private ulong CardToEquip =>
+            LobbyFtueRules.CardToEquip(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData(), requireTen: false)?.staticId ?? ulong.MaxValue;
+
         public override void begin()
         {
-            if (achievementName.Length > 0)
-            {
-                Analytics(achievementName + "_Start");
-            }
-            hasQuit = false;
-            isCompleting = false;
-            cardToEquip = LobbyFtueRules.CardToEquip(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData(), requireTen: false)?.staticId ?? ulong.MaxValue;
+            BeginTask();
             presenter = Say("tutorial_equipcard", said =>
             {
                 if (ReferenceEquals(presenter, said) && isActive)
                 {
                     BeginDeck();
-                    if (!listening)
-                    {
-                        listening = true;
-                        Context.cardManager.ListenDeckChanges(onDeckChanged);
-                    }
                 }
             });
         }
 
-        protected override void OnDeckPage()
+        protected override void OnCardStateEnter()
         {
-            base.OnDeckPage();
-            if (!IsCard(cardToEquip))
+            if (!IsCard(CardToEquip))
             {
                 Quit();
+                return;
             }
+            PointAtCard(CardToEquip);
+            if (!hasRegisterDeckCallback && deck is not null)
+            {
+                hasRegisterDeckCallback = true;
+                deck.onCardEdit += onCardEdit;
+                deck.onDeckLayoutChanged += onLayoutChanged;
+            }
+        }
+
+        protected override void OnCardStateExit()
+        {
+            cardEdit = null;
+            UnregisterDeckCallbacks();
+            Context.StopHighlight();
+        }
+
+        private void UpdateHighlight()
+        {
+            if (!IsCard(CardToEquip))
+            {
+                Quit();
+                return;
+            }
+            PointAtCard(CardToEquip);
+        }
+
+        // The player tapped a card outside the deck: on to the editor's select button.
+        private void OnCardEdit(ulong cardId)
+        {
+            if (Context.cardManager.GetCardData(cardId) is { } card && !IsHero(card) && !Context.cardManager.IsCardInActiveDeck(cardId)
+                && deck?.cardEdit is { } editor)
+            {
+                cardEdit = editor;
+                Context.Highlight(editor.btnSelect?.gameObject);
+            }
+        }
+
+        // The page asks which deck card to replace: the bunker, else the last of the nine.
+        protected override void OnEditingStateEnter()
+        {
+            var slots = Context.cardManager.GetDeckData()?.ActiveDeck?.slots;
+            var position = PositionToReplace;
+            if (slots is not null && position < slots.Length && Context.cardManager.GetCardsData()?.FindCardBySlot(slots[position]) is { } card)
+            {
+                PointAtCard(card.staticId);
+            }
+        }
+
+        protected override void OnEditingStateExit() => Context.StopHighlight();
+
+        protected override void OnCardValidationStateEnter()
+        {
+            Context.StopHighlight();
+            Complete();
         }
 
         protected override void OnOtherView(IView? window)
@@ -63,14 +116,33 @@ public sealed partial class LobbyFtuePresenter
             }
         }
 
-        // The task is done once the card it proposed stands in the active deck.
-        private void OnDeckChanged()
+        public override void update(float deltaTime)
         {
-            if (IsCard(cardToEquip) && Context.cardManager.IsCardInActiveDeck(cardToEquip))
+            base.update(deltaTime);
+            if (cardEdit is not null && !cardEdit.gameObject.activeSelf)
             {
-                Context.StopHighlight();
-                Complete();
+                OnCardEditUnselect();
             }
+        }
+
+        private void OnCardEditUnselect()
+        {
+            Context.StopHighlight();
+            cardEdit = null;
+            if (Context.viewManager.ActiveView is LobbyWindow)
+            {
+                UpdateHighlight();
+            }
+        }
+
+        private void UnregisterDeckCallbacks()
+        {
+            if (hasRegisterDeckCallback && deck is not null)
+            {
+                deck.onCardEdit -= onCardEdit;
+                deck.onDeckLayoutChanged -= onLayoutChanged;
+            }
+            hasRegisterDeckCallback = false;
         }
 
         protected override void onQuitting()
@@ -78,11 +150,8 @@ public sealed partial class LobbyFtuePresenter
             base.onQuitting();
             presenter?.Dispose();
             presenter = null;
-            if (listening)
-            {
-                listening = false;
-                Context.cardManager.StopListeningDeck(onDeckChanged);
-            }
+            cardEdit = null;
+            UnregisterDeckCallbacks();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Halvern.UI.Lobby;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
@@ -33,12 +34,19 @@ public sealed partial class LobbyFtuePresenter
             }
         }
 
+        protected override void OnCardStateEnter() => PointAtHeroSelection();
+
         protected override void OnOtherView(IView? window)
         {
             base.OnOtherView(window);
-            if (window is PopupCardInfo { IsSelectable: true } info && info.selectBtn is { } select)
+            switch (window)
             {
-                Context.Highlight(select.gameObject);
+                case PopupHeroSelection selection when IsCard(Context.GetHeroCardToEquip()):
+                    Context.Highlight(selection.GetWidgetById(Context.GetHeroCardToEquip())?.gameObject);
+                    break;
+                case PopupCardInfo { IsSelectable: true } info when info.selectBtn is { } select:
+                    Context.Highlight(select.gameObject);
+                    break;
             }
         }
 

@@ -5,12 +5,13 @@ namespace Halvern.UI.Presenter;
 
 public sealed partial class LobbyFtuePresenter
 {
-    /// <summary>The end of the tutorial, once the player has left the tutorial leagues: a last word, then its achievement.</summary>
+    /// <summary>The end of the tutorial, once the player has left the tutorial leagues: a last word, what it brings, then its achievement.</summary>
     public sealed class FtueComplete : FtueState
     {
         public const string CompleteEvent = "tutorial_complete";
 
         private DialogPresenter? presenter;
+        private AchievementRewardPresenter? rewardPresenter;
         private bool hasShownDialog;
 
         public FtueComplete()
@@ -31,8 +32,14 @@ public sealed partial class LobbyFtuePresenter
             {
                 if (ReferenceEquals(presenter, said))
                 {
-                    Analytics(CompleteEvent);
-                    Complete();
+                    rewardPresenter = ShowReward(shown =>
+                    {
+                        if (ReferenceEquals(rewardPresenter, shown))
+                        {
+                            Analytics(CompleteEvent);
+                            Complete();
+                        }
+                    });
                 }
             });
         }
@@ -48,6 +55,8 @@ public sealed partial class LobbyFtuePresenter
             base.onQuitting();
             presenter?.Dispose();
             presenter = null;
+            rewardPresenter?.Dispose();
+            rewardPresenter = null;
         }
     }
 }

@@ -37,6 +37,12 @@ public sealed partial class LobbyFtuePresenter
 
         public override void begin()
         {
+            BeginTask();
+        }
+
+        /// <summary>The start every task shares; tasks whose own begin waits for a dialog call it alone.</summary>
+        protected void BeginTask()
+        {
             if (achievementName.Length > 0)
             {
                 Analytics(achievementName + "_Start");
@@ -110,6 +116,15 @@ public sealed partial class LobbyFtuePresenter
             presenter = new DialogPresenter(_context.viewManager, new[] { new FtueDialogs.DialogStep(sentence, string.Empty) });
             presenter.Present(() => done(presenter));
             return presenter;
+        }
+
+        /// <summary>The popup of what this task's achievement brings; the task checks in <paramref name="done"/> that it still holds it.</summary>
+        protected AchievementRewardPresenter ShowReward(Action<AchievementRewardPresenter> done)
+        {
+            AchievementRewardPresenter? reward = null;
+            reward = new AchievementRewardPresenter(_context.viewManager, achievementName);
+            reward.Present(() => done(reward));
+            return reward;
         }
 
         protected static void Analytics(string name) => PluginManager.analyticsEvent?.Invoke(name, Array.Empty<Services.Backend.AnalyticsParameter>());

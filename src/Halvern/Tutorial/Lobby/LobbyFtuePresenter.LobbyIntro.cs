@@ -2,10 +2,11 @@ namespace Halvern.UI.Presenter;
 
 public sealed partial class LobbyFtuePresenter
 {
-    /// <summary>The first lobby visit: a word of welcome, then its achievement.</summary>
+    /// <summary>The first lobby visit: a word of welcome, what the achievement brings, then the achievement.</summary>
     public sealed class LobbyIntro : FtueState
     {
         private DialogPresenter? presenter;
+        private AchievementRewardPresenter? rewardPresenter;
 
         public LobbyIntro()
             : base("FtueLobbyIntro")
@@ -19,7 +20,13 @@ public sealed partial class LobbyFtuePresenter
             {
                 if (ReferenceEquals(presenter, said))
                 {
-                    Complete();
+                    rewardPresenter = ShowReward(shown =>
+                    {
+                        if (ReferenceEquals(rewardPresenter, shown))
+                        {
+                            Complete();
+                        }
+                    });
                 }
             });
         }
@@ -29,6 +36,8 @@ public sealed partial class LobbyFtuePresenter
             base.onQuitting();
             presenter?.Dispose();
             presenter = null;
+            rewardPresenter?.Dispose();
+            rewardPresenter = null;
         }
     }
 }

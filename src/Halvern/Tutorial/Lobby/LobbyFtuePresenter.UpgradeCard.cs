@@ -13,13 +13,19 @@ public sealed partial class LobbyFtuePresenter
         private bool markCompelted;
         private bool hasShownDialog;
         private bool listening;
+        private bool hasRegisterDeckCallback;
         private DialogPresenter? presenter;
+        private Halvern.UI.Lobby.Deck.CardEdit? cardEdit;
         private readonly Action<string, string> onCardChanged;
+        private readonly Action<ulong> onCardEdit;
+        private readonly Action onLayoutChanged;
 
         public UpgradeCard()
             : base("FtueUpgradeCard")
         {
             onCardChanged = OnCardChanged;
+            onCardEdit = OnCardEdit;
+            onLayoutChanged = UpdateHighlight;
         }
 
         public uint UpdatingSlot => updatingSlot;
@@ -33,7 +39,7 @@ public sealed partial class LobbyFtuePresenter
                 base.begin();
                 return;
             }
-            BeginWithoutDeck();
+            BeginTask();
             presenter = Say("tutorial_upgradecard", said =>
             {
                 if (ReferenceEquals(presenter, said) && isActive)
@@ -44,24 +50,79 @@ public sealed partial class LobbyFtuePresenter
             });
         }
 
-        private void BeginWithoutDeck()
+        private ulong CardToUpgrade => LobbyFtueRules.CardToUpgrade(Context.cardManager.GetCardsData())?.staticId ?? ulong.MaxValue;
+
+        protected override void OnCardStateEnter()
         {
-            // The task's start without the deck page's tracking, which waits for the dialog.
-            if (achievementName.Length > 0)
+            if (!IsCard(CardToUpgrade))
             {
-                Analytics(achievementName + "_Start");
+                QuitUnlessUpgrading();
+                return;
             }
-            hasQuit = false;
-            isCompleting = false;
+            PointAtCard(CardToUpgrade);
+            if (!hasRegisterDeckCallback && deck is not null)
+            {
+                hasRegisterDeckCallback = true;
+                deck.onCardEdit += onCardEdit;
+                deck.onDeckLayoutChanged += onLayoutChanged;
+            }
         }
 
-        protected override void OnDeckPage()
+        protected override void OnCardStateExit()
         {
-            base.OnDeckPage();
-            if (LobbyFtueRules.CardToUpgrade(Context.cardManager.GetCardsData()) is null && updatingSlot == NoCard)
+            cardEdit = null;
+            UnregisterDeckCallbacks();
+            Context.StopHighlight();
+        }
+
+        private void UpdateHighlight()
+        {
+            if (!PointAtCard(CardToUpgrade) && !IsCard(CardToUpgrade))
+            {
+                QuitUnlessUpgrading();
+            }
+        }
+
+        // The player tapped a card: when it is the upgradable one, on to the editor's upgrade button.
+        private void OnCardEdit(ulong cardId)
+        {
+            if (Context.cardManager.GetCardData(cardId) is { } card && !IsHero(card) && card.upgradeCardAmount >= 1
+                && card.amount >= card.upgradeCardAmount && deck?.cardEdit is { } editor)
+            {
+                cardEdit = editor;
+                Context.Highlight(editor.btnUpgrade?.gameObject);
+            }
+        }
+
+        private void OnCardEditUnselect()
+        {
+            cardEdit = null;
+            if (Context.viewManager.ActiveView is not Halvern.UI.Lobby.LobbyWindow)
+            {
+                return;
+            }
+            if (!PointAtCard(CardToUpgrade) && !IsCard(CardToUpgrade))
+            {
+                QuitUnlessUpgrading();
+            }
+        }
+
+        private void QuitUnlessUpgrading()
+        {
+            if (updatingSlot == NoCard)
             {
                 Quit();
             }
+        }
+
+        private void UnregisterDeckCallbacks()
+        {
+            if (hasRegisterDeckCallback && deck is not null)
+            {
+                deck.onCardEdit -= onCardEdit;
+                deck.onDeckLayoutChanged -= onLayoutChanged;
+            }
+            hasRegisterDeckCallback = false;
         }
 
         protected override void OnOtherView(IView? window)
@@ -70,7 +131,7 @@ public sealed partial class LobbyFtuePresenter
             switch (window)
             {
                 case PopupCardInfo info:
-                    if (info.IsUpgradable && info.upgradeBtn is { } upgrade && upgrade.gameObject.activeInHierarchy)
+                    if (info.IsUpgradable && info.ShowUpgrade && info.upgradeBtn is { } upgrade)
                     {
                         Context.Highlight(upgrade.gameObject);
                     }
@@ -118,6 +179,10 @@ public sealed partial class LobbyFtuePresenter
             {
                 Complete();
             }
+            else if (cardEdit is not null && !cardEdit.gameObject.activeSelf)
+            {
+                OnCardEditUnselect();
+            }
         }
 
         protected override void onQuitting()
@@ -125,6 +190,8 @@ public sealed partial class LobbyFtuePresenter
             base.onQuitting();
             presenter?.Dispose();
             presenter = null;
+            cardEdit = null;
+            UnregisterDeckCallbacks();
             Listen(false);
         }
     }
