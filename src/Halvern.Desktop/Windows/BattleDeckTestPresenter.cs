@@ -13,7 +13,8 @@ namespace Halvern.Desktop.Windows;
 
 /// <summary>
 /// Shows the deck page with its real presenter over a new sample player of the offline library: hero, deck, sorted
-/// collection with its headers, count and average energy. Edits go to the library as in the game.
+/// collection with its headers, count and average energy, pictures from the shipped archives. Edits go to the library
+/// as in the game.
 /// </summary>
 public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<BattleDeck>
 {
@@ -25,6 +26,7 @@ public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<Bat
     public const string SpareTarget = "deck spare card";
 
     private BattleDeckPresenter? deck;
+    private SampleContent? content;
     private IDisposable[] targets = [];
 
     /// <summary>The page the real presenter shows.</summary>
@@ -34,6 +36,7 @@ public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<Bat
 
     public override void Present(Action? onFinished = null)
     {
+        content = SampleContent.Install(Engine.Hosting.EngineHost.RequireCurrent());
         if (SampleSession.Start(data) is not { } session)
         {
             throw new InvalidOperationException("the sample player could not log in");
@@ -84,6 +87,7 @@ public sealed class BattleDeckTestPresenter(SampleData data) : FakePresenter<Bat
             target.Dispose();
         }
         deck?.Dispose();
+        content?.Dispose();
     }
 
     // Screen pixels, origin bottom left, as the script's points.

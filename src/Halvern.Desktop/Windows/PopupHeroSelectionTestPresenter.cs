@@ -4,11 +4,12 @@ using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
 
-/// <summary>Shows the hero selection with its real presenter over a new sample player of the offline library.</summary>
+/// <summary>Shows the hero selection with its real presenter over a new sample player of the offline library, pictures from the shipped archives.</summary>
 public sealed class PopupHeroSelectionTestPresenter(SampleData data) : FakePresenter<PopupHeroSelection>
 {
     private readonly SampleData data = data;
     private HeroSelectionPresenter? heroes;
+    private SampleContent? content;
 
     public PopupHeroSelection? Popup => heroes?.View;
 
@@ -16,6 +17,7 @@ public sealed class PopupHeroSelectionTestPresenter(SampleData data) : FakePrese
 
     public override void Present(Action? onFinished = null)
     {
+        content = SampleContent.Install(Engine.Hosting.EngineHost.RequireCurrent());
         if (SampleSession.Start(data) is not { } session)
         {
             throw new InvalidOperationException("the sample player could not log in");
@@ -29,5 +31,9 @@ public sealed class PopupHeroSelectionTestPresenter(SampleData data) : FakePrese
     {
     }
 
-    protected override void OnDisposing() => heroes?.Dispose();
+    protected override void OnDisposing()
+    {
+        heroes?.Dispose();
+        content?.Dispose();
+    }
 }

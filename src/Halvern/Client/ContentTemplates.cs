@@ -17,5 +17,6 @@ public static class ContentTemplates
         Match.MatchTemplates.Register(registry);
         UI.Chest.ChestTemplate.Register(registry);
         UI.Lobby.Shop.SpecialOfferTemplate.Register(registry);
+        UI.Lobby.Deck.CardImageTemplate.Register(registry);
     }
 }

@@ -60,6 +60,19 @@ public sealed class DeckPageTests : IDisposable
 
     private CardWidget CollectionTile(ulong id) => Page.cardCollectionWidget!.GetCardById(id)!;
 
+    private GameObject Frame => Page.transform.Find(DeckAnimations.FramePath)!.gameObject;
+
+    private static readonly string[] PageStates = ["Card", "Editing", "Validating"];
+
+    /// <summary>The state the page's animator plays, by name.</summary>
+    private string PageAnimation()
+    {
+        var hash = Page.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).shortNameHash;
+        return PageStates.FirstOrDefault(n => Engine.Animation.Animator.StringToHash(n) == hash) ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static int TileAnimation(CardWidget tile, int layer) => tile.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(layer).shortNameHash;
+
     /// <summary>Selects a collection card (scrolled into view), presses its select button, and waits for the floating card.</summary>
     private void StartEquipping(ulong id)
     {
@@ -82,16 +95,22 @@ public sealed class DeckPageTests : IDisposable
     {
         GiveSpareCards();
         var energyBefore = Page.averageEnergyCost!.text;
+        Assert.Equal(("Card", false), (PageAnimation(), Frame.activeSelf));
         StartEquipping(Lobber);
         var slot = Page.deckCollectionWidget!.Slots[2];
         Assert.Equal(Brawler, slot.GetComponentInChildren<CardWidget>()!.CardId);
+        // The page's animator shows the editing: the frame round the deck and the hint.
+        Assert.Equal(("Editing", true, true), (PageAnimation(), Frame.activeSelf, Page.transform.Find(DeckAnimations.HintPath)!.gameObject.activeSelf));
 
         driver.Do("drag the floating card onto slot 3", () => host.Script.Drag(Centre(Page.selectCardWidget!.instanceCard!), Centre(slot), 10))
             .Until("the swap plays", () => Page.IsValidating, 30);
         Assert.Equal(9u, LibraryDeck(0)[3]);
+        Assert.Equal("Validating", PageAnimation());
         var swap = (BattleDeck.CardValidationState)Page.CurrentState!;
         driver.Until("back at rest", () => Page.CurrentState is BattleDeck.CardState, 60);
         Assert.InRange(swap.Elapsed, 0.29f, 0.34f);
+        host.Step(1);
+        Assert.Equal(("Card", false), (PageAnimation(), Frame.activeSelf));
 
         Assert.Equal(Lobber, slot.GetComponentInChildren<CardWidget>()!.CardId);
         Assert.Equal(Lobber, Page.ActiveDeck[2].staticId);
@@ -200,9 +219,12 @@ public sealed class DeckPageTests : IDisposable
     public void Each_sort_order_lays_the_collection_out_with_its_headers_on_new_rows(int comparer, int headers, ulong[] order)
     {
         GiveSpareCards();
+        var drop = Engine.Animation.Animator.StringToHash("Drop");
         for (int i = 0; i < comparer; i++)
         {
-            driver.Do("next sort order", () => Tap(Page.sortingTypeBtn!)).Wait(3);
+            driver.Do("next sort order", () => Tap(Page.sortingTypeBtn!))
+                .Until("the collection drops in", () => Page.cardCollectionWidget!.Widgets.Any(w => TileAnimation(w, 1) == drop), 10)
+                .Wait(3);
         }
         host.Step(5);
         var grid = Page.cardCollectionWidget!;
@@ -242,11 +264,116 @@ public sealed class DeckPageTests : IDisposable
         };
 
         Assert.Equal(state, tile.State.ToString());
+        Assert.Equal(Engine.Animation.Animator.StringToHash(state), TileAnimation(tile, 0));
         Assert.Equal(priceShown, tile.priceGroup!.activeSelf);
+        // A locked card sits smaller (its animator's pose); back from a pool the tile still shows its state.
+        Assert.Equal(locked ? 0.94f : 1f, tile.content!.localScale.X, 3);
+        tile.gameObject.SetActive(false);
+        host.Step();
+        tile.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(Engine.Animation.Animator.StringToHash(state), TileAnimation(tile, 0));
         Assert.Equal(slot != uint.MaxValue, tile.exp!.gameObject.activeSelf);
         if (priceShown)
         {
             Assert.StartsWith("800", tile.price!.text, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>Where a control lies in the scroll area's own space: its lowest and highest y, and the area's.</summary>
+    private (float Bottom, float Top, float AreaBottom, float AreaTop) InScrollArea(Transform control)
+    {
+        var area = (RectTransform)Page.ScrollArea!.transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)control).GetWorldCorners(corners);
+        return (area.InverseTransformPoint(corners[0]).Y, area.InverseTransformPoint(corners[1]).Y, area.rect.yMin, area.rect.yMax);
+    }
+
+    [Fact]
+    public void Scrolling_onto_a_card_leaves_the_margin_below_or_above_it_and_a_card_in_view_does_not_scroll()
+    {
+        GiveSpareCards();
+        var scrolled = 0;
+        Page.onScrollCompleted = () => scrolled++;
+        var content = Page.ScrollArea!.content!;
+        var last = Page.cardCollectionWidget!.Widgets[^1];
+
+        // Far below the view: it comes up until its bottom is the margin above the area's bottom.
+        Assert.True(Page.ScrollOnCard(last.CardId));
+        driver.Until("scrolled down", () => scrolled == 1, 240);
+        var below = InScrollArea(last.transform);
+        Assert.Equal(below.AreaBottom + BattleDeck.ScrollMargin, below.Bottom, 1f);
+
+        // Now the collection's first card is above the view: it comes down until its top is the margin under the area's top.
+        var first = Page.cardCollectionWidget.Widgets[0];
+        Assert.True(Page.ScrollOnCard(first.CardId));
+        driver.Until("scrolled up", () => scrolled == 2, 240);
+        var above = InScrollArea(first.transform);
+        Assert.Equal(above.AreaTop - BattleDeck.ScrollMargin, above.Top, 1f);
+
+        // The deck's first card has less than the margin above it: the scroll stops at the content's top, and completes.
+        var deckCard = Page.deckCollectionWidget!.Widgets[0];
+        Assert.True(Page.ScrollOnCard(deckCard.CardId));
+        driver.Until("scrolled to the top", () => scrolled == 3, 240);
+        Assert.Equal(0f, content.anchoredPosition.Y, 0.5f);
+
+        var at = content.anchoredPosition;
+        Assert.True(Page.ScrollOnCard(deckCard.CardId));
+        Assert.Equal(4, scrolled);
+        host.Step(5);
+        Assert.Equal(at, content.anchoredPosition);
+        Assert.False(Page.ScrollOnCard(123456), "a card the page does not show");
+    }
+
+    [Fact]
+    public void Selecting_a_card_plays_its_sound_and_brings_the_popover_into_view()
+    {
+        GiveSpareCards();
+        var device = (Engine.Audio.NullAudioDevice)Engine.Audio.AudioSystem.For(host).Device;
+        driver.Until("the page's sounds are loaded", () => Page.cardSelectedSound is not null, 120);
+        // A collection card shown whole just under the area's top: the popover over it reaches past the top.
+        var content = Page.ScrollArea!.content!;
+        var tile = Page.cardCollectionWidget!.Widgets[0];
+        for (float y = 0f; y < 2000f; y += 10f)
+        {
+            content.anchoredPosition = new Vector2(0f, y);
+            host.Step(1);
+            var p = InScrollArea(tile.transform);
+            if (p.Top < p.AreaTop - 10f && p.Top > p.AreaTop - (BattleDeck.ScrollMargin / 2f))
+            {
+                break;
+            }
+        }
+        var startY = content.anchoredPosition.Y;
+        host.Step(2);
+        var before = device.Plays.Count;
+
+        driver.Do("tap the card", () => Tap(tile))
+            .Until("the popover over it", () => Page.cardEdit!.IsVisible && Page.SelectedCardId == tile.CardId, 30);
+        Assert.Contains(device.Plays.Skip(before), p => p.Clip.name == BattleDeck.CardSelectedSoundName + ".wav");
+
+        driver.Until("the popover is in view", () =>
+        {
+            var p = InScrollArea(Page.cardEdit!.transform);
+            return p.Top <= p.AreaTop - BattleDeck.ScrollMargin + 1f;
+        }, 240);
+        Assert.True(content.anchoredPosition.Y < startY, "the view scrolled back to the popover");
+    }
+
+    [Fact]
+    public void Collected_copies_count_up_to_the_new_amount_on_the_tile()
+    {
+        var tile = BattleDeckLayout.Tile(Page.transform, "Probe", true);
+        tile.gameObject.SetActive(true);
+        host.Step();
+        tile.Card = new Halvern.Meta.MetaCardsData.Card { staticId = 709, slot = 4, amount = 2, upgradeCardAmount = 4 };
+        Assert.Equal(2f, tile.exp!.GetValue());
+
+        tile.Collect(1);
+        Assert.Equal(3f, tile.exp.GetTargetValue());
+        Assert.True(tile.exp.IsAnimating);
+        driver.Until("counted up", () => !tile.exp.IsAnimating, 120);
+        Assert.Equal(3f, tile.exp.GetValue());
+        Assert.Equal(tile.exp.FormatValue(3f), tile.exp.amountTxt!.text);
     }
 }

@@ -15,7 +15,8 @@ public sealed class GamePopupsWindowTests
     public static TheoryData<string, Color, int> Popups => new()
     {
         // Window, a colour it must show, and how many pixels of it at least.
-        { nameof(PopupCardInfo), WindowParts.PanelFill, 40000 },
+        // The card info's panel takes the card's rarity colour; its constant stats' rows are tinted alike.
+        { nameof(PopupCardInfo), Halvern.Economy.CardStatWidget.defaultColor, 30000 },
         { nameof(PopupCardUpgrade), WindowParts.PanelFill, 40000 },
         { nameof(PopupLeagueInfo), PopupParts.Row, 20000 },
         { nameof(PopupPromotion), WindowParts.PanelFill, 40000 },

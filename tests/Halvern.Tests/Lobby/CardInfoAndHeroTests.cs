@@ -132,6 +132,13 @@ public sealed class CardInfoAndHeroTests : IDisposable
             [HeroWidget.EHeroState.selected, HeroWidget.EHeroState.offer, HeroWidget.EHeroState.locked, HeroWidget.EHeroState.locked],
             heroes.View.Widgets.Select(w => w.State));
         Assert.Equal([0, 10, 29, 43], heroes.Heroes.OrderBy(h => h.ComputeScore()).Select(h => h.ComputeScore()));
+
+        // The tile animator's states: the deck's hero framed, the offer priced, the locked ones naming their league.
+        Assert.Equal(heroes.View.Widgets.Select(w => Engine.Animation.Animator.StringToHash(w.State.ToString())), heroes.View.Widgets.Select(w => w.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).shortNameHash));
+        Assert.Equal([true, false, false, false], heroes.View.Widgets.Select(w => w.transform.Find("Selected")!.gameObject.activeSelf));
+        Assert.Equal([false, true, false, false], heroes.View.Widgets.Select(w => w.offerPrice!.gameObject.activeSelf));
+        Assert.Equal([false, false, true, true], heroes.View.Widgets.Select(w => w.league!.gameObject.activeSelf));
+        Assert.True(heroes.View.Widgets[2].heroPicture!.color.r < 0.5f, "a locked hero is greyed");
     }
 
     [Theory]
@@ -149,6 +156,7 @@ public sealed class CardInfoAndHeroTests : IDisposable
 
         info.Buy();
         fixture.Until("the hero is available", () => heroes.View.GetWidgetById(hero)?.State == HeroWidget.EHeroState.available, 30);
+        Assert.False(heroes.View.GetWidgetById(hero)!.offerPrice!.gameObject.activeSelf);
 
         Assert.Contains(fixture.Library.Player!.Cards, c => c.Entity == hero);
         Assert.Equal((0u, 0u), (fixture.Library.Player!.Gold, fixture.Library.Player.Gems));

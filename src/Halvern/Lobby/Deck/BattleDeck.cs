@@ -19,6 +19,14 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 {
     public const float ScrollMargin = 200f;
 
+    /// <summary>The interface sounds, and the one a selected card plays.</summary>
+    public const string SoundsPath = "audio/sfx/ui";
+
+    public const string CardSelectedSoundName = "cardselect";
+
+    /// <summary>Played when a card is selected, through the page's audio controller.</summary>
+    public Kestrune.Audio.SoundEvent? cardSelectedSound;
+
     public EventCatcher? backgroundCatcher;
     public Transform? deckSelector;
     public Text? filterName;
@@ -77,6 +85,8 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     private Vector2 _lerp_target;
     private int cullerRestoreFrames = -1;
     private ScrollRect? scrollRect;
+    private Kestrune.Audio.AudioController? audioController;
+    private Kestrune.Loading.ILoadingOperation? soundsLoad;
 
     public BaseViewState? ActiveState => CurrentState as BaseViewState;
 
@@ -297,6 +307,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     public override void OnEnterScreen()
     {
         base.OnEnterScreen();
+        LoadSounds();
         if (scrollRect?.content is { } content)
         {
             _lerp = false;
@@ -404,6 +415,33 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         heroBtn?.onClick.AddListener(() => onSelectHero?.Invoke());
         trainingBtn?.onClick.AddListener(() => onTraining?.Invoke());
         UpdateComparerButton();
+        audioController = GetComponent<Kestrune.Audio.AudioController>();
+        LoadSounds();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        soundsLoad?.DisposeOperation();
+        soundsLoad = null;
+    }
+
+    // Asked again on entering the screen, in case the page was built before its content source was there; without
+    // one a selection is silent.
+    private void LoadSounds()
+    {
+        if (cardSelectedSound is not null || soundsLoad is not null || Halvern.Content.ContentInstancier.loader is null)
+        {
+            return;
+        }
+        soundsLoad = Halvern.Content.ContentInstancier.GetSoundEvents(SoundsPath, events =>
+        {
+            soundsLoad = null;
+            if (events is not null && IsAlive(this))
+            {
+                cardSelectedSound ??= events.GetValueOrDefault(CardSelectedSoundName);
+            }
+        });
     }
 
     private void OnDeckToggle(Toggle toggle, int index, bool on)
@@ -448,6 +486,10 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     {
         selectedCardWidget = widget;
         selectedCardId = widget.CardId;
+        if (cardSelectedSound is not null && audioController is not null)
+        {
+            audioController.PlaySound(cardSelectedSound);
+        }
         if (cardEdit is not null && widget.Card is { } card)
         {
             cardEdit.Card = card;
@@ -611,6 +653,20 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 
     private void SmoothScroll(Vector2 target)
     {
+        // A target past either end of the content is never reached (the scroll area clamps), so the scroll would
+        // never complete: it stops at the end instead.
+        if (scrollRect?.content is { } content && scrollRect.viewport is { } viewport)
+        {
+            var range = MathF.Max(0f, content.rect.height - viewport.rect.height);
+            target.Y = Math.Clamp(target.Y, 0f, range);
+            if (Vector2.DistanceSquared(content.anchoredPosition, target) < 0.25f)
+            {
+                // Already there: nothing moves, and the scroll is complete at once.
+                _lerp = false;
+                onScrollCompleted?.Invoke();
+                return;
+            }
+        }
         _lerp_target = target;
         _lerp = true;
     }

@@ -32,8 +32,9 @@ public static class BattleDeckLayout
     public static void Build(Scene scene)
     {
         _ = scene;
-        var view = WindowRoot.Create<BattleDeck>();
+        var view = WindowRoot.Create<BattleDeck>(DeckAnimations.PageController());
         var root = view.transform;
+        view.gameObject.AddComponent<Kestrune.Audio.AudioController>().useLocalSource = false;
         PageBackdrop(root);
 
         // Hero, tabs and the deck's numbers.
@@ -90,6 +91,14 @@ public static class BattleDeckLayout
 
         var tileTemplate = Tile(root, "CardTemplate", true);
         var deck = TopBand(content, "Deck", 20f, DeckHeight);
+        // Shown by the page's editing state: a frame round the deck, behind its slots, and a hint over the scroll area.
+        var frame = Panel(deck, "EditFrame", TabOn, -0.01f, -0.02f, 1.01f, 1.02f);
+        frame.raycastTarget = false;
+        frame.gameObject.SetActive(false);
+        var hint = Halvern.Windows.PopupParts.LocalLabel(root, "EditHint", 32, TabOn, 0.27f, 0.72f, 0.97f, 0.775f);
+        hint.SetId("gui", "deck_edit_hint");
+        hint.GetComponent<Text>()!.raycastTarget = false;
+        hint.gameObject.SetActive(false);
         var deckGrid = deck.gameObject.AddComponent<DeckCollection>();
         deckGrid.cardTemplate = tileTemplate.gameObject;
         for (int i = 0; i < DeckSlots; i++)
@@ -143,6 +152,11 @@ public static class BattleDeckLayout
         image.rectTransform.sizeDelta = new Vector2(TileWidth, TileHeight);
         image.gameObject.AddComponent<CanvasGroup>();
         var widget = image.gameObject.AddComponent<CardWidget>();
+        // The tile's states and its drop-in are its animator's; a tile back from its pool keeps the state it shows.
+        var animator = image.gameObject.AddComponent<Engine.Animation.Animator>();
+        animator.runtimeAnimatorController = DeckAnimations.TileController();
+        animator.keepAnimatorStateOnDisable = true;
+        image.gameObject.AddComponent<StateAnimator>();
         if (withButton)
         {
             widget.button = image.gameObject.AddComponent<Button>();

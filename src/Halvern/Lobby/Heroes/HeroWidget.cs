@@ -33,7 +33,7 @@ public sealed class HeroWidget : SimplePoolableUIObject, IStateMachine
     public LocalizeText? league;
     public Text? offerPrice;
 
-    /// <summary>The hero's name and the state's words: the stand-in for the tile's animation states.</summary>
+    /// <summary>The hero's name and the state's words.</summary>
     public Text? nameText;
     public Text? stateText;
 
@@ -133,10 +133,9 @@ public sealed class HeroWidget : SimplePoolableUIObject, IStateMachine
         ShowState();
     }
 
+    // Which parts show in a state is the tile animator's; the state's words are written here.
     private void ShowState()
     {
-        league?.gameObject.SetActive(currentState == EHeroState.locked);
-        offerPrice?.gameObject.SetActive(currentState == EHeroState.offer);
         if (stateText is not null)
         {
             stateText.text = Localisation.GetLocaleText("gui", "hero_state_" + currentState, "text");

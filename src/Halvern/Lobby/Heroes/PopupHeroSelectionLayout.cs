@@ -33,6 +33,10 @@ public static class PopupHeroSelectionLayout
         var t = tile.transform;
         tile.gameObject.AddComponent<Engine.UI.CanvasGroup>();
         tile.button = tile.gameObject.AddComponent<Button>();
+        // The deck's hero is framed; which parts show in which state is the tile animator's.
+        var selected = Panel(t, "Selected", new Color(0.95f, 0.62f, 0.16f, 1f), -0.01f, -0.04f, 1.01f, 1.04f);
+        selected.raycastTarget = false;
+        selected.gameObject.SetActive(false);
         var frame = Panel(t, "Picture", Picture, 0.02f, 0.06f, 0.26f, 0.94f);
         frame.raycastTarget = false;
         tile.heroPicture = Panel(frame.transform, "Hero", Color.white, 0.5f, 0.5f, 0.5f, 0.5f);
@@ -45,6 +49,12 @@ public static class PopupHeroSelectionLayout
         tile.stateText.alignment = TextAnchor.MiddleLeft;
         tile.league = LocalLabel(t, "League", 34, Ink, 0.3f, 0.05f, 0.98f, 0.3f);
         tile.offerPrice = Label(t, "Price", string.Empty, 40, new Color(0.6f, 0.45f, 0.1f, 1f), 0.3f, 0.05f, 0.98f, 0.3f);
+        tile.league.gameObject.SetActive(false);
+        tile.offerPrice.gameObject.SetActive(false);
+        var animator = tile.gameObject.AddComponent<Engine.Animation.Animator>();
+        animator.runtimeAnimatorController = HeroAnimations.Controller();
+        animator.keepAnimatorStateOnDisable = true;
+        tile.gameObject.AddComponent<Deck.StateAnimator>();
         return tile;
     }
 }

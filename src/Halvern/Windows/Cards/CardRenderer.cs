@@ -236,6 +236,8 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
             if (cardView is not null && map is CardMap cardMap)
             {
                 cardView.cardMap = cardMap;
+                // Faces drawn while the map was on its way have no pictures: they are drawn again in their places.
+                RefreshAllPlayerCards();
             }
         });
     }

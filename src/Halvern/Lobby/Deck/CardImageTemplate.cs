@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Core;
+using Engine.UI;
+using Halvern.Content;
+using Halvern.Windows;
+
+namespace Halvern.UI.Lobby.Deck;
+
+/// <summary>
+/// Builds the card pictures of the "ui/images/" archives (the card info's picture, the deck page's hero): a picture
+/// object showing the archive's texture at its size in interface units.
+/// </summary>
+public static class CardImageTemplate
+{
+    public const string Builder = "cardImage";
+
+    public static void Register(TemplateBuilderRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        if (!registry.IsRegistered(Builder))
+        {
+            registry.Register(Builder, template => Build(template.Name, template.GetString("picture")));
+        }
+    }
+
+    /// <summary>The picture object; without its texture (an archive missing it) an empty frame of the same size.</summary>
+    public static GameObject Build(string name, string picture)
+    {
+        var root = new GameObject(name, rectTransform: true);
+        root.layer = LayerMask.NameToLayer("UI");
+        var image = root.AddComponent<Image>();
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        // The template's archive is open while it is built: its texture is found there by name.
+        var sprite = picture.Length == 0 ? null : AssetMapReader.Pictures(ContentInstancier.CardImageFolder + name + ":" + picture);
+        image.sprite = sprite;
+        image.enabled = sprite is not null;
+        ((RectTransform)root.transform).sizeDelta = sprite is null
+            ? new Vector2(128f, 160f)
+            : new Vector2(sprite.rect.width, sprite.rect.height) * GraphicSettings.PictureFactor;
+        return root;
+    }
+}
