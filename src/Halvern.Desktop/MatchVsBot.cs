@@ -154,15 +154,4 @@ public sealed class MatchVsBot
         }
         return driver;
     }
-
-    /// <summary>
-    /// The library's clock is the host's: the headless host's clock runs as fast as it steps. The presentation moves
-    /// it on past the count-down.
-    /// </summary>
-    internal sealed class HostTimeProvider(Engine.Timing.IClock clock) : TimeProvider
-    {
-        public TimeSpan Offset { get; set; }
-
-        public override DateTimeOffset GetUtcNow() => new(clock.UtcNow + Offset, TimeSpan.Zero);
-    }
 }

@@ -33,7 +33,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     private readonly Dictionary<string, int> shown = new(StringComparer.Ordinal);
 
     // The presentation of the head-up display: its clock, and the frames since the display opened.
-    private MatchVsBot.HostTimeProvider? presentClock;
+    private HostTimeProvider? presentClock;
     private bool countdownSkipped;
     private int hudFrames;
     private Vector2 dragFrom;
@@ -53,7 +53,7 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     public Action<string>? Shots { get; set; }
 
     /// <summary>Presents the head-up display over the live match instead of playing it to its end.</summary>
-    internal void PresentHud(MatchVsBot.HostTimeProvider clock)
+    internal void PresentHud(HostTimeProvider clock)
     {
         presentClock = clock;
         quitWhenDone = false;

@@ -138,11 +138,17 @@ internal static class Program
         {
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
+            // The library's clock is the engine's, so a fixed-step run (a script, a headless test) keeps matches and
+            // chest timers in step with its frames; in the window it is the real time anchored at start.
+            Clock = new HostTimeProvider(host.Clock),
             // The library takes a user id only from the login server's check of the token.
             TokenCheck = server.UserOfIdToken,
             // A save of an id the server does not know (made before its identities) passes to the first new player.
             IsBackendUser = user => server.Store.AccountOfUser(user) is not null,
         });
+        // A scripted run can hand a match to the computer's logic ("autoplay match").
+        var autoplay = MatchAutoplay.Register(library);
+        host.Application.quitting += autoplay.Dispose;
         // A match search lasts a moment of the library's clock, so the player can still cancel it.
         library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
         // The archives that do not ship and the web pages (the news) come from file hosts on this machine, so

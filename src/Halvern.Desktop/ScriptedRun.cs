@@ -105,13 +105,14 @@ public static class ScriptedRun
 
     /// <summary>
     /// Builds a scene with <paramref name="build"/> on a headless host and plays <paramref name="steps"/> to their end or
-    /// at most <paramref name="maxFrames"/> frames; the runner tells how it went.
+    /// at most <paramref name="maxFrames"/> frames; the runner tells how it went. Relative screenshot paths are taken
+    /// from <paramref name="pictureFolder"/> (the working folder by default).
     /// </summary>
-    public static ScriptRunner PlayHeadless(HeadlessHost host, Action<EngineHost> build, IReadOnlyList<ScriptStep> steps, string source, int maxFrames = 6000)
+    public static ScriptRunner PlayHeadless(HeadlessHost host, Action<EngineHost> build, IReadOnlyList<ScriptStep> steps, string source, int maxFrames = 6000, string? pictureFolder = null)
     {
         build(host);
         ScriptRunner? done = null;
-        var runner = ScriptRunner.Play(steps, source, Screenshots(host), r => done = r);
+        var runner = ScriptRunner.Play(steps, source, Screenshots(host), r => done = r, pictureFolder);
         for (int i = 0; i < maxFrames && done is null; i++)
         {
             host.Step();

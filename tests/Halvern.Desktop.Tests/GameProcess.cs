@@ -38,15 +38,15 @@ internal static class GameProcess
     /// Runs the game to its end. NOTE: Mesa's software GL under a loaded Xvfb has crashed a window's start-up now and
     /// then (SIGSEGV, never twice in a row); such a run is tried once more, and a second crash fails with both outputs.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null, TimeSpan? timeout = null)
     {
         var list = args.ToList();
-        var first = RunOnce(list, configure);
+        var first = RunOnce(list, configure, timeout ?? Timeout);
         if (first.ExitCode != SegmentationFault)
         {
             return first;
         }
-        var second = RunOnce(list, configure);
+        var second = RunOnce(list, configure, timeout ?? Timeout);
         return second.ExitCode == SegmentationFault
             ? second with { Error = $"crashed twice; first run's errors:\n{first.Error}\nsecond run's errors:\n{second.Error}" }
             : second;
@@ -54,7 +54,7 @@ internal static class GameProcess
 
     private const int SegmentationFault = 139;
 
-    private static Result RunOnce(IReadOnlyList<string> args, Action<ProcessStartInfo>? configure)
+    private static Result RunOnce(IReadOnlyList<string> args, Action<ProcessStartInfo>? configure, TimeSpan timeout)
     {
         Assert.True(File.Exists(GamePath), $"the game is not built beside the tests: {GamePath}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -76,11 +76,11 @@ internal static class GameProcess
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', info.ArgumentList)}\n{stderr.Result}");
+            Assert.Fail($"the game did not exit within {timeout.TotalSeconds} s: {string.Join(' ', info.ArgumentList)}\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

@@ -14,6 +14,9 @@ public sealed class InputState
     private int touchTotal;
     private readonly List<KeyCode> injectedKeys = new(4);
     private readonly List<char> injectedTyped = new(4);
+    private bool mouseInjected;
+    private Vector2 injectedMouse;
+    private bool injectedLeftDown;
 
     public Vector2 mousePosition => current.mousePosition;
     public Vector2 mouseScrollDelta => current.scrollDelta;
@@ -59,6 +62,18 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Puts the mouse at <paramref name="position"/> with its left button <paramref name="leftDown"/> for the next frame,
+    /// over what the device reports: a scripted tap is a frame down and a frame up at one point, seen by the event
+    /// system and by code that reads the mouse alike.
+    /// </summary>
+    public void InjectMouse(Vector2 position, bool leftDown)
+    {
+        mouseInjected = true;
+        injectedMouse = position;
+        injectedLeftDown = leftDown;
+    }
+
     internal void BeginFrame(IInputSource source)
     {
         previous.CopyFrom(current);
@@ -74,6 +89,13 @@ public sealed class InputState
             current.typed.AddRange(injectedTyped);
             injectedKeys.Clear();
             injectedTyped.Clear();
+        }
+        if (mouseInjected)
+        {
+            mouseInjected = false;
+            current.mousePosition = injectedMouse;
+            current.mouseButtons[0] = injectedLeftDown;
+            current.mousePresent = true;
         }
         touchTotal = 0;
         for (int i = 0; i < InputFrame.MaxTouches; i++)

@@ -124,7 +124,9 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         AddDependantOperation(battlePresenter);
         AddDependantOperation(communityPresenter);
         AddDependantOperation(leaderboardPresenter);
-        if (LobbyFtuePresenter.TutorialEnabled && !FTUEManager.IsAchievementCompleted("FtueEquipHero"))
+        // The tutorial lasts until its last task: a player who equipped the second hero before the tutorial matches
+        // were won still has the matches' tasks and the tutorial's end ahead, which alone give the battle button back.
+        if (LobbyFtuePresenter.TutorialEnabled && (!FTUEManager.IsAchievementCompleted("FtueEquipHero") || !FTUEManager.IsAchievementCompleted("FtueComplete")))
         {
             ftuePresenter = new LobbyFtuePresenter(viewManager, playerManager, cardManager, rewardManager, shopManager, prefsManager, FTUEManager.GetFTUEMatchProgress());
             AddDependantOperation(ftuePresenter);

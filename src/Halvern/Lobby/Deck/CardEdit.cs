@@ -46,6 +46,26 @@ public sealed class CardEdit : Behaviour
         ArgumentNullException.ThrowIfNull(target);
         transform.position = target.position;
         transform.localPosition += new Vector3(0f, Lift, 0f);
+        // The popover stays inside the scroll area, which clips it: over the top row (the list cannot scroll further)
+        // it goes below the card, and over an edge column it moves in from the side.
+        if (GetComponentInParent<RectMask2D>() is not { } mask || transform is not RectTransform own || mask.transform is not RectTransform area)
+        {
+            return;
+        }
+        Span<Vector3> box = stackalloc Vector3[4];
+        Span<Vector3> bounds = stackalloc Vector3[4];
+        area.GetWorldCorners(bounds);
+        own.GetWorldCorners(box);
+        if (box[1].Y > bounds[1].Y)
+        {
+            transform.localPosition -= new Vector3(0f, 2f * Lift, 0f);
+            own.GetWorldCorners(box);
+        }
+        var shift = box[0].X < bounds[0].X ? bounds[0].X - box[0].X : box[2].X > bounds[2].X ? bounds[2].X - box[2].X : 0f;
+        if (shift != 0f)
+        {
+            transform.position += new Vector3(shift, 0f, 0f);
+        }
     }
 
     public void Unselect()

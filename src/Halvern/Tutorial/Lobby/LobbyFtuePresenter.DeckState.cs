@@ -20,6 +20,7 @@ public sealed partial class LobbyFtuePresenter
         protected bool isOnBattleDeck;
         private BaseViewState? deckState;
         private bool hasRegisterPage;
+        private IView? waitingView;
         private bool listeningViews;
         private readonly Action<IView?> onViewChange;
         private readonly Action<HorizontalScrollSnap.IPage> onPageSelected;
@@ -64,6 +65,11 @@ public sealed partial class LobbyFtuePresenter
             {
                 CheckDeckState();
             }
+            if (waitingView is View { IsOpened: true } opened && ReferenceEquals(Context.viewManager.ActiveView, opened))
+            {
+                waitingView = null;
+                OnOtherView(opened);
+            }
         }
 
         private void OnViewChange(IView? window)
@@ -84,6 +90,8 @@ public sealed partial class LobbyFtuePresenter
             }
             Unregister();
             OnOtherView(window);
+            // A popup is announced before its presenter has filled it: it is looked at again once it is open.
+            waitingView = window is View { IsOpened: false } ? window : null;
         }
 
         protected void OnPageSelected(HorizontalScrollSnap.IPage page)
@@ -205,6 +213,7 @@ public sealed partial class LobbyFtuePresenter
         {
             base.onQuitting();
             isOnBattleDeck = false;
+            waitingView = null;
             if (listeningViews)
             {
                 listeningViews = false;

@@ -1,4 +1,3 @@
-using Engine.UI;
 using Halvern.Manager;
 using Halvern.UI.Chest;
 using Halvern.UI.Lobby;
@@ -87,9 +86,10 @@ public sealed partial class LobbyFtuePresenter
             {
                 return;
             }
-            foreach (var button in info.GetComponentsInChildren<Button>())
+            // The finger goes to the chest's own action (open, unlock, open now), never to the info or close buttons.
+            foreach (var button in new[] { info.openBtn, info.openImmediateBtn, info.unlockBtn, info.openNowBtn, info.buyBtn })
             {
-                if (button.gameObject.activeInHierarchy)
+                if (button is not null && button.gameObject.activeInHierarchy)
                 {
                     Context.Highlight(button.gameObject);
                     break;

@@ -62,6 +62,9 @@ public sealed class BotInputModule
         return true;
     }
 
+    /// <summary>Shows the feedback box of a press made elsewhere (a scripted tap through the mouse).</summary>
+    public void ShowPress(Vector2 pos) => pressEvents.Add(new PressEvent(pos, Time.unscaledTime));
+
     /// <summary>Starts a drag from one screen point to another, one step a frame: press, move, release.</summary>
     public bool DragDrop(Vector3 from, Vector3 to)
     {

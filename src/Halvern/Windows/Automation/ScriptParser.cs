@@ -18,6 +18,8 @@ public static class ScriptParser
         ["wait"] = 1,
         ["wait-state"] = 2,
         ["wait-window"] = 2,
+        ["wait-pointed"] = 2,
+        ["wait-task"] = 2,
         ["screenshot"] = 1,
         ["autoplay"] = 2,
     };
@@ -73,6 +75,8 @@ public static class ScriptParser
                     break;
                 case "wait-state":
                 case "wait-window":
+                case "wait-pointed":
+                case "wait-task":
                 case "autoplay":
                     Frames(source, number, args[1]);
                     break;

@@ -1,7 +1,10 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.EventSystems;
 using Engine.Hosting;
+using Engine.UI;
 using Halvern.Manager;
+using Halvern.UI.FTUE;
 using Kestrune.UI.View;
 
 namespace Halvern.Windows.Automation;
@@ -16,14 +19,21 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     /// <summary>Frames a screenshot may take to be written.</summary>
     public const int ScreenshotFrames = 30;
 
+    /// <summary>Frames a tap waits for its button to take input.</summary>
+    public const int TapWaitFrames = 600;
+
     private IReadOnlyList<ScriptStep> steps = Array.Empty<ScriptStep>();
     private string source = "";
     private IScriptScreenshots? screenshots;
+    private string? pictureFolder;
     private Action<ScriptRunner>? finished;
     private int index;
     private int waited;
     private bool stepStarted;
     private bool autoplayed;
+    private System.Numerics.Vector2 tapAt;
+    private bool tapPressed;
+    private int tapWaited;
 
     /// <summary>The module that presses for the script.</summary>
     public BotInputModule Bot { get; } = new();
@@ -44,14 +54,17 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     /// Starts <paramref name="script"/> on the current host. <paramref name="onFinished"/> hears the end; without it the
     /// application quits with the run's exit code.
     /// </summary>
-    public static ScriptRunner Play(IReadOnlyList<ScriptStep> script, string source, IScriptScreenshots? screenshots = null, Action<ScriptRunner>? onFinished = null)
+    /// <param name="pictureFolder">Where a screenshot step's relative path is taken from; the working folder by default.</param>
+    public static ScriptRunner Play(IReadOnlyList<ScriptStep> script, string source, IScriptScreenshots? screenshots = null, Action<ScriptRunner>? onFinished = null, string? pictureFolder = null)
     {
+        GameScriptTargets.Install();
         var go = new GameObject("ScriptRunner");
         DontDestroyOnLoad(go);
         var runner = go.AddComponent<ScriptRunner>();
         runner.steps = script;
         runner.source = source;
         runner.screenshots = screenshots;
+        runner.pictureFolder = pictureFolder;
         runner.finished = onFinished ?? (r => EngineHost.RequireCurrent().Application.Quit(r.ExitCode));
         Log.Info($"script {source}: {script.Count} steps");
         return runner;
@@ -92,7 +105,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         }
         if (failure is not null)
         {
-            Finish($"script {source} line {step.Line}: {step}: {failure}");
+            Finish($"script {source} line {step.Line}: {step}: {failure}\n  showing: {Showing()}");
             return;
         }
         if (complete)
@@ -114,16 +127,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         switch (step.Verb)
         {
             case "tap":
-                if (!ScriptTargets.TryResolve(step.Args[0], out var at, out var missing))
-                {
-                    failure = missing;
-                    return false;
-                }
-                if (!Bot.PressAt(at))
-                {
-                    failure = "no event system to press on, or every pointer busy";
-                }
-                return true;
+                return Tap(step, out failure);
             case "drag":
                 if (waited == 0)
                 {
@@ -149,6 +153,10 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return Within(step, 1, IsInState(step.Args[0]), $"the front-end state is '{PluginManager.MachineState}', not '{step.Args[0]}'", out failure);
             case "wait-window":
                 return Within(step, 1, IsWindowOpen(step.Args[0]), $"no window '{step.Args[0]}' opened", out failure);
+            case "wait-pointed":
+                return Within(step, 1, IsPointedAt(step.Args[0]), $"the tutorial's finger is on {PointedName()}, not on '{step.Args[0]}'", out failure);
+            case "wait-task":
+                return Within(step, 1, string.Equals(TutorialTask(), step.Args[0], StringComparison.Ordinal), $"the lobby tutorial's task is '{TutorialTask() ?? "none"}', not '{step.Args[0]}'", out failure);
             case "screenshot":
                 return Screenshot(step, out failure);
             case "autoplay":
@@ -157,6 +165,48 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 failure = $"unknown step '{step.Verb}'";
                 return false;
         }
+    }
+
+    // A tap is the mouse's: a frame with the left button down at the target, then a frame with it up there, so the
+    // controls under it and the screens that take a tap anywhere see it as a device's.
+    private bool Tap(ScriptStep step, out string? failure)
+    {
+        failure = null;
+        var input = EngineHost.RequireCurrent().Input;
+        if (!tapPressed)
+        {
+            if (!ScriptTargets.TryResolve(step.Args[0], out tapAt, out var missing))
+            {
+                failure = missing;
+                return false;
+            }
+            // A button waits (bounded) until it can take the press, and fails the step with the reason after that,
+            // rather than a later wait for what it opens.
+            if (ScriptTargets.FindControl(step.Args[0], out _) is { } control && control.GetComponent<Selectable>() is { } button)
+            {
+                var hit = EventSystem.current?.RaycastAt(tapAt).gameObject;
+                string? refused = !button.IsInteractable() ? $"'{step.Args[0]}' takes no input ({Blocker(button)})"
+                    : hit is null || !hit.transform.IsChildOf(control.transform) ? $"the press at '{step.Args[0]}' lands on {(hit is null ? "nothing" : "'" + hit.name + "'")} in front of it"
+                    : null;
+                if (refused is not null)
+                {
+                    tapWaited++;
+                    if (tapWaited >= TapWaitFrames)
+                    {
+                        failure = $"{refused} within {TapWaitFrames} frames";
+                    }
+                    return false;
+                }
+            }
+            tapWaited = 0;
+            tapPressed = true;
+            input.InjectMouse(tapAt, leftDown: true);
+            Bot.ShowPress(tapAt);
+            return false;
+        }
+        input.InjectMouse(tapAt, leftDown: false);
+        tapPressed = false;
+        return true;
     }
 
     // Done when the player says so, or when the screen that offered it has gone after it played.
@@ -207,7 +257,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
             Console.WriteLine($"script {source} line {step.Line}: no window to take a picture of; skipped");
             return true;
         }
-        var path = Path.GetFullPath(step.Args[0]);
+        var path = pictureFolder is null ? Path.GetFullPath(step.Args[0]) : Path.GetFullPath(step.Args[0], Path.GetFullPath(pictureFolder));
         if (waited == 0)
         {
             var folder = Path.GetDirectoryName(path);
@@ -238,6 +288,72 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     private static bool IsInState(string name) =>
         string.Equals(PluginManager.MachineState, name, StringComparison.OrdinalIgnoreCase)
         || string.Equals(PluginManager.DllState, name, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>What was on screen when a step failed: the phase, the windows not closed and the lobby tutorial's task.</summary>
+    private static string Showing()
+    {
+        var windows = new List<string>();
+        foreach (var view in GameObject.FindObjectsOfType<View>())
+        {
+            if (!view.IsClosed)
+            {
+                windows.Add(view.GetType().Name + (view.IsOpened ? "" : " (opening or closing)"));
+            }
+        }
+        var tutorial = (PluginManager.CurrentState as Halvern.Manager.States.LobbyState)?.Lobby?.FtuePresenter;
+        var task = tutorial?.CurrentState is { } state ? state.GetType().Name + (tutorial.isAllowToUpdate ? "" : " (held by the lobby)") : null;
+        return $"state '{PluginManager.MachineState}', windows {string.Join(", ", windows)}" + (task is null ? "" : $", lobby tutorial task {task}");
+    }
+
+    // What keeps a control from input: its own switch, or the nearest group that shuts it off.
+    private static string Blocker(Selectable control)
+    {
+        if (!control.interactable)
+        {
+            return "the control is switched off";
+        }
+        for (var at = control.transform; at is not null; at = at.parent)
+        {
+            if (at.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true, interactable: false })
+            {
+                return $"'{at.name}' takes no input";
+            }
+        }
+        return "a group around it takes no input";
+    }
+
+    private static string? TutorialTask() =>
+        (PluginManager.CurrentState as Halvern.Manager.States.LobbyState)?.Lobby?.FtuePresenter?.CurrentState?.GetType().Name;
+
+    private static bool IsPointedAt(string path) =>
+        Pointed() is { } pointed && ReferenceEquals(pointed, ScriptTargets.FindControl(path, out _));
+
+    private static GameObject? Pointed()
+    {
+        foreach (var highlighter in GameObject.FindObjectsOfType<UIHighlighter>())
+        {
+            if (highlighter.GetPointed() is { } pointed)
+            {
+                return pointed;
+            }
+        }
+        return null;
+    }
+
+    private static string PointedName()
+    {
+        if (Pointed() is not { } pointed)
+        {
+            return "nothing";
+        }
+        var names = new List<string>();
+        for (var at = pointed.transform; at is not null; at = at.parent)
+        {
+            names.Add(at.name);
+        }
+        names.Reverse();
+        return "'" + string.Join('/', names) + "'";
+    }
 
     private static bool IsWindowOpen(string type)
     {

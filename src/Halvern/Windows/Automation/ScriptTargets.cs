@@ -13,6 +13,7 @@ namespace Halvern.Windows.Automation;
 public static class ScriptTargets
 {
     private static readonly Dictionary<string, Func<Vector2?>> registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string, Vector2?>> prefixes = new(StringComparer.Ordinal);
 
     /// <summary>Names a point a script can press; the function answers null while the target is not on screen. Dispose to remove it.</summary>
     public static IDisposable Register(string name, Func<Vector2?> where)
@@ -21,6 +22,18 @@ public static class ScriptTargets
         ArgumentNullException.ThrowIfNull(where);
         registered[name] = where;
         return new Registration(name, where);
+    }
+
+    /// <summary>
+    /// Names a family of points by a prefix ("deck card " + an id): the function gets the rest of the name and answers
+    /// null while that target is not on screen. Dispose to remove it.
+    /// </summary>
+    public static IDisposable RegisterPrefix(string prefix, Func<string, Vector2?> where)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentNullException.ThrowIfNull(where);
+        prefixes[prefix] = where;
+        return new PrefixRegistration(prefix, where);
     }
 
     /// <summary>The screen point of a target, or false with the reason it has none.</summary>
@@ -46,6 +59,20 @@ public static class ScriptTargets
             point = default;
             reason = $"the target '{target}' is not on screen";
             return false;
+        }
+        foreach (var (prefix, family) in prefixes)
+        {
+            if (target.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                if (family(target[prefix.Length..]) is { } p)
+                {
+                    point = p;
+                    return true;
+                }
+                point = default;
+                reason = $"the target '{target}' is not on screen";
+                return false;
+            }
         }
         var go = FindControl(target, out reason);
         if (go is null)
@@ -139,6 +166,17 @@ public static class ScriptTargets
             }
         }
         return null;
+    }
+
+    private sealed class PrefixRegistration(string prefix, Func<string, Vector2?> where) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (prefixes.TryGetValue(prefix, out var now) && now == where)
+            {
+                prefixes.Remove(prefix);
+            }
+        }
     }
 
     private sealed class Registration(string name, Func<Vector2?> where) : IDisposable
