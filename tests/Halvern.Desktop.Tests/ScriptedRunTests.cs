@@ -70,10 +70,59 @@ public sealed class ScriptedRunTests
     public void A_failing_step_ends_the_run_with_its_line_and_reason(string script, int line, string reason)
     {
         using var host = new HeadlessHost(540, 960);
-        var runner = ScriptedRun.PlayHeadless(host, _ => UiDemoScreen.Build(), ScriptParser.Parse(script, "bad.txt"), "bad.txt", 200);
+        // A tap waits for its target (600 frames) before it fails.
+        var runner = ScriptedRun.PlayHeadless(host, _ => UiDemoScreen.Build(), ScriptParser.Parse(script, "bad.txt"), "bad.txt", 1000);
         Assert.Equal(1, runner.ExitCode);
         Assert.Contains($"script bad.txt line {line}:", runner.Failure);
         Assert.Contains(reason, runner.Failure);
+    }
+
+    private sealed class Thrower : Behaviour, IUpdate
+    {
+        public int At;
+
+        public void Update()
+        {
+            if (--At == 0)
+            {
+                throw new InvalidOperationException("the demo broke");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_tap_waits_for_its_button_to_appear_and_an_exception_in_the_log_fails_the_run_where_it_happened()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var script = ScriptParser.Parse("tap \"Demo Canvas/Button 0\"\nwait 50\nwait 50\n", "late.txt");
+        var runner = ScriptedRun.PlayHeadless(host, _ =>
+        {
+            // The demo screen is built 30 frames after the run starts, and something breaks 60 frames later.
+            new GameObject("late").AddComponent<Late>().Build = () =>
+            {
+                UiDemoScreen.Build();
+                new GameObject("thrower").AddComponent<Thrower>().At = 60;
+            };
+        }, script, "late.txt", 400);
+
+        Assert.Equal("Play 1", LabelOf("Button 0"));
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains("script late.txt line 3: wait 50: an exception reached the log: ", runner.Failure);
+        Assert.Contains("the demo broke", runner.Failure);
+    }
+
+    private sealed class Late : Behaviour, IUpdate
+    {
+        public Action? Build;
+        private int frames;
+
+        public void Update()
+        {
+            if (++frames == 30)
+            {
+                Build?.Invoke();
+            }
+        }
     }
 
     [Theory]
@@ -83,6 +132,8 @@ public sealed class ScriptedRunTests
     [InlineData("key Banana", "line 1: unknown key 'Banana'")]
     [InlineData("tap @12", "line 1: '@12' is not a screen point")]
     [InlineData("tap \"Demo Canvas", "line 1: a quote is not closed")]
+    [InlineData("wait-language Klingon 5", "line 1: unknown language 'Klingon'")]
+    [InlineData("draw-every 0", "line 1: 'draw-every' takes a number of frames of at least 1")]
     public void A_malformed_script_is_refused_before_it_runs(string script, string message)
     {
         var e = Assert.Throws<FormatException>(() => ScriptParser.Parse(script, "x.txt"));

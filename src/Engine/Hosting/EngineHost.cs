@@ -79,6 +79,29 @@ public class EngineHost : IDisposable
     /// <summary>Work that background threads hand to the main thread, run once a frame after late update.</summary>
     public MainThreadQueue MainThread { get; }
 
+    /// <summary>
+    /// On a stepped clock (a fixed-step window, the headless host) only every Nth frame is drawn; the frames between
+    /// run everything but the drawing, so what happens frame by frame stays the same and only fewer pictures are made.
+    /// A scripted run's long autoplay sets it, since drawing on the CPU is most of such a frame's cost. 1, the
+    /// default, draws every frame; on the real clock every frame is drawn whatever it says.
+    /// </summary>
+    public int DrawEvery
+    {
+        get => drawEvery;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            drawEvery = value;
+        }
+    }
+
+    private int drawEvery = 1;
+    private int undrawnFrames;
+    private bool drawNext;
+
+    /// <summary>The next frame is drawn whatever <see cref="DrawEvery"/> says (a picture is due).</summary>
+    public void DrawNextFrame() => drawNext = true;
+
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
 
@@ -117,7 +140,7 @@ public class EngineHost : IDisposable
     /// 4. scene loads and routines, then loading-operation runners, so a routine waiting on a load resumes the same frame;
     /// 5. animation controllers, then late updates, which see the animated pose;
     /// 6. the main-thread queue, so results of background work arrive before drawing;
-    /// 7. rendering, then end-of-frame routines;
+    /// 7. rendering (skipped between the frames <see cref="DrawEvery"/> draws), then end-of-frame routines;
     /// 8. destruction requested during the frame takes effect last, so nothing meets a half-destroyed object mid-frame.
     /// </summary>
     public void RunFrame()
@@ -149,7 +172,10 @@ public class EngineHost : IDisposable
             }
 
             RunSystems(FramePhase.PreRender);
-            Render.RenderFrame();
+            if (DrawsThisFrame())
+            {
+                Render.RenderFrame();
+            }
             RunSystems(FramePhase.PostRender);
             Routines.StepEndOfFrame();
 
@@ -161,6 +187,17 @@ public class EngineHost : IDisposable
             Routines.InFrame = false;
             Time.EndFrame();
         }
+    }
+
+    private bool DrawsThisFrame()
+    {
+        if (drawEvery == 1 || drawNext || Clock is not ManualClock || ++undrawnFrames >= drawEvery)
+        {
+            undrawnFrames = 0;
+            drawNext = false;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Sends pause or resume to every live behaviour.</summary>

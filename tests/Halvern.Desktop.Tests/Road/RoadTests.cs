@@ -12,9 +12,7 @@ namespace Halvern.Desktop.Tests.Road;
 [Collection(nameof(RoadScriptTests))]
 public sealed class RoadTests
 {
-    // NOTE: passes alone (about 2 min 20 s) but failed once inside the whole desktop run on a machine at load 40;
-    // skipped in the suite until that is understood. Run it with: dotnet test tests/Halvern.Desktop.Tests --filter RoadTests
-    [Fact(Skip = "flaky inside the full desktop run under heavy load; run alone with --filter RoadTests")]
+    [Fact]
     public void The_whole_road_plays_headless_and_the_restarted_game_shows_the_same_player()
     {
         var persistent = Path.Combine(Path.GetTempPath(), "halvern-road-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +37,36 @@ public sealed class RoadTests
                 var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, ScriptParser.ParseFile(path), path, 6000, pictures);
                 Assert.True(runner.Failure is null, runner.Failure);
                 Assert.Equal(before, Facts(OfflineLibrary.Current.Player!));
+            }
+            CheckPictures(pictures);
+        }
+        finally
+        {
+            if (Directory.Exists(persistent))
+            {
+                Directory.Delete(persistent, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_whole_road_plays_in_the_window_and_the_restarted_game_shows_the_same_top_bar()
+    {
+        GameProcess.RequireDisplay();
+        var persistent = Path.Combine(Path.GetTempPath(), "halvern-road-window-" + Guid.NewGuid().ToString("N"));
+        var pictures = FreshFolder("road-window");
+        try
+        {
+            // The same data folder for both starts; screenshots land in the pictures folder, the working folder.
+            void Configure(System.Diagnostics.ProcessStartInfo info)
+            {
+                info.Environment["HALVERN_DATA_DIR"] = persistent;
+                info.WorkingDirectory = pictures;
+            }
+            foreach (var (script, minutes) in new[] { ("road.txt", 12), ("road-return.txt", 3) })
+            {
+                var run = GameProcess.Run(["--fixed-step", "--script", ScriptedRunTests.ScriptPath(script)], Configure, TimeSpan.FromMinutes(minutes));
+                Assert.True(run.ExitCode == 0, $"{script}: exit code {run.ExitCode}\n{Tail(run.Output)}\n{Tail(run.Error)}");
             }
             CheckPictures(pictures);
         }

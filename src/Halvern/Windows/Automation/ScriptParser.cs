@@ -18,10 +18,13 @@ public static class ScriptParser
         ["wait"] = 1,
         ["wait-state"] = 2,
         ["wait-window"] = 2,
+        ["wait-closed"] = 2,
         ["wait-pointed"] = 2,
         ["wait-task"] = 2,
+        ["wait-language"] = 2,
         ["screenshot"] = 1,
         ["autoplay"] = 2,
+        ["draw-every"] = 1,
     };
 
     public static IReadOnlyList<ScriptStep> ParseFile(string path)
@@ -75,10 +78,24 @@ public static class ScriptParser
                     break;
                 case "wait-state":
                 case "wait-window":
+                case "wait-closed":
                 case "wait-pointed":
                 case "wait-task":
                 case "autoplay":
                     Frames(source, number, args[1]);
+                    break;
+                case "wait-language":
+                    Frames(source, number, args[1]);
+                    if (!Enum.GetNames<Kestrune.Localisation.SystemLanguage>().Contains(args[0], StringComparer.Ordinal))
+                    {
+                        throw new FormatException($"script {source} line {number}: unknown language '{args[0]}'");
+                    }
+                    break;
+                case "draw-every":
+                    if (Frames(source, number, args[0]) < 1)
+                    {
+                        throw new FormatException($"script {source} line {number}: 'draw-every' takes a number of frames of at least 1");
+                    }
                     break;
                 case "key":
                     if (!ScriptKeys.TryParse(args[0], out _, out _))

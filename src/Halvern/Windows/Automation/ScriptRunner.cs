@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.UI;
 using Halvern.Manager;
 using Halvern.UI.FTUE;
+using Kestrune.Localisation;
 using Kestrune.UI.View;
 
 namespace Halvern.Windows.Automation;
@@ -12,12 +13,18 @@ namespace Halvern.Windows.Automation;
 /// <summary>
 /// Plays a scripted run one step at a time, each frame, through a <see cref="BotInputModule"/>, and survives scene
 /// loads so a script can follow the game's road. It logs each step; the run ends after the last step, or at the first
-/// step that fails (no such control, a wait that ran out), with its line and the reason.
+/// step that fails (no such control, a wait that ran out, an exception in the log), with its line and the reason.
 /// </summary>
 public sealed class ScriptRunner : Behaviour, IUpdate
 {
     /// <summary>Frames a screenshot may take to be written.</summary>
     public const int ScreenshotFrames = 30;
+
+    /// <summary>
+    /// While an autoplay step plays, a host on a stepped clock draws one frame in this many: the frames are the same,
+    /// only the pictures between are left out, which is most of the time a software-drawn window spends on a match.
+    /// </summary>
+    public const int AutoplayDrawEvery = 10;
 
     /// <summary>Frames a tap waits for its button to take input.</summary>
     public const int TapWaitFrames = 600;
@@ -31,9 +38,12 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     private int waited;
     private bool stepStarted;
     private bool autoplayed;
+    private int drawEvery = 1;
     private System.Numerics.Vector2 tapAt;
     private bool tapPressed;
+    private bool dragging;
     private int tapWaited;
+    private readonly ExceptionWatch exceptions = new();
 
     /// <summary>The module that presses for the script.</summary>
     public BotInputModule Bot { get; } = new();
@@ -66,9 +76,12 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         runner.screenshots = screenshots;
         runner.pictureFolder = pictureFolder;
         runner.finished = onFinished ?? (r => EngineHost.RequireCurrent().Application.Quit(r.ExitCode));
+        Log.AddSink(runner.exceptions);
         Log.Info($"script {source}: {script.Count} steps");
         return runner;
     }
+
+    protected override void OnDestroy() => Log.RemoveSink(exceptions);
 
     public void Update()
     {
@@ -76,6 +89,13 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         Bot.OnGUI();
         if (Done)
         {
+            return;
+        }
+        if (exceptions.First is { } thrown)
+        {
+            // Whatever threw, the game went on past a fault: the run fails at the step it happened in.
+            var at = index < steps.Count ? $"line {steps[index].Line}: {steps[index]}" : "after its last step";
+            Finish($"script {source} {at}: an exception reached the log: {thrown}\n  showing: {Showing()}");
             return;
         }
         if (index >= steps.Count)
@@ -88,7 +108,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         {
             stepStarted = true;
             waited = 0;
-            var line = $"script {source} line {step.Line}: {step}";
+            var line = $"script {source} line {step.Line}: {step} (frame {Engine.Timing.Time.frameCount})";
             Console.WriteLine(line);
             Log.Info(line);
         }
@@ -129,20 +149,26 @@ public sealed class ScriptRunner : Behaviour, IUpdate
             case "tap":
                 return Tap(step, out failure);
             case "drag":
-                if (waited == 0)
+                if (!dragging)
                 {
+                    // Both ends wait (bounded) to be on screen, as a tap's target does.
                     if (!ScriptTargets.TryResolve(step.Args[0], out var from, out var lost) || !ScriptTargets.TryResolve(step.Args[1], out var to, out lost))
                     {
-                        failure = lost;
+                        if (waited >= TapWaitFrames)
+                        {
+                            failure = $"{lost} within {TapWaitFrames} frames";
+                        }
                         return false;
                     }
                     if (!Bot.DragDrop(new(from, 0f), new(to, 0f)))
                     {
                         failure = "no event system to drag on";
                     }
+                    dragging = true;
                     return false;
                 }
-                return Bot.ActiveDrags == 0;
+                dragging = Bot.ActiveDrags != 0;
+                return !dragging;
             case "key":
                 ScriptKeys.TryParse(step.Args[0], out var key, out var typed);
                 EngineHost.RequireCurrent().Input.InjectKey(key, typed);
@@ -153,10 +179,19 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return Within(step, 1, IsInState(step.Args[0]), $"the front-end state is '{PluginManager.MachineState}', not '{step.Args[0]}'", out failure);
             case "wait-window":
                 return Within(step, 1, IsWindowOpen(step.Args[0]), $"no window '{step.Args[0]}' opened", out failure);
+            case "wait-closed":
+                return Within(step, 1, !IsWindowShown(step.Args[0]), $"the window '{step.Args[0]}' did not close", out failure);
+            case "wait-language":
+                return Within(step, 1, Localisation.LoadedLanguage?.ToString() == step.Args[0] && Localisation.currentLanguage.ToString() == step.Args[0],
+                    $"the texts are in {Localisation.LoadedLanguage?.ToString() ?? "no language"}, not in {step.Args[0]}", out failure);
             case "wait-pointed":
                 return Within(step, 1, IsPointedAt(step.Args[0]), $"the tutorial's finger is on {PointedName()}, not on '{step.Args[0]}'", out failure);
             case "wait-task":
                 return Within(step, 1, string.Equals(TutorialTask(), step.Args[0], StringComparison.Ordinal), $"the lobby tutorial's task is '{TutorialTask() ?? "none"}', not '{step.Args[0]}'", out failure);
+            case "draw-every":
+                drawEvery = ScriptParser.Frames(source, step.Line, step.Args[0]);
+                EngineHost.RequireCurrent().DrawEvery = drawEvery;
+                return true;
             case "screenshot":
                 return Screenshot(step, out failure);
             case "autoplay":
@@ -168,35 +203,23 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     }
 
     // A tap is the mouse's: a frame with the left button down at the target, then a frame with it up there, so the
-    // controls under it and the screens that take a tap anywhere see it as a device's.
+    // controls under it and the screens that take a tap anywhere see it as a device's. It waits (bounded) until what
+    // it presses can take it, and fails with the reason after that, rather than a later wait for what it opens.
     private bool Tap(ScriptStep step, out string? failure)
     {
         failure = null;
         var input = EngineHost.RequireCurrent().Input;
         if (!tapPressed)
         {
-            if (!ScriptTargets.TryResolve(step.Args[0], out tapAt, out var missing))
+            var refused = ScriptTargets.TryResolve(step.Args[0], out tapAt, out var missing) ? Unready(step.Args[0], tapAt) : missing;
+            if (refused is not null)
             {
-                failure = missing;
-                return false;
-            }
-            // A button waits (bounded) until it can take the press, and fails the step with the reason after that,
-            // rather than a later wait for what it opens.
-            if (ScriptTargets.FindControl(step.Args[0], out _) is { } control && control.GetComponent<Selectable>() is { } button)
-            {
-                var hit = EventSystem.current?.RaycastAt(tapAt).gameObject;
-                string? refused = !button.IsInteractable() ? $"'{step.Args[0]}' takes no input ({Blocker(button)})"
-                    : hit is null || !hit.transform.IsChildOf(control.transform) ? $"the press at '{step.Args[0]}' lands on {(hit is null ? "nothing" : "'" + hit.name + "'")} in front of it"
-                    : null;
-                if (refused is not null)
+                tapWaited++;
+                if (tapWaited >= TapWaitFrames)
                 {
-                    tapWaited++;
-                    if (tapWaited >= TapWaitFrames)
-                    {
-                        failure = $"{refused} within {TapWaitFrames} frames";
-                    }
-                    return false;
+                    failure = $"{refused} within {TapWaitFrames} frames";
                 }
+                return false;
             }
             tapWaited = 0;
             tapPressed = true;
@@ -209,29 +232,59 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         return true;
     }
 
+    /// <summary>Why the control at <paramref name="target"/> cannot take a press at <paramref name="at"/> yet, or null when it can.</summary>
+    private static string? Unready(string target, System.Numerics.Vector2 at)
+    {
+        if (ScriptTargets.FindControl(target, out _) is not { } control)
+        {
+            // A registered point (a hand card, a grid cell) is on screen once it resolves.
+            return null;
+        }
+        // A window's own states (dealing cards, flipping them) count as open; only its way in and out do not.
+        if (WindowOf(control) is { } window && (window.IsOpening || window.IsClosing || window.IsClosed))
+        {
+            return $"the window '{window.GetType().Name}' of '{target}' is {(window.IsOpening ? "opening" : window.IsClosing ? "closing" : "closed")}";
+        }
+        if (control.GetComponent<FtueDialogs>() is { } dialogs && dialogs.ActiveDialog is not { IsSaying: true })
+        {
+            return "the tutorial's dialog box says nothing yet";
+        }
+        if (control.GetComponent<Selectable>() is not { } button)
+        {
+            return null;
+        }
+        var hit = EventSystem.current?.RaycastAt(at).gameObject;
+        return !button.IsInteractable() ? $"'{target}' takes no input ({Blocker(button)})"
+            : hit is null || !hit.transform.IsChildOf(control.transform) ? $"the press at '{target}' lands on {(hit is null ? "nothing" : "'" + hit.name + "'")} in front of it"
+            : null;
+    }
+
     // Done when the player says so, or when the screen that offered it has gone after it played.
     private bool Autoplay(ScriptStep step, out string? failure)
     {
         failure = null;
+        var host = EngineHost.RequireCurrent();
+        host.DrawEvery = Math.Max(AutoplayDrawEvery, drawEvery);
+        bool done = false;
         if (ScriptAutoplay.TryGet(step.Args[0], out var play))
         {
             autoplayed = true;
-            if (play(Bot))
-            {
-                autoplayed = false;
-                return true;
-            }
+            done = play(Bot);
         }
         else if (autoplayed)
         {
-            autoplayed = false;
-            return true;
+            done = true;
         }
-        if (waited >= ScriptParser.Frames(source, step.Line, step.Args[1]))
+        if (!done && waited >= ScriptParser.Frames(source, step.Line, step.Args[1]))
         {
             failure = $"'{step.Args[0]}' did not finish within {step.Args[1]} frames";
         }
-        return false;
+        if (done || failure is not null)
+        {
+            autoplayed = false;
+            host.DrawEvery = drawEvery;
+        }
+        return done;
     }
 
     private bool Within(ScriptStep step, int framesArg, bool condition, string reason, out string? failure)
@@ -267,6 +320,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return false;
             }
             screenshots.Request(path);
+            EngineHost.RequireCurrent().DrawNextFrame();
             return false;
         }
         switch (screenshots.Result)
@@ -367,9 +421,34 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         return false;
     }
 
+    // The outermost view: a window's parts may be views of their own with states of their own.
+    private static View? WindowOf(GameObject control)
+    {
+        View? window = null;
+        for (var at = control.transform; at is not null; at = at.parent)
+        {
+            window = at.GetComponent<View>() ?? window;
+        }
+        return window;
+    }
+
+    private static bool IsWindowShown(string type)
+    {
+        foreach (var view in GameObject.FindObjectsOfType<View>())
+        {
+            if (!view.IsClosed && string.Equals(view.GetType().Name, type, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Finish(string? failure)
     {
         Done = true;
+        Log.RemoveSink(exceptions);
+        EngineHost.RequireCurrent().DrawEvery = 1;
         Failure = failure;
         if (failure is null)
         {
@@ -381,5 +460,21 @@ public sealed class ScriptRunner : Behaviour, IUpdate
             Log.Error(failure);
         }
         finished?.Invoke(this);
+    }
+
+    /// <summary>Keeps the first exception the log hears, from any thread.</summary>
+    private sealed class ExceptionWatch : ILogSink
+    {
+        private string? first;
+
+        public string? First => Volatile.Read(ref first);
+
+        public void Write(LogLevel level, string message, Exception? exception)
+        {
+            if (level == LogLevel.Exception)
+            {
+                Interlocked.CompareExchange(ref first, exception is null ? message : $"{message}: {exception.GetType().Name}: {exception.Message}", null);
+            }
+        }
     }
 }
