@@ -127,6 +127,19 @@ public sealed class ResourcesLoaderTests : IDisposable
     }
 
     [Fact]
+    public void On_the_headless_host_a_load_started_in_one_frame_has_ended_by_the_next_whatever_the_load_of_the_machine()
+    {
+        using var host = new HeadlessHost();
+        var op = loader.LoadAssetAsync<Texture>("ui", "logo");
+
+        op.MoveNext();
+        host.Step();
+
+        Assert.False(op.MoveNext());
+        Assert.NotNull(op.Result);
+    }
+
+    [Fact]
     public void An_immediate_additive_scene_loads_in_one_step_and_unloads_on_disposal()
     {
         using var host = new HeadlessHost();

@@ -19,6 +19,7 @@ public static class ScriptParser
         ["wait-state"] = 2,
         ["wait-window"] = 2,
         ["wait-closed"] = 2,
+        ["wait-ready"] = 2,
         ["wait-pointed"] = 2,
         ["wait-task"] = 2,
         ["wait-language"] = 2,
@@ -79,6 +80,7 @@ public static class ScriptParser
                 case "wait-state":
                 case "wait-window":
                 case "wait-closed":
+                case "wait-ready":
                 case "wait-pointed":
                 case "wait-task":
                 case "autoplay":

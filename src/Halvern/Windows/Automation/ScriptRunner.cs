@@ -20,6 +20,9 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     /// <summary>Frames a screenshot may take to be written.</summary>
     public const int ScreenshotFrames = 30;
 
+    /// <summary>Frames a screenshot waits at most for the press boxes of taps to fade.</summary>
+    public const int PressBoxFrames = 120;
+
     /// <summary>
     /// While an autoplay step plays, a host on a stepped clock draws one frame in this many: the frames are the same,
     /// only the pictures between are left out, which is most of the time a software-drawn window spends on a match.
@@ -39,6 +42,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     private bool stepStarted;
     private bool autoplayed;
     private int drawEvery = 1;
+    private int shotAt;
     private System.Numerics.Vector2 tapAt;
     private bool tapPressed;
     private bool dragging;
@@ -181,6 +185,11 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return Within(step, 1, IsWindowOpen(step.Args[0]), $"no window '{step.Args[0]}' opened", out failure);
             case "wait-closed":
                 return Within(step, 1, !IsWindowShown(step.Args[0]), $"the window '{step.Args[0]}' did not close", out failure);
+            case "wait-ready":
+                {
+                    var unready = ScriptTargets.TryResolve(step.Args[0], out var at, out var missing) ? Unready(step.Args[0], at) : missing;
+                    return Within(step, 1, unready is null, unready ?? "", out failure);
+                }
             case "wait-language":
                 return Within(step, 1, Localisation.LoadedLanguage?.ToString() == step.Args[0] && Localisation.currentLanguage.ToString() == step.Args[0],
                     $"the texts are in {Localisation.LoadedLanguage?.ToString() ?? "no language"}, not in {step.Args[0]}", out failure);
@@ -319,6 +328,16 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 failure = $"a screenshot is a .png file in an existing folder, got '{step.Args[0]}'";
                 return false;
             }
+            shotAt = -1;
+        }
+        if (shotAt < 0)
+        {
+            // The box a tap leaves on screen fades first, so the picture shows the game, not where the script pressed.
+            if (Bot.PressEvents.Count > 0 && waited < PressBoxFrames)
+            {
+                return false;
+            }
+            shotAt = waited;
             screenshots.Request(path);
             EngineHost.RequireCurrent().DrawNextFrame();
             return false;
@@ -331,7 +350,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 failure = $"the picture {path} could not be written";
                 return false;
             default:
-                if (waited >= ScreenshotFrames)
+                if (waited - shotAt >= ScreenshotFrames)
                 {
                     failure = $"the picture {path} was not drawn within {ScreenshotFrames} frames";
                 }

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Engine.Threading;
 using Kestrune.Loading;
 
 namespace Kestrune;
@@ -43,7 +44,9 @@ public sealed class ResourceLoadingOperation<T> : LoadingOperation<T?>
         if (operation is null)
         {
             var path = assetPath;
-            operation = Task.Run(() => prepared = BuiltInResources.Prepare(folder, path, typeof(T)));
+            // Through the main-thread queue, so a host that waits for background work before a frame (the headless
+            // one) sees the load end in the same frame whatever the machine's load. The failure is read below.
+            operation = MainThreadQueue.Current.RunInBackground(() => { prepared = BuiltInResources.Prepare(folder, path, typeof(T)); }, onError: static _ => { });
         }
         if (!operation.IsCompleted)
         {
