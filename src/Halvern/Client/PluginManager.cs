@@ -197,6 +197,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         DllStarted = false;
         IsPlayerLoggedIn = false;
         DllState = string.Empty;
+        LastMatchResult = null;
         FrameStats = null;
         AppInForegroundTime = DateTime.MinValue;
         ActiveStateManager = null;
@@ -224,6 +225,10 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         }
         DontDestroyOnLoad(gameObject);
         instance = this;
+        // A new shell starts a new game (a test's, in the same process): an earlier game's last match is not this
+        // one's, and the tutorial's achievements must be listened to on this game's library, not the last one's.
+        LastMatchResult = null;
+        Halvern.FTUE.FTUEManager.Reset();
         FrameStats = new FrameStats();
         OnPlayerLogin += CreateSession;
         OnPlayerLogout += RemoveSession;

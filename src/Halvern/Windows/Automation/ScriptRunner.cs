@@ -375,7 +375,9 @@ public sealed class ScriptRunner : Behaviour, IUpdate
         }
         var tutorial = (PluginManager.CurrentState as Halvern.Manager.States.LobbyState)?.Lobby?.FtuePresenter;
         var task = tutorial?.CurrentState is { } state ? state.GetType().Name + (tutorial.isAllowToUpdate ? "" : " (held by the lobby)") : null;
-        return $"state '{PluginManager.MachineState}', windows {string.Join(", ", windows)}" + (task is null ? "" : $", lobby tutorial task {task}");
+        var active = PluginManager.instance?.gameInitialization?.viewManager?.ActiveView;
+        return $"state '{PluginManager.MachineState}', windows {string.Join(", ", windows)}" + (active is null ? "" : $" (in front: {active.GetType().Name})")
+            + (task is null ? "" : $", lobby tutorial task {task}");
     }
 
     // What keeps a control from input: its own switch, or the nearest group that shuts it off.
