@@ -13,7 +13,6 @@ using Halvern.Match.Deploy;
 using Halvern.Unit;
 using Kestrune.Sprites;
 using Kestrune.StateMachine.Animation;
-using static Halvern.Unit.UnitPictures;
 using SimplePoolableObjectAlias = Kestrune.Pool.SimplePoolableObject;
 
 namespace Halvern.Match;
@@ -33,35 +32,28 @@ public static class BattlefieldTemplates
     /// <summary>Pixels per world unit of the unit figures (a 48-pixel figure stands 1.2 units tall).</summary>
     public const float PixelsPerUnit = 40f;
 
-    private static readonly Dictionary<string, SpriteAnimation[]> looks = new(StringComparer.Ordinal);
+    /// <summary>The state paths of a figure, in the order the sprite builders below index them.</summary>
+    private static readonly string[] States = ["Idle", "Move", "PreShot", "Shot", "Attack", "Spawn", "Dead", "Placement", "Turn"];
 
-    /// <summary>Registers the four builders (once per registry).</summary>
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <summary>
+    /// Registers the four builders on a registry; <paramref name="assets"/> answers a reference "archive:asset" with the
+    /// sprite animation or picture it names in an open archive, or null.
+    /// </summary>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, object?> assets)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(assets);
         if (!registry.IsRegistered(UnitBuilder))
         {
-            registry.Register(UnitBuilder, t => Unit(t.GetString("asset", t.Name), Kind(t), t.GetString("shape", "circle"), Size(t)));
+            registry.Register(UnitBuilder, t => Unit(t, assets));
             registry.Register(ShotBuilder, t => Shot(t.Name, ShotKindOf(t.GetString("kind", ShotKindFor(t.Name).ToString())), ParseColor(t.GetString("fill", "#f4d03f"))));
             registry.Register(BuffBuilder, t => BuffVisual(t.Name));
             registry.Register(DeploymentBuilder, t => Deployment(t.Name));
         }
     }
 
-    private static UnitKind Kind(TemplateAsset t) =>
-        Enum.TryParse<UnitKind>(t.GetString("kind", ""), true, out var k) ? k : KindFor(t.GetString("asset", t.Name), t.GetString("shape", "circle"));
-
-    private static int Size(TemplateAsset t) =>
-        t.TryGetProperty("size", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out int v) ? v : 48;
-
-    /// <summary>The kind of figure an asset shows when its template does not say.</summary>
-    public static UnitKind KindFor(string asset, string shape) => asset.ToLowerInvariant() switch
-    {
-        "mortarnest" => UnitKind.Tank,
-        "resinmire" or "mendingspring" => UnitKind.Spell,
-        _ when shape is "tower" or "hexagon" => UnitKind.Tower,
-        _ => UnitKind.Character,
-    };
+    private static int Size(TemplateAsset t, string key, int fallback) =>
+        t.TryGetProperty(key, out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out int v) ? v : fallback;
 
     /// <summary>The kind of shot a skill asset shows when its template does not say: chains are beams, the salvo of the gyrocopter a burst.</summary>
     public static ShotKind ShotKindFor(string asset) => asset.ToLowerInvariant() switch
@@ -86,7 +78,7 @@ public static class BattlefieldTemplates
         return go;
     }
 
-    private static (GameObject Go, SpriteRenderer Renderer, SpriteAnimationPlayer Player) Player(string name, Transform parent, SpriteAnimation first)
+    private static (GameObject Go, SpriteRenderer Renderer, SpriteAnimationPlayer Player) Player(string name, Transform parent, SpriteAnimation? first)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -107,46 +99,73 @@ public static class BattlefieldTemplates
         return go.transform;
     }
 
-    /// <summary>Idle, Move, PreShot, Shot, Attack, Spawn, Dead and Placement of one look.</summary>
-    private static SpriteAnimation[] Look(string shape, int size)
+    /// <summary>The animations of one sprite player ("Main" or "Shot") of a figure, by <see cref="States"/>; null where the figure has none.</summary>
+    private static SpriteAnimation?[] Look(string figures, string player, Func<string, object?> assets)
     {
-        string key = shape + ":" + size;
-        if (looks.TryGetValue(key, out var found))
+        var look = new SpriteAnimation?[States.Length];
+        for (int i = 0; i < States.Length; i++)
         {
-            return found;
+            look[i] = assets(figures + ":" + player + "." + States[i]) as SpriteAnimation;
         }
-        var cells = Cells(shape, size, PixelsPerUnit);
-        found = new[]
-        {
-            Animation(cells, shape + ".Idle", 2f, true, [Pose.Stand, Pose.Stand]),
-            Animation(cells, shape + ".Move", 8f, true, [Pose.Stand, Pose.Step, Pose.Stand, Pose.Step]),
-            Animation(cells, shape + ".PreShot", 8f, false, [Pose.Stand, Pose.Step, Pose.Stand]),
-            Animation(cells, shape + ".Shot", 10f, false, [Pose.Flash, Pose.Flash, Pose.Stand], (0, "PlayBullet")),
-            Animation(cells, shape + ".Attack", 10f, true, [Pose.Flash, Pose.Stand]),
-            Animation(cells, shape + ".Spawn", 8f, false, [Pose.Gone, Pose.Fade, Pose.Stand]),
-            Animation(cells, shape + ".Dead", 5f, false, [Pose.Fade, Pose.Gone, Pose.Gone]),
-            Animation(cells, shape + ".Placement", 2f, true, [Pose.Stand]),
-            Animation(cells, shape + ".Turn", 12f, false, [Pose.Step, Pose.Stand]),
-        };
-        looks[key] = found;
-        return found;
+        return look;
     }
 
-    private static AnimationStateConfiguration Config(SpriteAnimation a) => new(a, null, null, null);
+    private static AnimationStateConfiguration Config(SpriteAnimation? a) => new(a, null, null, null);
 
-    /// <summary>A unit template: its scene object (shooting when it has a weapon), sprite of its kind, player "Main", collider, muzzles.</summary>
-    public static GameObject Unit(string asset, UnitKind kind, string shape, int size)
+    /// <summary>
+    /// A unit template from its archive's template: the kind ("character", "tower", "tank", "spell"), the figure size
+    /// in pixels and the archive holding the figure's animations ("figures"), which must hold every state the kind plays.
+    /// </summary>
+    /// <exception cref="FormatException">The kind is unknown or an animation is missing; the message names the template.</exception>
+    public static GameObject Unit(TemplateAsset t, Func<string, object?> assets)
+    {
+        string asset = t.GetString("asset", t.Name);
+        var kindText = t.GetString("figure", "character");
+        if (!Enum.TryParse<UnitKind>(kindText, true, out var kind) || !Enum.IsDefined(kind))
+        {
+            throw new FormatException($"template '{t.Name}': unknown figure kind '{kindText}'");
+        }
+        var figures = t.GetString("figures");
+        var main = Look(figures, "Main", assets);
+        var turret = kind == UnitKind.Tank ? Look(figures, "Shot", assets) : null;
+        int[] needed = kind switch
+        {
+            UnitKind.Spell => [0, 5, 6, 7],
+            UnitKind.Tank => [0, 1, 5, 6, 7],
+            _ => [0, 1, 2, 3, 4, 5, 6, 7, 8],
+        };
+        foreach (int i in needed)
+        {
+            _ = main[i] ?? throw new FormatException($"template '{t.Name}': archive '{figures}' has no animation 'Main.{States[i]}'");
+        }
+        foreach (int i in turret is null ? [] : new[] { 0, 2, 3, 4, 8 })
+        {
+            _ = turret![i] ?? throw new FormatException($"template '{t.Name}': archive '{figures}' has no animation 'Shot.{States[i]}'");
+        }
+        return Unit(asset, kind, Size(t, "figureSize", 48), main, turret);
+    }
+
+    /// <summary>A unit without pictures (an asset no archive holds): it still shoots, is hit and dies, unseen.</summary>
+    public static GameObject PlainUnit(string asset)
     {
         var root = Root(asset);
-        var look = Look(kind == UnitKind.Spell ? "spell" : shape, size);
+        root.AddComponent<MatchEntityShot>();
+        root.AddComponent<SphereCollider>().radius = 0.5f;
+        return root;
+    }
+
+    /// <summary>A unit template: its scene object (shooting when it has a weapon), sprite of its kind, player "Main", collider, muzzles.</summary>
+    private static GameObject Unit(string asset, UnitKind kind, int size, SpriteAnimation?[] look, SpriteAnimation?[]? turretLook)
+    {
+        var root = Root(asset);
         var (main, _, mainPlayer) = Player("Main", root.transform, look[0]);
         float height = size / PixelsPerUnit;
         var muzzle = Locator("Muzzle", main.transform, new Vector3(0f, height * 0.45f, 0f));
         var hit = Locator("Hit", root.transform, new Vector3(0f, height * 0.4f, 0f));
         SpriteAnimationPlayer? turret = null;
-        if (kind == UnitKind.Tank)
+        if (turretLook is not null)
         {
-            var (shot, shotRenderer, shotPlayer) = Player("Shot", main.transform, Look("diamond", size / 2)[0]);
+            var (shot, shotRenderer, shotPlayer) = Player("Shot", main.transform, turretLook[0]);
             shot.transform.localPosition = new Vector3(0f, height * 0.35f, 0f);
             shotRenderer.sortingOrder = 1;
             muzzle.SetParent(shot.transform, false);
@@ -163,7 +182,7 @@ public static class BattlefieldTemplates
         }
         UnitSprite sprite = kind switch
         {
-            UnitKind.Tank => Tank(root, look, Look("diamond", size / 2)),
+            UnitKind.Tank => Tank(root, look, turretLook!),
             UnitKind.Tower => Tower(root, look),
             UnitKind.Spell => Spell(root, look),
             _ => Character(root, look),
@@ -176,7 +195,7 @@ public static class BattlefieldTemplates
         return root;
     }
 
-    private static CharacterUnitSprite Character(GameObject root, SpriteAnimation[] l)
+    private static CharacterUnitSprite Character(GameObject root, SpriteAnimation?[] l)
     {
         var s = root.AddComponent<CharacterUnitSprite>();
         s.CharacterIdle = Config(l[0]);
@@ -193,7 +212,7 @@ public static class BattlefieldTemplates
         return s;
     }
 
-    private static TankUnitSprite Tank(GameObject root, SpriteAnimation[] chassis, SpriteAnimation[] turret)
+    private static TankUnitSprite Tank(GameObject root, SpriteAnimation?[] chassis, SpriteAnimation?[] turret)
     {
         var s = root.AddComponent<TankUnitSprite>();
         s.ChassisIdle = Config(chassis[0]);
@@ -212,7 +231,7 @@ public static class BattlefieldTemplates
         return s;
     }
 
-    private static LaserTowerUnitSprite Tower(GameObject root, SpriteAnimation[] l)
+    private static LaserTowerUnitSprite Tower(GameObject root, SpriteAnimation?[] l)
     {
         var s = root.AddComponent<LaserTowerUnitSprite>();
         s.Idle = Config(l[0]);
@@ -230,7 +249,7 @@ public static class BattlefieldTemplates
         return s;
     }
 
-    private static SpellUnitSprite Spell(GameObject root, SpriteAnimation[] l)
+    private static SpellUnitSprite Spell(GameObject root, SpriteAnimation?[] l)
     {
         var s = root.AddComponent<SpellUnitSprite>();
         s.SpellIdle = Config(l[0]);

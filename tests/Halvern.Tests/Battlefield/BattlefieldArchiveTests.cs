@@ -1,0 +1,106 @@
+using Engine.Diagnostics;
+using Halvern.Match;
+using Halvern.Unit;
+using Kestrune.Sprites;
+using Kestrune.StateMachine.Animation;
+
+namespace Halvern.Tests.Battlefield;
+
+/// <summary>The battlefield's templates come from the archives the content build wrote into the output folder.</summary>
+public sealed class BattlefieldArchiveTests : IDisposable
+{
+    private readonly BattlefieldWorld world = new(arena: false);
+    private readonly RecordingLogSink log = new();
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "battlefield-archives-" + Guid.NewGuid().ToString("N"));
+
+    public BattlefieldArchiveTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        world.Dispose();
+        if (Directory.Exists(temp))
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    private SpriteAnimation Archived(string unit, string state) =>
+        Assert.IsType<SpriteAnimation>(world.Content.Archives.Load("prefabs/match/units/" + unit.ToLowerInvariant(), state));
+
+    private static SpriteAnimation? Of(AnimationStateConfiguration? c) => c?.spriteAnimation as SpriteAnimation;
+
+    [Theory]
+    [InlineData("Rifleman", typeof(CharacterUnitSprite))]
+    [InlineData("Watchtower", typeof(LaserTowerUnitSprite))]
+    [InlineData("MortarNest", typeof(TankUnitSprite))]
+    [InlineData("ResinMire", typeof(SpellUnitSprite))]
+    [InlineData("EmberImp", typeof(CharacterUnitSprite))]
+    public void A_unit_template_plays_the_figure_animations_of_its_archive(string unit, Type spriteType)
+    {
+        var template = world.Content.Template(MatchContentKind.Unit, unit);
+
+        var sprite = template.GetComponent<UnitSprite>();
+        Assert.IsType(spriteType, sprite);
+        var scene = template.GetComponent<MatchEntityScene>()!;
+        Assert.Same(Archived(unit, "Main.Idle"), scene.mainSpritePlayer!.spriteAnimation);
+        Assert.Equal(8, Archived(unit, "Main.Idle").directions.Length);
+        var shot = sprite switch
+        {
+            CharacterUnitSprite c => Of(c.CharacterShot),
+            LaserTowerUnitSprite t => Of(t.Shot),
+            TankUnitSprite k => Of(k.TurretShot),
+            _ => null,
+        };
+        if (sprite is SpellUnitSprite s)
+        {
+            Assert.Same(Archived(unit, "Main.Dead"), Of(s.SpellDead));
+            return;
+        }
+        Assert.Same(Archived(unit, sprite is TankUnitSprite ? "Shot.Shot" : "Main.Shot"), shot);
+        Assert.Contains(shot!.events, e => e.functionName == "PlayBullet" && e.frame == 0);
+        if (sprite is TankUnitSprite tank)
+        {
+            Assert.Same(Archived(unit, "Shot.Idle"), ((MatchEntityShot)scene).shotPlayer!.spriteAnimation);
+            Assert.Same(Archived(unit, "Main.Move"), Of(tank.ChassisMove));
+        }
+    }
+
+    [Fact]
+    public void Every_unit_of_the_game_data_has_its_archive_and_a_unit_no_archive_holds_is_shown_without_pictures()
+    {
+        var ids = Halvern.Debugging.UnitSandboxScene.Roster().Select(u => u.Asset).ToList();
+        Assert.Equal(25, ids.Count);
+        Assert.All(ids, id => Assert.True(world.Content.Archives.Has("prefabs/match/units/" + id.ToLowerInvariant()), id));
+
+        var plain = world.Content.Template(MatchContentKind.Unit, "NoSuchUnit");
+
+        Assert.NotNull(plain.GetComponent<MatchEntityShot>());
+        Assert.Null(plain.GetComponent<UnitSprite>());
+        Assert.True(log.Contains(LogLevel.Warning, "no battlefield archive holds the unit 'NoSuchUnit'"));
+    }
+
+    [Fact]
+    public void Shipped_and_fetched_archive_files_are_found_and_a_corrupt_one_is_left_out_with_a_warning()
+    {
+        var built = Path.Combine(AppContext.BaseDirectory, "content", "AssetBundles", "Android", "prefabs", "match", "units", "rifleman.bundle");
+        var shipped = Path.Combine(temp, "data", "AssetBundles", "Android", "prefabs", "match", "units");
+        var fetched = Path.Combine(temp, "remote", "AssetBundles", "Android", "prefabs", "match", "units");
+        Directory.CreateDirectory(shipped);
+        Directory.CreateDirectory(fetched);
+        File.Copy(built, Path.Combine(shipped, "rifleman.bundle"));
+        File.WriteAllText(Path.Combine(shipped, "brawler.bundle"), "not an archive");
+        File.Copy(built, Path.Combine(fetched, "emberimp.0123456789ABCDEF0123456789ABCDEF"));
+        File.WriteAllText(Path.Combine(fetched, "notes.txt"), "ignored");
+
+        var archives = BattlefieldArchives.FromFolders(Path.Combine(temp, "data"), Path.Combine(temp, "remote"));
+
+        Assert.Equal(3, archives.Count);
+        Assert.NotNull(archives.Find("prefabs/match/units/rifleman"));
+        Assert.NotNull(archives.Find("prefabs/match/units/emberimp"));
+        Assert.Null(archives.Find("prefabs/match/units/brawler"));
+        Assert.True(log.Contains(LogLevel.Warning, "battlefield archive 'prefabs/match/units/brawler' is left out"));
+        Assert.IsType<SpriteAnimation>(archives.Load("prefabs/match/units/rifleman", "Main.Move"));
+        Assert.Null(archives.Load("prefabs/match/units/rifleman", "Main.Fly"));
+    }
+}
