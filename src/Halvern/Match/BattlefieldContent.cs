@@ -28,11 +28,16 @@ public sealed class BattlefieldContent : IMatchContentSource
     /// <summary>The archives the source builds its templates from.</summary>
     public BattlefieldArchives Archives => archives;
 
-    // "archive:asset" in the open archives.
+    // The archive whose template is being built: a bare asset name in the template is one of its assets.
+    private string building = string.Empty;
+
+    // "archive:asset" in the open archives, or an asset of the archive being built.
     private object? Asset(string reference)
     {
         int colon = reference.IndexOf(':', StringComparison.Ordinal);
-        return colon <= 0 ? null : archives.Load(reference[..colon], reference[(colon + 1)..]);
+        return colon < 0 ? archives.Load(building, reference)
+            : colon == 0 ? null
+            : archives.Load(reference[..colon], reference[(colon + 1)..]);
     }
 
     private readonly Dictionary<(MatchContentKind, string), GameObject> templates = new();
@@ -136,8 +141,8 @@ public sealed class BattlefieldContent : IMatchContentSource
         {
             MatchContentKind.Unit => FromArchive(ContentInstancier.UnitFolder, assetId) ?? PlainUnit(assetId),
             MatchContentKind.Skill => SkillTemplate(assetId),
-            MatchContentKind.Buff => BattlefieldTemplates.BuffVisual(assetId),
-            _ => BattlefieldTemplates.Deployment(assetId),
+            MatchContentKind.Buff => FromArchive(ContentInstancier.BuffFolder, assetId) ?? BattlefieldTemplates.BuffVisual(assetId),
+            _ => FromArchive(ContentInstancier.DeploymentFolder, assetId) ?? BattlefieldTemplates.Deployment(assetId),
         };
         template.transform.SetParent(holder.transform, false);
         Track(template);
@@ -146,22 +151,29 @@ public sealed class BattlefieldContent : IMatchContentSource
     }
 
     /// <summary>The template an asset's archive describes, built by its builder; null when no archive holds the asset.</summary>
-    private GameObject? FromArchive(string folder, string assetId)
+    /// <remarks>A burst's bullet ("&lt;burst&gt;.bullet") is dressed from the burst's archive.</remarks>
+    private GameObject? FromArchive(string folder, string assetId, bool burstBullet = false)
     {
         var name = folder + assetId.ToLowerInvariant();
         if (archives.Find(name) is not { } archive)
         {
             return null;
         }
+        building = name;
         try
         {
-            var built = builders.Build(archive.LoadTemplate(string.Empty));
+            var template = archive.LoadTemplate(string.Empty);
+            var built = burstBullet ? BattlefieldTemplates.BurstBullet(template, Asset) : builders.Build(template);
             return built as GameObject ?? throw new FormatException($"its template made a {built.GetType().Name}, not a scene object");
         }
         catch (Exception e) when (e is FormatException or AssetArchiveException or InvalidCastException or KeyNotFoundException)
         {
-            Log.Warning($"battlefield archive '{name}': {e.Message}; the asset is shown without pictures");
+            Log.Warning($"battlefield archive '{name}': {e.Message}; the asset is shown in plain pictures");
             return null;
+        }
+        finally
+        {
+            building = string.Empty;
         }
     }
 
@@ -176,11 +188,16 @@ public sealed class BattlefieldContent : IMatchContentSource
         return BattlefieldTemplates.PlainUnit(assetId);
     }
 
-    private static GameObject SkillTemplate(string assetId)
+    private GameObject SkillTemplate(string assetId)
     {
         // A burst's children are asked for as "<burst>.bullet".
         string id = assetId.EndsWith(".bullet", StringComparison.Ordinal) ? assetId[..^7] : assetId;
-        var kind = assetId.Length != id.Length ? ShotKind.Bullet : BattlefieldTemplates.ShotKindFor(assetId);
+        bool child = assetId.Length != id.Length;
+        if (FromArchive(ContentInstancier.SkillFolder, id, child) is { } archived)
+        {
+            return archived;
+        }
+        var kind = child ? ShotKind.Bullet : BattlefieldTemplates.ShotKindFor(assetId);
         return BattlefieldTemplates.Shot(assetId, kind, ShotColor(id));
     }
 

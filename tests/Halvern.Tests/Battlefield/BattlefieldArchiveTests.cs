@@ -1,5 +1,7 @@
 using Engine.Diagnostics;
 using Halvern.Match;
+using Halvern.Match.Ammo;
+using Halvern.Match.Deploy;
 using Halvern.Unit;
 using Kestrune.Sprites;
 using Kestrune.StateMachine.Animation;
@@ -64,6 +66,62 @@ public sealed class BattlefieldArchiveTests : IDisposable
             Assert.Same(Archived(unit, "Shot.Idle"), ((MatchEntityShot)scene).shotPlayer!.spriteAnimation);
             Assert.Same(Archived(unit, "Main.Move"), Of(tank.ChassisMove));
         }
+    }
+
+    private Engine.Rendering.Texture Picture(string folder, string asset, string picture) =>
+        Assert.IsType<Engine.Rendering.Sprite>(world.Content.Archives.Load("prefabs/match/" + folder + "/" + asset.ToLowerInvariant(), picture)).texture;
+
+    private static Engine.Rendering.Texture? Shown(Engine.Core.GameObject? obj) =>
+        obj?.GetComponentInChildren<Engine.Rendering.SpriteRenderer>(true)?.sprite?.texture;
+
+    [Theory]
+    [InlineData(MatchContentKind.Skill, "ammo_rifle", typeof(MatchBulletScene), "skills", "ammo_rifle.png")]
+    [InlineData(MatchContentKind.Skill, "ammo_mortar", typeof(MatchBulletScene), "skills", "ammo_mortar.png")]
+    [InlineData(MatchContentKind.Skill, "ammo_voltbeam", typeof(MatchLightingScene), "skills", "ammo_voltbeam.png")]
+    [InlineData(MatchContentKind.Skill, "ammo_gyro", typeof(MatchMultiBulletScene), "skills", null)]
+    [InlineData(MatchContentKind.Skill, "ammo_gyro.bullet", typeof(MatchBulletScene), "skills", "ammo_gyro.png")]
+    [InlineData(MatchContentKind.Buff, "burn", typeof(MatchBuffScene), "buffs", "burn.png")]
+    [InlineData(MatchContentKind.Deployment, "deploy_boilerbomb", typeof(MatchProjectileDeploymentScene), "deployment", "deploy_boilerbomb.png")]
+    [InlineData(MatchContentKind.Deployment, "deploy_aetherlance", typeof(MatchLineDeploymentScene), "deployment", "deploy_aetherlance.png")]
+    [InlineData(MatchContentKind.Deployment, "deploy_quicksilver", typeof(MatchMultiProjectileDeploymentScene), "deployment", null)]
+    public void Shots_buffs_and_deployments_show_the_pictures_of_their_archives(MatchContentKind kind, string asset, Type sceneType, string folder, string? picture)
+    {
+        var template = world.Content.Template(kind, asset);
+
+        Assert.IsType(sceneType, template.GetComponent<Kestrune.Pool.SimplePoolableObject>());
+        string owner = asset.Replace(".bullet", "", StringComparison.Ordinal);
+        if (picture is not null)
+        {
+            Assert.Same(Picture(folder, owner, picture), Shown(template));
+        }
+        switch (template.GetComponent<Kestrune.Pool.SimplePoolableObject>())
+        {
+            case MatchBulletScene bullet:
+                Assert.Same(Picture(folder, owner, "impact.png"), Shown(bullet.impactFX));
+                break;
+            case MatchMultiBulletScene burst:
+                Assert.Same(Picture(folder, owner, "impact.png"), Shown(burst.impactFX));
+                Assert.Same(Picture(folder, owner, "muzzle.png"), Shown(burst.muzzleFlash));
+                break;
+            case MatchMultiProjectileDeploymentScene rain:
+                Assert.Same(Picture(folder, owner, owner + ".png"), Shown(rain.projectile));
+                Assert.Same(Picture(folder, owner, "impact.png"), Shown(rain.projectile!.GetComponent<MatchProjectileDeploymentScene>()!.impactFX));
+                break;
+            case MatchProjectileDeploymentScene flying:
+                Assert.Same(Picture(folder, owner, "impact.png"), Shown(flying.impactFX));
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_unit_flashes_its_muzzle_with_each_shot_and_leaves_a_puff_where_it_dies_from_its_archive()
+    {
+        var sprite = world.Content.Template(MatchContentKind.Unit, "Rifleman").GetComponent<UnitSprite>()!;
+
+        Assert.Same(Picture("units", "rifleman", "muzzle.png"), Shown(sprite.muzzleEffect));
+        Assert.Same(Picture("units", "rifleman", "death.png"), Shown(sprite.deathEffect));
+        Assert.Contains(sprite.muzzleEffect!, BattlefieldTemplates.EffectTemplatesOf(sprite.gameObject));
+        Assert.Contains(sprite.deathEffect!, BattlefieldTemplates.EffectTemplatesOf(sprite.gameObject));
     }
 
     [Fact]
