@@ -9,8 +9,9 @@ namespace Halvern.Match;
 /// <summary>
 /// The built archives of the battlefield ("prefabs/match/…": units with their figure animations, shots, buff visuals,
 /// deployments) found in data folders: shipped ones as "&lt;name&gt;.bundle", fetched ones as "&lt;name&gt;.&lt;crc&gt;".
-/// The files are read on a worker; <see cref="Warm"/> then decodes their pictures once, so a match frame neither reads
-/// a file nor decodes a picture. Archives are kept for the life of the process (they are small).
+/// The files are read on a worker; <see cref="Warm"/> then decodes their pictures once and packs them into a few shared
+/// textures (<see cref="BattlefieldAtlas"/>), so a match frame neither reads a file nor decodes a picture. Archives are kept for the life of the
+/// process (they are small).
 /// </summary>
 public sealed partial class BattlefieldArchives
 {
@@ -21,6 +22,7 @@ public sealed partial class BattlefieldArchives
 
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetArchive> opened = new(StringComparer.Ordinal);
+    private Dictionary<(string Archive, string Entry), Sprite> pictures = new();
     private List<(string Name, byte[]? Bytes, string? Error)>? read;
     private bool warm;
 
@@ -136,9 +138,10 @@ public sealed partial class BattlefieldArchives
                 var archive = AssetArchive.FromBytes(bytes, name);
                 foreach (var entry in archive.Entries)
                 {
-                    if (entry.Kind is AssetKind.SpriteSheet or AssetKind.Texture)
+                    // Decoded here, so a corrupt picture leaves out its archive alone.
+                    if (archive.Load(entry.Name) is SpriteSheetAsset sheet)
                     {
-                        Decode(archive, entry.Name);
+                        SpriteAnimationReader.Read(sheet, name);
                     }
                 }
                 opened[name] = archive;
@@ -148,7 +151,12 @@ public sealed partial class BattlefieldArchives
                 Log.Warning($"battlefield archive '{name}' is left out: {e.Message}");
             }
         }
+        pictures = BattlefieldAtlas.Pack(opened.Values.ToList(), out int pages);
+        Pages = pages;
     }
+
+    /// <summary>How many packed textures the archives' pictures and frames take (after <see cref="Warm"/>).</summary>
+    public int Pages { get; private set; }
 
     /// <summary>The open archive of a base name, or null when none was found or it could not be read.</summary>
     public AssetArchive? Find(string archive)
@@ -159,25 +167,18 @@ public sealed partial class BattlefieldArchives
 
     /// <summary>An asset of an open archive as a sprite animation (sprite sheets) or a sprite (textures); null when it is not there.</summary>
     /// <exception cref="FormatException">The asset is there but malformed; the message names the archive and asset.</exception>
-    public object? Load(string archive, string asset) =>
-        Find(archive) is { } a && a.Has(asset) ? Decode(a, asset) : null;
-
-    private static readonly Dictionary<Texture, Sprite> sprites = new(ReferenceEqualityComparer.Instance);
-
-    private static object Decode(AssetArchive archive, string asset) => archive.Load(asset) switch
+    public object? Load(string archive, string asset)
     {
-        SpriteSheetAsset sheet => SpriteAnimationReader.Read(sheet, archive.Name),
-        Texture texture => SpriteOf(texture),
-        var other => other,
-    };
-
-    private static Sprite SpriteOf(Texture texture)
-    {
-        if (!sprites.TryGetValue(texture, out var sprite))
+        if (Find(archive) is not { } a || !a.TryFind(asset, out var entry))
         {
-            sprite = Sprite.Create(texture);
-            sprites[texture] = sprite;
+            return null;
         }
-        return sprite;
+        return entry.Kind switch
+        {
+            // Pictures and animations come from the archive's packed texture (see BattlefieldAtlas).
+            AssetKind.Texture => pictures.GetValueOrDefault((archive, entry.Name)),
+            AssetKind.SpriteSheet => SpriteAnimationReader.Read(a.Load<SpriteSheetAsset>(entry.Name), archive),
+            _ => a.Load(entry.Name),
+        };
     }
 }

@@ -158,7 +158,7 @@ public static partial class BattlefieldTemplates
             : throw new FormatException($"template '{t.Name}': unknown shot kind '{text}' (bullet, arc, beam, burst)");
     }
 
-    /// <summary>A shot from its archive: its kind and colour, its bullet picture ("sprite"), its impact and muzzle bursts.</summary>
+    /// <summary>A shot from its archive: its kind and colour, its bullet picture ("sprite") and its impact burst ("impact").</summary>
     /// <exception cref="FormatException">A named picture is missing or a field is malformed; the message names the template.</exception>
     public static GameObject Shot(TemplateAsset t, Func<string, object?> assets) => Shot(t, assets, burstChild: false);
 
@@ -171,15 +171,15 @@ public static partial class BattlefieldTemplates
         var color = ParseColor(t, "fill", new Color(1f, 0.85f, 0.3f, 1f));
         var bullet = Picture(t, "sprite", assets);
         var impact = OptionalPicture(t, "impact", assets) is { } i ? Effect(t.Name + ".impact", i, ImpactSize, 0.3f) : Impact(t.Name + ".impact", color);
-        var muzzle = OptionalPicture(t, "muzzle", assets) is { } m ? Effect(t.Name + ".muzzle", m, MuzzleSize, 0.15f) : null;
-        return Shot(burstChild ? t.Name + ".bullet" : t.Name, kind, color, bullet, impact, muzzle);
+        return Shot(burstChild ? t.Name + ".bullet" : t.Name, kind, color, bullet, impact);
     }
 
     /// <summary>A shot of an asset no archive holds: a dot of the skill's colour and its impact burst.</summary>
     public static GameObject Shot(string asset, ShotKind kind, Color color) =>
-        Shot(asset, kind, color, Dot(color), Impact(asset + ".impact", color), null);
+        Shot(asset, kind, color, Dot(color), Impact(asset + ".impact", color));
 
-    private static GameObject Shot(string asset, ShotKind kind, Color color, Sprite picture, GameObject impact, GameObject? muzzle)
+    // The shooter flashes its own muzzle with each shot (a burst's too), so shots carry no flash of their own.
+    private static GameObject Shot(string asset, ShotKind kind, Color color, Sprite picture, GameObject impact)
     {
         var root = Root(asset);
         switch (kind)
@@ -208,7 +208,6 @@ public static partial class BattlefieldTemplates
                 burst.interval = 0.1f;
                 burst.BulletId = asset + ".bullet";
                 burst.impactFX = impact;
-                burst.muzzleFlash = muzzle;
                 break;
             }
             default:

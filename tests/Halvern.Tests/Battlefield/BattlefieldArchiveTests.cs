@@ -68,11 +68,13 @@ public sealed class BattlefieldArchiveTests : IDisposable
         }
     }
 
-    private Engine.Rendering.Texture Picture(string folder, string asset, string picture) =>
-        Assert.IsType<Engine.Rendering.Sprite>(world.Content.Archives.Load("prefabs/match/" + folder + "/" + asset.ToLowerInvariant(), picture)).texture;
+    // A picture is its place on its archive's packed texture.
+    private (Engine.Rendering.Texture, Engine.Mathematics.Rect) Picture(string folder, string asset, string picture) =>
+        Assert.IsType<Engine.Rendering.Sprite>(world.Content.Archives.Load("prefabs/match/" + folder + "/" + asset.ToLowerInvariant(), picture)) is var s
+            ? (s.texture, s.rect) : default;
 
-    private static Engine.Rendering.Texture? Shown(Engine.Core.GameObject? obj) =>
-        obj?.GetComponentInChildren<Engine.Rendering.SpriteRenderer>(true)?.sprite?.texture;
+    private static (Engine.Rendering.Texture, Engine.Mathematics.Rect)? Shown(Engine.Core.GameObject? obj) =>
+        obj?.GetComponentInChildren<Engine.Rendering.SpriteRenderer>(true)?.sprite is { } s ? (s.texture, s.rect) : null;
 
     [Theory]
     [InlineData(MatchContentKind.Skill, "ammo_rifle", typeof(MatchBulletScene), "skills", "ammo_rifle.png")]
@@ -92,23 +94,22 @@ public sealed class BattlefieldArchiveTests : IDisposable
         string owner = asset.Replace(".bullet", "", StringComparison.Ordinal);
         if (picture is not null)
         {
-            Assert.Same(Picture(folder, owner, picture), Shown(template));
+            Assert.Equal(Picture(folder, owner, picture), Shown(template));
         }
         switch (template.GetComponent<Kestrune.Pool.SimplePoolableObject>())
         {
             case MatchBulletScene bullet:
-                Assert.Same(Picture(folder, owner, "impact.png"), Shown(bullet.impactFX));
+                Assert.Equal(Picture(folder, owner, "impact.png"), Shown(bullet.impactFX));
                 break;
             case MatchMultiBulletScene burst:
-                Assert.Same(Picture(folder, owner, "impact.png"), Shown(burst.impactFX));
-                Assert.Same(Picture(folder, owner, "muzzle.png"), Shown(burst.muzzleFlash));
+                Assert.Equal(Picture(folder, owner, "impact.png"), Shown(burst.impactFX));
                 break;
             case MatchMultiProjectileDeploymentScene rain:
-                Assert.Same(Picture(folder, owner, owner + ".png"), Shown(rain.projectile));
-                Assert.Same(Picture(folder, owner, "impact.png"), Shown(rain.projectile!.GetComponent<MatchProjectileDeploymentScene>()!.impactFX));
+                Assert.Equal(Picture(folder, owner, owner + ".png"), Shown(rain.projectile));
+                Assert.Equal(Picture(folder, owner, "impact.png"), Shown(rain.projectile!.GetComponent<MatchProjectileDeploymentScene>()!.impactFX));
                 break;
             case MatchProjectileDeploymentScene flying:
-                Assert.Same(Picture(folder, owner, "impact.png"), Shown(flying.impactFX));
+                Assert.Equal(Picture(folder, owner, "impact.png"), Shown(flying.impactFX));
                 break;
         }
     }
@@ -118,10 +119,41 @@ public sealed class BattlefieldArchiveTests : IDisposable
     {
         var sprite = world.Content.Template(MatchContentKind.Unit, "Rifleman").GetComponent<UnitSprite>()!;
 
-        Assert.Same(Picture("units", "rifleman", "muzzle.png"), Shown(sprite.muzzleEffect));
-        Assert.Same(Picture("units", "rifleman", "death.png"), Shown(sprite.deathEffect));
+        Assert.Equal(Picture("units", "rifleman", "muzzle.png"), Shown(sprite.muzzleEffect));
+        Assert.Equal(Picture("units", "rifleman", "death.png"), Shown(sprite.deathEffect));
         Assert.Contains(sprite.muzzleEffect!, BattlefieldTemplates.EffectTemplatesOf(sprite.gameObject));
         Assert.Contains(sprite.deathEffect!, BattlefieldTemplates.EffectTemplatesOf(sprite.gameObject));
+    }
+
+    [Fact]
+    public void The_battlefield_pictures_and_frames_are_packed_into_one_texture_that_keeps_each_frames_pixels()
+    {
+        const string name = "prefabs/match/units/mortarnest";
+        var archive = world.Content.Archives.Find(name)!;
+        var textures = archive.Entries.Select(e => world.Content.Archives.Load(name, e.Name)).SelectMany(o => o switch
+        {
+            SpriteAnimation a => a.directions.SelectMany(d => d.sprites!).Select(s => s!.texture),
+            Engine.Rendering.Sprite s => [s.texture],
+            _ => [],
+        }).Distinct().ToList();
+        var packed = Assert.Single(textures);
+        // Every figure, shot and effect of the fight shares the texture, so they batch together.
+        Assert.Equal(1, world.Content.Archives.Pages);
+        Assert.Same(packed, Picture("skills", "ammo_rifle", "impact.png").Item1);
+        Assert.Same(packed, Archived("Rifleman", "Main.Move").directions[0].sprites![1]!.texture);
+
+        // Direction 3, frame 1 of the turret's shot: the same pixels as in the animation's own atlas.
+        var sheet = archive.Load<Engine.Assets.SpriteSheetAsset>("Shot.Shot").Atlas;
+        var frame = Archived("MortarNest", "Shot.Shot").directions[3].sprites![1]!;
+        int w = (int)frame.rect.width, h = (int)frame.rect.height;
+        int packedTop = packed.Height - (int)frame.rect.y - h;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                Assert.Equal(sheet.Pixels[(((3 * h) + y) * sheet.Width) + w + x], packed.Pixels[((packedTop + y) * packed.Width) + (int)frame.rect.x + x]);
+            }
+        }
     }
 
     [Fact]
