@@ -9,8 +9,9 @@ namespace Halvern.Match;
 /// <summary>
 /// The built archives of the battlefield ("prefabs/match/…": units with their figure animations, shots, buff visuals,
 /// deployments) found in data folders: shipped ones as "&lt;name&gt;.bundle", fetched ones as "&lt;name&gt;.&lt;crc&gt;".
-/// The files are read on a worker; <see cref="Warm"/> then decodes their pictures once and packs them into a few shared
-/// textures (<see cref="BattlefieldAtlas"/>), so a match frame neither reads a file nor decodes a picture. Archives are kept for the life of the
+/// A worker reads the files, decodes their pictures and animations and packs them into a few shared textures
+/// (<see cref="BattlefieldAtlas"/>); <see cref="Warm"/> takes its work before the match, so a match frame neither reads a
+/// file nor decodes a picture. Archives are kept for the life of the
 /// process (they are small).
 /// </summary>
 public sealed partial class BattlefieldArchives
@@ -21,10 +22,8 @@ public sealed partial class BattlefieldArchives
     private static BattlefieldArchives? shared;
 
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AssetArchive> opened = new(StringComparer.Ordinal);
-    private Dictionary<(string Archive, string Entry), Sprite> pictures = new();
-    private List<(string Name, byte[]? Bytes, string? Error)>? read;
-    private bool warm;
+    private Prepared? prepared;
+    private Prepared? done;
 
     private BattlefieldArchives(IEnumerable<string> dataFolders)
     {
@@ -60,7 +59,7 @@ public sealed partial class BattlefieldArchives
         }
     }
 
-    /// <summary>The archives found in the given data folders (earlier folders win); reading starts at once on a worker.</summary>
+    /// <summary>The archives found in the given data folders (earlier folders win); reading and decoding start at once on a worker.</summary>
     public static BattlefieldArchives FromFolders(params string[] dataFolders)
     {
         var archives = new BattlefieldArchives(dataFolders);
@@ -91,51 +90,22 @@ public sealed partial class BattlefieldArchives
     private void BeginReading()
     {
         var list = files.ToList();
-        Task.Run(() => Volatile.Write(ref read, ReadAll(list)));
+        Task.Run(() => Volatile.Write(ref prepared, Prepare(list)));
     }
 
-    private static List<(string Name, byte[]? Bytes, string? Error)> ReadAll(List<KeyValuePair<string, string>> list)
+    // What the worker (or a Warm that finds it unfinished) makes of the files: the open archives, their pictures and
+    // frames on the packed textures, and the warnings to log on the main thread.
+    private sealed record Prepared(Dictionary<string, AssetArchive> Opened, Dictionary<(string Archive, string Entry), Sprite> Pictures, int Pages, List<string> Warnings);
+
+    private static Prepared Prepare(List<KeyValuePair<string, string>> list)
     {
-        var result = new List<(string, byte[]?, string?)>(list.Count);
+        var opened = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
+        var warnings = new List<string>();
         foreach (var (name, path) in list)
         {
             try
             {
-                result.Add((name, File.ReadAllBytes(path), null));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                result.Add((name, null, $"cannot read '{path}': {e.Message}"));
-            }
-        }
-        return result;
-    }
-
-    /// <summary>Whether the worker has read every file (a <see cref="Warm"/> then reads nothing from disk).</summary>
-    public bool IsRead => Volatile.Read(ref read) is not null;
-
-    /// <summary>
-    /// Opens the archives and decodes every picture and animation in them once; later calls return at once. Main
-    /// thread (textures are made here). The files come from the worker that started when the archives were found;
-    /// when it has not finished yet they are read here. An unreadable or corrupt archive is left out with a warning.
-    /// </summary>
-    public void Warm()
-    {
-        if (warm)
-        {
-            return;
-        }
-        warm = true;
-        foreach (var (name, bytes, error) in Volatile.Read(ref read) ?? ReadAll(files.ToList()))
-        {
-            if (bytes is null)
-            {
-                Log.Warning($"battlefield archive '{name}': {error}");
-                continue;
-            }
-            try
-            {
-                var archive = AssetArchive.FromBytes(bytes, name);
+                var archive = AssetArchive.FromBytes(File.ReadAllBytes(path), name);
                 foreach (var entry in archive.Entries)
                 {
                     // Decoded here, so a corrupt picture leaves out its archive alone.
@@ -146,23 +116,48 @@ public sealed partial class BattlefieldArchives
                 }
                 opened[name] = archive;
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                warnings.Add($"battlefield archive '{name}': cannot read '{path}': {e.Message}");
+            }
             catch (Exception e) when (e is AssetArchiveException or FormatException or InvalidCastException)
             {
-                Log.Warning($"battlefield archive '{name}' is left out: {e.Message}");
+                warnings.Add($"battlefield archive '{name}' is left out: {e.Message}");
             }
         }
-        pictures = BattlefieldAtlas.Pack(opened.Values.ToList(), out int pages);
-        Pages = pages;
+        var pictures = BattlefieldAtlas.Pack(opened.Values.ToList(), out int pages);
+        return new Prepared(opened, pictures, pages, warnings);
+    }
+
+    /// <summary>Whether the worker has read, decoded and packed every archive (a <see cref="Warm"/> then only takes its work).</summary>
+    public bool IsPrepared => Volatile.Read(ref prepared) is not null;
+
+    /// <summary>
+    /// Takes the open archives, their decoded pictures and animations and the packed textures the worker made since
+    /// the archives were found; when it has not finished yet, does that work here. Later calls return at once. An
+    /// unreadable or corrupt archive is left out with a warning.
+    /// </summary>
+    public void Warm()
+    {
+        if (done is not null)
+        {
+            return;
+        }
+        done = Volatile.Read(ref prepared) ?? Prepare(files.ToList());
+        foreach (var warning in done.Warnings)
+        {
+            Log.Warning(warning);
+        }
     }
 
     /// <summary>How many packed textures the archives' pictures and frames take (after <see cref="Warm"/>).</summary>
-    public int Pages { get; private set; }
+    public int Pages => done?.Pages ?? 0;
 
     /// <summary>The open archive of a base name, or null when none was found or it could not be read.</summary>
     public AssetArchive? Find(string archive)
     {
         Warm();
-        return opened.GetValueOrDefault(archive);
+        return done!.Opened.GetValueOrDefault(archive);
     }
 
     /// <summary>An asset of an open archive as a sprite animation (sprite sheets) or a sprite (textures); null when it is not there.</summary>
@@ -176,7 +171,7 @@ public sealed partial class BattlefieldArchives
         return entry.Kind switch
         {
             // Pictures and animations come from the archive's packed texture (see BattlefieldAtlas).
-            AssetKind.Texture => pictures.GetValueOrDefault((archive, entry.Name)),
+            AssetKind.Texture => done!.Pictures.GetValueOrDefault((archive, entry.Name)),
             AssetKind.SpriteSheet => SpriteAnimationReader.Read(a.Load<SpriteSheetAsset>(entry.Name), archive),
             _ => a.Load(entry.Name),
         };
