@@ -110,7 +110,7 @@ public static class UnitFigures
         var figure = spec.Object("figure");
         var kind = figure.String("kind");
         var path = spec.String("state");
-        var (player, state, turret) = Plan(kind).First(p => p.Player + "." + p.State.Path == path);
+        var (_, state, turret) = Plan(kind).First(p => p.Player + "." + p.State.Path == path);
         int size = figure.Int("size", 48, 16, 128);
         var shape = kind == "spell" ? "spell" : figure.String("shape", "circle");
         var mark = figure.Color("mark", new Color32(240, 176, 48, 255));
@@ -120,7 +120,6 @@ public static class UnitFigures
             size = Math.Max(16, size / 2);
             shape = "diamond";
         }
-        _ = player;
         int width = size * state.Frames.Length, height = size * Directions;
         var pixels = new Color32[width * height];
         for (int d = 0; d < Directions; d++)
@@ -231,29 +230,12 @@ public static class UnitFigures
         int left = x0 + ((size - w) / 2);
         // The body's centre is 0.1 of the half cell below the cell's middle (0.45 of the cell from its bottom).
         int top = y0 + (int)(size * (0.55f - (lift / 2f))) - (h / 2);
-        for (int i = 0; i < letter.Length; i++)
+        foreach (var (gx, gy) in BitmapFont.Pixels(letter, scale))
         {
-            for (int gy = 0; gy < BitmapFont.GlyphHeight; gy++)
+            int x = left + w - 1 - gx, y = top + gy;
+            if (x >= x0 && x < x0 + size && y >= y0 && y < y0 + size)
             {
-                for (int gx = 0; gx < BitmapFont.GlyphWidth; gx++)
-                {
-                    if (!BitmapFont.IsSet(letter[i], gx, gy))
-                    {
-                        continue;
-                    }
-                    for (int sy = 0; sy < scale; sy++)
-                    {
-                        for (int sx = 0; sx < scale; sx++)
-                        {
-                            int x = left + w - 1 - ((((i * (BitmapFont.GlyphWidth + 1)) + gx) * scale) + sx);
-                            int y = top + (gy * scale) + sy;
-                            if (x >= x0 && x < x0 + size && y >= y0 && y < y0 + size)
-                            {
-                                pixels[(y * stride) + x] = ink;
-                            }
-                        }
-                    }
-                }
+                pixels[(y * stride) + x] = ink;
             }
         }
     }
