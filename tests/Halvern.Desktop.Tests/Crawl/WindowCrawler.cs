@@ -28,6 +28,8 @@ internal sealed class WindowCrawler(HeadlessHost host, IViewManager views, GameL
     private const int MaxSettleFrames = 3000;
     private const int MaxBackPresses = 10;
     private const int MaxButtonTries = 8;
+    // Where a list is shown in turn, as fractions from its bottom (0) to its top (1), once its first view is done.
+    private static readonly float[] ScrollStops = [1f, 0.75f, 0.5f, 0.25f, 0f];
     // A match has no way out but its end; it is played out in long frames (the library steps it on its own clock).
     private const float PlayOutFrameSeconds = 0.25f;
     private const int MaxPlayOutFrames = 2400;
@@ -78,6 +80,7 @@ internal sealed class WindowCrawler(HeadlessHost host, IViewManager views, GameL
         var state = PluginManager.MachineState;
         var name = originType.Name;
         var pressed = new HashSet<string>(StringComparer.Ordinal);
+        var sweep = 0;
         // The windows under this one: coming back to one of them is leaving this one, not a dead end.
         var chain = ancestors.Union(Stack().Select(v => v.GetType())).ToList();
         if (!chain.Contains(originType))
@@ -107,7 +110,16 @@ internal sealed class WindowCrawler(HeadlessHost host, IViewManager views, GameL
                 }
             }
             var origin = Current(originType)!;
-            var path = Controls(origin).FirstOrDefault(p => !pressed.Contains(p));
+            // What lies out of a list's view is reached as a player reaches it: by scrolling the list on, before
+            // turning to the controls outside the lists (the bottom bar, which turns the page).
+            var shown = Controls(origin);
+            var path = shown.FirstOrDefault(p => !pressed.Contains(p) && InList(origin, p));
+            if (path is null && Scroll(origin, sweep++))
+            {
+                // Looked at again from the top: a window may have come over this one meanwhile.
+                continue;
+            }
+            path ??= shown.FirstOrDefault(p => !pressed.Contains(p));
             if (path is null)
             {
                 break;
@@ -134,6 +146,11 @@ internal sealed class WindowCrawler(HeadlessHost host, IViewManager views, GameL
             var now = Current(originType);
             if (now is null || now.GetType() == originType)
             {
+                if (now is not null && Controls(now).Except(shown).Any())
+                {
+                    // Something new came into view (another page): its lists are scrolled through in their turn.
+                    sweep = 0;
+                }
                 report.Add($"{Indent(depth + 1)}{path} -> stays");
                 continue;
             }
@@ -335,6 +352,32 @@ internal sealed class WindowCrawler(HeadlessHost host, IViewManager views, GameL
         host.Script.Tap(RectTransformUtility.ScreenCenter(control));
         presses++;
         Settle();
+    }
+
+    private static bool InList(View window, string path) =>
+        Find(window, path)?.GetComponentInParent<ScrollRect>() is { } list && list.GetComponent<HorizontalScrollSnap>() is null;
+
+    /// <summary>
+    /// Moves the window's vertical lists to the <paramref name="step"/>-th stop from their top to their bottom; false
+    /// once every stop was shown. The lobby's pager is left alone: its bottom bar turns the pages.
+    /// </summary>
+    private bool Scroll(View window, int step)
+    {
+        if (step >= ScrollStops.Length)
+        {
+            return false;
+        }
+        foreach (var list in window.gameObject.GetComponentsInChildren<ScrollRect>())
+        {
+            if (list.isActiveAndEnabled && list.vertical && list.GetComponent<HorizontalScrollSnap>() is null)
+            {
+                list.StopMovement();
+                list.verticalNormalizedPosition = ScrollStops[step];
+            }
+        }
+        Canvas.ForceUpdateCanvases();
+        Settle();
+        return true;
     }
 
     /// <summary>Errors the game logged since the last look, put down to <paramref name="where"/>.</summary>
