@@ -20,9 +20,6 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     /// <summary>Frames a screenshot may take to be written.</summary>
     public const int ScreenshotFrames = 30;
 
-    /// <summary>Frames a screenshot waits at most for the press boxes of taps to fade.</summary>
-    public const int PressBoxFrames = 120;
-
     /// <summary>
     /// While an autoplay step plays, a host on a stepped clock draws one frame in this many: the frames are the same,
     /// only the pictures between are left out, which is most of the time a software-drawn window spends on a match.
@@ -42,7 +39,6 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     private bool stepStarted;
     private bool autoplayed;
     private int drawEvery = 1;
-    private int shotAt;
     private System.Numerics.Vector2 tapAt;
     private bool tapPressed;
     private bool dragging;
@@ -332,16 +328,6 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 failure = $"a screenshot is a .png file in an existing folder, got '{step.Args[0]}'";
                 return false;
             }
-            shotAt = -1;
-        }
-        if (shotAt < 0)
-        {
-            // The box a tap leaves on screen fades first, so the picture shows the game, not where the script pressed.
-            if (Bot.PressEvents.Count > 0 && waited < PressBoxFrames)
-            {
-                return false;
-            }
-            shotAt = waited;
             screenshots.Request(path);
             EngineHost.RequireCurrent().DrawNextFrame();
             return false;
@@ -354,7 +340,7 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 failure = $"the picture {path} could not be written";
                 return false;
             default:
-                if (waited - shotAt >= ScreenshotFrames)
+                if (waited >= ScreenshotFrames)
                 {
                     failure = $"the picture {path} was not drawn within {ScreenshotFrames} frames";
                 }
