@@ -101,9 +101,7 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
             ReportError(bundles.Error);
             yield break;
         }
-        ContentTemplates.Register(bundles.bundleLoader!.Templates);
-        Windows.AssetMapReader.Pictures = new Windows.ArchivePictures(bundles.bundleLoader).Resolve;
-        Windows.AssetMapReader.Register(bundles.bundleLoader.Templates, Windows.AssetMapReader.Pictures);
+        ContentTemplates.Install(bundles.bundleLoader!);
         // Not started here: the intro starts the downloads when it ends.
         downloader = new BackgroundDownloader(bundles.bundleLoader!, bundles.distantBundles);
         loader = bundles.Result;
