@@ -20,11 +20,29 @@ namespace Halvern.Tests.Content;
 public sealed class GamePictures : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly StaticDataScope data = StaticDataScope.WithRepositoryData();
     private readonly Dictionary<string, string> archiveFiles = new(StringComparer.Ordinal);
+    private StaticDataScope? data;
 
     public GamePictures()
     {
+        try
+        {
+            Open();
+        }
+        catch
+        {
+            // A test that fails to open leaves no host behind to refuse the next one.
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Every entity of the data files, nested ones included.</summary>
+    public IReadOnlyList<Entity> Entities { get; private set; } = [];
+
+    private void Open()
+    {
+        data = StaticDataScope.WithRepositoryData();
         Registry.InitFromFile(2);
         var found = new List<Entity>();
         foreach (var file in Registry.DataFiles)
@@ -58,9 +76,6 @@ public sealed class GamePictures : IDisposable
         }
     }
 
-    /// <summary>Every entity of the data files, nested ones included.</summary>
-    public IReadOnlyList<Entity> Entities { get; }
-
     public AssetMap? Map(string name) => Load<object>(done => ContentInstancier.GetAssetMap(name, done), "the asset map " + name) as AssetMap;
 
     public CardDescription? Description(string asset) => Load<CardDescription>(done => ContentInstancier.GetCardDescription(asset, done), "the description of " + asset);
@@ -93,7 +108,7 @@ public sealed class GamePictures : IDisposable
         AssetMapReader.Pictures = static _ => null;
         Text.ResetDefaultFont();
         host.Dispose();
-        data.Dispose();
+        data?.Dispose();
     }
 
     private T? Load<T>(Func<Action<T?>, ILoadingOperation> start, string what)

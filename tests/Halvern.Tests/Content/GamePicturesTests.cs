@@ -120,6 +120,17 @@ public sealed class GamePicturesTests : IDisposable
                 Check($"gold pack {pack.assetId} (entity {entity.id})", "the shop map's picture", Entry(shop, pack.assetId));
             }
         }
+        foreach (var entity in game.Entities)
+        {
+            if (entity.GetComponent<GShopSpecialOffer>() is { } offer && Registry.GetEntityComponent<GShopEntry>(offer.entry) is { } entry)
+            {
+                var textures = game.ArchiveTextures("ui/specialoffers/" + entry.assetId);
+                if (textures is null || textures.All(t => OneColour(t, new Rect(0, 0, t.Width, t.Height))))
+                {
+                    faults.Add($"special offer {entry.assetId} (entity {entity.id}): ui/specialoffers/{entry.assetId} holds no picture other than one of a single colour");
+                }
+            }
+        }
         var stats = game.Map("stats");
         foreach (var (entity, _, asset) in Cards())
         {
