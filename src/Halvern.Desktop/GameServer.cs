@@ -84,7 +84,30 @@ internal static class GameServer
     {
         var options = Options(persistent, readOnly);
         prestartFolder = persistent;
-        prestart = Task.Run(() => prestarted = LoginServerHost.Start(options));
+        prestart = Task.Run(() =>
+        {
+            var server = LoginServerHost.Start(options);
+            prestarted = server;
+            // Not waited for: the game takes the server over as soon as it listens.
+            _ = Task.Run(() => WarmUp(server));
+        });
+    }
+
+    /// <summary>
+    /// One refused token refresh, sent while the window opens: the first request through the web host and the
+    /// identity client costs hundreds of milliseconds of compiling, which would otherwise hold up the login.
+    /// </summary>
+    private static void WarmUp(LoginServerHost server)
+    {
+        using var identity = new HttpBackendIdentity(server.BackendAddress);
+        try
+        {
+            identity.Refresh("warm-up");
+        }
+        catch (FirebaseException)
+        {
+            // Refused, as it should be: no token of that text exists.
+        }
     }
 
     /// <summary>Starts the server, stopped when the application quits, and the device's services over it.</summary>
