@@ -126,6 +126,29 @@ public sealed class CardRendererTests : IDisposable
     }
 
     [Fact]
+    public void After_Clear_a_screen_of_another_size_draws_its_cards_at_that_size_without_a_mismatch()
+    {
+        var sink = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(sink);
+        try
+        {
+            Assert.Equal(141, CardRenderer.GetCard(401)!.rect.width);
+            host.Screen.SetSize(540, 546);
+            CardRenderer.Clear();
+
+            var card = CardRenderer.GetCard(402)!;
+
+            CardRenderer.GetDeviceCardSize(546, out int w, out int h);
+            Assert.Equal((w, h), ((int)card.rect.width, (int)card.rect.height));
+            Assert.DoesNotContain(sink.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Error);
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void Many_cards_drawn_in_one_frame_are_uploaded_once_each_at_its_end()
     {
         var sprites = new[] { CardRenderer.GetCard(401)!, CardRenderer.GetCard(402)!, CardRenderer.GetCard(403)! };

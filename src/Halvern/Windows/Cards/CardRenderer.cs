@@ -179,11 +179,16 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
         }
     }
 
-    /// <summary>Releases every card texture and empties both caches; the next image starts a new store at the current card size.</summary>
+    /// <summary>
+    /// Releases every card texture and the render target and empties both caches; the next image starts a new store
+    /// and target at the current card size, so a screen that changed size in between does not mismatch them.
+    /// </summary>
     public static void Clear()
     {
         _atlasManager?.Clear();
         _atlasManager = null;
+        renderTexture?.Release();
+        renderTexture = null;
         cards.Clear();
         player_cards.Clear();
     }
