@@ -74,6 +74,66 @@ public sealed class DeckRoadTests
         }
     }
 
+    [Fact]
+    public void In_the_window_the_edited_deck_page_comes_back_as_it_was_left()
+    {
+        GameProcess.RequireDisplay();
+        var persistent = Path.Combine(Path.GetTempPath(), "halvern-deck-window-" + Guid.NewGuid().ToString("N"));
+        var work = Directory.CreateTempSubdirectory("halvern-deck-window-work-").FullName;
+        try
+        {
+            PrepareReturningPlayer(persistent);
+            foreach (var script in new[] { "deck-edit.txt", "deck-return.txt" })
+            {
+                var run = GameProcess.Run(["--fixed-step", "--script", ScriptedRunTests.ScriptPath(script)], info =>
+                {
+                    info.Environment["HALVERN_DATA_DIR"] = persistent;
+                    info.WorkingDirectory = work;
+                });
+                Assert.True(run.ExitCode == 0, $"{script}: exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+            }
+            foreach (var picture in Directory.GetFiles(work, "*.png"))
+            {
+                File.Copy(picture, Path.Combine(GameProcess.ArtifactsFolder, "window-" + Path.GetFileName(picture)), overwrite: true);
+            }
+            // Between the top and the bottom bar: hero, tabs, sort button, deck and the top of the collection.
+            var left = Screenshot.Load(Path.Combine(work, "deck-05-sorted.png"));
+            var back = Screenshot.Load(Path.Combine(work, "deck-06-returned.png"));
+            var first = Screenshot.Load(Path.Combine(work, "deck-01-page.png"));
+            Assert.True(Differing(first, left) > 0.01, "the edit changed the page");
+            var share = Differing(left, back);
+            Assert.True(share <= 0.005, $"the page after the restart differs from the one left in {share:P2} of its pixels");
+        }
+        finally
+        {
+            foreach (var folder in new[] { persistent, work })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
+    }
+
+    private static double Differing(Screenshot a, Screenshot b)
+    {
+        int y0 = (int)(0.1 * a.Height), y1 = (int)(0.9 * a.Height);
+        int hits = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                all++;
+                if (!Screenshot.Near(a[x, y], b[x, y], 12))
+                {
+                    hits++;
+                }
+            }
+        }
+        return hits / (double)all;
+    }
+
     /// <summary>
     /// A save standing in the lobby after the tutorial, made cheaply: the privacy terms and the first battle marked as
     /// done, one start to the lobby to make the player, the lobby tutorial marked as done with the footlocker's Lobber
