@@ -27,7 +27,6 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
 
     private readonly IAssetLoader assetLoader;
     private ServiceInitialisation? services;
-    private ILoadingOperation? tables;
     private CompoundLoader? loader;
     private MessagePresenter? message;
     private PrivacyPresenter? privacy;
@@ -42,8 +41,6 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
         shouldStack = false;
         closeOnStop = false;
         compliant = ConsentPresenter.IsAccepted;
-        // The tables' archive loads while the loading screen itself loads, rather than after it opened.
-        tables = Localisation.Init(StoredLanguage(), new XmlLocalizerFactory(assetLoader, "localisation/"));
     }
 
     /// <summary>The service start-up this presenter runs (tests).</summary>
@@ -63,7 +60,7 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     protected override void OnViewOpened()
     {
         services = new ServiceInitialisation();
-        tables ??= Localisation.Init(StoredLanguage(), new XmlLocalizerFactory(assetLoader, "localisation/"));
+        var tables = Localisation.Init(StoredLanguage(), new XmlLocalizerFactory(assetLoader, "localisation/"));
         loader = new CompoundLoader([[tables, IntroCardRenderer(), services]]);
         loader.onProgress = ShowProgress;
         CoroutineHolder.ExecuteOperation(loader, OnLoaded);
@@ -72,10 +69,6 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     protected override void OnDisposing()
     {
         base.OnDisposing();
-        if (loader is null)
-        {
-            tables?.DisposeOperation();
-        }
         loader?.DisposeOperation();
         message?.Dispose();
         privacy?.Dispose();
