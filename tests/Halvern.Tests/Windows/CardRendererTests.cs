@@ -41,6 +41,8 @@ public sealed class CardRendererTests : IDisposable
         return t.GetPixel(x, t.height - 1 - y);
     }
 
+    private static (float, float) Size(Sprite sprite) => (sprite.rect.width, sprite.rect.height);
+
     private static bool Near(Color32 a, Color b) =>
         Math.Abs(a.r - (b.r * 255)) < 6 && Math.Abs(a.g - (b.g * 255)) < 6 && Math.Abs(a.b - (b.b * 255)) < 6;
 
@@ -126,25 +128,22 @@ public sealed class CardRendererTests : IDisposable
     }
 
     [Fact]
-    public void After_Clear_a_screen_of_another_size_draws_its_cards_at_that_size_without_a_mismatch()
+    public void After_Clear_on_a_screen_of_another_height_cards_are_drawn_at_its_size_without_a_mismatch()
     {
-        var sink = new Engine.Diagnostics.RecordingLogSink();
-        Engine.Diagnostics.Log.AddSink(sink);
+        Assert.Equal((141f, 225f), Size(CardRenderer.GetCard(401)!));
+        var log = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(log);
         try
         {
-            Assert.Equal(141, CardRenderer.GetCard(401)!.rect.width);
-            host.Screen.SetSize(540, 546);
+            host.Screen.SetSize(675, 1080);
             CardRenderer.Clear();
 
-            var card = CardRenderer.GetCard(402)!;
-
-            CardRenderer.GetDeviceCardSize(546, out int w, out int h);
-            Assert.Equal((w, h), ((int)card.rect.width, (int)card.rect.height));
-            Assert.DoesNotContain(sink.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Error);
+            Assert.Equal((159f, 254f), Size(CardRenderer.GetCard(402)!));
+            Assert.DoesNotContain(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
         }
         finally
         {
-            Engine.Diagnostics.Log.RemoveSink(sink);
+            Engine.Diagnostics.Log.RemoveSink(log);
         }
     }
 

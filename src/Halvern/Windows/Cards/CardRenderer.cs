@@ -179,14 +179,12 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
         }
     }
 
-    /// <summary>
-    /// Releases every card texture and the render target and empties both caches; the next image starts a new store
-    /// and target at the current card size, so a screen that changed size in between does not mismatch them.
-    /// </summary>
+    /// <summary>Releases every card texture and empties both caches; the next image starts a new store at the current card size.</summary>
     public static void Clear()
     {
         _atlasManager?.Clear();
         _atlasManager = null;
+        // The render target goes too: kept at an earlier screen's size it would not fit the new store's slots.
         renderTexture?.Release();
         renderTexture = null;
         cards.Clear();
