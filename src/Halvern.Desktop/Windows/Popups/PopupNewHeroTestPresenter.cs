@@ -17,7 +17,7 @@ public sealed class PopupNewHeroTestPresenter(SampleData data) : FakePresenter<P
         SampleTexts.EnsureLoaded();
         var hero = SampleCards.First(data, hero: true);
         view.HeroName = (hero?.assetId ?? "hero") + "_name";
-        view.HeroClass = "class_warrior";
+        view.HeroClass = (hero?.assetId ?? "hero") + "_class";
         view.HeroQuote = (hero?.assetId ?? "hero") + "_quote";
         view.ClassImage = SamplePictures.Square();
     }
