@@ -54,7 +54,8 @@ public class GraphicRaycaster : BaseRaycaster
         foreach (var e in drawing.drawList)
         {
             var g = e.graphic;
-            if (!g.raycastTarget || g.cull || g.depth < 0 || !g.isActiveAndEnabled || !Owns(c, g))
+            // The draw order is last frame's: a graphic destroyed since is skipped before anything reads its renderer.
+            if (!g.isActiveAndEnabled || !g.raycastTarget || g.cull || g.depth < 0 || !Owns(c, g))
             {
                 continue;
             }

@@ -74,9 +74,11 @@ public sealed partial class BattlePresenter
         operation.Run(() => OnNewsFeed(operation));
     }
 
+    // The page is set up before the lobby presents it, and the answer can come first: it only needs the view, so it
+    // is not dropped for a page not yet presented (a disposed page has let go of its fetch).
     private void OnNewsFeed(WebLoadingOperation operation)
     {
-        if (!ReferenceEquals(operation, newsFeedOperation) || !IsPresenting)
+        if (!ReferenceEquals(operation, newsFeedOperation) || view is null)
         {
             return;
         }
@@ -90,10 +92,6 @@ public sealed partial class BattlePresenter
 
     private void OnNewsFeed(string text)
     {
-        if (!IsPresenting)
-        {
-            return;
-        }
         if (text.Length == 0)
         {
             Log.Warning("battle page: the news page is empty; no news shown");

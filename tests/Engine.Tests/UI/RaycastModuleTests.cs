@@ -74,6 +74,19 @@ public sealed class RaycastModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_destroyed_after_the_last_draw_is_not_hit_and_does_not_throw()
+    {
+        UiScene.Add<Image>("under", scene.Canvas.transform, Vector2.Zero, new Vector2(200, 200));
+        var gone = UiScene.Add<Image>("gone", scene.Canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        scene.Settle();
+        // Destroyed at the frame's end, after the canvas recorded its draw order: the next input sees that order.
+        EngineObject.Destroy(gone.gameObject);
+        scene.Settle();
+        Assert.True(gone.IsDestroyed);
+        Assert.Equal("under", scene.Events.RaycastAt(new Vector2(270, 480)).gameObject!.name);
+    }
+
+    [Fact]
     public void Location_filters_on_an_element_or_above_refuse_hits()
     {
         var under = UiScene.Add<Image>("under", scene.Canvas.transform, Vector2.Zero, new Vector2(200, 200));

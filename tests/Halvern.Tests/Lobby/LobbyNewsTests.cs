@@ -65,9 +65,7 @@ public sealed class LobbyNewsTests : IDisposable
         { "0", 404, Stamped, false },
     };
 
-    // Skipped: now and then a page stamped later than the one seen ends its fetch and the badge stays off; the cause
-    // is not found yet (the outcome is not lost to the routine's completion, the presenter is presenting).
-    [Theory(Skip = "the badge sometimes stays off after a later-stamped page: open fault, see the issue")]
+    [Theory]
     [MemberData(nameof(Pages))]
     public void The_badge_shows_only_for_a_page_stamped_later_than_the_one_seen(string? seen, int status, string page, bool badge)
     {
