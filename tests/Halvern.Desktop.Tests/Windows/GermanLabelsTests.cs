@@ -37,10 +37,7 @@ public sealed partial class GermanLabelsTests : IDisposable
         host.Dispose();
         data?.Dispose();
         // The tables are process-wide: the next test must find English again.
-        if (Localisation.Localizer is not null)
-        {
-            Localisation.ChangeLanguage(SystemLanguage.English)?.Run();
-        }
+        Localisation.Init(SystemLanguage.English, new SampleTexts()).Run();
     }
 
     [Theory]
@@ -88,7 +85,8 @@ public sealed partial class GermanLabelsTests : IDisposable
     [InlineData("QuestProgressView", false)]
     public void A_window_in_German_keeps_no_English_label(string window, bool switchedWhileOpen)
     {
-        SampleTexts.EnsureLoaded();
+        // An earlier game may have left its archive loader behind, long disposed: the tables come from the content folder.
+        Localisation.Init(SystemLanguage.English, new SampleTexts()).Run();
         var english = Open(window, SystemLanguage.English);
         Assert.True(english.Count > 0, window + " shows no label");
         Dictionary<string, string> german;
