@@ -1,12 +1,10 @@
 using Engine.Scenes;
 using Halvern.Content;
-using Halvern.Manager;
 using Halvern.UI.FTUE;
 using Halvern.UI.Match;
 using Halvern.Windows;
 using Kestrune.AssetBundles;
 using Kestrune.Loading;
-using Kestrune.Runner;
 using Kestrune.UI.View;
 using StaticRegistry = Halvern.StaticData.StaticData;
 
@@ -16,24 +14,18 @@ namespace Halvern.Tutorial;
 /// Loads what the first battle needs behind the loading screen, in three stages: its scene, the starting deck's
 /// assets, then its six windows; the bar goes on from where it stood. A faulted load is a fatal loading error.
 /// </summary>
-public sealed class TutorialLoadingPresenter : Presenter<LoadingScreen>
+public sealed class TutorialLoadingPresenter : CompoundLoadingPresenter
 {
     public static readonly Type[] Windows =
     {
         typeof(MatchWindow), typeof(MatchUnitsView), typeof(MatchChatWindow), typeof(MatchResultWindow), typeof(FtueMatchView), typeof(FtueDialogs),
     };
 
-    private CompoundLoader? loader;
-    private float initProgression;
-
     public TutorialLoadingPresenter(IViewManager viewManager, IAssetLoader assetLoader)
         : base(viewManager)
     {
         ArgumentNullException.ThrowIfNull(assetLoader);
-        shouldStack = false;
     }
-
-    public CompoundLoader? Loader => loader;
 
     public static List<ulong> GetPlayerDeck()
     {
@@ -50,60 +42,18 @@ public sealed class TutorialLoadingPresenter : Presenter<LoadingScreen>
     public static List<StaticRegistry.AssetDependency> GetDeckAssetDependencies(IEnumerable<ulong> deck) =>
         deck.SelectMany(StaticRegistry.GetCardAssetDependencies).DistinctBy(d => (d.AssetPath, d.assetId)).ToList();
 
-    protected override void Setup()
+    protected override ILoadingOperation[][] Stages()
     {
         var cards = GetPlayerDeck().Concat(GetEnemyDeck()).Distinct();
         var preloads = ContentInstancier.loader is null ? new List<ILoadingOperation>() : ContentInstancier.PreloadAssets(GetDeckAssetDependencies(cards));
         // Additive: the windows live in scenes of their own, which replacing the loaded scenes would take away.
-        loader = new CompoundLoader(
+        return
         [
             [new LoadSceneOperation(HalvernGame.TutorialScene, LoadSceneMode.Additive)],
             preloads.ToArray(),
             Windows.Select(t => (ILoadingOperation)viewManager.RequestView(t)).ToArray(),
-        ]);
-        loader.onProgress = ShowProgress;
-        view!.Text = string.Empty;
-        initProgression = view.Progression;
+        ];
     }
 
-    protected override void OnViewOpened() => CoroutineHolder.ExecuteOperation(loader, OnLoaded);
-
-    protected override void OnDisposing()
-    {
-        base.OnDisposing();
-        if (loader is not null)
-        {
-            loader.onProgress = null;
-            loader.Dispose();
-            loader = null;
-        }
-    }
-
-    /// <summary>The bar for a load at <paramref name="progress"/> that started with the bar at <paramref name="initial"/>.</summary>
-    public static float Bar(float initial, float progress) => initial + (progress * (1f - initial));
-
-    private void ShowProgress()
-    {
-        if (loader is not null && view is not null)
-        {
-            view.Progression = Bar(initProgression, loader.Progress);
-        }
-    }
-
-    private void OnLoaded()
-    {
-        if (loader is null)
-        {
-            return;
-        }
-        if (loader.IsFaulted)
-        {
-            PluginManager.FatalError("UnityLoading", loader.Error);
-            return;
-        }
-        if (IsPresenting)
-        {
-            Stop();
-        }
-    }
+    protected override void OnLoaded() => Stop();
 }

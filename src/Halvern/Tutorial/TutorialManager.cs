@@ -573,10 +573,15 @@ public partial class TutorialManager : Behaviour, IUpdate
     /// <summary>Asks the library for its login screen once the battle is over.</summary>
     public void TutorialCompleted()
     {
-        // The overlay's task counters and any dialog must not stay over the screens that follow.
-        if (ftueMatchView is { IsClosed: false })
+        // The overlay's task counters and any dialog must not stay over the screens that follow; the overlay itself
+        // stays loaded and comes back with the first match's hints, so its counters go too.
+        if (ftueMatchView is not null)
         {
-            ftueMatchView.Close();
+            ftueMatchView.ClearLessons();
+            if (!ftueMatchView.IsClosed)
+            {
+                ftueMatchView.Close();
+            }
         }
         if (dialogView is { IsClosed: false })
         {

@@ -63,6 +63,10 @@ public sealed class FirstBattleTests : IDisposable
         // Nothing of the battle's overlay and dialogs stays over the screens that follow.
         Assert.True(player.PlayUntil(() => GameObject.FindObjectOfType<Halvern.UI.FTUE.FtueMatchView>() is not { IsOpened: true }
             && GameObject.FindObjectOfType<Halvern.UI.FTUE.FtueDialogs>() is not { IsOpened: true }, 60), "the battle's overlay is closed");
+        // The overlay stays loaded and the first match's hints open it again: none of the lessons' task counters may
+        // be waiting in it.
+        Assert.Equal(0, d.FtueMatchView!.TaskCount);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<TaskWidget>(includeInactive: true), t => t.gameObject.activeSelf);
     }
 
     [Fact]

@@ -70,6 +70,33 @@ public sealed class PopupTooltipStatsTests : IDisposable
         Assert.Equal((diffMin, diffMax), (row.diffMinValue!.text, row.diffMaxValue!.text));
     }
 
+    // 100 at level 0 and 110 at level 1; the range 10-20 and 11-22.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Animated_rows_count_from_the_levels_values_to_the_next_levels(float speed)
+    {
+        var view = Shown([Stat("hp"), Stat("dmg", value: 10, max: 20)], 0, 1);
+        var single = Assert.IsType<CardStatValueWidget>(view.ActiveStats[0]);
+        var range = Assert.IsType<CardStatMinMaxValueWidget>(view.ActiveStats[1]);
+        string Numbers() => $"{single.value!.text} {range.minValue!.text}-{range.maxValue!.text}";
+        world.Host.Step(5);
+        Assert.Equal("100 10-20", Numbers());
+
+        single.Animate(speed);
+        range.Animate(speed);
+        if (speed > 0)
+        {
+            world.Host.Step(3);
+            Assert.True(single.IsAnimating && range.IsAnimating, "both count");
+            Assert.NotEqual("100", single.value!.text);
+            Assert.NotEqual("110", single.value.text);
+        }
+        world.Host.Step(60);
+        Assert.Equal("110 11-22", Numbers());
+        Assert.False(single.IsAnimating || range.IsAnimating, "both counts ended");
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, true)]
     [InlineData(0f, 0f, false)]

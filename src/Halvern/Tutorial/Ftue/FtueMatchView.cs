@@ -32,6 +32,7 @@ public sealed class FtueMatchView : View
     private SimplePool<FtueEntityTarget>? enemyTargetPool;
     private SimplePool<FtueEntityTarget>? friendlyTargetPool;
     private SimplePool<TaskWidget>? taskPool;
+    private readonly List<TaskWidget> tasks = new();
     private float fogTarget;
     private float currentFog;
     private bool interpolateFog = true;
@@ -114,7 +115,37 @@ public sealed class FtueMatchView : View
         }
         task.SetTask(id, maxValue);
         newTask?.SetActive(true);
+        tasks.Add(task);
         return task;
+    }
+
+    /// <summary>Task counters now shown.</summary>
+    public int TaskCount => tasks.Count;
+
+    /// <summary>
+    /// Takes every lesson's task counter, finger, hint, drop hint, fog and bars away: the view stays loaded after the
+    /// first battle and the first match's hints present it again.
+    /// </summary>
+    public void ClearLessons()
+    {
+        foreach (var task in tasks)
+        {
+            if (IsAlive(task))
+            {
+                task.PutInPool();
+            }
+        }
+        tasks.Clear();
+        newTask?.SetActive(false);
+        StopPointing();
+        HideText();
+        HideDropCard();
+        inCinematic = false;
+        cinematic?.SetActive(false);
+        fogTarget = 0f;
+        currentFog = 0f;
+        interpolateFog = false;
+        fog?.gameObject.SetActive(false);
     }
 
     public void ShowTextAt(string id, Vector2 screenPos)

@@ -1,16 +1,15 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine.UI;
 using Halvern.Meta;
-using Halvern.UI.Lobby;
 using Halvern.Windows;
-using Kestrune.UI.View;
 
 namespace Halvern.UI.Presenter;
 
 public sealed partial class LobbyFtuePresenter
 {
     /// <summary>The second hero: to the deck page and the hero's buy button; done when a new hero card arrives.</summary>
-    public sealed partial class BuyHero : DeckState
+    public sealed partial class BuyHero : HeroTask
     {
         private bool isComplete;
         private bool listening;
@@ -34,24 +33,11 @@ public sealed partial class LobbyFtuePresenter
             listening = true;
             Context.cardManager.ListenCardChanges(onCardChanged);
             Context.playerManager.ListenPlayerChanges(onPlayerDataChanged);
-            Context.lobbyWindow?.EnableBattleButton(false);
         }
 
-        protected override void OnCardStateEnter() => PointAtHeroSelection();
+        protected override ulong Hero => Context.GetHeroCardToBuy();
 
-        protected override void OnOtherView(IView? window)
-        {
-            base.OnOtherView(window);
-            switch (window)
-            {
-                case PopupHeroSelection selection when IsCard(Context.GetHeroCardToBuy()):
-                    Context.Highlight(selection.GetWidgetById(Context.GetHeroCardToBuy())?.gameObject);
-                    break;
-                case PopupCardInfo { IsBuyable: true } info when info.buyBtn is { } buy:
-                    Context.Highlight(buy.gameObject);
-                    break;
-            }
-        }
+        protected override Button? TaskButton(PopupCardInfo info) => info.IsBuyable ? info.buyBtn : null;
 
         private void OnCardChanged(string path, string json)
         {
@@ -89,12 +75,6 @@ public sealed partial class LobbyFtuePresenter
             {
                 Complete();
             }
-        }
-
-        public override void end()
-        {
-            base.end();
-            Context.lobbyWindow?.EnableBattleButton(true);
         }
 
         protected override void onQuitting()

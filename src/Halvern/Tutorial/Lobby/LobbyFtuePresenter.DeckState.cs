@@ -19,17 +19,16 @@ public sealed partial class LobbyFtuePresenter
         protected BattleDeck? deck;
         protected bool isOnBattleDeck;
         private BaseViewState? deckState;
-        private bool hasRegisterPage;
         private IView? waitingView;
         private bool listeningViews;
         private readonly Action<IView?> onViewChange;
-        private readonly Action<HorizontalScrollSnap.IPage> onPageSelected;
+        private readonly LobbyPager pager;
 
         protected DeckState(string achievementName)
             : base(achievementName)
         {
             onViewChange = OnViewChange;
-            onPageSelected = OnPageSelected;
+            pager = new LobbyPager(OnPageSelected);
         }
 
         public bool IsOnBattleDeck => isOnBattleDeck;
@@ -74,21 +73,10 @@ public sealed partial class LobbyFtuePresenter
 
         private void OnViewChange(IView? window)
         {
-            var pager = Context.lobbyWindow?.scrollpages;
-            if (window is LobbyWindow && pager is not null)
+            if (pager.Follow(Context, window))
             {
-                if (!hasRegisterPage)
-                {
-                    pager.onPageSelected += onPageSelected;
-                    hasRegisterPage = true;
-                }
-                if (pager.SelectedPage is { } page)
-                {
-                    OnPageSelected(page);
-                }
                 return;
             }
-            Unregister();
             OnOtherView(window);
             // A popup is announced before its presenter has filled it: it is looked at again once it is open.
             waitingView = window is View { IsOpened: false } ? window : null;
@@ -110,7 +98,7 @@ public sealed partial class LobbyFtuePresenter
         private void CheckDeckState()
         {
             // The page resets its scroll as it slides in: point at cards only once the pager is at rest.
-            if (Context.lobbyWindow?.scrollpages is { } pager && (pager.IsLerping || pager.IsDragging))
+            if (Context.lobbyWindow?.scrollpages is { } pages && (pages.IsLerping || pages.IsDragging))
             {
                 return;
             }
@@ -200,15 +188,6 @@ public sealed partial class LobbyFtuePresenter
             }
         }
 
-        private void Unregister()
-        {
-            if (hasRegisterPage && Context.lobbyWindow?.scrollpages is { } pager)
-            {
-                pager.onPageSelected -= onPageSelected;
-            }
-            hasRegisterPage = false;
-        }
-
         protected override void onQuitting()
         {
             base.onQuitting();
@@ -219,7 +198,7 @@ public sealed partial class LobbyFtuePresenter
                 listeningViews = false;
                 Context.viewManager.StopListeningViewChanges(onViewChange);
             }
-            Unregister();
+            pager.Stop();
             SetDeckState(null);
             Context.StopHighlight();
         }

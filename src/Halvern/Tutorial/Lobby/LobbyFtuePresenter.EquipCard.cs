@@ -1,4 +1,5 @@
-using Halvern.UI.Lobby;
+using Engine.UI;
+using Halvern.Meta;
 using Halvern.UI.Lobby.Deck;
 using Halvern.Windows;
 using Kestrune.UI.View;
@@ -11,82 +12,29 @@ public sealed partial class LobbyFtuePresenter
     /// A new card into the deck: the card in the collection, the editor's select button, then the deck card it should
     /// replace; done when the deck page confirms the placement.
     /// </summary>
-    public sealed class EquipCard : DeckState
+    public sealed class EquipCard : CardEditTask
     {
-        private DialogPresenter? presenter;
-        private CardEdit? cardEdit;
-        private bool hasRegisterDeckCallback;
-        private readonly Action<ulong> onCardEdit;
-        private readonly Action onLayoutChanged;
-
         public EquipCard()
             : base("FtueSelectCard")
         {
-            onCardEdit = OnCardEdit;
-            onLayoutChanged = UpdateHighlight;
         }
 
         /// <summary>The deck position the card is proposed to replace.</summary>
         public int PositionToReplace => LobbyFtueRules.PositionToReplace(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData());
 
-        private ulong CardToEquip =>
+        protected override ulong TargetCard =>
             LobbyFtueRules.CardToEquip(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData(), requireTen: false)?.staticId ?? ulong.MaxValue;
 
-        public override void begin()
-        {
-            BeginTask();
-            presenter = Say("tutorial_equipcard", said =>
-            {
-                if (ReferenceEquals(presenter, said) && isActive)
-                {
-                    BeginDeck();
-                }
-            });
-        }
+        public override void begin() => SayThenFollowDeck("tutorial_equipcard");
 
-        protected override void OnCardStateEnter()
-        {
-            if (!IsCard(CardToEquip))
-            {
-                Quit();
-                return;
-            }
-            PointAtCard(CardToEquip);
-            if (!hasRegisterDeckCallback && deck is not null)
-            {
-                hasRegisterDeckCallback = true;
-                deck.onCardEdit += onCardEdit;
-                deck.onDeckLayoutChanged += onLayoutChanged;
-            }
-        }
+        // A card outside the deck: on to the editor's select button.
+        protected override bool LeadsToEditor(ulong cardId, MetaCardsData.Card card) => !Context.cardManager.IsCardInActiveDeck(cardId);
 
-        protected override void OnCardStateExit()
-        {
-            cardEdit = null;
-            UnregisterDeckCallbacks();
-            Context.StopHighlight();
-        }
+        protected override Button? EditorButton(CardEdit editor) => editor.btnSelect;
 
-        private void UpdateHighlight()
-        {
-            if (!IsCard(CardToEquip))
-            {
-                Quit();
-                return;
-            }
-            PointAtCard(CardToEquip);
-        }
+        protected override void OnNoTargetCard() => Quit();
 
-        // The player tapped a card outside the deck: on to the editor's select button.
-        private void OnCardEdit(ulong cardId)
-        {
-            if (Context.cardManager.GetCardData(cardId) is { } card && !IsHero(card) && !Context.cardManager.IsCardInActiveDeck(cardId)
-                && deck?.cardEdit is { } editor)
-            {
-                cardEdit = editor;
-                Context.Highlight(editor.btnSelect?.gameObject);
-            }
-        }
+        protected override void OnEditorClosed() => Context.StopHighlight();
 
         // The page asks which deck card to replace: the bunker, else the last of the nine.
         protected override void OnEditingStateEnter()
@@ -119,39 +67,7 @@ public sealed partial class LobbyFtuePresenter
         public override void update(float deltaTime)
         {
             base.update(deltaTime);
-            if (cardEdit is not null && !cardEdit.gameObject.activeSelf)
-            {
-                OnCardEditUnselect();
-            }
-        }
-
-        private void OnCardEditUnselect()
-        {
-            Context.StopHighlight();
-            cardEdit = null;
-            if (Context.viewManager.ActiveView is LobbyWindow)
-            {
-                UpdateHighlight();
-            }
-        }
-
-        private void UnregisterDeckCallbacks()
-        {
-            if (hasRegisterDeckCallback && deck is not null)
-            {
-                deck.onCardEdit -= onCardEdit;
-                deck.onDeckLayoutChanged -= onLayoutChanged;
-            }
-            hasRegisterDeckCallback = false;
-        }
-
-        protected override void onQuitting()
-        {
-            base.onQuitting();
-            presenter?.Dispose();
-            presenter = null;
-            cardEdit = null;
-            UnregisterDeckCallbacks();
+            CheckEditorClosed();
         }
     }
 }

@@ -10,16 +10,15 @@ public sealed partial class LobbyFtuePresenter
     public sealed class GoToBattle : FtueState
     {
         private bool hasDisplayDialog;
-        private bool hasRegisterPage;
         private DialogPresenter? presenter;
         private readonly Action<IView?> onViewChange;
-        private readonly Action<HorizontalScrollSnap.IPage> onPageSelected;
+        private readonly LobbyPager pager;
 
         public GoToBattle()
             : base(string.Empty)
         {
             onViewChange = OnViewChange;
-            onPageSelected = OnPageSelected;
+            pager = new LobbyPager(OnPageSelected);
         }
 
         public override void begin()
@@ -30,27 +29,7 @@ public sealed partial class LobbyFtuePresenter
             OnViewChange(Context.viewManager.ActiveView);
         }
 
-        private void OnViewChange(IView? window)
-        {
-            var pager = Context.lobbyWindow?.scrollpages;
-            if (window is LobbyWindow && pager is not null)
-            {
-                if (!hasRegisterPage)
-                {
-                    pager.onPageSelected += onPageSelected;
-                    hasRegisterPage = true;
-                }
-                if (pager.SelectedPage is { } page)
-                {
-                    OnPageSelected(page);
-                }
-            }
-            else if (hasRegisterPage && pager is not null)
-            {
-                pager.onPageSelected -= onPageSelected;
-                hasRegisterPage = false;
-            }
-        }
+        private void OnViewChange(IView? window) => pager.Follow(Context, window);
 
         private void OnPageSelected(HorizontalScrollSnap.IPage page)
         {
@@ -86,11 +65,7 @@ public sealed partial class LobbyFtuePresenter
         {
             base.onQuitting();
             Context.viewManager.StopListeningViewChanges(onViewChange);
-            if (hasRegisterPage && Context.lobbyWindow?.scrollpages is { } pager)
-            {
-                pager.onPageSelected -= onPageSelected;
-            }
-            hasRegisterPage = false;
+            pager.Stop();
             Context.StopHighlight();
         }
     }

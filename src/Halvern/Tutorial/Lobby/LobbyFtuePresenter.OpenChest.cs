@@ -13,15 +13,14 @@ public sealed partial class LobbyFtuePresenter
     {
         private bool chestOpen;
         private PopupChestInfo? popupChestInfo;
-        private bool hasRegisterPage;
         private readonly Action<IView?> onViewChange;
-        private readonly Action<HorizontalScrollSnap.IPage> onPageSelected;
+        private readonly LobbyPager pager;
 
         public OpenChest(string achievement)
             : base(achievement)
         {
             onViewChange = OnViewChange;
-            onPageSelected = OnPageSelected;
+            pager = new LobbyPager(OnPageSelected);
         }
 
         public override void begin()
@@ -39,21 +38,10 @@ public sealed partial class LobbyFtuePresenter
                 Complete();
                 return;
             }
-            var pager = Context.lobbyWindow?.scrollpages;
-            if (window is LobbyWindow && pager is not null)
+            if (pager.Follow(Context, window))
             {
-                if (!hasRegisterPage)
-                {
-                    pager.onPageSelected += onPageSelected;
-                    hasRegisterPage = true;
-                }
-                if (pager.SelectedPage is { } page)
-                {
-                    OnPageSelected(page);
-                }
                 return;
             }
-            Unregister();
             if (window is PopupChestInfo info)
             {
                 popupChestInfo = info;
@@ -98,19 +86,10 @@ public sealed partial class LobbyFtuePresenter
             popupChestInfo = null;
         }
 
-        private void Unregister()
-        {
-            if (hasRegisterPage && Context.lobbyWindow?.scrollpages is { } pager)
-            {
-                pager.onPageSelected -= onPageSelected;
-            }
-            hasRegisterPage = false;
-        }
-
         protected override void onQuitting()
         {
             base.onQuitting();
-            Unregister();
+            pager.Stop();
             Context.viewManager.StopListeningViewChanges(onViewChange);
             popupChestInfo = null;
             Context.StopHighlight();

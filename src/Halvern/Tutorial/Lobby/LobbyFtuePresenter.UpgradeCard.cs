@@ -1,4 +1,7 @@
 using System.Globalization;
+using Engine.UI;
+using Halvern.Meta;
+using Halvern.UI.Lobby.Deck;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
@@ -7,25 +10,18 @@ namespace Halvern.UI.Presenter;
 public sealed partial class LobbyFtuePresenter
 {
     /// <summary>The first upgrade: to the deck page, the card's upgrade button, done when that card's record changes.</summary>
-    public sealed class UpgradeCard : DeckState
+    public sealed class UpgradeCard : CardEditTask
     {
         private uint updatingSlot = NoCard;
         private bool markCompelted;
         private bool hasShownDialog;
         private bool listening;
-        private bool hasRegisterDeckCallback;
-        private DialogPresenter? presenter;
-        private Halvern.UI.Lobby.Deck.CardEdit? cardEdit;
         private readonly Action<string, string> onCardChanged;
-        private readonly Action<ulong> onCardEdit;
-        private readonly Action onLayoutChanged;
 
         public UpgradeCard()
             : base("FtueUpgradeCard")
         {
             onCardChanged = OnCardChanged;
-            onCardEdit = OnCardEdit;
-            onLayoutChanged = UpdateHighlight;
         }
 
         public uint UpdatingSlot => updatingSlot;
@@ -39,90 +35,24 @@ public sealed partial class LobbyFtuePresenter
                 base.begin();
                 return;
             }
-            BeginTask();
-            presenter = Say("tutorial_upgradecard", said =>
-            {
-                if (ReferenceEquals(presenter, said) && isActive)
-                {
-                    hasShownDialog = true;
-                    BeginDeck();
-                }
-            });
+            SayThenFollowDeck("tutorial_upgradecard", () => hasShownDialog = true);
         }
 
-        private ulong CardToUpgrade => LobbyFtueRules.CardToUpgrade(Context.cardManager.GetCardsData())?.staticId ?? ulong.MaxValue;
-
-        protected override void OnCardStateEnter()
-        {
-            if (!IsCard(CardToUpgrade))
-            {
-                QuitUnlessUpgrading();
-                return;
-            }
-            PointAtCard(CardToUpgrade);
-            if (!hasRegisterDeckCallback && deck is not null)
-            {
-                hasRegisterDeckCallback = true;
-                deck.onCardEdit += onCardEdit;
-                deck.onDeckLayoutChanged += onLayoutChanged;
-            }
-        }
-
-        protected override void OnCardStateExit()
-        {
-            cardEdit = null;
-            UnregisterDeckCallbacks();
-            Context.StopHighlight();
-        }
-
-        private void UpdateHighlight()
-        {
-            if (!PointAtCard(CardToUpgrade) && !IsCard(CardToUpgrade))
-            {
-                QuitUnlessUpgrading();
-            }
-        }
+        protected override ulong TargetCard => LobbyFtueRules.CardToUpgrade(Context.cardManager.GetCardsData())?.staticId ?? ulong.MaxValue;
 
         // The player tapped a card: when it is the upgradable one, on to the editor's upgrade button.
-        private void OnCardEdit(ulong cardId)
-        {
-            if (Context.cardManager.GetCardData(cardId) is { } card && !IsHero(card) && card.upgradeCardAmount >= 1
-                && card.amount >= card.upgradeCardAmount && deck?.cardEdit is { } editor)
-            {
-                cardEdit = editor;
-                Context.Highlight(editor.btnUpgrade?.gameObject);
-            }
-        }
+        protected override bool LeadsToEditor(ulong cardId, MetaCardsData.Card card) =>
+            card.upgradeCardAmount >= 1 && card.amount >= card.upgradeCardAmount;
 
-        private void OnCardEditUnselect()
-        {
-            cardEdit = null;
-            if (Context.viewManager.ActiveView is not Halvern.UI.Lobby.LobbyWindow)
-            {
-                return;
-            }
-            if (!PointAtCard(CardToUpgrade) && !IsCard(CardToUpgrade))
-            {
-                QuitUnlessUpgrading();
-            }
-        }
+        protected override Button? EditorButton(CardEdit editor) => editor.btnUpgrade;
 
-        private void QuitUnlessUpgrading()
+        // The card may be gone from the collection's upgradable ones because it is being upgraded.
+        protected override void OnNoTargetCard()
         {
             if (updatingSlot == NoCard)
             {
                 Quit();
             }
-        }
-
-        private void UnregisterDeckCallbacks()
-        {
-            if (hasRegisterDeckCallback && deck is not null)
-            {
-                deck.onCardEdit -= onCardEdit;
-                deck.onDeckLayoutChanged -= onLayoutChanged;
-            }
-            hasRegisterDeckCallback = false;
         }
 
         protected override void OnOtherView(IView? window)
@@ -179,19 +109,15 @@ public sealed partial class LobbyFtuePresenter
             {
                 Complete();
             }
-            else if (cardEdit is not null && !cardEdit.gameObject.activeSelf)
+            else
             {
-                OnCardEditUnselect();
+                CheckEditorClosed();
             }
         }
 
         protected override void onQuitting()
         {
             base.onQuitting();
-            presenter?.Dispose();
-            presenter = null;
-            cardEdit = null;
-            UnregisterDeckCallbacks();
             Listen(false);
         }
     }

@@ -73,7 +73,11 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     public void Update()
     {
         Bot.Update();
-        Bot.OnGUI();
+        // The press boxes are for someone watching the run; a picture the script takes shows the game alone.
+        if (index >= steps.Count || steps[index].Verb != "screenshot")
+        {
+            Bot.OnGUI();
+        }
         if (Done)
         {
             return;
