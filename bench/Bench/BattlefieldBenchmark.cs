@@ -34,7 +34,12 @@ internal static class BattlefieldBenchmark
             Halvern.StaticData.StaticData.dataPath = Path.Combine(content, "Data", "data", "game") + "/";
             Halvern.StaticData.StaticData.InitFromFile(2);
             var arena = ArenaScene.Build("gearworks", File.ReadAllText(Path.Combine(content, "Data", "data", "arenas", "gearworks.json")));
-            var source = BattlefieldContent.Install();
+            // What the worker does before the first match: read, decode and pack the battlefield archives.
+            long prepareStart = Stopwatch.GetTimestamp();
+            var archives = BattlefieldArchives.FromFolders(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(AppContext.BaseDirectory, "content-remote"));
+            archives.Warm();
+            double prepareMs = Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
+            var source = BattlefieldContent.Install(archives);
             var skirmish = new GameObject("Skirmish").AddComponent<BattlefieldSkirmish>();
             skirmish.perSide = 50;
             skirmish.immortal = true;
@@ -53,6 +58,7 @@ internal static class BattlefieldBenchmark
             Console.WriteLine($"battlefield: {source.Shown<MatchEntityScene>()} units shown ({skirmish.perSide * 2} fighting), {source.Shown<MatchAmmoScene>()} shots in flight, {source.Served(MatchContentKind.Skill)} shots so far; bare raylib draws {quads.Length} quads");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2}   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  archives: {archives.Count} read, decoded and packed into {archives.Pages} texture(s) in {prepareMs:F0} ms"));
             Raylib.UnloadTexture(bare);
             skirmish.End();
             BattlefieldContent.Uninstall();

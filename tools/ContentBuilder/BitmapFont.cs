@@ -79,5 +79,30 @@ public static class BitmapFont
     }
 
     /// <summary>Width in cells of a line of text, one empty column between glyphs.</summary>
+    /// <summary>The set pixels of a text drawn at a whole-number scale, from its top-left corner.</summary>
+    public static IEnumerable<(int X, int Y)> Pixels(string text, int scale)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            for (int gy = 0; gy < GlyphHeight; gy++)
+            {
+                for (int gx = 0; gx < GlyphWidth; gx++)
+                {
+                    if (!IsSet(text[i], gx, gy))
+                    {
+                        continue;
+                    }
+                    for (int sy = 0; sy < scale; sy++)
+                    {
+                        for (int sx = 0; sx < scale; sx++)
+                        {
+                            yield return ((((i * (GlyphWidth + 1)) + gx) * scale) + sx, (gy * scale) + sy);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     public static int Measure(string text) => text.Length == 0 ? 0 : (text.Length * (GlyphWidth + 1)) - 1;
 }

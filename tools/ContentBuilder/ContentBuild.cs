@@ -211,7 +211,7 @@ public static class ContentBuild
                 return Encoding.UTF8.GetBytes(inline.GetRawText());
             }
             case AssetKind.SpriteSheet:
-                return SpriteAnimationAsset.Build(spec);
+                return spec.Has("figure") ? UnitFigures.Build(spec) : SpriteAnimationAsset.Build(spec);
             default:
             {
                 spec.OnlyKeys("name", "kind", "builder", "properties");
@@ -249,7 +249,7 @@ public static class ContentBuild
     }
 
     // Flat art has few colours: a palette image is several times smaller than RGBA.
-    private static byte[] EncodeSmallest(Color32[] pixels, int w, int h)
+    internal static byte[] EncodeSmallest(Color32[] pixels, int w, int h)
     {
         var distinct = new HashSet<Color32>();
         foreach (var p in pixels)

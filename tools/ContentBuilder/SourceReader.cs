@@ -159,6 +159,16 @@ public static partial class SourceReader
                 throw new ContentException(spec.Where, $"asset '{assetName}' appears twice in the archive (names compare without case)");
             }
             var kind = spec.String("kind");
+            if (kind == UnitFigures.SourceKind)
+            {
+                // One source asset stands for a sprite animation per state of the unit's figure.
+                assetNames.Remove(assetName);
+                foreach (var (stateName, source) in UnitFigures.Expand(spec))
+                {
+                    AddAsset(source, $"{spec.Where} ({stateName})");
+                }
+                return;
+            }
             var index = Array.IndexOf(kinds, kind);
             if (index < 0)
             {

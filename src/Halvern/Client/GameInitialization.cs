@@ -104,6 +104,8 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
         ContentTemplates.Register(bundles.bundleLoader!.Templates);
         Windows.AssetMapReader.Pictures = new Windows.ArchivePictures(bundles.bundleLoader).Resolve;
         Windows.AssetMapReader.Register(bundles.bundleLoader.Templates, Windows.AssetMapReader.Pictures);
+        // The battlefield's archives are read on a worker from here, so the first match finds them in memory.
+        _ = Match.BattlefieldArchives.Default;
         // Not started here: the intro starts the downloads when it ends.
         downloader = new BackgroundDownloader(bundles.bundleLoader!, bundles.distantBundles);
         loader = bundles.Result;

@@ -1,4 +1,7 @@
+using Engine.Assets;
 using Engine.Core;
+using Engine.Diagnostics;
+using Halvern.Content;
 using Halvern.Match.Ammo;
 using Kestrune.Pool;
 using CancellationToken = Halvern.Content.CancellationToken;
@@ -6,19 +9,36 @@ using CancellationToken = Halvern.Content.CancellationToken;
 namespace Halvern.Match;
 
 /// <summary>
-/// The battlefield's source of match objects: one template per kind and asset id, built on first request, and one
-/// pool per template; requests are served at once. It also counts what is shown and what is out of its pools.
+/// The battlefield's source of match objects: one template per kind and asset id, built on first request from the
+/// asset's archive (read and decoded before the match by <see cref="BattlefieldArchives.Warm"/>) through the template
+/// builders, and one pool per template; requests are served at once. It also counts what is shown and what is out of
+/// its pools.
 /// </summary>
 public sealed class BattlefieldContent : IMatchContentSource
 {
-    private static readonly Dictionary<string, (string Shape, int Size)> looks = new(StringComparer.OrdinalIgnoreCase)
+    private readonly BattlefieldArchives archives;
+    private readonly TemplateBuilderRegistry builders = new();
+
+    private BattlefieldContent(BattlefieldArchives archives)
     {
-        ["Bunker"] = ("hexagon", 64), ["CogFoundry"] = ("hexagon", 64), ["MortarNest"] = ("hexagon", 64),
-        ["SparkWasp"] = ("diamond", 48), ["Gyrocopter"] = ("diamond", 56), ["Zeppelin"] = ("diamond", 64), ["MendingDrone"] = ("diamond", 40),
-        ["Commando"] = ("shield", 64), ["Ironhide"] = ("shield", 64), ["Vitriol"] = ("shield", 64), ["Sprocket"] = ("shield", 64),
-        ["Watchtower"] = ("tower", 72), ["PracticeTower"] = ("tower", 72), ["MendingSpring"] = ("circle", 56),
-        ["FurnaceGolem"] = ("circle", 64), ["ResinMire"] = ("circle", 64),
-    };
+        this.archives = archives;
+        BattlefieldTemplates.Register(builders, Asset);
+    }
+
+    /// <summary>The archives the source builds its templates from.</summary>
+    public BattlefieldArchives Archives => archives;
+
+    // The archive whose template is being built: a bare asset name in the template is one of its assets.
+    private string building = string.Empty;
+
+    // "archive:asset" in the open archives, or an asset of the archive being built.
+    private object? Asset(string reference)
+    {
+        int colon = reference.IndexOf(':', StringComparison.Ordinal);
+        return colon < 0 ? archives.Load(building, reference)
+            : colon == 0 ? null
+            : archives.Load(reference[..colon], reference[(colon + 1)..]);
+    }
 
     private readonly Dictionary<(MatchContentKind, string), GameObject> templates = new();
     private readonly List<SimplePoolableObject> made = new();
@@ -27,11 +47,16 @@ public sealed class BattlefieldContent : IMatchContentSource
     /// <summary>The source installed on <see cref="MatchContent"/> by <see cref="Install"/>.</summary>
     public static BattlefieldContent? Current { get; private set; }
 
-    /// <summary>Makes a new source the match's, forgetting the pools of the last one.</summary>
-    public static BattlefieldContent Install()
+    /// <summary>
+    /// Makes a new source the match's, forgetting the pools of the last one; its templates come from
+    /// <paramref name="archives"/> (the build output's by default), whose pictures are decoded here, before the match.
+    /// </summary>
+    public static BattlefieldContent Install(BattlefieldArchives? archives = null)
     {
         Current?.Clear();
-        Current = new BattlefieldContent();
+        archives ??= BattlefieldArchives.Default;
+        archives.Warm();
+        Current = new BattlefieldContent(archives);
         MatchContent.source = Current;
         return Current;
     }
@@ -114,10 +139,10 @@ public sealed class BattlefieldContent : IMatchContentSource
         holder ??= new GameObject("Battlefield templates");
         var template = kind switch
         {
-            MatchContentKind.Unit => UnitTemplate(assetId),
+            MatchContentKind.Unit => FromArchive(ContentInstancier.UnitFolder, assetId) ?? PlainUnit(assetId),
             MatchContentKind.Skill => SkillTemplate(assetId),
-            MatchContentKind.Buff => BattlefieldTemplates.BuffVisual(assetId),
-            _ => BattlefieldTemplates.Deployment(assetId),
+            MatchContentKind.Buff => FromArchive(ContentInstancier.BuffFolder, assetId) ?? BattlefieldTemplates.BuffVisual(assetId),
+            _ => FromArchive(ContentInstancier.DeploymentFolder, assetId) ?? BattlefieldTemplates.Deployment(assetId),
         };
         template.transform.SetParent(holder.transform, false);
         Track(template);
@@ -125,17 +150,54 @@ public sealed class BattlefieldContent : IMatchContentSource
         return template;
     }
 
-    private static GameObject UnitTemplate(string assetId)
+    /// <summary>The template an asset's archive describes, built by its builder; null when no archive holds the asset.</summary>
+    /// <remarks>A burst's bullet ("&lt;burst&gt;.bullet") is dressed from the burst's archive.</remarks>
+    private GameObject? FromArchive(string folder, string assetId, bool burstBullet = false)
     {
-        var (shape, size) = looks.TryGetValue(assetId, out var look) ? look : ("circle", 48);
-        return BattlefieldTemplates.Unit(assetId, BattlefieldTemplates.KindFor(assetId, shape), shape, size);
+        var name = folder + assetId.ToLowerInvariant();
+        if (archives.Find(name) is not { } archive)
+        {
+            return null;
+        }
+        building = name;
+        try
+        {
+            var template = archive.LoadTemplate(string.Empty);
+            var built = burstBullet ? BattlefieldTemplates.BurstBullet(template, Asset) : builders.Build(template);
+            return built as GameObject ?? throw new FormatException($"its template made a {built.GetType().Name}, not a scene object");
+        }
+        catch (Exception e) when (e is FormatException or AssetArchiveException or InvalidCastException or KeyNotFoundException)
+        {
+            Log.Warning($"battlefield archive '{name}': {e.Message}; the asset is shown in plain pictures");
+            return null;
+        }
+        finally
+        {
+            building = string.Empty;
+        }
     }
 
-    private static GameObject SkillTemplate(string assetId)
+    private readonly HashSet<string> unseen = new(StringComparer.Ordinal);
+
+    private GameObject PlainUnit(string assetId)
+    {
+        if (unseen.Add(assetId))
+        {
+            Log.Warning($"no battlefield archive holds the unit '{assetId}': it is shown without pictures");
+        }
+        return BattlefieldTemplates.PlainUnit(assetId);
+    }
+
+    private GameObject SkillTemplate(string assetId)
     {
         // A burst's children are asked for as "<burst>.bullet".
         string id = assetId.EndsWith(".bullet", StringComparison.Ordinal) ? assetId[..^7] : assetId;
-        var kind = assetId.Length != id.Length ? ShotKind.Bullet : BattlefieldTemplates.ShotKindFor(assetId);
+        bool child = assetId.Length != id.Length;
+        if (FromArchive(ContentInstancier.SkillFolder, id, child) is { } archived)
+        {
+            return archived;
+        }
+        var kind = child ? ShotKind.Bullet : BattlefieldTemplates.ShotKindFor(assetId);
         return BattlefieldTemplates.Shot(assetId, kind, ShotColor(id));
     }
 

@@ -6,15 +6,10 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
-using Halvern.FX;
 using Halvern.Match.Ammo;
-using Halvern.Match.Buff;
-using Halvern.Match.Deploy;
 using Halvern.Unit;
 using Kestrune.Sprites;
 using Kestrune.StateMachine.Animation;
-using static Halvern.Unit.UnitPictures;
-using SimplePoolableObjectAlias = Kestrune.Pool.SimplePoolableObject;
 
 namespace Halvern.Match;
 
@@ -23,7 +18,7 @@ namespace Halvern.Match;
 /// and muzzles, shots (bullets, beams, bursts), buff visuals and deployments, drawn as plain readable figures. The
 /// content's template builders "unit", "shot", "buffVisual" and "deployment" build through here.
 /// </summary>
-public static class BattlefieldTemplates
+public static partial class BattlefieldTemplates
 {
     public const string UnitBuilder = "unit";
     public const string ShotBuilder = "shot";
@@ -33,35 +28,28 @@ public static class BattlefieldTemplates
     /// <summary>Pixels per world unit of the unit figures (a 48-pixel figure stands 1.2 units tall).</summary>
     public const float PixelsPerUnit = 40f;
 
-    private static readonly Dictionary<string, SpriteAnimation[]> looks = new(StringComparer.Ordinal);
+    /// <summary>The state paths of a figure, in the order the sprite builders below index them.</summary>
+    private static readonly string[] States = ["Idle", "Move", "PreShot", "Shot", "Attack", "Spawn", "Dead", "Placement", "Turn"];
 
-    /// <summary>Registers the four builders (once per registry).</summary>
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <summary>
+    /// Registers the four builders on a registry; <paramref name="assets"/> answers a reference ("archive:asset", or an
+    /// asset name in the archive being built) with the sprite animation or picture it names, or null.
+    /// </summary>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, object?> assets)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(assets);
         if (!registry.IsRegistered(UnitBuilder))
         {
-            registry.Register(UnitBuilder, t => Unit(t.GetString("asset", t.Name), Kind(t), t.GetString("shape", "circle"), Size(t)));
-            registry.Register(ShotBuilder, t => Shot(t.Name, ShotKindOf(t.GetString("kind", ShotKindFor(t.Name).ToString())), ParseColor(t.GetString("fill", "#f4d03f"))));
-            registry.Register(BuffBuilder, t => BuffVisual(t.Name));
-            registry.Register(DeploymentBuilder, t => Deployment(t.Name));
+            registry.Register(UnitBuilder, t => Unit(t, assets));
+            registry.Register(ShotBuilder, t => Shot(t, assets));
+            registry.Register(BuffBuilder, t => BuffVisual(t, assets));
+            registry.Register(DeploymentBuilder, t => Deployment(t, assets));
         }
     }
 
-    private static UnitKind Kind(TemplateAsset t) =>
-        Enum.TryParse<UnitKind>(t.GetString("kind", ""), true, out var k) ? k : KindFor(t.GetString("asset", t.Name), t.GetString("shape", "circle"));
-
-    private static int Size(TemplateAsset t) =>
-        t.TryGetProperty("size", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out int v) ? v : 48;
-
-    /// <summary>The kind of figure an asset shows when its template does not say.</summary>
-    public static UnitKind KindFor(string asset, string shape) => asset.ToLowerInvariant() switch
-    {
-        "mortarnest" => UnitKind.Tank,
-        "resinmire" or "mendingspring" => UnitKind.Spell,
-        _ when shape is "tower" or "hexagon" => UnitKind.Tower,
-        _ => UnitKind.Character,
-    };
+    private static int Size(TemplateAsset t, string key, int fallback) =>
+        t.TryGetProperty(key, out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out int v) ? v : fallback;
 
     /// <summary>The kind of shot a skill asset shows when its template does not say: chains are beams, the salvo of the gyrocopter a burst.</summary>
     public static ShotKind ShotKindFor(string asset) => asset.ToLowerInvariant() switch
@@ -72,12 +60,24 @@ public static class BattlefieldTemplates
         _ => ShotKind.Bullet,
     };
 
-    private static ShotKind ShotKindOf(string text) => Enum.TryParse<ShotKind>(text, true, out var k) ? k : ShotKind.Bullet;
-
-    private static Color ParseColor(string hex) =>
-        hex.Length == 7 && hex[0] == '#' && int.TryParse(hex.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out int v)
-            ? new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f, 1f)
-            : Color.yellow;
+    /// <exception cref="FormatException">The colour is not #RRGGBB or #RRGGBBAA; the message names the template.</exception>
+    private static Color ParseColor(TemplateAsset t, string key, Color fallback)
+    {
+        var hex = t.GetString(key);
+        if (hex.Length == 0)
+        {
+            return fallback;
+        }
+        if ((hex.Length is 7 or 9) && hex[0] == '#' && uint.TryParse(hex.AsSpan(1), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out uint v))
+        {
+            if (hex.Length == 7)
+            {
+                v = (v << 8) | 255;
+            }
+            return new Color(((v >> 24) & 255) / 255f, ((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+        }
+        throw new FormatException($"template '{t.Name}': {key} '{hex}' is not a colour (#RRGGBB or #RRGGBBAA)");
+    }
 
     private static GameObject Root(string name)
     {
@@ -86,7 +86,7 @@ public static class BattlefieldTemplates
         return go;
     }
 
-    private static (GameObject Go, SpriteRenderer Renderer, SpriteAnimationPlayer Player) Player(string name, Transform parent, SpriteAnimation first)
+    private static (GameObject Go, SpriteRenderer Renderer, SpriteAnimationPlayer Player) Player(string name, Transform parent, SpriteAnimation? first)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -107,46 +107,75 @@ public static class BattlefieldTemplates
         return go.transform;
     }
 
-    /// <summary>Idle, Move, PreShot, Shot, Attack, Spawn, Dead and Placement of one look.</summary>
-    private static SpriteAnimation[] Look(string shape, int size)
+    /// <summary>The animations of one sprite player ("Main" or "Shot") of a figure, by <see cref="States"/>; null where the figure has none.</summary>
+    private static SpriteAnimation?[] Look(string figures, string player, Func<string, object?> assets)
     {
-        string key = shape + ":" + size;
-        if (looks.TryGetValue(key, out var found))
+        var look = new SpriteAnimation?[States.Length];
+        for (int i = 0; i < States.Length; i++)
         {
-            return found;
+            look[i] = assets(figures + ":" + player + "." + States[i]) as SpriteAnimation;
         }
-        var cells = Cells(shape, size, PixelsPerUnit);
-        found = new[]
-        {
-            Animation(cells, shape + ".Idle", 2f, true, [Pose.Stand, Pose.Stand]),
-            Animation(cells, shape + ".Move", 8f, true, [Pose.Stand, Pose.Step, Pose.Stand, Pose.Step]),
-            Animation(cells, shape + ".PreShot", 8f, false, [Pose.Stand, Pose.Step, Pose.Stand]),
-            Animation(cells, shape + ".Shot", 10f, false, [Pose.Flash, Pose.Flash, Pose.Stand], (0, "PlayBullet")),
-            Animation(cells, shape + ".Attack", 10f, true, [Pose.Flash, Pose.Stand]),
-            Animation(cells, shape + ".Spawn", 8f, false, [Pose.Gone, Pose.Fade, Pose.Stand]),
-            Animation(cells, shape + ".Dead", 5f, false, [Pose.Fade, Pose.Gone, Pose.Gone]),
-            Animation(cells, shape + ".Placement", 2f, true, [Pose.Stand]),
-            Animation(cells, shape + ".Turn", 12f, false, [Pose.Step, Pose.Stand]),
-        };
-        looks[key] = found;
-        return found;
+        return look;
     }
 
-    private static AnimationStateConfiguration Config(SpriteAnimation a) => new(a, null, null, null);
+    private static AnimationStateConfiguration Config(SpriteAnimation? a) => new(a, null, null, null);
 
-    /// <summary>A unit template: its scene object (shooting when it has a weapon), sprite of its kind, player "Main", collider, muzzles.</summary>
-    public static GameObject Unit(string asset, UnitKind kind, string shape, int size)
+    /// <summary>
+    /// A unit template from its archive's template: the kind ("character", "tower", "tank", "spell"), the figure size
+    /// in pixels and the archive holding the figure's animations ("figures"), which must hold every state the kind plays.
+    /// </summary>
+    /// <exception cref="FormatException">The kind is unknown or an animation is missing; the message names the template.</exception>
+    public static GameObject Unit(TemplateAsset t, Func<string, object?> assets)
+    {
+        string asset = t.GetString("asset", t.Name);
+        var kindText = t.GetString("figure", "character");
+        if (!Enum.TryParse<UnitKind>(kindText, true, out var kind) || !Enum.IsDefined(kind))
+        {
+            throw new FormatException($"template '{t.Name}': unknown figure kind '{kindText}'");
+        }
+        var figures = t.GetString("figures");
+        var main = Look(figures, "Main", assets);
+        var turret = kind == UnitKind.Tank ? Look(figures, "Shot", assets) : null;
+        int[] needed = kind switch
+        {
+            UnitKind.Spell => [0, 5, 6, 7],
+            UnitKind.Tank => [0, 1, 5, 6, 7],
+            _ => [0, 1, 2, 3, 4, 5, 6, 7, 8],
+        };
+        foreach (int i in needed)
+        {
+            _ = main[i] ?? throw new FormatException($"template '{t.Name}': archive '{figures}' has no animation 'Main.{States[i]}'");
+        }
+        foreach (int i in turret is null ? [] : new[] { 0, 2, 3, 4, 8 })
+        {
+            _ = turret![i] ?? throw new FormatException($"template '{t.Name}': archive '{figures}' has no animation 'Shot.{States[i]}'");
+        }
+        var unit = Unit(asset, kind, Size(t, "figureSize", 48), main, turret);
+        DressUnit(unit, t, assets);
+        return unit;
+    }
+
+    /// <summary>A unit without pictures (an asset no archive holds): it still shoots, is hit and dies, unseen.</summary>
+    public static GameObject PlainUnit(string asset)
     {
         var root = Root(asset);
-        var look = Look(kind == UnitKind.Spell ? "spell" : shape, size);
+        root.AddComponent<MatchEntityShot>();
+        root.AddComponent<SphereCollider>().radius = 0.5f;
+        return root;
+    }
+
+    /// <summary>A unit template: its scene object (shooting when it has a weapon), sprite of its kind, player "Main", collider, muzzles.</summary>
+    private static GameObject Unit(string asset, UnitKind kind, int size, SpriteAnimation?[] look, SpriteAnimation?[]? turretLook)
+    {
+        var root = Root(asset);
         var (main, _, mainPlayer) = Player("Main", root.transform, look[0]);
         float height = size / PixelsPerUnit;
         var muzzle = Locator("Muzzle", main.transform, new Vector3(0f, height * 0.45f, 0f));
         var hit = Locator("Hit", root.transform, new Vector3(0f, height * 0.4f, 0f));
         SpriteAnimationPlayer? turret = null;
-        if (kind == UnitKind.Tank)
+        if (turretLook is not null)
         {
-            var (shot, shotRenderer, shotPlayer) = Player("Shot", main.transform, Look("diamond", size / 2)[0]);
+            var (shot, shotRenderer, shotPlayer) = Player("Shot", main.transform, turretLook[0]);
             shot.transform.localPosition = new Vector3(0f, height * 0.35f, 0f);
             shotRenderer.sortingOrder = 1;
             muzzle.SetParent(shot.transform, false);
@@ -163,7 +192,7 @@ public static class BattlefieldTemplates
         }
         UnitSprite sprite = kind switch
         {
-            UnitKind.Tank => Tank(root, look, Look("diamond", size / 2)),
+            UnitKind.Tank => Tank(root, look, turretLook!),
             UnitKind.Tower => Tower(root, look),
             UnitKind.Spell => Spell(root, look),
             _ => Character(root, look),
@@ -176,7 +205,7 @@ public static class BattlefieldTemplates
         return root;
     }
 
-    private static CharacterUnitSprite Character(GameObject root, SpriteAnimation[] l)
+    private static CharacterUnitSprite Character(GameObject root, SpriteAnimation?[] l)
     {
         var s = root.AddComponent<CharacterUnitSprite>();
         s.CharacterIdle = Config(l[0]);
@@ -193,7 +222,7 @@ public static class BattlefieldTemplates
         return s;
     }
 
-    private static TankUnitSprite Tank(GameObject root, SpriteAnimation[] chassis, SpriteAnimation[] turret)
+    private static TankUnitSprite Tank(GameObject root, SpriteAnimation?[] chassis, SpriteAnimation?[] turret)
     {
         var s = root.AddComponent<TankUnitSprite>();
         s.ChassisIdle = Config(chassis[0]);
@@ -212,7 +241,7 @@ public static class BattlefieldTemplates
         return s;
     }
 
-    private static LaserTowerUnitSprite Tower(GameObject root, SpriteAnimation[] l)
+    private static LaserTowerUnitSprite Tower(GameObject root, SpriteAnimation?[] l)
     {
         var s = root.AddComponent<LaserTowerUnitSprite>();
         s.Idle = Config(l[0]);
@@ -230,7 +259,7 @@ public static class BattlefieldTemplates
         return s;
     }
 
-    private static SpellUnitSprite Spell(GameObject root, SpriteAnimation[] l)
+    private static SpellUnitSprite Spell(GameObject root, SpriteAnimation?[] l)
     {
         var s = root.AddComponent<SpellUnitSprite>();
         s.SpellIdle = Config(l[0]);
@@ -256,205 +285,4 @@ public static class BattlefieldTemplates
         interpolation = AnimationCurve.EaseInOut(0f, 0f, 0.6f, 1f),
         loop = true,
     };
-
-    private static readonly Dictionary<int, Sprite> dots = new();
-
-    /// <summary>A round dot of a colour (shots, impacts), drawn once per colour.</summary>
-    public static Sprite Dot(Color color, int size = 16)
-    {
-        int key = HashCode.Combine(((Color32)color).GetHashCode(), size);
-        if (dots.TryGetValue(key, out var found))
-        {
-            return found;
-        }
-        var pixels = new Color32[size * size];
-        Color32 c = color;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float u = ((x + 0.5f) / size * 2f) - 1f, v = ((y + 0.5f) / size * 2f) - 1f;
-                float r = MathF.Sqrt((u * u) + (v * v));
-                byte a = r < 0.7f ? (byte)255 : r < 1f ? (byte)((1f - r) / 0.3f * 255f) : (byte)0;
-                pixels[(y * size) + x] = new Color32(c.r, c.g, c.b, a);
-            }
-        }
-        var texture = Texture.FromPixels(size, size, pixels, "dot");
-        found = new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size / 0.3f, "dot");
-        dots[key] = found;
-        return found;
-    }
-
-    private static SpriteRenderer DotRenderer(Transform parent, Color color, float scale)
-    {
-        var go = new GameObject("Sprite");
-        go.transform.SetParent(parent, false);
-        go.transform.localScale = new Vector3(scale, scale, scale);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = Dot(color);
-        r.sharedMaterial = UnitSprite.GetUnitMaterial(false, false, false);
-        r.sortingOrder = 5;
-        return r;
-    }
-
-    /// <summary>A shot template of a kind, in the skill's colour, with its impact burst.</summary>
-    public static GameObject Shot(string asset, ShotKind kind, Color color)
-    {
-        var root = Root(asset);
-        switch (kind)
-        {
-            case ShotKind.Beam:
-            {
-                var beam = root.AddComponent<MatchLightingScene>();
-                beam.targettingStart = Locator("Start", root.transform, Vector3.Zero);
-                beam.targettingEnd = Locator("End", root.transform, Vector3.Zero);
-                var line = root.AddComponent<LineRenderer>();
-                line.positionCount = 2;
-                line.startWidth = 0.18f;
-                line.endWidth = 0.08f;
-                line.startColor = color;
-                line.endColor = Color.white;
-                line.sharedMaterial = new Material("Sprites/Default") { Name = "beam" };
-                line.sortingOrder = 6;
-                root.AddComponent<BeamLine>();
-                DotRenderer(beam.targettingEnd, color, 1.2f);
-                break;
-            }
-            case ShotKind.Burst:
-            {
-                var burst = root.AddComponent<MatchMultiBulletScene>();
-                burst.quantity = 3;
-                burst.interval = 0.1f;
-                burst.BulletId = asset + ".bullet";
-                burst.impactFX = Impact(asset + ".impact", color);
-                break;
-            }
-            default:
-            {
-                var bullet = root.AddComponent<MatchBulletScene>();
-                bullet.impactFX = Impact(asset + ".impact", color);
-                bullet.delayBeforeDestroy = 0.2f;
-                if (kind == ShotKind.Arc)
-                {
-                    bullet.heightCurve = new AnimationCurve(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(0.5f, 0.25f, 0f, 0f), new Keyframe(1f, 0f, -1f, -1f));
-                    bullet.tracking = false;
-                }
-                DotRenderer(root.transform, color, kind == ShotKind.Arc ? 1.3f : 0.8f);
-                break;
-            }
-        }
-        return root;
-    }
-
-    private static readonly Dictionary<string, GameObject> impacts = new(StringComparer.Ordinal);
-
-    /// <summary>A small pooled burst that grows and fades where a shot lands.</summary>
-    public static GameObject Impact(string name, Color color)
-    {
-        if (impacts.TryGetValue(name, out var found) && EngineObject.IsAlive(found))
-        {
-            return found;
-        }
-        var root = Root(name);
-        var fade = root.AddComponent<FadingBurst>();
-        fade.sprite = DotRenderer(root.transform, color, 1.5f);
-        impacts[name] = root;
-        return root;
-    }
-
-    /// <summary>A buff visual: a tint of the unit (a colour by buff name) and a ring under it.</summary>
-    public static GameObject BuffVisual(string asset)
-    {
-        var root = Root(asset);
-        root.AddComponent<MatchBuffScene>();
-        var color = BuffColor(asset);
-        var tint = root.AddComponent<MatchBuffColor>();
-        tint.color = color;
-        tint.outline = asset.Contains("fury", StringComparison.OrdinalIgnoreCase) || asset.Contains("invisible", StringComparison.OrdinalIgnoreCase);
-        tint.outlineColor = color;
-        var ring = new GameObject("Decal");
-        ring.transform.SetParent(root.transform, false);
-        ring.AddComponent<MatchBuffDecal>().scale = 1.6f;
-        var mark = DotRenderer(ring.transform, new Color(color.r, color.g, color.b, 0.5f), 1f);
-        mark.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        mark.sharedMaterial = DecalMaterial;
-        mark.sortingOrder = -1;
-        return root;
-    }
-
-    /// <summary>The tint of a buff by its name (doubled into the grey base, so 0.5 halves a channel).</summary>
-    public static Color BuffColor(string asset)
-    {
-        string a = asset.ToLowerInvariant();
-        return a switch
-        {
-            _ when a.Contains("burn") => new Color(1f, 0.55f, 0.35f, 1f),
-            _ when a.Contains("poison") => new Color(0.6f, 1f, 0.45f, 1f),
-            _ when a.Contains("slow") => new Color(0.55f, 0.75f, 1f, 1f),
-            _ when a.Contains("stun") => new Color(0.8f, 0.8f, 0.5f, 1f),
-            _ when a.Contains("heal") => new Color(0.7f, 1f, 0.7f, 1f),
-            _ when a.Contains("invisible") => new Color(1f, 1f, 1f, 0.4f),
-            _ when a.Contains("fury") => new Color(1f, 0.6f, 0.6f, 1f),
-            _ => new Color(1f, 0.95f, 0.6f, 1f),
-        };
-    }
-
-    /// <summary>The effect templates a template spawns from its pools (impacts, muzzle flashes, the drops of a rain).</summary>
-    public static IEnumerable<GameObject> EffectTemplatesOf(GameObject obj)
-    {
-        GameObject?[] found = obj.GetComponent<SimplePoolableObjectAlias>() switch
-        {
-            MatchBulletScene b => [b.impactFX],
-            MatchMultiBulletScene m => [m.impactFX, m.muzzleFlash],
-            MatchMultiProjectileDeploymentScene r => [r.projectile, r.impactFX],
-            MatchProjectileDeploymentScene p => [p.impactFX],
-            _ => [],
-        };
-        foreach (var g in found)
-        {
-            if (g is not null)
-            {
-                yield return g;
-            }
-        }
-    }
-
-    private static readonly Material DecalMaterial = new("Sprites/Default") { Name = "decal" };
-
-    /// <summary>A deployment: the Aether Lance walks its line, the quicksilver rains, the rest fall from their side's base.</summary>
-    public static GameObject Deployment(string asset)
-    {
-        var root = Root(asset);
-        var color = new Color(1f, 0.75f, 0.3f, 1f);
-        string a = asset.ToLowerInvariant();
-        if (a.Contains("quicksilver"))
-        {
-            var rain = root.AddComponent<MatchMultiProjectileDeploymentScene>();
-            rain.projectile = Projectile(asset + ".drop", new Color(0.75f, 0.8f, 0.9f, 1f));
-            rain.quantity = 8;
-            rain.interval = 0.08f;
-            rain.emissionRadius = 1.5f;
-            return root;
-        }
-        var flying = a.Contains("aetherlance") ? root.AddComponent<MatchLineDeploymentScene>() : root.AddComponent<MatchProjectileDeploymentScene>();
-        Dress(flying, color, asset);
-        return root;
-    }
-
-    private static void Dress(MatchProjectileDeploymentScene flying, Color color, string asset)
-    {
-        flying.spawnPoint = MatchSceneSpawnDesc.SpawnPointType.TeamA0;
-        flying.heightCurve = new AnimationCurve(new Keyframe(0f, 0f, 1.2f, 1.2f), new Keyframe(0.5f, 0.3f, 0f, 0f), new Keyframe(1f, 0f, -1.2f, -1.2f));
-        flying.impactFX = Impact(asset + ".impact", color);
-        DotRenderer(flying.transform, color, 1.6f);
-    }
-
-    private static GameObject Projectile(string name, Color color)
-    {
-        var root = Root(name);
-        var p = root.AddComponent<MatchProjectileDeploymentScene>();
-        Dress(p, color, name);
-        p.forceVertical = true;
-        return root;
-    }
 }

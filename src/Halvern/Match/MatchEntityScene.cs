@@ -265,6 +265,10 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
     public virtual void OnDie()
     {
         Dead = true;
+        if (activated && unitSprite?.deathEffect is { } puff)
+        {
+            unitSprite.PlayHitFx(puff);
+        }
         if (isValid && stateMachine is not null)
         {
             stateMachine.changeState<Dead>();

@@ -213,6 +213,10 @@ public class MatchEntityShot : MatchEntityScene
         pendingSkill[slot] = skill;
         pendingTarget[slot] = entity.GetTarget(slot);
         pendingSource[slot] = entity;
+        if (unitSprite?.muzzleEffect is { } flash)
+        {
+            unitSprite.PlayProjectileFX(flash);
+        }
         // One callback per slot, made once: a shot served at once from its pool allocates nothing.
         var arrive = arrivals[slot] ??= slot == 0 ? obj => Arrive(0, obj) : obj => Arrive(1, obj);
         // Served at once, the callback has run and there is no token; a token means the ammunition is still loading.

@@ -225,6 +225,33 @@ public sealed class EntitySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_flashes_at_the_muzzle_a_death_leaves_a_puff_and_both_go_back_to_their_pools()
+    {
+        var shooter = Add("Rifleman", true, new Vector2(0f, 4f));
+        var target = Add("Brawler", false, new Vector2(0f, -2f));
+        world.Step(30);
+        Engine.Rendering.Texture? Picture(Engine.Core.GameObject? o) => o?.GetComponentInChildren<Engine.Rendering.SpriteRenderer>(true)?.sprite?.texture;
+        List<Engine.Rendering.Texture?> Bursts() =>
+            Engine.Core.GameObject.FindObjectsOfType<Halvern.FX.FadingBurst>().Where(b => b.activated).Select(b => Picture(b.gameObject)).ToList();
+        var skill = Fire(shooter, target, lead: 0.3, flight: 2.0);
+        for (int i = 0; i < 40 && !skill.hasPlayBullet; i++)
+        {
+            world.Step(1);
+        }
+
+        Assert.True(skill.hasPlayBullet);
+        Assert.Equal([Picture(Scene(shooter).UnitSprite!.muzzleEffect)], Bursts());
+        world.Step(20);
+        Assert.Empty(Bursts());
+        target.Die(world.Clock);
+        Assert.Equal([Picture(target.GetScene()!.UnitSprite!.deathEffect)], Bursts());
+        Assert.NotNull(Bursts()[0]);
+        world.Step(200);
+        // Only the shooter is still out: the bullet, its impact, the flash, the puff and the dead target are back.
+        Assert.Equal(1, world.Content.OutOfPools());
+    }
+
+    [Fact]
     public void A_shot_cut_short_by_the_shooters_death_is_still_fired()
     {
         var shooter = Add("Rifleman", true, new Vector2(0f, 4f));

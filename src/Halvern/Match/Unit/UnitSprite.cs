@@ -37,6 +37,10 @@ public class UnitSprite : Behaviour, IUpdate, IConfigurationProvider
     public UnitSpriteColorEffect? hitEffect;
     public UnitSpriteColorEffect? inRangeEffect;
 
+    /// <summary>The pooled flash shown at the muzzle with each shot, and the puff shown where the unit dies.</summary>
+    public GameObject? muzzleEffect;
+    public GameObject? deathEffect;
+
     // Made per object in Create: a clone gets its own maps, never its template's.
     private Dictionary<int, AnimationStateConfiguration?> stateConfiguration = new();
     private Dictionary<string, SpriteRenderer> dict = new(StringComparer.Ordinal);
