@@ -139,7 +139,7 @@ public sealed class BattlefieldContent : IMatchContentSource
         holder ??= new GameObject("Battlefield templates");
         var template = kind switch
         {
-            MatchContentKind.Unit => FromArchive(ContentInstancier.UnitFolder, assetId) ?? PlainUnit(assetId),
+            MatchContentKind.Unit => FromArchive(ContentInstancier.UnitFolder, assetId) ?? BattlefieldTemplates.PlainUnit(assetId),
             MatchContentKind.Skill => SkillTemplate(assetId),
             MatchContentKind.Buff => FromArchive(ContentInstancier.BuffFolder, assetId) ?? BattlefieldTemplates.BuffVisual(assetId),
             _ => FromArchive(ContentInstancier.DeploymentFolder, assetId) ?? BattlefieldTemplates.Deployment(assetId),
@@ -157,6 +157,7 @@ public sealed class BattlefieldContent : IMatchContentSource
         var name = folder + assetId.ToLowerInvariant();
         if (archives.Find(name) is not { } archive)
         {
+            Log.Warning($"no battlefield archive '{name}' holds '{assetId}': it is shown {(folder == ContentInstancier.UnitFolder ? "without pictures" : "as a plain dot")}");
             return null;
         }
         building = name;
@@ -175,17 +176,6 @@ public sealed class BattlefieldContent : IMatchContentSource
         {
             building = string.Empty;
         }
-    }
-
-    private readonly HashSet<string> unseen = new(StringComparer.Ordinal);
-
-    private GameObject PlainUnit(string assetId)
-    {
-        if (unseen.Add(assetId))
-        {
-            Log.Warning($"no battlefield archive holds the unit '{assetId}': it is shown without pictures");
-        }
-        return BattlefieldTemplates.PlainUnit(assetId);
     }
 
     private GameObject SkillTemplate(string assetId)

@@ -11,8 +11,8 @@ namespace Halvern.Desktop.Tests.Road;
 
 /// <summary>
 /// A player past the tutorial edits on the lobby's deck page (tests/scripts/deck-edit.txt) and the game quits; started
-/// again on the same data folder (deck-return.txt), the deck page shows the decks, active deck, hero and sort order as
-/// they were left.
+/// again on the same data folder (deck-return.txt), the deck page shows the decks, active deck and hero as they were
+/// left.
 /// </summary>
 [Collection(nameof(RoadScriptTests))]
 public sealed class DeckRoadTests
@@ -51,7 +51,6 @@ public sealed class DeckRoadTests
                 Assert.All(player.Decks.Where((_, i) => i != 2), other => Assert.Equal(StartingHero, player.Cards[(int)other.Slots[0]].Entity));
                 edited = PageFacts(out var page);
                 Assert.Equal(2, page.DeckToggles.ToList().FindIndex(t => t.isOn));
-                Assert.Equal(1, page.ComparerIndex);
                 Assert.Contains($"Slot5={Lobber}", edited);
                 Assert.Contains("hero Ironhide", edited);
                 editedDecks = Decks(player);
@@ -97,7 +96,7 @@ public sealed class DeckRoadTests
                 File.Copy(picture, Path.Combine(GameProcess.ArtifactsFolder, "window-" + Path.GetFileName(picture)), overwrite: true);
             }
             // Between the top and the bottom bar: hero, tabs, sort button, deck and the top of the collection.
-            var left = Screenshot.Load(Path.Combine(work, "deck-05-sorted.png"));
+            var left = Screenshot.Load(Path.Combine(work, "deck-04-hero.png"));
             var back = Screenshot.Load(Path.Combine(work, "deck-06-returned.png"));
             var first = Screenshot.Load(Path.Combine(work, "deck-01-page.png"));
             Assert.True(Differing(first, left) > 0.01, "the edit changed the page");

@@ -167,7 +167,9 @@ public sealed class BattlefieldArchiveTests : IDisposable
 
         Assert.NotNull(plain.GetComponent<MatchEntityShot>());
         Assert.Null(plain.GetComponent<UnitSprite>());
-        Assert.True(log.Contains(LogLevel.Warning, "no battlefield archive holds the unit 'NoSuchUnit'"));
+        Assert.True(log.Contains(LogLevel.Warning, "no battlefield archive 'prefabs/match/units/nosuchunit' holds 'NoSuchUnit': it is shown without pictures"));
+        Assert.NotNull(world.Content.Template(MatchContentKind.Skill, "ammo_nosuch").GetComponentInChildren<Engine.Rendering.SpriteRenderer>(true));
+        Assert.True(log.Contains(LogLevel.Warning, "holds 'ammo_nosuch': it is shown as a plain dot"));
     }
 
     [Fact]

@@ -58,9 +58,6 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     public Action<ulong>? onUpgradeCard;
     public Action<ulong>? onPurchaseCard;
     public Action<int>? onActiveDeck;
-
-    /// <summary>The player stepped to another sort order (its index), so the presenter can keep it across runs.</summary>
-    public Action<int>? onComparerChanged;
     public Action? onSelectHero;
     public Action? onTraining;
     public Action? onUpdate;
@@ -305,28 +302,6 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         comparerIndex = (comparerIndex + 1) % comparers.Length;
         UpdateComparerButton();
         UpdateSorting();
-        onComparerChanged?.Invoke(comparerIndex);
-    }
-
-    /// <summary>
-    /// Shows the collection in sort order <paramref name="index"/> (an index out of range falls back to the first),
-    /// without the drop-in a player's change plays.
-    /// </summary>
-    public void SetComparer(int index)
-    {
-        if (comparers.Length == 0)
-        {
-            return;
-        }
-        var wanted = index >= 0 && index < comparers.Length ? index : 0;
-        if (wanted == comparerIndex && cardCollectionWidget?.ActiveComparer == comparers[wanted])
-        {
-            return;
-        }
-        comparerIndex = wanted;
-        UpdateComparerButton();
-        SortCollection();
-        ResizeScrollView();
     }
 
     public override void OnEnterScreen()

@@ -30,9 +30,6 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
     public const string CardUnlockedEvent = "card_unlocked";
     public const string CardPossessedEvent = "card_possessed";
 
-    /// <summary>The preference holding the collection's sort order, so the page opens as the player left it.</summary>
-    public const string SortingPreference = "deck_sorting";
-
     private static readonly Regex CardPath = new(@"\/game\/player\/cards\/\d+", RegexOptions.CultureInvariant);
 
     private readonly ICardManager cardManager;
@@ -138,7 +135,6 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         page.onUpgradeCard = ShowCardInfo;
         page.onPurchaseCard = ShowCardInfo;
         page.onActiveDeck = SetActiveDeck;
-        page.onComparerChanged = SaveComparer;
         page.onPageMoveOut += CheckDeckChange;
         page.onEnterScreen += OnViewVisible;
         page.onExitScreen += OnViewHidden;
@@ -182,7 +178,6 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
             view.onUpgradeCard = null;
             view.onPurchaseCard = null;
             view.onActiveDeck = null;
-            view.onComparerChanged = null;
             view.onPageMoveOut -= CheckDeckChange;
             view.onEnterScreen -= OnViewVisible;
             view.onExitScreen -= OnViewHidden;
@@ -416,7 +411,6 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
             return;
         }
         view.ActiveDeckIndex = (int)lastActiveDeck;
-        view.SetComparer(PlayerPrefs.GetInt(SortingPreference, 0));
         view.ActiveDeck = activeDeck;
         view.CardCollection = cardCollection;
         view.ShowTraining = FTUEManager.IsFtueCompleted();
@@ -685,12 +679,6 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             view?.RefreshSorting();
         }
-    }
-
-    private static void SaveComparer(int index)
-    {
-        PlayerPrefs.SetInt(SortingPreference, index);
-        PlayerPrefs.Save();
     }
 
     private void SetActiveDeck(int index)
