@@ -2,7 +2,6 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Halvern.Content;
 using Halvern.Manager;
-using Halvern.Windows;
 
 namespace Halvern.Desktop.Windows;
 
@@ -31,9 +30,7 @@ public sealed class SampleContent : IDisposable
             Log.Warning($"the shipped archives cannot be read ({archives.Error}); the window shows no pictures");
             return null;
         }
-        ContentTemplates.Register(bundles.Templates);
-        AssetMapReader.Pictures = new ArchivePictures(bundles).Resolve;
-        AssetMapReader.Register(bundles.Templates, AssetMapReader.Pictures);
+        ContentTemplates.Install(bundles);
         ContentInstancier.loader = archives.Result;
         return new SampleContent();
     }

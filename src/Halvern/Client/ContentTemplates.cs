@@ -1,5 +1,7 @@
 using Engine.Assets;
+using Engine.UI;
 using Halvern.Windows;
+using Kestrune.AssetBundles;
 
 namespace Halvern.Manager;
 
@@ -18,5 +20,18 @@ public static class ContentTemplates
         UI.Chest.ChestTemplate.Register(registry);
         UI.Lobby.Shop.SpecialOfferTemplate.Register(registry);
         UI.Lobby.Deck.CardImageTemplate.Register(registry);
+    }
+
+    /// <summary>
+    /// Everything windows need to find their pictures in the open archives: the builders, the asset maps' picture
+    /// references and the inline pictures of texts (prices, amounts), which no text names a sheet for.
+    /// </summary>
+    public static void Install(AssetBundleLoadManager bundles)
+    {
+        ArgumentNullException.ThrowIfNull(bundles);
+        Register(bundles.Templates);
+        AssetMapReader.Pictures = new ArchivePictures(bundles).Resolve;
+        AssetMapReader.Register(bundles.Templates, AssetMapReader.Pictures);
+        Text.defaultSpriteSheet ??= UI.Chest.ResourceSpriteSheet.Shared;
     }
 }

@@ -101,9 +101,7 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
             ReportError(bundles.Error);
             yield break;
         }
-        ContentTemplates.Register(bundles.bundleLoader!.Templates);
-        Windows.AssetMapReader.Pictures = new Windows.ArchivePictures(bundles.bundleLoader).Resolve;
-        Windows.AssetMapReader.Register(bundles.bundleLoader.Templates, Windows.AssetMapReader.Pictures);
+        ContentTemplates.Install(bundles.bundleLoader!);
         // The battlefield's archives are read on a worker from here, so the first match finds them in memory.
         _ = Match.BattlefieldArchives.Default;
         // Not started here: the intro starts the downloads when it ends.

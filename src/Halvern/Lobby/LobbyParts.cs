@@ -67,6 +67,16 @@ public static class LobbyParts
         return go;
     }
 
+    /// <summary>The picture of gold or gems beside its counter, from the sheet texts draw their amounts with.</summary>
+    public static Image ResourceIcon(Transform parent, ulong item, float xMin, float yMin, float xMax, float yMax)
+    {
+        var icon = Panel(parent, "Icon", Color.white, xMin, yMin, xMax, yMax);
+        icon.raycastTarget = false;
+        icon.sprite = Halvern.UI.Chest.ResourceSpriteSheet.ItemPicture(item);
+        icon.preserveAspect = true;
+        return icon;
+    }
+
     /// <summary>A small red badge with a number, hidden until shown.</summary>
     public static GameObject NotificationBadge(Transform parent, string name, out Text text, float xMin, float yMin, float xMax, float yMax)
     {

@@ -98,4 +98,18 @@ public sealed class WindowPresentationTests : IDisposable
         driver.Do("press Escape", () => host.Script.PressKey(KeyCode.Escape))
             .Until("closed again", () => !scene.Popup!.IsPresenting, 60);
     }
+    [Fact]
+    public void The_new_hero_popup_shows_the_heros_picture_over_its_picture_area_and_its_class_picture()
+    {
+        var presenter = (PopupNewHeroTestPresenter)WindowPresentation.Present(host, nameof(Halvern.Windows.PopupNewHero), out data);
+        driver.Until("popup opened", () => presenter.Popup is { IsOpened: true } popup && popup.imageParent!.childCount > 0, 600);
+        var popup = presenter.Popup!;
+
+        var picture = popup.imageParent!.GetChild(0).GetComponent<Image>()!;
+        Assert.NotNull(picture.sprite);
+        var area = RectTransformUtility.RectToScreenSpace((RectTransform)popup.imageParent, null);
+        var shown = RectTransformUtility.RectToScreenSpace(picture.rectTransform, null);
+        Assert.True(shown.width > area.width * 0.95f && shown.height > area.height * 0.95f, $"the picture {shown} fills its area {area}");
+        Assert.NotNull(popup.classImage!.sprite);
+    }
 }

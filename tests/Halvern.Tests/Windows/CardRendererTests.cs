@@ -41,6 +41,8 @@ public sealed class CardRendererTests : IDisposable
         return t.GetPixel(x, t.height - 1 - y);
     }
 
+    private static (float, float) Size(Sprite sprite) => (sprite.rect.width, sprite.rect.height);
+
     private static bool Near(Color32 a, Color b) =>
         Math.Abs(a.r - (b.r * 255)) < 6 && Math.Abs(a.g - (b.g * 255)) < 6 && Math.Abs(a.b - (b.b * 255)) < 6;
 
@@ -123,6 +125,26 @@ public sealed class CardRendererTests : IDisposable
         var next = CardRenderer.GetCard(403)!;
         Assert.Equal("Card_Atlas_0", next.texture.Name);
         Assert.Equal(0, CardRenderer.atlasManager.LastWrittenPostion);
+    }
+
+    [Fact]
+    public void After_Clear_on_a_screen_of_another_height_cards_are_drawn_at_its_size_without_a_mismatch()
+    {
+        Assert.Equal((141f, 225f), Size(CardRenderer.GetCard(401)!));
+        var log = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(log);
+        try
+        {
+            host.Screen.SetSize(675, 1080);
+            CardRenderer.Clear();
+
+            Assert.Equal((159f, 254f), Size(CardRenderer.GetCard(402)!));
+            Assert.DoesNotContain(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(log);
+        }
     }
 
     [Fact]

@@ -1,24 +1,42 @@
+using Halvern.UI.Presenter;
 using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
 
-/// <summary>Shows <see cref="PopupNewHero"/> alone: the new-hero announcement of the sample player's hero.</summary>
+/// <summary>
+/// Shows <see cref="PopupNewHero"/> alone with its real presenter over the shipped archives, as a reward opens it:
+/// the sample player's first hero with its picture, name, class picture and quote.
+/// </summary>
 public sealed class PopupNewHeroTestPresenter(SampleData data) : FakePresenter<PopupNewHero>
 {
     private readonly SampleData data = data;
+    private SampleContent? content;
+    private NewHeroPresenter? hero;
+
+    public PopupNewHero? Popup => hero?.View;
+
+    public override void Present(Action? onFinished = null)
+    {
+        content = SampleContent.Install(Engine.Hosting.EngineHost.RequireCurrent());
+        if (SampleSession.Start(data) is not { } session)
+        {
+            throw new InvalidOperationException("the sample player could not log in");
+        }
+        SampleTexts.EnsureLoaded();
+        hero = new NewHeroPresenter(session.Views, SampleCards.First(data, hero: true)?.assetId ?? "Commando");
+        hero.Present(onFinished);
+        OnPresenting();
+    }
 
     protected override void Setup()
     {
-        if (view is null)
-        {
-            return;
-        }
-        SampleTexts.EnsureLoaded();
-        var hero = SampleCards.First(data, hero: true);
-        view.HeroName = (hero?.assetId ?? "hero") + "_name";
-        view.HeroClass = (hero?.assetId ?? "hero") + "_class";
-        view.HeroQuote = (hero?.assetId ?? "hero") + "_quote";
-        view.ClassImage = SamplePictures.Square();
+        // The harness's own copy stays closed: the real presenter loads and fills its own.
+    }
+
+    protected override void OnDisposing()
+    {
+        hero?.Dispose();
+        content?.Dispose();
     }
 }

@@ -41,4 +41,28 @@ public static class CardImageTemplate
             : new Vector2(sprite.rect.width, sprite.rect.height) * GraphicSettings.PictureFactor;
         return root;
     }
+
+    /// <summary>
+    /// Puts a card picture into <paramref name="parent"/>, filling it with the picture's own proportions: a window's
+    /// picture area is larger than the picture's size in interface units.
+    /// </summary>
+    public static void Fill(GameObject picture, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        picture.transform.SetParent(parent, false);
+        picture.transform.localScale = Vector3.One;
+        picture.transform.localPosition = Vector3.Zero;
+        if (picture.transform is RectTransform rect)
+        {
+            rect.anchorMin = Vector2.Zero;
+            rect.anchorMax = Vector2.One;
+            rect.pivot = new Vector2(0.5f, 0.5f);
+            rect.anchoredPosition = Vector2.Zero;
+            rect.sizeDelta = Vector2.Zero;
+        }
+        if (picture.GetComponent<Image>() is { } image)
+        {
+            image.preserveAspect = true;
+        }
+    }
 }

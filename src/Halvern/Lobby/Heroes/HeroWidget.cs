@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Windows;
@@ -85,12 +84,9 @@ public sealed class HeroWidget : SimplePoolableUIObject, IStateMachine
             {
                 return;
             }
+            // The picture fills the box the layout gives it, keeping its proportions: the icons are smaller.
             heroPicture.sprite = value;
-            if (value is not null && heroPicture.transform is Engine.Core.RectTransform rect)
-            {
-                rect.sizeDelta = new Vector2(value.rect.width, value.rect.height) * GraphicSettings.PictureFactor;
-                rect.pivot = value.pivot;
-            }
+            heroPicture.preserveAspect = true;
         }
     }
 

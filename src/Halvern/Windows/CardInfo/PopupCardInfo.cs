@@ -185,9 +185,7 @@ public sealed class PopupCardInfo : View
                 }
                 if (value is not null)
                 {
-                    value.transform.SetParent(imageParent, false);
-                    value.transform.localScale = Vector3.One;
-                    value.transform.localPosition = Vector3.Zero;
+                    Halvern.UI.Lobby.Deck.CardImageTemplate.Fill(value, imageParent);
                 }
             }
             SetActive(loading, value is null);

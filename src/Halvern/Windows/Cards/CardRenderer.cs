@@ -184,6 +184,9 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
     {
         _atlasManager?.Clear();
         _atlasManager = null;
+        // The render target goes too: kept at an earlier screen's size it would not fit the new store's slots.
+        renderTexture?.Release();
+        renderTexture = null;
         cards.Clear();
         player_cards.Clear();
     }

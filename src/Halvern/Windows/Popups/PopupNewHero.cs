@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Inputs;
 using Engine.Rendering;
@@ -44,9 +43,7 @@ public sealed class PopupNewHero : View
             }
             if (value is not null)
             {
-                value.transform.SetParent(imageParent, false);
-                value.transform.localScale = Vector3.One;
-                value.transform.localPosition = Vector3.Zero;
+                Halvern.UI.Lobby.Deck.CardImageTemplate.Fill(value, imageParent);
             }
         }
     }
