@@ -10,4 +10,39 @@ internal static class BenchStats
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
     }
+
+    /// <summary>
+    /// Runs one untimed block of each side, then <paramref name="rounds"/> rounds of both, the first side going first in
+    /// even rounds and second in odd ones, so a stall of the machine lands in one block of one side. A block returns its
+    /// seconds and the bytes it allocated; the answer is each side's median seconds and its bytes over the timed rounds.
+    /// <paramref name="afterWarmUp"/> runs between the untimed blocks and the rounds.
+    /// </summary>
+    public static (double FirstSeconds, double SecondSeconds, long FirstBytes, long SecondBytes) AlternateBlocks(
+        int rounds, Func<(double Seconds, long Bytes)> first, Func<(double Seconds, long Bytes)> second, Action? afterWarmUp = null)
+    {
+        first();
+        second();
+        afterWarmUp?.Invoke();
+        var firstTimes = new double[rounds];
+        var secondTimes = new double[rounds];
+        long firstBytes = 0, secondBytes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            if (r % 2 == 0)
+            {
+                (firstTimes[r], var a) = first();
+                (secondTimes[r], var b) = second();
+                firstBytes += a;
+                secondBytes += b;
+            }
+            else
+            {
+                (secondTimes[r], var b) = second();
+                (firstTimes[r], var a) = first();
+                firstBytes += a;
+                secondBytes += b;
+            }
+        }
+        return (Median(firstTimes), Median(secondTimes), firstBytes, secondBytes);
+    }
 }

@@ -41,7 +41,7 @@ internal static class LeaderboardBenchmark
         int span = list.MaxIndex - list.ViewSize;
         var content = list.list;
 
-        double Block(bool scroll, out long bytes)
+        (double Seconds, long Bytes) Block(bool scroll)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -57,34 +57,12 @@ internal static class LeaderboardBenchmark
                 host.Step();
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return seconds;
+            return (seconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Block(true, out _);
-        Block(false, out _);
-        var scrollTimes = new double[rounds];
-        var restTimes = new double[rounds];
-        long scrollBytes = 0, restBytes = 0;
-        for (int r = 0; r < rounds; r++)
-        {
-            if (r % 2 == 0)
-            {
-                scrollTimes[r] = Block(true, out long sb);
-                restTimes[r] = Block(false, out long rb);
-                scrollBytes += sb;
-                restBytes += rb;
-            }
-            else
-            {
-                restTimes[r] = Block(false, out long rb);
-                scrollTimes[r] = Block(true, out long sb);
-                scrollBytes += sb;
-                restBytes += rb;
-            }
-        }
-        double scrollMs = BenchStats.Median(scrollTimes) * 1000 / frames;
-        double restMs = BenchStats.Median(restTimes) * 1000 / frames;
+        var (scrollSeconds, restSeconds, scrollBytes, restBytes) = BenchStats.AlternateBlocks(rounds, () => Block(true), () => Block(false));
+        double scrollMs = scrollSeconds * 1000 / frames;
+        double restMs = restSeconds * 1000 / frames;
         long total = (long)rounds * frames;
         if (list.WidgetAt(0) is null && list.SeatedCount == 0)
         {

@@ -54,7 +54,7 @@ internal static class LobbyBenchmark
             scriptBytes += GC.GetAllocatedBytesForCurrentThread() - queued;
         }
 
-        double Block(bool swipe, out long bytes)
+        (double Seconds, long Bytes) Block(bool swipe)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long script = scriptBytes;
@@ -74,40 +74,18 @@ internal static class LobbyBenchmark
                 host.Step(frames);
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before - (scriptBytes - script);
-            return seconds;
+            return (seconds, GC.GetAllocatedBytesForCurrentThread() - before - (scriptBytes - script));
         }
 
-        Block(true, out _);
-        Block(false, out _);
-        scriptBytes = 0;
-        var swipeTimes = new double[rounds];
-        var restTimes = new double[rounds];
-        long swipeBytes = 0, restBytes = 0;
-        for (int r = 0; r < rounds; r++)
-        {
-            if (r % 2 == 0)
-            {
-                swipeTimes[r] = Block(true, out long sb);
-                restTimes[r] = Block(false, out long rb);
-                swipeBytes += sb;
-                restBytes += rb;
-            }
-            else
-            {
-                restTimes[r] = Block(false, out long rb);
-                swipeTimes[r] = Block(true, out long sb);
-                swipeBytes += sb;
-                restBytes += rb;
-            }
-        }
+        // The warm-up blocks' scripted frames are not the timed rounds'.
+        var (swipeSeconds, restSeconds, swipeBytes, restBytes) = BenchStats.AlternateBlocks(rounds, () => Block(true), () => Block(false), afterWarmUp: () => scriptBytes = 0);
         if (pager.CurrentScreen() != 2)
         {
             Console.Error.WriteLine($"lobby benchmark: the swipes ended on page {pager.CurrentScreen()}, not the battle page");
             return 1;
         }
-        double swipeMs = BenchStats.Median(swipeTimes) * 1000 / frames;
-        double restMs = BenchStats.Median(restTimes) * 1000 / frames;
+        double swipeMs = swipeSeconds * 1000 / frames;
+        double restMs = restSeconds * 1000 / frames;
         long total = (long)rounds * frames;
         Console.WriteLine($"lobby benchmark: the lobby over a sample player, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames ({cycles} swipes from page 2 to 3 and back per block)");
         Console.WriteLine("  side                       ms/frame   bytes/frame");

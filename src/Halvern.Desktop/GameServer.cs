@@ -27,8 +27,9 @@ internal static class GameServer
     private static string? prestartFolder;
     private static Func<string, string?>? savePaths;
 
-    // The provider answers only the sign-in stand-in of this run.
-    private static readonly string ProviderKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+    // The provider answers only the sign-in stand-in of this run. Made on first use, on the server's start-up worker:
+    // the random source's first use costs some milliseconds.
+    private static string ProviderKey => ProviderKeyHolder.Value;
 
     /// <summary>
     /// Takes "--login-port N", "--signin NAME" (the account the sign-in provider's screen answers with) and
@@ -82,9 +83,31 @@ internal static class GameServer
     /// </summary>
     public static void Prestart(string persistent, string readOnly)
     {
-        var options = Options(persistent, readOnly);
         prestartFolder = persistent;
-        prestart = Task.Run(() => prestarted = LoginServerHost.Start(options));
+        prestart = Task.Run(() =>
+        {
+            var server = LoginServerHost.Start(Options(persistent, readOnly));
+            prestarted = server;
+            // Not waited for: the game takes the server over as soon as it listens.
+            _ = Task.Run(() => WarmUp(server));
+        });
+    }
+
+    /// <summary>
+    /// One refused token refresh, sent while the window opens: the first request through the web host and the
+    /// identity client costs hundreds of milliseconds of compiling, which would otherwise hold up the login.
+    /// </summary>
+    private static void WarmUp(LoginServerHost server)
+    {
+        using var identity = new HttpBackendIdentity(server.BackendAddress);
+        try
+        {
+            identity.Refresh("warm-up");
+        }
+        catch (FirebaseException)
+        {
+            // Refused, as it should be: no token of that text exists.
+        }
     }
 
     /// <summary>Starts the server, stopped when the application quits, and the device's services over it.</summary>
@@ -143,4 +166,9 @@ internal static class GameServer
         // The game reaches the profile service on its own port of the login host; taken, the game runs without it.
         ProfilePort = 8914,
     };
+
+    private static class ProviderKeyHolder
+    {
+        public static readonly string Value = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+    }
 }

@@ -65,8 +65,12 @@ internal static class Program
             // So do the readers of the static data and of the player's save, whose first use is costly.
             _ = Task.Run(Halvern.StaticData.StaticData.WarmUp);
             _ = Task.Run(OfflineLibrary.WarmUp);
+            _ = Task.Run(() => OfflineLibrary.WarmUp(Path.Combine(folders.ReadOnlyPath, "Data")));
         }
-        IReadOnlyDictionary<string, Action<EngineHost>> windows = WindowPresentation.Entries();
+        // The table of windows shown alone (samples and test presenters) is made only when one is asked for.
+        IReadOnlyDictionary<string, Action<EngineHost>> windows = rest.Contains("--present")
+            ? WindowPresentation.Entries()
+            : new Dictionary<string, Action<EngineHost>>(StringComparer.Ordinal);
         var presented = Array.IndexOf(rest, "--present");
         if (presented >= 0 && presented + 1 < rest.Length && rest[presented + 1] == nameof(Halvern.UI.Match.MatchWindow))
         {

@@ -578,6 +578,26 @@ public sealed class OfflineLibrary : IDisposable
     /// </summary>
     public static void WarmUp() => _ = JsonSerializer.Deserialize<PlayerState>(JsonSerializer.Serialize(new PlayerState(), SaveOptions), SaveOptions);
 
+    /// <summary>
+    /// Reads the tables the start reads (static entities, match tables, game rules) from <paramref name="dataRoot"/> once
+    /// into throwaway copies, on any thread: the start on the frame then runs code already compiled over files already
+    /// cached. Touches no library state, and a failure here is left for the start to report.
+    /// </summary>
+    public static void WarmUp(string dataRoot)
+    {
+        try
+        {
+            var entities = new EntityStore();
+            _ = entities.Load(Path.Combine(dataRoot, "data", "game"));
+            _ = MatchTables.Load(entities, Path.Combine(dataRoot, "data"));
+            _ = GameRulesLoader.Load(Path.Combine(dataRoot, "data", "game"), Path.Combine(dataRoot, "data", "offline", "rules.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or RulesException or JsonException)
+        {
+            // The start reads the same files and reports what is wrong with them.
+        }
+    }
+
     private static string SaveFolder(string userId) => Path.Combine("players", SaveFileName.For(userId));
 
     /// <summary>

@@ -110,6 +110,15 @@ public sealed class FrontEndRoadTests : IDisposable
             .Until("the lobby window is open", () => Opened<LobbyWindow>() is not null, 3000);
         Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LoginScene));
         Assert.NotNull(SceneManager.GetSceneByName(HalvernGame.LobbyScene));
+        // The first battle went with its phase: no arena, camera, director, unit or battle window under the lobby.
+        var scenes = Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name).ToList();
+        Assert.DoesNotContain(HalvernGame.TutorialScene, scenes);
+        Assert.Equal(scenes.Distinct(), scenes);
+        Assert.Null(GameObject.FindObjectOfType<TutorialManager>(includeInactive: true));
+        Assert.Empty(GameObject.FindObjectsOfType<GameCamera>());
+        // Pooled units in use (the data's templates stay loaded and are not units on the field).
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Halvern.Match.MatchEntityScene>(), u => u.push is not null && u.activated);
+        Assert.Null(Opened<Halvern.UI.Match.MatchChatWindow>());
         Assert.NotNull(FirebaseAuthentication.CurrentUser);
         Assert.Equal(new[] { "intro", "tutorial", "login", "lobby" }, states);
         var user = FirebaseAuthentication.CurrentUser!.UserId;

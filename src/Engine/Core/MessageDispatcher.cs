@@ -85,21 +85,56 @@ internal static class MessageDispatcher
         {
             return null;
         }
-        var target = Expression.Parameter(typeof(object), "target");
         Action<object>? noArg = null;
         Action<object, object?>? oneArg = null;
         if (none is not null)
         {
-            noArg = Expression.Lambda<Action<object>>(Expression.Call(Expression.Convert(target, none.DeclaringType!), none), target).Compile();
+            noArg = none.ReturnType == typeof(void)
+                ? (Action<object>)Wrapper(nameof(NoArgCall), none.DeclaringType!).Invoke(null, [none])!
+                : CompiledNoArg(none);
         }
         Type? pType = null;
         if (one is not null)
         {
             pType = one.GetParameters()[0].ParameterType;
-            var arg = Expression.Parameter(typeof(object), "arg");
-            oneArg = Expression.Lambda<Action<object, object?>>(
-                Expression.Call(Expression.Convert(target, one.DeclaringType!), one, Expression.Convert(arg, pType)), target, arg).Compile();
+            oneArg = one.ReturnType == typeof(void) && !pType.IsByRef && !pType.IsPointer && !pType.IsByRefLike
+                ? (Action<object, object?>)Wrapper(nameof(OneArgCall), one.DeclaringType!, pType).Invoke(null, [one])!
+                : CompiledOneArg(one, pType);
         }
         return new Receiver(noArg, oneArg, pType);
+    }
+
+    // PERF: a receiver is a typed delegate to the method inside one shared wrapper, not a compiled expression: the
+    // first message of each type and name would otherwise cost an expression compilation and its code.
+    private static MethodInfo Wrapper(string name, params Type[] types) =>
+        typeof(MessageDispatcher).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types);
+
+    private static Action<object> NoArgCall<T>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
+    }
+
+    private static Action<object, object?> OneArgCall<T, TArg>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Action<T, TArg>>();
+        return (target, arg) => call((T)target, (TArg)arg!);
+    }
+
+    // Methods that return a value or take their argument by reference keep the compiled form.
+    private static Action<object> CompiledNoArg(MethodInfo method)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        return Expression.Lambda<Action<object>>(Expression.Call(Expression.Convert(target, method.DeclaringType!), method), target).Compile();
+    }
+
+    private static Action<object, object?> CompiledOneArg(MethodInfo method, Type parameterType)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        return Expression.Lambda<Action<object, object?>>(
+            Expression.Call(Expression.Convert(target, method.DeclaringType!), method, Expression.Convert(arg, parameterType)), target, arg).Compile();
     }
 }

@@ -16,6 +16,7 @@ public static class SceneManager
     public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.LoadScene(name, mode);
     public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.LoadSceneAsync(name, mode);
     public static SceneLoadOperation UnloadSceneAsync(string name) => Scenes.UnloadSceneAsync(name);
+    public static SceneLoadOperation UnloadSceneAsync(Scene scene) => Scenes.UnloadSceneAsync(scene);
     public static void MoveGameObjectToScene(Core.GameObject go, Scene scene) => Scenes.MoveGameObjectToScene(go, scene);
 
     public static event Action<Scene, LoadSceneMode>? sceneLoaded

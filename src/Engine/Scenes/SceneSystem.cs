@@ -85,6 +85,18 @@ public sealed class SceneSystem
         return op;
     }
 
+    /// <summary>
+    /// Unloads <paramref name="scene"/> itself on the next frame, whatever other scene shares its name; an error when
+    /// it is no longer loaded by then.
+    /// </summary>
+    public SceneLoadOperation UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var op = new SceneLoadOperation(scene.name, LoadSceneMode.Additive, unload: true) { Scene = scene };
+        pending.Add(op);
+        return op;
+    }
+
     internal void StepAsync()
     {
         if (pending.Count == 0)
@@ -99,8 +111,8 @@ public sealed class SceneSystem
             {
                 if (op.IsUnload)
                 {
-                    var scene = GetSceneByName(op.SceneName);
-                    if (scene is null)
+                    var scene = op.Scene ?? GetSceneByName(op.SceneName);
+                    if (scene is null || !scene.isLoaded || !loaded.Contains(scene))
                     {
                         op.Error = $"scene '{op.SceneName}' is not loaded";
                     }

@@ -32,7 +32,8 @@ public sealed class FontAtlas
         this.font = font;
         this.rasterizer = rasterizer;
         PixelSize = pixelSize;
-        int side = pixelSize <= 24 ? 256 : pixelSize <= 64 ? 512 : 1024;
+        // Room for a row or two of glyphs: most sizes only ever hold a few texts' letters, and the atlas grows when full.
+        int side = (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4)), 64u, 1024u);
         Texture = new Texture(side, side, $"font {font.Name} {pixelSize}px");
         Texture.Fill(Clear);
         Texture.Apply();

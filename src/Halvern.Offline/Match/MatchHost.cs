@@ -205,6 +205,9 @@ public sealed class MatchHost : IDisposable
                 outbox.AddRange(match.Reports);
                 match.Reports.Clear();
             }
+            // A match ended between steps (given up) still reports its end.
+            outbox.AddRange(match.Reports);
+            match.Reports.Clear();
             if (match.Ended)
             {
                 stepClock = now;

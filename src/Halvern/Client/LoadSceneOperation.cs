@@ -12,6 +12,7 @@ public sealed class LoadSceneOperation : ILoadingOperation
     private readonly string sceneName;
     private readonly LoadSceneMode mode;
     private SceneLoadOperation? op;
+    private bool unloading;
 
     public LoadSceneOperation(string sceneName, LoadSceneMode mode)
     {
@@ -31,6 +32,41 @@ public sealed class LoadSceneOperation : ILoadingOperation
     public bool IsCancelled => false;
 
     public object? Current => null;
+
+    /// <summary>
+    /// Unloads, on a later frame, the scene this operation loaded (that scene alone, not another of its name); a load
+    /// still under way is unloaded as soon as it lands. Nothing happens when the load never started, and from then on
+    /// the operation loads nothing.
+    /// </summary>
+    public void UnloadScene()
+    {
+        if (unloading)
+        {
+            return;
+        }
+        unloading = true;
+        if (op is null)
+        {
+            Done = true;
+            return;
+        }
+        if (op.isDone)
+        {
+            Unload(op);
+        }
+        else
+        {
+            op.completed += Unload;
+        }
+    }
+
+    private static void Unload(SceneLoadOperation load)
+    {
+        if (load.Scene is { isLoaded: true } scene)
+        {
+            SceneManager.UnloadSceneAsync(scene);
+        }
+    }
 
     public ILoadingOperation[] GetDependantOperations() => [];
 

@@ -43,9 +43,9 @@ internal static class RpcRegistry
         return table;
     }
 
-    /// <summary>The types of the given assemblies that can carry handlers.</summary>
+    /// <summary>The types of the given assemblies that can carry handlers: those declaring a marked routine.</summary>
     public static IEnumerable<Type> TypesOf(IEnumerable<Assembly> assemblies) =>
-        assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsClass && !t.ContainsGenericParameters);
+        assemblies.SelectMany(a => Engine.Core.MarkedMethods.DeclaringTypes(a, typeof(RPCAttribute))).Where(t => t.IsClass && !t.ContainsGenericParameters);
 
     private static RPCAttribute.Callback? Wrap(MethodInfo method)
     {

@@ -16,6 +16,7 @@ namespace Halvern.UI.Presenter;
 public sealed class LobbyLoadingPresenter : CompoundLoadingPresenter
 {
     private readonly LobbyPresenter lobby;
+    private readonly LoadSceneOperation sceneLoad = new(HalvernGame.LobbyScene, LoadSceneMode.Additive);
 
     public LobbyLoadingPresenter(IViewManager viewManager, LobbyPresenter lobbyPresenter)
         : base(viewManager)
@@ -29,7 +30,10 @@ public sealed class LobbyLoadingPresenter : CompoundLoadingPresenter
         : string.Format(CultureInfo.InvariantCulture, "{0}/{1} kb", downloaded / 1000, total / 1000);
 
     // Additive: the windows live in scenes of their own, which replacing the loaded scenes would take away.
-    protected override ILoadingOperation[][] Stages() => [[new LoadSceneOperation(HalvernGame.LobbyScene, LoadSceneMode.Additive)], [lobby]];
+    protected override ILoadingOperation[][] Stages() => [[sceneLoad], [lobby]];
+
+    /// <summary>Unloads the "lobby" scene this load brought, so the next visit to the lobby does not load a second one.</summary>
+    public void UnloadScene() => sceneLoad.UnloadScene();
 
     protected override void OnProgress(LoadingScreen screen, CompoundLoader load) => screen.Text = DownloadText(load.TotalDownloaded, load.TotalToDownload);
 

@@ -211,6 +211,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         SetupBackground();
         pages[0] = ShopPage!;
         pages[1] = deckPresenter.View!;
+        // The battle page shows first: the deck's tiles are made when the player reaches that page.
+        deckPresenter.View!.TilesWaitForShow = true;
         pages[2] = battlePresenter.View!;
         pages[3] = communityPresenter.View!;
         pages[4] = leaderboardPresenter.View!;

@@ -23,6 +23,7 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
     public const string WaitingText = "WAITING_MATCH";
 
     private readonly ILoadingOperation[][] steps;
+    private readonly LoadSceneOperation arenaLoad;
     private CompoundLoader? load;
     private float initProgression;
 
@@ -34,6 +35,7 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
         PlayerManager = playerManager;
         AssetLoader = assetLoader;
         ArenaScene = ArenaFolder + ArenaOf(match.Data.mapId);
+        arenaLoad = new LoadSceneOperation(ArenaScene, LoadSceneMode.Additive);
         var assets = new List<ILoadingOperation>();
         if (ContentInstancier.loader is not null && cardManager?.GetActiveDeck() is { } deck)
         {
@@ -54,7 +56,7 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
         // Four steps in order behind the open loading screen: the arena, the decks' assets, the windows, the start.
         steps =
         [
-            [new LoadSceneOperation(ArenaScene, LoadSceneMode.Additive)],
+            [arenaLoad],
             assets.ToArray(),
             presenters.Cast<ILoadingOperation>().ToArray(),
             [new MatchStartOperation()],
@@ -97,6 +99,9 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
             return "gearworks";
         }
     }
+
+    /// <summary>Unloads the arena scene (battlefield and match camera) this match loaded, once the match is left.</summary>
+    public void UnloadArena() => arenaLoad.UnloadScene();
 
     protected override void Setup()
     {

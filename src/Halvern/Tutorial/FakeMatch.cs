@@ -83,8 +83,14 @@ public sealed partial class FakeMatch
     /// <summary>Impacts on their way (same object once per shot still to land).</summary>
     public int PendingImpacts => activeSkills.Count;
 
+    /// <summary>Ends the match: its units leave the battlefield (back to their pool), and it is no longer the live one.</summary>
     public void Destroy()
     {
+        // The units live outside the battle's scene: left standing, the next arena's camera would draw them.
+        foreach (var entity in entities.ToArray())
+        {
+            entity.HideScene(true);
+        }
         if (ReferenceEquals(instance, this))
         {
             instance = null;

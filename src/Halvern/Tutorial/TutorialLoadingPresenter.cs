@@ -21,6 +21,8 @@ public sealed class TutorialLoadingPresenter : CompoundLoadingPresenter
         typeof(MatchWindow), typeof(MatchUnitsView), typeof(MatchChatWindow), typeof(MatchResultWindow), typeof(FtueMatchView), typeof(FtueDialogs),
     };
 
+    private readonly LoadSceneOperation sceneLoad = new(HalvernGame.TutorialScene, LoadSceneMode.Additive);
+
     public TutorialLoadingPresenter(IViewManager viewManager, IAssetLoader assetLoader)
         : base(viewManager)
     {
@@ -49,11 +51,14 @@ public sealed class TutorialLoadingPresenter : CompoundLoadingPresenter
         // Additive: the windows live in scenes of their own, which replacing the loaded scenes would take away.
         return
         [
-            [new LoadSceneOperation(HalvernGame.TutorialScene, LoadSceneMode.Additive)],
+            [sceneLoad],
             preloads.ToArray(),
             Windows.Select(t => (ILoadingOperation)viewManager.RequestView(t)).ToArray(),
         ];
     }
 
     protected override void OnLoaded() => Stop();
+
+    /// <summary>Unloads the first battle's scene (its arena, camera and director) once the battle is left.</summary>
+    public void UnloadScene() => sceneLoad.UnloadScene();
 }

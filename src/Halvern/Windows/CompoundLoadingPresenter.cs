@@ -53,6 +53,9 @@ public abstract class CompoundLoadingPresenter : Presenter<LoadingScreen>
         if (loader is not null)
         {
             loader.onProgress = null;
+            // A finished load still holds what its stages requested (the windows among them): give it back, or those
+            // windows stay loaded, and open, for the rest of the run.
+            loader.DisposeOperation();
             loader.Dispose();
             loader = null;
         }

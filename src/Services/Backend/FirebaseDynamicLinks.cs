@@ -235,16 +235,7 @@ public static class FirebaseDynamicLinks
             {
                 continue;
             }
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var type in types)
+            foreach (var type in Engine.Core.MarkedMethods.DeclaringTypes(assembly, typeof(LinkAttribute)))
             {
                 foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
                 {

@@ -9,12 +9,31 @@ public sealed class MessageDispatchTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Receiver : Behaviour
+    private class BaseReceiver : Behaviour
     {
         public readonly List<string> Got = new();
+        private void Inherited() => Got.Add("inherited");
+        protected virtual void Overridden() => Got.Add("base");
+    }
+
+    private sealed class Receiver : BaseReceiver
+    {
         private void Ping() => Got.Add("ping");
         public void Hit(int amount) => Got.Add($"hit {amount}");
         public void Named(string text) => Got.Add($"named {text}");
+        public int Counted()
+        {
+            Got.Add("counted");
+            return Got.Count;
+        }
+
+        public bool Checked(int value)
+        {
+            Got.Add($"checked {value}");
+            return true;
+        }
+
+        protected override void Overridden() => Got.Add("override");
     }
 
     [Theory]
@@ -22,6 +41,10 @@ public sealed class MessageDispatchTests : IDisposable
     [InlineData("Hit", 5, "hit 5")]
     [InlineData("Named", "x", "named x")]
     [InlineData("Named", null, "named ")]
+    [InlineData("Inherited", null, "inherited")]
+    [InlineData("Overridden", null, "override")]
+    [InlineData("Counted", null, "counted")]
+    [InlineData("Checked", 3, "checked 3")]
     public void Calls_the_method_by_name_with_no_argument_or_one(string method, object? arg, string expected)
     {
         var r = new GameObject("a").AddComponent<Receiver>();

@@ -91,7 +91,7 @@ public sealed class FontAtlasTests : IDisposable
         int side = atlas.Texture.Width;
         Assert.True(atlas.TryGetGlyph('A', out _));
         int generation = atlas.Generation;
-        // 30 px boxes: a 256 px atlas holds 8 x 8, so 200 glyphs need it to grow.
+        // 30 px boxes: 200 glyphs need far more room than the first texture has.
         for (int cp = 0x400; cp < 0x400 + 200; cp++)
         {
             Assert.True(atlas.TryGetGlyph(cp, out _));

@@ -65,4 +65,33 @@ public sealed class LoadSceneOperationTests : IDisposable
         Assert.True(operation.Done);
         Assert.False(called);
     }
+
+    private int LoadedCopies(string name) => host.Scenes.LoadedScenes.Count(s => s.name == name);
+
+    [Theory]
+    [InlineData(0)] // never stepped: nothing was loaded and nothing loads later
+    [InlineData(1)] // the load asked for, not landed yet: it is unloaded once it lands
+    [InlineData(5)] // landed: unloaded on the next frame
+    public void Unloading_takes_away_the_scene_the_operation_loaded_and_no_other_of_its_name(int stepsBefore)
+    {
+        var other = host.Scenes.LoadScene("login", LoadSceneMode.Additive);
+        var operation = new LoadSceneOperation("login", LoadSceneMode.Additive);
+        for (var i = 0; i < stepsBefore; i++)
+        {
+            operation.MoveNext();
+            if (i < stepsBefore - 1)
+            {
+                host.Step(1);
+            }
+        }
+
+        operation.UnloadScene();
+        operation.UnloadScene();
+        operation.MoveNext();
+        host.Step(3);
+
+        Assert.Equal(1, LoadedCopies("login"));
+        Assert.True(other.isLoaded, "the scene of the same name loaded before stays");
+        Assert.Equal(stepsBefore == 0 ? 1 : 2, builds);
+    }
 }

@@ -202,4 +202,35 @@ public sealed class LobbyPresenterTests : IDisposable
         Assert.True(fixture.Session.prefsManager.IsTraining);
         Assert.Equal(0UL, fixture.Session.prefsManager.TryHero);
     }
+
+    [Fact]
+    public void The_deck_tiles_wait_until_the_deck_page_is_reached_from_the_bar()
+    {
+        var window = OpenLobby();
+        CloseNotices("the welcome mail");
+        var deck = GameObject.FindObjectOfType<BattleDeck>()!;
+        fixture.Step(10);
+        Assert.Empty(deck.cardCollectionWidget!.Widgets);
+        Assert.Empty(deck.deckCollectionWidget!.Widgets);
+        Assert.Equal(8, deck.ActiveDeck.Length);
+
+        Tap(window.GetComponentInChildren<BottomBar>(true)!.GetButton(1)!.transform);
+        fixture.Until("the deck page is at rest", () => deck.isFullScreen, 240);
+
+        Assert.Equal(deck.ActiveDeck.Select(c => c.staticId).Order(), deck.deckCollectionWidget.Widgets.Select(w => w.CardId).Order());
+        Assert.Equal(deck.CardCollection.Length, deck.cardCollectionWidget.Widgets.Count);
+    }
+
+    [Fact]
+    public void A_lobby_that_opens_on_the_deck_page_after_training_shows_its_tiles_at_once()
+    {
+        CompleteFirstMatches();
+        fixture.Session.prefsManager.IsTraining = true;
+        OpenLobby();
+        var deck = GameObject.FindObjectOfType<BattleDeck>()!;
+        fixture.Until("the deck page is at rest", () => deck.isFullScreen, 240);
+
+        Assert.Equal(8, deck.deckCollectionWidget!.Widgets.Count);
+        Assert.Equal(deck.CardCollection.Length, deck.cardCollectionWidget!.Widgets.Count);
+    }
 }

@@ -52,6 +52,8 @@ public class LobbyState : PluginState
         PluginManager.onDllStateChanged -= OnStateChanged;
         lobbyPresenter?.Dispose();
         lobbyPresenter = null;
+        // The next visit loads the "lobby" scene anew; keeping this one would stack a copy per match.
+        loader?.UnloadScene();
         loader?.Dispose();
         loader = null;
         musicOperation?.DisposeOperation();

@@ -145,6 +145,8 @@ public class MatchState : PluginState
         Dispose(ref matchFtuePresenter);
         MatchManager.onStateChanged -= updateState;
         MatchManager.onMatchModeChanged -= playMusicForMode;
+        // The arena goes with the match, or its camera keeps drawing the battlefield under the lobby.
+        loader?.UnloadArena();
         Dispose(ref loader);
         musicLoadingOperation?.DisposeOperation();
         musicLoadingOperation = null;

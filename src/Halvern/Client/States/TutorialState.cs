@@ -36,6 +36,9 @@ public class TutorialState : PluginState
     public override void end()
     {
         cover.Cover();
+        // The battle's scene goes with the phase: its camera would draw the arena under every later screen, and its
+        // director gives its windows back when destroyed.
+        loader?.UnloadScene();
         loader?.Dispose();
         loader = null;
         AccountManager.onSocialIdentityResolved -= OnSocialIdentityResolved;

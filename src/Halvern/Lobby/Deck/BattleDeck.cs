@@ -78,6 +78,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     private bool deckCallbackEnabled = true;
     private bool doPlayDrop;
     private bool triggerLayoutChanged;
+    private bool tilesPending;
     private bool triggerLayoutUpdate;
     private bool checkCenter;
     private bool checkOnNextFrame;
@@ -111,7 +112,14 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         {
             activeDeck = value ?? [];
             UpdateAverageEnergyCost();
-            deckCollectionWidget?.UpdateCollection(activeDeck);
+            if (TilesWaitForShow)
+            {
+                tilesPending = true;
+            }
+            else
+            {
+                deckCollectionWidget?.UpdateCollection(activeDeck);
+            }
             UpdateCollectionSize();
             triggerLayoutChanged = true;
         }
@@ -123,10 +131,36 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         set
         {
             cardCollection = value ?? [];
-            cardCollectionWidget?.UpdateCollection(cardCollection);
+            if (TilesWaitForShow)
+            {
+                tilesPending = true;
+            }
+            else
+            {
+                cardCollectionWidget?.UpdateCollection(cardCollection);
+            }
             UpdateCollectionSize();
             triggerLayoutChanged = true;
         }
+    }
+
+    /// <summary>
+    /// Set by the lobby for a page not yet shown: the cards' tiles, whose pictures are drawn one card at a time, are
+    /// made when the page is first selected or comes into view, not while the lobby opens behind its battle page.
+    /// </summary>
+    public bool TilesWaitForShow { get; set; }
+
+    private void ShowPendingTiles()
+    {
+        TilesWaitForShow = false;
+        if (!tilesPending)
+        {
+            return;
+        }
+        tilesPending = false;
+        deckCollectionWidget?.UpdateCollection(activeDeck);
+        cardCollectionWidget?.UpdateCollection(cardCollection);
+        triggerLayoutChanged = true;
     }
 
     public int ActiveDeckIndex
@@ -304,8 +338,15 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         UpdateSorting();
     }
 
+    public override void OnPageSelected()
+    {
+        ShowPendingTiles();
+        base.OnPageSelected();
+    }
+
     public override void OnEnterScreen()
     {
+        ShowPendingTiles();
         base.OnEnterScreen();
         LoadSounds();
         if (scrollRect?.content is { } content)
