@@ -14,7 +14,7 @@ public static class LobbySamples
     public static void FillLeaderboard(LeaderboardView view)
     {
         view.Leaderboard = Rows(12);
-        view.SeasonEnds = "Season ends 2027-01-10 12:00 UTC";
+        view.SeasonEnd = new DateTime(2027, 1, 10, 12, 0, 0, DateTimeKind.Utc);
         view.SetLastSeasonWinner("Champion 1", 3200);
     }
 }

@@ -110,6 +110,8 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
             battle.LeagueName = BattlePresenter.LeagueName(player.leagueId);
             if (StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchLeague>(player.leagueId)?.sceneAssetId is { } league)
             {
+                // The battle presenter names the league again after a change of language; here the label follows the table.
+                Halvern.Windows.WindowParts.Localise(battle.leagueName!, new Halvern.Windows.TableText("item", league + "_name"));
                 Kestrune.Runner.CoroutineHolder.ExecuteOperation(LoadLeagueIcon(battle, league));
             }
             battle.MaxStars = 10;

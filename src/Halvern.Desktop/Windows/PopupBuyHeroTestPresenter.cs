@@ -10,7 +10,7 @@ public sealed class PopupBuyHeroTestPresenter : FakePresenter<PopupBuyHero>
     protected override void Setup()
     {
         var window = view!;
-        window.ItemNameId = "hero_sprocket_name";
+        window.ItemNameId = "Sprocket_name";
         window.Price = new UIConfiguration.ShopPrice(750, UIConfiguration.Currency.Gems);
         window.onBuy = Stop;
     }

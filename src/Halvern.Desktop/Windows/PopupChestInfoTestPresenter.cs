@@ -17,7 +17,7 @@ public sealed class PopupChestInfoTestPresenter(SampleData data) : FakePresenter
             return;
         }
         _ = data;
-        view.chestName!.text = "Golden Reliquary";
+        view.chestName!.text = Kestrune.Localisation.Localisation.GetLocaleText("item", "chest05_name", "text");
         view.LeagueNameId = string.Empty;
         view.MinGold = 400;
         view.MaxGold = 500;

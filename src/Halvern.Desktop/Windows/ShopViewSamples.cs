@@ -39,8 +39,8 @@ public static class ShopViewSamples
         })];
         view.ChestOffers =
         [
-            new ChestOffer { offerId = 212, amount = 1, nameId = "chest03_name", leagueNameId = "arena01_name", price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems) },
-            new ChestOffer { offerId = 213, amount = 1, nameId = "chest05_name", leagueNameId = "arena01_name", price = new UIConfiguration.ShopPrice(400, UIConfiguration.Currency.Gems) },
+            new ChestOffer { offerId = 212, amount = 1, nameId = "chest03_name", leagueNameId = "proving_yard_name", price = new UIConfiguration.ShopPrice(150, UIConfiguration.Currency.Gems) },
+            new ChestOffer { offerId = 213, amount = 1, nameId = "chest05_name", leagueNameId = "proving_yard_name", price = new UIConfiguration.ShopPrice(400, UIConfiguration.Currency.Gems) },
         ];
         view.DisableDiamond();
         view.GoldOffers =

@@ -42,23 +42,23 @@ public static class TestPresenters
         (typeof(PopupSpecialOffer), data => FakeUtility.RegisterPresenter<PopupSpecialOffer>(() => new PopupSpecialOfferTestPresenter())),
         (typeof(Halvern.UI.Quest.PopupQuests), data => FakeUtility.RegisterPresenter<Halvern.UI.Quest.PopupQuests>(() => new PopupQuestsTestPresenter())),
         (typeof(Halvern.UI.Quest.StarRoadView), data => FakeUtility.RegisterPresenter<Halvern.UI.Quest.StarRoadView>(() => new StarRoadViewTestPresenter())),
-        (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>("Hall of fame", string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
+        (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>(WindowParts.Gui("ranks_hall_of_fame").Text, string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
         (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),
         (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, "All your chest slots are full. Play anyway?"))),
-        (typeof(LobbyNamePopup), data => FakeUtility.RegisterPresenter<LobbyNamePopup>(() => new LobbyPopupTestPresenter<LobbyNamePopup>("Your name", "Choose the name other players see."))),
-        (typeof(PopupTraining), data => FakeUtility.RegisterPresenter<PopupTraining>(() => new LobbyPopupTestPresenter<PopupTraining>("Training", "A match against the computer: no medals, no chests.", v =>
+        (typeof(LobbyNamePopup), data => FakeUtility.RegisterPresenter<LobbyNamePopup>(() => new LobbyPopupTestPresenter<LobbyNamePopup>(WindowParts.Gui("name_title").Text, WindowParts.Gui("name_message").Text))),
+        (typeof(PopupTraining), data => FakeUtility.RegisterPresenter<PopupTraining>(() => new LobbyPopupTestPresenter<PopupTraining>(WindowParts.Gui("training_title").Text, WindowParts.Gui("training_message").Text, v =>
         {
             v.DifficultyLabels = TrainingPresenter.DifficultyLabels;
             v.SetDefault(1);
         }))),
-        (typeof(PopupSeasonEnd), data => FakeUtility.RegisterPresenter<PopupSeasonEnd>(() => new LobbyPopupTestPresenter<PopupSeasonEnd>("Season over", string.Empty, v =>
+        (typeof(PopupSeasonEnd), data => FakeUtility.RegisterPresenter<PopupSeasonEnd>(() => new LobbyPopupTestPresenter<PopupSeasonEnd>(WindowParts.Gui("season_end_title").Text, string.Empty, v =>
         {
             v.HighestMedal = 2480;
             v.ResetMedal = 2200;
             v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(28);
         }))),
-        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>("Seasons", "Reach the top leagues and climb the divisions before the season ends.", v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
-        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>("Promoted", string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
+        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>(WindowParts.Gui("seasons_title").Text, WindowParts.Gui("seasons_message").Text, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
+        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>(WindowParts.Gui("season_promoted_title").Text, string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
         (typeof(Halvern.UI.Match.MatchIntroWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchIntroWindow>(() => new MatchIntroWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
         (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),

@@ -31,7 +31,7 @@ public sealed class HallOfFamePresenter : Presenter<PopupHallOfFame>
 
     protected override void Setup()
     {
-        view!.Title = "Hall of fame";
+        view!.Title = Halvern.Windows.WindowParts.Gui("ranks_hall_of_fame").Text;
         leaderboardManager.GetHallOfFame(rows =>
         {
             if (IsPresenting && view is not null)

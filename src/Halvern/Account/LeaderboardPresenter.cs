@@ -1,4 +1,3 @@
-using System.Globalization;
 using Halvern.Manager;
 using Halvern.UI.Lobby.Leaderbord;
 using Halvern.Windows;
@@ -150,7 +149,7 @@ public sealed class LeaderboardPresenter : Presenter<LeaderboardView>
         SeasonEnds = UIConfiguration.Epoch.AddMilliseconds(seasonEnd);
         if (view is not null)
         {
-            view.SeasonEnds = "Season ends " + SeasonEnds.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC";
+            view.SeasonEnd = SeasonEnds;
         }
         var now = Engine.Timing.Time.UtcNow;
         if (now - lastRefresh <= RefreshAfter && seasonEnd == lastSeasonEnd && leaderBoard is { Count: > 0 })

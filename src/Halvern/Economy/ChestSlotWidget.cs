@@ -19,6 +19,8 @@ namespace Halvern.Economy;
 /// </summary>
 public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
 {
+    private SlotState shownState;
+
     public enum SlotState
     {
         Empty,
@@ -181,7 +183,17 @@ public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
         stateMachine.switchState(typeof(OpenState));
     }
 
-    protected override void Awake() => button?.onClick.AddListener(() => onClick?.Invoke());
+    protected override void Awake()
+    {
+        button?.onClick.AddListener(() => onClick?.Invoke());
+        Localisation.OnLanguageChange += ShowTexts;
+    }
+
+    protected override void OnDestroy()
+    {
+        Localisation.OnLanguageChange -= ShowTexts;
+        base.OnDestroy();
+    }
 
     protected override void Start()
     {
@@ -193,21 +205,12 @@ public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
 
     protected void ShowState(SlotState state)
     {
-        if (label is not null)
+        shownState = state;
+        if (timer is not null && state == SlotState.Opening)
         {
-            label.text = state == SlotState.Empty || string.IsNullOrEmpty(reward.assetId)
-                ? string.Empty
-                : Localisation.GetLocaleText("item", reward.assetId + "_name", "text");
+            timer.text = string.Empty;
         }
-        if (timer is not null)
-        {
-            timer.text = state switch
-            {
-                SlotState.Locked => "Locked",
-                SlotState.Open => "Open",
-                _ => string.Empty,
-            };
-        }
+        ShowTexts();
         if (fastOpenPrice is not null && state != SlotState.Opening)
         {
             fastOpenPrice.text = string.Empty;
@@ -221,6 +224,27 @@ public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
                 SlotState.Opening => new Color(0.85f, 0.65f, 0.25f, 1f),
                 SlotState.Stars => new Color(0.45f, 0.5f, 0.7f, 1f),
                 _ => new Color(0.95f, 0.8f, 0.2f, 1f),
+            };
+        }
+    }
+
+    // Also after a change of language; the countdown of an opening chest writes its own text.
+    private void ShowTexts()
+    {
+        var state = shownState;
+        if (label is not null)
+        {
+            label.text = state == SlotState.Empty || string.IsNullOrEmpty(reward.assetId)
+                ? string.Empty
+                : Localisation.GetLocaleText("item", reward.assetId + "_name", "text");
+        }
+        if (timer is not null && state != SlotState.Opening)
+        {
+            timer.text = state switch
+            {
+                SlotState.Locked => WindowParts.Gui("chest_locked").Text,
+                SlotState.Open => WindowParts.Gui("chest_open").Text,
+                _ => string.Empty,
             };
         }
     }

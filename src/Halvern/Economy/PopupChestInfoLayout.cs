@@ -46,11 +46,11 @@ public static class PopupChestInfoLayout
         window.chestPosition = chest;
         window.btnInfo = Button(panel, "Info", "i", new Color(0.3f, 0.45f, 0.7f, 1f), 0.84f, 0.72f, 0.94f, 0.79f);
 
-        Label(panel, "GoldCaption", "Gold", 36, Ink, 0.06f, 0.46f, 0.46f, 0.52f);
+        Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.06f, 0.46f, 0.46f, 0.52f);
         window.goldQuantity = ResourceSpriteSheet.Use(Label(panel, "Gold", string.Empty, 44, Ink, 0.06f, 0.4f, 0.46f, 0.46f));
-        Label(panel, "CardsCaption", "Cards", 36, Ink, 0.54f, 0.46f, 0.94f, 0.52f);
+        Label(panel, "CardsCaption", Gui("chest_cards"), 36, Ink, 0.54f, 0.46f, 0.94f, 0.52f);
         window.totalCard = ResourceSpriteSheet.Use(Label(panel, "Cards", string.Empty, 44, Ink, 0.54f, 0.4f, 0.94f, 0.46f));
-        window.leastContent = Label(panel, "AtLeast", "At least", 32, Ink, 0.06f, 0.34f, 0.94f, 0.39f).gameObject;
+        window.leastContent = Label(panel, "AtLeast", Gui("chest_at_least"), 32, Ink, 0.06f, 0.34f, 0.94f, 0.39f).gameObject;
         (window.rareGroup, window.rareCard) = Group(panel, "Rare", ChestCardWidget.FrameColor(1), 0.06f);
         (window.epicGroup, window.epicCard) = Group(panel, "Epic", ChestCardWidget.FrameColor(2), 0.29f);
         (window.uniqueGroup, window.uniqueCard) = Group(panel, "Unique", ChestCardWidget.FrameColor(3), 0.52f);
@@ -62,13 +62,13 @@ public static class PopupChestInfoLayout
         window.chestAnimator = part.GetComponent<Animator>();
         window.cooldown = Label(part, "Cooldown", string.Empty, 36, Ink, 0.05f, 0.78f, 0.95f, 0.98f);
         window.timeleft = Label(part, "TimeLeft", string.Empty, 44, Ink, 0.05f, 0.58f, 0.95f, 0.78f);
-        window.unlockBtn = Button(part, "Unlock", "Unlock", Accept, 0.25f, 0.08f, 0.75f, 0.5f);
-        window.openBtn = Button(part, "Open", "Open", Accept, 0.25f, 0.08f, 0.75f, 0.5f);
-        window.openNowBtn = Button(part, "OpenNow", "Open now", new Color(0.35f, 0.55f, 0.85f, 1f), 0.25f, 0.08f, 0.75f, 0.5f);
+        window.unlockBtn = Button(part, "Unlock", Gui("chest_unlock"), Accept, 0.25f, 0.08f, 0.75f, 0.5f);
+        window.openBtn = Button(part, "Open", Gui("chest_open"), Accept, 0.25f, 0.08f, 0.75f, 0.5f);
+        window.openNowBtn = Button(part, "OpenNow", Gui("chest_open_now"), new Color(0.35f, 0.55f, 0.85f, 1f), 0.25f, 0.08f, 0.75f, 0.5f);
         window.price = ResourceSpriteSheet.Use(Label(window.openNowBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f));
-        window.openImmediateBtn = Button(part, "OpenImmediate", "Open now", new Color(0.35f, 0.55f, 0.85f, 1f), 0.25f, 0.08f, 0.75f, 0.5f);
+        window.openImmediateBtn = Button(part, "OpenImmediate", Gui("chest_open_now"), new Color(0.35f, 0.55f, 0.85f, 1f), 0.25f, 0.08f, 0.75f, 0.5f);
         window.fullPrice = ResourceSpriteSheet.Use(Label(window.openImmediateBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f));
-        window.buyBtn = Button(part, "Buy", "Buy", Accept, 0.25f, 0.08f, 0.75f, 0.5f);
+        window.buyBtn = Button(part, "Buy", Gui("chest_buy"), Accept, 0.25f, 0.08f, 0.75f, 0.5f);
         window.shopPrice = ResourceSpriteSheet.Use(Label(window.buyBtn.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.4f));
         foreach (var b in new[] { window.unlockBtn, window.openBtn, window.openNowBtn, window.openImmediateBtn, window.buyBtn })
         {

@@ -37,8 +37,8 @@ public static class PopupChestOpenLayout
         window.cardList = list;
         window.cardTemplate = Card(list);
 
-        window.hint = Label(root, "Hint", "Tap the cards to turn them over", 44, Color.white, 0.05f, 0.6f, 0.95f, 0.65f).gameObject;
-        window.flipAllButton = Button(root, "FlipAll", "Flip all", Accept, 0.3f, 0.07f, 0.7f, 0.14f);
+        window.hint = Label(root, "Hint", Gui("chest_flip_hint"), 44, Color.white, 0.05f, 0.6f, 0.95f, 0.65f).gameObject;
+        window.flipAllButton = Button(root, "FlipAll", Gui("chest_flip_all"), Accept, 0.3f, 0.07f, 0.7f, 0.14f);
     }
 
     private static GameObject Card(Transform parent)

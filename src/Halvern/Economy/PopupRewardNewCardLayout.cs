@@ -65,7 +65,7 @@ public static class PopupRewardNewCardLayout
         var view = WindowRoot.Create<PopupRewardNewCard>(Window());
         var root = view.transform;
         Panel(root, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.9f), 0f, 0f, 1f, 1f);
-        Label(root, "Heading", "New card!", 72, new Color(1f, 0.85f, 0.3f, 1f), 0.05f, 0.78f, 0.95f, 0.86f);
+        Label(root, "Heading", Gui("reward_new_card"), 72, new Color(1f, 0.85f, 0.3f, 1f), 0.05f, 0.78f, 0.95f, 0.86f);
         view.cardName = Label(root, "CardName", string.Empty, 60, Color.white, 0.05f, 0.22f, 0.95f, 0.3f);
         var parent = WindowRoot.Child(root, "CardParent");
         WindowRoot.Place(parent, 0.5f, 0.52f, 0.5f, 0.52f);

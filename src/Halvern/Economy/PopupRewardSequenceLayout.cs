@@ -24,7 +24,7 @@ public static class PopupRewardSequenceLayout
         var window = WindowRoot.Create<PopupRewardSequence>(PopupRewardSequenceAnimations.Window());
         var root = window.transform;
         Panel(root, "Shade", new Color(0.04f, 0.05f, 0.1f, 0.92f), 0f, 0f, 1f, 1f).raycastTarget = false;
-        Label(root, "Heading", "Rewards", 72, new Color(1f, 0.85f, 0.3f, 1f), 0.05f, 0.82f, 0.95f, 0.9f);
+        Label(root, "Heading", Gui("rewards_title"), 72, new Color(1f, 0.85f, 0.3f, 1f), 0.05f, 0.82f, 0.95f, 0.9f);
 
         // Taps during the item stage reach the window's back step.
         var tap = Panel(root, "Tap", new Color(0f, 0f, 0f, 0f), 0f, 0f, 1f, 1f);
@@ -40,7 +40,7 @@ public static class PopupRewardSequenceLayout
         grid.childAlignment = TextAnchor.MiddleCenter;
         window.overview = overview;
 
-        window.hint = Label(root, "Hint", "Tap to continue", 44, Color.white, 0.05f, 0.1f, 0.95f, 0.16f).gameObject;
+        window.hint = Label(root, "Hint", Gui("tap_to_continue"), 44, Color.white, 0.05f, 0.1f, 0.95f, 0.16f).gameObject;
         window.hint.SetActive(false);
         window.itemTileTemplate = Tile<RewardItemWidget>(root, "ItemTile", ChestCardWidget.FrameColor(-1));
         window.cardTileTemplates = [.. Enumerable.Range(0, 4).Select(r => Tile<CardRewardItemWidget>(root, "CardTile" + r.ToString(CultureInfo.InvariantCulture), ChestCardWidget.FrameColor(r)))];

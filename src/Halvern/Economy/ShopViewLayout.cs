@@ -29,7 +29,7 @@ public static class ShopViewLayout
         var view = WindowRoot.Create<ShopView>();
         var root = view.transform;
         PageBackdrop(root);
-        PageTitle(root, "Shop");
+        PageTitle(root, Gui("shop_title"));
 
         var viewport = Panel(root, "Viewport", new Color(0f, 0f, 0f, 0.12f), 0.02f, 0.11f, 0.98f, 0.80f);
         viewport.gameObject.AddComponent<RectMask2D>();
@@ -57,10 +57,10 @@ public static class ShopViewLayout
 
         view.freechest = FreeChest(rect);
 
-        view.specialOfferShop = Section<SpecialOfferShop>(rect, "SpecialOffers", "Special offers", 1, 420f, new Vector2(900f, 400f), out var offersTitle);
+        view.specialOfferShop = Section<SpecialOfferShop>(rect, "SpecialOffers", Gui("shop_special_offers"), 1, 420f, new Vector2(900f, 400f), out var offersTitle);
         view.specialOfferTitle = offersTitle.gameObject;
 
-        var cards = Section<CardShop>(rect, "Cards", "Daily cards", 2, TileHeight, new Vector2(300f, TileHeight), out var cardsTitle);
+        var cards = Section<CardShop>(rect, "Cards", Gui("shop_daily_cards"), 2, TileHeight, new Vector2(300f, TileHeight), out var cardsTitle);
         var countdown = Label(cardsTitle, "Renewal", string.Empty, 36, Gold, 0.6f, 0f, 0.98f, 1f);
         countdown.alignment = TextAnchor.MiddleRight;
         cards.timer = countdown.gameObject.AddComponent<Countdown>();
@@ -68,11 +68,11 @@ public static class ShopViewLayout
         cards.widgetTemplate = CardTile(root).gameObject;
         view.cardShop = cards;
 
-        view.chestShop = Section<ChestShop>(rect, "Chests", "Chests", 1, TileHeight, new Vector2(440f, TileHeight));
+        view.chestShop = Section<ChestShop>(rect, "Chests", Gui("shop_chests"), 1, TileHeight, new Vector2(440f, TileHeight));
         view.chestShop.widgetTemplate = ChestTile(root).gameObject;
-        view.diamondShop = Section<DiamondShop>(rect, "Gems", "Gems", 1, TileHeight, new Vector2(300f, TileHeight));
+        view.diamondShop = Section<DiamondShop>(rect, "Gems", Gui("shop_gems"), 1, TileHeight, new Vector2(300f, TileHeight));
         view.diamondShop.widgetTemplate = PackTile<DiamondShopWidget>(root, "GemTile", Gem).gameObject;
-        view.goldShop = Section<GoldShop>(rect, "Gold", "Gold", 1, TileHeight, new Vector2(300f, TileHeight));
+        view.goldShop = Section<GoldShop>(rect, "Gold", Gui("shop_gold"), 1, TileHeight, new Vector2(300f, TileHeight));
         view.goldShop.widgetTemplate = PackTile<GoldShopWidget>(root, "GoldTile", Gold).gameObject;
         ShopParts.UseResourceIcons(view);
     }
@@ -89,7 +89,7 @@ public static class ShopViewLayout
         WindowRoot.Place(chest, 0.16f, 0.45f, 0.16f, 0.45f);
         chest.localScale = new Vector3(0.7f, 0.7f, 1f);
         slot.chestParent = chest;
-        var title = Label(free.transform, "Title", "Free chest", 44, Color.white, 0.34f, 0.55f, 0.98f, 0.95f);
+        var title = Label(free.transform, "Title", Gui("shop_free_chest"), 44, Color.white, 0.34f, 0.55f, 0.98f, 0.95f);
         title.alignment = TextAnchor.MiddleLeft;
         slot.label = Label(free.transform, "Chest", string.Empty, 30, Color.white, 0.34f, 0.3f, 0.98f, 0.55f);
         slot.label.alignment = TextAnchor.MiddleLeft;
@@ -99,10 +99,10 @@ public static class ShopViewLayout
     }
 
     // A titled grid of rows × rowHeight; the title row's own children (a countdown) sit beside the title.
-    private static T Section<T>(RectTransform content, string name, string title, int rows, float rowHeight, Vector2 cell)
+    private static T Section<T>(RectTransform content, string name, TableText title, int rows, float rowHeight, Vector2 cell)
         where T : Behaviour, new() => Section<T>(content, name, title, rows, rowHeight, cell, out _);
 
-    private static T Section<T>(RectTransform content, string name, string title, int rows, float rowHeight, Vector2 cell, out Transform head)
+    private static T Section<T>(RectTransform content, string name, TableText title, int rows, float rowHeight, Vector2 cell, out Transform head)
         where T : Behaviour, new()
     {
         var titleRow = Fixed<Image>(content, name + "Title", TitleHeight);
@@ -161,8 +161,8 @@ public static class ShopViewLayout
             var labels = Area(t, "Label", 0f, 0.84f, 1f, 1f);
             gems.labelValue = labels.gameObject.AddComponent<StateSelector>();
             Area(labels, "none", 0f, 0f, 1f, 1f);
-            Label(labels, "best_deal", "Best deal", 30, Color.white, 0f, 0f, 1f, 1f).gameObject.SetActive(false);
-            Label(labels, "most_popular", "Most popular", 30, Color.white, 0f, 0f, 1f, 1f).gameObject.SetActive(false);
+            Label(labels, "best_deal", Gui("shop_best_deal"), 30, Color.white, 0f, 0f, 1f, 1f).gameObject.SetActive(false);
+            Label(labels, "most_popular", Gui("shop_most_popular"), 30, Color.white, 0f, 0f, 1f, 1f).gameObject.SetActive(false);
         }
         return tile;
     }
@@ -186,14 +186,14 @@ public static class ShopViewLayout
         var t = tile.transform;
         tile.cardView = ShopParts.CardPicture(t, "Card", 0.18f, 0.4f, 0.82f, 0.97f, 0.44f);
         tile.newHint = NotificationBadge(t, "New", out var newText, 0.7f, 0.86f, 0.98f, 0.98f);
-        newText.text = "New";
+        Localise(newText, Gui("shop_new"));
         tile.amount = Label(t, "Amount", string.Empty, 34, Color.white, 0.04f, 0.3f, 0.96f, 0.4f);
         tile.collector = Bar(t, "Owned", Gem, 26, 0.1f, 0.2f, 0.9f, 0.29f);
         var price = Panel(t, "PriceButton", Accept, 0.08f, 0.03f, 0.92f, 0.18f);
         price.raycastTarget = false;
         tile.priceGroup = price.gameObject;
         tile.price = Label(price.transform, "Price", string.Empty, 34, Color.white, 0f, 0f, 1f, 1f);
-        tile.purchasedGroup = Label(t, "Purchased", "Purchased", 34, Gold, 0.04f, 0.03f, 0.96f, 0.18f).gameObject;
+        tile.purchasedGroup = Label(t, "Purchased", Gui("shop_purchased"), 34, Gold, 0.04f, 0.03f, 0.96f, 0.18f).gameObject;
         tile.purchasedGroup.SetActive(false);
         return tile;
     }

@@ -78,11 +78,22 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         queryPresenter = new QueryPresenter(viewManager, string.Empty);
         newsPresenter = new WebViewPresenter(viewManager, NEWS_URL);
         markDirty = MarkDirty;
+        onLanguageChanged = () =>
+        {
+            if (view is not null)
+            {
+                view.LeagueName = LeagueName(shownLeague);
+            }
+        };
         onDeckChanged = OnDeckChanged;
         onViewChanged = _ => Refresh();
         shouldStack = false;
         AddDependantOperation(ContentInstancier.GetAssetMap("leagues", map => leagueMap = map as AssetMap));
     }
+
+    // The league named on the page, named again after a change of language.
+    private ulong shownLeague;
+    private readonly Action onLanguageChanged;
 
     /// <summary>The chain still has to run, or waits.</summary>
     public bool dirty { get; private set; }
@@ -174,6 +185,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         rewardManager.ListenRewardChanges(markDirty);
         playerManager.ListenPlayerChanges(markDirty);
         viewManager.ListenViewChanges(onViewChanged);
+        Localisation.OnLanguageChange += onLanguageChanged;
         listening = true;
         MarkDirty();
         if (RattingManager.ShouldPromtRating())
@@ -237,6 +249,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         rewardManager.StopListeningReward(markDirty);
         playerManager.StopListeningPlayer(markDirty);
         viewManager.StopListeningViewChanges(onViewChanged);
+        Localisation.OnLanguageChange -= onLanguageChanged;
     }
 
     private void InitializeLocalData()
@@ -432,6 +445,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
 
     private void SetViewLeagueData(ulong leagueId)
     {
+        shownLeague = leagueId;
         shouldShowSeasonInfo = StaticData.StaticData.GetEntityComponent<GMatchSeasonLeague>(leagueId) is not null && !FTUEManager.IsAchievementCompleted("FirstSeason");
         if (shouldShowSeasonInfo)
         {

@@ -1,5 +1,8 @@
+using Engine.Core;
 using Engine.Mathematics;
 using Engine.Scenes;
+using Engine.UI;
+using Halvern.Windows;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
 
@@ -13,6 +16,13 @@ public static class InfoPopupLayout
 
     /// <summary>As <see cref="Build{T}(Scene)"/>, with the caption of the closing button, and the panel for the caller to add to.</summary>
     public static T Build<T>(Scene scene, string closeCaption)
+        where T : InfoPopup, new() => Build<T>(scene, panel => Button(panel, "Close", closeCaption, Accept, 0.3f, 0.04f, 0.7f, 0.17f));
+
+    /// <summary>As <see cref="Build{T}(Scene, string)"/>, the closing button's caption a table text.</summary>
+    public static T Build<T>(Scene scene, TableText closeCaption)
+        where T : InfoPopup, new() => Build<T>(scene, panel => Button(panel, "Close", closeCaption, Accept, 0.3f, 0.04f, 0.7f, 0.17f));
+
+    private static T Build<T>(Scene scene, Func<Transform, Button> closeButton)
         where T : InfoPopup, new()
     {
         _ = scene;
@@ -23,7 +33,7 @@ public static class InfoPopupLayout
         popup.title = Label(panel, "Title", string.Empty, 58, Ink, 0.05f, 0.84f, 0.95f, 0.97f);
         popup.imageParent = WindowRoot.Place(WindowRoot.Child(panel, "Picture"), 0.35f, 0.56f, 0.65f, 0.83f);
         popup.message = Label(panel, "Message", string.Empty, 38, Ink, 0.05f, 0.22f, 0.95f, 0.55f);
-        popup.closeButton = Button(panel, "Close", closeCaption, Accept, 0.3f, 0.04f, 0.7f, 0.17f);
+        popup.closeButton = closeButton(panel);
         return popup;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Halvern.Meta;
 using Halvern.UI.Lobby;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Presenter;
@@ -14,8 +15,8 @@ public sealed class LevelUpPresenter : NoticePresenter
         ArgumentNullException.ThrowIfNull(model);
         Model = model;
         Level = (int)model.level + 1;
-        TitleText = string.Create(CultureInfo.InvariantCulture, $"Level {Level}");
-        Text = string.Create(CultureInfo.InvariantCulture, $"Next level in {XpNeeded(model):N0} xp");
+        TitleText = WindowParts.Gui("player_level").Format(Level.ToString(CultureInfo.InvariantCulture));
+        Text = WindowParts.Gui("levelup_next").Format(XpNeeded(model).ToString("N0", CultureInfo.InvariantCulture));
     }
 
     public MetaPlayerData Model { get; }

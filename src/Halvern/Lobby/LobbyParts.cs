@@ -91,6 +91,10 @@ public static class LobbyParts
     public static Text PageTitle(Transform parent, string text) =>
         Label(parent, "Title", text, 56, Color.white, 0.05f, 0.81f, 0.95f, 0.87f);
 
+    /// <summary>A page's title line, a table text.</summary>
+    public static Text PageTitle(Transform parent, Halvern.Windows.TableText text) =>
+        Label(parent, "Title", text, 56, Color.white, 0.05f, 0.81f, 0.95f, 0.87f);
+
     /// <summary>A page root: the full-page backdrop that catches drags between its controls.</summary>
     public static Image PageBackdrop(Transform root)
     {

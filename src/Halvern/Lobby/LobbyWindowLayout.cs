@@ -18,6 +18,8 @@ public static class LobbyWindowLayout
 {
     public static readonly string[] PageCaptions = ["Shop", "Deck", "Battle", "Social", "Ranks"];
 
+    private static readonly string[] PageCaptionIds = ["lobby_page_shop", "lobby_page_deck", "lobby_page_battle", "lobby_page_social", "lobby_page_ranks"];
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -98,7 +100,7 @@ public static class LobbyWindowLayout
         for (var i = 0; i < PageCaptions.Length; i++)
         {
             var x = i / (float)PageCaptions.Length;
-            var button = Button(group, PageCaptions[i], PageCaptions[i], new Color(0.22f, 0.27f, 0.38f, 0.9f), x + 0.01f, 0.1f, x + 0.19f, 0.9f);
+            var button = Button(group, PageCaptions[i], Gui(PageCaptionIds[i]), new Color(0.22f, 0.27f, 0.38f, 0.9f), x + 0.01f, 0.1f, x + 0.19f, 0.9f);
             button.GetComponentInChildren<Text>()!.fontSize = 36;
         }
         var deck = group.GetChild(1);

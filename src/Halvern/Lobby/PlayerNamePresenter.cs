@@ -17,8 +17,8 @@ public sealed class PlayerNamePresenter : Presenter<LobbyNamePopup>
 
     protected override void Setup()
     {
-        view!.Title = "Your name";
-        view.Message = "Choose the name other players see.";
+        view!.Title = Halvern.Windows.WindowParts.Gui("name_title").Text;
+        view.Message = Halvern.Windows.WindowParts.Gui("name_message").Text;
         view.onName = Submit;
     }
 
@@ -30,7 +30,7 @@ public sealed class PlayerNamePresenter : Presenter<LobbyNamePopup>
         }
         if (string.IsNullOrWhiteSpace(name))
         {
-            view!.Message = "Enter a name first.";
+            view!.Message = Halvern.Windows.WindowParts.Gui("name_enter_first").Text;
             return;
         }
         playerManager.SetPlayerName(name.Trim(), error =>

@@ -50,8 +50,8 @@ public sealed class TrainingPresenter : Presenter<PopupTraining>
     protected override void Setup()
     {
         view!.onStartTraining = StartTraining;
-        view.Title = "Training";
-        view.Message = "A match against the computer: no medals, no chests.";
+        view.Title = Halvern.Windows.WindowParts.Gui("training_title").Text;
+        view.Message = Halvern.Windows.WindowParts.Gui("training_message").Text;
         view.DifficultyLabels = DifficultyLabels;
         view.SetDefault(1);
     }

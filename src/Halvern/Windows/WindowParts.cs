@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Kestrune.Localisation;
+using Kestrune.UI;
 using Kestrune.UI.View;
 
 namespace Halvern.Windows;
@@ -53,5 +55,40 @@ public static class WindowParts
         var button = image.gameObject.AddComponent<Button>();
         Label(image.transform, "Caption", caption, 48, Color.white, 0f, 0f, 1f, 1f);
         return button;
+    }
+
+    /// <summary>The id of a text in the interface table.</summary>
+    public static TableText Gui(string id) => new("gui", id);
+
+    /// <summary>As <see cref="Label(Transform, string, string, int, Color, float, float, float, float)"/>, showing a table text in the current language.</summary>
+    public static Text Label(Transform parent, string name, TableText text, int size, Color color, float xMin, float yMin, float xMax, float yMax)
+    {
+        var label = Label(parent, name, string.Empty, size, color, xMin, yMin, xMax, yMax);
+        Localise(label, text);
+        return label;
+    }
+
+    /// <summary>As <see cref="Button(Transform, string, string, Color, float, float, float, float)"/>, its caption a table text in the current language.</summary>
+    public static Button Button(Transform parent, string name, TableText caption, Color color, float xMin, float yMin, float xMax, float yMax)
+    {
+        var button = Button(parent, name, string.Empty, color, xMin, yMin, xMax, yMax);
+        Localise(button.transform.Find("Caption")!.GetComponent<Text>()!, caption);
+        return button;
+    }
+
+    /// <summary>As <see cref="Button(Transform, string, string, Color, Rect)"/>, its caption a table text in the current language.</summary>
+    public static Button Button(Transform parent, string name, TableText caption, Color color, Rect area) =>
+        Button(parent, name, caption, color, area.xMin, area.yMin, area.xMax, area.yMax);
+
+    /// <summary>Binds <paramref name="label"/> to a table text, so it follows every change of language.</summary>
+    public static LocalizeText Localise(Text label, TableText text)
+    {
+        if (label.GetComponent<TextField>() is null)
+        {
+            label.gameObject.AddComponent<TextField>();
+        }
+        var localised = label.GetComponent<LocalizeText>() ?? label.gameObject.AddComponent<LocalizeText>();
+        localised.SetId(text.Table, text.Id);
+        return localised;
     }
 }

@@ -317,4 +317,26 @@ public sealed class LobbyProgressTests : IDisposable
         var bottom = Opened<LobbyWindow>()!.GetComponentInChildren<BottomBar>(true)!;
         fixture.Until("the badge counts the one new card", () => bottom.battleDeckNotif!.activeSelf && bottom.battleDeckNotifText!.text == "1", 120);
     }
+
+    [Fact]
+    public void The_open_lobby_names_its_league_and_pages_again_after_a_change_of_language()
+    {
+        PreparePlayer(880, 102);
+        var (battle, _) = OpenQuietLobby();
+        var page = Opened<LobbyWindow>()!.GetComponentInChildren<BottomBar>(true)!.buttonGrp!.transform.GetChild(2).GetComponentInChildren<Text>()!;
+        var english = (League: battle.leagueName!.text, Page: page.text);
+        try
+        {
+            Kestrune.Localisation.Localisation.ChangeLanguage(Kestrune.Localisation.SystemLanguage.German)?.Run();
+            fixture.Until("the German tables", () => Kestrune.Localisation.Localisation.LoadedLanguage == Kestrune.Localisation.SystemLanguage.German, 240);
+            Assert.Equal(BattlePresenter.LeagueName(102), battle.leagueName.text);
+            Assert.NotEqual(english.League, battle.leagueName.text);
+            Assert.NotEqual(english.Page, page.text);
+        }
+        finally
+        {
+            Kestrune.Localisation.Localisation.ChangeLanguage(Kestrune.Localisation.SystemLanguage.English)?.Run();
+            fixture.Until("the English tables", () => Kestrune.Localisation.Localisation.LoadedLanguage == Kestrune.Localisation.SystemLanguage.English, 240);
+        }
+    }
 }

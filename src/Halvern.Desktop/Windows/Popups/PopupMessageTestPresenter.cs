@@ -14,6 +14,6 @@ public sealed class PopupMessageTestPresenter(SampleData data) : FakePresenter<P
         {
             return;
         }
-        view.Message = "The season ends in three days. (" + data.SampleLine() + ")";
+        view.Message = WindowParts.Gui("season_info").Text + " (" + data.SampleLine() + ")";
     }
 }

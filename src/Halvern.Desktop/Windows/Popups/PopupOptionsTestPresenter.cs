@@ -21,6 +21,6 @@ public sealed class PopupOptionsTestPresenter : FakePresenter<PopupOptions>
         view.BindFacebook = false;
         view.BindGameCenter = false;
         view.Language = Kestrune.Localisation.SystemLanguage.English;
-        view.PlayerId = "Player id: 1234-5678";
+        view.PlayerId = "1234-5678";
     }
 }

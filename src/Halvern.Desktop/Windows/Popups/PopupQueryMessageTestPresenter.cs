@@ -12,6 +12,6 @@ public sealed class PopupQueryMessageTestPresenter : FakePresenter<PopupQueryMes
         {
             return;
         }
-        view.Message = "Spend 50 gems to finish the chest now?";
+        view.Message = WindowParts.Gui("lobby_chest_full_play").Text;
     }
 }

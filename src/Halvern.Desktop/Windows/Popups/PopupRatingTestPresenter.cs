@@ -12,6 +12,6 @@ public sealed class PopupRatingTestPresenter : FakePresenter<PopupRating>
         {
             return;
         }
-        view.Message = "Would you rate the game in the store?";
+        view.Message = WindowParts.Gui("ask_rate_message").Text;
     }
 }

@@ -12,7 +12,7 @@ public sealed class PopupRewardTestPresenter : FakePresenter<PopupReward>
         {
             return;
         }
-        view.Message = "You received 500 gold.";
+        view.Message = WindowParts.Gui("quest_consumed").Text;
         view.Image = SamplePictures.Square();
     }
 }

@@ -12,7 +12,7 @@ public sealed class QuestProgressViewTestPresenter : FakePresenter<QuestProgress
         {
             return;
         }
-        view.NotifyQuestProgress(new QuestProgressView.Notification { locId = "quest_win_matches", from = 1, to = 2, max = 5 }, 0, null);
-        view.NotifyQuestProgress(new QuestProgressView.Notification { locId = "quest_play_cards", from = 9, to = 10, max = 20 }, 1, null);
+        view.NotifyQuestProgress(new QuestProgressView.Notification { locId = "quest_win_short", from = 1, to = 2, max = 5 }, 0, null);
+        view.NotifyQuestProgress(new QuestProgressView.Notification { locId = "quest_cards_short", from = 9, to = 10, max = 20 }, 1, null);
     }
 }

@@ -25,13 +25,13 @@ public static class PopupQuestsLayout
         var window = WindowRoot.Create<PopupQuests>();
         var root = window.transform;
         var panel = ShadedPanel(root, new Engine.Mathematics.Rect(0.04f, 0.1f, 0.92f, 0.8f)).transform;
-        Label(panel, "Title", "Quests", 60, Ink, 0.05f, 0.92f, 0.8f, 0.99f);
+        Label(panel, "Title", Gui("quests_title"), 60, Ink, 0.05f, 0.92f, 0.8f, 0.99f);
         window.closeButton = Button(panel, "CloseButton", "X", Close, 0.86f, 0.925f, 0.97f, 0.99f);
         window.questList = VerticalList(panel, "QuestList", 14f, 0.03f, 0.02f, 0.97f, 0.91f).transform;
 
         var next = Template<LayoutElement>(window.questList, "NextQuest", 900f, 90f, new Color(0f, 0f, 0f, 0.1f));
         next.gameObject.SetActive(true);
-        Label(next.transform, "Caption", "Next quest in", 36, Ink, 0.03f, 0f, 0.55f, 1f).alignment = TextAnchor.MiddleLeft;
+        Label(next.transform, "Caption", Gui("quests_next"), 36, Ink, 0.03f, 0f, 0.55f, 1f).alignment = TextAnchor.MiddleLeft;
         var countdown = Label(next.transform, "Countdown", string.Empty, 36, Ink, 0.55f, 0f, 0.97f, 1f);
         window.timer = countdown.gameObject.AddComponent<Countdown>();
         window.timer.uiText = countdown;
@@ -39,7 +39,7 @@ public static class PopupQuestsLayout
 
         window.questTemplate = Tile<QuestWidget>(root, "QuestTile", PopupParts.Row).gameObject;
         var star = Tile<StarQuestWidget>(root, "StarQuestTile", new Color(0.95f, 0.85f, 0.55f, 1f));
-        star.btnStarRoad = Button(star.transform, "StarRoad", "Star road", ActionFill, 0.58f, 0.06f, 0.78f, 0.3f);
+        star.btnStarRoad = Button(star.transform, "StarRoad", Gui("quests_star_road"), ActionFill, 0.58f, 0.06f, 0.78f, 0.3f);
         star.btnStarRoad.GetComponentInChildren<Text>(true)!.fontSize = 30;
         window.starQuestTemplate = star.gameObject;
 
@@ -75,7 +75,7 @@ public static class PopupQuestsLayout
         tile.timer = time.gameObject.AddComponent<Countdown>();
         tile.timer.uiText = time;
         tile.rewardParent = Area(t, "Reward", 0.8f, 0.1f, 0.98f, 0.9f);
-        tile.collectRewardBtn = Button(t, "Collect", "Collect", Accept, 0.58f, 0.36f, 0.78f, 0.62f);
+        tile.collectRewardBtn = Button(t, "Collect", Gui("quests_collect"), Accept, 0.58f, 0.36f, 0.78f, 0.62f);
         tile.collectRewardBtn.gameObject.SetActive(false);
         return tile;
     }

@@ -64,8 +64,8 @@ public sealed class StarRoadQuestWidget : SimplePoolableObject
         {
             stateText.text = questState switch
             {
-                EStarRoadQuestState.completed => "Done",
-                EStarRoadQuestState.active => "Under way",
+                EStarRoadQuestState.completed => Halvern.Windows.WindowParts.Gui("starroad_done").Text,
+                EStarRoadQuestState.active => Halvern.Windows.WindowParts.Gui("starroad_under_way").Text,
                 _ => string.Empty,
             };
         }

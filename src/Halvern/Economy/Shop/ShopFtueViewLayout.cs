@@ -15,8 +15,8 @@ public static class ShopFtueViewLayout
         var view = WindowRoot.Create<ShopFtueView>();
         var root = view.transform;
         PageBackdrop(root);
-        PageTitle(root, "Shop");
+        PageTitle(root, Gui("shop_title"));
         var front = Panel(root, "Closed", new Color(0f, 0f, 0f, 0.12f), 0.1f, 0.38f, 0.9f, 0.62f);
-        Label(front.transform, "Caption", "Win the tutorial battles\nto open the shop", 52, Color.white, 0.05f, 0.1f, 0.95f, 0.9f);
+        Label(front.transform, "Caption", Gui("shop_ftue_closed"), 52, Color.white, 0.05f, 0.1f, 0.95f, 0.9f);
     }
 }

@@ -42,7 +42,7 @@ public static class SpecialOfferTemplate
         background.color = new Color(0.55f, 0.2f, 0.18f, 1f);
         var widget = root.AddComponent<SpecialOfferWidget>();
         var t = root.transform;
-        Label(t, "Title", name.Replace("offer_", string.Empty, StringComparison.Ordinal).ToUpperInvariant(), 52, Color.white, 0.03f, 0.82f, 0.7f, 0.98f).alignment = TextAnchor.MiddleLeft;
+        Label(t, "Title", Gui(name + "_title"), 52, Color.white, 0.03f, 0.82f, 0.7f, 0.98f).alignment = TextAnchor.MiddleLeft;
         var countdown = Label(t, "Countdown", string.Empty, 36, Color.white, 0.4f, 0.82f, 0.8f, 0.98f);
         widget.counter = countdown.gameObject.AddComponent<Countdown>();
         widget.counter.uiText = countdown;

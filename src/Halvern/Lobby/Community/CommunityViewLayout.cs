@@ -17,13 +17,13 @@ public static class CommunityViewLayout
         var view = WindowRoot.Create<CommunityView>();
         var root = view.transform;
         PageBackdrop(root);
-        PageTitle(root, "Friends");
+        PageTitle(root, Gui("social_title"));
         // The sign-in and invite buttons never show together, so they share one place; the chat sits beside them.
-        view.facebookBtn = Button(root, "Connect", "Connect", Xp, 0.05f, 0.755f, 0.48f, 0.81f);
-        view.inviteBtn = Button(root, "Invite", "Invite", Accept, 0.05f, 0.755f, 0.48f, 0.81f);
-        view.discordBtn = Button(root, "Chat", "Chat", Chat, 0.52f, 0.755f, 0.95f, 0.81f);
+        view.facebookBtn = Button(root, "Connect", Gui("social_connect"), Xp, 0.05f, 0.755f, 0.48f, 0.81f);
+        view.inviteBtn = Button(root, "Invite", Gui("social_invite"), Accept, 0.05f, 0.755f, 0.48f, 0.81f);
+        view.discordBtn = Button(root, "Chat", Gui("social_chat"), Chat, 0.52f, 0.755f, 0.95f, 0.81f);
         var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
         view.list = LeaderboardListLayout.Build(rows, CommunityView.Slots, 0, 0);
-        view.nofriends = Label(root, "NoFriends", "Invite your friends to see them here", 34, Engine.Mathematics.Color.white, 0.05f, 0.4f, 0.95f, 0.5f).gameObject;
+        view.nofriends = Label(root, "NoFriends", Gui("social_no_friends"), 34, Engine.Mathematics.Color.white, 0.05f, 0.4f, 0.95f, 0.5f).gameObject;
     }
 }

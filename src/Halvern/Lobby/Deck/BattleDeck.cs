@@ -456,6 +456,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         heroBtn?.onClick.AddListener(() => onSelectHero?.Invoke());
         trainingBtn?.onClick.AddListener(() => onTraining?.Invoke());
         UpdateComparerButton();
+        Kestrune.Localisation.Localisation.OnLanguageChange += OnLanguageChanged;
         audioController = GetComponent<Kestrune.Audio.AudioController>();
         LoadSounds();
     }
@@ -463,6 +464,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        Kestrune.Localisation.Localisation.OnLanguageChange -= OnLanguageChanged;
         soundsLoad?.DisposeOperation();
         soundsLoad = null;
     }
@@ -602,6 +604,13 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
             filterPicture.sprite = comparer.buttonSprite;
         }
         comparer.sortingPositive = sortingPositive;
+    }
+
+    // The sort button and the category headers carry table texts.
+    private void OnLanguageChanged()
+    {
+        UpdateComparerButton();
+        SortCollection();
     }
 
     private void UpdateSorting()

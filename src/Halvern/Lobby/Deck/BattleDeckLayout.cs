@@ -59,17 +59,17 @@ public static class BattleDeckLayout
             toggle.SetIsOnWithoutNotify(false);
         }
         var energy = Panel(root, "Energy", BarFill, 0.27f, 0.78f, 0.5f, 0.845f);
-        Label(energy.transform, "EnergyCaption", "Energy", 26, Color.white, 0f, 0.6f, 1f, 1f);
+        Label(energy.transform, "EnergyCaption", Gui("deck_energy"), 26, Color.white, 0f, 0.6f, 1f, 1f);
         view.averageEnergyCost = Label(energy.transform, "AverageEnergy", "-", 40, Xp, 0f, 0f, 1f, 0.65f);
         var count = Panel(root, "Count", BarFill, 0.51f, 0.78f, 0.72f, 0.845f);
-        Label(count.transform, "CountCaption", "Cards", 26, Color.white, 0f, 0.6f, 1f, 1f);
+        Label(count.transform, "CountCaption", Gui("deck_cards"), 26, Color.white, 0f, 0.6f, 1f, 1f);
         view.collectionSize = Label(count.transform, "CollectionSize", "0/0", 40, Gold, 0f, 0f, 1f, 0.65f);
         view.sortingTypeBtn = Button(root, "Sorting", string.Empty, new Color(0.3f, 0.45f, 0.7f, 1f), 0.73f, 0.78f, 0.97f, 0.845f);
         view.filterName = view.sortingTypeBtn.GetComponentInChildren<Text>();
         view.filterName!.fontSize = 32;
         view.filterPicture = Panel(view.sortingTypeBtn.transform, "FilterPicture", new Color(1f, 1f, 1f, 0f), 0.02f, 0.1f, 0.2f, 0.9f);
         view.filterPicture.raycastTarget = false;
-        view.trainingBtn = Button(root, "Training", "Training", Xp, 0.03f, 0.725f, 0.25f, 0.77f);
+        view.trainingBtn = Button(root, "Training", Gui("deck_training"), Xp, 0.03f, 0.725f, 0.25f, 0.77f);
         view.trainingBtn.GetComponentInChildren<Text>()!.fontSize = 32;
         view.trainingBtn.gameObject.SetActive(false);
 
@@ -110,7 +110,7 @@ public static class BattleDeckLayout
         }
         view.deckCollectionWidget = deckGrid;
 
-        var collectionTitle = Label(content, "CollectionTitle", "Collection", 40, Color.white, 0f, 1f, 1f, 1f);
+        var collectionTitle = Label(content, "CollectionTitle", Gui("deck_collection"), 40, Color.white, 0f, 1f, 1f, 1f);
         var titleRect = collectionTitle.rectTransform;
         titleRect.anchorMin = new Vector2(0f, 1f);
         titleRect.anchorMax = new Vector2(1f, 1f);
@@ -208,10 +208,10 @@ public static class BattleDeckLayout
         var panel = Panel(content, "CardEdit", BarFill, 0.5f, 1f, 0.5f, 1f);
         panel.rectTransform.sizeDelta = new Vector2(520f, 110f);
         var edit = panel.gameObject.AddComponent<CardEdit>();
-        edit.btnInfo = Button(panel.transform, "Info", "Info", new Color(0.3f, 0.45f, 0.7f, 1f), 0.02f, 0.1f, 0.32f, 0.9f);
-        edit.btnUpgrade = Button(panel.transform, "Upgrade", "Upgrade", Accept, 0.02f, 0.1f, 0.32f, 0.9f);
-        edit.btnSelect = Button(panel.transform, "Select", "Use", TabOn, 0.35f, 0.1f, 0.65f, 0.9f);
-        edit.btnPurchase = Button(panel.transform, "Purchase", "Buy", Gold, 0.68f, 0.1f, 0.98f, 0.9f);
+        edit.btnInfo = Button(panel.transform, "Info", Gui("deck_card_info"), new Color(0.3f, 0.45f, 0.7f, 1f), 0.02f, 0.1f, 0.32f, 0.9f);
+        edit.btnUpgrade = Button(panel.transform, "Upgrade", Gui("deck_card_upgrade"), Accept, 0.02f, 0.1f, 0.32f, 0.9f);
+        edit.btnSelect = Button(panel.transform, "Select", Gui("deck_card_use"), TabOn, 0.35f, 0.1f, 0.65f, 0.9f);
+        edit.btnPurchase = Button(panel.transform, "Purchase", Gui("deck_card_buy"), Gold, 0.68f, 0.1f, 0.98f, 0.9f);
         foreach (var button in new[] { edit.btnInfo, edit.btnUpgrade, edit.btnSelect, edit.btnPurchase })
         {
             button.GetComponentInChildren<Text>()!.fontSize = 34;

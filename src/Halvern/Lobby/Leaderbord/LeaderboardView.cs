@@ -1,5 +1,8 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Halvern.Windows;
+using Kestrune.Localisation;
 
 namespace Halvern.UI.Lobby.Leaderbord;
 
@@ -29,28 +32,50 @@ public sealed class LeaderboardView : BasePage
         }
     }
 
-    public string SeasonEnds
+    private DateTime? seasonEnd;
+    private string winnerName = string.Empty;
+    private int winnerMedals;
+
+    /// <summary>The end of the season (UTC), shown under the title.</summary>
+    public DateTime SeasonEnd
     {
         set
         {
-            if (seasonEnds is not null)
-            {
-                seasonEnds.text = value;
-            }
+            seasonEnd = value;
+            ShowTexts();
         }
     }
 
     public void SetLastSeasonWinner(string name, int medals)
     {
+        winnerName = name ?? string.Empty;
+        winnerMedals = medals;
+        ShowTexts();
+    }
+
+    // Also after a change of language.
+    private void ShowTexts()
+    {
+        if (seasonEnds is not null && seasonEnd is { } end)
+        {
+            seasonEnds.text = WindowParts.Gui("ranks_season_ends").Format(end.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+        }
         if (lastWinner is not null)
         {
-            lastWinner.text = string.IsNullOrEmpty(name) ? string.Empty : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Last season: {name} ({medals} medals)");
+            lastWinner.text = winnerName.Length == 0 ? string.Empty : WindowParts.Gui("ranks_last_winner").Format(winnerName, winnerMedals.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        Localisation.OnLanguageChange -= ShowTexts;
+        base.OnDestroy();
     }
 
     protected override void Awake()
     {
         base.Awake();
+        Localisation.OnLanguageChange += ShowTexts;
         hallOfFameBtn?.onClick.AddListener(() => onHallOfFame?.Invoke());
         loading?.SetActive(true);
         if (list is not null)

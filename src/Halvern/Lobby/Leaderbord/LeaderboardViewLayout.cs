@@ -15,10 +15,10 @@ public static class LeaderboardViewLayout
         var view = WindowRoot.Create<LeaderboardView>();
         var root = view.transform;
         PageBackdrop(root);
-        PageTitle(root, "Leaderboard");
+        PageTitle(root, Gui("ranks_title"));
         view.lastWinner = Label(root, "LastWinner", string.Empty, 34, Color.white, 0.05f, 0.86f, 0.95f, 0.91f);
         view.seasonEnds = Label(root, "SeasonEnds", string.Empty, 34, Color.white, 0.05f, 0.76f, 0.6f, 0.81f);
-        view.hallOfFameBtn = Button(root, "HallOfFame", "Hall of fame", Gold, 0.62f, 0.755f, 0.95f, 0.81f);
+        view.hallOfFameBtn = Button(root, "HallOfFame", Gui("ranks_hall_of_fame"), Gold, 0.62f, 0.755f, 0.95f, 0.81f);
         view.hallOfFameBtn.GetComponentInChildren<Engine.UI.Text>()!.fontSize = 34;
         var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
         view.list = LeaderboardListLayout.Build(rows, LeaderboardView.Slots, 0, 2);

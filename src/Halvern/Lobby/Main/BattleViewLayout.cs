@@ -44,19 +44,19 @@ public static class BattleViewLayout
         var lobbyGroup = Group(root, "LobbyGroup", 0f, 0f, 1f, 1f);
         view.lobbyGroup = lobbyGroup.gameObject;
         view.heroParent = Group(lobbyGroup, "Hero", 0.3f, 0.5f, 0.7f, 0.72f);
-        view.questsBtn = Button(lobbyGroup, "Quests", "Quests", new Color(0.3f, 0.45f, 0.7f, 1f), 0.04f, 0.62f, 0.26f, 0.7f);
+        view.questsBtn = Button(lobbyGroup, "Quests", Gui("lobby_quests"), new Color(0.3f, 0.45f, 0.7f, 1f), 0.04f, 0.62f, 0.26f, 0.7f);
         view.questButtonImage = view.questsBtn.GetComponent<Image>();
         var questBadge = NotificationBadge(view.questsBtn.transform, "QuestBadge", out var questText, 0.78f, 0.6f, 1f, 1.1f);
         view.questNotification = questText;
         _ = questBadge;
-        view.newsBtn = Button(lobbyGroup, "News", "News", new Color(0.3f, 0.45f, 0.7f, 1f), 0.74f, 0.62f, 0.96f, 0.7f);
+        view.newsBtn = Button(lobbyGroup, "News", Gui("lobby_news"), new Color(0.3f, 0.45f, 0.7f, 1f), 0.74f, 0.62f, 0.96f, 0.7f);
         view.newsNotification = NotificationBadge(view.newsBtn.transform, "NewsBadge", out _, 0.78f, 0.6f, 1f, 1.1f);
         view.feedbackBtn = Button(lobbyGroup, "Support", "?", new Color(0.3f, 0.35f, 0.5f, 1f), 0.74f, 0.52f, 0.84f, 0.59f);
         // The unread-reply badge lives on the button, so hiding the badge does not stop it listening.
         var support = view.feedbackBtn.gameObject.AddComponent<Services.SupportDesk.HelpshiftNotifications>();
         support.group = NotificationBadge(view.feedbackBtn.transform, "SupportBadge", out var supportCount, 0.7f, 0.65f, 1.05f, 1.1f);
         support.notifCount = supportCount;
-        view.battleBtn = Button(lobbyGroup, "Battle", "Battle", Play, 0.25f, 0.38f, 0.75f, 0.48f);
+        view.battleBtn = Button(lobbyGroup, "Battle", Gui("lobby_battle"), Play, 0.25f, 0.38f, 0.75f, 0.48f);
         view.battleBtn.GetComponentInChildren<Text>()!.fontSize = 72;
         var ftue = Panel(lobbyGroup, "FtueProgress", BarFill, 0.1f, 0.29f, 0.9f, 0.36f);
         view.ftueWidget = ftue.gameObject;
@@ -76,7 +76,7 @@ public static class BattleViewLayout
         starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystemRenderer>()!.sharedMaterial = ChestSlotDecorations.StarParticles();
         starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystem>()!.main.startSize = 44f;
         Slot<FreeChestWidget>(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
-        var hint = Label(slots, "UnlockHint", "Tap a chest to unlock it", 30, Color.white, 0.04f, 0.26f, 0.96f, 0.28f).gameObject;
+        var hint = Label(slots, "UnlockHint", Gui("lobby_unlock_hint"), 30, Color.white, 0.04f, 0.26f, 0.96f, 0.28f).gameObject;
         for (var i = 0; i < 4; i++)
         {
             var x = 0.04f + (i * 0.235f);
@@ -97,10 +97,10 @@ public static class BattleViewLayout
         var request = Group(root, "RequestGroup", 0f, 0f, 1f, 1f);
         view.requestGroup = request.gameObject;
         var panel = Panel(request, "Panel", new Color(0f, 0f, 0f, 0.55f), 0.08f, 0.3f, 0.92f, 0.72f);
-        Label(panel.transform, "Searching", "Looking for an opponent", 48, Color.white, 0.05f, 0.84f, 0.95f, 0.98f);
+        Label(panel.transform, "Searching", Gui("lobby_searching"), 48, Color.white, 0.05f, 0.84f, 0.95f, 0.98f);
         view.imageParent = Group(panel.transform, "Card", 0.3f, 0.38f, 0.7f, 0.82f);
         view.cardDescription = Label(panel.transform, "Description", string.Empty, 30, Color.white, 0.05f, 0.22f, 0.95f, 0.37f);
-        view.cancelBtn = Button(panel.transform, "Cancel", "Cancel", Close, 0.3f, 0.03f, 0.7f, 0.18f);
+        view.cancelBtn = Button(panel.transform, "Cancel", Gui("cancel"), Close, 0.3f, 0.03f, 0.7f, 0.18f);
         request.gameObject.SetActive(false);
     }
 

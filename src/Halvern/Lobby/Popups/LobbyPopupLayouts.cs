@@ -27,7 +27,7 @@ public static class LobbyPopupLayouts
 
     public static void SeasonEnd(Scene scene)
     {
-        var popup = InfoPopupLayout.Build<PopupSeasonEnd>(scene, "Open chest");
+        var popup = InfoPopupLayout.Build<PopupSeasonEnd>(scene, Gui("season_open_chest"));
         PopupSeason.AddParts(popup);
         var panel = popup.closeButton!.transform.parent!;
         popup.medalCount = Label(panel, "Highest", string.Empty, 40, Ink, 0.05f, 0.36f, 0.5f, 0.46f);
@@ -48,28 +48,28 @@ public static class LobbyPopupLayouts
 
     public static void Query(Scene scene)
     {
-        var popup = InfoPopupLayout.Build<LobbyQuestionPopup>(scene, "Yes");
+        var popup = InfoPopupLayout.Build<LobbyQuestionPopup>(scene, Gui("yes"));
         var panel = popup.closeButton!.transform.parent!;
         WindowRoot.Place((RectTransform)popup.closeButton.transform, 0.55f, 0.04f, 0.9f, 0.17f);
-        popup.noButton = Button(panel, "No", "No", Close, 0.1f, 0.04f, 0.45f, 0.17f);
+        popup.noButton = Button(panel, "No", Gui("no"), Close, 0.1f, 0.04f, 0.45f, 0.17f);
     }
 
     public static void HallOfFame(Scene scene)
     {
-        var popup = InfoPopupLayout.Build<PopupHallOfFame>(scene, "Close");
+        var popup = InfoPopupLayout.Build<PopupHallOfFame>(scene, Gui("close"));
         var panel = popup.closeButton!.transform.parent!;
         popup.list = LeaderboardListLayout.Build(WindowRoot.Place(WindowRoot.Child(panel, "Rows"), 0.05f, 0.2f, 0.95f, 0.82f), PopupHallOfFame.Slots, 1, 2);
     }
 
     public static void Training(Scene scene)
     {
-        var popup = InfoPopupLayout.Build<PopupTraining>(scene, "Close");
+        var popup = InfoPopupLayout.Build<PopupTraining>(scene, Gui("close"));
         var panel = popup.closeButton!.transform.parent!;
         WindowRoot.Place((RectTransform)popup.closeButton.transform, 0.1f, 0.04f, 0.45f, 0.17f);
         popup.closeButton.GetComponent<Image>()!.color = Close;
         popup.previousButton = Button(panel, "Previous", "<", Ink, 0.08f, 0.56f, 0.22f, 0.72f);
         popup.nextButton = Button(panel, "Next", ">", Ink, 0.78f, 0.56f, 0.92f, 0.72f);
         popup.difficultyLabel = Label(panel, "Difficulty", string.Empty, 52, Ink, 0.24f, 0.56f, 0.76f, 0.72f);
-        popup.btnStart = Button(panel, "Start", "Start", Accept, 0.55f, 0.04f, 0.9f, 0.17f);
+        popup.btnStart = Button(panel, "Start", Gui("training_start"), Accept, 0.55f, 0.04f, 0.9f, 0.17f);
     }
 }

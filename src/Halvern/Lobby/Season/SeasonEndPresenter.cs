@@ -36,7 +36,7 @@ public sealed class SeasonEndPresenter : Presenter<PopupSeasonEnd>
 
     protected override void Setup()
     {
-        view!.Title = "Season over";
+        view!.Title = Halvern.Windows.WindowParts.Gui("season_end_title").Text;
         var league = StaticData.StaticData.GetLeagueForMedals((uint)Math.Clamp(MaxMedals, 0, uint.MaxValue));
         if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(league) is { } record)
         {

@@ -20,8 +20,8 @@ public sealed class SeasonInfoPresenter : Presenter<PopupSeasonInfo>
 
     protected override void Setup()
     {
-        view!.Title = "Seasons";
-        view.Message = "Reach the top leagues and climb the divisions before the season ends.";
+        view!.Title = Halvern.Windows.WindowParts.Gui("seasons_title").Text;
+        view.Message = Halvern.Windows.WindowParts.Gui("seasons_message").Text;
         if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId) is { } league)
         {
             view.LeagueNameId = league.sceneAssetId + "_name";

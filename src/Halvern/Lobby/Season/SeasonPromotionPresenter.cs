@@ -20,7 +20,7 @@ public sealed class SeasonPromotionPresenter : Presenter<PopupSeasonPromotion>
 
     protected override void Setup()
     {
-        view!.Title = "Promoted";
+        view!.Title = Halvern.Windows.WindowParts.Gui("season_promoted_title").Text;
         view.Message = string.Empty;
         if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId) is { } league)
         {

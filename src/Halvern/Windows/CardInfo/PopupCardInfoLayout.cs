@@ -66,14 +66,14 @@ public static class PopupCardInfoLayout
         window.statList = stats.transform;
         window.notenoughcard = Label(p, "NotEnoughCard", string.Empty, 36, WindowParts.Close, 0.05f, 0.19f, 0.95f, 0.23f);
 
-        window.upgradeBtn = Button(p, "UpgradeButton", "Upgrade", Accept, UpgradeArea);
+        window.upgradeBtn = Button(p, "UpgradeButton", Gui("cardinfo_upgrade"), Accept, UpgradeArea);
         window.upgradePrice = Label(window.upgradeBtn.transform, "Price", string.Empty, 32, Color.white, 0f, 0f, 1f, 0.4f);
         window.xpInfo = Area(p, "XpInfo", 0.03f, 0.12f, 0.33f, 0.17f).gameObject;
         window.xpReward = Label(window.xpInfo.transform, "XpReward", string.Empty, 34, Ink, 0f, 0f, 1f, 1f);
-        window.selectBtn = Button(p, "SelectButton", "Select", ActionFill, SelectArea);
-        window.buyBtn = Button(p, "BuyButton", "Buy", new Color(0.85f, 0.62f, 0.15f, 1f), BuyArea);
+        window.selectBtn = Button(p, "SelectButton", Gui("cardinfo_select"), ActionFill, SelectArea);
+        window.buyBtn = Button(p, "BuyButton", Gui("cardinfo_buy"), new Color(0.85f, 0.62f, 0.15f, 1f), BuyArea);
         window.buyPrice = Label(window.buyBtn.transform, "Price", string.Empty, 32, Color.white, 0f, 0f, 1f, 0.4f);
-        window.tryBtn = Button(p, "TryButton", "Try", new Color(0.45f, 0.45f, 0.5f, 1f), TryArea);
+        window.tryBtn = Button(p, "TryButton", Gui("cardinfo_try"), new Color(0.45f, 0.45f, 0.5f, 1f), TryArea);
 
         window.valueStatTemplate = StatRow<CardStatValueWidget>(root, "ValueStat", RowWidth).gameObject;
         window.labelStatTemplate = StatRow<CardStatLabelWidget>(root, "LabelStat", RowWidth).gameObject;

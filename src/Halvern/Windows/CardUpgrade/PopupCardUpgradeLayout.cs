@@ -36,7 +36,7 @@ public static class PopupCardUpgradeLayout
         window.cardQuantity = Label(bar.transform, "Amount", string.Empty, 40, Color.white, 0f, 0f, 1f, 1f);
 
         window.statList = VerticalList(panel, "StatList", 8f, 0.05f, 0.08f, 0.95f, 0.42f).transform;
-        Label(panel, "Hint", "Tap to continue", 32, new Color(0.4f, 0.4f, 0.45f, 1f), 0.05f, 0.01f, 0.95f, 0.06f);
+        Label(panel, "Hint", Gui("tap_to_continue"), 32, new Color(0.4f, 0.4f, 0.45f, 1f), 0.05f, 0.01f, 0.95f, 0.06f);
 
         window.statTemplate = PopupCardInfoLayout.StatRow<CardStatValueWidget>(root, "StatRow", PopupCardInfoLayout.RowWidth).gameObject;
     }

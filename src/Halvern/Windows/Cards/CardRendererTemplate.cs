@@ -74,7 +74,7 @@ public static class CardRendererTemplate
         view.level = Label(level.transform, "LevelText", 40, 0f, 0f, 1f, 1f);
 
         view.newFlag = Picture(face.transform, "New", NewFill, 0.7f, 0.86f, 0.98f, 0.98f);
-        Label(view.newFlag.transform, "NewText", 32, 0f, 0f, 1f, 1f).text = "NEW";
+        WindowParts.Localise(Label(view.newFlag.transform, "NewText", 32, 0f, 0f, 1f, 1f), WindowParts.Gui("card_new_flag"));
         view.lockFlag = Picture(face.transform, "Lock", LockFill, 0.35f, 0.42f, 0.65f, 0.6f);
 
         var leagueText = Label(face.transform, "League", 30, 0.04f, 0.03f, 0.96f, 0.17f);

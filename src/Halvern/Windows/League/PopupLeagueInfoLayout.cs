@@ -25,12 +25,12 @@ public static class PopupLeagueInfoLayout
         var window = WindowRoot.Create<PopupLeagueInfo>();
         var root = window.transform;
         var panel = ShadedPanel(root, new Engine.Mathematics.Rect(0.03f, 0.04f, 0.94f, 0.92f)).transform;
-        Label(panel, "Title", "Leagues", 60, Ink, 0.05f, 0.93f, 0.6f, 0.99f);
+        Label(panel, "Title", Gui("leagues_title"), 60, Ink, 0.05f, 0.93f, 0.6f, 0.99f);
         window.closeButton = Button(panel, "CloseButton", "X", Close, 0.87f, 0.935f, 0.97f, 0.99f);
         var countdown = Label(panel, "SeasonEnd", string.Empty, 36, Ink, 0.05f, 0.885f, 0.6f, 0.93f).gameObject.AddComponent<Countdown>();
         countdown.uiText = countdown.GetComponent<Text>();
         window.seasonEnd = countdown;
-        window.btnSeasonInfo = Button(panel, "SeasonInfoButton", "Season", ActionFill, 0.62f, 0.885f, 0.85f, 0.93f);
+        window.btnSeasonInfo = Button(panel, "SeasonInfoButton", Gui("leagues_season"), ActionFill, 0.62f, 0.885f, 0.85f, 0.93f);
 
         var viewport = Panel(panel, "Viewport", new Color(0.9f, 0.88f, 0.8f, 1f), 0.03f, 0.02f, 0.97f, 0.875f);
         viewport.gameObject.AddComponent<RectMask2D>();

@@ -13,10 +13,17 @@ public static class OptionsParts
     public static readonly Color Off = new(0.55f, 0.55f, 0.6f, 1f);
 
     /// <summary>A row with a caption on the left and a toggle box on the right; its check mark shows the state.</summary>
-    public static Toggle LabelledToggle(Transform parent, string name, string caption, float yMin, float yMax)
+    public static Toggle LabelledToggle(Transform parent, string name, string caption, float yMin, float yMax) =>
+        LabelledToggle(parent, name, yMin, yMax, row => Label(row, "Caption", caption, 40, Ink, 0f, 0f, 0.7f, 1f));
+
+    /// <summary>As <see cref="LabelledToggle(Transform, string, string, float, float)"/>, its caption a table text.</summary>
+    public static Toggle LabelledToggle(Transform parent, string name, TableText caption, float yMin, float yMax) =>
+        LabelledToggle(parent, name, yMin, yMax, row => Label(row, "Caption", caption, 40, Ink, 0f, 0f, 0.7f, 1f));
+
+    private static Toggle LabelledToggle(Transform parent, string name, float yMin, float yMax, Func<Transform, Text> caption)
     {
         var row = PopupParts.Area(parent, name, 0.05f, yMin, 0.95f, yMax);
-        var label = Label(row, "Caption", caption, 40, Ink, 0f, 0f, 0.7f, 1f);
+        var label = caption(row);
         label.alignment = TextAnchor.MiddleLeft;
         var box = Panel(row, "Box", Off, 0.78f, 0.1f, 1f, 0.9f);
         var check = Panel(box.transform, "Check", On, 0.08f, 0.12f, 0.92f, 0.88f);
@@ -28,6 +35,10 @@ public static class OptionsParts
 
     /// <summary>A full-width button row.</summary>
     public static Button Row(Transform parent, string name, string caption, Color color, float yMin, float yMax) =>
+        Button(parent, name, caption, color, 0.08f, yMin, 0.92f, yMax);
+
+    /// <summary>A full-width button row, its caption a table text.</summary>
+    public static Button Row(Transform parent, string name, TableText caption, Color color, float yMin, float yMax) =>
         Button(parent, name, caption, color, 0.08f, yMin, 0.92f, yMax);
 
     /// <summary>A close button in the panel's top-right corner.</summary>

@@ -17,11 +17,11 @@ public static class PopupSecureAccountLayout
         _ = scene;
         var window = WindowRoot.Create<PopupSecureAccount>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", "Secure your account", 56, Ink, 0.05f, 0.88f, 0.95f, 0.97f);
+        Label(panel, "Title", Gui("secure_title"), 56, Ink, 0.05f, 0.88f, 0.95f, 0.97f);
         window.gpgsButton = Row(panel, "GpgsButton", "Play Games", ActionFill, 0.7f, 0.82f);
         window.googleButton = Row(panel, "GoogleButton", "Google", ActionFill, 0.55f, 0.67f);
         window.facebookButton = Row(panel, "FacebookButton", "Facebook", ActionFill, 0.4f, 0.52f);
         window.gameCenterButton = Row(panel, "GameCenterButton", "Game Center", ActionFill, 0.25f, 0.37f);
-        window.unsecureButton = Row(panel, "UnsecureButton", "Not now", Close, 0.08f, 0.2f);
+        window.unsecureButton = Row(panel, "UnsecureButton", Gui("secure_not_now"), Close, 0.08f, 0.2f);
     }
 }

@@ -14,7 +14,7 @@ public static class MessageParts
     public static readonly Rect NoArea = new(0.07f, 0.07f, 0.38f, 0.2f);
 
     /// <summary>Builds the window's panel with its title and message text; returns the panel.</summary>
-    public static Transform Panel<T>(T window, string title, Rect area)
+    public static Transform Panel<T>(T window, TableText title, Rect area)
         where T : PopupMessage
     {
         var panel = ShadedPanel(window.transform, area).transform;

@@ -11,7 +11,7 @@ public static class PopupMessageLayout
     {
         _ = scene;
         var window = WindowRoot.Create<PopupMessage>();
-        var panel = MessageParts.Panel(window, "Message", MessageParts.PanelArea);
+        var panel = MessageParts.Panel(window, Gui("message_title"), MessageParts.PanelArea);
         window.dismissButton = Button(panel, "DismissButton", "OK", Accept, MessageParts.DismissArea);
     }
 }

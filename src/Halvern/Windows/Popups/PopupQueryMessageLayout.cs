@@ -11,8 +11,8 @@ public static class PopupQueryMessageLayout
     {
         _ = scene;
         var window = WindowRoot.Create<PopupQueryMessage>();
-        var panel = MessageParts.Panel(window, "Question", MessageParts.PanelArea);
-        window.noButton = Button(panel, "NoButton", "No", Close, MessageParts.NoArea);
-        window.yesButton = Button(panel, "YesButton", "Yes", Accept, MessageParts.YesArea);
+        var panel = MessageParts.Panel(window, Gui("question_title"), MessageParts.PanelArea);
+        window.noButton = Button(panel, "NoButton", Gui("no"), Close, MessageParts.NoArea);
+        window.yesButton = Button(panel, "YesButton", Gui("yes"), Accept, MessageParts.YesArea);
     }
 }

@@ -16,13 +16,13 @@ public static class PopupRatingLayout
     {
         _ = scene;
         var window = WindowRoot.Create<PopupRating>();
-        var panel = MessageParts.Panel(window, "Enjoying the game?", PanelArea);
+        var panel = MessageParts.Panel(window, Gui("ask_rate_title"), PanelArea);
         for (int i = 0; i < 5; i++)
         {
             var x = 0.17f + (i * 0.14f);
             Panel(panel, "Star" + i, Star, x, 0.3f, x + 0.1f, 0.38f);
         }
-        window.noButton = Button(panel, "NoButton", "Later", ActionFill, MessageParts.NoArea);
-        window.yesButton = Button(panel, "YesButton", "Rate", Accept, MessageParts.YesArea);
+        window.noButton = Button(panel, "NoButton", Gui("ask_rate_cancel"), ActionFill, MessageParts.NoArea);
+        window.yesButton = Button(panel, "YesButton", Gui("rating_rate"), Accept, MessageParts.YesArea);
     }
 }

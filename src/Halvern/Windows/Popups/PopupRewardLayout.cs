@@ -14,7 +14,7 @@ public static class PopupRewardLayout
     {
         _ = scene;
         var window = WindowRoot.Create<PopupReward>();
-        var panel = MessageParts.Panel(window, "Reward", PanelArea);
+        var panel = MessageParts.Panel(window, Gui("reward_title"), PanelArea);
         window.text!.rectTransform.anchorMax = new System.Numerics.Vector2(0.94f, 0.45f);
         window.text.rectTransform.anchorMin = new System.Numerics.Vector2(0.06f, 0.26f);
         window.image = Panel(panel, "Image", Color.white, 0.35f, 0.47f, 0.65f, 0.78f);

@@ -21,6 +21,6 @@ public static class PopupWebViewLayout
         var text = Label(page.transform, "PageText", string.Empty, 36, Ink, 0.04f, 0.02f, 0.96f, 0.98f);
         text.alignment = TextAnchor.UpperLeft;
         window.pageText = text;
-        window.loader = Label(panel, "Loading", "Loading…", 48, Ink, 0.1f, 0.45f, 0.9f, 0.55f).gameObject;
+        window.loader = Label(panel, "Loading", Gui("loading"), 48, Ink, 0.1f, 0.45f, 0.9f, 0.55f).gameObject;
     }
 }

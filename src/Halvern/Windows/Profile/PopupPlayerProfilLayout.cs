@@ -24,7 +24,7 @@ public static class PopupPlayerProfilLayout
         var window = WindowRoot.Create<PopupPlayerProfil>();
         var panel = ShadedPanel(window.transform, new Engine.Mathematics.Rect(0.04f, 0.05f, 0.92f, 0.9f)).transform;
         window.closeButton = Button(panel, "CloseButton", "X", Close, 0.87f, 0.945f, 0.97f, 0.99f);
-        window.loading = Label(panel, "Loading", "Loading…", 56, Ink, 0.1f, 0.45f, 0.9f, 0.55f).gameObject;
+        window.loading = Label(panel, "Loading", Gui("loading"), 56, Ink, 0.1f, 0.45f, 0.9f, 0.55f).gameObject;
 
         var contentRect = Area(panel, "Content", 0f, 0f, 1f, 1f);
         window.content = contentRect.gameObject.AddComponent<CanvasGroup>();
@@ -36,32 +36,32 @@ public static class PopupPlayerProfilLayout
         window.allianceName = Label(content, "AllianceName", string.Empty, 36, Caption, 0.18f, 0.9f, 0.85f, 0.93f);
 
         window.currentRank = Panel(content, "CurrentRank", Picture, 0.04f, 0.73f, 0.24f, 0.88f);
-        Label(content, "MedalsCaption", "Medals", 34, Caption, 0.26f, 0.83f, 0.55f, 0.87f);
+        Label(content, "MedalsCaption", Gui("profile_medals"), 34, Caption, 0.26f, 0.83f, 0.55f, 0.87f);
         window.medals = Label(content, "Medals", string.Empty, 52, Ink, 0.26f, 0.77f, 0.55f, 0.83f);
-        Label(content, "HighestCaption", "Highest league", 34, Caption, 0.56f, 0.83f, 0.96f, 0.87f);
+        Label(content, "HighestCaption", Gui("profile_highest_league"), 34, Caption, 0.56f, 0.83f, 0.96f, 0.87f);
         window.highestRank = LocalLabel(content, "HighestRank", 40, Ink, 0.56f, 0.77f, 0.96f, 0.83f);
 
         var season = Area(content, "Season", 0.04f, 0.6f, 0.96f, 0.72f);
         window.seasonGroup = season.gameObject;
-        Label(season.transform, "LastCaption", "Last season", 32, Caption, 0f, 0.75f, 0.48f, 1f);
+        Label(season.transform, "LastCaption", Gui("profile_last_season"), 32, Caption, 0f, 0.75f, 0.48f, 1f);
         window.lastSeasonRank = Panel(season.transform, "LastSeasonRank", Picture, 0f, 0f, 0.16f, 0.72f);
         window.lastSeasonMedals = Label(season.transform, "LastSeasonMedals", string.Empty, 44, Ink, 0.18f, 0.1f, 0.48f, 0.62f);
-        Label(season.transform, "BestCaption", "Best season", 32, Caption, 0.52f, 0.75f, 1f, 1f);
+        Label(season.transform, "BestCaption", Gui("profile_best_season"), 32, Caption, 0.52f, 0.75f, 1f, 1f);
         window.bestSeasonRank = Panel(season.transform, "BestSeasonRank", Picture, 0.52f, 0f, 0.68f, 0.72f);
         window.bestSeasonMedals = Label(season.transform, "BestSeasonMedals", string.Empty, 44, Ink, 0.7f, 0.1f, 1f, 0.62f);
 
-        window.wins = Figure(content, "Wins", "Wins", 0.04f);
-        window.heroKills = Figure(content, "HeroKills", "Three-star wins", 0.35f);
-        window.winStreak = Figure(content, "WinStreak", "Best streak", 0.66f);
+        window.wins = Figure(content, "Wins", Gui("profile_wins"), 0.04f);
+        window.heroKills = Figure(content, "HeroKills", Gui("profile_three_star_wins"), 0.35f);
+        window.winStreak = Figure(content, "WinStreak", Gui("profile_best_streak"), 0.66f);
 
-        Label(content, "FavoriteCaption", "Favourite card", 32, Caption, 0.04f, 0.445f, 0.48f, 0.48f);
+        Label(content, "FavoriteCaption", Gui("profile_favourite_card"), 32, Caption, 0.04f, 0.445f, 0.48f, 0.48f);
         window.favoriteCard = Panel(content, "FavoriteCard", Color.white, 0.14f, 0.33f, 0.38f, 0.44f);
-        Label(content, "FavoriteHeroCaption", "Favourite hero", 32, Caption, 0.52f, 0.445f, 0.96f, 0.48f);
+        Label(content, "FavoriteHeroCaption", Gui("profile_favourite_hero"), 32, Caption, 0.52f, 0.445f, 0.96f, 0.48f);
         window.favoriteHero = Panel(content, "FavoriteHero", Color.white, 0.62f, 0.33f, 0.86f, 0.44f);
         window.favoriteCard.preserveAspect = true;
         window.favoriteHero.preserveAspect = true;
 
-        Label(content, "DeckCaption", "Deck", 36, Caption, 0.04f, 0.295f, 0.4f, 0.325f);
+        Label(content, "DeckCaption", Gui("profile_deck"), 36, Caption, 0.04f, 0.295f, 0.4f, 0.325f);
         window.deckHero = Panel(content, "DeckHero", Picture, 0.04f, 0.12f, 0.2f, 0.29f);
         var tiles = new ProfilCardWidget[TileCount];
         for (var i = 0; i < TileCount; i++)
@@ -80,12 +80,12 @@ public static class PopupPlayerProfilLayout
         }
         window.cards = tiles;
 
-        window.copyButton = Button(content, "CopyButton", "Copy deck", Accept, 0.3f, 0.015f, 0.7f, 0.06f);
+        window.copyButton = Button(content, "CopyButton", Gui("profile_copy_deck"), Accept, 0.3f, 0.015f, 0.7f, 0.06f);
         var message = Label(content, "Message", string.Empty, 36, Ink, 0.04f, 0.065f, 0.96f, 0.095f);
         window.message = message;
     }
 
-    private static Text Figure(Transform parent, string name, string caption, float x)
+    private static Text Figure(Transform parent, string name, TableText caption, float x)
     {
         Label(parent, name + "Caption", caption, 32, Caption, x, 0.545f, x + 0.3f, 0.58f);
         return Label(parent, name, string.Empty, 52, Ink, x, 0.49f, x + 0.3f, 0.545f);
