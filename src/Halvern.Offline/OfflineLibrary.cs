@@ -42,12 +42,15 @@ public sealed class OfflineLibrary : IDisposable
     private int generation;
     private bool delivering;
     private DateTimeOffset lastSave = DateTimeOffset.MinValue;
-    private DateTimeOffset lastNow = DateTimeOffset.MinValue;
+    private DateTimeOffset lastNow;
+    private DateTimeOffset lastDevice = DateTimeOffset.MinValue;
+    private long lastStamp;
     private DateTimeOffset nextCalendar = DateTimeOffset.MinValue;
 
     private OfflineLibrary(OfflineOptions options)
     {
         Options = options;
+        lastNow = options.Clock.GetUtcNow();
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
         Match = new MatchHost(this);
@@ -202,17 +205,45 @@ public sealed class OfflineLibrary : IDisposable
         }
     }
 
-    // Monotonic: a clock set back never moves timers backwards.
+    /// <summary>
+    /// The library's time: it starts at the device clock (or a save's later time) and then only moves on by what the
+    /// monotonic clock measures, so neither a device clock set back (no stall, no countdown lengthened) nor one set
+    /// forward (no chest opened early) moves it. Without a monotonic clock it moves on by the device clock's forward steps.
+    /// </summary>
     private DateTimeOffset Now
     {
         get
         {
-            var now = Options.Clock.GetUtcNow();
-            if (now > lastNow)
+            if (Options.Elapsed is { } elapsed)
             {
-                lastNow = now;
+                var stamp = elapsed.GetTimestamp();
+                if (lastStamp != 0)
+                {
+                    var by = elapsed.GetElapsedTime(lastStamp, stamp);
+                    if (by > TimeSpan.Zero)
+                    {
+                        lastNow += by;
+                    }
+                }
+                lastStamp = stamp;
+                return lastNow;
             }
+            var device = Options.Clock.GetUtcNow();
+            if (device > lastDevice && lastDevice != DateTimeOffset.MinValue)
+            {
+                lastNow += device - lastDevice;
+            }
+            lastDevice = device;
             return lastNow;
+        }
+    }
+
+    /// <summary>Carries the library's time on from <paramref name="time"/> when that is later (a save's time at login).</summary>
+    private void CarryOnFrom(DateTimeOffset time)
+    {
+        if (time > Now)
+        {
+            lastNow = time;
         }
     }
 
@@ -366,7 +397,10 @@ public sealed class OfflineLibrary : IDisposable
         {
             AdoptExistingSave(user);
         }
-        LoadPlayer(user);
+        if (!LoadPlayer(user, export))
+        {
+            return false;
+        }
         IsLoggedIn = true;
         LastUserId = user;
         WriteSetting("lastUserId", user);
@@ -391,9 +425,13 @@ public sealed class OfflineLibrary : IDisposable
         var after = Fingerprint.Of(Player, SaveOptions);
         if (after.Whole != before.Whole)
         {
-            // The save remembers the latest time used, so a restart with the clock set back carries on from it.
-            Player.ClockMs = Math.Max(Player.ClockMs, Now.ToUnixTimeMilliseconds());
-            SavePlayer();
+            if (!SavePlayer())
+            {
+                // Not on disk, so it did not happen: the state in memory goes back to what the disk holds.
+                Player = JsonSerializer.Deserialize<PlayerState>(before.Whole, SaveOptions)!;
+                ReportWarning($"{export}: refused, the player state could not be saved");
+                return refused;
+            }
             DocumentProjection.Write(Player, Document);
             QueueMeta(before.Player != after.Player, "PlayerUpdate");
             QueueMeta(before.Cards != after.Cards, "CardsUpdate");
@@ -495,6 +533,9 @@ public sealed class OfflineLibrary : IDisposable
     }
 
     internal DateTimeOffset Clock => Now;
+
+    /// <summary>Counts the logouts (an end logs out too): a match delivery that began before one stops.</summary>
+    internal int Session { get; private set; }
 
     internal bool AddListener(string? path, nint callback)
     {
@@ -654,59 +695,111 @@ public sealed class OfflineLibrary : IDisposable
         ReportWarning($"Login: this player took over the save of the install's previous player; the old file is kept as {kept}");
     }
 
-    private void LoadPlayer(string userId)
+    /// <summary>
+    /// Reads, checks and saves the player of <paramref name="userId"/>. A save that cannot be read stops the login and
+    /// stays as it is; one that reads but cannot be used is set aside beside the earlier ones and the player starts
+    /// afresh, told so; the login succeeds only once the player is on disk.
+    /// </summary>
+    private bool LoadPlayer(string userId, string export)
     {
         var rules = Rules!;
-        store = new PlayerStore(Options.DataFolder, SaveFolder(userId));
-        PlayerState? state = null;
+        var playerStore = new PlayerStore(Options.DataFolder, SaveFolder(userId));
+        string? text = null;
+        string? corrupt = null;
         try
         {
-            var text = store.Load();
-            if (text is not null)
-            {
-                state = JsonSerializer.Deserialize<PlayerState>(text, SaveOptions) ?? throw new FormatException("the save holds no player");
-            }
+            text = playerStore.Load();
         }
-        catch (Exception failure) when (failure is FormatException or JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            state = null;
-            var kept = string.Empty;
+            ReportError($"{export}: the save {playerStore.FilePath} cannot be read ({failure.Message}); the login stops and the file is left as it is");
+            return false;
+        }
+        catch (FormatException failure)
+        {
+            corrupt = failure.Message;
+        }
+        PlayerState? state = null;
+        if (text is not null)
+        {
             try
             {
-                kept = ", the old file is kept as " + store.SetAside();
+                state = JsonSerializer.Deserialize<PlayerState>(text, SaveOptions) ?? throw new FormatException("the save holds no player");
+                var repairs = new List<string>();
+                corrupt = SaveCheck.Check(state, rules, Options.Clock.GetUtcNow(), repairs);
+                if (corrupt is null && repairs.Count > 0)
+                {
+                    ReportWarning($"{export}: the save {playerStore.FilePath} was repaired: " + string.Join("; ", repairs));
+                }
             }
-            catch (IOException)
+            catch (Exception failure) when (failure is FormatException or JsonException)
             {
-                // Leave it where it is; the next save replaces nothing until it succeeds.
+                corrupt = failure.Message;
             }
-            ReportError($"Login: the saved player state {store.FilePath} is unreadable ({failure.Message}); starting afresh{kept}");
         }
-        state ??= NewPlayer.Create(userId, rules, Now);
+        string? keptAs = null;
+        if (corrupt is not null)
+        {
+            state = null;
+            try
+            {
+                keptAs = playerStore.SetAside();
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                ReportError($"{export}: the save {playerStore.FilePath} is unusable ({corrupt}) and could not be set aside ({failure.Message}); the login stops and the file is left as it is");
+                return false;
+            }
+            ReportError($"{export}: the saved player state {playerStore.FilePath} is unusable ({corrupt}); starting afresh, the old file is kept as {keptAs}");
+        }
+        if (state is not null && state.ClockMs > 0)
+        {
+            CarryOnFrom(DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs));
+        }
+        if (state is null)
+        {
+            state = NewPlayer.Create(userId, rules, Now);
+            if (keptAs is not null)
+            {
+                state.Mails.Insert(0, new MailState { Type = "BasicText", Body = MailBody.Message(CorruptSaveMail) });
+            }
+        }
         state.UserId = userId;
         Document.Changed -= OnDocumentChanged;
         try
         {
-            Document = state.Document is null ? new PlayerDocument() : PlayerDocument.Parse(state.Document, store.FilePath);
+            Document = state.Document is null ? new PlayerDocument() : PlayerDocument.Parse(state.Document, playerStore.FilePath);
         }
         catch (FormatException failure)
         {
             Document = new PlayerDocument();
-            ReportError("Login: " + failure.Message + "; the document is rebuilt from the player state");
+            ReportError($"{export}: " + failure.Message + "; the document is rebuilt from the player state");
         }
         Document.EnsureDefaults(state.SeasonEndMs);
         Document.Changed += OnDocumentChanged;
-        if (state.ClockMs > 0 && DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs) > lastNow)
-        {
-            lastNow = DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs);
-        }
-        Player = state;
         Calendar.Advance(state, rules, Now);
+        MatchHost.SettleLeftMatch(state, rules, Now);
         DocumentProjection.Write(state, Document);
-        SavePlayer();
+        var failed = playerStore.SaveNow(SaveText(state));
+        if (failed is not null)
+        {
+            ReportError($"{export}: refused, {failed}");
+            return false;
+        }
+        store = playerStore;
+        Player = state;
+        lastSave = Now;
+        return true;
     }
+
+    /// <summary>The text of the mail that tells a player whose save was unusable that it was kept aside.</summary>
+    public const string CorruptSaveMail = "mail_save_set_aside";
 
     private void LogOut()
     {
+        // A match belongs to the login that asked for it.
+        Session++;
+        Match.EndSession();
         if (Player is not null)
         {
             SavePlayer();
@@ -716,22 +809,26 @@ public sealed class OfflineLibrary : IDisposable
         Player = null;
     }
 
-    private void SavePlayer()
+    private bool SavePlayer()
     {
         if (Player is null || store is null)
         {
-            return;
+            return false;
         }
         lastSave = Now;
         var failure = store.SaveNow(SaveText(Player));
         if (failure is not null)
         {
             ReportError(failure);
+            return false;
         }
+        return true;
     }
 
     private string SaveText(PlayerState state)
     {
+        // Every save remembers the library's time, so a restart with the clock set back carries on from it.
+        state.ClockMs = Math.Max(state.ClockMs, Now.ToUnixTimeMilliseconds());
         state.Document = Document.Serialize();
         return JsonSerializer.Serialize(state, SaveOptions);
     }

@@ -457,7 +457,7 @@ public sealed class OfflineLibraryTests : IDisposable
 
         Assert.True(AbiClient.UserTokenLogin("token-1"));
 
-        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:Login: the saved player state", StringComparison.Ordinal) && c.Contains("is unreadable", StringComparison.Ordinal));
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:UserTokenLogin: the saved player state", StringComparison.Ordinal) && c.Contains("is unusable", StringComparison.Ordinal));
         Assert.Equal("{\"game\": [broken", File.ReadAllText(save + ".corrupt"));
         Assert.Equal(250u, fixture.Library.Player!.Gold);
     }

@@ -76,6 +76,29 @@ public static unsafe class OfflineExports
 
     private static string? Read(byte* text) => Marshal.PtrToStringUTF8((nint)text);
 
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A credential as sent, or null with a warning when it is no valid UTF-8: folding it into replacement characters could name another user.</summary>
+    private static bool TryReadCredential(byte* text, string export, out string? value)
+    {
+        value = null;
+        if (text == null)
+        {
+            return true;
+        }
+        var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated(text);
+        try
+        {
+            value = StrictUtf8.GetString(bytes);
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            Lib.ReportWarning($"{export}: refused, the credential is not valid UTF-8");
+            return false;
+        }
+    }
+
     private static int Bool(bool value) => value ? 1 : 0;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -478,7 +501,7 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Login(Read(userToken), byToken: true));
+            return Bool(TryReadCredential(userToken, nameof(UserTokenLogin), out var credential) && Lib.Login(credential, byToken: true));
         }
         catch (Exception failure)
         {
@@ -492,7 +515,7 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Login(Read(userId), byToken: false));
+            return Bool(TryReadCredential(userId, nameof(UserIdLogin), out var credential) && Lib.Login(credential, byToken: false));
         }
         catch (Exception failure)
         {
