@@ -54,16 +54,6 @@ public sealed class OfflineLibrary : IDisposable
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
         Match = new MatchHost(this);
-        Requests.SetResponder("RequestTraining", json =>
-        {
-            Match.Training(json);
-            return null;
-        });
-        Requests.SetResponder("MatchRPC", json =>
-        {
-            Match.Order(json);
-            return null;
-        });
     }
 
     /// <summary>The match phase: requests, the running match and its reports.</summary>
@@ -292,10 +282,18 @@ public sealed class OfflineLibrary : IDisposable
                 ok = false;
             }
         }
+        if (!ok)
+        {
+            // Nothing half started: the client may call AppStart again once the data is mended.
+            Rules = null;
+            meta = null;
+            ReportError("AppStart: the library did not start; see the errors above");
+            return false;
+        }
         LastUserId = ReadSetting("lastUserId");
         IsStarted = true;
         Report(PendingEventKind.StartState, "intro");
-        return ok;
+        return true;
     }
 
     internal void Trigger()
@@ -353,7 +351,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!IsStarted)
         {
-            ReportWarning("RequestError: the library is not started");
+            Refuse("RequestError", "the library is not started");
             return;
         }
         ErrorCode = code ?? string.Empty;
@@ -379,18 +377,18 @@ public sealed class OfflineLibrary : IDisposable
         var export = byToken ? "UserTokenLogin" : "UserIdLogin";
         if (!IsStarted || State != "login")
         {
-            ReportWarning($"{export}: refused, the library is in state \"{State}\", not \"login\"");
+            Refuse(export, $"the library is in state \"{State}\", not \"login\"");
             return false;
         }
         var user = AccountLogin.UserOf(Options, credential, byToken, out var problem);
         if (user is null)
         {
-            ReportWarning($"{export}: refused, {problem}");
+            Refuse(export, problem!);
             return false;
         }
         if (Rules is null)
         {
-            ReportWarning($"{export}: refused, the game data did not load at start");
+            Refuse(export, "the game data did not load at start");
             return false;
         }
         if (byToken)
@@ -416,7 +414,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!IsLoggedIn || Player is null || Rules is null || meta is null)
         {
-            ReportWarning($"{export}: refused, no player is logged in");
+            Refuse(export, IsStarted ? "no player is logged in" : "the library is not started");
             return refused;
         }
         var before = Fingerprint.Of(Player, SaveOptions);
@@ -468,21 +466,35 @@ public sealed class OfflineLibrary : IDisposable
         var isMeta = name is not null && MetaRequests.Contains(name) && !Requests.HasResponder(name);
         if (isMeta && (!IsLoggedIn || Player is null))
         {
-            ReportWarning($"SendJsonRPC: request \"{name}\" refused, no player is logged in");
+            Refuse("SendJsonRPC", $"request \"{name}\" needs a logged-in player");
             return false;
         }
         if (!Requests.TryAccept(name, json, out var answer, out var problem))
         {
-            ReportWarning(problem!);
+            Refuse("SendJsonRPC", problem!);
             return false;
         }
         if (answer is not null)
         {
             PostInbound(answer);
         }
+        else if (Requests.HasResponder(name!))
+        {
+            // A test's own responder answered (or chose not to).
+        }
         else if (isMeta)
         {
             HandleMetaRequest(name!, json);
+        }
+        else if (name == "RequestTraining")
+        {
+            // The request it carries may be refused; the send answers so.
+            return Match.Training(json);
+        }
+        else if (name == "MatchRPC")
+        {
+            // Every order is answered once through "MatchRPCResult", refused ones too.
+            Match.Order(json);
         }
         return true;
     }
@@ -541,7 +553,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!IsStarted || callback == 0 || DocumentPath.Split(path, out var problem) is null)
         {
-            ReportWarning($"JsonDocAddListener: refused for \"{path}\"" + (IsStarted ? string.Empty : ", the library is not started"));
+            Refuse("JsonDocAddListener", IsStarted ? $"\"{path}\" is no sound path, or the callback is null" : "the library is not started");
             return false;
         }
         var listener = new DocumentListener(path!, callback);
@@ -564,7 +576,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!Document.Set(path, json, out alreadyExists, out var problem))
         {
-            ReportWarning("JsonDocSet: " + problem);
+            Refuse("JsonDocSet", problem!);
             return false;
         }
         return true;
@@ -578,8 +590,60 @@ public sealed class OfflineLibrary : IDisposable
 
     internal void ReportWarning(string text)
     {
+        WarningCount++;
         Keep(warnings, text);
         ClientCallbacks.CallText(Callbacks.Warning, text);
+    }
+
+    /// <summary>How many warnings went out; an export that refuses without one adds its own (<see cref="Refuse"/>).</summary>
+    internal long WarningCount { get; private set; }
+
+    /// <summary>How many refusals of one export a second reach the warning callback; a caller in a loop cannot flood the log.</summary>
+    public const int RefusalsPerSecond = 5;
+
+    private readonly Dictionary<string, (DateTimeOffset Window, int Count)> refusals = new(StringComparer.Ordinal);
+
+    /// <summary>Reports a refused export call with its reason, at most <see cref="RefusalsPerSecond"/> a second per export.</summary>
+    internal void Refuse(string export, string reason)
+    {
+        var now = Now;
+        var (window, count) = refusals.GetValueOrDefault(export);
+        if (now - window >= TimeSpan.FromSeconds(1))
+        {
+            window = now;
+            count = 0;
+        }
+        refusals[export] = (window, count + 1);
+        if (count < RefusalsPerSecond)
+        {
+            ReportWarning($"{export}: refused, {reason}");
+        }
+        else if (count == RefusalsPerSecond)
+        {
+            ReportWarning($"{export}: refused again; further refusals this second are not reported");
+        }
+    }
+
+    /// <summary>
+    /// An export answered a refusal: unless it warned already (since <paramref name="warningsBefore"/>), it reports
+    /// <paramref name="reason"/>, or first that the library is not started or nobody is logged in.
+    /// </summary>
+    internal void RefuseUnlessWarned(string export, long warningsBefore, string reason)
+    {
+        if (WarningCount == warningsBefore)
+        {
+            Refuse(export, RefusalReason(reason));
+        }
+    }
+
+    /// <summary>Why an export that needs a logged-in player (or a match) refuses, when it said nothing itself.</summary>
+    internal string RefusalReason(string what)
+    {
+        if (!IsStarted)
+        {
+            return "the library is not started";
+        }
+        return IsLoggedIn ? what : "no player is logged in";
     }
 
     /// <summary>An export failed: the client hears of it through its error callback; nothing crosses the boundary.</summary>

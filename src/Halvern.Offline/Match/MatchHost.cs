@@ -72,7 +72,9 @@ public sealed class MatchHost : IDisposable
     {
         if (tables is null || library.State != "lobby" || requested is not null || Current is not null)
         {
-            library.ReportWarning($"match request refused in state \"{library.State}\"");
+            library.Refuse(training ? "RequestTraining" : "PlayMatch", tables is null
+                ? "the match tables did not load at start"
+                : requested is not null || Current is not null ? "a match is already asked for or running" : $"the library is in state \"{library.State}\", not \"lobby\"");
             return false;
         }
         var t = tables;
@@ -159,7 +161,7 @@ public sealed class MatchHost : IDisposable
     {
         if (Current is not { Ended: true } match)
         {
-            library.ReportWarning("FinishMatchResult: no match result is shown");
+            library.Refuse("FinishMatchResult", "no match result is shown");
             return false;
         }
         var summary = Result(match);
@@ -443,8 +445,15 @@ public sealed class MatchHost : IDisposable
         return true;
     }
 
-    internal bool PlayCard(byte slot, float x, float z) =>
-        Current is { } match && match.QueuePlay(OfflineMatch.Human, slot, new Vector2(x, z));
+    internal bool PlayCard(byte slot, float x, float z)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(z) || !MatchGrid.OnGrid(new Vector2(x, z)))
+        {
+            library.Refuse("MatchPlayCard", $"the point ({x}, {z}) lies off the field");
+            return false;
+        }
+        return Current is { } match && match.QueuePlay(OfflineMatch.Human, slot, new Vector2(x, z));
+    }
 
     internal bool SpawnGrid(byte slot, Span<byte> cells, Span<byte> areas)
     {
@@ -515,7 +524,7 @@ public sealed class MatchHost : IDisposable
         }
         catch (Exception failure) when (failure is JsonException or FormatException or InvalidOperationException)
         {
-            library.ReportWarning("MatchRPC: unreadable order: " + failure.Message);
+            library.Refuse("MatchRPC", "unreadable order: " + failure.Message);
         }
         if (Current is not { } match || !match.QueueOrder(rpc, point, target))
         {
@@ -523,8 +532,8 @@ public sealed class MatchHost : IDisposable
         }
     }
 
-    /// <summary>"RequestTraining": {"diff": 0 to 2, "hero": optional hero card}.</summary>
-    internal void Training(string? json)
+    /// <summary>"RequestTraining": {"diff": 0 to 2, "hero": optional hero card}; false when refused.</summary>
+    internal bool Training(string? json)
     {
         var difficulty = 0;
         ulong hero = 0;
@@ -536,10 +545,10 @@ public sealed class MatchHost : IDisposable
         }
         catch (JsonException failure)
         {
-            library.ReportWarning("RequestTraining: unreadable request: " + failure.Message);
-            return;
+            library.Refuse("RequestTraining", "unreadable request: " + failure.Message);
+            return false;
         }
-        Request(training: true, difficulty, hero);
+        return Request(training: true, difficulty, hero);
     }
 
     private MatchResultSummary Result(OfflineMatch match)
