@@ -35,8 +35,7 @@ public sealed class BattleView : BasePage
     public Button? questsBtn;
     public Text? seasonEndTimer;
     public GameObject? newsNotification;
-    public GameObject? ftueWidget;
-    public Text? ftueStepText;
+    public FtueProgressWidget? ftueWidget;
     public ChestSlotWidget? starChest;
     public Text? starsText;
     public Image? divisionIcon;
@@ -73,9 +72,7 @@ public sealed class BattleView : BasePage
     private int maxStars = 10;
     private bool hasNews;
     private bool requestMatch;
-    private uint ftueStep = uint.MaxValue;
     private ILoadingOperation? cardImageOperation;
-    private float progressIn = -1f;
     private bool medalsMoving;
     private EmitToCollector? medalBurst;
 
@@ -187,35 +184,25 @@ public sealed class BattleView : BasePage
 
     public bool ShowFtue
     {
-        get => ftueWidget is not null && ftueWidget.activeSelf;
+        get => ftueWidget is not null && ftueWidget.gameObject.activeSelf;
         set
         {
-            ftueWidget?.SetActive(value);
+            ftueWidget?.gameObject.SetActive(value);
             questsBtn?.gameObject.SetActive(!value);
             starChest?.gameObject.SetActive(!value);
             leagueBtn?.gameObject.SetActive(!value);
         }
     }
 
+    /// <summary>The tutorial progress widget's step; it reports the step it moved to once its move is over.</summary>
     public uint FtueStep
     {
-        get => ftueStep;
+        get => ftueWidget?.Step ?? uint.MaxValue;
         set
         {
-            if (value == ftueStep)
+            if (ftueWidget is not null)
             {
-                return;
-            }
-            var first = ftueStep == uint.MaxValue;
-            ftueStep = value;
-            if (ftueStepText is not null)
-            {
-                ftueStepText.text = Localisation.GetLocaleText("gui", "ftuestep_name_" + (value + 1).ToString(CultureInfo.InvariantCulture), "text");
-            }
-            if (!first)
-            {
-                // The widget reports the step it moved to once its move is over.
-                progressIn = 1f;
+                ftueWidget.Step = value;
             }
         }
     }
@@ -413,6 +400,10 @@ public sealed class BattleView : BasePage
         {
             star.onChange += v => onStarsChanged?.Invoke(v);
         }
+        if (ftueWidget is not null)
+        {
+            ftueWidget.onProgress = step => onFtueProgress?.Invoke(step);
+        }
         if (medalCollector is not null)
         {
             medalCollector.onFull += () => onMedalsFull?.Invoke();
@@ -428,6 +419,11 @@ public sealed class BattleView : BasePage
     public override void Update()
     {
         base.Update();
+        if (ftueWidget is { isActiveAndEnabled: false, IsMoving: true })
+        {
+            // A hidden widget still reports its step, so the stored progress follows.
+            ftueWidget.Update();
+        }
         if (medalCollector is not null)
         {
             // Between two particles of a burst the counter can come to rest: the medals settle once the burst is in.
@@ -437,14 +433,6 @@ public sealed class BattleView : BasePage
                 onMedalsSettled?.Invoke(ShownMedals);
             }
             medalsMoving = moving;
-        }
-        if (progressIn >= 0f)
-        {
-            progressIn -= Engine.Timing.Time.deltaTime;
-            if (progressIn < 0f)
-            {
-                onFtueProgress?.Invoke(ftueStep);
-            }
         }
     }
 
