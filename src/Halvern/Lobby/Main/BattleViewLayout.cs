@@ -102,10 +102,13 @@ public static class BattleViewLayout
         request.gameObject.SetActive(false);
     }
 
-    /// <summary>The training road of a new player: the step's name, three steps on a line with the marker, a hint.</summary>
+    /// <summary>
+    /// The training road of a new player, where the star chest stands: the step's name, three steps on a line with the
+    /// marker, a hint.
+    /// </summary>
     private static FtueProgressWidget FtueProgress(Transform parent)
     {
-        var panel = Panel(parent, "FtueProgress", BarFill, 0.06f, 0.285f, 0.94f, 0.37f);
+        var panel = Panel(parent, "FtueProgress", BarFill, 0.04f, 0.28f, 0.67f, 0.37f);
         var widget = panel.gameObject.AddComponent<FtueProgressWidget>();
         widget.stepName = Localise(Label(panel.transform, "StepName", string.Empty, 34, Color.white, 0.02f, 0.64f, 0.98f, 0.98f), Gui(string.Empty));
         widget.stepHint = Localise(Label(panel.transform, "StepHint", string.Empty, 26, new Color(0.85f, 0.88f, 0.95f, 1f), 0.02f, 0.02f, 0.98f, 0.3f), Gui(string.Empty));

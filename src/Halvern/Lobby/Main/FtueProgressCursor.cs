@@ -33,10 +33,18 @@ public sealed class FtueProgressCursor : Behaviour
         }
     }
 
-    /// <summary>Places the marker where <paramref name="worldPosition"/> is, without moving.</summary>
-    public void PlaceAt(Vector3 worldPosition)
+    /// <summary>Stands the marker on <paramref name="step"/>, a sibling, whether or not the layout has run yet.</summary>
+    public void PlaceAt(RectTransform step)
     {
-        target = transform.parent is { } parent ? parent.InverseTransformPoint(worldPosition) : worldPosition;
+        if (transform is RectTransform own)
+        {
+            own.anchorMin = step.anchorMin;
+            own.anchorMax = step.anchorMax;
+            own.anchoredPosition = step.anchoredPosition;
+            target = own.localPosition;
+            return;
+        }
+        target = transform.parent is { } parent ? parent.InverseTransformPoint(step.position) : step.position;
         OnMoved();
     }
 

@@ -115,7 +115,7 @@ public sealed class FtueProgressWidget : Behaviour, IUpdate
             cursor.gameObject.SetActive(p < steps.Length);
             if (p < steps.Length)
             {
-                cursor.PlaceAt(steps[p].transform.position);
+                cursor.PlaceAt((RectTransform)steps[p].transform);
             }
         }
     }
