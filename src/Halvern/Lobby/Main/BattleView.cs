@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Content;
@@ -162,7 +161,9 @@ public sealed class BattleView : BasePage
             {
                 if (lastMedals < 0)
                 {
+                    // Shown at once, and the glides to come start from it.
                     medalCollector.SetValue(value);
+                    medalCollector.Reset();
                 }
                 else if (value > lastMedals && medalEmitter is not null
                     && SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is { } burst)
@@ -436,18 +437,8 @@ public sealed class BattleView : BasePage
         }
     }
 
-    private void PlaceBurst(EmitToCollector burst)
-    {
-        var t = burst.transform;
-        t.SetParent(transform, false);
-        t.localScale = Vector3.One;
-        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
-        var root = GetComponentInParent<Canvas>()?.rootCanvas;
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)transform, centre, root?.worldCamera, out var local))
-        {
-            t.localPosition = new Vector3(local, 0);
-        }
-    }
+    private void PlaceBurst(EmitToCollector burst) =>
+        EmitterPlacement.SetEmitterTransform((RectTransform)transform, burst.transform, EmitterPlacement.ScreenCentre, GetComponentInParent<Canvas>());
 
     private void ShowStars()
     {

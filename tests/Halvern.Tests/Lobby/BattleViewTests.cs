@@ -3,8 +3,8 @@ using Halvern.UI.Lobby.Main;
 
 namespace Halvern.Tests.Lobby;
 
-/// <summary>The battle page's training road: its steps, marker and texts as the tutorial match progress moves.</summary>
-public sealed class FtueProgressWidgetTests : IDisposable
+/// <summary>The battle page's own widgets: the training road's steps, marker and texts, and the medal bar.</summary>
+public sealed class BattleViewTests : IDisposable
 {
     private readonly PopupWorld world = new();
 
@@ -78,5 +78,20 @@ public sealed class FtueProgressWidgetTests : IDisposable
         Assert.Equal([2u], reported);
         Assert.All(widget.steps, s => Assert.Equal(FtueProgressStep.CompleteState, s.State));
         Assert.False(widget.cursor!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_loss_glides_down_from_the_first_value_shown()
+    {
+        var view = world.Open<BattleView>();
+        view.MaxMedal = 900;
+        view.MinMedal = 800;
+        view.Medals = 820;
+        Assert.Equal(820, view.ShownMedals);
+
+        view.Medals = 790;
+        world.Driver.Until("the bar settled", () => !view.medalCollector!.IsAnimating, 600);
+
+        Assert.Equal(790, view.ShownMedals);
     }
 }
