@@ -204,7 +204,7 @@ public sealed class EconomyTests
 
         var mail = state.Mails[0];
         Assert.Equal("SeasonReward", mail.Type);
-        Assert.Equal("{\"maxmedals\": 9900, \"medals\": 6800}", mail.Body);
+        Assert.Equal("{\"maxmedals\":9900,\"medals\":6800}", mail.Body);
         Assert.Equal(499ul, mail.Reward);
         Assert.Equal(end + (long)rules.Season.Length.TotalMilliseconds, state.SeasonEndMs);
         Assert.Equal(6800u, state.SeasonBest);
