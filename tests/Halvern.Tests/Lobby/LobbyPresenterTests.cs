@@ -144,6 +144,13 @@ public sealed class LobbyPresenterTests : IDisposable
         Assert.True(battle.RequestMatch);
         Assert.True(battle.requestGroup!.activeSelf);
         fixture.Until("the background darkened", () => window.MultiplyColor.r < 0.41f, 120);
+        // The page under the search draws under it and takes no taps: the chest row and the league reach the shade.
+        var shade = battle.requestGroup.transform.Find("Shade")!.gameObject;
+        foreach (var under in new Component[] { battle.starChest!, battle.chestSlots!.Find(0)!, battle.leagueBtn! })
+        {
+            var hit = Engine.EventSystems.EventSystem.current!.RaycastAt(RectTransformUtility.ScreenCenter(under.gameObject)).gameObject;
+            Assert.True(hit == shade || (hit is not null && hit.transform.IsChildOf(battle.requestGroup.transform)), $"{under.name} is hit as {hit?.name}");
+        }
 
         Tap(battle.cancelBtn!);
         fixture.Until("back to the lobby", () => !Lobby.RequestMatch, 120);
