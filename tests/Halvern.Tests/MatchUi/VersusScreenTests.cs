@@ -61,11 +61,17 @@ public sealed class VersusScreenTests : IDisposable
         var backdrop = window.transform.Find("Backdrop")!.GetComponent<Engine.UI.Image>()!;
         window.Speed = 10f;
         window.Open(null);
-        for (int frame = 0; frame < 60 && !window.IsClosing && !window.IsClosed; frame++)
+        int frame = 0;
+        for (; frame < 60; frame++)
         {
             host.Step();
+            if (!window.IsOpening && !window.IsOpened)
+            {
+                break;
+            }
             Assert.True(group.alpha >= 1f, $"frame {frame}: the window's alpha is {group.alpha}");
         }
+        Assert.InRange(frame, 2, 59);
         Assert.Equal(1f, backdrop.color.a);
         Assert.All(new[] { window.humanPlayer!, window.opposantPlayer! }, plate => Assert.Equal(1f, plate.GetComponent<Engine.UI.Image>()!.color.a));
     }
