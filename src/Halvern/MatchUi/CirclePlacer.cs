@@ -38,21 +38,35 @@ public sealed class CirclePlacer : Behaviour
         }
     }
 
-    protected override void Awake()
+    private bool ownMaterial;
+
+    protected override void Awake() => UpdateMaterial();
+
+    // A copy of its own renderer's material: each ring has its own radius.
+    private void TakeMaterial()
     {
+        ownMaterial = true;
         if (GetComponent<Renderer>() is { } renderer)
         {
-            // Its own copy: each ring has its own radius.
             mat = renderer.sharedMaterial is { } shared ? new Material(shared) : new Material("Custom/AreaOverlay");
             renderer.sharedMaterial = mat;
             renderer.sortingLayerName = "Default";
             renderer.sortingOrder = -1;
         }
-        UpdateMaterial();
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        ownMaterial = false;
+        mat = null;
     }
 
     public void UpdateMaterial()
     {
+        if (!ownMaterial)
+        {
+            TakeMaterial();
+        }
         transform.localScale = Vector3.One * (2f * radius);
         if (mat is null)
         {

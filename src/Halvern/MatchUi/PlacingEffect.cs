@@ -166,8 +166,8 @@ public abstract class PlacingEffect : Behaviour
         trigger.enabled = radius > 0f;
     }
 
-    // A one-unit white square: the materials draw the ring or the band inside it.
-    private static Sprite Square()
+    /// <summary>A one-unit white square: the materials draw a ring or a band inside it.</summary>
+    public static Sprite Square()
     {
         if (square is not null)
         {
