@@ -45,17 +45,17 @@ public static class MatchUnitsViewLayout
         root.sizeDelta = size;
         var info = root.gameObject.AddComponent<UnitInfo>();
 
-        // A frame behind the bar tells the sides apart at a glance, whatever the side colours.
-        var own = Panel(root, "PlayerFrame", new Color(0.85f, 0.9f, 1f, 0.9f), -0.02f, -0.12f, 1.02f, 1.12f);
-        own.raycastTarget = false;
-        var other = Panel(root, "EnemyFrame", new Color(0.35f, 0.02f, 0.02f, 0.95f), -0.02f, -0.12f, 1.02f, 1.12f);
-        other.raycastTarget = false;
-        info.playerTeam = [own.gameObject];
-        info.enemyTeam = [other.gameObject];
 
         var health = Panel(root, "Health", new Color(0f, 0f, 0f, 0.7f), 0f, 0f, 1f, 1f);
         health.raycastTarget = false;
         info.healthBarGroup = health.gameObject;
+        // A dark backing in the side's shade behind the fill tells the sides apart at a glance.
+        var own = Panel(health.transform, "PlayerFrame", new Color(0.03f, 0.08f, 0.3f, 0.95f), -0.02f, -0.12f, 1.02f, 1.12f);
+        own.raycastTarget = false;
+        var other = Panel(health.transform, "EnemyFrame", new Color(0.35f, 0.02f, 0.02f, 0.95f), -0.02f, -0.12f, 1.02f, 1.12f);
+        other.raycastTarget = false;
+        info.playerTeam = [own.gameObject];
+        info.enemyTeam = [other.gameObject];
         var fill = Panel(health.transform, "Filler", Color.white, 0.04f, 0.15f, 0.96f, 0.85f);
         fill.raycastTarget = false;
         fill.type = Image.Type.Filled;
