@@ -37,7 +37,7 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         Sound = soundManager;
         FtueProgress = ftueProgress;
         shouldStack = false;
-        onContinue = Stop;
+        onContinue = Continue;
         ComputeScoreAndVictoryState();
         AddDependantOperation(Content.ContentInstancier.GetAssetMap("heroes", map => heroesMap = map as Windows.AssetMap));
     }
@@ -47,6 +47,9 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
     public const string DefaultSnapshot = "Default";
 
     public IRewardManager? RewardManager { get; }
+
+    /// <summary>Whether the player left the result by Continue; a screen closed any other way (replaced, the game quit) was not seen to its end.</summary>
+    public bool Continued { get; private set; }
 
     public PlayerPrefsManager? Prefs { get; }
 
@@ -218,6 +221,12 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
             chestPicture = chest;
             window.ChestReward = chest;
         });
+    }
+
+    private void Continue()
+    {
+        Continued = true;
+        Stop();
     }
 
     protected override void OnDisposing()
