@@ -19,6 +19,7 @@ public sealed class AccountStore : IDisposable
     public static readonly TimeSpan PurgeInterval = TimeSpan.FromMinutes(1);
 
     private const int MaxIdleConnections = 64;
+    private const int MaxBatch = 64;
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private static readonly string[] linkColumns = ["gpgs_id", "facebook_id", "gamecenter_id"];
@@ -27,6 +28,7 @@ public sealed class AccountStore : IDisposable
     private readonly TimeProvider clock;
     private readonly ConcurrentBag<StoreConnection> idle = new();
     private readonly object writeTurn = new();
+    private readonly ConcurrentQueue<WriteJob> pending = new();
     private readonly Timer checkpoints;
     private long nextPurge;
     private bool disposed;
@@ -77,16 +79,14 @@ public sealed class AccountStore : IDisposable
         var account = new AccountRecord(SecretText.NewAccountId(), SecretText.NewUserId(), string.Empty, string.Empty, string.Empty);
         var issued = NewTokens(tokens.Length);
         var now = clock.GetUtcNow();
-        Write(c =>
+        Write((c, transaction) =>
         {
-            using var transaction = c.Connection.BeginTransaction();
             c.Execute(transaction, "INSERT INTO accounts (id, uid) VALUES ($id, $uid)", ("$id", account.Id), ("$uid", account.UserId));
             for (var i = 0; i < tokens.Length; i++)
             {
                 InsertToken(c, transaction, issued.Digests[i], tokens[i].Purpose, account.UserId, now + tokens[i].Lifetime, tokens[i].Once);
             }
             PurgeWhenDue(c, transaction, now);
-            transaction.Commit();
             return true;
         });
         return (account, issued.Texts);
@@ -105,9 +105,8 @@ public sealed class AccountStore : IDisposable
     public bool Link(string userId, LinkKind link, string linkId, out AccountRecord? account)
     {
         var column = Column(link);
-        (bool Done, AccountRecord? Account) outcome = Write(c =>
+        (bool Done, AccountRecord? Account) outcome = Write((c, transaction) =>
         {
-            using var transaction = c.Connection.BeginTransaction();
             var known = FindAccount(c, transaction, "uid", userId);
             var holder = FindAccount(c, transaction, column, linkId);
             if (known is null)
@@ -128,7 +127,6 @@ public sealed class AccountStore : IDisposable
                 return (false, known);
             }
             var linked = FindAccount(c, transaction, "uid", userId);
-            transaction.Commit();
             return (true, linked);
         });
         account = outcome.Account;
@@ -136,10 +134,10 @@ public sealed class AccountStore : IDisposable
     }
 
     /// <summary>Removes the link of the account of <paramref name="userId"/>; the account, or null when there is none.</summary>
-    public AccountRecord? Unlink(string userId, LinkKind link) => Write(c =>
+    public AccountRecord? Unlink(string userId, LinkKind link) => Write((c, transaction) =>
     {
-        c.Execute(null, $"UPDATE accounts SET {Column(link)} = NULL WHERE uid = $uid", ("$uid", userId));
-        return FindAccount(c, null, "uid", userId);
+        c.Execute(transaction, $"UPDATE accounts SET {Column(link)} = NULL WHERE uid = $uid", ("$uid", userId));
+        return FindAccount(c, transaction, "uid", userId);
     });
 
     /// <summary>Issues a token; only its digest is kept.</summary>
@@ -151,15 +149,13 @@ public sealed class AccountStore : IDisposable
     {
         var issued = NewTokens(tokens.Length);
         var now = clock.GetUtcNow();
-        Write(c =>
+        Write((c, transaction) =>
         {
-            using var transaction = c.Connection.BeginTransaction();
             for (var i = 0; i < tokens.Length; i++)
             {
                 InsertToken(c, transaction, issued.Digests[i], tokens[i].Purpose, tokens[i].Subject, now + tokens[i].Lifetime, tokens[i].Once);
             }
             PurgeWhenDue(c, transaction, now);
-            transaction.Commit();
             return true;
         });
         return issued.Texts;
@@ -202,14 +198,13 @@ public sealed class AccountStore : IDisposable
         var values = new (string, object)[] { ("$hash", SecretText.Digest(token)), ("$purpose", purpose), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()) };
         // Only one-use purposes write: a plain read of the others keeps look-ups from queueing behind the writers.
         return purpose is TokenPurpose.Login or TokenPurpose.OldServerCode
-            ? Write(c => c.Command("DELETE FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 1 RETURNING subject", null, values).ExecuteScalar() as string)
+            ? Write((c, transaction) => c.Command("DELETE FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 1 RETURNING subject", transaction, values).ExecuteScalar() as string)
             : Read(c => c.Command("SELECT subject FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 0", null, values).ExecuteScalar() as string);
     }
 
     /// <summary>The provider account named <paramref name="name"/>, made on first use (with an old link when asked).</summary>
-    public ProviderAccount ProviderAccountNamed(string name, bool oldLink) => Write(c =>
+    public ProviderAccount ProviderAccountNamed(string name, bool oldLink) => Write((c, transaction) =>
     {
-        using var transaction = c.Connection.BeginTransaction();
         if (FindProviderAccount(c, transaction, name) is { } known)
         {
             return known;
@@ -219,7 +214,6 @@ public sealed class AccountStore : IDisposable
         c.Execute(transaction,
             "INSERT INTO provider_accounts (name, google_id, facebook_id, gamecenter_id, old_gpgs_id) VALUES ($name, $g, $f, $c, $o)",
             ("$name", name), ("$g", made.GoogleId), ("$f", made.FacebookId), ("$c", made.GamecenterId), ("$o", made.OldGpgsId));
-        transaction.Commit();
         return made;
     });
 
@@ -233,15 +227,13 @@ public sealed class AccountStore : IDisposable
         {
             return false;
         }
-        return Write(c =>
+        return Write((c, transaction) =>
         {
-            using var transaction = c.Connection.BeginTransaction();
             if (FindProviderAccount(c, transaction, name) is null || FindProviderAccount(c, transaction, friend) is null)
             {
                 return false;
             }
             c.Execute(transaction, "INSERT OR IGNORE INTO provider_friends (name, friend) VALUES ($a, $b), ($b, $a)", ("$a", name), ("$b", friend));
-            transaction.Commit();
             return true;
         });
     }
@@ -335,20 +327,93 @@ public sealed class AccountStore : IDisposable
         }
     }
 
-    // One writer at a time in the process: SQLite would make the others sleep and retry in its busy handler.
-    private T Write<T>(Func<StoreConnection, T> work)
+    // Writers take turns in the process (SQLite would make the others sleep and retry in its busy handler), and the
+    // one whose turn it is commits every write waiting by then in one transaction, each in a savepoint of its own: a
+    // queue of writers shares one commit instead of paying one each.
+    private T Write<T>(Func<StoreConnection, SqliteTransaction, T> work)
+    {
+        var job = new WriteJob<T>(work);
+        pending.Enqueue(job);
+        while (!job.IsDone)
+        {
+            if (Monitor.TryEnter(writeTurn))
+            {
+                try
+                {
+                    CommitPending();
+                }
+                finally
+                {
+                    Monitor.Exit(writeTurn);
+                }
+            }
+            else
+            {
+                // The writer at work takes this job up; the short wait covers one that had just finished its queue.
+                job.Wait(TimeSpan.FromMilliseconds(2));
+            }
+        }
+        return job.Result();
+    }
+
+    private void CommitPending()
     {
         var connection = Rent();
         try
         {
-            lock (writeTurn)
+            var batch = new List<WriteJob>(MaxBatch);
+            while (!pending.IsEmpty)
             {
-                return work(connection);
+                while (batch.Count < MaxBatch && pending.TryDequeue(out var next))
+                {
+                    batch.Add(next);
+                }
+                Commit(connection, batch);
+                batch.Clear();
             }
         }
         finally
         {
             GiveBack(connection);
+        }
+    }
+
+    private static void Commit(StoreConnection connection, List<WriteJob> batch)
+    {
+        try
+        {
+            using var transaction = connection.Connection.BeginTransaction();
+            foreach (var job in batch)
+            {
+                connection.Execute(transaction, "SAVEPOINT job");
+                try
+                {
+                    job.Run(connection, transaction);
+                    connection.Execute(transaction, "RELEASE job");
+                }
+                catch (Exception failure)
+                {
+                    // Only this writer's changes go: the others of the batch stand.
+                    connection.Execute(transaction, "ROLLBACK TO job");
+                    connection.Execute(transaction, "RELEASE job");
+                    job.Fail(failure);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception failure)
+        {
+            foreach (var job in batch)
+            {
+                job.Fail(failure);
+            }
+        }
+        finally
+        {
+            foreach (var job in batch)
+            {
+                job.Finish();
+            }
         }
     }
 
