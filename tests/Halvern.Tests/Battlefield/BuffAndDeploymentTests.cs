@@ -117,6 +117,20 @@ public sealed class BuffAndDeploymentTests : IDisposable
         Assert.False(drop.activated);
     }
 
+    [Theory]
+    [InlineData(0f, 2f, 2f)]
+    [InlineData(0.5f, 2f, 2.5f)]
+    [InlineData(-0.25f, 1f, 0.75f)]
+    public void An_effect_scaled_to_a_radius_adds_its_visual_offset(float offset, float radius, float scale)
+    {
+        var effect = new Engine.Core.GameObject("impact").AddComponent<Halvern.FX.ScaleByAuraRadius>();
+        effect.offset = offset;
+
+        effect.SetVolume(radius);
+
+        Assert.Equal(Vector3.One * scale, effect.transform.localScale);
+    }
+
     [Fact]
     public void A_line_spawns_one_impact_per_frame_as_its_actions_pass_and_the_last_at_its_end()
     {
