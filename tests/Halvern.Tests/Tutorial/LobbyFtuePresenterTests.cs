@@ -396,8 +396,32 @@ public sealed class LobbyDeckTasksTests : IDisposable
         return ((Halvern.Manager.States.LobbyState)Halvern.Manager.PluginManager.CurrentState!).Lobby!.FtuePresenter!;
     }
 
-    private void Pointing(LobbyFtuePresenter tutorial, string what, Func<GameObject?> target) =>
+    private void Pointing(LobbyFtuePresenter tutorial, string what, Func<GameObject?> target)
+    {
         fixture.Until(what, () => target() is { } t && tutorial.Highlighter is { IsPointing: true } h && ReferenceEquals(h.GetPointed(), t), 300);
+        fixture.Step();
+        FingerBeside(tutorial.Highlighter!.finger!, target()!, what);
+    }
+
+    // The finger touches its target's edge from outside and covers none of its texts.
+    private static void FingerBeside(RectTransform finger, GameObject target, string what)
+    {
+        static Engine.Mathematics.Rect OnScreen(Component c) =>
+            Engine.UI.RectTransformUtility.RectToScreenSpace(c.gameObject.rectTransform!, c.GetComponentInParent<Engine.UI.Canvas>()?.eventCamera);
+        var tip = OnScreen(finger);
+        var box = OnScreen(target.rectTransform!);
+        Assert.True(Math.Abs(tip.yMax - box.yMin) < 2f || Math.Abs(tip.yMin - box.yMax) < 2f, $"{what}: the finger {tip} is not at an edge of {box}");
+        Assert.InRange(tip.center.X, box.xMin, box.xMax);
+        foreach (var label in target.GetComponentsInChildren<Engine.UI.Text>())
+        {
+            if (label.text.Length > 0 && label.isActiveAndEnabled)
+            {
+                var text = OnScreen(label);
+                bool covers = tip.xMin < text.xMax - 1f && text.xMin < tip.xMax - 1f && tip.yMin < text.yMax - 1f && text.yMin < tip.yMax - 1f;
+                Assert.False(covers, $"{what}: the finger {tip} covers '{label.text}' at {text}");
+            }
+        }
+    }
 
     [Fact]
     public void The_new_card_then_the_hero_to_buy_and_to_equip_are_pointed_at_step_by_step_to_their_achievements()
