@@ -266,6 +266,14 @@ public sealed class LobbyProgressTests : IDisposable
         var mails = fixture.Session.mailManager.GetMails().Count;
         Assert.True(mails >= 2, "the season mail heads the generic one: " + mails);
         Assert.True(Lobby.IsSubPresenting);
+        // The league and division the season's best reached, pictured and named from the league map.
+        var end = Opened<PopupSeasonEnd>()!;
+        var league = StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchLeague>(StaticData.StaticData.GetLeagueForMedals(6700))!.sceneAssetId;
+        Assert.Equal(Name("item", league + "_name"), end.chestLeagueName!.text);
+        Assert.Equal(Name("item", league + "_division_name"), end.chestDivisionName!.text);
+        Assert.StartsWith("Division", end.chestDivisionName.text, StringComparison.Ordinal);
+        Assert.NotNull(end.leagueIcon!.sprite);
+        Assert.NotNull(end.divisionIcon!.sprite);
 
         Tap(Opened<PopupSeasonEnd>()!.closeButton!);
         // The season chest opens in the chest window and deals the vault.

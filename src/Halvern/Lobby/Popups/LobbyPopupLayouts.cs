@@ -29,6 +29,7 @@ public static class LobbyPopupLayouts
     {
         var popup = InfoPopupLayout.Build<PopupSeasonEnd>(scene, Gui("season_open_chest"));
         PopupSeason.AddParts(popup);
+        PopupSeason.AddDivision(popup);
         var panel = popup.closeButton!.transform.parent!;
         popup.medalCount = Label(panel, "Highest", string.Empty, 40, Ink, 0.05f, 0.36f, 0.5f, 0.46f);
         popup.resetMedalCount = Label(panel, "Reset", string.Empty, 40, Ink, 0.5f, 0.36f, 0.95f, 0.46f);
@@ -43,6 +44,7 @@ public static class LobbyPopupLayouts
     {
         var popup = InfoPopupLayout.Build<PopupSeasonPromotion>(scene, "OK");
         PopupSeason.AddParts(popup);
+        PopupSeason.AddDivision(popup);
         popup.divisionName = Label(popup.closeButton!.transform.parent!, "Division", string.Empty, 36, Ink, 0.05f, 0.27f, 0.95f, 0.35f);
     }
 
