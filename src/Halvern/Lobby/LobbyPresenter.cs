@@ -57,7 +57,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private BottomBar? bottomBar;
     private TopBar? topBar;
     private bool isMaxLevel;
-    private readonly PlayerNamePresenter? playerNamePresenter;
+    private readonly Halvern.Windows.PlayerNamePresenter? playerNamePresenter;
     private LevelUpPresenter? levelUpPresenter;
     private SecureAccountPresenter? secureAccountPresenter;
     private bool isRequestingMatch;
@@ -101,7 +101,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
         if (playerManager.GetPlayerData() is not null && FTUEManager.IsFtueCompleted() && string.IsNullOrEmpty(playerManager.GetPlayerName()))
         {
-            playerNamePresenter = new PlayerNamePresenter(viewManager, playerManager);
+            playerNamePresenter = new Halvern.Windows.PlayerNamePresenter(viewManager, playerManager);
         }
         deckPresenter = new BattleDeckPresenter(viewManager, cardManager, playerManager, shopManager, prefsManager, OnMoreCurrency);
         battlePresenter = new BattlePresenter(viewManager, rewardManager, playerManager, cardManager, questManager, soundManager, musicManager, prefsManager, OnMoreCurrency, RefreshTopBar);
