@@ -150,6 +150,28 @@ public sealed class LobbyPresenterTests : IDisposable
     }
 
     [Fact]
+    public void The_top_bar_s_experience_button_shows_the_progress_tooltip_and_its_profile_button_the_player_s_profile()
+    {
+        CompleteFirstMatches();
+        AtTheBattlePage();
+        var top = GameObject.FindObjectOfType<TopBar>()!;
+
+        Tap(top.expBtn!);
+        fixture.Until("the experience tooltip", () => Opened<Halvern.Windows.PopupTooltipText>() is not null, 120);
+        var tip = Opened<Halvern.Windows.PopupTooltipText>()!;
+        Assert.Equal(LobbyPresenter.ExpText(fixture.Session.playerManager.GetPlayerData()!), tip.tip!.GetComponent<Text>()!.text);
+        Assert.Contains("/", tip.tip.GetComponent<Text>()!.text, StringComparison.Ordinal);
+        // A tooltip goes with the next tap.
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(3, 3));
+        fixture.Until("the tooltip closed", () => tip.IsClosed, 120);
+
+        Assert.True(top.profileBtn!.gameObject.activeInHierarchy, "a named player has the profile button");
+        Tap(top.profileBtn!);
+        fixture.Until("the profile", () => Opened<Halvern.Windows.PopupPlayerProfil>() is { playerName.text.Length: > 0 }, 240);
+        Assert.Equal("Tester", Opened<Halvern.Windows.PopupPlayerProfil>()!.playerName!.text);
+    }
+
+    [Fact]
     public void Battle_requests_a_match_hiding_the_bars_and_cancel_returns_to_the_lobby()
     {
         fixture.Library.Match.SearchHold = TimeSpan.FromSeconds(1.5);
