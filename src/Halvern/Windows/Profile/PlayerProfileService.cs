@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Halvern.Windows;
 
 /// <summary>
@@ -40,15 +38,20 @@ public static class PlayerProfileService
     public static string CopyRequest(uint deckSlot, IReadOnlyList<uint> cardSlots)
     {
         ArgumentNullException.ThrowIfNull(cardSlots);
-        var b = new StringBuilder("{\"deckSlot\":").Append(deckSlot).Append(",\"cards\":[");
-        for (int i = 0; i < cardSlots.Count; i++)
+        return JsonRequest.Write(writer =>
         {
-            if (i > 0)
+            writer.WriteStartObject();
+            writer.WriteNumber("deckSlot", deckSlot);
+            writer.WriteStartArray("cards");
+            for (int i = 0; i < cardSlots.Count; i++)
             {
-                b.Append(',');
+                writer.WriteStartObject();
+                writer.WriteNumber("cardSlot", cardSlots[i]);
+                writer.WriteNumber("deckIndex", i);
+                writer.WriteEndObject();
             }
-            b.Append("{\"cardSlot\":").Append(cardSlots[i]).Append(",\"deckIndex\":").Append(i).Append('}');
-        }
-        return b.Append("]}").ToString();
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        });
     }
 }
