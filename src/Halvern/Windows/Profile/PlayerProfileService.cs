@@ -35,19 +35,19 @@ public static class PlayerProfileService
     /// The "AddCardsToDeck" request body: the receiving deck slot and, for each deck entry in order (hero first), its
     /// collection slot and its deck position; compact JSON, fields in this order.
     /// </summary>
-    public static string CopyRequest(uint deckSlot, IReadOnlyList<uint> cardSlots)
+    public static string CopyRequest(PlayerProfilePresenter.DataSetDeck deck)
     {
-        ArgumentNullException.ThrowIfNull(cardSlots);
+        ArgumentNullException.ThrowIfNull(deck);
         return JsonRequest.Write(writer =>
         {
             writer.WriteStartObject();
-            writer.WriteNumber("deckSlot", deckSlot);
+            writer.WriteNumber("deckSlot", deck.deckSlot);
             writer.WriteStartArray("cards");
-            for (int i = 0; i < cardSlots.Count; i++)
+            foreach (var card in deck.cards)
             {
                 writer.WriteStartObject();
-                writer.WriteNumber("cardSlot", cardSlots[i]);
-                writer.WriteNumber("deckIndex", i);
+                writer.WriteNumber("cardSlot", card.cardSlot);
+                writer.WriteNumber("deckIndex", card.deckIndex);
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();
