@@ -30,10 +30,12 @@ public static class VectorPicture
         width = Math.Max(1, (int)(fullWidth * scale));
         height = Math.Max(1, (int)(fullHeight * scale));
         var shared = Params(spec);
-        var layers = new List<SKPicture>();
+        var layers = new List<Layer>();
         foreach (var (element, where) in spec.Array("layers", required: true))
         {
             string file;
+            SKRect? view = null;
+            var blend = SKBlendMode.SrcOver;
             var values = shared;
             if (element.ValueKind == JsonValueKind.String)
             {
@@ -42,8 +44,10 @@ public static class VectorPicture
             else
             {
                 var layer = new SourceObject(element, where);
-                layer.OnlyKeys("file", "params");
+                layer.OnlyKeys("file", "params", "view", "blend");
                 file = layer.String("file");
+                view = View(layer);
+                blend = Blend(layer);
                 values = new Dictionary<string, string>(shared, StringComparer.Ordinal);
                 foreach (var (k, v) in Params(layer))
                 {
@@ -51,22 +55,28 @@ public static class VectorPicture
                 }
             }
             var text = Encoding.UTF8.GetString(ContentBuild.ReadContentFile(file, where, contentFolder));
-            layers.Add(Parse(Resolve(text, values, $"{where} ({file})"), $"{where} ({file})"));
+            layers.Add(new Layer(Parse(Resolve(text, values, $"{where} ({file})"), $"{where} ({file})"), view, blend));
         }
         return Rasterise(layers, width, height);
     }
 
-    /// <summary>Draws parsed layers, each stretched over the canvas, and returns straight-alpha pixels.</summary>
-    public static Color32[] Rasterise(IReadOnlyList<SKPicture> layers, int width, int height)
+    /// <summary>
+    /// Draws parsed layers, each stretched over the canvas (its view box, or the part of it a layer names), and returns
+    /// straight-alpha pixels.
+    /// </summary>
+    public static Color32[] Rasterise(IReadOnlyList<Layer> layers, int width, int height)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
-        foreach (var picture in layers)
+        using var paint = new SKPaint();
+        foreach (var (picture, view, blend) in layers)
         {
-            var box = picture.CullRect;
-            canvas.Save();
+            var box = view ?? picture.CullRect;
+            // A layer that blends otherwise than over is drawn whole first, so a mask ("dstIn") clips what is below.
+            paint.BlendMode = blend;
+            canvas.SaveLayer(paint);
             canvas.Scale(width / box.Width, height / box.Height);
             canvas.Translate(-box.Left, -box.Top);
             canvas.DrawPicture(picture);
@@ -153,6 +163,42 @@ public static class VectorPicture
         float f = shade switch { "dark" => 0.62f, "deep" => 0.38f, "light" => 1.35f, _ => 1.7f };
         byte Channel(byte x) => (byte)Math.Clamp(f > 1 ? x + ((255 - x) * (f - 1) / 1.4f) : x * f, 0, 255);
         return string.Create(CultureInfo.InvariantCulture, $"#{Channel(c.r):x2}{Channel(c.g):x2}{Channel(c.b):x2}");
+    }
+
+    /// <summary>One drawing of a picture, the part of it to show, and how it meets the layers below.</summary>
+    public readonly record struct Layer(SKPicture Picture, SKRect? View, SKBlendMode Blend);
+
+    private static readonly Dictionary<string, SKBlendMode> blends = new(StringComparer.Ordinal)
+    {
+        ["over"] = SKBlendMode.SrcOver, ["mask"] = SKBlendMode.DstIn, ["cut"] = SKBlendMode.DstOut, ["atop"] = SKBlendMode.SrcATop,
+        ["multiply"] = SKBlendMode.Multiply, ["screen"] = SKBlendMode.Screen, ["add"] = SKBlendMode.Plus, ["overlay"] = SKBlendMode.Overlay,
+    };
+
+    // "mask" keeps what is below where the layer draws, "cut" removes it there, "atop" draws only over what is below.
+    private static SKBlendMode Blend(SourceObject layer)
+    {
+        var name = layer.String("blend", "over");
+        return blends.TryGetValue(name, out var mode)
+            ? mode
+            : throw new ContentException($"{layer.Where}.blend", $"unknown blend '{name}' (known: {string.Join(", ", blends.Keys)})");
+    }
+
+    // "view": [x, y, width, height] of the drawing's own units, so a card's subject can also fill a square icon.
+    private static SKRect? View(SourceObject layer)
+    {
+        if (!layer.Has("view"))
+        {
+            return null;
+        }
+        var box = layer.Element.GetProperty("view");
+        if (box.ValueKind != JsonValueKind.Array || box.GetArrayLength() != 4 || box.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
+        {
+            throw new ContentException($"{layer.Where}.view", "the view is [x, y, width, height]");
+        }
+        var n = box.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        return n[2] > 0 && n[3] > 0
+            ? SKRect.Create(n[0], n[1], n[2], n[3])
+            : throw new ContentException($"{layer.Where}.view", "the view needs a positive width and height");
     }
 
     private static Dictionary<string, string> Params(SourceObject spec)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 using Halvern.StaticData.Data;
 using Kestrune.Localisation;
@@ -67,6 +68,8 @@ public sealed class CardViewRenderer : Behaviour
         {
             picture.color = locked ? LockedGrey : Color.white;
         }
+        Skin(energyGroup, cardMap?.energyGem);
+        Skin(levelGroup, cardMap?.levelPlate);
         if (energyGroup is not null)
         {
             bool energy = !locked && showEnergy && card is not null;
@@ -99,6 +102,16 @@ public sealed class CardViewRenderer : Behaviour
                 // Pictures keep the card's layout box; their pivot follows the sprite's own.
                 picture.rectTransform.pivot = sprite.pivot;
             }
+        }
+    }
+
+    // The gem and the plate replace the flat fills the face is built with, once the card map has them.
+    private static void Skin(CanvasGroup? group, Sprite? sprite)
+    {
+        if (sprite is not null && group?.GetComponent<Image>() is { } image && image.sprite != sprite)
+        {
+            image.sprite = sprite;
+            image.color = Color.white;
         }
     }
 
