@@ -112,4 +112,35 @@ public sealed class BuiltArtTests : IClassFixture<RepoContentBuild>
         }
         AssertDrawn([Texture("ui/frames." + variant, "energy"), Texture("ui/frames." + variant, "level_plate")], 0.5, 50, 0.05);
     }
+
+    [Fact]
+    public void Icons_are_drawn_symbols_each_its_own()
+    {
+        var archive = Open("ui/icons");
+        var icons = archive.Names.Where(n => !n.StartsWith("card_", StringComparison.Ordinal) && !CardIds().Contains(n))
+            .Select(n => Texture("ui/icons", n)).ToList();
+        Assert.True(icons.Count >= 70, $"{icons.Count} icons");
+        AssertDrawn(icons, minCoverage: 0.25, minColours: 60, minDifference: 0.015);
+    }
+
+    [Fact]
+    public void Each_chest_is_drawn_closed_opening_and_open_with_a_lid_that_lifts()
+    {
+        var ids = Directory.GetFiles(Path.Combine(repo.Data, "AssetBundles", "Android", "ui", "chests"), "*.bundle")
+            .Select(Path.GetFileNameWithoutExtension).ToList();
+        Assert.Equal(8, ids.Count);
+        foreach (var look in new[] { "", "_opening", "_open", "_body", "_lid" })
+        {
+            AssertDrawn(ids.Select(id => Texture("ui/chests/" + id, id + look + ".png")).ToList(), 0.3, 150, 0.02);
+        }
+        foreach (var id in ids)
+        {
+            var closed = Texture("ui/chests/" + id, id + ".png");
+            // Opening lifts the lid off the body: light shows where the closed chest's lid sat.
+            Assert.True(Difference(closed, Texture("ui/chests/" + id, id + "_opening.png")) > 0.05, id + " does not open");
+            Assert.True(Difference(Texture("ui/chests/" + id, id + "_opening.png"), Texture("ui/chests/" + id, id + "_open.png")) > 0.03, id + " does not open further");
+        }
+        var template = Open("ui/chests/chest05").LoadTemplate("chest05");
+        Assert.Equal(["chest05_body.png", "chest05_lid.png", "chest05_burst.png"], new[] { "body", "lid", "glow" }.Select(k => template.GetString(k, "")));
+    }
 }
