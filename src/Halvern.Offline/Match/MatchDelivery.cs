@@ -66,7 +66,13 @@ internal sealed unsafe class MatchDelivery : IDisposable
                 Proxy?.Invoke(r.A, r.B);
                 break;
             case MatchReportKind.RpcResult:
-                Inbound?.Invoke("MatchRPCResult", "{\"rpc\":" + r.V0 + ",\"result\":" + r.V1 + "}");
+                Inbound?.Invoke("MatchRPCResult", Document.JsonText.Write(w =>
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("rpc", r.V0);
+                    w.WriteNumber("result", r.V1);
+                    w.WriteEndObject();
+                }));
                 break;
             case MatchReportKind.Callback when cb.Callback != 0:
                 ((delegate* unmanaged[Cdecl]<nint, nint, void>)cb.Callback)(Text(r.A), Text(r.B));

@@ -410,7 +410,7 @@ public sealed class MatchHost : IDisposable
         {
             return false;
         }
-        record.state = hero.OrderState;
+        record.state = (uint)hero.OrderState;
         record.targetId = hero.OrderTarget?.Id ?? 0;
         record.targetPosX = hero.OrderPoint.X;
         record.targetPosY = hero.OrderPoint.Y;

@@ -143,6 +143,23 @@ public sealed class OfflineMatchTests : IDisposable
         Assert.Equal(structure, victim.IsBuilding || victim.IsHero);
     }
 
+    [Theory]
+    [InlineData(1007)]   // a troop with armour 12
+    [InlineData(1112)]   // the hero, armour 20
+    public void A_hit_weaker_than_the_armour_still_deals_the_minimum_and_never_heals(ulong victimId)
+    {
+        ToCombat();
+        var victim = victimId == 1112 ? match.Hero(OfflineMatch.Computer)!
+            : match.Spawn(OfflineMatch.Computer, victimId, new Vector2(3, -5), 0, 0, 0, lockSeconds: 0);
+        victim.Health -= 100;
+        var before = victim.Health;
+
+        match.AreaHit(OfflineMatch.Human, null, match.Tables.Skills[1206], victim.Position, 3, spell: false, 0, 0);
+
+        Assert.True(match.Tables.MinimumDamage > 0);
+        Assert.Equal(match.Tables.MinimumDamage, before - victim.Health);
+    }
+
     [Fact]
     public void An_area_hit_reaches_victims_within_its_radius_plus_their_size_and_spares_the_own_side()
     {

@@ -44,7 +44,7 @@ public sealed class TutorialOpponentTests
             match.Step();
             if (!hero.Dead)
             {
-                Assert.Equal(0u, hero.OrderState);
+                Assert.Equal(HeroOrderState.Idle, hero.OrderState);
                 Assert.Equal(post, hero.IdleAnchor);
             }
         }
