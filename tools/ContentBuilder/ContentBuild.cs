@@ -217,7 +217,7 @@ public static class ContentBuild
                 return Encoding.UTF8.GetBytes(inline.GetRawText());
             }
             case AssetKind.SpriteSheet:
-                return spec.Has("figure") ? UnitFigures.Build(spec) : SpriteAnimationAsset.Build(spec);
+                return spec.Has("figure") ? UnitFigures.Build(spec, contentFolder) : SpriteAnimationAsset.Build(spec);
             default:
             {
                 spec.OnlyKeys("name", "kind", "builder", "properties");

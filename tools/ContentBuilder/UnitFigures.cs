@@ -65,7 +65,7 @@ public static class UnitFigures
     {
         spec.OnlyKeys("name", "kind", "figure");
         var figure = spec.Object("figure");
-        figure.OnlyKeys("comment", "kind", "shape", "size", "letter", "mark");
+        figure.OnlyKeys("comment", "kind", "shape", "size", "letter", "mark", "drawing");
         var kind = figure.String("kind");
         if (Array.IndexOf(Kinds, kind) < 0)
         {
@@ -104,13 +104,32 @@ public static class UnitFigures
         }
     }
 
+    // The frames of drawn figures: breathing, a walk cycle, a rise, a hit flash and a fading death with a puff, a wind-up
+    // and a shot with its recoil and flash, a melee strike.
+    private static readonly Dictionary<string, (float Fps, DrawnFigure.Pose[] Frames)> drawnStates = new(StringComparer.Ordinal)
+    {
+        ["Idle"] = (4f, [new(), new(Bob: -0.8f), new(Bob: -1.4f), new(Bob: -0.8f)]),
+        ["Move"] = (10f, [new(Step: 0), new(Step: 2.5f, Bob: -1), new(Step: 3.5f, Bob: -1.5f), new(Step: 0), new(Step: -2.5f, Bob: -1), new(Step: -3.5f, Bob: -1.5f)]),
+        ["Spawn"] = (12f, [new(Alpha: 0.3f, Scale: 0.5f, Hit: 0.8f), new(Alpha: 0.7f, Scale: 0.8f, Hit: 0.5f), new(Scale: 1.08f, Hit: 0.2f), new()]),
+        ["Dead"] = (12f, [new(Hit: 0.85f), new(Alpha: 0.75f, Scale: 0.9f, Puff: 0.6f), new(Alpha: 0.4f, Scale: 0.75f, Puff: 0.9f), new(Alpha: 0.1f, Scale: 0.6f, Puff: 1.15f), new(Alpha: 0, Puff: 1.35f)]),
+        ["Placement"] = (2f, [new()]),
+        ["PreShot"] = (10f, [new(), new(Recoil: 1.5f, Bob: -0.5f), new(Recoil: 3f, Bob: -1)]),
+        ["Shot"] = (12f, [new(Flash: 1, Reach: 5, Recoil: -1), new(Flash: 0.5f, Recoil: 2.5f), new(Recoil: 1)]),
+        ["Attack"] = (10f, [new(Recoil: 3), new(Reach: 6, Flash: 1), new(Reach: 3), new()]),
+        ["Turn"] = (12f, [new(Step: 1.5f), new()]),
+    };
+
     /// <summary>The sprite-sheet payload of one state of a figure (a source made by <see cref="Expand"/>).</summary>
-    public static byte[] Build(SourceObject spec)
+    public static byte[] Build(SourceObject spec, string contentFolder)
     {
         var figure = spec.Object("figure");
         var kind = figure.String("kind");
         var path = spec.String("state");
         var (_, state, turret) = Plan(kind).First(p => p.Player + "." + p.State.Path == path);
+        if (figure.Has("drawing"))
+        {
+            return BuildDrawn(figure, state, turret, contentFolder);
+        }
         int size = figure.Int("size", 48, 16, 128);
         var shape = kind == "spell" ? "spell" : figure.String("shape", "circle");
         var mark = figure.Color("mark", new Color32(240, 176, 48, 255));
@@ -129,15 +148,40 @@ public static class UnitFigures
                 Draw(pixels, width, f * size, d * size, size, shape, d, state.Frames[f], mark, letter);
             }
         }
+        return SpriteSheetAsset.Encode(Description(state.Fps, state.Loop, state.Frames.Length, size, state.Fires), ContentBuild.EncodeSmallest(pixels, width, height));
+    }
+
+    private static byte[] BuildDrawn(SourceObject figure, State state, bool turret, string contentFolder)
+    {
+        int size = figure.Int("size", 48, 16, 128);
+        if (turret)
+        {
+            size = Math.Max(16, size / 2);
+        }
+        var drawings = DrawnFigure.Read(figure.String("drawing"), $"{figure.Where}.drawing", contentFolder);
+        var (fps, frames) = drawnStates[state.Path];
+        int width = size * frames.Length, height = size * Directions;
+        var pixels = new Color32[width * height];
+        // Frames are independent: drawn side by side, each into its own cell.
+        Parallel.For(0, Directions * frames.Length, cell =>
+        {
+            int d = cell / frames.Length, f = cell % frames.Length;
+            DrawnFigure.Draw(pixels, width, f * size, d * size, size, drawings, turret, d, Directions, frames[f]);
+        });
+        return SpriteSheetAsset.Encode(Description(fps, state.Loop, frames.Length, size, state.Fires), ContentBuild.EncodeSmallest(pixels, width, height));
+    }
+
+    private static byte[] Description(float fps, bool loop, int frames, int size, bool fires)
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("fps", state.Fps);
-            w.WriteBoolean("loop", state.Loop);
+            w.WriteNumber("fps", fps);
+            w.WriteBoolean("loop", loop);
             w.WriteBoolean("mirrored", false);
             w.WriteStartArray("frameLengths");
-            foreach (var _ in state.Frames)
+            for (int i = 0; i < frames; i++)
             {
                 w.WriteNumberValue(1);
             }
@@ -153,7 +197,7 @@ public static class UnitFigures
             w.WriteStartArray("locators");
             w.WriteEndArray();
             w.WriteStartArray("events");
-            if (state.Fires)
+            if (fires)
             {
                 w.WriteStartObject();
                 w.WriteNumber("frame", 0);
@@ -165,7 +209,7 @@ public static class UnitFigures
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return SpriteSheetAsset.Encode(buffer.ToArray(), ContentBuild.EncodeSmallest(pixels, width, height));
+        return buffer.ToArray();
     }
 
     // Direction d of 8 faces up the screen at 0 and turns clockwise (a quarter turn faces right). Row d of the atlas,

@@ -143,4 +143,55 @@ public sealed class BuiltArtTests : IClassFixture<RepoContentBuild>
         var template = Open("ui/chests/chest05").LoadTemplate("chest05");
         Assert.Equal(["chest05_body.png", "chest05_lid.png", "chest05_burst.png"], new[] { "body", "lid", "glow" }.Select(k => template.GetString(k, "")));
     }
+
+    private static Picture Cell(SpriteSheetAsset sheet, string name, int direction, int frame)
+    {
+        int w = sheet.Description.GetProperty("frameWidth").GetInt32(), h = sheet.Description.GetProperty("frameHeight").GetInt32();
+        var pixels = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            Array.Copy(sheet.Atlas.Pixels, (((direction * h) + y) * sheet.Atlas.Width) + (frame * w), pixels, y * w, w);
+        }
+        return new Picture($"{name} direction {direction} frame {frame}", pixels, w, h);
+    }
+
+    [Fact]
+    public void Every_unit_is_a_figure_of_its_own_that_turns_walks_shoots_and_dies_in_every_direction()
+    {
+        // Shipped units end in ".bundle", the ones fetched later in their digest.
+        var units = new[] { repo.Data, repo.Remote }.SelectMany(root => Directory.GetFiles(Path.Combine(root, "AssetBundles", "Android", "prefabs", "match", "units")))
+            .ToDictionary(f => Path.GetFileName(f).Split('.')[0], f => f);
+        Assert.True(units.Count >= 25, $"{units.Count} units");
+        var standing = new List<Picture>();
+        foreach (var (unit, file) in units.OrderBy(u => u.Key, StringComparer.Ordinal))
+        {
+            var archive = AssetArchive.Open(file);
+            bool walks = archive.LoadTemplate(unit).GetString("figure") is "character" or "tank";
+            var idle = archive.Load<SpriteSheetAsset>("Main.Idle");
+            standing.Add(Cell(idle, unit, 4, 0));
+            foreach (var state in archive.Names.Where(n => n.Contains('.', StringComparison.Ordinal) && !n.EndsWith(".png", StringComparison.Ordinal)))
+            {
+                var sheet = archive.Load<SpriteSheetAsset>(state);
+                int frames = sheet.Description.GetProperty("frameLengths").GetArrayLength();
+                var cells = Enumerable.Range(0, 8).Select(d => Cell(sheet, $"{unit} {state}", d, 0)).ToList();
+                // Some frame of each state draws the figure (a death ends clear, a deployment begins faint).
+                Assert.True(cells.Concat(Enumerable.Range(0, frames).Select(f => Cell(sheet, unit + " " + state, 0, f))).Max(Coverage) > 0.08, $"{unit} {state} draws nothing");
+                if (state is "Main.Idle" or "Main.Shot" or "Shot.Shot")
+                {
+                    // The eight directions are eight drawings, not one repeated.
+                    AssertDrawn(cells, 0.04, 30, 0.002);
+                }
+                if (state == "Main.Move" && walks)
+                {
+                    Assert.True(Difference(Cell(sheet, unit, 0, 0), Cell(sheet, unit, 0, 2)) > 0.002, $"{unit} does not move its feet");
+                }
+            }
+            // A death flashes, then fades to nothing.
+            var dead = archive.Load<SpriteSheetAsset>("Main.Dead");
+            int last = dead.Description.GetProperty("frameLengths").GetArrayLength() - 1;
+            Assert.True(Cell(dead, unit, 0, last).Pixels.Sum(c => c.a) < Cell(dead, unit, 0, 0).Pixels.Sum(c => c.a) / 2, $"{unit} does not fade as it dies");
+        }
+        // Told apart at a glance: every unit standing differs from every other.
+        AssertDrawn(standing, 0.04, 30, 0.004);
+    }
 }
