@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Halvern.Offline.Match.Reports;
+
 namespace Halvern.Offline.Match;
 
 /// <summary>Attacks, shots, hits, area and chain hits, buffs and auras, and deaths.</summary>
@@ -46,22 +48,9 @@ public sealed partial class OfflineMatch
                 }
                 shot.Started = true;
                 shot.Destination = shot.Target.Position;
-                Queue(new MatchReport
-                {
-                    Kind = MatchReportKind.UseSkill,
-                    Id = shot.Source.Id,
-                    Other = shot.Target.Id,
-                    Slot = 0,
-                    A = shot.Skill.AssetId,
-                    U0 = shot.Skill.Id,
-                    V0 = (uint)shot.Salve,
-                    V1 = (uint)Math.Max(1, shot.Skill.Salves),
-                    V2 = (uint)Math.Max(0, MatchAttributeFormula.Whole(shot.Damage)),
-                    T0 = shot.Start,
-                    T1 = shot.Land,
-                    X = shot.Destination.X,
-                    Y = shot.Destination.Y,
-                });
+                Queue(new UseSkillReport(
+                    shot.Source.Id, shot.Target.Id, 0, shot.Skill.AssetId, shot.Skill.Id, (uint)shot.Salve, (uint)Math.Max(1, shot.Skill.Salves),
+                    (uint)Math.Max(0, MatchAttributeFormula.Whole(shot.Damage)), shot.Start, shot.Land, shot.Destination.X, shot.Destination.Y));
             }
             if (shot.Started && MainTime >= shot.Land - 1e-9)
             {
@@ -106,22 +95,9 @@ public sealed partial class OfflineMatch
                 {
                     break;
                 }
-                Queue(new MatchReport
-                {
-                    Kind = MatchReportKind.ChainSkill,
-                    Id = source.Id,
-                    Other = next.Id,
-                    Slot = 0,
-                    A = skill.AssetId,
-                    U0 = skill.Id,
-                    V0 = 1,
-                    V1 = 1,
-                    V2 = (uint)MatchAttributeFormula.Whole(shot.Damage * skill.ChainModifiers[row]),
-                    T0 = MainTime,
-                    T1 = MainTime,
-                    X = next.Position.X,
-                    Y = next.Position.Y,
-                });
+                Queue(new ChainSkillReport(
+                    source.Id, next.Id, 0, skill.AssetId, skill.Id, 1, 1, (uint)MatchAttributeFormula.Whole(shot.Damage * skill.ChainModifiers[row]),
+                    MainTime, MainTime, next.Position.X, next.Position.Y));
                 Hit(source.Side, source, skill, next, shot.Damage * skill.ChainModifiers[row], spell: false, source.Level, source.Rarity);
                 hit.Add(next);
                 last = next;
@@ -131,7 +107,7 @@ public sealed partial class OfflineMatch
         {
             Hit(source.Side, source, skill, victim, shot.Damage, spell: false, source.Level, source.Rarity);
         }
-        Queue(new MatchReport { Kind = MatchReportKind.EndSkill, Id = source.Id, Slot = 0, A = skill.AssetId, U0 = skill.Id, T0 = MainTime });
+        Queue(new EndSkillReport(source.Id, 0, skill.AssetId, skill.Id, MainTime));
     }
 
     /// <summary>Every valid victim within the radius (plus its own size) of the point is hit.</summary>
@@ -152,7 +128,7 @@ public sealed partial class OfflineMatch
             }
             total += Hit(side, source, skill, victim, damage, spell, level, rarity);
         }
-        Queue(new MatchReport { Kind = MatchReportKind.ImpactArea, X = point.X, Y = point.Y, R = skill.AreaRadius, A = skill.AssetId, V0 = total, T0 = MainTime });
+        Queue(new ImpactAreaReport(point.X, point.Y, skill.AreaRadius, skill.AssetId, total, MainTime));
     }
 
     private uint Hit(int side, MatchUnit? source, SkillDef skill, MatchUnit victim, double damage, bool spell, int level, int rarity)
@@ -175,7 +151,7 @@ public sealed partial class OfflineMatch
         }
         if (source is not null || dealt > 0)
         {
-            Queue(new MatchReport { Kind = MatchReportKind.ResultSkill, Id = victim.Id, Slot = 0, A = skill.AssetId, V0 = (uint)dealt, T0 = MainTime });
+            Queue(new ResultSkillReport(victim.Id, 0, skill.AssetId, (uint)dealt, MainTime));
         }
         return (uint)dealt;
     }
@@ -347,7 +323,7 @@ public sealed partial class OfflineMatch
         unit.Health = 0;
         unit.AttributesChanged = true;
         SetTarget(unit, null);
-        Queue(new MatchReport { Kind = MatchReportKind.DeathEntity, Id = unit.Id, T0 = MainTime });
+        Queue(new DeathEntityReport(unit.Id, MainTime));
         hides.Add((unit.Id, MainTime + t.CorpseSeconds));
         if (unit.IsHero)
         {

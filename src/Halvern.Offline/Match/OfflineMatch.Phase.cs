@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Halvern.Offline.Match.Reports;
+
 namespace Halvern.Offline.Match;
 
 /// <summary>One step: the phase clock, commands applied, plays, the units' lifecycle, the end, and the reports queued.</summary>
@@ -55,8 +57,8 @@ public sealed partial class OfflineMatch
             if (MainTime >= t.CountdownSeconds - 1e-9)
             {
                 stateName = "Combat";
-                Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchState", B = "Combat" });
-                Queue(new MatchReport { Kind = MatchReportKind.PlayerOrders, Id = 1 });
+                Queue(new CallbackReport("MatchState", "Combat"));
+                Queue(new PlayerOrdersReport(1));
                 Chat(Computer, t.Chat.Start);
             }
             return;
@@ -102,7 +104,7 @@ public sealed partial class OfflineMatch
     private void SetMode(string mode)
     {
         modeName = mode;
-        Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchCombatMode", B = mode });
+        Queue(new CallbackReport("MatchCombatMode", mode));
     }
 
     private void End(uint winner, bool ko)
@@ -115,18 +117,10 @@ public sealed partial class OfflineMatch
         {
             Chat(Computer, t.Chat.Win);
         }
-        Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchState", B = "Result" });
+        Queue(new CallbackReport("MatchState", "Result"));
     }
 
-    private void FlushTick() => Queue(new MatchReport
-    {
-        Kind = MatchReportKind.Tick,
-        X = (float)Energy[Human],
-        T0 = MainTime,
-        T1 = MatchTime,
-        A = stateName,
-        B = modeName,
-    });
+    private void FlushTick() => Queue(new TickReport((float)Energy[Human], MainTime, MatchTime, stateName, modeName));
 
     private void ApplyCommands()
     {
@@ -155,7 +149,7 @@ public sealed partial class OfflineMatch
                     done = true;
                 }
             }
-            Queue(new MatchReport { Kind = MatchReportKind.RpcResult, V0 = rpc, V1 = done ? 1u : 0u });
+            Queue(new RpcResultReport(rpc, done ? 1u : 0u));
             if (hero is not null)
             {
                 hero.AttributesChanged = true;
@@ -183,7 +177,7 @@ public sealed partial class OfflineMatch
         }
         if (side == Human)
         {
-            Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchPlayer", B = "CardDeckUpdate" });
+            Queue(new CallbackReport("MatchPlayer", "CardDeckUpdate"));
         }
         if (card.MatchObj != 0)
         {
@@ -233,20 +227,9 @@ public sealed partial class OfflineMatch
         var id = nextId++;
         var damage = Scaled(spell.Damage, spell.LevelRows, 0, level, card.Rarity);
         spells.Add(new PendingSpell(id, side, spell, damage, level, card.Rarity, actions.Select(a => (new Vector2(a.X, a.Y), a.End)).ToList()));
-        Queue(new MatchReport
-        {
-            Kind = MatchReportKind.ShowDeployment,
-            Id = id,
-            A = card.AssetId,
-            U0 = (ulong)side,
-            R = spell.AreaRadius,
-            T0 = actions[0].Start,
-            B = card.Behaviour,
-            C = card.DeployAssetId,
-            X = point.X,
-            Y = point.Y,
-            Payload = actions.ToArray(),
-        });
+        Queue(new ShowDeploymentReport(
+            id, card.AssetId, (ulong)side, spell.AreaRadius, actions[0].Start, card.Behaviour, card.DeployAssetId, point.X, point.Y,
+            actions.Select(a => new DeploymentAction(a.X, a.Y, a.Start, a.End)).ToArray()));
         hides.Add((id, actions.Max(a => a.End) + 0.5));
     }
 
@@ -284,7 +267,7 @@ public sealed partial class OfflineMatch
             {
                 var id = hides[i].Id;
                 var unit = Find(id);
-                Queue(new MatchReport { Kind = unit is null ? MatchReportKind.HideDeployment : MatchReportKind.HideEntity, Id = id });
+                Queue(unit is null ? new HideDeploymentReport(id) : new HideEntityReport(id));
                 if (unit is not null)
                 {
                     unit.Hidden = true;

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Halvern.Offline.Match.Reports;
+
 namespace Halvern.Offline.Match;
 
 /// <summary>How units choose their targets and move: candidates, objectives, walking, facing and the push that keeps them apart.</summary>
@@ -205,7 +207,7 @@ public sealed partial class OfflineMatch
         if (unit.ReportedTarget != id)
         {
             unit.ReportedTarget = id;
-            Queue(new MatchReport { Kind = MatchReportKind.TargetEntity, Id = unit.Id, Other = id, Slot = 0, T0 = MainTime });
+            Queue(new TargetEntityReport(unit.Id, id, 0, MainTime));
         }
     }
 
@@ -256,7 +258,7 @@ public sealed partial class OfflineMatch
             {
                 unit.ReportedPosition = unit.Position;
                 unit.ReportedDirection = unit.Direction;
-                Queue(new MatchReport { Kind = MatchReportKind.TransformEntity, Id = unit.Id, X = unit.Position.X, Y = unit.Position.Y, DX = unit.Direction.X, DY = unit.Direction.Y });
+                Queue(new TransformEntityReport(unit.Id, unit.Position.X, unit.Position.Y, unit.Direction.X, unit.Direction.Y));
             }
         }
         foreach (var unit in units)
@@ -264,7 +266,7 @@ public sealed partial class OfflineMatch
             if (unit.AttributesChanged)
             {
                 unit.AttributesChanged = false;
-                Queue(new MatchReport { Kind = MatchReportKind.AttrUpdate, Id = unit.Id, Payload = Snapshot(unit) });
+                Queue(new AttrUpdateReport(unit.Id, Snapshot(unit)));
             }
         }
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Halvern.Offline.Match.Reports;
+
 namespace Halvern.Offline.Match;
 
 /// <summary>
@@ -114,15 +116,15 @@ public sealed partial class OfflineMatch
     /// <summary>The creation flush: instance, players, heroes, towers and springs, the mode and the hand.</summary>
     public void Create(ulong mapId, ulong computerHero, (ulong Card, int Level)[] computerDeck, int computerLevel, uint computerMedals)
     {
-        Queue(new MatchReport { Kind = MatchReportKind.ShowInstance, Id = 1, U0 = mapId, U1 = Setup.League });
+        Queue(new ShowInstanceReport(1, mapId, Setup.League));
         var humanDeck = Setup.HumanDeck.ToList();
         humanShuffle.Shuffle(humanDeck);
         Hands[Human].AddRange(humanDeck);
         var compDeck = computerDeck.ToList();
         computerShuffle.Shuffle(compDeck);
         Hands[Computer].AddRange(compDeck);
-        Queue(new MatchReport { Kind = MatchReportKind.AddPlayer, Id = 1, A = Setup.HumanName, U0 = 0, V0 = 0, U1 = 1, V1 = 1, V2 = Setup.HumanMedals, U2 = Setup.League, Other = 4294967295 });
-        Queue(new MatchReport { Kind = MatchReportKind.AddPlayer, Id = 2, A = Setup.ComputerName, U0 = 1, V0 = 1, U1 = 2, V1 = 0, V2 = computerMedals, U2 = Setup.League, Other = Setup.AiId });
+        Queue(new AddPlayerReport(1, Setup.HumanName, 0, 0, 1, 1, Setup.HumanMedals, Setup.League, 4294967295));
+        Queue(new AddPlayerReport(2, Setup.ComputerName, 1, 1, 2, 0, computerMedals, Setup.League, Setup.AiId));
         SpawnHero(Human, Setup.HumanHero, Setup.HumanLevel);
         SpawnHero(Computer, computerHero, computerLevel);
         foreach (var side in new[] { Human, Computer })
@@ -133,9 +135,9 @@ public sealed partial class OfflineMatch
                 Spawn(side, staticId, position, level, 0, 0, lockSeconds: 0);
             }
         }
-        Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchCombatMode", B = "Normal" });
-        Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchPlayer", B = "CardDeckUpdate" });
-        Queue(new MatchReport { Kind = MatchReportKind.Callback, A = "MatchState", B = "Counter" });
+        Queue(new CallbackReport("MatchCombatMode", "Normal"));
+        Queue(new CallbackReport("MatchPlayer", "CardDeckUpdate"));
+        Queue(new CallbackReport("MatchState", "Counter"));
         FlushTick();
     }
 
@@ -180,24 +182,9 @@ public sealed partial class OfflineMatch
         unit.ReportedPosition = unit.Position;
         unit.ReportedDirection = unit.Direction;
         units.Add(unit);
-        Queue(new MatchReport
-        {
-            Kind = MatchReportKind.ShowEntity,
-            Id = unit.Id,
-            A = def.AssetId,
-            U0 = staticId,
-            U1 = (ulong)side,
-            V0 = (uint)level,
-            R = def.ViewVolume,
-            T0 = unit.BornAt,
-            T1 = def.MaxLifeTime,
-            T2 = unit.LockUntil - unit.BornAt,
-            V1 = def.Targetable ? 1u : 0u,
-            X = unit.Position.X,
-            Y = unit.Position.Y,
-            DX = unit.Direction.X,
-            DY = unit.Direction.Y,
-        });
+        Queue(new ShowEntityReport(
+            unit.Id, def.AssetId, staticId, (ulong)side, (uint)level, def.ViewVolume, unit.BornAt, def.MaxLifeTime, unit.LockUntil - unit.BornAt,
+            def.Targetable ? 1u : 0u, unit.Position.X, unit.Position.Y, unit.Direction.X, unit.Direction.Y));
         return unit;
     }
 
@@ -285,7 +272,7 @@ public sealed partial class OfflineMatch
         return true;
     }
 
-    public void Chat(int side, string text) => Queue(new MatchReport { Kind = MatchReportKind.Chat, Id = side == Human ? 1u : 2u, A = text });
+    public void Chat(int side, string text) => Queue(new ChatReport(side == Human ? 1u : 2u, text));
 
     /// <summary>The player leaves: a loss by knock-out.</summary>
     public void Forfeit(int side)

@@ -1,5 +1,6 @@
 using Halvern.Offline.Entities;
 using Halvern.Offline.Match;
+using Halvern.Offline.Match.Reports;
 
 namespace Halvern.Offline.Tests.Match;
 
@@ -50,7 +51,7 @@ public sealed class TutorialOpponentTests
         }
 
         var spellAssets = new[] { 706UL, 716UL, 718UL }.Select(id => t.Cards[id].AssetId).ToHashSet();
-        Assert.DoesNotContain(match.Reports, r => r.Kind == MatchReportKind.ShowDeployment && r.U0 == OfflineMatch.Computer && spellAssets.Contains(r.A));
-        Assert.Contains(match.Reports, r => r.Kind == MatchReportKind.ShowEntity);
+        Assert.DoesNotContain(match.Reports.OfType<ShowDeploymentReport>(), r => r.Player == OfflineMatch.Computer && spellAssets.Contains(r.AssetId));
+        Assert.Contains(match.Reports, r => r is ShowEntityReport);
     }
 }
