@@ -104,19 +104,25 @@ public static class UnitFigures
         }
     }
 
-    // The frames of drawn figures: breathing, a walk cycle, a rise, a hit flash and a fading death with a puff, a wind-up
-    // and a shot with its recoil and flash, a melee strike.
-    private static readonly Dictionary<string, (float Fps, DrawnFigure.Pose[] Frames)> drawnStates = new(StringComparer.Ordinal)
+    // The poses of drawn figures. The battlefield packs every unit into one atlas page and keeps one copy of frames that
+    // are alike, so the animations share a few poses: standing, two strides, a wind-up, a shot's flash, a hit flash and
+    // a fading puff (and nothing, once gone).
+    private static readonly DrawnFigure.Pose Stand = new(), StrideLeft = new(Step: 3, Bob: -1), StrideRight = new(Step: -3, Bob: -1),
+        WindUp = new(Recoil: 2.5f, Bob: -1), Fire = new(Flash: 1, Reach: 5, Recoil: -1), Hit = new(Hit: 0.85f),
+        Puff = new(Alpha: 0.5f, Scale: 0.8f, Puff: 0.9f), Gone = new(Alpha: 0);
+
+    private static (float Fps, DrawnFigure.Pose[] Frames) DrawnState(string state, bool walks) => state switch
     {
-        ["Idle"] = (4f, [new(), new(Bob: -0.8f), new(Bob: -1.4f), new(Bob: -0.8f)]),
-        ["Move"] = (10f, [new(Step: 0), new(Step: 2.5f, Bob: -1), new(Step: 3.5f, Bob: -1.5f), new(Step: 0), new(Step: -2.5f, Bob: -1), new(Step: -3.5f, Bob: -1.5f)]),
-        ["Spawn"] = (12f, [new(Alpha: 0.3f, Scale: 0.5f, Hit: 0.8f), new(Alpha: 0.7f, Scale: 0.8f, Hit: 0.5f), new(Scale: 1.08f, Hit: 0.2f), new()]),
-        ["Dead"] = (12f, [new(Hit: 0.85f), new(Alpha: 0.75f, Scale: 0.9f, Puff: 0.6f), new(Alpha: 0.4f, Scale: 0.75f, Puff: 0.9f), new(Alpha: 0.1f, Scale: 0.6f, Puff: 1.15f), new(Alpha: 0, Puff: 1.35f)]),
-        ["Placement"] = (2f, [new()]),
-        ["PreShot"] = (10f, [new(), new(Recoil: 1.5f, Bob: -0.5f), new(Recoil: 3f, Bob: -1)]),
-        ["Shot"] = (12f, [new(Flash: 1, Reach: 5, Recoil: -1), new(Flash: 0.5f, Recoil: 2.5f), new(Recoil: 1)]),
-        ["Attack"] = (10f, [new(Recoil: 3), new(Reach: 6, Flash: 1), new(Reach: 3), new()]),
-        ["Turn"] = (12f, [new(Step: 1.5f), new()]),
+        // Breathing: the chest rises and the weapon comes up a little.
+        "Idle" => (2f, [Stand, WindUp]),
+        "Move" => walks ? (8f, [StrideLeft, Stand, StrideRight, Stand]) : (2f, [Stand]),
+        "Spawn" => (10f, [Puff, Hit, Stand]),
+        "Dead" => (10f, [Hit, Puff, Gone]),
+        "PreShot" => (8f, [Stand, WindUp]),
+        "Shot" => (12f, [Fire, WindUp, Stand]),
+        "Attack" => (10f, [WindUp, Fire, Stand]),
+        "Turn" => (12f, [walks ? StrideLeft : WindUp, Stand]),
+        _ => (2f, [Stand]),
     };
 
     /// <summary>The sprite-sheet payload of one state of a figure (a source made by <see cref="Expand"/>).</summary>
@@ -159,7 +165,7 @@ public static class UnitFigures
             size = Math.Max(16, size / 2);
         }
         var drawings = DrawnFigure.Read(figure.String("drawing"), $"{figure.Where}.drawing", contentFolder);
-        var (fps, frames) = drawnStates[state.Path];
+        var (fps, frames) = DrawnState(state.Path, figure.String("kind") is "character" or "tank");
         int width = size * frames.Length, height = size * Directions;
         var pixels = new Color32[width * height];
         // Frames are independent: drawn side by side, each into its own cell.
