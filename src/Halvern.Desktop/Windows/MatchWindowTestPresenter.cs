@@ -26,6 +26,6 @@ public sealed class MatchWindowTestPresenter(SampleData data) : FakePresenter<Ma
         view.MatchTime = 161.4;
         view.PlayerScore = 1;
         view.OpponantScore = 1;
-        view.Opponant = data.EntityName(406);
+        view.Opponant = new Halvern.Match.MatchPlayerData { name = data.EntityName(406) };
     }
 }
