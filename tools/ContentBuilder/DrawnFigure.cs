@@ -135,15 +135,7 @@ public static class DrawnFigure
             canvas.Restore();
             canvas.Restore();
         }
-        var frame = new Color32[size * size];
-        var straight = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        unsafe
-        {
-            fixed (Color32* p = frame)
-            {
-                surface.ReadPixels(straight, (nint)p, size * 4, 0, 0);
-            }
-        }
+        var frame = VectorPicture.ReadStraight(surface, size, size);
         for (int y = 0; y < size; y++)
         {
             Array.Copy(frame, y * size, pixels, ((y0 + y) * stride) + x0, size);

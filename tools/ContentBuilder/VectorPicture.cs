@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Engine.Mathematics;
@@ -82,16 +81,16 @@ public static class VectorPicture
             canvas.DrawPicture(picture);
             canvas.Restore();
         }
+        return ReadStraight(surface, width, height);
+    }
+
+    /// <summary>The surface's pixels with straight alpha, as the archives store them; row 0 at the top.</summary>
+    internal static unsafe Color32[] ReadStraight(SKSurface surface, int width, int height)
+    {
         var pixels = new Color32[width * height];
-        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
+        fixed (Color32* p = pixels)
         {
-            surface.ReadPixels(straight, handle.AddrOfPinnedObject(), width * 4, 0, 0);
-        }
-        finally
-        {
-            handle.Free();
+            surface.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (nint)p, width * 4, 0, 0);
         }
         return pixels;
     }
