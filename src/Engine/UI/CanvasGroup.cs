@@ -17,8 +17,27 @@ public sealed class CanvasGroup : Behaviour
         set => alphaValue = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Whether the selectables below accept input.</summary>
-    public bool interactable { get; set; } = true;
+    /// <summary>Whether the selectables below accept input; a change shows at once on their tints.</summary>
+    public bool interactable
+    {
+        get => interactableValue;
+        set
+        {
+            if (value == interactableValue)
+            {
+                return;
+            }
+            interactableValue = value;
+            // A selectable works its tint out when its own state moves; a group that blocks a window and lets it go
+            // again would otherwise leave the disabled tint on every control that was touched meanwhile.
+            foreach (var selectable in GetComponentsInChildren<Selectable>(true))
+            {
+                selectable.RefreshState();
+            }
+        }
+    }
+
+    private bool interactableValue = true;
 
     /// <summary>Whether the graphics below can be hit by raycasts.</summary>
     public bool blocksRaycasts { get; set; } = true;
