@@ -78,6 +78,22 @@ public sealed class LobbyPresenterTests : IDisposable
         return Opened<LobbyWindow>()!;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_page_keeps_the_top_bar(int page)
+    {
+        var (window, _) = AtTheBattlePage();
+        var top = window.GetComponentInChildren<TopBar>(true)!;
+        var pager = window.GetComponentInChildren<HorizontalScrollSnap>(true)!;
+        Tap(window.GetComponentInChildren<BottomBar>(true)!.GetButton(page)!.transform);
+        fixture.Until("the page at rest", () => pager.CurrentScreen() == page && !pager.IsLerping, 240);
+        fixture.Step(10);
+        Assert.True(top.visible, $"page {page} hides the top bar");
+    }
+
     [Fact]
     public void The_battle_button_keeps_its_colours_when_enabled_again_and_only_darkens_while_disabled()
     {
