@@ -89,15 +89,15 @@ public sealed class LobbyFtuePresenterTests
     [Fact]
     public void Upgrades_need_a_non_hero_with_its_copies_and_a_new_card_needs_a_tenth_card_outside_the_deck()
     {
-        Assert.Null(LobbyFtueRules.CardToUpgrade(Cards(("A", 0, 5, 0, false), ("H", 1, 9, 1, true))));
-        Assert.Equal("B", LobbyFtueRules.CardToUpgrade(Cards(("A", 0, 1, 2, false), ("B", 1, 2, 2, false)))!.assetId);
+        Assert.Null(LobbyFtueRules.GetCardToUpgrade(Cards(("A", 0, 5, 0, false), ("H", 1, 9, 1, true))));
+        Assert.Equal("B", LobbyFtueRules.GetCardToUpgrade(Cards(("A", 0, 1, 2, false), ("B", 1, 2, 2, false)))!.assetId);
 
         var nine = Enumerable.Range(0, 9).Select(i => ($"C{i}", (uint)i, 1u, 2u, i == 8)).ToArray();
         var deck = Deck(8, 0, 1, 2, 3, 4, 5, 6, 7);
-        Assert.Null(LobbyFtueRules.CardToEquip(Cards(nine), Deck(8, 0, 1, 2, 3, 4, 5, 6)));
+        Assert.Null(LobbyFtueRules.GetCardToEquip(Cards(nine), Deck(8, 0, 1, 2, 3, 4, 5, 6)));
         var ten = nine.Append(("Lobber", 9u, 1u, 2u, false)).ToArray();
-        Assert.Null(LobbyFtueRules.CardToEquip(Cards(ten), Deck(8, 0, 1, 2, 3, 4, 5, 6, 7, 9)));
-        Assert.Equal("Lobber", LobbyFtueRules.CardToEquip(Cards(ten), deck)!.assetId);
+        Assert.Null(LobbyFtueRules.GetCardToEquip(Cards(ten), Deck(8, 0, 1, 2, 3, 4, 5, 6, 7, 9)));
+        Assert.Equal("Lobber", LobbyFtueRules.GetCardToEquip(Cards(ten), deck)!.assetId);
     }
 
     [Fact]
