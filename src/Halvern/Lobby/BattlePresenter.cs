@@ -193,10 +193,15 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         MarkDirty();
         if (RattingManager.ShouldPromtRating())
         {
-            ratingPresenter?.Dispose();
-            ratingPresenter = new RatingPresenter(viewManager, playerManager);
-            ratingPresenter.Present();
+            ShowRating();
         }
+    }
+
+    private void ShowRating()
+    {
+        ratingPresenter?.Dispose();
+        ratingPresenter = new RatingPresenter(viewManager, playerManager);
+        ratingPresenter.Present();
     }
 
     protected override void OnViewClosed() => StopListening();

@@ -505,7 +505,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             return;
         }
-        MetaAnalytics.Event(eventName, MetaAnalytics.Text(MetaAnalytics.ItemId, text));
+        MetaAnalytics.Event(eventName, MetaAnalytics.Text(MetaAnalytics.ParameterItemId, text));
         PlayerPrefs.SetInt(marker + text, 1);
     }
 

@@ -165,18 +165,14 @@ public sealed class BattleView : BasePage
                     medalCollector.SetValue(value);
                     medalCollector.Reset();
                 }
-                else if (value > lastMedals && medalEmitter is not null
-                    && SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is { } burst)
+                else if (value > lastMedals)
                 {
                     // A gain flies in from the middle of the screen.
-                    PlaceBurst(burst);
-                    burst.Emit(value - lastMedals, medalCollector, medalCollector.transform.position);
-                    medalBurst = burst;
+                    RewardMedals(value - lastMedals, EmitterPlacement.ScreenCentre);
                 }
-                else if (value != lastMedals)
+                else if (value < lastMedals)
                 {
-                    // Losses, and gains without an emitter, glide to the new value.
-                    medalCollector.Collect(value - lastMedals);
+                    CollectMedals(value - lastMedals);
                 }
             }
             lastMedals = value;
@@ -445,8 +441,28 @@ public sealed class BattleView : BasePage
         }
     }
 
-    private void PlaceBurst(EmitToCollector burst) =>
-        EmitterPlacement.SetEmitterTransform((RectTransform)transform, burst.transform, EmitterPlacement.ScreenCentre, GetComponentInParent<Canvas>());
+    /// <summary>Flies <paramref name="qty"/> medals from the screen point into the bar; without an emitter they glide.</summary>
+    public void RewardMedals(int qty, Vector2 srcPos)
+    {
+        if (medalCollector is null)
+        {
+            return;
+        }
+        if (medalEmitter is null || SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is not { } burst)
+        {
+            CollectMedals(qty);
+            return;
+        }
+        SetEmitterTransform(burst, srcPos);
+        burst.Emit(qty, medalCollector, medalCollector.transform.position);
+        medalBurst = burst;
+    }
+
+    /// <summary>Moves the bar's target by <paramref name="qty"/> (negative lowers); the bar glides to it.</summary>
+    public void CollectMedals(int qty) => medalCollector?.Collect(qty);
+
+    public void SetEmitterTransform(EmitToCollector emitter, Vector2 srcPos) =>
+        EmitterPlacement.SetEmitterTransform((RectTransform)transform, emitter.transform, srcPos, GetComponentInParent<Canvas>());
 
     private void ShowStars()
     {
