@@ -65,8 +65,9 @@ public sealed class LobbyRulesTests
     public void A_season_mail_without_whole_counts_reads_zero()
     {
         var mail = new Dictionary<string, object?> { ["type"] = "SeasonReward", ["body"] = new Dictionary<string, object?> { ["maxmedals"] = "x", ["medals"] = 2200L } };
-        using var host = new HeadlessHost();
-        var presenter = new SeasonEndPresenter(new ViewManager(new ResourcesLoader(), null), mail);
+        // The presenter asks for the league map as it is made: a world with content.
+        using var world = new Halvern.Tests.Windows.PopupWorld();
+        using var presenter = new SeasonEndPresenter(world.Manager, mail);
         Assert.Equal(0, presenter.MaxMedals);
         Assert.Equal(2200, presenter.Medals);
     }

@@ -8,7 +8,6 @@ using Halvern.Content;
 using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.StaticData.Data;
-using Kestrune.Pool;
 using Kestrune.Loading;
 using Kestrune.Localisation;
 using Kestrune.UI;
@@ -144,7 +143,7 @@ public sealed class BattleView : BasePage
         set
         {
             maxMedals = value;
-            medalCollector?.SetLimit(value <= 0 ? LimitedCollector.Unlimited : value);
+            medalCollector?.SetLimit(MedalBar.Limit(value));
         }
     }
 
@@ -159,21 +158,7 @@ public sealed class BattleView : BasePage
         {
             if (medalCollector is not null)
             {
-                if (lastMedals < 0)
-                {
-                    // Shown at once, and the glides to come start from it.
-                    medalCollector.SetValue(value);
-                    medalCollector.Reset();
-                }
-                else if (value > lastMedals)
-                {
-                    // A gain flies in from the middle of the screen.
-                    RewardMedals(value - lastMedals, EmitterPlacement.ScreenCentre);
-                }
-                else if (value < lastMedals)
-                {
-                    CollectMedals(value - lastMedals);
-                }
+                MedalBar.Move(medalCollector, lastMedals, value, RewardMedals);
             }
             lastMedals = value;
         }
@@ -444,18 +429,10 @@ public sealed class BattleView : BasePage
     /// <summary>Flies <paramref name="qty"/> medals from the screen point into the bar; without an emitter they glide.</summary>
     public void RewardMedals(int qty, Vector2 srcPos)
     {
-        if (medalCollector is null)
+        if (medalCollector is not null)
         {
-            return;
+            medalBurst = MedalBar.Reward(medalEmitter, medalCollector, qty, srcPos, SetEmitterTransform, medalCollector.transform.position) ?? medalBurst;
         }
-        if (medalEmitter is null || SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is not { } burst)
-        {
-            CollectMedals(qty);
-            return;
-        }
-        SetEmitterTransform(burst, srcPos);
-        burst.Emit(qty, medalCollector, medalCollector.transform.position);
-        medalBurst = burst;
     }
 
     /// <summary>Moves the bar's target by <paramref name="qty"/> (negative lowers); the bar glides to it.</summary>
