@@ -65,11 +65,19 @@ public sealed class LobbyRulesTests
     public void A_season_mail_without_whole_counts_reads_zero()
     {
         var mail = new Dictionary<string, object?> { ["type"] = "SeasonReward", ["body"] = new Dictionary<string, object?> { ["maxmedals"] = "x", ["medals"] = 2200L } };
-        // The presenter asks for the league map as it is made: a world with content.
-        using var world = new Halvern.Tests.Windows.PopupWorld();
-        using var presenter = new SeasonEndPresenter(world.Manager, mail);
-        Assert.Equal(0, presenter.MaxMedals);
-        Assert.Equal(2200, presenter.Medals);
+        using var host = new HeadlessHost();
+        // The presenter asks for the league map as it is made; this load never ends.
+        Halvern.Content.ContentInstancier.loader = new Halvern.Tests.Content.ControlledLoader();
+        try
+        {
+            using var presenter = new SeasonEndPresenter(new ViewManager(new ResourcesLoader(), null), mail);
+            Assert.Equal(0, presenter.MaxMedals);
+            Assert.Equal(2200, presenter.Medals);
+        }
+        finally
+        {
+            Halvern.Content.ContentInstancier.loader = null;
+        }
     }
 
     private static string MailText(object mail)
