@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Hosting;
+using Halvern.Manager;
 using Halvern.Match;
 
 namespace Halvern;
@@ -25,6 +26,9 @@ public sealed class GameState
 
     /// <summary>What the match manager and the match registry hold.</summary>
     public MatchManagerState Match { get; } = new();
+
+    /// <summary>What the lobby manager holds.</summary>
+    public LobbyManagerState Lobby { get; } = new();
 
     /// <summary>The state of the game on <paramref name="host"/>, made on first use.</summary>
     public static GameState Of(EngineHost host) => states.GetValue(host, static _ => new GameState());

@@ -45,4 +45,26 @@ public sealed class GameStateTests
         MatchManager.SetMatchState(MatchManager.EMatchState.Result);
         Assert.Equal(1, heard);
     }
+
+    [Fact]
+    public void The_lobby_waits_and_listeners_of_one_host_are_gone_under_the_next()
+    {
+        var first = new HeadlessHost();
+        try
+        {
+            RewardWaits.Add(new RewardWait(RewardWaitKind.Chest, "chest", _ => { }));
+            LobbyManager.unlockMetaCallback = _ => { };
+            LobbyManager.onRewardFailed += () => { };
+            Assert.Equal(1, RewardWaits.Count);
+        }
+        finally
+        {
+            first.Dispose();
+        }
+
+        using var second = new HeadlessHost();
+        Assert.Equal(0, RewardWaits.Count);
+        Assert.Null(LobbyManager.unlockMetaCallback);
+        Assert.Null(LobbyManager.onRewardFailed);
+    }
 }

@@ -46,7 +46,6 @@ public sealed class BridgeFixture : IDisposable
             AllowUserIdLogin = true,
         });
         DllUtil.Reset();
-        LobbyManager.ResetStatics();
         ShopManager.ResetStatics();
         QuestManager.ResetStatics();
         Halvern.FTUE.FTUEManager.Reset();
@@ -71,7 +70,6 @@ public sealed class BridgeFixture : IDisposable
         Halvern.Content.ContentInstancier.ClearAllPools();
         Log.RemoveSink(Sink);
         DllUtil.Reset();
-        LobbyManager.ResetStatics();
         ShopManager.ResetStatics();
         QuestManager.ResetStatics();
         Halvern.FTUE.FTUEManager.Reset();

@@ -17,36 +17,11 @@ public sealed unsafe partial class LobbyManager
     private const string SeasonPath = "/game/player/season";
     private const string SeasonEndPath = "/game/player/seasonEnd";
 
-    private static readonly Queue<Action<bool>> mailDeletions = new();
-    private static readonly Queue<Action<string>> nameChanges = new();
-    private static Action<string>? profilCallback;
-    private static Action<LeaderboardPlayer[]>? onLeaderboard;
-    private static Action<HallOfFameEntry[]>? onHallOfFame;
-    private static HallOfFameEntry[] hallOfFame = Array.Empty<HallOfFameEntry>();
-    private static ulong currentSeason;
-
-    private static event Action? onMailsChanged;
-
-    private static event Action? onSeasonChange;
-
-    private static void ResetSocialStatics()
-    {
-        mailDeletions.Clear();
-        nameChanges.Clear();
-        profilCallback = null;
-        onLeaderboard = null;
-        onHallOfFame = null;
-        hallOfFame = Array.Empty<HallOfFameEntry>();
-        currentSeason = 0;
-        onMailsChanged = null;
-        onSeasonChange = null;
-    }
-
     // ---- IMailManager ----
 
-    public void ListenMailsChanges(Action callback) => onMailsChanged += callback;
+    public void ListenMailsChanges(Action callback) => State.onMailsChanged += callback;
 
-    public void StopListeningMails(Action callback) => onMailsChanged -= callback;
+    public void StopListeningMails(Action callback) => State.onMailsChanged -= callback;
 
     /// <summary>The mailbox as loosely typed values (maps, lists, numbers, texts); empty when absent or not an array.</summary>
     public List<object?> GetMails()
@@ -75,7 +50,7 @@ public sealed unsafe partial class LobbyManager
             callback(false);
             return;
         }
-        mailDeletions.Enqueue(callback);
+        State.mailDeletions.Enqueue(callback);
     }
 
     // ---- ILeaderboardManager ----
@@ -85,40 +60,40 @@ public sealed unsafe partial class LobbyManager
         Action<LeaderboardPlayer[]>? waiter = null;
         waiter = rows =>
         {
-            onLeaderboard -= waiter;
+            State.onLeaderboard -= waiter;
             result(rows);
         };
-        onLeaderboard += waiter;
+        State.onLeaderboard += waiter;
         _ = DllUtil.SendJsonRPC("RequestLeaderBoard", "{}");
     }
 
     public void GetHallOfFame(Action<HallOfFameEntry[]> result)
     {
         var season = GetSeasonEnd();
-        if (season == currentSeason && hallOfFame.Length > 0)
+        if (season == State.currentSeason && State.hallOfFame.Length > 0)
         {
-            result(hallOfFame);
+            result(State.hallOfFame);
             return;
         }
         Action<HallOfFameEntry[]>? waiter = null;
         waiter = rows =>
         {
             var sorted = rows.OrderByDescending(r => r.time).ToArray();
-            hallOfFame = sorted;
-            onHallOfFame -= waiter;
-            currentSeason = season;
+            State.hallOfFame = sorted;
+            State.onHallOfFame -= waiter;
+            State.currentSeason = season;
             result(sorted);
         };
-        onHallOfFame += waiter;
+        State.onHallOfFame += waiter;
         _ = DllUtil.SendJsonRPC("RequestHallOfFame", "{}");
     }
 
     public ulong GetSeasonEnd() =>
         DllUtil.JsonDocGet(SeasonEndPath, out var text) && ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var end) ? end : 0;
 
-    public void StopListeningSeasonChange(Action callback) => onSeasonChange -= callback;
+    public void StopListeningSeasonChange(Action callback) => State.onSeasonChange -= callback;
 
-    public void ListenSeasonChange(Action callback) => onSeasonChange += callback;
+    public void ListenSeasonChange(Action callback) => State.onSeasonChange += callback;
 
     // ---- IPlayerManager ----
 
@@ -134,14 +109,14 @@ public sealed unsafe partial class LobbyManager
             onResult(NameRequestRefused);
             return;
         }
-        nameChanges.Enqueue(onResult);
+        State.nameChanges.Enqueue(onResult);
     }
 
     public string? GetPlayerName() => PlayerData?.name;
 
     public void GetPlayerProfil(Action<string> callback)
     {
-        profilCallback += callback;
+        State.profilCallback += callback;
         _ = DllUtil.SendJsonRPC("RequestProfile", "{}");
     }
 
@@ -152,7 +127,7 @@ public sealed unsafe partial class LobbyManager
     {
         try
         {
-            onMailsChanged?.Invoke();
+            State.onMailsChanged?.Invoke();
         }
         catch (Exception failure)
         {
@@ -165,7 +140,7 @@ public sealed unsafe partial class LobbyManager
     {
         try
         {
-            onSeasonChange?.Invoke();
+            State.onSeasonChange?.Invoke();
         }
         catch (Exception failure)
         {
@@ -179,7 +154,7 @@ public sealed unsafe partial class LobbyManager
     public static void DelMailResult(string json)
     {
         var result = ReadMember(json, "result", "DelMailResult") is { ValueKind: JsonValueKind.True };
-        if (mailDeletions.TryDequeue(out var callback))
+        if (State.mailDeletions.TryDequeue(out var callback))
         {
             callback(result);
         }
@@ -195,7 +170,7 @@ public sealed unsafe partial class LobbyManager
             { } other => other.GetRawText(),
             null => NameRequestRefused,
         };
-        if (nameChanges.TryDequeue(out var callback))
+        if (State.nameChanges.TryDequeue(out var callback))
         {
             callback(text);
         }
@@ -204,15 +179,15 @@ public sealed unsafe partial class LobbyManager
     [RPC("ProfileResult")]
     public static void ProfileResult(string json)
     {
-        var callbacks = profilCallback;
-        profilCallback = null;
+        var callbacks = State.profilCallback;
+        State.profilCallback = null;
         callbacks?.Invoke(json);
     }
 
     [RPC("LeaderBoardResult")]
     public static void LeaderBoardResult(string json)
     {
-        if (onLeaderboard is { } waiting)
+        if (State.onLeaderboard is { } waiting)
         {
             waiting(MetaJson.ReadArray<LeaderboardPlayer>(json, "LeaderBoardResult"));
         }
@@ -221,7 +196,7 @@ public sealed unsafe partial class LobbyManager
     [RPC("HallOfFameResult")]
     public static void HallOfFameResult(string json)
     {
-        if (onHallOfFame is { } waiting)
+        if (State.onHallOfFame is { } waiting)
         {
             waiting(MetaJson.ReadArray<HallOfFameEntry>(json, "HallOfFameResult"));
         }

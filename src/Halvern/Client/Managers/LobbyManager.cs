@@ -27,34 +27,24 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     private static readonly NativeImport getFinalAttribute = new("GetFinalAttribute");
     private static readonly NativeImport playMatch = new("PlayMatch");
 
-    private static readonly Queue<Action<bool>> unlockWaits = new();
-
     /// <summary>Hears every reward result the library sends, beside the operation waiting for it (one listener; an assignment replaces it).</summary>
-    public static Action<RewardResult>? onMetaRewardResult;
+    public static Action<RewardResult>? onMetaRewardResult { get => State.onMetaRewardResult; set => State.onMetaRewardResult = value; }
 
     /// <summary>Hears every failed chest consume, beside the operation waiting for it.</summary>
-    public static Action? onRewardFailed;
+    public static Action? onRewardFailed { get => State.onRewardFailed; set => State.onRewardFailed = value; }
 
     /// <summary>Hears every unlock outcome, beside the caller of that unlock.</summary>
-    public static Action<bool>? unlockMetaCallback;
+    public static Action<bool>? unlockMetaCallback { get => State.unlockMetaCallback; set => State.unlockMetaCallback = value; }
 
-    private static MetaPlayerData? _playerData;
-    private static MetaCardsData? _cardsData;
-    private static MetaDecksData? _decksData;
-    private static MetaRewardsData? _rewardsData;
+    /// <summary>The current game's lobby state, which every static member here reads and changes.</summary>
+    internal static LobbyManagerState State => GameState.Current.Lobby;
 
     private nint cardListener;
     private nint mailsListener;
     private nint seasonListener;
 
     /// <summary>Raised after a new player snapshot is stored.</summary>
-    public static event Action? onPlayerDataUpdated;
-
-    private static event Action? onDecksDataUpdated;
-
-    private static event Action? onRewardsDataUpdated;
-
-    private static event Action<string, string>? onCardChanged;
+    public static event Action? onPlayerDataUpdated { add => State.onPlayerDataUpdated += value; remove => State.onPlayerDataUpdated -= value; }
 
     /// <summary>Declared for the offers' screens; nothing raises it (the shop manager announces offer changes).</summary>
     public static event Action<string>? onOffersChanged
@@ -66,71 +56,71 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     /// <summary>The player snapshot, read from the library when none is cached.</summary>
     public static MetaPlayerData? PlayerData
     {
-        get => _playerData ??= GetMetaPlayerData();
+        get => State._playerData ??= GetMetaPlayerData();
         private set
         {
             if (value is null)
             {
                 return;
             }
-            _playerData = value;
+            State._playerData = value;
             MetaAnalytics.SetUserProperty("gold", value.gold.ToString(CultureInfo.InvariantCulture));
             MetaAnalytics.SetUserProperty("gems", value.gems.ToString(CultureInfo.InvariantCulture));
             MetaAnalytics.SetUserProperty("level", value.level.ToString(CultureInfo.InvariantCulture));
             MetaAnalytics.SetUserProperty("medals", value.medals.ToString(CultureInfo.InvariantCulture));
             MetaAnalytics.SetUserProperty("maxmedals", value.maxmedals.ToString(CultureInfo.InvariantCulture));
-            onPlayerDataUpdated?.Invoke();
+            State.onPlayerDataUpdated?.Invoke();
         }
     }
 
     public static MetaCardsData? CardsData
     {
-        get => _cardsData ??= GetMetaCardsData();
+        get => State._cardsData ??= GetMetaCardsData();
         private set
         {
             // Card changes are announced by the cards document listener, not here.
             if (value is not null)
             {
-                _cardsData = value;
+                State._cardsData = value;
             }
         }
     }
 
     public static MetaDecksData? DecksData
     {
-        get => _decksData ??= GetMetaDecksData();
+        get => State._decksData ??= GetMetaDecksData();
         private set
         {
             if (value is null)
             {
                 return;
             }
-            _decksData = value;
-            onDecksDataUpdated?.Invoke();
+            State._decksData = value;
+            State.onDecksDataUpdated?.Invoke();
         }
     }
 
     public static MetaRewardsData? RewardsData
     {
-        get => _rewardsData ??= GetMetaRewardsData();
+        get => State._rewardsData ??= GetMetaRewardsData();
         private set
         {
             if (value is null)
             {
                 return;
             }
-            _rewardsData = value;
-            onRewardsDataUpdated?.Invoke();
+            State._rewardsData = value;
+            State.onRewardsDataUpdated?.Invoke();
         }
     }
 
     /// <summary>Forgets the four snapshots; the next read of each fetches again.</summary>
     public static void ClearCache()
     {
-        _playerData = null;
-        _cardsData = null;
-        _decksData = null;
-        _rewardsData = null;
+        State._playerData = null;
+        State._cardsData = null;
+        State._decksData = null;
+        State._rewardsData = null;
     }
 
     /// <summary>Hands the library the meta callback; once, before any session exists.</summary>
@@ -170,27 +160,11 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         }
     }
 
-    /// <summary>Back to the process start (tests): no snapshots, no listeners of the events, no waits.</summary>
-    internal static void ResetStatics()
-    {
-        ClearCache();
-        onPlayerDataUpdated = null;
-        onDecksDataUpdated = null;
-        onRewardsDataUpdated = null;
-        onCardChanged = null;
-        unlockWaits.Clear();
-        RewardWaits.Clear();
-        onMetaRewardResult = null;
-        onRewardFailed = null;
-        unlockMetaCallback = null;
-        ResetSocialStatics();
-    }
-
     // ---- IRewardManager ----
 
-    public void ListenRewardChanges(Action callback) => onRewardsDataUpdated += callback;
+    public void ListenRewardChanges(Action callback) => State.onRewardsDataUpdated += callback;
 
-    public void StopListeningReward(Action callback) => onRewardsDataUpdated -= callback;
+    public void StopListeningReward(Action callback) => State.onRewardsDataUpdated -= callback;
 
     public MetaRewardsData.Reward GetReward(int slot)
     {
@@ -209,10 +183,10 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         if (((delegate* unmanaged[Cdecl]<uint, int>)unlockMetaReward.Address)(slot) == 0)
         {
             callback(false);
-            unlockMetaCallback?.Invoke(false);
+            State.unlockMetaCallback?.Invoke(false);
             return;
         }
-        unlockWaits.Enqueue(callback);
+        State.unlockWaits.Enqueue(callback);
     }
 
     public bool AreSlotFull()
@@ -323,13 +297,13 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         }
     }
 
-    public void ListenCardChanges(Action<string, string> callback) => onCardChanged += callback;
+    public void ListenCardChanges(Action<string, string> callback) => State.onCardChanged += callback;
 
-    public void StopListeningCard(Action<string, string> callback) => onCardChanged -= callback;
+    public void StopListeningCard(Action<string, string> callback) => State.onCardChanged -= callback;
 
-    public void StopListeningDeck(Action callback) => onDecksDataUpdated -= callback;
+    public void StopListeningDeck(Action callback) => State.onDecksDataUpdated -= callback;
 
-    public void ListenDeckChanges(Action callback) => onDecksDataUpdated += callback;
+    public void ListenDeckChanges(Action callback) => State.onDecksDataUpdated += callback;
 
     public bool AddCardToDeck(uint cardSlot, uint deckSlot, uint deckIndex) =>
         ((delegate* unmanaged[Cdecl]<uint, uint, uint, int>)addMetaCardToDeck.Address)(cardSlot, deckSlot, deckIndex) != 0;
@@ -338,9 +312,9 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
 
     // ---- IPlayerManager (the rest is with the mails and rankings) ----
 
-    public void ListenPlayerChanges(Action callback) => onPlayerDataUpdated += callback;
+    public void ListenPlayerChanges(Action callback) => State.onPlayerDataUpdated += callback;
 
-    public void StopListeningPlayer(Action callback) => onPlayerDataUpdated -= callback;
+    public void StopListeningPlayer(Action callback) => State.onPlayerDataUpdated -= callback;
 
     public MetaPlayerData? GetPlayerData() => PlayerData;
 
@@ -445,8 +419,8 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         try
         {
             // The document may report a card before the library's record update: listeners read the collection afresh.
-            _cardsData = null;
-            onCardChanged?.Invoke(NativeText.Read(path) ?? string.Empty, NativeText.Read(value) ?? string.Empty);
+            State._cardsData = null;
+            State.onCardChanged?.Invoke(NativeText.Read(path) ?? string.Empty, NativeText.Read(value) ?? string.Empty);
         }
         catch (Exception failure)
         {
@@ -466,7 +440,7 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
                 continue;
             }
             // Read for each element: a listener may replace itself.
-            var hook = onMetaRewardResult;
+            var hook = State.onMetaRewardResult;
             hook?.Invoke(result);
             if (!RewardWaits.Deliver(result) && hook is null)
             {
@@ -484,7 +458,7 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     private static void FailReward()
     {
         RewardWaits.FailChest();
-        onRewardFailed?.Invoke();
+        State.onRewardFailed?.Invoke();
     }
 
     [RPC("ConsumeRewardSucceed")]
@@ -498,14 +472,14 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
 
     private static void EndUnlock(bool result)
     {
-        if (unlockWaits.TryDequeue(out var callback))
+        if (State.unlockWaits.TryDequeue(out var callback))
         {
             callback(result);
         }
-        else if (unlockMetaCallback is null)
+        else if (State.unlockMetaCallback is null)
         {
             DebugLogger.LogException(new InvalidOperationException("an unlock result arrived while no unlock was waiting"));
         }
-        unlockMetaCallback?.Invoke(result);
+        State.unlockMetaCallback?.Invoke(result);
     }
 }

@@ -9,7 +9,8 @@ namespace Halvern.Manager;
 /// </summary>
 public static class RewardWaits
 {
-    private static readonly List<RewardWait> waits = new();
+    // The current game's waits: a new game waits for nothing.
+    private static List<RewardWait> waits => GameState.Current.Lobby.rewardWaits;
 
     public static int Count => waits.Count;
 
@@ -57,9 +58,6 @@ public static class RewardWaits
         wait.Result(result);
         return true;
     }
-
-    /// <summary>Forgets every wait (tests and process start).</summary>
-    public static void Clear() => waits.Clear();
 
     private static bool Settle(RewardWait? wait, bool succeeded)
     {
