@@ -86,10 +86,12 @@ public sealed class FrameAllocationReport : Behaviour, IUpdate
         }
         if (frame > quietUntil && lobbyHeap.Length == 0 && screen.StartsWith("lobby/LobbyWindow", StringComparison.Ordinal))
         {
-            var info = GC.GetGCMemoryInfo();
+            // After a full collection: what the lobby holds, not what it left for the collector.
+            long live = GC.GetTotalMemory(forceFullCollection: true);
+            var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
             long large = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3].SizeAfterBytes : 0;
             lobbyHeap = string.Create(CultureInfo.InvariantCulture,
-                $"managed heap at the lobby: {GC.GetTotalMemory(false) / (1024 * 1024)} MiB, {large / (1024 * 1024)} MiB of it large objects after the last collection");
+                $"managed heap at the lobby: {live / (1024 * 1024)} MiB live, {large / (1024 * 1024)} MiB of it large objects");
         }
         if (frame > quietUntil)
         {
