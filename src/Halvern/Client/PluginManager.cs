@@ -150,20 +150,27 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         onActiveStateManagerChanged?.Invoke();
     }
 
-    /// <summary>Starts the native library once: registers every manager's callbacks, then <see cref="DllUtil.DllStart"/>.</summary>
-    internal void InitializeDll()
+    /// <summary>
+    /// Starts the native library once: registers every manager's callbacks, then <see cref="DllUtil.DllStart"/>; false
+    /// when the library refused to start.
+    /// </summary>
+    internal bool InitializeDll()
     {
         if (DllStarted)
         {
-            return;
+            return true;
         }
         SetupDll();
         LoginManager.SetupDll();
         SettingsManager.SetupDll();
         LobbyManager.SetupDll();
         MatchManager.SetupDll();
-        DllUtil.DllStart();
+        if (!DllUtil.DllStart())
+        {
+            return false;
+        }
         DllStarted = true;
+        return true;
     }
 
     /// <summary>Sends "AppStateChanged" with the pause state, whether or not the library has started: it keeps the state for its start.</summary>
