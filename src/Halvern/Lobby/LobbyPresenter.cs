@@ -8,8 +8,6 @@ using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Meta;
 using Halvern.UI.Lobby;
-using Halvern.UI.Lobby.Community;
-using Halvern.UI.Lobby.Leaderbord;
 using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
@@ -612,11 +610,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     {
         activePageType = page.GetType();
         view?.SetBackgroundRendering(page is BattleView);
-        if (page is CommunityView or LeaderboardView)
-        {
-            topBar?.Hide();
-        }
-        else if (topBar is not null && !isRequestingMatch)
+        // Every page keeps the player's level, purse and options in view; only a match request hides them.
+        if (topBar is not null && !isRequestingMatch)
         {
             topBar.Show(Refresh);
         }

@@ -191,7 +191,13 @@ public sealed class BattleView : BasePage
             ftueWidget?.gameObject.SetActive(value);
             questsBtn?.gameObject.SetActive(!value);
             starChest?.gameObject.SetActive(!value);
-            leagueBtn?.gameObject.SetActive(!value);
+            // The league stays in view (the page's top would stand empty), only its ladder waits for the tutorial's
+            // end; the free chest, empty until then, would be a grey box beside the training road.
+            if (leagueBtn is not null)
+            {
+                leagueBtn.interactable = !value;
+            }
+            chestSlots?.Find(4)?.gameObject.SetActive(!value);
         }
     }
 
