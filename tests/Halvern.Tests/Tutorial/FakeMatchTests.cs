@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Hosting;
-using Halvern.Manager;
 using Halvern.Match;
 using Halvern.Tests.Data;
 using Halvern.Tutorial;
@@ -19,8 +18,6 @@ public sealed class FakeMatchTests : IDisposable
     public FakeMatchTests()
     {
         Halvern.StaticData.StaticData.InitFromFile(2);
-        MatchManager.Reset();
-        MatchContent.Reset();
         MatchContent.source = MatchContent.Plain;
         match = new FakeMatch(seed: 5);
     }
@@ -29,8 +26,6 @@ public sealed class FakeMatchTests : IDisposable
     {
         match.Destroy();
         host.Dispose();
-        MatchManager.Reset();
-        MatchContent.Reset();
         scope.Dispose();
     }
 
