@@ -50,6 +50,7 @@ public static class SampleWindowLayout
         label.alignment = TextAnchor.MiddleCenter;
         label.color = Color.white;
         label.raycastTarget = false;
+        label.shrinkToFit = Halvern.Windows.WindowParts.ShrinkShare;
         label.text = text;
         Place(label.rectTransform, area);
         return label;
