@@ -15,8 +15,8 @@ public static class MatchResultWindowLayout
         Panel(window.transform, "Shade", Shade, 0f, 0f, 1f, 1f);
         var panel = Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f).transform;
         window.resultTitle = Label(panel, "Result", string.Empty, 84, Ink, 0.04f, 0.84f, 0.96f, 0.98f);
-        window.playerName = Label(panel, "PlayerName", string.Empty, 40, Ink, 0.02f, 0.74f, 0.48f, 0.82f);
-        window.opponentName = Label(panel, "OpponentName", string.Empty, 40, Ink, 0.52f, 0.74f, 0.98f, 0.82f);
+        window.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(panel, "PlayerName", string.Empty, 40, Ink, 0.02f, 0.74f, 0.48f, 0.82f));
+        window.opponentName = Halvern.Windows.Audit.AuditException.PlayerName(Label(panel, "OpponentName", string.Empty, 40, Ink, 0.52f, 0.74f, 0.98f, 0.82f));
         window.playerScoreText = Label(panel, "PlayerScore", "0", 72, new Color(0.2f, 0.45f, 0.85f, 1f), 0.1f, 0.62f, 0.4f, 0.74f);
         window.opponentScoreText = Label(panel, "OpponentScore", "0", 72, new Color(0.8f, 0.25f, 0.2f, 1f), 0.6f, 0.62f, 0.9f, 0.74f);
         for (int i = 0; i < 3; i++)
@@ -30,7 +30,7 @@ public static class MatchResultWindowLayout
         var bonus = Panel(panel, "MedalsBonus", new Color(0.3f, 0.6f, 0.3f, 1f), 0.52f, 0.36f, 0.8f, 0.44f);
         window.medalsBonus = bonus.gameObject;
         window.medalsBonusValue = Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
-        Label(panel, "GoldCaption", "Gold", 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
+        Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
         window.goldText = Label(panel, "Gold", "0", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
         var slot = Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f);
         slot.raycastTarget = false;
@@ -39,6 +39,6 @@ public static class MatchResultWindowLayout
         hint.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_slotfull", "text");
         hint.gameObject.SetActive(false);
         window.chestfullHint = hint.gameObject;
-        window.continueButton = Button(panel, "Continue", "Continue", Accept, 0.25f, 0.02f, 0.75f, 0.13f);
+        window.continueButton = Button(panel, "Continue", Gui("continue"), Accept, 0.25f, 0.02f, 0.75f, 0.13f);
     }
 }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Windows;
 using Kestrune.Grid;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
@@ -51,7 +52,7 @@ public static class MatchWindowLayout
         timer.raycastTarget = false;
         window.timerGroup = timer.gameObject;
         window.timeField = Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f);
-        window.battleMode = Label(timer.transform, "Mode", "Normal", 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
+        window.battleMode = Label(timer.transform, "Mode", string.Empty, 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
 
         var star = WindowRoot.Child<Image>(root, "StarTemplate");
         star.rectTransform.anchorMin = star.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
@@ -63,7 +64,7 @@ public static class MatchWindowLayout
         star.gameObject.SetActive(false);
 
         window.blitzMode = Banner(root, "Boost", "x2", new Color(0.95f, 0.6f, 0.1f, 0.9f));
-        window.extraTime = Banner(root, "Overtime", "Overtime", new Color(0.85f, 0.15f, 0.15f, 0.9f));
+        window.extraTime = Banner(root, "Overtime", Gui("match_overtime"), new Color(0.85f, 0.15f, 0.15f, 0.9f));
         var counter = Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f);
         counter.gameObject.SetActive(false);
         window.counter = counter.gameObject;
@@ -159,11 +160,17 @@ public static class MatchWindowLayout
         return component;
     }
 
-    private static GameObject Banner(Transform root, string name, string text, Color color)
+    private static GameObject Banner(Transform root, string name, string text, Color color) =>
+        Banner(root, name, color, banner => Label(banner, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f));
+
+    private static GameObject Banner(Transform root, string name, TableText text, Color color) =>
+        Banner(root, name, color, banner => Label(banner, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f));
+
+    private static GameObject Banner(Transform root, string name, Color color, Action<Transform> caption)
     {
         var banner = Panel(root, name, color, 0f, 0.84f, 1f, 0.9f);
         banner.raycastTarget = false;
-        Label(banner.transform, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f);
+        caption(banner.transform);
         banner.gameObject.SetActive(false);
         return banner.gameObject;
     }

@@ -51,7 +51,7 @@ public static class LeaderboardListLayout
         row.button = image.gameObject.AddComponent<Button>();
         row.rank = Label(image.transform, "Rank", string.Empty, 36, Ink, 0f, 0f, 0.12f, 1f);
         row.rankImage = Child(image.transform, "RankImage", 0.01f, 0.1f, 0.11f, 0.9f);
-        row.playerName = Label(image.transform, "Name", string.Empty, 36, Ink, 0.13f, 0.45f, 0.62f, 1f);
+        row.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(image.transform, "Name", string.Empty, 36, Ink, 0.13f, 0.45f, 0.62f, 1f));
         row.playerName.alignment = TextAnchor.MiddleLeft;
         row.guildname = Label(image.transform, "Guild", string.Empty, 26, Ink, 0.13f, 0f, 0.62f, 0.45f);
         row.guildname.alignment = TextAnchor.MiddleLeft;

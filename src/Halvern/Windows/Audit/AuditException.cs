@@ -23,6 +23,9 @@ public sealed class AuditException : Component
         return target;
     }
 
+    /// <summary>Marks a label that shows a player's name, which reads the same in every language.</summary>
+    public static Engine.UI.Text PlayerName(Engine.UI.Text label) => Mark(label, AuditRule.English, "a player's name reads the same in every language");
+
     /// <summary>Whether <paramref name="transform"/> or one of its parents is marked for <paramref name="rule"/>.</summary>
     public static bool Allows(Transform transform, AuditRule rule)
     {

@@ -24,7 +24,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
     // Words that read the same in both languages: brands, the languages' own names, and "OK".
     private static readonly HashSet<string> SameInBoth = new(StringComparer.Ordinal)
     {
-        "OK", "Chat", "Google", "Facebook", "Game Center", "Play Games", "English", "Deutsch", "Français", "Español", "HALVERN", "ms",
+        "OK", "Chat", "Google", "Facebook", "Game Center", "Play Games", "English", "Deutsch", "Français", "Español", "HALVERN", "ms", "VS",
     };
 
     private readonly TextGenerator generator = new();
@@ -53,7 +53,8 @@ public sealed partial class ScreenAudit(AuditTables tables)
         var labels = new Dictionary<string, (string, string, string)>(StringComparer.Ordinal);
         foreach (var text in GameObject.FindObjectsOfType<Text>())
         {
-            if (!Shows(text) || AuditException.Allows(text.transform, AuditRule.English))
+            // What the player typed into a field is theirs, in whatever language.
+            if (!Shows(text) || AuditException.Allows(text.transform, AuditRule.English) || text.GetComponentInParent<InputField>() is not null)
             {
                 continue;
             }
