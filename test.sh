@@ -24,6 +24,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 dotnet build Halvern.sln -nologo -v:q -clp:ErrorsOnly || { echo "build failed"; exit 1; }
 
 log=$(mktemp)
+# The window tests list here every game run that crashed and was run again, so no crash passes unseen.
+crashes=$(mktemp)
+export HALVERN_TEST_CRASH_LIST="$crashes"
 # Headless projects run side by side; the window tests run after them, alone, so software GL is not starved.
 status=0
 dotnet test Halvern.sln --no-build -nologo --logger "console;verbosity=minimal" --filter "FullyQualifiedName!~Halvern.Desktop.Tests" "$@" 2>&1 | tee "$log"
@@ -38,6 +41,11 @@ xvfb-run -a -n $((100 + RANDOM % 5000)) -s "-screen 0 1280x1024x24 -noreset" \
 read -r passed failed skipped < <(grep -E '^\s*(Passed|Failed)!' "$log" | sed -E 's/.*Failed: *([0-9]+), Passed: *([0-9]+), Skipped: *([0-9]+).*/\2 \1 \3/' |
   awk '{p+=$1; f+=$2; s+=$3} END {print p+0, f+0, s+0}')
 rm -f "$log"
+if [ -s "$crashes" ]; then
+  echo "Game runs that crashed and were run again: $(wc -l < "$crashes")"
+  cat "$crashes"
+fi
+rm -f "$crashes"
 echo "Tests: ${passed} passed, ${failed} failed, ${skipped} skipped"
 if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then exit 1; fi
 if [ "$passed" -eq 0 ]; then echo "no test ran"; exit 1; fi

@@ -42,25 +42,18 @@ public sealed class OfflineLibrary : IDisposable
     private int generation;
     private bool delivering;
     private DateTimeOffset lastSave = DateTimeOffset.MinValue;
-    private DateTimeOffset lastNow = DateTimeOffset.MinValue;
+    private DateTimeOffset lastNow;
+    private DateTimeOffset lastDevice = DateTimeOffset.MinValue;
+    private long lastStamp;
     private DateTimeOffset nextCalendar = DateTimeOffset.MinValue;
 
     private OfflineLibrary(OfflineOptions options)
     {
         Options = options;
+        lastNow = options.Clock.GetUtcNow();
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
         Match = new MatchHost(this);
-        Requests.SetResponder("RequestTraining", json =>
-        {
-            Match.Training(json);
-            return null;
-        });
-        Requests.SetResponder("MatchRPC", json =>
-        {
-            Match.Order(json);
-            return null;
-        });
     }
 
     /// <summary>The match phase: requests, the running match and its reports.</summary>
@@ -202,17 +195,45 @@ public sealed class OfflineLibrary : IDisposable
         }
     }
 
-    // Monotonic: a clock set back never moves timers backwards.
+    /// <summary>
+    /// The library's time: it starts at the device clock (or a save's later time) and then only moves on by what the
+    /// monotonic clock measures, so neither a device clock set back (no stall, no countdown lengthened) nor one set
+    /// forward (no chest opened early) moves it. Without a monotonic clock it moves on by the device clock's forward steps.
+    /// </summary>
     private DateTimeOffset Now
     {
         get
         {
-            var now = Options.Clock.GetUtcNow();
-            if (now > lastNow)
+            if (Options.Elapsed is { } elapsed)
             {
-                lastNow = now;
+                var stamp = elapsed.GetTimestamp();
+                if (lastStamp != 0)
+                {
+                    var by = elapsed.GetElapsedTime(lastStamp, stamp);
+                    if (by > TimeSpan.Zero)
+                    {
+                        lastNow += by;
+                    }
+                }
+                lastStamp = stamp;
+                return lastNow;
             }
+            var device = Options.Clock.GetUtcNow();
+            if (device > lastDevice && lastDevice != DateTimeOffset.MinValue)
+            {
+                lastNow += device - lastDevice;
+            }
+            lastDevice = device;
             return lastNow;
+        }
+    }
+
+    /// <summary>Carries the library's time on from <paramref name="time"/> when that is later (a save's time at login).</summary>
+    private void CarryOnFrom(DateTimeOffset time)
+    {
+        if (time > Now)
+        {
+            lastNow = time;
         }
     }
 
@@ -261,10 +282,18 @@ public sealed class OfflineLibrary : IDisposable
                 ok = false;
             }
         }
+        if (!ok)
+        {
+            // Nothing half started: the client may call AppStart again once the data is mended.
+            Rules = null;
+            meta = null;
+            ReportError("AppStart: the library did not start; see the errors above");
+            return false;
+        }
         LastUserId = ReadSetting("lastUserId");
         IsStarted = true;
         Report(PendingEventKind.StartState, "intro");
-        return ok;
+        return true;
     }
 
     internal void Trigger()
@@ -322,7 +351,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!IsStarted)
         {
-            ReportWarning("RequestError: the library is not started");
+            Refuse("RequestError", "the library is not started");
             return;
         }
         ErrorCode = code ?? string.Empty;
@@ -348,25 +377,28 @@ public sealed class OfflineLibrary : IDisposable
         var export = byToken ? "UserTokenLogin" : "UserIdLogin";
         if (!IsStarted || State != "login")
         {
-            ReportWarning($"{export}: refused, the library is in state \"{State}\", not \"login\"");
+            Refuse(export, $"the library is in state \"{State}\", not \"login\"");
             return false;
         }
         var user = AccountLogin.UserOf(Options, credential, byToken, out var problem);
         if (user is null)
         {
-            ReportWarning($"{export}: refused, {problem}");
+            Refuse(export, problem!);
             return false;
         }
         if (Rules is null)
         {
-            ReportWarning($"{export}: refused, the game data did not load at start");
+            Refuse(export, "the game data did not load at start");
             return false;
         }
         if (byToken)
         {
             AdoptExistingSave(user);
         }
-        LoadPlayer(user);
+        if (!LoadPlayer(user, export))
+        {
+            return false;
+        }
         IsLoggedIn = true;
         LastUserId = user;
         WriteSetting("lastUserId", user);
@@ -382,7 +414,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!IsLoggedIn || Player is null || Rules is null || meta is null)
         {
-            ReportWarning($"{export}: refused, no player is logged in");
+            Refuse(export, IsStarted ? "no player is logged in" : "the library is not started");
             return refused;
         }
         var before = Fingerprint.Of(Player, SaveOptions);
@@ -391,9 +423,13 @@ public sealed class OfflineLibrary : IDisposable
         var after = Fingerprint.Of(Player, SaveOptions);
         if (after.Whole != before.Whole)
         {
-            // The save remembers the latest time used, so a restart with the clock set back carries on from it.
-            Player.ClockMs = Math.Max(Player.ClockMs, Now.ToUnixTimeMilliseconds());
-            SavePlayer();
+            if (!SavePlayer())
+            {
+                // Not on disk, so it did not happen: the state in memory goes back to what the disk holds.
+                Player = JsonSerializer.Deserialize<PlayerState>(before.Whole, SaveOptions)!;
+                ReportWarning($"{export}: refused, the player state could not be saved");
+                return refused;
+            }
             DocumentProjection.Write(Player, Document);
             QueueMeta(before.Player != after.Player, "PlayerUpdate");
             QueueMeta(before.Cards != after.Cards, "CardsUpdate");
@@ -430,21 +466,35 @@ public sealed class OfflineLibrary : IDisposable
         var isMeta = name is not null && MetaRequests.Contains(name) && !Requests.HasResponder(name);
         if (isMeta && (!IsLoggedIn || Player is null))
         {
-            ReportWarning($"SendJsonRPC: request \"{name}\" refused, no player is logged in");
+            Refuse("SendJsonRPC", $"request \"{name}\" needs a logged-in player");
             return false;
         }
         if (!Requests.TryAccept(name, json, out var answer, out var problem))
         {
-            ReportWarning(problem!);
+            Refuse("SendJsonRPC", problem!);
             return false;
         }
         if (answer is not null)
         {
             PostInbound(answer);
         }
+        else if (Requests.HasResponder(name!))
+        {
+            // A test's own responder answered (or chose not to).
+        }
         else if (isMeta)
         {
             HandleMetaRequest(name!, json);
+        }
+        else if (name == "RequestTraining")
+        {
+            // The request it carries may be refused; the send answers so.
+            return Match.Training(json);
+        }
+        else if (name == "MatchRPC")
+        {
+            // Every order is answered once through "MatchRPCResult", refused ones too.
+            Match.Order(json);
         }
         return true;
     }
@@ -496,11 +546,14 @@ public sealed class OfflineLibrary : IDisposable
 
     internal DateTimeOffset Clock => Now;
 
+    /// <summary>Counts the logouts (an end logs out too): a match delivery that began before one stops.</summary>
+    internal int Session { get; private set; }
+
     internal bool AddListener(string? path, nint callback)
     {
         if (!IsStarted || callback == 0 || DocumentPath.Split(path, out var problem) is null)
         {
-            ReportWarning($"JsonDocAddListener: refused for \"{path}\"" + (IsStarted ? string.Empty : ", the library is not started"));
+            Refuse("JsonDocAddListener", IsStarted ? $"\"{path}\" is no sound path, or the callback is null" : "the library is not started");
             return false;
         }
         var listener = new DocumentListener(path!, callback);
@@ -523,7 +576,7 @@ public sealed class OfflineLibrary : IDisposable
     {
         if (!Document.Set(path, json, out alreadyExists, out var problem))
         {
-            ReportWarning("JsonDocSet: " + problem);
+            Refuse("JsonDocSet", problem!);
             return false;
         }
         return true;
@@ -537,8 +590,60 @@ public sealed class OfflineLibrary : IDisposable
 
     internal void ReportWarning(string text)
     {
+        WarningCount++;
         Keep(warnings, text);
         ClientCallbacks.CallText(Callbacks.Warning, text);
+    }
+
+    /// <summary>How many warnings went out; an export that refuses without one adds its own (<see cref="Refuse"/>).</summary>
+    internal long WarningCount { get; private set; }
+
+    /// <summary>How many refusals of one export a second reach the warning callback; a caller in a loop cannot flood the log.</summary>
+    public const int RefusalsPerSecond = 5;
+
+    private readonly Dictionary<string, (DateTimeOffset Window, int Count)> refusals = new(StringComparer.Ordinal);
+
+    /// <summary>Reports a refused export call with its reason, at most <see cref="RefusalsPerSecond"/> a second per export.</summary>
+    internal void Refuse(string export, string reason)
+    {
+        var now = Now;
+        var (window, count) = refusals.GetValueOrDefault(export);
+        if (now - window >= TimeSpan.FromSeconds(1))
+        {
+            window = now;
+            count = 0;
+        }
+        refusals[export] = (window, count + 1);
+        if (count < RefusalsPerSecond)
+        {
+            ReportWarning($"{export}: refused, {reason}");
+        }
+        else if (count == RefusalsPerSecond)
+        {
+            ReportWarning($"{export}: refused again; further refusals this second are not reported");
+        }
+    }
+
+    /// <summary>
+    /// An export answered a refusal: unless it warned already (since <paramref name="warningsBefore"/>), it reports
+    /// <paramref name="reason"/>, or first that the library is not started or nobody is logged in.
+    /// </summary>
+    internal void RefuseUnlessWarned(string export, long warningsBefore, string reason)
+    {
+        if (WarningCount == warningsBefore)
+        {
+            Refuse(export, RefusalReason(reason));
+        }
+    }
+
+    /// <summary>Why an export that needs a logged-in player (or a match) refuses, when it said nothing itself.</summary>
+    internal string RefusalReason(string what)
+    {
+        if (!IsStarted)
+        {
+            return "the library is not started";
+        }
+        return IsLoggedIn ? what : "no player is logged in";
     }
 
     /// <summary>An export failed: the client hears of it through its error callback; nothing crosses the boundary.</summary>
@@ -654,59 +759,111 @@ public sealed class OfflineLibrary : IDisposable
         ReportWarning($"Login: this player took over the save of the install's previous player; the old file is kept as {kept}");
     }
 
-    private void LoadPlayer(string userId)
+    /// <summary>
+    /// Reads, checks and saves the player of <paramref name="userId"/>. A save that cannot be read stops the login and
+    /// stays as it is; one that reads but cannot be used is set aside beside the earlier ones and the player starts
+    /// afresh, told so; the login succeeds only once the player is on disk.
+    /// </summary>
+    private bool LoadPlayer(string userId, string export)
     {
         var rules = Rules!;
-        store = new PlayerStore(Options.DataFolder, SaveFolder(userId));
-        PlayerState? state = null;
+        var playerStore = new PlayerStore(Options.DataFolder, SaveFolder(userId));
+        string? text = null;
+        string? corrupt = null;
         try
         {
-            var text = store.Load();
-            if (text is not null)
-            {
-                state = JsonSerializer.Deserialize<PlayerState>(text, SaveOptions) ?? throw new FormatException("the save holds no player");
-            }
+            text = playerStore.Load();
         }
-        catch (Exception failure) when (failure is FormatException or JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            state = null;
-            var kept = string.Empty;
+            ReportError($"{export}: the save {playerStore.FilePath} cannot be read ({failure.Message}); the login stops and the file is left as it is");
+            return false;
+        }
+        catch (FormatException failure)
+        {
+            corrupt = failure.Message;
+        }
+        PlayerState? state = null;
+        if (text is not null)
+        {
             try
             {
-                kept = ", the old file is kept as " + store.SetAside();
+                state = JsonSerializer.Deserialize<PlayerState>(text, SaveOptions) ?? throw new FormatException("the save holds no player");
+                var repairs = new List<string>();
+                corrupt = SaveCheck.Check(state, rules, Options.Clock.GetUtcNow(), repairs);
+                if (corrupt is null && repairs.Count > 0)
+                {
+                    ReportWarning($"{export}: the save {playerStore.FilePath} was repaired: " + string.Join("; ", repairs));
+                }
             }
-            catch (IOException)
+            catch (Exception failure) when (failure is FormatException or JsonException)
             {
-                // Leave it where it is; the next save replaces nothing until it succeeds.
+                corrupt = failure.Message;
             }
-            ReportError($"Login: the saved player state {store.FilePath} is unreadable ({failure.Message}); starting afresh{kept}");
         }
-        state ??= NewPlayer.Create(userId, rules, Now);
+        string? keptAs = null;
+        if (corrupt is not null)
+        {
+            state = null;
+            try
+            {
+                keptAs = playerStore.SetAside();
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                ReportError($"{export}: the save {playerStore.FilePath} is unusable ({corrupt}) and could not be set aside ({failure.Message}); the login stops and the file is left as it is");
+                return false;
+            }
+            ReportError($"{export}: the saved player state {playerStore.FilePath} is unusable ({corrupt}); starting afresh, the old file is kept as {keptAs}");
+        }
+        if (state is not null && state.ClockMs > 0)
+        {
+            CarryOnFrom(DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs));
+        }
+        if (state is null)
+        {
+            state = NewPlayer.Create(userId, rules, Now);
+            if (keptAs is not null)
+            {
+                state.Mails.Insert(0, new MailState { Type = "BasicText", Body = MailBody.Message(CorruptSaveMail) });
+            }
+        }
         state.UserId = userId;
         Document.Changed -= OnDocumentChanged;
         try
         {
-            Document = state.Document is null ? new PlayerDocument() : PlayerDocument.Parse(state.Document, store.FilePath);
+            Document = state.Document is null ? new PlayerDocument() : PlayerDocument.Parse(state.Document, playerStore.FilePath);
         }
         catch (FormatException failure)
         {
             Document = new PlayerDocument();
-            ReportError("Login: " + failure.Message + "; the document is rebuilt from the player state");
+            ReportError($"{export}: " + failure.Message + "; the document is rebuilt from the player state");
         }
         Document.EnsureDefaults(state.SeasonEndMs);
         Document.Changed += OnDocumentChanged;
-        if (state.ClockMs > 0 && DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs) > lastNow)
-        {
-            lastNow = DateTimeOffset.FromUnixTimeMilliseconds(state.ClockMs);
-        }
-        Player = state;
         Calendar.Advance(state, rules, Now);
+        MatchHost.SettleLeftMatch(state, rules, Now);
         DocumentProjection.Write(state, Document);
-        SavePlayer();
+        var failed = playerStore.SaveNow(SaveText(state));
+        if (failed is not null)
+        {
+            ReportError($"{export}: refused, {failed}");
+            return false;
+        }
+        store = playerStore;
+        Player = state;
+        lastSave = Now;
+        return true;
     }
+
+    /// <summary>The text of the mail that tells a player whose save was unusable that it was kept aside.</summary>
+    public const string CorruptSaveMail = "mail_save_set_aside";
 
     private void LogOut()
     {
+        // A match belongs to the login that asked for it.
+        Session++;
+        Match.EndSession();
         if (Player is not null)
         {
             SavePlayer();
@@ -716,22 +873,26 @@ public sealed class OfflineLibrary : IDisposable
         Player = null;
     }
 
-    private void SavePlayer()
+    private bool SavePlayer()
     {
         if (Player is null || store is null)
         {
-            return;
+            return false;
         }
         lastSave = Now;
         var failure = store.SaveNow(SaveText(Player));
         if (failure is not null)
         {
             ReportError(failure);
+            return false;
         }
+        return true;
     }
 
     private string SaveText(PlayerState state)
     {
+        // Every save remembers the library's time, so a restart with the clock set back carries on from it.
+        state.ClockMs = Math.Max(state.ClockMs, Now.ToUnixTimeMilliseconds());
         state.Document = Document.Serialize();
         return JsonSerializer.Serialize(state, SaveOptions);
     }

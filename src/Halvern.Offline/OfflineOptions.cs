@@ -9,8 +9,14 @@ public sealed class OfflineOptions
     /// <summary>The persistent data folder, where the player state is saved.</summary>
     public required string DataFolder { get; init; }
 
-    /// <summary>The library's clock; tests pass one they advance frame by frame.</summary>
+    /// <summary>The device clock the library's time starts from; tests pass one they advance frame by frame.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The monotonic clock (its timestamps) that moves the library's time on while it runs, whatever the device clock
+    /// does. Null: the device clock's own forward steps (a clock already anchored, as the engine's is).
+    /// </summary>
+    public TimeProvider? Elapsed { get; init; }
 
     /// <summary>
     /// Checks a sign-in token and answers its user id, or null when the token is not accepted; without it no token
@@ -52,6 +58,7 @@ public sealed class OfflineOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             DataFolder = dataFolder,
+            Elapsed = TimeProvider.System,
         };
     }
 }

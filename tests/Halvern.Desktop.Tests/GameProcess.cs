@@ -36,7 +36,8 @@ internal static class GameProcess
 
     /// <summary>
     /// Runs the game to its end. NOTE: Mesa's software GL under a loaded Xvfb has crashed a window's start-up now and
-    /// then (SIGSEGV, never twice in a row); such a run is tried once more, and a second crash fails with both outputs.
+    /// then (SIGSEGV, never twice in a row); such a run is tried once more, never silently: the crash goes to the test
+    /// output and to the crash list that ./test.sh names in its summary. A second crash fails with both outputs.
     /// </summary>
     public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null, TimeSpan? timeout = null)
     {
@@ -46,11 +47,32 @@ internal static class GameProcess
         {
             return first;
         }
+        ReportCrash(list, first);
         var second = RunOnce(list, configure, timeout ?? Timeout);
         return second.ExitCode == SegmentationFault
             ? second with { Error = $"crashed twice; first run's errors:\n{first.Error}\nsecond run's errors:\n{second.Error}" }
             : second;
     }
+
+    /// <summary>The file ./test.sh reads for its summary; unset outside it.</summary>
+    public const string CrashListVariable = "HALVERN_TEST_CRASH_LIST";
+
+    private static void ReportCrash(IReadOnlyList<string> args, Result crashed)
+    {
+        var line = $"game crashed (exit {crashed.ExitCode}) and was run again: {string.Join(' ', args)}";
+        Console.Error.WriteLine(line);
+        Console.Error.WriteLine(crashed.Error);
+        var list = Environment.GetEnvironmentVariable(CrashListVariable);
+        if (!string.IsNullOrEmpty(list))
+        {
+            lock (CrashListGate)
+            {
+                File.AppendAllText(list, line + Environment.NewLine);
+            }
+        }
+    }
+
+    private static readonly object CrashListGate = new();
 
     private const int SegmentationFault = 139;
 

@@ -68,6 +68,11 @@ public static unsafe class AbiClient
 
     public static bool UserIdLogin(string? id) => WithText(id, p => ((delegate* unmanaged[Cdecl]<byte*, int>)Export("UserIdLogin"))(p) != 0);
 
+    /// <summary>A login with raw bytes (zero-terminated here), as a native caller may send them.</summary>
+    public static bool UserIdLoginBytes(byte[] bytes) => WithBytes(bytes, p => ((delegate* unmanaged[Cdecl]<byte*, int>)Export("UserIdLogin"))(p) != 0);
+
+    public static bool UserTokenLoginBytes(byte[] bytes) => WithBytes(bytes, p => ((delegate* unmanaged[Cdecl]<byte*, int>)Export("UserTokenLogin"))(p) != 0);
+
     public static void RequestError(string? code) => WithText(code, p =>
     {
         ((delegate* unmanaged[Cdecl]<byte*, void>)Export("RequestError"))(p);
@@ -128,6 +133,16 @@ public static unsafe class AbiClient
     private static string? Read(byte* text) => Marshal.PtrToStringUTF8((nint)text);
 
     private delegate T TextCall<T>(byte* text);
+
+    private static T WithBytes<T>(byte[] bytes, TextCall<T> call)
+    {
+        var terminated = new byte[bytes.Length + 1];
+        bytes.CopyTo(terminated, 0);
+        fixed (byte* p = terminated)
+        {
+            return call(p);
+        }
+    }
 
     private static T WithText<T>(string? text, TextCall<T> call)
     {

@@ -168,7 +168,7 @@ public sealed class OfflineLibraryTests : IDisposable
         Assert.False(AbiClient.JsonDocErease("/game/player/season"));
         AbiClient.AppTrigger();
 
-        Assert.Equal(new[] { "doc:/game/player/season|" }, AbiClient.Calls);
+        Assert.Equal(new[] { "onWarning:JsonDocErease: refused, no value at \"/game/player/season\"", "doc:/game/player/season|" }, AbiClient.Calls);
         Assert.Equal(string.Empty, AbiClient.JsonDocFind("/game/player/season"));
     }
 
@@ -185,7 +185,7 @@ public sealed class OfflineLibraryTests : IDisposable
     [Theory]
     [InlineData("AppStateChanged", "{ \"state\":\"Paused\" }", true)]
     [InlineData("MatchRPC", "{\"rpc\":1, \"posx\":1.5, \"posy\":-2.25}", true)]
-    [InlineData("RequestTraining", null, true)]
+    [InlineData("RequestTraining", null, false)]    // known, but the match it asks for is refused outside the lobby
     [InlineData("appstatechanged", "{}", false)]
     [InlineData("NoSuchRequest", "{}", false)]
     [InlineData(null, "{}", false)]
@@ -457,7 +457,7 @@ public sealed class OfflineLibraryTests : IDisposable
 
         Assert.True(AbiClient.UserTokenLogin("token-1"));
 
-        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:Login: the saved player state", StringComparison.Ordinal) && c.Contains("is unreadable", StringComparison.Ordinal));
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:UserTokenLogin: the saved player state", StringComparison.Ordinal) && c.Contains("is unusable", StringComparison.Ordinal));
         Assert.Equal("{\"game\": [broken", File.ReadAllText(save + ".corrupt"));
         Assert.Equal(250u, fixture.Library.Player!.Gold);
     }

@@ -39,4 +39,19 @@ public sealed class HalvernGameTests : IDisposable
         Assert.Same(game.Shell, PluginManager.instance);
         Assert.NotNull(DebugLogger.FileSink);
     }
+
+    [Fact]
+    public void In_the_running_game_a_refused_match_report_reaches_the_log_and_info_lines_do_not()
+    {
+        var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
+        new StepDriver(host)
+            .Do("start the game", game.Start)
+            .Until("the intro state is current", () => PluginManager.MachineState == "intro", 10);
+
+        Log.Info("chatter");
+        MatchManager.OnMatchCallback("MatchState", "3");
+
+        Assert.False(bridge.Sink.Contains(LogLevel.Info, "chatter"));
+        Assert.True(bridge.Sink.Contains(LogLevel.Warning, "MatchState report \"3\" names no match state"));
+    }
 }

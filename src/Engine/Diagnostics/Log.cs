@@ -1,16 +1,23 @@
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// The engine's diagnostic log. <see cref="Enabled"/> gates info and warnings only: errors and exceptions always reach
-/// the sinks, so a failure never vanishes.
+/// The engine's diagnostic log. <see cref="MinimumLevel"/> gates info and warnings only: errors and exceptions always
+/// reach the sinks, so a failure never vanishes.
 /// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> sinks = new() { ConsoleLogSink.Instance };
     private static readonly object gate = new();
 
-    /// <summary>Whether info and warning lines are written.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>The lowest level written; errors and exceptions are written whatever it says.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether info and warning lines are written (off: only errors and exceptions).</summary>
+    public static bool Enabled
+    {
+        get => MinimumLevel == LogLevel.Info;
+        set => MinimumLevel = value ? LogLevel.Info : LogLevel.Error;
+    }
 
     public static void AddSink(ILogSink sink)
     {
@@ -39,7 +46,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!Enabled && level < LogLevel.Error)
+        if (level < MinimumLevel && level < LogLevel.Error)
         {
             return;
         }

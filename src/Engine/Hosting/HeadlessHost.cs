@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Inputs;
 using Engine.Rendering;
 using Engine.Storage;
@@ -26,9 +27,17 @@ public sealed class HeadlessHost : EngineHost
         Recorder = renderer;
         Script = input;
         Screen.SetSize(width, height);
+        Log.AddSink(exceptionRecorder);
     }
 
     private readonly bool ownsFolder;
+    private readonly StepExceptionRecorder exceptionRecorder = new();
+
+    /// <summary>Every exception logged on the stepping thread while <see cref="Step"/> ran, oldest first.</summary>
+    public IReadOnlyList<Exception> LoggedExceptions => exceptionRecorder.Exceptions;
+
+    /// <summary>How many exceptions <see cref="LoggedExceptions"/> holds, without copying them.</summary>
+    public int LoggedExceptionCount => exceptionRecorder.Count;
 
     public ManualClock ManualClock { get; }
     public RecordingRenderer Recorder { get; }
@@ -54,7 +63,15 @@ public sealed class HeadlessHost : EngineHost
             ManualClock.Advance(frameTime);
             // Pool work finishes within a frame here, so a frame-bounded wait means the same on a busy machine.
             MainThread.WaitForBackgroundWork(BackgroundWorkTimeout);
-            RunFrame();
+            exceptionRecorder.BeginStep();
+            try
+            {
+                RunFrame();
+            }
+            finally
+            {
+                exceptionRecorder.EndStep();
+            }
         }
     }
 
@@ -62,6 +79,7 @@ public sealed class HeadlessHost : EngineHost
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
+        Log.RemoveSink(exceptionRecorder);
         if (ownsFolder && Directory.Exists(Folders.PersistentPath))
         {
             try

@@ -22,6 +22,7 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
 
     private readonly SampleData data = data;
     private BasePage[] pages = [];
+    private SampleContent? content;
 
     /// <summary>The battle page shown (tests).</summary>
     public BattleView? Battle => pages.Length > 2 ? pages[2] as BattleView : null;
@@ -35,6 +36,8 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
         // As the view manager does in the game: the lobby draws in the UI camera's pass, where the bursts of its
         // counters sort over it (a camera canvas without a camera draws over every camera's picture).
         view.Camera ??= Engine.Rendering.Camera.main;
+        // The battle page's request screen and the chest row load pictures as in the game.
+        content = SampleContent.Install(Engine.Hosting.EngineHost.RequireCurrent());
         pages = PageTypes.Select(LoadPage).ToArray();
         if (pages.Any(p => p is null))
         {
@@ -84,6 +87,13 @@ public sealed class LobbyWindowTestPresenter(SampleData data) : FakePresenter<Lo
         };
         ((LeaderboardView)pages[4]).Leaderboard = LobbySamples.Rows(12);
         ((CommunityView)pages[3]).Leaderboard = LobbySamples.Rows(3);
+    }
+
+    protected override void OnDisposing()
+    {
+        base.OnDisposing();
+        content?.Dispose();
+        content = null;
     }
 
     protected override void OnPresenting()

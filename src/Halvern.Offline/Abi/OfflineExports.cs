@@ -76,6 +76,29 @@ public static unsafe class OfflineExports
 
     private static string? Read(byte* text) => Marshal.PtrToStringUTF8((nint)text);
 
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A credential as sent, or null with a warning when it is no valid UTF-8: folding it into replacement characters could name another user.</summary>
+    private static bool TryReadCredential(byte* text, string export, out string? value)
+    {
+        value = null;
+        if (text == null)
+        {
+            return true;
+        }
+        var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated(text);
+        try
+        {
+            value = StrictUtf8.GetString(bytes);
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            Lib.Refuse(export, "the credential is not valid UTF-8");
+            return false;
+        }
+    }
+
     private static int Bool(bool value) => value ? 1 : 0;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -139,6 +162,7 @@ public static unsafe class OfflineExports
         {
             if (stats == null)
             {
+                Lib.Refuse(nameof(GetFrameStats), "the record pointer is null");
                 return 0;
             }
             stats->latency = Lib.Latency;
@@ -395,7 +419,13 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Document.Erase(Read(path)));
+            var text = Read(path);
+            if (!Lib.Document.Erase(text))
+            {
+                Lib.Refuse(nameof(JsonDocErease), $"no value at \"{text}\"");
+                return 0;
+            }
+            return 1;
         }
         catch (Exception failure)
         {
@@ -478,7 +508,7 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Login(Read(userToken), byToken: true));
+            return Bool(TryReadCredential(userToken, nameof(UserTokenLogin), out var credential) && Lib.Login(credential, byToken: true));
         }
         catch (Exception failure)
         {
@@ -492,7 +522,7 @@ public static unsafe class OfflineExports
     {
         try
         {
-            return Bool(Lib.Login(Read(userId), byToken: false));
+            return Bool(TryReadCredential(userId, nameof(UserIdLogin), out var credential) && Lib.Login(credential, byToken: false));
         }
         catch (Exception failure)
         {
@@ -540,11 +570,18 @@ public static unsafe class OfflineExports
         }
     }
     // The meta exports share one guard: a failure is reported and answers false, and nothing crosses the boundary.
-    private static int Guarded(string export, Func<OfflineLibrary, bool> body)
+    private static int Guarded(string export, Func<OfflineLibrary, bool> body, Func<string>? reason = null)
     {
         try
         {
-            return Bool(body(Lib));
+            var lib = Lib;
+            var before = lib.WarningCount;
+            var ok = body(lib);
+            if (!ok && reason is not null)
+            {
+                lib.RefuseUnlessWarned(export, before, reason());
+            }
+            return Bool(ok);
         }
         catch (Exception failure)
         {
@@ -558,7 +595,7 @@ public static unsafe class OfflineExports
     {
         var at = (nint)record;
         return Guarded(nameof(GetMetaPlayerInfo), lib => at != 0 && lib.Player is { } player && lib.Rules is { } rules
-            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaPlayerData*)at)));
+            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaPlayerData*)at)), () => NoRecord(at));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -566,14 +603,14 @@ public static unsafe class OfflineExports
     {
         var at = (nint)record;
         return Guarded(nameof(GetMetaPlayerCards), lib => at != 0 && lib.Player is { } player && lib.Rules is { } rules
-            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaCardsData*)at)));
+            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaCardsData*)at)), () => NoRecord(at));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int GetMetaPlayerDecks(DllMetaDecksData* record)
     {
         var at = (nint)record;
-        return Guarded(nameof(GetMetaPlayerDecks), lib => at != 0 && lib.Player is { } player && Fill(() => MetaRecords.Fill(player, (DllMetaDecksData*)at)));
+        return Guarded(nameof(GetMetaPlayerDecks), lib => at != 0 && lib.Player is { } player && Fill(() => MetaRecords.Fill(player, (DllMetaDecksData*)at)), () => NoRecord(at));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -581,8 +618,10 @@ public static unsafe class OfflineExports
     {
         var at = (nint)record;
         return Guarded(nameof(GetMetaPlayerRewards), lib => at != 0 && lib.Player is { } player && lib.Rules is { } rules
-            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaRewardsData*)at)));
+            && Fill(() => MetaRecords.Fill(player, rules, lib.Strings, (DllMetaRewardsData*)at)), () => NoRecord(at));
     }
+
+    private static string NoRecord(nint at) => at == 0 ? "the record pointer is null" : "no player is logged in";
 
     private static bool Fill(Action fill)
     {
@@ -592,23 +631,28 @@ public static unsafe class OfflineExports
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int UnlockMetaReward(uint slot) =>
-        Guarded(nameof(UnlockMetaReward), lib => lib.Operate(nameof(UnlockMetaReward), false, (state, _, ops, outcome) => ops.UnlockReward(state, slot, lib.Clock, outcome)));
+        Guarded(nameof(UnlockMetaReward), lib => lib.Operate(nameof(UnlockMetaReward), false, (state, _, ops, outcome) => ops.UnlockReward(state, slot, lib.Clock, outcome)),
+            () => $"reward slot {slot} holds no locked chest of slots 0 to 3");
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ConsumeMetaReward(uint slot) =>
-        Guarded(nameof(ConsumeMetaReward), lib => lib.Operate(nameof(ConsumeMetaReward), false, (state, _, ops, outcome) => ops.ConsumeReward(state, slot, lib.Clock, outcome)));
+        Guarded(nameof(ConsumeMetaReward), lib => lib.Operate(nameof(ConsumeMetaReward), false, (state, _, ops, outcome) => ops.ConsumeReward(state, slot, lib.Clock, outcome)),
+            () => $"reward slot {slot} holds no chest");
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int UpgradeMetaCard(uint slot) =>
-        Guarded(nameof(UpgradeMetaCard), lib => lib.Operate(nameof(UpgradeMetaCard), false, (state, _, ops, _) => ops.UpgradeCard(state, slot)));
+        Guarded(nameof(UpgradeMetaCard), lib => lib.Operate(nameof(UpgradeMetaCard), false, (state, _, ops, _) => ops.UpgradeCard(state, slot)),
+            () => $"card slot {slot} cannot be upgraded (no such card, a hero, its maximum level, or too few copies or gold)");
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int AddMetaCardToDeck(uint cardSlot, uint deckSlot, uint deckIndex) =>
-        Guarded(nameof(AddMetaCardToDeck), lib => lib.Operate(nameof(AddMetaCardToDeck), false, (state, _, ops, _) => ops.AddCardToDeck(state, cardSlot, deckSlot, deckIndex)));
+        Guarded(nameof(AddMetaCardToDeck), lib => lib.Operate(nameof(AddMetaCardToDeck), false, (state, _, ops, _) => ops.AddCardToDeck(state, cardSlot, deckSlot, deckIndex)),
+            () => $"card slot {cardSlot} cannot stand at position {deckSlot} of deck {deckIndex} (no such card or deck, a hero only at 0, or already in the deck)");
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int SetMetaActiveDeck(uint deckIndex) =>
-        Guarded(nameof(SetMetaActiveDeck), lib => lib.Operate(nameof(SetMetaActiveDeck), false, (state, _, ops, _) => ops.SetActiveDeck(state, deckIndex)));
+        Guarded(nameof(SetMetaActiveDeck), lib => lib.Operate(nameof(SetMetaActiveDeck), false, (state, _, ops, _) => ops.SetActiveDeck(state, deckIndex)),
+            () => $"there is no deck {deckIndex}");
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void SetMetaCallbackFunction(nint callback)

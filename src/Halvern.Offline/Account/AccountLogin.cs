@@ -39,11 +39,12 @@ public static class AccountLogin
                 problem = "logins by user id are not allowed";
                 return null;
             }
-            user = credential.Trim();
+            user = credential;
         }
-        if (user.Length > MaxUserIdLength || user.Any(char.IsControl))
+        // Both ways name a user by the same rule, so " ann" is refused alike and never shares or splits a save.
+        if (user.Length > MaxUserIdLength || user.Any(char.IsControl) || user.Trim().Length != user.Length)
         {
-            problem = "the user id is malformed";
+            problem = "the user id is malformed (too long, a control character, or blanks around it)";
             return null;
         }
         return user;

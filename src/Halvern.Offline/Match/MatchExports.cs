@@ -125,8 +125,10 @@ public static unsafe class MatchExports
     {
         try
         {
+            var before = Lib.WarningCount;
             if (record == null || !Host.EntityAttributes(id, out var data))
             {
+                Lib.RefuseUnlessWarned(nameof(GetMatchEntityAttr), before, record == null ? "the record pointer is null" : $"no entity {id} in a running match");
                 return 0;
             }
             *record = data;
@@ -144,7 +146,12 @@ public static unsafe class MatchExports
     {
         try
         {
-            return record != null && Host.TitanAttributes(id, ref *record) ? 1 : 0;
+            if (record != null && Host.TitanAttributes(id, ref *record))
+            {
+                return 1;
+            }
+            Lib.Refuse(nameof(GetMatchTitanAttr), record == null ? "the record pointer is null" : $"no hero {id} in a running match");
+            return 0;
         }
         catch (Exception failure)
         {
@@ -160,6 +167,7 @@ public static unsafe class MatchExports
         {
             if (record == null || !Host.CardData(slot, out var data))
             {
+                Lib.Refuse(nameof(GetCardData), record == null ? "the record pointer is null" : $"no card in hand slot {slot} of a running match");
                 return 0;
             }
             *record = data;
@@ -177,7 +185,13 @@ public static unsafe class MatchExports
     {
         try
         {
-            return Host.PlayCard(slot, x, y) ? 1 : 0;
+            var before = Lib.WarningCount;
+            if (Host.PlayCard(slot, x, y))
+            {
+                return 1;
+            }
+            Lib.RefuseUnlessWarned(nameof(MatchPlayCard), before, $"slot {slot} at ({x}, {y}): not in combat, no such card in hand, too little energy, already played, or a closed place");
+            return 0;
         }
         catch (Exception failure)
         {
@@ -191,7 +205,12 @@ public static unsafe class MatchExports
     {
         try
         {
-            return Host.Quit() ? 1 : 0;
+            if (Host.Quit())
+            {
+                return 1;
+            }
+            Lib.Refuse(nameof(RequestQuitMatch), "no match is asked for or running");
+            return 0;
         }
         catch (Exception failure)
         {
@@ -205,11 +224,13 @@ public static unsafe class MatchExports
     {
         try
         {
-            if (cells == null || areas == null || cellLength < 0 || areaLength < 0)
+            if (cells != null && areas != null && cellLength >= 0 && areaLength >= 0
+                && Host.SpawnGrid(slot, new Span<byte>(cells, cellLength), new Span<byte>(areas, areaLength)))
             {
-                return 0;
+                return 1;
             }
-            return Host.SpawnGrid(slot, new Span<byte>(cells, cellLength), new Span<byte>(areas, areaLength)) ? 1 : 0;
+            Lib.Refuse(nameof(GetMatchSpawnGridData), $"slot {slot} with buffers of {cellLength} and {areaLength} bytes: a null or short buffer, no running match, or no card in that slot");
+            return 0;
         }
         catch (Exception failure)
         {
@@ -225,10 +246,15 @@ public static unsafe class MatchExports
         {
             if (record == null)
             {
+                Lib.Refuse(nameof(GetMatchResultData), "the record pointer is null");
                 return 0;
             }
             var ok = Host.ResultData(out var data);
             *record = data;
+            if (!ok)
+            {
+                Lib.Refuse(nameof(GetMatchResultData), "no match has a result");
+            }
             return ok ? 1 : 0;
         }
         catch (Exception failure)
@@ -257,7 +283,12 @@ public static unsafe class MatchExports
     {
         try
         {
-            return Host.Chat(Marshal.PtrToStringUTF8((nint)text)) ? 1 : 0;
+            if (Host.Chat(Marshal.PtrToStringUTF8((nint)text)))
+            {
+                return 1;
+            }
+            Lib.Refuse(nameof(MatchChatMsg), "no match is in combat, or the message is empty");
+            return 0;
         }
         catch (Exception failure)
         {

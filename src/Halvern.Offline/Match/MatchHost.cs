@@ -72,7 +72,9 @@ public sealed class MatchHost : IDisposable
     {
         if (tables is null || library.State != "lobby" || requested is not null || Current is not null)
         {
-            library.ReportWarning($"match request refused in state \"{library.State}\"");
+            library.Refuse(training ? "RequestTraining" : "PlayMatch", tables is null
+                ? "the match tables did not load at start"
+                : requested is not null || Current is not null ? "a match is already asked for or running" : $"the library is in state \"{library.State}\", not \"lobby\"");
             return false;
         }
         var t = tables;
@@ -159,22 +161,85 @@ public sealed class MatchHost : IDisposable
     {
         if (Current is not { Ended: true } match)
         {
-            library.ReportWarning("FinishMatchResult: no match result is shown");
+            library.Refuse("FinishMatchResult", "no match result is shown");
             return false;
         }
-        LastResult = Result(match);
-        outbox.Add(new MatchReport { Kind = MatchReportKind.HideInstance, Id = 1 });
-        var summary = LastResult;
-        var now = library.Options.Clock.GetUtcNow();
-        library.Operate("FinishMatchResult", false, (state, rules, _, _) =>
+        var summary = Result(match);
+        if (!ApplyResult(match, summary, "FinishMatchResult"))
         {
-            Meta.MatchResults.Apply(state, rules, summary, match.Setup.Training, now);
-            return true;
-        });
+            // Not saved: the result stays on screen for another try rather than being lost.
+            return false;
+        }
+        LastResult = summary;
         Current = null;
+        outbox.Add(new MatchReport { Kind = MatchReportKind.HideInstance, Id = 1 });
         Proxy("lobby");
         return true;
     }
+
+    /// <summary>
+    /// The login ends (the login screen, an error, the end of the library): its match ends with it. A pending request
+    /// and the reports not yet delivered are dropped; an ended league match pays its own player before the logout; a
+    /// running league match stays open in that player's save and is settled as a loss at its next login.
+    /// </summary>
+    internal void EndSession()
+    {
+        var match = Current;
+        requested = null;
+        requestedAt = null;
+        outbox.Clear();
+        Current = null;
+        LastResult = null;
+        if (match is { Ended: true } && library.IsLoggedIn)
+        {
+            ApplyResult(match, Result(match), "the logout");
+        }
+    }
+
+    private bool ApplyResult(OfflineMatch match, MatchResultSummary summary, string export)
+    {
+        if (library.Player is null)
+        {
+            // A match of no login (a test's phase hook) pays no one.
+            return true;
+        }
+        var now = library.Clock;
+        return library.Operate(export, false, (state, rules, _, _) =>
+        {
+            Meta.MatchResults.Apply(state, rules, summary, match.Setup.Training, now);
+            if (state.OpenMatch?.MatchId == match.Setup.MatchId)
+            {
+                state.OpenMatch = null;
+            }
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// A league match left open by a game that closed mid-match counts as left: lost by knock-out, with the medals of a
+    /// loss, and a mail tells the player so.
+    /// </summary>
+    internal static void SettleLeftMatch(State.PlayerState state, Rules.GameRules rules, DateTimeOffset now)
+    {
+        if (state.OpenMatch is not { } open)
+        {
+            return;
+        }
+        state.OpenMatch = null;
+        var lost = new MatchResultSummary(
+            open.MatchId, OfflineMatch.Computer, 0, true,
+            new[]
+            {
+                new MatchResultLine(state.Name, 0, true, 0, open.LossMedals, 0, 0),
+                new MatchResultLine(string.Empty, 1, false, 3, 0, 0, 0),
+            },
+            new List<(string AssetId, ulong StaticId, uint Amount)>(), 0, 3);
+        Meta.MatchResults.Apply(state, rules, lost, training: false, now);
+        state.Mails.Insert(0, new State.MailState { Type = "BasicText", Body = Meta.MailBody.Message(LeftMatchMail) });
+    }
+
+    /// <summary>The text of the mail that tells a player a league match left by closing the game was lost.</summary>
+    public const string LeftMatchMail = "mail_match_left";
 
     // ---- the frame ----
 
@@ -256,7 +321,20 @@ public sealed class MatchHost : IDisposable
         match.Reports.Clear();
         Proxy("match");
         stepClock = now;
+        if (!setup.Training && library.Player is not null)
+        {
+            // Saved before the first step: closing the game from here on is leaving the match.
+            var open = new State.OpenMatchState { MatchId = setup.MatchId, LossMedals = LossMedals(t, setup) };
+            library.Operate("PlayMatch", false, (state, _, _, _) =>
+            {
+                state.OpenMatch = open;
+                return true;
+            });
+        }
     }
+
+    // The tutorial league moves no medals; a loss never takes a player below 0.
+    private static int LossMedals(MatchTables t, MatchSetup s) => s.Tier == 0 ? 0 : Math.Max(t.Medals.Loss, -(int)s.HumanMedals);
 
     private static int ClosestLevel(MatchTables t, int rarity, double power)
     {
@@ -289,8 +367,14 @@ public sealed class MatchHost : IDisposable
             // Reports queued while delivering (answers to commands made inside a callback) wait for the next trigger.
             var batch = outbox.ToArray();
             outbox.Clear();
+            var startedIn = library.Session;
             foreach (var report in batch)
             {
+                if (library.Session != startedIn)
+                {
+                    // The client ended the library (or its login) from inside a callback: the rest belongs to no one.
+                    return;
+                }
                 try
                 {
                     Delivery.Deliver(report);
@@ -361,8 +445,15 @@ public sealed class MatchHost : IDisposable
         return true;
     }
 
-    internal bool PlayCard(byte slot, float x, float z) =>
-        Current is { } match && match.QueuePlay(OfflineMatch.Human, slot, new Vector2(x, z));
+    internal bool PlayCard(byte slot, float x, float z)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(z) || !MatchGrid.OnGrid(new Vector2(x, z)))
+        {
+            library.Refuse("MatchPlayCard", $"the point ({x}, {z}) lies off the field");
+            return false;
+        }
+        return Current is { } match && match.QueuePlay(OfflineMatch.Human, slot, new Vector2(x, z));
+    }
 
     internal bool SpawnGrid(byte slot, Span<byte> cells, Span<byte> areas)
     {
@@ -433,7 +524,7 @@ public sealed class MatchHost : IDisposable
         }
         catch (Exception failure) when (failure is JsonException or FormatException or InvalidOperationException)
         {
-            library.ReportWarning("MatchRPC: unreadable order: " + failure.Message);
+            library.Refuse("MatchRPC", "unreadable order: " + failure.Message);
         }
         if (Current is not { } match || !match.QueueOrder(rpc, point, target))
         {
@@ -441,8 +532,8 @@ public sealed class MatchHost : IDisposable
         }
     }
 
-    /// <summary>"RequestTraining": {"diff": 0 to 2, "hero": optional hero card}.</summary>
-    internal void Training(string? json)
+    /// <summary>"RequestTraining": {"diff": 0 to 2, "hero": optional hero card}; false when refused.</summary>
+    internal bool Training(string? json)
     {
         var difficulty = 0;
         ulong hero = 0;
@@ -454,10 +545,10 @@ public sealed class MatchHost : IDisposable
         }
         catch (JsonException failure)
         {
-            library.ReportWarning("RequestTraining: unreadable request: " + failure.Message);
-            return;
+            library.Refuse("RequestTraining", "unreadable request: " + failure.Message);
+            return false;
         }
-        Request(training: true, difficulty, hero);
+        return Request(training: true, difficulty, hero);
     }
 
     private MatchResultSummary Result(OfflineMatch match)
@@ -486,9 +577,9 @@ public sealed class MatchHost : IDisposable
             {
                 rewards.Add(("gold", 51, (uint)(gold / 2)));
             }
-            else if (!tutorial)
+            else
             {
-                medals = Math.Max(t.Medals.Loss, -(int)s.HumanMedals);
+                medals = LossMedals(t, s);
             }
         }
         var humanHero = s.HumanHero;

@@ -230,6 +230,11 @@ public sealed class OfflineMatch
 
     public bool CanPlay(int side, int slot, Vector2 point)
     {
+        // A point off the field (or not a number) would be clamped onto an edge cell and spawn there.
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !MatchGrid.OnGrid(point))
+        {
+            return false;
+        }
         if (!InCombat || Ended || slot < 0 || slot > 3 || HandCard(side, slot) is not { } card || Energy[side] < card.Cost)
         {
             return false;

@@ -48,7 +48,7 @@ public static class NewPlayer
         {
             state.Achievements.Add(new AchievementState { Name = achievement.Name });
         }
-        state.Mails.Add(new MailState { Type = "BasicText", Body = $"{{\"msg\": \"{start.WelcomeMail}\"}}" });
+        state.Mails.Add(new MailState { Type = "BasicText", Body = MailBody.Message(start.WelcomeMail) });
         var (season, end) = rules.Season.SeasonAt(now);
         state.Season = season;
         state.SeasonEndMs = end.ToUnixTimeMilliseconds();

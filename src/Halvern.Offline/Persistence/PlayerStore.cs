@@ -28,20 +28,54 @@ internal sealed class PlayerStore
     /// <summary>The file a save writes before it renames it over <see cref="FilePath"/>.</summary>
     public string TemporaryPath => FilePath + ".tmp";
 
-    /// <summary>The saved text, or null when none was saved; a file that cannot be read fails with <see cref="IOException"/>.</summary>
+    /// <summary>
+    /// The saved text, or null when none was saved. A save that cannot be read (no permission, a folder in its place)
+    /// fails with <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>: it is still the player's
+    /// progress, never a file to replace. One too large to be a save fails with <see cref="FormatException"/>.
+    /// </summary>
     public string? Load()
     {
         Flush();
         RemoveStaleTemporary();
-        return File.Exists(FilePath) ? File.ReadAllText(FilePath) : null;
+        if (Directory.Exists(FilePath))
+        {
+            throw new IOException($"a folder stands where the save {FilePath} belongs");
+        }
+        if (!File.Exists(FilePath))
+        {
+            return null;
+        }
+        var length = new FileInfo(FilePath).Length;
+        if (length > SaveCheck.MaxSaveBytes)
+        {
+            throw new FormatException($"the save is {length} bytes, more than the {SaveCheck.MaxSaveBytes} a save takes");
+        }
+        return File.ReadAllText(FilePath);
     }
 
-    /// <summary>Moves an unreadable save aside so nothing is lost; returns where it went.</summary>
+    /// <summary>
+    /// Moves an unusable save aside so nothing is lost, beside every copy set aside before (".corrupt", ".corrupt.1", ...);
+    /// returns where it went.
+    /// </summary>
     public string SetAside()
     {
-        var target = FilePath + ".corrupt";
-        File.Move(FilePath, target, overwrite: true);
-        return target;
+        for (var n = 0; ; n++)
+        {
+            var target = FilePath + ".corrupt" + (n == 0 ? string.Empty : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(target) || Directory.Exists(target))
+            {
+                continue;
+            }
+            try
+            {
+                File.Move(FilePath, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken between the look and the move; try the next number.
+            }
+        }
     }
 
     public void SaveInBackground(string text)

@@ -57,18 +57,18 @@ public sealed class RequestRouter
         problem = null;
         if (name is null || !known.Contains(name))
         {
-            problem = $"SendJsonRPC: unknown request \"{name}\"";
+            problem = $"unknown request \"{name}\"";
             return false;
         }
         if (failures.TryGetValue(name, out var left) && left > 0)
         {
             failures[name] = left - 1;
-            problem = $"SendJsonRPC: request \"{name}\" refused";
+            problem = $"request \"{name}\" refused";
             return false;
         }
         if (!string.IsNullOrEmpty(json) && !IsValidJson(json, out var failure))
         {
-            problem = $"SendJsonRPC: request \"{name}\" carries malformed JSON ({failure})";
+            problem = $"request \"{name}\" carries malformed JSON ({failure})";
             return false;
         }
         if (name == "AppStateChanged" && !string.IsNullOrEmpty(json))

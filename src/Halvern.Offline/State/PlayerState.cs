@@ -92,6 +92,9 @@ public sealed class PlayerState
     /// <summary>The counters of the profile.</summary>
     public Dictionary<string, long> Stats { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The league match under way, kept until its result is paid; null between matches.</summary>
+    public OpenMatchState? OpenMatch { get; set; }
+
     /// <summary>A counter of the guids handed out.</summary>
     public long GuidCounter { get; set; }
 

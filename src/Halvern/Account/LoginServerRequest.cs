@@ -70,10 +70,17 @@ public sealed class LoginServerRequest : IEnumerator
 
     private void Start()
     {
+        // Without a configured server the address is a bare path, which would otherwise parse as a file address.
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            DebugLogger.LogWarning($"login server request to {WithoutQuery(address)} not sent: no http or https server address");
+            Complete(false, "HTTP_REQUEST_EXCEPTION");
+            return;
+        }
         HttpRequestMessage request;
         try
         {
-            request = new HttpRequestMessage(HttpMethod.Get, new Uri(address));
+            request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.ParseAdd("application/json");
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)

@@ -12,14 +12,7 @@ public static class LoginAddress
     private static readonly HashSet<string> refused = new(StringComparer.Ordinal);
 
     /// <summary>True when <paramref name="address"/> is an absolute https address, or http to a loopback host.</summary>
-    public static bool IsAcceptable(string? address)
-    {
-        if (string.IsNullOrEmpty(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
-        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
-    }
+    public static bool IsAcceptable(string? address) => Engine.Net.SecureAddress.IsAllowed(address);
 
     /// <summary>
     /// <paramref name="address"/> when acceptable; otherwise empty, after logging the refusal once per address (where

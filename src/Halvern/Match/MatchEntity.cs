@@ -73,12 +73,13 @@ public sealed class MatchEntity
     public void Discard()
     {
         CancelLoading();
+        // Unregistered first: on the result screen that ends the running skills, which needs them still held.
+        MatchGame.Instance()?.UnregisterEnttiy(this);
         for (int slot = 0; slot < SkillSlotCount; slot++)
         {
             skills[slot]?.Release();
             skills[slot] = null;
         }
-        MatchGame.Instance()?.UnregisterEnttiy(this);
     }
 
     public void RegisterPlayer(MatchPlayer owner)
@@ -253,7 +254,7 @@ public sealed class MatchEntity
         {
             return;
         }
-        sceneData?.OnChainSkill(skill, target);
+        sceneData?.OnChainSkill(slot, skill, target);
     }
 
     public void EndSkill(int slot, MatchSkillEndData end)

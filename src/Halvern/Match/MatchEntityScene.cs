@@ -45,6 +45,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
     protected SVStateMachine<UnitContext>? stateMachine;
     protected UnitContext? baseContext;
     protected List<CancellationToken> tokens = new();
+    private List<ChainedHop>?[] chainedAmmo = new List<ChainedHop>?[MatchEntity.SkillSlotCount];
     private MaterialPropertyBlock? teamBlock;
     private int inRangeCount;
     private bool hasInitPosition;
@@ -148,6 +149,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         entity = null;
         animationPlayers = [];
         tokens = new List<CancellationToken>();
+        chainedAmmo = new List<ChainedHop>?[MatchEntity.SkillSlotCount];
     }
 
     protected override void Start()
@@ -310,8 +312,11 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
     {
     }
 
-    /// <summary>A chained hop: its ammunition is asked for by the skill's asset id and flies on its own.</summary>
-    public virtual void OnChainSkill(MatchSkillData skill, MatchEntity? target)
+    /// <summary>
+    /// A chained hop of a skill slot: its ammunition is asked for by the skill's asset id and flies on its own; a hop
+    /// of a salvo never ends by itself, so it goes back to its pool with the end of its slot's skill.
+    /// </summary>
+    public virtual void OnChainSkill(int slot, MatchSkillData skill, MatchEntity? target)
     {
         if (skill.assetId.Length == 0)
         {
@@ -333,6 +338,10 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
             if (obj is MatchAmmoScene ammo)
             {
                 ammo.Init(0, skill, entity ?? source, target);
+                if (ammo.isSkillSalveBased() && (uint)slot < (uint)chainedAmmo.Length)
+                {
+                    (chainedAmmo[slot] ??= new List<ChainedHop>(4)).Add(new ChainedHop(ammo, skill));
+                }
             }
             else
             {
@@ -346,6 +355,28 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         }
     }
 
+    /// <summary>Chained salvo hops of the slot still out.</summary>
+    public int ChainedHops(int slot) => (uint)slot < (uint)chainedAmmo.Length ? chainedAmmo[slot]?.Count ?? 0 : 0;
+
+    // A hop that went back to its pool by another way may fly for someone else by now: only one still flying with
+    // the skill it was given is pooled.
+    protected void PoolChainedHops(int slot)
+    {
+        if ((uint)slot >= (uint)chainedAmmo.Length || chainedAmmo[slot] is not { Count: > 0 } list)
+        {
+            return;
+        }
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var hop = list[i];
+            if (hop.Ammo.activated && ReferenceEquals(hop.Ammo.Skill, hop.Skill))
+            {
+                hop.Ammo.PutInPool();
+            }
+        }
+        list.Clear();
+    }
+
     protected static void Return(GameObject? obj)
     {
         if (obj?.GetComponent<SimplePoolableObject>() is { activated: true } pooled)
@@ -354,9 +385,8 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         }
     }
 
-    public virtual void OnEndSkill(int slot, MatchSkillEndData end)
-    {
-    }
+    /// <summary>The end of a slot's skill; overrides call this so the slot's chained hops end with it.</summary>
+    public virtual void OnEndSkill(int slot, MatchSkillEndData end) => PoolChainedHops(slot);
 
     public virtual void PlayBullet()
     {
@@ -453,10 +483,16 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
             token.Cancel();
         }
         tokens.Clear();
+        for (int slot = 0; slot < chainedAmmo.Length; slot++)
+        {
+            PoolChainedHops(slot);
+        }
         stateMachine?.changeState<Default>();
         unitSprite?.ResetColor();
         base.OnDeactivate();
     }
 
     internal static void ResetEvents() => onEntitySceneCreated = null;
+
+    private readonly record struct ChainedHop(MatchAmmoScene Ammo, MatchSkillData Skill);
 }

@@ -256,6 +256,7 @@ public class MatchEntityShot : MatchEntityScene
 
     public override void OnEndSkill(int slot, MatchSkillEndData end)
     {
+        base.OnEndSkill(slot, end);
         HideTargettingEffect();
         if ((uint)slot >= 2 || !isUsingSlot[slot])
         {

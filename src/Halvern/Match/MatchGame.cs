@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halvern.Manager;
 using Halvern.StaticData.Data;
-using Engine.Diagnostics;
 using StaticRegistry = Halvern.StaticData.StaticData;
 
 namespace Halvern.Match;
@@ -59,7 +58,7 @@ public sealed class MatchGame
     {
         if (players.ContainsKey(player.data.owner) || owners.ContainsKey(player.ctrlId))
         {
-            Log.Warning($"match player {player.ctrlId} (owner {player.data.owner}) is already registered; the second report is ignored");
+            MatchManager.Refuse("AddPlayer", $"match player {player.ctrlId} (owner {player.data.owner}) is already registered; the second report is ignored");
             return;
         }
         owners[player.ctrlId] = player.data.owner;
@@ -82,13 +81,13 @@ public sealed class MatchGame
     {
         if (entities.ContainsKey(entity.ctrlId))
         {
-            Log.Warning($"match entity {entity.ctrlId} is already registered; the second report is ignored");
+            MatchManager.Refuse("ShowEntity", $"match entity {entity.ctrlId} is already registered; the second report is ignored");
             return;
         }
         var owner = FindPlayerByOwner(entity.data?.playerId ?? ulong.MaxValue);
         if (owner is null)
         {
-            Log.Warning($"match entity {entity.ctrlId}: its player (owner {entity.data?.playerId}) is not registered; the entity is dropped");
+            MatchManager.Refuse("ShowEntity", $"match entity {entity.ctrlId}: its player (owner {entity.data?.playerId}) is not registered; the entity is dropped");
             return;
         }
         entities[entity.ctrlId] = entity;
@@ -130,13 +129,13 @@ public sealed class MatchGame
     {
         if (deployments.ContainsKey(deployment.ctrlId))
         {
-            Log.Warning($"match deployment {deployment.ctrlId} is already registered; the second report is ignored");
+            MatchManager.Refuse("ShowDeployment", $"match deployment {deployment.ctrlId} is already registered; the second report is ignored");
             return;
         }
         var owner = FindPlayerByOwner(deployment.data?.playerId ?? ulong.MaxValue);
         if (owner is null)
         {
-            Log.Warning($"match deployment {deployment.ctrlId}: its player (owner {deployment.data?.playerId}) is not registered; the deployment is dropped");
+            MatchManager.Refuse("ShowDeployment", $"match deployment {deployment.ctrlId}: its player (owner {deployment.data?.playerId}) is not registered; the deployment is dropped");
             return;
         }
         deployments[deployment.ctrlId] = deployment;

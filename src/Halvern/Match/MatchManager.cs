@@ -62,6 +62,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     // order it answers, once.
     private static readonly Queue<PendingOrder>[] pendingOrders = { new(), new(), new() };
     private static readonly MatchTickData tick = new();
+    private static readonly RefusalLog refusals = new();
     private static DllMatchTitanAttributes titanData;
 
     /// <summary>The native match state.</summary>
@@ -232,7 +233,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
         if (rpc >= pendingOrders.Length || !pendingOrders[rpc].TryDequeue(out var order))
         {
-            Log.Warning($"MatchRPCResult: no order of rpc {rpc} is waiting for an answer");
+            Refuse("MatchRPCResult", $"MatchRPCResult: no order of rpc {rpc} is waiting for an answer");
             return;
         }
         order.Answer(result == 1);
@@ -261,13 +262,13 @@ public unsafe class MatchManager : StateManager, IUpdate
         switch (type)
         {
             case "MatchState":
-                if (Enum.TryParse<EMatchState>(param, ignoreCase: false, out var state) && Enum.IsDefined(state))
+                if (TryExactName<EMatchState>(param, out var state))
                 {
                     SetMatchState(state);
                 }
                 else
                 {
-                    Log.Warning($"MatchState report \"{param}\" names no match state; ignored");
+                    Refuse("MatchState", $"MatchState report \"{param}\" names no match state; ignored");
                 }
                 break;
             case "MatchPlayer":
@@ -277,13 +278,13 @@ public unsafe class MatchManager : StateManager, IUpdate
                 }
                 break;
             case "MatchCombatMode":
-                if (Enum.TryParse<EMatchCombatState>(param, ignoreCase: false, out var mode) && Enum.IsDefined(mode))
+                if (TryExactName<EMatchCombatState>(param, out var mode))
                 {
                     SetMatchMode(mode);
                 }
                 else
                 {
-                    Log.Warning($"MatchCombatMode report \"{param}\" names no combat mode; ignored");
+                    Refuse("MatchCombatMode", $"MatchCombatMode report \"{param}\" names no combat mode; ignored");
                 }
                 break;
         }
@@ -316,13 +317,25 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
     }
 
-    public static void OnMatchShowDeployment(ulong id, in DllMatchDeploymentData data, float px, float py) =>
+    public static void OnMatchShowDeployment(ulong id, in DllMatchDeploymentData data, float px, float py)
+    {
+        if (!float.IsFinite(px) || !float.IsFinite(py))
+        {
+            RefusePosition("ShowDeployment", id, px, py);
+            return;
+        }
         new MatchDeployment().Setup(id, new MatchDeploymentData(data), px, py);
+    }
 
     public static void OnMatchHideDeployment(ulong id) => MatchGame.Instance()?.FindDeployment(id)?.Discard();
 
     public static void OnMatchShowEntity(ulong id, in DllMatchEntityData data, float px, float py, float dx, float dy)
     {
+        if (!IsFinite(px, py, dx, dy))
+        {
+            RefusePosition("ShowEntity", id, px, py, dx, dy);
+            return;
+        }
         var copy = new MatchEntityData(data);
         var entity = new MatchEntity();
         var attributes = default(DllMatchEntityAttributes);
@@ -335,8 +348,15 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
     }
 
-    public static void OnMatchTransformEntity(ulong id, float px, float py, float dx, float dy) =>
+    public static void OnMatchTransformEntity(ulong id, float px, float py, float dx, float dy)
+    {
+        if (!IsFinite(px, py, dx, dy))
+        {
+            RefusePosition("TransformEntity", id, px, py, dx, dy);
+            return;
+        }
         MatchGame.FindEntity(id)?.SetTransform(new Vector2(px, py), new Vector2(dx, dy));
+    }
 
     public static void OnMatchHideEntity(ulong id)
     {
@@ -401,6 +421,11 @@ public unsafe class MatchManager : StateManager, IUpdate
 
     public static void OnMatchImpactAreaSkill(float px, float py, float radius, in DllMatchSkillResultData result)
     {
+        if (!IsFinite(px, py, radius, 0f))
+        {
+            Refuse("ImpactAreaSkill", $"ImpactAreaSkill report at ({px}, {py}) of radius {radius} is not finite; ignored");
+            return;
+        }
         if (result.value != 0)
         {
             onAreaDamage?.Invoke(new Vector3(px, 0f, py), radius);
@@ -489,6 +514,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         {
             queue.Clear();
         }
+        refusals.Clear();
         MatchGame.FreeInstance();
         MatchEntity.ResetEvents();
     }
@@ -532,6 +558,31 @@ public unsafe class MatchManager : StateManager, IUpdate
             titanData = data;
         }
         entity.UpdateTitanAttributes(new MatchTitanAttributes(titanData));
+    }
+
+    private static bool IsFinite(float px, float py, float dx, float dy) =>
+        float.IsFinite(px) && float.IsFinite(py) && float.IsFinite(dx) && float.IsFinite(dy);
+
+    private static void RefusePosition(string report, ulong id, float px, float py, float dx = 0f, float dy = 0f) =>
+        Refuse(report, $"{report} report of {id} at ({px}, {py}) facing ({dx}, {dy}) is not finite; ignored");
+
+    /// <summary>A refused report, written as a warning a few at a time per report kind.</summary>
+    internal static void Refuse(string report, string message) => refusals.Warn(report, message);
+
+    // Only a value's exact name: no numbers, no flag lists, no blanks around it.
+    private static bool TryExactName<T>(string text, out T value)
+        where T : struct, Enum
+    {
+        foreach (var candidate in Enum.GetValues<T>())
+        {
+            if (string.Equals(candidate.ToString(), text, StringComparison.Ordinal))
+            {
+                value = candidate;
+                return true;
+            }
+        }
+        value = default;
+        return false;
     }
 
     private static void Set(NativeImport setter, nint callback) => ((delegate* unmanaged[Cdecl]<nint, void>)setter.Address)(callback);

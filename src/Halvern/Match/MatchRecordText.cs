@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Engine.Diagnostics;
 
 namespace Halvern.Match;
 
@@ -53,7 +52,7 @@ internal static class MatchRecordText
         {
             return (int)count;
         }
-        Log.Warning($"{what}: count {count} is above the record's {capacity}; only {capacity} are read");
+        Halvern.Manager.MatchManager.Refuse(what, $"{what}: count {count} is above the record's {capacity}; only {capacity} are read");
         return capacity;
     }
 }

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Rendering;
 
 namespace Halvern.UI.Match;
@@ -11,15 +10,24 @@ public static class BattlefieldCamera
 {
     public const string ObjectName = "MatchCamera";
 
+    /// <remarks>
+    /// Called by every unit bar and marker each frame: it looks through the few enabled cameras rather than every
+    /// object of every scene, so it costs next to nothing and allocates nothing.
+    /// </remarks>
     public static Camera? Find()
     {
         if (Halvern.GameCamera.Current?.Camera is { } game && game.gameObject.activeInHierarchy)
         {
             return game;
         }
-        if (GameObject.Find(ObjectName) is { } go && go.activeInHierarchy && go.GetComponent<Camera>() is { } camera)
+        var cameras = Camera.allCameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            return camera;
+            var camera = cameras[i];
+            if (string.Equals(camera.gameObject.name, ObjectName, StringComparison.Ordinal) && camera.gameObject.activeInHierarchy)
+            {
+                return camera;
+            }
         }
         return Camera.main;
     }

@@ -131,9 +131,21 @@ public sealed class MatchChatWindow : View
         var text = Localisation.GetLocaleText("gui", message, "text");
         if (text == message)
         {
-            text = message.Length > MaxInboundCharacters ? message[..MaxInboundCharacters] : message;
+            // Text from the other side is shown as it was typed: its tags are letters, never markup.
+            bubble.SetMessage(Cut(message, MaxInboundCharacters), richText: false);
+            return;
         }
-        bubble.SetMessage(text);
+        bubble.SetMessage(text, richText: true);
+    }
+
+    // Cut at a whole character: a surrogate pair is never split.
+    private static string Cut(string text, int length)
+    {
+        if (text.Length <= length)
+        {
+            return text;
+        }
+        return text[..(char.IsHighSurrogate(text[length - 1]) ? length - 1 : length)];
     }
 
     public GameObject? GetObject(string id)

@@ -25,11 +25,13 @@ public sealed class MatchMessageWidget : Behaviour, IUpdate
 
     public string Text => message?.text ?? string.Empty;
 
-    public void SetMessage(string text)
+    /// <summary>Shows a text; <paramref name="richText"/> off shows its tags as letters (text from outside).</summary>
+    public void SetMessage(string text, bool richText = true)
     {
         ReturnObject();
         if (message is not null)
         {
+            message.supportRichText = richText;
             message.text = text;
         }
         RefreshDuration();

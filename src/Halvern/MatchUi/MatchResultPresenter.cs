@@ -36,11 +36,14 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         Sound = soundManager;
         FtueProgress = ftueProgress;
         shouldStack = false;
-        onContinue = Stop;
+        onContinue = Continue;
         ComputeScoreAndVictoryState();
     }
 
     public IRewardManager? RewardManager { get; }
+
+    /// <summary>Whether the player left the result by Continue; a screen closed any other way (replaced, the game quit) was not seen to its end.</summary>
+    public bool Continued { get; private set; }
 
     public PlayerPrefsManager? Prefs { get; }
 
@@ -185,6 +188,12 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
             chestPicture = chest;
             window.ChestReward = chest;
         });
+    }
+
+    private void Continue()
+    {
+        Continued = true;
+        Stop();
     }
 
     protected override void OnDisposing()

@@ -109,8 +109,7 @@ public sealed class LocalSupportDesk : ISupportDesk
     // Only a secure or a loopback help address is opened: anything else would send the player somewhere unchecked.
     private void Open(string page)
     {
-        if (!Uri.TryCreate(helpAddress, UriKind.Absolute, out var root)
-            || !(root.Scheme == Uri.UriSchemeHttps || (root.Scheme == Uri.UriSchemeHttp && root.IsLoopback)))
+        if (!Engine.Net.SecureAddress.TryParse(helpAddress, out var root))
         {
             Engine.Diagnostics.Log.Warning("support desk: the help address is not https or loopback; nothing is opened");
             return;

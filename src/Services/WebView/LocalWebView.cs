@@ -30,9 +30,7 @@ public sealed class LocalWebView(HttpService? http = null) : IWebView
     public bool IsLoading => loading is not null;
 
     /// <summary>Whether the view may fetch <paramref name="url"/>: an absolute https address, or http to this machine.</summary>
-    public static bool MayLoad(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0 && uri.UserInfo.Length == 0
-        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+    public static bool MayLoad(string? url) => Engine.Net.SecureAddress.IsAllowed(url);
 
     public void Init(Action onLoaded) => this.onLoaded = onLoaded;
 

@@ -110,4 +110,27 @@ public sealed class LeaderboardListTests : IDisposable
         view.Leaderboard = Players(2, "P");
         Assert.False(view.nofriends.activeSelf);
     }
+
+    [Fact]
+    public void Rows_scrolling_into_view_show_grouped_numbers_without_allocating()
+    {
+        var view = Present<LeaderboardView>();
+        view.Leaderboard = Players(100, "P");
+        host.Step(2);
+        var list = view.list!;
+        int span = list.MaxIndex - list.ViewSize, frame = 0;
+
+        var bytes = TestSupport.Allocations.LeastPerRound(() =>
+        {
+            int step = frame++ % (2 * span);
+            list.list!.anchoredPosition = new System.Numerics.Vector2(0f, (step < span ? step : (2 * span) - step) * list.cellSize);
+            host.Step();
+        }, callsPerRound: 2 * span, rounds: 3, warmupCalls: 2 * span);
+
+        Assert.Equal(0, bytes);
+        list.list!.anchoredPosition = System.Numerics.Vector2.Zero;
+        host.Step(2);
+        Assert.Equal("5,000", list.WidgetAt(0)!.medals!.text);
+        Assert.Equal("1.", list.WidgetAt(0)!.rank!.text);
+    }
 }

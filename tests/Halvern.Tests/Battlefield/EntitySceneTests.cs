@@ -225,6 +225,51 @@ public sealed class EntitySceneTests : IDisposable
     }
 
     [Fact]
+    public void An_entity_removed_on_the_result_screen_stays_there_with_its_salvo_ended_as_interrupted()
+    {
+        var shooter = Add("Gyrocopter", true, new Vector2(0f, 4f));
+        var target = Add("Brawler", false, new Vector2(0f, -2f));
+        world.Step(30);
+        var skill = Fire(shooter, target, lead: 0.2, flight: 1.0, maxSalves: 3, asset: "ammo_gyro");
+        world.Step(30);
+        var burst = world.Content.MadeOf(MatchContentKind.Skill).Select(o => o.GetComponent<MatchMultiBulletScene>()).Single(b => b is not null)!;
+        Assert.True(burst.activated);
+
+        Halvern.Manager.MatchManager.SetMatchState(Halvern.Manager.MatchManager.EMatchState.Result);
+        var scene = Scene(shooter);
+        shooter.Discard();
+
+        Assert.True(skill.isInterupt);
+        Assert.False(burst.activated);
+        Assert.Same(scene, shooter.GetScene());
+        Assert.Null(shooter.GetSkillData(0));
+    }
+
+    [Fact]
+    public void Chained_salvo_hops_go_back_to_their_pools_with_the_end_of_their_slots_skill_only()
+    {
+        var adept = Add("VoltAdept", true, new Vector2(0f, 4f));
+        var first = Add("Brawler", false, new Vector2(-3f, -2f));
+        var second = Add("Brawler", false, new Vector2(3f, -2f));
+        world.Step(30);
+        int Beams() => world.Content.MadeOf(MatchContentKind.Skill).Count(o => o.GetComponent<MatchLightingScene>() is { activated: true });
+
+        for (int i = 0; i < 5; i++)
+        {
+            var hop = new MatchSkillData { assetId = "ammo_voltbeam", salve = 1, maxSalves = 3, start = world.Clock, end = world.Clock + 0.5 };
+            adept.ChainSkill(1, hop, i % 2 == 0 ? first : second);
+        }
+        world.Step(120);
+        Assert.Equal(5, Beams());
+
+        adept.EndSkill(0, new MatchSkillEndData(world.Clock));
+        Assert.Equal(5, Beams());
+        adept.EndSkill(1, new MatchSkillEndData(world.Clock));
+        Assert.Equal(0, Beams());
+        Assert.Equal(0, adept.GetScene()!.ChainedHops(1));
+    }
+
+    [Fact]
     public void A_shot_flashes_at_the_muzzle_a_death_leaves_a_puff_and_both_go_back_to_their_pools()
     {
         var shooter = Add("Rifleman", true, new Vector2(0f, 4f));

@@ -39,6 +39,7 @@ public sealed class IntroStateTests : IDisposable
     public void A_failed_service_start_shows_the_message_and_goes_no_further()
     {
         ((LocalBackendBootstrap)ServiceRegistry.Current.Bootstrap).Hook.Fail("Init");
+        shell.Driver.ExpectLoggedException("Failed to initialize Firebase");
 
         shell.StartToIntro();
         shell.Driver.Until("the message is open", () => GameObject.FindObjectOfType<PopupMessage>() is { IsOpened: true }, 400);

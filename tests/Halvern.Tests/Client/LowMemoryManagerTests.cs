@@ -43,12 +43,12 @@ public sealed class LowMemoryManagerTests : IDisposable
     }
 
     [Fact]
-    public void Logging_settings_switch_the_engine_log_off()
+    public void Logging_settings_switch_the_engine_chatter_off_and_keep_warnings()
     {
         Log.Enabled = true;
 
         new GameObject("LoggingSettings").AddComponent<LoggingSettings>();
 
-        Assert.False(Log.Enabled);
+        Assert.Equal(LogLevel.Warning, Log.MinimumLevel);
     }
 }

@@ -85,4 +85,27 @@ public sealed class MatchManagerTests : IDisposable
         Assert.False(MatchManager.FinishMatchResult());
         Assert.Null(Halvern.Match.MatchGame.Instance());
     }
+
+    [Theory]
+    [InlineData("MatchState", "Result", true)]
+    [InlineData("MatchState", "3", false)]
+    [InlineData("MatchState", "Counter, Combat", false)]
+    [InlineData("MatchState", " Combat", false)]
+    [InlineData("MatchState", "combat", false)]
+    [InlineData("MatchState", "", false)]
+    [InlineData("MatchCombatMode", "Overtime", true)]
+    [InlineData("MatchCombatMode", "2", false)]
+    [InlineData("MatchCombatMode", "Boost, Overtime", false)]
+    [InlineData("MatchCombatMode", "Boost ", false)]
+    public void State_and_mode_reports_take_only_an_exact_name_and_log_the_rest(string type, string name, bool taken)
+    {
+        var changes = new List<string>();
+        MatchManager.onStateChanged += s => changes.Add(s.ToString());
+        MatchManager.onMatchModeChanged += m => changes.Add(m.ToString());
+
+        MatchManager.OnMatchCallback(type, name);
+
+        Assert.Equal(taken ? new[] { name } : Array.Empty<string>(), changes);
+        Assert.Equal(!taken, fixture.Sink.Contains(LogLevel.Warning, $"{type} report \"{name}\""));
+    }
 }

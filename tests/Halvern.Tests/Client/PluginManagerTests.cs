@@ -286,6 +286,7 @@ public sealed class PluginManagerTests : IDisposable
     public void A_missing_library_leaves_the_shell_configuring_and_it_starts_once_the_library_is_there()
     {
         shell.CreateShell(withLibrary: false);
+        shell.Driver.ExpectLoggedException("clientdll was not found");
         shell.Host.Step(12);
 
         Assert.False(PluginManager.DllStarted);

@@ -69,20 +69,6 @@ public sealed class SettingsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://example.org/", true)]
-    [InlineData("http://127.0.0.1:8091/game-login/", true)]
-    [InlineData("http://localhost/game-login/", true)]
-    [InlineData("http://[::1]:8091/", true)]
-    [InlineData("http://example.org/", false)]
-    [InlineData("http://127.0.0.1.example.org/", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("not an address", false)]
-    public void Login_addresses_are_accepted_only_over_https_or_to_this_machine(string address, bool accepted)
-    {
-        Assert.Equal(accepted, LoginAddress.IsAcceptable(address));
-    }
-
-    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void An_unsafe_login_address_is_neither_stored_nor_read_back_and_is_logged_once(bool remote)

@@ -249,4 +249,23 @@ public sealed class MatchRegistryTests : IDisposable
             return obj;
         }
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 0f, 1f)]
+    [InlineData(1f, 2f, float.NegativeInfinity, 0f)]
+    [InlineData(1f, 2f, 0f, float.NaN)]
+    public void A_shown_or_moved_entity_at_a_point_that_is_not_finite_is_refused_and_logged(float px, float py, float dx, float dy)
+    {
+        var unit = Add(20, 1001, owner: 1);
+        MatchManager.OnMatchTransformEntity(20, 3f, 4f, 0f, 1f);
+
+        MatchManager.OnMatchTransformEntity(20, px, py, dx, dy);
+        MatchManager.OnMatchShowEntity(21, new DllMatchEntityData { staticId = 1001, playerId = 1, objectId = 21 }, px, py, dx, dy);
+
+        Assert.Equal((new System.Numerics.Vector2(3f, 4f), new System.Numerics.Vector2(0f, 1f)), (unit.pos, unit.dir));
+        Assert.Null(MatchGame.FindEntity(21));
+        Assert.Equal(new[] { "TransformEntity report of 20", "ShowEntity report of 21" },
+            sink.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("is not finite", StringComparison.Ordinal)).Select(l => l.Message[..l.Message.IndexOf(" at ", StringComparison.Ordinal)]));
+    }
 }

@@ -59,6 +59,27 @@ public sealed class ChatAndLatencyTests : IDisposable
     }
 
     [Fact]
+    public void The_opponents_text_shows_as_plain_text_cut_at_a_whole_character()
+    {
+        match.StartCombat();
+        var presenter = GetChatPresenter();
+        var enemy = match.Game.GetEnemyPlayer()!;
+        var bubble = Chat().Bubble(ally: false)!;
+        var cases = new (string Sent, string Shown)[]
+        {
+            ("<size=80><color=#00ff00>HUGE</color></size>", "<size=80><color=#00ff00>HUGE</color></size>"),
+            (new string('x', 59) + "\U0001F600 and more", new string('x', 59)),
+        };
+
+        foreach (var (sent, shown) in cases)
+        {
+            presenter.ShowMessage(enemy, sent);
+            Assert.Equal(shown, bubble.Text);
+            Assert.False(bubble.message!.supportRichText, sent);
+        }
+    }
+
+    [Fact]
     public void The_latency_badge_follows_the_latency_and_warns_from_one_second()
     {
         match.StartCombat();

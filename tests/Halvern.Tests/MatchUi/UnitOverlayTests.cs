@@ -15,7 +15,7 @@ public sealed class UnitOverlayTests : IDisposable
     private MatchUnitsView View()
     {
         host.Scenes.Register("units", MatchUnitsViewLayout.Build);
-        host.Scenes.LoadScene("units");
+        host.Scenes.LoadScene("units", Engine.Scenes.LoadSceneMode.Additive);
         host.Step(3);
         var view = GameObject.FindObjectOfType<MatchUnitsView>(includeInactive: true)!;
         view.gameObject.SetActive(true);
@@ -113,5 +113,22 @@ public sealed class UnitOverlayTests : IDisposable
         view.ShowUnit(second);
         Assert.Same(bar, view.GetInfo(second));
         Assert.Null(bar!.Entity == first ? bar : null);
+    }
+
+    [Fact]
+    public void Bars_over_an_arena_without_the_game_camera_allocate_nothing_a_frame()
+    {
+        host.Scenes.Register("arena", _ => Halvern.MatchUi.PlainArena.Build("gearworks"));
+        host.Scenes.LoadScene("arena");
+        var view = View();
+        for (int i = 0; i < 10; i++)
+        {
+            var entity = Entity(1000, 100 * i, human: i % 2 == 0);
+            entity.pos = new System.Numerics.Vector2(i - 5f, i);
+            view.ShowUnit(entity);
+        }
+        Assert.Null(GameCamera.Current);
+
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => host.Step(), callsPerRound: 20));
     }
 }

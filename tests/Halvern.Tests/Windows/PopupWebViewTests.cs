@@ -31,17 +31,6 @@ public sealed class PopupWebViewTests : IDisposable
     [InlineData("", "")]
     public void A_page_shows_its_text_without_markup(string markup, string text) => Assert.Equal(text, PageText.Of(markup));
 
-    [Theory]
-    [InlineData("https://help.example.test/a", true)]
-    [InlineData("http://127.0.0.1:8080/help", true)]
-    [InlineData("http://localhost/help", true)]
-    [InlineData("http://help.example.test/a", false)]
-    [InlineData("https://user:secret@help.example.test/a", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("/relative", false)]
-    public void The_web_view_fetches_only_https_or_this_machine(string url, bool allowed) => Assert.Equal(allowed, LocalWebView.MayLoad(url));
-
     [Fact]
     public void A_page_loads_behind_the_busy_line_and_only_its_own_address_is_fetched()
     {

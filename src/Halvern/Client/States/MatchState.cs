@@ -265,10 +265,13 @@ public class MatchState : PluginState
             return;
         }
         matchResultPresenter?.Dispose();
-        matchResultPresenter = new MatchResultPresenter(init.viewManager, session.rewardManager, session.prefsManager, init.soundManager, result, ftueStep);
-        matchResultPresenter.Present(() =>
+        var presenter = new MatchResultPresenter(init.viewManager, session.rewardManager, session.prefsManager, init.soundManager, result, ftueStep);
+        matchResultPresenter = presenter;
+        // Only the player's Continue ends the result: a screen replaced by a second result or closed by quitting the
+        // game also completes, and must not tell the library the result was seen.
+        presenter.Present(() =>
         {
-            if (active && DllUtil.IsInitialized)
+            if (presenter.Continued && active && DllUtil.IsInitialized)
             {
                 MatchManager.FinishMatchResult();
             }

@@ -39,9 +39,9 @@ public sealed class LeaderboardWidget : SimplePoolableObject
     public void SetPlayerInfo(LeaderboardPlayer player, int shownRank)
     {
         SetCommon(player.isPlayer, player.name);
-        SetText(level, (player.level + 1).ToString("N0", CultureInfo.InvariantCulture));
-        SetText(medals, player.medals.ToString("N0", CultureInfo.InvariantCulture));
-        SetText(rank, shownRank.ToString("N0", CultureInfo.InvariantCulture) + ".");
+        SetNumber(level, player.level + 1, default);
+        SetNumber(medals, player.medals, default);
+        SetNumber(rank, shownRank, '.');
         levelGroup?.SetActive(true);
         var index = shownRank - 1;
         SetRankImage(index >= 0 && index < rankImages.Length ? rankImages[index] : null);
@@ -51,7 +51,7 @@ public sealed class LeaderboardWidget : SimplePoolableObject
     {
         _ = shownRank;
         SetCommon(entry.isPlayer, entry.name);
-        SetText(medals, entry.medals.ToString("N0", CultureInfo.InvariantCulture));
+        SetNumber(medals, entry.medals, default);
         SetText(rank, string.Empty);
         levelGroup?.SetActive(false);
         SetRankImage(fameImage);
@@ -95,6 +95,22 @@ public sealed class LeaderboardWidget : SimplePoolableObject
             rankImage.sprite = sprite;
             rankImage.enabled = sprite is not null;
         }
+    }
+
+    /// <summary>Shows a number with group separators (and an optional trailing mark) without making a string: rows rebind as they scroll into view.</summary>
+    private static void SetNumber(Text? text, long value, char suffix)
+    {
+        if (text is null)
+        {
+            return;
+        }
+        Span<char> chars = stackalloc char[32];
+        value.TryFormat(chars, out int written, "N0", CultureInfo.InvariantCulture);
+        if (suffix != default)
+        {
+            chars[written++] = suffix;
+        }
+        text.SetText(chars[..written]);
     }
 
     private static void SetText(Text? text, string value)

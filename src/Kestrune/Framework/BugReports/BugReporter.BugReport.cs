@@ -113,7 +113,7 @@ public sealed partial class BugReporter
             {
                 return $"the issue service address \"{url}\" is not an absolute address";
             }
-            if (address.Scheme != Uri.UriSchemeHttps && !(address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+            if (!Engine.Net.SecureAddress.IsAllowed(address))
             {
                 return $"the issue service address \"{url}\" is not https (plain http is allowed to this machine only)";
             }

@@ -18,13 +18,13 @@ public static class DebugLogger
     public static RotatingFileLogSink? FileSink => fileSink;
 
     /// <summary>
-    /// Start hook: switches the engine's diagnostic output (info and warnings) off and, when a folder is given, installs
-    /// the rotating exception log file in it. Calling it again replaces the file sink.
+    /// Start hook: switches the engine's diagnostic chatter (info lines) off, keeping warnings, and, when a folder is
+    /// given, installs the rotating exception log file in it. Calling it again replaces the file sink.
     /// </summary>
     /// <param name="persistentDataPath">The persistent data folder, or null to keep no file.</param>
     public static void Init(string? persistentDataPath)
     {
-        EngineLog.Enabled = false;
+        EngineLog.MinimumLevel = Engine.Diagnostics.LogLevel.Warning;
         RemoveFileSink();
         if (!string.IsNullOrEmpty(persistentDataPath))
         {

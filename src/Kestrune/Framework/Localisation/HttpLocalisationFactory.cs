@@ -76,7 +76,7 @@ public sealed class HttpLocalisationFactory : ILocalizerFactory
         {
             return $"localisation address '{address}' is not an absolute address";
         }
-        if (parsed.Scheme == Uri.UriSchemeHttps || (parsed.Scheme == Uri.UriSchemeHttp && parsed.IsLoopback))
+        if (Engine.Net.SecureAddress.IsAllowed(parsed))
         {
             return null;
         }

@@ -15,6 +15,8 @@ public sealed class SessionFixture : IDisposable
     public SessionFixture()
     {
         Shell = new ShellFixture();
+        // A login by user id has no back-end user, so the session's token request fails and says so.
+        Shell.Driver.ExpectLoggedException("No User Logged In");
         ServiceRegistry.Current = ServiceRegistry.CreateLocal(Shell.Host.Folders.PersistentPath, global::TestSupport.TestLoginServer.Identity);
         Directory.CreateDirectory(Shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
