@@ -29,7 +29,7 @@ public static class TestPresenters
         (typeof(Halvern.UI.FTUE.FtueDialogs), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.FtueDialogs>(() => new FtueDialogsTestPresenter(data))),
         (typeof(Halvern.UI.FTUE.UIHighlighter), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.UIHighlighter>(() => new UIHighlighterTestPresenter(data))),
         (typeof(LobbyWindow), data => FakeUtility.RegisterPresenter<LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
-        (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = "Bellows Forge"))),
+        (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = Kestrune.Localisation.Localisation.GetLocaleText("item", "bellows_forge_name", "text")))),
         (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new BattleDeckTestPresenter(data))),
         (typeof(PopupHeroSelection), data => FakeUtility.RegisterPresenter<PopupHeroSelection>(() => new PopupHeroSelectionTestPresenter(data))),
         (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => { v.Leaderboard = LobbySamples.Rows(3); v.FacebookVisible = true; }))),
