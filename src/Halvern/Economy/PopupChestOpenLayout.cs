@@ -53,6 +53,7 @@ public static class PopupChestOpenLayout
         widget.flyTx = fly;
 
         var shadow = Panel(fly, "Shadow", new Color(0f, 0f, 0f, 0.35f), 0.03f, -0.03f, 1.03f, 0.97f);
+        Halvern.Windows.Audit.AuditException.Mark(shadow, Halvern.Windows.Audit.AuditRule.OutsideParent, "a card's shadow falls beside it");
         shadow.raycastTarget = false;
         widget.cardShadow = shadow;
 

@@ -69,6 +69,7 @@ public static class MatchUnitsViewLayout
         }
 
         var level = Panel(root, "Level", new Color(0.15f, 0.15f, 0.2f, 0.9f), -0.22f, -0.2f, 0f, 1.2f);
+        Halvern.Windows.Audit.AuditException.Mark(level, Halvern.Windows.Audit.AuditRule.OutsideParent, "the level sits on the bar's left end");
         level.raycastTarget = false;
         info.levelGroup = level.gameObject;
         info.lvlDigits = new Text?[]

@@ -49,7 +49,7 @@ public static class FtueMatchViewLayout
         var drop = Panel(root, "DropCard", new Color(1f, 0.85f, 0.3f, 0.5f), 0.5f, 0.5f, 0.5f, 0.5f);
         drop.raycastTarget = false;
         drop.rectTransform.sizeDelta = new Vector2(200f, 260f);
-        Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f);
+        Halvern.Windows.Audit.AuditException.Mark(Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f), Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
         window.dropCardObject = drop.rectTransform;
 
         var finger = Panel(root, "Finger", new Color(1f, 0.95f, 0.75f, 1f), 0.5f, 0.5f, 0.5f, 0.5f);

@@ -168,7 +168,8 @@ public sealed partial class ScreenAudit(AuditTables tables)
         {
             Add(window, path, AuditRule.MissingPicture, $"its picture {texture.Name} was released");
         }
-        else if (none && graphic.color is { r: > 0.97f, g: > 0.97f, b: > 0.97f, a: > 0.5f })
+        // A text field's white ground is the field, not a missing picture.
+        else if (none && graphic.color is { r: > 0.97f, g: > 0.97f, b: > 0.97f, a: > 0.5f } && graphic.GetComponent<InputField>() is null)
         {
             Add(window, path, AuditRule.MissingPicture, "a white box without a picture");
         }
