@@ -75,7 +75,8 @@ public sealed class ScreenAuditRun
                     {
                         host.Step();
                     }
-                    host.Step(30);
+                    // Time for what flies into place as a window opens (the hand's cards, dealt tiles).
+                    host.Step(90);
                     AuditShapes(host, "window " + window, language);
                 }
                 catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or TimeoutException)

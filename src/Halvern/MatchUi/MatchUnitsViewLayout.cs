@@ -53,6 +53,7 @@ public static class MatchUnitsViewLayout
         info.healthBarGroup = health.gameObject;
         var fill = Panel(health.transform, "Filler", Color.white, 0.04f, 0.15f, 0.96f, 0.85f);
         fill.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(fill, Halvern.Windows.Audit.AuditRule.MissingPicture, "the health fill takes its unit's side colour as the unit shows");
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         info.healthBarFiller = fill;

@@ -216,7 +216,8 @@ public sealed partial class ScreenAudit(AuditTables tables)
             .Where(v => v.gameObject.activeInHierarchy && (v.IsOpened || v.IsOpening) && v.GetComponent<Canvas>() is not null)
             .OrderBy(v => v.SortingOrder)
             .ToList();
-        var top = open.LastOrDefault(Covers);
+        // The lobby's pages are windows of their own drawn as part of the lobby, under its bars: not popups.
+        var top = open.LastOrDefault(v => v is not Halvern.UI.Lobby.BasePage && Covers(v));
         if (top is null)
         {
             return;

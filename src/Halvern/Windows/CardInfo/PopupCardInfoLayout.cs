@@ -92,6 +92,8 @@ public static class PopupCardInfoLayout
         where T : CardStatWidget, new()
     {
         var row = Template<T>(parent, name, width, 70f, Row);
+        // A card with many stats squeezes its rows (their labels shrink with them) rather than run past the list.
+        row.GetComponent<LayoutElement>()!.minHeight = 46f;
         var t = row.transform;
         row.statBackground = row.GetComponent<Image>();
         row.statIcon = Panel(t, "Icon", Color.white, 0.01f, 0.1f, 0.08f, 0.9f);
