@@ -100,7 +100,7 @@ public sealed class ScreenAuditRun
         foreach (var language in Languages)
         {
             using var host = new HeadlessHost(Shapes[0].Width, Shapes[0].Height);
-            PlayerPrefs.SetString(Halvern.Account.IntroLoadingPresenter.LanguagePreference, language.ToString());
+            PlayerPrefs.SetInt(Halvern.Manager.PlayerPrefsManager.DefaultLanguageKey, (int)language);
             var shots = new AuditShots(this, language);
             var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, steps, path, 80000, screenshots: shots);
             failure ??= runner.Failure is null ? null : $"{language}: {runner.Failure}";

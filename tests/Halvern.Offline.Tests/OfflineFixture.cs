@@ -93,6 +93,7 @@ public sealed class OfflineFixture : IDisposable
             ContentRoot = ContentRoot,
             DataFolder = DataFolder,
             Clock = Clock,
+            Elapsed = Clock,
             TokenCheck = CheckToken,
             AllowUserIdLogin = true,
             IsBackendUser = IsBackendUser,

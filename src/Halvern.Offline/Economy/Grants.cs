@@ -22,6 +22,42 @@ public static class Grants
         result.items.Add(new RewardItemJson { id = item, amount = amount });
     }
 
+    /// <summary>
+    /// Whether <paramref name="amount"/> of <paramref name="item"/> fits the player's balances: a purchase that would pass a
+    /// cap (or bring a card the full collection has no room for) is refused before anything is charged. A chest fits;
+    /// what it draws is held at the caps.
+    /// </summary>
+    public static bool Fits(PlayerState state, GameRules rules, ulong item, uint amount)
+    {
+        static bool Below(uint value, uint add) => (ulong)value + add <= PlayerState.MaxBalance;
+        if (item == rules.GoldItem)
+        {
+            return Below(state.Gold, amount);
+        }
+        if (item == rules.GemsItem)
+        {
+            return Below(state.Gems, amount);
+        }
+        if (item == rules.XpItem)
+        {
+            return Below(state.Xp, amount);
+        }
+        if (item == rules.MedalsItem)
+        {
+            return Below(state.Medals, amount);
+        }
+        if (item == rules.StarsItem)
+        {
+            return Below(state.Stars, amount);
+        }
+        if (rules.Cards.ContainsKey(item))
+        {
+            var slot = state.SlotOf(item);
+            return slot >= 0 ? Below(state.Cards[slot].Amount, amount) : state.Cards.Count < PlayerState.MaxCards && amount <= PlayerState.MaxBalance;
+        }
+        return true;
+    }
+
     /// <summary>Draws a chest's contents with the loot stream and gives them.</summary>
     public static RewardChestJson Open(PlayerState state, GameRules rules, ChestRule chest)
     {
@@ -87,9 +123,9 @@ public static class Grants
             {
                 state.Cards[slot].Amount = Saturate(state.Cards[slot].Amount, amount);
             }
-            else if (state.Cards.Count < 255)
+            else if (state.Cards.Count < PlayerState.MaxCards)
             {
-                state.Cards.Add(new CardState { Entity = item, Level = rule.IsHero ? state.Level : 0, Amount = amount, IsNew = true });
+                state.Cards.Add(new CardState { Entity = item, Level = rule.IsHero ? state.Level : 0, Amount = Math.Min(amount, PlayerState.MaxBalance), IsNew = true });
             }
         }
     }
@@ -115,5 +151,6 @@ public static class Grants
         }
     }
 
-    private static uint Saturate(uint value, uint add) => (uint)Math.Min((ulong)value + add, uint.MaxValue);
+    /// <summary>Adds, held at <see cref="PlayerState.MaxBalance"/>.</summary>
+    public static uint Saturate(uint value, uint add) => (uint)Math.Min((ulong)value + add, PlayerState.MaxBalance);
 }

@@ -77,7 +77,8 @@ public static class Quests
                 break;
             }
         }
-        if (quest is null || list is null || !rules.Quests.TryGetValue(quest.Id, out var rule) || quest.Progress < rule.ActionCount)
+        if (quest is null || list is null || !rules.Quests.TryGetValue(quest.Id, out var rule) || quest.Progress < rule.ActionCount
+            || !Grants.Fits(state, rules, quest.RewardId, (uint)Math.Max(0, quest.RewardCount)))
         {
             outcome.AnswerJson("ConsumeQuestResult", new { result = false, guid = guid ?? string.Empty });
             return;

@@ -34,7 +34,7 @@ public static class Shop
         var cardOffer = state.CardOffers.Find(o => o.Entity == id && !o.Bought);
         var allowed = rules.ShopEntries.TryGetValue(id, out var entry) && IsValid(state, rules, id)
             && (cardOffer is not null || (rules.Leagues.TryGetValue(state.League, out var league) && league.ShopEntries.Contains(id)));
-        if (!allowed || entry is null || !Pay(state, rules, entry))
+        if (!allowed || entry is null || !Grants.Fits(state, rules, entry.Item, AmountIn(rules, entry, state.League)) || !Pay(state, rules, entry))
         {
             outcome.AnswerJson("ShopBuyFixedResult", new { id, result = false, league = state.League });
             return;
@@ -66,7 +66,7 @@ public static class Shop
         var valid = offer is not null && rules.SpecialOffers.TryGetValue(offer.Entity, out var rule)
             && now.ToUnixTimeMilliseconds() / 1000.0 < offer.StartSeconds + rule.DurationSeconds
             && rules.ShopEntries.TryGetValue(rule.Entry, out entry);
-        if (!valid || entry is null || !Pay(state, rules, entry))
+        if (!valid || entry is null || !Grants.Fits(state, rules, entry.Item, AmountIn(rules, entry, offer!.League)) || !Pay(state, rules, entry))
         {
             outcome.AnswerJson("ShopBuyOfferResult", new { id = entry?.Id ?? 0, uuid = guid ?? string.Empty, result = false, league = state.League });
             return;

@@ -43,7 +43,7 @@ public static class MatchResults
             Count(state, "wins");
         }
         var medals = (long)state.Medals + human.Medals + human.BonusMedals;
-        state.Medals = (uint)Math.Max(0, medals);
+        state.Medals = (uint)Math.Clamp(medals, 0, PlayerState.MaxBalance);
         state.MaxMedals = Math.Max(state.MaxMedals, state.Medals);
         state.SeasonBest = Math.Max(state.SeasonBest, state.Medals);
         if (rules.Leagues.TryGetValue(state.League, out var current) && current.OnLadder && !current.IsSeason)
@@ -76,7 +76,7 @@ public static class MatchResults
         }
         else if (result.HumanStars > 0)
         {
-            state.Stars += (uint)result.HumanStars;
+            state.Stars = Grants.Saturate(state.Stars, (uint)result.HumanStars);
         }
     }
 

@@ -147,13 +147,19 @@ public sealed class MetaOperations
             outcome.Answer("PayRewardConsumeFailed");
             return;
         }
-        var price = GemPrice(state.Rewards[slot], now);
-        if (state.Gems < price)
+        // The star chest is paid with stars, never with gems: it opens only when they are full, and spends them.
+        var starChest = slot == rules.StarChestSlot;
+        var price = starChest ? 0 : GemPrice(state.Rewards[slot], now);
+        if (state.Gems < price || (starChest && state.Stars < rules.StarUnlockCount))
         {
             outcome.Answer("PayRewardConsumeFailed");
             return;
         }
         state.Gems -= price;
+        if (starChest)
+        {
+            state.Stars -= rules.StarUnlockCount;
+        }
         Open(state, slot, now, outcome);
     }
 

@@ -13,11 +13,9 @@ namespace Halvern.Offline.Persistence;
 /// </summary>
 public static class SaveCheck
 {
-    /// <summary>The largest balance or count the client can show: it reads them as signed 32-bit numbers.</summary>
-    public const uint MaxBalance = int.MaxValue;
+    private const uint MaxBalance = PlayerState.MaxBalance;
 
-    /// <summary>A collection never holds more than this many cards (collection slots are one byte in the deck records).</summary>
-    public const int MaxCards = 255;
+    private const int MaxCards = PlayerState.MaxCards;
 
     /// <summary>A save file larger than this is no save of this game.</summary>
     public const long MaxSaveBytes = 8 * 1024 * 1024;

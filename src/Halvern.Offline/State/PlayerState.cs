@@ -10,6 +10,12 @@ public sealed class PlayerState
     public const int DeckSize = 9;
     public const int RewardSlots = 6;
 
+    /// <summary>The largest balance or count a player holds: the client reads them as signed 32-bit numbers.</summary>
+    public const uint MaxBalance = int.MaxValue;
+
+    /// <summary>A collection never holds more cards than this (the deck records name collection slots in one byte).</summary>
+    public const int MaxCards = 255;
+
     public int Version { get; set; } = 1;
 
     public string UserId { get; set; } = string.Empty;

@@ -12,16 +12,13 @@ using Services.Backend;
 namespace Halvern.Account;
 
 /// <summary>
-/// The intro's loading screen: loads the localisation tables of the stored language (else English), the card
+/// The intro's loading screen: loads the localisation tables of the stored language (else the device's), the card
 /// renderer and the services with their progress on the bar, asks for the privacy terms when they were not accepted,
 /// and then asks the library for its login screen (a known player) or enters the tutorial (a new one). A faulted load
 /// is shown in the message popup.
 /// </summary>
 public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
 {
-    /// <summary>The stored language of the tables.</summary>
-    public const string LanguagePreference = "default_language";
-
     /// <summary>The stored flag of a finished tutorial.</summary>
     public const string TutorialCompletedPreference = "TUTORIAL_COMPLETED";
 
@@ -46,10 +43,8 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
     /// <summary>The service start-up this presenter runs (tests).</summary>
     public ServiceInitialisation? Services => services;
 
-    /// <summary>The stored language, else English.</summary>
-    public static SystemLanguage StoredLanguage() =>
-        Enum.TryParse<SystemLanguage>(PlayerPrefs.GetString(LanguagePreference, string.Empty), ignoreCase: true, out var language)
-        && Enum.IsDefined(language) ? language : SystemLanguage.English;
+    /// <summary>The language the player chose last, else the device's when supported, else English.</summary>
+    public static SystemLanguage StoredLanguage() => Halvern.UI.Presenter.LanguagePresenter.ToLanguage(PlayerPrefsManager.DefaultLanguage);
 
     protected override void Setup()
     {

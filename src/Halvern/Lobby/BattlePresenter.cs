@@ -1,3 +1,4 @@
+using Engine.Core;
 using Halvern.Account;
 using Halvern.Content;
 using Halvern.FTUE;
@@ -8,6 +9,7 @@ using Halvern.UI.Lobby;
 using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
+using Kestrune.Loading;
 using Kestrune.Localisation;
 using Kestrune.UI.View;
 using Services;
@@ -53,6 +55,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private int targetMedals = int.MinValue;
     private bool listening;
     private AssetMap? leagueMap;
+    private ILoadingOperation<GameObject?>? heroImageOperation;
 
     public BattlePresenter(
         IViewManager viewManager,
@@ -220,6 +223,8 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         queryPresenter.Dispose();
         newsPresenter.Dispose();
         DisposeNews();
+        heroImageOperation?.Dispose();
+        heroImageOperation = null;
         chestPresenter?.Dispose();
         questPresenter?.Dispose();
         leaguePresenter?.Dispose();
@@ -661,12 +666,47 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         {
             return;
         }
-        var slot = deck.slots[0];
-        if (slot != lastSlotIndex && cardManager.GetCardsData() is { } cards)
+        if (deck.slots[0] != lastSlotIndex)
         {
-            lastSlotIndex = slot;
-            view!.HeroImage = null;
-            _ = cards;
+            SetActiveHero(deck.slots[0]);
+        }
+    }
+
+    /// <summary>Shows the picture of the hero card at <paramref name="slotIndex"/> of the collection.</summary>
+    private void SetActiveHero(uint slotIndex)
+    {
+        if (cardManager.GetCardsData() is not { } cards)
+        {
+            return;
+        }
+        lastSlotIndex = slotIndex;
+        if (view is not null)
+        {
+            view.HeroImage = null;
+        }
+        heroImageOperation?.Dispose();
+        heroImageOperation = null;
+        if (cards.FindCardBySlot(slotIndex) is not { assetId.Length: > 0 } card || ContentInstancier.loader is null)
+        {
+            return;
+        }
+        heroImageOperation = ContentInstancier.GetCardImage(card.assetId, OnHeroImageReceived);
+        heroImageOperation.Run();
+    }
+
+    private void OnHeroImageReceived(GameObject? image)
+    {
+        if (image is null)
+        {
+            return;
+        }
+        if (view is not null && EngineObject.IsAlive(view))
+        {
+            view.HeroImage = image;
+        }
+        else
+        {
+            EngineObject.Destroy(image);
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
     private AreaToMesh? _areaInstance;
     private byte[]? allowedAreas;
     private byte[]? lastAllowed;
+    private byte[]? answerCells;
+    private byte[]? answerAreas;
     private SimpleGrid? worldgrid;
     private int areaViewers;
     private int lastScreenWidth;
@@ -126,19 +128,26 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
         {
             return;
         }
+        // The match answers into scratch buffers, so that a refusal cannot leave half an answer behind.
+        if (answerCells?.Length != cells.Length)
+        {
+            answerCells = new byte[cells.Length];
+        }
+        answerAreas ??= new byte[AreaTypeCount];
         var source = SpawnGridSource ?? MatchManager.GetMatchSpawnGridData;
-        if (!source((byte)slot, cells, allowedAreas))
+        if (!source((byte)slot, answerCells, answerAreas))
         {
             return;
         }
-        CheckAreas(rebuildCells: false);
+        answerCells.CopyTo(cells, 0);
+        answerAreas.CopyTo(allowedAreas, 0);
+        CheckAreas();
     }
 
-    /// <summary>Own areas only (true) or every area (false), the cells following the areas.</summary>
+    /// <summary>Own areas only (true) or every area (false); the cells follow: those of the own areas, or all of them.</summary>
     public void BlockEnemy(bool block)
     {
         allowedAreas ??= new byte[AreaTypeCount];
-        Clear();
         for (int i = 0; i < 6; i++)
         {
             allowedAreas[i] = block ? (i < 3 ? (byte)1 : (byte)0) : (byte)1;
@@ -147,11 +156,33 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
         {
             allowedAreas[6] = 1;
         }
-        CheckAreas(rebuildCells: true);
+        CheckAreas();
+        if (cells is null)
+        {
+            return;
+        }
+        if (!block)
+        {
+            Array.Fill(cells, (byte)1);
+            return;
+        }
+        // Every call, not only when the overlay changes: an answer of the match may have rewritten the cells since.
+        Array.Fill(cells, (byte)0);
+        Collect();
+        foreach (var area in collected)
+        {
+            for (int row = Math.Max(0, area.MinRow); row <= Math.Min(NumRows - 1, area.MaxRow); row++)
+            {
+                for (int col = Math.Max(0, area.MinCol); col <= Math.Min(NumCols - 1, area.MaxCol); col++)
+                {
+                    cells[col + row * NumCols] = 1;
+                }
+            }
+        }
     }
 
     // The overlay is rebuilt whenever the set of allowed area types changes, not only their count.
-    private void CheckAreas(bool rebuildCells)
+    private void CheckAreas()
     {
         if (allowedAreas is null)
         {
@@ -177,37 +208,25 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
         }
         lastAllowed ??= new byte[AreaTypeCount];
         allowedAreas.AsSpan().CopyTo(lastAllowed);
-        collected.Clear();
-        foreach (var desc in GameObject.FindObjectsOfType<MatchSceneAreaDesc>())
-        {
-            if ((int)desc.areaType < AreaTypeCount && allowedAreas[(int)desc.areaType] == 1 && desc.GetComponent<SimpleGridArea>() is { } area)
-            {
-                collected.Add(area);
-            }
-        }
-        if (collected.Count == 0)
-        {
-            return;
-        }
-        if (_areaInstance is not null)
+        Collect();
+        if (collected.Count > 0 && _areaInstance is not null)
         {
             _areaInstance.grid = Worldgrid;
             _areaInstance.areas = collected.ToArray();
             _areaInstance.ConstructMesh();
             OverlayBuilds++;
         }
-        if (rebuildCells && cells is not null)
+    }
+
+    // The grid areas of every battlefield area description whose type is allowed, in scene order.
+    private void Collect()
+    {
+        collected.Clear();
+        foreach (var desc in GameObject.FindObjectsOfType<MatchSceneAreaDesc>())
         {
-            Clear();
-            foreach (var area in collected)
+            if ((int)desc.areaType < AreaTypeCount && allowedAreas![(int)desc.areaType] == 1 && desc.GetComponent<SimpleGridArea>() is { } area)
             {
-                for (int row = Math.Max(0, area.MinRow); row <= Math.Min(NumRows - 1, area.MaxRow); row++)
-                {
-                    for (int col = Math.Max(0, area.MinCol); col <= Math.Min(NumCols - 1, area.MaxCol); col++)
-                    {
-                        cells[col + row * NumCols] = 1;
-                    }
-                }
+                collected.Add(area);
             }
         }
     }

@@ -19,15 +19,16 @@ public abstract class InGamePlacer : SimplePoolableObject
 
     protected SimpleGridAreaPlacer? placer;
     protected GameGrid? grid;
-    protected AreaOfEffect? placingEffect;
+    protected PlacingEffect? placingEffect;
     protected Animator? animator;
     private bool showsArea;
+    private CancellationTokenSource? currentTokenSource;
 
     /// <summary>The ground point under the preview (y 0), read when snapped; the origin before.</summary>
     public Vector3 GroundPoint { get; protected set; }
 
     /// <summary>The ground effect on show (ring or line), or none.</summary>
-    public AreaOfEffect? PlacingEffect => placingEffect;
+    public PlacingEffect? PlacingEffect => placingEffect;
 
     public int CellSize => placer?.Width ?? 0;
 
@@ -49,6 +50,7 @@ public abstract class InGamePlacer : SimplePoolableObject
     protected override void OnActivate()
     {
         base.OnActivate();
+        currentTokenSource = new CancellationTokenSource();
         if (!activePlacers.Contains(this))
         {
             activePlacers.Add(this);
@@ -57,6 +59,7 @@ public abstract class InGamePlacer : SimplePoolableObject
 
     protected override void OnDeactivate()
     {
+        ClearToken();
         activePlacers.Remove(this);
         SetPlacingEffect(null);
         if (showsArea)
@@ -65,6 +68,41 @@ public abstract class InGamePlacer : SimplePoolableObject
             grid?.HideArea();
         }
         base.OnDeactivate();
+    }
+
+    /// <summary>Cancelled when the preview goes back to its pool: work begun for one use ends with it.</summary>
+    public CancellationToken Token => currentTokenSource?.Token ?? CancellationToken.None;
+
+    public void ClearToken()
+    {
+        if (currentTokenSource is not null)
+        {
+            currentTokenSource.Cancel();
+            currentTokenSource.Dispose();
+            currentTokenSource = null;
+        }
+    }
+
+    /// <summary>Goes back to the pool after <paramref name="delay"/> seconds while shown, at once otherwise.</summary>
+    public void DelayBeforePool(float delay)
+    {
+        if (gameObject.activeInHierarchy)
+        {
+            StartCoroutine(PoolAfter(delay, Token));
+        }
+        else
+        {
+            Deactivate();
+        }
+    }
+
+    private System.Collections.IEnumerator PoolAfter(float delay, CancellationToken token)
+    {
+        yield return new Engine.Routines.WaitForSeconds(delay);
+        if (!token.IsCancellationRequested)
+        {
+            Deactivate();
+        }
     }
 
     /// <summary>Lays the preview on the grid and makes the grid show its overlay (once per use).</summary>
@@ -88,13 +126,14 @@ public abstract class InGamePlacer : SimplePoolableObject
     }
 
     /// <summary>The effect shown under the preview; the one before is hidden.</summary>
-    public virtual void SetPlacingEffect(AreaOfEffect? effect)
+    public virtual void SetPlacingEffect(PlacingEffect? effect)
     {
         if (placingEffect is not null && placingEffect != effect)
         {
-            placingEffect.SetCard(null);
+            placingEffect.Release();
         }
         placingEffect = effect;
+        placingEffect?.SetGrid(grid?.Worldgrid);
     }
 
     /// <summary>Moves to the nearest cells allowed and reads the ground point under the new place.</summary>

@@ -26,6 +26,7 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
     private bool disposed;
     private Content.CancellationToken? chestToken;
     private Chest.ChestWidget? chestPicture;
+    private Windows.AssetMap? heroesMap;
 
     public MatchResultPresenter(IViewManager viewManager, IRewardManager? rewardManager, PlayerPrefsManager? prefsManager, SoundManager? soundManager, MatchResultData model, uint ftueProgress)
         : base(viewManager)
@@ -38,7 +39,12 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         shouldStack = false;
         onContinue = Continue;
         ComputeScoreAndVictoryState();
+        AddDependantOperation(Content.ContentInstancier.GetAssetMap("heroes", map => heroesMap = map as Windows.AssetMap));
     }
+
+    /// <summary>The mixer snapshots of the result: applied as it opens, and the default one back as it closes.</summary>
+    public const string ResultSnapshot = "ResultScreen";
+    public const string DefaultSnapshot = "Default";
 
     public IRewardManager? RewardManager { get; }
 
@@ -104,6 +110,7 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         var window = view!;
         foreach (var player in model.players)
         {
+            player.heroSprite = HeroPicture(player.heroId) ?? player.heroSprite;
             if (player.isHuman)
             {
                 window.HumanPlayer = player;
@@ -143,6 +150,24 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         window.onContinue += onContinue;
     }
 
+    // A hero without an item record or a picture leaves its plate without one.
+    private Engine.Rendering.Sprite? HeroPicture(ulong heroId)
+    {
+        if (heroId == 0 || heroesMap is null)
+        {
+            return null;
+        }
+        try
+        {
+            return StaticData.StaticData.GetEntityComponent<StaticData.Data.GItem>(heroId) is { } hero ? heroesMap.GetItemConfig(hero.assetId)?.picture : null;
+        }
+        catch (StaticData.StaticDataException e)
+        {
+            Log.Warning($"Match result: hero {heroId} has no item record ({e.Message})");
+            return null;
+        }
+    }
+
     private bool SlotsFull()
     {
         if (RewardManager is null)
@@ -166,6 +191,14 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         {
             PluginManager.LogAnalytics("FtueShowMatchResult" + FtueProgress);
         }
+        GameCamera.Current?.PlayOutro();
+        Sound?.ApplySnapshot(ResultSnapshot, 1f);
+    }
+
+    protected override void OnViewClosed()
+    {
+        base.OnViewClosed();
+        Sound?.ApplySnapshot(DefaultSnapshot, 0.5f);
     }
 
     // The chest picture comes from the chest pools; it goes back there when the result is done.

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
 using Halvern.Match;
+using Kestrune.Pool;
+using Kestrune.UI;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Match;
@@ -37,22 +39,37 @@ public sealed class MatchResultWindow : View
     private Kestrune.Loading.ILoadingOperation? loopLoad;
     private bool loopQueued = true;
 
+    /// <summary>Seconds between the steps of the result's sequence, and between two stars.</summary>
+    public const float StepDelay = 0.35f;
+    public const float StarDelay = 0.2f;
+
     public Text? resultTitle;
-    public Text? playerName;
-    public Text? opponentName;
-    public Text? playerScoreText;
-    public Text? opponentScoreText;
+    public MatchResultPlayerWidget? playerWidget;
+    public MatchResultPlayerWidget? opponent;
     public Image?[] stars = new Image?[3];
-    public Text? medalsText;
+    public Collector? elo;
     public Text? medalsBonusValue;
     public GameObject? medalsBonus;
-    public Text? goldText;
+
+    /// <summary>The template of the burst that flies the medal bonus into <see cref="elo"/>.</summary>
+    public GameObject? medalsEmitter;
+    public Collector? goldReward;
     public Transform? chestRewardSlot;
     public GameObject? chestfullHint;
     public Button? continueButton;
 
     private Chest.ChestWidget? _chestWidget;
     private EMatchResult _result = EMatchResult.lose;
+    private bool rewardsCollected;
+
+    /// <summary>The stars lit so far by the running sequence.</summary>
+    public int StarsCollected { get; private set; }
+
+    /// <summary>The burst of the medal bonus, while it flies.</summary>
+    public EmitToCollector? BonusEmitter { get; private set; }
+
+    /// <summary>The whole sequence has run.</summary>
+    public bool SequenceDone { get; private set; }
 
     public event Action? onContinue;
 
@@ -67,6 +84,10 @@ public sealed class MatchResultWindow : View
         get => _chestWidget;
         set
         {
+            if (_chestWidget is not null && _chestWidget != value && EngineObject.IsAlive(_chestWidget))
+            {
+                _chestWidget.PutInPool();
+            }
             _chestWidget = value;
             if (value is not null && chestRewardSlot is not null)
             {
@@ -74,7 +95,12 @@ public sealed class MatchResultWindow : View
                 value.transform.localPosition = System.Numerics.Vector3.Zero;
                 value.transform.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
                 value.SetRenderingDepth(SortingOrder + 1);
-                value.Drop();
+                // Hidden until the rewards are collected; one that arrives later drops at once.
+                value.gameObject.SetActive(rewardsCollected);
+                if (rewardsCollected)
+                {
+                    DropChest(value);
+                }
             }
         }
     }
@@ -110,19 +136,20 @@ public sealed class MatchResultWindow : View
 
     public MatchResultData.Player? HumanPlayer
     {
-        set => SetName(playerName, value);
+        set => SetPlayer(playerWidget, value);
     }
 
     public MatchResultData.Player? OpponantPlayer
     {
-        set => SetName(opponentName, value);
+        set => SetPlayer(opponent, value);
     }
 
-    private static void SetName(Text? field, MatchResultData.Player? player)
+    private static void SetPlayer(MatchResultPlayerWidget? widget, MatchResultData.Player? player)
     {
-        if (field is not null)
+        if (widget is not null && player is not null)
         {
-            field.text = player?.name ?? string.Empty;
+            widget.SetMatchResultPlayer(player);
+            widget.ResetScore();
         }
     }
 
@@ -137,12 +164,36 @@ public sealed class MatchResultWindow : View
     public override void Open(Action? onViewFinished = null)
     {
         medalsBonus?.SetActive(false);
+        foreach (var counter in new[] { elo, goldReward })
+        {
+            if (counter is not null)
+            {
+                counter.SetValue(0f);
+                counter.Reset();
+            }
+        }
+        StarsCollected = 0;
+        SequenceDone = false;
+        rewardsCollected = false;
+        _chestWidget?.gameObject.SetActive(false);
         base.Open(onViewFinished);
+        StartCoroutine(Sequence());
+    }
+
+    // The result's own animation: each step once per showing, in this order.
+    private System.Collections.IEnumerator Sequence()
+    {
         PlayMusic();
+        yield return new Engine.Routines.WaitForSeconds(StepDelay);
         CreditScores();
+        yield return new Engine.Routines.WaitForSeconds(StepDelay);
+        yield return CollectingStars(PlayerScore);
+        yield return new Engine.Routines.WaitForSeconds(StepDelay);
         CreditElo();
-        CollectStars();
+        CreditBonus();
+        yield return new Engine.Routines.WaitForSeconds(StepDelay);
         CollectRewards();
+        SequenceDone = true;
     }
 
     /// <summary>The sting of the outcome.</summary>
@@ -193,32 +244,63 @@ public sealed class MatchResultWindow : View
 
     public void CreditScores()
     {
-        if (playerScoreText is not null)
+        playerWidget?.SetScore(PlayerScore);
+        opponent?.SetScore(OpponantScore);
+    }
+
+    public void CreditElo() => elo?.Collect(Medals);
+
+    /// <summary>The medal bonus flies from its badge into the medals.</summary>
+    public void CreditBonus()
+    {
+        if (MedalsBonus <= 0 || medalsBonus is null || elo is null || medalsEmitter is null)
         {
-            playerScoreText.text = PlayerScore.ToString(CultureInfo.InvariantCulture);
+            return;
         }
-        if (opponentScoreText is not null)
+        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+        var from = RectTransformUtility.WorldToScreenPoint(canvas?.worldCamera, medalsBonus.transform.position);
+        medalsBonus.SetActive(false);
+        if (SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalsEmitter) is not { } emitter)
         {
-            opponentScoreText.text = OpponantScore.ToString(CultureInfo.InvariantCulture);
+            elo.Collect(MedalsBonus);
+            return;
+        }
+        SetEmitterTransform(emitter, from);
+        emitter.Emit(MedalsBonus, elo, elo.transform.position);
+        BonusEmitter = emitter;
+    }
+
+    private void SetEmitterTransform(EmitToCollector emitter, System.Numerics.Vector2 screen)
+    {
+        var t = emitter.transform;
+        t.SetParent(transform, false);
+        t.localScale = System.Numerics.Vector3.One;
+        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+        if (transform is RectTransform rect && RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screen, canvas?.worldCamera, out var local))
+        {
+            t.localPosition = new System.Numerics.Vector3(local, 0f);
         }
     }
 
-    public void CreditElo()
-    {
-        if (medalsText is not null)
-        {
-            medalsText.text = Medals.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    public void CollectStars() => StartCoroutine(CollectingStars(PlayerScore));
 
-    /// <summary>Lights one star per tower score point.</summary>
-    public void CollectStars()
+    /// <summary>Lights one star per tower score point, one after the other, then shows the medal bonus.</summary>
+    public System.Collections.IEnumerator CollectingStars(int score)
     {
+        var triggers = StarTriggers(score);
         for (int i = 0; i < stars.Length; i++)
         {
+            if (i > 0)
+            {
+                yield return new Engine.Routines.WaitForSeconds(StarDelay);
+            }
             if (stars[i] is { } star)
             {
-                star.color = PlayerScore > i ? StarOn : StarOff;
+                star.color = triggers[Math.Min(i, triggers.Length - 1)] == "collect" ? StarOn : StarOff;
+            }
+            if (i < triggers.Length && triggers[i] == "collect")
+            {
+                StarsCollected++;
             }
         }
         if (medalsBonusValue is not null && MedalsBonus > 0)
@@ -230,11 +312,26 @@ public sealed class MatchResultWindow : View
 
     public void CollectRewards()
     {
-        if (goldText is not null)
+        goldReward?.Collect(GoldReward);
+        rewardsCollected = true;
+        if (_chestWidget is not null)
         {
-            goldText.text = GoldReward.ToString(CultureInfo.InvariantCulture);
+            DropChest(_chestWidget);
         }
-        _chestWidget?.Drop();
+    }
+
+    // The chest falls into its slot from above and to the left of it.
+    private void DropChest(Chest.ChestWidget chest)
+    {
+        chest.gameObject.SetActive(true);
+        chest.SetRenderingDepth(SortingOrder + 1);
+        if (chestRewardSlot is not null)
+        {
+            var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+            var slot = RectTransformUtility.WorldToScreenPoint(canvas?.worldCamera, chestRewardSlot.position);
+            chest.sourcePos = new System.Numerics.Vector3(slot + (new System.Numerics.Vector2(-200f, 400f) * (Engine.Platform.Screen.height / 2048f)), 0f);
+        }
+        chest.Drop();
     }
 
     /// <summary>The star states the score gives: "collect" for each point, "nocollect" for the rest.</summary>

@@ -1,5 +1,8 @@
 using Engine.Mathematics;
 using Engine.Scenes;
+using Engine.Core;
+using Halvern.UI.Lobby;
+using Kestrune.UI;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
 
@@ -15,10 +18,8 @@ public static class MatchResultWindowLayout
         Panel(window.transform, "Shade", Shade, 0f, 0f, 1f, 1f);
         var panel = Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f).transform;
         window.resultTitle = Label(panel, "Result", string.Empty, 84, Ink, 0.04f, 0.84f, 0.96f, 0.98f);
-        window.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(panel, "PlayerName", string.Empty, 40, Ink, 0.02f, 0.74f, 0.48f, 0.82f));
-        window.opponentName = Halvern.Windows.Audit.AuditException.PlayerName(Label(panel, "OpponentName", string.Empty, 40, Ink, 0.52f, 0.74f, 0.98f, 0.82f));
-        window.playerScoreText = Label(panel, "PlayerScore", "0", 72, new Color(0.2f, 0.45f, 0.85f, 1f), 0.1f, 0.62f, 0.4f, 0.74f);
-        window.opponentScoreText = Label(panel, "OpponentScore", "0", 72, new Color(0.8f, 0.25f, 0.2f, 1f), 0.6f, 0.62f, 0.9f, 0.74f);
+        window.playerWidget = Plate(panel, "PlayerPlate", new Color(0.2f, 0.45f, 0.85f, 1f), 0.02f, 0.48f);
+        window.opponent = Plate(panel, "OpponentPlate", new Color(0.8f, 0.25f, 0.2f, 1f), 0.52f, 0.98f);
         for (int i = 0; i < 3; i++)
         {
             var x = 0.2f + i * 0.22f;
@@ -26,12 +27,13 @@ public static class MatchResultWindowLayout
             star.raycastTarget = false;
             window.stars[i] = star;
         }
-        window.medalsText = Label(panel, "Medals", "0", 44, Ink, 0.1f, 0.36f, 0.5f, 0.44f);
+        window.elo = LobbyParts.Counter<Collector>(panel, "Medals", 44, Ink, 0.1f, 0.36f, 0.5f, 0.44f);
         var bonus = Panel(panel, "MedalsBonus", new Color(0.3f, 0.6f, 0.3f, 1f), 0.52f, 0.36f, 0.8f, 0.44f);
         window.medalsBonus = bonus.gameObject;
         window.medalsBonusValue = Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        window.medalsEmitter = LobbyParts.CounterEmitter(window.transform, "MedalsBurst", new Color(0.95f, 0.8f, 0.3f, 1f));
         Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
-        window.goldText = Label(panel, "Gold", "0", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
+        window.goldReward = LobbyParts.Counter<Collector>(panel, "Gold", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
         var slot = Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f);
         slot.raycastTarget = false;
         window.chestRewardSlot = slot.transform;
@@ -40,5 +42,23 @@ public static class MatchResultWindowLayout
         hint.gameObject.SetActive(false);
         window.chestfullHint = hint.gameObject;
         window.continueButton = Button(panel, "Continue", Gui("continue"), Accept, 0.25f, 0.02f, 0.75f, 0.13f);
+    }
+
+    // Name and hero picture above the tower score.
+    private static MatchResultPlayerWidget Plate(Transform panel, string name, Color scoreColour, float xMin, float xMax)
+    {
+        var root = WindowRoot.Child(panel, name);
+        root.anchorMin = new System.Numerics.Vector2(xMin, 0.6f);
+        root.anchorMax = new System.Numerics.Vector2(xMax, 0.83f);
+        root.offsetMin = root.offsetMax = System.Numerics.Vector2.Zero;
+        var plate = root.gameObject.AddComponent<MatchResultPlayerWidget>();
+        plate.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(root, "Name", string.Empty, 40, Ink, 0f, 0.66f, 1f, 1f));
+        var hero = Panel(root, "Hero", Color.white, 0.05f, 0f, 0.45f, 0.66f);
+        hero.raycastTarget = false;
+        hero.preserveAspect = true;
+        hero.enabled = false;
+        plate.heroImage = hero;
+        plate.score = LobbyParts.Counter<Collector>(root, "Score", 72, scoreColour, 0.5f, 0f, 1f, 0.66f);
+        return plate;
     }
 }

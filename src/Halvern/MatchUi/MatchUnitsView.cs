@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
 using Halvern.Match;
+using Kestrune.Pool;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Match;
@@ -17,14 +18,13 @@ public sealed class MatchUnitsView : View
     public UnitInfo? towerTemplate;
     public UnitInfo? heroTemplate;
     public DamageResult? damageTemplate;
-    public Image? aoeTemplate;
+    public AlertAOEDamage? aoeTemplate;
 
     private readonly Dictionary<MatchEntity, (UnitInfo Bar, Stack<UnitInfo> Pool)> infos = new();
     private readonly Stack<UnitInfo> unitPool = new();
     private readonly Stack<UnitInfo> towerPool = new();
     private readonly Stack<UnitInfo> heroPool = new();
     private readonly Stack<DamageResult> damagePool = new();
-    private readonly List<(Image Alert, float Time)> alerts = new();
     private Action<DamageResult>? onDamageDone;
     private CameraView placedFor;
 
@@ -45,7 +45,6 @@ public sealed class MatchUnitsView : View
         towerTemplate?.gameObject.SetActive(false);
         heroTemplate?.gameObject.SetActive(false);
         damageTemplate?.gameObject.SetActive(false);
-        aoeTemplate?.gameObject.SetActive(false);
     }
 
     public void ShowUnit(MatchEntity entity)
@@ -123,43 +122,24 @@ public sealed class MatchUnitsView : View
         damagePool.Push(number);
     }
 
+    /// <summary>The last area alert laid on the ground.</summary>
+    public AlertAOEDamage? LastAreaAlert { get; private set; }
+
     public void ShowAreaDamage(Vector3 world, float radius)
     {
-        if (aoeTemplate is null || BattlefieldCamera.Find() is not { } camera)
+        if (aoeTemplate is null || SimplePoolManager.GetObjectFromPool<AlertAOEDamage>(aoeTemplate.gameObject) is not { } alert)
         {
             return;
         }
-        var alert = EngineObject.Instantiate(aoeTemplate.gameObject, transform).GetComponent<Image>()!;
-        alert.gameObject.SetActive(true);
-        var centre = camera.WorldToScreenPoint(world);
-        var edge = camera.WorldToScreenPoint(world + new Vector3(radius, 0f, 0f));
-        if (RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)transform, new Vector2(centre.X, centre.Y), Camera, out var point))
-        {
-            alert.transform.position = point;
-        }
-        var size = 2f * MathF.Abs(edge.X - centre.X) / Math.Max(GetComponent<Canvas>()?.scaleFactor ?? 1f, 1e-3f);
-        alert.rectTransform.sizeDelta = new Vector2(size, size * 0.6f);
-        alerts.Add((alert, 0f));
+        alert.SetRadius(radius);
+        alert.transform.position = world;
+        LastAreaAlert = alert;
     }
 
     public override void Update()
     {
         base.Update();
         FollowCamera();
-        for (int i = alerts.Count - 1; i >= 0; i--)
-        {
-            var (alert, time) = alerts[i];
-            time += Engine.Timing.Time.deltaTime;
-            if (time > 0.6f)
-            {
-                EngineObject.Destroy(alert.gameObject);
-                alerts.RemoveAt(i);
-            }
-            else
-            {
-                alerts[i] = (alert, time);
-            }
-        }
     }
 
     // Bars are placed when their entity moves; towers and units standing still while the camera plays its intro or

@@ -34,11 +34,8 @@ public static class MatchUnitsViewLayout
         view.damageTemplate = number.gameObject.AddComponent<DamageResult>();
         view.damageTemplate.text = number;
 
-        var aoe = WindowRoot.Child<Image>(view.transform, "AreaAlert");
-        aoe.color = new Color(1f, 0.3f, 0.1f, 0.35f);
-        aoe.raycastTarget = false;
-        aoe.rectTransform.anchorMin = aoe.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
-        view.aoeTemplate = aoe;
+        // The alerts lie on the battlefield, not on the overlay's canvas.
+        view.aoeTemplate = AlertAOEDamage.CreateTemplate(new GameObject("AreaAlerts").transform);
     }
 
     private static UnitInfo Bar(Transform parent, string name, Vector2 size, bool digits)
@@ -48,9 +45,17 @@ public static class MatchUnitsViewLayout
         root.sizeDelta = size;
         var info = root.gameObject.AddComponent<UnitInfo>();
 
+
         var health = Panel(root, "Health", new Color(0f, 0f, 0f, 0.7f), 0f, 0f, 1f, 1f);
         health.raycastTarget = false;
         info.healthBarGroup = health.gameObject;
+        // A dark backing in the side's shade behind the fill tells the sides apart at a glance.
+        var own = Panel(health.transform, "PlayerFrame", new Color(0.03f, 0.08f, 0.3f, 0.95f), -0.02f, -0.12f, 1.02f, 1.12f);
+        own.raycastTarget = false;
+        var other = Panel(health.transform, "EnemyFrame", new Color(0.35f, 0.02f, 0.02f, 0.95f), -0.02f, -0.12f, 1.02f, 1.12f);
+        other.raycastTarget = false;
+        info.playerTeam = [own.gameObject];
+        info.enemyTeam = [other.gameObject];
         var fill = Panel(health.transform, "Filler", Color.white, 0.04f, 0.15f, 0.96f, 0.85f);
         fill.raycastTarget = false;
         Halvern.Windows.Audit.AuditException.Mark(fill, Halvern.Windows.Audit.AuditRule.MissingPicture, "the health fill takes its unit's side colour as the unit shows");

@@ -31,7 +31,7 @@ public sealed class OrderPlacer : InGamePlacer, IUpdate
     {
         base.Awake();
         // The ring lies in the world, under the units.
-        areaEffect = AreaOfEffect.Create<AreaOfEffect>(new GameObject("OrderPlacerEffect").transform, "AreaOfEffect");
+        areaEffect = PlacingEffect.Create<AreaOfEffect>(new GameObject("OrderPlacerEffect").transform, "AreaOfEffect");
     }
 
     protected override void OnDestroy()

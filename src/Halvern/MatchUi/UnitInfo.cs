@@ -35,7 +35,15 @@ public sealed class UnitInfo : Behaviour, IUpdate
     public int dividerUnit = 500;
     public GameObject? healthWarning;
     public float percentHealthWarning = 0.4f;
-    public float statusBarOffset = 1.6f;
+
+    /// <summary>Shown only over the player's own units.</summary>
+    public GameObject?[] playerTeam = Array.Empty<GameObject?>();
+
+    /// <summary>Shown only over the opponent's units.</summary>
+    public GameObject?[] enemyTeam = Array.Empty<GameObject?>();
+
+    private Vector3 cameraUp = Vector3.UnitY;
+    private float placedOffset;
 
     private readonly List<GameObject> dividers = new();
     private MatchEntity? entity;
@@ -69,6 +77,22 @@ public sealed class UnitInfo : Behaviour, IUpdate
         onMoved = SetWorldPosition;
     }
 
+    /// <summary>How high above its entity's feet the bar stands: the figure's own height, taken from its scene object.</summary>
+    public float StatusBarOffset => entity?.GetScene()?.StatusBarOffset ?? 0f;
+
+    public bool ShowHealth
+    {
+        set => healthBarGroup?.SetActive(value);
+    }
+
+    public bool ShowLevel
+    {
+        set => levelGroup?.SetActive(value);
+    }
+
+    /// <summary>Whether the entity shown can hit a target of the type.</summary>
+    public bool CanAttack(TargetType type) => entity?.data is { } data && Array.IndexOf(data.targets, type) >= 0;
+
     public void SetEntity(MatchEntity? next)
     {
         ClearEntity();
@@ -76,6 +100,11 @@ public sealed class UnitInfo : Behaviour, IUpdate
         if (next is null)
         {
             return;
+        }
+        // Taken once per use: the camera keeps its tilt through a match.
+        if (BattlefieldCamera.Find() is { } view)
+        {
+            cameraUp = view.transform.up;
         }
         next.onAttributeChanged += onAttributes;
         next.onEntityMoved += onMoved;
@@ -105,6 +134,14 @@ public sealed class UnitInfo : Behaviour, IUpdate
             UpdateAttributes(attr);
         }
         SetWorldPosition(next.worldPos);
+        foreach (var own in playerTeam)
+        {
+            own?.SetActive(!isEnemy);
+        }
+        foreach (var other in enemyTeam)
+        {
+            other?.SetActive(isEnemy);
+        }
     }
 
     public void ClearEntity()
@@ -213,7 +250,8 @@ public sealed class UnitInfo : Behaviour, IUpdate
         {
             return;
         }
-        var screen = camera.WorldToScreenPoint(world + camera.transform.up * statusBarOffset);
+        placedOffset = StatusBarOffset;
+        var screen = camera.WorldToScreenPoint(world + cameraUp * placedOffset);
         var uiCamera = GetComponentInParent<Canvas>()?.rootCanvas.eventCamera;
         if (RectTransformUtility.ScreenPointToWorldPointInRectangle(parent, new Vector2(screen.X, screen.Y), uiCamera, out var point))
         {
@@ -226,6 +264,11 @@ public sealed class UnitInfo : Behaviour, IUpdate
         if (entity?.data is not { } data)
         {
             return;
+        }
+        // The figure is loaded after its bar is set: once it is there the bar moves up to its head.
+        if (StatusBarOffset != placedOffset)
+        {
+            SetWorldPosition(entity.worldPos);
         }
         var now = MatchManager.FrameTime;
         var spawnEnd = data.lifeTime + data.spawnLockTime;
@@ -271,11 +314,11 @@ public sealed class UnitInfo : Behaviour, IUpdate
         var show = false;
         foreach (var active in InGamePlacer.activePlacers)
         {
-            if (active is not UnitPlacer placer || placer.Card?.GetData() is not { } card || Array.IndexOf(data.targets, card.cardTargetType) < 0 || card.cardTargetType == TargetType.Static)
+            if (active is not UnitPlacer { IsTargetable: true } placer || placer.Card?.GetData() is not { } card || !CanAttack(card.cardTargetType))
             {
                 continue;
             }
-            var g = placer.GroundPoint;
+            var g = placer.GetWorldPosition();
             var distance = Vector2.Distance(new Vector2(g.X, g.Z), entity.pos);
             var v = placer.UnitRadius;
             if (distance > attr.minSkillRange - v && distance < attr.maxSkillRange + v)

@@ -85,8 +85,8 @@ public sealed class UnitPlacer : InGamePlacer
         base.Awake();
         // The units and the ground effect live in the world, not on the canvas.
         unitMaster = new GameObject("unitMaster").transform;
-        areaEffect = AreaOfEffect.Create<AreaOfEffect>(unitMaster, "AreaOfEffect");
-        lineEffect = AreaOfEffect.Create<LineOfEffect>(unitMaster, "LineOfEffect");
+        areaEffect = PlacingEffect.Create<AreaOfEffect>(unitMaster, "AreaOfEffect");
+        lineEffect = PlacingEffect.Create<LineOfEffect>(unitMaster, "LineOfEffect");
     }
 
     protected override void OnDestroy()

@@ -40,20 +40,8 @@ public sealed class AccountFixture : IDisposable
     public static string NewName() => "player-" + Guid.NewGuid().ToString("N")[..12];
 
     /// <summary>Steps frames until <paramref name="done"/>; fails naming <paramref name="what"/> when it never happens.</summary>
-    public void Until(string what, Func<bool> done, int frames = 2000)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (done())
-            {
-                return;
-            }
-            Host.Step(1);
-            // The login server answers off the main thread; give it a moment between frames.
-            Thread.Sleep(1);
-        }
-        Assert.Fail("never happened: " + what);
-    }
+    public void Until(string what, Func<bool> done) =>
+        global::TestSupport.BackgroundAnswer.Wait(what, () => Host.Step(1), done);
 
     public void SignUp()
     {

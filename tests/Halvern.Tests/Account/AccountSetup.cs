@@ -51,13 +51,6 @@ public static class AccountSetup
     }
 
     /// <summary>Steps until <paramref name="done"/>, giving the login server time between frames.</summary>
-    public static void Wait(LobbyWorld world, string what, Func<bool> done)
-    {
-        for (var i = 0; i < 2000 && !done(); i++)
-        {
-            world.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "never happened: " + what);
-    }
+    public static void Wait(LobbyWorld world, string what, Func<bool> done) =>
+        global::TestSupport.BackgroundAnswer.Wait(what, () => world.Step(), done);
 }

@@ -35,6 +35,22 @@ public sealed class IntroStateTests : IDisposable
             .Until("the message is reported as the screen", () => shell.Analytics.Contains("screen_view(screen_name=PopupMessage,screen_class=PopupMessage)"), 120);
     }
 
+    [Theory]
+    [InlineData(15, Kestrune.Localisation.SystemLanguage.German)]
+    [InlineData(6, Kestrune.Localisation.SystemLanguage.English)]
+    [InlineData(10, Kestrune.Localisation.SystemLanguage.English)]
+    public void The_intro_loads_the_language_the_player_chose_last(int stored, Kestrune.Localisation.SystemLanguage expected)
+    {
+        // The options store the device's number of the language, as the settings record does.
+        Engine.Storage.PlayerPrefs.SetInt(PlayerPrefsManager.DefaultLanguageKey, stored);
+
+        shell.StartToIntro();
+        shell.Driver.Until("the intro ended", () => PluginManager.MachineState != "intro", 400);
+
+        Assert.Equal(expected, Kestrune.Localisation.Localisation.currentLanguage);
+        Assert.Equal(expected, Kestrune.Localisation.Localisation.LoadedLanguage);
+    }
+
     [Fact]
     public void A_failed_service_start_shows_the_message_and_goes_no_further()
     {

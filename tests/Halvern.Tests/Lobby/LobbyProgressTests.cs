@@ -172,6 +172,27 @@ public sealed class LobbyProgressTests : IDisposable
     }
 
     [Fact]
+    public void The_battle_page_pictures_the_active_deck_s_hero_and_follows_a_change_of_hero()
+    {
+        PreparePlayer(100, 101);
+        var (battle, _) = OpenQuietLobby();
+        string Pictured() => battle.heroParent!.childCount == 1 ? battle.heroParent.GetChild(0).gameObject.name : string.Empty;
+        string HeroAsset(PlayerState p) => fixture.Session.cardManager.GetCardsData()!.FindCardBySlot(p.Decks[(int)p.ActiveDeck].Slots[0])!.assetId;
+
+        var first = HeroAsset(fixture.Library.Player!);
+        fixture.Until("the hero is pictured", () => Pictured().Contains(first, StringComparison.OrdinalIgnoreCase), 120);
+
+        fixture.Prepare(p =>
+        {
+            p.Cards.Add(new CardState { Entity = 812, Amount = 1 });
+            p.Decks[(int)p.ActiveDeck].Slots[0] = (uint)(p.Cards.Count - 1);
+        });
+        var second = HeroAsset(fixture.Library.Player!);
+        Assert.NotEqual(first, second);
+        fixture.Until("the new hero is pictured", () => Pictured().Contains(second, StringComparison.OrdinalIgnoreCase), 120);
+    }
+
+    [Fact]
     public void Experience_past_the_level_bound_fills_the_bar_and_shows_the_level_up()
     {
         PreparePlayer(100, 101);

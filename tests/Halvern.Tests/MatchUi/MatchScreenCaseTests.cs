@@ -11,7 +11,14 @@ public sealed class MatchScreenCaseTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose() => host.Dispose();
+    // The result presenter asks for its hero pictures as it is made.
+    public MatchScreenCaseTests() => Halvern.Content.ContentInstancier.loader = new Halvern.Tests.Content.ControlledLoader();
+
+    public void Dispose()
+    {
+        Halvern.Content.ContentInstancier.loader = null;
+        host.Dispose();
+    }
 
     private MatchWindow Window()
     {

@@ -131,4 +131,109 @@ public sealed class UnitOverlayTests : IDisposable
 
         Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => host.Step(), callsPerRound: 20));
     }
+
+    private void Arena()
+    {
+        host.Scenes.Register("arena", _ => Halvern.MatchUi.PlainArena.Build("gearworks"));
+        host.Scenes.LoadScene("arena");
+    }
+
+    private static MatchEntityScene Figure(MatchEntity entity, float statusBarOffset)
+    {
+        var scene = new GameObject("figure").AddComponent<MatchEntityScene>();
+        scene.statusBarOffset = statusBarOffset;
+        entity.SetSceneData(scene);
+        return scene;
+    }
+
+    private static System.Numerics.Vector2 ScreenOf(UnitInfo bar) =>
+        Engine.UI.RectTransformUtility.WorldToScreenPoint(bar.GetComponentInParent<Engine.UI.Canvas>()!.rootCanvas.eventCamera, bar.transform.position);
+
+    private static System.Numerics.Vector2 HeadOf(MatchEntity entity, float height)
+    {
+        var camera = BattlefieldCamera.Find()!;
+        var p = camera.WorldToScreenPoint(entity.worldPos + camera.transform.up * height);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    [Theory]
+    [InlineData(1.8f)]
+    [InlineData(2.2f)]
+    public void A_bar_stands_at_its_figures_own_height_and_moves_up_when_the_figure_arrives(float height)
+    {
+        Arena();
+        var view = View();
+        var entity = Entity(1000, 500, human: false);
+        entity.pos = new System.Numerics.Vector2(2f, -6f);
+        view.ShowUnit(entity);
+        var bar = view.GetInfo(entity)!;
+        Assert.InRange(System.Numerics.Vector2.Distance(HeadOf(entity, 0f), ScreenOf(bar)), 0f, 1f);
+
+        Figure(entity, height);
+        host.Step();
+
+        Assert.InRange(System.Numerics.Vector2.Distance(HeadOf(entity, height), ScreenOf(bar)), 0f, 1f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_side_shows_only_its_own_marks(bool human)
+    {
+        var view = View();
+        var entity = Entity(1000, 1000, human);
+        view.ShowUnit(entity);
+        var bar = view.GetInfo(entity)!;
+
+        Assert.All(bar.playerTeam, o => Assert.Equal(human, o!.activeSelf));
+        Assert.All(bar.enemyTeam, o => Assert.Equal(!human, o!.activeSelf));
+        Assert.NotEmpty(bar.playerTeam);
+        Assert.NotEmpty(bar.enemyTeam);
+    }
+
+    [Fact]
+    public void Area_alerts_lie_on_the_ground_at_the_radius_and_come_back_from_their_pool()
+    {
+        Arena();
+        var view = View();
+        view.ShowAreaDamage(new System.Numerics.Vector3(3f, 0f, -4f), 2.5f);
+        var alert = view.LastAreaAlert!;
+
+        Assert.Null(alert.GetComponentInParent<Engine.UI.Canvas>());
+        Assert.Equal(new System.Numerics.Vector3(3f, 0f, -4f), alert.transform.position);
+        Assert.All(alert.circles, c => Assert.Equal(2.5f, c.Radius));
+        Assert.All(alert.circles, c => Assert.Equal(5f, c.transform.localScale.X, 3));
+
+        host.Step((int)(AlertAOEDamage.Lifetime * 60f) + 10);
+        Assert.False(alert.gameObject.activeSelf);
+        view.ShowAreaDamage(new System.Numerics.Vector3(-1f, 0f, 2f), 1f);
+        Assert.Same(alert, view.LastAreaAlert);
+        Assert.All(alert.circles, c => Assert.Equal(1f, c.Radius));
+    }
+
+    [Fact]
+    public void A_life_bar_lingers_at_the_old_fill_after_a_loss_and_then_catches_up()
+    {
+        var go = new GameObject("life", rectTransform: true);
+        var life = go.AddComponent<PlayerLifeWidget>();
+        life.lifebar = new GameObject("bar", rectTransform: true).AddComponent<Engine.UI.Image>();
+        life.damageBar = new GameObject("damage", rectTransform: true).AddComponent<Engine.UI.Image>();
+        life.edge = new GameObject("edge", rectTransform: true).AddComponent<Engine.UI.Image>();
+        life.lifePoints = new GameObject("points", rectTransform: true).AddComponent<Engine.UI.Text>();
+        life.lifebar.rectTransform.sizeDelta = new System.Numerics.Vector2(200f, 20f);
+        life.MaxHealth = 1000;
+        life.Health = 1000;
+        life.damageBar.fillAmount = 1f;
+        Assert.False(life.edge.enabled);
+
+        life.Health = 750;
+        Assert.Equal(0.75f, life.lifebar.fillAmount);
+        Assert.Equal("750/1000", life.lifePoints.text);
+        Assert.True(life.edge.enabled);
+        Assert.Equal(150f, life.edge.rectTransform.localPosition.X, 3);
+        host.Step(10);
+        Assert.Equal(1f, life.damageBar.fillAmount);
+        host.Step(40);
+        Assert.Equal(0.75f, life.damageBar.fillAmount);
+    }
 }

@@ -154,13 +154,19 @@ public sealed class LocalNotificationsTests : IDisposable
             push.Hook.Fail("RequestPermissionAsync");
         }
 
-        LocalNotifications.RegisterForNotifications();
-        Assert.False(PlayerPrefs.HasKey(LocalNotifications.PermissionKey));
-        // The answer comes on a worker thread and is stored at the next main-thread drain after it.
-        for (var i = 0; i < 100 && !PlayerPrefs.HasKey(LocalNotifications.PermissionKey); i++)
+        var log = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(log);
+        try
         {
-            Thread.Sleep(refused ? 1 : 5);
-            session.Step();
+            LocalNotifications.RegisterForNotifications();
+            Assert.False(PlayerPrefs.HasKey(LocalNotifications.PermissionKey));
+            // The answer comes on a worker thread and is handled at the next main-thread drain after it.
+            global::TestSupport.BackgroundAnswer.Wait("the permission answer", () => session.Step(),
+                () => PlayerPrefs.HasKey(LocalNotifications.PermissionKey) || log.Contains(Engine.Diagnostics.LogLevel.Warning, "permission was not granted"));
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(log);
         }
 
         Assert.Equal(stored, PlayerPrefs.GetInt(LocalNotifications.PermissionKey, 0));

@@ -140,10 +140,9 @@ public sealed class CommunityPresenterTests : IDisposable
         FirebaseDynamicLinks.Enabled = enabled && wasEnabled;
 
         community.Invite();
-        for (var i = 0; i < 200 && world.Browser.Opened.Count == 0 && enabled; i++)
+        if (enabled)
         {
-            Thread.Sleep(2);
-            world.Step();
+            global::TestSupport.BackgroundAnswer.Wait("the invite mail", () => world.Step(), () => world.Browser.Opened.Count != 0);
         }
 
         if (enabled)

@@ -51,7 +51,7 @@ public sealed class FirstBattleTests : IDisposable
         Assert.Equal(1, completedAtVictory);
         var result = d.MatchResultWindow!;
         Assert.Equal((MatchResultWindow.EMatchResult.fullwin, 3, 0), (result.Result, result.PlayerScore, result.OpponantScore));
-        Assert.Equal(("Commando", "Ironhide"), (result.playerName!.text, result.opponentName!.text));
+        Assert.Equal(("Commando", "Ironhide"), (result.playerWidget!.playerName!.text, result.opponent!.playerName!.text));
         Assert.NotNull(result.ChestReward);
         Assert.True(d.HealRoutinesStarted <= 1, "the heal routine never runs twice");
         Assert.True(player.CardsDragged >= 3);

@@ -34,7 +34,7 @@ public sealed class ScreenAuditTests : IDisposable
         Fixed(box, "Long", "a caption far too long for its box, and longer still, and longer", 0.1f, 0.9f, 0.9f, 0.95f);
         Fixed(box, "Word", "Neuigkeiten", 0.1f, 0.8f, 0.15f, 0.88f);
         Fixed(box, "Key", "proving_yard_name", 0f, 0.7f, 1f, 0.75f);
-        Fixed(box, "Sprite", "12,500 <sprite=7>", 0f, 0.64f, 1f, 0.69f);
+        Fixed(box, "Sprite", "12,500 <sprite=99>", 0f, 0.64f, 1f, 0.69f);
         Fixed(box, "Placeholder", "{0} gold", 0f, 0.58f, 1f, 0.63f);
         Fixed(box, "RawId", "Static entity 51: resource_gold", 0f, 0.52f, 1f, 0.57f);
         WindowParts.Panel(box, "Out", Color.red, 0.9f, 0.2f, 1.2f, 0.3f);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Content;
@@ -35,8 +34,7 @@ public sealed class BattleView : BasePage
     public Button? questsBtn;
     public Text? seasonEndTimer;
     public GameObject? newsNotification;
-    public GameObject? ftueWidget;
-    public Text? ftueStepText;
+    public FtueProgressWidget? ftueWidget;
     public ChestSlotWidget? starChest;
     public Text? starsText;
     public Image? divisionIcon;
@@ -73,9 +71,7 @@ public sealed class BattleView : BasePage
     private int maxStars = 10;
     private bool hasNews;
     private bool requestMatch;
-    private uint ftueStep = uint.MaxValue;
     private ILoadingOperation? cardImageOperation;
-    private float progressIn = -1f;
     private bool medalsMoving;
     private EmitToCollector? medalBurst;
 
@@ -165,7 +161,9 @@ public sealed class BattleView : BasePage
             {
                 if (lastMedals < 0)
                 {
+                    // Shown at once, and the glides to come start from it.
                     medalCollector.SetValue(value);
+                    medalCollector.Reset();
                 }
                 else if (value > lastMedals && medalEmitter is not null
                     && SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is { } burst)
@@ -187,35 +185,25 @@ public sealed class BattleView : BasePage
 
     public bool ShowFtue
     {
-        get => ftueWidget is not null && ftueWidget.activeSelf;
+        get => ftueWidget is not null && ftueWidget.gameObject.activeSelf;
         set
         {
-            ftueWidget?.SetActive(value);
+            ftueWidget?.gameObject.SetActive(value);
             questsBtn?.gameObject.SetActive(!value);
             starChest?.gameObject.SetActive(!value);
             leagueBtn?.gameObject.SetActive(!value);
         }
     }
 
+    /// <summary>The tutorial progress widget's step; it reports the step it moved to once its move is over.</summary>
     public uint FtueStep
     {
-        get => ftueStep;
+        get => ftueWidget?.Step ?? uint.MaxValue;
         set
         {
-            if (value == ftueStep)
+            if (ftueWidget is not null)
             {
-                return;
-            }
-            var first = ftueStep == uint.MaxValue;
-            ftueStep = value;
-            if (ftueStepText is not null)
-            {
-                ftueStepText.text = Localisation.GetLocaleText("gui", "ftuestep_name_" + (value + 1).ToString(CultureInfo.InvariantCulture), "text");
-            }
-            if (!first)
-            {
-                // The widget reports the step it moved to once its move is over.
-                progressIn = 1f;
+                ftueWidget.Step = value;
             }
         }
     }
@@ -413,6 +401,10 @@ public sealed class BattleView : BasePage
         {
             star.onChange += v => onStarsChanged?.Invoke(v);
         }
+        if (ftueWidget is not null)
+        {
+            ftueWidget.onProgress = step => onFtueProgress?.Invoke(step);
+        }
         if (medalCollector is not null)
         {
             medalCollector.onFull += () => onMedalsFull?.Invoke();
@@ -428,6 +420,11 @@ public sealed class BattleView : BasePage
     public override void Update()
     {
         base.Update();
+        if (ftueWidget is { isActiveAndEnabled: false, IsMoving: true })
+        {
+            // A hidden widget still reports its step, so the stored progress follows.
+            ftueWidget.Update();
+        }
         if (medalCollector is not null)
         {
             // Between two particles of a burst the counter can come to rest: the medals settle once the burst is in.
@@ -438,28 +435,10 @@ public sealed class BattleView : BasePage
             }
             medalsMoving = moving;
         }
-        if (progressIn >= 0f)
-        {
-            progressIn -= Engine.Timing.Time.deltaTime;
-            if (progressIn < 0f)
-            {
-                onFtueProgress?.Invoke(ftueStep);
-            }
-        }
     }
 
-    private void PlaceBurst(EmitToCollector burst)
-    {
-        var t = burst.transform;
-        t.SetParent(transform, false);
-        t.localScale = Vector3.One;
-        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
-        var root = GetComponentInParent<Canvas>()?.rootCanvas;
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)transform, centre, root?.worldCamera, out var local))
-        {
-            t.localPosition = new Vector3(local, 0);
-        }
-    }
+    private void PlaceBurst(EmitToCollector burst) =>
+        EmitterPlacement.SetEmitterTransform((RectTransform)transform, burst.transform, EmitterPlacement.ScreenCentre, GetComponentInParent<Canvas>());
 
     private void ShowStars()
     {

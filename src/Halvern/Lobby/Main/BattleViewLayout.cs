@@ -58,10 +58,8 @@ public static class BattleViewLayout
         support.notifCount = supportCount;
         view.battleBtn = Button(lobbyGroup, "Battle", Gui("lobby_battle"), Play, 0.25f, 0.38f, 0.75f, 0.48f);
         view.battleBtn.GetComponentInChildren<Text>()!.fontSize = 72;
-        var ftue = Panel(lobbyGroup, "FtueProgress", BarFill, 0.1f, 0.29f, 0.9f, 0.36f);
-        view.ftueWidget = ftue.gameObject;
-        view.ftueStepText = Label(ftue.transform, "Step", string.Empty, 34, Color.white, 0f, 0f, 1f, 1f);
-        ftue.gameObject.SetActive(false);
+        view.ftueWidget = FtueProgress(lobbyGroup);
+        view.ftueWidget.gameObject.SetActive(false);
 
         // The star and free chests, then the row of timed chests.
         var slots = Group(root, "ChestSlots", 0f, 0f, 1f, 1f);
@@ -102,6 +100,45 @@ public static class BattleViewLayout
         view.cardDescription = Label(panel.transform, "Description", string.Empty, 30, Color.white, 0.05f, 0.22f, 0.95f, 0.37f);
         view.cancelBtn = Button(panel.transform, "Cancel", Gui("cancel"), Close, 0.3f, 0.03f, 0.7f, 0.18f);
         request.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The training road of a new player, where the star chest stands: the step's name, three steps on a line with the
+    /// marker, a hint.
+    /// </summary>
+    private static FtueProgressWidget FtueProgress(Transform parent)
+    {
+        var panel = Panel(parent, "FtueProgress", BarFill, 0.04f, 0.28f, 0.67f, 0.37f);
+        var widget = panel.gameObject.AddComponent<FtueProgressWidget>();
+        widget.stepName = Localise(Label(panel.transform, "StepName", string.Empty, 34, Color.white, 0.02f, 0.64f, 0.98f, 0.98f), Gui(string.Empty));
+        widget.stepHint = Localise(Label(panel.transform, "StepHint", string.Empty, 26, new Color(0.85f, 0.88f, 0.95f, 1f), 0.02f, 0.02f, 0.98f, 0.3f), Gui(string.Empty));
+        var road = Group(panel.transform, "Steps", 0.1f, 0.32f, 0.9f, 0.62f);
+        Panel(road, "Line", new Color(1f, 1f, 1f, 0.25f), 0.1f, 0.42f, 0.9f, 0.58f).raycastTarget = false;
+        var cursor = Dot(road, "Cursor", 0.1f, 52f, Color.white);
+        var cursorAnimator = cursor.gameObject.AddComponent<Engine.Animation.Animator>();
+        cursorAnimator.runtimeAnimatorController = FtueProgressAnimations.Cursor();
+        widget.cursor = cursor.gameObject.AddComponent<FtueProgressCursor>();
+        var steps = new FtueProgressStep[3];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var dot = Dot(road, "Step" + i, 0.1f + (0.4f * i), 36f, FtueProgressAnimations.Empty);
+            var animator = dot.gameObject.AddComponent<Engine.Animation.Animator>();
+            animator.runtimeAnimatorController = FtueProgressAnimations.Step();
+            animator.keepAnimatorStateOnDisable = true;
+            steps[i] = dot.gameObject.AddComponent<FtueProgressStep>();
+        }
+        widget.steps = steps;
+        return widget;
+    }
+
+    private static Image Dot(Transform parent, string name, float x, float size, Color color)
+    {
+        var dot = WindowRoot.Child<Image>(parent, name);
+        dot.color = color;
+        dot.raycastTarget = false;
+        WindowRoot.Place(dot.rectTransform, new System.Numerics.Vector2(x, 0.5f), new System.Numerics.Vector2(x, 0.5f));
+        dot.rectTransform.sizeDelta = new System.Numerics.Vector2(size, size);
+        return dot;
     }
 
     private static T Slot<T>(Transform parent, string name, int index, float xMin, float yMin, float xMax, float yMax)

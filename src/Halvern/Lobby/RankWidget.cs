@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Halvern.Windows;
+using Kestrune.Pool;
+using Kestrune.UI;
+
+namespace Halvern.UI.Lobby;
+
+/// <summary>
+/// A medal bar of its own with the league and division icons, for showing a rank outside the battle page: the first
+/// value shows at once, a gain flies in from the screen's centre and a loss glides down. Passive: whoever shows it
+/// sets the properties and listens to the callbacks.
+/// </summary>
+public sealed class RankWidget : Behaviour
+{
+    public Action? onFull;
+    public Action? onEmpty;
+    public Action? onClick;
+    public Action<int>? onChange;
+    public LimitedCollector? medalCollector;
+    public Image? leagueIcon;
+    public Image? divisionIcon;
+    public Transform? medalsTarget;
+    public GameObject? medalsEmitter;
+
+    private int maxMedals;
+    private int lastMedals = -1;
+
+    public Sprite? LeagueIcon
+    {
+        set
+        {
+            if (leagueIcon is null)
+            {
+                return;
+            }
+            leagueIcon.sprite = value;
+            if (value is not null && value.rect.width > 0 && value.rect.height > 0)
+            {
+                // The sprite's pivot is already a fraction of its size; the low-definition pictures are half size.
+                var rect = leagueIcon.rectTransform;
+                rect.pivot = value.pivot;
+                var scale = GraphicSettings.IsHD ? 1f : 2f;
+                rect.sizeDelta = new Vector2(value.rect.width * scale, value.rect.height * scale);
+            }
+        }
+    }
+
+    public Sprite? DivisionIcon
+    {
+        set
+        {
+            if (divisionIcon is not null)
+            {
+                divisionIcon.sprite = value;
+                divisionIcon.enabled = value is not null;
+            }
+        }
+    }
+
+    public int MaxMedal
+    {
+        get => maxMedals;
+        set
+        {
+            maxMedals = value;
+            medalCollector?.SetLimit(value <= 0 ? LimitedCollector.Unlimited : value);
+        }
+    }
+
+    public int MinMedal
+    {
+        set => medalCollector?.SetOffset(value);
+    }
+
+    public int Medals
+    {
+        set
+        {
+            if (medalCollector is not null)
+            {
+                if (lastMedals < 0)
+                {
+                    // Shown at once, and the glides to come start from it.
+                    medalCollector.SetValue(value);
+                    medalCollector.Reset();
+                }
+                else if (value > lastMedals)
+                {
+                    RewardMedals(value - lastMedals, EmitterPlacement.ScreenCentre);
+                }
+                else if (value < lastMedals)
+                {
+                    CollectMedals(value - lastMedals);
+                }
+                // A league without a bound and no medals has nothing to show.
+                medalCollector.gameObject.SetActive(value != 0 || maxMedals > 0);
+            }
+            lastMedals = value;
+        }
+    }
+
+    /// <summary>The counter's shown value (tests).</summary>
+    public int ShownMedals => medalCollector is null ? 0 : (int)MathF.Round(medalCollector.GetValue());
+
+    public void RewardMedals(int qty, Vector2 srcPos)
+    {
+        if (medalCollector is null)
+        {
+            return;
+        }
+        if (medalsEmitter is null || SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalsEmitter) is not { } emitter)
+        {
+            // Without an emitter the gain glides in like a loss.
+            CollectMedals(qty);
+            return;
+        }
+        SetEmitterTransform(emitter, srcPos);
+        emitter.Emit(qty, medalCollector, (medalsTarget ?? medalCollector.transform).position);
+    }
+
+    public void CollectMedals(int qty) => medalCollector?.Collect(qty);
+
+    public void SetEmitterTransform(EmitToCollector emitter, Vector2 srcPos) =>
+        EmitterPlacement.SetEmitterTransform((RectTransform)transform, emitter.transform, srcPos, GetComponent<Canvas>());
+
+    protected override void Awake()
+    {
+        if (medalCollector is not null)
+        {
+            medalCollector.onFull += () => onFull?.Invoke();
+            medalCollector.onEmpty += () => onEmpty?.Invoke();
+            medalCollector.onChange += v => onChange?.Invoke(v);
+        }
+        GetComponent<Button>()?.onClick.AddListener(() => onClick?.Invoke());
+    }
+}

@@ -1,0 +1,111 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Halvern.Content;
+using Halvern.Match;
+using Halvern.Tests.Content;
+using Halvern.Tests.Data;
+using Halvern.Tests.Windows;
+using Halvern.UI.Match;
+using Halvern.UI.Presenter;
+using Halvern.Windows;
+using Kestrune.Audio;
+
+namespace Halvern.Tests.MatchUi;
+
+/// <summary>The result screen: the plates with their heroes, and everything counted up in its sequence.</summary>
+public sealed class MatchResultTests : IDisposable
+{
+    private readonly StaticDataScope data = new();
+    private readonly PopupWorld world = new();
+    private readonly ControlledLoader loader = new();
+
+    public MatchResultTests() => ContentInstancier.loader = loader;
+
+    public void Dispose()
+    {
+        ContentInstancier.loader = null;
+        world.Dispose();
+        data.Dispose();
+    }
+
+    private static Sprite Picture(string name) =>
+        new(Texture.FromPixels(2, 2, new Engine.Mathematics.Color32[4], name), new Engine.Mathematics.Rect(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f), 1f, name);
+
+    [Fact]
+    public void Scores_medals_with_their_bonus_and_gold_are_counted_up_and_two_points_light_two_stars()
+    {
+        var window = world.Load<MatchResultWindow>();
+        window.Result = MatchResultWindow.EMatchResult.win;
+        window.PlayerScore = 2;
+        window.OpponantScore = 1;
+        window.Medals = 30;
+        window.MedalsBonus = 3;
+        window.GoldReward = 20;
+        window.HumanPlayer = new MatchResultData.Player { name = "Ada", isHuman = true, heroSprite = Picture("hero") };
+        window.OpponantPlayer = new MatchResultData.Player { name = "Bot" };
+
+        window.Open();
+        world.Host.Step();
+        Assert.Equal(0f, window.playerWidget!.score!.GetValue());
+        Assert.Equal(0f, window.goldReward!.GetValue());
+        var goldSeen = new HashSet<float>();
+        world.Driver.Until("the sequence has run and the counters stand still", () =>
+        {
+            goldSeen.Add(window.goldReward.GetValue());
+            return window.SequenceDone && !window.elo!.IsAnimating && !window.goldReward.IsAnimating && window.BonusEmitter is not { IsEmitting: true };
+        }, 900);
+
+        Assert.Equal((2f, 1f), (window.playerWidget.score.GetValue(), window.opponent!.score!.GetValue()));
+        Assert.Equal(33f, window.elo!.GetValue());
+        Assert.Equal(20f, window.goldReward.GetValue());
+        Assert.Contains(goldSeen, g => g > 0f && g < 20f);
+        Assert.Equal(2, window.StarsCollected);
+        Assert.Equal([MatchResultWindow.StarOn, MatchResultWindow.StarOn, MatchResultWindow.StarOff], window.stars.Select(s => s!.color));
+        Assert.Equal("+3", window.medalsBonusValue!.text);
+        Assert.Equal("Ada", window.playerWidget.playerName!.text);
+        Assert.True(window.playerWidget.heroImage!.enabled);
+        Assert.False(window.opponent.heroImage!.enabled);
+    }
+
+    [Fact]
+    public void The_presenter_finds_the_heroes_pictures_in_the_heroes_map_and_sets_the_result_mix_while_open()
+    {
+        const string hero = "commando";
+        data.Serve(Fixtures.Entity(791, "hero", Fixtures.Item(hero)));
+        var picture = Picture(hero);
+        var mixer = new AudioMixer("Sfx");
+        var sfx = mixer.AddGroup("Sfx");
+        mixer.ExposeVolume("sfxVolume", sfx);
+        mixer.AddSnapshot(MatchResultPresenter.ResultSnapshot).SetVolume(sfx, -12f);
+        mixer.AddSnapshot(MatchResultPresenter.DefaultSnapshot).SetVolume(sfx, 0f);
+        var sound = new GameObject("sound").AddComponent<SoundManager>();
+        sound.sfxMaster = mixer;
+        var model = new MatchResultData
+        {
+            players =
+            [
+                new MatchResultData.Player { name = "Ada", isHuman = true, teamId = 0, towers = 3, heroId = 791 },
+                new MatchResultData.Player { name = "Bot", teamId = 1, towers = 1, heroId = 4242424242 },
+            ],
+            winnerTeamId = 0,
+        };
+        var presenter = new MatchResultPresenter(world.Manager, null, null, sound, model, 5);
+        loader.Last<object>("ui/assetmaps/heroes").Complete(new AssetMap { items = [new AssetMap.ItemConfig { id = hero, picture = picture }] });
+
+        presenter.Present();
+        world.Driver.Until("the result open", () => presenter.View is { IsOpened: true }, 120);
+        world.Host.Step(90);
+
+        Assert.Same(picture, presenter.View!.playerWidget!.heroImage!.sprite);
+        Assert.False(presenter.View.opponent!.heroImage!.enabled);
+        Assert.True(mixer.GetFloat("sfxVolume", out var open));
+        Assert.Equal(-12f, open, 2);
+
+        presenter.View.Close();
+        world.Host.Step(60);
+        Assert.True(mixer.GetFloat("sfxVolume", out var closed));
+        Assert.Equal(0f, closed, 2);
+        presenter.Dispose();
+    }
+}
