@@ -33,6 +33,9 @@ public sealed class ScreenAuditRun
     /// <summary>Every finding once, with the first screen it was seen on and how many screens showed it.</summary>
     public List<string> Findings { get; } = new();
 
+    /// <summary>The same findings as records, in the same order.</summary>
+    public List<AuditFinding> Found { get; } = new();
+
     /// <summary>How many findings each language and shape had, as "English 540×960".</summary>
     public Dictionary<string, int> Counts { get; } = new(StringComparer.Ordinal);
 
@@ -156,6 +159,7 @@ public sealed class ScreenAuditRun
             if (seen.TryAdd(finding.Key, Findings.Count))
             {
                 Findings.Add($"{screen} ({language}, {shape.Width}×{shape.Height}): {finding}");
+                Found.Add(finding);
             }
         }
     }

@@ -39,6 +39,14 @@ public static class LeaderboardListLayout
         return list;
     }
 
+    /// <summary>The names of the rows' number columns (level, medals) over the area, in line with them: numbers alone say nothing.</summary>
+    public static void Headings(Transform parent, Color color, float xMin, float yMin, float xMax, float yMax)
+    {
+        var strip = WindowRoot.Place(WindowRoot.Child(parent, "Headings"), xMin, yMin, xMax, yMax);
+        Label(strip, "Level", Gui("ranks_column_level"), 26, color, 0.62f, 0f, 0.76f, 1f);
+        Label(strip, "Medals", Gui("ranks_column_medals"), 26, color, 0.76f, 0f, 0.98f, 1f);
+    }
+
     private static LeaderboardWidget Row(RectTransform content)
     {
         var image = Panel(content, "Row", PanelFill, 0f, 0f, 1f, 1f);

@@ -29,4 +29,7 @@ public enum AuditRule
 
     /// <summary>A text in English on a German screen.</summary>
     English = 128,
+
+    /// <summary>Two visible texts of a window drawn over each other (one shows through the other).</summary>
+    OverlappingText = 256,
 }

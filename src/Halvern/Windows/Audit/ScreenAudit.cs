@@ -29,11 +29,13 @@ public sealed partial class ScreenAudit(AuditTables tables)
 
     private readonly TextGenerator generator = new();
     private readonly List<AuditFinding> findings = new();
+    private readonly List<(string Window, string Path, Rect Ink)> inks = new();
 
     /// <summary>The findings of the screen as it stands, in the current language.</summary>
     public List<AuditFinding> Check()
     {
         findings.Clear();
+        inks.Clear();
         var screen = new Rect(0, 0, Engine.Platform.Screen.width, Engine.Platform.Screen.height);
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
         {
@@ -44,6 +46,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
             }
         }
         CheckPopups();
+        CheckInks();
         return new List<AuditFinding>(findings);
     }
 
@@ -148,6 +151,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         {
             case Text text:
                 CheckText(text, window, path);
+                AddInk(text, window, path);
                 break;
             case Image image:
                 CheckPicture(image, image.sprite?.texture, image.sprite is null, window, path);
@@ -206,6 +210,57 @@ public sealed partial class ScreenAudit(AuditTables tables)
         if (generator.brokeInsideWord && !AuditException.Allows(text.transform, AuditRule.BrokenWord))
         {
             Add(window, path, AuditRule.BrokenWord, $"\"{Short(plain)}\" breaks inside a word in its {rect.width:0} wide box");
+        }
+    }
+
+    /// <summary>Where the last laid-out text puts its letters on the screen.</summary>
+    private void AddInk(Text text, string window, string path)
+    {
+        var chars = generator.characters;
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (chars[i].visible && chars[i].charWidth > 0)
+            {
+                x0 = MathF.Min(x0, chars[i].cursorPos.X);
+                x1 = MathF.Max(x1, chars[i].cursorPos.X + chars[i].charWidth);
+            }
+        }
+        var lines = generator.lines;
+        if (x1 <= x0 || lines.Length == 0 || text.canvas is not { } canvas)
+        {
+            return;
+        }
+        float top = lines[0].topY, bottom = lines[^1].topY - lines[^1].height;
+        var cam = canvas.eventCamera;
+        var a = RectTransformUtility.WorldToScreenPoint(cam, text.rectTransform.TransformPoint(new Vector3(x0, bottom, 0f)));
+        var b = RectTransformUtility.WorldToScreenPoint(cam, text.rectTransform.TransformPoint(new Vector3(x1, top, 0f)));
+        if (AuditException.Allows(text.transform, AuditRule.OverlappingText))
+        {
+            return;
+        }
+        inks.Add((window, path, Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y))));
+    }
+
+    /// <summary>Two texts of one window whose letters cover the same place: one reads through the other.</summary>
+    private void CheckInks()
+    {
+        for (int i = 0; i < inks.Count; i++)
+        {
+            for (int j = i + 1; j < inks.Count; j++)
+            {
+                var (a, b) = (inks[i], inks[j]);
+                if (a.Window != b.Window)
+                {
+                    continue;
+                }
+                var overlap = Intersection(a.Ink, b.Ink);
+                float smaller = MathF.Min(a.Ink.width * a.Ink.height, b.Ink.width * b.Ink.height);
+                if (smaller > 0 && overlap.width * overlap.height > smaller * 0.25f)
+                {
+                    Add(b.Window, b.Path, AuditRule.OverlappingText, $"its letters lie over those of {a.Path}");
+                }
+            }
         }
     }
 
