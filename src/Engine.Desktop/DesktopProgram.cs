@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
 
@@ -56,13 +57,18 @@ public static class DesktopProgram
             Console.Error.WriteLine(e.Message);
             return 3;
         }
-        // Ctrl+C in the terminal ends the game like closing the window, so behaviours still hear the quit.
+        // Ctrl+C in the terminal and SIGTERM end the game like closing the window, so behaviours still hear the quit.
         ConsoleCancelEventHandler interrupt = (_, e) =>
         {
             e.Cancel = true;
             host.Application.Quit();
         };
         Console.CancelKeyPress += interrupt;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            host.Application.Quit();
+        });
         using (host)
         {
             try

@@ -71,6 +71,41 @@ public static class DesktopRenderChecks
         return wrong == 0;
     }
 
+    /// <summary>
+    /// A decoded picture drawn on the GPU lets go of its pixels, still draws them, and gives back exactly what was
+    /// decoded when read afterwards: the GPU copy is the truth, so letting go never turns a picture white.
+    /// </summary>
+    public static bool DecodedPictureLetGo(Texture atlas)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        var decoded = Imaging.PngCodec.Decode(Imaging.PngCodec.Encode(atlas), "decoded atlas");
+        decoded.FilterMode = FilterMode.Point;
+        var target = new RenderTexture(64, 64);
+        var cam = new GameObject("let-go cam").AddComponent<Camera>();
+        cam.enabled = false;
+        cam.orthographic = true;
+        cam.orthographicSize = 0.32f;
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.targetTexture = target;
+        cam.backgroundColor = Color.blue;
+        cam.cullingMask = 1 << 30;
+        var disc = new GameObject("let-go disc") { layer = 30 };
+        disc.AddComponent<SpriteRenderer>().sprite = new Sprite(decoded, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, "let-go disc");
+        cam.Render();
+        bool letGo = !decoded.HasPixels;
+        var copy = new Texture(64, 64, "let-go copy");
+        copy.ReadPixels(target);
+        var centre = copy.GetPixel(32, 32);
+        bool drawn = centre.a == 255 && Math.Abs(centre.r - atlas.GetPixel(32, 95).r) < 8 && centre.b < 200;
+        bool same = decoded.Pixels.AsSpan().SequenceEqual(atlas.Pixels);
+        EngineObject.DestroyImmediate(disc);
+        EngineObject.DestroyImmediate(cam.gameObject);
+        Console.WriteLine(letGo && drawn && same
+            ? "decoded picture on the GPU: its pixels let go, drawn and read back unchanged"
+            : $"decoded picture on the GPU: let go {letGo}, drawn {drawn} (centre {centre}), read back unchanged {same}");
+        return letGo && drawn && same;
+    }
+
     /// <summary>One scene of sprites drawn by the GPU and by the headless rasterizer into textures of one size, compared pixel by pixel.</summary>
     public static bool SameAsHeadless(DesktopHost host, Texture atlas, float orthographicSize, float pixelsPerUnit)
     {

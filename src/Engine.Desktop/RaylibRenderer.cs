@@ -27,7 +27,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly List<int> sweep = new();
+    private readonly Func<Texture, Color32[]> readBack;
+    private readonly int renderThread = Environment.CurrentManagedThreadId;
     private int framesSinceSweep;
+
+    public RaylibRenderer() => readBack = ReadBack;
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesRendered { get; private set; }
@@ -225,33 +229,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             return 0;
         }
-        if (known && gpu.version == texture.Version && gpu.filter == texture.FilterMode)
+        if (known && gpu.version == texture.Version)
         {
-            return gpu.id;
+            if (gpu.filter == texture.FilterMode)
+            {
+                return gpu.id;
+            }
         }
-        fixed (Color32* pixels = texture.Pixels)
+        else
         {
-            if (known && gpu.width == texture.Width && gpu.height == texture.Height)
-            {
-                Rlgl.UpdateTexture(gpu.id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
-            }
-            else
-            {
-                if (known)
-                {
-                    Rlgl.UnloadTexture(gpu.id);
-                }
-                gpu.id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                if (gpu.id == 0)
-                {
-                    Log.Error($"{texture} could not be uploaded to the GPU; it draws white");
-                }
-                gpu.width = texture.Width;
-                gpu.height = texture.Height;
-                gpu.owner ??= new WeakReference<Texture>(texture);
-                Rlgl.TextureParameters(gpu.id, TextureWrapS, WrapClamp);
-                Rlgl.TextureParameters(gpu.id, TextureWrapT, WrapClamp);
-            }
+            gpu = UploadPixels(texture, known, gpu);
         }
         int filter = texture.FilterMode == FilterMode.Point ? FilterNearest : FilterLinear;
         Rlgl.TextureParameters(gpu.id, TextureMagFilter, filter);
@@ -259,7 +246,68 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         gpu.version = texture.Version;
         gpu.filter = texture.FilterMode;
         textures[texture.Id] = gpu;
+        if (gpu.id != 0)
+        {
+            texture.LetGoOfPixels(readBack);
+        }
         return gpu.id;
+    }
+
+    private static GpuTexture UploadPixels(Texture texture, bool known, GpuTexture gpu)
+    {
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            if (known && gpu.width == texture.Width && gpu.height == texture.Height)
+            {
+                Rlgl.UpdateTexture(gpu.id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+                return gpu;
+            }
+            if (known)
+            {
+                Rlgl.UnloadTexture(gpu.id);
+            }
+            gpu.id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (gpu.id == 0)
+            {
+                Log.Error($"{texture} could not be uploaded to the GPU; it draws white");
+            }
+            gpu.width = texture.Width;
+            gpu.height = texture.Height;
+            gpu.owner ??= new WeakReference<Texture>(texture);
+            Rlgl.TextureParameters(gpu.id, TextureWrapS, WrapClamp);
+            Rlgl.TextureParameters(gpu.id, TextureWrapT, WrapClamp);
+            return gpu;
+        }
+    }
+
+    /// <summary>A texture's pixels from its GPU copy, for a texture that let go of its own (the GPU copy is the truth).</summary>
+    private Color32[] ReadBack(Texture texture)
+    {
+        if (Environment.CurrentManagedThreadId != renderThread)
+        {
+            throw new InvalidOperationException($"{texture}: its pixels live on the GPU and can be read back on the drawing thread only");
+        }
+        var back = new Color32[texture.Width * texture.Height];
+        if (!textures.TryGetValue(texture.Id, out var gpu) || gpu.id == 0)
+        {
+            Log.Error($"{texture}: its pixels were let go and its GPU copy is gone; it reads as transparent");
+            return back;
+        }
+        void* read = Rlgl.ReadTexturePixels(gpu.id, gpu.width, gpu.height, PixelFormat.UncompressedR8G8B8A8);
+        if (read is null)
+        {
+            Log.Error($"{texture}: its pixels could not be read back from the GPU; it reads as transparent");
+            return back;
+        }
+        try
+        {
+            new ReadOnlySpan<Color32>(read, back.Length).CopyTo(back);
+        }
+        finally
+        {
+            Raylib.MemFree(read);
+        }
+        return back;
     }
 
     private void SweepTextures()

@@ -131,6 +131,7 @@ internal static class Program
         bool ok = DesktopRenderChecks.ReadBack(desktop);
         ok &= DesktopRenderChecks.SameAsHeadless(desktop, atlas, orthographicSize: 4.8f, pixelsPerUnit: 100f);
         ok &= DesktopRenderChecks.Shaders(atlas);
+        ok &= DesktopRenderChecks.DecodedPictureLetGo(atlas);
         if (!ok)
         {
             throw new InvalidOperationException("a render check failed; see the lines above");

@@ -1,26 +1,54 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace LoginServer;
 
 /// <summary>
 /// The server's one SQLite file: accounts with their links, the local provider's accounts and the digests of every
-/// token issued. Each check-and-write runs in one immediate transaction, and unique keys hold one identity to one
-/// account even under concurrent requests. Tokens are kept only as SHA-256 digests.
+/// token issued. Each check-and-write runs in one short immediate transaction, and unique keys hold one identity to
+/// one account even under concurrent requests. Tokens are kept only as SHA-256 digests; expired ones are purged.
+/// Every request thread takes an open connection of its own with its compiled statements kept, and writers take turns
+/// in the process before SQLite's write lock, so none waits in SQLite's sleeping busy handler.
 /// </summary>
-public sealed class AccountStore
+public sealed class AccountStore : IDisposable
 {
+    /// <summary>How often the write-ahead log is copied back into the store, beside the requests.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>How often issuing a token also deletes the expired ones.</summary>
+    public static readonly TimeSpan PurgeInterval = TimeSpan.FromMinutes(1);
+
+    private const int MaxIdleConnections = 64;
+    private const int MaxBatch = 64;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private static readonly string[] linkColumns = ["gpgs_id", "facebook_id", "gamecenter_id"];
+    private readonly string file;
     private readonly string connectionString;
     private readonly TimeProvider clock;
+    private readonly ConcurrentBag<StoreConnection> idle = new();
+    private readonly object writeTurn = new();
+    private readonly ConcurrentQueue<WriteJob> pending = new();
+    private readonly Timer checkpoints;
+    private long nextPurge;
+    private bool disposed;
 
     public AccountStore(string file, TimeProvider clock)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = 30 }.ToString();
-        using var connection = Open();
-        Execute(connection, null, """
+        this.file = Path.GetFullPath(file);
+        CreateOwnerOnly(this.file);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = this.file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = 30,
+            // Each connection stays open with its compiled statements: the store keeps them, not the pool.
+            Pooling = false,
+        }.ToString();
+        using var connection = new StoreConnection(connectionString);
+        connection.Run("""
             PRAGMA journal_mode = WAL;
             CREATE TABLE IF NOT EXISTS accounts (
                 id TEXT PRIMARY KEY, uid TEXT NOT NULL UNIQUE,
@@ -28,28 +56,47 @@ public sealed class AccountStore
             CREATE TABLE IF NOT EXISTS tokens (
                 hash BLOB PRIMARY KEY, purpose TEXT NOT NULL, subject TEXT NOT NULL,
                 expires INTEGER NOT NULL, once INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS tokens_expires ON tokens (expires);
             CREATE TABLE IF NOT EXISTS provider_accounts (
                 name TEXT PRIMARY KEY, google_id TEXT NOT NULL UNIQUE, facebook_id TEXT NOT NULL UNIQUE,
                 gamecenter_id TEXT NOT NULL UNIQUE, old_gpgs_id TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS provider_friends (
                 name TEXT NOT NULL, friend TEXT NOT NULL, PRIMARY KEY (name, friend));
             """);
+        KeepOwnerOnly();
+        checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
 
+    /// <summary>The tokens stored, live or not yet purged.</summary>
+    public long StoredTokens() => Read(c => (long)c.Command("SELECT count(*) FROM tokens", null).ExecuteScalar()!);
+
     /// <summary>A new back-end user with its account.</summary>
-    public AccountRecord CreateAccount()
+    public AccountRecord CreateAccount() => SignUp().Account;
+
+    /// <summary>A new back-end user with its account and tokens of the new user, in one transaction.</summary>
+    public (AccountRecord Account, string[] Tokens) SignUp(params (string Purpose, TimeSpan Lifetime, bool Once)[] tokens)
     {
-        using var connection = Open();
         var account = new AccountRecord(SecretText.NewAccountId(), SecretText.NewUserId(), string.Empty, string.Empty, string.Empty);
-        Execute(connection, null, "INSERT INTO accounts (id, uid) VALUES ($id, $uid)", ("$id", account.Id), ("$uid", account.UserId));
-        return account;
+        var issued = NewTokens(tokens.Length);
+        var now = clock.GetUtcNow();
+        Write((c, transaction) =>
+        {
+            c.Execute(transaction, "INSERT INTO accounts (id, uid) VALUES ($id, $uid)", ("$id", account.Id), ("$uid", account.UserId));
+            for (var i = 0; i < tokens.Length; i++)
+            {
+                InsertToken(c, transaction, issued.Digests[i], tokens[i].Purpose, account.UserId, now + tokens[i].Lifetime, tokens[i].Once);
+            }
+            PurgeWhenDue(c, transaction, now);
+            return true;
+        });
+        return (account, issued.Texts);
     }
 
     /// <summary>The account of back-end user <paramref name="userId"/>, or null.</summary>
-    public AccountRecord? AccountOfUser(string userId) => FindAccount("uid", userId);
+    public AccountRecord? AccountOfUser(string userId) => Read(c => FindAccount(c, null, "uid", userId));
 
     /// <summary>The account linked to <paramref name="linkId"/> on the service of <paramref name="link"/>, or null.</summary>
-    public AccountRecord? AccountLinkedTo(LinkKind link, string linkId) => FindAccount(Column(link), linkId);
+    public AccountRecord? AccountLinkedTo(LinkKind link, string linkId) => Read(c => FindAccount(c, null, Column(link), linkId));
 
     /// <summary>
     /// Links the account of <paramref name="userId"/> to <paramref name="linkId"/>; false (and nothing written) when
@@ -58,49 +105,88 @@ public sealed class AccountStore
     public bool Link(string userId, LinkKind link, string linkId, out AccountRecord? account)
     {
         var column = Column(link);
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        account = FindAccount(connection, transaction, "uid", userId);
-        var holder = FindAccount(connection, transaction, column, linkId);
-        if (account is null)
+        (bool Done, AccountRecord? Account) outcome = Write((c, transaction) =>
         {
-            return true;
-        }
-        if (holder is not null && holder.Id != account.Id)
-        {
-            return false;
-        }
-        try
-        {
-            Execute(connection, transaction, $"UPDATE accounts SET {column} = $link WHERE uid = $uid", ("$link", linkId), ("$uid", userId));
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
-        {
-            // Another writer bound the identity between the check and the write: the unique key refused it.
-            return false;
-        }
-        transaction.Commit();
-        account = FindAccount(connection, null, "uid", userId);
-        return true;
+            var known = FindAccount(c, transaction, "uid", userId);
+            var holder = FindAccount(c, transaction, column, linkId);
+            if (known is null)
+            {
+                return (true, null);
+            }
+            if (holder is not null && holder.Id != known.Id)
+            {
+                return (false, known);
+            }
+            try
+            {
+                c.Execute(transaction, $"UPDATE accounts SET {column} = $link WHERE uid = $uid", ("$link", linkId), ("$uid", userId));
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 19)
+            {
+                // The unique key refused the identity: another account holds it.
+                return (false, known);
+            }
+            var linked = FindAccount(c, transaction, "uid", userId);
+            return (true, linked);
+        });
+        account = outcome.Account;
+        return outcome.Done;
     }
 
     /// <summary>Removes the link of the account of <paramref name="userId"/>; the account, or null when there is none.</summary>
-    public AccountRecord? Unlink(string userId, LinkKind link)
+    public AccountRecord? Unlink(string userId, LinkKind link) => Write((c, transaction) =>
     {
-        using var connection = Open();
-        Execute(connection, null, $"UPDATE accounts SET {Column(link)} = NULL WHERE uid = $uid", ("$uid", userId));
-        return FindAccount(connection, null, "uid", userId);
-    }
+        c.Execute(transaction, $"UPDATE accounts SET {Column(link)} = NULL WHERE uid = $uid", ("$uid", userId));
+        return FindAccount(c, transaction, "uid", userId);
+    });
 
     /// <summary>Issues a token; only its digest is kept.</summary>
-    public string Issue(string purpose, string subject, TimeSpan lifetime, bool once)
+    public string Issue(string purpose, string subject, TimeSpan lifetime, bool once) =>
+        Issue((purpose, subject, lifetime, once))[0];
+
+    /// <summary>Issues several tokens in one transaction; only their digests are kept. Expired tokens go at most once a <see cref="PurgeInterval"/>.</summary>
+    public string[] Issue(params (string Purpose, string Subject, TimeSpan Lifetime, bool Once)[] tokens)
     {
-        var token = SecretText.NewToken();
-        using var connection = Open();
-        Execute(connection, null, "INSERT INTO tokens (hash, purpose, subject, expires, once) VALUES ($hash, $purpose, $subject, $expires, $once)",
-            ("$hash", SecretText.Digest(token)), ("$purpose", purpose), ("$subject", subject),
-            ("$expires", (clock.GetUtcNow() + lifetime).ToUnixTimeMilliseconds()), ("$once", once ? 1 : 0));
-        return token;
+        var issued = NewTokens(tokens.Length);
+        var now = clock.GetUtcNow();
+        Write((c, transaction) =>
+        {
+            for (var i = 0; i < tokens.Length; i++)
+            {
+                InsertToken(c, transaction, issued.Digests[i], tokens[i].Purpose, tokens[i].Subject, now + tokens[i].Lifetime, tokens[i].Once);
+            }
+            PurgeWhenDue(c, transaction, now);
+            return true;
+        });
+        return issued.Texts;
+    }
+
+    // Made before the write turn: the random texts and digests need no lock.
+    private static (string[] Texts, byte[][] Digests) NewTokens(int count)
+    {
+        var texts = new string[count];
+        var digests = new byte[count][];
+        for (var i = 0; i < count; i++)
+        {
+            texts[i] = SecretText.NewToken();
+            digests[i] = SecretText.Digest(texts[i]);
+        }
+        return (texts, digests);
+    }
+
+    private static void InsertToken(StoreConnection c, SqliteTransaction transaction, byte[] digest, string purpose, string subject, DateTimeOffset expires, bool once) =>
+        c.Execute(transaction, "INSERT INTO tokens (hash, purpose, subject, expires, once) VALUES ($hash, $purpose, $subject, $expires, $once)",
+            ("$hash", digest), ("$purpose", purpose), ("$subject", subject), ("$expires", expires.ToUnixTimeMilliseconds()), ("$once", once ? 1 : 0));
+
+    // Called in the write turn only.
+    private void PurgeWhenDue(StoreConnection c, SqliteTransaction transaction, DateTimeOffset now)
+    {
+        if (now.ToUnixTimeMilliseconds() < nextPurge)
+        {
+            return;
+        }
+        c.Execute(transaction, "DELETE FROM tokens WHERE expires <= $now", ("$now", now.ToUnixTimeMilliseconds()));
+        nextPurge = (now + PurgeInterval).ToUnixTimeMilliseconds();
     }
 
     /// <summary>
@@ -109,33 +195,27 @@ public sealed class AccountStore
     /// </summary>
     public string? Check(string token, string purpose)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        // Only one-use purposes write: a plain read of the others keeps look-ups from queueing behind the write lock.
-        command.CommandText = purpose is TokenPurpose.Login or TokenPurpose.OldServerCode
-            ? "DELETE FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 1 RETURNING subject"
-            : "SELECT subject FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 0";
-        Bind(command, ("$hash", SecretText.Digest(token)), ("$purpose", purpose), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-        return command.ExecuteScalar() as string;
+        var values = new (string, object)[] { ("$hash", SecretText.Digest(token)), ("$purpose", purpose), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()) };
+        // Only one-use purposes write: a plain read of the others keeps look-ups from queueing behind the writers.
+        return purpose is TokenPurpose.Login or TokenPurpose.OldServerCode
+            ? Write((c, transaction) => c.Command("DELETE FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 1 RETURNING subject", transaction, values).ExecuteScalar() as string)
+            : Read(c => c.Command("SELECT subject FROM tokens WHERE hash = $hash AND purpose = $purpose AND expires > $now AND once = 0", null, values).ExecuteScalar() as string);
     }
 
     /// <summary>The provider account named <paramref name="name"/>, made on first use (with an old link when asked).</summary>
-    public ProviderAccount ProviderAccountNamed(string name, bool oldLink)
+    public ProviderAccount ProviderAccountNamed(string name, bool oldLink) => Write((c, transaction) =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        if (FindProviderAccount(connection, transaction, name) is { } known)
+        if (FindProviderAccount(c, transaction, name) is { } known)
         {
             return known;
         }
         var made = new ProviderAccount(name, SecretText.NewProviderUserId(), SecretText.NewProviderUserId(), SecretText.NewProviderUserId(),
             oldLink ? "g" + SecretText.NewProviderUserId() : string.Empty);
-        Execute(connection, transaction,
+        c.Execute(transaction,
             "INSERT INTO provider_accounts (name, google_id, facebook_id, gamecenter_id, old_gpgs_id) VALUES ($name, $g, $f, $c, $o)",
             ("$name", name), ("$g", made.GoogleId), ("$f", made.FacebookId), ("$c", made.GamecenterId), ("$o", made.OldGpgsId));
-        transaction.Commit();
         return made;
-    }
+    });
 
     /// <summary>
     /// Makes two provider accounts friends of each other; false (and nothing written) when either is unknown or they
@@ -147,67 +227,48 @@ public sealed class AccountStore
         {
             return false;
         }
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        if (FindProviderAccount(connection, transaction, name) is null || FindProviderAccount(connection, transaction, friend) is null)
+        return Write((c, transaction) =>
         {
-            return false;
-        }
-        Execute(connection, transaction, "INSERT OR IGNORE INTO provider_friends (name, friend) VALUES ($a, $b), ($b, $a)", ("$a", name), ("$b", friend));
-        transaction.Commit();
-        return true;
+            if (FindProviderAccount(c, transaction, name) is null || FindProviderAccount(c, transaction, friend) is null)
+            {
+                return false;
+            }
+            c.Execute(transaction, "INSERT OR IGNORE INTO provider_friends (name, friend) VALUES ($a, $b), ($b, $a)", ("$a", name), ("$b", friend));
+            return true;
+        });
     }
 
     /// <summary>The friends of the provider account named <paramref name="name"/>, by name.</summary>
-    public IReadOnlyList<ProviderAccount> FriendsOf(string name)
+    public IReadOnlyList<ProviderAccount> FriendsOf(string name) => Read(c =>
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        var command = c.Command("""
             SELECT a.name, a.google_id, a.facebook_id, a.gamecenter_id, a.old_gpgs_id
             FROM provider_friends f JOIN provider_accounts a ON a.name = f.friend
             WHERE f.name = $name ORDER BY a.name
-            """;
-        Bind(command, ("$name", name));
+            """, null, ("$name", name));
         using var reader = command.ExecuteReader();
         var friends = new List<ProviderAccount>();
         while (reader.Read())
         {
             friends.Add(new ProviderAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
         }
-        return friends;
-    }
+        return (IReadOnlyList<ProviderAccount>)friends;
+    });
 
     /// <summary>The provider account named <paramref name="name"/>, or null.</summary>
-    public ProviderAccount? FindProviderAccount(string name)
-    {
-        using var connection = Open();
-        return FindProviderAccount(connection, null, name);
-    }
+    public ProviderAccount? FindProviderAccount(string name) => Read(c => FindProviderAccount(c, null, name));
 
-    private static ProviderAccount? FindProviderAccount(SqliteConnection connection, SqliteTransaction? transaction, string name)
+    private static ProviderAccount? FindProviderAccount(StoreConnection connection, SqliteTransaction? transaction, string name)
     {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "SELECT name, google_id, facebook_id, gamecenter_id, old_gpgs_id FROM provider_accounts WHERE name = $name";
-        Bind(command, ("$name", name));
+        var command = connection.Command("SELECT name, google_id, facebook_id, gamecenter_id, old_gpgs_id FROM provider_accounts WHERE name = $name", transaction, ("$name", name));
         using var reader = command.ExecuteReader();
         return reader.Read() ? new ProviderAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)) : null;
     }
 
-    private AccountRecord? FindAccount(string column, string value)
-    {
-        using var connection = Open();
-        return FindAccount(connection, null, column, value);
-    }
-
     // Column names come only from this class's fixed list, never from a request.
-    private static AccountRecord? FindAccount(SqliteConnection connection, SqliteTransaction? transaction, string column, string value)
+    private static AccountRecord? FindAccount(StoreConnection connection, SqliteTransaction? transaction, string column, string value)
     {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = $"SELECT id, uid, gpgs_id, facebook_id, gamecenter_id FROM accounts WHERE {column} = $value";
-        Bind(command, ("$value", value));
+        var command = connection.Command($"SELECT id, uid, gpgs_id, facebook_id, gamecenter_id FROM accounts WHERE {column} = $value", transaction, ("$value", value));
         using var reader = command.ExecuteReader();
         return reader.Read()
             ? new AccountRecord(reader.GetString(0), reader.GetString(1), TextOrEmpty(reader, 2), TextOrEmpty(reader, 3), TextOrEmpty(reader, 4))
@@ -218,27 +279,182 @@ public sealed class AccountStore
 
     private static string Column(LinkKind link) => linkColumns[(int)link];
 
-    private SqliteConnection Open()
+    public void Dispose()
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return connection;
-    }
-
-    private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        Bind(command, parameters);
-        command.ExecuteNonQuery();
-    }
-
-    private static void Bind(SqliteCommand command, params (string Name, object Value)[] parameters)
-    {
-        foreach (var (name, value) in parameters)
+        if (disposed)
         {
-            command.Parameters.AddWithValue(name, value);
+            return;
+        }
+        checkpoints.Dispose();
+        Checkpoint("TRUNCATE");
+        disposed = true;
+        while (idle.TryTake(out var connection))
+        {
+            connection.Dispose();
+        }
+    }
+
+    // A passive checkpoint waits for no reader or writer; what it cannot copy yet, the next one does.
+    private void Checkpoint(string mode)
+    {
+        if (disposed)
+        {
+            return;
+        }
+        try
+        {
+            Read(c => c.Command($"PRAGMA wal_checkpoint({mode})", null).ExecuteScalar());
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next checkpoint takes it up.
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private T Read<T>(Func<StoreConnection, T> work)
+    {
+        var connection = Rent();
+        try
+        {
+            return work(connection);
+        }
+        finally
+        {
+            GiveBack(connection);
+        }
+    }
+
+    // Writers take turns in the process (SQLite would make the others sleep and retry in its busy handler), and the
+    // one whose turn it is commits every write waiting by then in one transaction, each in a savepoint of its own: a
+    // queue of writers shares one commit instead of paying one each.
+    private T Write<T>(Func<StoreConnection, SqliteTransaction, T> work)
+    {
+        var job = new WriteJob<T>(work);
+        pending.Enqueue(job);
+        while (!job.IsDone)
+        {
+            if (Monitor.TryEnter(writeTurn))
+            {
+                try
+                {
+                    CommitPending();
+                }
+                finally
+                {
+                    Monitor.Exit(writeTurn);
+                }
+            }
+            else
+            {
+                // The writer at work takes this job up; the short wait covers one that had just finished its queue.
+                job.Wait(TimeSpan.FromMilliseconds(2));
+            }
+        }
+        return job.Result();
+    }
+
+    private void CommitPending()
+    {
+        var connection = Rent();
+        try
+        {
+            var batch = new List<WriteJob>(MaxBatch);
+            while (!pending.IsEmpty)
+            {
+                while (batch.Count < MaxBatch && pending.TryDequeue(out var next))
+                {
+                    batch.Add(next);
+                }
+                Commit(connection, batch);
+                batch.Clear();
+            }
+        }
+        finally
+        {
+            GiveBack(connection);
+        }
+    }
+
+    private static void Commit(StoreConnection connection, List<WriteJob> batch)
+    {
+        try
+        {
+            using var transaction = connection.Connection.BeginTransaction();
+            foreach (var job in batch)
+            {
+                connection.Execute(transaction, "SAVEPOINT job");
+                try
+                {
+                    job.Run(connection, transaction);
+                    connection.Execute(transaction, "RELEASE job");
+                }
+                catch (Exception failure)
+                {
+                    // Only this writer's changes go: the others of the batch stand.
+                    connection.Execute(transaction, "ROLLBACK TO job");
+                    connection.Execute(transaction, "RELEASE job");
+                    job.Fail(failure);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception failure)
+        {
+            foreach (var job in batch)
+            {
+                job.Fail(failure);
+            }
+        }
+        finally
+        {
+            foreach (var job in batch)
+            {
+                job.Finish();
+            }
+        }
+    }
+
+    private StoreConnection Rent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return idle.TryTake(out var connection) ? connection : new StoreConnection(connectionString);
+    }
+
+    private void GiveBack(StoreConnection connection)
+    {
+        if (disposed || idle.Count >= MaxIdleConnections)
+        {
+            connection.Dispose();
+            return;
+        }
+        idle.Add(connection);
+    }
+
+    // The store holds everyone's tokens: only its owner may read it. SQLite gives its side files the store's mode.
+    private static void CreateOwnerOnly(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!OperatingSystem.IsWindows() && !File.Exists(path))
+        {
+            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly });
+        }
+    }
+
+    private void KeepOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+        {
+            if (File.Exists(path) && File.GetUnixFileMode(path) != OwnerOnly)
+            {
+                File.SetUnixFileMode(path, OwnerOnly);
+            }
         }
     }
 }

@@ -4,15 +4,26 @@ namespace LoginServer;
 
 /// <summary>
 /// The back-end identity under "backend/": a new anonymous user, a login token's user, and fresh ID tokens for a
-/// refresh token. Every answer is JSON with "uid", "idToken" and "refreshToken".
+/// refresh token. Every answer is JSON with "uid", "idToken" and "refreshToken". Sign-ups are limited per client address.
 /// </summary>
 public static class BackendRoutes
 {
-    public static void Map(WebApplication app, AccountStore store)
+    public static void Map(WebApplication app, AccountStore store, SignUpLimit signUps)
     {
         var group = app.MapGroup("/backend");
         group.MapPost("/signup", async (HttpRequest request) =>
-            await RequestRules.Body(request) is null ? ErrorCode.Refuse(ErrorCode.BadRequest) : Session(store, store.CreateAccount().UserId));
+        {
+            if (await RequestRules.Body(request) is null)
+            {
+                return ErrorCode.Refuse(ErrorCode.BadRequest);
+            }
+            if (!signUps.Take(request.HttpContext.Connection.RemoteIpAddress))
+            {
+                return ErrorCode.Refuse(ErrorCode.TooManyRequests);
+            }
+            var (account, tokens) = store.SignUp((TokenPurpose.Id, TokenLifetimes.Id, false), (TokenPurpose.Refresh, TokenLifetimes.Refresh, false));
+            return Answer(account.UserId, tokens[0], tokens[1]);
+        });
         group.MapPost("/custom", async (HttpRequest request) =>
         {
             if (await RequestRules.Body(request, "token") is not { } body || !body.TryGetValue("token", out var token))
@@ -33,9 +44,11 @@ public static class BackendRoutes
         });
     }
 
-    private static IResult Session(AccountStore store, string user) =>
-        Answer(user, store.Issue(TokenPurpose.Id, user, TokenLifetimes.Id, once: false),
-            store.Issue(TokenPurpose.Refresh, user, TokenLifetimes.Refresh, once: false));
+    private static IResult Session(AccountStore store, string user)
+    {
+        var tokens = store.Issue((TokenPurpose.Id, user, TokenLifetimes.Id, false), (TokenPurpose.Refresh, user, TokenLifetimes.Refresh, false));
+        return Answer(user, tokens[0], tokens[1]);
+    }
 
     private static IResult Answer(string user, string idToken, string refreshToken)
     {

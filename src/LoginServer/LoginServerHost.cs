@@ -56,16 +56,46 @@ public sealed class LoginServerHost : IDisposable
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = RequestRules.MaxBodyBytes);
         var app = builder.Build();
+        CreateOwnerOnlyFolder(options.DataFolder);
         var store = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.Clock);
+        app.Use(async (context, next) =>
+        {
+            if (HttpMethods.IsPost(context.Request.Method) && !RequestRules.IsJson(context.Request))
+            {
+                await ErrorCode.Refuse(ErrorCode.UnsupportedMediaType).ExecuteAsync(context);
+                return;
+            }
+            await next(context);
+        });
         LoginRoutes.Map(app, store, options.Profiles);
-        BackendRoutes.Map(app, store);
+        BackendRoutes.Map(app, store, new SignUpLimit(options.SignUpsPerWindow, options.SignUpWindow, options.Clock));
         SigninRoutes.Map(app, store, options.ProviderKey);
         ProfileRoutes.Map(app, ProfileRoutes.Path, options.PlayerProfiles);
-        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            store.Dispose();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var profileApp = options.ProfilePort is { } port ? StartProfilePort(port, options.PlayerProfiles) : null;
         var profileAddress = profileApp is null ? null : $"http://127.0.0.1:{options.ProfilePort}{ProfileRoutes.OwnPortPath}";
         return new LoginServerHost(app, profileApp, store, address.TrimEnd('/') + "/", profileAddress);
+    }
+
+    // The folder holds everyone's tokens: only its owner may enter it.
+    private static void CreateOwnerOnlyFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     /// <summary>The profile service alone on its own loopback port; null when the port is taken (the service then runs without it).</summary>
@@ -98,5 +128,6 @@ public sealed class LoginServerHost : IDisposable
         }
         app.StopAsync().GetAwaiter().GetResult();
         ((IDisposable)app).Dispose();
+        Store.Dispose();
     }
 }

@@ -23,5 +23,10 @@ public sealed class LoginServerOptions
     /// </summary>
     public int? ProfilePort { get; init; }
 
+    /// <summary>Sign-ups one client address may make in a <see cref="SignUpWindow"/>; 0 for no limit.</summary>
+    public int SignUpsPerWindow { get; init; } = 20;
+
+    public TimeSpan SignUpWindow { get; init; } = TimeSpan.FromMinutes(10);
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

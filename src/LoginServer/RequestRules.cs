@@ -1,10 +1,13 @@
 using System.Text.Json;
+using System.Text.Unicode;
+using Microsoft.Net.Http.Headers;
 
 namespace LoginServer;
 
 /// <summary>
 /// The checks every request passes before anything is looked up: known keys only, each once, values of at most
-/// 2,048 characters, bodies of at most 8 KB holding one flat JSON object of texts.
+/// 2,048 characters of well-formed text, bodies of at most 8 KB of valid UTF-8 holding one flat JSON object of texts,
+/// sent as "application/json".
 /// </summary>
 public static class RequestRules
 {
@@ -17,6 +20,11 @@ public static class RequestRules
     /// </summary>
     public static Dictionary<string, string>? Query(HttpRequest request, int count, params string[] allowed)
     {
+        // Escapes that are not UTF-8 stay undecoded in the values: the raw query is checked instead.
+        if (request.QueryString.Value is { } raw && !Utf8.IsValid(System.Web.HttpUtility.UrlDecodeToBytes(raw)))
+        {
+            return null;
+        }
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, value) in request.Query)
         {
@@ -43,7 +51,8 @@ public static class RequestRules
         {
             length += read;
         }
-        if (length > MaxBodyBytes)
+        // Overlong forms, encoded surrogates and stray bytes are refused before the parser sees them.
+        if (length > MaxBodyBytes || !Utf8.IsValid(buffer.AsSpan(0, length)))
         {
             return null;
         }
@@ -74,7 +83,21 @@ public static class RequestRules
         {
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+            return null;
+        }
     }
+
+    /// <summary>
+    /// Whether a body is declared as JSON: "application/json", in UTF-8 when a character set is named. A plain form
+    /// post of a web page cannot send it without the browser asking the server first.
+    /// </summary>
+    public static bool IsJson(HttpRequest request) =>
+        MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+        && type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+        && (!type.Charset.HasValue || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>A name of the local provider: 1 to 64 characters, none a control character.</summary>
     public static bool IsName(string? name) => name is { Length: > 0 and <= 64 } && !name.Any(char.IsControl);

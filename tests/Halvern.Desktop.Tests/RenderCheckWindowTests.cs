@@ -9,6 +9,7 @@ public sealed class RenderCheckWindowTests
         var run = GameProcess.Run(["--scene", "render-check", "--frames", "2"]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.Contains("the known picture, pixel for pixel", run.Output);
+        Assert.Contains("its pixels let go, drawn and read back unchanged", run.Output);
         Assert.Contains("window against headless rasterizer", run.Output);
         Assert.Contains("0 failed to compile", run.Output);
     }

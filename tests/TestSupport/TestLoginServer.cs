@@ -22,7 +22,8 @@ public static class TestLoginServer
     private static LoginServerHost Start()
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvern-test-login-" + Guid.NewGuid().ToString("N"));
-        var server = LoginServerHost.Start(new LoginServerOptions { DataFolder = folder, ProviderKey = ProviderKey });
+        // Every test signs up from this machine: the per-address limit would refuse them.
+        var server = LoginServerHost.Start(new LoginServerOptions { DataFolder = folder, ProviderKey = ProviderKey, SignUpsPerWindow = 0 });
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             server.Dispose();

@@ -137,6 +137,13 @@ public sealed class AssetArchive
     }
 
     /// <summary>
+    /// Lets go of the archive's decoded copy of an entry (objects already handed out stay usable); a later load decodes
+    /// it again. For a picture copied elsewhere once, so its decoded pixels do not stay beside the copy.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">No entry answers to the name.</exception>
+    public void Forget(string name) => loaded[Require(name)] = null;
+
+    /// <summary>
     /// Closes the archive. With <paramref name="releaseLoadedAssets"/> the textures decoded from it are released too;
     /// without, the objects already handed out stay usable. Later loads fail.
     /// </summary>

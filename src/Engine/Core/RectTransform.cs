@@ -17,8 +17,31 @@ public sealed class RectTransform : Transform
     private Vector2 sizeDeltaValue = new(100f, 100f);
     private Rect rectValue;
     private bool applying;
+    private bool subtreeCulledValue;
 
     public RectTransform() => Recalculate(false);
+
+    /// <summary>
+    /// Set by list culling on an item whose canvas renderers it has all culled: the UI system then passes over this
+    /// rectangle and everything under it, so the hidden rows of a long list cost a frame nothing. Its graphics count
+    /// as not drawn (depth -1) from the moment it is set.
+    /// </summary>
+    public bool subtreeCulled
+    {
+        get => subtreeCulledValue;
+        set
+        {
+            if (value == subtreeCulledValue)
+            {
+                return;
+            }
+            subtreeCulledValue = value;
+            if (value)
+            {
+                UI.UISystem.ForgetDepths(this);
+            }
+        }
+    }
 
     public Vector2 anchorMin
     {

@@ -4,7 +4,6 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using StbImageSharp;
 using StbImageWriteSharp;
-using ReadComponents = StbImageSharp.ColorComponents;
 using WriteComponents = StbImageWriteSharp.ColorComponents;
 
 namespace Engine.Imaging;
@@ -26,37 +25,63 @@ public static class PngCodec
     /// <summary>True when the bytes start with the PNG signature.</summary>
     public static bool IsPng(ReadOnlySpan<byte> data) => PngStructure.HasSignature(data);
 
-    /// <summary>Decodes a PNG into a new texture named <paramref name="name"/>.</summary>
+    /// <summary>
+    /// Decodes a PNG into a new texture named <paramref name="name"/>, which keeps the decoded pixels themselves until a
+    /// renderer holds them (<see cref="Texture.KeepPixels"/> is off).
+    /// </summary>
     /// <exception cref="PngFormatException">The data is not a valid PNG; the message says what is wrong.</exception>
     public static Texture Decode(ReadOnlySpan<byte> data, string name = "")
     {
         var pixels = DecodePixels(data, name, out var width, out var height);
-        var texture = new Texture(width, height, name);
-        texture.SetPixels(pixels);
+        var texture = Texture.Adopt(width, height, pixels, name);
+        texture.KeepPixels = false;
         return texture;
     }
 
     /// <summary>Decodes a PNG into row-major RGBA pixels, row 0 at the top.</summary>
+    /// <remarks>
+    /// The library decodes into unmanaged memory, read in place from <paramref name="data"/>; the one managed buffer
+    /// allocated at full size is the array returned, so a picture costs its size once, not three times.
+    /// </remarks>
     /// <exception cref="PngFormatException">The data is not a valid PNG; the message says what is wrong.</exception>
-    public static Color32[] DecodePixels(ReadOnlySpan<byte> data, string source, out int width, out int height)
+    public static unsafe Color32[] DecodePixels(ReadOnlySpan<byte> data, string source, out int width, out int height)
     {
         var header = PngStructure.Check(data, source);
-        ImageResult image;
+        int x, y, components;
+        byte* decoded;
+        fixed (byte* input = data)
+        {
+            using var stream = new UnmanagedMemoryStream(input, data.Length);
+            try
+            {
+                decoded = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &x, &y, &components, 4);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException)
+            {
+                throw new PngFormatException(source, DescribeDecodeFailure(e.Message, header), e);
+            }
+        }
+        if (decoded is null)
+        {
+            throw new PngFormatException(source, DescribeDecodeFailure(StbImage.stbi__g_failure_reason ?? "no reason given", header));
+        }
         try
         {
-            image = ImageResult.FromMemory(data.ToArray(), ReadComponents.RedGreenBlueAlpha);
+            if (x != header.Width || y != header.Height)
+            {
+                throw new PngFormatException(source, $"decoded {x}x{y} pixels where the header says {header.Width}x{header.Height}");
+            }
+            var pixels = new Color32[(long)x * y];
+            new ReadOnlySpan<byte>(decoded, pixels.Length * 4).CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            width = x;
+            height = y;
+            return pixels;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        finally
         {
-            throw new PngFormatException(source, DescribeDecodeFailure(e.Message, header), e);
+            // The library's buffers come from the unmanaged heap (its malloc is AllocHGlobal).
+            Marshal.FreeHGlobal((IntPtr)decoded);
         }
-        if (image.Width != header.Width || image.Height != header.Height || image.Data.Length != (long)header.Width * header.Height * 4)
-        {
-            throw new PngFormatException(source, $"decoded {image.Width}x{image.Height} pixels where the header says {header.Width}x{header.Height}");
-        }
-        width = header.Width;
-        height = header.Height;
-        return MemoryMarshal.Cast<byte, Color32>(image.Data).ToArray();
     }
 
     /// <summary>Encodes a texture's pixels as an 8-bit PNG.</summary>

@@ -111,6 +111,11 @@ public sealed class RenderList
 
     private ref DrawBatch CurrentBatch(Texture? texture, Material? material, MaterialPropertyBlock? properties)
     {
+        // A renderer would draw a released texture as its blank default: the placeholder says what happened instead.
+        if ((texture ?? material?.mainTexture) is { IsReleased: true } released)
+        {
+            texture = MissingPicture.Substitute(released);
+        }
         if (BatchCount > 0)
         {
             ref var last = ref batches[BatchCount - 1];

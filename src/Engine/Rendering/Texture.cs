@@ -18,6 +18,11 @@ public class Texture
     private static int nextId;
 
     public Texture(int width, int height, string name = "")
+        : this(width, height, name, null)
+    {
+    }
+
+    private Texture(int width, int height, string name, Color32[]? pixels)
     {
         if (width <= 0 || height <= 0)
         {
@@ -27,7 +32,17 @@ public class Texture
         Height = height;
         Name = name;
         Id = Interlocked.Increment(ref nextId);
-        Pixels = new Color32[width * height];
+        this.pixels = pixels ?? new Color32[width * height];
+    }
+
+    /// <summary>A texture that keeps <paramref name="pixels"/> themselves, not a copy: a decoded picture lives once.</summary>
+    internal static Texture Adopt(int width, int height, Color32[] pixels, string name)
+    {
+        if (pixels.Length != (long)width * height)
+        {
+            throw new ArgumentException($"texture '{name}' of {width}x{height} cannot keep {pixels.Length} pixels", nameof(pixels));
+        }
+        return new Texture(width, height, name, pixels);
     }
 
     /// <summary>Unique for the life of the process; renderers key their GPU copies by it.</summary>
@@ -53,8 +68,56 @@ public class Texture
         set => FilterMode = value;
     }
 
-    /// <summary>Row-major pixels, row 0 at the top.</summary>
-    public Color32[] Pixels { get; private set; }
+    private Color32[]? pixels;
+    private Func<Texture, Color32[]>? readBack;
+
+    /// <summary>
+    /// Row-major pixels, row 0 at the top. When a renderer has let go of them (see <see cref="KeepPixels"/>) the first
+    /// read fetches them back from its copy, and they are kept from then on.
+    /// </summary>
+    public Color32[] Pixels
+    {
+        get => pixels ??= TakeBack();
+        private set
+        {
+            pixels = value;
+            readBack = null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the pixels stay in memory once a renderer holds its own copy. True unless set otherwise: decoded
+    /// pictures, which nothing writes and little reads, set it false, so each lives once, on the GPU.
+    /// </summary>
+    public bool KeepPixels { get; set; } = true;
+
+    /// <summary>Whether the pixels are in memory now (false once a renderer has let go of them).</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>
+    /// Called by a renderer whose copy holds the current pixels: the memory copy goes, and <paramref name="fetch"/> gives
+    /// them back (on the renderer's thread) should anything read them later. Does nothing while <see cref="KeepPixels"/>.
+    /// </summary>
+    public void LetGoOfPixels(Func<Texture, Color32[]> fetch)
+    {
+        ArgumentNullException.ThrowIfNull(fetch);
+        if (KeepPixels || pixels is null)
+        {
+            return;
+        }
+        readBack = fetch;
+        pixels = null;
+    }
+
+    private Color32[] TakeBack()
+    {
+        var fetch = readBack ?? throw new InvalidOperationException($"texture '{Name}' has neither pixels nor a copy to read them back from");
+        readBack = null;
+        // Read once, read again: the pixels stay from now on.
+        KeepPixels = true;
+        var back = fetch(this);
+        return back.Length == Width * Height ? back : throw new InvalidOperationException($"texture '{Name}' read back {back.Length} pixels, not {Width}x{Height}");
+    }
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; } = 1;

@@ -189,10 +189,26 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         Walk(canvas, canvas.transform, projection, 1f, default, false);
     }
 
+    /// <summary>Marks every graphic at and under <paramref name="t"/> not drawn, as a walk that skips them would have.</summary>
+    internal static void ForgetDepths(Transform t)
+    {
+        foreach (var comp in t.gameObject.ComponentList)
+        {
+            if (comp is Graphic g)
+            {
+                g.depth = -1;
+            }
+        }
+        foreach (var child in t.ChildList)
+        {
+            ForgetDepths(child);
+        }
+    }
+
     private void Walk(Canvas canvas, Transform t, in CanvasProjection projection, float alpha, Rect clip, bool clipping)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy)
+        if (!go.activeInHierarchy || t is RectTransform { subtreeCulled: true })
         {
             return;
         }

@@ -140,7 +140,7 @@ public static class Grants
             state.Level++;
             var gems = rules.LevelUpGemsPerLevel * (state.Level + 1);
             state.Gems = Saturate(state.Gems, gems);
-            state.Mails.Add(new MailState { Type = "PlayerUpdate", Body = $"[{{\"val\": {gems}, \"res\": 2}}]" });
+            state.Mails.Add(new MailState { Type = "PlayerUpdate", Body = MailBody.Gained(gems, resource: 2) });
         }
         foreach (var card in state.Cards)
         {

@@ -96,16 +96,16 @@ public sealed class ComputerOpponent
         var home = match.TeamPoint(side, "hero");
         var goal = retreating && spring is not null ? spring.Position : home;
         if (rule.Name == "hard" && side == OfflineMatch.Computer && !retreating && match.Hero(1 - side) is { Dead: false } prey
-            && prey.Health < 0.3 * prey.MaxHealth && Vector2.Distance(prey.Position, hero.Position) <= 5.5f && hero.OrderState == 0)
+            && prey.Health < 0.3 * prey.MaxHealth && Vector2.Distance(prey.Position, hero.Position) <= 5.5f && hero.OrderState == HeroOrderState.Idle)
         {
             // Hunt: a weak human hero close by is attacked outright.
-            hero.OrderState = 2;
+            hero.OrderState = HeroOrderState.Attacking;
             hero.OrderTarget = prey;
             return;
         }
         if (MoveCommand is not null)
         {
-            if (Vector2.Distance(hero.IdleAnchor, goal) > 0.5f && hero.OrderState == 0)
+            if (Vector2.Distance(hero.IdleAnchor, goal) > 0.5f && hero.OrderState == HeroOrderState.Idle)
             {
                 MoveCommand(goal);
             }

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 using Halvern.Offline.Match.Records;
+using Halvern.Offline.Match.Reports;
 
 namespace Halvern.Offline.Match;
 
@@ -12,8 +11,7 @@ namespace Halvern.Offline.Match;
 internal sealed unsafe class MatchDelivery : IDisposable
 {
     private readonly List<nint> texts = new();
-    private IncrementalHash digest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-    private readonly byte[] scratch = new byte[64];
+    private readonly MatchDigest digest = new();
 
     public MatchCallbacks Callbacks { get; } = new();
 
@@ -25,15 +23,11 @@ internal sealed unsafe class MatchDelivery : IDisposable
     /// <summary>Called for a proxy state report with the new and the previous state.</summary>
     public Action<string, string>? Proxy { get; set; }
 
-    public string Digest()
-    {
-        return Convert.ToHexString(digest.GetCurrentHash()).ToLowerInvariant();
-    }
+    public string Digest() => digest.Value();
 
     public void ResetDigest()
     {
-        digest.Dispose();
-        digest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        digest.Reset();
         Count = 0;
     }
 
@@ -46,7 +40,7 @@ internal sealed unsafe class MatchDelivery : IDisposable
     public void Deliver(MatchReport r)
     {
         Count++;
-        Hash(r);
+        r.Hash(digest);
         try
         {
             Call(r);
@@ -57,33 +51,39 @@ internal sealed unsafe class MatchDelivery : IDisposable
         }
     }
 
-    private void Call(MatchReport r)
+    private void Call(MatchReport report)
     {
         var cb = Callbacks;
-        switch (r.Kind)
+        switch (report)
         {
-            case MatchReportKind.Proxy:
-                Proxy?.Invoke(r.A, r.B);
+            case ProxyReport r:
+                Proxy?.Invoke(r.Next, r.Previous);
                 break;
-            case MatchReportKind.RpcResult:
-                Inbound?.Invoke("MatchRPCResult", "{\"rpc\":" + r.V0 + ",\"result\":" + r.V1 + "}");
+            case RpcResultReport r:
+                Inbound?.Invoke("MatchRPCResult", Document.JsonText.Write(w =>
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("rpc", r.Rpc);
+                    w.WriteNumber("result", r.Result);
+                    w.WriteEndObject();
+                }));
                 break;
-            case MatchReportKind.Callback when cb.Callback != 0:
-                ((delegate* unmanaged[Cdecl]<nint, nint, void>)cb.Callback)(Text(r.A), Text(r.B));
+            case CallbackReport r when cb.Callback != 0:
+                ((delegate* unmanaged[Cdecl]<nint, nint, void>)cb.Callback)(Text(r.Name), Text(r.Value));
                 break;
-            case MatchReportKind.Tick when cb.LogicTick != 0:
+            case TickReport r when cb.LogicTick != 0:
             {
-                var tick = new DllMatchTickData { commandPoints = r.X, mainTime = r.T0, matchTime = r.T1, state = Text(r.A), combatMode = Text(r.B) };
+                var tick = new DllMatchTickData { commandPoints = r.CommandPoints, mainTime = r.MainTime, matchTime = r.MatchTime, state = Text(r.State), combatMode = Text(r.CombatMode) };
                 ((delegate* unmanaged[Cdecl]<DllMatchTickData*, void>)cb.LogicTick)(&tick);
                 break;
             }
-            case MatchReportKind.AddPlayer when cb.AddPlayer != 0:
+            case AddPlayerReport r when cb.AddPlayer != 0:
             {
-                var player = new DllMatchPlayerData { name = Text(r.A), owner = r.U0, teamId = r.V0, titanId = r.U1, isHuman = r.V1, medals = r.V2, leagueId = r.U2, aiId = r.Other };
+                var player = new DllMatchPlayerData { name = Text(r.Name), owner = r.Owner, teamId = r.Team, titanId = r.Titan, isHuman = r.IsHuman, medals = r.Medals, leagueId = r.League, aiId = r.AiId };
                 ((delegate* unmanaged[Cdecl]<ulong, DllMatchPlayerData*, void>)cb.AddPlayer)(r.Id, &player);
                 break;
             }
-            case MatchReportKind.PlayerOrders when cb.PlayerOrders != 0:
+            case PlayerOrdersReport r when cb.PlayerOrders != 0:
             {
                 var orders = new DllMatchPlayerOrders { numOrders = 2 };
                 orders.orders[0] = new DllMatchPlayerOrder { rpcId = 1 };
@@ -91,94 +91,98 @@ internal sealed unsafe class MatchDelivery : IDisposable
                 ((delegate* unmanaged[Cdecl]<ulong, DllMatchPlayerOrders*, void>)cb.PlayerOrders)(r.Id, &orders);
                 break;
             }
-            case MatchReportKind.ShowInstance when cb.ShowInstance != 0:
+            case ShowInstanceReport r when cb.ShowInstance != 0:
             {
-                var instance = new DllMatchInstanceData { mapId = r.U0, leagueId = r.U1 };
+                var instance = new DllMatchInstanceData { mapId = r.Map, leagueId = r.League };
                 ((delegate* unmanaged[Cdecl]<ulong, DllMatchInstanceData*, void>)cb.ShowInstance)(r.Id, &instance);
                 break;
             }
-            case MatchReportKind.HideInstance when cb.HideInstance != 0:
+            case HideInstanceReport r when cb.HideInstance != 0:
                 ((delegate* unmanaged[Cdecl]<ulong, void>)cb.HideInstance)(r.Id);
                 break;
-            case MatchReportKind.ShowDeployment when cb.ShowDeployment != 0:
+            case ShowDeploymentReport r when cb.ShowDeployment != 0:
             {
-                var actions = ((float X, float Y, double Start, double End)[])r.Payload!;
                 var data = new DllMatchDeploymentData
                 {
-                    assetId = Text(r.A), playerId = r.U0, objectId = r.Id, volume = r.R, startTime = r.T0, behaviour = Text(r.B),
-                    behaviourAssetId = Text(r.C), actionCount = (uint)Math.Min(actions.Length, DllMatchDeploymentData.Capacity),
+                    assetId = Text(r.AssetId), playerId = r.Player, objectId = r.Id, volume = r.Volume, startTime = r.StartTime, behaviour = Text(r.Behaviour),
+                    behaviourAssetId = Text(r.BehaviourAssetId), actionCount = (uint)Math.Min(r.Actions.Length, DllMatchDeploymentData.Capacity),
                 };
                 for (var i = 0; i < data.actionCount; i++)
                 {
-                    data.actions[i] = new DllMatchDeployActionData { posX = actions[i].X, posY = actions[i].Y, startTime = actions[i].Start, endTime = actions[i].End };
+                    data.actions[i] = new DllMatchDeployActionData { posX = r.Actions[i].X, posY = r.Actions[i].Y, startTime = r.Actions[i].Start, endTime = r.Actions[i].End };
                 }
                 ((delegate* unmanaged[Cdecl]<ulong, DllMatchDeploymentData*, float, float, void>)cb.ShowDeployment)(r.Id, &data, r.X, r.Y);
                 break;
             }
-            case MatchReportKind.HideDeployment when cb.HideDeployment != 0:
+            case HideDeploymentReport r when cb.HideDeployment != 0:
                 ((delegate* unmanaged[Cdecl]<ulong, void>)cb.HideDeployment)(r.Id);
                 break;
-            case MatchReportKind.ShowEntity when cb.ShowEntity != 0:
+            case ShowEntityReport r when cb.ShowEntity != 0:
             {
                 var data = new DllMatchEntityData
                 {
-                    assetId = Text(r.A), staticId = r.U0, playerId = r.U1, objectId = r.Id, level = r.V0, viewVolume = r.R,
-                    lifeTime = r.T0, maxLifeTime = r.T1, spawnLockTime = r.T2, targetable = r.V1,
+                    assetId = Text(r.AssetId), staticId = r.StaticId, playerId = r.Player, objectId = r.Id, level = r.Level, viewVolume = r.ViewVolume,
+                    lifeTime = r.LifeTime, maxLifeTime = r.MaxLifeTime, spawnLockTime = r.SpawnLockTime, targetable = r.Targetable,
                 };
                 ((delegate* unmanaged[Cdecl]<ulong, DllMatchEntityData*, float, float, float, float, void>)cb.ShowEntity)(r.Id, &data, r.X, r.Y, r.DX, r.DY);
                 break;
             }
-            case MatchReportKind.TransformEntity when cb.TransformEntity != 0:
+            case TransformEntityReport r when cb.TransformEntity != 0:
                 ((delegate* unmanaged[Cdecl]<ulong, float, float, float, float, void>)cb.TransformEntity)(r.Id, r.X, r.Y, r.DX, r.DY);
                 break;
-            case MatchReportKind.HideEntity when cb.HideEntity != 0:
+            case HideEntityReport r when cb.HideEntity != 0:
                 ((delegate* unmanaged[Cdecl]<ulong, void>)cb.HideEntity)(r.Id);
                 break;
-            case MatchReportKind.DeathEntity when cb.DeathEntity != 0:
-                ((delegate* unmanaged[Cdecl]<ulong, double, void>)cb.DeathEntity)(r.Id, r.T0);
+            case DeathEntityReport r when cb.DeathEntity != 0:
+                ((delegate* unmanaged[Cdecl]<ulong, double, void>)cb.DeathEntity)(r.Id, r.Time);
                 break;
-            case MatchReportKind.TargetEntity when cb.TargetEntity != 0:
-                ((delegate* unmanaged[Cdecl]<ulong, ulong, byte, double, void>)cb.TargetEntity)(r.Id, r.Other, r.Slot, r.T0);
+            case TargetEntityReport r when cb.TargetEntity != 0:
+                ((delegate* unmanaged[Cdecl]<ulong, ulong, byte, double, void>)cb.TargetEntity)(r.Id, r.Target, r.Slot, r.Time);
                 break;
-            case MatchReportKind.UseSkill when cb.UseSkillEntity != 0:
-            case MatchReportKind.ChainSkill when cb.ChainSkillEntity != 0:
+            case UseSkillReport r when cb.UseSkillEntity != 0:
+                Skill(cb.UseSkillEntity, r.Id, r.Target, r.Slot, r.AssetId, r.StaticId, r.Salve, r.MaxSalves, r.Value, r.Start, r.End, r.X, r.Y);
+                break;
+            case ChainSkillReport r when cb.ChainSkillEntity != 0:
+                Skill(cb.ChainSkillEntity, r.Id, r.Target, r.Slot, r.AssetId, r.StaticId, r.Salve, r.MaxSalves, r.Value, r.Start, r.End, r.X, r.Y);
+                break;
+            case EndSkillReport r when cb.EndSkillEntity != 0:
             {
-                var skill = new DllMatchSkillData
-                {
-                    assetId = Text(r.A), staticId = r.U0, salve = r.V0, maxSalves = r.V1, value = r.V2, start = r.T0, end = r.T1, dstPosX = r.X, dstPosY = r.Y,
-                };
-                var target = r.Kind == MatchReportKind.UseSkill ? cb.UseSkillEntity : cb.ChainSkillEntity;
-                ((delegate* unmanaged[Cdecl]<ulong, ulong, byte, DllMatchSkillData*, void>)target)(r.Id, r.Other, r.Slot, &skill);
-                break;
-            }
-            case MatchReportKind.EndSkill when cb.EndSkillEntity != 0:
-            {
-                var end = new DllMatchSkillEndData { assetId = Text(r.A), staticId = r.U0, time = r.T0 };
+                var end = new DllMatchSkillEndData { assetId = Text(r.AssetId), staticId = r.StaticId, time = r.Time };
                 ((delegate* unmanaged[Cdecl]<ulong, byte, DllMatchSkillEndData*, void>)cb.EndSkillEntity)(r.Id, r.Slot, &end);
                 break;
             }
-            case MatchReportKind.ResultSkill when cb.ResultSkillEntity != 0:
+            case ResultSkillReport r when cb.ResultSkillEntity != 0:
             {
-                var hit = new DllMatchSkillResultData { assetId = Text(r.A), value = r.V0, time = r.T0 };
+                var hit = new DllMatchSkillResultData { assetId = Text(r.AssetId), value = r.Value, time = r.Time };
                 ((delegate* unmanaged[Cdecl]<ulong, byte, DllMatchSkillResultData*, void>)cb.ResultSkillEntity)(r.Id, r.Slot, &hit);
                 break;
             }
-            case MatchReportKind.ImpactArea when cb.ImpactAreaSkill != 0:
+            case ImpactAreaReport r when cb.ImpactAreaSkill != 0:
             {
-                var hit = new DllMatchSkillResultData { assetId = Text(r.A), value = r.V0, time = r.T0 };
-                ((delegate* unmanaged[Cdecl]<float, float, float, DllMatchSkillResultData*, void>)cb.ImpactAreaSkill)(r.X, r.Y, r.R, &hit);
+                var hit = new DllMatchSkillResultData { assetId = Text(r.AssetId), value = r.Value, time = r.Time };
+                ((delegate* unmanaged[Cdecl]<float, float, float, DllMatchSkillResultData*, void>)cb.ImpactAreaSkill)(r.X, r.Y, r.Radius, &hit);
                 break;
             }
-            case MatchReportKind.AttrUpdate when cb.AttrUpdateEntity != 0:
+            case AttrUpdateReport r when cb.AttrUpdateEntity != 0:
             {
-                var attributes = Attributes((AttributeSnapshot)r.Payload!);
+                var attributes = Attributes(r.Attributes);
                 ((delegate* unmanaged[Cdecl]<ulong, DllMatchEntityAttributes*, void>)cb.AttrUpdateEntity)(r.Id, &attributes);
                 break;
             }
-            case MatchReportKind.Chat when cb.ReciveChatMsg != 0:
-                ((delegate* unmanaged[Cdecl]<ulong, nint, void>)cb.ReciveChatMsg)(r.Id, Text(r.A));
+            case ChatReport r when cb.ReciveChatMsg != 0:
+                ((delegate* unmanaged[Cdecl]<ulong, nint, void>)cb.ReciveChatMsg)(r.Id, Text(r.Text));
                 break;
         }
+    }
+
+    // An attack and a chained hop share one record and one callback shape.
+    private void Skill(nint callback, ulong id, ulong target, byte slot, string assetId, ulong staticId, uint salve, uint maxSalves, uint value, double start, double end, float x, float y)
+    {
+        var skill = new DllMatchSkillData
+        {
+            assetId = Text(assetId), staticId = staticId, salve = salve, maxSalves = maxSalves, value = value, start = start, end = end, dstPosX = x, dstPosY = y,
+        };
+        ((delegate* unmanaged[Cdecl]<ulong, ulong, byte, DllMatchSkillData*, void>)callback)(id, target, slot, &skill);
     }
 
     /// <summary>The record of a snapshot; its texts live until the current delivery ends.</summary>
@@ -212,86 +216,5 @@ internal sealed unsafe class MatchDelivery : IDisposable
             Marshal.FreeCoTaskMem(pointer);
         }
         texts.Clear();
-    }
-
-    private void Hash(MatchReport r)
-    {
-        Put((byte)r.Kind);
-        Put(r.Id);
-        Put(r.Other);
-        Put(r.Slot);
-        PutText(r.A);
-        PutText(r.B);
-        PutText(r.C);
-        Put(r.X);
-        Put(r.Y);
-        Put(r.DX);
-        Put(r.DY);
-        Put(r.R);
-        Put(r.T0);
-        Put(r.T1);
-        Put(r.T2);
-        Put(r.V0);
-        Put(r.V1);
-        Put(r.V2);
-        Put(r.U0);
-        Put(r.U1);
-        Put(r.U2);
-        switch (r.Payload)
-        {
-            case AttributeSnapshot s:
-                Put(s.MaxHealth);
-                Put(s.Health);
-                Put(s.Armor);
-                Put(s.Damage);
-                Put(s.Cooldown);
-                Put(s.Speed);
-                Put(s.ViewDistance);
-                Put(s.MinRange);
-                Put(s.MaxRange);
-                Put(s.Targetable ? 1 : 0);
-                foreach (var (asset, start, end) in s.Buffs)
-                {
-                    PutText(asset);
-                    Put(start);
-                    Put(end);
-                }
-                break;
-            case (float X, float Y, double Start, double End)[] actions:
-                foreach (var a in actions)
-                {
-                    Put(a.X);
-                    Put(a.Y);
-                    Put(a.Start);
-                    Put(a.End);
-                }
-                break;
-        }
-    }
-
-    private void Put(byte value) => digest.AppendData(new ReadOnlySpan<byte>(in value));
-
-    private void Put(ulong value)
-    {
-        BitConverter.TryWriteBytes(scratch, value);
-        digest.AppendData(scratch, 0, 8);
-    }
-
-    private void Put(uint value)
-    {
-        BitConverter.TryWriteBytes(scratch, value);
-        digest.AppendData(scratch, 0, 4);
-    }
-
-    private void Put(int value) => Put(unchecked((uint)value));
-
-    private void Put(float value) => Put(BitConverter.SingleToUInt32Bits(value));
-
-    private void Put(double value) => Put(BitConverter.DoubleToUInt64Bits(value));
-
-    private void PutText(string text)
-    {
-        digest.AppendData(Encoding.UTF8.GetBytes(text));
-        Put((byte)0);
     }
 }

@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using Halvern.Offline.Match.Records;
 
+using Halvern.Offline.Match.Reports;
+
 namespace Halvern.Offline.Match;
 
 /// <summary>
@@ -172,7 +174,7 @@ public sealed class MatchHost : IDisposable
         }
         LastResult = summary;
         Current = null;
-        outbox.Add(new MatchReport { Kind = MatchReportKind.HideInstance, Id = 1 });
+        outbox.Add(new HideInstanceReport(1));
         Proxy("lobby");
         return true;
     }
@@ -351,7 +353,7 @@ public sealed class MatchHost : IDisposable
 
     private void Proxy(string state)
     {
-        outbox.Add(new MatchReport { Kind = MatchReportKind.Proxy, A = state, B = library.State });
+        outbox.Add(new ProxyReport(state, library.State));
         library.SetState(state);
     }
 
@@ -410,7 +412,7 @@ public sealed class MatchHost : IDisposable
         {
             return false;
         }
-        record.state = hero.OrderState;
+        record.state = (uint)hero.OrderState;
         record.targetId = hero.OrderTarget?.Id ?? 0;
         record.targetPosX = hero.OrderPoint.X;
         record.targetPosY = hero.OrderPoint.Y;
@@ -528,7 +530,7 @@ public sealed class MatchHost : IDisposable
         }
         if (Current is not { } match || !match.QueueOrder(rpc, point, target))
         {
-            outbox.Add(new MatchReport { Kind = MatchReportKind.RpcResult, V0 = rpc, V1 = 0 });
+            outbox.Add(new RpcResultReport(rpc, 0));
         }
     }
 

@@ -63,8 +63,8 @@ public sealed class MatchUnit
 
     public bool AttributesChanged { get; set; }
 
-    /// <summary>Hero orders: 0 idle, 1 moving to <see cref="OrderPoint"/>, 2 attacking <see cref="OrderTarget"/>.</summary>
-    public uint OrderState { get; set; }
+    /// <summary>Hero orders: idle, moving to <see cref="OrderPoint"/>, or attacking <see cref="OrderTarget"/>.</summary>
+    public HeroOrderState OrderState { get; set; }
 
     public Vector2 OrderPoint { get; set; }
 

@@ -79,7 +79,7 @@ public static class Calendar
             state.Mails.Insert(0, new MailState
             {
                 Type = "SeasonReward",
-                Body = $"{{\"maxmedals\": {best}, \"medals\": {after}}}",
+                Body = MailBody.SeasonReward(best, after),
                 Reward = division.EndReward,
             });
             state.Medals = after;

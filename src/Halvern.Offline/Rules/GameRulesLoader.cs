@@ -153,6 +153,7 @@ public static class GameRulesLoader
     private static bool HasComponent(Dictionary<ulong, Entity> entities, ulong id, string key) =>
         entities.TryGetValue(id, out var entity) && entity.Components.ContainsKey(key);
 
+    // Each section reads its own part of the files; the order of the calls is the order the problems are named in.
     private static GameRules? Build(Dictionary<ulong, Entity> entities, JsonField rules, List<string> problems)
     {
         var init = Component(entities, InitialTransaction, "gInitialTransaction", problems);
@@ -160,160 +161,30 @@ public static class GameRulesLoader
         {
             return null;
         }
-        var columns = new[] { "normal", "rare", "epic", "unique", "legendary" };
-        var levelRows = init.Array("gCardLevels");
-        var upgradeRows = init.Array("gCardUpgrades");
-        if (levelRows.Count != GameRules.LevelCount)
-        {
-            init.Fail($"gCardLevels must have {GameRules.LevelCount} rows, has {levelRows.Count}");
-        }
-        if (upgradeRows.Count != GameRules.LevelCount)
-        {
-            init.Fail($"gCardUpgrades must have {GameRules.LevelCount} rows, has {upgradeRows.Count}");
-        }
-        var levels = new double[GameRules.LevelCount, GameRules.RarityCount];
-        var upgrades = new UpgradeStep[GameRules.LevelCount, GameRules.RarityCount];
-        for (var i = 0; i < Math.Min(levelRows.Count, GameRules.LevelCount); i++)
-        {
-            for (var c = 0; c < columns.Length; c++)
-            {
-                levels[i, c] = levelRows[i].Double(columns[c]);
-            }
-        }
-        for (var i = 0; i < Math.Min(upgradeRows.Count, GameRules.LevelCount); i++)
-        {
-            for (var c = 0; c < columns.Length; c++)
-            {
-                var row = upgradeRows[i];
-                upgrades[i, c] = new UpgradeStep(row.UInt32(columns[c] + "_cards"), row.UInt32(columns[c] + "_gold"), row.UInt32(columns[c] + "_xp"));
-            }
-        }
-
-        var items = new Dictionary<ulong, uint>();
-        var assets = new Dictionary<ulong, string>();
-        foreach (var entity in entities.Values)
-        {
-            if (entity.Components.TryGetValue("gItem", out var item))
-            {
-                var field = new JsonField(item, $"{entity.File}: entity {entity.Id}: gItem", problems);
-                items[entity.Id] = field.UInt32("consumeGems");
-                assets[entity.Id] = field.String("assetId");
-            }
-        }
-
-        var cards = new Dictionary<ulong, CardRule>();
-        foreach (var entry in init.Array("AvailCards"))
-        {
-            var id = entry.UInt64("Card");
-            var card = Component(entities, id, "gCard", problems);
-            cards[id] = new CardRule(id, card.UInt32("rarity"), card.UInt32("commandPoints"), assets.GetValueOrDefault(id, string.Empty));
-        }
-
+        var (levels, upgrades) = ReadCardTables(init);
+        var (items, assets) = ReadItems(entities, problems);
+        var cards = ReadCards(entities, init, assets, problems);
         var player = rules.Object("player");
-        var newPlayer = player.Object("newPlayer");
-        var initial = init.Array("InitalCards").Select(c => c.UInt64("Card")).ToArray();
-        foreach (var id in initial.Where(id => !cards.ContainsKey(id)))
-        {
-            init.Fail($"InitalCards: card {id} is not among AvailCards");
-        }
-        var start = new NewPlayerRules(
-            newPlayer.UInt32("gold"), newPlayer.UInt32("gems"), newPlayer.UInt32("medals"), newPlayer.UInt64("league"),
-            newPlayer.Int32("decks"), newPlayer.String("welcomeMail"), initial, init.UInt64("startReward"), (uint)InitialTransaction);
-
+        var start = ReadNewPlayer(init, player.Object("newPlayer"), cards);
         var leagues = ReadLeagues(entities, problems);
-        var ladder = new List<LeagueRule>();
-        foreach (var row in Component(entities, ServerSetup, "gMatchServerSetup", problems).Array("Leagues"))
-        {
-            var id = row.UInt64("League");
-            if (!leagues.TryGetValue(id, out var league))
-            {
-                row.Fail($"league {id} has no gMatchLeague");
-                continue;
-            }
-            league = league with { Progress = row.UInt32("Progress"), Regress = row.UInt32("Regress"), OnLadder = true };
-            leagues[id] = league;
-            ladder.Add(league);
-        }
-        if (ladder.Count == 0)
-        {
-            problems.Add("setup: the server setup lists no ladder league");
-        }
-        if (!leagues.ContainsKey(start.League))
-        {
-            problems.Add($"offline/rules.json: player.newPlayer.league {start.League} is not a league");
-        }
-
-        var chestRules = rules.Object("chests");
-        var kinds = chestRules.Array("kinds").Select(k => new ChestKindRule(
+        var ladder = ReadLadder(entities, leagues, start, problems);
+        var kinds = rules.Object("chests").Array("kinds").Select(k => new ChestKindRule(
             k.UInt64("template"), k.String("name"), k.String("letter"), k.Double("unlockSeconds"), k.Double("tutorialUnlockSeconds"))).ToList();
         var chests = ReadChests(entities, leagues, kinds, assets, items, problems);
         if (!chests.ContainsKey(start.StartReward))
         {
             init.Fail($"startReward {start.StartReward} is not a chest");
         }
-
-        var shop = new Dictionary<ulong, ShopEntryRule>();
-        var offers = new Dictionary<ulong, SpecialOfferRule>();
-        var offerWhen = rules.Object("shop").Array("specialOffers").ToDictionary(o => o.UInt64("offer"), o => o.String("when"));
-        foreach (var entity in entities.Values)
-        {
-            if (entity.Components.TryGetValue("gShopEntry", out var e))
-            {
-                var f = new JsonField(e, $"{entity.File}: entity {entity.Id}: gShopEntry", problems);
-                shop[entity.Id] = new ShopEntryRule(entity.Id, f.String("assetId"), f.UInt32("price"), f.UInt32("amount"), f.UInt64("item"), f.String("resource"), f.Bool("leagueOffsetTable"));
-            }
-            if (entity.Components.TryGetValue("gShopSpecialOffer", out var o))
-            {
-                var f = new JsonField(o, $"{entity.File}: entity {entity.Id}: gShopSpecialOffer", problems);
-                offers[entity.Id] = new SpecialOfferRule(entity.Id, f.UInt64("entry"), f.Double("duration"), offerWhen.GetValueOrDefault(entity.Id, string.Empty));
-            }
-        }
+        var (shop, offers) = ReadShop(entities, rules.Object("shop"), problems);
         var amountFactor = new Dictionary<ulong, double>();
         foreach (var row in init.Array("ShopAmountOffsets"))
         {
             amountFactor[row.UInt64("League")] = row.Double("normal");
         }
-
-        var achievements = new List<AchievementRule>();
-        foreach (var row in init.Array("Achievements"))
-        {
-            var id = row.UInt64("Achievement");
-            var a = Component(entities, id, "gAchievement", problems);
-            var rewards = a.Array("rewards").Select(r => new RewardRow(r.UInt64("Item"), r.UInt32("amount"))).ToArray();
-            achievements.Add(new AchievementRule(id, entities.TryGetValue(id, out var ae) ? ae.Name : string.Empty, a.String("assetId"), rewards));
-        }
-
-        var quests = new Dictionary<ulong, QuestRule>();
-        var lists = new Dictionary<ulong, QuestListRule>();
-        foreach (var entity in entities.Values)
-        {
-            if (entity.Components.TryGetValue("gQuest", out var q))
-            {
-                var f = new JsonField(q, $"{entity.File}: entity {entity.Id}: gQuest", problems);
-                var rewards = f.Array("rewards").Select(r => new RewardRow(r.UInt64("item"), r.UInt32("amount"))).ToArray();
-                quests[entity.Id] = new QuestRule(entity.Id, f.String("description"), f.UInt32("actionCount"), f.UInt64("action"), f.UInt64("next"), rewards);
-            }
-            if (entity.Components.TryGetValue("gQuestList", out var l))
-            {
-                var f = new JsonField(l, $"{entity.File}: entity {entity.Id}: gQuestList", problems);
-                var linear = f.Array("linearQuests", optional: true).Select(r => r.UInt64("Quest")).ToArray();
-                lists[entity.Id] = new QuestListRule(entity.Id, f.Int32("activeQuests"), linear);
-            }
-        }
-
+        var achievements = ReadAchievements(entities, init, problems);
+        var (quests, lists) = ReadQuests(entities, problems);
         var questRules = rules.Object("quests");
-        var season = rules.Object("season");
-        var firstEndText = season.String("firstEndUtc");
-        if (!DateTimeOffset.TryParse(firstEndText, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var firstEnd))
-        {
-            season.Fail($"firstEndUtc \"{firstEndText}\" is not a UTC time");
-        }
-        var lengthDays = season.Int32("lengthDays");
-        if (lengthDays <= 0)
-        {
-            season.Fail("lengthDays must be above 0");
-            lengthDays = 14;
-        }
+        var season = ReadSeason(rules.Object("season"));
         var bots = rules.Object("bots");
         var shopRules = rules.Object("shop");
         var levelXp = player.Doubles("levelXp").Select(x => (uint)x).ToArray();
@@ -327,19 +198,7 @@ public static class GameRulesLoader
             questRules.Fail($"pool: quest {q} has no gQuest");
         }
         var cycle = rules.Object("results").String("chestCycle");
-        var resources = new ulong[5];
-        foreach (var row in init.Array("Resources"))
-        {
-            var type = row.Int32("type");
-            if (type is >= 0 and < 5)
-            {
-                resources[type] = row.UInt64("Resource");
-            }
-        }
-        if (resources.Any(r => r == 0))
-        {
-            init.Fail("Resources must name the xp, gold, gems, medals and stars resources (types 0 to 4)");
-        }
+        var resources = ReadResources(init);
 
         return new GameRules
         {
@@ -369,11 +228,205 @@ public static class GameRulesLoader
             FreeChestSlot = shopRules.Int32("freeChestSlot"),
             StarChestSlot = shopRules.Int32("starChestSlot"),
             StarUnlockCount = init.UInt32("starUnlockCount"),
-            Season = new SeasonRules(firstEnd, TimeSpan.FromDays(lengthDays), season.UInt32("startsAtMedals")),
+            Season = season,
             Bots = new BotRules(bots.String("seed"), bots.Int32("count"), bots.Strings("first"), bots.Strings("second"), bots.Int32("topMedals"), bots.Double("decay"), bots.Int32("jitter"), bots.Int32("hallOfFameSeasons")),
             ChestCycle = cycle,
             Resources = resources,
         };
+    }
+
+    /// <summary>The level factors and upgrade prices per level and rarity column.</summary>
+    private static (double[,] Levels, UpgradeStep[,] Upgrades) ReadCardTables(JsonField init)
+    {
+        var columns = new[] { "normal", "rare", "epic", "unique", "legendary" };
+        var levelRows = init.Array("gCardLevels");
+        var upgradeRows = init.Array("gCardUpgrades");
+        if (levelRows.Count != GameRules.LevelCount)
+        {
+            init.Fail($"gCardLevels must have {GameRules.LevelCount} rows, has {levelRows.Count}");
+        }
+        if (upgradeRows.Count != GameRules.LevelCount)
+        {
+            init.Fail($"gCardUpgrades must have {GameRules.LevelCount} rows, has {upgradeRows.Count}");
+        }
+        var levels = new double[GameRules.LevelCount, GameRules.RarityCount];
+        var upgrades = new UpgradeStep[GameRules.LevelCount, GameRules.RarityCount];
+        for (var i = 0; i < Math.Min(levelRows.Count, GameRules.LevelCount); i++)
+        {
+            for (var c = 0; c < columns.Length; c++)
+            {
+                levels[i, c] = levelRows[i].Double(columns[c]);
+            }
+        }
+        for (var i = 0; i < Math.Min(upgradeRows.Count, GameRules.LevelCount); i++)
+        {
+            for (var c = 0; c < columns.Length; c++)
+            {
+                var row = upgradeRows[i];
+                upgrades[i, c] = new UpgradeStep(row.UInt32(columns[c] + "_cards"), row.UInt32(columns[c] + "_gold"), row.UInt32(columns[c] + "_xp"));
+            }
+        }
+        return (levels, upgrades);
+    }
+
+    /// <summary>Every item's open-now gems and asset.</summary>
+    private static (Dictionary<ulong, uint> Gems, Dictionary<ulong, string> Assets) ReadItems(Dictionary<ulong, Entity> entities, List<string> problems)
+    {
+        var items = new Dictionary<ulong, uint>();
+        var assets = new Dictionary<ulong, string>();
+        foreach (var entity in entities.Values)
+        {
+            if (entity.Components.TryGetValue("gItem", out var item))
+            {
+                var field = new JsonField(item, $"{entity.File}: entity {entity.Id}: gItem", problems);
+                items[entity.Id] = field.UInt32("consumeGems");
+                assets[entity.Id] = field.String("assetId");
+            }
+        }
+        return (items, assets);
+    }
+
+    private static Dictionary<ulong, CardRule> ReadCards(Dictionary<ulong, Entity> entities, JsonField init, Dictionary<ulong, string> assets, List<string> problems)
+    {
+        var cards = new Dictionary<ulong, CardRule>();
+        foreach (var entry in init.Array("AvailCards"))
+        {
+            var id = entry.UInt64("Card");
+            var card = Component(entities, id, "gCard", problems);
+            cards[id] = new CardRule(id, card.UInt32("rarity"), card.UInt32("commandPoints"), assets.GetValueOrDefault(id, string.Empty));
+        }
+        return cards;
+    }
+
+    private static NewPlayerRules ReadNewPlayer(JsonField init, JsonField newPlayer, Dictionary<ulong, CardRule> cards)
+    {
+        var initial = init.Array("InitalCards").Select(c => c.UInt64("Card")).ToArray();
+        foreach (var id in initial.Where(id => !cards.ContainsKey(id)))
+        {
+            init.Fail($"InitalCards: card {id} is not among AvailCards");
+        }
+        return new NewPlayerRules(
+            newPlayer.UInt32("gold"), newPlayer.UInt32("gems"), newPlayer.UInt32("medals"), newPlayer.UInt64("league"),
+            newPlayer.Int32("decks"), newPlayer.String("welcomeMail"), initial, init.UInt64("startReward"), (uint)InitialTransaction);
+    }
+
+    /// <summary>The server setup's ladder: its leagues by rising medals, each given its thresholds.</summary>
+    private static List<LeagueRule> ReadLadder(Dictionary<ulong, Entity> entities, Dictionary<ulong, LeagueRule> leagues, NewPlayerRules start, List<string> problems)
+    {
+        var ladder = new List<LeagueRule>();
+        foreach (var row in Component(entities, ServerSetup, "gMatchServerSetup", problems).Array("Leagues"))
+        {
+            var id = row.UInt64("League");
+            if (!leagues.TryGetValue(id, out var league))
+            {
+                row.Fail($"league {id} has no gMatchLeague");
+                continue;
+            }
+            league = league with { Progress = row.UInt32("Progress"), Regress = row.UInt32("Regress"), OnLadder = true };
+            leagues[id] = league;
+            ladder.Add(league);
+        }
+        if (ladder.Count == 0)
+        {
+            problems.Add("setup: the server setup lists no ladder league");
+        }
+        if (!leagues.ContainsKey(start.League))
+        {
+            problems.Add($"offline/rules.json: player.newPlayer.league {start.League} is not a league");
+        }
+        return ladder;
+    }
+
+    private static (Dictionary<ulong, ShopEntryRule> Entries, Dictionary<ulong, SpecialOfferRule> Offers) ReadShop(
+        Dictionary<ulong, Entity> entities, JsonField shopRules, List<string> problems)
+    {
+        var shop = new Dictionary<ulong, ShopEntryRule>();
+        var offers = new Dictionary<ulong, SpecialOfferRule>();
+        var offerWhen = shopRules.Array("specialOffers").ToDictionary(o => o.UInt64("offer"), o => o.String("when"));
+        foreach (var entity in entities.Values)
+        {
+            if (entity.Components.TryGetValue("gShopEntry", out var e))
+            {
+                var f = new JsonField(e, $"{entity.File}: entity {entity.Id}: gShopEntry", problems);
+                shop[entity.Id] = new ShopEntryRule(entity.Id, f.String("assetId"), f.UInt32("price"), f.UInt32("amount"), f.UInt64("item"), f.String("resource"), f.Bool("leagueOffsetTable"));
+            }
+            if (entity.Components.TryGetValue("gShopSpecialOffer", out var o))
+            {
+                var f = new JsonField(o, $"{entity.File}: entity {entity.Id}: gShopSpecialOffer", problems);
+                offers[entity.Id] = new SpecialOfferRule(entity.Id, f.UInt64("entry"), f.Double("duration"), offerWhen.GetValueOrDefault(entity.Id, string.Empty));
+            }
+        }
+        return (shop, offers);
+    }
+
+    private static List<AchievementRule> ReadAchievements(Dictionary<ulong, Entity> entities, JsonField init, List<string> problems)
+    {
+        var achievements = new List<AchievementRule>();
+        foreach (var row in init.Array("Achievements"))
+        {
+            var id = row.UInt64("Achievement");
+            var a = Component(entities, id, "gAchievement", problems);
+            var rewards = a.Array("rewards").Select(r => new RewardRow(r.UInt64("Item"), r.UInt32("amount"))).ToArray();
+            achievements.Add(new AchievementRule(id, entities.TryGetValue(id, out var ae) ? ae.Name : string.Empty, a.String("assetId"), rewards));
+        }
+        return achievements;
+    }
+
+    private static (Dictionary<ulong, QuestRule> Quests, Dictionary<ulong, QuestListRule> Lists) ReadQuests(Dictionary<ulong, Entity> entities, List<string> problems)
+    {
+        var quests = new Dictionary<ulong, QuestRule>();
+        var lists = new Dictionary<ulong, QuestListRule>();
+        foreach (var entity in entities.Values)
+        {
+            if (entity.Components.TryGetValue("gQuest", out var q))
+            {
+                var f = new JsonField(q, $"{entity.File}: entity {entity.Id}: gQuest", problems);
+                var rewards = f.Array("rewards").Select(r => new RewardRow(r.UInt64("item"), r.UInt32("amount"))).ToArray();
+                quests[entity.Id] = new QuestRule(entity.Id, f.String("description"), f.UInt32("actionCount"), f.UInt64("action"), f.UInt64("next"), rewards);
+            }
+            if (entity.Components.TryGetValue("gQuestList", out var l))
+            {
+                var f = new JsonField(l, $"{entity.File}: entity {entity.Id}: gQuestList", problems);
+                var linear = f.Array("linearQuests", optional: true).Select(r => r.UInt64("Quest")).ToArray();
+                lists[entity.Id] = new QuestListRule(entity.Id, f.Int32("activeQuests"), linear);
+            }
+        }
+        return (quests, lists);
+    }
+
+    private static SeasonRules ReadSeason(JsonField season)
+    {
+        var firstEndText = season.String("firstEndUtc");
+        if (!DateTimeOffset.TryParse(firstEndText, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var firstEnd))
+        {
+            season.Fail($"firstEndUtc \"{firstEndText}\" is not a UTC time");
+        }
+        var lengthDays = season.Int32("lengthDays");
+        if (lengthDays <= 0)
+        {
+            season.Fail("lengthDays must be above 0");
+            lengthDays = 14;
+        }
+        return new SeasonRules(firstEnd, TimeSpan.FromDays(lengthDays), season.UInt32("startsAtMedals"));
+    }
+
+    /// <summary>The xp, gold, gems, medals and stars resources by their type (0 to 4).</summary>
+    private static ulong[] ReadResources(JsonField init)
+    {
+        var resources = new ulong[5];
+        foreach (var row in init.Array("Resources"))
+        {
+            var type = row.Int32("type");
+            if (type is >= 0 and < 5)
+            {
+                resources[type] = row.UInt64("Resource");
+            }
+        }
+        if (resources.Any(r => r == 0))
+        {
+            init.Fail("Resources must name the xp, gold, gems, medals and stars resources (types 0 to 4)");
+        }
+        return resources;
     }
 
     private static Dictionary<ulong, LeagueRule> ReadLeagues(Dictionary<ulong, Entity> entities, List<string> problems)

@@ -312,15 +312,14 @@ public abstract class ChestSlotWidget : Behaviour, IUpdate, IStateMachine
             {
                 return;
             }
-            var text = UIConfiguration.GetFormatedTimeSpan(remaining);
             if ((_context.chestTime ?? _context.timer) is { } shown)
             {
-                shown.text = text;
+                UIConfiguration.ShowTimeSpan(shown, remaining);
             }
             if (_context.fastOpenPrice is not null)
             {
                 var r = _context.reward;
-                _context.fastOpenPrice.text = UIConfiguration.FormatCost(FastOpenPrice(remaining, r.consumeCooldown, r.consumeGems), UIConfiguration.Currency.Gems);
+                UIConfiguration.ShowCost(_context.fastOpenPrice, FastOpenPrice(remaining, r.consumeCooldown, r.consumeGems), UIConfiguration.Currency.Gems);
             }
             lastSecond = remaining.Seconds;
         }

@@ -272,11 +272,11 @@ public class PopupChestInfo : PopupBaseChestInfo
             }
             if (window.timeleft is not null)
             {
-                window.timeleft.text = UIConfiguration.GetFormatedTimeSpan(remaining);
+                UIConfiguration.ShowTimeSpan(window.timeleft, remaining);
             }
             if (window.price is not null)
             {
-                window.price.text = UIConfiguration.FormatCost(ChestPrice.GemsNow(remaining, window.Duration.TotalSeconds, (uint)Math.Max(0, window.Cost)), UIConfiguration.Currency.Gems);
+                UIConfiguration.ShowCost(window.price, ChestPrice.GemsNow(remaining, window.Duration.TotalSeconds, (uint)Math.Max(0, window.Cost)), UIConfiguration.Currency.Gems);
             }
             lastSeconds = remaining.Seconds;
         }

@@ -95,7 +95,12 @@ public sealed partial class BattlefieldArchives
 
     // What the worker (or a Warm that finds it unfinished) makes of the files: the open archives, their pictures and
     // frames on the packed textures, and the warnings to log on the main thread.
-    private sealed record Prepared(Dictionary<string, AssetArchive> Opened, Dictionary<(string Archive, string Entry), Sprite> Pictures, int Pages, List<string> Warnings);
+    private sealed record Prepared(
+        Dictionary<string, AssetArchive> Opened,
+        Dictionary<(string Archive, string Entry), Sprite> Pictures,
+        Dictionary<(string Archive, string Entry), SpriteAnimation> Animations,
+        int Pages,
+        List<string> Warnings);
 
     private static Prepared Prepare(List<KeyValuePair<string, string>> list)
     {
@@ -126,7 +131,24 @@ public sealed partial class BattlefieldArchives
             }
         }
         var pictures = BattlefieldAtlas.Pack(opened.Values.ToList(), out int pages);
-        return new Prepared(opened, pictures, pages, warnings);
+        // The packed textures hold every picture and frame now: the archives' decoded sheets go, so each picture is
+        // kept once, and the animations (moved onto the packed textures) are kept here instead.
+        var animations = new Dictionary<(string Archive, string Entry), SpriteAnimation>();
+        foreach (var (name, archive) in opened)
+        {
+            foreach (var entry in archive.Entries)
+            {
+                if (entry.Kind == AssetKind.SpriteSheet)
+                {
+                    animations[(name, entry.Name)] = SpriteAnimationReader.Read(archive.Load<SpriteSheetAsset>(entry.Name), name);
+                }
+                if (entry.Kind is AssetKind.SpriteSheet or AssetKind.Texture)
+                {
+                    archive.Forget(entry.Name);
+                }
+            }
+        }
+        return new Prepared(opened, pictures, animations, pages, warnings);
     }
 
     /// <summary>Whether the worker has read, decoded and packed every archive (a <see cref="Warm"/> then only takes its work).</summary>
@@ -172,7 +194,7 @@ public sealed partial class BattlefieldArchives
         {
             // Pictures and animations come from the archive's packed texture (see BattlefieldAtlas).
             AssetKind.Texture => done!.Pictures.GetValueOrDefault((archive, entry.Name)),
-            AssetKind.SpriteSheet => SpriteAnimationReader.Read(a.Load<SpriteSheetAsset>(entry.Name), archive),
+            AssetKind.SpriteSheet => done!.Animations.GetValueOrDefault((archive, entry.Name)),
             _ => a.Load(entry.Name),
         };
     }

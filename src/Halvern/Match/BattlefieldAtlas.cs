@@ -69,6 +69,8 @@ public static class BattlefieldAtlas
         }
         foreach (var t in textures)
         {
+            // Drawn only: once on the GPU the pages need no memory copy.
+            t.KeepPixels = false;
             t.Apply();
         }
         var placed = places.ToDictionary(p => p.Index);

@@ -164,7 +164,7 @@ public sealed class MatchSkillData
         isInterupt = false;
     }
 
-    /// <summary>A skill use built from static data for the local match; null when the id has no skill.</summary>
+    /// <summary>A skill use built from static data for the local match, rented and held once for the caller to release; null when the id has no skill.</summary>
     public static MatchSkillData? GetSkillForStaticId(ulong staticId, double time, Vector2 srcPos, Vector2 tgtPos, out double interval, out double cooldown)
     {
         interval = 0;
@@ -174,16 +174,14 @@ public sealed class MatchSkillData
         {
             return null;
         }
-        var use = new MatchSkillData
-        {
-            assetId = skill.sceneAssetId ?? string.Empty,
-            staticId = staticId,
-            salve = 1,
-            maxSalves = (uint)Math.Max(0, skill.salves),
-            value = (uint)Math.Max(0, skill.damage),
-            dstPosX = tgtPos.X,
-            dstPosY = tgtPos.Y,
-        };
+        var use = Rent();
+        use.assetId = skill.sceneAssetId ?? string.Empty;
+        use.staticId = staticId;
+        use.salve = 1;
+        use.maxSalves = (uint)Math.Max(0, skill.salves);
+        use.value = (uint)Math.Max(0, skill.damage);
+        use.dstPosX = tgtPos.X;
+        use.dstPosY = tgtPos.Y;
         use.start = (float)skill.bulletOffset + (float)time;
         if (skill.salves <= 1)
         {

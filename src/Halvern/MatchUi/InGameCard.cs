@@ -102,11 +102,11 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
     }
 
     /// <summary>
-    /// The card renderer's plain picture of a card (drawn once, then cached); none without a renderer or before its
-    /// card map is there (a picture drawn without it would stay blank).
+    /// The card renderer's plain picture of a card (drawn once, then cached; drawn again in place once the card map
+    /// arrives); the placeholder without a renderer.
     /// </summary>
-    public static Engine.Rendering.Sprite? PictureOf(ulong staticId) =>
-        Halvern.Windows.CardRenderer.instance is { cardView.cardMap: not null } ? Halvern.Windows.CardRenderer.GetCard(staticId) : null;
+    public static Engine.Rendering.Sprite PictureOf(ulong staticId) =>
+        (Halvern.Windows.CardRenderer.instance is not null ? Halvern.Windows.CardRenderer.GetCard(staticId) : null) ?? Engine.Rendering.MissingPicture.Sprite;
 
     public static Color RarityColor(uint rarity) => rarity switch
     {

@@ -3,8 +3,9 @@ using Engine.Animation;
 namespace Halvern.UI.Match;
 
 /// <summary>
-/// The versus screen's animator controller, read from JSON: a 5 s intro at speed 1 (the plates slide in from both
-/// sides, "VS" pops up, everything holds), and a short fade out.
+/// The versus screen's animator controller, read from JSON: a 5 s intro at speed 1 (opaque from its first frame, so
+/// the match under it never shows through; the plates slide in from both sides, "VS" pops up, everything holds), and
+/// a short fade out.
 /// </summary>
 public static class MatchIntroAnimations
 {
@@ -14,7 +15,7 @@ public static class MatchIntroAnimations
     private const string OpeningClip = """
         { "name": "MatchIntro.Opening", "length": 5,
           "tracks": [
-            { "path": "", "component": "CanvasGroup", "property": "alpha", "keys": [[0, 0], [0.25, 1], [5, 1]] },
+            { "path": "", "component": "CanvasGroup", "property": "alpha", "keys": [[0, 1], [5, 1]] },
             { "path": "Opponent", "property": "anchoredPosition.x", "keys": [[0, 1100], [0.5, 0], [5, 0]] },
             { "path": "Human", "property": "anchoredPosition.x", "keys": [[0, -1100], [0.5, 0], [5, 0]] },
             { "path": "Versus", "property": "localScale.x", "keys": [[0, 0], [0.5, 0], [0.8, 1.2], [1, 1], [5, 1]] },

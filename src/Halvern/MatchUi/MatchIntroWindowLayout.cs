@@ -11,15 +11,16 @@ namespace Halvern.UI.Match;
 /// <summary>Builds <see cref="MatchIntroWindow"/>: the opponent's plate above, the player's below, "VS" between, the arena and league on top.</summary>
 public static class MatchIntroWindowLayout
 {
-    public static readonly Color HumanFill = new(0.16f, 0.36f, 0.72f, 0.95f);
-    public static readonly Color OpponentFill = new(0.72f, 0.2f, 0.18f, 0.95f);
+    public static readonly Color HumanFill = new(0.16f, 0.36f, 0.72f, 1f);
+    public static readonly Color OpponentFill = new(0.72f, 0.2f, 0.18f, 1f);
 
     public static void Build(Scene scene)
     {
         _ = scene;
         var window = WindowRoot.Create<MatchIntroWindow>(MatchIntroAnimations.Controller());
         var root = window.transform;
-        Panel(root, "Backdrop", new Color(0.05f, 0.06f, 0.1f, 0.78f), 0f, 0f, 1f, 1f).raycastTarget = false;
+        // Opaque: the match is already drawn under the versus screen, and must not show through its plates.
+        Panel(root, "Backdrop", new Color(0.05f, 0.06f, 0.1f, 1f), 0f, 0f, 1f, 1f).raycastTarget = false;
         window.levelName = Localised(Label(root, "Arena", string.Empty, 56, Color.white, 0.05f, 0.85f, 0.95f, 0.9f));
         window.arenaName = Localised(Label(root, "League", string.Empty, 40, new Color(0.95f, 0.85f, 0.5f, 1f), 0.05f, 0.8f, 0.95f, 0.85f));
         window.opposantPlayer = Plate(root, "Opponent", OpponentFill, 0.58f);

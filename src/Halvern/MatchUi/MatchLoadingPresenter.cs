@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Halvern.Content;
 using Halvern.Manager;
+using Halvern.FTUE;
 using Halvern.Match;
 using Halvern.Windows;
 using Kestrune.AssetBundles;
@@ -36,13 +37,29 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
         AssetLoader = assetLoader;
         ArenaScene = ArenaFolder + ArenaOf(match.Data.mapId);
         arenaLoad = new LoadSceneOperation(ArenaScene, LoadSceneMode.Additive);
+        CardManager = cardManager;
+        this.presenters = presenters.Cast<ILoadingOperation>().ToArray();
+        // Four steps in order behind the open loading screen: the arena, the decks' assets, the windows, the start.
+        steps = [LoadScene(), PreloadDeck(), LoadUI(), WaitMatchStart()];
+    }
+
+    public ICardManager? CardManager { get; }
+
+    private readonly ILoadingOperation[] presenters;
+
+    private ILoadingOperation[] LoadScene() => [arenaLoad];
+
+    /// <summary>The assets of both decks (and of the player's side tower), each asset once, and the card pictures.</summary>
+    private ILoadingOperation[] PreloadDeck()
+    {
         var assets = new List<ILoadingOperation>();
-        if (ContentInstancier.loader is not null && cardManager?.GetActiveDeck() is { } deck)
+        if (ContentInstancier.loader is null)
         {
-            var deps = deck.Where(c => c is not null).SelectMany(c => StaticRegistry.GetCardAssetDependencies(c.staticId)).ToList();
-            assets.AddRange(ContentInstancier.PreloadAssets(deps));
+            return [];
         }
-        if (ContentInstancier.loader is not null && CardRenderer.instance?.cardView is { cardMap: null } cardView)
+        var deck = GetPlayerDeck().Concat(GetEnemyDeck()).Distinct();
+        assets.AddRange(ContentInstancier.PreloadAssets(GetDeckAssetDependencies(deck)));
+        if (CardRenderer.instance?.cardView is { cardMap: null } cardView)
         {
             // The hand shows the card renderer's pictures: its card map must be there before the first is drawn.
             assets.Add(ContentInstancier.GetAssetMap("cards", map =>
@@ -53,14 +70,53 @@ public sealed class MatchLoadingPresenter : Presenter<LoadingScreen>
                 }
             }));
         }
-        // Four steps in order behind the open loading screen: the arena, the decks' assets, the windows, the start.
-        steps =
-        [
-            [arenaLoad],
-            assets.ToArray(),
-            presenters.Cast<ILoadingOperation>().ToArray(),
-            [new MatchStartOperation()],
-        ];
+        return assets.ToArray();
+    }
+
+    private ILoadingOperation[] LoadUI() => presenters;
+
+    private static ILoadingOperation[] WaitMatchStart() => [new WaitMatchStartOperation()];
+
+    /// <summary>The cards of the active deck, or the starting deck when the player has none yet.</summary>
+    public ulong[] GetPlayerDeck()
+    {
+        if (CardManager?.GetActiveDeck() is { } deck && deck.Any(c => c is not null))
+        {
+            return deck.Where(c => c is not null).Select(c => c.staticId).ToArray();
+        }
+        return StaticRegistry.GetStartingDeck().ToArray();
+    }
+
+    /// <summary>Known only in the first-time matches: the hero and cards of that match's computer deck.</summary>
+    public static ulong[] GetEnemyDeck()
+    {
+        if (FTUEManager.IsFtueCompleted())
+        {
+            return [];
+        }
+        var progress = FTUEManager.GetFTUEMatchProgress();
+        var configs = StaticRegistry.GetInitialTransaction()?.FTUEConfigs;
+        if (configs is null || progress >= configs.Count)
+        {
+            return [];
+        }
+        return StaticRegistry.GetEntityComponent<Halvern.StaticData.Data.GMatchAi>(configs[(int)progress].ai)?.CardDecks.FirstOrDefault()?.AsArray() ?? [];
+    }
+
+    /// <summary>The cards' asset dependencies, then the player's side tower; an asset already listed is not listed again.</summary>
+    public List<StaticRegistry.AssetDependency> GetDeckAssetDependencies(IEnumerable<ulong> ids)
+    {
+        var deps = ids.SelectMany(StaticRegistry.GetCardAssetDependencies).ToList();
+        if (PlayerManager?.GetPlayerData() is { } player)
+        {
+            var tower = StaticRegistry.SideTower((int)player.level);
+            if (tower != ulong.MaxValue && StaticRegistry.GetEntityComponent<Halvern.StaticData.Data.GMatchEntity>(tower) is { sceneAssetId.Length: > 0 } entity)
+            {
+                deps.Add(new StaticRegistry.AssetDependency(tower, entity.sceneAssetId, StaticRegistry.AssetDependency.EAssetType.Unit));
+            }
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        return deps.Where(d => seen.Add(d.assetId)).ToList();
     }
 
     /// <summary>The running load, once the loading screen is open.</summary>

@@ -5,19 +5,29 @@ namespace Halvern.Tutorial;
 
 public sealed partial class FakeMatch
 {
-    /// <summary>One shot or salvo on its way; queued once per shot, the same object each time.</summary>
+    /// <summary>
+    /// One shot or salvo on its way; queued once per shot, the same object each time. It goes back to the match's
+    /// pool with its skill copy once its user has ended it and no queued impact still points at it, so a match
+    /// that shoots all the time allocates nothing for its shots.
+    /// </summary>
     public sealed class ActiveSkill
     {
-        public readonly byte skillSlot;
-        public readonly MatchEntity? source;
-        public readonly MatchEntity? target;
-        public readonly Vector2 targetPos;
-        public readonly MatchSkillData skill;
-        public readonly float interval;
-        public readonly float cooldown;
-        public readonly uint teamId;
+        public byte skillSlot;
+        public MatchEntity? source;
+        public MatchEntity? target;
+        public Vector2 targetPos;
+        public MatchSkillData skill = null!;
+        public float interval;
+        public float cooldown;
+        public uint teamId;
 
-        public ActiveSkill(MatchEntity? source, MatchEntity? target, Vector2 targetPos, byte skillSlot, MatchSkillData skill,
+        /// <summary>Impacts queued and not yet resolved.</summary>
+        internal int queued;
+
+        /// <summary>Its user fires it no more.</summary>
+        internal bool ended;
+
+        internal ActiveSkill Set(MatchEntity? source, MatchEntity? target, Vector2 targetPos, byte skillSlot, MatchSkillData skill,
             float interval, float cooldown, uint teamId)
         {
             this.source = source;
@@ -28,6 +38,9 @@ public sealed partial class FakeMatch
             this.interval = interval;
             this.cooldown = cooldown;
             this.teamId = teamId;
+            queued = 0;
+            ended = false;
+            return this;
         }
     }
 }

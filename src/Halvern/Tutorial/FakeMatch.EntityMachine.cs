@@ -14,6 +14,9 @@ public sealed partial class FakeMatch
         private readonly FakeMatch match;
         private readonly GMatchObj? gMatchObj;
         private ActiveSkill? activeSkill;
+
+        /// <summary>Handed to the entity at each skill's end and read there at once, so one serves every end.</summary>
+        private readonly MatchSkillEndData endData = new();
         private MatchEntity? target;
         private bool needMove;
         private byte skillSlot;
@@ -181,7 +184,7 @@ public sealed partial class FakeMatch
                 {
                     return;
                 }
-                activeSkill = new ActiveSkill(entity, victim, victim.pos, skillSlot, skill, (float)interval, (float)skillCooldown,
+                activeSkill = match.RentSkill(entity, victim, victim.pos, skillSlot, skill, (float)interval, (float)skillCooldown,
                     entity.player?.data.teamId ?? 0);
                 entity.SetTarget(skillSlot, victim, t);
                 entity.UseSkill(skillSlot, skill, victim);
@@ -215,8 +218,12 @@ public sealed partial class FakeMatch
             {
                 return;
             }
-            active.source?.EndSkill(active.skillSlot, new MatchSkillEndData { time = Time, staticId = active.skill.staticId, assetId = active.skill.assetId });
+            endData.time = Time;
+            endData.staticId = active.skill.staticId;
+            endData.assetId = active.skill.assetId;
+            active.source?.EndSkill(active.skillSlot, endData);
             activeSkill = null;
+            match.EndSkill(active);
         }
     }
 }

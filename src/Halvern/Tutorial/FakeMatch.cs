@@ -46,6 +46,7 @@ public sealed partial class FakeMatch
     // The machines in creation order: ticks walk them by index, so a tick neither allocates nor depends on hashing.
     private readonly List<EntityMachine> machineOrder = new();
     private readonly List<ActiveSkill> activeSkills = new();
+    private readonly Stack<ActiveSkill> freeSkills = new();
     private readonly List<MatchEntity> victims = new();
     private readonly CollisionSolver solver;
     private uint entityCount;
@@ -261,7 +262,9 @@ public sealed partial class FakeMatch
             {
                 skill.start = start;
                 skill.end = start;
-                activeSkills.Add(new ActiveSkill(null, null, at, 0, skill, 0f, 0f, enemy ? 1u : 0u));
+                var impact = RentSkill(null, null, at, 0, skill, 0f, 0f, enemy ? 1u : 0u);
+                impact.ended = true;
+                Queue(impact);
             }
         }
         return new MatchDeploymentData
@@ -385,7 +388,33 @@ public sealed partial class FakeMatch
 
     private EntityMachine? Find(MatchEntity unit) => machines.GetValueOrDefault(unit);
 
-    internal void Queue(ActiveSkill skill) => activeSkills.Add(skill);
+    internal void Queue(ActiveSkill skill)
+    {
+        skill.queued++;
+        activeSkills.Add(skill);
+    }
+
+    internal ActiveSkill RentSkill(MatchEntity? source, MatchEntity? target, Vector2 targetPos, byte skillSlot, MatchSkillData skill,
+        float interval, float cooldown, uint teamId) =>
+        (freeSkills.Count > 0 ? freeSkills.Pop() : new ActiveSkill()).Set(source, target, targetPos, skillSlot, skill, interval, cooldown, teamId);
+
+    /// <summary>Its user has ended it: back to the pool once its last impact has landed.</summary>
+    internal void EndSkill(ActiveSkill skill)
+    {
+        skill.ended = true;
+        RecycleIfDone(skill);
+    }
+
+    private void RecycleIfDone(ActiveSkill skill)
+    {
+        if (!skill.ended || skill.queued > 0)
+        {
+            return;
+        }
+        skill.skill.Release();
+        skill.Set(null, null, default, 0, null!, 0f, 0f, 0);
+        freeSkills.Push(skill);
+    }
 
     private void UpdateSkills()
     {
@@ -402,6 +431,8 @@ public sealed partial class FakeMatch
             }
             activeSkills.RemoveAt(i);
             Resolve(entry);
+            entry.queued--;
+            RecycleIfDone(entry);
         }
     }
 

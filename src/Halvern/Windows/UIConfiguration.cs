@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Mathematics;
+using Engine.UI;
 using StringLeakTest;
 
 namespace Halvern.Windows;
@@ -103,13 +104,54 @@ public static class UIConfiguration
     /// and, without hours, seconds ("20s ") when they are not zero or the whole span is at most a second. Every piece
     /// ends in a space.
     /// </summary>
-    public static string GetFormatedTimeSpan(TimeSpan span)
+    public static string GetFormatedTimeSpan(TimeSpan span) => BuildTimeSpan(span) ? timeBuilder.ToString() : "-";
+
+    /// <summary>
+    /// Shows <see cref="GetFormatedTimeSpan"/> of <paramref name="span"/> in <paramref name="text"/> without making a
+    /// string: countdowns change every second while a screen is otherwise at rest.
+    /// </summary>
+    public static void ShowTimeSpan(Text text, TimeSpan span)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!BuildTimeSpan(span))
+        {
+            text.SetText("-");
+            return;
+        }
+        Span<char> chars = stackalloc char[timeBuilder.Length];
+        timeBuilder.CopyTo(0, chars, chars.Length);
+        text.SetText(chars);
+    }
+
+    /// <summary>Shows <see cref="FormatCost(int, Currency)"/> in <paramref name="text"/>, without a string for gold and gems.</summary>
+    public static void ShowCost(Text text, int price, Currency currency)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var sprite = currency switch
+        {
+            Currency.Gold => " <sprite=5>",
+            Currency.Gems => " <sprite=6>",
+            _ => null,
+        };
+        if (sprite is null)
+        {
+            text.text = FormatCost(price, currency);
+            return;
+        }
+        Span<char> chars = stackalloc char[48];
+        price.TryFormat(chars, out int written, "N0", CultureInfo.CurrentCulture);
+        sprite.AsSpan().CopyTo(chars[written..]);
+        text.SetText(chars[..(written + sprite.Length)]);
+    }
+
+    /// <summary>The pieces of a duration into the shared builder; false when it is negative.</summary>
+    private static bool BuildTimeSpan(TimeSpan span)
     {
         var b = timeBuilder;
         b.Clear();
         if (span.TotalSeconds < 0)
         {
-            return "-";
+            return false;
         }
         if (span.TotalDays >= 1)
         {
@@ -118,7 +160,7 @@ public static class UIConfiguration
             {
                 b.Concat(span.Hours).Append("h ");
             }
-            return b.ToString();
+            return true;
         }
         if (span.Hours >= 1)
         {
@@ -132,7 +174,7 @@ public static class UIConfiguration
         {
             b.Concat(span.Seconds, 2).Append("s ");
         }
-        return b.ToString();
+        return true;
     }
 
     private static string N0(int value) => value.ToString("N0", CultureInfo.CurrentCulture);

@@ -195,6 +195,25 @@ public class PngCodecTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024 * 1024);
     }
 
+    [Fact]
+    public void A_decoded_picture_is_allocated_once_and_kept_by_its_texture()
+    {
+        var pixels = new Color32[256 * 256];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = new Color32((byte)i, (byte)(i >> 8), (byte)(i * 7), 255);
+        }
+        var png = PngCodec.Encode(pixels, 256, 256);
+        PngCodec.Decode(png, "warm");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var texture = PngCodec.Decode(png, "once");
+
+        long size = pixels.Length * 4L;
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, size, size + (64 * 1024));
+        Assert.Equal(pixels, texture.Pixels);
+    }
+
     private static byte[] Rows(params byte[][] rows) => rows.SelectMany(r => new byte[] { 0 }.Concat(r)).ToArray();
 
     private static byte[] Flip(byte[] data, int index)

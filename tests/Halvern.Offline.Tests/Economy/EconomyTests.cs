@@ -71,6 +71,20 @@ public sealed class EconomyTests
     }
 
     [Fact]
+    public void A_chest_whose_time_is_over_but_not_yet_opened_does_not_block_unlocking_the_next()
+    {
+        LockedTin(1);
+        LockedTin(2);
+        var outcome = new Outcome();
+
+        Assert.True(ops.UnlockReward(state, 1, Now, outcome));
+        Assert.True(ops.UnlockReward(state, 2, Now.AddSeconds(600), outcome));
+
+        Assert.Equal(new[] { "UnlockRewardSucceed", "UnlockRewardSucceed" }, outcome.Answers.Select(a => a.Name));
+        Assert.False(state.Rewards[1].IsEmpty);
+    }
+
+    [Fact]
     public void Paying_for_a_chest_spends_gems_or_fails_without_changing_anything()
     {
         LockedTin(1);
@@ -190,7 +204,7 @@ public sealed class EconomyTests
 
         var mail = state.Mails[0];
         Assert.Equal("SeasonReward", mail.Type);
-        Assert.Equal("{\"maxmedals\": 9900, \"medals\": 6800}", mail.Body);
+        Assert.Equal("{\"maxmedals\":9900,\"medals\":6800}", mail.Body);
         Assert.Equal(499ul, mail.Reward);
         Assert.Equal(end + (long)rules.Season.Length.TotalMilliseconds, state.SeasonEndMs);
         Assert.Equal(6800u, state.SeasonBest);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvern.Offline.Entities;
 using Halvern.Offline.Match;
+using Halvern.Offline.Match.Reports;
 
 namespace Halvern.Offline.Tests.Match;
 
@@ -143,6 +144,23 @@ public sealed class OfflineMatchTests : IDisposable
         Assert.Equal(structure, victim.IsBuilding || victim.IsHero);
     }
 
+    [Theory]
+    [InlineData(1007)]   // a troop with armour 12
+    [InlineData(1112)]   // the hero, armour 20
+    public void A_hit_weaker_than_the_armour_still_deals_the_minimum_and_never_heals(ulong victimId)
+    {
+        ToCombat();
+        var victim = victimId == 1112 ? match.Hero(OfflineMatch.Computer)!
+            : match.Spawn(OfflineMatch.Computer, victimId, new Vector2(3, -5), 0, 0, 0, lockSeconds: 0);
+        victim.Health -= 100;
+        var before = victim.Health;
+
+        match.AreaHit(OfflineMatch.Human, null, match.Tables.Skills[1206], victim.Position, 3, spell: false, 0, 0);
+
+        Assert.True(match.Tables.MinimumDamage > 0);
+        Assert.Equal(match.Tables.MinimumDamage, before - victim.Health);
+    }
+
     [Fact]
     public void An_area_hit_reaches_victims_within_its_radius_plus_their_size_and_spares_the_own_side()
     {
@@ -216,7 +234,7 @@ public sealed class OfflineMatchTests : IDisposable
         while (!match.Ended)
         {
             match.Step();
-            modes.AddRange(match.Reports.Where(r => r.Kind == MatchReportKind.Callback && r.A == "MatchCombatMode").Select(r => r.B));
+            modes.AddRange(match.Reports.OfType<CallbackReport>().Where(r => r.Name == "MatchCombatMode").Select(r => r.Value));
             match.Reports.Clear();
         }
 
@@ -284,14 +302,14 @@ public sealed class OfflineMatchTests : IDisposable
     public void The_creation_flush_reports_the_instance_the_players_then_ids_one_to_eight_and_the_count_down()
     {
         var kinds = match.Reports.Select(r => r.Kind).ToList();
-        var entities = match.Reports.Where(r => r.Kind == MatchReportKind.ShowEntity).Select(r => (r.Id, r.U1, r.U0)).ToArray();
+        var entities = match.Reports.OfType<ShowEntityReport>().ToArray();
 
         Assert.Equal(MatchReportKind.ShowInstance, kinds[0]);
         Assert.Equal(new[] { MatchReportKind.AddPlayer, MatchReportKind.AddPlayer }, kinds.Skip(1).Take(2));
         Assert.Equal(new ulong[] { 1, 2, 3, 4, 5, 6, 7, 8 }, entities.Select(e => e.Id));
-        Assert.Equal(new ulong[] { 0, 1, 0, 0, 0, 1, 1, 1 }, entities.Select(e => e.U1));
-        Assert.Equal(new ulong[] { 1091, 1112, 1100, 1100, 806, 1100, 1100, 806 }, entities.Select(e => e.U0));
-        var tick = match.Reports.Last(r => r.Kind == MatchReportKind.Tick);
-        Assert.Equal(10, tick.T1, 6);
+        Assert.Equal(new ulong[] { 0, 1, 0, 0, 0, 1, 1, 1 }, entities.Select(e => e.Player));
+        Assert.Equal(new ulong[] { 1091, 1112, 1100, 1100, 806, 1100, 1100, 806 }, entities.Select(e => e.StaticId));
+        var tick = match.Reports.OfType<TickReport>().Last();
+        Assert.Equal(10, tick.MatchTime, 6);
     }
 }

@@ -1,5 +1,6 @@
 using Halvern.Offline.Entities;
 using Halvern.Offline.Match;
+using Halvern.Offline.Match.Reports;
 
 namespace Halvern.Offline.Tests.Match;
 
@@ -44,13 +45,13 @@ public sealed class TutorialOpponentTests
             match.Step();
             if (!hero.Dead)
             {
-                Assert.Equal(0u, hero.OrderState);
+                Assert.Equal(HeroOrderState.Idle, hero.OrderState);
                 Assert.Equal(post, hero.IdleAnchor);
             }
         }
 
         var spellAssets = new[] { 706UL, 716UL, 718UL }.Select(id => t.Cards[id].AssetId).ToHashSet();
-        Assert.DoesNotContain(match.Reports, r => r.Kind == MatchReportKind.ShowDeployment && r.U0 == OfflineMatch.Computer && spellAssets.Contains(r.A));
-        Assert.Contains(match.Reports, r => r.Kind == MatchReportKind.ShowEntity);
+        Assert.DoesNotContain(match.Reports.OfType<ShowDeploymentReport>(), r => r.Player == OfflineMatch.Computer && spellAssets.Contains(r.AssetId));
+        Assert.Contains(match.Reports, r => r is ShowEntityReport);
     }
 }

@@ -70,8 +70,19 @@ public sealed class MetaOperationsTests
         Halvern.Offline.Economy.Grants.AddXp(state, RulesData.Rules, 1);
 
         Assert.Equal((1u, 60u), (state.Level, state.Gems));
-        Assert.Equal("[{\"val\": 10, \"res\": 2}]", state.Mails[^1].Body);
+        Assert.Equal("[{\"val\":10,\"res\":2}]", state.Mails[^1].Body);
         Assert.Equal(1u, state.Cards[8].Level);
+    }
+
+    [Fact]
+    public void A_mail_text_with_quotes_and_backslashes_stays_one_sound_json_text()
+    {
+        const string id = "mail_\"odd\\\"}, {\"msg\": \"x";
+
+        using var body = System.Text.Json.JsonDocument.Parse(MailBody.Message(id));
+
+        Assert.Equal(id, body.RootElement.GetProperty("msg").GetString());
+        Assert.Single(body.RootElement.EnumerateObject());
     }
 
     // Slots 0-7 are the starters (all in every deck), 8 the hero 791; 9 is a spare Lobber, 10 a second hero, 11 an

@@ -79,6 +79,26 @@ public sealed class LobbyPresenterTests : IDisposable
     }
 
     [Fact]
+    public void The_battle_button_keeps_its_colours_when_enabled_again_and_only_darkens_while_disabled()
+    {
+        var (window, battle) = AtTheBattlePage();
+        var image = battle.battleBtn!.GetComponent<Image>()!;
+        var text = battle.battleBtn.GetComponentInChildren<Text>()!;
+        var ink = text.color;
+        Assert.Equal(BattleViewLayout.Play, image.color);
+
+        // The tutorial's order: disabled while a task runs, enabled when it points at the button.
+        window.EnableBattleButton(false);
+        Assert.True(image.color.r < BattleViewLayout.Play.r && image.color != Engine.Mathematics.Color.white, $"disabled fill {image.color}");
+        window.EnableBattleButton(true);
+        window.EnableBattleButton(true);
+
+        Assert.Equal(BattleViewLayout.Play, image.color);
+        Assert.Equal(ink, text.color);
+        Assert.NotEqual(image.color, text.color);
+    }
+
+    [Fact]
     public void Queued_mails_are_shown_one_by_one_each_followed_by_its_deletion_and_the_chain_then_goes_on()
     {
         fixture.Prepare(p =>
@@ -124,6 +144,13 @@ public sealed class LobbyPresenterTests : IDisposable
         Assert.True(battle.RequestMatch);
         Assert.True(battle.requestGroup!.activeSelf);
         fixture.Until("the background darkened", () => window.MultiplyColor.r < 0.41f, 120);
+        // The page under the search draws under it and takes no taps: the chest row and the league reach the shade.
+        var shade = battle.requestGroup.transform.Find("Shade")!.gameObject;
+        foreach (var under in new Component[] { battle.starChest!, battle.chestSlots!.Find(0)!, battle.leagueBtn! })
+        {
+            var hit = Engine.EventSystems.EventSystem.current!.RaycastAt(RectTransformUtility.ScreenCenter(under.gameObject)).gameObject;
+            Assert.True(hit == shade || (hit is not null && hit.transform.IsChildOf(battle.requestGroup.transform)), $"{under.name} is hit as {hit?.name}");
+        }
 
         Tap(battle.cancelBtn!);
         fixture.Until("back to the lobby", () => !Lobby.RequestMatch, 120);

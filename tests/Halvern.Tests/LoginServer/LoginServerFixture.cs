@@ -42,6 +42,20 @@ public sealed class LoginServerFixture : IDisposable
         return (answer.StatusCode, answer.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
+    /// <summary>A POST of raw bytes under the content type given (none when null), with the provider key.</summary>
+    public (HttpStatusCode Status, string Body) PostBytes(string path, byte[] body, string? contentType)
+    {
+        using var content = new ByteArrayContent(body);
+        if (contentType is not null)
+        {
+            content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+        request.Headers.Add(SigninRoutes.KeyHeader, ProviderKey);
+        using var answer = Client.Send(request);
+        return (answer.StatusCode, answer.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+    }
+
     public static string Field(string json, string name)
     {
         using var document = JsonDocument.Parse(json);

@@ -123,6 +123,21 @@ public sealed class LoginServerTests : IDisposable
     }
 
     [Fact]
+    public void Concurrent_writes_committed_together_each_get_their_own_answer()
+    {
+        var users = Enumerable.Range(0, 4).Select(_ => server.SignUp()).ToArray();
+
+        var answers = Enumerable.Range(0, 48).AsParallel().WithDegreeOfParallelism(16)
+            .Select(i => server.Post("backend/token", $$"""{"refreshToken":"{{users[i % 4].Refresh}}"}"""))
+            .Select((answer, i) => (answer.Status, Token: answer.Status == HttpStatusCode.OK ? LoginServerFixture.Field(answer.Body, "idToken") : answer.Body))
+            .ToArray();
+
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+        Assert.Equal(answers.Length, answers.Select(a => a.Token).Distinct().Count());
+        Assert.All(answers, a => Assert.Contains(server.Server.UserOfIdToken(a.Token), users.Select(u => u.Uid)));
+    }
+
+    [Fact]
     public void Unlink_removes_the_link_and_the_old_sign_in_code_serves_once()
     {
         var (_, idToken, _) = server.SignUp();

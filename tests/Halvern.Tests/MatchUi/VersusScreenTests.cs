@@ -54,6 +54,29 @@ public sealed class VersusScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_versus_screen_covers_the_match_whole_from_its_first_frame_until_it_leaves()
+    {
+        var window = Window();
+        var group = window.GetComponent<Engine.UI.CanvasGroup>()!;
+        var backdrop = window.transform.Find("Backdrop")!.GetComponent<Engine.UI.Image>()!;
+        window.Speed = 10f;
+        window.Open(null);
+        int frame = 0;
+        for (; frame < 60; frame++)
+        {
+            host.Step();
+            if (!window.IsOpening && !window.IsOpened)
+            {
+                break;
+            }
+            Assert.True(group.alpha >= 1f, $"frame {frame}: the window's alpha is {group.alpha}");
+        }
+        Assert.InRange(frame, 2, 59);
+        Assert.Equal(1f, backdrop.color.a);
+        Assert.All(new[] { window.humanPlayer!, window.opposantPlayer! }, plate => Assert.Equal(1f, plate.GetComponent<Engine.UI.Image>()!.color.a));
+    }
+
+    [Fact]
     public void The_versus_screen_leaves_once_its_intro_has_played()
     {
         var window = Window();

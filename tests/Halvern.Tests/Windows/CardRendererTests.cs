@@ -22,7 +22,28 @@ public sealed class CardRendererTests : IDisposable
         CardRenderer.Clear();
         data.Serve(Entity(401, "rifleman", Card(0), Item("Rifleman")), Entity(402, "lobber", Card(1), Item("Lobber")), Entity(403, "wasp", Card(2), Item("SparkWasp")));
         renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
-        renderer.cardView!.cardMap = new CardMap { rarityFrameColors = FrameColors };
+        renderer.cardView!.cardMap = Map();
+    }
+
+    private static readonly Color ArtColor = new(0.2f, 0.7f, 0.6f, 1f);
+
+    // Art for the rifleman and the lobber; the wasp has none.
+    private static CardMap Map()
+    {
+        var art = new Texture(4, 4, "art");
+        art.Fill((Color32)ArtColor);
+        var picture = Sprite.Create(art);
+        return new CardMap
+        {
+            rarityFrameColors = FrameColors,
+            items = [new AssetMap.ItemConfig { id = "Rifleman", picture = picture }, new AssetMap.ItemConfig { id = "Lobber", picture = picture }],
+        };
+    }
+
+    private static bool IsPlaceholder(Color32 c)
+    {
+        var t = MissingPicture.Texture;
+        return (c == t.GetPixel(0, 0) || c == t.GetPixel(2, 0)) && c != (Color32)Color.white;
     }
 
     public void Dispose()
@@ -169,14 +190,53 @@ public sealed class CardRendererTests : IDisposable
     }
 
     [Theory]
-    [InlineData(401, 0)]
-    [InlineData(402, 1)]
-    [InlineData(403, 2)]
-    public void A_card_shows_its_rarity_frame_and_white_art(ulong id, int rarity)
+    [InlineData(401, 0, true)]
+    [InlineData(402, 1, true)]
+    [InlineData(403, 2, false)]
+    public void A_card_shows_its_rarity_frame_and_its_art_or_the_placeholder(ulong id, int rarity, bool hasArt)
     {
         var sprite = CardRenderer.GetCard(id)!;
         Assert.True(Near(Pixel(sprite, 0.03f, 0.5f), FrameColors[rarity]), $"frame pixel {Pixel(sprite, 0.03f, 0.5f)}");
-        Assert.True(Near(Pixel(sprite, 0.2f, 0.3f), Color.white), $"art pixel {Pixel(sprite, 0.2f, 0.3f)}");
+        var art = Pixel(sprite, 0.2f, 0.3f);
+        Assert.True(hasArt ? Near(art, ArtColor) : IsPlaceholder(art), $"art pixel {art}");
+    }
+
+    [Fact]
+    public void Cards_drawn_before_the_map_arrives_show_the_placeholder_then_their_art_in_the_same_sprites()
+    {
+        renderer.cardView!.cardMap = null;
+        var plain = CardRenderer.GetCard(401)!;
+        var owned = CardRenderer.GetPlayerCard(new MetaCardsData.Card { staticId = 402, level = 1 }, CardView.CardState.Possesed)!;
+        Assert.True(IsPlaceholder(Pixel(plain, 0.2f, 0.3f)), $"plain art pixel {Pixel(plain, 0.2f, 0.3f)}");
+        Assert.True(IsPlaceholder(Pixel(owned, 0.2f, 0.3f)), $"owned art pixel {Pixel(owned, 0.2f, 0.3f)}");
+
+        renderer.cardView.cardMap = Map();
+        CardRenderer.RefreshAllCards();
+
+        // The views keep the sprites they were given: the slots behind them now hold the art.
+        Assert.Same(plain, CardRenderer.GetCard(401));
+        Assert.True(Near(Pixel(plain, 0.2f, 0.3f), ArtColor), $"plain art pixel {Pixel(plain, 0.2f, 0.3f)}");
+        Assert.True(Near(Pixel(owned, 0.2f, 0.3f), ArtColor), $"owned art pixel {Pixel(owned, 0.2f, 0.3f)}");
+    }
+
+    [Fact]
+    public void A_card_the_map_has_no_art_for_is_named_in_one_warning()
+    {
+        MissingPicture.ResetWarnings();
+        var log = new Engine.Diagnostics.RecordingLogSink();
+        Engine.Diagnostics.Log.AddSink(log);
+        try
+        {
+            CardRenderer.GetCard(403);
+            CardRenderer.GetPlayerCard(new MetaCardsData.Card { staticId = 403, level = 1 }, CardView.CardState.Possesed);
+            CardRenderer.GetCard(401);
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(log);
+        }
+        var warning = Assert.Single(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning && l.Message.Contains("picture", StringComparison.Ordinal));
+        Assert.Contains("'SparkWasp'", warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -184,7 +244,7 @@ public sealed class CardRendererTests : IDisposable
     {
         var sprite = CardRenderer.GetPlayerCard(new MetaCardsData.Card { staticId = 402, level = 1 }, CardView.CardState.Locked)!;
         Assert.True(Near(Pixel(sprite, 0.03f, 0.5f), CardViewRenderer.LockedGrey), $"frame pixel {Pixel(sprite, 0.03f, 0.5f)}");
-        Assert.True(Near(Pixel(sprite, 0.2f, 0.3f), CardViewRenderer.LockedGrey), $"art pixel {Pixel(sprite, 0.2f, 0.3f)}");
+        Assert.True(Near(Pixel(sprite, 0.2f, 0.3f), ArtColor * CardViewRenderer.LockedGrey), $"art pixel {Pixel(sprite, 0.2f, 0.3f)}");
         Assert.True(Near(Pixel(sprite, 0.5f, 0.5f), CardRendererTemplate.LockFill), $"lock pixel {Pixel(sprite, 0.5f, 0.5f)}");
         var view = renderer.cardView!;
         Assert.Equal(0f, view.energyGroup!.alpha);

@@ -29,6 +29,15 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
 
     private static readonly Queue<Action<bool>> unlockWaits = new();
 
+    /// <summary>Hears every reward result the library sends, beside the operation waiting for it (one listener; an assignment replaces it).</summary>
+    public static Action<RewardResult>? onMetaRewardResult;
+
+    /// <summary>Hears every failed chest consume, beside the operation waiting for it.</summary>
+    public static Action? onRewardFailed;
+
+    /// <summary>Hears every unlock outcome, beside the caller of that unlock.</summary>
+    public static Action<bool>? unlockMetaCallback;
+
     private static MetaPlayerData? _playerData;
     private static MetaCardsData? _cardsData;
     private static MetaDecksData? _decksData;
@@ -171,6 +180,9 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         onCardChanged = null;
         unlockWaits.Clear();
         RewardWaits.Clear();
+        onMetaRewardResult = null;
+        onRewardFailed = null;
+        unlockMetaCallback = null;
         ResetSocialStatics();
     }
 
@@ -197,6 +209,7 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         if (((delegate* unmanaged[Cdecl]<uint, int>)unlockMetaReward.Address)(slot) == 0)
         {
             callback(false);
+            unlockMetaCallback?.Invoke(false);
             return;
         }
         unlockWaits.Enqueue(callback);
@@ -448,18 +461,31 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     {
         foreach (var result in MetaJson.ReadArray<RewardResult>(json, "ItemsResult"))
         {
-            if (result is not null)
+            if (result is null)
             {
-                RewardWaits.Deliver(result);
+                continue;
+            }
+            // Read for each element: a listener may replace itself.
+            var hook = onMetaRewardResult;
+            hook?.Invoke(result);
+            if (!RewardWaits.Deliver(result) && hook is null)
+            {
+                DebugLogger.LogException(new InvalidOperationException($"ItemsResult: the reward result for {result.id} reached no waiting operation"));
             }
         }
     }
 
     [RPC("PayRewardConsumeFailed")]
-    public static void OnPayRewardConsumeFailed() => RewardWaits.FailChest();
+    public static void OnPayRewardConsumeFailed() => FailReward();
 
     [RPC("ConsumeRewardFailed")]
-    public static void OnConsumeRewardFailed() => RewardWaits.FailChest();
+    public static void OnConsumeRewardFailed() => FailReward();
+
+    private static void FailReward()
+    {
+        RewardWaits.FailChest();
+        onRewardFailed?.Invoke();
+    }
 
     [RPC("ConsumeRewardSucceed")]
     public static void OnConsumeRewardSucceed() => RewardWaits.ArmChest();
@@ -476,9 +502,10 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         {
             callback(result);
         }
-        else
+        else if (unlockMetaCallback is null)
         {
             DebugLogger.LogException(new InvalidOperationException("an unlock result arrived while no unlock was waiting"));
         }
+        unlockMetaCallback?.Invoke(result);
     }
 }

@@ -217,7 +217,7 @@ public sealed class PlayerPrefsManager
             ReplaceOnWrite.WriteAllText(savePath, JsonSerializer.Serialize(preferences, Json));
             return true;
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             DebugLogger.LogException(new IOException($"player preferences could not be saved to {savePath}: {failure.Message}", failure));
             return false;
@@ -328,7 +328,8 @@ public sealed class PlayerPrefsManager
         public bool music = true;
         public bool showDamage;
         public bool replay;
-        public int language = English;
+        // A record without "language" (an older file) takes the start language, not English.
+        public int language = DefaultLanguage;
         public string? inviteUri;
     }
 }

@@ -1,5 +1,4 @@
 using Halvern.Meta;
-using Kestrune.Debugging;
 
 namespace Halvern.Manager;
 
@@ -42,17 +41,21 @@ public static class RewardWaits
     /// <summary>Arms or fails the oldest offer purchase wait for <paramref name="guid"/>.</summary>
     public static bool PurchaseOffer(string guid, bool succeeded) => Settle(waits.Find(w => w.Kind == RewardWaitKind.ShopOffer && !w.Armed && w.Guid == guid), succeeded);
 
-    public static void Deliver(RewardResult result)
+    /// <summary>
+    /// Hands a result to the oldest armed wait; without one, to the oldest chest wait, since a consume the library took
+    /// may send its contents without "ConsumeRewardSucceed" first. False when no wait took it.
+    /// </summary>
+    public static bool Deliver(RewardResult result)
     {
-        var wait = waits.Find(w => w.Armed);
+        var wait = waits.Find(w => w.Armed) ?? waits.Find(w => w.Kind == RewardWaitKind.Chest);
         if (wait is null)
         {
-            DebugLogger.LogException(new InvalidOperationException($"ItemsResult: the reward result for {result.id} reached no waiting operation"));
-            return;
+            return false;
         }
         waits.Remove(wait);
         LobbyManager.LogRewardAnalytics(result, wait.Source);
         wait.Result(result);
+        return true;
     }
 
     /// <summary>Forgets every wait (tests and process start).</summary>

@@ -222,7 +222,10 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
             {
                 for (int i = imageParent.childCount - 1; i >= 0; i--)
                 {
-                    Destroy(imageParent.GetChild(i).gameObject);
+                    // Destroy waits for the frame's end, but the picture's archive goes now: hidden, it is not drawn released.
+                    var old = imageParent.GetChild(i).gameObject;
+                    old.SetActive(false);
+                    Destroy(old);
                 }
             }
             if (value is null || imageParent is null)

@@ -314,16 +314,24 @@ public sealed class BattleView : BasePage
             reflection.enabled = enabled;
         }
         battleBtn.interactable = enabled;
-        var tint = enabled ? Color.white : new Color(0.5f, 0.5f, 0.5f, 1f);
-        if (battleBtn.GetComponentInChildren<Image>(true) is { } image)
+        var image = battleBtn.GetComponentInChildren<Image>(true);
+        var text = battleBtn.GetComponentInChildren<Text>(true);
+        // The button's colours are its look (the fill is the image's colour): the grey darkens them, never replaces them.
+        battleLook ??= (image?.color ?? Color.white, text?.color ?? Color.white);
+        var (fill, ink) = battleLook.Value;
+        if (image is not null)
         {
-            image.color = tint;
+            image.color = enabled ? fill : Darken(fill);
         }
-        if (battleBtn.GetComponentInChildren<Text>(true) is { } text)
+        if (text is not null)
         {
-            text.color = tint;
+            text.color = enabled ? ink : Darken(ink);
         }
     }
+
+    private (Color Fill, Color Ink)? battleLook;
+
+    private static Color Darken(Color c) => new(c.r * 0.5f, c.g * 0.5f, c.b * 0.5f, c.a);
 
     public Vector2 GetSlotScreenPos(int slot) => chestSlots?.GetSlotChestPosition(slot) ?? Vector2.Zero;
 

@@ -91,10 +91,12 @@ public static class BattleViewLayout
             slot.pendingState.SetActive(false);
         }
 
-        // The request group.
+        // The request group, over the whole page: its shade takes every tap the panel does not, and dims the chest row
+        // and the league, which stay drawn under it.
         var request = Group(root, "RequestGroup", 0f, 0f, 1f, 1f);
         view.requestGroup = request.gameObject;
-        var panel = Panel(request, "Panel", new Color(0f, 0f, 0f, 0.55f), 0.08f, 0.3f, 0.92f, 0.72f);
+        Panel(request, "Shade", new Color(0.04f, 0.05f, 0.08f, 0.85f), 0f, 0f, 1f, 1f);
+        var panel = Panel(request, "Panel", new Color(0.03f, 0.035f, 0.05f, 1f), 0.08f, 0.3f, 0.92f, 0.72f);
         Label(panel.transform, "Searching", Gui("lobby_searching"), 48, Color.white, 0.05f, 0.84f, 0.95f, 0.98f);
         view.imageParent = Group(panel.transform, "Card", 0.3f, 0.38f, 0.7f, 0.82f);
         view.cardDescription = Label(panel.transform, "Description", string.Empty, 30, Color.white, 0.05f, 0.22f, 0.95f, 0.37f);

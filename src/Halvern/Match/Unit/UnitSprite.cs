@@ -41,6 +41,9 @@ public class UnitSprite : Behaviour, IUpdate, IConfigurationProvider
     public GameObject? muzzleEffect;
     public GameObject? deathEffect;
 
+    // Every unit of a fight is made from a pooled template: its type's marked fields are looked up once, not per unit.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (int Hash, FieldInfo Field)[]> ConfigurationFields = new();
+
     // Made per object in Create: a clone gets its own maps, never its template's.
     private Dictionary<int, AnimationStateConfiguration?> stateConfiguration = new();
     private Dictionary<string, SpriteRenderer> dict = new(StringComparer.Ordinal);
@@ -257,19 +260,31 @@ public class UnitSprite : Behaviour, IUpdate, IConfigurationProvider
 
     private void LoadStateConfigurations()
     {
-        for (var type = GetType(); type is not null && type != typeof(UnitSprite); type = type.BaseType)
+        foreach (var (hash, field) in ConfigurationFields.GetOrAdd(GetType(), FindConfigurationFields))
+        {
+            stateConfiguration[hash] = field.GetValue(this) as AnimationStateConfiguration;
+        }
+    }
+
+    private static (int Hash, FieldInfo Field)[] FindConfigurationFields(Type spriteType)
+    {
+        var found = new List<(int Hash, FieldInfo Field)>();
+        var seen = new HashSet<int>();
+        for (var type = spriteType; type is not null && type != typeof(UnitSprite); type = type.BaseType)
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (field.GetCustomAttribute<AnimationHash>() is { } mark)
                 {
-                    if (!stateConfiguration.TryAdd(mark.Hash, field.GetValue(this) as AnimationStateConfiguration))
+                    if (!seen.Add(mark.Hash))
                     {
                         throw new InvalidOperationException($"unit sprite {type.Name}: two configurations for '{mark.Path}'");
                     }
+                    found.Add((mark.Hash, field));
                 }
             }
         }
+        return [.. found];
     }
 
     /// <summary>Reads the configuration fields again (builders fill them after the object was made).</summary>

@@ -24,7 +24,7 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
     public const int CARD_WIDTH = 300;
     public const int CARD_HEIGHT = 480;
 
-    private static readonly Dictionary<ulong, Sprite?> cards = new();
+    private static readonly Dictionary<ulong, PlainCard> cards = new();
     private static readonly Dictionary<ulong, CardRenderState> player_cards = new();
     private static RenderTexture? renderTexture;
     private static RenderAtlas? _atlasManager;
@@ -42,6 +42,9 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
 
     /// <summary>A player's card image: the state and level it shows and its slot.</summary>
     public sealed record CardRenderState(CardView.CardState state, Sprite? sprite, int cardLevel, int atlasPosition);
+
+    // A plain image and its slot, kept so the image can be drawn again in place.
+    private readonly record struct PlainCard(Sprite? sprite, int atlasPosition);
 
     /// <summary>The slot store, made at the device's card size on first use.</summary>
     public static RenderAtlas atlasManager
@@ -84,10 +87,10 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
     {
         if (cards.TryGetValue(id, out var known))
         {
-            return known;
+            return known.sprite;
         }
         var sprite = RenderCard(id, false, false, CardView.CardState.Possesed, 0, -1);
-        cards[id] = sprite;
+        cards[id] = new PlainCard(sprite, sprite is null ? -1 : atlasManager.LastWrittenPostion);
         return sprite;
     }
 
@@ -167,6 +170,22 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
         }
     }
 
+    /// <summary>
+    /// Draws every cached image again in its slot, the plain ones too: the sprites already handed out show the new
+    /// face, since they point at the slot, not at a copy.
+    /// </summary>
+    public static void RefreshAllCards()
+    {
+        foreach (var (id, entry) in cards.ToArray())
+        {
+            if (entry.sprite is not null)
+            {
+                RenderCard(id, false, false, CardView.CardState.Possesed, 0, entry.atlasPosition);
+            }
+        }
+        RefreshAllPlayerCards();
+    }
+
     /// <summary>Draws the plain image of every card but the legendary ones.</summary>
     public static void RenderAllCards()
     {
@@ -236,11 +255,16 @@ public sealed partial class CardRenderer : Behaviour, ILateUpdate
         mapRequested = true;
         ContentInstancier.GetAssetMap("cards", map =>
         {
-            if (cardView is not null && map is CardMap cardMap)
+            if (map is not CardMap cardMap)
+            {
+                MissingPicture.Warn("map 'cards' of the card faces");
+                return;
+            }
+            if (cardView is not null)
             {
                 cardView.cardMap = cardMap;
-                // Faces drawn while the map was on its way have no pictures: they are drawn again in their places.
-                RefreshAllPlayerCards();
+                // Faces drawn while the map was on its way show placeholders: every one is drawn again in its place.
+                RefreshAllCards();
             }
         });
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 using Halvern.StaticData.Data;
 using Kestrune.Localisation;
@@ -90,16 +91,28 @@ public sealed class CardViewRenderer : Behaviour
         {
             border.color = LockedGrey;
         }
-        var asset = Registry.GetEntityComponent<GItem>(cardId)?.assetId;
-        if (picture is not null && cardMap?.GetItemConfig(asset) is { } art)
+        if (picture is not null)
         {
-            picture.sprite = art.picture;
-            if (art.picture is { } sprite)
-            {
-                // Pictures keep the card's layout box; their pivot follows the sprite's own.
-                picture.rectTransform.pivot = sprite.pivot;
-            }
+            ShowPicture(picture, Registry.GetEntityComponent<GItem>(cardId)?.assetId ?? cardId.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    // Every face sets its picture: a face without one would keep the previous card's, or draw as a white box.
+    private void ShowPicture(Image target, string asset)
+    {
+        var art = cardMap?.GetItemConfig(asset)?.picture;
+        if (art is null)
+        {
+            // Until the map arrives the face is drawn again anyway; only a map without the card is worth a warning.
+            if (cardMap is not null)
+            {
+                MissingPicture.Warn($"of the card '{asset}'");
+            }
+            art = MissingPicture.Sprite;
+        }
+        target.sprite = art;
+        // Pictures keep the card's layout box; their pivot follows the sprite's own.
+        target.rectTransform.pivot = art.pivot;
     }
 
     private static void Show(Component? c, bool shown)

@@ -28,7 +28,7 @@ public sealed class Countdown : Behaviour, IUpdate
         {
             if (uiText is not null)
             {
-                uiText.text = UIConfiguration.GetFormatedTimeSpan(eta - Now());
+                UIConfiguration.ShowTimeSpan(uiText, eta - Now());
             }
             timer = 0f;
         }

@@ -7,9 +7,10 @@ namespace Kestrune.UI.Culling;
 /// <summary>
 /// The root of a subtree that a <see cref="Culler"/> can switch off: culling stops its canvas renderers drawing and
 /// disables its animation controllers without deactivating anything, so layout and item state stay as they are.
-/// The subtree's components are collected once, after creation or <see cref="MakeDirty"/>, never per frame.
+/// The subtree's components are collected once, when first culled after creation or <see cref="MakeDirty"/>, never
+/// per frame: an item has no per-frame work of its own, so a long list standing still costs its items nothing.
 /// </summary>
-public class Cullable : Behaviour, IUpdate
+public class Cullable : Behaviour
 {
     protected CanvasRenderer[] rdrs = [];
     protected Animator[] animators = [];
@@ -25,9 +26,13 @@ public class Cullable : Behaviour, IUpdate
     /// <summary>The culler the item is registered with, if any.</summary>
     public Culler? CurrentCuller => currentCuller;
 
-    protected override void Start() => _transform = transform as RectTransform;
+    protected override void Start()
+    {
+        _transform = transform as RectTransform;
+        FindCuller();
+    }
 
-    /// <summary>Unculls now and collects the subtree's components again at the next frame.</summary>
+    /// <summary>Unculls now and collects the subtree's components again before it is next culled.</summary>
     public void MakeDirty()
     {
         Cull(false);
@@ -37,12 +42,18 @@ public class Cullable : Behaviour, IUpdate
     /// <summary>Culls or unculls the item now.</summary>
     public void ForceCulling(bool value) => Cull(value);
 
+    /// <summary>Collects the subtree's components now when they changed (culling does it itself when needed).</summary>
     public virtual void Update()
     {
         if (!dirty)
         {
             return;
         }
+        Collect();
+    }
+
+    private void Collect()
+    {
         graphics = GetComponentsInChildren<Graphic>(includeInactive: true);
         for (int i = 0; i < graphics.Length; i++)
         {
@@ -72,6 +83,10 @@ public class Cullable : Behaviour, IUpdate
         {
             return;
         }
+        if (dirty)
+        {
+            Collect();
+        }
         for (int i = 0; i < rdrs.Length; i++)
         {
             rdrs[i].cull = value;
@@ -95,6 +110,10 @@ public class Cullable : Behaviour, IUpdate
         for (int i = 0; i < animators.Length; i++)
         {
             animators[i].enabled = !value;
+        }
+        if (transform is RectTransform rect)
+        {
+            rect.subtreeCulled = value;
         }
         culled = value;
     }
@@ -120,5 +139,9 @@ public class Cullable : Behaviour, IUpdate
         currentCuller = null;
         culled = false;
         dirty = true;
+        if (transform is RectTransform rect)
+        {
+            rect.subtreeCulled = false;
+        }
     }
 }

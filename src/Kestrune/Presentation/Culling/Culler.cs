@@ -7,6 +7,9 @@ public class Culler : Behaviour
 {
     protected readonly List<Cullable> cullables = new();
 
+    /// <summary>Set when items came, went or were all culled or unculled at once: a culler tracking its items looks at all of them again.</summary>
+    protected bool itemsChanged = true;
+
     public IReadOnlyList<Cullable> Cullables => cullables;
 
     public void RegisterCullable(Cullable c)
@@ -15,10 +18,11 @@ public class Culler : Behaviour
         if (!cullables.Contains(c))
         {
             cullables.Add(c);
+            itemsChanged = true;
         }
     }
 
-    public void UnregisterCullable(Cullable c) => cullables.Remove(c);
+    public void UnregisterCullable(Cullable c) => itemsChanged |= cullables.Remove(c);
 
     /// <summary>Culls (true) or unculls (false) every registered item, in registration order.</summary>
     public void ForceCull(bool culled)
@@ -27,9 +31,14 @@ public class Culler : Behaviour
         {
             cullables[i].Cull(culled);
         }
+        itemsChanged = true;
     }
 
     protected override void OnEnable() => ForceCull(false);
 
-    protected override void OnCloned(Component source) => cullables.Clear();
+    protected override void OnCloned(Component source)
+    {
+        cullables.Clear();
+        itemsChanged = true;
+    }
 }

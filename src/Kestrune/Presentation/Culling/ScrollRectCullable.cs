@@ -20,7 +20,11 @@ public class ScrollRectCullable : Cullable
     public Rect CullingRect => cullingRect;
 
     /// <summary>Recomputes the visible range at the next check.</summary>
-    public void MarkDirty() => rectDirty = true;
+    public void MarkDirty()
+    {
+        rectDirty = true;
+        (currentCuller as ScrollRectCuller)?.ItemChanged();
+    }
 
     public void CheckCulling(Vector2 position, bool forceRefresh = false)
     {
@@ -35,21 +39,15 @@ public class ScrollRectCullable : Cullable
         Cull(!inside);
     }
 
-    public override void Update()
-    {
-        base.Update();
-        if (rectDirty && culled && currentCuller is ScrollRectCuller c)
-        {
-            CheckCulling(c.ScrollPosition);
-        }
-    }
+    /// <summary>Whether the range waits to be recomputed.</summary>
+    public bool IsRangeDirty => rectDirty;
 
-    protected override void OnRectTransformDimensionsChange() => rectDirty = true;
+    protected override void OnRectTransformDimensionsChange() => MarkDirty();
 
     protected override void OnTransformParentChanged()
     {
         base.OnTransformParentChanged();
-        rectDirty = true;
+        MarkDirty();
     }
 
     private bool ComputeRange()

@@ -7,13 +7,23 @@ using Kestrune.UI.Events;
 namespace Kestrune.UI.Culling;
 
 /// <summary>
-/// Culls the <see cref="ScrollRectCullable"/> items of the vertical scroll view on its object as the list scrolls:
-/// on each change of the vertical position every item tests the position against its visible range. A change of the
-/// content's size is noticed through an <see cref="OnRectChanged"/> on the content and refreshes every range at the
-/// next scroll event.
+/// Culls the <see cref="ScrollRectCullable"/> items of the vertical scroll view on its object as the list scrolls.
+/// It keeps its items in the order their visible ranges start, so a change of the vertical position tests only the
+/// items that could be shown at the old or the new position: scrolling a list of a thousand rows costs what a
+/// screenful does. Items that came or went, a range that changed and a change of the content's size (noticed through
+/// an <see cref="OnRectChanged"/> on the content) make the next check test every item.
 /// </summary>
-public class ScrollRectCuller : Culler
+public class ScrollRectCuller : Culler, IUpdate
 {
+    private static readonly Comparison<ScrollRectCullable> ByStart = static (a, b) => a.CullingRect.yMin.CompareTo(b.CullingRect.yMin);
+
+    private readonly List<ScrollRectCullable> byStart = new();
+    private float longestRange;
+    private int windowFrom;
+    private int windowTo;
+    private bool itemDirty;
+    private bool positioned;
+
     protected ScrollRect? scrollRect;
     protected bool dirtyRect;
     protected bool disabled;
@@ -99,7 +109,8 @@ public class ScrollRectCuller : Culler
     protected void OnScroll(Vector2 position)
     {
         float y = position.Y;
-        if (y != ScrollPosition.Y)
+        bool moved = y != ScrollPosition.Y;
+        if (moved)
         {
             ScrollPosition = new Vector2(0, y);
             ReadContentIfDirty();
@@ -117,14 +128,91 @@ public class ScrollRectCuller : Culler
             return;
         }
         var at = new Vector2(0, y);
+        if (!moved || dirtyRect || itemsChanged || itemDirty || !positioned)
+        {
+            CheckAll(at);
+        }
+        else
+        {
+            CheckNear(at);
+        }
+        dirtyRect = false;
+    }
+
+    /// <summary>An item's range changed: every item is tested at the next check (this frame's, when standing still).</summary>
+    internal void ItemChanged() => itemDirty = true;
+
+    // Standing still, a changed range, new items or all of them unculled at once (the culler enabled again) are
+    // settled here, so a list at rest shows only what is in view.
+    public void Update()
+    {
+        if ((itemDirty || itemsChanged) && positioned && !disabled)
+        {
+            CheckAll(ScrollPosition);
+        }
+    }
+
+    private void CheckAll(Vector2 at)
+    {
+        byStart.Clear();
+        longestRange = 0f;
+        bool settled = true;
         for (int i = 0; i < cullables.Count; i++)
         {
             if (cullables[i] is ScrollRectCullable s)
             {
                 s.CheckCulling(at, dirtyRect);
+                settled &= !s.IsRangeDirty;
+                byStart.Add(s);
+                longestRange = Math.Max(longestRange, s.CullingRect.height);
             }
         }
-        dirtyRect = false;
+        byStart.Sort(ByStart);
+        positioned = true;
+        itemsChanged = false;
+        // A range that could not be computed yet (no layout) is tried again at the next check.
+        itemDirty = !settled;
+        (windowFrom, windowTo) = Window(at.Y);
+    }
+
+    // Only the items that could be shown at the last position (now maybe leaving) or at this one (maybe entering).
+    private void CheckNear(Vector2 at)
+    {
+        var (from, to) = Window(at.Y);
+        for (int i = windowFrom; i < windowTo; i++)
+        {
+            byStart[i].CheckCulling(at);
+        }
+        for (int i = from; i < to; i++)
+        {
+            if (i < windowFrom || i >= windowTo)
+            {
+                byStart[i].CheckCulling(at);
+            }
+        }
+        (windowFrom, windowTo) = (from, to);
+    }
+
+    // An item is shown at y when its range starts at or before y and ends after it; no range is longer than the
+    // longest, so the items that can be shown start after y - longestRange.
+    private (int From, int To) Window(float y) => (FirstStartingAfter(y - longestRange), FirstStartingAfter(y));
+
+    private int FirstStartingAfter(float y)
+    {
+        int lo = 0, hi = byStart.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (byStart[mid].CullingRect.yMin > y)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+        return lo;
     }
 
     private void ReadContentIfDirty()
@@ -149,6 +237,10 @@ public class ScrollRectCuller : Culler
     {
         base.OnCloned(source);
         onScroll = null;
+        byStart.Clear();
+        (windowFrom, windowTo) = (0, 0);
+        positioned = false;
+        itemDirty = false;
         forceRefresh = true;
         disabled = false;
     }

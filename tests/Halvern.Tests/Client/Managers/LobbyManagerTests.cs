@@ -196,6 +196,43 @@ public sealed class LobbyManagerTests : IDisposable
         Assert.True(fixture.Logged("ItemsResult: empty payload"));
     }
 
+    [Fact]
+    public void A_chests_contents_sent_without_a_consume_success_reach_its_caller()
+    {
+        var results = new List<ulong>();
+        // As the chest opening installs it: armed only by a "ConsumeRewardSucceed" that this library does not send.
+        RewardWaits.Add(new RewardWait(RewardWaitKind.Chest, "reward", r => results.Add(r!.id)));
+
+        LobbyManager.ItemsResult("[{\"id\": 406}]");
+
+        Assert.Equal(new ulong[] { 406 }, results);
+        Assert.Equal(0, RewardWaits.Count);
+        Assert.False(fixture.Logged("reached no waiting operation"));
+    }
+
+    [Fact]
+    public void The_public_hooks_hear_every_result_failure_and_unlock_outcome_beside_the_waiting_callers()
+    {
+        var heard = new List<string>();
+        var waited = new List<ulong>();
+        LobbyManager.onMetaRewardResult = r => heard.Add("result:" + r.id);
+        LobbyManager.onRewardFailed = () => heard.Add("failed");
+        LobbyManager.unlockMetaCallback = ok => heard.Add("unlock:" + ok);
+        RewardWaits.Add(new RewardWait(RewardWaitKind.Season, "reward", r => waited.Add(r!.id)) { Armed = true });
+
+        LobbyManager.ItemsResult("[{\"id\": 7}, {\"id\": 8}]");
+        LobbyManager.OnConsumeRewardFailed();
+        LobbyManager.OnUnlockRewardSucceed();
+        LobbyManager.OnUnlockRewardFailed();
+        LobbyManager.unlockMetaCallback = ok => heard.Add("second:" + ok);
+        LobbyManager.OnUnlockRewardSucceed();
+
+        Assert.Equal(new[] { "result:7", "result:8", "failed", "unlock:True", "unlock:False", "second:True" }, heard);
+        Assert.Equal(new ulong[] { 7 }, waited);
+        Assert.False(fixture.Logged("reached no waiting operation"));
+        Assert.False(fixture.Logged("no unlock was waiting"));
+    }
+
     [Theory]
     [InlineData(6)]
     [InlineData(-1)]

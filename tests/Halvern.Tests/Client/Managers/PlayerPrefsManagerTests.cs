@@ -118,4 +118,51 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         Assert.Equal(15, prefs.Language);
         Assert.Equal(15, new PreferenceStore(PlayerPrefs.Current.FilePath).GetInt(PlayerPrefsManager.DefaultLanguageKey));
     }
+
+    [Fact]
+    public void A_settings_record_without_a_language_reads_the_start_language()
+    {
+        PlayerPrefs.SetInt(PlayerPrefsManager.DefaultLanguageKey, 15);
+        File.WriteAllText(Path.Combine(folder, "p-1.json"), "{\"localData\":{},\"settings\":{\"sound\":false}}");
+
+        var prefs = Create();
+
+        Assert.Equal(15, prefs.Language);
+        Assert.False(prefs.Sound);
+    }
+
+    [Fact]
+    public void Non_finite_numbers_are_saved_without_failing_and_refused_when_read()
+    {
+        var prefs = Create();
+        prefs.LastCardRefresh = double.NaN;
+        prefs.RewardsData!.rewards[0].consumeCooldown = float.PositiveInfinity;
+        prefs.Sound = false;
+
+        Assert.True(prefs.Save());
+        using (System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs.SavePath)))
+        {
+        }
+        var again = Create();
+
+        Assert.Equal(0, again.LastCardRefresh);
+        Assert.Equal(0f, again.RewardsData!.rewards[0].consumeCooldown);
+        Assert.False(again.Sound);
+    }
+
+    [Theory]
+    [InlineData("1e999")]
+    [InlineData("-1e999")]
+    [InlineData("\"NaN\"")]
+    public void A_file_with_a_number_out_of_range_keeps_everything_else(string number)
+    {
+        File.WriteAllText(Path.Combine(folder, "p-1.json"), "{\"localData\":{\"lastCardRefresh\":" + number + ",\"tryHero\":812},\"settings\":{\"music\":false}}");
+
+        var prefs = Create();
+
+        Assert.Equal(0, prefs.LastCardRefresh);
+        Assert.Equal(812ul, prefs.TryHero);
+        Assert.False(prefs.Music);
+        Assert.False(File.Exists(prefs.SavePath + ".bak"));
+    }
 }

@@ -102,6 +102,34 @@ public sealed class ListCullingTests : IDisposable
     }
 
     [Fact]
+    public void Steps_and_jumps_over_a_long_list_leave_exactly_the_rows_in_view_shown()
+    {
+        var list = NewList(10000);
+        var rows = Enumerable.Range(0, 100).Select(i => Item(list, "row" + i, i * 100, (i + 1) * 100)).ToList();
+        scene.Settle(2);
+        list.Scroll.verticalNormalizedPosition = 1f;
+        scene.Settle();
+        list.Culler.ForceRefresh();
+        // Small steps, a jump across the whole list and back, a jump into the middle, both ends.
+        foreach (var position in new[] { 1f, 0.99f, 0.985f, 0f, 0.5f, 0.505f, 0.3f, 1f, 0.7f, 0f })
+        {
+            list.Scroll.verticalNormalizedPosition = position;
+            scene.Settle();
+
+            var expected = rows.Select(r => !(position >= r.CullingRect.yMin && position < r.CullingRect.yMax)).ToList();
+            Assert.Equal(expected, rows.Select(r => r.IsCulled).ToList());
+            Assert.InRange(rows.Count(r => !r.IsCulled), 2, 4);
+        }
+
+        // Enabled again, the culler shows every row for a moment and settles back to the rows in view at rest.
+        list.Culler.enabled = false;
+        list.Culler.enabled = true;
+        Assert.All(rows, r => Assert.False(r.IsCulled));
+        scene.Settle();
+        Assert.InRange(rows.Count(r => !r.IsCulled), 2, 4);
+    }
+
+    [Fact]
     public void A_scroll_event_at_an_unchanged_position_with_nothing_dirty_changes_nothing()
     {
         var list = NewList(1000);

@@ -1,4 +1,4 @@
-namespace Halvern.Offline.Match;
+namespace Halvern.Offline.Match.Reports;
 
 /// <summary>What a queued match report delivers.</summary>
 public enum MatchReportKind

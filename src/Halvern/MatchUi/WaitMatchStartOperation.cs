@@ -4,11 +4,12 @@ using Kestrune.Loading;
 namespace Halvern.MatchUi;
 
 /// <summary>
-/// Done at the match start: the library has ticked and the match is past its count-down or has at most 5 s of it left.
+/// The loading's last step: it waits until the library has ticked, the match has left its lobby, and the match is past
+/// its count-down or has at most the intro's 5 s of it left. Its progress follows the count-down.
 /// </summary>
-public sealed class MatchStartOperation : ILoadingOperation
+public sealed class WaitMatchStartOperation : ILoadingOperation
 {
-    public const double IntroSeconds = 5;
+    public const double INTRO_DELAY = 5;
 
     /// <summary>How long the wait lasts without a single tick of the match before the load fails.</summary>
     public const float StartTimeoutSeconds = 60f;
@@ -16,16 +17,29 @@ public sealed class MatchStartOperation : ILoadingOperation
     private float? firstStep;
     private bool timedOut;
 
-    public float Progress => Done ? 1f : 0f;
+    public float Progress => MatchManager.MatchState switch
+    {
+        MatchManager.EMatchState.Result => 1f,
+        _ when !MatchManager.HasTicked => 0f,
+        MatchManager.EMatchState.Combat => 1f,
+        MatchManager.EMatchState.Lobby => 0f,
+        _ => MatchManager.MatchTime > INTRO_DELAY ? (float)(INTRO_DELAY / MatchManager.MatchTime) : 1f,
+    };
 
-    public bool Done => MatchManager.HasTicked
-        && (MatchManager.MatchState > MatchManager.EMatchState.Counter || MatchManager.MatchTime <= IntroSeconds);
+    /// <summary>The match is over, or has ticked and is in combat or within the intro's time of its count-down's end; never in the lobby.</summary>
+    public bool Done => MatchManager.MatchState switch
+    {
+        MatchManager.EMatchState.Result => true,
+        MatchManager.EMatchState.Combat => MatchManager.HasTicked,
+        MatchManager.EMatchState.Counter => MatchManager.HasTicked && MatchManager.MatchTime <= INTRO_DELAY,
+        _ => false,
+    };
 
     public bool IsFaulted => timedOut;
 
     public bool IsCancelled => false;
 
-    public string Error => timedOut ? "MatchStartOperation: the match did not tick within 60 s of the load reaching its start" : string.Empty;
+    public string Error => timedOut ? "WaitMatchStartOperation: the match did not tick within 60 s of the load reaching its start" : string.Empty;
 
     public object? Current => null;
 
