@@ -42,7 +42,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
             if (canvas.isRootCanvas && canvas.gameObject.activeInHierarchy && canvas.enabled)
             {
                 var root = (RectTransform)canvas.transform;
-                Walk(root, root.gameObject.name, "", screen, masked: false, canvas);
+                Walk(root, root.gameObject.name, "", screen, masked: false, canvas, screen);
             }
         }
         CheckPopups();
@@ -97,7 +97,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         return found;
     }
 
-    private void Walk(RectTransform node, string window, string path, Rect parentArea, bool masked, Canvas canvas)
+    private void Walk(RectTransform node, string window, string path, Rect parentArea, bool masked, Canvas canvas, Rect clip)
     {
         if (node.parent is not null && node.GetComponent<View>() is not null)
         {
@@ -110,10 +110,11 @@ public sealed partial class ScreenAudit(AuditTables tables)
         bool seen = area.width > 0.5f && area.height > 0.5f && area.Overlaps(screen) && CanvasGroup.CombinedAlpha(node) > 0.01f;
         if (seen)
         {
-            CheckElement(node, window, path.Length == 0 ? node.gameObject.name : path, area, parentArea, masked);
+            CheckElement(node, window, path.Length == 0 ? node.gameObject.name : path, area, parentArea, masked, clip);
         }
         bool masks = node.GetComponent<Mask>() is { } mask && mask.MaskEnabled() || node.GetComponent<RectMask2D>() is { isActiveAndEnabled: true };
         var childArea = area.width > 0.5f && area.height > 0.5f ? area : parentArea;
+        var childClip = masks ? Intersection(clip, area) : clip;
         var tappable = new List<(RectTransform Child, Rect Area)>();
         for (int i = 0; i < node.childCount; i++)
         {
@@ -122,7 +123,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
                 continue;
             }
             var childPath = path.Length == 0 ? child.gameObject.name : path + "/" + child.gameObject.name;
-            Walk(child, window, childPath, childArea, masked || masks, canvas);
+            Walk(child, window, childPath, childArea, masked || masks, canvas, childClip);
             if (TakesTaps(child))
             {
                 var childRect = RectTransformUtility.RectToScreenSpace(child, canvas.eventCamera);
@@ -139,7 +140,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         }
     }
 
-    private void CheckElement(RectTransform node, string window, string path, Rect area, Rect parentArea, bool masked)
+    private void CheckElement(RectTransform node, string window, string path, Rect area, Rect parentArea, bool masked, Rect clip)
     {
         var graphic = node.GetComponent<Graphic>();
         bool draws = graphic is not null && Shows(graphic);
@@ -151,7 +152,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         {
             case Text text:
                 CheckText(text, window, path);
-                AddInk(text, window, path);
+                AddInk(text, window, path, clip);
                 break;
             case Image image:
                 CheckPicture(image, image.sprite?.texture, image.sprite is null, window, path);
@@ -214,7 +215,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
     }
 
     /// <summary>Where the last laid-out text puts its letters on the screen.</summary>
-    private void AddInk(Text text, string window, string path)
+    private void AddInk(Text text, string window, string path, Rect clip)
     {
         var chars = generator.characters;
         float x0 = float.MaxValue, x1 = float.MinValue;
@@ -239,7 +240,12 @@ public sealed partial class ScreenAudit(AuditTables tables)
         {
             return;
         }
-        inks.Add((window, path, Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y))));
+        // What a mask clips away is not drawn.
+        var ink = Intersection(clip, Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        if (ink.width > 0 && ink.height > 0)
+        {
+            inks.Add((window, path, ink));
+        }
     }
 
     /// <summary>Two texts of one window whose letters cover the same place: one reads through the other.</summary>
