@@ -76,24 +76,31 @@ internal static class GameProcess
 
     private const int SegmentationFault = 139;
 
-    private static Result RunOnce(IReadOnlyList<string> args, Action<ProcessStartInfo>? configure, TimeSpan timeout)
+    /// <summary>How to start the game with <paramref name="args"/> in <paramref name="work"/> over the data folder <paramref name="data"/>, its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string work, string data)
     {
-        Assert.True(File.Exists(GamePath), $"the game is not built beside the tests: {GamePath}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = work,
         };
-        // The game never writes into the tester's own data folder.
-        info.Environment["HALVERN_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "halvern-window-" + Guid.NewGuid().ToString("N"));
+        info.Environment["HALVERN_DATA_DIR"] = data;
         info.ArgumentList.Add(GamePath);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
         }
+        return info;
+    }
+
+    private static Result RunOnce(IReadOnlyList<string> args, Action<ProcessStartInfo>? configure, TimeSpan timeout)
+    {
+        Assert.True(File.Exists(GamePath), $"the game is not built beside the tests: {GamePath}");
+        // The game never writes into the tester's own data folder.
+        var info = StartInfo(args, AppContext.BaseDirectory, Path.Combine(Path.GetTempPath(), "halvern-window-" + Guid.NewGuid().ToString("N")));
         configure?.Invoke(info);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -87,20 +87,7 @@ public sealed class KillAndRestartTests
     /// <summary>Plays the road and kills the game <paramref name="delayMs"/> after it starts step <paramref name="step"/>.</summary>
     private static string RunUntilStep(string road, string data, string work, int step, int delayMs)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = work,
-        };
-        info.Environment["HALVERN_DATA_DIR"] = data;
-        foreach (var a in new[] { GameProcess.GamePath, "--fixed-step", "--script", road })
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var game = Process.Start(info)!;
+        using var game = Process.Start(GameProcess.StartInfo(["--fixed-step", "--script", road], work, data))!;
         var output = new System.Text.StringBuilder();
         using var reached = new ManualResetEventSlim();
         const string marker = " line ";

@@ -15,19 +15,7 @@ public sealed class TerminateTests
         {
             var script = Path.Combine(work, "hold.txt");
             File.WriteAllText(script, "wait 1000000\n");
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = work,
-            };
-            info.Environment["HALVERN_DATA_DIR"] = Path.Combine(work, "data");
-            foreach (var a in new[] { GameProcess.GamePath, "--scene", "test", "--fixed-step", "--script", script })
-            {
-                info.ArgumentList.Add(a);
-            }
+            var info = GameProcess.StartInfo(["--scene", "test", "--fixed-step", "--script", script], work, Path.Combine(work, "data"));
             using var game = Process.Start(info)!;
             using var waiting = new ManualResetEventSlim();
             game.OutputDataReceived += (_, line) =>

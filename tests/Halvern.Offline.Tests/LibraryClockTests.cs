@@ -1,5 +1,4 @@
 using Halvern.Offline.Meta;
-using Halvern.Offline.Tests.Match;
 
 namespace Halvern.Offline.Tests;
 
@@ -12,22 +11,11 @@ public sealed class LibraryClockTests : IDisposable
 
     private void LogIn()
     {
-        AbiClient.RegisterCallbacks();
-        MatchAbi.Register();
-        Assert.True(AbiClient.AppStart("Data/"));
-        Assert.True(AbiClient.EnterLoginScreen());
-        Assert.True(AbiClient.UserTokenLogin("token-1"));
-        AbiClient.AppTrigger();
+        fixture.Start();
+        fixture.LogIn();
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            fixture.Clock.Advance(TimeSpan.FromSeconds(0.1));
-            AbiClient.AppTrigger();
-        }
-    }
+    private void Frames(int count) => fixture.Frames(count);
 
     private DateTimeOffset LibraryTime => DateTimeOffset.FromUnixTimeMilliseconds(fixture.Clock.GetUtcNow().ToUnixTimeMilliseconds() + AbiClient.GetFrameStats().Stats.utcOffset);
 

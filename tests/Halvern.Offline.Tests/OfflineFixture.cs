@@ -55,6 +55,34 @@ public sealed class OfflineFixture : IDisposable
 
     public OfflineLibrary Library { get; private set; }
 
+    /// <summary>Starts the library over its exports with every callback registered (the match's too), on the login screen.</summary>
+    public void Start()
+    {
+        AbiClient.RegisterCallbacks();
+        Match.MatchAbi.Register();
+        Assert.True(AbiClient.AppStart("Data/"));
+        AbiClient.AppTrigger();
+        Assert.True(AbiClient.EnterLoginScreen());
+    }
+
+    /// <summary>Logs in by <paramref name="token"/> from the login screen and lets the reports arrive.</summary>
+    public void LogIn(string token = "token-1")
+    {
+        Assert.True(AbiClient.EnterLoginScreen());
+        Assert.True(AbiClient.UserTokenLogin(token));
+        AbiClient.AppTrigger();
+    }
+
+    /// <summary><paramref name="count"/> frames of 0.1 s on both clocks.</summary>
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(0.1));
+            AbiClient.AppTrigger();
+        }
+    }
+
     /// <summary>A new library over the same folders, as after a restart of the game.</summary>
     public OfflineLibrary Restart()
     {

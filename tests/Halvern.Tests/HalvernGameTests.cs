@@ -28,13 +28,19 @@ public sealed class HalvernGameTests : IDisposable
         bridge.Dispose();
     }
 
-    [Fact]
-    public void The_composed_game_starts_the_shell_and_follows_the_library_into_the_intro()
+    private HalvernGame StartToIntro()
     {
         var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
         new StepDriver(host)
             .Do("start the game", game.Start)
             .Until("the intro state is current", () => PluginManager.MachineState == "intro", 10);
+        return game;
+    }
+
+    [Fact]
+    public void The_composed_game_starts_the_shell_and_follows_the_library_into_the_intro()
+    {
+        var game = StartToIntro();
         Assert.NotNull(game.Shell);
         Assert.Same(game.Shell, PluginManager.instance);
         Assert.NotNull(DebugLogger.FileSink);
@@ -43,10 +49,7 @@ public sealed class HalvernGameTests : IDisposable
     [Fact]
     public void In_the_running_game_a_refused_match_report_reaches_the_log_and_info_lines_do_not()
     {
-        var game = new HalvernGame(host, name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
-        new StepDriver(host)
-            .Do("start the game", game.Start)
-            .Until("the intro state is current", () => PluginManager.MachineState == "intro", 10);
+        StartToIntro();
 
         Log.Info("chatter");
         MatchManager.OnMatchCallback("MatchState", "3");

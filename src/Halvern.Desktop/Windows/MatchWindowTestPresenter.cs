@@ -26,6 +26,7 @@ public sealed class MatchWindowTestPresenter(SampleData data) : FakePresenter<Ma
         view.MatchTime = 161.4;
         view.PlayerScore = 1;
         view.OpponantScore = 1;
-        view.Opponant = "Cog42";
+        _ = data;
+        view.Opponant = new Halvern.Match.MatchPlayerData { name = "Cog42" };
     }
 }

@@ -45,7 +45,6 @@ public static class TestPresenters
         (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>(WindowParts.Gui("ranks_hall_of_fame").Text, string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
         (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>(Kestrune.Localisation.Localisation.GetLocaleText("gui", "mail_title", "text"), data.SampleLine()))),
         (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, Kestrune.Localisation.Localisation.GetLocaleText("gui", "lobby_chest_full_play", "text")))),
-        (typeof(LobbyNamePopup), data => FakeUtility.RegisterPresenter<LobbyNamePopup>(() => new LobbyPopupTestPresenter<LobbyNamePopup>(WindowParts.Gui("name_title").Text, WindowParts.Gui("name_message").Text))),
         (typeof(PopupTraining), data => FakeUtility.RegisterPresenter<PopupTraining>(() => new LobbyPopupTestPresenter<PopupTraining>(WindowParts.Gui("training_title").Text, WindowParts.Gui("training_message").Text, v =>
         {
             v.DifficultyLabels = TrainingPresenter.DifficultyLabels;

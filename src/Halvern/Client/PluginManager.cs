@@ -166,13 +166,9 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         DllStarted = true;
     }
 
-    /// <summary>Sends "AppStateChanged" with the pause state; before the library has started there is no one to tell.</summary>
+    /// <summary>Sends "AppStateChanged" with the pause state, whether or not the library has started: it keeps the state for its start.</summary>
     public static void PauseDll(bool paused)
     {
-        if (!DllStarted)
-        {
-            return;
-        }
         DllUtil.SendJsonRPC("AppStateChanged", paused ? "{ \"state\":\"Paused\" }" : "{ \"state\":\"Running\" }");
     }
 

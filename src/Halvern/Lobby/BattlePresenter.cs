@@ -42,7 +42,7 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
     private bool _isSubPresenting;
     private bool isPromoting;
     private IPresenter? chestPresenter;
-    private NoticePresenter? promotionPresenter;
+    private PromotionPresenter? promotionPresenter;
     private SeasonPromotionPresenter? seasonPromotionPresenter;
     private SeasonInfoPresenter? seasonInfoPresenter;
     private QuestsPresenter? questPresenter;

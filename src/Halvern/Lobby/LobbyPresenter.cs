@@ -57,8 +57,10 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private BottomBar? bottomBar;
     private TopBar? topBar;
     private bool isMaxLevel;
-    private readonly PlayerNamePresenter? playerNamePresenter;
+    private readonly Halvern.Windows.PlayerNamePresenter? playerNamePresenter;
     private LevelUpPresenter? levelUpPresenter;
+    private TooltipPresenter? tooltipPresenter;
+    private Halvern.Windows.PlayerProfilePresenter? playerProfilePresenter;
     private SecureAccountPresenter? secureAccountPresenter;
     private bool isRequestingMatch;
     private bool dirtyTopBar;
@@ -101,7 +103,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
         if (playerManager.GetPlayerData() is not null && FTUEManager.IsFtueCompleted() && string.IsNullOrEmpty(playerManager.GetPlayerName()))
         {
-            playerNamePresenter = new PlayerNamePresenter(viewManager, playerManager);
+            playerNamePresenter = new Halvern.Windows.PlayerNamePresenter(viewManager, playerManager);
         }
         deckPresenter = new BattleDeckPresenter(viewManager, cardManager, playerManager, shopManager, prefsManager, OnMoreCurrency);
         battlePresenter = new BattlePresenter(viewManager, rewardManager, playerManager, cardManager, questManager, soundManager, musicManager, prefsManager, OnMoreCurrency, RefreshTopBar);
@@ -343,12 +345,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         optionsPresenter.Dispose();
         secureAccountPresenter?.Dispose();
         levelUpPresenter?.Dispose();
+        tooltipPresenter?.Dispose();
         DisposeMailPresenters();
         if (view is not null)
         {
             view.onPageSelected -= OnPageSelected;
             view.onQuit -= OnQuit;
         }
+        playerProfilePresenter?.Dispose();
     }
 
     private static void Analytics(string name, params AnalyticsParameter[] parameters) =>
@@ -592,8 +596,17 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             return;
         }
-        Log.Info("lobby: experience " + ExpText(data));
+        var next = new TooltipPresenter(viewManager, new TooltipData(ExpText(data), "gui", point, new Vector2(0f, -50f), Halvern.Windows.PopupTooltip.Orienation.auto));
+        tooltipPresenter?.Dispose();
+        tooltipPresenter = next;
+        next.Present();
     }
+
+    /// <summary>The experience tooltip shown last (tests).</summary>
+    public TooltipPresenter? ExpTooltip => tooltipPresenter;
+
+    /// <summary>The profile opened last (tests).</summary>
+    public Halvern.Windows.PlayerProfilePresenter? PlayerProfile => playerProfilePresenter;
 
     private void OnPageSelected(HorizontalScrollSnap.IPage page)
     {
@@ -687,10 +700,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void ShowPlayerProfil()
     {
-        if (IsPresenting && !string.IsNullOrEmpty(playerManager.GetPlayerName()))
+        if (!IsPresenting || playerManager.GetPlayerName() is not { Length: > 0 } name)
         {
-            Log.Info("lobby: profile of " + playerManager.GetPlayerName());
+            return;
         }
+        var next = new Halvern.Windows.PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
+        playerProfilePresenter?.Dispose();
+        playerProfilePresenter = next;
+        next.Present();
     }
 
     private void Options()

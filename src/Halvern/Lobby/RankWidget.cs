@@ -37,14 +37,7 @@ public sealed class RankWidget : Behaviour
                 return;
             }
             leagueIcon.sprite = value;
-            if (value is not null && value.rect.width > 0 && value.rect.height > 0)
-            {
-                // The sprite's pivot is already a fraction of its size; the low-definition pictures are half size.
-                var rect = leagueIcon.rectTransform;
-                rect.pivot = value.pivot;
-                var scale = GraphicSettings.IsHD ? 1f : 2f;
-                rect.sizeDelta = new Vector2(value.rect.width * scale, value.rect.height * scale);
-            }
+            GraphicSettings.FitToPicture(leagueIcon, value);
         }
     }
 

@@ -55,8 +55,9 @@ public class MatchDeploymentScene : SimplePoolableObject, Engine.Core.IUpdate
         {
             targetPos = new Vector3(timing.posX, targetPos.Y, timing.posY);
         }
-        // A deployment whose end has passed ends after 0.1 s; with no action at all it ends at once.
-        visualEndTime = timing is null ? visualStartTime : visualStartTime + Math.Max(timing.endTime - MatchManager.FrameTime, MINBULLET_TIME);
+        // A deployment whose end has passed ends after 0.1 s (a short time still ahead is kept); with no action at all it ends at once.
+        var left = timing is null ? 0 : timing.endTime - MatchManager.FrameTime;
+        visualEndTime = visualStartTime + (left < 0 ? MINBULLET_TIME : left);
         Init();
     }
 
@@ -88,14 +89,12 @@ public class MatchDeploymentScene : SimplePoolableObject, Engine.Core.IUpdate
             return;
         }
         double now = MatchAmmoScene.Now;
-        if (hasEnded && !poolWhenOutsideScreen)
+        if (hasEnded && !poolWhenOutsideScreen && now >= poolAt)
         {
-            if (now >= poolAt)
-            {
-                PutInPool();
-            }
+            PutInPool();
             return;
         }
+        // After the end the action goes on past its target until the pool takes it back.
         float progress = Progress(now);
         UpdateAnimation(progress);
         if (progress >= 1f && !hasEnded)

@@ -1,5 +1,4 @@
 using Engine.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -193,16 +192,33 @@ public unsafe class MatchManager : StateManager, IUpdate
     /// <summary>Orders the own hero to walk to a world point; <paramref name="result"/> hears once whether it was done.</summary>
     public static void HeroMove(Vector3 pos, Action<bool>? result)
     {
-        var json = "{\"rpc\":1, \"posx\":" + pos.X.ToString("G7", CultureInfo.InvariantCulture)
-            + ", \"posy\":" + pos.Z.ToString("G7", CultureInfo.InvariantCulture) + "}";
-        SendOrder(1, json, result);
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Z))
+        {
+            Refuse("HeroMove", $"HeroMove to ({pos.X}, {pos.Z}) is not a point of the field; not sent");
+            result?.Invoke(false);
+            return;
+        }
+        SendOrder(1, JsonRequest.Write(writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("rpc", 1);
+            writer.WriteNumber("posx", pos.X);
+            writer.WriteNumber("posy", pos.Z);
+            writer.WriteEndObject();
+        }), result);
     }
 
     /// <summary>Orders the own hero to attack an entity; <paramref name="result"/> hears once whether it was done.</summary>
     public static void HeroAttack(MatchEntity entity, Action<bool>? result)
     {
-        var json = "{\"rpc\":2, \"id\":" + (entity.data?.objectId ?? 0).ToString(CultureInfo.InvariantCulture) + "}";
-        SendOrder(2, json, result);
+        var id = entity.data?.objectId ?? 0;
+        SendOrder(2, JsonRequest.Write(writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("rpc", 2);
+            writer.WriteNumber("id", id);
+            writer.WriteEndObject();
+        }), result);
     }
 
     /// <summary>Handler of "MatchRPCResult": the oldest unanswered order of that rpc number hears the answer.</summary>
@@ -598,287 +614,86 @@ public unsafe class MatchManager : StateManager, IUpdate
             : throw new FormatException($"MatchRPCResult: \"{name}\" is not an unsigned number");
     }
 
-    // Nothing thrown while applying a report may cross back into the library.
-    private static void Fail(string what, Exception failure) =>
-        DebugLogger.LogException(new InvalidOperationException($"match report {what} failed: {failure.Message}", failure));
+    // Nothing thrown while applying a report (its record read included) may cross back into the library.
+    private static void Guard<T>(string what, T report, Action<T> apply)
+    {
+        try
+        {
+            apply(report);
+        }
+        catch (Exception failure)
+        {
+            DebugLogger.LogException(new InvalidOperationException($"match report {what} failed: {failure.Message}", failure));
+        }
+    }
 
     private readonly record struct PendingOrder(Action<bool>? Callback, float SentAt)
     {
         public void Answer(bool done) => Callback?.Invoke(done);
     }
 
-    // ---- native entry points: records are read during the call ----
+    // ---- native entry points: records are read during the call, inside the guard ----
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchCallbackNative(nint type, nint param)
-    {
-        try
-        {
-            OnMatchCallback(MatchRecordText.Read(type), MatchRecordText.Read(param));
-        }
-        catch (Exception failure)
-        {
-            Fail("Callback", failure);
-        }
-    }
+    private static void OnMatchCallbackNative(nint type, nint param) => Guard("Callback", (type, param), static a => OnMatchCallback(MatchRecordText.Read(a.type), MatchRecordText.Read(a.param)));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchLogicTickNative(DllMatchTickData* data)
-    {
-        try
-        {
-            OnMatchLogicTick(*data);
-        }
-        catch (Exception failure)
-        {
-            Fail("LogicTick", failure);
-        }
-    }
+    private static void OnMatchLogicTickNative(DllMatchTickData* data) => Guard("LogicTick", (nint)data, static data => OnMatchLogicTick(*(DllMatchTickData*)data));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchAddPlayerNative(ulong id, DllMatchPlayerData* data)
-    {
-        try
-        {
-            OnMatchAddPlayer(id, *data);
-        }
-        catch (Exception failure)
-        {
-            Fail("AddPlayer", failure);
-        }
-    }
+    private static void OnMatchAddPlayerNative(ulong id, DllMatchPlayerData* data) => Guard("AddPlayer", (id, data: (nint)data), static a => OnMatchAddPlayer(a.id, *(DllMatchPlayerData*)a.data));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchRemPlayerNative(ulong id)
-    {
-        try
-        {
-            OnMatchRemPlayer(id);
-        }
-        catch (Exception failure)
-        {
-            Fail("RemPlayer", failure);
-        }
-    }
+    private static void OnMatchRemPlayerNative(ulong id) => Guard("RemPlayer", id, static id => OnMatchRemPlayer(id));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchPlayerOrdersNative(ulong id, DllMatchPlayerOrders* orders)
-    {
-        try
-        {
-            OnMatchPlayerOrders(id, *orders);
-        }
-        catch (Exception failure)
-        {
-            Fail("PlayerOrders", failure);
-        }
-    }
+    private static void OnMatchPlayerOrdersNative(ulong id, DllMatchPlayerOrders* orders) => Guard("PlayerOrders", (id, orders: (nint)orders), static a => OnMatchPlayerOrders(a.id, *(DllMatchPlayerOrders*)a.orders));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchShowInstanceNative(ulong id, DllMatchInstanceData* data)
-    {
-        try
-        {
-            OnMatchShowInstance(*data);
-        }
-        catch (Exception failure)
-        {
-            Fail("ShowInstance", failure);
-        }
-    }
+    private static void OnMatchShowInstanceNative(ulong id, DllMatchInstanceData* data) => Guard("ShowInstance", (nint)data, static data => OnMatchShowInstance(*(DllMatchInstanceData*)data));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchHideInstanceNative(ulong id)
-    {
-        try
-        {
-            OnMatchHideInstance();
-        }
-        catch (Exception failure)
-        {
-            Fail("HideInstance", failure);
-        }
-    }
+    private static void OnMatchHideInstanceNative(ulong id) => Guard("HideInstance", id, static _ => OnMatchHideInstance());
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchShowDeploymentNative(ulong id, DllMatchDeploymentData* data, float px, float py)
-    {
-        try
-        {
-            OnMatchShowDeployment(id, *data, px, py);
-        }
-        catch (Exception failure)
-        {
-            Fail("ShowDeployment", failure);
-        }
-    }
+    private static void OnMatchShowDeploymentNative(ulong id, DllMatchDeploymentData* data, float px, float py) => Guard("ShowDeployment", (id, data: (nint)data, px, py), static a => OnMatchShowDeployment(a.id, *(DllMatchDeploymentData*)a.data, a.px, a.py));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchHideDeploymentNative(ulong id)
-    {
-        try
-        {
-            OnMatchHideDeployment(id);
-        }
-        catch (Exception failure)
-        {
-            Fail("HideDeployment", failure);
-        }
-    }
+    private static void OnMatchHideDeploymentNative(ulong id) => Guard("HideDeployment", id, static id => OnMatchHideDeployment(id));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchShowEntityNative(ulong id, DllMatchEntityData* data, float px, float py, float dx, float dy)
-    {
-        try
-        {
-            OnMatchShowEntity(id, *data, px, py, dx, dy);
-        }
-        catch (Exception failure)
-        {
-            Fail("ShowEntity", failure);
-        }
-    }
+    private static void OnMatchShowEntityNative(ulong id, DllMatchEntityData* data, float px, float py, float dx, float dy) => Guard("ShowEntity", (id, data: (nint)data, px, py, dx, dy), static a => OnMatchShowEntity(a.id, *(DllMatchEntityData*)a.data, a.px, a.py, a.dx, a.dy));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchTransformEntityNative(ulong id, float px, float py, float dx, float dy)
-    {
-        try
-        {
-            OnMatchTransformEntity(id, px, py, dx, dy);
-        }
-        catch (Exception failure)
-        {
-            Fail("TransformEntity", failure);
-        }
-    }
+    private static void OnMatchTransformEntityNative(ulong id, float px, float py, float dx, float dy) => Guard("TransformEntity", (id, px, py, dx, dy), static a => OnMatchTransformEntity(a.id, a.px, a.py, a.dx, a.dy));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchHideEntityNative(ulong id)
-    {
-        try
-        {
-            OnMatchHideEntity(id);
-        }
-        catch (Exception failure)
-        {
-            Fail("HideEntity", failure);
-        }
-    }
+    private static void OnMatchHideEntityNative(ulong id) => Guard("HideEntity", id, static id => OnMatchHideEntity(id));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchDeathEntityNative(ulong id, double time)
-    {
-        try
-        {
-            OnMatchDeathEntity(id, time);
-        }
-        catch (Exception failure)
-        {
-            Fail("DeathEntity", failure);
-        }
-    }
+    private static void OnMatchDeathEntityNative(ulong id, double time) => Guard("DeathEntity", (id, time), static a => OnMatchDeathEntity(a.id, a.time));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchTargetEntityNative(ulong id, ulong targetId, byte slot, double time)
-    {
-        try
-        {
-            OnMatchTargetEntity(id, targetId, slot, time);
-        }
-        catch (Exception failure)
-        {
-            Fail("TargetEntity", failure);
-        }
-    }
+    private static void OnMatchTargetEntityNative(ulong id, ulong targetId, byte slot, double time) => Guard("TargetEntity", (id, targetId, slot, time), static a => OnMatchTargetEntity(a.id, a.targetId, a.slot, a.time));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchUseSkillEntityNative(ulong id, ulong targetId, byte slot, DllMatchSkillData* skill)
-    {
-        try
-        {
-            OnMatchUseSkillEntity(id, targetId, slot, *skill);
-        }
-        catch (Exception failure)
-        {
-            Fail("UseSkillEntity", failure);
-        }
-    }
+    private static void OnMatchUseSkillEntityNative(ulong id, ulong targetId, byte slot, DllMatchSkillData* skill) => Guard("UseSkillEntity", (id, targetId, slot, skill: (nint)skill), static a => OnMatchUseSkillEntity(a.id, a.targetId, a.slot, *(DllMatchSkillData*)a.skill));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchEndSkillEntityNative(ulong id, byte slot, DllMatchSkillEndData* end)
-    {
-        try
-        {
-            OnMatchEndSkillEntity(id, slot, *end);
-        }
-        catch (Exception failure)
-        {
-            Fail("EndSkillEntity", failure);
-        }
-    }
+    private static void OnMatchEndSkillEntityNative(ulong id, byte slot, DllMatchSkillEndData* end) => Guard("EndSkillEntity", (id, slot, end: (nint)end), static a => OnMatchEndSkillEntity(a.id, a.slot, *(DllMatchSkillEndData*)a.end));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchResultSkillEntityNative(ulong id, byte slot, DllMatchSkillResultData* result)
-    {
-        try
-        {
-            OnMatchResultSkillEntity(id, slot, *result);
-        }
-        catch (Exception failure)
-        {
-            Fail("ResultSkillEntity", failure);
-        }
-    }
+    private static void OnMatchResultSkillEntityNative(ulong id, byte slot, DllMatchSkillResultData* result) => Guard("ResultSkillEntity", (id, slot, result: (nint)result), static a => OnMatchResultSkillEntity(a.id, a.slot, *(DllMatchSkillResultData*)a.result));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchChainSkillEntityNative(ulong id, ulong targetId, byte slot, DllMatchSkillData* skill)
-    {
-        try
-        {
-            OnMatchChainSkillEntity(id, targetId, slot, *skill);
-        }
-        catch (Exception failure)
-        {
-            Fail("ChainSkillEntity", failure);
-        }
-    }
+    private static void OnMatchChainSkillEntityNative(ulong id, ulong targetId, byte slot, DllMatchSkillData* skill) => Guard("ChainSkillEntity", (id, targetId, slot, skill: (nint)skill), static a => OnMatchChainSkillEntity(a.id, a.targetId, a.slot, *(DllMatchSkillData*)a.skill));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchImpactAreaSkillNative(float px, float py, float radius, DllMatchSkillResultData* result)
-    {
-        try
-        {
-            OnMatchImpactAreaSkill(px, py, radius, *result);
-        }
-        catch (Exception failure)
-        {
-            Fail("ImpactAreaSkill", failure);
-        }
-    }
+    private static void OnMatchImpactAreaSkillNative(float px, float py, float radius, DllMatchSkillResultData* result) => Guard("ImpactAreaSkill", (px, py, radius, result: (nint)result), static a => OnMatchImpactAreaSkill(a.px, a.py, a.radius, *(DllMatchSkillResultData*)a.result));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchAttrUpdateEntityNative(ulong id, DllMatchEntityAttributes* attributes)
-    {
-        try
-        {
-            OnMatchAttrUpdateEntity(id, *attributes);
-        }
-        catch (Exception failure)
-        {
-            Fail("AttrUpdateEntity", failure);
-        }
-    }
+    private static void OnMatchAttrUpdateEntityNative(ulong id, DllMatchEntityAttributes* attributes) => Guard("AttrUpdateEntity", (id, attributes: (nint)attributes), static a => OnMatchAttrUpdateEntity(a.id, *(DllMatchEntityAttributes*)a.attributes));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnMatchReciveChatMsgNative(ulong id, nint message)
-    {
-        try
-        {
-            OnMatchReciveChatMsg(id, MatchRecordText.Read(message));
-        }
-        catch (Exception failure)
-        {
-            Fail("ReciveChatMsg", failure);
-        }
-    }
+    private static void OnMatchReciveChatMsgNative(ulong id, nint message) => Guard("ReciveChatMsg", (id, message), static a => OnMatchReciveChatMsg(a.id, MatchRecordText.Read(a.message)));
 }

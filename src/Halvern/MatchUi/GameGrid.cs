@@ -239,11 +239,25 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
         }
     }
 
-    /// <summary>Lays the grid over the world grid again.</summary>
-    public void UpdateGrid() => AlignGridWith(Worldgrid);
+    /// <summary>The one area the grid is laid over, or none for the whole world grid.</summary>
+    public SimpleGridArea? AlignedArea { get; private set; }
+
+    /// <summary>Lays the grid again over what it covers: the world grid, or the one area it was given.</summary>
+    public void UpdateGrid()
+    {
+        if (AlignedArea is { } area && EngineObject.IsAlive(area))
+        {
+            AlignGridWith(area);
+        }
+        else
+        {
+            AlignGridWith(Worldgrid);
+        }
+    }
 
     public void AlignGridWith(SimpleGrid? world)
     {
+        AlignedArea = null;
         if (world is null)
         {
             return;
@@ -251,13 +265,16 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
         Align(world, 0, 0, world.NumRows, world.NumCols);
     }
 
+    // A camera move or a resize lays the grid over the same area again, not over the whole field.
     public void AlignGridWith(SimpleGridArea? area)
     {
         if (area?.Grid is not { } world)
         {
             return;
         }
-        Align(world, area.MinRow, area.MinCol, area.MaxRow - area.MinRow, area.MaxCol - area.MinCol);
+        AlignedArea = area;
+        // The area's last row and column are its own.
+        Align(world, area.MinRow, area.MinCol, area.MaxRow - area.MinRow + 1, area.MaxCol - area.MinCol + 1);
     }
 
     private void Align(SimpleGrid world, int row, int col, int rows, int cols)

@@ -33,9 +33,13 @@ public static class MatchChatWindowLayout
         bubble.raycastTarget = false;
         Halvern.Windows.Audit.AuditException.Mark(bubble, Halvern.Windows.Audit.AuditRule.MissingPicture, "a speech bubble's white ground");
         bubble.rectTransform.anchorMin = bubble.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        bubble.rectTransform.sizeDelta = new System.Numerics.Vector2(360f, 80f);
+        bubble.rectTransform.sizeDelta = new System.Numerics.Vector2(360f, 110f);
         var widget = bubble.gameObject.AddComponent<MatchMessageWidget>();
         widget.message = Label(bubble.transform, "Message", string.Empty, 30, Ink, 0.02f, 0f, 0.98f, 1f);
+        // A message of the full 60 characters takes three lines: it shrinks to fit instead of losing its last line.
+        widget.message.resizeTextForBestFit = true;
+        widget.message.resizeTextMinSize = 22;
+        widget.message.resizeTextMaxSize = 30;
         widget.objectHolder = WindowRoot.Child(bubble.transform, "Holder");
         window.matchMessageWidget = widget;
 

@@ -93,7 +93,7 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
         view.CommandPoints = EnergySource();
         view.MatchTime = MatchManager.MatchTime;
         view.State = MatchManager.MatchMode;
-        view.Opponant = match.GetEnemyPlayer()?.data.name ?? string.Empty;
+        view.Opponant = match.GetEnemyPlayer()?.data ?? new MatchPlayerData();
         if (playerTitan is not null)
         {
             playerSideTower = SideTower(playerTitan);

@@ -61,7 +61,17 @@ public sealed class MatchWindow : View
         addToPlayer = n => PlayerScore += n;
         addToOpponent = n => OpponantScore += n;
     }
-    public Text? opponentName;
+    /// <summary>The opponent's name plate.</summary>
+    public PlayerInfoWidget? opponentA;
+
+    /// <summary>Played when a hand card is selected; loaded with the interface sounds when not set.</summary>
+    public Kestrune.Audio.SoundEvent? selectedSound;
+
+    public const string SoundsPath = "audio/sfx/ui";
+    public const string SelectedSoundName = "cardselect";
+
+    private Kestrune.Audio.SoundManager? soundManager;
+    private Kestrune.Loading.ILoadingOperation? soundsLoad;
     public GameObject? scoreGroup;
     public GameObject? timerGroup;
     public GameObject? energyTip;
@@ -177,15 +187,9 @@ public sealed class MatchWindow : View
         }
     }
 
-    public string Opponant
+    public MatchPlayerData Opponant
     {
-        set
-        {
-            if (opponentName is not null)
-            {
-                opponentName.text = value;
-            }
-        }
+        set => opponentA?.SetPlayerInfos(value);
     }
 
     public float CommandPoints
@@ -263,6 +267,7 @@ public sealed class MatchWindow : View
     {
         base.Awake();
         allowBackButton = false;
+        LoadSelectedSound();
         starTemplate?.gameObject.SetActive(false);
         alert?.gameObject.SetActive(false);
         energyConsumer?.gameObject.SetActive(false);
@@ -329,6 +334,8 @@ public sealed class MatchWindow : View
     protected override void OnDestroy()
     {
         ClearScriptTargets();
+        soundsLoad?.DisposeOperation();
+        soundsLoad = null;
         base.OnDestroy();
     }
 
@@ -400,7 +407,34 @@ public sealed class MatchWindow : View
 
     public void ShowExtraTime() => extraTime?.SetActive(true);
 
-    public void SetDefaultPlayableArea() => playableArea?.grid?.UpdateGrid();
+    public void SetDefaultPlayableArea() => playableArea?.grid?.AlignGridWith(playableArea.grid.Worldgrid);
+
+    /// <summary>Lays the placement grid over one area only (the first battle opens the field area by area).</summary>
+    public void SetPlayableArea(Kestrune.Grid.SimpleGridArea? area)
+    {
+        if (area is null)
+        {
+            SetDefaultPlayableArea();
+            return;
+        }
+        playableArea?.grid?.AlignGridWith(area);
+    }
+
+    private void LoadSelectedSound()
+    {
+        if (selectedSound is not null || soundsLoad is not null || Halvern.Content.ContentInstancier.loader is null)
+        {
+            return;
+        }
+        soundsLoad = Halvern.Content.ContentInstancier.GetSoundEvents(SoundsPath, events =>
+        {
+            soundsLoad = null;
+            if (events is not null && IsAlive(this))
+            {
+                selectedSound ??= events.GetValueOrDefault(SelectedSoundName);
+            }
+        });
+    }
 
     public InGameCard? GetCardSlot(uint index) => index < deck.Length ? deck[index] : null;
 
@@ -602,6 +636,12 @@ public sealed class MatchWindow : View
                 selectedSlot = slot;
                 energyBar?.ShowCost(data.commandPoints);
             }
+        }
+        if (selectedSound is not null)
+        {
+            // Looked up once there is a sound to play: the scene's sound manager may come after the window.
+            soundManager ??= Kestrune.Audio.SoundManager.Instance;
+            soundManager?.PlayEvent(selectedSound);
         }
     }
 

@@ -46,7 +46,12 @@ public static class MatchWindowLayout
         top.raycastTarget = false;
         window.scoreGroup = top.gameObject;
         window.playerScore = Label(top.transform, "PlayerScore", "0", 56, new Color(0.45f, 0.7f, 1f, 1f), 0.02f, 0f, 0.14f, 1f);
-        window.opponentName = Halvern.Windows.Audit.AuditException.PlayerName(Label(top.transform, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f));
+        var plate = WindowRoot.Child(top.transform, "OpponentPlate");
+        plate.anchorMin = System.Numerics.Vector2.Zero;
+        plate.anchorMax = System.Numerics.Vector2.One;
+        plate.offsetMin = plate.offsetMax = System.Numerics.Vector2.Zero;
+        window.opponentA = plate.gameObject.AddComponent<PlayerInfoWidget>();
+        window.opponentA.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(plate, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f));
         window.opponantScore = Label(top.transform, "OpponentScore", "0", 56, new Color(1f, 0.45f, 0.4f, 1f), 0.62f, 0f, 0.74f, 1f);
         var timer = Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f);
         timer.raycastTarget = false;

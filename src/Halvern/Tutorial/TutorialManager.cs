@@ -423,6 +423,7 @@ public partial class TutorialManager : Behaviour, IUpdate
 
     public void SetPlayableArea(SimpleGridArea? area)
     {
+        MatchWindow?.SetPlayableArea(area);
         if (area is null)
         {
             ClearPlayArea();

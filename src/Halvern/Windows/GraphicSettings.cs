@@ -38,6 +38,22 @@ public sealed class GraphicSettings : Behaviour
     public static float PictureFactor => IsHD ? 1f : 2f;
 
     /// <summary>
+    /// Fits <paramref name="image"/> to <paramref name="picture"/>: its pivot and its size at the build's picture factor.
+    /// No picture leaves the image as it was.
+    /// </summary>
+    public static void FitToPicture(Image image, Engine.Rendering.Sprite? picture)
+    {
+        if (picture is null || picture.rect.width <= 0 || picture.rect.height <= 0)
+        {
+            return;
+        }
+        // The sprite's pivot is already a fraction of its size.
+        var rect = image.rectTransform;
+        rect.pivot = picture.pivot;
+        rect.sizeDelta = new System.Numerics.Vector2(picture.rect.width * PictureFactor, picture.rect.height * PictureFactor);
+    }
+
+    /// <summary>
     /// The archive variant: the stored "BUNDLE_VARIANT" when it names a known variant, otherwise "default" in an HD
     /// build and "sd" in any other. Reads the store each call; never fails.
     /// </summary>

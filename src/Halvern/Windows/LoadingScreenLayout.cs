@@ -5,7 +5,7 @@ using static Halvern.Windows.WindowParts;
 
 namespace Halvern.Windows;
 
-/// <summary>Builds <see cref="LoadingScreen"/>: a full-screen backdrop, the game's name, the bar with its percentage, and the line.</summary>
+/// <summary>Builds <see cref="LoadingScreen"/>: a full-screen backdrop, the game's name, the bar with its percentage, the line and the version.</summary>
 public static class LoadingScreenLayout
 {
     /// <summary>The bar's area of the screen.</summary>
@@ -28,5 +28,8 @@ public static class LoadingScreenLayout
         window.filler = fill;
         window.procent = Label(root, "Percentage", "0%", 44, PanelFill, 0.3f, 0.25f, 0.7f, 0.3f);
         window.text = Label(root, "Line", string.Empty, 40, PanelFill, 0.05f, 0.12f, 0.95f, 0.18f);
+        var version = Label(root, "Version", string.Empty, 26, new Color(0.6f, 0.62f, 0.7f, 1f), 0.5f, 0.01f, 0.98f, 0.04f);
+        version.alignment = Engine.UI.TextAnchor.MiddleRight;
+        version.gameObject.AddComponent<Halvern.Debugging.SetVersion>();
     }
 }

@@ -32,7 +32,6 @@ public static class WindowLayouts
         .Add<UI.Quest.StarRoadView>(UI.Quest.StarRoadViewLayout.Build)
         .Add<UI.Lobby.LobbyNoticePopup>(UI.Lobby.LobbyPopupLayouts.Notice)
         .Add<UI.Lobby.LobbyQuestionPopup>(UI.Lobby.LobbyPopupLayouts.Query)
-        .Add<UI.Lobby.LobbyNamePopup>(UI.Lobby.LobbyPopupLayouts.Name)
         .Add<UI.Lobby.PopupTraining>(UI.Lobby.LobbyPopupLayouts.Training)
         .Add<UI.Season.PopupSeasonEnd>(UI.Lobby.LobbyPopupLayouts.SeasonEnd)
         .Add<UI.Season.PopupSeasonInfo>(UI.Lobby.LobbyPopupLayouts.SeasonInfo)

@@ -22,7 +22,7 @@ public sealed class DeckRoadTests
     private const ulong StartingHero = 791;
 
     // Pressed from the prepared player's first visit of the lobby until none comes any more.
-    private static readonly string[] Dismissers = ["LobbyNoticePopup/Close", "PopupMessage/DismissButton", "PopupSecureAccount/UnsecureButton", "PopupReward/DismissButton"];
+    private static readonly string[] Dismissers = ["LobbyNoticePopup/Close", "PopupMessage/DismissButton", "PopupSecureAccount/UnsecureButton", "PopupReward/DismissButton", "PopupPromotion/CloseButton", "PopupLevelUp/CloseButton"];
 
     [Fact]
     public void A_deck_edited_on_the_deck_page_is_found_as_left_after_a_restart()
@@ -181,6 +181,13 @@ public sealed class DeckRoadTests
         {
             host.Step();
             quiet++;
+            if (Engine.Core.GameObject.FindObjectOfType<Halvern.Windows.PopupPromotion>() is { CurrentState: Halvern.Windows.PopupPromotion.OpeningState })
+            {
+                // A promotion reveals its heroes one tap at a time before its button closes it.
+                host.Script.Tap(new System.Numerics.Vector2(3, 3));
+                host.Step(30);
+                quiet = 0;
+            }
             foreach (var path in Dismissers)
             {
                 if (ScriptTargets.FindControl(path, out _) is { } button && button.GetComponent<Button>() is { } press && press.IsInteractable())

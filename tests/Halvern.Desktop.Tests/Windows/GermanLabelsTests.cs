@@ -73,7 +73,6 @@ public sealed partial class GermanLabelsTests : IDisposable
     [InlineData("PopupSeasonEnd", false)]
     [InlineData("PopupSeasonPromotion", false)]
     [InlineData("PopupTraining", false)]
-    [InlineData("LobbyNamePopup", false)]
     [InlineData("PopupRewardNewCard", false)]
     [InlineData("PopupPromotion", false)]
     [InlineData("PopupFeedback", false)]

@@ -11,12 +11,8 @@ public sealed class RefusalTests : IDisposable
 
     private void LogIn()
     {
-        AbiClient.RegisterCallbacks();
-        MatchAbi.Register();
-        Assert.True(AbiClient.AppStart("Data/"));
-        Assert.True(AbiClient.EnterLoginScreen());
-        Assert.True(AbiClient.UserTokenLogin("token-1"));
-        AbiClient.AppTrigger();
+        fixture.Start();
+        fixture.LogIn();
     }
 
     private void ToCombat()
@@ -24,8 +20,7 @@ public sealed class RefusalTests : IDisposable
         Assert.True(AbiClient.SendJsonRPC("RequestTraining", "{\"diff\":0}"));
         for (var frame = 0; frame < 400 && fixture.Library.Match.Current is not { InCombat: true }; frame++)
         {
-            fixture.Clock.Advance(TimeSpan.FromSeconds(0.1));
-            AbiClient.AppTrigger();
+            fixture.Frames(1);
         }
         Assert.True(fixture.Library.Match.Current!.InCombat);
         fixture.Library.Match.Current.Energy[0] = 10;

@@ -9,29 +9,11 @@ public sealed class MatchSessionTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    private void Start()
-    {
-        AbiClient.RegisterCallbacks();
-        MatchAbi.Register();
-        Assert.True(AbiClient.AppStart("Data/"));
-        AbiClient.AppTrigger();
-    }
+    private void Start() => fixture.Start();
 
-    private void LogIn(string token)
-    {
-        Assert.True(AbiClient.EnterLoginScreen());
-        Assert.True(AbiClient.UserTokenLogin(token));
-        AbiClient.AppTrigger();
-    }
+    private void LogIn(string token) => fixture.LogIn(token);
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            fixture.Clock.Advance(TimeSpan.FromSeconds(0.1));
-            AbiClient.AppTrigger();
-        }
-    }
+    private void Frames(int count) => fixture.Frames(count);
 
     /// <summary>Asks for a match and brings it to <paramref name="stage"/>: 0 requested, 1 running, 2 ended (lost, not yet finished).</summary>
     private void MatchAt(int stage, bool league = false)

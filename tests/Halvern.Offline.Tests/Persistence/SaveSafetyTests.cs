@@ -45,6 +45,7 @@ public sealed class SaveSafetyTests : IDisposable
         { "ClockMs", long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), true },
         { "SeasonEndMs", long.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture), true },
         { "Rewards", "[{\"Chest\":420,\"CreationMs\":253402300799000,\"CooldownSeconds\":1e38,\"IsLocked\":false}]", true },
+        { "Rewards", "[{\"Chest\":420,\"CreationMs\":0,\"CooldownSeconds\":1e39,\"IsLocked\":false}]", true },
         { "Gold", "3000000000", false },
         { "Name", "\"" + new string('x', 5000) + "\"", false },
         { "Cards", "[" + string.Join(",", Enumerable.Range(0, 300).Select(i => "{\"Entity\":701}")) + "]", false },

@@ -84,6 +84,53 @@ public sealed class BuffAndDeploymentTests : IDisposable
         Assert.False(empty.activated);
     }
 
+    [Theory]
+    [InlineData(0.05, 0.05)]
+    [InlineData(0.0, 0.0)]
+    [InlineData(-0.05, 0.1)]
+    public void Only_an_end_time_already_past_is_moved_to_a_tenth_of_a_second_ahead(double left, double shown)
+    {
+        var drop = (MatchProjectileDeploymentScene)world.Content.Request(MatchContentKind.Deployment, "deploy_boilerbomb");
+        drop.SetData(new Vector3(2f, 0f, 3f), Data(0, "SinglePoint", (2f, 3f, world.Clock + left)));
+        Assert.Equal(shown, drop.VisualEndTime - world.Clock, 6);
+    }
+
+    [Fact]
+    public void A_projectile_waiting_out_its_pool_delay_flies_on_past_its_target()
+    {
+        var drop = (MatchProjectileDeploymentScene)world.Content.Request(MatchContentKind.Deployment, "deploy_boilerbomb");
+        drop.poolDelay = 1f;
+        drop.poolWhenOutsideScreen = false;
+        var target = new Vector3(2f, 0f, 3f);
+        drop.SetData(target, Data(1, "SinglePoint", (2f, 3f, world.Clock + 0.5)));
+        var from = drop.SourcePosition;
+        world.Step(1, 0.5f);
+        Assert.True(drop.HasEnded);
+        var atEnd = drop.transform.position;
+
+        world.Step(3, 0.1f);
+
+        Assert.True(drop.activated);
+        var beyond = drop.transform.position;
+        Assert.True(Vector3.Distance(beyond, from) > Vector3.Distance(atEnd, from) + 0.5f, $"still at {beyond} after ending at {atEnd}");
+        world.Step(10, 0.1f);
+        Assert.False(drop.activated);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, 2f)]
+    [InlineData(0.5f, 2f, 2.5f)]
+    [InlineData(-0.25f, 1f, 0.75f)]
+    public void An_effect_scaled_to_a_radius_adds_its_visual_offset(float offset, float radius, float scale)
+    {
+        var effect = new Engine.Core.GameObject("impact").AddComponent<Halvern.FX.ScaleByAuraRadius>();
+        effect.offset = offset;
+
+        effect.SetVolume(radius);
+
+        Assert.Equal(Vector3.One * scale, effect.transform.localScale);
+    }
+
     [Fact]
     public void A_line_spawns_one_impact_per_frame_as_its_actions_pass_and_the_last_at_its_end()
     {

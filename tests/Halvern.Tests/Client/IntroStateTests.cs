@@ -52,6 +52,21 @@ public sealed class IntroStateTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_screen_names_the_library_s_version_once_it_is_known_with_the_build_number()
+    {
+        shell.CreateShell();
+        shell.Driver.Until("the loading screen", () => GameObject.FindObjectOfType<LoadingScreen>() is not null, 400);
+        var label = GameObject.FindObjectOfType<Halvern.Debugging.SetVersion>()!;
+
+        shell.Driver.Until("the intro state", () => PluginManager.MachineState == "intro", 400);
+        shell.Host.Step(2);
+
+        Assert.NotEmpty(DllUtil.VersionStr);
+        Assert.Equal(DllUtil.VersionStr + " (" + Kestrune.Util.System.GetBuildNumber() + ")", label.GetComponent<Engine.UI.Text>()!.text);
+        Assert.False(label.enabled);
+    }
+
+    [Fact]
     public void A_failed_service_start_shows_the_message_and_goes_no_further()
     {
         ((LocalBackendBootstrap)ServiceRegistry.Current.Bootstrap).Hook.Fail("Init");

@@ -108,4 +108,29 @@ public sealed class MatchManagerTests : IDisposable
         Assert.Equal(taken ? new[] { name } : Array.Empty<string>(), changes);
         Assert.Equal(!taken, fixture.Sink.Contains(LogLevel.Warning, $"{type} report \"{name}\""));
     }
+
+    [Fact]
+    public unsafe void A_report_whose_record_cannot_be_read_is_logged_and_never_thrown_back_into_the_library()
+    {
+        static nint Entry(string name) => typeof(MatchManager)
+            .GetMethod(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MethodHandle.GetFunctionPointer();
+
+        ((delegate* unmanaged[Cdecl]<nint, void>)Entry("OnMatchLogicTickNative"))(0);
+        ((delegate* unmanaged[Cdecl]<ulong, nint, void>)Entry("OnMatchShowInstanceNative"))(1, 0);
+
+        Assert.True(fixture.Sink.Contains(LogLevel.Exception, "match report LogicTick failed"));
+        Assert.True(fixture.Sink.Contains(LogLevel.Exception, "match report ShowInstance failed"));
+    }
+
+    [Fact]
+    public void A_hero_move_to_a_point_that_is_not_finite_is_not_sent_and_answers_false()
+    {
+        bool? answer = null;
+
+        MatchManager.HeroMove(new System.Numerics.Vector3(float.NaN, 0f, 2f), r => answer = r);
+
+        Assert.False(answer);
+        Assert.Equal(0, MatchManager.PendingOrderCount);
+        Assert.True(fixture.Sink.Contains(LogLevel.Warning, "HeroMove to (NaN, 2)"));
+    }
 }

@@ -240,12 +240,12 @@ public sealed class PluginManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pause_and_focus_send_the_application_state_to_the_library_once_it_has_started()
+    public void Pause_and_focus_send_the_application_state_to_the_library_whether_or_not_it_has_started()
     {
         shell.CreateShell();
         shell.Host.SetPaused(true);
         shell.Host.SetPaused(false);
-        Assert.Empty(Library.Requests.Received);
+        Assert.False(PluginManager.DllStarted);
         Assert.NotEqual(DateTime.MinValue, PluginManager.AppInForegroundTime);
         shell.Driver.Until("intro state", () => PluginManager.MachineState == "intro", 12);
 
@@ -254,7 +254,7 @@ public sealed class PluginManagerTests : IDisposable
         shell.Host.SetFocused(false);
 
         var sent = Library.Requests.Received.Where(r => r.Name == "AppStateChanged").Select(r => r.Json).ToArray();
-        Assert.Equal(new[] { "{ \"state\":\"Paused\" }", "{ \"state\":\"Running\" }", "{ \"state\":\"Paused\" }" }, sent);
+        Assert.Equal(new[] { "{ \"state\":\"Paused\" }", "{ \"state\":\"Running\" }", "{ \"state\":\"Paused\" }", "{ \"state\":\"Running\" }", "{ \"state\":\"Paused\" }" }, sent);
         Assert.NotEqual(DateTime.MinValue, PluginManager.AppInForegroundTime);
     }
 

@@ -61,6 +61,10 @@ internal static class ShopSteps
                     .Do("close the notice", () => fixture.Tap(notice.closeButton!))
                     .Until("the notice closed", () => notice.IsClosed, 120);
             }
+            else if (Halvern.Tests.Lobby.LobbyGreetings.CloseCelebration(fixture.Shell.Host, driver))
+            {
+                quiet = 0;
+            }
             else if (Halvern.Tests.Lobby.LobbyGreetings.OpenedMail() is { } mail)
             {
                 quiet = 0;

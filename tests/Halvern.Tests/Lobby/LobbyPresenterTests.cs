@@ -128,6 +128,69 @@ public sealed class LobbyPresenterTests : IDisposable
         fixture.Until("the battle page's chain filled the chest row", () => battle.chestSlots!.Find(0)!.label!.text.Length > 0, 240);
     }
 
+    [Theory]
+    [InlineData("ab", "ERROR_NAME_SHORT")]
+    [InlineData("Seventeen letters", "ERROR_NAME_LONG")]
+    // Sent as typed: the library trims it to nothing and refuses it.
+    [InlineData("   ", "error_playername_length")]
+    public void A_nameless_player_is_asked_for_a_name_and_each_refusal_reads_as_a_sentence(string typed, string error)
+    {
+        fixture.Prepare(p =>
+        {
+            foreach (var name in new[] { "FtueMatchLeague", "FtueComplete", "FtueEquipHero" })
+            {
+                p.Achievements.RemoveAll(a => a.Name == name);
+                p.Achievements.Add(new AchievementState { Name = name, Progress = name == "FtueMatchLeague" ? 2u : 1u });
+            }
+            p.Name = string.Empty;
+        });
+        fixture.LogOut();
+        fixture.LogIn();
+        fixture.Until("the name prompt", () =>
+        {
+            if (LobbyGreetings.Opened() is { Window: not Halvern.Windows.PopupName } greeting && greeting.Window.Interactable)
+            {
+                Tap(greeting.Close);
+            }
+            return Opened<Halvern.Windows.PopupName>() is { Interactable: true };
+        }, 900);
+        var popup = Opened<Halvern.Windows.PopupName>()!;
+
+        popup.PlayerName = typed;
+        Tap(popup.validateButton!);
+        fixture.Until("refused", () => popup.ErrorId == error && popup.Interactable, 60);
+        var shown = popup.error!.GetComponent<Text>()!.text;
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", error, "text"), shown);
+        Assert.NotEqual(error, shown);
+
+        popup.PlayerName = "Adalin";
+        Tap(popup.validateButton!);
+        fixture.Until("named", () => popup.IsClosed, 120);
+        Assert.Equal("Adalin", fixture.Library.Player!.Name);
+    }
+
+    [Fact]
+    public void The_top_bar_s_experience_button_shows_the_progress_tooltip_and_its_profile_button_the_player_s_profile()
+    {
+        CompleteFirstMatches();
+        AtTheBattlePage();
+        var top = GameObject.FindObjectOfType<TopBar>()!;
+
+        Tap(top.expBtn!);
+        fixture.Until("the experience tooltip", () => Opened<Halvern.Windows.PopupTooltipText>() is not null, 120);
+        var tip = Opened<Halvern.Windows.PopupTooltipText>()!;
+        Assert.Equal(LobbyPresenter.ExpText(fixture.Session.playerManager.GetPlayerData()!), tip.tip!.GetComponent<Text>()!.text);
+        Assert.Contains("/", tip.tip.GetComponent<Text>()!.text, StringComparison.Ordinal);
+        // A tooltip goes with the next tap.
+        fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(3, 3));
+        fixture.Until("the tooltip closed", () => tip.IsClosed, 120);
+
+        Assert.True(top.profileBtn!.gameObject.activeInHierarchy, "a named player has the profile button");
+        Tap(top.profileBtn!);
+        fixture.Until("the profile", () => Opened<Halvern.Windows.PopupPlayerProfil>() is { playerName.text.Length: > 0 }, 240);
+        Assert.Equal("Tester", Opened<Halvern.Windows.PopupPlayerProfil>()!.playerName!.text);
+    }
+
     [Fact]
     public void Battle_requests_a_match_hiding_the_bars_and_cancel_returns_to_the_lobby()
     {

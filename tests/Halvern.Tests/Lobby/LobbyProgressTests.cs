@@ -7,6 +7,7 @@ using Halvern.UI.Lobby;
 using Halvern.UI.Lobby.Main;
 using Halvern.UI.Presenter;
 using Halvern.UI.Season;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.Tests.Lobby;
@@ -74,6 +75,8 @@ public sealed class LobbyProgressTests : IDisposable
         return (battle, titles);
     }
 
+    private static string Name(string table, string id) => Kestrune.Localisation.Localisation.GetLocaleText(table, id, "text");
+
     private const string SecureAccount = "(secure account)";
 
     /// <summary>
@@ -106,6 +109,18 @@ public sealed class LobbyProgressTests : IDisposable
                 titles.Add(SecureAccount);
                 Tap(secure.unsecureButton!);
                 fixture.Until("the secure-account popup closed", () => secure.IsClosed, 120);
+                quiet = 0;
+            }
+            else if (GameObject.FindObjectsOfType<PopupPromotion>().FirstOrDefault(p => p.CurrentState is PopupPromotion.OpeningState) is { LeagueData: { } league })
+            {
+                titles.Add(Name("item", league.leagueLocId));
+                Assert.True(LobbyGreetings.CloseCelebration(fixture.Shell.Host, fixture.Shell.Driver));
+                quiet = 0;
+            }
+            else if (Opened<PopupLevelUp>() is { } levelUp)
+            {
+                titles.Add("Level " + levelUp.level!.text);
+                Assert.True(LobbyGreetings.CloseCelebration(fixture.Shell.Host, fixture.Shell.Driver));
                 quiet = 0;
             }
             else if (Opened<PopupSeason>() is { } season)
@@ -152,14 +167,18 @@ public sealed class LobbyProgressTests : IDisposable
         });
         if (popupTitle is not null)
         {
-            fixture.Until("the promotion", () => Opened<LobbyNoticePopup>() is { } n && n.Title == popupTitle, 600);
-            var message = Opened<LobbyNoticePopup>()!.Message;
-            foreach (var unlocked in new[] { "Madame Vitriol", "Voltaic Adept", "Chill Flask" })
+            fixture.Until("the promotion", () => GameObject.FindObjectOfType<PopupPromotion>() is { IsClosed: false, LeagueData: { } shown } && shown.id == newLeague, 600);
+            var data = GameObject.FindObjectOfType<PopupPromotion>()!.LeagueData!;
+            Assert.Equal(popupTitle, Name("item", data.leagueLocId));
+            Assert.NotNull(data.leagueIcon);
+            // The hero is revealed, with its class; the cards line up by rarity.
+            Assert.Equal(["Madame Vitriol"], data.heroes.Select(h => Name("item", h.assetId + "_name")));
+            Assert.All(data.heroes, h => Assert.NotNull(h.classSprite));
+            foreach (var card in new[] { "Voltaic Adept", "Chill Flask" })
             {
-                Assert.Contains(unlocked, message, StringComparison.Ordinal);
+                Assert.Contains(card, data.cards.Select(c => Name("item", StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GItem>(c.id)!.assetId + "_name")));
             }
-            // Heroes come first.
-            Assert.StartsWith("Madame Vitriol", message, StringComparison.Ordinal);
+            Assert.Equal(data.cards.Select(c => c.rarity).Order(), data.cards.Select(c => c.rarity));
         }
         var titles = CloseNotices();
         fixture.Until("the chain is over", () => !Lobby.Battle.isSubPresenting, 600);
@@ -210,7 +229,27 @@ public sealed class LobbyProgressTests : IDisposable
             p.Level = 1;
             p.Xp = needed + 2;
         });
-        fixture.Until("the level-up", () => Opened<LobbyNoticePopup>() is { } n && n.Title == "Level 2", 600);
+        fixture.Until("the level-up", () => Opened<PopupLevelUp>() is not null, 600);
+        var popup = Opened<PopupLevelUp>()!;
+        Assert.Equal("2", popup.level!.text);
+        Assert.StartsWith(LevelUpPresenter.XpNeeded(fixture.Session.playerManager.GetPlayerData()!).ToString("N0", System.Globalization.CultureInfo.CurrentCulture), popup.xpNeeded!.text, StringComparison.Ordinal);
+        var (damage, life) = LevelUpPresenter.GetHeroBonus(1);
+        Assert.True(damage > 0 && life == damage, "the hero grows with the level");
+        Assert.Equal(PopupLevelUp.Bonus("levelup_hero_damage", damage), popup.heroDamage!.text);
+    }
+
+    [Fact]
+    public void Level_bonuses_follow_the_card_level_table_and_past_its_end_only_the_hero_keeps_growing()
+    {
+        var levels = StaticData.StaticData.GetInitialTransaction()!.gCardLevels;
+        Assert.True(levels.Count > 2, "the game data has a card level table");
+        var tower = StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchObj>(StaticData.StaticData.SideTower(1))!;
+        var life = tower.gMatchObjAttributes.Last(a => a.attribute == 0).modificator;
+
+        Assert.Equal((levels[1].legendary, levels[1].legendary), LevelUpPresenter.GetHeroBonus(1));
+        Assert.Equal(levels[1].normal * life, LevelUpPresenter.GetSideTowerBonus(1).Life);
+        Assert.Equal((levels[^1].legendary, levels[^1].legendary), LevelUpPresenter.GetHeroBonus(levels.Count + 3));
+        Assert.Equal((0f, 0f), LevelUpPresenter.GetSideTowerBonus(levels.Count + 3));
     }
 
     [Fact]
@@ -227,6 +266,14 @@ public sealed class LobbyProgressTests : IDisposable
         var mails = fixture.Session.mailManager.GetMails().Count;
         Assert.True(mails >= 2, "the season mail heads the generic one: " + mails);
         Assert.True(Lobby.IsSubPresenting);
+        // The league and division the season's best reached, pictured and named from the league map.
+        var end = Opened<PopupSeasonEnd>()!;
+        var league = StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GMatchLeague>(StaticData.StaticData.GetLeagueForMedals(6700))!.sceneAssetId;
+        Assert.Equal(Name("item", league + "_name"), end.chestLeagueName!.text);
+        Assert.Equal(Name("item", league + "_division_name"), end.chestDivisionName!.text);
+        Assert.StartsWith("Division", end.chestDivisionName.text, StringComparison.Ordinal);
+        Assert.NotNull(end.leagueIcon!.sprite);
+        Assert.NotNull(end.divisionIcon!.sprite);
 
         Tap(Opened<PopupSeasonEnd>()!.closeButton!);
         // The season chest opens in the chest window and deals the vault.

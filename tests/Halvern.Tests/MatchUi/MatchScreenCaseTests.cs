@@ -49,6 +49,61 @@ public sealed class MatchScreenCaseTests : IDisposable
         Assert.Equal(countDown, window.counter!.activeSelf);
     }
 
+    [Fact]
+    public void The_grid_laid_over_one_area_stays_over_it_when_the_view_changes_until_the_whole_field_is_opened_again()
+    {
+        var window = Window();
+        host.Scenes.Register("arena", _ => Halvern.MatchUi.PlainArena.Build("gearworks"));
+        host.Scenes.LoadScene("arena", Engine.Scenes.LoadSceneMode.Additive);
+        host.Step(2);
+        var grid = window.playableArea!.grid!;
+        var area = GameObject.FindObjectsOfType<Halvern.Match.MatchSceneAreaDesc>()
+            .First(d => d.areaType == Halvern.Match.MatchSceneAreaDesc.AreaType.TeamA1).GetComponent<Kestrune.Grid.SimpleGridArea>()!;
+
+        window.SetPlayableArea(area);
+        Assert.Equal((10, 9), (grid.NumRows, grid.NumCols));
+        BattlefieldCamera.Find()!.orthographicSize += 2f;
+        host.Step(2);
+        Assert.Equal((10, 9), (grid.NumRows, grid.NumCols));
+        Assert.Same(area, grid.AlignedArea);
+
+        window.SetDefaultPlayableArea();
+        Assert.Equal((Halvern.MatchUi.PlainArenaMarkup.Rows, Halvern.MatchUi.PlainArenaMarkup.Columns), (grid.NumRows, grid.NumCols));
+        Assert.Null(grid.AlignedArea);
+    }
+
+    [Fact]
+    public void The_opponent_plate_names_a_nameless_opponent_by_the_default_name()
+    {
+        Kestrune.Localisation.Localisation.Init(Kestrune.Localisation.SystemLanguage.English, new Halvern.Tests.Windows.TestTexts());
+        var window = Window();
+
+        window.Opponant = new MatchPlayerData { name = "Cog42" };
+        Assert.Equal("Cog42", window.opponentA!.playerName!.text);
+        window.Opponant = new MatchPlayerData();
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "default_playername", "text"), window.opponentA.playerName.text);
+    }
+
+    [Fact]
+    public void Selecting_a_hand_card_plays_the_selection_sound()
+    {
+        var window = Window();
+        var device = (Engine.Audio.NullAudioDevice)Engine.Audio.AudioSystem.For(host).Device;
+        var mixer = new Engine.Audio.AudioMixer("Effects");
+        mixer.AddGroup("UI");
+        var sounds = new GameObject("sounds").AddComponent<Kestrune.Audio.SoundManager>();
+        sounds.sfxMaster = mixer;
+        window.selectedSound = new Kestrune.Audio.SoundEvent
+        {
+            cues = [new Kestrune.Audio.SoundCue { track = "UI", soundClips = [Engine.Audio.AudioClip.Create("cardselect", 100, 1, 1000)], _randomize = false }],
+        };
+        window.CardsData = new MatchCardData?[] { Card(4), Card(2), Card(7), Card(3), Card(5) };
+
+        window.SelectCard(1);
+
+        Assert.Contains(device.Plays, p => p.Clip.name == "cardselect");
+    }
+
     [Theory]
     [InlineData(2.0f, 3)]
     [InlineData(3.0f, 3)]

@@ -289,6 +289,19 @@ public sealed class FakeMatchTests : IDisposable
         Assert.Null(match.CreateDeployment(701ul, p));
     }
 
+    [Theory]
+    [InlineData(0ul, 20f)]
+    [InlineData(1ul, -20f)]
+    public void While_the_local_match_runs_a_projectile_flies_from_its_sides_deploy_point(ulong player, float fromZ)
+    {
+        var drop = new Engine.Core.GameObject("drop").AddComponent<Halvern.Match.Deploy.MatchProjectileDeploymentScene>();
+        var data = new MatchDeploymentData { playerId = player, behaviour = "SinglePoint", actions = [new MatchDeployActionData { posX = 1f, posY = 2f, endTime = 1.0 }] };
+
+        drop.SetData(new System.Numerics.Vector3(1f, 0f, 2f), data);
+
+        Assert.Equal(new System.Numerics.Vector3(0f, 0f, fromZ), drop.SourcePosition);
+    }
+
     [Fact]
     public void A_spell_lands_as_its_flight_arrives_on_everyone_of_the_other_team_around_the_point()
     {

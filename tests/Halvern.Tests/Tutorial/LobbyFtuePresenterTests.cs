@@ -130,8 +130,12 @@ public sealed class LobbyTutorialRunTests : IDisposable
     private void CloseNotices()
     {
         fixture.Until("the welcome mail", () => Halvern.Tests.Lobby.LobbyGreetings.Opened() is not null, 300);
-        while (Halvern.Tests.Lobby.LobbyGreetings.Opened() is { } notice)
+        while (Halvern.Tests.Lobby.LobbyGreetings.CloseCelebration(fixture.Shell.Host, fixture.Shell.Driver) || Halvern.Tests.Lobby.LobbyGreetings.Opened() is not null)
         {
+            if (Halvern.Tests.Lobby.LobbyGreetings.Opened() is not { } notice)
+            {
+                continue;
+            }
             fixture.Shell.Host.Script.Tap(Engine.UI.RectTransformUtility.ScreenCenter(notice.Close.gameObject));
             fixture.Until("the notice closed", () => notice.Window.IsClosed, 120);
             fixture.Step(10);
@@ -139,6 +143,7 @@ public sealed class LobbyTutorialRunTests : IDisposable
     }
 
     private Kestrune.UI.View.View? dismissed;
+    private int revealTaps;
 
     // One tap a greeting popup: a second one, while it closes, would fall through to the lobby below.
     private void DismissGreeting()
@@ -151,6 +156,11 @@ public sealed class LobbyTutorialRunTests : IDisposable
         else if (dismissed is { IsClosed: true })
         {
             dismissed = null;
+        }
+        else if (Halvern.Tests.Lobby.LobbyGreetings.Revealing() is not null && revealTaps++ % 10 == 0)
+        {
+            // A promotion reveals its heroes tap by tap before its button closes it.
+            fixture.Shell.Host.Script.Tap(new System.Numerics.Vector2(3, 3));
         }
     }
 

@@ -221,7 +221,11 @@ public sealed class PlayerProfilePresenterTests : IDisposable
         world.Driver.Until("the copy message", () => presenter.View.IsMessageShown, 60);
 
         var request = bridge.Library.Requests.Received.Last(r => r.Name == "AddCardsToDeck");
-        Assert.Equal(PlayerProfileService.CopyRequest(1, deck), request.Json);
+        Assert.Equal(PlayerProfileService.CopyRequest(new PlayerProfilePresenter.DataSetDeck
+        {
+            deckSlot = 1,
+            cards = deck.Select((cardSlot, i) => new PlayerProfilePresenter.DataSetDeck.DataCard { cardSlot = cardSlot, deckIndex = (uint)i }).ToArray(),
+        }), request.Json);
         Assert.Equal(deck, bridge.Library.Player!.Decks[1].Slots);
         Assert.Equal("Deck copied into deck 2.", presenter.View.message!.text);
     }

@@ -32,7 +32,12 @@ public sealed class PlayerProfileServiceTests
     [Fact]
     public void The_copy_request_is_compact_json_with_its_fields_in_order()
     {
-        Assert.Equal("{\"deckSlot\":1,\"cards\":[{\"cardSlot\":12,\"deckIndex\":0},{\"cardSlot\":3,\"deckIndex\":1}]}", PlayerProfileService.CopyRequest(1, [12, 3]));
+        var deck = new PlayerProfilePresenter.DataSetDeck
+        {
+            deckSlot = 1,
+            cards = [new() { cardSlot = 12, deckIndex = 0 }, new() { cardSlot = 3, deckIndex = 1 }],
+        };
+        Assert.Equal("{\"deckSlot\":1,\"cards\":[{\"cardSlot\":12,\"deckIndex\":0},{\"cardSlot\":3,\"deckIndex\":1}]}", PlayerProfileService.CopyRequest(deck));
     }
 
     [Theory]

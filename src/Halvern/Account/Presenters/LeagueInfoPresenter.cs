@@ -122,38 +122,8 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
         }
     }
 
-    private static UILeagueData GetLeagueData(ulong league, AssetMap? leagues, AssetMap? heroes)
-    {
-        var match = StaticData.StaticData.GetEntityComponent<GMatchLeague>(league);
-        var entry = leagues?.GetItemConfig(match?.sceneAssetId);
-        var cards = new List<UICardData>();
-        var heroRows = new List<UIHeroData>();
-        foreach (var card in StaticData.StaticData.GetLeagueCards(league))
-        {
-            var rarity = StaticData.StaticData.GetEntityComponent<GCard>(card)?.rarity ?? 0;
-            if (rarity > 3)
-            {
-                var asset = StaticData.StaticData.GetEntityComponent<GItem>(card)?.assetId;
-                heroRows.Add(new UIHeroData { id = card, portrait = heroes?.GetItemConfig(asset)?.picture });
-            }
-            else
-            {
-                cards.Add(new UICardData { id = card, sprite = CardRenderer.GetCard(card), rarity = rarity });
-            }
-        }
-        return new UILeagueData
-        {
-            id = league,
-            leagueIcon = entry?.picture,
-            leagueLocId = entry?.NameLocId ?? string.Empty,
-            cards = [.. cards.OrderBy(c => c.rarity)],
-            heroes = [.. heroRows],
-            divisions = [],
-            medals = StaticData.StaticData.GetMedalForLeague(league),
-            isSeason = StaticData.StaticData.GetEntityComponent<GMatchSeasonLeague>(league) is not null,
-            isTutorial = StaticData.StaticData.IsTutorialLeague(league),
-        };
-    }
+    private static UILeagueData GetLeagueData(ulong league, AssetMap? leagues, AssetMap? heroes) =>
+        PromotionPresenter.GetLeagueData(league, leagues, heroes, null);
 
     private static UIDivision GetDivision(UILeagueData row, AssetMap? leagues)
     {

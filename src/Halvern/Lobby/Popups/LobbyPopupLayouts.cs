@@ -14,21 +14,11 @@ public static class LobbyPopupLayouts
 {
     public static void Notice(Scene scene) => InfoPopupLayout.Picture(InfoPopupLayout.Build<LobbyNoticePopup>(scene, "OK"), new Color(0.93f, 0.75f, 0.28f, 1f));
 
-    public static void Name(Scene scene)
-    {
-        var popup = InfoPopupLayout.Build<LobbyNamePopup>(scene, "OK");
-        var panel = popup.closeButton!.transform.parent!;
-        popup.closeButton.gameObject.SetActive(false);
-        var field = Panel(panel, "Field", Color.white, 0.1f, 0.58f, 0.9f, 0.74f);
-        popup.nameField = field.gameObject.AddComponent<InputField>();
-        popup.nameField.textComponent = Label(field.transform, "Text", string.Empty, 44, Ink, 0.03f, 0f, 0.97f, 1f);
-        popup.okButton = Button(panel, "Ok", "OK", Accept, 0.3f, 0.04f, 0.7f, 0.17f);
-    }
-
     public static void SeasonEnd(Scene scene)
     {
         var popup = InfoPopupLayout.Build<PopupSeasonEnd>(scene, Gui("season_open_chest"));
         PopupSeason.AddParts(popup);
+        PopupSeason.AddDivision(popup);
         var panel = popup.closeButton!.transform.parent!;
         popup.medalCount = Label(panel, "Highest", string.Empty, 40, Ink, 0.05f, 0.36f, 0.5f, 0.46f);
         popup.resetMedalCount = Label(panel, "Reset", string.Empty, 40, Ink, 0.5f, 0.36f, 0.95f, 0.46f);
@@ -43,6 +33,7 @@ public static class LobbyPopupLayouts
     {
         var popup = InfoPopupLayout.Build<PopupSeasonPromotion>(scene, "OK");
         PopupSeason.AddParts(popup);
+        PopupSeason.AddDivision(popup);
         popup.divisionName = Label(popup.closeButton!.transform.parent!, "Division", string.Empty, 36, Ink, 0.05f, 0.27f, 0.95f, 0.35f);
     }
 

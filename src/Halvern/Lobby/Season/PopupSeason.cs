@@ -15,6 +15,8 @@ public class PopupSeason : InfoPopup
     public Image? leagueIcon;
     public Image? divisionIcon;
     public Text? leagueName;
+    public bool fitLeagueIcon;
+    public bool fitDivisionIcon;
 
     private DateTime seasonEnd;
     private int lastSecond = -1;
@@ -33,10 +35,7 @@ public class PopupSeason : InfoPopup
     {
         set
         {
-            if (leagueIcon is not null)
-            {
-                leagueIcon.sprite = value;
-            }
+            Show(leagueIcon, value, fitLeagueIcon);
         }
     }
 
@@ -44,10 +43,7 @@ public class PopupSeason : InfoPopup
     {
         set
         {
-            if (divisionIcon is not null)
-            {
-                divisionIcon.sprite = value;
-            }
+            Show(divisionIcon, value, fitDivisionIcon);
         }
     }
 
@@ -82,6 +78,24 @@ public class PopupSeason : InfoPopup
         }
     }
 
+    private static void Show(Image? image, Sprite? picture, bool fit)
+    {
+        if (image is null)
+        {
+            return;
+        }
+        image.sprite = picture;
+        if (picture is not null)
+        {
+            // The placeholder's tint is for the missing picture only.
+            image.color = Color.white;
+            if (fit)
+            {
+                Windows.GraphicSettings.FitToPicture(image, picture);
+            }
+        }
+    }
+
     /// <summary>Adds the league line, picture and countdown to a plain popup's panel.</summary>
     public static void AddParts(PopupSeason popup)
     {
@@ -90,5 +104,12 @@ public class PopupSeason : InfoPopup
         popup.time = Windows.WindowParts.Label(panel, "Countdown", string.Empty, 38, Windows.WindowParts.Ink, 0.05f, 0.18f, 0.95f, 0.25f);
         popup.leagueIcon = Windows.WindowParts.Panel(popup.imageParent!, "League", new Color(0.6f, 0.4f, 0.8f, 1f), 0.1f, 0.05f, 0.9f, 0.95f);
         popup.leagueIcon.raycastTarget = false;
+    }
+
+    /// <summary>Adds the division's picture beside the league's.</summary>
+    public static void AddDivision(PopupSeason popup)
+    {
+        popup.divisionIcon = Windows.WindowParts.Panel(popup.imageParent!, "Division", new Color(0.6f, 0.6f, 0.8f, 1f), 0.68f, 0.0f, 0.98f, 0.3f);
+        popup.divisionIcon.raycastTarget = false;
     }
 }

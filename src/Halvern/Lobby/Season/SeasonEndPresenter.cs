@@ -4,6 +4,7 @@ using Engine.Platform;
 using Halvern.StaticData.Data;
 using Halvern.UI.Lobby;
 using Halvern.UI.Season;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Presenter;
@@ -16,6 +17,7 @@ public sealed class SeasonEndPresenter : Presenter<PopupSeasonEnd>
 {
     private readonly object? mailBody;
     private Vector2 sourcePos;
+    private AssetMap? leaguesMap;
 
     public SeasonEndPresenter(IViewManager viewManager, object? mail)
         : base(viewManager)
@@ -24,6 +26,7 @@ public sealed class SeasonEndPresenter : Presenter<PopupSeasonEnd>
         mailBody = MailRecord.Body(mail);
         MaxMedals = Read("maxmedals");
         Medals = Read("medals");
+        AddDependantOperation(Halvern.Content.ContentInstancier.GetAssetMap("leagues", map => leaguesMap = map as AssetMap));
     }
 
     /// <summary>The highest medals of the ended season (0 when the mail does not say).</summary>
@@ -38,11 +41,19 @@ public sealed class SeasonEndPresenter : Presenter<PopupSeasonEnd>
     {
         view!.Title = Halvern.Windows.WindowParts.Gui("season_end_title").Text;
         var league = StaticData.StaticData.GetLeagueForMedals((uint)Math.Clamp(MaxMedals, 0, uint.MaxValue));
-        if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(league) is { } record)
+        if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(league) is not null)
         {
-            view.LeagueNameId = record.sceneAssetId + "_name";
-            view.ChestLeagueNameId = record.sceneAssetId + "_name";
-            view.ChestLeagueDivisionId = record.sceneAssetId + "_division";
+            if (SeasonLeagueEntries.League(leaguesMap, league) is { } entry)
+            {
+                view.LeagueIcon = entry.picture;
+                view.LeagueNameId = entry.NameLocId;
+                view.ChestLeagueNameId = entry.NameLocId;
+            }
+            if (SeasonLeagueEntries.Division(leaguesMap, league) is { } division)
+            {
+                view.DivisionIcon = division.picture;
+                view.ChestLeagueDivisionId = division.NameLocId;
+            }
         }
         view.HighestMedal = (uint)Math.Clamp(MaxMedals, 0, uint.MaxValue);
         view.ResetMedal = (uint)Math.Clamp(Medals, 0, uint.MaxValue);

@@ -1,4 +1,3 @@
-using Halvern.StaticData.Data;
 using Halvern.UI.Season;
 using Halvern.Windows;
 using Kestrune.UI.View;
@@ -10,21 +9,24 @@ public sealed class SeasonInfoPresenter : Presenter<PopupSeasonInfo>
 {
     private readonly ulong leagueId;
     private readonly DateTime endSeason;
+    private AssetMap? leaguesMap;
 
     public SeasonInfoPresenter(IViewManager viewManager, ulong leagueId, ulong endSeasonMilliseconds)
         : base(viewManager)
     {
         this.leagueId = leagueId;
         endSeason = UIConfiguration.Epoch.AddMilliseconds(endSeasonMilliseconds);
+        AddDependantOperation(Halvern.Content.ContentInstancier.GetAssetMap("leagues", map => leaguesMap = map as AssetMap));
     }
 
     protected override void Setup()
     {
         view!.Title = Halvern.Windows.WindowParts.Gui("seasons_title").Text;
         view.Message = Halvern.Windows.WindowParts.Gui("seasons_message").Text;
-        if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId) is { } league)
+        if (SeasonLeagueEntries.League(leaguesMap, leagueId) is { } league)
         {
-            view.LeagueNameId = league.sceneAssetId + "_name";
+            view.LeagueIcon = league.picture;
+            view.LeagueNameId = league.NameLocId;
         }
         view.SeasonEnd = endSeason;
     }

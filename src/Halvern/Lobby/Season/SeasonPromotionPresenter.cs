@@ -1,4 +1,3 @@
-using Halvern.StaticData.Data;
 using Halvern.UI.Season;
 using Halvern.Windows;
 using Kestrune.UI.View;
@@ -6,26 +5,33 @@ using Kestrune.UI.View;
 namespace Halvern.UI.Presenter;
 
 /// <summary>The popup of a promotion into a season league and its division, with the season's countdown.</summary>
-public sealed class SeasonPromotionPresenter : Presenter<PopupSeasonPromotion>
+public sealed class SeasonPromotionPresenter : BlurPresenter<PopupSeasonPromotion>
 {
     private readonly ulong leagueId;
     private readonly DateTime seasonEnd;
+    private AssetMap? leaguesMap;
 
     public SeasonPromotionPresenter(IViewManager viewManager, ulong leagueId, ulong seasonEndMilliseconds)
         : base(viewManager)
     {
         this.leagueId = leagueId;
         seasonEnd = UIConfiguration.Epoch.AddMilliseconds(seasonEndMilliseconds);
+        AddDependantOperation(Halvern.Content.ContentInstancier.GetAssetMap("leagues", map => leaguesMap = map as AssetMap));
     }
 
     protected override void Setup()
     {
         view!.Title = Halvern.Windows.WindowParts.Gui("season_promoted_title").Text;
         view.Message = string.Empty;
-        if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(leagueId) is { } league)
+        if (SeasonLeagueEntries.League(leaguesMap, leagueId) is { } league)
         {
-            view.LeagueNameId = league.sceneAssetId + "_name";
-            view.DivisionNameId = league.sceneAssetId + "_division";
+            view.LeagueIcon = league.picture;
+            view.LeagueNameId = league.NameLocId;
+        }
+        if (SeasonLeagueEntries.Division(leaguesMap, leagueId) is { } division)
+        {
+            view.DivisionIcon = division.picture;
+            view.DivisionNameId = division.NameLocId;
         }
         view.SeasonEnd = seasonEnd;
     }

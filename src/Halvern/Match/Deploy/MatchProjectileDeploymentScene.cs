@@ -47,8 +47,15 @@ public class MatchProjectileDeploymentScene : MatchDeploymentScene
         };
     }
 
+    /// <summary>The start of the flight: in the local match its side's fixed deploy point, else its spawn point of the arena.</summary>
     public Vector3 GetSpawnPos()
     {
+        if (Halvern.Tutorial.FakeMatch.IsActive)
+        {
+            // The local match computes its impact times from these points: the flight must start there to land on time.
+            var from = data is { playerId: not 0 } ? Halvern.Tutorial.FakeMatch.EnemyDeployPosition : Halvern.Tutorial.FakeMatch.PlayerDeployPosition;
+            return new Vector3(from.X, 0f, from.Y);
+        }
         var type = GetSpawnPoint();
         if (SpawnPositions?.Invoke(type) is { } known)
         {

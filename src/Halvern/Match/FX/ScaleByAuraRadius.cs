@@ -7,6 +7,9 @@ namespace Halvern.FX;
 /// <summary>Scales an effect to the radius of an aura: its unit's aura when it sits on one, else the volume it was given.</summary>
 public sealed class ScaleByAuraRadius : Behaviour, IUpdate
 {
+    /// <summary>Additional radius offset for visual purpose.</summary>
+    public float offset;
+
     private bool dirty = true;
 
     protected override void OnEnable()
@@ -15,7 +18,7 @@ public sealed class ScaleByAuraRadius : Behaviour, IUpdate
         dirty = true;
     }
 
-    public void SetVolume(float volume) => transform.localScale = Vector3.One * volume;
+    public void SetVolume(float volume) => transform.localScale = Vector3.One * (offset + volume);
 
     public void Update()
     {

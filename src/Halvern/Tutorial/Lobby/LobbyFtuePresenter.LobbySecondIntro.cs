@@ -7,7 +7,7 @@ public sealed partial class LobbyFtuePresenter
     public sealed class LobbySecondIntro : FtueState
     {
         private DialogPresenter? presenter;
-        private PlayerNamePresenter? namePresenter;
+        private Halvern.Windows.PlayerNamePresenter? namePresenter;
 
         public LobbySecondIntro()
             : base("FtueSecondIntro")
@@ -19,7 +19,7 @@ public sealed partial class LobbyFtuePresenter
             base.begin();
             if (Context.playerManager.GetPlayerData() is { name.Length: 0 })
             {
-                namePresenter = new PlayerNamePresenter(Context.viewManager, Context.playerManager);
+                namePresenter = new Halvern.Windows.PlayerNamePresenter(Context.viewManager, Context.playerManager);
                 namePresenter.Present(() =>
                 {
                     if (isActive)

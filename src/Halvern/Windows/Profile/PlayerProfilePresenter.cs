@@ -82,16 +82,29 @@ public sealed class PlayerProfilePresenter : Presenter<PopupPlayerProfil>
         {
             return false;
         }
-        var slots = new List<uint>(profilData.player.cards.Length);
-        foreach (var card in profilData.player.cards)
+        var cards = new DataSetDeck.DataCard[profilData.player.cards.Length];
+        for (var i = 0; i < cards.Length; i++)
         {
-            if (card is null || cardManager.GetCardData(card.entity) is not { } owned)
+            if (profilData.player.cards[i] is not { } card || cardManager.GetCardData(card.entity) is not { } owned)
             {
                 return false;
             }
-            slots.Add(owned.slot);
+            cards[i] = new DataSetDeck.DataCard { cardSlot = owned.slot, deckIndex = (uint)i };
         }
-        return DllUtil.SendJsonRPC("AddCardsToDeck", PlayerProfileService.CopyRequest((uint)slot, slots));
+        return DllUtil.SendJsonRPC("AddCardsToDeck", PlayerProfileService.CopyRequest(new DataSetDeck { deckSlot = (uint)slot, cards = cards }));
+    }
+
+    /// <summary>The deck-copy request: the receiving deck and, hero first, each card's collection slot and deck position.</summary>
+    public sealed class DataSetDeck
+    {
+        public uint deckSlot;
+        public DataCard[] cards = [];
+
+        public sealed class DataCard
+        {
+            public uint cardSlot;
+            public uint deckIndex;
+        }
     }
 
     protected override void Setup() => view!.ShowLoading = true;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Halvern.Windows;
 
 /// <summary>
@@ -37,18 +35,23 @@ public static class PlayerProfileService
     /// The "AddCardsToDeck" request body: the receiving deck slot and, for each deck entry in order (hero first), its
     /// collection slot and its deck position; compact JSON, fields in this order.
     /// </summary>
-    public static string CopyRequest(uint deckSlot, IReadOnlyList<uint> cardSlots)
+    public static string CopyRequest(PlayerProfilePresenter.DataSetDeck deck)
     {
-        ArgumentNullException.ThrowIfNull(cardSlots);
-        var b = new StringBuilder("{\"deckSlot\":").Append(deckSlot).Append(",\"cards\":[");
-        for (int i = 0; i < cardSlots.Count; i++)
+        ArgumentNullException.ThrowIfNull(deck);
+        return JsonRequest.Write(writer =>
         {
-            if (i > 0)
+            writer.WriteStartObject();
+            writer.WriteNumber("deckSlot", deck.deckSlot);
+            writer.WriteStartArray("cards");
+            foreach (var card in deck.cards)
             {
-                b.Append(',');
+                writer.WriteStartObject();
+                writer.WriteNumber("cardSlot", card.cardSlot);
+                writer.WriteNumber("deckIndex", card.deckIndex);
+                writer.WriteEndObject();
             }
-            b.Append("{\"cardSlot\":").Append(cardSlots[i]).Append(",\"deckIndex\":").Append(i).Append('}');
-        }
-        return b.Append("]}").ToString();
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        });
     }
 }

@@ -61,7 +61,8 @@ public static class StringBuilderExtensions
         double scaled = Math.Floor((magnitude * scale) + 0.5);
         double whole = Math.Floor(scaled / scale);
         double fraction = scaled - (whole * scale);
-        if (negative)
+        // Written as a signed whole number, a value that rounds to 0 has no sign.
+        if (negative && (decimal_places != 0 || whole != 0))
         {
             string_builder.Append('-');
         }

@@ -67,6 +67,8 @@ public sealed class StringBuilderExtensionsTests
     [InlineData(-3.14159f, 2u, 0u, "-3.14")]
     [InlineData(0.5f, 0u, 3u, "001")]
     [InlineData(-0.5f, 0u, 0u, "-1")]
+    [InlineData(-0.49f, 0u, 0u, "0")]
+    [InlineData(-0.2f, 0u, 2u, "00")]
     [InlineData(9.999f, 2u, 0u, "10.00")]
     [InlineData(1.5f, 1u, 3u, "001.5")]
     public void Floats_round_halves_away_from_zero(float value, uint places, uint pad, string expected) =>
