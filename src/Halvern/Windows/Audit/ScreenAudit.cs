@@ -113,7 +113,10 @@ public sealed partial class ScreenAudit(AuditTables tables)
             CheckElement(node, window, path.Length == 0 ? node.gameObject.name : path, area, parentArea, masked, clip);
         }
         bool masks = node.GetComponent<Mask>() is { } mask && mask.MaskEnabled() || node.GetComponent<RectMask2D>() is { isActiveAndEnabled: true };
-        var childArea = area.width > 0.5f && area.height > 0.5f ? area : parentArea;
+        // What lies inside a box the player sees (a drawn ground, a window) stays inside it; a bare holder draws no
+        // edge, so its children answer to the box around it.
+        bool box = node.GetComponent<Canvas>() is not null || node.GetComponent<Graphic>() is { } ground && Shows(ground);
+        var childArea = box && area.width > 0.5f && area.height > 0.5f ? area : parentArea;
         var childClip = masks ? Intersection(clip, area) : clip;
         var tappable = new List<(RectTransform Child, Rect Area)>();
         for (int i = 0; i < node.childCount; i++)
@@ -146,7 +149,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         bool draws = graphic is not null && Shows(graphic);
         if ((draws || TakesTaps(node)) && !masked && !Inside(area, parentArea) && !AuditException.Allows(node, AuditRule.OutsideParent))
         {
-            Add(window, path, AuditRule.OutsideParent, $"{Describe(area)} lies outside its parent's {Describe(parentArea)}");
+            Add(window, path, AuditRule.OutsideParent, $"{Describe(area)} lies outside the box it sits in, {Describe(parentArea)}");
         }
         switch (draws ? graphic : null)
         {
