@@ -11,8 +11,11 @@ namespace Bench;
 
 /// <summary>
 /// The battlefield over the Gearworks arena with 100 animated, aiming and shooting units (50 a side, immortal so the
-/// count stays) drawn through the engine, against a bare raylib loop drawing as many quads as the engine drew.
-/// Alternating blocks, medians; prints the frame-time ratio and the bytes allocated per steady frame. Needs a display.
+/// count stays) drawn through the engine, against a bare raylib loop drawing the engine's own last frame again: each
+/// of its quads with the same texture, source and screen rectangles and colour, in the same order. The engine's frame
+/// is the match update and the drawing; the update alone is timed apart (frames that draw nothing), so the ratio
+/// compares drawing with drawing. Alternating blocks, medians; prints the ratio, the bytes allocated per steady frame
+/// and the batches. Needs a display.
 /// </summary>
 internal static class BattlefieldBenchmark
 {
@@ -47,19 +50,30 @@ internal static class BattlefieldBenchmark
             // Warm up until the units stand and fire and the pools have grown to the fight's peak (about 50 s of
             // fight), so what is measured is the steady frame.
             WindowBench.RunEngine(host, warmUp);
-            int quadCount = Math.Max(1, host.Render.LastList.VertexCount / 4);
-            var atlas = new Texture(64, 64, "bench quad");
-            atlas.Fill(new Engine.Mathematics.Color32(200, 200, 200, 255));
-            var bare = WindowBench.Upload(atlas);
-            var quads = BareQuads(quadCount);
-            RunBare(bare, quads, 30);
-            var (engineSeconds, bareSeconds, bytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(bare, quads, frames));
-            double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames;
-            Console.WriteLine($"battlefield: {source.Shown<MatchEntityScene>()} units shown ({skirmish.perSide * 2} fighting), {source.Shown<MatchAmmoScene>()} shots in flight, {source.Served(MatchContentKind.Skill)} shots so far; bare raylib draws {quads.Length} quads");
+            var (quads, uploaded) = Replay(host.Render.LastList);
+            int batches = host.Render.LastList.BatchCount;
+            if (args.Contains("--batches"))
+            {
+                foreach (var b in host.Render.LastList.Batches)
+                {
+                    Console.WriteLine($"  batch {(b.texture ?? b.material?.mainTexture)?.Name} material {b.material?.name} shader {b.material?.shader?.name} properties {(b.properties is null ? "none" : "set")} indices {b.indexCount}");
+                }
+            }
+            RunBare(quads, 30);
+            var (engineSeconds, bareSeconds, bytes) = WindowBench.Alternate(rounds, () => WindowBench.RunEngine(host, frames), () => RunBare(quads, frames));
+            // The update: engine frames with the cameras off (which still clear and show the window) less the bare
+            // loop's empty frames (which do just that).
+            var (blankSeconds, emptySeconds, _) = WindowBench.Alternate(rounds, () => WithoutCameras(host, frames), () => RunBare([], frames));
+            double updateMs = Math.Max(0, (blankSeconds - emptySeconds) * 1000 / frames);
+            double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames, drawMs = Math.Max(0, engineMs - updateMs);
+            Console.WriteLine($"battlefield: {source.Shown<MatchEntityScene>()} units shown ({skirmish.perSide * 2} fighting), {source.Shown<MatchAmmoScene>()} shots in flight, {source.Served(MatchContentKind.Skill)} shots so far; bare raylib draws the engine's {quads.Length} quads of {uploaded.Count} textures");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2}   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
+                $"  engine frame {engineMs:F3} ms (update {updateMs:F3}, drawing {drawMs:F3})   raylib {bareMs:F3} ms   ratio drawing / raylib {drawMs / bareMs:F2} (whole frame {engineMs / bareMs:F2})   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {batches}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  archives: {archives.Count} read, decoded and packed into {archives.Pages} texture(s) in {prepareMs:F0} ms"));
-            Raylib.UnloadTexture(bare);
+            foreach (var t in uploaded.Values)
+            {
+                Raylib.UnloadTexture(t);
+            }
             skirmish.End();
             BattlefieldContent.Uninstall();
             host.Close();
@@ -67,29 +81,80 @@ internal static class BattlefieldBenchmark
         return 0;
     }
 
-    private static Rectangle[] BareQuads(int n)
+    private readonly record struct BareQuad(Texture2D Texture, Rectangle Source, Rectangle Dest, Raylib_cs.Color Color);
+
+    /// <summary>The quads of a drawn list as bare raylib draws: each texture uploaded once, rectangles and colours as the engine drew them.</summary>
+    private static (BareQuad[] Quads, Dictionary<Texture, Texture2D> Uploaded) Replay(Engine.Rendering.RenderList list)
     {
-        var random = new Random(7);
-        var list = new Rectangle[n];
-        for (int i = 0; i < n; i++)
+        var uploaded = new Dictionary<Texture, Texture2D>();
+        var quads = new List<BareQuad>();
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        foreach (var batch in list.Batches)
         {
-            list[i] = new Rectangle(random.Next(20, Width - 20), random.Next(20, Height - 20), 28, 28);
+            if ((batch.texture ?? batch.material?.mainTexture) is not { } texture || texture is Engine.Rendering.RenderTexture)
+            {
+                continue;
+            }
+            if (!uploaded.TryGetValue(texture, out var bare))
+            {
+                bare = WindowBench.Upload(texture);
+                uploaded[texture] = bare;
+            }
+            int end = batch.firstIndex + batch.indexCount;
+            for (int i = batch.firstIndex; i + 2 < end; i += 6)
+            {
+                int b = indices[i];
+                if (!(i + 5 < end && indices[i + 1] == b + 1 && indices[i + 2] == b + 2 && indices[i + 3] == b + 2 && indices[i + 4] == b + 3 && indices[i + 5] == b))
+                {
+                    // Meshes other than quads (ground, outlines) are not replayed.
+                    i -= 3;
+                    continue;
+                }
+                var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+                var (uAtMinX, uAtMaxX, vAtMinY, vAtMaxY) = (0f, 0f, 0f, 0f);
+                float minU = float.MaxValue, maxU = float.MinValue, minV = float.MaxValue, maxV = float.MinValue;
+                for (int k = 0; k < 4; k++)
+                {
+                    var v = vertices[b + k];
+                    if (v.position.X < minX) { minX = v.position.X; uAtMinX = v.uv0.X; }
+                    if (v.position.X > maxX) { maxX = v.position.X; uAtMaxX = v.uv0.X; }
+                    if (v.position.Y < minY) { minY = v.position.Y; vAtMinY = v.uv0.Y; }
+                    if (v.position.Y > maxY) { maxY = v.position.Y; vAtMaxY = v.uv0.Y; }
+                    (minU, maxU, minV, maxV) = (Math.Min(minU, v.uv0.X), Math.Max(maxU, v.uv0.X), Math.Min(minV, v.uv0.Y), Math.Max(maxV, v.uv0.Y));
+                }
+                // Screen rows count down from the top for raylib; texture rows too (v counts up).
+                float w = (maxU - minU) * texture.Width, h = (maxV - minV) * texture.Height;
+                var sourceRect = new Rectangle(minU * texture.Width, (1f - maxV) * texture.Height, uAtMinX > uAtMaxX ? -w : w, vAtMinY > vAtMaxY ? -h : h);
+                var dest = new Rectangle(minX, list.ScreenHeight - maxY, maxX - minX, maxY - minY);
+                var c = vertices[b].color;
+                quads.Add(new BareQuad(bare, sourceRect, dest, new Raylib_cs.Color(c.r, c.g, c.b, c.a)));
+            }
         }
-        return list;
+        return ([.. quads], uploaded);
     }
 
-    private static double RunBare(Texture2D texture, Rectangle[] quads, int frames)
+    /// <summary>Seconds of <paramref name="frames"/> engine frames with every camera off: the update, a clear and the window shown.</summary>
+    private static double WithoutCameras(Engine.Desktop.DesktopHost host, int frames)
+    {
+        var cameras = Engine.Rendering.Camera.allCameras.Where(c => c.enabled).ToList();
+        cameras.ForEach(c => c.enabled = false);
+        double seconds = WindowBench.RunEngine(host, frames);
+        cameras.ForEach(c => c.enabled = true);
+        return seconds;
+    }
+
+    private static double RunBare(BareQuad[] quads, int frames)
     {
         var background = new Raylib_cs.Color(26, 31, 46, 255);
-        var source = new Rectangle(0, 0, 64, 64);
         long start = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
-            foreach (var dest in quads)
+            foreach (var q in quads)
             {
-                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Raylib.DrawTexturePro(q.Texture, q.Source, q.Dest, Vector2.Zero, 0f, q.Color);
             }
             Raylib.EndDrawing();
         }

@@ -54,6 +54,9 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
+    /// <summary>Whether the run stops by itself after a number of frames (<c>--frames N</c>, also with a screenshot).</summary>
+    public bool RunsForFrames => options.MaxFrames > 0;
+
     /// <summary>Whether sound can play; false means the game runs silent.</summary>
     public bool AudioDeviceReady { get; private set; }
 

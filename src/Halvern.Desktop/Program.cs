@@ -136,7 +136,16 @@ internal static class Program
         {
             throw new InvalidOperationException("a render check failed; see the lines above");
         }
-        host.Application.Quit();
+        if (!desktop.RunsForFrames)
+        {
+            host.Application.Quit();
+            return;
+        }
+        // A run of N frames (a screenshot's) ends by itself: the scene stays and shows the outcome until then.
+        var canvas = new Engine.Core.GameObject("Canvas", rectTransform: true);
+        canvas.AddComponent<Engine.UI.Canvas>();
+        canvas.AddComponent<global::CanvasScaler>();
+        Halvern.Windows.WindowParts.Label(canvas.transform, "Outcome", "Render checks passed", 60, Engine.Mathematics.Color.white, 0f, 0.45f, 1f, 0.55f);
     }
 
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>

@@ -43,14 +43,15 @@ public sealed class OfflineLibrary : IDisposable
     private bool delivering;
     private DateTimeOffset lastSave = DateTimeOffset.MinValue;
     private DateTimeOffset lastNow;
-    private DateTimeOffset lastDevice = DateTimeOffset.MinValue;
+    private DateTimeOffset lastDevice;
     private long lastStamp;
     private DateTimeOffset nextCalendar = DateTimeOffset.MinValue;
 
     private OfflineLibrary(OfflineOptions options)
     {
         Options = options;
-        lastNow = options.Clock.GetUtcNow();
+        lastNow = lastDevice = options.Clock.GetUtcNow();
+        lastStamp = options.Elapsed?.GetTimestamp() ?? 0;
         Document = new PlayerDocument();
         Document.Changed += OnDocumentChanged;
         Match = new MatchHost(this);
@@ -207,19 +208,16 @@ public sealed class OfflineLibrary : IDisposable
             if (Options.Elapsed is { } elapsed)
             {
                 var stamp = elapsed.GetTimestamp();
-                if (lastStamp != 0)
+                var by = elapsed.GetElapsedTime(lastStamp, stamp);
+                if (by > TimeSpan.Zero)
                 {
-                    var by = elapsed.GetElapsedTime(lastStamp, stamp);
-                    if (by > TimeSpan.Zero)
-                    {
-                        lastNow += by;
-                    }
+                    lastNow += by;
                 }
                 lastStamp = stamp;
                 return lastNow;
             }
             var device = Options.Clock.GetUtcNow();
-            if (device > lastDevice && lastDevice != DateTimeOffset.MinValue)
+            if (device > lastDevice)
             {
                 lastNow += device - lastDevice;
             }

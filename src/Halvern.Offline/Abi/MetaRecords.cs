@@ -71,7 +71,8 @@ internal static unsafe class MetaRecords
             entry.assetId = texts.Get(asset);
             entry.staticId = slot.Chest;
             entry.creationDate = (ulong)Math.Max(0, slot.CreationMs);
-            entry.consumeCooldown = slot.CooldownSeconds;
+            // A locked chest's clock has not started, but the player is shown how long its unlock will take.
+            entry.consumeCooldown = slot.IsLocked && !slot.IsEmpty && rules.Chests.TryGetValue(slot.Chest, out var locked) ? (float)rules.UnlockSeconds(locked) : slot.CooldownSeconds;
             entry.isLocked = slot.IsLocked ? 1 : 0;
             entry.isPremium = slot.IsPremium ? 1 : 0;
         }

@@ -164,6 +164,8 @@ public class PopupChestInfo : PopupBaseChestInfo
         openNowBtn?.gameObject.SetActive(now);
         buyBtn?.gameObject.SetActive(buy);
         timeleft?.gameObject.SetActive(countdown);
+        // While it counts down the time left says it all: the whole unlock time beside it read the same at first.
+        cooldown?.gameObject.SetActive(!countdown);
     }
 
     /// <summary>The window's opening also chooses the chest part's situation, once the window has started.</summary>

@@ -377,7 +377,8 @@ public class PopupChestOpen : View
             timer = 0f;
             cardIndex = 0;
             chestOpened = false;
-            window.hint?.SetActive(true);
+            window.ShowHint("chest_flip_hint");
+            window.flipAllButton?.gameObject.SetActive(true);
             var items = window.rewardItems ?? [];
             window.ReturnCards();
             window.widgets = new ChestCardWidget[items.Length];
@@ -430,6 +431,16 @@ public class PopupChestOpen : View
                 _machine.switchState(typeof(FlipState));
             }
         }
+    }
+
+    private void ShowHint(string id)
+    {
+        if (hint is null)
+        {
+            return;
+        }
+        hint.GetComponent<Kestrune.Localisation.LocalizeText>()?.SetId("gui", id);
+        hint.SetActive(true);
     }
 
     /// <summary>The player flips the cards; flip-all or back flips the rest.</summary>
@@ -515,7 +526,9 @@ public class PopupChestOpen : View
         public override void begin()
         {
             base.begin();
-            Context.hint?.SetActive(false);
+            // Every card is turned: nothing is left to flip, and the table says how to leave it.
+            Context.flipAllButton?.gameObject.SetActive(false);
+            Context.ShowHint("tap_to_continue");
         }
 
         public override void update(float deltaTime, AnimatorStateInfo stateInfo)

@@ -371,9 +371,9 @@ public sealed class UnitPlacer : InGamePlacer
         unit.transform.localPosition = new Vector3(at.X, 0f, at.Y) * spacing;
         unit.SetPlacementState();
         units.Add(unit);
-        if (index == 0 && offset is not null && GameCamera.Current is { } camera)
+        if (index == 0 && offset is not null && GameCamera.Current is not null)
         {
-            var factor = camera.WorldToScreenFactor();
+            var factor = GameCamera.WorldToScreenFactor();
             offset.localPosition += new Vector3(0f, factor.Y * unit.StatusBarOffset, 0f);
         }
     }

@@ -99,8 +99,7 @@ public sealed class GraphicSettings : Behaviour
 
     protected override void Awake()
     {
-        Application.vSyncCount = 1;
-        Application.targetFrameRate = 60;
+        Halvern.Manager.FrameSettings.Pace();
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         SpriteAnimationPlayer.Scale = GraphicScale;
         if (Graphic.defaultGraphicMaterial?.ShaderName != InterfaceShader)

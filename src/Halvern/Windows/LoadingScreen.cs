@@ -64,6 +64,19 @@ public sealed class LoadingScreen : View
         DontDestroyOnLoad(gameObject);
     }
 
+    // Shown while something loads: frames run unpaced, so the load's steps do not wait for the frame rate.
+    protected override void OnEnable()
+    {
+        Halvern.Manager.FrameSettings.BeginLoading(this);
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        Halvern.Manager.FrameSettings.EndLoading(this);
+        base.OnDisable();
+    }
+
     private static readonly string[] percents = Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
 
     private static string Percent(int p) => percents[Math.Clamp(p, 0, 100)];

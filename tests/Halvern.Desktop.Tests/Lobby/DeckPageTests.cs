@@ -130,6 +130,9 @@ public sealed class DeckPageTests : IDisposable
         StartEquipping(Lobber);
         var floating = Page.selectCardWidget!;
         var home = floating.transform.position;
+        // The lifted card is the floating copy alone: its tile in the collection row is hidden until the edit ends.
+        var source = CollectionTile(Lobber).GetComponent<CanvasGroup>()!;
+        Assert.Equal((0f, false), (source.alpha, source.blocksRaycasts));
 
         driver.Do("drop on the header", () => host.Script.Drag(Centre(floating.instanceCard!), Centre(Page.heroBtn!), 10))
             .Wait(12)
@@ -149,6 +152,7 @@ public sealed class DeckPageTests : IDisposable
         driver.Do("tap the background", () => host.Script.Tap(margin))
             .Until("cancelled", () => Page.CurrentState is BattleDeck.CardState, 30);
         Assert.False(floating.gameObject.activeSelf);
+        Assert.Equal((1f, true), (source.alpha, source.blocksRaycasts));
         Assert.Equal(before, LibraryDeck(0));
     }
 
@@ -198,6 +202,37 @@ public sealed class DeckPageTests : IDisposable
 
         Assert.Equal(0, atRest);
         Assert.Equal(0, wobbling);
+    }
+
+    [Fact]
+    public void While_the_deck_is_edited_its_cards_wobble_but_their_copies_bars_stay_level_under_them()
+    {
+        GiveSpareCards();
+        host.Step(10);
+        var tiles = Page.deckCollectionWidget!.Widgets.Where(w => w.exp!.gameObject.activeSelf).ToArray();
+        Assert.NotEmpty(tiles);
+        var bars = tiles.Select(w => Corners(w.exp!.transform.parent!)).ToArray();
+        StartEquipping(Lobber);
+        var turned = false;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < tiles.Length; i++)
+            {
+                var now = Corners(tiles[i].exp!.transform.parent!);
+                Assert.True(now.Zip(bars[i]).All(p => Vector3.Distance(p.First, p.Second) < 0.5f), $"frame {frame}: the bar of {tiles[i].CardId} moved from {bars[i][0]} to {now[0]}");
+            }
+            var face = Corners(tiles[0].cardview!.transform);
+            turned |= MathF.Abs(face[0].Y - face[3].Y) > 1f;
+        }
+        Assert.True(turned, "the cards wobble");
+    }
+
+    private static Vector3[] Corners(Transform t)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(corners);
+        return corners;
     }
 
     private long Measure()

@@ -60,13 +60,29 @@ public sealed class CameraAndMarkupTests : IDisposable
     }
 
     [Fact]
+    public void The_size_factor_scales_the_fitted_size_and_the_screen_factor_follows_the_current_camera()
+    {
+        Assert.Equal(System.Numerics.Vector2.Zero, GameCamera.WorldToScreenFactor());
+        ArenaScene.Build("gearworks", File.ReadAllText(BattlefieldWorld.ArenaFile("gearworks")));
+        world.Host.Step(1);
+        var game = GameCamera.Current!;
+        var fitted = game.GetOrthographicSize();
+        var before = GameCamera.WorldToScreenFactor();
+
+        game.SetCamSize(2f);
+
+        Assert.Equal(2f * fitted, game.Camera!.orthographicSize, 3);
+        Assert.Equal(before.Y / 2f, GameCamera.WorldToScreenFactor().Y, 2);
+    }
+
+    [Fact]
     public void The_animated_size_factor_is_applied_every_frame_of_the_intro()
     {
         var arena = ArenaScene.Build("gearworks", File.ReadAllText(BattlefieldWorld.ArenaFile("gearworks")));
         _ = arena;
         world.Host.Step(1);
         var game = GameCamera.Current!;
-        float fitted = game.BaseSize;
+        float fitted = game.GetOrthographicSize();
         game.PlayIntro();
         var sizes = new List<float>();
         for (int i = 0; i < 6; i++)

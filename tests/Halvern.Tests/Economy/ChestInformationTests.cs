@@ -32,6 +32,11 @@ public sealed class ChestInformationTests : IDisposable
 
         var locked = Show(1);
         Assert.IsType<PopupChestInfo.LockedState>(locked.View!.ChestState);
+        // The unlock time of a chest whose clock has not started yet.
+        var unlockTime = LobbyManager.RewardsData!.rewards[1].consumeCooldown;
+        Assert.True(unlockTime >= 1f, $"a locked chest reports {unlockTime} s");
+        Assert.Equal(Halvern.Windows.UIConfiguration.GetFormatedTimeSpan(TimeSpan.FromSeconds(Math.Round(unlockTime))), locked.View.cooldown!.text);
+        Assert.True(locked.View.cooldown.gameObject.activeSelf);
         Tap(locked.View.unlockBtn!);
         driver.Until("the unlock answered and the popup closed", () => !locked.IsPresenting, 30);
         Assert.False(LobbyManager.RewardsData!.rewards[1].isLocked);
@@ -46,6 +51,8 @@ public sealed class ChestInformationTests : IDisposable
         var counting = Show(1);
         var window = counting.View!;
         Assert.IsType<PopupChestInfo.UnlockingState>(window.ChestState);
+        // One time only while counting down: the time left.
+        Assert.Equal((true, false), (window.timeleft!.gameObject.activeSelf, window.cooldown!.gameObject.activeSelf));
         var price = counting.PriceNow(PluginManager.ServerTime);
         Assert.InRange(price, 1, (int)LobbyManager.RewardsData.rewards[1].consumeGems);
         Tap(window.openNowBtn!);

@@ -85,6 +85,10 @@ public sealed class ChestOpeningTests : IDisposable
         fixture.Shell.Host.Script.Tap(RectTransformUtility.ScreenCenter(view.flipAllButton!.gameObject));
         driver.Until("the table is complete", () => view.CurrentState is PopupChestOpen.CompleteState, 120);
         Assert.All(view.Cards, c => Assert.True(c.Flipped));
+        // Nothing is left to flip: no flip-all, and the hint says how to leave.
+        Assert.False(view.flipAllButton.gameObject.activeSelf);
+        Assert.True(view.hint!.activeSelf);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "tap_to_continue", "text"), view.hint.GetComponent<Engine.UI.Text>()!.text);
         driver.Wait(2);
         fixture.Shell.Host.Script.Tap(new Vector2(10f, 10f));
         driver.Until("the chest window closed", () => view.IsClosed, 120);

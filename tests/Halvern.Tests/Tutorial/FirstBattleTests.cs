@@ -83,5 +83,22 @@ public sealed class FirstBattleTests : IDisposable
         var at = FirstBattleAutoplay.ScreenOf(target.transform.position);
         var finger = d.FtueMatchView!.GetFingerPosition();
         Assert.True(System.Numerics.Vector2.Distance(at, finger) < 2f, $"finger at {finger}, target at {at}");
+        // The lesson's banner lies off the target, not over it.
+        var text = d.FtueMatchView.overlayText!;
+        var banner = Engine.UI.RectTransformUtility.RectToScreenSpace(text.rectTransform, text.GetComponentInParent<Engine.UI.Canvas>()?.eventCamera);
+        Assert.True(d.FtueMatchView.IsShowingText);
+        Assert.False(at.Y >= banner.yMin && at.Y <= banner.yMax, $"the banner {banner} lies over the target at {at}");
+    }
+
+    [Theory]
+    [InlineData(480f, 480f, 480f + 100f)]
+    [InlineData(430f, 480f, 480f + 100f)]
+    [InlineData(600f, 480f, 600f)]
+    [InlineData(380f, 480f, 380f)]
+    [InlineData(900f, 900f, 900f - 100f)]
+    public void A_hint_over_its_spot_moves_just_above_it_or_below_at_the_top_of_the_screen(float hintY, float spotY, float expectedY)
+    {
+        var moved = Halvern.UI.FTUE.FtueMatchView.ClearOf(new System.Numerics.Vector2(270f, hintY), new System.Numerics.Vector2(200f, spotY), 100f, 960f);
+        Assert.Equal(new System.Numerics.Vector2(270f, expectedY), moved);
     }
 }

@@ -89,15 +89,15 @@ public sealed class LobbyFtuePresenterTests
     [Fact]
     public void Upgrades_need_a_non_hero_with_its_copies_and_a_new_card_needs_a_tenth_card_outside_the_deck()
     {
-        Assert.Null(LobbyFtueRules.CardToUpgrade(Cards(("A", 0, 5, 0, false), ("H", 1, 9, 1, true))));
-        Assert.Equal("B", LobbyFtueRules.CardToUpgrade(Cards(("A", 0, 1, 2, false), ("B", 1, 2, 2, false)))!.assetId);
+        Assert.Null(LobbyFtueRules.GetCardToUpgrade(Cards(("A", 0, 5, 0, false), ("H", 1, 9, 1, true))));
+        Assert.Equal("B", LobbyFtueRules.GetCardToUpgrade(Cards(("A", 0, 1, 2, false), ("B", 1, 2, 2, false)))!.assetId);
 
         var nine = Enumerable.Range(0, 9).Select(i => ($"C{i}", (uint)i, 1u, 2u, i == 8)).ToArray();
         var deck = Deck(8, 0, 1, 2, 3, 4, 5, 6, 7);
-        Assert.Null(LobbyFtueRules.CardToEquip(Cards(nine), Deck(8, 0, 1, 2, 3, 4, 5, 6)));
+        Assert.Null(LobbyFtueRules.GetCardToEquip(Cards(nine), Deck(8, 0, 1, 2, 3, 4, 5, 6)));
         var ten = nine.Append(("Lobber", 9u, 1u, 2u, false)).ToArray();
-        Assert.Null(LobbyFtueRules.CardToEquip(Cards(ten), Deck(8, 0, 1, 2, 3, 4, 5, 6, 7, 9)));
-        Assert.Equal("Lobber", LobbyFtueRules.CardToEquip(Cards(ten), deck)!.assetId);
+        Assert.Null(LobbyFtueRules.GetCardToEquip(Cards(ten), Deck(8, 0, 1, 2, 3, 4, 5, 6, 7, 9)));
+        Assert.Equal("Lobber", LobbyFtueRules.GetCardToEquip(Cards(ten), deck)!.assetId);
     }
 
     [Fact]
@@ -406,8 +406,32 @@ public sealed class LobbyDeckTasksTests : IDisposable
         return ((Halvern.Manager.States.LobbyState)Halvern.Manager.PluginManager.CurrentState!).Lobby!.FtuePresenter!;
     }
 
-    private void Pointing(LobbyFtuePresenter tutorial, string what, Func<GameObject?> target) =>
+    private void Pointing(LobbyFtuePresenter tutorial, string what, Func<GameObject?> target)
+    {
         fixture.Until(what, () => target() is { } t && tutorial.Highlighter is { IsPointing: true } h && ReferenceEquals(h.GetPointed(), t), 300);
+        fixture.Step();
+        FingerBeside(tutorial.Highlighter!.finger!, target()!, what);
+    }
+
+    // The finger touches its target's edge from outside and covers none of its texts.
+    private static void FingerBeside(RectTransform finger, GameObject target, string what)
+    {
+        static Engine.Mathematics.Rect OnScreen(Component c) =>
+            Engine.UI.RectTransformUtility.RectToScreenSpace(c.gameObject.rectTransform!, c.GetComponentInParent<Engine.UI.Canvas>()?.eventCamera);
+        var tip = OnScreen(finger);
+        var box = OnScreen(target.rectTransform!);
+        Assert.True(Math.Abs(tip.yMax - box.yMin) < 2f || Math.Abs(tip.yMin - box.yMax) < 2f, $"{what}: the finger {tip} is not at an edge of {box}");
+        Assert.InRange(tip.center.X, box.xMin, box.xMax);
+        foreach (var label in target.GetComponentsInChildren<Engine.UI.Text>())
+        {
+            if (label.text.Length > 0 && label.isActiveAndEnabled)
+            {
+                var text = OnScreen(label);
+                bool covers = tip.xMin < text.xMax - 1f && text.xMin < tip.xMax - 1f && tip.yMin < text.yMax - 1f && text.yMin < tip.yMax - 1f;
+                Assert.False(covers, $"{what}: the finger {tip} covers '{label.text}' at {text}");
+            }
+        }
+    }
 
     [Fact]
     public void The_new_card_then_the_hero_to_buy_and_to_equip_are_pointed_at_step_by_step_to_their_achievements()

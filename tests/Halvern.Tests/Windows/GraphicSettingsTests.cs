@@ -66,6 +66,27 @@ public sealed class GraphicSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_loading_screen_lifts_the_frame_pace_while_it_is_up_and_the_pace_returns_after_it()
+    {
+        new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
+        var loading = new Engine.Core.GameObject("loading").AddComponent<LoadingScreen>();
+        host.Step();
+        loading.Open();
+        Assert.Equal((0, -1), (Engine.Platform.Application.vSyncCount, Engine.Platform.Application.targetFrameRate));
+
+        // What asks for the game's pace while loading (the lobby's managers waking up) waits for the screen to go.
+        Halvern.Manager.FrameSettings.Apply();
+        Assert.Equal(-1, Engine.Platform.Application.targetFrameRate);
+        loading.ForceClose();
+        Assert.Equal((1, 60), (Engine.Platform.Application.vSyncCount, Engine.Platform.Application.targetFrameRate));
+
+        loading.Open();
+        Engine.Core.EngineObject.DestroyImmediate(loading.gameObject);
+        Halvern.Manager.FrameSettings.Pace();
+        Assert.Equal(60, Engine.Platform.Application.targetFrameRate);
+    }
+
+    [Fact]
     public void An_hd_build_leaves_sheets_alone_and_the_component_sets_the_frame_rate_and_sleep()
     {
         GraphicSettings.BuildVariant = () => "default";

@@ -150,6 +150,19 @@ public sealed class OptionsPopupsTests : IDisposable
         Assert.Equal(["gpgs", "google", "facebook", "unsecure", "gpgs-old", "game-center"], raised);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8913/login", "Login server: this machine")]
+    [InlineData("http://localhost:8091/", "Login server: this machine")]
+    [InlineData("http://[::1]:8091/login", "Login server: this machine")]
+    [InlineData("https://user:secret@login.example.org:8443/v1?token=x", "Login server: login.example.org")]
+    [InlineData("", "")]
+    [InlineData("not an address", "")]
+    public void The_login_window_names_where_its_server_runs_never_its_address(string url, string shown)
+    {
+        var view = world.Open<LoginWindow>(v => v.Url = url);
+        Assert.Equal(shown, view.loginUrl!.text);
+    }
+
     [Fact]
     public void The_login_window_shows_its_texts_raises_its_login_and_ignores_the_back_key()
     {

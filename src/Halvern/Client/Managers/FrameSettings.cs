@@ -3,13 +3,55 @@ using Engine.Platform;
 
 namespace Halvern.Manager;
 
-/// <summary>The frame pacing the lobby asks of the engine: a vertical blank per frame, 60 frames a second, one touch at a time.</summary>
+/// <summary>
+/// The frame pacing the game asks of the engine: a vertical blank per frame, 60 frames a second, one touch at a time.
+/// While a loading screen is up the pace is lifted: loading steps advance once a frame, so a capped frame would make
+/// each of them wait out its 16.7 ms.
+/// </summary>
 internal static class FrameSettings
 {
+    private const int VSync = 1;
+    private const int FramesPerSecond = 60;
+
+    // The loading screens shown, of whichever host: one of a host that is gone (or a screen destroyed unshown) no
+    // longer counts, so the pace cannot stay off.
+    private static readonly List<Engine.Core.Behaviour> loadingScreens = new();
+
+    /// <summary>Whether a loading screen of the current host is up, holding the pace off.</summary>
+    public static bool Loading
+    {
+        get
+        {
+            loadingScreens.RemoveAll(static s => !Engine.Core.EngineObject.IsAlive(s) || !s.isActiveAndEnabled);
+            return loadingScreens.Count > 0;
+        }
+    }
+
     public static void Apply()
     {
-        Application.vSyncCount = 1;
-        Application.targetFrameRate = 60;
+        Pace();
         Input.multiTouchEnabled = false;
+    }
+
+    /// <summary>The game's pace (none while loading: it comes back when the last loading screen goes).</summary>
+    public static void Pace()
+    {
+        Application.vSyncCount = Loading ? 0 : VSync;
+        Application.targetFrameRate = Loading ? -1 : FramesPerSecond;
+    }
+
+    public static void BeginLoading(Engine.Core.Behaviour screen)
+    {
+        if (!loadingScreens.Contains(screen))
+        {
+            loadingScreens.Add(screen);
+        }
+        Pace();
+    }
+
+    public static void EndLoading(Engine.Core.Behaviour screen)
+    {
+        loadingScreens.Remove(screen);
+        Pace();
     }
 }

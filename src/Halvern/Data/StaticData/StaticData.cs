@@ -5,6 +5,9 @@ using Engine.Diagnostics;
 using Engine.Storage;
 using Halvern.StaticData.Data;
 
+// The serializer's generated readers format their own messages; the banned-API list is for code we write.
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Scope = "type", Target = "~T:Halvern.StaticData.StaticData.StaticDataJson")]
+
 namespace Halvern.StaticData;
 
 /// <summary>
@@ -22,8 +25,16 @@ public static partial class StaticData
         "skills.json", "units.json",
     };
 
-    /// <summary>Keys map onto fields of the same name, exactly; absent keys keep their defaults.</summary>
-    public static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    /// <summary>
+    /// Keys map onto fields of the same name, exactly; absent keys keep their defaults. The records' readers are
+    /// generated at build time (<see cref="StaticDataJson"/>), so a start compiles no reflection-made accessors.
+    /// </summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            StaticDataJson.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>The chest-list entity whose children are every chest.</summary>
     public const ulong ChestListId = 72;
@@ -341,6 +352,13 @@ public static partial class StaticData
             ExtractObjectHierarchy(file, document.RootElement, "", found);
         }
     }
+
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(FileRoot))]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Data))]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Root))]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Entity))]
+    private sealed partial class StaticDataJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     /// <summary>A data file as written: wrapped entities whose children nest to any depth.</summary>
     // Filled by the JSON reader only, hence the explicit defaults.

@@ -153,19 +153,21 @@ public sealed class CardWidget : SimplePoolableUIObject, IStateMachine, IVisualE
     public void StopEditing()
     {
         isEditing = false;
-        if (content is not null)
+        if (cardview is not null)
         {
-            content.localRotation = Quaternion.Identity;
+            cardview.transform.localRotation = Quaternion.Identity;
         }
     }
 
+    // Only the face wobbles: the copies bar and the price belong to the tile, and turned with it they ran slanted
+    // past its edges.
     public override void LateUpdate()
     {
         base.LateUpdate();
-        if (isEditing && content is not null)
+        if (isEditing && cardview is not null)
         {
             var t = (MathF.Cos(Engine.Timing.Time.time * MathF.PI * 4f) + 1f) / 2f;
-            content.localRotation = Quaternion.Lerp(min, max, t);
+            cardview.transform.localRotation = Quaternion.Lerp(min, max, t);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class SelectedCardWidget : Behaviour, IUpdate, IPointerClickHandle
     public float duration = 0.5f;
 
     private float elapsed = -1f;
+    private CardWidget? lifted;
 
     /// <summary>True while the copy glides into place.</summary>
     public bool IsLerping => elapsed >= 0f;
@@ -25,6 +26,10 @@ public sealed class SelectedCardWidget : Behaviour, IUpdate, IPointerClickHandle
     {
         ArgumentNullException.ThrowIfNull(widget);
         gameObject.SetActive(true);
+        // The copy stands for the tile it was lifted from: the collection row shows a gap there, not the card twice.
+        ShowLifted();
+        lifted = widget;
+        widget.Hide();
         if (instanceCard is null)
         {
             return;
@@ -58,7 +63,20 @@ public sealed class SelectedCardWidget : Behaviour, IUpdate, IPointerClickHandle
     public void StopEditing()
     {
         elapsed = -1f;
+        ShowLifted();
         gameObject.SetActive(false);
+    }
+
+    /// <summary>The tile the copy was lifted from, hidden until the edit ends.</summary>
+    public CardWidget? Lifted => lifted;
+
+    private void ShowLifted()
+    {
+        if (lifted is not null && IsAlive(lifted))
+        {
+            lifted.Show();
+        }
+        lifted = null;
     }
 
     public Vector3 GetCardWorldPos() => instanceCard is null ? transform.position : instanceCard.transform.position;

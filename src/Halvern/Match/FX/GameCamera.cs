@@ -32,7 +32,15 @@ public sealed class GameCamera : Behaviour, ILateUpdate
 
     public Camera? Camera => cam ??= GetComponent<Camera>();
 
-    public float BaseSize => baseSize;
+    /// <summary>The size fitted to the battlefield grid, fitted first when it is not yet.</summary>
+    public float GetOrthographicSize()
+    {
+        if (baseSize <= 0f)
+        {
+            FitToGrid();
+        }
+        return baseSize;
+    }
 
     public bool IntroPlayed => introPlayed;
 
@@ -65,14 +73,22 @@ public sealed class GameCamera : Behaviour, ILateUpdate
     /// <summary>Fits the base size to the "WorldGrid" grid of the scene; without one the authored size stays.</summary>
     public void FitToGrid()
     {
-        var grid = GameObject.FindWithTag("WorldGrid")?.GetComponent<SimpleGrid>();
-        if (grid is null || Camera is null)
-        {
-            return;
-        }
-        baseSize = ComputeBaseSize(Camera, grid.transform.localToWorldMatrix, grid.NumCols * grid.ColWidth, grid.NumRows * grid.RowHeight);
+        baseSize = GetBaseSize();
         appliedFactor = float.NaN;
         ApplySize();
+    }
+
+    private static SimpleGrid? GetGrid() => GameObject.FindWithTag("WorldGrid")?.GetComponent<SimpleGrid>();
+
+    // Without a grid (or a camera) the size stays as it is.
+    private float GetBaseSize()
+    {
+        var grid = GetGrid();
+        if (grid is null || Camera is null)
+        {
+            return baseSize;
+        }
+        return ComputeBaseSize(Camera, grid.transform.localToWorldMatrix, grid.NumCols * grid.ColWidth, grid.NumRows * grid.RowHeight);
     }
 
     /// <summary>The size at which the grid's four corners span at most 95 % of the width and 68 % of the height.</summary>
@@ -111,11 +127,15 @@ public sealed class GameCamera : Behaviour, ILateUpdate
         animator.SetTrigger(outroTrigger);
     }
 
-    public void UpdateCameraSize(float factor)
+    /// <summary>The orthographic size becomes the fitted size times <paramref name="factor"/>.</summary>
+    public void SetCamSize(float factor)
     {
         camSize = factor;
         ApplySize();
     }
+
+    /// <summary>Applies the factor the controller animates.</summary>
+    public void UpdateCameraSize() => SetCamSize(camSize);
 
     public void LateUpdate() => ApplySize();
 
@@ -129,8 +149,11 @@ public sealed class GameCamera : Behaviour, ILateUpdate
         Camera.orthographicSize = baseSize * camSize;
     }
 
+    /// <summary>Screen pixels a point moves when it moves one world unit along the current match camera's up direction.</summary>
+    public static Vector2 WorldToScreenFactor() => Current?.GetWorldToScreenFactor() ?? Vector2.Zero;
+
     /// <summary>Screen pixels a point moves when it moves one world unit along the camera's up direction.</summary>
-    public Vector2 WorldToScreenFactor()
+    public Vector2 GetWorldToScreenFactor()
     {
         if (Camera is null)
         {

@@ -169,6 +169,38 @@ public sealed class FtueMatchView : View
         MoveTo(overlayText.rectTransform, screenPos);
     }
 
+    /// <summary>The hint at <paramref name="screenPos"/>, moved off the ground spot <paramref name="keepClear"/> when it would lie over it.</summary>
+    public void ShowTextAt(string id, Vector2 screenPos, Vector3 keepClear)
+    {
+        if (overlayText is null || Camera.main is not { } camera)
+        {
+            ShowTextAt(id, screenPos);
+            return;
+        }
+        var p = camera.WorldToScreenPoint(keepClear);
+        float scale = overlayText.canvas?.rootCanvas.scaleFactor ?? 1f;
+        // Half the banner and half a target marker, in screen pixels, with a little air between them.
+        float clearance = ((overlayText.rectTransform.sizeDelta.Y + TargetSize) * 0.5f + 20f) * scale;
+        ShowTextAt(id, ClearOf(screenPos, new Vector2(p.X, p.Y), clearance, Screen.height));
+    }
+
+    /// <summary>The size of a target marker in canvas units.</summary>
+    public const float TargetSize = 110f;
+
+    /// <summary>
+    /// A hint place whose band stays <paramref name="clearance"/> away from <paramref name="spot"/>: unchanged when it
+    /// is, else just above the spot, or below it where the screen has no room above.
+    /// </summary>
+    public static Vector2 ClearOf(Vector2 hint, Vector2 spot, float clearance, float screenHeight)
+    {
+        if (MathF.Abs(hint.Y - spot.Y) >= clearance)
+        {
+            return hint;
+        }
+        float above = spot.Y + clearance;
+        return new Vector2(hint.X, above + (clearance * 0.5f) <= screenHeight ? above : spot.Y - clearance);
+    }
+
     public void HideText() => overlayText?.gameObject.SetActive(false);
 
     public void PointAt(Vector3 world)

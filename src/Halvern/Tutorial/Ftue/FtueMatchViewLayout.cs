@@ -64,7 +64,7 @@ public static class FtueMatchViewLayout
     {
         var marker = Panel(root, name, colour, 0.5f, 0.5f, 0.5f, 0.5f);
         marker.raycastTarget = false;
-        marker.rectTransform.sizeDelta = new Vector2(110f, 110f);
+        marker.rectTransform.sizeDelta = new Vector2(FtueMatchView.TargetSize, FtueMatchView.TargetSize);
         marker.gameObject.SetActive(false);
         return marker.gameObject.AddComponent<FtueEntityTarget>();
     }

@@ -30,8 +30,8 @@ public sealed class UIHighlighter : View
             return;
         }
         finger.SetParent(target.transform, false);
-        finger.localPosition = System.Numerics.Vector3.Zero;
         finger.localScale = System.Numerics.Vector3.One;
+        PlaceBeside(finger, target);
         finger.gameObject.SetActive(true);
         var canvas = target.GetComponentInParent<Canvas>(true);
         if (canvas is not null && finger.GetComponent<Canvas>() is { } own)
@@ -39,6 +39,22 @@ public sealed class UIHighlighter : View
             own.overrideSorting = true;
             own.sortingOrder = canvas.sortingOrder + 4;
         }
+    }
+
+    /// <summary>
+    /// Puts the finger's tip (its pivot, at the top of the finger) on the middle of the target's lower edge, pointing
+    /// up from under it, so the target's label stays readable; where the screen has no room below, on the upper edge
+    /// pointing down.
+    /// </summary>
+    internal static void PlaceBeside(RectTransform finger, GameObject target)
+    {
+        var canvas = target.GetComponentInParent<Canvas>(true);
+        float height = finger.sizeDelta.Y * (canvas?.rootCanvas.scaleFactor ?? 1f);
+        var screen = target.rectTransform is { } rect ? RectTransformUtility.RectToScreenSpace(rect, canvas?.eventCamera) : default;
+        bool below = screen.yMin - height >= 0f;
+        finger.anchorMin = finger.anchorMax = new System.Numerics.Vector2(0.5f, below ? 0f : 1f);
+        finger.anchoredPosition = System.Numerics.Vector2.Zero;
+        finger.localRotation = below ? System.Numerics.Quaternion.Identity : System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI);
     }
 
     public void StopHighlight()

@@ -14,7 +14,7 @@ public sealed partial class MatchFtuePresenter
 
         public PlayAirUnit()
         {
-            onDeckUpdate = OnDeckUpdate;
+            onDeckUpdate = OnCardDeckUpdate;
         }
 
         public ulong HighlightedCard => higlightedCardId;
@@ -55,7 +55,7 @@ public sealed partial class MatchFtuePresenter
             return false;
         }
 
-        private void OnDeckUpdate()
+        private void OnCardDeckUpdate()
         {
             for (uint slot = 0; slot < 4; slot++)
             {

@@ -24,7 +24,7 @@ public sealed partial class LobbyFtuePresenter
             : base(achievementName)
         {
             onCardEdit = OnCardEdit;
-            onLayoutChanged = () => PointAtTargetCard();
+            onLayoutChanged = UpdateHighlight;
         }
 
         /// <summary>The collection card the task leads to; no card when there is none left.</summary>
@@ -104,10 +104,17 @@ public sealed partial class LobbyFtuePresenter
         /// <summary>Per frame, after the task's own checks: an editor that closed points back at the card.</summary>
         protected void CheckEditorClosed()
         {
-            if (cardEdit is null || cardEdit.gameObject.activeSelf)
+            if (cardEdit is not null && !cardEdit.gameObject.activeSelf)
             {
-                return;
+                OnCardEditUnselect();
             }
+        }
+
+        /// <summary>The deck's layout changed: the finger follows the task's card to its new place.</summary>
+        private void UpdateHighlight() => PointAtTargetCard();
+
+        private void OnCardEditUnselect()
+        {
             cardEdit = null;
             OnEditorClosed();
             if (Context.viewManager.ActiveView is LobbyWindow)

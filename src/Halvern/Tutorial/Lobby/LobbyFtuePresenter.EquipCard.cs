@@ -23,7 +23,7 @@ public sealed partial class LobbyFtuePresenter
         public int PositionToReplace => LobbyFtueRules.PositionToReplace(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData());
 
         protected override ulong TargetCard =>
-            LobbyFtueRules.CardToEquip(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData(), requireTen: false)?.staticId ?? ulong.MaxValue;
+            LobbyFtueRules.GetCardToEquip(Context.cardManager.GetCardsData(), Context.cardManager.GetDeckData(), requireTen: false)?.staticId ?? ulong.MaxValue;
 
         public override void begin() => SayThenFollowDeck("tutorial_equipcard");
 

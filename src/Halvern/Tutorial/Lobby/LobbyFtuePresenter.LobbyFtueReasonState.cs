@@ -53,8 +53,8 @@ public sealed partial class LobbyFtuePresenter
                 _ => true,
             };
             flags.hasSlotToOpen = !ftueDone && !c.IsDone("FtueOpenChest_" + (step + 1)) && LobbyFtueRules.HasChestToOpen(c.rewardManager.GetRewards());
-            flags.hasCardToUpgrade = step == 0 && !c.IsDone("FtueUpgradeCard") && LobbyFtueRules.CardToUpgrade(c.cardManager.GetCardsData()) is not null;
-            flags.hasCardToEquip = !c.IsDone("FtueSelectCard") && LobbyFtueRules.CardToEquip(c.cardManager.GetCardsData(), c.cardManager.GetDeckData()) is not null;
+            flags.hasCardToUpgrade = step == 0 && !c.IsDone("FtueUpgradeCard") && LobbyFtueRules.HasCardToUpgrade(c.cardManager.GetCardsData());
+            flags.hasCardToEquip = !c.IsDone("FtueSelectCard") && LobbyFtueRules.HasCardToEquip(c.cardManager.GetCardsData(), c.cardManager.GetDeckData());
             flags.hasHeroToBuy = !c.IsDone("FtueBuyHero") && IsCard(c.GetHeroCardToBuy());
             flags.hasHeroToEquip = !c.IsDone("FtueEquipHero") && IsCard(c.GetHeroCardToEquip());
             flags.hasCompleteFtue = c.IsDone("FtueComplete");

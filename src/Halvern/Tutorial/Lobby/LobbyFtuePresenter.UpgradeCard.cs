@@ -38,7 +38,7 @@ public sealed partial class LobbyFtuePresenter
             SayThenFollowDeck("tutorial_upgradecard", () => hasShownDialog = true);
         }
 
-        protected override ulong TargetCard => LobbyFtueRules.CardToUpgrade(Context.cardManager.GetCardsData())?.staticId ?? ulong.MaxValue;
+        protected override ulong TargetCard => LobbyFtueRules.GetCardToUpgrade(Context.cardManager.GetCardsData())?.staticId ?? ulong.MaxValue;
 
         // The player tapped a card: when it is the upgradable one, on to the editor's upgrade button.
         protected override bool LeadsToEditor(ulong cardId, MetaCardsData.Card card) =>

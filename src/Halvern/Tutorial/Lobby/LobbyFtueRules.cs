@@ -58,11 +58,17 @@ public static class LobbyFtueRules
     }
 
     /// <summary>The first card that is no hero and has the copies its upgrade needs; null for none.</summary>
-    public static MetaCardsData.Card? CardToUpgrade(MetaCardsData? cards) =>
+    public static MetaCardsData.Card? GetCardToUpgrade(MetaCardsData? cards) =>
         cards?.cards.FirstOrDefault(c => !LobbyFtuePresenter.IsHero(c) && c.upgradeCardAmount >= 1 && c.amount >= c.upgradeCardAmount);
 
+    /// <summary>Some card is ready for its upgrade.</summary>
+    public static bool HasCardToUpgrade(MetaCardsData? cards) => GetCardToUpgrade(cards) is not null;
+
+    /// <summary>The collection holds more than nine cards and some card stands outside the active deck.</summary>
+    public static bool HasCardToEquip(MetaCardsData? cards, MetaDecksData? decks) => GetCardToEquip(cards, decks) is not null;
+
     /// <summary>The first card that is no hero and stands outside the active deck; null for none (or for nine cards or fewer).</summary>
-    public static MetaCardsData.Card? CardToEquip(MetaCardsData? cards, MetaDecksData? decks, bool requireTen = true)
+    public static MetaCardsData.Card? GetCardToEquip(MetaCardsData? cards, MetaDecksData? decks, bool requireTen = true)
     {
         if (cards is null || decks?.ActiveDeck is not { } deck || (requireTen && cards.cards.Length <= 9))
         {

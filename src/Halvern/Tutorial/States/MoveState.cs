@@ -27,7 +27,7 @@ public sealed class MoveState : TutorialState
             activeTarget = d.moveTargets[0];
             activeTarget.gameObject.SetActive(true);
             d.FtueMatchView?.PointAt(activeTarget.transform.position);
-            d.FtueMatchView?.ShowTextAt("tutorial_movehero", HintPosition);
+            d.FtueMatchView?.ShowTextAt("tutorial_movehero", HintPosition, activeTarget.transform.position);
         }
         d.ControlEnabled = true;
     }

@@ -32,7 +32,18 @@ public sealed class LoginWindow : View
 
     public string Log { set => Write(logField, value); }
 
-    public string Url { set => Write(loginUrl, value); }
+    /// <summary>The login server's address, shown as where it runs: a player has no use for an address and port.</summary>
+    public string Url { set => Write(loginUrl, DescribeServer(value)); }
+
+    /// <summary>"Login server: this machine" for a loopback address, else the server's host; nothing for no address.</summary>
+    public static string DescribeServer(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Host.Length == 0)
+        {
+            return string.Empty;
+        }
+        return "Login server: " + (uri.IsLoopback ? "this machine" : uri.IdnHost);
+    }
 
     public bool IsDevLogin { set => DevLoginGroup?.SetActive(value); }
 
