@@ -152,6 +152,12 @@ public static class ContentBuild
                         return bytes;
                     }
                 }
+                else if (spec.Object("picture").Has("layers"))
+                {
+                    // Vector art is drawn at the variant's size rather than halved, so "sd" stays sharp.
+                    pixels = VectorPicture.Render(spec.Object("picture"), contentFolder, sd ? 0.5f : 1f, out w, out h);
+                    return EncodeSmallest(pixels, w, h);
+                }
                 else
                 {
                     pixels = PictureGenerator.Render(spec.Object("picture"), out w, out h);
@@ -211,7 +217,7 @@ public static class ContentBuild
                 return Encoding.UTF8.GetBytes(inline.GetRawText());
             }
             case AssetKind.SpriteSheet:
-                return spec.Has("figure") ? UnitFigures.Build(spec) : SpriteAnimationAsset.Build(spec);
+                return spec.Has("figure") ? UnitFigures.Build(spec, contentFolder) : SpriteAnimationAsset.Build(spec);
             default:
             {
                 spec.OnlyKeys("name", "kind", "builder", "properties");
@@ -263,13 +269,15 @@ public static class ContentBuild
     }
 
     /// <summary>Reads a file a source names; the path must stay inside the content folder.</summary>
-    private static byte[] ReadSourceFile(SourceObject spec, string contentFolder)
+    private static byte[] ReadSourceFile(SourceObject spec, string contentFolder) => ReadContentFile(spec.String("file"), spec.Where, contentFolder);
+
+    /// <summary>Reads a file relative to the content folder; <paramref name="where"/> names the place that asks.</summary>
+    internal static byte[] ReadContentFile(string relative, string where, string contentFolder)
     {
-        var relative = spec.String("file");
         var path = Path.GetFullPath(Path.Combine(contentFolder, relative));
         if (Path.IsPathRooted(relative) || !path.StartsWith(contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            throw new ContentException(spec.Where, $"file '{relative}' is not a path inside the content folder");
+            throw new ContentException(where, $"file '{relative}' is not a path inside the content folder");
         }
         try
         {
@@ -277,7 +285,7 @@ public static class ContentBuild
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(spec.Where, $"cannot read '{relative}': {e.Message}", e);
+            throw new ContentException(where, $"cannot read '{relative}': {e.Message}", e);
         }
     }
 }

@@ -65,7 +65,7 @@ public static class UnitFigures
     {
         spec.OnlyKeys("name", "kind", "figure");
         var figure = spec.Object("figure");
-        figure.OnlyKeys("comment", "kind", "shape", "size", "letter", "mark");
+        figure.OnlyKeys("comment", "kind", "shape", "size", "letter", "mark", "drawing");
         var kind = figure.String("kind");
         if (Array.IndexOf(Kinds, kind) < 0)
         {
@@ -104,13 +104,38 @@ public static class UnitFigures
         }
     }
 
+    // The poses of drawn figures. The battlefield packs every unit into one atlas page and keeps one copy of frames that
+    // are alike, so the animations share a few poses: standing, two strides, a wind-up, a shot's flash, a hit flash and
+    // a fading puff (and nothing, once gone).
+    private static readonly DrawnFigure.Pose Stand = new(), StrideLeft = new(Step: 3, Bob: -1), StrideRight = new(Step: -3, Bob: -1),
+        WindUp = new(Recoil: 2.5f, Bob: -1), Fire = new(Flash: 1, Reach: 5, Recoil: -1), Hit = new(Hit: 0.85f),
+        Puff = new(Alpha: 0.5f, Scale: 0.8f, Puff: 0.9f), Gone = new(Alpha: 0);
+
+    private static (float Fps, DrawnFigure.Pose[] Frames) DrawnState(string state, bool walks) => state switch
+    {
+        // Breathing: the chest rises and the weapon comes up a little.
+        "Idle" => (2f, [Stand, WindUp]),
+        "Move" => walks ? (8f, [StrideLeft, Stand, StrideRight, Stand]) : (2f, [Stand]),
+        "Spawn" => (10f, [Puff, Hit, Stand]),
+        "Dead" => (10f, [Hit, Puff, Gone]),
+        "PreShot" => (8f, [Stand, WindUp]),
+        "Shot" => (12f, [Fire, WindUp, Stand]),
+        "Attack" => (10f, [WindUp, Fire, Stand]),
+        "Turn" => (12f, [walks ? StrideLeft : WindUp, Stand]),
+        _ => (2f, [Stand]),
+    };
+
     /// <summary>The sprite-sheet payload of one state of a figure (a source made by <see cref="Expand"/>).</summary>
-    public static byte[] Build(SourceObject spec)
+    public static byte[] Build(SourceObject spec, string contentFolder)
     {
         var figure = spec.Object("figure");
         var kind = figure.String("kind");
         var path = spec.String("state");
         var (_, state, turret) = Plan(kind).First(p => p.Player + "." + p.State.Path == path);
+        if (figure.Has("drawing"))
+        {
+            return BuildDrawn(figure, state, turret, contentFolder);
+        }
         int size = figure.Int("size", 48, 16, 128);
         var shape = kind == "spell" ? "spell" : figure.String("shape", "circle");
         var mark = figure.Color("mark", new Color32(240, 176, 48, 255));
@@ -129,15 +154,40 @@ public static class UnitFigures
                 Draw(pixels, width, f * size, d * size, size, shape, d, state.Frames[f], mark, letter);
             }
         }
+        return SpriteSheetAsset.Encode(Description(state.Fps, state.Loop, state.Frames.Length, size, state.Fires), ContentBuild.EncodeSmallest(pixels, width, height));
+    }
+
+    private static byte[] BuildDrawn(SourceObject figure, State state, bool turret, string contentFolder)
+    {
+        int size = figure.Int("size", 48, 16, 128);
+        if (turret)
+        {
+            size = Math.Max(16, size / 2);
+        }
+        var drawings = DrawnFigure.Read(figure.String("drawing"), $"{figure.Where}.drawing", contentFolder);
+        var (fps, frames) = DrawnState(state.Path, figure.String("kind") is "character" or "tank");
+        int width = size * frames.Length, height = size * Directions;
+        var pixels = new Color32[width * height];
+        // Frames are independent: drawn side by side, each into its own cell.
+        Parallel.For(0, Directions * frames.Length, cell =>
+        {
+            int d = cell / frames.Length, f = cell % frames.Length;
+            DrawnFigure.Draw(pixels, width, f * size, d * size, size, drawings, turret, d, Directions, frames[f]);
+        });
+        return SpriteSheetAsset.Encode(Description(fps, state.Loop, frames.Length, size, state.Fires), ContentBuild.EncodeSmallest(pixels, width, height));
+    }
+
+    private static byte[] Description(float fps, bool loop, int frames, int size, bool fires)
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("fps", state.Fps);
-            w.WriteBoolean("loop", state.Loop);
+            w.WriteNumber("fps", fps);
+            w.WriteBoolean("loop", loop);
             w.WriteBoolean("mirrored", false);
             w.WriteStartArray("frameLengths");
-            foreach (var _ in state.Frames)
+            for (int i = 0; i < frames; i++)
             {
                 w.WriteNumberValue(1);
             }
@@ -153,7 +203,7 @@ public static class UnitFigures
             w.WriteStartArray("locators");
             w.WriteEndArray();
             w.WriteStartArray("events");
-            if (state.Fires)
+            if (fires)
             {
                 w.WriteStartObject();
                 w.WriteNumber("frame", 0);
@@ -165,7 +215,7 @@ public static class UnitFigures
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return SpriteSheetAsset.Encode(buffer.ToArray(), ContentBuild.EncodeSmallest(pixels, width, height));
+        return buffer.ToArray();
     }
 
     // Direction d of 8 faces up the screen at 0 and turns clockwise (a quarter turn faces right). Row d of the atlas,

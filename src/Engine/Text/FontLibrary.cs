@@ -9,6 +9,9 @@ public sealed class FontLibrary
     public const string DefaultFontName = "DejaVuSans";
     public const string BoldFontName = "DejaVuSans-Bold";
 
+    /// <summary>The rounded bold face for titles, numbers and buttons (its licence file lies beside it).</summary>
+    public const string DisplayFontName = "Comfortaa-Bold";
+
     private static FontLibrary? shared;
     private readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
 

@@ -38,6 +38,13 @@ public static class SampleArt
         return renderer;
     }
 
+    /// <summary>The chest of the archive "ui/chests/ID", dressed with its pictures as the game builds it.</summary>
+    public static Engine.Core.GameObject Chest(string contentRoot, string id)
+    {
+        var archive = OpenArchives(contentRoot, "ui/chests/" + id)["ui/chests/" + id];
+        return Halvern.UI.Chest.ChestTemplate.Build(archive.LoadTemplate(id), name => archive.Has(name) && archive.Load(name) is Texture t ? Sprite.Create(t) : null);
+    }
+
     private static Sprite? Picture(Dictionary<string, AssetArchive> archives, string reference)
     {
         int colon = reference.IndexOf(':', StringComparison.Ordinal);

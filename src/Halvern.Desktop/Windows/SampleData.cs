@@ -38,7 +38,10 @@ public sealed class SampleData : IDisposable
         Directory.CreateDirectory(folder);
         var library = OfflineLibrary.Install(new OfflineOptions { ContentRoot = host.Folders.ReadOnlyPath, DataFolder = folder, AllowUserIdLogin = true });
         NativeLibraryResolver.UseExportTable(name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
-        DllUtil.DllStart();
+        if (!DllUtil.DllStart())
+        {
+            throw new InvalidOperationException("the offline library did not start: its data files under " + host.Folders.ReadOnlyPath + " could not be read");
+        }
         return new SampleData(library, folder);
     }
 

@@ -54,22 +54,29 @@ public static unsafe class DllUtil
     /// <summary>The inbound handler table; null until the first inbound request.</summary>
     internal static IReadOnlyDictionary<string, RPCAttribute>? Rpcs => rpcs;
 
-    /// <summary>Registers the callbacks, starts the library with "Data/", reads its version and sets up its console. Once only.</summary>
-    public static void DllStart()
+    /// <summary>
+    /// Registers the callbacks, starts the library with "Data/", reads its version and sets up its console. Once only;
+    /// false when the library refused to start (its data could not be read), and then nothing else is set up.
+    /// </summary>
+    public static bool DllStart()
     {
         if (IsInitialized)
         {
-            return;
+            return true;
         }
         Call(setErrorFunction, (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&OnError);
         Call(setWarningFunction, (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&OnWarning);
         Call(setDebugLinesFunction, (nint)(delegate* unmanaged[Cdecl]<LineData*, uint, Color, void>)&OnDebugLines);
         Call(setDebugSpheresFunction, (nint)(delegate* unmanaged[Cdecl]<SphereData*, uint, Color, int, void>)&OnDebugSpheres);
         Call(setReciveJsonRPCFunction, (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, int>)&OnReciveJsonRPC);
-        AppStart("Data/");
+        if (!AppStart("Data/"))
+        {
+            return false;
+        }
         VersionStr = NativeText.Read(((delegate* unmanaged[Cdecl]<byte*>)appVersion.Address)()) ?? string.Empty;
         SetupDevConsole();
         IsInitialized = true;
+        return true;
     }
 
     /// <summary>The library's tick, once per frame.</summary>
@@ -237,11 +244,11 @@ public static unsafe class DllUtil
         rpcs = RpcRegistry.Build(RpcRegistry.TypesOf(new[] { typeof(DllUtil).Assembly }).Concat(extraRpcTypes));
     }
 
-    private static void AppStart(string str)
+    private static bool AppStart(string str)
     {
         Span<byte> a = stackalloc byte[Utf8Arg.Scratch];
         using var s = new Utf8Arg(str, a);
-        _ = ((delegate* unmanaged[Cdecl]<byte*, int>)appStart.Address)(s.Pointer);
+        return ((delegate* unmanaged[Cdecl]<byte*, int>)appStart.Address)(s.Pointer) != 0;
     }
 
     private static void Call(NativeImport import, nint callback) =>

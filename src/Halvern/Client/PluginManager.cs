@@ -150,20 +150,27 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         onActiveStateManagerChanged?.Invoke();
     }
 
-    /// <summary>Starts the native library once: registers every manager's callbacks, then <see cref="DllUtil.DllStart"/>.</summary>
-    internal void InitializeDll()
+    /// <summary>
+    /// Starts the native library once: registers every manager's callbacks, then <see cref="DllUtil.DllStart"/>; false
+    /// when the library refused to start.
+    /// </summary>
+    internal bool InitializeDll()
     {
         if (DllStarted)
         {
-            return;
+            return true;
         }
         SetupDll();
         LoginManager.SetupDll();
         SettingsManager.SetupDll();
         LobbyManager.SetupDll();
         MatchManager.SetupDll();
-        DllUtil.DllStart();
+        if (!DllUtil.DllStart())
+        {
+            return false;
+        }
         DllStarted = true;
+        return true;
     }
 
     /// <summary>Sends "AppStateChanged" with the pause state, whether or not the library has started: it keeps the state for its start.</summary>
@@ -338,22 +345,18 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
             case ("proxy", "lobby"):
                 if (hasRequestedMatch)
                 {
-                    hasRequestedMatch = false;
-                    Analytics("match_cancel", MatchAnalytics.Cancel());
+                    OnMatchCancelled();
                 }
                 machine?.changeState<LobbyState>();
                 break;
             case ("proxy", "requestmatch"):
-                hasRequestedMatch = true;
-                requestMatchTime = Time.time;
-                Analytics("match_request");
+                OnRequestMatch();
                 machine?.changeState<LobbyState>();
                 break;
             case ("proxy", "match"):
                 if (hasRequestedMatch)
                 {
-                    hasRequestedMatch = false;
-                    Analytics("match_play", MatchAnalytics.Play());
+                    OnMatchPlay();
                 }
                 machine?.changeState<MatchState>();
                 break;
@@ -371,12 +374,42 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         }
     }
 
+    private static void OnRequestMatch()
+    {
+        hasRequestedMatch = true;
+        requestMatchTime = Time.time;
+        LogMatchRequest();
+    }
+
+    private static void OnMatchPlay()
+    {
+        hasRequestedMatch = false;
+        LogMatchPlay();
+    }
+
+    private static void OnMatchCancelled()
+    {
+        hasRequestedMatch = false;
+        LogMatchCancelled();
+    }
+
+    private static void LogMatchRequest() => Analytics("match_request");
+
+    private static void LogMatchPlay() => Analytics("match_play", MatchAnalytics.Play());
+
+    private static void LogMatchCancelled() => Analytics("match_cancel", MatchAnalytics.Cancel());
+
     /// <summary>"match_result" with its parameters, then one "reward" per reward of the result.</summary>
     private static void LogMatchResult()
     {
         var result = MatchManager.HasTicked || MatchGame.Instance() is not null ? MatchManager.GetMatchResult() : null;
         LastMatchResult = result;
         Analytics("match_result", MatchAnalytics.Result(result, instance?.matchState?.GetLatencyData() ?? new List<ulong>()));
+        LogMatchResultRewards(result);
+    }
+
+    private static void LogMatchResultRewards(MatchResultData? result)
+    {
         foreach (var reward in MatchAnalytics.Rewards(result))
         {
             Analytics("reward", reward);

@@ -4,7 +4,10 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
+using Halvern.Content;
+using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Chest;
@@ -25,7 +28,7 @@ public static class ChestTemplate
         ArgumentNullException.ThrowIfNull(registry);
         if (!registry.IsRegistered(Builder))
         {
-            registry.Register(Builder, template => Build(template.Name, ReadFill(template), template.GetString("letter", "?")));
+            registry.Register(Builder, template => Build(template, name => AssetMapReader.Pictures(ContentInstancier.ChestFolder + template.Name + ":" + name)));
         }
     }
 
@@ -81,6 +84,44 @@ public static class ChestTemplate
         widget.heightCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.45f, 0.35f), new Keyframe(1f, 0f));
         widget.slideCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 0.92f), new Keyframe(1f, 1f));
         root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// Builds the chest of a template and puts its drawings on it, when the template names them: the body (its letter
+    /// and band go), the lid that rises, and the burst of light behind the open chest; <paramref name="pictures"/>
+    /// finds a picture of the template's archive by name.
+    /// </summary>
+    public static GameObject Build(TemplateAsset template, Func<string, Sprite?> pictures)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(pictures);
+        var root = Build(template.Name, ReadFill(template), template.GetString("letter", "?"));
+        var chest = root.transform.Find("Chest");
+        if (chest is null)
+        {
+            return root;
+        }
+        Sprite? Picture(string key) => template.GetString(key, "") is { Length: > 0 } name ? pictures(name) : null;
+        if (Picture("body") is { } body && chest.Find("Body")?.GetComponent<Image>() is { } bodyImage)
+        {
+            bodyImage.sprite = body;
+            bodyImage.color = Color.white;
+            foreach (var part in new[] { "Band", "Letter" })
+            {
+                bodyImage.transform.Find(part)?.gameObject.SetActive(false);
+            }
+        }
+        if (Picture("lid") is { } lid && chest.Find("Lid")?.GetComponent<Image>() is { } lidImage)
+        {
+            lidImage.sprite = lid;
+            lidImage.color = Color.white;
+        }
+        if (Picture("glow") is { } glow && chest.Find("OpenFx")?.GetComponent<Image>() is { } glowImage)
+        {
+            glowImage.sprite = glow;
+            glowImage.color = Color.white;
+        }
         return root;
     }
 

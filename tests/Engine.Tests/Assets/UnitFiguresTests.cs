@@ -98,7 +98,38 @@ public sealed class UnitFiguresTests : IDisposable
         Assert.Equal(0, UpperMarks(Cell(4, 2)));
     }
 
+    // A grey disc (it takes the side colour) with a gun pointing up whose muzzle flashes yellow.
+    private const string Gunner = """
+        <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 64 64">
+          <circle cx="32" cy="35" r="12" fill="#a0a0a0"/>
+          <rect x="30" y="${recoil}" width="4" height="14" transform="translate(0 12)" fill="#603010"/>
+          <circle cx="32" cy="8" r="5" fill="#ffe000" opacity="${flash}"/>
+        </svg>
+        """;
+
+    [Fact]
+    public void A_drawn_figure_keeps_a_grey_body_turns_with_its_direction_and_flashes_when_it_shoots()
+    {
+        var art = Path.Combine(temp, "content", "archives", "art");
+        Directory.CreateDirectory(art);
+        File.WriteAllText(Path.Combine(art, "gunner.svg"), Gunner);
+        var archive = Build(Source("""{ "kind": "character", "size": 64, "drawing": "archives/art/gunner" }"""));
+        var shot = archive.Load<SpriteSheetAsset>("Main.Shot").Atlas;
+        const int size = 64;
+        Color32 At(int d, int f, int x, int y) => shot.Pixels[(((d * size) + y) * shot.Width) + (f * size) + x];
+        static bool Flash(Color32 c) => c.a > 200 && c.r > 200 && c.g > 180 && c.b < 120;
+        static bool Grey(Color32 c) => c.a == 255 && Math.Abs(c.r - c.g) < 8 && Math.Abs(c.g - c.b) < 8 && c.r > 60;
+
+        Assert.True(Grey(At(0, 2, 32, 36)), "the body stays grey under the light, for the side colour");
+        // The shot's first frame flashes at the muzzle, which points up in direction 0 and right in direction 2.
+        Assert.True(Flash(At(0, 0, 32, 8)), $"muzzle up: {At(0, 0, 32, 8)}");
+        Assert.True(Flash(At(2, 0, 59, 35)), $"muzzle right: {At(2, 0, 59, 35)}");
+        Assert.False(Flash(At(0, 2, 32, 8)), "the flash is gone by the last frame");
+        Assert.Equal(8 * size, shot.Height);
+    }
+
     [Theory]
+    [InlineData("""{ "kind": "character", "drawing": "archives/art/nobody" }""", "cannot read 'archives/art/nobody.svg'")]
     [InlineData("""{ "kind": "boat", "shape": "circle" }""", "figure.kind: unknown figure kind 'boat'")]
     [InlineData("""{ "kind": "tank", "shape": "blob" }""", "figure.shape: unknown figure shape 'blob'")]
     [InlineData("""{ "kind": "tank", "letter": "a~" }""", "figure.letter: '~' is not in the built-in font")]

@@ -21,6 +21,14 @@ public sealed class FontLibraryTests : IDisposable
         Assert.Equal("DejaVuSans-Bold", bold.Name);
     }
 
+    [Fact]
+    public void The_display_face_loads_with_its_licence_and_writes_numbers_and_german()
+    {
+        var display = new FontLibrary(TextFonts.Folder).Get(FontLibrary.DisplayFontName);
+        Assert.All("0123456789+%:ÄÖÜäöüß", c => Assert.True(display.HasGlyph(c), $"no glyph for '{c}'"));
+        Assert.Contains("OFL", File.ReadAllText(Path.Combine(TextFonts.Folder, "LICENSE-Comfortaa.txt")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../fonts/DejaVuSans")]
     [InlineData("/etc/passwd")]

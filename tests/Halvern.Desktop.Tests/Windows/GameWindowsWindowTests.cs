@@ -54,6 +54,7 @@ public sealed class GameWindowsWindowTests
         var shot = Run("scene-cards", ["--scene", "cards"]);
         var all = new Rect(0, 0, Width, Height);
         Assert.True(shot.Count(all, c => Screenshot.Near(c, CardRendererTemplate.NewFill, 20)) > 200, "new cards carry their mark");
-        Assert.True(shot.Count(all, c => Screenshot.Near(c, CardRendererTemplate.EnergyFill, 20)) > 200, "energy badges show");
+        // The cost sits on the violet energy gem of the frames archive.
+        Assert.True(shot.Count(all, c => c.b > 150 && c.b > c.r + 40 && c.r > 90 && c.g < 110) > 200, "energy gems show");
     }
 }

@@ -260,7 +260,7 @@ public sealed unsafe class DllUtilTests : IDisposable
     {
         NativeLibraryResolver.UseExportTable(null);
 
-        var failure = Assert.Throws<DllNotFoundException>(DllUtil.DllStart);
+        var failure = Assert.Throws<DllNotFoundException>(() => DllUtil.DllStart());
 
         Assert.Contains("clientdll", failure.Message, StringComparison.Ordinal);
         Assert.False(DllUtil.IsInitialized);

@@ -121,4 +121,22 @@ public sealed class GameInitializationTests : IDisposable
         Assert.Null(shell.Shell!.gameInitialization);
         Assert.Equal("configuration", PluginManager.MachineState);
     }
+
+    [Fact]
+    public void A_library_that_cannot_read_its_data_stops_the_start_with_an_error_and_touches_no_save()
+    {
+        var rules = Path.Combine(shell.Bridge.Root, "content", "Data", "data", "offline", "rules.json");
+        File.WriteAllText(rules, "{");
+        shell.CreateShell();
+        shell.Driver.ExpectLoggedException("AppStart: ");
+
+        shell.Driver.Until("the application quits", () => shell.Host.Application.QuitRequested, 12);
+
+        Assert.True(shell.Bridge.Sink.Contains(LogLevel.Error, "the game library did not start"));
+        Assert.True(shell.Bridge.Sink.Contains(LogLevel.Exception, "rules.json"));
+        Assert.NotEqual(0, shell.Host.Application.ExitCode);
+        Assert.False(PluginManager.DllStarted);
+        Assert.Equal("configuration", PluginManager.MachineState);
+        Assert.False(Directory.Exists(Path.Combine(shell.Bridge.Root, "data", "offline", "players")));
+    }
 }

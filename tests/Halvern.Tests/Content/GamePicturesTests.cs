@@ -65,12 +65,14 @@ public sealed class GamePicturesTests : IDisposable
             var chest = game.Chest(asset);
             var body = chest?.GetComponentsInChildren<Image>(true).FirstOrDefault(i => i.name == "Body");
             var letter = chest?.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.name == "Letter");
-            if (body is null || letter is null || letter.text.Length == 0)
+            // A chest is drawn (its body shows the archive's picture) or, without pictures, flat with its letter.
+            var drawnBody = body?.sprite?.texture is { } t ? Digest(t, body.sprite.rect) : null;
+            if (body is null || (drawnBody is null && (letter is null || letter.text.Length == 0)))
             {
-                faults.Add($"chest {asset}: its archive gives no chest with a body and a letter");
+                faults.Add($"chest {asset}: its archive gives no chest with a drawn body, nor one with a letter");
                 continue;
             }
-            chests.Add(asset, $"{body.color} {letter.text}");
+            chests.Add(asset, drawnBody ?? $"{body.color} {letter!.text}");
         }
         foreach (var looks in new[] { faces, images, heroes, classes, units, chests })
         {

@@ -45,7 +45,12 @@ public class ConfigurationState : PluginState
             return;
         }
         _context.gameInitialization = (IGameInitialization)gameInit;
-        _context.InitializeDll();
+        if (!_context.InitializeDll())
+        {
+            // The library said why in its own log lines; the player's saves stay as they are.
+            Log.Error("Failed to configure game: the game library did not start (its data files could not be read)");
+            OnError();
+        }
     }
 
     private void OnError()

@@ -68,6 +68,8 @@ public sealed class CardViewRenderer : Behaviour
         {
             picture.color = locked ? LockedGrey : Color.white;
         }
+        Skin(energyGroup, cardMap?.energyGem);
+        Skin(levelGroup, cardMap?.levelPlate);
         if (energyGroup is not null)
         {
             bool energy = !locked && showEnergy && card is not null;
@@ -94,6 +96,16 @@ public sealed class CardViewRenderer : Behaviour
         if (picture is not null)
         {
             ShowPicture(picture, Registry.GetEntityComponent<GItem>(cardId)?.assetId ?? cardId.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The gem and the plate replace the flat fills the face is built with, once the card map has them.
+    private static void Skin(CanvasGroup? group, Sprite? sprite)
+    {
+        if (sprite is not null && group?.GetComponent<Image>() is { } image && image.sprite != sprite)
+        {
+            image.sprite = sprite;
+            image.color = Color.white;
         }
     }
 

@@ -60,6 +60,8 @@ public static class AssetMapReader
             cards.rarityMasks = PictureList(p, "rarityMasks", where, resolve);
             cards.goldFrame = p.TryGetProperty("goldFrame", out var gold) ? resolve(Text(gold, where + ".goldFrame")) : null;
             cards.gemFrame = p.TryGetProperty("gemFrame", out var gem) ? resolve(Text(gem, where + ".gemFrame")) : null;
+            cards.energyGem = p.TryGetProperty("energyGem", out var energy) ? resolve(Text(energy, where + ".energyGem")) : null;
+            cards.levelPlate = p.TryGetProperty("levelPlate", out var plate) ? resolve(Text(plate, where + ".levelPlate")) : null;
         }
         return map;
     }

@@ -13,6 +13,10 @@ public sealed class CardMap : AssetMap
     public Sprite? goldFrame;
     public Sprite? gemFrame;
 
+    /// <summary>The gem a card's energy cost sits on, and the plate its level sits on; flat fills without them.</summary>
+    public Sprite? energyGem;
+    public Sprite? levelPlate;
+
     /// <summary>The rarity's accent colour; black for a rarity the map has none for.</summary>
     public Color GetColorForRarity(int rarity) => At(rarityColors, rarity, Color.black);
 
