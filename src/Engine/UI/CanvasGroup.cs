@@ -17,14 +17,50 @@ public sealed class CanvasGroup : Behaviour
         set => alphaValue = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Whether the selectables below accept input.</summary>
-    public bool interactable { get; set; } = true;
+    /// <summary>Whether the selectables below accept input; a change shows at once on their tints.</summary>
+    public bool interactable
+    {
+        get => interactableValue;
+        set
+        {
+            if (value == interactableValue)
+            {
+                return;
+            }
+            interactableValue = value;
+            RefreshSelectables();
+        }
+    }
+
+    private bool interactableValue = true;
+    private bool ignoreParentGroupsValue;
+
+    // A selectable works its tint out when its own state moves; a group that blocks a window and lets it go again
+    // would otherwise leave the disabled tint on every control that was touched meanwhile.
+    private void RefreshSelectables()
+    {
+        foreach (var selectable in GetComponentsInChildren<Selectable>(true))
+        {
+            selectable.RefreshState();
+        }
+    }
 
     /// <summary>Whether the graphics below can be hit by raycasts.</summary>
     public bool blocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from affecting this one and what is below it.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => ignoreParentGroupsValue;
+        set
+        {
+            if (value != ignoreParentGroupsValue)
+            {
+                ignoreParentGroupsValue = value;
+                RefreshSelectables();
+            }
+        }
+    }
 
     /// <summary>Combined interactability of the enabled groups at and above <paramref name="t"/>.</summary>
     public static bool AllowsInteraction(Transform t) => Combine(t, static g => g.interactable);

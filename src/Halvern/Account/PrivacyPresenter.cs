@@ -14,9 +14,13 @@ public sealed class PrivacyPresenter : Presenter<PopupPrivacy>
     /// <summary>The privacy page's path under the maker's web address.</summary>
     public const string PrivacyPath = "/privacy.html";
 
-    public PrivacyPresenter(IViewManager viewManager)
+    private readonly Func<string, bool> openPage;
+
+    /// <param name="openPage">Sends a page out to the system's browser; the system's own by default.</param>
+    public PrivacyPresenter(IViewManager viewManager, Func<string, bool>? openPage = null)
         : base(viewManager)
     {
+        this.openPage = openPage ?? Kestrune.Util.System.OpenWebPage;
     }
 
     /// <summary>True once the player accepted; false at construction and after a refusal.</summary>
@@ -24,9 +28,6 @@ public sealed class PrivacyPresenter : Presenter<PopupPrivacy>
 
     /// <summary>The privacy page's address.</summary>
     public static string PrivacyPageAddress => DeploymentSettings.Current.MakerWebAddress.TrimEnd('/') + PrivacyPath;
-
-    /// <summary>Where the page goes out to the system's browser; tests watch it.</summary>
-    public static Func<string, bool> OpenPage { get; set; } = Kestrune.Util.System.OpenWebPage;
 
     protected override void Setup()
     {
@@ -46,13 +47,13 @@ public sealed class PrivacyPresenter : Presenter<PopupPrivacy>
 
     private void OnResult(bool accepted) => Result = accepted;
 
-    private static void OnShowPrivacy()
+    private void OnShowPrivacy()
     {
         // A page in the clear from elsewhere could be swapped on the way: only https or this machine goes out.
         var address = PrivacyPageAddress;
         if (LocalWebView.MayLoad(address))
         {
-            OpenPage(address);
+            openPage(address);
         }
     }
 }

@@ -105,9 +105,9 @@ public sealed class ChestRewardOpenPresenter : ChestTablePresenter
             var share = reward.consumeCooldown > 0 ? Math.Max(0f, (float)timeleft / reward.consumeCooldown) : 0f;
             MetaAnalytics.Event("chest_speedup",
                 MetaAnalytics.Number("timeleft", timeleft),
-                MetaAnalytics.Id(MetaAnalytics.ItemId, reward.staticId),
-                MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, "Gems"),
-                MetaAnalytics.Integer(MetaAnalytics.Price, (long)MathF.Ceiling(share * reward.consumeGems)));
+                MetaAnalytics.Id(MetaAnalytics.ParameterItemId, reward.staticId),
+                MetaAnalytics.Text(MetaAnalytics.ParameterVirtualCurrencyName, "Gems"),
+                MetaAnalytics.Integer(MetaAnalytics.ParameterPrice, (long)MathF.Ceiling(share * reward.consumeGems)));
         }
         else
         {
@@ -118,7 +118,7 @@ public sealed class ChestRewardOpenPresenter : ChestTablePresenter
 
     private Services.Backend.AnalyticsParameter[] FailureParameters() =>
     [
-        MetaAnalytics.Id(MetaAnalytics.ItemId, reward.staticId),
+        MetaAnalytics.Id(MetaAnalytics.ParameterItemId, reward.staticId),
         MetaAnalytics.Number("creation_date", reward.creationDate),
         MetaAnalytics.Number("consume_cooldown", reward.consumeCooldown),
         MetaAnalytics.Number("local_utc_time", (Engine.Timing.Time.UtcNow - UIConfiguration.Epoch).TotalSeconds),

@@ -28,8 +28,8 @@ public sealed class NotEnoughCurrencyPresenter : Presenter<PopupQueryMessage>
     {
         base.OnViewOpened();
         MetaAnalytics.Event("not_enough_currency",
-            MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, price.Currency.ToString()),
-            MetaAnalytics.Integer(MetaAnalytics.Quantity, price.Quantity));
+            MetaAnalytics.Text(MetaAnalytics.ParameterVirtualCurrencyName, price.Currency.ToString()),
+            MetaAnalytics.Integer(MetaAnalytics.ParameterQuantity, price.Quantity));
     }
 
     protected override void OnDisposing()

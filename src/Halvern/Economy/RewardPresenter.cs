@@ -163,7 +163,7 @@ public sealed class RewardPresenter : ChestPresenter<PopupChestInfo>
             {
                 return;
             }
-            MetaAnalytics.Event(ok ? "chest_unlock" : "chest_unlock_failed", MetaAnalytics.Id(MetaAnalytics.ItemId, reward.staticId));
+            MetaAnalytics.Event(ok ? "chest_unlock" : "chest_unlock_failed", MetaAnalytics.Id(MetaAnalytics.ParameterItemId, reward.staticId));
             if (!ok)
             {
                 // The player may try again or close the popup.

@@ -22,9 +22,7 @@ public sealed class UIRewardItem
     public int nextUpgrade;
 
     /// <summary>Finds a card's picture: the card renderer's plain image of it, none without a renderer or for other items.</summary>
-    public static Func<ulong, Sprite?> CardSprite { get; set; } = RenderedCard;
-
-    private static Sprite? RenderedCard(ulong id) =>
+    public static Sprite? CardSprite(ulong id) =>
         Windows.CardRenderer.instance is not null && StaticData.StaticData.GetEntityComponent<GCard>(id) is not null ? Windows.CardRenderer.GetCard(id) : null;
 
     /// <summary>

@@ -193,10 +193,15 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         MarkDirty();
         if (RattingManager.ShouldPromtRating())
         {
-            ratingPresenter?.Dispose();
-            ratingPresenter = new RatingPresenter(viewManager, playerManager);
-            ratingPresenter.Present();
+            ShowRating();
         }
+    }
+
+    private void ShowRating()
+    {
+        ratingPresenter?.Dispose();
+        ratingPresenter = new RatingPresenter(viewManager, playerManager);
+        ratingPresenter.Present();
     }
 
     protected override void OnViewClosed() => StopListening();
@@ -686,27 +691,9 @@ public sealed partial class BattlePresenter : Presenter<BattleView>
         }
         heroImageOperation?.Dispose();
         heroImageOperation = null;
-        if (cards.FindCardBySlot(slotIndex) is not { assetId.Length: > 0 } card || ContentInstancier.loader is null)
+        if (view is not null && cards.FindCardBySlot(slotIndex) is { } card)
         {
-            return;
-        }
-        heroImageOperation = ContentInstancier.GetCardImage(card.assetId, OnHeroImageReceived);
-        heroImageOperation.Run();
-    }
-
-    private void OnHeroImageReceived(GameObject? image)
-    {
-        if (image is null)
-        {
-            return;
-        }
-        if (view is not null && EngineObject.IsAlive(view))
-        {
-            view.HeroImage = image;
-        }
-        else
-        {
-            EngineObject.Destroy(image);
+            heroImageOperation = CardPicture.Load(card.assetId, view, image => view.HeroImage = image);
         }
     }
 

@@ -30,7 +30,11 @@ public sealed class LobbyLoadingPresenter : CompoundLoadingPresenter
         : string.Format(CultureInfo.InvariantCulture, "{0}/{1} kb", downloaded / 1000, total / 1000);
 
     // Additive: the windows live in scenes of their own, which replacing the loaded scenes would take away.
-    protected override ILoadingOperation[][] Stages() => [[sceneLoad], [lobby]];
+    // The chests in the player's slots load behind the screen too: the lobby's first frame shows them in place.
+    protected override ILoadingOperation[][] Stages() => [[sceneLoad], [lobby, .. Halvern.Content.ContentInstancier.PreloadChests(ChestsInSlots())]];
+
+    private static IEnumerable<string> ChestsInSlots() =>
+        Halvern.Manager.LobbyManager.RewardsData?.rewards.Select(r => r.assetId).Distinct(StringComparer.Ordinal) ?? [];
 
     /// <summary>Unloads the "lobby" scene this load brought, so the next visit to the lobby does not load a second one.</summary>
     public void UnloadScene() => sceneLoad.UnloadScene();

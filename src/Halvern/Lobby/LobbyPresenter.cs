@@ -8,8 +8,6 @@ using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Meta;
 using Halvern.UI.Lobby;
-using Halvern.UI.Lobby.Community;
-using Halvern.UI.Lobby.Leaderbord;
 using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
@@ -98,7 +96,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         onSpecialOfferChanged = OnSpecialOfferChanged;
         onPlayerChanged = MarkTopBarDirty;
         onViewChange = OnViewChange;
-        onMailsChanged = Refresh;
+        onMailsChanged = OnMailsChanged;
         onRewardChanged = UpdateFreeChest;
 
         if (playerManager.GetPlayerData() is not null && FTUEManager.IsFtueCompleted() && string.IsNullOrEmpty(playerManager.GetPlayerName()))
@@ -211,20 +209,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     protected override void Setup()
     {
         SetupBackground();
-        pages[0] = ShopPage!;
-        pages[1] = deckPresenter.View!;
-        // The battle page shows first: the deck's tiles are made when the player reaches that page.
-        deckPresenter.View!.TilesWaitForShow = true;
-        pages[2] = battlePresenter.View!;
-        pages[3] = communityPresenter.View!;
-        pages[4] = leaderboardPresenter.View!;
-        if (ShopPage is { } shop)
-        {
-            shop.onPageFullScreen += OnViewShop;
-            shop.onPageMoveOut += OnQuitShop;
-        }
-        view!.Pages = pages.Any(p => p is null) ? null : pages;
-        bottomBar = view.GetComponentInChildren<BottomBar>(true);
+        SetupPages();
+        bottomBar = view!.GetComponentInChildren<BottomBar>(true);
         topBar = view.GetComponentInChildren<TopBar>(true);
         if (topBar is not null)
         {
@@ -292,8 +278,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             prefsManager.IsTraining = false;
             if (hero != 0 && prefsManager.TryOverLeagueInfo)
             {
-                prefsManager.TryOverLeagueInfo = false;
-                battlePresenter.RestoreLeagueInfo(hero);
+                RestoreLeagueHeroInfo(hero);
                 page = -1;
             }
             else
@@ -301,7 +286,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
                 page = 1;
                 if (hero != 0)
                 {
-                    deckPresenter.ShowHero(hero);
+                    RestoreHeroInfo(hero);
                 }
             }
             prefsManager.Save();
@@ -353,6 +338,25 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             view.onQuit -= OnQuit;
         }
         playerProfilePresenter?.Dispose();
+    }
+
+    private void OnMailsChanged() => Refresh();
+
+    private void SetupPages()
+    {
+        pages[0] = ShopPage!;
+        pages[1] = deckPresenter.View!;
+        // The battle page shows first: the deck's tiles are made when the player reaches that page.
+        deckPresenter.View!.TilesWaitForShow = true;
+        pages[2] = battlePresenter.View!;
+        pages[3] = communityPresenter.View!;
+        pages[4] = leaderboardPresenter.View!;
+        if (ShopPage is { } shop)
+        {
+            shop.onPageFullScreen += OnViewShop;
+            shop.onPageMoveOut += OnQuitShop;
+        }
+        view!.Pages = pages.Any(p => p is null) ? null : pages;
     }
 
     private static void Analytics(string name, params AnalyticsParameter[] parameters) =>
@@ -575,13 +579,21 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         levelUpPresenter = new LevelUpPresenter(viewManager, data);
         levelUpPresenter.Present(() =>
         {
-            if (IsPresenting && playerManager.GetPlayerData() is { } now)
+            if (IsPresenting)
             {
-                SetLevelData(now);
+                UpdateLevel();
             }
         });
         previous?.Dispose();
         UpdateLevelData(data);
+    }
+
+    private void UpdateLevel()
+    {
+        if (playerManager.GetPlayerData() is { } now)
+        {
+            SetLevelData(now);
+        }
     }
 
     /// <summary>The text of the experience tooltip: "Max" at the last level, else the progress in this level.</summary>
@@ -612,11 +624,8 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     {
         activePageType = page.GetType();
         view?.SetBackgroundRendering(page is BattleView);
-        if (page is CommunityView or LeaderboardView)
-        {
-            topBar?.Hide();
-        }
-        else if (topBar is not null && !isRequestingMatch)
+        // Every page keeps the player's level, purse and options in view; only a match request hides them.
+        if (topBar is not null && !isRequestingMatch)
         {
             topBar.Show(Refresh);
         }
@@ -629,6 +638,23 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         }
     }
 
+    // The hero list covers the lobby; the top bar stays above it.
+    private void SetTopBarOnTop(TopBar bar)
+    {
+        topbarOrder = bar.SortingOrder;
+        bar.SortingOrder = viewManager.GetMaximalSortingOrder() + 3;
+    }
+
+    // Back from a training started on the league ladder: the ladder, on the hero tried.
+    private void RestoreLeagueHeroInfo(ulong hero)
+    {
+        prefsManager.TryOverLeagueInfo = false;
+        battlePresenter.RestoreLeagueInfo(hero);
+    }
+
+    // Back from a training started on a hero's card: the deck page, on that hero.
+    private void RestoreHeroInfo(ulong hero) => deckPresenter.ShowHero(hero);
+
     private void OnViewChange(IView? top)
     {
         Refresh();
@@ -638,8 +664,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         }
         if (top is not null && top.GetType().Name == "PopupHeroSelection" && topbarOrder < 0)
         {
-            topbarOrder = topBar.SortingOrder;
-            topBar.SortingOrder = viewManager.GetMaximalSortingOrder() + 3;
+            SetTopBarOnTop(topBar);
         }
         else if (top is LobbyWindow && topbarOrder >= 0)
         {

@@ -69,15 +69,16 @@ public static class LobbyWindowLayout
         bar.exp = Bar(t, "Experience", Xp, 30, 0.13f, 0.12f, 0.47f, 0.48f);
         bar.expBtn = bar.exp.transform.parent!.gameObject.AddComponent<Button>();
         var goldPanel = Panel(t, "GoldPanel", new Color(0f, 0f, 0f, 0.35f), 0.50f, 0.2f, 0.70f, 0.8f);
-        ResourceIcon(goldPanel.transform, Halvern.Windows.UIConfiguration.GoldId, 0.03f, 0.15f, 0.23f, 0.85f);
+        var goldIcon = ResourceIcon(goldPanel.transform, Halvern.Windows.UIConfiguration.GoldId, 0.03f, 0.15f, 0.23f, 0.85f);
         bar.gold = Counter<Collector>(goldPanel.transform, "Gold", 40, Gold, 0.25f, 0f, 0.8f, 1f);
         bar.moreGoldBtn = Button(goldPanel.transform, "MoreGold", "+", Accept, 0.80f, 0.1f, 1f, 0.9f);
-        bar.goldTarget = goldPanel.transform;
+        // Gains fly into the coin, beside the number: landing on the panel's centre they hid the counter they fill.
+        bar.goldTarget = goldIcon.transform;
         var gemPanel = Panel(t, "GemPanel", new Color(0f, 0f, 0f, 0.35f), 0.72f, 0.2f, 0.90f, 0.8f);
-        ResourceIcon(gemPanel.transform, Halvern.Windows.UIConfiguration.GemsId, 0.03f, 0.15f, 0.25f, 0.85f);
+        var gemIcon = ResourceIcon(gemPanel.transform, Halvern.Windows.UIConfiguration.GemsId, 0.03f, 0.15f, 0.25f, 0.85f);
         bar.diamond = Counter<Collector>(gemPanel.transform, "Gems", 40, Gem, 0.27f, 0f, 0.78f, 1f);
         bar.moreGemsBtn = Button(gemPanel.transform, "MoreGems", "+", Accept, 0.78f, 0.1f, 1f, 0.9f);
-        bar.diamondTarget = gemPanel.transform;
+        bar.diamondTarget = gemIcon.transform;
         bar.expTarget = levelBadge.transform;
         bar.goldEmitter = CounterEmitter(t, "GoldBurst", Gold);
         bar.diamondEmitter = CounterEmitter(t, "GemBurst", Gem);

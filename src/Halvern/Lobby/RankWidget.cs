@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Windows;
-using Kestrune.Pool;
 using Kestrune.UI;
 
 namespace Halvern.UI.Lobby;
@@ -59,7 +58,7 @@ public sealed class RankWidget : Behaviour
         set
         {
             maxMedals = value;
-            medalCollector?.SetLimit(value <= 0 ? LimitedCollector.Unlimited : value);
+            medalCollector?.SetLimit(MedalBar.Limit(value));
         }
     }
 
@@ -74,20 +73,7 @@ public sealed class RankWidget : Behaviour
         {
             if (medalCollector is not null)
             {
-                if (lastMedals < 0)
-                {
-                    // Shown at once, and the glides to come start from it.
-                    medalCollector.SetValue(value);
-                    medalCollector.Reset();
-                }
-                else if (value > lastMedals)
-                {
-                    RewardMedals(value - lastMedals, EmitterPlacement.ScreenCentre);
-                }
-                else if (value < lastMedals)
-                {
-                    CollectMedals(value - lastMedals);
-                }
+                MedalBar.Move(medalCollector, lastMedals, value, RewardMedals);
                 // A league without a bound and no medals has nothing to show.
                 medalCollector.gameObject.SetActive(value != 0 || maxMedals > 0);
             }
@@ -100,18 +86,10 @@ public sealed class RankWidget : Behaviour
 
     public void RewardMedals(int qty, Vector2 srcPos)
     {
-        if (medalCollector is null)
+        if (medalCollector is not null)
         {
-            return;
+            MedalBar.Reward(medalsEmitter, medalCollector, qty, srcPos, SetEmitterTransform, (medalsTarget ?? medalCollector.transform).position);
         }
-        if (medalsEmitter is null || SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalsEmitter) is not { } emitter)
-        {
-            // Without an emitter the gain glides in like a loss.
-            CollectMedals(qty);
-            return;
-        }
-        SetEmitterTransform(emitter, srcPos);
-        emitter.Emit(qty, medalCollector, (medalsTarget ?? medalCollector.transform).position);
     }
 
     public void CollectMedals(int qty) => medalCollector?.Collect(qty);

@@ -70,6 +70,29 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void A_group_that_blocks_and_releases_its_buttons_leaves_them_in_their_normal_tint()
+    {
+        var button = NewButton("ok", Vector2.Zero);
+        var group = scene.Canvas.gameObject.AddComponent<CanvasGroup>();
+        var c = button.colors;
+        scene.Settle();
+
+        // A popup over the window: the group blocks, and the pointer moves over the button meanwhile.
+        group.interactable = false;
+        scene.Host.Step(8);
+        Assert.Equal((Color32)c.disabledColor, scene.Host.Recorder.LastVertices[0].color);
+        scene.Host.Script.MoveMouse(UiScene.Center(button));
+        scene.Host.Step(2);
+        scene.Host.Script.MoveMouse(new Vector2(5, 5));
+        scene.Play();
+
+        group.interactable = true;
+        scene.Host.Step(8);
+        Assert.Equal(Selectable.SelectionState.Normal, button.currentSelectionState);
+        Assert.Equal((Color32)c.normalColor, scene.Host.Recorder.LastVertices[0].color);
+    }
+
+    [Fact]
     public void Return_submits_the_selected_button_and_a_press_elsewhere_clears_the_selection()
     {
         var button = NewButton("ok", Vector2.Zero);

@@ -103,8 +103,9 @@ public sealed class RoadTests
         // The chest leaves its slot once opened; the options' language row reads German, then English again; the
         // lobby after the restart shows the same name, level, gold and gems in its top bar; the match draws its field.
         Differ(Load("20-chest-pointed.png"), Load("25-chest-closed.png"), FirstChestSlot, 0.2);
-        // The window's smoothed lettering over a tinted row moves about half a percent: German moves two or more.
-        Differ(Load("36-options.png"), Load("38-options-german.png"), LanguageRow, 0.015, Lettering);
+        // The window's smoothed lettering over a tinted row moves about half a percent: "Deutsch" in place of
+        // "English", both in white, moves one and a half.
+        Differ(Load("36-options.png"), Load("38-options-german.png"), LanguageRow, 0.01, Lettering);
         Same(Load("36-options.png"), Load("40-options-english.png"), LanguageRow, 0.01, Lettering);
         Same(Load("41-lobby-english.png"), Load("42-lobby-returned.png"), TopBar, 0.01);
         Differ(Load("16-battle-pointed.png"), Load("17-match-combat.png"), Field, 0.3);

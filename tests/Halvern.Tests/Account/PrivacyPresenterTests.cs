@@ -11,15 +11,8 @@ public sealed class PrivacyPresenterTests : IDisposable
     private readonly DeploymentSettings deployment = DeploymentSettings.Current;
     private readonly List<string> opened = new();
 
-    public PrivacyPresenterTests() => PrivacyPresenter.OpenPage = address =>
-    {
-        opened.Add(address);
-        return true;
-    };
-
     public void Dispose()
     {
-        PrivacyPresenter.OpenPage = Kestrune.Util.System.OpenWebPage;
         DeploymentSettings.Current = deployment;
         world.Dispose();
     }
@@ -64,7 +57,11 @@ public sealed class PrivacyPresenterTests : IDisposable
 
     private PrivacyPresenter Present()
     {
-        var presenter = new PrivacyPresenter(world.Manager);
+        var presenter = new PrivacyPresenter(world.Manager, address =>
+        {
+            opened.Add(address);
+            return true;
+        });
         presenter.Present();
         world.Driver.Until("opened", () => presenter.View is { IsOpened: true }, 120);
         world.Host.Step(2);

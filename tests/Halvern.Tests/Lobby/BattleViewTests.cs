@@ -49,6 +49,18 @@ public sealed class BattleViewTests : IDisposable
     }
 
     [Fact]
+    public void During_the_tutorial_the_league_stays_in_view_without_its_ladder_and_the_empty_free_chest_is_hidden()
+    {
+        var (view, _, _) = OpenAt(0);
+        Assert.Equal((true, false), (view.leagueBtn!.gameObject.activeInHierarchy, view.leagueBtn.interactable));
+        Assert.False(view.chestSlots!.Find(4)!.gameObject.activeSelf);
+
+        view.ShowFtue = false;
+        Assert.Equal((true, true), (view.leagueBtn.gameObject.activeInHierarchy, view.leagueBtn.interactable));
+        Assert.True(view.chestSlots.Find(4)!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_later_step_moves_the_marker_and_reports_once_after_the_move_and_the_same_step_again_does_nothing()
     {
         var (view, widget, reported) = OpenAt(0);

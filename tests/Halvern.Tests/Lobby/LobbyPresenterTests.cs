@@ -78,6 +78,56 @@ public sealed class LobbyPresenterTests : IDisposable
         return Opened<LobbyWindow>()!;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_page_keeps_the_top_bar(int page)
+    {
+        var (window, _) = AtTheBattlePage();
+        var top = window.GetComponentInChildren<TopBar>(true)!;
+        var pager = window.GetComponentInChildren<HorizontalScrollSnap>(true)!;
+        Tap(window.GetComponentInChildren<BottomBar>(true)!.GetButton(page)!.transform);
+        fixture.Until("the page at rest", () => pager.CurrentScreen() == page && !pager.IsLerping, 240);
+        fixture.Step(10);
+        Assert.True(top.visible, $"page {page} hides the top bar");
+    }
+
+    [Fact]
+    public void Gains_fly_into_the_purse_s_icons_beside_its_numbers_never_onto_them()
+    {
+        var (window, _) = AtTheBattlePage();
+        var top = window.GetComponentInChildren<TopBar>(true)!;
+        foreach (var (target, counter) in new[] { (top.goldTarget!, top.gold!.amountTxt!), (top.diamondTarget!, top.diamond!.amountTxt!) })
+        {
+            var camera = counter.GetComponentInParent<Canvas>()?.eventCamera;
+            var landing = RectTransformUtility.ScreenCenter(target.gameObject);
+            var number = RectTransformUtility.RectToScreenSpace(counter.rectTransform, camera);
+            Assert.False(number.Contains(landing), $"{target.name}: gains land at {landing}, on the number at {number}");
+        }
+    }
+
+    [Fact]
+    public void A_chest_preloaded_behind_the_loading_screen_is_handed_out_at_once()
+    {
+        OpenLobby();
+        var asset = Halvern.Manager.LobbyManager.RewardsData!.rewards[0].assetId;
+        Assert.False(string.IsNullOrEmpty(asset), "slot 0 holds a chest");
+        Halvern.Content.ContentInstancier.ClearPool(asset);
+        var loads = Halvern.Content.ContentInstancier.PreloadChests([asset, asset]);
+        var load = Assert.Single(loads);
+        Kestrune.Runner.CoroutineHolder.ExecuteOperation(load);
+        fixture.Until("the chest's pool is made", () => load.Done, 600);
+
+        Assert.Empty(Halvern.Content.ContentInstancier.PreloadChests([asset]));
+        Kestrune.Pool.SimplePoolableObject? picture = null;
+        var token = Halvern.Content.ContentInstancier.InstanceChestById(asset, p => picture = p);
+        Assert.Null(token);
+        Assert.IsType<Halvern.UI.Chest.ChestWidget>(picture);
+        picture!.PutInPool();
+    }
+
     [Fact]
     public void The_battle_button_keeps_its_colours_when_enabled_again_and_only_darkens_while_disabled()
     {

@@ -66,9 +66,18 @@ public sealed class LobbyRulesTests
     {
         var mail = new Dictionary<string, object?> { ["type"] = "SeasonReward", ["body"] = new Dictionary<string, object?> { ["maxmedals"] = "x", ["medals"] = 2200L } };
         using var host = new HeadlessHost();
-        var presenter = new SeasonEndPresenter(new ViewManager(new ResourcesLoader(), null), mail);
-        Assert.Equal(0, presenter.MaxMedals);
-        Assert.Equal(2200, presenter.Medals);
+        // The presenter asks for the league map as it is made; this load never ends.
+        Halvern.Content.ContentInstancier.loader = new Halvern.Tests.Content.ControlledLoader();
+        try
+        {
+            using var presenter = new SeasonEndPresenter(new ViewManager(new ResourcesLoader(), null), mail);
+            Assert.Equal(0, presenter.MaxMedals);
+            Assert.Equal(2200, presenter.Medals);
+        }
+        finally
+        {
+            Halvern.Content.ContentInstancier.loader = null;
+        }
     }
 
     private static string MailText(object mail)

@@ -3,7 +3,6 @@ using System.Text;
 using Engine.Net;
 using Halvern.Tests.Windows;
 using Halvern.UI.Presenter;
-using Halvern.Windows;
 using Services.WebView;
 
 namespace Halvern.Tests.Options;
@@ -18,15 +17,10 @@ public sealed class WebViewPresenterTests : IDisposable
     private readonly HttpService http;
     private readonly List<string> handed = new();
 
-    public WebViewPresenterTests()
-    {
-        http = new HttpService(pages);
-        PopupWebView.CreateWebView = () => new RecordingWebView(new LocalWebView(http), handed);
-    }
+    public WebViewPresenterTests() => http = new HttpService(pages);
 
     public void Dispose()
     {
-        PopupWebView.CreateWebView = () => new LocalWebView();
         world.Dispose();
         http.Dispose();
     }
@@ -73,7 +67,7 @@ public sealed class WebViewPresenterTests : IDisposable
 
     private WebViewPresenter Present(string address, Action? onFinished = null)
     {
-        var presenter = new WebViewPresenter(world.Manager, address);
+        var presenter = new WebViewPresenter(world.Manager, address, () => new RecordingWebView(new LocalWebView(http), handed));
         presenter.Present(onFinished);
         world.Driver.Until("opened", () => presenter.View is { IsOpened: true }, 120);
         var view = presenter.View!;

@@ -66,7 +66,7 @@ public sealed class OptionsPopupsTests : IDisposable
     }
 
     [Fact]
-    public void Languages_alternate_colours_and_picking_one_answers_once_and_closes()
+    public void The_current_language_alone_is_marked_and_picking_one_answers_once_and_closes()
     {
         var picked = new List<SystemLanguage>();
         var view = world.Open<PopupLanguage>(v =>
@@ -77,7 +77,9 @@ public sealed class OptionsPopupsTests : IDisposable
         world.Host.Step(2);
         var rows = view.ActiveButtons;
         Assert.Equal([SystemLanguage.English, SystemLanguage.German, SystemLanguage.French, SystemLanguage.Spanish], rows.Select(r => r.Language));
-        Assert.Equal([view.colorA, view.colorB, view.colorA, view.colorB], rows.Select(r => r.background!.color));
+        // The game speaks English here: its row alone stands out, not the second one.
+        Assert.Equal(SystemLanguage.English, Kestrune.Localisation.Localisation.currentLanguage);
+        Assert.Equal([view.currentColor, view.colorA, view.colorA, view.colorA], rows.Select(r => r.background!.color));
         Assert.Equal(rows, rows.OrderBy(r => r.transform.GetSiblingIndex()));
 
         world.Tap(rows[1].button!);

@@ -29,7 +29,7 @@ public sealed class LanguagePresenter : Presenter<PopupLanguage>
     /// Whether the build ships tables for a language: only those are offered, so a choice never ends in a failed load.
     /// Without an archive manifest (built-in tables) every supported language counts.
     /// </summary>
-    public static Func<SystemLanguage, bool> HasTables { get; set; } = static language =>
+    public static bool HasTables(SystemLanguage language) =>
         (PluginManager.instance?.gameInitialization as GameInitialization)?.Bundles?.manifest is not { } manifest
         || manifest.Contains("localisation/" + language.ToString().ToLowerInvariant());
 

@@ -11,9 +11,13 @@ namespace Halvern.UI.Presenter;
 /// </summary>
 public sealed class WebViewPresenter : Presenter<PopupWebView, string>
 {
-    public WebViewPresenter(IViewManager viewManager, string address)
+    private readonly Func<IWebView>? createWebView;
+
+    /// <param name="createWebView">Makes the window's web view; the window keeps the desktop's own without it.</param>
+    public WebViewPresenter(IViewManager viewManager, string address, Func<IWebView>? createWebView = null)
         : base(viewManager, address ?? string.Empty)
     {
+        this.createWebView = createWebView;
     }
 
     /// <summary>The address the window shows.</summary>
@@ -27,6 +31,10 @@ public sealed class WebViewPresenter : Presenter<PopupWebView, string>
 
     protected override void Setup()
     {
+        if (createWebView is not null)
+        {
+            view!.UseWebView(createWebView());
+        }
         if (IsAllowed(model))
         {
             view!.URL = model;

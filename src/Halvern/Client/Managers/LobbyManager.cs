@@ -149,12 +149,12 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
     {
         foreach (var chest in result.chests ?? Array.Empty<RewardChest>())
         {
-            MetaAnalytics.Event("chest_open", MetaAnalytics.Id(MetaAnalytics.ItemId, chest.id));
+            MetaAnalytics.Event("chest_open", MetaAnalytics.Id(MetaAnalytics.ParameterItemId, chest.id));
             foreach (var item in chest.items ?? Array.Empty<RewardItem>())
             {
                 MetaAnalytics.Event("reward",
-                    MetaAnalytics.Id(MetaAnalytics.ItemId, item.id),
-                    MetaAnalytics.Integer(MetaAnalytics.Quantity, item.amount),
+                    MetaAnalytics.Id(MetaAnalytics.ParameterItemId, item.id),
+                    MetaAnalytics.Integer(MetaAnalytics.ParameterQuantity, item.amount),
                     MetaAnalytics.Text("source", source),
                     MetaAnalytics.Id("chest_id", chest.id),
                     MetaAnalytics.Text("global", item.global ? "True" : "False"));
@@ -163,8 +163,8 @@ public sealed unsafe partial class LobbyManager : StateManager, IRewardManager, 
         foreach (var item in result.items ?? Array.Empty<RewardItem>())
         {
             MetaAnalytics.Event("reward",
-                MetaAnalytics.Id(MetaAnalytics.ItemId, item.id),
-                MetaAnalytics.Integer(MetaAnalytics.Quantity, item.amount),
+                MetaAnalytics.Id(MetaAnalytics.ParameterItemId, item.id),
+                MetaAnalytics.Integer(MetaAnalytics.ParameterQuantity, item.amount),
                 MetaAnalytics.Text("source", source),
                 MetaAnalytics.Text("global", item.global ? "True" : "False"));
         }

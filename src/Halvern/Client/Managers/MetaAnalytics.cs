@@ -7,13 +7,13 @@ namespace Halvern.Manager;
 /// <summary>The meta managers' analytics: events through the shell's analytics hook, user properties through the analytics service.</summary>
 public static class MetaAnalytics
 {
-    public const string ItemId = "item_id";
-    public const string Quantity = "quantity";
-    public const string VirtualCurrencyName = "virtual_currency_name";
-    public const string Price = "price";
+    public const string ParameterItemId = "item_id";
+    public const string ParameterQuantity = "quantity";
+    public const string ParameterVirtualCurrencyName = "virtual_currency_name";
+    public const string ParameterPrice = "price";
 
     /// <summary>The analytics service's standard event of an item looked at before buying.</summary>
-    public const string ViewItem = "view_item";
+    public const string EventViewItem = "view_item";
 
     public static void Event(string name, params AnalyticsParameter[] parameters) => PluginManager.LogAnalytics(name, parameters);
 

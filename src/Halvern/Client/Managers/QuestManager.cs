@@ -235,11 +235,11 @@ public sealed unsafe class QuestManager : Behaviour, IQuestManager
             if (data.result)
             {
                 var duration = (PluginManager.ServerTime - UIConfiguration.Epoch.AddSeconds(quest.time?.epoch_time ?? 0)).TotalSeconds;
-                MetaAnalytics.Event("quest_consumed", MetaAnalytics.Id(MetaAnalytics.ItemId, quest.id), MetaAnalytics.Number("duration", duration));
+                MetaAnalytics.Event("quest_consumed", MetaAnalytics.Id(MetaAnalytics.ParameterItemId, quest.id), MetaAnalytics.Number("duration", duration));
             }
             else
             {
-                MetaAnalytics.Event("quest_consume_failed", MetaAnalytics.Id(MetaAnalytics.ItemId, quest.id));
+                MetaAnalytics.Event("quest_consume_failed", MetaAnalytics.Id(MetaAnalytics.ParameterItemId, quest.id));
             }
         }
         if (consumeQuestRequests.TryGetValue(data.guid, out var waiting) && waiting.TryDequeue(out var completion))

@@ -212,10 +212,10 @@ public sealed unsafe class ShopManager : Behaviour, IShopManager
             return;
         }
         MetaAnalytics.Event("buy_item",
-            MetaAnalytics.Id(MetaAnalytics.ItemId, id),
-            MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, entry.resource),
-            MetaAnalytics.Integer(MetaAnalytics.Price, entry.GetFinalPrice(league)),
-            MetaAnalytics.Integer(MetaAnalytics.Quantity, entry.GetFinalAmount(league)));
+            MetaAnalytics.Id(MetaAnalytics.ParameterItemId, id),
+            MetaAnalytics.Text(MetaAnalytics.ParameterVirtualCurrencyName, entry.resource),
+            MetaAnalytics.Integer(MetaAnalytics.ParameterPrice, entry.GetFinalPrice(league)),
+            MetaAnalytics.Integer(MetaAnalytics.ParameterQuantity, entry.GetFinalAmount(league)));
     }
 
     /// <summary>The payload of a purchase result, read by member name.</summary>

@@ -49,8 +49,8 @@ public static class MatchAnalytics
         {
             yield return new[]
             {
-                AnalyticsParameter.Of(MetaAnalytics.ItemId, reward.staticId.ToString(CultureInfo.InvariantCulture)),
-                AnalyticsParameter.Of(MetaAnalytics.Quantity, (long)reward.amount),
+                AnalyticsParameter.Of(MetaAnalytics.ParameterItemId, reward.staticId.ToString(CultureInfo.InvariantCulture)),
+                AnalyticsParameter.Of(MetaAnalytics.ParameterQuantity, (long)reward.amount),
                 AnalyticsParameter.Of("source", "match"),
             };
         }

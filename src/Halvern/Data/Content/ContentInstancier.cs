@@ -116,6 +116,26 @@ public static class ContentInstancier
         return loads;
     }
 
+    /// <summary>Makes the pools of chest pictures before their slots ask for them and hands back the loads to run.</summary>
+    public static List<ILoadingOperation> PreloadChests(IEnumerable<string> assetIds)
+    {
+        ArgumentNullException.ThrowIfNull(assetIds);
+        var loads = new List<ILoadingOperation>();
+        if (loader is null)
+        {
+            return loads;
+        }
+        foreach (var id in assetIds)
+        {
+            if (string.IsNullOrEmpty(id) || poolCreationOperations.ContainsKey((ChestFolder, id)))
+            {
+                continue;
+            }
+            loads.Add(CreatePoolRequest((ChestFolder, id), ChestFolder + id.ToLowerInvariant(), false, 1, checkTokens: false).initialOperation);
+        }
+        return loads;
+    }
+
     /// <summary>Forgets the pool requests of an asset id (of every kind): waiters receive nothing, the next request loads again.</summary>
     public static void ClearPool(string assetId)
     {

@@ -109,7 +109,7 @@ public sealed class QuestsPresenter : Presenter<PopupQuests>
         foreach (var record in QuestsUIData.Where(r => r.isNew))
         {
             var id = quests.First(q => q.guid == record.guid).id;
-            MetaAnalytics.Event("quest_new", MetaAnalytics.Id(MetaAnalytics.ItemId, id));
+            MetaAnalytics.Event("quest_new", MetaAnalytics.Id(MetaAnalytics.ParameterItemId, id));
         }
         if (view is null)
         {

@@ -63,7 +63,7 @@ public abstract class BuyPresenter<TView> : Presenter<TView>
     protected override void OnViewOpened()
     {
         base.OnViewOpened();
-        MetaAnalytics.Event(MetaAnalytics.ViewItem, MetaAnalytics.Id(MetaAnalytics.ItemId, AnalyticsItemId));
+        MetaAnalytics.Event(MetaAnalytics.EventViewItem, MetaAnalytics.Id(MetaAnalytics.ParameterItemId, AnalyticsItemId));
     }
 
     protected override void OnDisposing()

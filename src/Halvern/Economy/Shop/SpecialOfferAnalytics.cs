@@ -17,11 +17,11 @@ public static class SpecialOfferAnalytics
     public static AnalyticsParameter[] Parameters(SpecialOfferShop.SpecialOffer offer, bool withCurrency, DateTime now)
     {
         ArgumentNullException.ThrowIfNull(offer);
-        var list = new List<AnalyticsParameter> { MetaAnalytics.Id(MetaAnalytics.ItemId, offer.staticId) };
+        var list = new List<AnalyticsParameter> { MetaAnalytics.Id(MetaAnalytics.ParameterItemId, offer.staticId) };
         if (withCurrency || string.IsNullOrEmpty(offer.productId))
         {
-            list.Add(MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, offer.price.Currency.ToString()));
-            list.Add(MetaAnalytics.Integer(MetaAnalytics.Price, offer.price.Quantity));
+            list.Add(MetaAnalytics.Text(MetaAnalytics.ParameterVirtualCurrencyName, offer.price.Currency.ToString()));
+            list.Add(MetaAnalytics.Integer(MetaAnalytics.ParameterPrice, offer.price.Quantity));
         }
         else
         {

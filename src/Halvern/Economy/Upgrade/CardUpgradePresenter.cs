@@ -83,9 +83,9 @@ public sealed class CardUpgradePresenter : BlurPresenter<PopupCardUpgrade>
             view.CardUpdated = true;
         }
         MetaAnalytics.Event("card_upgrade",
-            MetaAnalytics.Id(MetaAnalytics.ItemId, model.staticId),
-            MetaAnalytics.Text(MetaAnalytics.VirtualCurrencyName, UIConfiguration.Currency.Gold.ToString()),
-            MetaAnalytics.Integer(MetaAnalytics.Price, model.upgradeGoldAmount),
+            MetaAnalytics.Id(MetaAnalytics.ParameterItemId, model.staticId),
+            MetaAnalytics.Text(MetaAnalytics.ParameterVirtualCurrencyName, UIConfiguration.Currency.Gold.ToString()),
+            MetaAnalytics.Integer(MetaAnalytics.ParameterPrice, model.upgradeGoldAmount),
             MetaAnalytics.Integer("level", model.level + 1));
     }
 

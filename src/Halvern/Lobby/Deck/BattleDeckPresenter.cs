@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Storage;
-using Halvern.Content;
+using Halvern.UI.Lobby;
 using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Meta;
@@ -426,27 +426,9 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         }
         heroImageOperation?.Dispose();
         heroImageOperation = null;
-        if (card is null || card.assetId.Length == 0 || ContentInstancier.loader is null)
+        if (view is not null)
         {
-            return;
-        }
-        heroImageOperation = ContentInstancier.GetCardImage(card.assetId, OnHeroImageReceived);
-        heroImageOperation.Run();
-    }
-
-    private void OnHeroImageReceived(GameObject? image)
-    {
-        if (image is null)
-        {
-            return;
-        }
-        if (view is not null && EngineObject.IsAlive(view))
-        {
-            view.HeroImage = image;
-        }
-        else
-        {
-            EngineObject.Destroy(image);
+            heroImageOperation = CardPicture.Load(card?.assetId, view, image => view.HeroImage = image);
         }
     }
 
@@ -505,7 +487,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             return;
         }
-        MetaAnalytics.Event(eventName, MetaAnalytics.Text(MetaAnalytics.ItemId, text));
+        MetaAnalytics.Event(eventName, MetaAnalytics.Text(MetaAnalytics.ParameterItemId, text));
         PlayerPrefs.SetInt(marker + text, 1);
     }
 

@@ -8,7 +8,6 @@ using Halvern.Content;
 using Halvern.Economy;
 using Halvern.Manager;
 using Halvern.StaticData.Data;
-using Kestrune.Pool;
 using Kestrune.Loading;
 using Kestrune.Localisation;
 using Kestrune.UI;
@@ -144,7 +143,7 @@ public sealed class BattleView : BasePage
         set
         {
             maxMedals = value;
-            medalCollector?.SetLimit(value <= 0 ? LimitedCollector.Unlimited : value);
+            medalCollector?.SetLimit(MedalBar.Limit(value));
         }
     }
 
@@ -159,25 +158,7 @@ public sealed class BattleView : BasePage
         {
             if (medalCollector is not null)
             {
-                if (lastMedals < 0)
-                {
-                    // Shown at once, and the glides to come start from it.
-                    medalCollector.SetValue(value);
-                    medalCollector.Reset();
-                }
-                else if (value > lastMedals && medalEmitter is not null
-                    && SimplePoolManager.GetObjectFromPool<EmitToCollector>(medalEmitter) is { } burst)
-                {
-                    // A gain flies in from the middle of the screen.
-                    PlaceBurst(burst);
-                    burst.Emit(value - lastMedals, medalCollector, medalCollector.transform.position);
-                    medalBurst = burst;
-                }
-                else if (value != lastMedals)
-                {
-                    // Losses, and gains without an emitter, glide to the new value.
-                    medalCollector.Collect(value - lastMedals);
-                }
+                MedalBar.Move(medalCollector, lastMedals, value, RewardMedals);
             }
             lastMedals = value;
         }
@@ -191,7 +172,13 @@ public sealed class BattleView : BasePage
             ftueWidget?.gameObject.SetActive(value);
             questsBtn?.gameObject.SetActive(!value);
             starChest?.gameObject.SetActive(!value);
-            leagueBtn?.gameObject.SetActive(!value);
+            // The league stays in view (the page's top would stand empty), only its ladder waits for the tutorial's
+            // end; the free chest, empty until then, would be a grey box beside the training road.
+            if (leagueBtn is not null)
+            {
+                leagueBtn.interactable = !value;
+            }
+            chestSlots?.Find(4)?.gameObject.SetActive(!value);
         }
     }
 
@@ -445,8 +432,20 @@ public sealed class BattleView : BasePage
         }
     }
 
-    private void PlaceBurst(EmitToCollector burst) =>
-        EmitterPlacement.SetEmitterTransform((RectTransform)transform, burst.transform, EmitterPlacement.ScreenCentre, GetComponentInParent<Canvas>());
+    /// <summary>Flies <paramref name="qty"/> medals from the screen point into the bar; without an emitter they glide.</summary>
+    public void RewardMedals(int qty, Vector2 srcPos)
+    {
+        if (medalCollector is not null)
+        {
+            medalBurst = MedalBar.Reward(medalEmitter, medalCollector, qty, srcPos, SetEmitterTransform, medalCollector.transform.position) ?? medalBurst;
+        }
+    }
+
+    /// <summary>Moves the bar's target by <paramref name="qty"/> (negative lowers); the bar glides to it.</summary>
+    public void CollectMedals(int qty) => medalCollector?.Collect(qty);
+
+    public void SetEmitterTransform(EmitToCollector emitter, Vector2 srcPos) =>
+        EmitterPlacement.SetEmitterTransform((RectTransform)transform, emitter.transform, srcPos, GetComponentInParent<Canvas>());
 
     private void ShowStars()
     {

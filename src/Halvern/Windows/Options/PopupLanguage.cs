@@ -6,13 +6,15 @@ using Kestrune.UI.View;
 
 namespace Halvern.Windows;
 
-/// <summary>The language list: one pooled row per supported language in alternating colours; picking one closes the list.</summary>
+/// <summary>The language list: one pooled row per supported language, the current one marked; picking one closes the list.</summary>
 public sealed class PopupLanguage : View
 {
     public LanguageButton? languageTemplate;
     public Transform? list;
     public Color colorA = new(0.88f, 0.85f, 0.76f, 1f);
-    public Color colorB = new(0.82f, 0.78f, 0.68f, 1f);
+
+    /// <summary>The row of the language the game speaks now; the others all share <see cref="colorA"/>, so no other row reads as chosen.</summary>
+    public Color currentColor = new(0.98f, 0.84f, 0.42f, 1f);
 
     public Action<SystemLanguage>? onLanguageSelected;
 
@@ -46,7 +48,7 @@ public sealed class PopupLanguage : View
                     return;
                 }
                 row.Language = value[i];
-                row.Color = i % 2 == 0 ? colorA : colorB;
+                row.Color = value[i] == Localisation.currentLanguage ? currentColor : colorA;
                 row.onClick = Select;
                 if (list is not null)
                 {

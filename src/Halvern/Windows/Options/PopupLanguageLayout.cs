@@ -23,7 +23,6 @@ public static class PopupLanguageLayout
         CloseCorner(panel, window);
         window.list = VerticalList(panel, "List", 6f, 0.05f, 0.03f, 0.95f, 0.88f).transform;
         window.colorA = PopupParts.Row;
-        window.colorB = RowAlternate;
         var row = Template<LanguageButton>(root, "LanguageRow", 800f, 90f, PopupParts.Row);
         // A row takes the list's width, whatever the screen's shape makes of it.
         row.GetComponent<LayoutElement>()!.minWidth = 0f;

@@ -25,9 +25,6 @@ public sealed class PopupWebView : View
 
     public Button? closeButton;
 
-    /// <summary>Makes the web view of each window; the desktop's own by default, tests hand in theirs.</summary>
-    public static Func<IWebView> CreateWebView { get; set; } = () => new LocalWebView();
-
     /// <summary>Loads a page: the busy indicator shows and the web view hides until it has loaded.</summary>
     public string URL
     {
@@ -62,7 +59,8 @@ public sealed class PopupWebView : View
     protected override void Awake()
     {
         base.Awake();
-        UseWebView(webview ?? CreateWebView());
+        // The desktop's own web view until the presenter hands in another.
+        UseWebView(webview ?? new LocalWebView());
         closeButton?.onClick.AddListener(Close);
     }
 
