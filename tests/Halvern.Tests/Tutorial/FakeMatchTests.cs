@@ -223,6 +223,21 @@ public sealed class FakeMatchTests : IDisposable
     }
 
     [Fact]
+    public void Units_firing_at_each_other_allocate_nothing_for_their_shots()
+    {
+        var ours = Place(1001, 0, 3);
+        var theirs = Place(1001, 0, -3, enemy: true);
+        ours.preventDie = theirs.preventDie = true;
+        match.SetAutoAttack(ours, true);
+        match.SetAutoAttack(theirs, true);
+        Run(3f);
+        Assert.True(match.IsAttacking(ours) && match.IsAttacking(theirs));
+
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => match.Update(Tick), callsPerRound: 90, rounds: 3, warmupCalls: 90));
+        Assert.True(ours.attr!.health < ours.attr.maxhealth);
+    }
+
+    [Fact]
     public void Two_entities_on_one_point_are_pushed_apart_and_a_still_entity_without_weight_never_collides()
     {
         var a = Place(1003, 0, 0, spawn: false);
