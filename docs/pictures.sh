@@ -13,9 +13,9 @@ run --scene match-vs-bot --autopilot --screenshot docs/match.png --frames 2400
 run --present PopupChestOpen --screenshot docs/chest.png --frames 150
 run --present BattleDeck --screenshot docs/deck.png --frames 90
 run --present PopupCardInfo --screenshot docs/cardinfo.png --frames 90
-run --present ShopView --screenshot docs/shop.png --frames 90
-# The first battle's card lesson, from the tutorial's own script, played in a scratch folder.
+# The shop and the first battle as a new player meets them, from the road's own script, played in a scratch folder.
 scratch=$(mktemp -d)
-(cd "$scratch" && run --fixed-step --script "$OLDPWD/tests/scripts/tutorial-window.txt" >/dev/null)
-cp "$scratch/tutorial-cards.png" docs/first-battle.png
+(cd "$scratch" && HALVERN_DATA_DIR="$scratch/data" run --fixed-step --script "$OLDPWD/tests/scripts/road.txt" >/dev/null)
+cp "$scratch/17-match-combat.png" docs/first-battle.png
+cp "$scratch/32-shop.png" docs/shop.png
 rm -rf "$scratch"

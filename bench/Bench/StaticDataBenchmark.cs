@@ -48,7 +48,8 @@ internal static class StaticDataBenchmark
         }
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100_000.0;
 
-        Console.WriteLine($"InitFromFile(2), 16 files:        {init / 1e6,8:F2} ms   plain JsonDocument parse {parse / 1e6,6:F2} ms   ratio {init / parse,6:F1}x");
+        long characters = texts.Sum(t => (long)t.Length);
+        Console.WriteLine($"InitFromFile(2), 16 files:        {init / 1e6,8:F2} ms   plain JsonDocument parse {parse / 1e6,6:F2} ms   ratio {init / parse,6:F1}x   (baseline: {texts.Length} texts, {characters / 1024} K characters, read beforehand)");
         Console.WriteLine($"cached GetEntityComponent<GCard>: {lookup,8:F1} ns   dictionary look-up       {hit,6:F1} ns   ratio {lookup / hit,6:F1}x");
         Console.WriteLine($"allocated per cached look-up:     {allocated:F1} bytes");
         Registry.Clear();

@@ -38,14 +38,7 @@ public static class DesktopRenderChecks
     public static bool ReadBack(DesktopHost host)
     {
         var target = new RenderTexture(20, 10);
-        var cam = new GameObject("check cam").AddComponent<Camera>();
-        cam.enabled = false;
-        cam.orthographic = true;
-        cam.orthographicSize = 5f;
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.targetTexture = target;
-        cam.backgroundColor = Color.blue;
-        cam.cullingMask = 1 << 30;
+        var cam = CheckCamera("check cam", target, 5f);
         var tex = new Texture(2, 2, "red") { FilterMode = FilterMode.Point };
         tex.Fill(new Color32(255, 0, 0, 255));
         var square = new GameObject("square") { layer = 30 };
@@ -81,14 +74,7 @@ public static class DesktopRenderChecks
         var decoded = Imaging.PngCodec.Decode(Imaging.PngCodec.Encode(atlas), "decoded atlas");
         decoded.FilterMode = FilterMode.Point;
         var target = new RenderTexture(64, 64);
-        var cam = new GameObject("let-go cam").AddComponent<Camera>();
-        cam.enabled = false;
-        cam.orthographic = true;
-        cam.orthographicSize = 0.32f;
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.targetTexture = target;
-        cam.backgroundColor = Color.blue;
-        cam.cullingMask = 1 << 30;
+        var cam = CheckCamera("let-go cam", target, 0.32f);
         var disc = new GameObject("let-go disc") { layer = 30 };
         disc.AddComponent<SpriteRenderer>().sprite = new Sprite(decoded, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, "let-go disc");
         cam.Render();
@@ -104,6 +90,20 @@ public static class DesktopRenderChecks
             ? "decoded picture on the GPU: its pixels let go, drawn and read back unchanged"
             : $"decoded picture on the GPU: let go {letGo}, drawn {drawn} (centre {centre}), read back unchanged {same}");
         return letGo && drawn && same;
+    }
+
+    /// <summary>A camera drawing layer 30 on blue into <paramref name="target"/> when asked (it is off otherwise).</summary>
+    private static Camera CheckCamera(string name, RenderTexture target, float orthographicSize)
+    {
+        var cam = new GameObject(name).AddComponent<Camera>();
+        cam.enabled = false;
+        cam.orthographic = true;
+        cam.orthographicSize = orthographicSize;
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.targetTexture = target;
+        cam.backgroundColor = Color.blue;
+        cam.cullingMask = 1 << 30;
+        return cam;
     }
 
     /// <summary>One scene of sprites drawn by the GPU and by the headless rasterizer into textures of one size, compared pixel by pixel.</summary>

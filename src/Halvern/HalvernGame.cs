@@ -36,6 +36,9 @@ public class HalvernGame
 
     public EngineHost Host { get; }
 
+    /// <summary>What this game holds while it runs; it lives as long as <see cref="Host"/>.</summary>
+    public GameState State => GameState.Of(Host);
+
     public PluginManager? Shell { get; private set; }
 
     /// <summary>

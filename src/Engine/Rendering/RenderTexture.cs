@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32, string name = "")
-        : base(width, height, string.IsNullOrEmpty(name) ? $"RenderTexture {width}x{height}" : name)
+        : base(width, height, string.IsNullOrEmpty(name) ? $"RenderTexture {width}x{height}" : name, blankUntilUsed: true)
     {
         this.depth = depth;
         this.format = format;

@@ -18,11 +18,11 @@ public class Texture
     private static int nextId;
 
     public Texture(int width, int height, string name = "")
-        : this(width, height, name, null)
+        : this(width, height, name, null, false)
     {
     }
 
-    private Texture(int width, int height, string name, Color32[]? pixels)
+    private Texture(int width, int height, string name, Color32[]? pixels, bool blankUntilUsed)
     {
         if (width <= 0 || height <= 0)
         {
@@ -32,7 +32,23 @@ public class Texture
         Height = height;
         Name = name;
         Id = Interlocked.Increment(ref nextId);
-        this.pixels = pixels ?? new Color32[width * height];
+        if (blankUntilUsed)
+        {
+            readBack = static t => new Color32[t.Width * t.Height];
+        }
+        else
+        {
+            this.pixels = pixels ?? new Color32[width * height];
+        }
+    }
+
+    /// <summary>
+    /// A texture whose memory pixels are made (blank) only when first used: a render texture drawn on the GPU never
+    /// needs them.
+    /// </summary>
+    protected Texture(int width, int height, string name, bool blankUntilUsed)
+        : this(width, height, name, null, blankUntilUsed)
+    {
     }
 
     /// <summary>A texture that keeps <paramref name="pixels"/> themselves, not a copy: a decoded picture lives once.</summary>
@@ -42,7 +58,7 @@ public class Texture
         {
             throw new ArgumentException($"texture '{name}' of {width}x{height} cannot keep {pixels.Length} pixels", nameof(pixels));
         }
-        return new Texture(width, height, name, pixels);
+        return new Texture(width, height, name, pixels, false);
     }
 
     /// <summary>Unique for the life of the process; renderers key their GPU copies by it.</summary>

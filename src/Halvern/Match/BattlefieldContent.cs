@@ -45,7 +45,7 @@ public sealed class BattlefieldContent : IMatchContentSource
     private GameObject? holder;
 
     /// <summary>The source installed on <see cref="MatchContent"/> by <see cref="Install"/>.</summary>
-    public static BattlefieldContent? Current { get; private set; }
+    public static BattlefieldContent? Current => MatchManagerState.Current.battlefieldContent;
 
     /// <summary>
     /// Makes a new source the match's, forgetting the pools of the last one; its templates come from
@@ -53,29 +53,33 @@ public sealed class BattlefieldContent : IMatchContentSource
     /// </summary>
     public static BattlefieldContent Install(BattlefieldArchives? archives = null)
     {
-        Current?.Clear();
+        var state = MatchManagerState.Current;
+        state.battlefieldContent?.Clear();
         archives ??= BattlefieldArchives.Default;
         archives.Warm();
-        Current = new BattlefieldContent(archives);
-        MatchContent.source = Current;
-        return Current;
+        var installed = new BattlefieldContent(archives);
+        state.battlefieldContent = installed;
+        state.contentSource = installed;
+        return installed;
     }
 
     /// <summary>The summary line of the last source taken away (the test entry prints it after the match).</summary>
-    public static string? LastSummary { get; private set; }
+    public static string? LastSummary => MatchManagerState.Current.lastBattlefieldSummary;
 
     public static void Uninstall()
     {
-        if (MatchContent.source == Current)
+        var state = MatchManagerState.Current;
+        if (state.battlefieldContent is not { } current)
         {
-            MatchContent.source = null;
+            return;
         }
-        if (Current is not null)
+        if (state.contentSource == current)
         {
-            LastSummary = Current.Summary();
+            state.contentSource = null;
         }
-        Current?.Clear();
-        Current = null;
+        state.lastBattlefieldSummary = current.Summary();
+        current.Clear();
+        state.battlefieldContent = null;
     }
 
     public int Made => made.Count;

@@ -11,10 +11,10 @@ namespace Halvern.Match;
 /// </summary>
 public static class MatchContent
 {
-    public static IMatchContentSource? source { get; set; }
+    public static IMatchContentSource? source { get => MatchManagerState.Current.contentSource; set => MatchManagerState.Current.contentSource = value; }
 
     /// <summary>The plain objects served without an asset source.</summary>
-    public static PlainMatchContent Plain { get; private set; } = new();
+    public static PlainMatchContent Plain => MatchManagerState.Current.plainContent;
 
     public static CancellationToken? InstanceUnitByID(string assetId, Action<SimplePoolableObject?> callback) =>
         Request(MatchContentKind.Unit, assetId, callback);
@@ -28,16 +28,10 @@ public static class MatchContent
     public static CancellationToken? InstanceSkillByID(string assetId, Action<SimplePoolableObject?> callback) =>
         Request(MatchContentKind.Skill, assetId, callback);
 
-    /// <summary>Forgets the plain pools and the custom source (tests).</summary>
-    public static void Reset()
-    {
-        Plain = new PlainMatchContent();
-        source = null;
-    }
-
     private static CancellationToken? Request(MatchContentKind kind, string assetId, Action<SimplePoolableObject?> callback)
     {
-        if (source is not null)
+        var state = MatchManagerState.Current;
+        if (state.contentSource is { } source)
         {
             return source.Request(kind, assetId, callback);
         }
@@ -51,6 +45,6 @@ public static class MatchContent
                 _ => ContentInstancier.InstanceDeploymentByID(assetId, callback),
             };
         }
-        return Plain.Request(kind, assetId, callback);
+        return state.plainContent.Request(kind, assetId, callback);
     }
 }

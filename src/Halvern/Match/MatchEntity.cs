@@ -17,7 +17,7 @@ public sealed class MatchEntity
     /// <summary>Clears every skill for good (the largest single-precision value).</summary>
     public const double Forever = 3.4028234663852886e38;
 
-    public static event Action<MatchEntity>? onEntityDie;
+    public static event Action<MatchEntity>? onEntityDie { add => MatchManagerState.Current.onEntityDie += value; remove => MatchManagerState.Current.onEntityDie -= value; }
 
     public event Action<MatchEntityAttributes>? onAttributeChanged;
 
@@ -197,7 +197,7 @@ public sealed class MatchEntity
         deathTime = time;
         CancelLoading();
         sceneData?.OnDie();
-        onEntityDie?.Invoke(this);
+        MatchManagerState.Current.onEntityDie?.Invoke(this);
         ClearSkills(time);
     }
 
@@ -392,8 +392,6 @@ public sealed class MatchEntity
         }
         buffList.Clear();
     }
-
-    internal static void ResetEvents() => onEntityDie = null;
 
     private void Release(CancellationToken? token)
     {

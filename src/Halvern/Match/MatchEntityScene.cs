@@ -26,7 +26,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
     private static readonly int teamColorId = Shader.PropertyToID("_TeamColor");
 
     /// <summary>Raised once per object when its machines are built (the unit sandbox binds hand-placed units through it).</summary>
-    public static event Action<MatchEntityScene>? onEntitySceneCreated;
+    public static event Action<MatchEntityScene>? onEntitySceneCreated { add => MatchManagerState.Current.onEntitySceneCreated += value; remove => MatchManagerState.Current.onEntitySceneCreated -= value; }
 
     /// <summary>The placement look, shared by every preview.</summary>
     public static readonly UnitSprite.ColorOperation placingColorOperation = new(new Color(1.7f, 1.7f, 1.7f, 0.375f), EColorOperation.multiply);
@@ -169,7 +169,7 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         Create();
         InitStatemachines();
         isValid = entity is not null && stateMachine is not null;
-        onEntitySceneCreated?.Invoke(this);
+        MatchManagerState.Current.onEntitySceneCreated?.Invoke(this);
         if (stateMachine is not null)
         {
             if (defaultState == typeof(Placement))
@@ -491,8 +491,6 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         unitSprite?.ResetColor();
         base.OnDeactivate();
     }
-
-    internal static void ResetEvents() => onEntitySceneCreated = null;
 
     private readonly record struct ChainedHop(MatchAmmoScene Ammo, MatchSkillData Skill);
 }

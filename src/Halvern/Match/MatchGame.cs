@@ -11,8 +11,6 @@ namespace Halvern.Match;
 /// </summary>
 public sealed class MatchGame
 {
-    private static MatchGame? instance;
-
     private readonly Dictionary<ulong, ulong> owners = new();
     private readonly Dictionary<ulong, MatchPlayer> players = new();
     private readonly List<MatchPlayer> playerOrder = new();
@@ -40,19 +38,20 @@ public sealed class MatchGame
 
     public IReadOnlyCollection<MatchDeployment> Deployments => deployments.Values;
 
-    public static MatchGame? Instance() => instance;
+    public static MatchGame? Instance() => MatchManagerState.Current.game;
 
     /// <summary>Drops any current registry (nothing in it is hidden) and makes a new empty one current.</summary>
     public static MatchGame CreateMatchInstance(MatchInstanceData data)
     {
         MatchSkillData.Prewarm(MatchSkillData.PrewarmCount);
-        instance = new MatchGame(data);
-        return instance;
+        var made = new MatchGame(data);
+        MatchManagerState.Current.game = made;
+        return made;
     }
 
-    public static void FreeInstance() => instance = null;
+    public static void FreeInstance() => MatchManagerState.Current.game = null;
 
-    public static MatchEntity? FindEntity(ulong id) => instance?._FindEntity(id);
+    public static MatchEntity? FindEntity(ulong id) => MatchManagerState.Current.game?._FindEntity(id);
 
     public void RegisterPlayer(MatchPlayer player)
     {

@@ -16,9 +16,9 @@ namespace Halvern.Manager;
 /// <summary>
 /// The client's end of the native match. The library reports every change of the running match through the callbacks
 /// registered here; each report is copied out of its record and applied at once to the match registry. The manager also
-/// keeps the last logic tick, the match state and the combat mode, and sends the player's commands. Everything the
-/// library and the screens use is process-wide; the match phase puts one on a scene object named "MatchManager" for as
-/// long as the phase lasts.
+/// keeps the last logic tick, the match state and the combat mode, and sends the player's commands. What it keeps
+/// belongs to the current game (<see cref="MatchManagerState"/>), which the static members reach; the match phase puts
+/// one on a scene object named "MatchManager" for as long as the phase lasts.
 /// </summary>
 public unsafe class MatchManager : StateManager, IUpdate
 {
@@ -57,13 +57,6 @@ public unsafe class MatchManager : StateManager, IUpdate
     private static readonly NativeImport finishMatchResult = new("FinishMatchResult");
     private static readonly NativeImport matchChatMsg = new("MatchChatMsg");
 
-    // Per rpc number (1 move, 2 attack), the orders sent and not yet answered, oldest first: each answer goes to the
-    // order it answers, once.
-    private static readonly Queue<PendingOrder>[] pendingOrders = { new(), new(), new() };
-    private static readonly MatchTickData tick = new();
-    private static readonly RefusalLog refusals = new();
-    private static DllMatchTitanAttributes titanData;
-
     /// <summary>The native match state.</summary>
     public enum EMatchState
     {
@@ -73,45 +66,48 @@ public unsafe class MatchManager : StateManager, IUpdate
         Result = 3,
     }
 
-    public static event Action<EMatchState>? onStateChanged;
+    public static event Action<EMatchState>? onStateChanged { add => State.onStateChanged += value; remove => State.onStateChanged -= value; }
 
-    public static event Action<EMatchCombatState>? onMatchModeChanged;
+    public static event Action<EMatchCombatState>? onMatchModeChanged { add => State.onMatchModeChanged += value; remove => State.onMatchModeChanged -= value; }
 
-    public static event Action? onTick;
+    public static event Action? onTick { add => State.onTick += value; remove => State.onTick -= value; }
 
-    public static event Action? onCardDeckUpdate;
+    public static event Action? onCardDeckUpdate { add => State.onCardDeckUpdate += value; remove => State.onCardDeckUpdate -= value; }
 
-    public static event Action<MatchEntity>? onHideEntity;
+    public static event Action<MatchEntity>? onHideEntity { add => State.onHideEntity += value; remove => State.onHideEntity -= value; }
 
-    public static event Action<uint, MatchEntity>? onDamage;
+    public static event Action<uint, MatchEntity>? onDamage { add => State.onDamage += value; remove => State.onDamage -= value; }
 
-    public static event Action<Vector3, float>? onAreaDamage;
+    public static event Action<Vector3, float>? onAreaDamage { add => State.onAreaDamage += value; remove => State.onAreaDamage -= value; }
 
-    public static event Action<MatchPlayer, string>? onMessage;
+    public static event Action<MatchPlayer, string>? onMessage { add => State.onMessage += value; remove => State.onMessage -= value; }
 
-    public static EMatchState MatchState { get; private set; } = EMatchState.Lobby;
+    public static EMatchState MatchState => State.matchState;
 
-    public static EMatchCombatState MatchMode { get; private set; } = EMatchCombatState.Normal;
+    public static EMatchCombatState MatchMode => State.matchMode;
 
     /// <summary>The result read by the last <see cref="GetMatchResult"/>.</summary>
-    public static MatchResultData? lastMatchResult { get; private set; }
+    public static MatchResultData? lastMatchResult => State.lastMatchResult;
 
     /// <summary>The match clock every reported time counts on: the local match's while it exists, else the library's.</summary>
-    public static double FrameTime => Tutorial.FakeMatch.IsActive ? Tutorial.FakeMatch.Time : LocalMatchClock?.Invoke() ?? tick.mainTime;
+    public static double FrameTime => Tutorial.FakeMatch.IsActive ? Tutorial.FakeMatch.Time : State.localMatchClock?.Invoke() ?? State.tick.mainTime;
 
     /// <summary>A clock that stands in for the native match's (the battlefield's scripted fights, tests).</summary>
-    public static Func<double>? LocalMatchClock { get; set; }
+    public static Func<double>? LocalMatchClock { get => State.localMatchClock; set => State.localMatchClock = value; }
 
     /// <summary>The phase clock the screens show, counting down.</summary>
-    public static double MatchTime => tick.matchTime;
+    public static double MatchTime => State.tick.matchTime;
 
-    public static bool HasTicked => tick.hasTick;
+    public static bool HasTicked => State.tick.hasTick;
 
     /// <summary>The human player's energy, 0 to 10.</summary>
-    public static float CommandPoints => tick.commandPoints;
+    public static float CommandPoints => State.tick.commandPoints;
+
+    /// <summary>The current game's match state, which every static member here reads and changes.</summary>
+    internal static MatchManagerState State => MatchManagerState.Current;
 
     /// <summary>The last tick as reported.</summary>
-    public static MatchTickData Tick => tick;
+    public static MatchTickData Tick => State.tick;
 
     /// <summary>Registers the match callbacks with the library, in the library's table order.</summary>
     public static void SetupDll()
@@ -175,8 +171,8 @@ public unsafe class MatchManager : StateManager, IUpdate
         {
             Log.Warning("GetMatchResultData answered false; the result is shown without lines or winner");
         }
-        lastMatchResult = ok ? new MatchResultData(data) : new MatchResultData();
-        return lastMatchResult;
+        State.lastMatchResult = ok ? new MatchResultData(data) : new MatchResultData();
+        return State.lastMatchResult;
     }
 
     /// <summary>Tells the library that the result screen has been left; the answer is not used.</summary>
@@ -247,6 +243,7 @@ public unsafe class MatchManager : StateManager, IUpdate
             DebugLogger.LogException(failure);
             return;
         }
+        var pendingOrders = State.pendingOrders;
         if (rpc >= pendingOrders.Length || !pendingOrders[rpc].TryDequeue(out var order))
         {
             Refuse("MatchRPCResult", $"MatchRPCResult: no order of rpc {rpc} is waiting for an answer");
@@ -258,7 +255,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     /// <summary>Orders waiting for their answer longer than <see cref="OrderAnswerSeconds"/> report false.</summary>
     public static void ExpireOrders(float now)
     {
-        foreach (var queue in pendingOrders)
+        foreach (var queue in State.pendingOrders)
         {
             while (queue.TryPeek(out var order) && now - order.SentAt >= OrderAnswerSeconds)
             {
@@ -269,7 +266,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     }
 
     /// <summary>How many orders wait for their answer.</summary>
-    public static int PendingOrderCount => pendingOrders.Sum(q => q.Count);
+    public static int PendingOrderCount => State.pendingOrders.Sum(q => q.Count);
 
     // ---- report handlers (managed; the native entry points below copy the records and call these) ----
 
@@ -290,7 +287,7 @@ public unsafe class MatchManager : StateManager, IUpdate
             case "MatchPlayer":
                 if (param == "CardDeckUpdate")
                 {
-                    onCardDeckUpdate?.Invoke();
+                    State.onCardDeckUpdate?.Invoke();
                 }
                 break;
             case "MatchCombatMode":
@@ -308,9 +305,9 @@ public unsafe class MatchManager : StateManager, IUpdate
 
     public static void OnMatchLogicTick(in DllMatchTickData data)
     {
-        tick.Write(data);
+        State.tick.Write(data);
         ExpireOrders(Now());
-        onTick?.Invoke();
+        State.onTick?.Invoke();
     }
 
     public static void OnMatchShowInstance(in DllMatchInstanceData data) => MatchGame.CreateMatchInstance(new MatchInstanceData(data));
@@ -318,7 +315,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     public static void OnMatchHideInstance()
     {
         MatchGame.FreeInstance();
-        tick.commandPoints = 5;
+        State.tick.commandPoints = 5;
     }
 
     public static void OnMatchAddPlayer(ulong id, in DllMatchPlayerData data) => new MatchPlayer().Setup(id, new MatchPlayerData(data));
@@ -378,7 +375,7 @@ public unsafe class MatchManager : StateManager, IUpdate
     {
         if (MatchGame.FindEntity(id) is { } entity)
         {
-            onHideEntity?.Invoke(entity);
+            State.onHideEntity?.Invoke(entity);
             entity.Discard();
         }
     }
@@ -424,7 +421,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         if (MatchGame.FindEntity(id) is { } entity && entity.GetScene() is not null)
         {
             entity.TakeDamage(slot, copy.assetId, copy.value);
-            onDamage?.Invoke(copy.value, entity);
+            State.onDamage?.Invoke(copy.value, entity);
         }
     }
 
@@ -444,7 +441,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
         if (result.value != 0)
         {
-            onAreaDamage?.Invoke(new Vector3(px, 0f, py), radius);
+            State.onAreaDamage?.Invoke(new Vector3(px, 0f, py), radius);
         }
     }
 
@@ -463,24 +460,26 @@ public unsafe class MatchManager : StateManager, IUpdate
     {
         if (MatchGame.Instance()?.FindPlayerById(id) is { } player)
         {
-            onMessage?.Invoke(player, message);
+            State.onMessage?.Invoke(player, message);
         }
     }
 
     public static void SetMatchState(EMatchState state)
     {
-        if (state == MatchState)
+        var current = State;
+        if (state == current.matchState)
         {
             return;
         }
-        MatchState = state;
-        onStateChanged?.Invoke(state);
+        current.matchState = state;
+        current.onStateChanged?.Invoke(state);
     }
 
     public static void SetMatchMode(EMatchCombatState mode)
     {
-        MatchMode = mode;
-        onMatchModeChanged?.Invoke(mode);
+        var current = State;
+        current.matchMode = mode;
+        current.onMatchModeChanged?.Invoke(mode);
     }
 
     /// <summary>Registers as the active state manager; entering the phase on a result shows the result.</summary>
@@ -498,41 +497,11 @@ public unsafe class MatchManager : StateManager, IUpdate
     /// <summary>Leaves the match state for the next match, without events.</summary>
     protected override void OnDestroy()
     {
-        MatchState = EMatchState.Lobby;
-        MatchMode = EMatchCombatState.Normal;
-        tick.hasTick = false;
-        tick.matchTime = 10;
-    }
-
-    /// <summary>Back to the state at process start (tests).</summary>
-    internal static void Reset()
-    {
-        MatchState = EMatchState.Lobby;
-        MatchMode = EMatchCombatState.Normal;
-        tick.commandPoints = 0;
-        tick.mainTime = 0;
-        LocalMatchClock = null;
-        tick.matchTime = 0;
-        tick.state = string.Empty;
-        tick.combatMode = string.Empty;
-        tick.hasTick = false;
-        titanData = default;
-        lastMatchResult = null;
-        onStateChanged = null;
-        onMatchModeChanged = null;
-        onTick = null;
-        onCardDeckUpdate = null;
-        onHideEntity = null;
-        onDamage = null;
-        onAreaDamage = null;
-        onMessage = null;
-        foreach (var queue in pendingOrders)
-        {
-            queue.Clear();
-        }
-        refusals.Clear();
-        MatchGame.FreeInstance();
-        MatchEntity.ResetEvents();
+        var state = State;
+        state.matchState = EMatchState.Lobby;
+        state.matchMode = EMatchCombatState.Normal;
+        state.tick.hasTick = false;
+        state.tick.matchTime = 10;
     }
 
     private static void SendOrder(uint rpc, string json, Action<bool>? result)
@@ -542,11 +511,11 @@ public unsafe class MatchManager : StateManager, IUpdate
             result?.Invoke(false);
             return;
         }
-        pendingOrders[rpc].Enqueue(new PendingOrder(result, Now()));
+        State.pendingOrders[rpc].Enqueue(new PendingOrder(result, Now()));
     }
 
     /// <summary>Puts an order in line for its answer as if it had been sent (tests).</summary>
-    internal static void AwaitAnswer(uint rpc, Action<bool>? result, float sentAt) => pendingOrders[rpc].Enqueue(new PendingOrder(result, sentAt));
+    internal static void AwaitAnswer(uint rpc, Action<bool>? result, float sentAt) => State.pendingOrders[rpc].Enqueue(new PendingOrder(result, sentAt));
 
     // Without an engine (a bench, a tool) there is no frame clock: orders then wait for their answers.
     private static float Now() => Engine.Hosting.EngineHost.Current is null ? 0f : Time.realtimeSinceStartup;
@@ -567,13 +536,14 @@ public unsafe class MatchManager : StateManager, IUpdate
     // A refused read keeps the order state as it was: the record goes in with its last values and stays unchanged.
     private static void RefreshTitan(ulong id, MatchEntity entity)
     {
-        var data = titanData;
+        var state = State;
+        var data = state.titanData;
         var ok = ((delegate* unmanaged[Cdecl]<ulong, DllMatchTitanAttributes*, int>)getMatchTitanAttr.Address)(id, &data) != 0;
         if (ok)
         {
-            titanData = data;
+            state.titanData = data;
         }
-        entity.UpdateTitanAttributes(new MatchTitanAttributes(titanData));
+        entity.UpdateTitanAttributes(new MatchTitanAttributes(state.titanData));
     }
 
     private static bool IsFinite(float px, float py, float dx, float dy) =>
@@ -583,7 +553,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         Refuse(report, $"{report} report of {id} at ({px}, {py}) facing ({dx}, {dy}) is not finite; ignored");
 
     /// <summary>A refused report, written as a warning a few at a time per report kind.</summary>
-    internal static void Refuse(string report, string message) => refusals.Warn(report, message);
+    internal static void Refuse(string report, string message) => State.refusals.Warn(report, message);
 
     // Only a value's exact name: no numbers, no flag lists, no blanks around it.
     private static bool TryExactName<T>(string text, out T value)
@@ -627,7 +597,7 @@ public unsafe class MatchManager : StateManager, IUpdate
         }
     }
 
-    private readonly record struct PendingOrder(Action<bool>? Callback, float SentAt)
+    internal readonly record struct PendingOrder(Action<bool>? Callback, float SentAt)
     {
         public void Answer(bool done) => Callback?.Invoke(done);
     }

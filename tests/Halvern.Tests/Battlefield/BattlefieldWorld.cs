@@ -16,8 +16,6 @@ public sealed class BattlefieldWorld : IDisposable
     {
         Host = new HeadlessHost();
         Registry.InitFromFile(2);
-        MatchManager.Reset();
-        MatchContent.Reset();
         if (arena)
         {
             Handler = ArenaScene.Build("gearworks", File.ReadAllText(ArenaFile("gearworks")));
@@ -57,8 +55,6 @@ public sealed class BattlefieldWorld : IDisposable
     {
         BattlefieldContent.Uninstall();
         MatchGame.FreeInstance();
-        MatchManager.Reset();
-        MatchContent.Reset();
         MatchAmmoScene.Clock = null;
         Host.Dispose();
         scope.Dispose();

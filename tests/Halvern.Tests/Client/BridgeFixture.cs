@@ -46,7 +46,6 @@ public sealed class BridgeFixture : IDisposable
             AllowUserIdLogin = true,
         });
         DllUtil.Reset();
-        MatchManager.Reset();
         LobbyManager.ResetStatics();
         ShopManager.ResetStatics();
         QuestManager.ResetStatics();
@@ -72,7 +71,6 @@ public sealed class BridgeFixture : IDisposable
         Halvern.Content.ContentInstancier.ClearAllPools();
         Log.RemoveSink(Sink);
         DllUtil.Reset();
-        MatchManager.Reset();
         LobbyManager.ResetStatics();
         ShopManager.ResetStatics();
         QuestManager.ResetStatics();

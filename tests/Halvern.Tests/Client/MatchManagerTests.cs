@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Halvern.Manager;
 
 namespace Halvern.Tests.Client;
@@ -6,8 +7,13 @@ namespace Halvern.Tests.Client;
 public sealed class MatchManagerTests : IDisposable
 {
     private readonly BridgeFixture fixture = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => fixture.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        fixture.Dispose();
+    }
 
     [Fact]
     public void The_state_event_fires_on_change_only_and_the_mode_event_on_every_report()

@@ -21,8 +21,6 @@ public sealed class TestUnitControllerTests : IDisposable
     public TestUnitControllerTests()
     {
         Halvern.StaticData.StaticData.InitFromFile(2);
-        MatchManager.Reset();
-        MatchContent.Reset();
         controller = UnitSandboxScene.Build(File.ReadAllText(Halvern.Tests.Battlefield.BattlefieldWorld.ArenaFile(UnitSandboxScene.Arena)));
         host.Step(2);
     }
@@ -31,8 +29,6 @@ public sealed class TestUnitControllerTests : IDisposable
     {
         BattlefieldContent.Uninstall();
         host.Dispose();
-        MatchManager.Reset();
-        MatchContent.Reset();
         scope.Dispose();
     }
 

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Halvern.Manager;
 using Halvern.Match;
 using Halvern.Tests.Data;
@@ -11,13 +12,12 @@ public sealed class MatchRegistryTests : IDisposable
 {
     private readonly StaticDataScope scope = StaticDataScope.WithRepositoryData();
     private readonly RecordingLogSink sink = new();
+    private readonly HeadlessHost host = new();
 
     public MatchRegistryTests()
     {
         Registry.InitFromFile(2);
-        MatchManager.Reset();
-        MatchContent.Reset();
-        // The process-wide instancier may hold another test's asset source: these tests use plain objects.
+        // The content instancier may still hold another test's loader: these tests use plain objects.
         MatchContent.source = MatchContent.Plain;
         Log.AddSink(sink);
         MatchGame.CreateMatchInstance(new MatchInstanceData { mapId = 30, leagueId = 101 });
@@ -30,8 +30,7 @@ public sealed class MatchRegistryTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(sink);
-        MatchManager.Reset();
-        MatchContent.Reset();
+        host.Dispose();
         scope.Dispose();
     }
 

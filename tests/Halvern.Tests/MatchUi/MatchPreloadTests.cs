@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Hosting;
 using Halvern.Content;
 using Halvern.Manager;
 using Halvern.Match;
@@ -16,6 +17,7 @@ namespace Halvern.Tests.MatchUi;
 public sealed class MatchPreloadTests : IDisposable
 {
     private readonly StaticDataScope data = StaticDataScope.WithRepositoryData();
+    private readonly HeadlessHost host = new();
 
     public MatchPreloadTests()
     {
@@ -26,7 +28,7 @@ public sealed class MatchPreloadTests : IDisposable
     public void Dispose()
     {
         ContentInstancier.loader = null;
-        MatchGame.FreeInstance();
+        host.Dispose();
         data.Dispose();
     }
 

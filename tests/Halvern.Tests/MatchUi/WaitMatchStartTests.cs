@@ -9,16 +9,11 @@ public sealed class WaitMatchStartTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        MatchManager.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_match_that_never_ticks_fails_the_load_after_a_minute_and_the_wait_stops_with_it()
     {
-        MatchManager.Reset();
         var wait = new WaitMatchStartOperation();
         var steps = 0;
         while (wait.MoveNext() && steps < 5000)
@@ -45,7 +40,6 @@ public sealed class WaitMatchStartTests : IDisposable
     [InlineData(false, MatchManager.EMatchState.Result, 0.0, false, 1f)]
     public void The_wait_holds_in_the_lobby_and_follows_the_count_down_until_the_intros_last_seconds(bool ticked, MatchManager.EMatchState state, double time, bool waiting, float progress)
     {
-        MatchManager.Reset();
         MatchManager.SetMatchState(state);
         if (ticked)
         {

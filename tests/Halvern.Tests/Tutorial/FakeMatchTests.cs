@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Hosting;
-using Halvern.Manager;
 using Halvern.Match;
 using Halvern.Tests.Data;
 using Halvern.Tutorial;
@@ -19,8 +18,6 @@ public sealed class FakeMatchTests : IDisposable
     public FakeMatchTests()
     {
         Halvern.StaticData.StaticData.InitFromFile(2);
-        MatchManager.Reset();
-        MatchContent.Reset();
         MatchContent.source = MatchContent.Plain;
         match = new FakeMatch(seed: 5);
     }
@@ -29,8 +26,6 @@ public sealed class FakeMatchTests : IDisposable
     {
         match.Destroy();
         host.Dispose();
-        MatchManager.Reset();
-        MatchContent.Reset();
         scope.Dispose();
     }
 
@@ -225,6 +220,21 @@ public sealed class FakeMatchTests : IDisposable
         match.SetAutoAttack(rifleman, true);
         Run(1.1f);
         Assert.True(match.IsAttacking(rifleman));
+    }
+
+    [Fact]
+    public void Units_firing_at_each_other_allocate_nothing_for_their_shots()
+    {
+        var ours = Place(1001, 0, 3);
+        var theirs = Place(1001, 0, -3, enemy: true);
+        ours.preventDie = theirs.preventDie = true;
+        match.SetAutoAttack(ours, true);
+        match.SetAutoAttack(theirs, true);
+        Run(3f);
+        Assert.True(match.IsAttacking(ours) && match.IsAttacking(theirs));
+
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => match.Update(Tick), callsPerRound: 90, rounds: 3, warmupCalls: 90));
+        Assert.True(ours.attr!.health < ours.attr.maxhealth);
     }
 
     [Fact]

@@ -223,7 +223,7 @@ public sealed class SoundManagerTests : IDisposable
 
         var play = audio.Device.Plays.Single();
         Assert.Equal(("click.wav", audio.Ui, 1f), (play.Clip.name, play.Group, play.Volume));
-        Assert.InRange(play.Clip.length, 0.04f, 0.06f);
+        Assert.InRange(play.Clip.length, 0.06f, 0.08f);
     }
 
     [Theory]

@@ -12,8 +12,8 @@ namespace Halvern.Windows.Automation;
 /// <summary>
 /// Records the bytes the main thread allocates in each frame of a run, by screen (front-end state and window on
 /// top), leaving out the frames around loads and scene or window changes, and writes what it found when the program
-/// ends: per screen the frames measured and those over 0 bytes, the first such frames one by one, and the peak
-/// resident memory of the process.
+/// ends: per screen the frames measured and those over 0 bytes, the first such frames one by one, the managed heap
+/// when the lobby first stands settled, and the peak resident memory of the process.
 /// </summary>
 public sealed class FrameAllocationReport : Behaviour, IUpdate
 {
@@ -30,6 +30,7 @@ public sealed class FrameAllocationReport : Behaviour, IUpdate
     private int frame;
     private int quietUntil = SettleFrames;
     private IViewManager? views;
+    private string lobbyHeap = "";
 
     private sealed class ScreenFigures
     {
@@ -83,6 +84,15 @@ public sealed class FrameAllocationReport : Behaviour, IUpdate
             views.ListenViewChanges(OnViewChanged);
             Changed();
         }
+        if (frame > quietUntil && lobbyHeap.Length == 0 && screen.StartsWith("lobby/LobbyWindow", StringComparison.Ordinal))
+        {
+            // After a full collection: what the lobby holds, not what it left for the collector.
+            long live = GC.GetTotalMemory(forceFullCollection: true);
+            var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            long large = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3].SizeAfterBytes : 0;
+            lobbyHeap = string.Create(CultureInfo.InvariantCulture,
+                $"managed heap at the lobby: {live / (1024 * 1024)} MiB live, {large / (1024 * 1024)} MiB of it large objects");
+        }
         if (frame > quietUntil)
         {
             if (!screens.TryGetValue(screen, out var figures))
@@ -132,6 +142,10 @@ public sealed class FrameAllocationReport : Behaviour, IUpdate
         {
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name}: {f.Frames} frames, {f.FramesOverZero} over 0 B, {f.Bytes} B in all, at most {f.MaxBytes} B"));
+        }
+        if (lobbyHeap.Length > 0)
+        {
+            text.AppendLine(lobbyHeap);
         }
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"peak resident memory: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB"));
         if (listed.Count > 0)

@@ -60,6 +60,18 @@ public sealed class ListCullingTests : IDisposable
         return rt.gameObject.AddComponent<ScrollRectCullable>();
     }
 
+    /// <summary>A list of <paramref name="count"/> rows 100 high, scrolled to its top and checked there.</summary>
+    private (List List, List<ScrollRectCullable> Rows) RowsAtTop(int count)
+    {
+        var list = NewList(count * 100);
+        var rows = Enumerable.Range(0, count).Select(i => Item(list, "row" + i, i * 100, (i + 1) * 100)).ToList();
+        scene.Settle(2);
+        list.Scroll.verticalNormalizedPosition = 1f;
+        scene.Settle();
+        list.Culler.ForceRefresh();
+        return (list, rows);
+    }
+
     [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.25f, false)]
@@ -84,12 +96,7 @@ public sealed class ListCullingTests : IDisposable
     [Fact]
     public void Scrolling_the_list_culls_and_unculls_rows_as_they_leave_and_enter_the_viewport()
     {
-        var list = NewList(1000);
-        var rows = Enumerable.Range(0, 10).Select(i => Item(list, "row" + i, i * 100, (i + 1) * 100)).ToList();
-        scene.Settle(2);
-        list.Scroll.verticalNormalizedPosition = 1f;
-        scene.Settle();
-        list.Culler.ForceRefresh();
+        var (list, rows) = RowsAtTop(10);
         // At the top the viewport shows 800 to 1000.
         Assert.Equal(rows.Select((_, i) => i < 8), rows.Select(r => r.IsCulled));
 
@@ -104,12 +111,7 @@ public sealed class ListCullingTests : IDisposable
     [Fact]
     public void Steps_and_jumps_over_a_long_list_leave_exactly_the_rows_in_view_shown()
     {
-        var list = NewList(10000);
-        var rows = Enumerable.Range(0, 100).Select(i => Item(list, "row" + i, i * 100, (i + 1) * 100)).ToList();
-        scene.Settle(2);
-        list.Scroll.verticalNormalizedPosition = 1f;
-        scene.Settle();
-        list.Culler.ForceRefresh();
+        var (list, rows) = RowsAtTop(100);
         // Small steps, a jump across the whole list and back, a jump into the middle, both ends.
         foreach (var position in new[] { 1f, 0.99f, 0.985f, 0f, 0.5f, 0.505f, 0.3f, 1f, 0.7f, 0f })
         {
