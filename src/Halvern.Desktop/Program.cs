@@ -26,6 +26,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         var list = args.ToList();
+        if (list.Count == 1 && list[0] == "--audit")
+        {
+            // The screen audit runs headless on fresh data folders: it needs no window and touches no save.
+            return WithFreshDataFolder(() => ScreenAuditRun.RunAll(Console.Out));
+        }
         var at = list.IndexOf("--scene");
         if (at >= 0 && at + 1 < list.Count && list[at + 1] == MatchVsBot.SceneName)
         {

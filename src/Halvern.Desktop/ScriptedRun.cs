@@ -108,11 +108,12 @@ public static class ScriptedRun
     /// at most <paramref name="maxFrames"/> frames; the runner tells how it went. Relative screenshot paths are taken
     /// from <paramref name="pictureFolder"/> (the working folder by default).
     /// </summary>
-    public static ScriptRunner PlayHeadless(HeadlessHost host, Action<EngineHost> build, IReadOnlyList<ScriptStep> steps, string source, int maxFrames = 6000, string? pictureFolder = null)
+    /// <param name="screenshots">What the picture steps do, when not to save the headless frame (the screen audit audits).</param>
+    public static ScriptRunner PlayHeadless(HeadlessHost host, Action<EngineHost> build, IReadOnlyList<ScriptStep> steps, string source, int maxFrames = 6000, string? pictureFolder = null, IScriptScreenshots? screenshots = null)
     {
         build(host);
         ScriptRunner? done = null;
-        var runner = ScriptRunner.Play(steps, source, Screenshots(host), r => done = r, pictureFolder);
+        var runner = ScriptRunner.Play(steps, source, screenshots ?? Screenshots(host), r => done = r, pictureFolder);
         for (int i = 0; i < maxFrames && done is null; i++)
         {
             host.Step();

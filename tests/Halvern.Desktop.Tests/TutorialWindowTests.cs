@@ -53,6 +53,8 @@ public sealed class TutorialWindowTests
         var slot0 = new Rect(0, h * 0.08f, w * 0.27f, h * 0.2f);
         Assert.True(finger.Count(slot0, IsFinger) > 200, "lobby: the finger is on the footlocker's slot; " + Counts(finger, slot0));
         Assert.True(finger.Count(new Rect(w * 0.27f, 0, w * 0.73f, h), IsFinger) < 20, "lobby: the finger is nowhere else");
-        Assert.True(finger.Count(tasks, c => c.r > 200 && c.g > 170 && c.b < 120) < 20, "lobby: no task counter of the battle is left");
+        // Where the battle's counter stood: the lobby's league box (its gilded shield and medal bar) lies beside and under it.
+        var counter = new Rect(w * 0.25f, h * 0.83f, w * 0.25f, h * 0.09f);
+        Assert.True(finger.Count(counter, c => c.r > 200 && c.g > 170 && c.b < 120) < 20, "lobby: no task counter of the battle is left");
     }
 }

@@ -30,6 +30,7 @@ public class Text : MaskableGraphic, ILayoutElement
     private bool bestFitValue;
     private int minSizeValue = 10;
     private int maxSizeValue = 40;
+    private float fitShareValue;
     private TextSpriteSheet? sheetValue;
     private int builtGeneration = int.MinValue;
     private float builtPixelsPerUnit;
@@ -157,6 +158,13 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Largest size best fit may pick.</summary>
     public int resizeTextMaxSize { get => maxSizeValue; set { maxSizeValue = value; SetVerticesDirty(); } }
 
+    /// <summary>
+    /// Above 0: the text shrinks from its font size down to this share of it to fit its box, then breaks between words
+    /// (best fit between those sizes, following later changes of the font size). Its preferred size stays that of
+    /// its font size.
+    /// </summary>
+    public float shrinkToFit { get => fitShareValue; set { fitShareValue = Math.Clamp(value, 0f, 1f); SetVerticesDirty(); } }
+
     /// <summary>The sheet &lt;sprite=N&gt; tags draw from.</summary>
     public TextSpriteSheet? spriteSheet { get => sheetValue ?? defaultSpriteSheet; set { sheetValue = value; SetAllDirty(); } }
 
@@ -181,7 +189,7 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual int layoutPriority => 0;
 
     /// <summary>Width of the widest line without wrapping.</summary>
-    public virtual float preferredWidth => layoutGenerator.GetPreferredWidth(textSpan, Settings(new Engine.Mathematics.Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity)));
+    public virtual float preferredWidth => layoutGenerator.GetPreferredWidth(textSpan, LayoutSettings(new Engine.Mathematics.Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity)));
 
     /// <summary>Height of the text wrapped at the rect's current width.</summary>
     public virtual float preferredHeight
@@ -189,7 +197,7 @@ public class Text : MaskableGraphic, ILayoutElement
         get
         {
             float width = transform is Engine.Core.RectTransform rt ? rt.rect.width : float.PositiveInfinity;
-            return layoutGenerator.GetPreferredHeight(textSpan, Settings(new Engine.Mathematics.Rect(0, 0, width, float.PositiveInfinity)), width);
+            return layoutGenerator.GetPreferredHeight(textSpan, LayoutSettings(new Engine.Mathematics.Rect(0, 0, width, float.PositiveInfinity)), width);
         }
     }
 
@@ -197,7 +205,7 @@ public class Text : MaskableGraphic, ILayoutElement
     public Vector2 GetPreferredSize(float maxWidth)
     {
         float w = MathF.Min(preferredWidth, maxWidth);
-        float h = layoutGenerator.GetPreferredHeight(textSpan, Settings(new Engine.Mathematics.Rect(0, 0, w, float.PositiveInfinity)), w);
+        float h = layoutGenerator.GetPreferredHeight(textSpan, LayoutSettings(new Engine.Mathematics.Rect(0, 0, w, float.PositiveInfinity)), w);
         return new Vector2(w, h);
     }
 
@@ -233,7 +241,20 @@ public class Text : MaskableGraphic, ILayoutElement
     }
 
     /// <summary>The settings this text lays out with, in <paramref name="rect"/>.</summary>
-    public TextGenerationSettings Settings(Engine.Mathematics.Rect rect) => new()
+    public TextGenerationSettings Settings(Engine.Mathematics.Rect rect)
+    {
+        var settings = LayoutSettings(rect);
+        if (fitShareValue > 0 && !bestFitValue)
+        {
+            settings.resizeTextForBestFit = true;
+            settings.resizeTextMaxSize = fontSizeValue;
+            settings.resizeTextMinSize = Math.Max(1, (int)MathF.Round(fontSizeValue * fitShareValue));
+        }
+        return settings;
+    }
+
+    // What layouts ask of the text: its size at its font size, whatever it shrinks to once placed.
+    private TextGenerationSettings LayoutSettings(Engine.Mathematics.Rect rect) => new()
     {
         font = font,
         fontSize = fontSizeValue,

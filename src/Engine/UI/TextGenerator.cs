@@ -115,16 +115,40 @@ public sealed class TextGenerator
         return s;
     }
 
+    /// <summary>
+    /// The largest size from the maximum down to the minimum at which the text fits on its lines as written; failing
+    /// that, wrapped between words; failing that, the largest size below the minimum at which no word has to break
+    /// inside itself, so a long word shrinks rather than breaking.
+    /// </summary>
     private float BestFit(ReadOnlySpan<char> text, in TextGenerationSettings s)
     {
-        int lo = s.resizeTextMinSize, hi = s.resizeTextMaxSize, best = lo;
         bool wrap = s.horizontalOverflow == HorizontalWrapMode.Wrap;
+        int min = s.resizeTextMinSize, max = s.resizeTextMaxSize;
+        if (LargestFitting(text, s, min, max, float.PositiveInfinity, needHeight: true) is int unwrapped)
+        {
+            return unwrapped;
+        }
+        if (!wrap)
+        {
+            return min;
+        }
+        if (LargestFitting(text, s, min, max, s.rect.width, needHeight: true) is int wrapped)
+        {
+            return wrapped;
+        }
+        return LargestFitting(text, s, Math.Max(1, min / 2), min - 1, s.rect.width, needHeight: false) ?? min;
+    }
+
+    /// <summary>The largest size of [lo, hi] at which the text laid out at <paramref name="width"/> fits the rect without breaking a word; null when none does.</summary>
+    private int? LargestFitting(ReadOnlySpan<char> text, in TextGenerationSettings s, int lo, int hi, float width, bool needHeight)
+    {
+        int? best = null;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
             Parse(text, s, mid);
-            BreakLines(s, mid, wrap ? s.rect.width : float.PositiveInfinity);
-            bool fits = contentSize.Y <= s.rect.height + 0.01f && contentSize.X <= s.rect.width + 0.01f && !overlong;
+            BreakLines(s, mid, width);
+            bool fits = (!needHeight || contentSize.Y <= s.rect.height + 0.01f) && contentSize.X <= s.rect.width + 0.01f && !overlong;
             if (fits)
             {
                 best = mid;
@@ -139,6 +163,9 @@ public sealed class TextGenerator
     }
 
     private bool overlong; // a word had to break inside itself
+
+    /// <summary>Whether the last layout had to break a word inside itself, as it was longer than a line.</summary>
+    public bool brokeInsideWord => overlong;
 
     private void Parse(ReadOnlySpan<char> text, in TextGenerationSettings s, float baseSize)
     {
@@ -351,6 +378,8 @@ public sealed class TextGenerator
                 continue;
             }
             bool space = e.kind == ElementKind.Char && (e.codepoint == ' ' || e.codepoint == '\t');
+            // A compound with a hyphen may break after it: the hyphen stays at the end of the line.
+            bool hyphen = e.kind == ElementKind.Char && e.codepoint == '-' && i > lineStart;
             if (!space && x + e.advance > width + 0.001f && i > lineStart)
             {
                 if (lastSpace >= lineStart)
@@ -372,11 +401,11 @@ public sealed class TextGenerator
                 }
                 lastSpace = -1;
             }
-            if (space)
+            x += e.advance;
+            if (space || (hyphen && x <= width + 0.001f))
             {
                 lastSpace = i;
             }
-            x += e.advance;
         }
         if (lineStart < elementCount || (elementCount > 0 && elements[elementCount - 1].kind == ElementKind.NewLine))
         {

@@ -11,6 +11,6 @@ public sealed class ConsentPopupTestPresenter(SampleData data) : FakePresenter<C
     protected override void Setup()
     {
         _ = data;
-        view?.SetTerms("We keep a record of how you play to improve the game. Accept the privacy terms to continue.");
+        view?.SetTerms(Kestrune.Localisation.Localisation.GetLocaleText("gui", "privacy_terms", "text"));
     }
 }

@@ -16,7 +16,7 @@ public sealed class MatchWindowTestPresenter(SampleData data) : FakePresenter<Ma
             return;
         }
         var cards = new MatchCardData?[5];
-        string[] names = { "grunt", "archer", "fireball", "golem", "wisp" };
+        string[] names = { "Rifleman", "Cogling", "Brawler", "CopperSentinel", "GearHound" };
         for (int i = 0; i < cards.Length; i++)
         {
             cards[i] = new MatchCardData { assetId = names[i], commandPoints = 2 + i, rarity = (uint)(i % 4), colVolume = 0.5f };
@@ -26,6 +26,7 @@ public sealed class MatchWindowTestPresenter(SampleData data) : FakePresenter<Ma
         view.MatchTime = 161.4;
         view.PlayerScore = 1;
         view.OpponantScore = 1;
-        view.Opponant = new Halvern.Match.MatchPlayerData { name = data.EntityName(406) };
+        _ = data;
+        view.Opponant = new Halvern.Match.MatchPlayerData { name = "Cog42" };
     }
 }

@@ -8,5 +8,5 @@ public sealed class MessagePopupTestPresenter(SampleData data) : FakePresenter<M
 {
     private readonly SampleData data = data;
 
-    protected override void Setup() => view?.SetMessage("The connection to the server was lost. (" + data.SampleLine() + ")");
+    protected override void Setup() => view?.SetMessage(Kestrune.Localisation.Localisation.GetLocaleText("gui", "Disconnect", "text") + " (" + data.SampleLine() + ")");
 }

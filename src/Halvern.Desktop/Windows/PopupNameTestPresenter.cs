@@ -3,7 +3,7 @@ using Kestrune.UI.View;
 
 namespace Halvern.Desktop.Windows;
 
-/// <summary>Shows <see cref="PopupName"/> alone with a name from the library's data; confirming applies the name rules only.</summary>
+/// <summary>Shows <see cref="PopupName"/> alone with a sample name; confirming applies the name rules only.</summary>
 public sealed class PopupNameTestPresenter(SampleData data) : FakePresenter<PopupName>
 {
     private readonly SampleData data = data;
@@ -17,7 +17,8 @@ public sealed class PopupNameTestPresenter(SampleData data) : FakePresenter<Popu
         {
             return;
         }
-        view.PlayerName = data.EntityName(SampleData.SampleEntityId);
+        _ = data;
+        view.PlayerName = "Commander";
         view.onValidateName += name =>
         {
             var rule = PlayerNamePresenter.Check(name);

@@ -26,6 +26,7 @@ public static class PopupSampleLayout
     {
         _ = scene;
         var window = Create<PopupSample>(PopupSampleAnimations.Controller());
+        Halvern.Windows.Audit.AuditException.Mark(window, Halvern.Windows.Audit.AuditRule.English, "a developer's sample of the toolkit, not a player's screen");
         var root = window.transform;
 
         var panel = Child<Image>(root, "Panel");

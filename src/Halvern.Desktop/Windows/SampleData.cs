@@ -88,8 +88,15 @@ public sealed class SampleData : IDisposable
         return outcome.Answers.Count > 0 ? outcome.Answers[0].Json ?? string.Empty : string.Empty;
     }
 
-    /// <summary>The line the sample windows show: the sample entity's id and name.</summary>
-    public string SampleLine() => $"Static entity {SampleEntityId}: {EntityName(SampleEntityId)}";
+    /// <summary>The line the sample windows show: the sample entity (the gold) by its name in the current language.</summary>
+    public string SampleLine()
+    {
+        var id = EntityName(SampleEntityId);
+        const string Resource = "resource_";
+        var key = (id.StartsWith(Resource, StringComparison.Ordinal) ? id[Resource.Length..] : id) + "_name";
+        var name = Kestrune.Localisation.Localisation.GetLocaleText("item", key, "text");
+        return name == key ? id : name;
+    }
 
     public void Dispose()
     {

@@ -24,6 +24,7 @@ public static class SampleWindowLayout
     {
         _ = scene;
         var window = Create<SampleWindow>();
+        Halvern.Windows.Audit.AuditException.Mark(window, Halvern.Windows.Audit.AuditRule.English, "a developer's sample of the toolkit, not a player's screen");
         var root = window.transform;
 
         var background = Child<Image>(root, "Background");
@@ -50,6 +51,7 @@ public static class SampleWindowLayout
         label.alignment = TextAnchor.MiddleCenter;
         label.color = Color.white;
         label.raycastTarget = false;
+        label.shrinkToFit = Halvern.Windows.WindowParts.ShrinkShare;
         label.text = text;
         Place(label.rectTransform, area);
         return label;

@@ -29,7 +29,7 @@ public static class TestPresenters
         (typeof(Halvern.UI.FTUE.FtueDialogs), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.FtueDialogs>(() => new FtueDialogsTestPresenter(data))),
         (typeof(Halvern.UI.FTUE.UIHighlighter), data => FakeUtility.RegisterPresenter<Halvern.UI.FTUE.UIHighlighter>(() => new UIHighlighterTestPresenter(data))),
         (typeof(LobbyWindow), data => FakeUtility.RegisterPresenter<LobbyWindow>(() => new LobbyWindowTestPresenter(data))),
-        (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = "Bellows Forge"))),
+        (typeof(BattleView), data => FakeUtility.RegisterPresenter<BattleView>(() => new LobbyPageTestPresenter<BattleView>(v => v.LeagueName = Kestrune.Localisation.Localisation.GetLocaleText("item", "bellows_forge_name", "text")))),
         (typeof(BattleDeck), data => FakeUtility.RegisterPresenter<BattleDeck>(() => new BattleDeckTestPresenter(data))),
         (typeof(PopupHeroSelection), data => FakeUtility.RegisterPresenter<PopupHeroSelection>(() => new PopupHeroSelectionTestPresenter(data))),
         (typeof(CommunityView), data => FakeUtility.RegisterPresenter<CommunityView>(() => new LobbyPageTestPresenter<CommunityView>(v => { v.Leaderboard = LobbySamples.Rows(3); v.FacebookVisible = true; }))),
@@ -43,8 +43,8 @@ public static class TestPresenters
         (typeof(Halvern.UI.Quest.PopupQuests), data => FakeUtility.RegisterPresenter<Halvern.UI.Quest.PopupQuests>(() => new PopupQuestsTestPresenter())),
         (typeof(Halvern.UI.Quest.StarRoadView), data => FakeUtility.RegisterPresenter<Halvern.UI.Quest.StarRoadView>(() => new StarRoadViewTestPresenter())),
         (typeof(PopupHallOfFame), data => FakeUtility.RegisterPresenter<PopupHallOfFame>(() => new LobbyPopupTestPresenter<PopupHallOfFame>(WindowParts.Gui("ranks_hall_of_fame").Text, string.Empty, v => v.HallOfFame = LobbySamples.Winners()))),
-        (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>("Mail", data.SampleLine()))),
-        (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, "All your chest slots are full. Play anyway?"))),
+        (typeof(LobbyNoticePopup), data => FakeUtility.RegisterPresenter<LobbyNoticePopup>(() => new LobbyPopupTestPresenter<LobbyNoticePopup>(Kestrune.Localisation.Localisation.GetLocaleText("gui", "mail_title", "text"), data.SampleLine()))),
+        (typeof(LobbyQuestionPopup), data => FakeUtility.RegisterPresenter<LobbyQuestionPopup>(() => new LobbyPopupTestPresenter<LobbyQuestionPopup>(string.Empty, Kestrune.Localisation.Localisation.GetLocaleText("gui", "lobby_chest_full_play", "text")))),
         (typeof(PopupTraining), data => FakeUtility.RegisterPresenter<PopupTraining>(() => new LobbyPopupTestPresenter<PopupTraining>(WindowParts.Gui("training_title").Text, WindowParts.Gui("training_message").Text, v =>
         {
             v.DifficultyLabels = TrainingPresenter.DifficultyLabels;

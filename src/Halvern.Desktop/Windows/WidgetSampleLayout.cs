@@ -51,6 +51,7 @@ public static class WidgetSampleLayout
     {
         _ = scene;
         var window = Create<WidgetSampleWindow>();
+        Halvern.Windows.Audit.AuditException.Mark(window, Halvern.Windows.Audit.AuditRule.English, "a developer's sample of the toolkit, not a player's screen");
         var root = window.transform;
 
         var backdrop = Child<Image>(root, "Backdrop");

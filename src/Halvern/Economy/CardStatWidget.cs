@@ -62,6 +62,14 @@ public class CardStatWidget : SimplePoolableObject
         }
     }
 
+    /// <summary>A row without a name of its own is a unit the card spawns, named by its id: the stat table names the unit.</summary>
+    private static string UnitName(string id)
+    {
+        var key = "unit_" + id + "_name";
+        var name = Localisation.GetLocaleText("stat", key, "text");
+        return name == key ? id : name;
+    }
+
     /// <summary>Writes the texts of the stored stat (again after a language change): icon and name here.</summary>
     protected virtual void SetStat()
     {
@@ -76,7 +84,7 @@ public class CardStatWidget : SimplePoolableObject
         }
         if (statName is not null)
         {
-            statName.text = stat.nameLocId.Length > 0 ? StatText(stat.nameLocId) : stat.statId;
+            statName.text = stat.nameLocId.Length > 0 ? StatText(stat.nameLocId) : UnitName(stat.statId);
         }
     }
 

@@ -46,6 +46,7 @@ public static class ChestSlotDecorations
         back.SetAsFirstSibling();
         var glow = Picture(back, ChestSlotWidget.SlotState.Open.ToString(), Icon.Glow, new Color(1f, 1f, 0.92f, 1f), 0.5f, 0.45f, 1.9f);
         glow.gameObject.AddComponent<RotateOverTime>().rotation = new Vector3(0f, 0f, -40f);
+        Halvern.Windows.Audit.AuditException.Mark(glow, Halvern.Windows.Audit.AuditRule.OutsideParent, "the glow of a chest ready to open shines past its slot");
         Select(back);
 
         var badges = Group(slot, "StateBadges");

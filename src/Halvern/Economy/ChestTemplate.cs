@@ -49,6 +49,7 @@ public static class ChestTemplate
         var glow = WindowRoot.Child<Image>(chest, "OpenFx");
         glow.color = new Color(1f, 0.9f, 0.45f, 0.55f);
         glow.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(glow, Halvern.Windows.Audit.AuditRule.OutsideParent, "the glow of an opening chest shines past it");
         Span(glow.rectTransform, new Vector2(-30f, 40f), Size + new Vector2(60f, 60f));
         glow.gameObject.SetActive(false);
         widget.openFx = glow.gameObject;
@@ -75,6 +76,7 @@ public static class ChestTemplate
         var lid = WindowRoot.Child<Image>(chest, "Lid");
         lid.color = Darker(fill, 0.8f);
         lid.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(lid, Halvern.Windows.Audit.AuditRule.OutsideParent, "the lid flies up off the chest as it opens");
         Span(lid.rectTransform, new Vector2(0f, Size.Y * 0.62f), new Vector2(Size.X, Size.Y * 0.38f));
         widget.topAnimation = lid.rectTransform;
 

@@ -50,9 +50,11 @@ public static class PopupChestOpenLayout
 
         var fly = WindowRoot.Child(root, "Fly");
         WindowRoot.Place(fly, 0f, 0f, 1f, 1f);
+        Halvern.Windows.Audit.AuditException.Mark(fly, Halvern.Windows.Audit.AuditRule.OutsideParent, "a dealt card flies from the chest across the table to its place");
         widget.flyTx = fly;
 
         var shadow = Panel(fly, "Shadow", new Color(0f, 0f, 0f, 0.35f), 0.03f, -0.03f, 1.03f, 0.97f);
+        Halvern.Windows.Audit.AuditException.Mark(shadow, Halvern.Windows.Audit.AuditRule.OutsideParent, "a card's shadow falls beside it");
         shadow.raycastTarget = false;
         widget.cardShadow = shadow;
 

@@ -82,6 +82,7 @@ public static class LobbyParts
     {
         var badge = Panel(parent, name, Badge, xMin, yMin, xMax, yMax);
         badge.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(badge, Halvern.Windows.Audit.AuditRule.OutsideParent, "a badge sits on its button's corner");
         text = Label(badge.transform, "Count", "!", 30, Color.white, 0f, 0f, 1f, 1f);
         badge.gameObject.SetActive(false);
         return badge.gameObject;

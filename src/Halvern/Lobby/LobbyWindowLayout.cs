@@ -63,7 +63,7 @@ public static class LobbyWindowLayout
         bar.canvas = barImage.GetComponent<Canvas>();
         var levelBadge = Panel(t, "LevelBadge", Xp, 0.02f, 0.12f, 0.12f, 0.88f);
         bar.level = Label(levelBadge.transform, "Level", "1", 52, Color.white, 0f, 0f, 1f, 1f);
-        bar.playerName = Label(t, "Name", string.Empty, 38, Color.white, 0.13f, 0.55f, 0.47f, 0.95f);
+        bar.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(t, "Name", string.Empty, 38, Color.white, 0.13f, 0.55f, 0.47f, 0.95f));
         bar.playerName.alignment = TextAnchor.MiddleLeft;
         bar.profileBtn = Button(t, "Profile", "i", new Color(0.3f, 0.35f, 0.5f, 1f), 0.40f, 0.58f, 0.46f, 0.92f);
         bar.exp = Bar(t, "Experience", Xp, 30, 0.13f, 0.12f, 0.47f, 0.48f);

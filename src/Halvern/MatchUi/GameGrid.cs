@@ -34,8 +34,8 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
     private Engine.Rendering.Camera? camera;
     private readonly List<SimpleGridArea> collected = new();
 
-    /// <summary>Replaces the match query in tests; answers like <see cref="MatchManager.GetMatchSpawnGridData"/>.</summary>
-    public static Func<byte, byte[], byte[], bool>? SpawnGridSource { get; set; }
+    /// <summary>Where the cells and areas a slot may use come from: the running match's by default.</summary>
+    public Func<byte, byte[], byte[], bool> spawnGridSource = MatchManager.GetMatchSpawnGridData;
 
     public AreaToMesh? areaInstance => _areaInstance;
 
@@ -134,8 +134,7 @@ public sealed class GameGrid : SimpleBoolGrid, IUpdate
             answerCells = new byte[cells.Length];
         }
         answerAreas ??= new byte[AreaTypeCount];
-        var source = SpawnGridSource ?? MatchManager.GetMatchSpawnGridData;
-        if (!source((byte)slot, answerCells, answerAreas))
+        if (!spawnGridSource((byte)slot, answerCells, answerAreas))
         {
             return;
         }

@@ -31,6 +31,7 @@ public static class MatchChatWindowLayout
 
         var bubble = Panel(window.transform, "Bubble", new Color(1f, 1f, 1f, 0.95f), 0.3f, 0.5f, 0.7f, 0.55f);
         bubble.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(bubble, Halvern.Windows.Audit.AuditRule.MissingPicture, "a speech bubble's white ground");
         bubble.rectTransform.anchorMin = bubble.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
         bubble.rectTransform.sizeDelta = new System.Numerics.Vector2(360f, 110f);
         var widget = bubble.gameObject.AddComponent<MatchMessageWidget>();

@@ -41,7 +41,7 @@ public static class MatchIntroWindowLayout
         hero.raycastTarget = false;
         hero.enabled = false;
         widget.heroImage = hero;
-        widget.playerName = Label(plate.transform, "Name", string.Empty, 64, Color.white, 0.34f, 0.5f, 0.97f, 0.92f);
+        widget.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(plate.transform, "Name", string.Empty, 64, Color.white, 0.34f, 0.5f, 0.97f, 0.92f));
         widget.playerName.alignment = TextAnchor.MiddleLeft;
         widget.teamName = Label(plate.transform, "Team", string.Empty, 36, new Color(0.9f, 0.9f, 0.9f, 1f), 0.34f, 0.1f, 0.7f, 0.48f);
         widget.teamName.alignment = TextAnchor.MiddleLeft;

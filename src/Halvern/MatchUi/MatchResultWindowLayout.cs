@@ -32,7 +32,7 @@ public static class MatchResultWindowLayout
         window.medalsBonus = bonus.gameObject;
         window.medalsBonusValue = Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
         window.medalsEmitter = LobbyParts.CounterEmitter(window.transform, "MedalsBurst", new Color(0.95f, 0.8f, 0.3f, 1f));
-        Label(panel, "GoldCaption", "Gold", 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
+        Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
         window.goldReward = LobbyParts.Counter<Collector>(panel, "Gold", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
         var slot = Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f);
         slot.raycastTarget = false;
@@ -41,7 +41,7 @@ public static class MatchResultWindowLayout
         hint.text = Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_slotfull", "text");
         hint.gameObject.SetActive(false);
         window.chestfullHint = hint.gameObject;
-        window.continueButton = Button(panel, "Continue", "Continue", Accept, 0.25f, 0.02f, 0.75f, 0.13f);
+        window.continueButton = Button(panel, "Continue", Gui("continue"), Accept, 0.25f, 0.02f, 0.75f, 0.13f);
     }
 
     // Name and hero picture above the tower score.
@@ -52,7 +52,7 @@ public static class MatchResultWindowLayout
         root.anchorMax = new System.Numerics.Vector2(xMax, 0.83f);
         root.offsetMin = root.offsetMax = System.Numerics.Vector2.Zero;
         var plate = root.gameObject.AddComponent<MatchResultPlayerWidget>();
-        plate.playerName = Label(root, "Name", string.Empty, 40, Ink, 0f, 0.66f, 1f, 1f);
+        plate.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(root, "Name", string.Empty, 40, Ink, 0f, 0.66f, 1f, 1f));
         var hero = Panel(root, "Hero", Color.white, 0.05f, 0f, 0.45f, 0.66f);
         hero.raycastTarget = false;
         hero.preserveAspect = true;

@@ -58,6 +58,7 @@ public static class MatchUnitsViewLayout
         info.enemyTeam = [other.gameObject];
         var fill = Panel(health.transform, "Filler", Color.white, 0.04f, 0.15f, 0.96f, 0.85f);
         fill.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(fill, Halvern.Windows.Audit.AuditRule.MissingPicture, "the health fill takes its unit's side colour as the unit shows");
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         info.healthBarFiller = fill;
@@ -74,6 +75,7 @@ public static class MatchUnitsViewLayout
         }
 
         var level = Panel(root, "Level", new Color(0.15f, 0.15f, 0.2f, 0.9f), -0.22f, -0.2f, 0f, 1.2f);
+        Halvern.Windows.Audit.AuditException.Mark(level, Halvern.Windows.Audit.AuditRule.OutsideParent, "the level sits on the bar's left end");
         level.raycastTarget = false;
         info.levelGroup = level.gameObject;
         info.lvlDigits = new Text?[]

@@ -243,7 +243,7 @@ public sealed class MatchWindow : View
             _state = value;
             if (battleMode is not null)
             {
-                battleMode.text = value.ToString();
+                battleMode.text = Kestrune.Localisation.Localisation.GetLocaleEnum(value);
             }
         }
     }

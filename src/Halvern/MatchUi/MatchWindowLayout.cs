@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Windows;
 using Kestrune.Grid;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
@@ -50,13 +51,13 @@ public static class MatchWindowLayout
         plate.anchorMax = System.Numerics.Vector2.One;
         plate.offsetMin = plate.offsetMax = System.Numerics.Vector2.Zero;
         window.opponentA = plate.gameObject.AddComponent<PlayerInfoWidget>();
-        window.opponentA.playerName = Label(plate, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f);
+        window.opponentA.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(plate, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f));
         window.opponantScore = Label(top.transform, "OpponentScore", "0", 56, new Color(1f, 0.45f, 0.4f, 1f), 0.62f, 0f, 0.74f, 1f);
         var timer = Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f);
         timer.raycastTarget = false;
         window.timerGroup = timer.gameObject;
         window.timeField = Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f);
-        window.battleMode = Label(timer.transform, "Mode", "Normal", 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
+        window.battleMode = Label(timer.transform, "Mode", string.Empty, 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
 
         var star = WindowRoot.Child<Image>(root, "StarTemplate");
         star.rectTransform.anchorMin = star.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
@@ -68,7 +69,7 @@ public static class MatchWindowLayout
         star.gameObject.SetActive(false);
 
         window.blitzMode = Banner(root, "Boost", "x2", new Color(0.95f, 0.6f, 0.1f, 0.9f));
-        window.extraTime = Banner(root, "Overtime", "Overtime", new Color(0.85f, 0.15f, 0.15f, 0.9f));
+        window.extraTime = Banner(root, "Overtime", Gui("match_overtime"), new Color(0.85f, 0.15f, 0.15f, 0.9f));
         var counter = Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f);
         counter.gameObject.SetActive(false);
         window.counter = counter.gameObject;
@@ -164,11 +165,17 @@ public static class MatchWindowLayout
         return component;
     }
 
-    private static GameObject Banner(Transform root, string name, string text, Color color)
+    private static GameObject Banner(Transform root, string name, string text, Color color) =>
+        Banner(root, name, color, banner => Label(banner, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f));
+
+    private static GameObject Banner(Transform root, string name, TableText text, Color color) =>
+        Banner(root, name, color, banner => Label(banner, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f));
+
+    private static GameObject Banner(Transform root, string name, Color color, Action<Transform> caption)
     {
         var banner = Panel(root, name, color, 0f, 0.84f, 1f, 0.9f);
         banner.raycastTarget = false;
-        Label(banner.transform, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f);
+        caption(banner.transform);
         banner.gameObject.SetActive(false);
         return banner.gameObject;
     }

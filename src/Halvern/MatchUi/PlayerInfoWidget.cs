@@ -25,7 +25,7 @@ public class PlayerInfoWidget : Behaviour
     public virtual void SetPlayerInfos(MatchPlayerData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        SetPlayerData(data.name, "no clan");
+        SetPlayerData(data.name, Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_no_clan", "text"));
         if (heroImage is not null)
         {
             heroImage.sprite = data.heroSprite;

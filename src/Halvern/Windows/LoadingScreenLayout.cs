@@ -29,6 +29,7 @@ public static class LoadingScreenLayout
         window.procent = Label(root, "Percentage", "0%", 44, PanelFill, 0.3f, 0.25f, 0.7f, 0.3f);
         window.text = Label(root, "Line", string.Empty, 40, PanelFill, 0.05f, 0.12f, 0.95f, 0.18f);
         var version = Label(root, "Version", string.Empty, 26, new Color(0.6f, 0.62f, 0.7f, 1f), 0.5f, 0.01f, 0.98f, 0.04f);
+        Halvern.Windows.Audit.AuditException.Mark(version, Halvern.Windows.Audit.AuditRule.English, "the build's version and channel read the same in every language");
         version.alignment = Engine.UI.TextAnchor.MiddleRight;
         version.gameObject.AddComponent<Halvern.Debugging.SetVersion>();
     }

@@ -34,7 +34,10 @@ public static class WindowParts
     public static Button Button(Transform parent, string name, string caption, Color color, Rect area) =>
         Button(parent, name, caption, color, area.xMin, area.yMin, area.xMax, area.yMax);
 
-    /// <summary>A centred line of text over the area; it never catches pointer input.</summary>
+    /// <summary>How far a label may shrink below its size to fit its box before it breaks between words.</summary>
+    public const float ShrinkShare = 0.6f;
+
+    /// <summary>A centred line of text over the area, shrinking to fit it; it never catches pointer input.</summary>
     public static Text Label(Transform parent, string name, string text, int size, Color color, float xMin, float yMin, float xMax, float yMax)
     {
         var label = WindowRoot.Child<Text>(parent, name);
@@ -43,6 +46,7 @@ public static class WindowParts
         label.alignment = TextAnchor.MiddleCenter;
         label.color = color;
         label.raycastTarget = false;
+        label.shrinkToFit = ShrinkShare;
         label.text = text;
         WindowRoot.Place(label.rectTransform, xMin, yMin, xMax, yMax);
         return label;

@@ -133,6 +133,43 @@ public sealed class TextTests
         Assert.Equal(12f, gen.GetPreferredHeight("aaaa aaaa", p, 1000), 3);
     }
 
+    [Theory]
+    // Shrinks on one line before it wraps: 4.25 x size must fit 30 units.
+    [InlineData("aaaa aaaa", 4, 7, 1)]
+    // Too small on one line at the minimum: it wraps between the words at its full size.
+    [InlineData("aaaa aaaa", 8, 10, 2)]
+    // One word longer than the line at the minimum: it shrinks further rather than break inside itself.
+    [InlineData("aaaaaaaaaaaa", 8, 5, 1)]
+    public void Best_fit_shrinks_on_one_line_then_wraps_between_words_and_never_breaks_a_word(string text, int min, int size, int lines)
+    {
+        var s = Settings(30, 100);
+        s.resizeTextForBestFit = true;
+        s.resizeTextMinSize = min;
+        s.resizeTextMaxSize = 10;
+        gen.Populate(text, s, vh);
+        Assert.Equal((size, lines, false), ((int)gen.fontSizeUsedForBestFit, gen.lineCount, gen.brokeInsideWord));
+    }
+
+    [Fact]
+    public void A_compound_breaks_after_its_hyphen_and_a_text_shrinking_to_fit_keeps_its_preferred_size()
+    {
+        gen.Populate("aaaa-aaaa", Settings(30), vh);
+        Assert.Equal(["aaaa-", "aaaa"], Lines("aaaa-aaaa"));
+        Assert.False(gen.brokeInsideWord);
+
+        using var scene = new UiScene();
+        var text = UiScene.Add<Text>("Label", scene.Canvas.transform, Vector2.Zero, new Vector2(30, 100));
+        text.font = new BlockFont();
+        text.fontSize = 10;
+        text.shrinkToFit = 0.5f;
+        text.text = "aaaa aaaa";
+        Assert.Equal(42.5f, text.preferredWidth, 3);
+        var settings = text.Settings(text.rectTransform.rect);
+        Assert.Equal((true, 5, 10), (settings.resizeTextForBestFit, settings.resizeTextMinSize, settings.resizeTextMaxSize));
+        text.fontSize = 20;
+        Assert.Equal((10, 20), (text.Settings(text.rectTransform.rect).resizeTextMinSize, text.Settings(text.rectTransform.rect).resizeTextMaxSize));
+    }
+
     [Fact]
     public void Texts_without_a_sheet_draw_sprite_tags_from_the_default_sheet_in_a_batch_of_their_own()
     {

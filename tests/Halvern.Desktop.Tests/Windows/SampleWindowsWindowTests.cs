@@ -36,7 +36,7 @@ public sealed class SampleWindowsWindowTests
         var title = Pixels(SampleWindowLayout.TitleArea);
         Assert.True(shot.Count(title, c => c.r > 220 && c.g > 220 && c.b > 220) > 300, "the title shows");
         var line = Pixels(SampleWindowLayout.LineArea);
-        Assert.True(shot.Count(line, c => c.r > 220 && c.g > 220 && c.b > 220) > 300, "the entity line shows");
+        Assert.True(shot.Count(line, c => c.r > 220 && c.g > 220 && c.b > 220) > 80, "the entity line (its name, \"Gold\") shows");
         var button = Inset(Pixels(SampleWindowLayout.ButtonArea), 6);
         Assert.InRange(Share(shot, button, c => Screenshot.Near(c, SampleWindowLayout.ButtonFill, 8)), 0.6f, 0.99f);
     }

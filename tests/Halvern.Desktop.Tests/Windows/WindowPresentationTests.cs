@@ -41,7 +41,7 @@ public sealed class WindowPresentationTests : IDisposable
         var popup = ((FakePresenter<PopupSample>)presenter).View!;
         Assert.Equal(nameof(PopupSample), Engine.Scenes.SceneManager.GetActiveScene().name);
         driver.Until("popup opened", () => popup.IsOpened, 60);
-        Assert.Equal("Static entity 51: resource_gold", popup.line!.text);
+        Assert.Equal("Gold", popup.line!.text);
         Assert.True(presenter.IsPresenting);
 
         driver.Do("tap Close", () => Tap(popup.closeButton!.gameObject))
@@ -56,7 +56,7 @@ public sealed class WindowPresentationTests : IDisposable
         var window = ((FakePresenter<SampleWindow>)presenter).View!;
         driver.Until("window opened", () => window.IsOpened, 10);
         Assert.Equal("Sample window", window.title!.text);
-        Assert.Equal("Static entity 51: resource_gold", window.line!.text);
+        Assert.Equal("Gold", window.line!.text);
     }
 
     [Theory]

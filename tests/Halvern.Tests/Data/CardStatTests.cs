@@ -18,19 +18,14 @@ public sealed class CardStatTests
         Record("gMatchBuff", 1196245589, $"\"assetId\": \"{asset}\", \"lifeTime\": 2.0") + "," + Record("gMatchAttributesBuff", 1196245314, "\"gMatchBuffAttributes\": [" + string.Join(",", rows) + "]");
 
     [Fact]
-    public void A_level_stat_shows_a_level_and_an_unscaled_stat_never_asks_the_formula()
+    public void A_level_stat_shows_a_level_and_an_unscaled_stat_keeps_its_value_at_every_level()
     {
-        var previous = CardStat.FinalAttribute;
-        CardStat.FinalAttribute = (_, _, _, _, _) => throw new InvalidOperationException("not to be asked");
-        try
-        {
-            Assert.Equal(6, new CardStat { baseMulti = CardStat.LevelStat, float_value = 2 }.GetValueAtLevel(3, 0));
-            Assert.Equal(42, new CardStat { float_value = 42 }.GetValueAtLevel(7, 2));
-        }
-        finally
-        {
-            CardStat.FinalAttribute = previous;
-        }
+        // With the level table in place, a stat wrongly sent through the formula would scale.
+        using var scope = StaticDataScope.WithRepositoryData();
+        Registry.InitFromFile(2);
+
+        Assert.Equal(6, new CardStat { baseMulti = CardStat.LevelStat, float_value = 2 }.GetValueAtLevel(3, 0));
+        Assert.Equal(42, new CardStat { float_value = 42 }.GetValueAtLevel(7, 2));
     }
 
     [Theory]

@@ -31,6 +31,10 @@ public static class Fixtures
 
     public static string Transaction(string fields) => Record("gInitialTransaction", 1195986516, fields);
 
+    /// <summary>The default initial transaction with a card level table whose factor is the level itself, at every rarity.</summary>
+    public static string LinearLevels(int count) =>
+        Entity(2, "initial", Transaction("\"gCardLevels\": [" + string.Join(",", Enumerable.Range(0, count).Select(l => $"{{\"normal\": {l}, \"rare\": {l}, \"epic\": {l}, \"unique\": {l}, \"legendary\": {l}}}")) + "]"));
+
     public static string Ids(string key, string field, params ulong[] ids) =>
         $"\"{key}\": [" + string.Join(",", ids.Select(i => $"{{\"{field}\": {i}}}")) + "]";
 }

@@ -11,11 +11,7 @@ public sealed class GameGridTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose()
-    {
-        GameGrid.SpawnGridSource = null;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private GameGrid Grid()
     {
@@ -43,7 +39,7 @@ public sealed class GameGridTests : IDisposable
         var grid = Grid();
         foreach (var answer in answers)
         {
-            GameGrid.SpawnGridSource = (_, _, areas) =>
+            grid.spawnGridSource = (_, _, areas) =>
             {
                 Areas(answer).CopyTo(areas, 0);
                 return true;
@@ -59,7 +55,7 @@ public sealed class GameGridTests : IDisposable
     public void A_refused_answer_leaves_the_cells_and_the_overlay_as_they_were()
     {
         var grid = Grid();
-        GameGrid.SpawnGridSource = (_, cells, areas) =>
+        grid.spawnGridSource = (_, cells, areas) =>
         {
             Array.Fill(cells, (byte)0);
             cells[5] = 1;
@@ -69,7 +65,7 @@ public sealed class GameGridTests : IDisposable
         grid.UpdateCells(1);
         var before = grid.cells!.ToArray();
 
-        GameGrid.SpawnGridSource = (_, cells, areas) =>
+        grid.spawnGridSource = (_, cells, areas) =>
         {
             Array.Fill(cells, (byte)1);
             return false;
@@ -95,7 +91,7 @@ public sealed class GameGridTests : IDisposable
         Assert.Equal(0, grid.cells![3 + (18 * PlainArenaMarkup.Columns)]);
         Assert.Equal(0, grid.cells![3 + (5 * PlainArenaMarkup.Columns)]);
 
-        GameGrid.SpawnGridSource = (_, _, areas) =>
+        grid.spawnGridSource = (_, _, areas) =>
         {
             Areas("0000001").CopyTo(areas, 0);
             return true;

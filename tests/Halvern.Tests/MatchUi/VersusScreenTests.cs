@@ -48,7 +48,7 @@ public sealed class VersusScreenTests : IDisposable
 
         Assert.Equal("Rusk10", window.humanPlayer!.playerName!.text);
         Assert.Equal("12,345", window.humanPlayer.medals!.text);
-        Assert.Equal("no clan", window.humanPlayer.teamName!.text);
+        Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "match_no_clan", "text"), window.humanPlayer.teamName!.text);
         Assert.False(window.humanPlayer.heroImage!.enabled);
         Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", "default_playername", "text"), window.opposantPlayer!.playerName!.text);
     }

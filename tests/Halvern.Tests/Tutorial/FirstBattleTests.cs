@@ -33,8 +33,11 @@ public sealed class FirstBattleTests : IDisposable
         var player = Start();
         var d = player.Director;
         var completedAtVictory = -1;
+        var mostCounters = 0;
         d.onStateChange += state =>
         {
+            // One lesson's counter at a time: they stand in one place, so two would show through each other.
+            mostCounters = Math.Max(mostCounters, GameObject.FindObjectsOfType<TaskWidget>().Count(t => t.gameObject.activeInHierarchy));
             if (state is Victory)
             {
                 completedAtVictory = PlayerPrefs.GetInt(Victory.CompletedPreference, 0);
@@ -49,6 +52,7 @@ public sealed class FirstBattleTests : IDisposable
         var events = shell.Analytics.Where(e => e.StartsWith("Tutorial_", StringComparison.Ordinal) || e == IntroState.BeginEvent).ToArray();
         Assert.Equal(new[] { "Tutorial_DefaultState", IntroState.BeginEvent }.Concat(lessons.Select(n => "Tutorial_" + n)), events);
         Assert.Equal(1, completedAtVictory);
+        Assert.Equal(1, mostCounters);
         var result = d.MatchResultWindow!;
         Assert.Equal((MatchResultWindow.EMatchResult.fullwin, 3, 0), (result.Result, result.PlayerScore, result.OpponantScore));
         Assert.Equal(("Commando", "Ironhide"), (result.playerWidget!.playerName!.text, result.opponent!.playerName!.text));

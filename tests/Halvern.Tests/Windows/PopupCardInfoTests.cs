@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Halvern.Economy;
 using Halvern.StaticData;
 using Halvern.StaticData.Data;
+using Halvern.Tests.Data;
 using Halvern.Windows;
 
 namespace Halvern.Tests.Windows;
@@ -11,8 +12,16 @@ namespace Halvern.Tests.Windows;
 public sealed class PopupCardInfoTests : IDisposable
 {
     private readonly PopupWorld world = new();
+    private readonly StaticDataScope data = new();
 
-    public void Dispose() => world.Dispose();
+    // Stats grow by the level table, here value x (1 + multiplier x level) + absolute x level.
+    public PopupCardInfoTests() => data.Serve(Fixtures.LinearLevels(20));
+
+    public void Dispose()
+    {
+        data.Dispose();
+        world.Dispose();
+    }
 
     private static CardStat Stat(string id, bool valid = true, string text = "", float max = 0, bool withSubstats = false) => new()
     {

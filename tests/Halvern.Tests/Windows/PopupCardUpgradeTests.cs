@@ -1,6 +1,7 @@
 using Halvern.Meta;
 using Halvern.StaticData;
 using Halvern.StaticData.Data;
+using Halvern.Tests.Data;
 using Halvern.Windows;
 
 namespace Halvern.Tests.Windows;
@@ -9,8 +10,16 @@ namespace Halvern.Tests.Windows;
 public sealed class PopupCardUpgradeTests : IDisposable
 {
     private readonly PopupWorld world = new();
+    private readonly StaticDataScope data = new();
 
-    public void Dispose() => world.Dispose();
+    // Stats grow by the level table, here value x (1 + multiplier x level) + absolute x level.
+    public PopupCardUpgradeTests() => data.Serve(Fixtures.LinearLevels(20));
+
+    public void Dispose()
+    {
+        data.Dispose();
+        world.Dispose();
+    }
 
     private static MetaCardsData.Card Card(uint toCollect = 10, int level = 3) => new()
     {

@@ -1,5 +1,6 @@
 using Halvern.Economy;
 using Halvern.StaticData;
+using Halvern.Tests.Data;
 using Halvern.Windows;
 using Kestrune.Localisation;
 
@@ -9,10 +10,18 @@ namespace Halvern.Tests.Windows;
 public sealed class PopupTooltipStatsTests : IDisposable
 {
     private readonly PopupWorld world = new();
+    private readonly StaticDataScope data = new();
 
-    public void Dispose() => world.Dispose();
+    // Stats grow by the level table, here value x (1 + multiplier x level) + absolute x level.
+    public PopupTooltipStatsTests() => data.Serve(Fixtures.LinearLevels(20));
 
-    // Grows by 10 % of its value a level under the world's plain rule.
+    public void Dispose()
+    {
+        data.Dispose();
+        world.Dispose();
+    }
+
+    // Grows by 10 % of its value a level under the linear level table.
     private static CardStat Stat(string id, float value = 100, float multi = 0.1f, string text = "", float max = 0, bool valid = true, string format = "{0}", string name = "") =>
         new(id, value, text, format, multi, 0f, null) { isValid = valid, max_value = max, nameLocId = name };
 

@@ -1,7 +1,6 @@
 using Engine.Hosting;
 using Engine.Testing;
 using Engine.UI;
-using Halvern.StaticData;
 using Halvern.Windows;
 using Kestrune.Debugging;
 using Kestrune.Localisation;
@@ -16,12 +15,8 @@ namespace Halvern.Tests.Windows;
 /// </summary>
 public sealed class PopupWorld : IDisposable
 {
-    private readonly Func<float, float, float, int, uint, float> attribute = CardStat.FinalAttribute;
-
     public PopupWorld()
     {
-        // Stats grow by a plain rule here, without the native library or the level table.
-        CardStat.FinalAttribute = (value, multi, absolute, level, _) => (value * (1 + (multi * level))) + (absolute * level);
         DebugLogger.Reset();
         Localisation.Reset();
         WindowLayouts.Create().RegisterScenes(Host);
@@ -81,6 +76,5 @@ public sealed class PopupWorld : IDisposable
         Host.Dispose();
         Localisation.Reset();
         DebugLogger.Reset();
-        CardStat.FinalAttribute = attribute;
     }
 }

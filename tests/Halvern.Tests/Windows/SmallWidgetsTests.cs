@@ -15,11 +15,7 @@ public sealed class SmallWidgetsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose()
-    {
-        Countdown.Now = static () => Halvern.Manager.PluginManager.ServerTime;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private static T Make<T>(string name = "w")
         where T : Component, new()
@@ -32,9 +28,9 @@ public sealed class SmallWidgetsTests : IDisposable
     public void A_countdown_reads_the_time_left_once_a_second_and_a_dash_after_its_end()
     {
         var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        Countdown.Now = () => now;
         var text = Make<Text>();
         var countdown = text.gameObject.AddComponent<Countdown>();
+        countdown.now = () => now;
         countdown.eta = now.AddSeconds(90);
         host.Step();
         Assert.Equal("01min 30s ", text.text);

@@ -15,6 +15,6 @@ public sealed class LoginWindowTestPresenter : FakePresenter<LoginWindow>
         view.Url = "http://127.0.0.1:8913/login";
         view.IsDevLogin = true;
         view.Username = "developer";
-        view.Log = "Ready.";
+        view.Log = Kestrune.Localisation.Localisation.GetLocaleText("gui", "login_ready", "text");
     }
 }

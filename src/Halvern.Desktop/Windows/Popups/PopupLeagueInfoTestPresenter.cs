@@ -21,6 +21,6 @@ public sealed class PopupLeagueInfoTestPresenter(SampleData data) : FakePresente
         CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         view.Leagues = SampleLeagues.Rows(data);
         view.ActiveLeague = Halvern.Manager.LobbyManager.PlayerData?.leagueId ?? 0;
-        view.SeasonEnd = Countdown.Now().AddDays(3).AddHours(5);
+        view.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(3).AddHours(5);
     }
 }

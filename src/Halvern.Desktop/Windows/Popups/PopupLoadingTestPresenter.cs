@@ -12,6 +12,6 @@ public sealed class PopupLoadingTestPresenter : FakePresenter<PopupLoading>
         {
             return;
         }
-        view.Message = "Connecting...";
+        view.Message = Kestrune.Localisation.Localisation.GetLocaleText("gui", "login_connecting", "text");
     }
 }

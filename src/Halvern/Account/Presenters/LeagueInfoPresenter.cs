@@ -42,14 +42,6 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
         AddDependantOperation(ContentInstancier.GetAssetMap("heroes", map => heroesMap = map as AssetMap));
     }
 
-    /// <summary>Opens a card's info popup: the deck page's, with no way to the shop from the ladder.</summary>
-    public static Func<IViewManager, IPlayerManager, ICardManager, PlayerPrefsManager, ulong, IPresenter> CardInfo { get; set; } =
-        static (vm, players, cards, prefs, cardId) => new CardInfoPresenter(vm, players, cards, cardId, prefs, null, null);
-
-    /// <summary>Opens the season chest of a league (tests set their own).</summary>
-    public static Func<IViewManager, ulong, IPresenter> SeasonChest { get; set; } =
-        static (vm, league) => new SeasonChestPresenter(vm, league);
-
     /// <summary>The card info popup opened last (tests).</summary>
     public IPresenter? CardPresenter => cardPresenter;
 
@@ -169,7 +161,8 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
         {
             return;
         }
-        var next = CardInfo(viewManager, playerManager, cardManager, prefsManager, cardId);
+        // The deck page's card info, with no way to the shop from the ladder.
+        var next = new CardInfoPresenter(viewManager, playerManager, cardManager, cardId, prefsManager, null, null);
         next.Present();
         prefsManager.TryOverLeagueInfo = true;
         (cardPresenter as IDisposable)?.Dispose();
@@ -186,7 +179,7 @@ public sealed class LeagueInfoPresenter : BlurPresenter<PopupLeagueInfo>
 
     private void ShowSeasonChest(ulong league)
     {
-        var next = SeasonChest(viewManager, league);
+        var next = new SeasonChestPresenter(viewManager, league);
         next.Present();
         (seasonChestPresenter as IDisposable)?.Dispose();
         seasonChestPresenter = next;

@@ -48,7 +48,7 @@ public sealed class CardStat
     /// The card-attribute formula the values scale with: the native library's while it runs, so screens and matches
     /// agree; before it has started (the first battle, the sandbox, tools) the same rule read from the level table.
     /// </summary>
-    public static Func<float, float, float, int, uint, float> FinalAttribute { get; set; } = (value, multi, absolute, level, rarity) =>
+    public static float FinalAttribute(float value, float multi, float absolute, int level, uint rarity) =>
         DllUtil.IsInitialized ? LobbyManager.GetFinalAttribute(value, multi, absolute, level, rarity) : LevelTableAttribute(value, multi, absolute, level, rarity);
 
     public float GetValueAtLevel(int level, int rarity)

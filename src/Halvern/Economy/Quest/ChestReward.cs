@@ -45,7 +45,7 @@ public sealed class ChestReward : QuestReward, IUpdate
             }
             widget.transform.SetParent(chestParent ?? transform, false);
             widget.transform.localPosition = Vector3.Zero;
-            widget.transform.localScale = Vector3.One;
+            widget.transform.localScale = Vector3.One * FitScale((RectTransform)transform, (RectTransform)widget.transform);
             activeWidget = widget;
             dirtyChest = true;
         });
@@ -53,6 +53,14 @@ public sealed class ChestReward : QuestReward, IUpdate
         {
             activeToken = token;
         }
+    }
+
+    /// <summary>The scale that fits a chest of its own size into the reward's tile, never larger than it is.</summary>
+    public static float FitScale(RectTransform tile, RectTransform chest)
+    {
+        var room = tile.rect.size;
+        var size = chest.rect.size;
+        return size.X <= 0 || size.Y <= 0 || room.X <= 0 || room.Y <= 0 ? 1f : MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
     }
 
     public override void SetReadyToCollect(bool state)

@@ -43,8 +43,9 @@ public static class PopupQuestsLayout
         star.btnStarRoad.GetComponentInChildren<Text>(true)!.fontSize = 30;
         window.starQuestTemplate = star.gameObject;
 
-        window.goldRewardTemplate = Reward<QuestReward>(root, "GoldReward", Gold).gameObject;
-        window.gemsRewardTemplate = Reward<QuestReward>(root, "GemsReward", Gem).gameObject;
+        // An amount of gold or gems shows the currency's picture above it.
+        window.goldRewardTemplate = Currency(Reward<QuestReward>(root, "GoldReward", Gold), UIConfiguration.GoldId).gameObject;
+        window.gemsRewardTemplate = Currency(Reward<QuestReward>(root, "GemsReward", Gem), UIConfiguration.GemsId).gameObject;
         var card = Reward<CardReward>(root, "CardReward", Color.white);
         card.cardImage = card.GetComponent<Image>();
         card.collector = Bar(card.transform, "Owned", Gem, 22, 0.05f, 0.02f, 0.95f, 0.2f);
@@ -78,6 +79,12 @@ public static class PopupQuestsLayout
         tile.collectRewardBtn = Button(t, "Collect", Gui("quests_collect"), Accept, 0.58f, 0.36f, 0.78f, 0.62f);
         tile.collectRewardBtn.gameObject.SetActive(false);
         return tile;
+    }
+
+    private static QuestReward Currency(QuestReward reward, ulong item)
+    {
+        Halvern.UI.Lobby.LobbyParts.ResourceIcon(reward.transform, item, 0.2f, 0.5f, 0.8f, 0.92f);
+        return reward;
     }
 
     private static T Reward<T>(Transform root, string name, Color fill)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Windows;
 using Kestrune.UI.View;
 using static Halvern.UI.Lobby.LobbyParts;
 using static Halvern.Windows.PopupParts;
@@ -78,8 +79,9 @@ public static class StarRoadViewLayout
         view.questTemplateLeft = Tile(root, "QuestLeft", 0.02f).gameObject;
         view.questTemplateRight = Tile(root, "QuestRight", 0.58f).gameObject;
 
-        view.goldRewardTemplate = Reward<QuestReward>(root, "GoldReward", Gold).gameObject;
-        view.gemsRewardTemplate = Reward<QuestReward>(root, "GemsReward", Gem).gameObject;
+        // An amount of gold or gems shows the currency's picture above it.
+        view.goldRewardTemplate = Currency(Reward<QuestReward>(root, "GoldReward", Gold), UIConfiguration.GoldId).gameObject;
+        view.gemsRewardTemplate = Currency(Reward<QuestReward>(root, "GemsReward", Gem), UIConfiguration.GemsId).gameObject;
         var card = Reward<CardReward>(root, "CardReward", Color.white);
         card.cardImage = card.GetComponent<Image>();
         card.collector = Bar(card.transform, "Owned", Gem, 22, 0.05f, 0.02f, 0.95f, 0.2f);
@@ -100,6 +102,12 @@ public static class StarRoadViewLayout
         row.stateText = Label(card.transform, "State", string.Empty, 32, Ink, 0.05f, 0.02f, 0.95f, 0.22f);
         row.rewardParent = Area(card.transform, "Reward", 0.5f, 0.6f, 0.5f, 0.6f);
         return row;
+    }
+
+    private static QuestReward Currency(QuestReward reward, ulong item)
+    {
+        Halvern.UI.Lobby.LobbyParts.ResourceIcon(reward.transform, item, 0.2f, 0.5f, 0.8f, 0.92f);
+        return reward;
     }
 
     private static T Reward<T>(Transform root, string name, Color fill)

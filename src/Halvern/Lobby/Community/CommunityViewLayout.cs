@@ -22,7 +22,8 @@ public static class CommunityViewLayout
         view.facebookBtn = Button(root, "Connect", Gui("social_connect"), Xp, 0.05f, 0.755f, 0.48f, 0.81f);
         view.inviteBtn = Button(root, "Invite", Gui("social_invite"), Accept, 0.05f, 0.755f, 0.48f, 0.81f);
         view.discordBtn = Button(root, "Chat", Gui("social_chat"), Chat, 0.52f, 0.755f, 0.95f, 0.81f);
-        var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
+        LeaderboardListLayout.Headings(root, Engine.Mathematics.Color.white, 0.05f, 0.715f, 0.95f, 0.745f);
+        var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.71f);
         view.list = LeaderboardListLayout.Build(rows, CommunityView.Slots, 0, 0);
         view.nofriends = Label(root, "NoFriends", Gui("social_no_friends"), 34, Engine.Mathematics.Color.white, 0.05f, 0.4f, 0.95f, 0.5f).gameObject;
     }

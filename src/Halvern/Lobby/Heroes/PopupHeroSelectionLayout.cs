@@ -35,6 +35,7 @@ public static class PopupHeroSelectionLayout
         tile.button = tile.gameObject.AddComponent<Button>();
         // The deck's hero is framed; which parts show in which state is the tile animator's.
         var selected = Panel(t, "Selected", new Color(0.95f, 0.62f, 0.16f, 1f), -0.01f, -0.04f, 1.01f, 1.04f);
+        Halvern.Windows.Audit.AuditException.Mark(selected, Halvern.Windows.Audit.AuditRule.OutsideParent, "the selection frame rings the hero's row");
         selected.raycastTarget = false;
         selected.gameObject.SetActive(false);
         var frame = Panel(t, "Picture", Picture, 0.02f, 0.06f, 0.26f, 0.94f);

@@ -39,9 +39,18 @@ public static class LeaderboardListLayout
         return list;
     }
 
+    /// <summary>The names of the rows' number columns (level, medals) over the area, in line with them: numbers alone say nothing.</summary>
+    public static void Headings(Transform parent, Color color, float xMin, float yMin, float xMax, float yMax)
+    {
+        var strip = WindowRoot.Place(WindowRoot.Child(parent, "Headings"), xMin, yMin, xMax, yMax);
+        Label(strip, "Level", Gui("ranks_column_level"), 26, color, 0.62f, 0f, 0.76f, 1f);
+        Label(strip, "Medals", Gui("ranks_column_medals"), 26, color, 0.76f, 0f, 0.98f, 1f);
+    }
+
     private static LeaderboardWidget Row(RectTransform content)
     {
         var image = Panel(content, "Row", PanelFill, 0f, 0f, 1f, 1f);
+        Halvern.Windows.Audit.AuditException.Mark(image, Halvern.Windows.Audit.AuditRule.MissingPicture, "a row's ground is white but for the player's own row");
         var t = image.rectTransform;
         t.anchorMin = new Vector2(0f, 1f);
         t.anchorMax = new Vector2(1f, 1f);
@@ -51,7 +60,7 @@ public static class LeaderboardListLayout
         row.button = image.gameObject.AddComponent<Button>();
         row.rank = Label(image.transform, "Rank", string.Empty, 36, Ink, 0f, 0f, 0.12f, 1f);
         row.rankImage = Child(image.transform, "RankImage", 0.01f, 0.1f, 0.11f, 0.9f);
-        row.playerName = Label(image.transform, "Name", string.Empty, 36, Ink, 0.13f, 0.45f, 0.62f, 1f);
+        row.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(image.transform, "Name", string.Empty, 36, Ink, 0.13f, 0.45f, 0.62f, 1f));
         row.playerName.alignment = TextAnchor.MiddleLeft;
         row.guildname = Label(image.transform, "Guild", string.Empty, 26, Ink, 0.13f, 0f, 0.62f, 0.45f);
         row.guildname.alignment = TextAnchor.MiddleLeft;

@@ -20,7 +20,8 @@ public static class LeaderboardViewLayout
         view.seasonEnds = Label(root, "SeasonEnds", string.Empty, 34, Color.white, 0.05f, 0.76f, 0.6f, 0.81f);
         view.hallOfFameBtn = Button(root, "HallOfFame", Gui("ranks_hall_of_fame"), Gold, 0.62f, 0.755f, 0.95f, 0.81f);
         view.hallOfFameBtn.GetComponentInChildren<Engine.UI.Text>()!.fontSize = 34;
-        var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.74f);
+        LeaderboardListLayout.Headings(root, Color.white, 0.05f, 0.715f, 0.95f, 0.745f);
+        var rows = Group(root, "Rows", 0.05f, 0.09f, 0.95f, 0.71f);
         view.list = LeaderboardListLayout.Build(rows, LeaderboardView.Slots, 0, 2);
         view.loading = Label(rows, "Loading", "…", 48, Color.white, 0f, 0.4f, 1f, 0.6f).gameObject;
     }

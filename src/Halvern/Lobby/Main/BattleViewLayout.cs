@@ -74,7 +74,8 @@ public static class BattleViewLayout
         starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystemRenderer>()!.sharedMaterial = ChestSlotDecorations.StarParticles();
         starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystem>()!.main.startSize = 44f;
         Slot<FreeChestWidget>(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
-        var hint = Label(slots, "UnlockHint", Gui("lobby_unlock_hint"), 30, Color.white, 0.04f, 0.26f, 0.96f, 0.28f).gameObject;
+        // The hint stands in the gap between the star chest and the free chest, clear of both.
+        var hint = Label(slots, "UnlockHint", Gui("lobby_unlock_hint"), 30, Color.white, 0.31f, 0.28f, 0.69f, 0.36f).gameObject;
         for (var i = 0; i < 4; i++)
         {
             var x = 0.04f + (i * 0.235f);
@@ -152,7 +153,8 @@ public static class BattleViewLayout
         widget.chestImage = image;
         widget.button = image.gameObject.AddComponent<Button>();
         widget.label = Label(image.transform, "Chest", string.Empty, 30, Ink, 0f, 0.5f, 1f, 0.95f);
-        widget.timer = Label(image.transform, "Timer", string.Empty, 28, Ink, 0f, 0.3f, 1f, 0.55f);
+        // The state line is written over the chest itself: it keeps to the chest's width, shrinking to fit.
+        widget.timer = Label(image.transform, "Timer", string.Empty, 28, Ink, 0.14f, 0.3f, 0.86f, 0.55f);
         ChestSlotDecorations.Build(widget);
         return widget;
     }

@@ -49,7 +49,8 @@ public static class LobbyPopupLayouts
     {
         var popup = InfoPopupLayout.Build<PopupHallOfFame>(scene, Gui("close"));
         var panel = popup.closeButton!.transform.parent!;
-        popup.list = LeaderboardListLayout.Build(WindowRoot.Place(WindowRoot.Child(panel, "Rows"), 0.05f, 0.2f, 0.95f, 0.82f), PopupHallOfFame.Slots, 1, 2);
+        LeaderboardListLayout.Headings(panel, Ink, 0.05f, 0.79f, 0.95f, 0.82f);
+        popup.list = LeaderboardListLayout.Build(WindowRoot.Place(WindowRoot.Child(panel, "Rows"), 0.05f, 0.2f, 0.95f, 0.79f), PopupHallOfFame.Slots, 1, 2);
     }
 
     public static void Training(Scene scene)

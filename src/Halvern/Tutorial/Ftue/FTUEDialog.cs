@@ -59,13 +59,16 @@ public sealed class FTUEDialog : Behaviour, IUpdate
         }
     }
 
+    /// <summary>The speaker, by the id of its hero or card: shown by its name from the item table where it has one.</summary>
     public string Character
     {
         set
         {
             if (characterName is not null)
             {
-                characterName.text = value;
+                var key = value + "_name";
+                var name = value.Length == 0 ? value : Localisation.GetLocaleText("item", key, "text");
+                characterName.text = name == key ? value : name;
             }
         }
     }

@@ -108,6 +108,16 @@ public sealed class FtueMatchView : View
 
     public TaskWidget? CreateTask(string id, int maxValue)
     {
+        // Every counter stands in the same place and lessons run one at a time: the last lesson's counter gives way,
+        // or its text shows through the new one.
+        foreach (var earlier in tasks)
+        {
+            if (IsAlive(earlier))
+            {
+                earlier.PutInPool();
+            }
+        }
+        tasks.Clear();
         var task = taskPool?.Pop();
         if (task is null)
         {

@@ -30,7 +30,7 @@ public static class FtueMatchViewLayout
         var tasks = WindowRoot.Child(root, "Tasks");
         WindowRoot.Place(tasks, 0.02f, 0.7f, 0.5f, 0.9f);
         window.taskParent = tasks;
-        window.newTask = Label(root, "NewTask", "New task", 30, new Color(1f, 0.85f, 0.3f, 1f), 0.02f, 0.9f, 0.5f, 0.93f).gameObject;
+        window.newTask = Label(root, "NewTask", Gui("ftue_new_task"), 30, new Color(1f, 0.85f, 0.3f, 1f), 0.02f, 0.9f, 0.5f, 0.93f).gameObject;
         var task = Panel(tasks, "Task", new Color(0.1f, 0.12f, 0.18f, 0.85f), 0f, 0.6f, 1f, 1f);
         task.raycastTarget = false;
         var widget = task.gameObject.AddComponent<TaskWidget>();
@@ -49,7 +49,7 @@ public static class FtueMatchViewLayout
         var drop = Panel(root, "DropCard", new Color(1f, 0.85f, 0.3f, 0.5f), 0.5f, 0.5f, 0.5f, 0.5f);
         drop.raycastTarget = false;
         drop.rectTransform.sizeDelta = new Vector2(200f, 260f);
-        Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f);
+        Halvern.Windows.Audit.AuditException.Mark(Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f), Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
         window.dropCardObject = drop.rectTransform;
 
         var finger = Panel(root, "Finger", new Color(1f, 0.95f, 0.75f, 1f), 0.5f, 0.5f, 0.5f, 0.5f);

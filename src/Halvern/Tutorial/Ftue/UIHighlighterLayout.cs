@@ -16,6 +16,7 @@ public static class UIHighlighterLayout
         var window = WindowRoot.Create<UIHighlighter>();
         var finger = Panel(window.transform, "Finger", new Color(1f, 0.95f, 0.75f, 1f), 0.5f, 0.5f, 0.5f, 0.5f);
         finger.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(finger, Halvern.Windows.Audit.AuditRule.OutsideParent, "the finger points at its target from beside it");
         finger.rectTransform.sizeDelta = new Vector2(70f, 110f);
         finger.rectTransform.pivot = new Vector2(0.5f, 1f);
         finger.gameObject.AddComponent<Canvas>();

@@ -47,8 +47,10 @@ public static class PopupCardInfoLayout
         window.classGroup = Area(p, "ClassGroup", 0.5f, 0.73f, 0.95f, 0.79f).gameObject;
         window.className = LocalLabel(window.classGroup.transform, "ClassName", 40, Ink, 0.25f, 0f, 1f, 1f);
         window.classImage = Panel(window.classGroup.transform, "ClassImage", Color.white, 0f, 0f, 0.2f, 1f);
-        window.energyGroup = Panel(p, "EnergyGroup", new Color(0.62f, 0.36f, 0.78f, 1f), 0.5f, 0.67f, 0.7f, 0.72f).gameObject;
-        window.energyCost = Label(window.energyGroup.transform, "EnergyCost", string.Empty, 44, Color.white, 0f, 0f, 1f, 1f);
+        // The cost is named: a bare number on a coloured box says nothing.
+        window.energyGroup = Panel(p, "EnergyGroup", new Color(0.62f, 0.36f, 0.78f, 1f), 0.5f, 0.67f, 0.95f, 0.72f).gameObject;
+        Label(window.energyGroup.transform, "Caption", Gui("deck_energy"), 34, Color.white, 0.04f, 0f, 0.7f, 1f);
+        window.energyCost = Label(window.energyGroup.transform, "EnergyCost", string.Empty, 44, Color.white, 0.7f, 0f, 0.96f, 1f);
         window.placementType = LocalLabel(p, "PlacementType", 36, Ink, 0.5f, 0.62f, 0.95f, 0.67f);
 
         var amountBack = Panel(p, "CardAmount", new Color(0.3f, 0.3f, 0.34f, 1f), 0.5f, 0.56f, 0.95f, 0.61f);
@@ -92,6 +94,8 @@ public static class PopupCardInfoLayout
         where T : CardStatWidget, new()
     {
         var row = Template<T>(parent, name, width, 70f, Row);
+        // A card with many stats squeezes its rows (their labels shrink with them) rather than run past the list.
+        row.GetComponent<LayoutElement>()!.minHeight = 46f;
         var t = row.transform;
         row.statBackground = row.GetComponent<Image>();
         row.statIcon = Panel(t, "Icon", Color.white, 0.01f, 0.1f, 0.08f, 0.9f);

@@ -105,6 +105,7 @@ public static class CardRendererTemplate
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
         text.raycastTarget = false;
+        text.shrinkToFit = WindowParts.ShrinkShare;
         WindowRoot.Place(text.rectTransform, xMin, yMin, xMax, yMax);
         return text;
     }

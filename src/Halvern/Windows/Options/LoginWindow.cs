@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Kestrune.Localisation;
 using Kestrune.UI.View;
 
 namespace Halvern.Windows;
@@ -35,14 +36,15 @@ public sealed class LoginWindow : View
     /// <summary>The login server's address, shown as where it runs: a player has no use for an address and port.</summary>
     public string Url { set => Write(loginUrl, DescribeServer(value)); }
 
-    /// <summary>"Login server: this machine" for a loopback address, else the server's host; nothing for no address.</summary>
+    /// <summary>"Login server: this machine" (in the current language) for a loopback address, else the server's host; nothing for no address.</summary>
     public static string DescribeServer(string? url)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Host.Length == 0)
         {
             return string.Empty;
         }
-        return "Login server: " + (uri.IsLoopback ? "this machine" : uri.IdnHost);
+        var where = uri.IsLoopback ? Localisation.GetLocaleText("gui", "login_server_here", "text") : uri.IdnHost;
+        return string.Format(System.Globalization.CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", "login_server", "text"), where);
     }
 
     public bool IsDevLogin { set => DevLoginGroup?.SetActive(value); }

@@ -24,6 +24,8 @@ public static class PopupLanguageLayout
         window.list = VerticalList(panel, "List", 6f, 0.05f, 0.03f, 0.95f, 0.88f).transform;
         window.colorA = PopupParts.Row;
         var row = Template<LanguageButton>(root, "LanguageRow", 800f, 90f, PopupParts.Row);
+        // A row takes the list's width, whatever the screen's shape makes of it.
+        row.GetComponent<LayoutElement>()!.minWidth = 0f;
         row.background = row.GetComponent<Image>();
         row.button = row.gameObject.AddComponent<Button>();
         row.localize = LocalLabel(row.transform, "Name", 42, Ink, 0f, 0f, 1f, 1f);

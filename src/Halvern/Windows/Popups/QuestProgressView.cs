@@ -31,6 +31,23 @@ public sealed class QuestProgressView : View
         }
         row.transform.SetAsLastSibling();
         row.SetQuestData(notification.locId, notification.from, notification.to, notification.max, depth, notification.icon);
+        // Toasts shown together stand one under the other: in one place, the one below reads through the one above.
+        if (parent is RectTransform area)
+        {
+            int below = 0;
+            for (int i = 0; i < area.childCount; i++)
+            {
+                var other = area.GetChild(i);
+                if (other != row.transform && other.gameObject.activeSelf && other.GetComponent<QuestProgressNotification>() is not null)
+                {
+                    below++;
+                }
+            }
+            var place = (RectTransform)row.transform;
+            place.anchorMin = new System.Numerics.Vector2(0f, -below * 1.1f);
+            place.anchorMax = new System.Numerics.Vector2(1f, 1f - (below * 1.1f));
+            place.anchoredPosition = System.Numerics.Vector2.Zero;
+        }
         row.onPool = callback;
         return row;
     }

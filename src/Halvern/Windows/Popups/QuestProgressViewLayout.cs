@@ -21,6 +21,7 @@ public static class QuestProgressViewLayout
         window.parent = parent;
         var row = Template<QuestProgressNotification>(root, "Toast", 860f, 110f, new Color(0.16f, 0.2f, 0.28f, 0.95f));
         WindowRoot.Place((RectTransform)row.transform, 0f, 0f, 1f, 1f);
+        Halvern.Windows.Audit.AuditException.Mark(row, Halvern.Windows.Audit.AuditRule.OutsideParent, "toasts shown together stack downwards from the first one's place");
         var t = row.transform;
         row.icon = Panel(t, "Icon", Color.white, 0.02f, 0.12f, 0.12f, 0.88f);
         row.label = Label(t, "Label", string.Empty, 34, Color.white, 0.15f, 0.45f, 0.98f, 0.95f);

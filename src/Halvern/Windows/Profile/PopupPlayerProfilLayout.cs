@@ -32,7 +32,7 @@ public static class PopupPlayerProfilLayout
 
         var badge = Panel(content, "LevelBadge", ActionFill, 0.04f, 0.9f, 0.16f, 0.98f);
         window.playerLevel = Label(badge.transform, "Level", string.Empty, 56, Color.white, 0f, 0f, 1f, 1f);
-        window.playerName = Label(content, "PlayerName", string.Empty, 64, Ink, 0.18f, 0.93f, 0.85f, 0.99f);
+        window.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(content, "PlayerName", string.Empty, 64, Ink, 0.18f, 0.93f, 0.85f, 0.99f));
         window.allianceName = Label(content, "AllianceName", string.Empty, 36, Caption, 0.18f, 0.9f, 0.85f, 0.93f);
 
         window.currentRank = Panel(content, "CurrentRank", Picture, 0.04f, 0.73f, 0.24f, 0.88f);

@@ -23,7 +23,7 @@ public static class PopupLevelUpLayout
         window.heroLifepoint = Label(panel, "HeroLife", string.Empty, 40, Ink, 0.05f, 0.47f, 0.95f, 0.54f);
         window.towerDamage = Label(panel, "TowerDamage", string.Empty, 40, Ink, 0.05f, 0.39f, 0.95f, 0.46f);
         window.towerLifePoint = Label(panel, "TowerLife", string.Empty, 40, Ink, 0.05f, 0.31f, 0.95f, 0.38f);
-        window.xpNeeded = Label(panel, "XpNeeded", string.Empty, 40, Ink, 0.05f, 0.2f, 0.95f, 0.28f);
+        window.xpNeeded = Halvern.UI.Chest.ResourceSpriteSheet.Use(Label(panel, "XpNeeded", string.Empty, 40, Ink, 0.05f, 0.2f, 0.95f, 0.28f));
         window.closeButton = Button(panel, "CloseButton", "OK", Accept, 0.3f, 0.04f, 0.7f, 0.15f);
     }
 }

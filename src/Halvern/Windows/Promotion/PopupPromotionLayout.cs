@@ -32,6 +32,9 @@ public static class PopupPromotionLayout
 
         var tile = Template<LeagueCardWidget>(root, "CardTile", 120f, 170f, Color.white);
         tile.image = tile.GetComponent<Image>();
+        // A league with many new cards narrows its tiles to keep them on the panel; the pictures keep their shape.
+        tile.GetComponent<LayoutElement>()!.minWidth = 60f;
+        tile.image!.preserveAspect = true;
         tile.button = tile.gameObject.AddComponent<Button>();
         window.baseCardWidget = tile;
 

@@ -94,6 +94,7 @@ public static class PopupTooltipLayouts
         var point = Panel(arrow, "Point", BodyFill, 0f, 0f, 1f, 1f);
         point.rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         point.raycastTarget = false;
+        Halvern.Windows.Audit.AuditException.Mark(point, Halvern.Windows.Audit.AuditRule.OutsideParent, "the point is a square turned on its corner: its corners pass its stem");
         window.arrow = arrow;
         layout = group;
         return body.transform;

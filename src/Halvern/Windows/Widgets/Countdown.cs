@@ -11,10 +11,11 @@ public sealed class Countdown : Behaviour, IUpdate
     /// <summary>When the countdown ends, UTC.</summary>
     public DateTime eta;
     public Text? uiText;
-    private float timer;
 
     /// <summary>The clock counted against; the server's by default.</summary>
-    public static Func<DateTime> Now { get; set; } = static () => PluginManager.ServerTime;
+    public Func<DateTime> now = static () => PluginManager.ServerTime;
+
+    private float timer;
 
     protected override void Awake() => uiText ??= GetComponent<Text>();
 
@@ -28,7 +29,7 @@ public sealed class Countdown : Behaviour, IUpdate
         {
             if (uiText is not null)
             {
-                UIConfiguration.ShowTimeSpan(uiText, eta - Now());
+                UIConfiguration.ShowTimeSpan(uiText, eta - now());
             }
             timer = 0f;
         }

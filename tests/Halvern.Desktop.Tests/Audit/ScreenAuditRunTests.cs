@@ -1,0 +1,52 @@
+using Engine.Storage;
+using Halvern.Desktop.Windows;
+using Halvern.Windows.Audit;
+
+namespace Halvern.Desktop.Tests.Audit;
+
+/// <summary>
+/// The screen audit over every window shown alone and every screen of the new player's road, in both languages and
+/// at both shapes, headless: nothing is found beyond the faults listed here as being mended elsewhere.
+/// </summary>
+[Collection(nameof(RoadScriptTests))]
+public sealed class ScreenAuditRunTests
+{
+    // Faults the audit finds that other work in flight mends at their source (window, path prefix, rule, what it is).
+    // One gone from the audit's findings is only reported, so its mend lands without touching this list.
+    private static readonly (string Window, string Path, AuditRule Rule, string Why)[] BeingMended =
+    [
+        ("LobbyWindow", "TopBar", AuditRule.ThroughPopup, "the lobby's top bar draws over a popup opened from the deck page"),
+        ("CardView", "", AuditRule.MissingPicture, "a card picture drawn white"),
+        ("PopupChestOpen", "Cards/Card/Fly/Face/Frame", AuditRule.MissingPicture, "the new-card reveal's picture drawn white"),
+        ("BattleView", "LobbyGroup/Battle", AuditRule.MissingPicture, "the Battle button drawn white after the tutorial"),
+        ("PopupLeagueInfo", "Panel/Viewport/Content/LeagueRow/Heroes/LeagueTile", AuditRule.MissingPicture, "the league info's pictures drawn white"),
+        ("PopupSpecialOffer", "Offer/offer_forge/Card/Picture", AuditRule.MissingPicture, "the special offer's reward drawn white"),
+        ("PopupPromotion", "Panel/Heroes/HeroWidget/ClassIcon", AuditRule.MissingPicture, "a hero's class picture missing"),
+        ("QuestProgressView", "Toasts/Toast/Icon", AuditRule.MissingPicture, "a quest toast's picture missing"),
+        ("BattleView", "LobbyGroup/FtueProgress/Steps/Cursor", AuditRule.MissingPicture, "the tutorial progress cursor drawn as a white box"),
+        ("LoginWindow", "LoginUrl", AuditRule.English, "the developer login shows its loopback address"),
+        ("BattleDeck", "SelectedCard", AuditRule.OutsideParent, "the lifted card drawn offset from its place"),
+    ];
+
+    [Fact]
+    public void Every_window_and_every_screen_of_the_road_in_both_languages_and_shapes_passes_the_audit()
+    {
+        var run = new ScreenAuditRun(DataFolders.DefaultReadOnlyPath());
+        run.AuditWindows(WindowPresentation.Names().Order(StringComparer.Ordinal).ToList());
+        var road = run.AuditRoad(ScriptedRunTests.ScriptPath("road.txt"));
+        Assert.True(road is null, road);
+
+        var left = run.Findings.Where((_, i) => !Mended(run.Found[i])).ToList();
+        Assert.True(left.Count == 0, $"the screen audit found {left.Count}:\n{string.Join('\n', left)}");
+        foreach (var gone in BeingMended.Where(m => !run.Found.Any(f => Matches(m, f))))
+        {
+            Console.WriteLine($"screen audit: no longer found, take it off the list: {gone.Window} {gone.Path} ({gone.Why})");
+        }
+        Assert.True(run.Screens > 400, $"only {run.Screens} screens were audited");
+    }
+
+    private static bool Mended(AuditFinding finding) => BeingMended.Any(m => Matches(m, finding));
+
+    private static bool Matches((string Window, string Path, AuditRule Rule, string Why) known, AuditFinding finding) =>
+        known.Window == finding.Window && known.Rule == finding.Rule && finding.Path.StartsWith(known.Path, StringComparison.Ordinal);
+}
