@@ -643,6 +643,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     {
         topbarOrder = bar.SortingOrder;
         bar.SortingOrder = viewManager.GetMaximalSortingOrder() + 3;
+        Halvern.Windows.Audit.AuditException.Mark(bar, Halvern.Windows.Audit.AuditRule.ThroughPopup, "the hero list is a page of the lobby under its top bar, which stays above it");
     }
 
     // Back from a training started on the league ladder: the ladder, on the hero tried.
@@ -670,6 +671,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             topBar.SortingOrder = topbarOrder;
             topbarOrder = -1;
+            Halvern.Windows.Audit.AuditException.Unmark(topBar, Halvern.Windows.Audit.AuditRule.ThroughPopup);
         }
     }
 

@@ -11,21 +11,17 @@ namespace Halvern.Desktop.Tests.Audit;
 [Collection(nameof(RoadScriptTests))]
 public sealed class ScreenAuditRunTests
 {
-    // Faults the audit finds that other work in flight mends at their source (window, path prefix, rule, what it is).
+    // Faults the audit still finds, to be mended at their source (window, path prefix, rule, what it is).
     // One gone from the audit's findings is only reported, so its mend lands without touching this list.
     private static readonly (string Window, string Path, AuditRule Rule, string Why)[] BeingMended =
     [
-        ("LobbyWindow", "TopBar", AuditRule.ThroughPopup, "the lobby's top bar draws over a popup opened from the deck page"),
         ("CardView", "", AuditRule.MissingPicture, "a card picture drawn white"),
         ("PopupChestOpen", "Cards/Card/Fly/Face/Frame", AuditRule.MissingPicture, "the new-card reveal's picture drawn white"),
-        ("BattleView", "LobbyGroup/Battle", AuditRule.MissingPicture, "the Battle button drawn white after the tutorial"),
         ("PopupLeagueInfo", "Panel/Viewport/Content/LeagueRow/Heroes/LeagueTile", AuditRule.MissingPicture, "the league info's pictures drawn white"),
         ("PopupSpecialOffer", "Offer/offer_forge/Card/Picture", AuditRule.MissingPicture, "the special offer's reward drawn white"),
         ("PopupPromotion", "Panel/Heroes/HeroWidget/ClassIcon", AuditRule.MissingPicture, "a hero's class picture missing"),
         ("QuestProgressView", "Toasts/Toast/Icon", AuditRule.MissingPicture, "a quest toast's picture missing"),
         ("BattleView", "LobbyGroup/FtueProgress/Steps/Cursor", AuditRule.MissingPicture, "the tutorial progress cursor drawn as a white box"),
-        ("LoginWindow", "LoginUrl", AuditRule.English, "the developer login shows its loopback address"),
-        ("BattleDeck", "SelectedCard", AuditRule.OutsideParent, "the lifted card drawn offset from its place"),
     ];
 
     [Fact]

@@ -23,6 +23,16 @@ public sealed class AuditException : Component
         return target;
     }
 
+    /// <summary>Takes back a mark of <paramref name="rules"/> made while a state lasted.</summary>
+    public static void Unmark(Component target, AuditRule rules)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.gameObject.GetComponent<AuditException>() is { } mark)
+        {
+            mark.Rules &= ~rules;
+        }
+    }
+
     /// <summary>Marks a label that shows a player's name, which reads the same in every language.</summary>
     public static Engine.UI.Text PlayerName(Engine.UI.Text label) => Mark(label, AuditRule.English, "a player's name reads the same in every language");
 
