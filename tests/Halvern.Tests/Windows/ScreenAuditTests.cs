@@ -67,6 +67,27 @@ public sealed class ScreenAuditTests : IDisposable
         Assert.Equal(expected.Order().ToList(), found);
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void A_face_photographed_off_screen_is_audited_only_when_its_camera_draws_on_the_screen(bool cameraOn, bool intoPicture, bool found)
+    {
+        var camera = new GameObject("Studio").AddComponent<Engine.Rendering.Camera>();
+        camera.enabled = cameraOn;
+        camera.targetTexture = intoPicture ? new Engine.Rendering.RenderTexture(64, 64) : null;
+        var face = new GameObject("Face", rectTransform: true);
+        var canvas = face.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = camera;
+        face.rectTransform!.sizeDelta = new System.Numerics.Vector2(300f, 480f);
+        WindowParts.Panel(face.transform, "Frame", Color.white, 0f, 0f, 1f, 1f);
+        host.Step(2);
+
+        var missing = new ScreenAudit(Tables).Check().Where(f => f.Window == "Face" && f.Rule == AuditRule.MissingPicture);
+        Assert.Equal(found, missing.Any());
+    }
+
     [Fact]
     public void English_left_on_the_German_screen_is_found_by_the_unchanged_label_and_by_the_English_table()
     {

@@ -39,7 +39,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         var screen = new Rect(0, 0, Engine.Platform.Screen.width, Engine.Platform.Screen.height);
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
         {
-            if (canvas.isRootCanvas && canvas.gameObject.activeInHierarchy && canvas.enabled)
+            if (canvas.isRootCanvas && canvas.gameObject.activeInHierarchy && canvas.enabled && DrawsOnScreen(canvas))
             {
                 var root = (RectTransform)canvas.transform;
                 Walk(root, root.gameObject.name, "", screen, masked: false, canvas, screen);
@@ -57,7 +57,8 @@ public sealed partial class ScreenAudit(AuditTables tables)
         foreach (var text in GameObject.FindObjectsOfType<Text>())
         {
             // What the player typed into a field is theirs, in whatever language.
-            if (!Shows(text) || AuditException.Allows(text.transform, AuditRule.English) || text.GetComponentInParent<InputField>() is not null)
+            if (!Shows(text) || text.canvas?.rootCanvas is { } root && !DrawsOnScreen(root)
+                || AuditException.Allows(text.transform, AuditRule.English) || text.GetComponentInParent<InputField>() is not null)
             {
                 continue;
             }
@@ -333,6 +334,13 @@ public sealed partial class ScreenAudit(AuditTables tables)
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether a root canvas reaches the screen: one a disabled camera photographs into a picture (the card
+    /// renderer's face) is seen only in that picture, which the audit checks where it is shown.
+    /// </summary>
+    private static bool DrawsOnScreen(Canvas canvas) =>
+        canvas.renderMode == RenderMode.ScreenSpaceOverlay || canvas.worldCamera is not { } camera || (camera.enabled && camera.targetTexture is null);
 
     private static bool Shows(Graphic graphic)
     {

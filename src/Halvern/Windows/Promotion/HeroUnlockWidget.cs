@@ -31,7 +31,7 @@ public sealed class HeroUnlockWidget : SimplePoolableUIObject
         className?.SetId("item", classNameId);
         if (classIcon is not null)
         {
-            classIcon.sprite = classImage;
+            classIcon.sprite = MissingPicture.Or(classImage, $"of the class '{classNameId}'");
         }
         if (heroImage is not null && imageParent is not null)
         {
