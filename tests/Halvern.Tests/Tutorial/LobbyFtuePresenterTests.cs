@@ -430,7 +430,7 @@ public sealed class LobbyDeckTasksTests : IDisposable
             {
                 var text = OnScreen(label);
                 bool covers = tip.xMin < text.xMax - 1f && text.xMin < tip.xMax - 1f && tip.yMin < text.yMax - 1f && text.yMin < tip.yMax - 1f;
-                Assert.False(covers, $"{what}: the finger {tip} covers '{label.text}' at {text}");
+                Assert.False(covers, $"{what}: the finger {tip} covers '{label.text}' at {text} beside {box}");
             }
         }
     }

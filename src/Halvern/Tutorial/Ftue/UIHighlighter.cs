@@ -10,6 +10,9 @@ public sealed class UIHighlighter : View
 {
     public RectTransform? finger;
 
+    // The target's box on the screen when the finger's side was last chosen.
+    private Rect placedAt;
+
     public bool IsPointing => finger is not null && finger.gameObject.activeInHierarchy;
 
     public System.Numerics.Vector2 GetFingerPosition() => finger is null ? default : Kestrune.UI.Utilities.GetScreenPostion(finger);
@@ -32,7 +35,7 @@ public sealed class UIHighlighter : View
         }
         finger.SetParent(target.transform, false);
         finger.localScale = System.Numerics.Vector3.One;
-        PlaceBeside(finger, target);
+        placedAt = PlaceBeside(finger, target);
         finger.gameObject.SetActive(true);
         var canvas = target.GetComponentInParent<Canvas>(true);
         if (canvas is not null && finger.GetComponent<Canvas>() is { } own)
@@ -43,12 +46,13 @@ public sealed class UIHighlighter : View
     }
 
     /// <summary>
-    /// Puts the finger's tip (its pivot, at the top of the finger) on the middle of one of the target's edges, the
+    /// Puts the finger's tip (its pivot, at the top of the finger) on one of the target's edges, the
     /// finger lying outside the target: under it pointing up, else above it pointing down, else beside it pointing
-    /// sideways. The first side that keeps the finger on the screen and off every text of the target's window wins,
-    /// so no label near the target is covered; where every side covers one, the first side on the screen.
+    /// sideways, each edge from its middle outwards. The first place that keeps the finger on the screen and off every
+    /// text of the target's window wins, so no label near the target is covered; where every place covers one, the
+    /// first place on the screen.
     /// </summary>
-    internal static void PlaceBeside(RectTransform finger, GameObject target)
+    internal static Rect PlaceBeside(RectTransform finger, GameObject target)
     {
         var canvas = target.GetComponentInParent<Canvas>(true);
         float scale = canvas?.rootCanvas.scaleFactor ?? 1f;
@@ -75,27 +79,51 @@ public sealed class UIHighlighter : View
         finger.anchorMin = finger.anchorMax = place.Anchor;
         finger.anchoredPosition = System.Numerics.Vector2.Zero;
         finger.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, place.Turn);
+        return box;
+    }
+
+    /// <summary>A target that moves (a list settling, a popup growing in) gets its side chosen again where it stands.</summary>
+    public override void Update()
+    {
+        base.Update();
+        if (GetPointed() is not { } target || finger is null || target.rectTransform is not { } rect)
+        {
+            return;
+        }
+        var box = RectTransformUtility.RectToScreenSpace(rect, target.GetComponentInParent<Canvas>(true)?.eventCamera);
+        if (MathF.Abs(box.xMin - placedAt.xMin) > 1f || MathF.Abs(box.yMin - placedAt.yMin) > 1f || MathF.Abs(box.width - placedAt.width) > 1f || MathF.Abs(box.height - placedAt.height) > 1f)
+        {
+            placedAt = PlaceBeside(finger, target);
+        }
     }
 
     // Where the tip sits on the target (anchor) and how far the finger turns from hanging down, pointing up.
     private sealed record Side(System.Numerics.Vector2 Anchor, float Turn);
 
+    // Each side from the middle of its edge outwards: a wide target (a list row) is pointed at where its
+    // neighbours' texts are not.
+    private static readonly float[] Along = [0.5f, 0.3f, 0.7f, 0.12f, 0.88f];
+
     private static readonly Side[] Sides =
     [
-        new(new(0.5f, 0f), 0f),
-        new(new(0.5f, 1f), MathF.PI),
-        new(new(1f, 0.5f), MathF.PI / 2f),
-        new(new(0f, 0.5f), -MathF.PI / 2f),
+        .. Along.Select(a => new Side(new(a, 0f), 0f)),
+        .. Along.Select(a => new Side(new(a, 1f), MathF.PI)),
+        .. Along.Select(a => new Side(new(1f, a), MathF.PI / 2f)),
+        .. Along.Select(a => new Side(new(0f, a), -MathF.PI / 2f)),
     ];
 
-    // The finger's box on the screen (y up) for a side: it lies outside the target, its tip on the edge's middle.
-    private static Rect Area(Side side, Rect box, float width, float height) => side.Anchor switch
+    // The finger's box on the screen (y up) for a side: it lies outside the target, its tip on the edge.
+    private static Rect Area(Side side, Rect box, float width, float height)
     {
-        { Y: 0f } => new Rect(box.center.X - (width / 2f), box.yMin - height, width, height),
-        { Y: 1f } => new Rect(box.center.X - (width / 2f), box.yMax, width, height),
-        { X: 1f } => new Rect(box.xMax, box.center.Y - (width / 2f), height, width),
-        _ => new Rect(box.xMin - height, box.center.Y - (width / 2f), height, width),
-    };
+        float x = box.xMin + (side.Anchor.X * box.width), y = box.yMin + (side.Anchor.Y * box.height);
+        return side.Turn switch
+        {
+            0f => new Rect(x - (width / 2f), box.yMin - height, width, height),
+            MathF.PI => new Rect(x - (width / 2f), box.yMax, width, height),
+            > 0f => new Rect(box.xMax, y - (width / 2f), height, width),
+            _ => new Rect(box.xMin - height, y - (width / 2f), height, width),
+        };
+    }
 
     // The boxes of the texts shown in the target's window (the target's own too), but the finger's.
     private static List<(Text Text, Rect Box)> Labels(GameObject target, RectTransform finger)
