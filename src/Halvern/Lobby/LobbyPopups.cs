@@ -8,6 +8,8 @@ namespace Halvern.UI.Presenter;
 /// <summary>The popups the lobby opens over its pages, one of each kind at a time, all disposed with the lobby.</summary>
 internal sealed class LobbyPopups : IDisposable
 {
+    public LobbyPopups(PlayerProfileOpener profile) => Profile = profile;
+
     public PresenterSlot<PlayerNamePresenter> Name { get; } = new();
 
     public PresenterSlot<SecureAccountPresenter> SecureAccount { get; } = new();
@@ -16,7 +18,7 @@ internal sealed class LobbyPopups : IDisposable
 
     public PresenterSlot<TooltipPresenter> Tooltip { get; } = new();
 
-    public PresenterSlot<PlayerProfilePresenter> Profile { get; } = new();
+    public PlayerProfileOpener Profile { get; }
 
     public PresenterSlot<SeasonEndPresenter> SeasonEnd { get; } = new();
 

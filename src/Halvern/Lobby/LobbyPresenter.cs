@@ -52,7 +52,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private BottomBar? bottomBar;
     private TopBar? topBar;
     private bool isMaxLevel;
-    private readonly LobbyPopups popups = new();
+    private readonly LobbyPopups popups;
     private readonly LobbyAnalytics analytics = new();
     private readonly Action resumeChain;
     private bool isRequestingMatch;
@@ -89,6 +89,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
         ArgumentNullException.ThrowIfNull(leaderboardManager);
         this.prefsManager = prefsManager ?? throw new ArgumentNullException(nameof(prefsManager));
+        popups = new LobbyPopups(new Halvern.Windows.PlayerProfileOpener(viewManager, playerManager, cardManager));
         onCardChanged = MarkNotificationDirty;
         onShopOfferChanged = OnShopOfferChanged;
         onSpecialOfferChanged = OnSpecialOfferChanged;
@@ -706,7 +707,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             return;
         }
-        popups.Profile.Show(new Halvern.Windows.PlayerProfilePresenter(viewManager, playerManager, cardManager, name));
+        popups.Profile.Open(name);
     }
 
     private void Options()

@@ -31,7 +31,7 @@ public sealed class PopupQuests : View
     public GameObject? nextQuestGo;
     public Countdown? timer;
     public Button? closeButton;
-    public readonly PooledList<QuestWidget> activeWidgets = new();
+    public readonly List<QuestWidget> activeWidgets = new();
 
     private SimplePool<QuestWidget>? questPool;
     private SimplePool<QuestWidget>? starQuestPool;

@@ -32,7 +32,7 @@ public sealed class StarRoadView : View
     public RectTransform? progressBar;
     public ScrollRect? scrollRect;
     public Button? closeButton;
-    public readonly PooledList<SimplePoolableObject> activeWidgets = new();
+    public readonly List<SimplePoolableObject> activeWidgets = new();
     public int questCount;
     public int questCompleteCount;
     public float activeQuestProgress;

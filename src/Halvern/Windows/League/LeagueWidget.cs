@@ -19,7 +19,7 @@ public sealed class LeagueWidget : SimplePoolableObject
     public RectTransform? heroParent;
     public Image? leagueIcon;
 
-    private readonly PooledList<LeagueCardWidget> activeWidgets = new();
+    private readonly List<LeagueCardWidget> activeWidgets = new();
     private SimplePool<LeagueCardWidget>? tilePool;
     private ulong leagueId;
 

@@ -28,7 +28,7 @@ public sealed class PopupLeagueInfo : View
     public Button? btnSeasonInfo;
     public Button? closeButton;
 
-    private readonly PooledList<SimplePoolableObject> activeWidgets = new();
+    private readonly List<SimplePoolableObject> activeWidgets = new();
     private SimplePool<LeagueWidget>? pool;
     private SimplePool<SeasonWidget>? seasonPool;
     private Action<ulong>? raiseCardClicked;

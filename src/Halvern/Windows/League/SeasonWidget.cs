@@ -15,7 +15,7 @@ public sealed class SeasonWidget : SimplePoolableObject
     public DivisionWidget? divisionWidget;
     public Transform? divisionList;
 
-    private readonly PooledList<DivisionWidget> activeWidgets = new();
+    private readonly List<DivisionWidget> activeWidgets = new();
     private SimplePool<DivisionWidget>? divisionPool;
     private PopupLeagueInfo.UILeagueData? leagueData;
 

@@ -34,7 +34,7 @@ public sealed class PopupPromotion : View
     /// <summary>Seconds the final line-up shows without an authored animation before the window is opened.</summary>
     public float validateDuration = 0.6f;
 
-    private readonly PooledList<SimplePoolableObject> activeWidgets = new();
+    private readonly List<SimplePoolableObject> activeWidgets = new();
     private readonly List<ILoadingOperation> activeOperations = new();
     private readonly List<HeroUnlockWidget> heroWidgets = new();
     private SimplePool<LeagueCardWidget>? cardPool;

@@ -4,7 +4,7 @@ using Kestrune.Pool;
 
 namespace Kestrune.Tests.Framework.Pools;
 
-public sealed class PooledListTests : IDisposable
+public sealed class PooledListExtensionsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -23,12 +23,12 @@ public sealed class PooledListTests : IDisposable
         var rows = SimplePool<SimplePoolableObject>.OfTemplate(Template("row"))!;
         var heads = SimplePool<SimplePoolableObject>.OfTemplate(Template("head"))!;
         Assert.False(rows.GetPoolObject().activeSelf);
-        var list = new PooledList<SimplePoolableObject>();
+        var list = new List<SimplePoolableObject>();
 
         var head = list.Take(heads)!;
         var first = list.Take(rows)!;
         var second = list.Take(rows)!;
-        Assert.Null(list.Take<SimplePoolableObject>(null));
+        Assert.Null(list.Take<SimplePoolableObject, SimplePoolableObject>(null));
         Assert.Equal(new[] { head, first, second }, list);
         EngineObject.DestroyImmediate(second.gameObject);
 
@@ -45,7 +45,7 @@ public sealed class PooledListTests : IDisposable
     public void One_object_goes_back_alone_and_the_rest_keep_their_order()
     {
         var pool = SimplePool<SimplePoolableObject>.OfTemplate(Template("row"))!;
-        var list = new PooledList<SimplePoolableObject>();
+        var list = new List<SimplePoolableObject>();
         var taken = Enumerable.Range(0, 3).Select(_ => list.Take(pool)!).ToArray();
 
         list.ReturnAt(1);
