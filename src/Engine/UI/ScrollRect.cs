@@ -104,10 +104,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalizedPosition(value, 1);
     }
 
-    /// <summary>Stops the content where it is: no inertia, and a glide under way ends without arriving.</summary>
-    public void StopMovement()
+    /// <summary>Stops the inertia; a glide under way goes on (<see cref="CancelGlide"/> ends it).</summary>
+    public void StopMovement() => velocity = Vector2.Zero;
+
+    /// <summary>Ends a glide under way where the content is now, without arriving.</summary>
+    public void CancelGlide()
     {
-        velocity = Vector2.Zero;
         gliding = false;
         onGlideEnded = null;
     }
@@ -120,8 +122,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (contentValue is null || Vector2.DistanceSquared(contentValue.anchoredPosition, target) < 0.25f)
         {
-            gliding = false;
-            onGlideEnded = null;
+            CancelGlide();
             onArrived?.Invoke();
             return;
         }

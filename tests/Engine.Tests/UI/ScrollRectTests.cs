@@ -158,7 +158,7 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
-    public void A_glide_to_where_the_content_is_arrives_at_once_and_a_stop_ends_one_without_arriving()
+    public void A_glide_to_where_the_content_is_arrives_at_once_and_a_cancel_ends_one_without_arriving()
     {
         var (scroll, content) = Column();
         var arrived = 0;
@@ -170,7 +170,7 @@ public sealed class ScrollRectTests : IDisposable
         scene.Settle(2);
         var stoppedAt = content.anchoredPosition.Y;
         Assert.InRange(stoppedAt, 1f, 599f);
-        scroll.StopMovement();
+        scroll.CancelGlide();
         scene.Settle(60);
         Assert.Equal(1, arrived);
         Assert.Equal(stoppedAt, content.anchoredPosition.Y);

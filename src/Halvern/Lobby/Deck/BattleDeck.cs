@@ -353,7 +353,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         LoadSounds();
         if (scrollRect?.content is { } content)
         {
-            scrollRect.StopMovement();
+            scrollRect.CancelGlide();
             content.anchoredPosition = Vector2.Zero;
         }
     }
@@ -647,6 +647,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         {
             return;
         }
+        scrollRect.CancelGlide();
         scrollRect.StopMovement();
         var collectionParent = cardCollectionWidget.transform.parent as RectTransform;
         var height = Math.Abs(collectionParent?.anchoredPosition.Y ?? 0f)
