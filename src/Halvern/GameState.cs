@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using Engine.Hosting;
+using Halvern.FTUE;
 using Halvern.Manager;
 using Halvern.Match;
 
@@ -12,17 +12,8 @@ namespace Halvern;
 /// </summary>
 public sealed class GameState
 {
-    private static readonly ConditionalWeakTable<EngineHost, GameState> states = new();
-
-    // A bench or a tool may drive the match without an engine; such a process has one state.
-    private static readonly GameState hostless = new();
-
-    private GameState()
-    {
-    }
-
     /// <summary>The state of the running host's game; without a host, the process's one.</summary>
-    public static GameState Current => EngineHost.Current is { } host ? Of(host) : hostless;
+    public static GameState Current => HostState<GameState>.Current;
 
     /// <summary>What the match manager and the match registry hold.</summary>
     public MatchManagerState Match { get; } = new();
@@ -30,6 +21,21 @@ public sealed class GameState
     /// <summary>What the lobby manager holds.</summary>
     public LobbyManagerState Lobby { get; } = new();
 
+    /// <summary>The live shop manager.</summary>
+    public ShopManagerState Shop { get; } = new();
+
+    /// <summary>The live quest managers' listeners.</summary>
+    public QuestManagerState Quests { get; } = new();
+
+    /// <summary>The rating prompt's win streak.</summary>
+    public RattingManagerState Rating { get; } = new();
+
+    /// <summary>The tutorial steps waited for.</summary>
+    public FTUEManagerState Ftue { get; } = new();
+
+    /// <summary>The shell, its front-end states and the library's state reports.</summary>
+    public PluginManagerState Plugin { get; } = new();
+
     /// <summary>The state of the game on <paramref name="host"/>, made on first use.</summary>
-    public static GameState Of(EngineHost host) => states.GetValue(host, static _ => new GameState());
+    public static GameState Of(EngineHost host) => HostState<GameState>.Of(host);
 }

@@ -67,7 +67,6 @@ public sealed class FrontEndRoadTests : IDisposable
 
     private static void ResetStatics()
     {
-        PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();

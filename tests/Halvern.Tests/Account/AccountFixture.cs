@@ -95,7 +95,6 @@ public sealed class AccountFixture : IDisposable
         SocialPlatformManager.GoogleSignIn = null;
         SocialPlatformManager.Facebook = null;
         FirebaseAuthentication.Reset();
-        PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();

@@ -126,7 +126,6 @@ public sealed class SecondDeviceRestoreTests : IDisposable
 
     private static void ResetStatics()
     {
-        PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();

@@ -15,7 +15,6 @@ public sealed unsafe class ShellFixture : IDisposable
     public ShellFixture()
     {
         Bridge = new BridgeFixture();
-        PluginManager.ResetStatics();
         PlayerPrefs.Current = new PreferenceStore(Path.Combine(Bridge.Root, "prefs.json"));
         Host = new HeadlessHost();
         Driver = new StepDriver(Host);
@@ -88,7 +87,6 @@ public sealed unsafe class ShellFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PluginManager.ResetStatics();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();
