@@ -70,8 +70,6 @@ public sealed class FrontEndRoadTests : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();
-        AccountManager.Reset();
-        Kestrune.Social.SocialPlatformManager.ResetStatics();
         FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();

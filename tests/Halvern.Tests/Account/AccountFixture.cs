@@ -90,10 +90,6 @@ public sealed class AccountFixture : IDisposable
 
     private static void ResetStatics()
     {
-        AccountManager.Reset();
-        SocialPlatformManager.ResetStatics();
-        SocialPlatformManager.GoogleSignIn = null;
-        SocialPlatformManager.Facebook = null;
         FirebaseAuthentication.Reset();
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();

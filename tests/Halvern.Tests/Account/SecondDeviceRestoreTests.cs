@@ -129,10 +129,6 @@ public sealed class SecondDeviceRestoreTests : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();
-        AccountManager.Reset();
-        SocialPlatformManager.ResetStatics();
-        SocialPlatformManager.GoogleSignIn = null;
-        SocialPlatformManager.Facebook = null;
         FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();

@@ -1,7 +1,6 @@
 using Engine.Hosting;
 using Engine.Storage;
 using Engine.Testing;
-using Halvern.Account;
 using Halvern.Manager;
 using Services;
 using Services.Backend;
@@ -90,8 +89,6 @@ public sealed unsafe class ShellFixture : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();
-        AccountManager.Reset();
-        Kestrune.Social.SocialPlatformManager.ResetStatics();
         FirebaseAuthentication.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
