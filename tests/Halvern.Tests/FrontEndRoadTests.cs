@@ -67,10 +67,6 @@ public sealed class FrontEndRoadTests : IDisposable
 
     private static void ResetStatics()
     {
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
-        FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }

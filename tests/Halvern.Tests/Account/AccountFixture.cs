@@ -90,10 +90,6 @@ public sealed class AccountFixture : IDisposable
 
     private static void ResetStatics()
     {
-        FirebaseAuthentication.Reset();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
         DebugLogger.Reset();
     }
 }

@@ -126,10 +126,6 @@ public sealed class SecondDeviceRestoreTests : IDisposable
 
     private static void ResetStatics()
     {
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
-        FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }

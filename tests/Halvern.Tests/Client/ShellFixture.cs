@@ -3,7 +3,6 @@ using Engine.Storage;
 using Engine.Testing;
 using Halvern.Manager;
 using Services;
-using Services.Backend;
 using Halvern.Offline.Abi;
 
 namespace Halvern.Tests.Client;
@@ -90,10 +89,6 @@ public sealed unsafe class ShellFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
-        FirebaseAuthentication.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
         PlayerPrefs.ResetCurrent();
