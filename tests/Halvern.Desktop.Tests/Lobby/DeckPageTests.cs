@@ -123,6 +123,68 @@ public sealed class DeckPageTests : IDisposable
     }
 
     [Fact]
+    public void A_sort_drops_the_tiles_in_one_a_frame_and_culls_again_two_frames_later()
+    {
+        var grid = Page.cardCollectionWidget!;
+        var culler = Page.rectCuller!;
+        var changes = 0;
+        var before = Page.onDeckLayoutChanged;
+        Page.onDeckLayoutChanged = () =>
+        {
+            changes++;
+            before?.Invoke();
+        };
+        int Shown() => grid.Widgets.Count(t => t.GetComponent<CanvasGroup>()!.alpha == 1f);
+
+        Page.NextComparer();
+        Assert.True(grid.IsDropping);
+        Assert.False(culler.IsCullingEnabled);
+        Assert.Equal(0, Shown());
+        host.Step();
+        Assert.Equal(1, Shown());
+        Assert.False(culler.IsCullingEnabled);
+        var changesBefore = changes;
+        host.Step();
+        Assert.Equal(2, Shown());
+        Assert.True(culler.IsCullingEnabled);
+        Assert.True(changes > changesBefore, "the layout change is told once culling is back");
+
+        // Sorted again and hidden before the drop ends: no tile stays hidden, and culling is back on.
+        Page.NextComparer();
+        host.Step();
+        grid.gameObject.SetActive(false);
+        Assert.False(grid.IsDropping);
+        Assert.Equal(grid.Widgets.Count, Shown());
+        Page.gameObject.SetActive(false);
+        Assert.True(culler.IsCullingEnabled);
+    }
+
+    [Fact]
+    public void The_floating_card_eases_from_its_tile_into_place_without_swinging_back()
+    {
+        GiveSpareCards();
+        var scrolled = false;
+        Page.onScrollCompleted = () => scrolled = true;
+        Assert.True(Page.ScrollOnCard(Lobber));
+        driver.Until("scrolled to the card", () => scrolled, 120);
+        host.Step(2);
+        driver.Do("tap the card", () => Tap(CollectionTile(Lobber)))
+            .Until("the popover over it", () => Page.cardEdit!.IsVisible, 30);
+        var floating = Page.selectCardWidget!;
+        driver.Do("press select", () => Tap(Page.cardEdit!.btnSelect!)).Until("gliding", () => floating.IsLerping, 30);
+        var card = floating.instanceCard!.transform;
+        var distances = new List<float> { Vector3.Distance(card.localPosition, floating.to) };
+        driver.Until("at rest", () =>
+        {
+            distances.Add(Vector3.Distance(card.localPosition, floating.to));
+            return !floating.IsLerping;
+        }, 60);
+        Assert.True(distances[0] > 10f, $"it starts away from its place: {distances[0]}");
+        Assert.True(distances.Zip(distances.Skip(1)).All(p => p.Second <= p.First + 1e-3f), string.Join(", ", distances));
+        Assert.Equal(floating.to, card.localPosition);
+    }
+
+    [Fact]
     public void A_drop_beside_the_slots_glides_back_and_sends_nothing_and_the_background_cancels()
     {
         GiveSpareCards();
