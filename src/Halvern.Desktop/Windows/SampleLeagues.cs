@@ -1,4 +1,6 @@
 using Halvern.StaticData.Data;
+using Halvern.UI.Presenter;
+using Halvern.UI.Season;
 using Halvern.Windows;
 using Registry = Halvern.StaticData.StaticData;
 using Row = Halvern.Windows.PopupLeagueInfo.UILeagueData;
@@ -48,4 +50,45 @@ public static class SampleLeagues
         }
         return [.. rows];
     }
+
+    /// <summary>
+    /// Gives a season popup shown alone the shipped pictures and names of a season league, as its presenter does from
+    /// the "leagues" map: the league reached with <paramref name="medals"/>, or the first season league without.
+    /// </summary>
+    public static void Dress(PopupSeason view, uint? medals = null)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (Registry.Leagues.Count == 0)
+        {
+            Registry.Init();
+        }
+        var league = medals is { } m
+            ? Registry.GetLeagueForMedals(m)
+            : Registry.Leagues.OrderBy(Registry.GetMedalForLeague).FirstOrDefault(id => Registry.GetEntityComponent<GMatchSeasonLeague>(id) is not null);
+        var root = Engine.Hosting.EngineHost.RequireCurrent().Folders.ReadOnlyPath;
+        var map = SampleArt.Map(SampleArt.OpenArchives(root, "ui/assetmaps/leagues", "ui/icons"), "leagues");
+        if (SeasonLeagueEntries.League(map, league) is { } entry)
+        {
+            view.LeagueIcon = entry.picture;
+            view.LeagueNameId = entry.NameLocId;
+            if (view is PopupSeasonEnd end)
+            {
+                end.ChestLeagueNameId = entry.NameLocId;
+            }
+        }
+        if (SeasonLeagueEntries.Division(map, league) is { } division)
+        {
+            view.DivisionIcon = division.picture;
+            switch (view)
+            {
+                case PopupSeasonPromotion promotion:
+                    promotion.DivisionNameId = division.NameLocId;
+                    break;
+                case PopupSeasonEnd end:
+                    end.ChestLeagueDivisionId = division.NameLocId;
+                    break;
+            }
+        }
+    }
 }
+

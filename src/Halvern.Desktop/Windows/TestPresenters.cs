@@ -55,9 +55,18 @@ public static class TestPresenters
             v.HighestMedal = 2480;
             v.ResetMedal = 2200;
             v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(28);
+            SampleLeagues.Dress(v, 2480);
         }))),
-        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>(WindowParts.Gui("seasons_title").Text, WindowParts.Gui("seasons_message").Text, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
-        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>(WindowParts.Gui("season_promoted_title").Text, string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
+        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>(WindowParts.Gui("seasons_title").Text, WindowParts.Gui("seasons_message").Text, v =>
+        {
+            v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20);
+            SampleLeagues.Dress(v);
+        }))),
+        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>(WindowParts.Gui("season_promoted_title").Text, string.Empty, v =>
+        {
+            v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20);
+            SampleLeagues.Dress(v);
+        }))),
         (typeof(Halvern.UI.Match.MatchIntroWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchIntroWindow>(() => new MatchIntroWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
         (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),
