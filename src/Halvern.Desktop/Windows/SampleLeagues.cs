@@ -51,6 +51,17 @@ public static class SampleLeagues
         return [.. rows];
     }
 
+    /// <summary>The medals that open the first season league.</summary>
+    public static uint SeasonMedals()
+    {
+        if (Registry.Leagues.Count == 0)
+        {
+            Registry.Init();
+        }
+        var first = Registry.Leagues.OrderBy(Registry.GetMedalForLeague).FirstOrDefault(id => Registry.GetEntityComponent<GMatchSeasonLeague>(id) is not null);
+        return (uint)Math.Max(0, Registry.GetMedalForLeague(first));
+    }
+
     /// <summary>
     /// Gives a season popup shown alone the shipped pictures and names of a season league, as its presenter does from
     /// the "leagues" map: the league reached with <paramref name="medals"/>, or the first season league without.
@@ -58,13 +69,7 @@ public static class SampleLeagues
     public static void Dress(PopupSeason view, uint? medals = null)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (Registry.Leagues.Count == 0)
-        {
-            Registry.Init();
-        }
-        var league = medals is { } m
-            ? Registry.GetLeagueForMedals(m)
-            : Registry.Leagues.OrderBy(Registry.GetMedalForLeague).FirstOrDefault(id => Registry.GetEntityComponent<GMatchSeasonLeague>(id) is not null);
+        var league = Registry.GetLeagueForMedals(medals ?? SeasonMedals());
         var root = Engine.Hosting.EngineHost.RequireCurrent().Folders.ReadOnlyPath;
         var map = SampleArt.Map(SampleArt.OpenArchives(root, "ui/assetmaps/leagues", "ui/icons"), "leagues");
         if (SeasonLeagueEntries.League(map, league) is { } entry)
