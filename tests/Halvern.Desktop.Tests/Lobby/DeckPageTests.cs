@@ -73,8 +73,11 @@ public sealed class DeckPageTests : IDisposable
 
     private static int TileAnimation(CardWidget tile, int layer) => tile.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(layer).shortNameHash;
 
-    /// <summary>Selects a collection card (scrolled into view), presses its select button, and waits for the floating card.</summary>
-    private void StartEquipping(ulong id)
+    /// <summary>
+    /// Selects a collection card (scrolled into view), presses its select button, and waits for the floating card,
+    /// calling <paramref name="gliding"/> in each frame of its glide.
+    /// </summary>
+    private void StartEquipping(ulong id, Action? gliding = null)
     {
         var scrolled = false;
         Page.onScrollCompleted = () => scrolled = true;
@@ -86,7 +89,11 @@ public sealed class DeckPageTests : IDisposable
         Assert.True(Page.cardEdit!.IsEquipable);
         driver.Do("press select", () => Tap(Page.cardEdit.btnSelect!))
             .Until("equipping", () => Page.IsEditing, 30)
-            .Until("the floating card at rest", () => !Page.selectCardWidget!.IsLerping, 60);
+            .Until("the floating card at rest", () =>
+            {
+                gliding?.Invoke();
+                return !Page.selectCardWidget!.IsLerping;
+            }, 60);
         host.Step(30);
     }
 
@@ -163,22 +170,10 @@ public sealed class DeckPageTests : IDisposable
     public void The_floating_card_eases_from_its_tile_into_place_without_swinging_back()
     {
         GiveSpareCards();
-        var scrolled = false;
-        Page.onScrollCompleted = () => scrolled = true;
-        Assert.True(Page.ScrollOnCard(Lobber));
-        driver.Until("scrolled to the card", () => scrolled, 120);
-        host.Step(2);
-        driver.Do("tap the card", () => Tap(CollectionTile(Lobber)))
-            .Until("the popover over it", () => Page.cardEdit!.IsVisible, 30);
         var floating = Page.selectCardWidget!;
-        driver.Do("press select", () => Tap(Page.cardEdit!.btnSelect!)).Until("gliding", () => floating.IsLerping, 30);
         var card = floating.instanceCard!.transform;
-        var distances = new List<float> { Vector3.Distance(card.localPosition, floating.to) };
-        driver.Until("at rest", () =>
-        {
-            distances.Add(Vector3.Distance(card.localPosition, floating.to));
-            return !floating.IsLerping;
-        }, 60);
+        var distances = new List<float>();
+        StartEquipping(Lobber, () => distances.Add(Vector3.Distance(card.localPosition, floating.to)));
         Assert.True(distances[0] > 10f, $"it starts away from its place: {distances[0]}");
         Assert.True(distances.Zip(distances.Skip(1)).All(p => p.Second <= p.First + 1e-3f), string.Join(", ", distances));
         Assert.Equal(floating.to, card.localPosition);

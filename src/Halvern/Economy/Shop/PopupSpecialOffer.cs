@@ -15,7 +15,7 @@ public sealed class PopupSpecialOffer : View
 {
     public Action? onClickOffer;
     public Action? onInfo;
-    public Transform? parent;
+    public Transform? offerParent;
     public Button? closeButton;
 
     private ILoadingOperation? loading;
@@ -88,7 +88,7 @@ public sealed class PopupSpecialOffer : View
             Destroy(layout);
             return;
         }
-        if (SpecialOfferShop.Fill(layout, parent ?? transform, shown) is not { } widget)
+        if (SpecialOfferShop.Fill(layout, offerParent ?? transform, shown) is not { } widget)
         {
             Destroy(layout);
             return;
