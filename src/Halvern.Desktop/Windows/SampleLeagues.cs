@@ -63,27 +63,16 @@ public static class SampleLeagues
         var league = Registry.GetLeagueForMedals(medals ?? SeasonMedals());
         var root = Engine.Hosting.EngineHost.RequireCurrent().Folders.ReadOnlyPath;
         var map = SampleArt.Map(SampleArt.OpenArchives(root, "ui/assetmaps/leagues", "ui/icons"), "leagues");
-        if (SeasonLeagueEntries.League(map, league) is { } entry)
+        var (entry, division) = SeasonLeagueEntries.Show(view, map, league);
+        switch (view)
         {
-            view.LeagueIcon = entry.picture;
-            view.LeagueNameId = entry.NameLocId;
-            if (view is PopupSeasonEnd end)
-            {
+            case PopupSeasonPromotion promotion when division is not null:
+                promotion.DivisionNameId = division.NameLocId;
+                break;
+            case PopupSeasonEnd end when entry is not null && division is not null:
                 end.ChestLeagueNameId = entry.NameLocId;
-            }
-        }
-        if (SeasonLeagueEntries.Division(map, league) is { } division)
-        {
-            view.DivisionIcon = division.picture;
-            switch (view)
-            {
-                case PopupSeasonPromotion promotion:
-                    promotion.DivisionNameId = division.NameLocId;
-                    break;
-                case PopupSeasonEnd end:
-                    end.ChestLeagueDivisionId = division.NameLocId;
-                    break;
-            }
+                end.ChestLeagueDivisionId = division.NameLocId;
+                break;
         }
     }
 }
