@@ -49,7 +49,8 @@ headless_shards=${HALVERN_HEADLESS_SHARDS:-3}
 # process with the least measured time so far. A method missing from tests/shard-times.txt weighs DEFAULT seconds.
 plan() {
   local project=$1 n=$2 default=$3
-  dotnet test "$project" --no-build -nologo --list-tests 2>&1 | sed -n 's/^    //p' | sed -E 's/\(.*//' | sort -u |
+  # A listed test is "Namespace.Class.Method", with its case's arguments in brackets (which may run over lines).
+  dotnet test "$project" --no-build -nologo --list-tests 2>&1 | sed -nE 's/^    ([A-Za-z_][A-Za-z0-9_]*(\.[A-Za-z_][A-Za-z0-9_+]*)+)(\(.*)?$/\1/p' | sort -u |
     awk -v times=tests/shard-times.txt -v fallback="$default" '
       BEGIN { while ((getline line < times) > 0) if (line !~ /^#/ && split(line, f, " ") == 2) t[f[1]] = f[2] }
       { print (($0 in t) ? t[$0] : fallback) "\t" $0 }' |
