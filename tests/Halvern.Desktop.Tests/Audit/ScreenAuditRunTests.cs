@@ -16,7 +16,6 @@ public sealed class ScreenAuditRunTests
     private static readonly (string Window, string Path, AuditRule Rule, string Why)[] BeingMended =
     [
         ("CardView", "", AuditRule.MissingPicture, "a card picture drawn white"),
-        ("PopupChestOpen", "Cards/Card/Fly/Face/Frame", AuditRule.MissingPicture, "the new-card reveal's picture drawn white"),
         ("PopupLeagueInfo", "Panel/Viewport/Content/LeagueRow/Heroes/LeagueTile", AuditRule.MissingPicture, "the league info's pictures drawn white"),
         ("PopupSpecialOffer", "Offer/offer_forge/Card/Picture", AuditRule.MissingPicture, "the special offer's reward drawn white"),
         ("PopupPromotion", "Panel/Heroes/HeroWidget/ClassIcon", AuditRule.MissingPicture, "a hero's class picture missing"),

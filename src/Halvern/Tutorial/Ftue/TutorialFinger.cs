@@ -3,14 +3,12 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
 using Halvern.Windows;
-using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
 
 namespace Halvern.UI.FTUE;
 
 /// <summary>
-/// The tutorial's pointing hand: the picture "finger.png" of the window's own archive, which is open while the window's
-/// scene is built. Its pivot is the fingertip at the top middle, so it hangs below the target's edge.
+/// The tutorial's pointing hand: the picture "finger.png" of the window's own archive. Its pivot is the fingertip at the top middle, so it hangs below the target's edge.
 /// </summary>
 public static class TutorialFinger
 {
@@ -23,7 +21,7 @@ public static class TutorialFinger
 
     public static Image Build(Transform parent, Type window)
     {
-        var picture = AssetMapReader.Pictures(ViewManager.PathOf(window) + ":" + PictureName);
+        var picture = WindowPictures.Of(window, PictureName);
         var finger = Panel(parent, "Finger", picture is null ? Plain : Color.white, 0.5f, 0.5f, 0.5f, 0.5f);
         finger.raycastTarget = false;
         finger.sprite = picture;
