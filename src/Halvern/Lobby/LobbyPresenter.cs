@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scenes;
 using Halvern.Account;
 using Halvern.Economy;
@@ -68,6 +67,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private Type? activePageType;
     private bool listening;
     private readonly LobbyFtuePresenter? ftuePresenter;
+    private readonly GameSettings settings;
 
     public LobbyPresenter(
         IViewManager viewManager,
@@ -80,9 +80,11 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         ILeaderboardManager leaderboardManager,
         SoundManager? soundManager,
         MusicManager? musicManager,
-        PlayerPrefsManager prefsManager)
+        PlayerPrefsManager prefsManager,
+        GameSettings settings)
         : base(viewManager)
     {
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
         this.mailManager = mailManager ?? throw new ArgumentNullException(nameof(mailManager));
         this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
@@ -126,7 +128,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         AddDependantOperation(leaderboardPresenter);
         // The tutorial lasts until its last task: a player who equipped the second hero before the tutorial matches
         // were won still has the matches' tasks and the tutorial's end ahead, which alone give the battle button back.
-        if (LobbyFtuePresenter.TutorialEnabled && (!FTUEManager.IsAchievementCompleted("FtueEquipHero") || !FTUEManager.IsAchievementCompleted("FtueComplete")))
+        if (settings.LobbyTutorial && (!FTUEManager.IsAchievementCompleted("FtueEquipHero") || !FTUEManager.IsAchievementCompleted("FtueComplete")))
         {
             ftuePresenter = new LobbyFtuePresenter(viewManager, playerManager, cardManager, rewardManager, shopManager, prefsManager, FTUEManager.GetFTUEMatchProgress());
             AddDependantOperation(ftuePresenter);
@@ -135,9 +137,6 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     /// <summary>The lobby tutorial, while the player has not finished it.</summary>
     public LobbyFtuePresenter? FtuePresenter => ftuePresenter;
-
-    /// <summary>Sends the game to the background (the back key on the battle page); the desktop host minimises its window.</summary>
-    public static Action SendToBackground { get; set; } = () => Log.Info("lobby: back key on the battle page sends the game to the background");
 
     /// <summary>Match-request mode: the bars hide, the pages stop scrolling and the background darkens.</summary>
     public bool RequestMatch
@@ -194,9 +193,6 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         get => hasPresentedUnsecured;
         set => hasPresentedUnsecured = value;
     }
-
-    /// <summary>Whether the account should be secured; without a sign-in service nothing is ever unsecured.</summary>
-    public static Func<bool> IsAccountUnsecured { get; set; } = () => false;
 
     public void ShowMails(List<object?> list)
     {
@@ -481,7 +477,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void CheckAccountSecured()
     {
-        if (!FTUEManager.IsFtueCompleted() || hasPresentedUnsecured || !IsAccountUnsecured())
+        if (!FTUEManager.IsFtueCompleted() || hasPresentedUnsecured || !settings.IsAccountUnsecured())
         {
             return;
         }
@@ -686,7 +682,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             _ = MatchManager.RequestQuitMatch();
             return;
         }
-        SendToBackground();
+        settings.SendToBackground();
     }
 
     private void OnMoreCurrency(UIConfiguration.Currency currency)
