@@ -573,6 +573,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 
     private void OnEquipSelected()
     {
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.CardPick);
         stateMachine?.changeState<EditingState>();
         ClearSelection();
     }
@@ -586,6 +587,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
             stateMachine?.changeState<CardState>();
             return;
         }
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.CardDrop);
         editedDeckCard = deckWidget;
         editedCollectionCard = collectionWidget;
         stateMachine?.changeState<CardValidationState>();
