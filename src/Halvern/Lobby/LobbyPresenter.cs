@@ -11,8 +11,6 @@ using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
 using Kestrune.UI.View;
-using Services;
-using Services.Backend;
 using Services.SupportDesk;
 
 namespace Halvern.UI.Presenter;
@@ -54,11 +52,9 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private BottomBar? bottomBar;
     private TopBar? topBar;
     private bool isMaxLevel;
-    private readonly Halvern.Windows.PlayerNamePresenter? playerNamePresenter;
-    private LevelUpPresenter? levelUpPresenter;
-    private TooltipPresenter? tooltipPresenter;
-    private Halvern.Windows.PlayerProfilePresenter? playerProfilePresenter;
-    private SecureAccountPresenter? secureAccountPresenter;
+    private readonly LobbyPopups popups;
+    private readonly LobbyAnalytics analytics = new();
+    private readonly Action resumeChain;
     private bool isRequestingMatch;
     private bool dirtyTopBar;
     private bool notificationDirty;
@@ -93,6 +89,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
         ArgumentNullException.ThrowIfNull(leaderboardManager);
         this.prefsManager = prefsManager ?? throw new ArgumentNullException(nameof(prefsManager));
+        popups = new LobbyPopups(new Halvern.Windows.PlayerProfileOpener(viewManager, playerManager, cardManager));
         onCardChanged = MarkNotificationDirty;
         onShopOfferChanged = OnShopOfferChanged;
         onSpecialOfferChanged = OnSpecialOfferChanged;
@@ -100,10 +97,11 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         onViewChange = OnViewChange;
         onMailsChanged = OnMailsChanged;
         onRewardChanged = UpdateFreeChest;
+        resumeChain = ResumeChain;
 
         if (playerManager.GetPlayerData() is not null && FTUEManager.IsFtueCompleted() && string.IsNullOrEmpty(playerManager.GetPlayerName()))
         {
-            playerNamePresenter = new Halvern.Windows.PlayerNamePresenter(viewManager, playerManager);
+            popups.Name.GetOrCreate(() => new Halvern.Windows.PlayerNamePresenter(viewManager, playerManager));
         }
         deckPresenter = new BattleDeckPresenter(viewManager, cardManager, playerManager, shopManager, prefsManager, OnMoreCurrency);
         battlePresenter = new BattlePresenter(viewManager, rewardManager, playerManager, cardManager, questManager, soundManager, musicManager, prefsManager, OnMoreCurrency, RefreshTopBar);
@@ -213,12 +211,12 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             topBar.onShowProfile = ShowPlayerProfil;
             topBar.onMoreGems = () =>
             {
-                Analytics("more_gems");
+                analytics.MoreGems();
                 MoreGems();
             };
             topBar.onMoreGold = () =>
             {
-                Analytics("more_gold");
+                analytics.MoreGold();
                 MoreGold();
             };
             topBar.onShowExp = ShowExp;
@@ -321,19 +319,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             shop.onPageFullScreen -= OnViewShop;
             shop.onPageMoveOut -= OnQuitShop;
         }
-        playerNamePresenter?.Dispose();
         ftuePresenter?.Dispose();
         optionsPresenter.Dispose();
-        secureAccountPresenter?.Dispose();
-        levelUpPresenter?.Dispose();
-        tooltipPresenter?.Dispose();
-        DisposeMailPresenters();
+        popups.Dispose();
         if (view is not null)
         {
             view.onPageSelected -= OnPageSelected;
             view.onQuit -= OnQuit;
         }
-        playerProfilePresenter?.Dispose();
     }
 
     private void OnMailsChanged() => Refresh();
@@ -354,9 +347,6 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         }
         view!.Pages = pages.Any(p => p is null) ? null : pages;
     }
-
-    private static void Analytics(string name, params AnalyticsParameter[] parameters) =>
-        ServiceRegistry.Current.Analytics.LogEvent(name, parameters);
 
     private MetaPlayerData Snapshot() => prefsManager.PlayerData ??= new MetaPlayerData();
 
@@ -434,19 +424,27 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void CheckPlayerName()
     {
-        if (playerNamePresenter is null || !string.IsNullOrEmpty(playerManager.GetPlayerName()))
+        if (popups.Name.Current is not { } prompt || !string.IsNullOrEmpty(playerManager.GetPlayerName()))
         {
             return;
         }
+        PresentInChain(prompt);
+    }
+
+    /// <summary>Shows a popup of the chain, which goes on when it closes.</summary>
+    private void PresentInChain(IPresenter popup)
+    {
         isSubPresenting = true;
-        playerNamePresenter.Present(() =>
+        popup.Present(resumeChain);
+    }
+
+    private void ResumeChain()
+    {
+        if (IsPresenting)
         {
-            if (IsPresenting)
-            {
-                isSubPresenting = false;
-                Refresh();
-            }
-        });
+            isSubPresenting = false;
+            Refresh();
+        }
     }
 
     private void CheckMails()
@@ -482,16 +480,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             return;
         }
         hasPresentedUnsecured = true;
-        secureAccountPresenter ??= new SecureAccountPresenter(viewManager);
-        isSubPresenting = true;
-        secureAccountPresenter.Present(() =>
-        {
-            if (IsPresenting)
-            {
-                isSubPresenting = false;
-                Refresh();
-            }
-        });
+        PresentInChain(popups.SecureAccount.GetOrCreate(() => new SecureAccountPresenter(viewManager)));
     }
 
     private void RefreshBattlePresenter()
@@ -566,21 +555,18 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void ShowLevelUp()
     {
-        if (isMaxLevel || levelUpPresenter is { IsPresenting: true } || playerManager.GetPlayerData() is not { } data)
+        if (isMaxLevel || popups.LevelUp.Current is { IsPresenting: true } || playerManager.GetPlayerData() is not { } data)
         {
             return;
         }
-        Analytics("level_up", AnalyticsParameter.Of("level", (long)Snapshot().level));
-        var previous = levelUpPresenter;
-        levelUpPresenter = new LevelUpPresenter(viewManager, data);
-        levelUpPresenter.Present(() =>
+        analytics.LevelUp(Snapshot().level);
+        popups.LevelUp.Show(new LevelUpPresenter(viewManager, data), () =>
         {
             if (IsPresenting)
             {
                 UpdateLevel();
             }
         });
-        previous?.Dispose();
         UpdateLevelData(data);
     }
 
@@ -604,17 +590,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             return;
         }
-        var next = new TooltipPresenter(viewManager, new TooltipData(ExpText(data), "gui", point, new Vector2(0f, -50f), Halvern.Windows.PopupTooltip.Orienation.auto));
-        tooltipPresenter?.Dispose();
-        tooltipPresenter = next;
-        next.Present();
+        popups.Tooltip.Show(new TooltipPresenter(viewManager, new TooltipData(ExpText(data), "gui", point, new Vector2(0f, -50f), Halvern.Windows.PopupTooltip.Orienation.auto)));
     }
 
     /// <summary>The experience tooltip shown last (tests).</summary>
-    public TooltipPresenter? ExpTooltip => tooltipPresenter;
+    public TooltipPresenter? ExpTooltip => popups.Tooltip.Current;
 
     /// <summary>The profile opened last (tests).</summary>
-    public Halvern.Windows.PlayerProfilePresenter? PlayerProfile => playerProfilePresenter;
+    public Halvern.Windows.PlayerProfilePresenter? PlayerProfile => popups.Profile.Current;
 
     private void OnPageSelected(HorizontalScrollSnap.IPage page)
     {
@@ -627,10 +610,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         }
         if (viewManager.ActiveView is LobbyWindow)
         {
-            ServiceRegistry.Current.Analytics.LogEvent(
-                "screen_view",
-                AnalyticsParameter.Of("screen_name", page.GetTransform().gameObject.name),
-                AnalyticsParameter.Of("screen_class", page.GetType().Name));
+            analytics.PageShown(page);
         }
     }
 
@@ -727,10 +707,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             return;
         }
-        var next = new Halvern.Windows.PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = next;
-        next.Present();
+        popups.Profile.Open(name);
     }
 
     private void Options()
