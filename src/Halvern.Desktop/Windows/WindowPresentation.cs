@@ -66,8 +66,9 @@ public static class WindowPresentation
         }
         var archive = Engine.Assets.AssetArchive.Open(file);
         var prefix = layout.Path + ":";
-        var previous = Halvern.Windows.AssetMapReader.Pictures;
-        Halvern.Windows.AssetMapReader.Pictures = reference =>
+        var game = Halvern.GameState.Of(host);
+        var previous = game.WindowPictures;
+        game.WindowPictures = reference =>
             reference.StartsWith(prefix, StringComparison.Ordinal) && archive.Has(reference[prefix.Length..])
                 ? Engine.Rendering.Sprite.Create(archive.LoadTexture(reference[prefix.Length..]))
                 : previous(reference);
@@ -77,7 +78,7 @@ public static class WindowPresentation
         }
         finally
         {
-            Halvern.Windows.AssetMapReader.Pictures = previous;
+            game.WindowPictures = previous;
         }
     }
 }

@@ -7,5 +7,5 @@ namespace Halvern.Windows;
 public static class WindowPictures
 {
     /// <summary>The picture, or null when the window's archive is not open or holds none (a layout then draws a plain look).</summary>
-    public static Sprite? Of(Type window, string picture) => AssetMapReader.Pictures(ViewManager.PathOf(window) + ":" + picture);
+    public static Sprite? Of(Type window, string picture) => GameState.Current.WindowPictures(ViewManager.PathOf(window) + ":" + picture);
 }

@@ -9,11 +9,11 @@ namespace Halvern.Content;
 /// </summary>
 public sealed class SoundBank(string path)
 {
-    /// <summary>The interface's sounds: taps, cards picked and dropped, chests, flips, rewards.</summary>
-    public static readonly SoundBank Interface = new("audio/sfx/ui");
+    /// <summary>The running game's interface sounds: taps, cards picked and dropped, chests, flips, rewards.</summary>
+    public static SoundBank Interface => GameState.Current.InterfaceSounds;
 
-    /// <summary>The battlefield's sounds: deaths, tower falls, the count-down and the stings at the end.</summary>
-    public static readonly SoundBank Match = new("audio/sfx/match");
+    /// <summary>The running game's battlefield sounds: deaths, tower falls, the count-down and the stings at the end.</summary>
+    public static SoundBank Match => GameState.Current.MatchSounds;
 
     public const string CardPick = "cardpick";
     public const string CardDrop = "carddrop";
