@@ -61,6 +61,12 @@ public sealed class GameState
     /// <summary>The battlefield's sound events, read once from the content source.</summary>
     public Content.SoundBank MatchSounds { get; } = new("audio/sfx/match");
 
+    /// <summary>The alert dialogs asked and open.</summary>
+    public NativeAlertDialogState Alerts { get; } = new();
+
+    /// <summary>The loading screens up, which hold the frame pace off.</summary>
+    public List<Engine.Core.Behaviour> LoadingScreens { get; } = new();
+
     /// <summary>The texts and their language.</summary>
     public LocalisationState Localisation => HostState<LocalisationState>.Of(host);
 
