@@ -38,7 +38,7 @@ public static class PopupChestInfoLayout
         var window = WindowRoot.Create<PopupChestInfo>();
         var root = window.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.86f).transform;
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(root, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.86f), Halvern.Windows.UiSkin.Panel).transform;
         window.chestName = Label(panel, "Name", string.Empty, 60, Ink, 0.05f, 0.9f, 0.95f, 0.98f);
         window.arena = Label(panel, "Arena", string.Empty, 36, Ink, 0.05f, 0.84f, 0.95f, 0.9f);
         var chest = WindowRoot.Child(panel, "ChestPosition");

@@ -16,7 +16,7 @@ public static class MatchResultWindowLayout
         _ = scene;
         var window = WindowRoot.Create<MatchResultWindow>();
         Panel(window.transform, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f).transform;
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f), Halvern.Windows.UiSkin.Panel).transform;
         window.resultTitle = Label(panel, "Result", string.Empty, 84, Ink, 0.04f, 0.84f, 0.96f, 0.98f);
         window.playerWidget = Plate(panel, "PlayerPlate", new Color(0.2f, 0.45f, 0.85f, 1f), 0.02f, 0.48f);
         window.opponent = Plate(panel, "OpponentPlate", new Color(0.8f, 0.25f, 0.2f, 1f), 0.52f, 0.98f);
