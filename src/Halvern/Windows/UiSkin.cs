@@ -204,7 +204,8 @@ public static class UiSkin
         try
         {
             using var document = JsonDocument.Parse(json.ToArray());
-            if (!document.RootElement.TryGetProperty("pieces", out var pieces) || pieces.ValueKind != JsonValueKind.Object)
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("pieces", out var pieces) || pieces.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"{where}: no \"pieces\" object");
             }
