@@ -24,7 +24,12 @@ public static class LobbyParts
     public static C Counter<C>(Transform parent, string name, int size, Color color, float xMin, float yMin, float xMax, float yMax)
         where C : Collector, new()
     {
-        var text = Outline(Display(Label(parent, name, "0", size, color, xMin, yMin, xMax, yMax)));
+        var text = Display(Label(parent, name, "0", size, color, xMin, yMin, xMax, yMax));
+        // Light numbers sit on pictures and bars: they get an outline; dark ones stand on parchment and need none.
+        if ((0.3f * color.r) + (0.59f * color.g) + (0.11f * color.b) > 0.5f)
+        {
+            Outline(text);
+        }
         var counter = text.gameObject.AddComponent<C>();
         counter.amountTxt = text;
         return counter;

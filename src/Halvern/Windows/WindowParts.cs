@@ -58,7 +58,7 @@ public static class WindowParts
         var image = Panel(parent, name, color, xMin, yMin, xMax, yMax);
         var button = UiSkin.Dress(image.gameObject.AddComponent<Button>(), image);
         // The caption sits on the face, above the lip the skin draws along the bottom.
-        Outline(Display(Label(image.transform, "Caption", caption, 48, Color.white, 0f, 0.06f, 1f, 1f)), 1.5f);
+        Outline(Display(Label(image.transform, "Caption", caption, 48, Color.white, 0.06f, 0.06f, 0.94f, 1f)), 1.5f);
         return button;
     }
 
