@@ -178,7 +178,6 @@ public static class DesktopRenderChecks
         })
         {
             var m = new Material("Sprites/Billboard") { mainTexture = atlas, shaderKeywords = keywords };
-            m.SetColor("_TeamColor", Color.red);
             m.SetColor("_OutlineColor", Color.white);
             m.SetFloat("_Thickness", 1f);
             materials.Add(m);
@@ -186,7 +185,14 @@ public static class DesktopRenderChecks
         int drawn = 0;
         foreach (var m in materials)
         {
-            Graphics.DrawIntoTexture(target, list => list.AddQuad(atlas, m, new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 32), new Vector2(32, 0), new Rect(0, 0, 1, 1), Color.white));
+            Graphics.DrawIntoTexture(target, list =>
+            {
+                list.AddQuad(atlas, m, new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 32), new Vector2(32, 0), new Rect(0, 0, 1, 1), Color.white);
+                foreach (ref var v in list.LastVertices(4))
+                {
+                    v.teamColor = Color.red;
+                }
+            });
             var copy = new Texture(32, 32, "shader check");
             copy.ReadPixels(target);
             drawn += copy.Pixels.Any(p => p.a > 0) ? 1 : 0;

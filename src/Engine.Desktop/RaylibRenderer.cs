@@ -7,15 +7,14 @@ using Texture = Engine.Rendering.Texture;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's render list in the window through rlgl, one texture switch per batch. Textures go to the GPU the
+/// Draws a frame's render list in the window: the whole list's vertices go to the GPU in one upload, then one draw call
+/// per batch, switching shader only when it changes. Textures go to the GPU the
 /// first time a batch uses them and again only when their version changes; released or collected textures are freed
 /// by a sweep every couple of seconds. Screen y (origin bottom-left) and UV v (origin bottom-left) are turned to
 /// raylib's top-left conventions here and nowhere else.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int Triangles = 0x0004;
-    private const int Quads = 0x0007;
     private const int TextureMagFilter = 0x2800;
     private const int TextureMinFilter = 0x2801;
     private const int TextureWrapS = 0x2802;
@@ -26,6 +25,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int SweepInterval = 120;
 
     private readonly Dictionary<int, GpuTexture> textures = new();
+    private readonly VertexStream stream = new();
+    private StreamVertex[] gpuVertices = new StreamVertex[6144];
+    private DrawRange[] ranges = new DrawRange[256];
     private readonly List<int> sweep = new();
     private readonly Func<Texture, Color32[]> readBack;
     private readonly int renderThread = Environment.CurrentManagedThreadId;
@@ -100,20 +102,31 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawBatches(RenderList list)
     {
-        var vertices = list.Vertices;
-        var indices = list.Indices;
-        float height = list.ScreenHeight;
-        var clip = default(Rect);
-        foreach (ref readonly var batch in list.Batches)
+        // Whatever rlgl still queues was meant to go under this list.
+        Rlgl.DrawRenderBatchActive();
+        int count = FillVertices(list);
+        if (count == 0)
         {
-            if (batch.indexCount == 0)
+            return;
+        }
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        stream.Upload(gpuVertices, count);
+        var clip = default(Rect);
+        uint program = 0;
+        Shaders.RaylibShaders.Variant? applied = null;
+        Engine.Rendering.Material? appliedMaterial = null;
+        MaterialPropertyBlock? appliedProperties = null;
+        var batches = list.Batches;
+        for (int i = 0; i < batches.Length; i++)
+        {
+            ref readonly var batch = ref batches[i];
+            var range = ranges[i];
+            if (range.Count == 0)
             {
                 continue;
             }
             if (batch.clip != clip)
             {
-                // Scissor is GL state, not batch state: what is queued must be drawn under the old rectangle first.
-                Rlgl.DrawRenderBatchActive();
                 clip = batch.clip;
                 if (clip.width > 0)
                 {
@@ -126,90 +139,109 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
             }
             var texture = batch.texture ?? batch.material?.mainTexture;
-            // rlSetTexture(0) keeps the previous texture rather than selecting white, so untextured batches name it.
             uint id = texture is null ? 0 : Upload(texture);
             if (id == 0)
             {
                 id = Rlgl.GetTextureIdDefault();
             }
+            var shader = Shaders?.Find(batch.material);
+            uint wanted = shader is null ? Rlgl.GetShaderIdDefault() : shader.Shader.Id;
+            if (wanted != program)
+            {
+                program = wanted;
+                BeginProgram(shader, mvp);
+                applied = null;
+            }
+            if (shader is not null && (shader != applied || batch.material != appliedMaterial || batch.properties != appliedProperties))
+            {
+                Shaders!.Apply(shader, batch.material!, batch.properties, list.ScreenHeight);
+                (applied, appliedMaterial, appliedProperties) = (shader, batch.material, batch.properties);
+            }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(id);
+            VertexStream.Draw(range.First, range.Count);
+        }
+        VertexStream.End();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (clip.width > 0)
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>
+    /// Writes every batch's triangles, one vertex per index, in raylib's conventions (y down, v flipped except for GPU
+    /// render textures, the material tint applied) and notes each batch's range; returns the vertex count.
+    /// </summary>
+    private int FillVertices(RenderList list)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var batches = list.Batches;
+        float height = list.ScreenHeight;
+        if (ranges.Length < batches.Length)
+        {
+            Array.Resize(ref ranges, Math.Max(batches.Length, ranges.Length * 2));
+        }
+        int n = 0;
+        for (int bi = 0; bi < batches.Length; bi++)
+        {
+            ref readonly var batch = ref batches[bi];
+            int count = batch.indexCount - (batch.indexCount % 3);
+            ranges[bi] = new DrawRange(n, count);
+            if (count == 0)
+            {
+                continue;
+            }
+            if (gpuVertices.Length < n + count)
+            {
+                Array.Resize(ref gpuVertices, Math.Max(n + count, gpuVertices.Length * 2));
+            }
+            var texture = batch.texture ?? batch.material?.mainTexture;
             // The shadow receiver's "_Color" is its shadow colour, not a tint.
             var tint = batch.material is { shader.tintsWithColor: true } m ? (Color32)m.color : Color32.white;
             bool tinted = tint != Color32.white;
             // Render textures drawn on the GPU keep GL's bottom-up rows, so their v needs no flip.
             bool flipV = !(texture is RenderTexture rt && Offscreen?.ColorTextureOf(rt) > 0);
-            var shader = Shaders?.Find(batch.material);
-            if (shader is not null)
+            var output = gpuVertices.AsSpan(n, count);
+            var source = indices.Slice(batch.firstIndex, count);
+            for (int k = 0; k < source.Length; k++)
             {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginShaderMode(shader.Shader);
-                Shaders!.Apply(shader, batch.material!, batch.properties, height);
+                ref readonly var v = ref vertices[source[k]];
+                var c = v.color;
+                if (tinted)
+                {
+                    c = new Color32((byte)(c.r * tint.r / 255), (byte)(c.g * tint.g / 255), (byte)(c.b * tint.b / 255), (byte)(c.a * tint.a / 255));
+                }
+                output[k] = new StreamVertex
+                {
+                    x = v.position.X,
+                    y = height - v.position.Y,
+                    u = v.uv0.X,
+                    v = flipV ? 1f - v.uv0.Y : v.uv0.Y,
+                    u2 = v.uv1.X,
+                    v2 = v.uv1.Y,
+                    color = c,
+                    teamColor = v.teamColor,
+                };
             }
+            n += count;
+        }
+        return n;
+    }
 
-            Rlgl.SetTexture(id);
-            int end = batch.firstIndex + batch.indexCount;
-            int mode = -1;
-            var color = new Color32(0, 0, 0, 0);
-            bool colorSet = false;
-            for (int i = batch.firstIndex; i + 2 < end;)
-            {
-                // Quads (the shape every sprite and glyph has) go as four vertices; anything else as triangles.
-                int b = indices[i];
-                bool quad = i + 5 < end && indices[i + 1] == b + 1 && indices[i + 2] == b + 2 && indices[i + 3] == b + 2 && indices[i + 4] == b + 3 && indices[i + 5] == b;
-                int wanted = quad ? Quads : Triangles;
-                if (wanted != mode)
-                {
-                    if (mode != -1)
-                    {
-                        Rlgl.End();
-                    }
-                    Rlgl.Begin(wanted);
-                    // rlBegin of another mode starts a draw call with the default texture: name ours again.
-                    Rlgl.SetTexture(id);
-                    mode = wanted;
-                    colorSet = false;
-                }
-                int count = quad ? 4 : 3;
-                for (int k = 0; k < count; k++)
-                {
-                    ref readonly var v = ref vertices[quad ? b + k : indices[i + k]];
-                    var c = v.color;
-                    if (tinted)
-                    {
-                        c = new Color32((byte)(c.r * tint.r / 255), (byte)(c.g * tint.g / 255), (byte)(c.b * tint.b / 255), (byte)(c.a * tint.a / 255));
-                    }
-                    if (!colorSet || c != color)
-                    {
-                        RlglImmediate.Color4ub(c.r, c.g, c.b, c.a);
-                        color = c;
-                        colorSet = true;
-                    }
-                    RlglImmediate.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
-                    if (shader is not null)
-                    {
-                        // rlgl batches carry no second UV set; the engine's shaders read it from the normal, which
-                        // rlgl scales to length 1: (u, v, 1) keeps the ratios the shaders divide back out.
-                        RlglImmediate.Normal3f(v.uv1.X, v.uv1.Y, 1f);
-                    }
-                    RlglImmediate.Vertex2f(v.position.X, height - v.position.Y);
-                }
-                i += quad ? 6 : 3;
-            }
-            if (mode != -1)
-            {
-                Rlgl.End();
-            }
-            Rlgl.SetTexture(0);
-            if (shader is not null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndShaderMode();
-            }
-        }
-        if (clip.width > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-        }
+    /// <summary>Makes a shader current with the frame's matrix, the main texture in unit 0 and no diffuse tint.</summary>
+    private static void BeginProgram(Shaders.RaylibShaders.Variant? shader, System.Numerics.Matrix4x4 mvp)
+    {
+        uint id = shader is null ? Rlgl.GetShaderIdDefault() : shader.Shader.Id;
+        int* locs = shader is null ? Rlgl.GetShaderLocsDefault() : shader.Shader.Locs;
+        Rlgl.EnableShader(id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        int unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        var white = new System.Numerics.Vector4(1f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if missing or out of date.</summary>
@@ -351,6 +383,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frees every GPU texture; call while the window is still open.</summary>
     public void Dispose()
     {
+        stream.Dispose();
         Shaders?.Dispose();
         Offscreen?.Dispose();
         foreach (var gpu in textures.Values)
@@ -359,6 +392,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         textures.Clear();
     }
+
+    private readonly record struct DrawRange(int First, int Count);
 
     private struct GpuTexture
     {

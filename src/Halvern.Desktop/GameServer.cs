@@ -145,7 +145,12 @@ internal static class GameServer
             server.Dispose();
         };
         var services = ServiceRegistry.CreateLocal(persistent, identity);
-        ((LocalDeviceSettings)services.DeviceSettings).Set("loginurl", server.LoginAddress);
+        var settings = (LocalDeviceSettings)services.DeviceSettings;
+        settings.Set("loginurl", server.LoginAddress);
+        if (server.ProfilePortAddress is { } profiles)
+        {
+            settings.Set(Halvern.Windows.PlayerProfileService.PortSetting, new Uri(profiles).Port.ToString(CultureInfo.InvariantCulture));
+        }
         ((LocalSupportDesk)services.SupportDesk).OpenPage = static page => Kestrune.Util.System.Device.OpenUrl(page);
         ServiceRegistry.Current = services;
         if (receivedLink is not null)
@@ -163,8 +168,9 @@ internal static class GameServer
         ProviderKey = ProviderKey,
         Profiles = new OfflineProfileDirectory(userId => savePaths?.Invoke(userId)),
         PlayerProfiles = new OfflineBotProfiles(Path.Combine(readOnly, "Data")),
-        // The game reaches the profile service on its own port of the login host; taken, the game runs without it.
-        ProfilePort = 8914,
+        // The game reaches the profile service on its own port of the login host: a free one, named to the game by a
+        // device setting, so games side by side (a test suite's) never answer each other.
+        ProfilePort = 0,
     };
 
     private static class ProviderKeyHolder

@@ -59,7 +59,7 @@ internal static class Program
         if (!ScriptedRun.TryTake(args, out var rest, out var script, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE [--alloc-report FILE]]");
+            Console.Error.WriteLine(DesktopProgram.Usage + " [--script FILE [--alloc-report FILE] [--kill-at STEP:FRAMES]]");
             return 2;
         }
         if (!rest.Contains("--scene") && !rest.Contains("--present"))

@@ -14,11 +14,14 @@ public static class ScriptedRun
     public sealed record Script(string Path, IReadOnlyList<ScriptStep> Steps)
     {
         public string? AllocationReport { get; init; }
+
+        /// <summary>When the run kills itself (see <see cref="ScriptKill"/>), if it does.</summary>
+        public (int Step, int Frames)? KillAt { get; init; }
     }
 
     /// <summary>
-    /// Takes <c>--script FILE</c> (and <c>--alloc-report FILE</c>, which needs it) out of the command line and reads
-    /// the script; false with the reason when either is bad.
+    /// Takes <c>--script FILE</c> (and <c>--alloc-report FILE</c> and <c>--kill-at STEP:FRAMES</c>, which need it) out
+    /// of the command line and reads the script; false with the reason when any is bad.
     /// </summary>
     public static bool TryTake(IReadOnlyList<string> args, out string[] rest, out Script? script, out string error)
     {
@@ -26,6 +29,7 @@ public static class ScriptedRun
         script = null;
         error = "";
         string? report = null;
+        (int Step, int Frames)? kill = null;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--alloc-report")
@@ -36,6 +40,17 @@ public static class ScriptedRun
                     break;
                 }
                 report = Path.GetFullPath(args[++i]);
+                continue;
+            }
+            if (args[i] == "--kill-at")
+            {
+                if (i + 1 >= args.Count || !ScriptKill.TryParse(args[i + 1], out var moment))
+                {
+                    error = "--kill-at needs STEP:FRAMES (a script step from 1, frames into it from 0)";
+                    break;
+                }
+                kill = moment;
+                i++;
                 continue;
             }
             if (args[i] != "--script")
@@ -69,6 +84,17 @@ public static class ScriptedRun
                 break;
             }
         }
+        if (error.Length == 0 && kill is not null)
+        {
+            if (script is null)
+            {
+                error = "--kill-at kills a scripted run: it needs --script FILE";
+            }
+            else
+            {
+                script = script with { KillAt = kill };
+            }
+        }
         if (error.Length == 0 && report is not null)
         {
             if (script is null)
@@ -97,7 +123,11 @@ public static class ScriptedRun
                 {
                     FrameAllocationReport.Start(report);
                 }
-                ScriptRunner.Play(script.Steps, script.Path, Screenshots(host));
+                var runner = ScriptRunner.Play(script.Steps, script.Path, Screenshots(host));
+                if (script.KillAt is { } moment)
+                {
+                    ScriptKill.Arm(host, runner, moment);
+                }
             };
         }
         return wrapped;

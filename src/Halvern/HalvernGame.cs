@@ -28,13 +28,17 @@ public class HalvernGame
     /// <param name="nativeExports">
     /// The export table of an in-process native library, used when no real <c>clientdll</c> is found; null to require the real one.
     /// </param>
-    public HalvernGame(EngineHost host, Func<string, nint>? nativeExports)
+    /// <param name="settings">What the host chooses; null for the shipping game's.</param>
+    public HalvernGame(EngineHost host, Func<string, nint>? nativeExports, GameSettings? settings = null)
     {
         Host = host;
         this.nativeExports = nativeExports;
+        Settings = settings ?? GameSettings.Default;
     }
 
     public EngineHost Host { get; }
+
+    public GameSettings Settings { get; }
 
     /// <summary>What this game holds while it runs; it lives as long as <see cref="Host"/>.</summary>
     public GameState State => GameState.Of(Host);
@@ -51,7 +55,6 @@ public class HalvernGame
         DebugLogger.Init(Host.Folders.PersistentPath);
         NativeLibraryResolver.UseExportTable(nativeExports);
         Windows.WindowLayouts.Create().RegisterScenes(Host);
-        Economy.EconomyHooks.Install();
         PluginManager.analyticsEvent ??= ServiceRegistry.Current.Analytics.LogEvent;
         Host.Scenes.Register(BootScene, _ => BuildBootScene());
         Host.Scenes.Register(LoginScene, _ => { });
@@ -96,5 +99,6 @@ public class HalvernGame
         audio.AddComponent<MusicManager>();
         EngineObject.DontDestroyOnLoad(audio);
         Shell = new GameObject(nameof(PluginManager)).AddComponent<PluginManager>();
+        Shell.Settings = Settings;
     }
 }

@@ -36,7 +36,7 @@ public sealed class LoginServerHost : IDisposable
     /// <summary>The player-profile service beside the login routes.</summary>
     public string ProfileAddress => BaseAddress + ProfileRoutes.Path.TrimStart('/');
 
-    /// <summary>The profile service on its own port ("…:PORT/getplayerprofile"), or null when that port was not free or not asked.</summary>
+    /// <summary>The profile service on its own port ("…:PORT/getplayerprofile", the port bound), or null when that port was not free or not asked.</summary>
     public string? ProfilePortAddress { get; }
 
     public AccountStore Store { get; }
@@ -81,11 +81,14 @@ public sealed class LoginServerHost : IDisposable
             store.Dispose();
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var profileApp = options.ProfilePort is { } port ? StartProfilePort(port, options.PlayerProfiles) : null;
-        var profileAddress = profileApp is null ? null : $"http://127.0.0.1:{options.ProfilePort}{ProfileRoutes.OwnPortPath}";
-        return new LoginServerHost(app, profileApp, store, address.TrimEnd('/') + "/", profileAddress);
+        var profileAddress = profileApp is null ? null : BoundAddress(profileApp) + ProfileRoutes.OwnPortPath;
+        return new LoginServerHost(app, profileApp, store, BoundAddress(app) + "/", profileAddress);
     }
+
+    // The address the app listens on, its port bound (a port 0 asked for becomes the free one taken), without a "/".
+    private static string BoundAddress(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
 
     // The folder holds everyone's tokens: only its owner may enter it.
     private static void CreateOwnerOnlyFolder(string folder)

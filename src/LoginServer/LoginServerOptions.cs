@@ -19,7 +19,8 @@ public sealed class LoginServerOptions
     public IPlayerProfiles? PlayerProfiles { get; init; }
 
     /// <summary>
-    /// A port of its own for the profile service ("/getplayerprofile" there), when that port is free; null for none.
+    /// A port of its own for the profile service ("/getplayerprofile" there), when that port is free; 0 takes a free
+    /// one; null for none.
     /// </summary>
     public int? ProfilePort { get; init; }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Halvern.Desktop.Tests;
@@ -11,37 +10,52 @@ public sealed class KillAndRestartTests
 {
     private const int Kills = 20;
 
+    // Frames into a step before the kill: a fixed-step run plays the same frames every time, so a seeded count
+    // names a moment that a failing run can be played at again (--kill-at STEP:FRAMES).
+    private const int MaxFramesIntoStep = 90;
+    private const int Seed = 20261227;
+
     [Fact]
     public void A_game_killed_at_any_step_of_the_road_restarts_into_a_consistent_player()
     {
         GameProcess.RequireDisplay();
         var road = ScriptedRunTests.ScriptPath("game-road.txt");
         var steps = File.ReadAllLines(road).Count(line => line.Trim() is { Length: > 0 } text && !text.StartsWith('#'));
-        var random = new Random(20261227);
-        var plans = Enumerable.Range(0, Kills).Select(i => (Step: 1 + (i % steps), DelayMs: random.Next(0, 400))).ToArray();
+        var random = new Random(Seed);
+        var plans = Enumerable.Range(0, Kills).Select(i => (Step: 1 + (i % steps), Frames: random.Next(0, MaxFramesIntoStep))).ToArray();
         var failures = new List<string>();
         // Two games at a time: software GL under Xvfb is slow, and more would starve each other's frames.
         Parallel.ForEach(plans, new ParallelOptions { MaxDegreeOfParallelism = 2 }, plan =>
         {
-            var failure = KillThenRestart(road, plan.Step, plan.DelayMs);
+            var failure = KillThenRestart(road, plan.Step, plan.Frames);
             if (failure is not null)
             {
                 lock (failures)
                 {
-                    failures.Add($"killed {plan.DelayMs} ms into step {plan.Step}: {failure}");
+                    failures.Add($"killed {plan.Frames} frames into step {plan.Step} (seed {Seed}; the game alone: --fixed-step --script {road} --kill-at {plan.Step}:{plan.Frames}): {failure}");
                 }
             }
         });
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 
-    private static string? KillThenRestart(string road, int step, int delayMs)
+    private static string? KillThenRestart(string road, int step, int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "halvern-kill-" + Guid.NewGuid().ToString("N"));
         var work = Directory.CreateTempSubdirectory("halvern-kill-work-").FullName;
         try
         {
-            var killed = RunUntilStep(road, data, work, step, delayMs);
+            var run = GameProcess.Run(["--fixed-step", "--script", road, "--kill-at", $"{step}:{frames}"], info =>
+            {
+                info.Environment["HALVERN_DATA_DIR"] = data;
+                info.WorkingDirectory = work;
+            });
+            var killed = run.Output;
+            // A step shorter than the frames asked is killed as it ends.
+            if (run.ExitCode != SigKilled || !killed.Contains($"killed at step {step}, frame ", StringComparison.Ordinal))
+            {
+                return $"the run was not killed as asked: it ended with {run.ExitCode}\n{killed}\n{run.Error}";
+            }
             var broken = CheckSaves(data);
             if (broken is not null)
             {
@@ -84,45 +98,8 @@ public sealed class KillAndRestartTests
         }
     }
 
-    /// <summary>Plays the road and kills the game <paramref name="delayMs"/> after it starts step <paramref name="step"/>.</summary>
-    private static string RunUntilStep(string road, string data, string work, int step, int delayMs)
-    {
-        using var game = Process.Start(GameProcess.StartInfo(["--fixed-step", "--script", road], work, data))!;
-        var output = new System.Text.StringBuilder();
-        using var reached = new ManualResetEventSlim();
-        const string marker = " line ";
-        var started = 0;
-        game.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data is not { } text)
-            {
-                reached.Set();
-                return;
-            }
-            lock (output)
-            {
-                output.AppendLine(text);
-            }
-            if (text.StartsWith("script ", StringComparison.Ordinal) && text.Contains(marker, StringComparison.Ordinal) && Interlocked.Increment(ref started) == step)
-            {
-                reached.Set();
-            }
-        };
-        game.ErrorDataReceived += static (_, _) => { };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        reached.Wait(GameProcess.Timeout);
-        Thread.Sleep(delayMs);
-        if (!game.HasExited)
-        {
-            game.Kill();
-        }
-        game.WaitForExit();
-        lock (output)
-        {
-            return output.ToString();
-        }
-    }
+    // The exit code of a process ended by SIGKILL.
+    private const int SigKilled = 128 + 9;
 
     /// <summary>Null when every save of the data folder reads as a whole document and the player is the road's.</summary>
     private static string? CheckSaves(string data)

@@ -140,6 +140,26 @@ public sealed class ScriptedRunTests
         Assert.Contains("script x.txt " + message, e.Message);
     }
 
+    [Theory]
+    [InlineData("--kill-at 0:5", "--kill-at needs STEP:FRAMES")]
+    [InlineData("--kill-at 3", "--kill-at needs STEP:FRAMES")]
+    [InlineData("--kill-at 2:-1", "--kill-at needs STEP:FRAMES")]
+    [InlineData("--kill-at", "--kill-at needs STEP:FRAMES")]
+    [InlineData("--kill-at 2:5", "--kill-at kills a scripted run: it needs --script FILE")]
+    public void A_malformed_kill_moment_or_one_without_a_script_is_refused(string args, string message)
+    {
+        Assert.False(ScriptedRun.TryTake(args.Split(' '), out _, out _, out var error));
+        Assert.Equal(message, error[..message.Length]);
+    }
+
+    [Fact]
+    public void A_kill_moment_is_taken_with_its_script()
+    {
+        Assert.True(ScriptedRun.TryTake(["--scene", "test", "--kill-at", "4:17", "--script", ScriptPath("ui-demo.txt")], out var rest, out var script, out var error), error);
+        Assert.Equal(["--scene", "test"], rest);
+        Assert.Equal((4, 17), script!.KillAt);
+    }
+
     [Fact]
     public void The_demo_script_runs_in_the_window_and_saves_its_picture()
     {
@@ -202,6 +222,13 @@ public sealed class RoadScriptTests
             var runner = ScriptedRun.PlayHeadless(host, Program.StartGame, ScriptParser.ParseFile(path), path, 12000);
             Assert.True(runner.Failure is null, runner.Failure);
             Assert.Equal("lobby", Halvern.Manager.PluginManager.MachineState);
+            // The game's own profile service answers on the free port the game named to its client.
+            var service = Halvern.Windows.PlayerProfilePresenter.GetServiceURL();
+            Assert.NotEqual(Halvern.Windows.PlayerProfileService.Port, new Uri(service).Port);
+            using var client = new HttpClient();
+            using var answer = client.GetAsync(Halvern.Windows.PlayerProfileService.RequestUrl(service, "Nobody Here", "1")).GetAwaiter().GetResult();
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, answer.StatusCode);
+            Assert.Contains("ID_NOT_FOUND", answer.Content.ReadAsStringAsync().GetAwaiter().GetResult(), StringComparison.Ordinal);
         }
         finally
         {

@@ -17,6 +17,9 @@ internal sealed class RaylibShaders : IDisposable
     private readonly Dictionary<(string Name, string Keywords), Variant?> variants = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, KeywordKeyBox> keywordKeys = new();
     private readonly Func<Engine.Rendering.Texture, uint> textureId;
+
+    // Texture units past 0 (the main texture's) handed to sampler properties by the current Apply.
+    private int nextUnit;
     private static readonly int alphaTexId = Engine.Rendering.Shader.PropertyToID("_AlphaTex");
     private static readonly int hasAlphaTexId = Engine.Rendering.Shader.PropertyToID("_HasAlphaTex");
     private static readonly int screenHeightId = Engine.Rendering.Shader.PropertyToID("_ScreenHeight");
@@ -43,6 +46,7 @@ internal sealed class RaylibShaders : IDisposable
     /// <summary>Sets every uniform the variant has from globals, material and block.</summary>
     public void Apply(Variant v, Material material, MaterialPropertyBlock? block, float screenHeight)
     {
+        nextUnit = 1;
         Set(v, Engine.Rendering.Shader.Globals.Items);
         Set(v, material.Properties.Items);
         if (block is not null)
@@ -82,12 +86,23 @@ internal sealed class RaylibShaders : IDisposable
                 case ShaderPropertyKind.Texture:
                     if (p.texture is { } t)
                     {
-                        uint id = textureId(t);
-                        Raylib.SetShaderValueTexture(v.Shader, loc, new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                        BindSampler(v, loc, t);
                     }
                     break;
             }
         }
+    }
+
+    /// <summary>Binds a sampler's texture to a unit of its own; an upload binds and unbinds on the current unit, so it goes to unit 0.</summary>
+    private unsafe void BindSampler(Variant v, int loc, Engine.Rendering.Texture t)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        uint id = textureId(t);
+        int unit = nextUnit++;
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(v.Shader, loc, &unit, ShaderUniformDataType.Int);
     }
 
     private static unsafe void SetFloat(Variant v, int id, float value)

@@ -2,54 +2,54 @@ namespace Engine.Desktop.Shaders;
 
 /// <summary>
 /// GLSL 330 sources of the engine's named shaders, for raylib. Vertices arrive in screen pixels (the engine projects
-/// on the CPU); the second UV set travels in the batch's normal attribute (rlgl has no second texture coordinate in
-/// its batch), as <c>fragExtra</c>. rlgl normalises normals, so it goes as (u, v, 1) and is read back as xy / z. Keywords become <c>#define</c>s, one compiled variant per set.
+/// on the CPU) from the renderer's <see cref="VertexStream"/>: the second UV set as <c>fragExtra</c>, the team colour
+/// as <c>fragTeam</c>. Keywords become <c>#define</c>s, one compiled variant per set.
 /// </summary>
 internal static class ShaderSources
 {
-    /// <summary>Shared vertex stage: passes UVs, colour and the spare attribute through.</summary>
-    public const string Vertex = """
+    // The vertex stream's attributes, at the locations VertexStream gives them.
+    private static readonly string VertexInputs = $$"""
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        layout(location = {{VertexStream.PositionLocation}}) in vec3 vertexPosition;
+        layout(location = {{VertexStream.TexCoordLocation}}) in vec2 vertexTexCoord;
+        layout(location = {{VertexStream.TexCoord2Location}}) in vec2 vertexTexCoord2;
+        layout(location = {{VertexStream.ColorLocation}}) in vec4 vertexColor;
+        layout(location = {{VertexStream.TeamColorLocation}}) in vec4 vertexTeamColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec2 fragExtra;
+        out vec4 fragTeam;
+        """;
+
+    /// <summary>Shared vertex stage: passes UVs, colours and the second UV set through.</summary>
+    public static readonly string Vertex = $$"""
+        {{VertexInputs}}
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragExtra = vertexNormal.xy / vertexNormal.z;
+            fragExtra = vertexTexCoord2;
+            fragTeam = vertexTeamColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
     /// Sprite wind bend: a vertex sways sideways by its bend weight (colour alpha) times its height above the pivot,
-    /// which comes in the spare attribute in screen pixels (y up); the bend is the sine of the global bend matrix.
+    /// which comes in the second UV set in screen pixels (y up); the bend is the sine of the global bend matrix.
     /// </summary>
-    public const string TreeVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    public static readonly string TreeVertex = $$"""
+        {{VertexInputs}}
         uniform mat4 _WindBendMatrix;
         uniform float _ScreenHeight;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec2 fragExtra;
         // The engine projects vertices to screen pixels on the CPU, so the sway is a screen-space shear by the sine of
         // the bend: "_WindCounterBendMatrix" and "_TreeFacingCamMatrix" turn vertices in world space, which is already
         // done here (a camera-facing quad needs no counter-turn once projected), so this stage does not read them.
         void main()
         {
             vec3 p = vertexPosition;
-            vec2 extra = vertexNormal.xy / vertexNormal.z;
+            vec2 extra = vertexTexCoord2;
             vec2 pivot = vec2(extra.x, _ScreenHeight - extra.y);
             float above = pivot.y - p.y;
             // How far the bend tips a tree's up axis, whichever horizontal axis the wind turns it about.
@@ -60,6 +60,7 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(1.0);
             fragExtra = extra;
+            fragTeam = vec4(0.0);
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -70,9 +71,9 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec2 fragExtra;
+        in vec4 fragTeam;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 _TeamColor;
         uniform vec4 _OutlineColor;
         uniform float _Thickness;
         uniform sampler2D _AlphaTex;
@@ -115,7 +116,7 @@ internal static class ShaderSources
             float hi = max(c.r, max(c.g, c.b));
             float lo = min(c.r, min(c.g, c.b));
             float grey = 1.0 - clamp((hi - lo) * 4.0, 0.0, 1.0);
-            c.rgb = mix(c.rgb, hi * _TeamColor.rgb, grey * _TeamColor.a);
+            c.rgb = mix(c.rgb, hi * fragTeam.rgb, grey * fragTeam.a);
         #endif
             c *= tint;
         {{OutlineWhereTransparent}}
@@ -126,7 +127,7 @@ internal static class ShaderSources
     /// <summary>
     /// The unit sprite shader, 8 variants by COLOR_ON, TEAMCOLOR and OUTLINE. Under COLOR_ON the picture is multiplied by
     /// twice the tint (mid grey leaves it unchanged, bright tints arrive split as in <see cref="Sprite"/>); without it only
-    /// the tint's alpha counts. "_TeamColor" arrives inverted with alpha 0: grey parts of the picture take 1 - its colour.
+    /// the tint's alpha counts. Grey parts of the picture take the vertices' team colour by its alpha (shots carry none).
     /// </summary>
     public const string Billboard = $$"""
         {{SpriteInputs}}
@@ -143,11 +144,10 @@ internal static class ShaderSources
         #endif
             vec4 c = texel;
         #ifdef TEAMCOLOR
-            vec3 team = vec3(1.0) - _TeamColor.rgb;
             float hi = max(c.r, max(c.g, c.b));
             float lo = min(c.r, min(c.g, c.b));
             float grey = 1.0 - clamp((hi - lo) * 4.0, 0.0, 1.0);
-            c.rgb = mix(c.rgb, hi * team, grey);
+            c.rgb = mix(c.rgb, hi * fragTeam.rgb, grey * fragTeam.a);
         #endif
             c *= tint;
         {{OutlineWhereTransparent}}

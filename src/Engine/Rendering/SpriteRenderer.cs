@@ -14,6 +14,9 @@ public class SpriteRenderer : Renderer
 
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.white;
+    /// <summary>The side colour its vertices carry for the unit shaders (weight in alpha; clear for none).</summary>
+    public Color32 teamColor { get; set; }
+
     public bool flipX { get; set; }
     public bool flipY { get; set; }
 
@@ -82,17 +85,25 @@ public class SpriteRenderer : Renderer
         var texture = block is not null && block.HasProperty(mainTexId) ? block.GetTexture(mainTexId) : s.texture;
         var c = color;
         float bright = MathF.Max(c.r, MathF.Max(c.g, c.b));
+        var team = teamColor;
         if (bright <= 1f)
         {
             context.List.AddQuad(texture, mat, block, bl, tl, tr, br, uv, c);
+            if (team.a != 0)
+            {
+                foreach (ref var v in context.List.LastVertices(4))
+                {
+                    v.teamColor = team;
+                }
+            }
             return;
         }
         var scaled = new Color(c.r / bright, c.g / bright, c.b / bright, c.a);
         context.List.AddQuad(texture, mat, block, bl, tl, tr, br, uv, scaled);
-        var verts = context.List.LastVertices(4);
-        for (int i = 0; i < 4; i++)
+        foreach (ref var v in context.List.LastVertices(4))
         {
-            verts[i].uv1 = new Vector2(bright, 1f);
+            v.uv1 = new Vector2(bright, 1f);
+            v.teamColor = team;
         }
     }
 }

@@ -4,7 +4,7 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>One vertex handed to the renderer: screen pixels (origin bottom-left), two UV sets, 8-bit colour.</summary>
+/// <summary>One vertex handed to the renderer: screen pixels (origin bottom-left), two UV sets, 8-bit colour and team colour.</summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct Vertex
 {
@@ -12,6 +12,12 @@ public struct Vertex
     public Vector2 uv0;
     public Vector2 uv1;
     public Color32 color;
+
+    /// <summary>
+    /// The side colour the unit shaders blend into the grey parts of a picture, its weight in alpha (0: none). It rides
+    /// on the vertices rather than in a property block so units of both sides and their shots share one batch.
+    /// </summary>
+    public Color32 teamColor;
 
     public Vertex(Vector2 position, Vector2 uv0, Color32 color)
     {

@@ -28,6 +28,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 prevPosition;
     private bool hasPrev;
     private bool scrolling;
+    private bool gliding;
+    private Vector2 glideTarget;
+    private Action? onGlideEnded;
 
     /// <summary>The rect that moves; usually a child of the viewport.</summary>
     public RectTransform? content { get => contentValue; set => contentValue = value; }
@@ -68,6 +71,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Called with the normalized position whenever the content or the view moved or changed size.</summary>
     public UIEvent<Vector2> onValueChanged { get; private set; } = new();
 
+    /// <summary>How fast <see cref="GlideTo"/> closes in: the share of the distance left covered a second.</summary>
+    public float glideSpeed { get; set; } = 10f;
+
+    /// <summary>Whether a <see cref="GlideTo"/> is still on its way.</summary>
+    public bool isGliding => gliding;
+
     private RectTransform viewRect => viewportValue ?? (RectTransform)transform;
 
     /// <summary>Both normalized positions.</summary>
@@ -95,7 +104,32 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalizedPosition(value, 1);
     }
 
+    /// <summary>Stops the inertia; a glide under way goes on (<see cref="CancelGlide"/> ends it).</summary>
     public void StopMovement() => velocity = Vector2.Zero;
+
+    /// <summary>Ends a glide under way where the content is now, without arriving.</summary>
+    public void CancelGlide()
+    {
+        gliding = false;
+        onGlideEnded = null;
+    }
+
+    /// <summary>
+    /// Moves the content smoothly to the anchored position <paramref name="target"/>, a little each late update, and calls
+    /// <paramref name="onArrived"/> once it is there (at once when it already is). A new glide replaces one under way.
+    /// </summary>
+    public void GlideTo(Vector2 target, Action? onArrived = null)
+    {
+        if (contentValue is null || Vector2.DistanceSquared(contentValue.anchoredPosition, target) < 0.25f)
+        {
+            CancelGlide();
+            onArrived?.Invoke();
+            return;
+        }
+        glideTarget = target;
+        onGlideEnded = onArrived;
+        gliding = true;
+    }
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
@@ -197,6 +231,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         UpdateBounds();
         float dt = EngineHost.RequireCurrent().Time.unscaledDeltaTime;
+        var arrived = gliding && Glide(dt);
         var offset = CalculateOffset(Vector2.Zero);
         if (!isDragging && dt > 0 && (offset != Vector2.Zero || velocity != Vector2.Zero))
         {
@@ -265,6 +300,29 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             hasPrev = true;
         }
         scrolling = false;
+        if (arrived && onGlideEnded is { } ended)
+        {
+            onGlideEnded = null;
+            ended();
+        }
+    }
+
+    // One step of a glide; true on the frame it arrives. It snaps once within about four units: the remaining steps
+    // would be too small to see.
+    private bool Glide(float dt)
+    {
+        var c = contentValue!;
+        var position = Vector2.Lerp(c.anchoredPosition, glideTarget, MathF.Min(dt * glideSpeed, 1f));
+        var arrived = Vector2.DistanceSquared(position, glideTarget) < 17f;
+        if (arrived)
+        {
+            position = glideTarget;
+            gliding = false;
+        }
+        velocity = Vector2.Zero;
+        c.anchoredPosition = position;
+        UpdateBounds();
+        return arrived;
     }
 
     protected override void OnCloned(Component source)
@@ -273,6 +331,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         velocity = Vector2.Zero;
         isDragging = false;
         hasPrev = false;
+        gliding = false;
+        onGlideEnded = null;
     }
 
     private void SetContentAnchoredPosition(Vector2 position)

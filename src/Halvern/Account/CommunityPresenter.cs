@@ -31,7 +31,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
     private readonly Action onDiscord;
     private readonly Action<string> onPlayerSelected;
     private DateTime lastUpdate = DateTime.MinValue;
-    private PlayerProfilePresenter? playerProfilePresenter;
+    private readonly PlayerProfileOpener profiles;
     private MessagePresenter? messagePresenter;
 
     public CommunityPresenter(IViewManager viewManager, ICardManager cardManager, IPlayerManager playerManager, PlayerPrefsManager playerPrefsManager)
@@ -39,6 +39,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
     {
         this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
+        profiles = new PlayerProfileOpener(viewManager, playerManager, cardManager);
         this.playerPrefsManager = playerPrefsManager ?? throw new ArgumentNullException(nameof(playerPrefsManager));
         facebookClient = SocialPlatformManager.GetClient("facebook");
         shouldStack = false;
@@ -65,7 +66,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
     public IReadOnlyList<LeaderboardPlayer> Leaderboard => leaderboard;
 
     /// <summary>The profile popup opened last (tests).</summary>
-    public PlayerProfilePresenter? Profile => playerProfilePresenter;
+    public PlayerProfilePresenter? Profile => profiles.Current;
 
     /// <summary>The user id of the last "addfriend" link received (tests).</summary>
     public static string? LastInvitingUser { get; private set; }
@@ -137,8 +138,7 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         base.OnDisposing();
         messagePresenter?.Dispose();
         messagePresenter = null;
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = null;
+        profiles.Dispose();
         if (view is not null)
         {
             view.onFacebook -= onFacebook;
@@ -255,9 +255,6 @@ public sealed class CommunityPresenter : Presenter<CommunityView>
         {
             return;
         }
-        var next = new PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = next;
-        next.Present();
+        profiles.Open(name);
     }
 }

@@ -12,13 +12,14 @@ public sealed class HallOfFamePresenter : Presenter<PopupHallOfFame>
     private readonly IPlayerManager playerManager;
     private readonly ICardManager cardManager;
     private readonly Action<string> onSelectPlayer;
-    private PlayerProfilePresenter? playerProfilePresenter;
+    private readonly PlayerProfileOpener profiles;
 
     public HallOfFamePresenter(IViewManager viewManager, ICardManager cardManager, IPlayerManager playerManager, ILeaderboardManager leaderboardManager)
         : base(viewManager)
     {
         this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
+        profiles = new PlayerProfileOpener(viewManager, playerManager, cardManager);
         this.leaderboardManager = leaderboardManager ?? throw new ArgumentNullException(nameof(leaderboardManager));
         onSelectPlayer = OnSelectPlayer;
     }
@@ -27,7 +28,7 @@ public sealed class HallOfFamePresenter : Presenter<PopupHallOfFame>
     public HallOfFameEntry[] Shown { get; private set; } = [];
 
     /// <summary>The profile popup opened last (tests).</summary>
-    public PlayerProfilePresenter? Profile => playerProfilePresenter;
+    public PlayerProfilePresenter? Profile => profiles.Current;
 
     protected override void Setup()
     {
@@ -50,8 +51,7 @@ public sealed class HallOfFamePresenter : Presenter<PopupHallOfFame>
         {
             view.onPlayerSelected -= onSelectPlayer;
         }
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = null;
+        profiles.Dispose();
     }
 
     private void OnSelectPlayer(string name)
@@ -60,9 +60,6 @@ public sealed class HallOfFamePresenter : Presenter<PopupHallOfFame>
         {
             return;
         }
-        var next = new PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = next;
-        next.Present();
+        profiles.Open(name);
     }
 }

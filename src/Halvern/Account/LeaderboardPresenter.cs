@@ -24,7 +24,7 @@ public sealed class LeaderboardPresenter : Presenter<LeaderboardView>
     private readonly Action<string> onSelectPlayer;
     private readonly Action fullRefresh;
     private HallOfFamePresenter? hofPresenter;
-    private PlayerProfilePresenter? playerProfilePresenter;
+    private readonly PlayerProfileOpener profiles;
     private DateTime lastRefresh = DateTime.MinValue;
     private ulong lastSeasonEnd;
     private List<LeaderboardPlayer>? leaderBoard;
@@ -36,6 +36,7 @@ public sealed class LeaderboardPresenter : Presenter<LeaderboardView>
         this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
         this.leaderboardManager = leaderboardManager ?? throw new ArgumentNullException(nameof(leaderboardManager));
         this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
+        profiles = new PlayerProfileOpener(viewManager, playerManager, cardManager);
         shouldStack = false;
         fullRefresh = () =>
         {
@@ -61,7 +62,7 @@ public sealed class LeaderboardPresenter : Presenter<LeaderboardView>
     public HallOfFamePresenter? HallOfFame => hofPresenter;
 
     /// <summary>The profile popup opened last (tests).</summary>
-    public PlayerProfilePresenter? Profile => playerProfilePresenter;
+    public PlayerProfilePresenter? Profile => profiles.Current;
 
     /// <summary>Merges the player into <paramref name="entries"/> and sorts them: more medals first, equal medals by name.</summary>
     public static void MergePlayer(List<LeaderboardPlayer> entries, string? name, int medals, int level)
@@ -117,8 +118,7 @@ public sealed class LeaderboardPresenter : Presenter<LeaderboardView>
             view.onPageMoveOut -= onPageMoveOut;
             view.onPlayerSelected -= onSelectPlayer;
         }
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = null;
+        profiles.Dispose();
         hofPresenter?.Dispose();
         hofPresenter = null;
     }
@@ -208,9 +208,6 @@ public sealed class LeaderboardPresenter : Presenter<LeaderboardView>
         {
             return;
         }
-        var next = new PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = next;
-        next.Present();
+        profiles.Open(name);
     }
 }

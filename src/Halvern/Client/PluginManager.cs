@@ -105,6 +105,9 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     /// <summary>The finished start-up; null until the configuration state succeeded, and set only by it.</summary>
     public IGameInitialization? gameInitialization { get; internal set; }
 
+    /// <summary>What the host chose for this game; its states read it as they build their screens.</summary>
+    public GameSettings Settings { get; internal set; } = GameSettings.Default;
+
     /// <summary>The logged-in player's session, or null while logged out.</summary>
     public ISession? currentSession { get; private set; }
 

@@ -22,11 +22,6 @@ public sealed partial class LobbyPresenter
     private bool visitingShop;
     private string newOfferGuid = string.Empty;
     private WaitToken? tokenSource;
-    private SeasonEndPresenter? seasonEndPresenter;
-    private SeasonChestOpenPresenter? seasonChestPresenter;
-    private MailPresenter? mailPresenter;
-    private RewardMailPresenter? rewardMailPresenter;
-    private SpecialOfferPresenter? specialOfferPresenter;
 
     private void PresentNextMail()
     {
@@ -54,10 +49,8 @@ public sealed partial class LobbyPresenter
 
     private void ShowSeasonEndMail(object? mail)
     {
-        var previous = seasonEndPresenter;
-        seasonEndPresenter = new SeasonEndPresenter(viewManager, mail);
-        var shown = seasonEndPresenter;
-        shown.Present(() =>
+        var shown = new SeasonEndPresenter(viewManager, mail);
+        popups.SeasonEnd.Show(shown, () =>
         {
             if (!IsPresenting)
             {
@@ -65,9 +58,7 @@ public sealed partial class LobbyPresenter
             }
             var chest = new SeasonChestOpenPresenter(viewManager, rewardManager, cardManager, "chest11");
             chest.SetSource(shown.GetSourcePos());
-            seasonChestPresenter?.Dispose();
-            seasonChestPresenter = chest;
-            chest.Present(() =>
+            popups.SeasonChest.Show(chest, () =>
             {
                 if (IsPresenting)
                 {
@@ -75,24 +66,11 @@ public sealed partial class LobbyPresenter
                 }
             });
         });
-        previous?.Dispose();
     }
 
-    private void ShowRewardMail(object? mail)
-    {
-        var previous = rewardMailPresenter;
-        rewardMailPresenter = new RewardMailPresenter(viewManager, mail);
-        rewardMailPresenter.Present(() => OnMailShown(mail));
-        previous?.Dispose();
-    }
+    private void ShowRewardMail(object? mail) => popups.RewardMail.Show(new RewardMailPresenter(viewManager, mail), () => OnMailShown(mail));
 
-    private void ShowDefaultMail(object? mail)
-    {
-        var previous = mailPresenter;
-        mailPresenter = new MailPresenter(viewManager, mail);
-        mailPresenter.Present(() => OnMailShown(mail));
-        previous?.Dispose();
-    }
+    private void ShowDefaultMail(object? mail) => popups.Mail.Show(new MailPresenter(viewManager, mail), () => OnMailShown(mail));
 
     /// <summary>
     /// Deletes the mail just shown by where it stands in the library's list now (an unclaimed season mail may head
@@ -258,17 +236,7 @@ public sealed partial class LobbyPresenter
             return;
         }
         isSubPresenting = true;
-        var previous = specialOfferPresenter;
-        specialOfferPresenter = new SpecialOfferPresenter(viewManager, playerManager, shopManager, cardManager, newOfferGuid, OnMoreCurrency);
-        specialOfferPresenter.Present(() =>
-        {
-            if (IsPresenting)
-            {
-                isSubPresenting = false;
-                Refresh();
-            }
-        });
-        previous?.Dispose();
+        popups.SpecialOffer.Show(new SpecialOfferPresenter(viewManager, playerManager, shopManager, cardManager, newOfferGuid, OnMoreCurrency), resumeChain);
         prefsManager.LastNewSpecialOffer = newOfferGuid;
         newOfferGuid = string.Empty;
     }
@@ -321,15 +289,6 @@ public sealed partial class LobbyPresenter
             timer += Engine.Timing.Time.unscaledDeltaTime;
             yield return null;
         }
-    }
-
-    private void DisposeMailPresenters()
-    {
-        seasonEndPresenter?.Dispose();
-        seasonChestPresenter?.Dispose();
-        mailPresenter?.Dispose();
-        rewardMailPresenter?.Dispose();
-        specialOfferPresenter?.Dispose();
     }
 
     /// <summary>The cancel flag of the free chest's wait.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scenes;
 using Halvern.Account;
 using Halvern.Economy;
@@ -12,8 +11,6 @@ using Halvern.UI.Lobby.Main;
 using Halvern.Windows;
 using Kestrune.Audio;
 using Kestrune.UI.View;
-using Services;
-using Services.Backend;
 using Services.SupportDesk;
 
 namespace Halvern.UI.Presenter;
@@ -55,11 +52,9 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private BottomBar? bottomBar;
     private TopBar? topBar;
     private bool isMaxLevel;
-    private readonly Halvern.Windows.PlayerNamePresenter? playerNamePresenter;
-    private LevelUpPresenter? levelUpPresenter;
-    private TooltipPresenter? tooltipPresenter;
-    private Halvern.Windows.PlayerProfilePresenter? playerProfilePresenter;
-    private SecureAccountPresenter? secureAccountPresenter;
+    private readonly LobbyPopups popups;
+    private readonly LobbyAnalytics analytics = new();
+    private readonly Action resumeChain;
     private bool isRequestingMatch;
     private bool dirtyTopBar;
     private bool notificationDirty;
@@ -68,6 +63,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     private Type? activePageType;
     private bool listening;
     private readonly LobbyFtuePresenter? ftuePresenter;
+    private readonly GameSettings settings;
 
     public LobbyPresenter(
         IViewManager viewManager,
@@ -80,9 +76,11 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         ILeaderboardManager leaderboardManager,
         SoundManager? soundManager,
         MusicManager? musicManager,
-        PlayerPrefsManager prefsManager)
+        PlayerPrefsManager prefsManager,
+        GameSettings settings)
         : base(viewManager)
     {
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.playerManager = playerManager ?? throw new ArgumentNullException(nameof(playerManager));
         this.mailManager = mailManager ?? throw new ArgumentNullException(nameof(mailManager));
         this.cardManager = cardManager ?? throw new ArgumentNullException(nameof(cardManager));
@@ -91,6 +89,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         this.rewardManager = rewardManager ?? throw new ArgumentNullException(nameof(rewardManager));
         ArgumentNullException.ThrowIfNull(leaderboardManager);
         this.prefsManager = prefsManager ?? throw new ArgumentNullException(nameof(prefsManager));
+        popups = new LobbyPopups(new Halvern.Windows.PlayerProfileOpener(viewManager, playerManager, cardManager));
         onCardChanged = MarkNotificationDirty;
         onShopOfferChanged = OnShopOfferChanged;
         onSpecialOfferChanged = OnSpecialOfferChanged;
@@ -98,10 +97,11 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         onViewChange = OnViewChange;
         onMailsChanged = OnMailsChanged;
         onRewardChanged = UpdateFreeChest;
+        resumeChain = ResumeChain;
 
         if (playerManager.GetPlayerData() is not null && FTUEManager.IsFtueCompleted() && string.IsNullOrEmpty(playerManager.GetPlayerName()))
         {
-            playerNamePresenter = new Halvern.Windows.PlayerNamePresenter(viewManager, playerManager);
+            popups.Name.GetOrCreate(() => new Halvern.Windows.PlayerNamePresenter(viewManager, playerManager));
         }
         deckPresenter = new BattleDeckPresenter(viewManager, cardManager, playerManager, shopManager, prefsManager, OnMoreCurrency);
         battlePresenter = new BattlePresenter(viewManager, rewardManager, playerManager, cardManager, questManager, soundManager, musicManager, prefsManager, OnMoreCurrency, RefreshTopBar);
@@ -126,7 +126,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         AddDependantOperation(leaderboardPresenter);
         // The tutorial lasts until its last task: a player who equipped the second hero before the tutorial matches
         // were won still has the matches' tasks and the tutorial's end ahead, which alone give the battle button back.
-        if (LobbyFtuePresenter.TutorialEnabled && (!FTUEManager.IsAchievementCompleted("FtueEquipHero") || !FTUEManager.IsAchievementCompleted("FtueComplete")))
+        if (settings.LobbyTutorial && (!FTUEManager.IsAchievementCompleted("FtueEquipHero") || !FTUEManager.IsAchievementCompleted("FtueComplete")))
         {
             ftuePresenter = new LobbyFtuePresenter(viewManager, playerManager, cardManager, rewardManager, shopManager, prefsManager, FTUEManager.GetFTUEMatchProgress());
             AddDependantOperation(ftuePresenter);
@@ -135,9 +135,6 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     /// <summary>The lobby tutorial, while the player has not finished it.</summary>
     public LobbyFtuePresenter? FtuePresenter => ftuePresenter;
-
-    /// <summary>Sends the game to the background (the back key on the battle page); the desktop host minimises its window.</summary>
-    public static Action SendToBackground { get; set; } = () => Log.Info("lobby: back key on the battle page sends the game to the background");
 
     /// <summary>Match-request mode: the bars hide, the pages stop scrolling and the background darkens.</summary>
     public bool RequestMatch
@@ -195,9 +192,6 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         set => hasPresentedUnsecured = value;
     }
 
-    /// <summary>Whether the account should be secured; without a sign-in service nothing is ever unsecured.</summary>
-    public static Func<bool> IsAccountUnsecured { get; set; } = () => false;
-
     public void ShowMails(List<object?> list)
     {
         mails = list ?? [];
@@ -217,12 +211,12 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             topBar.onShowProfile = ShowPlayerProfil;
             topBar.onMoreGems = () =>
             {
-                Analytics("more_gems");
+                analytics.MoreGems();
                 MoreGems();
             };
             topBar.onMoreGold = () =>
             {
-                Analytics("more_gold");
+                analytics.MoreGold();
                 MoreGold();
             };
             topBar.onShowExp = ShowExp;
@@ -325,19 +319,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             shop.onPageFullScreen -= OnViewShop;
             shop.onPageMoveOut -= OnQuitShop;
         }
-        playerNamePresenter?.Dispose();
         ftuePresenter?.Dispose();
         optionsPresenter.Dispose();
-        secureAccountPresenter?.Dispose();
-        levelUpPresenter?.Dispose();
-        tooltipPresenter?.Dispose();
-        DisposeMailPresenters();
+        popups.Dispose();
         if (view is not null)
         {
             view.onPageSelected -= OnPageSelected;
             view.onQuit -= OnQuit;
         }
-        playerProfilePresenter?.Dispose();
     }
 
     private void OnMailsChanged() => Refresh();
@@ -358,9 +347,6 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         }
         view!.Pages = pages.Any(p => p is null) ? null : pages;
     }
-
-    private static void Analytics(string name, params AnalyticsParameter[] parameters) =>
-        ServiceRegistry.Current.Analytics.LogEvent(name, parameters);
 
     private MetaPlayerData Snapshot() => prefsManager.PlayerData ??= new MetaPlayerData();
 
@@ -438,19 +424,27 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void CheckPlayerName()
     {
-        if (playerNamePresenter is null || !string.IsNullOrEmpty(playerManager.GetPlayerName()))
+        if (popups.Name.Current is not { } prompt || !string.IsNullOrEmpty(playerManager.GetPlayerName()))
         {
             return;
         }
+        PresentInChain(prompt);
+    }
+
+    /// <summary>Shows a popup of the chain, which goes on when it closes.</summary>
+    private void PresentInChain(IPresenter popup)
+    {
         isSubPresenting = true;
-        playerNamePresenter.Present(() =>
+        popup.Present(resumeChain);
+    }
+
+    private void ResumeChain()
+    {
+        if (IsPresenting)
         {
-            if (IsPresenting)
-            {
-                isSubPresenting = false;
-                Refresh();
-            }
-        });
+            isSubPresenting = false;
+            Refresh();
+        }
     }
 
     private void CheckMails()
@@ -481,21 +475,12 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void CheckAccountSecured()
     {
-        if (!FTUEManager.IsFtueCompleted() || hasPresentedUnsecured || !IsAccountUnsecured())
+        if (!FTUEManager.IsFtueCompleted() || hasPresentedUnsecured || !settings.IsAccountUnsecured())
         {
             return;
         }
         hasPresentedUnsecured = true;
-        secureAccountPresenter ??= new SecureAccountPresenter(viewManager);
-        isSubPresenting = true;
-        secureAccountPresenter.Present(() =>
-        {
-            if (IsPresenting)
-            {
-                isSubPresenting = false;
-                Refresh();
-            }
-        });
+        PresentInChain(popups.SecureAccount.GetOrCreate(() => new SecureAccountPresenter(viewManager)));
     }
 
     private void RefreshBattlePresenter()
@@ -570,21 +555,18 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
 
     private void ShowLevelUp()
     {
-        if (isMaxLevel || levelUpPresenter is { IsPresenting: true } || playerManager.GetPlayerData() is not { } data)
+        if (isMaxLevel || popups.LevelUp.Current is { IsPresenting: true } || playerManager.GetPlayerData() is not { } data)
         {
             return;
         }
-        Analytics("level_up", AnalyticsParameter.Of("level", (long)Snapshot().level));
-        var previous = levelUpPresenter;
-        levelUpPresenter = new LevelUpPresenter(viewManager, data);
-        levelUpPresenter.Present(() =>
+        analytics.LevelUp(Snapshot().level);
+        popups.LevelUp.Show(new LevelUpPresenter(viewManager, data), () =>
         {
             if (IsPresenting)
             {
                 UpdateLevel();
             }
         });
-        previous?.Dispose();
         UpdateLevelData(data);
     }
 
@@ -608,17 +590,14 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             return;
         }
-        var next = new TooltipPresenter(viewManager, new TooltipData(ExpText(data), "gui", point, new Vector2(0f, -50f), Halvern.Windows.PopupTooltip.Orienation.auto));
-        tooltipPresenter?.Dispose();
-        tooltipPresenter = next;
-        next.Present();
+        popups.Tooltip.Show(new TooltipPresenter(viewManager, new TooltipData(ExpText(data), "gui", point, new Vector2(0f, -50f), Halvern.Windows.PopupTooltip.Orienation.auto)));
     }
 
     /// <summary>The experience tooltip shown last (tests).</summary>
-    public TooltipPresenter? ExpTooltip => tooltipPresenter;
+    public TooltipPresenter? ExpTooltip => popups.Tooltip.Current;
 
     /// <summary>The profile opened last (tests).</summary>
-    public Halvern.Windows.PlayerProfilePresenter? PlayerProfile => playerProfilePresenter;
+    public Halvern.Windows.PlayerProfilePresenter? PlayerProfile => popups.Profile.Current;
 
     private void OnPageSelected(HorizontalScrollSnap.IPage page)
     {
@@ -631,10 +610,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         }
         if (viewManager.ActiveView is LobbyWindow)
         {
-            ServiceRegistry.Current.Analytics.LogEvent(
-                "screen_view",
-                AnalyticsParameter.Of("screen_name", page.GetTransform().gameObject.name),
-                AnalyticsParameter.Of("screen_class", page.GetType().Name));
+            analytics.PageShown(page);
         }
     }
 
@@ -686,7 +662,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
             _ = MatchManager.RequestQuitMatch();
             return;
         }
-        SendToBackground();
+        settings.SendToBackground();
     }
 
     private void OnMoreCurrency(UIConfiguration.Currency currency)
@@ -731,10 +707,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
         {
             return;
         }
-        var next = new Halvern.Windows.PlayerProfilePresenter(viewManager, playerManager, cardManager, name);
-        playerProfilePresenter?.Dispose();
-        playerProfilePresenter = next;
-        next.Present();
+        popups.Profile.Open(name);
     }
 
     private void Options()

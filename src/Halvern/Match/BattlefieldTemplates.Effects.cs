@@ -92,7 +92,9 @@ public static partial class BattlefieldTemplates
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.color = color;
-        r.sharedMaterial = UnitSprite.GetUnitMaterial(false, false, false);
+        // The units' own material: with no team colour on its vertices it draws the picture as it is, and shots sorted
+        // between units do not split their batch.
+        r.sharedMaterial = UnitSprite.GetUnitMaterial(false, true, false);
         r.sortingOrder = 5;
         return r;
     }

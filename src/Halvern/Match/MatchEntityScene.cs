@@ -23,7 +23,6 @@ namespace Halvern.Match;
 /// </summary>
 public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
 {
-    private static readonly int teamColorId = Shader.PropertyToID("_TeamColor");
 
     /// <summary>Raised once per object when its machines are built (the unit sandbox binds hand-placed units through it).</summary>
     public static event Action<MatchEntityScene>? onEntitySceneCreated { add => MatchManagerState.Current.onEntitySceneCreated += value; remove => MatchManagerState.Current.onEntitySceneCreated -= value; }
@@ -46,7 +45,6 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
     protected UnitContext? baseContext;
     protected List<CancellationToken> tokens = new();
     private List<ChainedHop>?[] chainedAmmo = new List<ChainedHop>?[MatchEntity.SkillSlotCount];
-    private MaterialPropertyBlock? teamBlock;
     private int inRangeCount;
     private bool hasInitPosition;
     private Vector2 targetPosition;
@@ -145,7 +143,6 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         stateMachine = null;
         baseContext = null;
         renderers = null;
-        teamBlock = null;
         entity = null;
         animationPlayers = [];
         tokens = new List<CancellationToken>();
@@ -217,16 +214,13 @@ public class MatchEntityScene : SimplePoolableObject, IUpdate, IUnitData
         SetPlayerColor(bound.player?.GetColor() ?? UIConfiguration.HumanColor);
     }
 
-    /// <summary>Writes the side colour to every renderer, stored inverted with alpha 0.</summary>
+    /// <summary>Writes the side colour to every renderer's vertices at full weight (no property block: both sides share a batch).</summary>
     public void SetPlayerColor(Color c)
     {
-        teamBlock ??= new MaterialPropertyBlock();
-        var inverted = new Color(1f - c.r, 1f - c.g, 1f - c.b, 0f);
+        Color32 team = new Color(c.r, c.g, c.b, 1f);
         foreach (var r in RenderersOf(gameObject))
         {
-            r.GetPropertyBlock(teamBlock);
-            teamBlock.SetColor(teamColorId, inverted);
-            r.SetPropertyBlock(teamBlock);
+            r.teamColor = team;
         }
     }
 

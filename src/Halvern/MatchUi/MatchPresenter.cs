@@ -43,19 +43,13 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
     private readonly Action<MatchEntity> onEntityDie;
     private readonly Action<MatchEntityAttributes> checkDanger;
 
-    /// <summary>Replaces the match's card look-up in tests.</summary>
-    public Func<byte, MatchCardData?> CardSource { get; set; } = MatchManager.GetCardData;
+    private readonly IMatchCommands commands;
 
-    /// <summary>Replaces the match's card play in tests.</summary>
-    public Func<byte, float, float, bool> PlaySource { get; set; } = MatchManager.MatchPlayCard;
-
-    /// <summary>Replaces the match's energy in tests.</summary>
-    public Func<float> EnergySource { get; set; } = () => MatchManager.CommandPoints;
-
-    public MatchPresenter(IViewManager viewManager, MatchGame match)
+    public MatchPresenter(IViewManager viewManager, MatchGame match, IMatchCommands commands)
         : base(viewManager)
     {
         this.match = match ?? throw new ArgumentNullException(nameof(match));
+        this.commands = commands ?? throw new ArgumentNullException(nameof(commands));
         shouldStack = false;
         layerMask = placeCardLayerMask = LayerMask.GetMask("Level");
         onCardPlay = OnCardPlay;
@@ -90,7 +84,7 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
         enemyTitan = match.GetEnemyTitan();
         UpdateCardData();
         view.CardsData = cardData;
-        view.CommandPoints = EnergySource();
+        view.CommandPoints = commands.CommandPoints;
         view.MatchTime = MatchManager.MatchTime;
         view.State = MatchManager.MatchMode;
         view.Opponant = match.GetEnemyPlayer()?.data ?? new MatchPlayerData();
@@ -152,7 +146,7 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
     {
         for (byte slot = 0; slot < cardData.Length; slot++)
         {
-            if (CardSource(slot) is { } card)
+            if (commands.CardData(slot) is { } card)
             {
                 cardData[slot] = card;
             }
@@ -171,7 +165,7 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
         {
             return SpawnCardResult.invalidSlot;
         }
-        var energy = EnergySource();
+        var energy = commands.CommandPoints;
         if (energy >= card.commandPoints)
         {
             // A drop whose ray misses the ground is no place on the battlefield: nothing is sent.
@@ -180,7 +174,7 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
                 return SpawnCardResult.invalidPosition;
             }
             // The energy sufficed, so a refusal is the place's, not a shortfall.
-            return PlaySource((byte)slot, ground.X, ground.Y) ? SpawnCardResult.success : SpawnCardResult.invalidPosition;
+            return commands.PlayCard((byte)slot, ground.X, ground.Y) ? SpawnCardResult.success : SpawnCardResult.invalidPosition;
         }
         var wait = (card.commandPoints - energy) / cmdPtsPerSec;
         if (wait < spawnTreshold)
@@ -332,7 +326,7 @@ public sealed class MatchPresenter : Presenter<MatchWindow>
         {
             return;
         }
-        view.CommandPoints = EnergySource();
+        view.CommandPoints = commands.CommandPoints;
         view.MatchTime = MatchManager.MatchTime;
         if (isHeroMoving && match.GetPlayerTitan() is { } hero && Vector3.DistanceSquared(targetPos, hero.worldPos) < 0.5f)
         {

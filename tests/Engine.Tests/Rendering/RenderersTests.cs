@@ -149,6 +149,32 @@ public sealed class RenderersTests : IDisposable
     }
 
     [Fact]
+    public void Team_colours_ride_on_the_vertices_so_both_sides_and_what_sorts_between_them_share_a_batch()
+    {
+        var tex = new Texture(4, 4, "atlas");
+        var mat = new Material("Sprites/Billboard");
+        mat.EnableKeyword("TEAMCOLOR");
+        var sides = new (float X, Color32 Team)[] { (-2, new Color32(255, 0, 0, 255)), (0, default), (2, new Color32(0, 0, 255, 255)) };
+        foreach (var (x, team) in sides)
+        {
+            var r = new GameObject("unit").AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(tex, 4f);
+            r.sharedMaterial = mat;
+            r.teamColor = team;
+            r.color = new Color(2f, 1f, 1f);   // a bright tint takes the second UV set too
+            r.transform.position = new Vector3(x, 0, 0);
+        }
+        host.Step();
+        var batch = Assert.Single(host.Recorder.LastBatches);
+        Assert.Null(batch.properties);
+        var vertices = host.Recorder.LastVertices;
+        Assert.Equal(12, vertices.Count);
+        var byX = vertices.Chunk(4).OrderBy(q => q[0].position.X).Select(q => q.Select(v => v.teamColor).Distinct().Single());
+        Assert.Equal(sides.Select(s => s.Team), byX);
+        Assert.All(vertices, v => Assert.Equal(new Vector2(2f, 1f), v.uv1));
+    }
+
+    [Fact]
     public void Combining_meshes_moves_them_by_their_matrices()
     {
         var combined = new Mesh("both");

@@ -130,6 +130,53 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
+    public void A_glide_closes_in_every_frame_arrives_once_and_reports_each_step()
+    {
+        var (scroll, content) = Column();
+        var seen = new List<Vector2>();
+        var arrived = 0;
+        scene.Settle();
+        scroll.onValueChanged.AddListener(seen.Add);
+
+        scroll.GlideTo(new Vector2(0f, 400f), () => arrived++);
+        var steps = new List<float>();
+        for (var frame = 0; frame < 120 && scroll.isGliding; frame++)
+        {
+            scene.Settle();
+            steps.Add(content.anchoredPosition.Y);
+        }
+
+        Assert.False(scroll.isGliding);
+        Assert.Equal(1, arrived);
+        Assert.Equal(400f, content.anchoredPosition.Y);
+        Assert.True(steps.Count > 5, "the content glides over several frames, not in one jump");
+        Assert.Equal(steps.Order(), steps);
+        Assert.Equal(steps.Count, seen.Count);
+        scene.Settle(3);
+        Assert.Equal(1, arrived);
+        Assert.Equal(400f, content.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_glide_to_where_the_content_is_arrives_at_once_and_a_cancel_ends_one_without_arriving()
+    {
+        var (scroll, content) = Column();
+        var arrived = 0;
+        scroll.GlideTo(Vector2.Zero, () => arrived++);
+        Assert.Equal(1, arrived);
+        Assert.False(scroll.isGliding);
+
+        scroll.GlideTo(new Vector2(0f, 600f), () => arrived++);
+        scene.Settle(2);
+        var stoppedAt = content.anchoredPosition.Y;
+        Assert.InRange(stoppedAt, 1f, 599f);
+        scroll.CancelGlide();
+        scene.Settle(60);
+        Assert.Equal(1, arrived);
+        Assert.Equal(stoppedAt, content.anchoredPosition.Y);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_and_drags_are_ignored_when_dragging_is_off()
     {
         var (scroll, content) = Column();

@@ -148,10 +148,10 @@ public sealed class EntitySceneTests : IDisposable
         Assert.Equal(new Vector3(2f, 0f, -3f), scene.transform.position);
         world.Step(30);
         Assert.IsType<Idle>(scene.StateMachine!.currentState);
-        var block = new Engine.Rendering.MaterialPropertyBlock();
-        scene.UnitSprite!.Renderers[0].GetPropertyBlock(block);
+        var renderer = scene.UnitSprite!.Renderers[0];
         var c = Halvern.Windows.UIConfiguration.EnemyColor;
-        Assert.Equal(new Vector4(1f - c.r, 1f - c.g, 1f - c.b, 0f), block.GetVector("_TeamColor"));
+        Assert.Equal((Engine.Mathematics.Color32)new Engine.Mathematics.Color(c.r, c.g, c.b, 1f), renderer.teamColor);
+        Assert.False(renderer.HasPropertyBlock());
 
         e.SetTransform(new Vector2(4f, -3f), new Vector2(1f, 0f));
         world.Step(1, 0.05f);

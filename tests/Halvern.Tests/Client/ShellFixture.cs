@@ -12,8 +12,10 @@ namespace Halvern.Tests.Client;
 /// <summary>A headless host with the shell in its first scene, over the offline library through the real ABI.</summary>
 public sealed unsafe class ShellFixture : IDisposable
 {
-    public ShellFixture()
+    /// <param name="settings">What the game is started with; null for the shipping game's.</param>
+    public ShellFixture(GameSettings? settings = null)
     {
+        Settings = settings ?? GameSettings.Default;
         Bridge = new BridgeFixture();
         PluginManager.ResetStatics();
         PlayerPrefs.Current = new PreferenceStore(Path.Combine(Bridge.Root, "prefs.json"));
@@ -29,6 +31,8 @@ public sealed unsafe class ShellFixture : IDisposable
     }
 
     public BridgeFixture Bridge { get; }
+
+    public GameSettings Settings { get; }
 
     public HeadlessHost Host { get; }
 
@@ -46,7 +50,7 @@ public sealed unsafe class ShellFixture : IDisposable
     /// <param name="withLibrary">False: no in-process library is offered, as when none is installed.</param>
     public PluginManager CreateShell(bool withLibrary = true)
     {
-        var game = new HalvernGame(Host, withLibrary ? name => OfflineExports.TryGetExport(name, out var address) ? address : 0 : null);
+        var game = new HalvernGame(Host, withLibrary ? name => OfflineExports.TryGetExport(name, out var address) ? address : 0 : null, Settings);
         game.Start();
         Shell = game.Shell!;
         return Shell;

@@ -111,6 +111,20 @@ public sealed class QuestTests : IDisposable
     }
 
     [Fact]
+    public void A_card_reward_not_yet_earned_shows_its_card_information()
+    {
+        const ulong bunker = 702;
+        fixture.Prepare(s => s.Quests[0].Conditional[1].RewardId = bunker);
+        var popup = OpenQuests();
+        var upgrade = Tile(popup, 138);
+        Assert.Equal(PopupQuests.EQuestReward.card, upgrade.QuestData!.rewardData!.type);
+
+        fixture.Shell.Driver.Do("ask about the reward", () => popup.onShowRewardInfo!(upgrade.QuestData.guid))
+            .Until("the card information is open", () => ShopSteps.Window<PopupCardInfo>() is { IsOpened: true }, 240);
+        Assert.DoesNotContain("ConsumeQuest", fixture.Requests);
+    }
+
+    [Fact]
     public void Two_upgrades_advance_the_upgrade_quest_and_show_its_toasts()
     {
         var toasts = Lobby.QuestProgress;

@@ -25,7 +25,6 @@ public sealed class LobbyPresenterTests : IDisposable
 
     public void Dispose()
     {
-        LobbyPresenter.IsAccountUnsecured = () => false;
         fixture.Dispose();
     }
 

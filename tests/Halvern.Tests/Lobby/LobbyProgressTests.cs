@@ -28,7 +28,6 @@ public sealed class LobbyProgressTests : IDisposable
 
     public void Dispose()
     {
-        LobbyPresenter.IsAccountUnsecured = () => false;
         fixture.Dispose();
     }
 
@@ -290,7 +289,7 @@ public sealed class LobbyProgressTests : IDisposable
     public void The_secure_account_prompt_comes_once_per_process()
     {
         PreparePlayer(100, 101);
-        LobbyPresenter.IsAccountUnsecured = () => true;
+        fixture.AccountUnsecured = true;
         var (_, titles) = OpenQuietLobby();
         Assert.Equal(1, titles.Count(t => t == SecureAccount));
         Assert.True(LobbyPresenter.HasPresentedUnsecured);

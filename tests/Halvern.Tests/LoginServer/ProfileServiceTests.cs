@@ -80,6 +80,29 @@ public sealed class ProfileServiceTests : IDisposable
         Assert.Equal(server.BaseAddress + "game-profiles/getplayerprofile", server.ProfileAddress);
     }
 
+    [Fact]
+    public void An_own_port_of_0_takes_a_free_port_that_answers_the_profiles()
+    {
+        var own = Path.Combine(Path.GetTempPath(), "halvern-profiles-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = LoginServerHost.Start(new LoginServerOptions { DataFolder = own, PlayerProfiles = new Profiles(Bots), ProfilePort = 0 }))
+            {
+                var address = new Uri(host.ProfilePortAddress!);
+                Assert.NotEqual(0, address.Port);
+                Assert.Equal("/getplayerprofile", address.AbsolutePath);
+                using var direct = new HttpClient();
+                using var answer = direct.GetAsync(address + "?name=" + Uri.EscapeDataString(Bots.Names[0]) + "&version=1").GetAwaiter().GetResult();
+                Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+        finally
+        {
+            Directory.Delete(own, recursive: true);
+        }
+    }
+
     private (HttpStatusCode Status, string Body) Get(string pathAndQuery)
     {
         using var answer = client.GetAsync(pathAndQuery).GetAwaiter().GetResult();

@@ -14,7 +14,10 @@ public sealed class MatchScreenFixture : IDisposable
     /// <summary>Library seconds per engine frame: the match runs six times faster than the frames.</summary>
     public const double LibrarySecondsPerFrame = 0.1;
 
-    public ShellFixture Shell { get; } = new();
+    /// <param name="settings">What the game is started with; null for the shipping game's.</param>
+    public MatchScreenFixture(GameSettings? settings = null) => Shell = new ShellFixture(settings);
+
+    public ShellFixture Shell { get; }
 
     public MatchWindow? Window { get; private set; }
 

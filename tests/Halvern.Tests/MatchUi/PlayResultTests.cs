@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvern.Manager;
 using Halvern.Manager.States;
 using Halvern.Match;
 using Halvern.UI.Presenter;
@@ -8,7 +9,10 @@ namespace Halvern.Tests.MatchUi;
 /// <summary>The answers of the match presenter to a card dropped on the battlefield, with the energy and the match's answer set.</summary>
 public sealed class PlayResultTests : IDisposable
 {
-    private readonly MatchScreenFixture match = new();
+    private readonly StandInCommands commands = new();
+    private readonly MatchScreenFixture match;
+
+    public PlayResultTests() => match = new MatchScreenFixture(new GameSettings { MatchCommands = commands });
 
     public void Dispose() => match.Dispose();
 
@@ -28,10 +32,10 @@ public sealed class PlayResultTests : IDisposable
         match.StartCombat();
         var presenter = Presenter();
         var calls = new List<(byte Slot, float X, float Z)>();
-        presenter.CardSource = s => new MatchCardData { assetId = "card" + s, commandPoints = cost };
+        commands.Card = s => new MatchCardData { assetId = "card" + s, commandPoints = cost };
         presenter.UpdateCardData();
-        presenter.EnergySource = () => energy;
-        presenter.PlaySource = (s, x, z) =>
+        commands.Energy = () => energy;
+        commands.Play = (s, x, z) =>
         {
             calls.Add((s, x, z));
             return accepted;
@@ -55,8 +59,8 @@ public sealed class PlayResultTests : IDisposable
         match.StartCombat();
         var presenter = Presenter();
         var sent = 0;
-        presenter.PlaySource = (_, _, _) => ++sent > 0;
-        presenter.EnergySource = () => 10f;
+        commands.Play = (_, _, _) => ++sent > 0;
+        commands.Energy = () => 10f;
         presenter.Stop();
 
         Assert.Equal(SpawnCardResult.invalidPosition, presenter.OnCardPlay(0, MatchScreenFixture.ScreenOf(new Vector3(-4f, 0f, 8f)), out _));
@@ -70,11 +74,11 @@ public sealed class PlayResultTests : IDisposable
         var presenter = Presenter();
         var energy = 3.5f;
         var plays = new List<int>();
-        presenter.CardSource = s => new MatchCardData { assetId = "card" + s, commandPoints = 4 };
+        commands.Card = s => new MatchCardData { assetId = "card" + s, commandPoints = 4 };
         presenter.UpdateCardData();
         window.CardsData = presenter.CardData.ToArray();
-        presenter.EnergySource = () => energy;
-        presenter.PlaySource = (s, _, _) =>
+        commands.Energy = () => energy;
+        commands.Play = (s, _, _) =>
         {
             plays.Add(s);
             return true;

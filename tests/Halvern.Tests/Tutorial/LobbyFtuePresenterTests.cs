@@ -113,12 +113,7 @@ public sealed class LobbyFtuePresenterTests
 /// <summary>A new player's lobby with its tutorial, over the offline library.</summary>
 public sealed class LobbyTutorialRunTests : IDisposable
 {
-    private readonly SessionFixture fixture = new();
-
-    public LobbyTutorialRunTests()
-    {
-        LobbyFtuePresenter.TutorialEnabled = true;
-    }
+    private readonly SessionFixture fixture = new(lobbyTutorial: true);
 
     public void Dispose() => fixture.Dispose();
 
@@ -354,12 +349,7 @@ public sealed class LobbyDeckTasksTests : IDisposable
     private const ulong Bunker = 702;
     private const ulong Ironhide = 812;
 
-    private readonly SessionFixture fixture = new();
-
-    public LobbyDeckTasksTests()
-    {
-        LobbyFtuePresenter.TutorialEnabled = true;
-    }
+    private readonly SessionFixture fixture = new(lobbyTutorial: true);
 
     public void Dispose() => fixture.Dispose();
 

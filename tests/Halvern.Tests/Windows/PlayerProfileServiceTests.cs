@@ -6,12 +6,18 @@ namespace Halvern.Tests.Windows;
 public sealed class PlayerProfileServiceTests
 {
     [Theory]
-    [InlineData("http://127.0.0.1:8091/game-login", "http://127.0.0.1:8914/getplayerprofile")]
-    [InlineData("https://login.example.test:443/game-login/", "https://login.example.test:8914/getplayerprofile")]
-    [InlineData("https://login.example.test/game-login", "https://login.example.test/game-profiles/getplayerprofile")]
-    [InlineData("http://localhost/a/b", "http://localhost/game-profiles/getplayerprofile")]
-    public void The_service_address_takes_the_login_host_with_its_own_port_or_path(string login, string expected) =>
-        Assert.Equal(expected, PlayerProfileService.GetServiceURL(login));
+    [InlineData("http://127.0.0.1:8091/game-login", "", "http://127.0.0.1:8914/getplayerprofile")]
+    [InlineData("https://login.example.test:443/game-login/", "", "https://login.example.test:8914/getplayerprofile")]
+    [InlineData("https://login.example.test/game-login", "", "https://login.example.test/game-profiles/getplayerprofile")]
+    [InlineData("http://localhost/a/b", "", "http://localhost/game-profiles/getplayerprofile")]
+    [InlineData("http://127.0.0.1:8091/game-login", "41733", "http://127.0.0.1:41733/getplayerprofile")]
+    [InlineData("https://login.example.test/game-login", "41733", "https://login.example.test/game-profiles/getplayerprofile")]
+    [InlineData("http://127.0.0.1:8091/game-login", "0", "http://127.0.0.1:8914/getplayerprofile")]
+    [InlineData("http://127.0.0.1:8091/game-login", "65536", "http://127.0.0.1:8914/getplayerprofile")]
+    [InlineData("http://127.0.0.1:8091/game-login", " 41733", "http://127.0.0.1:8914/getplayerprofile")]
+    [InlineData("http://127.0.0.1:8091/game-login", "41733/x", "http://127.0.0.1:8914/getplayerprofile")]
+    public void The_service_address_takes_the_login_host_with_its_own_port_or_path(string login, string portSetting, string expected) =>
+        Assert.Equal(expected, PlayerProfileService.GetServiceURL(login, PlayerProfileService.PortOf(portSetting)));
 
     [Theory]
     [InlineData("https://hostonly")]

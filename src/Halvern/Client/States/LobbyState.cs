@@ -40,7 +40,7 @@ public class LobbyState : PluginState
         var init = _context.gameInitialization!;
         lobbyPresenter = new LobbyPresenter(init.viewManager, session.playerManager, session.mailManager, session.cardManager,
             session.questManager, session.shopManager, session.rewardManager, session.leaderboardManager, init.soundManager,
-            init.musicManager, session.prefsManager);
+            init.musicManager, session.prefsManager, _context.Settings);
         loader = new LobbyLoadingPresenter(init.viewManager, lobbyPresenter);
         musicOperation = new BundleMusicPlayer(init.musicManager).PlayMusicLoop("Lobby", fade: false);
         loader.Present(OnLoaded);

@@ -169,7 +169,7 @@ public class MatchState : PluginState
         }
         if (MatchManager.MatchState <= MatchManager.EMatchState.Combat)
         {
-            matchPresenter = new MatchPresenter(viewManager, matchGame!);
+            matchPresenter = new MatchPresenter(viewManager, matchGame!, _context.Settings.MatchCommands);
             list.Add(matchPresenter);
             matchUnitsPresenter = new MatchUnitsPresenter(viewManager, matchGame!, session.prefsManager);
             list.Add(matchUnitsPresenter);

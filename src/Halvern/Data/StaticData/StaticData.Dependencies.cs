@@ -50,28 +50,8 @@ public static partial class StaticData
     public static List<string> GetMatchEntityDependantBundles(ulong matchEntity) =>
         GetMatchEntityAssetDependencies(matchEntity, 1).Select(d => d.GetBundlePath()).ToList();
 
-    // The path holds the match objects being walked: one met again leads back to itself, so it is reported and not walked.
-    private static void AppendMatchEntity(ulong id, int count, List<AssetDependency> deps, HashSet<ulong> path)
-    {
-        if (GetEntity(id) is not { } entity)
-        {
-            return;
-        }
-        if (!path.Add(id))
-        {
-            Log.Warning($"static data: match object {id} leads back to itself through its death, spawn or impact objects; its assets are listed once");
-            return;
-        }
-        if (entity.GetComponent<GMatchEntity>() is { sceneAssetId.Length: > 0 } scene)
-        {
-            deps.Add(new AssetDependency(id, scene.sceneAssetId, AssetDependency.EAssetType.Unit, count));
-        }
-        if (entity.GetComponent<GMatchObj>() is { } obj)
-        {
-            CollectMatchObject(obj, deps, count, path);
-        }
-        path.Remove(id);
-    }
+    private static void AppendMatchEntity(ulong id, int count, List<AssetDependency> deps, HashSet<ulong> path) =>
+        AppendObject(id, count, count, deps, path);
 
     private static void CollectMatchObject(GMatchObj obj, List<AssetDependency> deps, int count, HashSet<ulong> path)
     {
@@ -92,15 +72,16 @@ public static partial class StaticData
         {
             foreach (var row in aura.Buffs)
             {
-                if (GetEntityComponent<GMatchBuff>(row.Buff) is { assetId.Length: > 0 } buff)
-                {
-                    deps.Add(new AssetDependency(row.Buff, buff.assetId, AssetDependency.EAssetType.Buff, count));
-                }
+                AppendBuff(row.Buff, count, deps);
             }
         }
     }
 
-    /// <summary>A spawned or left-behind object: listed with its own count, its object walked with another.</summary>
+    /// <summary>
+    /// A match object: listed with its own count, its object walked with another (a spawned or left-behind one may
+    /// differ). The path holds the match objects being walked: one met again leads back to itself, so it is reported
+    /// and not walked.
+    /// </summary>
     private static void AppendObject(ulong id, int listedCount, int walkCount, List<AssetDependency> deps, HashSet<ulong> path)
     {
         if (GetEntity(id) is not { } entity)
@@ -129,13 +110,8 @@ public static partial class StaticData
         {
             deps.Add(new AssetDependency(0, skill.sceneAssetId, AssetDependency.EAssetType.Skill, count));
         }
-        foreach (var buffId in new[] { skill.damageBuff, skill.usageBuff })
-        {
-            if (GetEntityComponent<GMatchBuff>(buffId) is { assetId.Length: > 0 } buff)
-            {
-                deps.Add(new AssetDependency(buffId, buff.assetId, AssetDependency.EAssetType.Buff, count));
-            }
-        }
+        AppendBuff(skill.damageBuff, count, deps);
+        AppendBuff(skill.usageBuff, count, deps);
         if (GetEntityComponent<GMatchSkill>(skill.usageEffect) is { sceneAssetId.Length: > 0 } usage)
         {
             deps.Add(new AssetDependency(skill.usageEffect, usage.sceneAssetId, AssetDependency.EAssetType.Skill, count));
@@ -143,6 +119,14 @@ public static partial class StaticData
         if (GetEntityComponent<GMatchEntity>(skill.impactObj) is { sceneAssetId.Length: > 0 })
         {
             AppendMatchEntity(skill.impactObj, count, deps, path);
+        }
+    }
+
+    private static void AppendBuff(ulong buffId, int count, List<AssetDependency> deps)
+    {
+        if (GetEntityComponent<GMatchBuff>(buffId) is { assetId.Length: > 0 } buff)
+        {
+            deps.Add(new AssetDependency(buffId, buff.assetId, AssetDependency.EAssetType.Buff, count));
         }
     }
 }

@@ -31,7 +31,7 @@ public sealed class PopupQuests : View
     public GameObject? nextQuestGo;
     public Countdown? timer;
     public Button? closeButton;
-    public readonly List<QuestWidget> activeWidgets = [];
+    public readonly List<QuestWidget> activeWidgets = new();
 
     private SimplePool<QuestWidget>? questPool;
     private SimplePool<QuestWidget>? starQuestPool;
@@ -91,39 +91,18 @@ public sealed class PopupQuests : View
     protected override void Awake()
     {
         base.Awake();
-        questPool = Pool<QuestWidget>(questTemplate, questList);
-        starQuestPool = Pool<QuestWidget>(starQuestTemplate, questList);
-        goldPool = Pool<QuestReward>(goldRewardTemplate, null);
-        gemsPool = Pool<QuestReward>(gemsRewardTemplate, null);
-        cardPool = Pool<QuestReward>(cardRewardTemplate, null);
-        chestPool = Pool<QuestReward>(chestRewardTemplate, null);
+        questPool = SimplePool<QuestWidget>.OfTemplate(questTemplate, questList);
+        starQuestPool = SimplePool<QuestWidget>.OfTemplate(starQuestTemplate, questList);
+        goldPool = SimplePool<QuestReward>.OfTemplate(goldRewardTemplate);
+        gemsPool = SimplePool<QuestReward>.OfTemplate(gemsRewardTemplate);
+        cardPool = SimplePool<QuestReward>.OfTemplate(cardRewardTemplate);
+        chestPool = SimplePool<QuestReward>.OfTemplate(chestRewardTemplate);
         closeButton?.onClick.AddListener(Close);
     }
 
     protected override BaseViewState GetClosedState() => new QuestsClosedState();
 
-    private void ReturnTiles()
-    {
-        foreach (var tile in activeWidgets)
-        {
-            if (IsAlive(tile))
-            {
-                tile.Deactivate();
-            }
-        }
-        activeWidgets.Clear();
-    }
-
-    private static SimplePool<T>? Pool<T>(GameObject? template, Transform? parent)
-        where T : SimplePoolableObject
-    {
-        if (template is null)
-        {
-            return null;
-        }
-        template.SetActive(false);
-        return new SimplePool<T>(template, 0, parent);
-    }
+    private void ReturnTiles() => activeWidgets.ReturnAll();
 
     private void SetQuests(QuestData[] records)
     {
@@ -132,8 +111,7 @@ public sealed class PopupQuests : View
             var tile = activeWidgets[i];
             if (tile.QuestData is null || records.All(r => r.guid != tile.QuestData.guid))
             {
-                tile.Deactivate();
-                activeWidgets.RemoveAt(i);
+                activeWidgets.ReturnAt(i);
             }
         }
         foreach (var record in records)
@@ -148,7 +126,7 @@ public sealed class PopupQuests : View
         var tile = activeWidgets.FirstOrDefault(w => w.QuestData?.guid == record.guid);
         if (tile is null)
         {
-            tile = (record.isStarRoad ? starQuestPool : questPool)?.Pop();
+            tile = activeWidgets.Take(record.isStarRoad ? starQuestPool : questPool);
             if (tile is null)
             {
                 return;
@@ -175,7 +153,6 @@ public sealed class PopupQuests : View
                 };
                 tile.SetReward(reward);
             }
-            activeWidgets.Add(tile);
         }
         tile.SetData(record);
         var id = record.guid;

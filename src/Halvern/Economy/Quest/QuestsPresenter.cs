@@ -42,8 +42,9 @@ public sealed class QuestsPresenter : Presenter<PopupQuests>
         AddDependantOperation(ContentInstancier.GetAssetMap("quests", map => questMap = map as AssetMap));
     }
 
-    /// <summary>Opens the card information popup of a card id; set by the collection's screens, nothing without one.</summary>
-    public static Func<IViewManager, IPlayerManager, ICardManager, ulong, PlayerPrefsManager, IPresenter>? CardInfoPopup { get; set; }
+    /// <summary>The card information popup of a quest reward's card.</summary>
+    internal static IPresenter CardInfoPopup(IViewManager viewManager, IPlayerManager playerManager, ICardManager cardManager, ulong cardId, PlayerPrefsManager prefsManager) =>
+        new CardInfoPresenter(viewManager, playerManager, cardManager, cardId, prefsManager, null, null);
 
     /// <summary>What the popup shows now (tests).</summary>
     public PopupQuests.QuestData[] QuestsUIData { get; private set; } = [];
@@ -266,8 +267,8 @@ public sealed class QuestsPresenter : Presenter<PopupQuests>
     private void ShowCardInfo(ulong cardId)
     {
         cardInfoPresenter?.Dispose();
-        cardInfoPresenter = CardInfoPopup?.Invoke(viewManager, playerManager, cardManager, cardId, prefsManager);
-        cardInfoPresenter?.Present();
+        cardInfoPresenter = CardInfoPopup(viewManager, playerManager, cardManager, cardId, prefsManager);
+        cardInfoPresenter.Present();
     }
 
     private void ShowStarRoad()

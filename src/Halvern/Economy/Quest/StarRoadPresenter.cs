@@ -136,8 +136,8 @@ public sealed class StarRoadPresenter : BlurPresenter<StarRoadView>
         else if (reward.type == PopupQuests.EQuestReward.card)
         {
             cardInfoPresenter?.Dispose();
-            cardInfoPresenter = QuestsPresenter.CardInfoPopup?.Invoke(viewManager, playerManager, cardManager, reward.staticId, prefsManager);
-            cardInfoPresenter?.Present();
+            cardInfoPresenter = QuestsPresenter.CardInfoPopup(viewManager, playerManager, cardManager, reward.staticId, prefsManager);
+            cardInfoPresenter.Present();
         }
     }
 }

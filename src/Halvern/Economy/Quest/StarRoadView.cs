@@ -32,7 +32,7 @@ public sealed class StarRoadView : View
     public RectTransform? progressBar;
     public ScrollRect? scrollRect;
     public Button? closeButton;
-    public readonly List<SimplePoolableObject> activeWidgets = [];
+    public readonly List<SimplePoolableObject> activeWidgets = new();
     public int questCount;
     public int questCompleteCount;
     public float activeQuestProgress;
@@ -106,37 +106,19 @@ public sealed class StarRoadView : View
     protected override void Awake()
     {
         base.Awake();
-        stepPool = Pool<StarRoadStep>(stepTemplate, stepParent);
-        leftPool = Pool<StarRoadQuestWidget>(questTemplateLeft, questWidgetParent);
-        rightPool = Pool<StarRoadQuestWidget>(questTemplateRight, questWidgetParent);
-        goldRewardPool = Pool<QuestReward>(goldRewardTemplate, null);
-        gemsRewardPool = Pool<QuestReward>(gemsRewardTemplate, null);
-        cardRewardPool = Pool<QuestReward>(cardRewardTemplate, null);
-        chestRewardPool = Pool<QuestReward>(chestRewardTemplate, null);
+        stepPool = SimplePool<StarRoadStep>.OfTemplate(stepTemplate, stepParent);
+        leftPool = SimplePool<StarRoadQuestWidget>.OfTemplate(questTemplateLeft, questWidgetParent);
+        rightPool = SimplePool<StarRoadQuestWidget>.OfTemplate(questTemplateRight, questWidgetParent);
+        goldRewardPool = SimplePool<QuestReward>.OfTemplate(goldRewardTemplate);
+        gemsRewardPool = SimplePool<QuestReward>.OfTemplate(gemsRewardTemplate);
+        cardRewardPool = SimplePool<QuestReward>.OfTemplate(cardRewardTemplate);
+        chestRewardPool = SimplePool<QuestReward>.OfTemplate(chestRewardTemplate);
         closeButton?.onClick.AddListener(Close);
-    }
-
-    private static SimplePool<T>? Pool<T>(GameObject? template, Transform? parent)
-        where T : SimplePoolableObject
-    {
-        if (template is null)
-        {
-            return null;
-        }
-        template.SetActive(false);
-        return new SimplePool<T>(template, 0, parent);
     }
 
     private void LayOut(QuestData[] records)
     {
-        foreach (var widget in activeWidgets)
-        {
-            if (IsAlive(widget))
-            {
-                widget.Deactivate();
-            }
-        }
-        activeWidgets.Clear();
+        activeWidgets.ReturnAll();
         (totalStarsCollected, questCount, questCompleteCount, activeQuestProgress, totalStars) = (0, 0, 0, 0f, 0);
         var activeFound = false;
         foreach (var record in records)
@@ -169,19 +151,18 @@ public sealed class StarRoadView : View
 
     private void AddStep(int stars)
     {
-        if (stepPool?.Pop() is not { } step)
+        if (activeWidgets.Take(stepPool) is not { } step)
         {
             return;
         }
         step.SetStep(stars);
         step.transform.SetParent(stepParent ?? transform, false);
         step.transform.SetAsFirstSibling();
-        activeWidgets.Add(step);
     }
 
     private void AddQuest(QuestData record, bool active)
     {
-        if (((questCount % 2 == 1) ? rightPool : leftPool)?.Pop() is not { } tile)
+        if (activeWidgets.Take((questCount % 2 == 1) ? rightPool : leftPool) is not { } tile)
         {
             return;
         }
@@ -195,7 +176,6 @@ public sealed class StarRoadView : View
         }
         tile.transform.SetParent(questWidgetParent ?? transform, false);
         tile.transform.SetAsFirstSibling();
-        activeWidgets.Add(tile);
         questCount++;
     }
 

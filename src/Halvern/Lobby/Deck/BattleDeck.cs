@@ -82,8 +82,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     private bool triggerLayoutUpdate;
     private bool checkCenter;
     private bool checkOnNextFrame;
-    private bool _lerp;
-    private Vector2 _lerp_target;
+    private Action? scrollArrived;
     private int cullerRestoreFrames = -1;
     private ScrollRect? scrollRect;
     private Kestrune.Audio.AudioController? audioController;
@@ -354,7 +353,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         LoadSounds();
         if (scrollRect?.content is { } content)
         {
-            _lerp = false;
+            scrollRect.CancelGlide();
             content.anchoredPosition = Vector2.Zero;
         }
     }
@@ -362,7 +361,6 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     public override void Update()
     {
         base.Update();
-        UpdateSmoothScroll();
         if (cullerRestoreFrames >= 0 && --cullerRestoreFrames < 0)
         {
             rectCuller?.MarkDirty();
@@ -649,7 +647,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         {
             return;
         }
-        _lerp = false;
+        scrollRect.CancelGlide();
         scrollRect.StopMovement();
         var collectionParent = cardCollectionWidget.transform.parent as RectTransform;
         var height = Math.Abs(collectionParent?.anchoredPosition.Y ?? 0f)
@@ -706,41 +704,16 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 
     private void SmoothScroll(Vector2 target)
     {
-        // A target past either end of the content is never reached (the scroll area clamps), so the scroll would
-        // never complete: it stops at the end instead.
-        if (scrollRect?.content is { } content && scrollRect.viewport is { } viewport)
-        {
-            var range = MathF.Max(0f, content.rect.height - viewport.rect.height);
-            target.Y = Math.Clamp(target.Y, 0f, range);
-            if (Vector2.DistanceSquared(content.anchoredPosition, target) < 0.25f)
-            {
-                // Already there: nothing moves, and the scroll is complete at once.
-                _lerp = false;
-                onScrollCompleted?.Invoke();
-                return;
-            }
-        }
-        _lerp_target = target;
-        _lerp = true;
-    }
-
-    private void UpdateSmoothScroll()
-    {
-        if (!_lerp || scrollRect?.content is not { } content)
+        if (scrollRect?.content is not { } content || scrollRect.viewport is not { } viewport)
         {
             return;
         }
-        var position = Vector2.Lerp(content.anchoredPosition, _lerp_target, Math.Min(Engine.Timing.Time.deltaTime * 10f, 1f));
-        if (Vector2.DistanceSquared(position, _lerp_target) < 17f)
-        {
-            position = _lerp_target;
-            _lerp = false;
-        }
-        content.anchoredPosition = position;
-        scrollRect.onValueChanged.Invoke(scrollRect.normalizedPosition);
-        if (!_lerp)
-        {
-            onScrollCompleted?.Invoke();
-        }
+        // A target past either end of the content is never reached (the scroll area clamps), so the scroll would
+        // never complete: it stops at the end instead.
+        var range = MathF.Max(0f, content.rect.height - viewport.rect.height);
+        target.Y = Math.Clamp(target.Y, 0f, range);
+        scrollRect.GlideTo(target, scrollArrived ??= ScrollArrived);
     }
+
+    private void ScrollArrived() => onScrollCompleted?.Invoke();
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine.Core;
@@ -51,14 +50,12 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
     private GCardUpgrade[] cardUpgrades = [];
     private ulong lastLeague;
     private uint lastActiveDeck;
-    private int deckHash;
     private bool dirty;
     private bool dirtyOffers;
     private bool dirtySorting;
     private bool listening;
-    private CardInfoPresenter? cardPresenter;
-    private HeroSelectionPresenter? heroSelectionPresenter;
-    private TrainingPresenter? trainingPresenter;
+    private readonly DeckPopups popups = new();
+    private readonly DeckAnalytics analytics = new();
     private ILoadingOperation<GameObject?>? heroImageOperation;
 
     public BattleDeckPresenter(
@@ -85,11 +82,11 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
     /// <summary>The hero last asked for by <see cref="ShowHero"/> (tests), 0 for none.</summary>
     public ulong ShownHero { get; private set; }
 
-    public TrainingPresenter? Training => trainingPresenter;
+    public TrainingPresenter? Training => popups.Training.Current;
 
-    public CardInfoPresenter? CardInfo => cardPresenter;
+    public CardInfoPresenter? CardInfo => popups.CardInfo.Current;
 
-    public HeroSelectionPresenter? HeroSelection => heroSelectionPresenter;
+    public HeroSelectionPresenter? HeroSelection => popups.HeroSelection.Current;
 
     /// <summary>Every card record, static data order first (tests).</summary>
     public IReadOnlyList<MetaCardsData.Card> AllCards => allcards ?? (IReadOnlyList<MetaCardsData.Card>)[];
@@ -107,7 +104,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
     {
         ShownHero = heroId;
         OnSelectHero();
-        heroSelectionPresenter?.OnHeroSelected(heroId);
+        popups.HeroSelection.Current?.OnHeroSelected(heroId);
     }
 
     public void OnTraining()
@@ -116,14 +113,12 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             return;
         }
-        trainingPresenter ??= new TrainingPresenter(viewManager, prefsManager, 0);
-        trainingPresenter.Present();
+        popups.Training.GetOrCreate(() => new TrainingPresenter(viewManager, prefsManager, 0)).Present();
     }
 
     public void OnSelectHero()
     {
-        heroSelectionPresenter ??= new HeroSelectionPresenter(viewManager, shopManager, playerManager, cardManager, prefsManager, onMoreCurrency);
-        heroSelectionPresenter.Present();
+        popups.HeroSelection.GetOrCreate(() => new HeroSelectionPresenter(viewManager, shopManager, playerManager, cardManager, prefsManager, onMoreCurrency)).Present();
     }
 
     protected override void Setup()
@@ -153,7 +148,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
             cardManager.ListenCardChanges(onCardChanged);
             cardManager.ListenDeckChanges(onDeckChanged);
         }
-        deckHash = GetDeckHash();
+        analytics.Remember(activeHero, activeDeck);
         // A page presented alone is on screen from the start; inside the pager it waits for its enter event.
         if (view is not null && view.gameObject.activeInHierarchy)
         {
@@ -165,10 +160,6 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
 
     protected override void OnDisposing()
     {
-        cardPresenter?.Dispose();
-        cardPresenter = null;
-        trainingPresenter?.Dispose();
-        trainingPresenter = null;
         StopListening();
         if (view is not null)
         {
@@ -187,8 +178,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         }
         heroImageOperation?.Dispose();
         heroImageOperation = null;
-        heroSelectionPresenter?.Dispose();
-        heroSelectionPresenter = null;
+        popups.Dispose();
         PlayerPrefs.Save();
         base.OnDisposing();
     }
@@ -241,7 +231,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
                 record.locked = record.slot == uint.MaxValue && p < record.leagueIndex;
                 if (!record.locked)
                 {
-                    LogCardUnlocked(record.staticId);
+                    DeckAnalytics.CardUnlocked(record.staticId);
                 }
             }
             lastLeague = player.leagueId;
@@ -289,7 +279,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
             record.slot = owned.slot;
             if (record.slot != uint.MaxValue)
             {
-                LogCardPossessed(record.staticId);
+                DeckAnalytics.CardPossessed(record.staticId);
             }
         }
     }
@@ -433,63 +423,9 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
     }
 
     /// <summary>A hash of the active deck's cards, their levels and the hero.</summary>
-    public int GetDeckHash()
-    {
-        unchecked
-        {
-            int h = 487;
-            foreach (var record in activeDeck)
-            {
-                h = (h * 31) + (int)(uint)record.staticId;
-                h = (h * 31) + record.level;
-            }
-            h = (h * 31) + (int)(uint)(activeHero?.staticId ?? 0);
-            return h;
-        }
-    }
+    public int GetDeckHash() => DeckAnalytics.Hash(activeHero, activeDeck);
 
-    private void CheckDeckChange()
-    {
-        var hash = GetDeckHash();
-        if (hash == deckHash)
-        {
-            return;
-        }
-        deckHash = hash;
-        var parameters = new List<Services.Backend.AnalyticsParameter>
-        {
-            MetaAnalytics.Id("card_0", activeHero?.staticId ?? 0),
-        };
-        float sum = 0f;
-        for (int k = 1; k <= activeDeck.Length; k++)
-        {
-            var record = activeDeck[k - 1];
-            var key = "card_" + k.ToString(CultureInfo.InvariantCulture);
-            parameters.Add(MetaAnalytics.Id(key, record.staticId));
-            parameters.Add(MetaAnalytics.Integer(key + "_level", record.level));
-            sum += record.cmdPoints;
-        }
-        if (activeDeck.Length > 0)
-        {
-            parameters.Add(MetaAnalytics.Number("cost_of_deck", sum / activeDeck.Length));
-        }
-        MetaAnalytics.Event(DeckChangeEvent, parameters.ToArray());
-    }
-
-    private static void LogCardUnlocked(ulong id) => LogOnce("card_unlocked_", CardUnlockedEvent, id);
-
-    private static void LogCardPossessed(ulong id) => LogOnce("card_possessed_", CardPossessedEvent, id);
-
-    private static void LogOnce(string marker, string eventName, ulong id)
-    {
-        var text = id.ToString(CultureInfo.InvariantCulture);
-        if (PlayerPrefs.GetInt(marker + text, 0) != 0)
-        {
-            return;
-        }
-        MetaAnalytics.Event(eventName, MetaAnalytics.Text(MetaAnalytics.ParameterItemId, text));
-        PlayerPrefs.SetInt(marker + text, 1);
-    }
+    private void CheckDeckChange() => analytics.DeckLeft(activeHero, activeDeck);
 
     internal void OnCardChanged(string path, string json)
     {
@@ -521,8 +457,8 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         }
         if (slotChanged)
         {
-            LogCardUnlocked(record.staticId);
-            LogCardPossessed(record.staticId);
+            DeckAnalytics.CardUnlocked(record.staticId);
+            DeckAnalytics.CardPossessed(record.staticId);
             record.locked = false;
             record.slot = buffer.slot;
             if (record.offerId is >= 1 and <= 4294967294UL)
@@ -651,7 +587,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             if (record.locked && record.leagueIndex <= p)
             {
-                LogCardUnlocked(record.staticId);
+                DeckAnalytics.CardUnlocked(record.staticId);
                 record.locked = false;
                 view?.RefreshCard(record.staticId);
                 changed = true;
@@ -725,14 +661,11 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             return;
         }
-        var previous = cardPresenter;
-        cardPresenter = new CardInfoPresenter(viewManager, playerManager, cardManager, shopManager, prefsManager, record, onMoreCurrency)
+        popups.CardInfo.Show(new CardInfoPresenter(viewManager, playerManager, cardManager, shopManager, prefsManager, record, onMoreCurrency)
         {
             AllowSelection = true,
             AllowUpgrade = true,
-        };
-        cardPresenter.onEquipCard = () => view?.EquipCard(cardId);
-        cardPresenter.Present();
-        previous?.Dispose();
+            onEquipCard = () => view?.EquipCard(cardId),
+        });
     }
 }

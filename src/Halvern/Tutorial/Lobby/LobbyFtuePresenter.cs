@@ -46,9 +46,6 @@ public sealed partial class LobbyFtuePresenter : Presenter<UIHighlighter>
         AddDependantOperation(viewManager.RequestView<FtueDialogs>());
     }
 
-    /// <summary>Whether lobbies lead unfinished players through the tutorial; test sessions about other lobby work switch it off.</summary>
-    public static bool TutorialEnabled { get; set; } = true;
-
     /// <summary>Set by the lobby after each refresh: true while no lobby popup of its own is showing.</summary>
     public bool isAllowToUpdate { get; set; }
 

@@ -60,6 +60,9 @@ public sealed class ScriptRunner : Behaviour, IUpdate
     /// <summary>The steps played so far, for logs and tests.</summary>
     public List<string> Played { get; } = new();
 
+    /// <summary>The step playing now, counted from 1 (one past the last once the script has played through).</summary>
+    public int CurrentStep => index + 1;
+
     /// <summary>
     /// Starts <paramref name="script"/> on the current host. <paramref name="onFinished"/> hears the end; without it the
     /// application quits with the run's exit code.

@@ -80,16 +80,9 @@ public sealed class LeagueWidget : SimplePoolableObject
     /// <summary>Returns every tile to its pool and marks the row for the list's culling to measure again.</summary>
     public void CleanUp()
     {
-        for (int i = activeWidgets.Count - 1; i >= 0; i--)
-        {
-            if (IsAlive(activeWidgets[i]))
-            {
-                activeWidgets[i].Deactivate();
-            }
-        }
+        activeWidgets.ReturnAll();
         // The row's size may change with its tiles: a list that culls it measures it again.
         GetComponent<Kestrune.UI.Culling.Cullable>()?.MakeDirty();
-        activeWidgets.Clear();
     }
 
     protected override void OnDeactivate()
@@ -113,7 +106,7 @@ public sealed class LeagueWidget : SimplePoolableObject
         }
         // Tiles are shared by every row made from one template, so a row's tiles can move to another row.
         tilePool ??= LeaguePools.For(baseCardWidget);
-        var tile = tilePool.Pop();
+        var tile = activeWidgets.Take(tilePool);
         if (tile is null)
         {
             return null;
@@ -126,7 +119,6 @@ public sealed class LeagueWidget : SimplePoolableObject
         tile.transform.localPosition = Vector3.Zero;
         tile.transform.localScale = Vector3.One;
         tile.transform.SetAsLastSibling();
-        activeWidgets.Add(tile);
         return tile;
     }
 }

@@ -45,17 +45,7 @@ public sealed class PopupLeagueInfo : View
     public DateTime SeasonEnd { set { if (seasonEnd is not null) { seasonEnd.eta = value; } } }
 
     /// <summary>Returns every row to its pool.</summary>
-    public void Clear()
-    {
-        for (int i = activeWidgets.Count - 1; i >= 0; i--)
-        {
-            if (IsAlive(activeWidgets[i]))
-            {
-                activeWidgets[i].Deactivate();
-            }
-        }
-        activeWidgets.Clear();
-    }
+    public void Clear() => activeWidgets.ReturnAll();
 
     /// <summary>
     /// Scrolls the row of <paramref name="leagueId"/> (or the season row holding it) to the middle of the view, as
@@ -110,16 +100,8 @@ public sealed class PopupLeagueInfo : View
         raiseSeasonReward = id => onSeasonReward?.Invoke(id);
         btnSeasonInfo?.onClick.AddListener(() => onSeasonInfo?.Invoke());
         closeButton?.onClick.AddListener(Close);
-        if (LeagueWidget is not null)
-        {
-            LeagueWidget.gameObject.SetActive(false);
-            pool = new SimplePool<LeagueWidget>(LeagueWidget.gameObject, 0, parent);
-        }
-        if (SeasonWidget is not null)
-        {
-            SeasonWidget.gameObject.SetActive(false);
-            seasonPool = new SimplePool<SeasonWidget>(SeasonWidget.gameObject, 0, parent);
-        }
+        pool = SimplePool<LeagueWidget>.OfTemplate(LeagueWidget?.gameObject, parent);
+        seasonPool = SimplePool<SeasonWidget>.OfTemplate(SeasonWidget?.gameObject, parent);
     }
 
     protected override BaseViewState GetOpenedState() => new OpenedState();
@@ -144,7 +126,7 @@ public sealed class PopupLeagueInfo : View
             SimplePoolableObject? row;
             if (data.isSeason)
             {
-                var season = seasonPool?.Pop();
+                var season = activeWidgets.Take(seasonPool);
                 season?.SetLeague(data);
                 if (season is not null)
                 {
@@ -159,7 +141,7 @@ public sealed class PopupLeagueInfo : View
                     dividerPlaced = true;
                     seasonDivider?.SetAsLastSibling();
                 }
-                var league = pool?.Pop();
+                var league = activeWidgets.Take(pool);
                 league?.SetLeague(data);
                 if (league is not null)
                 {
@@ -177,7 +159,6 @@ public sealed class PopupLeagueInfo : View
             }
             row.transform.localPosition = Vector3.Zero;
             row.transform.SetAsLastSibling();
-            activeWidgets.Add(row);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class SeasonWidget : SimplePoolableObject
             return;
         }
         divisionPool ??= LeaguePools.For(divisionWidget);
-        var entry = divisionPool.Pop();
+        var entry = activeWidgets.Take(divisionPool);
         if (entry is null)
         {
             return;
@@ -63,21 +63,13 @@ public sealed class SeasonWidget : SimplePoolableObject
         entry.SetDivision(division);
         var id = division.id;
         entry.onClick = () => onReward?.Invoke(id);
-        activeWidgets.Add(entry);
     }
 
     public void CleanUp()
     {
-        for (int i = activeWidgets.Count - 1; i >= 0; i--)
-        {
-            if (IsAlive(activeWidgets[i]))
-            {
-                activeWidgets[i].Deactivate();
-            }
-        }
+        activeWidgets.ReturnAll();
         // The row's size may change with its tiles: a list that culls it measures it again.
         GetComponent<Kestrune.UI.Culling.Cullable>()?.MakeDirty();
-        activeWidgets.Clear();
     }
 
     protected override void OnDeactivate()

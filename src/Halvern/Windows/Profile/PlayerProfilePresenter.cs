@@ -70,10 +70,11 @@ public sealed class PlayerProfilePresenter : Presenter<PopupPlayerProfil>
     /// <summary>The deck chooser of the copy action, once made.</summary>
     public DeckTooltipPresenter? DeckChooser => deckTooltipPresenter;
 
-    /// <summary>The profile service's address, from the login address (the setting "gameclient"/"loginurl").</summary>
+    /// <summary>The profile service's address, from the login address (the setting "gameclient"/"loginurl") and the device's profile port.</summary>
     /// <exception cref="InvalidOperationException">The login address has neither a port nor a path.</exception>
     public static string GetServiceURL() =>
-        PlayerProfileService.GetServiceURL(SettingsManager.GetValue("gameclient", "loginurl", ServiceInitialisation.GetDefaultLoginUrl()));
+        PlayerProfileService.GetServiceURL(SettingsManager.GetValue("gameclient", "loginurl", ServiceInitialisation.GetDefaultLoginUrl()),
+            PlayerProfileService.PortOf(SettingsManager.GetNativeValue(PlayerProfileService.PortSetting)));
 
     /// <summary>Sends the shown deck, hero first, into the local deck <paramref name="slot"/>; true when the request went.</summary>
     public bool CopyDeckToDeckSlot(int slot)

@@ -92,7 +92,7 @@ public sealed class PopupPromotion : View
     public void AddCard(PopupLeagueInfo.UILeagueData.UICardData card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        var tile = cardPool?.Pop();
+        var tile = activeWidgets.Take(cardPool);
         if (tile is null)
         {
             return;
@@ -103,22 +103,13 @@ public sealed class PopupPromotion : View
             tile.transform.SetParent(cardParent, false);
         }
         tile.transform.SetAsLastSibling();
-        activeWidgets.Add(tile);
     }
 
     /// <summary>Every tile and hero widget goes back to its pool.</summary>
     public void CleanUp()
     {
-        for (int i = activeWidgets.Count - 1; i >= 0; i--)
-        {
-            var widget = activeWidgets[i];
-            if (IsAlive(widget))
-            {
-                widget.Deactivate();
-                widget.gameObject.SetActive(false);
-            }
-        }
-        activeWidgets.Clear();
+        // The hero widgets only hide themselves when returned.
+        activeWidgets.ReturnAll(switchOff: true);
         heroWidgets.Clear();
     }
 
@@ -142,11 +133,7 @@ public sealed class PopupPromotion : View
                 OnInstantiate = tile => tile.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f),
             };
         }
-        if (heroTemplate is not null)
-        {
-            heroTemplate.gameObject.SetActive(false);
-            heroPool = new SimplePool<HeroUnlockWidget>(heroTemplate.gameObject, 0, heroParent);
-        }
+        heroPool = SimplePool<HeroUnlockWidget>.OfTemplate(heroTemplate?.gameObject, heroParent);
     }
 
     public override void Back()
@@ -191,7 +178,7 @@ public sealed class PopupPromotion : View
             return;
         }
         heroParent?.gameObject.SetActive(true);
-        var widget = heroPool?.Pop();
+        var widget = activeWidgets.Take(heroPool);
         if (widget is null)
         {
             return;
@@ -204,7 +191,6 @@ public sealed class PopupPromotion : View
         widget.transform.localScale = Vector3.One;
         widget.transform.localPosition = Vector3.Zero;
         widget.transform.SetAsLastSibling();
-        activeWidgets.Add(widget);
         heroWidgets.Add(widget);
         var hero = heroes[heroIndex];
         try

@@ -38,6 +38,20 @@ public sealed class SimplePool<T>
         }
     }
 
+    /// <summary>
+    /// A pool of <paramref name="template"/>, which is switched off so that it never shows itself; null without a template
+    /// (a window built without that kind of row).
+    /// </summary>
+    public static SimplePool<T>? OfTemplate(GameObject? template, Transform? defaultParent = null)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+        template.SetActive(false);
+        return new SimplePool<T>(template, 0, defaultParent);
+    }
+
     /// <summary>Raised once when the pool is cleared.</summary>
     public event Action? onClear;
 

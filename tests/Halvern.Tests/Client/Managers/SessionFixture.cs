@@ -12,23 +12,28 @@ namespace Halvern.Tests.Client.Managers;
 /// </summary>
 public sealed class SessionFixture : IDisposable
 {
-    public SessionFixture()
+    /// <param name="lobbyTutorial">
+    /// Whether the lobby leads an unfinished player through its tutorial; most sessions are about the lobby's own work,
+    /// and the tutorial stays out of their way.
+    /// </param>
+    public SessionFixture(bool lobbyTutorial = false)
     {
-        Shell = new ShellFixture();
+        Shell = new ShellFixture(new GameSettings { LobbyTutorial = lobbyTutorial, IsAccountUnsecured = () => AccountUnsecured });
         // A login by user id has no back-end user, so the session's token request fails and says so.
         Shell.Driver.ExpectLoggedException("No User Logged In");
         ServiceRegistry.Current = ServiceRegistry.CreateLocal(Shell.Host.Folders.PersistentPath, global::TestSupport.TestLoginServer.Identity);
         Directory.CreateDirectory(Shell.Host.Folders.PersistentPath);
         Engine.Storage.PlayerPrefs.SetInt("PRIVACYPOLICY_AGREEMENT", 1);
         Engine.Storage.PlayerPrefs.SetInt("TUTORIAL_COMPLETED", 1);
-        // These sessions are about the lobby's own work: the lobby tutorial stays out of their way.
-        Halvern.UI.Presenter.LobbyFtuePresenter.TutorialEnabled = false;
         ((LocalAuthentication)ServiceRegistry.Current.Authentication).Hook.Fail("GetIdToken", "held by the test");
         Shell.StartToIntro();
         Shell.Driver.Until("the login state", () => PluginManager.MachineState == "login", 400);
     }
 
     public ShellFixture Shell { get; }
+
+    /// <summary>Whether the lobby takes the account for one still to secure.</summary>
+    public bool AccountUnsecured { get; set; }
 
     public OfflineLibrary Library => Shell.Bridge.Library;
 
@@ -73,6 +78,5 @@ public sealed class SessionFixture : IDisposable
         ServiceRegistry.Reset();
         FirebaseRemote.Reset();
         FirebaseManager.Reset();
-        Halvern.UI.Presenter.LobbyFtuePresenter.TutorialEnabled = true;
     }
 }
