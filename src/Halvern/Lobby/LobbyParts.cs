@@ -43,7 +43,7 @@ public static class LobbyParts
         if (UiSkin.Get(UiSkin.Track) is not null)
         {
             // The skin's groove is drawn in its own dark iron; the filler runs inside its lip.
-            UiSkin.Apply(track, UiSkin.Track).color = Color.white;
+            UiSkin.ApplyOwnColours(track, UiSkin.Track);
             UiSkin.Apply(filler, UiSkin.Fill);
             WindowRoot.Place(filler.rectTransform, 0.015f, 0.12f, 0.985f, 0.88f);
         }

@@ -55,19 +55,9 @@ public static class LobbyWindowLayout
         BuildBottomBar(root, pager);
     }
 
-    // The bars' leather and brass carry their own colours.
-    private static Image Dressed(Image bar, string piece)
-    {
-        if (UiSkin.Get(piece) is not null)
-        {
-            UiSkin.Apply(bar, piece).color = Color.white;
-        }
-        return bar;
-    }
-
     private static void BuildTopBar(Transform root)
     {
-        var barImage = Dressed(Panel(root, "TopBar", BarFill, 0f, 0.915f, 1f, 1f), UiSkin.TopBar);
+        var barImage = UiSkin.ApplyOwnColours(Panel(root, "TopBar", BarFill, 0f, 0.915f, 1f, 1f), UiSkin.TopBar);
         OwnCanvas(barImage.gameObject);
         var bar = barImage.gameObject.AddComponent<TopBar>();
         var t = barImage.transform;
@@ -99,7 +89,7 @@ public static class LobbyWindowLayout
 
     private static void BuildBottomBar(Transform root, HorizontalScrollSnap pager)
     {
-        var barImage = Dressed(Panel(root, "BottomBar", BarFill, 0f, 0f, 1f, 0.075f), UiSkin.BottomBar);
+        var barImage = UiSkin.ApplyOwnColours(Panel(root, "BottomBar", BarFill, 0f, 0f, 1f, 0.075f), UiSkin.BottomBar);
         OwnCanvas(barImage.gameObject);
         var bar = barImage.gameObject.AddComponent<BottomBar>();
         var t = barImage.transform;

@@ -42,7 +42,7 @@ public static class MatchWindowLayout
         danger.enabled = false;
         window.dangerMode = danger;
 
-        var top = Dressed(Panel(root, "Top", BarFill, 0f, 0.93f, 1f, 1f), Halvern.Windows.UiSkin.TopBar);
+        var top = UiSkin.ApplyOwnColours(Panel(root, "Top", BarFill, 0f, 0.93f, 1f, 1f), UiSkin.TopBar);
         top.raycastTarget = false;
         window.scoreGroup = top.gameObject;
         window.playerScore = Outline(Display(Label(top.transform, "PlayerScore", "0", 56, new Color(0.45f, 0.7f, 1f, 1f), 0.02f, 0f, 0.14f, 1f)));
@@ -53,7 +53,7 @@ public static class MatchWindowLayout
         window.opponentA = plate.gameObject.AddComponent<PlayerInfoWidget>();
         window.opponentA.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(plate, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f));
         window.opponantScore = Outline(Display(Label(top.transform, "OpponentScore", "0", 56, new Color(1f, 0.45f, 0.4f, 1f), 0.62f, 0f, 0.74f, 1f)));
-        var timer = Halvern.Windows.UiSkin.Apply(Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f), Halvern.Windows.UiSkin.Plate);
+        var timer = UiSkin.Apply(Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f), UiSkin.Plate);
         timer.raycastTarget = false;
         window.timerGroup = timer.gameObject;
         window.timeField = Outline(Display(Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f)));
@@ -74,12 +74,12 @@ public static class MatchWindowLayout
         counter.gameObject.SetActive(false);
         window.counter = counter.gameObject;
 
-        var hand = Dressed(Panel(root, "Hand", BarFill, 0f, 0f, 1f, 0.14f), Halvern.Windows.UiSkin.BottomBar);
+        var hand = UiSkin.ApplyOwnColours(Panel(root, "Hand", BarFill, 0f, 0f, 1f, 0.14f), UiSkin.BottomBar);
         window.cardCanvas = hand.gameObject;
         var stack = WindowRoot.Child(hand.transform, "Stack");
         WindowRoot.Place(stack, 0.02f, 0.3f, 0.14f, 0.95f);
         window.stack = stack;
-        var next = Halvern.Windows.UiSkin.Apply(Panel(hand.transform, "Next", new Color(0.25f, 0.27f, 0.33f, 1f), 0.02f, 0.3f, 0.14f, 0.95f), Halvern.Windows.UiSkin.Plate);
+        var next = UiSkin.Apply(Panel(hand.transform, "Next", new Color(0.25f, 0.27f, 0.33f, 1f), 0.02f, 0.3f, 0.14f, 0.95f), UiSkin.Plate);
         next.raycastTarget = false;
         window.nextCardGroup = next.gameObject;
         window.nextCardImage = Panel(next.transform, "NextPicture", Color.white, 0.08f, 0.22f, 0.92f, 0.98f);
@@ -93,7 +93,7 @@ public static class MatchWindowLayout
             window.deck[i] = Card(hand.transform, window, i);
         }
 
-        var bar = Dressed(Panel(hand.transform, "EnergyBar", new Color(0.15f, 0.1f, 0.2f, 1f), 0.16f, 0.04f, 0.98f, 0.24f), Halvern.Windows.UiSkin.Track);
+        var bar = UiSkin.ApplyOwnColours(Panel(hand.transform, "EnergyBar", new Color(0.15f, 0.1f, 0.2f, 1f), 0.16f, 0.04f, 0.98f, 0.24f), UiSkin.Track);
         bar.raycastTarget = false;
         var energy = bar.gameObject.AddComponent<EnergyBar>();
         energy.baseFiller = Filled(bar.transform, "Base", new Color(0.55f, 0.2f, 0.55f, 1f));
@@ -165,16 +165,6 @@ public static class MatchWindowLayout
         return component;
     }
 
-    // A bar whose skin piece carries its own colours; unchanged without the skin.
-    private static Image Dressed(Image image, string piece)
-    {
-        if (Halvern.Windows.UiSkin.Get(piece) is not null)
-        {
-            Halvern.Windows.UiSkin.Apply(image, piece).color = Color.white;
-        }
-        return image;
-    }
-
     private static GameObject Banner(Transform root, string name, string text, Color color) =>
         Banner(root, name, color, banner => Label(banner, "Caption", text, 44, Color.white, 0f, 0f, 1f, 1f));
 
@@ -183,7 +173,7 @@ public static class MatchWindowLayout
 
     private static GameObject Banner(Transform root, string name, Color color, Action<Transform> caption)
     {
-        var banner = Halvern.Windows.UiSkin.Apply(Panel(root, name, color, 0f, 0.84f, 1f, 0.9f), Halvern.Windows.UiSkin.Plate);
+        var banner = UiSkin.Apply(Panel(root, name, color, 0f, 0.84f, 1f, 0.9f), UiSkin.Plate);
         banner.raycastTarget = false;
         caption(banner.transform);
         banner.gameObject.SetActive(false);
@@ -193,10 +183,10 @@ public static class MatchWindowLayout
     private static Image Filled(Transform parent, string name, Color color)
     {
         var image = Panel(parent, name, color, 0f, 0f, 1f, 1f);
-        if (Halvern.Windows.UiSkin.Get(Halvern.Windows.UiSkin.Fill) is not null)
+        if (UiSkin.Get(UiSkin.Fill) is not null)
         {
             // Inside the groove's lip.
-            Halvern.Windows.UiSkin.Apply(image, Halvern.Windows.UiSkin.Fill);
+            UiSkin.Apply(image, UiSkin.Fill);
             WindowRoot.Place(image.rectTransform, 0.01f, 0.1f, 0.99f, 0.9f);
         }
         image.raycastTarget = false;
@@ -211,7 +201,7 @@ public static class MatchWindowLayout
         var x = 0.16f + slot * 0.205f;
         var holder = WindowRoot.Child(hand, "Slot" + slot);
         WindowRoot.Place(holder, x, 0.28f, x + 0.19f, 0.97f);
-        var image = Halvern.Windows.UiSkin.Apply(Panel(holder, "Card" + slot, new Color(0.55f, 0.6f, 0.68f, 1f), 0f, 0f, 1f, 1f), Halvern.Windows.UiSkin.Plate);
+        var image = UiSkin.Apply(Panel(holder, "Card" + slot, new Color(0.55f, 0.6f, 0.68f, 1f), 0f, 0f, 1f, 1f), UiSkin.Plate);
         var card = image.gameObject.AddComponent<InGameCard>();
         var drag = image.gameObject.AddComponent<InGameCardDraggable>();
         drag.dragSpace = window.transform;
@@ -223,12 +213,8 @@ public static class MatchWindowLayout
         card.cardName = Label(image.transform, "Name", string.Empty, 22, Ink, 0f, 0f, 1f, 0.2f);
         var cost = Panel(image.transform, "CostBadge", Energy, 0f, 0.8f, 0.3f, 1f);
         cost.raycastTarget = false;
-        if (UiSkin.Get(UiSkin.Energy) is not null)
-        {
-            // The violet drop carries its own colours; the number sits in its belly.
-            UiSkin.Apply(cost, UiSkin.Energy).color = Color.white;
-            cost.preserveAspect = true;
-        }
+        // The violet drop, the number in its belly.
+        UiSkin.ApplyOwnColours(cost, UiSkin.Energy).preserveAspect = true;
         card.energyCost = Outline(Display(Label(cost.transform, "Cost", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.85f)));
         var cooldown = Panel(image.transform, "Cooldown", new Color(0f, 0f, 0f, 0.5f), 0f, 0f, 1f, 1f);
         cooldown.raycastTarget = false;

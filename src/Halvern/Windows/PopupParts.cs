@@ -36,8 +36,7 @@ public static class PopupParts
             return title;
         }
         var box = title.rectTransform;
-        var ribbon = UiSkin.Apply(WindowRoot.Child<Image>(box.parent!, title.name + "Ribbon"), UiSkin.Ribbon);
-        ribbon.color = Color.white;
+        var ribbon = UiSkin.ApplyOwnColours(WindowRoot.Child<Image>(box.parent!, title.name + "Ribbon"), UiSkin.Ribbon);
         ribbon.raycastTarget = false;
         var rt = ribbon.rectTransform;
         rt.anchorMin = box.anchorMin;

@@ -73,6 +73,20 @@ public static class UiSkin
     }
 
     /// <summary>
+    /// As <see cref="Apply"/> for a piece drawn in its own colours (leather, brass, a switch's track): the image's tint
+    /// becomes white. Without the piece the image keeps its plain colour.
+    /// </summary>
+    public static Image ApplyOwnColours(Image image, string piece)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (Get(piece) is not null)
+        {
+            Apply(image, piece).color = Engine.Mathematics.Color.white;
+        }
+        return image;
+    }
+
+    /// <summary>
     /// A raised button of the image's colour that sinks and darkens while pressed and goes flat and faded when it
     /// cannot be pressed. The state tints are eased, since the pictures now show the press.
     /// </summary>

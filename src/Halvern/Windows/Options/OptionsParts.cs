@@ -31,8 +31,8 @@ public static class OptionsParts
         {
             // A switch: the track with its knob at the left, and over it, shown when on, the green track with the
             // knob at the right. Both pictures carry their own colours.
-            UiSkin.Apply(box, UiSkin.ToggleOff).color = Color.white;
-            UiSkin.Apply(check, UiSkin.ToggleOn).color = Color.white;
+            UiSkin.ApplyOwnColours(box, UiSkin.ToggleOff);
+            UiSkin.ApplyOwnColours(check, UiSkin.ToggleOn);
             WindowRoot.Place(check.rectTransform, 0f, 0f, 1f, 1f);
         }
         var toggle = box.gameObject.AddComponent<Toggle>();
