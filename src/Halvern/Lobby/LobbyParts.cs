@@ -40,13 +40,8 @@ public static class LobbyParts
     {
         var track = Panel(parent, name, new Color(0f, 0f, 0f, 0.45f), xMin, yMin, xMax, yMax);
         var filler = Panel(track.transform, "Fill", fill, 0f, 0f, 1f, 1f);
-        if (UiSkin.Get(UiSkin.Track) is not null)
-        {
-            // The skin's groove is drawn in its own dark iron; the filler runs inside its lip.
-            UiSkin.ApplyOwnColours(track, UiSkin.Track);
-            UiSkin.Apply(filler, UiSkin.Fill);
-            WindowRoot.Place(filler.rectTransform, 0.015f, 0.12f, 0.985f, 0.88f);
-        }
+        UiSkin.ApplyOwnColours(track, UiSkin.Track);
+        UiSkin.ApplyFill(filler);
         filler.type = Image.Type.Filled;
         filler.fillMethod = Image.FillMethod.Horizontal;
         filler.fillAmount = 0f;

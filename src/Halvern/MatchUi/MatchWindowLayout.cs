@@ -182,13 +182,7 @@ public static class MatchWindowLayout
 
     private static Image Filled(Transform parent, string name, Color color)
     {
-        var image = Panel(parent, name, color, 0f, 0f, 1f, 1f);
-        if (UiSkin.Get(UiSkin.Fill) is not null)
-        {
-            // Inside the groove's lip.
-            UiSkin.Apply(image, UiSkin.Fill);
-            WindowRoot.Place(image.rectTransform, 0.01f, 0.1f, 0.99f, 0.9f);
-        }
+        var image = UiSkin.ApplyFill(Panel(parent, name, color, 0f, 0f, 1f, 1f));
         image.raycastTarget = false;
         image.type = Image.Type.Filled;
         image.fillMethod = Image.FillMethod.Horizontal;

@@ -87,6 +87,21 @@ public static class UiSkin
     }
 
     /// <summary>
+    /// Draws a bar's filler (an image filling its groove) with the shaded fill piece, inside the groove's lip; unchanged
+    /// without the skin.
+    /// </summary>
+    public static Image ApplyFill(Image filler)
+    {
+        ArgumentNullException.ThrowIfNull(filler);
+        if (Get(Fill) is not null)
+        {
+            Apply(filler, Fill);
+            Kestrune.UI.View.WindowRoot.Place(filler.rectTransform, 0.015f, 0.12f, 0.985f, 0.88f);
+        }
+        return filler;
+    }
+
+    /// <summary>
     /// A raised button of the image's colour that sinks and darkens while pressed and goes flat and faded when it
     /// cannot be pressed. The state tints are eased, since the pictures now show the press.
     /// </summary>
