@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI;
-using Halvern.Desktop.Windows;
 using Halvern.Windows;
 using Registry = Halvern.StaticData.StaticData;
 
@@ -37,7 +36,7 @@ internal static class LadderBenchmark
         }
         var window = scene.GetRootGameObjects().Select(g => g.GetComponent<PopupLeagueInfo>()).First(w => w is not null)!;
         host.Step();
-        var leagues = SampleLeagues.Rows();
+        var leagues = Halvern.UI.Presenter.LeagueInfoPresenter.GetSortedLeagues(null, null);
         window.Leagues = leagues;
         window.Open();
         host.Step(60);

@@ -43,6 +43,17 @@ public static class MissingPicture
     /// <summary>The placeholder as a sprite over the whole texture.</summary>
     public static Sprite Sprite => sprite ??= new Sprite(Texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), 100f, "MissingPicture");
 
+    /// <summary><paramref name="picture"/>, or the placeholder with one warning naming <paramref name="what"/> when there is none.</summary>
+    public static Sprite Or(Sprite? picture, string what)
+    {
+        if (picture is not null)
+        {
+            return picture;
+        }
+        Warn(what);
+        return Sprite;
+    }
+
     /// <summary>Logs that <paramref name="what"/> has no picture, once for the life of the process.</summary>
     public static void Warn(string what)
     {

@@ -60,7 +60,7 @@ public class QuestProgressNotification : SimplePoolableObject, IUpdate
         Fill(0f);
         if (icon is not null)
         {
-            icon.sprite = iconSprite;
+            icon.sprite = Engine.Rendering.MissingPicture.Or(iconSprite, $"of the quest '{locId}'");
         }
         var canvas = GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
         canvas.overrideSorting = true;

@@ -27,12 +27,14 @@ public static class MatchResultWindowLayout
             star.raycastTarget = false;
             window.stars[i] = star;
         }
-        window.elo = LobbyParts.Counter<Collector>(panel, "Medals", 44, Ink, 0.1f, 0.36f, 0.5f, 0.44f);
+        // The medals and their bonus read as medals by their caption, as the gold below does.
+        Label(panel, "MedalsCaption", Gui("match_medals"), 36, Ink, 0.06f, 0.36f, 0.3f, 0.44f);
+        window.elo = LobbyParts.Counter<Collector>(panel, "Medals", 44, Ink, 0.3f, 0.36f, 0.5f, 0.44f);
         var bonus = Halvern.Windows.UiSkin.Apply(Panel(panel, "MedalsBonus", new Color(0.3f, 0.6f, 0.3f, 1f), 0.52f, 0.36f, 0.8f, 0.44f), Halvern.Windows.UiSkin.Badge);
         window.medalsBonus = bonus.gameObject;
         window.medalsBonusValue = Outline(Display(Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f)));
         window.medalsEmitter = LobbyParts.CounterEmitter(window.transform, "MedalsBurst", new Color(0.95f, 0.8f, 0.3f, 1f));
-        Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.1f, 0.26f, 0.3f, 0.34f);
+        Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.06f, 0.26f, 0.3f, 0.34f);
         window.goldReward = LobbyParts.Counter<Collector>(panel, "Gold", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
         var slot = Halvern.Windows.UiSkin.Apply(Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f), Halvern.Windows.UiSkin.Plate);
         slot.raycastTarget = false;

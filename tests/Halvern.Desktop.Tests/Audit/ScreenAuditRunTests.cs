@@ -15,13 +15,7 @@ public sealed class ScreenAuditRunTests
     // One gone from the audit's findings is only reported, so its mend lands without touching this list.
     private static readonly (string Window, string Path, AuditRule Rule, string Why)[] BeingMended =
     [
-        ("CardView", "", AuditRule.MissingPicture, "a card picture drawn white"),
         ("PopupChestOpen", "Cards/Card/Fly/Face/Frame", AuditRule.MissingPicture, "the new-card reveal's picture drawn white"),
-        ("PopupLeagueInfo", "Panel/Viewport/Content/LeagueRow/Heroes/LeagueTile", AuditRule.MissingPicture, "the league info's pictures drawn white"),
-        ("PopupSpecialOffer", "Offer/offer_forge/Card/Picture", AuditRule.MissingPicture, "the special offer's reward drawn white"),
-        ("PopupPromotion", "Panel/Heroes/HeroWidget/ClassIcon", AuditRule.MissingPicture, "a hero's class picture missing"),
-        ("QuestProgressView", "Toasts/Toast/Icon", AuditRule.MissingPicture, "a quest toast's picture missing"),
-        ("BattleView", "LobbyGroup/FtueProgress/Steps/Cursor", AuditRule.MissingPicture, "the tutorial progress cursor drawn as a white box"),
     ];
 
     [Fact]

@@ -33,6 +33,20 @@ public sealed class MatchResultTests : IDisposable
         new(Texture.FromPixels(2, 2, new Engine.Mathematics.Color32[4], name), new Engine.Mathematics.Rect(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f), 1f, name);
 
     [Fact]
+    public void The_medals_and_the_gold_are_each_named_by_a_caption_on_their_left()
+    {
+        var window = world.Load<MatchResultWindow>();
+        foreach (var (counter, caption, key) in new[] { (window.elo!.transform, "MedalsCaption", "match_medals"), (window.goldReward!.transform, "GoldCaption", "chest_gold") })
+        {
+            var label = counter.parent!.Find(caption)!.GetComponent<Engine.UI.Text>()!;
+            Assert.Equal(Kestrune.Localisation.Localisation.GetLocaleText("gui", key, "text"), label.text);
+            var (name, number) = (label.rectTransform, (Engine.Core.RectTransform)counter);
+            Assert.Equal(number.anchorMin.Y, name.anchorMin.Y, 3);
+            Assert.True(name.anchorMax.X <= number.anchorMin.X, $"{caption} ends at {name.anchorMax.X}, right of its number at {number.anchorMin.X}");
+        }
+    }
+
+    [Fact]
     public void Scores_medals_with_their_bonus_and_gold_are_counted_up_and_two_points_light_two_stars()
     {
         var window = world.Load<MatchResultWindow>();

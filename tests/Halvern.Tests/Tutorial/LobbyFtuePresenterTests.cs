@@ -403,22 +403,24 @@ public sealed class LobbyDeckTasksTests : IDisposable
         FingerBeside(tutorial.Highlighter!.finger!, target()!, what);
     }
 
-    // The finger touches its target's edge from outside and covers none of its texts.
+    // The finger touches one of its target's edges from outside and covers no text of the target's window.
     private static void FingerBeside(RectTransform finger, GameObject target, string what)
     {
         static Engine.Mathematics.Rect OnScreen(Component c) =>
             Engine.UI.RectTransformUtility.RectToScreenSpace(c.gameObject.rectTransform!, c.GetComponentInParent<Engine.UI.Canvas>()?.eventCamera);
         var tip = OnScreen(finger);
         var box = OnScreen(target.rectTransform!);
-        Assert.True(Math.Abs(tip.yMax - box.yMin) < 2f || Math.Abs(tip.yMin - box.yMax) < 2f, $"{what}: the finger {tip} is not at an edge of {box}");
-        Assert.InRange(tip.center.X, box.xMin, box.xMax);
-        foreach (var label in target.GetComponentsInChildren<Engine.UI.Text>())
+        bool underOrOver = (Math.Abs(tip.yMax - box.yMin) < 2f || Math.Abs(tip.yMin - box.yMax) < 2f) && tip.center.X >= box.xMin && tip.center.X <= box.xMax;
+        bool beside = (Math.Abs(tip.xMin - box.xMax) < 2f || Math.Abs(tip.xMax - box.xMin) < 2f) && tip.center.Y >= box.yMin && tip.center.Y <= box.yMax;
+        Assert.True(underOrOver || beside, $"{what}: the finger {tip} is not at an edge of {box}");
+        var window = target.GetComponentInParent<Kestrune.UI.View.View>()!;
+        foreach (var label in window.GetComponentsInChildren<Engine.UI.Text>())
         {
-            if (label.text.Length > 0 && label.isActiveAndEnabled)
+            if (label.text.Length > 0 && label.isActiveAndEnabled && Engine.UI.CanvasGroup.CombinedAlpha(label.transform) > 0.01f && !label.transform.IsChildOf(finger))
             {
                 var text = OnScreen(label);
                 bool covers = tip.xMin < text.xMax - 1f && text.xMin < tip.xMax - 1f && tip.yMin < text.yMax - 1f && text.yMin < tip.yMax - 1f;
-                Assert.False(covers, $"{what}: the finger {tip} covers '{label.text}' at {text}");
+                Assert.False(covers, $"{what}: the finger {tip} covers '{label.text}' at {text} beside {box}");
             }
         }
     }

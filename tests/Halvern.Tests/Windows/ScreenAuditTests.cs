@@ -67,6 +67,51 @@ public sealed class ScreenAuditTests : IDisposable
         Assert.Equal(expected.Order().ToList(), found);
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void A_face_photographed_off_screen_is_audited_only_when_its_camera_draws_on_the_screen(bool cameraOn, bool intoPicture, bool found)
+    {
+        var camera = new GameObject("Studio").AddComponent<Engine.Rendering.Camera>();
+        camera.enabled = cameraOn;
+        camera.targetTexture = intoPicture ? new Engine.Rendering.RenderTexture(64, 64) : null;
+        var face = new GameObject("Face", rectTransform: true);
+        var canvas = face.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = camera;
+        face.rectTransform!.sizeDelta = new System.Numerics.Vector2(300f, 480f);
+        WindowParts.Panel(face.transform, "Frame", Color.white, 0f, 0f, 1f, 1f);
+        host.Step(2);
+
+        var missing = new ScreenAudit(Tables).Check().Where(f => f.Window == "Face" && f.Rule == AuditRule.MissingPicture);
+        Assert.Equal(found, missing.Any());
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    public void A_window_under_a_full_screen_one_is_found_while_that_one_is_drawn_part_way(float alpha, bool found)
+    {
+        var below = Kestrune.UI.View.WindowRoot.Create<Kestrune.UI.View.View>();
+        below.gameObject.name = "Below";
+        WindowParts.Panel(below.transform, "Plates", Color.gray, 0.1f, 0.1f, 0.5f, 0.5f);
+        var cover = Kestrune.UI.View.WindowRoot.Create<Kestrune.UI.View.View>();
+        cover.gameObject.name = "Versus";
+        WindowParts.Panel(cover.transform, "Backdrop", Color.black, 0f, 0f, 1f, 1f);
+        below.SortingOrder = 10;
+        cover.SortingOrder = 20;
+        below.Open();
+        cover.Open();
+        host.Step(2);
+        cover.GetComponent<CanvasGroup>()!.alpha = alpha;
+        host.Step();
+
+        var through = new ScreenAudit(Tables).Check().Where(f => f.Window == "Below" && f.Rule == AuditRule.ThroughPopup);
+        Assert.Equal(found, through.Any());
+    }
+
     [Fact]
     public void English_left_on_the_German_screen_is_found_by_the_unchanged_label_and_by_the_English_table()
     {

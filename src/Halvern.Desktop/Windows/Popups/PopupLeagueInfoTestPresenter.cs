@@ -19,7 +19,7 @@ public sealed class PopupLeagueInfoTestPresenter(SampleData data) : FakePresente
         }
         SampleTexts.EnsureLoaded();
         CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
-        view.Leagues = SampleLeagues.Rows(data);
+        view.Leagues = SampleLeagues.Ladder(data);
         view.ActiveLeague = Halvern.Manager.LobbyManager.PlayerData?.leagueId ?? 0;
         view.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(3).AddHours(5);
     }

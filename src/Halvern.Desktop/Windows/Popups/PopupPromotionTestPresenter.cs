@@ -16,7 +16,6 @@ public sealed class PopupPromotionTestPresenter(SampleData data) : FakePresenter
         }
         SampleTexts.EnsureLoaded();
         CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
-        var rows = SampleLeagues.Rows(data);
-        view.LeagueData = Array.Find(rows, r => r.heroes.Length > 0) ?? (rows.Length > 0 ? rows[0] : new PopupLeagueInfo.UILeagueData());
+        view.LeagueData = SampleLeagues.Promotion(data);
     }
 }

@@ -1,9 +1,16 @@
+using Engine.Rendering;
 using Engine.UI;
+using Halvern.StaticData.Data;
+using Halvern.UI.Chest;
 using Halvern.Windows;
+using Registry = Halvern.StaticData.StaticData;
 
 namespace Halvern.UI.Lobby.Shop;
 
-/// <summary>A content slot showing a card's picture and its number of copies.</summary>
+/// <summary>
+/// A content slot showing a card's picture and its number of copies; an offer whose first row is gold or gems puts
+/// that resource here, shown by its own picture.
+/// </summary>
 public sealed class CardItemInfo : ItemInfo
 {
     public Image? view;
@@ -12,7 +19,8 @@ public sealed class CardItemInfo : ItemInfo
     {
         if (view is not null)
         {
-            view.sprite = CardRenderer.GetCard(id);
+            var picture = Registry.GetEntityComponent<GCard>(id) is not null ? CardRenderer.GetCard(id) : ResourceSpriteSheet.ItemPicture(id);
+            view.sprite = MissingPicture.Or(picture, $"of the item {id} in a special offer");
         }
     }
 

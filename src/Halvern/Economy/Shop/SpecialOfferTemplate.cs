@@ -65,6 +65,7 @@ public static class SpecialOfferTemplate
         var card = Slot<CardItemInfo>(t, "Card", 0.35f);
         card.view = Panel(card.transform, "Picture", Color.white, 0.25f, 0.3f, 0.75f, 0.95f);
         card.view.raycastTarget = false;
+        card.view.preserveAspect = true;
 
         Slot<ItemInfo>(t, "Item", 0.67f);
 

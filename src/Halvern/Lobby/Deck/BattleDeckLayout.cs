@@ -208,6 +208,7 @@ public static class BattleDeckLayout
         var panel = UiSkin.Apply(Panel(content, "CardEdit", BarFill, 0.5f, 1f, 0.5f, 1f), UiSkin.Plate);
         panel.rectTransform.sizeDelta = new Vector2(520f, 110f);
         var edit = panel.gameObject.AddComponent<CardEdit>();
+        Halvern.Windows.Audit.AuditException.Mark(panel, Halvern.Windows.Audit.AuditRule.OverlappingText, "the card's popover stands over the next row of cards, its buttons hiding the texts they cover");
         edit.btnInfo = Button(panel.transform, "Info", Gui("deck_card_info"), new Color(0.3f, 0.45f, 0.7f, 1f), 0.02f, 0.1f, 0.32f, 0.9f);
         edit.btnUpgrade = Button(panel.transform, "Upgrade", Gui("deck_card_upgrade"), Accept, 0.02f, 0.1f, 0.32f, 0.9f);
         edit.btnSelect = Button(panel.transform, "Select", Gui("deck_card_use"), TabOn, 0.35f, 0.1f, 0.65f, 0.9f);

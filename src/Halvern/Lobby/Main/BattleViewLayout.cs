@@ -117,7 +117,10 @@ public static class BattleViewLayout
         widget.stepHint = Localise(Label(panel.transform, "StepHint", string.Empty, 26, new Color(0.85f, 0.88f, 0.95f, 1f), 0.02f, 0.02f, 0.98f, 0.3f), Gui(string.Empty));
         var road = Group(panel.transform, "Steps", 0.1f, 0.32f, 0.9f, 0.62f);
         Panel(road, "Line", new Color(1f, 1f, 1f, 0.25f), 0.1f, 0.42f, 0.9f, 0.58f).raycastTarget = false;
-        var cursor = Dot(road, "Cursor", 0.1f, 52f, Color.white);
+        // The marker is a gold star behind the current step, its points showing round the step's dot.
+        var cursor = Dot(road, "Cursor", 0.1f, 64f, new Color(1f, 0.85f, 0.2f, 1f));
+        cursor.sprite = ChestSlotDecorations.SpriteOf(ChestSlotWidget.SlotState.Stars);
+        cursor.preserveAspect = true;
         var cursorAnimator = cursor.gameObject.AddComponent<Engine.Animation.Animator>();
         cursorAnimator.runtimeAnimatorController = FtueProgressAnimations.Cursor();
         widget.cursor = cursor.gameObject.AddComponent<FtueProgressCursor>();

@@ -39,7 +39,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         var screen = new Rect(0, 0, Engine.Platform.Screen.width, Engine.Platform.Screen.height);
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
         {
-            if (canvas.isRootCanvas && canvas.gameObject.activeInHierarchy && canvas.enabled)
+            if (canvas.isRootCanvas && canvas.gameObject.activeInHierarchy && canvas.enabled && DrawsOnScreen(canvas))
             {
                 var root = (RectTransform)canvas.transform;
                 Walk(root, root.gameObject.name, "", screen, masked: false, canvas, screen);
@@ -57,7 +57,8 @@ public sealed partial class ScreenAudit(AuditTables tables)
         foreach (var text in GameObject.FindObjectsOfType<Text>())
         {
             // What the player typed into a field is theirs, in whatever language.
-            if (!Shows(text) || AuditException.Allows(text.transform, AuditRule.English) || text.GetComponentInParent<InputField>() is not null)
+            if (!Shows(text) || text.canvas?.rootCanvas is { } root && !DrawsOnScreen(root)
+                || AuditException.Allows(text.transform, AuditRule.English) || text.GetComponentInParent<InputField>() is not null)
             {
                 continue;
             }
@@ -273,13 +274,18 @@ public sealed partial class ScreenAudit(AuditTables tables)
         }
     }
 
-    /// <summary>Under the topmost open popup that covers the screen: what of the windows below draws over it or takes its taps.</summary>
+    /// <summary>
+    /// Under the topmost open popup that covers the screen: what of the windows below draws over it or takes its taps;
+    /// and under a full-screen window that is not yet (or no longer) opaque: a window below that shows through it.
+    /// </summary>
     private void CheckPopups()
     {
         var open = GameObject.FindObjectsOfType<View>()
-            .Where(v => v.gameObject.activeInHierarchy && (v.IsOpened || v.IsOpening) && v.GetComponent<Canvas>() is not null)
+            .Where(v => v.gameObject.activeInHierarchy && (v.IsOpened || v.IsOpening || v.IsClosing) && v.GetComponent<Canvas>() is not null)
             .OrderBy(v => v.SortingOrder)
             .ToList();
+        CheckFullScreen(open);
+        open.RemoveAll(v => v.IsClosing);
         // The lobby's pages are windows of their own drawn as part of the lobby, under its bars: not popups.
         var top = open.LastOrDefault(v => v is not Halvern.UI.Lobby.BasePage && Covers(v));
         if (top is null)
@@ -316,6 +322,49 @@ public sealed partial class ScreenAudit(AuditTables tables)
         }
     }
 
+    /// <summary>A window below a full-screen one drawn part-way through it: the two pictures read on top of each other.</summary>
+    private void CheckFullScreen(List<View> open)
+    {
+        foreach (var cover in open)
+        {
+            if (Ground(cover) is not { } ground)
+            {
+                continue;
+            }
+            float alpha = ground.color.a * CanvasGroup.CombinedAlpha(ground.transform);
+            // Wholly drawn it hides what is under it; not drawn at all, it is gone.
+            if (alpha >= 0.99f || alpha < 0.02f)
+            {
+                continue;
+            }
+            foreach (var below in open.Where(v => v.SortingOrder < cover.SortingOrder && v.GetComponentsInChildren<Graphic>().Any(Shows)))
+            {
+                if (!AuditException.Allows(below.transform, AuditRule.ThroughPopup))
+                {
+                    Add(below.gameObject.name, below.gameObject.name, AuditRule.ThroughPopup, $"shows through {cover.gameObject.name}, a full-screen window drawn at {alpha:0.00} of its opacity");
+                }
+            }
+        }
+    }
+
+    /// <summary>The opaque ground of a full-screen window: a picture over the whole screen drawn at full opacity of its own.</summary>
+    private static Graphic? Ground(View view)
+    {
+        var screen = new Vector2(Engine.Platform.Screen.width, Engine.Platform.Screen.height);
+        foreach (var graphic in view.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.isActiveAndEnabled && graphic.color.a >= 0.99f && graphic is not Text && graphic.canvas is { } canvas)
+            {
+                var area = RectTransformUtility.RectToScreenSpace(graphic.rectTransform, canvas.eventCamera);
+                if (area.width >= screen.X * 0.98f && area.height >= screen.Y * 0.98f)
+                {
+                    return graphic;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether a window shows a tap target over the whole screen: a popup's shade, which stands between the player and what is under it.</summary>
     private static bool Covers(View view)
     {
@@ -333,6 +382,13 @@ public sealed partial class ScreenAudit(AuditTables tables)
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether a root canvas reaches the screen: one a disabled camera photographs into a picture (the card
+    /// renderer's face) is seen only in that picture, which the audit checks where it is shown.
+    /// </summary>
+    private static bool DrawsOnScreen(Canvas canvas) =>
+        canvas.renderMode == RenderMode.ScreenSpaceOverlay || canvas.worldCamera is not { } camera || (camera.enabled && camera.targetTexture is null);
 
     private static bool Shows(Graphic graphic)
     {

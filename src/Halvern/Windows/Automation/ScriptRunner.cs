@@ -197,7 +197,9 @@ public sealed class ScriptRunner : Behaviour, IUpdate
                 return Within(step, 1, Localisation.LoadedLanguage?.ToString() == step.Args[0] && Localisation.currentLanguage.ToString() == step.Args[0],
                     $"the texts are in {Localisation.LoadedLanguage?.ToString() ?? "no language"}, not in {step.Args[0]}", out failure);
             case "wait-pointed":
-                return Within(step, 1, IsPointedAt(step.Args[0]), $"the tutorial's finger is on {PointedName()}, not on '{step.Args[0]}'", out failure);
+                return IsPointedAt(step.Args[0]) && Covered() is { } covered
+                    ? Within(step, 1, false, $"the tutorial's finger on '{step.Args[0]}' covers the text '{covered.text}'", out failure)
+                    : Within(step, 1, IsPointedAt(step.Args[0]), $"the tutorial's finger is on {PointedName()}, not on '{step.Args[0]}'", out failure);
             case "wait-task":
                 return Within(step, 1, string.Equals(TutorialTask(), step.Args[0], StringComparison.Ordinal), $"the lobby tutorial's task is '{TutorialTask() ?? "none"}', not '{step.Args[0]}'", out failure);
             case "draw-every":
@@ -403,6 +405,18 @@ public sealed class ScriptRunner : Behaviour, IUpdate
             if (highlighter.GetPointed() is { } pointed)
             {
                 return pointed;
+            }
+        }
+        return null;
+    }
+
+    private static Engine.UI.Text? Covered()
+    {
+        foreach (var highlighter in GameObject.FindObjectsOfType<UIHighlighter>())
+        {
+            if (highlighter.CoveredText() is { } text)
+            {
+                return text;
             }
         }
         return null;

@@ -16,7 +16,7 @@ public sealed class LeagueCardWidget : SimplePoolableObject
         ArgumentNullException.ThrowIfNull(card);
         if (image is not null)
         {
-            image.sprite = card.sprite;
+            image.sprite = Engine.Rendering.MissingPicture.Or(card.sprite, $"of the card {card.id} on the league ladder");
         }
     }
 
@@ -25,7 +25,7 @@ public sealed class LeagueCardWidget : SimplePoolableObject
         ArgumentNullException.ThrowIfNull(hero);
         if (image is not null)
         {
-            image.sprite = hero.portrait;
+            image.sprite = Engine.Rendering.MissingPicture.Or(hero.portrait, $"of the hero '{hero.assetId}' on the league ladder");
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class HeroUnlockWidget : SimplePoolableUIObject
     public Transform? imageParent;
     public Animator? animator;
 
-    /// <summary>Set once the hero's picture and texts are in.</summary>
+    /// <summary>Set once the hero's texts are in (its picture may follow).</summary>
     public bool IsSetUp { get; private set; }
 
     /// <summary>How often the final line-up was asked for (the trigger, also without an authored animation).</summary>
@@ -31,7 +31,7 @@ public sealed class HeroUnlockWidget : SimplePoolableUIObject
         className?.SetId("item", classNameId);
         if (classIcon is not null)
         {
-            classIcon.sprite = classImage;
+            classIcon.sprite = MissingPicture.Or(classImage, $"of the class '{classNameId}'");
         }
         if (heroImage is not null && imageParent is not null)
         {

@@ -193,6 +193,8 @@ public sealed class PopupPromotion : View
         widget.transform.SetAsLastSibling();
         heroWidgets.Add(widget);
         var hero = heroes[heroIndex];
+        // Name and class show at once; the picture joins them when it arrives.
+        widget.Setup(hero.assetId + "_name", hero.classLocId, hero.classSprite, null);
         try
         {
             activeOperations.Add(ContentInstancier.GetCardImage(hero.assetId, picture =>

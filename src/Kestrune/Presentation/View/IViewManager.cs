@@ -23,12 +23,18 @@ public interface IViewManager
 
     void UnblockStacked(IView? view);
 
+    /// <summary>Blocks every shown window but <paramref name="view"/>, stacked or not; the windows blocked, for <see cref="UnblockUnder"/>.</summary>
+    IReadOnlyList<IView> BlockUnder(IView? view);
+
+    /// <summary>Takes back one block of each of <paramref name="blocked"/>.</summary>
+    void UnblockUnder(IReadOnlyList<IView> blocked);
+
     void HideAllExcept(IView? view);
 
     /// <summary>The top of the stack, or null.</summary>
     IView? ActiveView { get; }
 
-    /// <summary>The sorting order of the top of the stack; 0 for an empty stack.</summary>
+    /// <summary>The highest sorting order drawn by the stack and the shown windows; 0 when nothing is shown.</summary>
     int GetMaximalSortingOrder();
 
     void StopListeningViewChanges(Action<IView?> callback);

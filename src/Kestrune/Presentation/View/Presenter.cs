@@ -30,7 +30,7 @@ public abstract class Presenter<T> : IPresenter
     private readonly Action openView;
     private readonly Action onViewClosedByWindow;
     private bool stacked;
-    private bool hasBlocked;
+    private IReadOnlyList<IView>? blockedUnder;
     private bool viewOpened;
     private bool disposedValue;
     private bool disposing;
@@ -129,11 +129,10 @@ public abstract class Presenter<T> : IPresenter
             return;
         }
         this.onFinished = onFinished;
-        if (shouldStack && !hasBlocked)
+        if (shouldStack && blockedUnder is null)
         {
-            // The window may not be loaded yet: then every stacked window is blocked.
-            hasBlocked = true;
-            viewManager.BlockStacked(view);
+            // Every window shown now ends up under this one, which opens above them all.
+            blockedUnder = viewManager.BlockUnder(view);
         }
         IsPresenting = true;
         OpenView();
@@ -347,10 +346,10 @@ public abstract class Presenter<T> : IPresenter
             viewManager.RemoveFromStack(view!);
             stacked = false;
         }
-        if (shouldStack && hasBlocked)
+        if (blockedUnder is not null)
         {
-            viewManager.UnblockStacked(view);
-            hasBlocked = false;
+            viewManager.UnblockUnder(blockedUnder);
+            blockedUnder = null;
         }
         onFinished?.Invoke();
     }

@@ -34,6 +34,7 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
     private Type? openedStateType;
     private int blockRequest;
     private bool interactable;
+    private bool hidden;
     private List<IStateBehaviour>? behaviours = new();
 
     /// <summary>The window's animation controller, or null.</summary>
@@ -221,21 +222,37 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
     /// <summary>Alpha 0 and letting pointer hits pass (with a canvas group).</summary>
     public virtual void Hide()
     {
+        hidden = true;
         if (canvasGrp is not null && IsAlive(canvasGrp))
         {
             canvasGrp.alpha = 0f;
-            canvasGrp.blocksRaycasts = false;
         }
+        ApplyInteractable();
     }
 
-    /// <summary>Alpha 1 and catching pointer hits (with a canvas group).</summary>
+    /// <summary>Alpha 1 and catching pointer hits unless blocked (with a canvas group).</summary>
     public virtual void Show()
     {
+        hidden = false;
         if (canvasGrp is not null && IsAlive(canvasGrp))
         {
             canvasGrp.alpha = 1f;
-            canvasGrp.blocksRaycasts = true;
         }
+        ApplyInteractable();
+    }
+
+    /// <summary>The highest sorting order the window draws at: its own, or a canvas inside it that sorts itself.</summary>
+    public int HighestSortingOrder()
+    {
+        int max = SortingOrder;
+        foreach (var inner in GetComponentsInChildren<Canvas>())
+        {
+            if (inner.overrideSorting && inner.isActiveAndEnabled)
+            {
+                max = Math.Max(max, inner.sortingOrder);
+            }
+        }
+        return max;
     }
 
     public virtual void Block()
@@ -279,11 +296,13 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
         callback?.Invoke();
     }
 
+    // A blocked window lets pointer hits pass as well: no drag, scroll or tap target of it answers under a popup.
     private void ApplyInteractable()
     {
         if (canvasGrp is not null && IsAlive(canvasGrp))
         {
             canvasGrp.interactable = interactable && blockRequest == 0;
+            canvasGrp.blocksRaycasts = !hidden && blockRequest == 0;
         }
     }
 

@@ -121,7 +121,59 @@ public class ViewManager : IViewManager, IDisposable
         }
     }
 
-    public virtual int GetMaximalSortingOrder() => viewStack.Count == 0 ? 0 : viewStack[^1].SortingOrder;
+    /// <summary>
+    /// The highest order drawn now: the top of the stack, and every shown window with the canvases inside it that
+    /// sort themselves (badges, fingers, toasts), so a window opened above it draws over all of them.
+    /// </summary>
+    public virtual int GetMaximalSortingOrder()
+    {
+        int max = viewStack.Count == 0 ? 0 : viewStack[^1].SortingOrder;
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (views[i] is View shown && Shown(shown))
+            {
+                max = Math.Max(max, shown.HighestSortingOrder());
+            }
+        }
+        return max;
+    }
+
+    /// <summary>
+    /// Blocks every shown window but <paramref name="view"/>, stacked or not: a popup about to open above them all
+    /// covers them, so none takes a tap until <see cref="UnblockUnder"/> gives back the same windows.
+    /// </summary>
+    public virtual IReadOnlyList<IView> BlockUnder(IView? view)
+    {
+        var blocked = new List<IView>();
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (!ReferenceEquals(views[i], view) && (viewStack.Contains(views[i]) || views[i] is View shown && Shown(shown)))
+            {
+                views[i].Block();
+                blocked.Add(views[i]);
+            }
+        }
+        for (int i = 0; i < viewStack.Count; i++)
+        {
+            // A stacked window not registered here (made by hand) is blocked all the same.
+            if (!ReferenceEquals(viewStack[i], view) && !blocked.Contains(viewStack[i]))
+            {
+                viewStack[i].Block();
+                blocked.Add(viewStack[i]);
+            }
+        }
+        return blocked;
+    }
+
+    /// <summary>Takes back one block of each window <see cref="BlockUnder"/> blocked.</summary>
+    public virtual void UnblockUnder(IReadOnlyList<IView> blocked)
+    {
+        ArgumentNullException.ThrowIfNull(blocked);
+        for (int i = 0; i < blocked.Count; i++)
+        {
+            blocked[i].Unblock(false);
+        }
+    }
 
     public virtual void StopListeningViewChanges(Action<IView?> callback) => onActiveViewChanged -= callback;
 
@@ -162,6 +214,8 @@ public class ViewManager : IViewManager, IDisposable
             loadingOperations.Remove(request.viewType);
         }
     }
+
+    private static bool Shown(View view) => View.IsAlive(view) && view.gameObject.activeInHierarchy && !view.IsClosed;
 
     private void UpdateActiveView()
     {

@@ -134,6 +134,35 @@ public sealed class ViewManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_opens_above_every_shown_window_and_the_canvases_inside_them_and_nothing_under_it_takes_a_tap_until_it_stops()
+    {
+        // A page, not stacked, with a badge whose canvas sorts itself well above the page.
+        var page = new WindowPresenter(world.Manager, stack: false);
+        page.Present();
+        world.Driver.Until("the page open", () => page.View is { IsOpened: true }, 60);
+        var badge = new GameObject("Badge", rectTransform: true);
+        badge.transform.SetParent(page.View!.transform, false);
+        var canvas = badge.AddComponent<Engine.UI.Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = page.View.SortingOrder + 25;
+        var group = page.View.GetComponent<Engine.UI.CanvasGroup>()!;
+
+        var popup = new OtherPresenter(world.Manager);
+        popup.Present();
+        world.Driver.Until("the popup open", () => popup.View is { IsOpened: true }, 60);
+        Assert.True(popup.View!.SortingOrder > canvas.sortingOrder, $"the popup at {popup.View.SortingOrder} is under the badge at {canvas.sortingOrder}");
+        Assert.Equal((false, false), (group.interactable, group.blocksRaycasts));
+        // Shown again while under the popup, the page still lets every hit pass.
+        page.View.Hide();
+        page.View.Show();
+        Assert.Equal((1f, false), (group.alpha, group.blocksRaycasts));
+
+        popup.Stop();
+        world.Driver.Until("the popup closed", () => !popup.IsPresenting, 60);
+        Assert.Equal((true, true), (group.interactable, group.blocksRaycasts));
+    }
+
+    [Fact]
     public void Quit_gives_the_back_key_to_the_active_window_and_does_nothing_on_an_empty_stack()
     {
         world.Manager.Quit();
