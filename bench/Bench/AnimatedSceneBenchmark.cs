@@ -69,7 +69,7 @@ internal static class AnimatedSceneBenchmark
             double engineMs = engineSeconds * 1000 / frames, bareMs = bareSeconds * 1000 / frames;
             Console.WriteLine($"animated scene: {SpriteCount} animated sprites, {scene.Particles.particleCount} particles, {RaysPerFrame} raycasts a frame ({scene.Rays.Hits} hits in the last frame); bare raylib draws {quads.Length} quads");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2}   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
+                $"  engine {engineMs:F3} ms   raylib {bareMs:F3} ms   ratio {engineMs / bareMs:F2} (raylib: {quads.Length} quads)   engine bytes/frame {bytes / (double)(rounds * frames):F1}   batches {host.Render.LastList.BatchCount}"));
             Raylib.UnloadTexture(bare);
             host.Close();
         }

@@ -3,6 +3,10 @@ namespace Bench;
 /// <summary>Figures over the timed blocks of a benchmark.</summary>
 internal static class BenchStats
 {
+    /// <summary>How much a frame of the baseline side draws, printed beside a ratio so its size is known.</summary>
+    public static string Drawn(Engine.Rendering.RenderList list) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{list.VertexCount:N0} vertices in {list.BatchCount} batches");
+
     /// <summary>The middle value (the upper one of an even count), so one stalled block does not move the result.</summary>
     public static double Median(double[] values)
     {

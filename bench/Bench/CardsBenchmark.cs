@@ -44,6 +44,7 @@ internal static class CardsBenchmark
 
         var render = new double[blocks];
         var show = new double[blocks];
+        string showDrawn = "";
         for (int r = 0; r < blocks; r++)
         {
             for (int k = 0; k < 2; k++)
@@ -65,6 +66,7 @@ internal static class CardsBenchmark
                     long start = Stopwatch.GetTimestamp();
                     host.Step();
                     show[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    showDrawn = BenchStats.Drawn(host.Render.LastList);
                 }
             }
         }
@@ -79,7 +81,7 @@ internal static class CardsBenchmark
         Console.WriteLine($"cards benchmark: headless 1080x1920, card {CardRenderer.atlasManager.slot_width}x{CardRenderer.atlasManager.slot_height} px, median of {blocks} alternating blocks");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  render 100 card images into their textures   {renderMs,9:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  one frame showing a cached image 100 times   {showMs,9:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio render / show                          {renderMs / showMs,9:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio render / show                          {renderMs / showMs,9:F1}   (the frame shown: {showDrawn})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes allocated per steady frame with the 100 cached images on screen: {perFrame:F1}"));
         CardRenderer.Clear();
         Text.ResetDefaultFont();

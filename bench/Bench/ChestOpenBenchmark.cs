@@ -46,6 +46,7 @@ internal static class ChestOpenBenchmark
         var flying = new double[blocks];
         var rest = new double[blocks];
         double flyingBytes = 0, restBytes = 0;
+        string restDrawn = "";
         for (int r = 0; r < blocks; r++)
         {
             // A new deal: the lid opens again, then the cards leave the chest together and fly for the first half of their clip.
@@ -66,6 +67,7 @@ internal static class ChestOpenBenchmark
             host.Step(Frames);
             rest[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames;
             restBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
+            restDrawn = BenchStats.Drawn(host.Render.LastList);
         }
 
         if (window.Cards.Count != Cards || window.Cards.Any(c => c is null))
@@ -77,7 +79,7 @@ internal static class ChestOpenBenchmark
         Console.WriteLine($"chest-open benchmark: headless 1080x1920, {Cards} cards, median of {blocks} alternating blocks of {Frames} frames");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame with {Cards} cards flying out of the chest   {flyMs,9:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame of the same popup at rest             {restMs,9:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio flying / rest                         {flyMs / restMs,9:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio flying / rest                         {flyMs / restMs,9:F2}   (at rest: {restDrawn})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes allocated per frame: flying {flyingBytes:F1}, at rest {restBytes:F1}"));
         Text.ResetDefaultFont();
         return 0;

@@ -100,7 +100,7 @@ internal static class CollectionBenchmark
             }
             double fillMs = BenchStats.Median(fill), sortMs = BenchStats.Median(sort);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {comparer.name,-16} fill and sort {fillMs,8:F4} ms   plain sort {sortMs,8:F4} ms   ratio {fillMs / sortMs,7:F1}   headers {grid.Categories.Count}"));
+                $"  {comparer.name,-16} fill and sort {fillMs,8:F4} ms   plain sort {sortMs,8:F4} ms   ratio {fillMs / sortMs,7:F1} (plain sort of {plain.Count} widgets)   headers {grid.Categories.Count}"));
         }
 
         grid.Sort(comparers[0]);

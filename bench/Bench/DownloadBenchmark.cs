@@ -57,7 +57,7 @@ internal static class DownloadBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"download+verify of a {archive.Length / (1024.0 * 1024.0):0.0} MB archive from 127.0.0.1, best of {Rounds}:"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  archive cache : {best * 1000:0.0} ms  ({archive.Length / best / 1e6:0} MB/s)  runs {string.Join(", ", ours.Select(t => (t * 1000).ToString("0", CultureInfo.InvariantCulture)))} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  curl + md5sum : {curlBest * 1000:0.0} ms  ({archive.Length / curlBest / 1e6:0} MB/s)  runs {string.Join(", ", theirs.Select(t => (t * 1000).ToString("0", CultureInfo.InvariantCulture)))} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio (curl+md5sum time / archive cache time): {curlBest / best:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio (curl+md5sum time / archive cache time): {curlBest / best:0.00}   (both: the same {archive.Length / (1024.0 * 1024.0):0.0} MB archive)"));
             return 0;
         }
         finally

@@ -40,7 +40,7 @@ internal static class FrameBenchmark
             var atlas = MakeAtlas();
             var bare = WindowBench.Upload(atlas);
             Console.WriteLine($"frame benchmark: {Width}x{Height} window, vsync off, median of {rounds} alternating blocks of {frames} frames per side, sprites from one {atlas.Width}x{atlas.Height} atlas");
-            Console.WriteLine("  sprites   engine ms   raylib ms   ratio   engine bytes/frame   batches");
+            Console.WriteLine("  sprites   engine ms   raylib ms   ratio   engine bytes/frame   batches   (raylib draws as many quads as there are sprites)");
             var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
             var cam = camObject.AddComponent<Camera>();
             cam.orthographic = true;

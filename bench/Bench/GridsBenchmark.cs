@@ -60,6 +60,7 @@ internal static class GridsBenchmark
 
         var staticTimes = new double[rounds];
         var rebuildTimes = new double[rounds];
+        string staticDrawn = "";
         for (int r = 0; r < rounds; r++)
         {
             if (r % 2 == 1)
@@ -67,6 +68,7 @@ internal static class GridsBenchmark
                 rebuildTimes[r] = RebuildBlock();
             }
             staticTimes[r] = StaticBlock();
+            staticDrawn = BenchStats.Drawn(host.Render.LastList);
             if (r % 2 == 0)
             {
                 rebuildTimes[r] = RebuildBlock();
@@ -79,7 +81,7 @@ internal static class GridsBenchmark
         Console.WriteLine(string.Create(inv, $"grids: {rounds} blocks of {frames} frames a side, 540x960 headless, {overlay.outlines.Count} outline(s) last built"));
         Console.WriteLine(string.Create(inv, $"  static overlay : {staticFrame * 1e6:F1} us a frame, {staticBytes} bytes in {rounds * frames} frames (shadows redrawn, trees swaying)"));
         Console.WriteLine(string.Create(inv, $"  rebuilt overlay: {rebuildFrame * 1e6:F1} us a frame; a rebuild {perRebuildMicros:F1} us and {rebuildBytes / rebuilds} bytes"));
-        Console.WriteLine(string.Create(inv, $"  frame-time ratio rebuilt / static: {rebuildFrame / staticFrame:F2}"));
+        Console.WriteLine(string.Create(inv, $"  frame-time ratio rebuilt / static: {rebuildFrame / staticFrame:F2}   (static frame: {staticDrawn})"));
         if (staticBytes != 0)
         {
             Console.WriteLine("  FAIL: the static frames allocate");

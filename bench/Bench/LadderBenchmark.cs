@@ -48,6 +48,7 @@ internal static class LadderBenchmark
         var scroll = window.scroll!;
         var moving = new double[blocks];
         var rest = new double[blocks];
+        string restDrawn = "";
         double movingBytes = 0, restBytes = 0;
         int frame = 0;
         for (int r = 0; r < blocks; r++)
@@ -78,6 +79,7 @@ internal static class LadderBenchmark
                 {
                     rest[r] = ms;
                     restBytes = perFrame;
+                    restDrawn = BenchStats.Drawn(host.Render.LastList);
                 }
             }
         }
@@ -86,7 +88,7 @@ internal static class LadderBenchmark
         Console.WriteLine($"ladder benchmark: headless 1080x1920, {leagues.Length} ladder rows ({window.ActiveWidgets.Count} shown), median of {blocks} alternating blocks of {Frames} frames");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame while the ladder scrolls     {movingMs,9:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame of the same ladder at rest   {restMs,9:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio scrolling / rest             {movingMs / restMs,9:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio scrolling / rest             {movingMs / restMs,9:F2}   (at rest: {restDrawn})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes allocated per frame: scrolling {movingBytes:F1}, at rest {restBytes:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  rows and tiles made by a second fill of the same leagues: {madeAgain} (first fill: {made})"));
         CardRenderer.Clear();

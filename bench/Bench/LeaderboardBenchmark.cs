@@ -41,6 +41,8 @@ internal static class LeaderboardBenchmark
         int span = list.MaxIndex - list.ViewSize;
         var content = list.list;
 
+        string restDrawn = "";
+
         (double Seconds, long Bytes) Block(bool scroll)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -60,7 +62,12 @@ internal static class LeaderboardBenchmark
             return (seconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        var (scrollSeconds, restSeconds, scrollBytes, restBytes) = BenchStats.AlternateBlocks(rounds, () => Block(true), () => Block(false));
+        var (scrollSeconds, restSeconds, scrollBytes, restBytes) = BenchStats.AlternateBlocks(rounds, () => Block(true), () =>
+        {
+            var block = Block(false);
+            restDrawn = BenchStats.Drawn(host.Render.LastList);
+            return block;
+        });
         double scrollMs = scrollSeconds * 1000 / frames;
         double restMs = restSeconds * 1000 / frames;
         long total = (long)rounds * frames;
@@ -73,7 +80,7 @@ internal static class LeaderboardBenchmark
         Console.WriteLine("  side                       ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  scrolling one row a frame  {scrollMs,8:F4}   {scrollBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest                    {restMs,8:F4}   {restBytes / (double)total,11:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio scrolling / at rest  {scrollMs / restMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio scrolling / at rest  {scrollMs / restMs:F3}   (at rest: {restDrawn})"));
         presenter.Dispose();
         data.Dispose();
         return 0;

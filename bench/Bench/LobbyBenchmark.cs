@@ -54,6 +54,8 @@ internal static class LobbyBenchmark
             scriptBytes += GC.GetAllocatedBytesForCurrentThread() - queued;
         }
 
+        string restDrawn = "";
+
         (double Seconds, long Bytes) Block(bool swipe)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -78,7 +80,12 @@ internal static class LobbyBenchmark
         }
 
         // The warm-up blocks' scripted frames are not the timed rounds'.
-        var (swipeSeconds, restSeconds, swipeBytes, restBytes) = BenchStats.AlternateBlocks(rounds, () => Block(true), () => Block(false), afterWarmUp: () => scriptBytes = 0);
+        var (swipeSeconds, restSeconds, swipeBytes, restBytes) = BenchStats.AlternateBlocks(rounds, () => Block(true), () =>
+        {
+            var block = Block(false);
+            restDrawn = BenchStats.Drawn(host.Render.LastList);
+            return block;
+        }, afterWarmUp: () => scriptBytes = 0);
         if (pager.CurrentScreen() != 2)
         {
             Console.Error.WriteLine($"lobby benchmark: the swipes ended on page {pager.CurrentScreen()}, not the battle page");
@@ -91,7 +98,7 @@ internal static class LobbyBenchmark
         Console.WriteLine("  side                       ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  swiping 2 -> 3 -> 2        {swipeMs,8:F4}   {swipeBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest                    {restMs,8:F4}   {restBytes / (double)total,11:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio swiping / at rest    {swipeMs / restMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio swiping / at rest    {swipeMs / restMs:F3}   (at rest: {restDrawn})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (the scripted input's queued frames, not counted above: {scriptBytes / (double)total:F1} bytes/frame)"));
         presenter.Dispose();
         data.Dispose();

@@ -74,7 +74,7 @@ internal static class LoginBenchmark
                 Console.WriteLine($"  {name}");
                 Console.WriteLine($"    login server: {login.PerSecond,10:0} req/s   p99 {login.P99Ms,7:0.00} ms   ({login.Failures} failures)");
                 Console.WriteLine($"    bare Kestrel: {kestrel.PerSecond,10:0} req/s   p99 {kestrel.P99Ms,7:0.00} ms   ({kestrel.Failures} failures)");
-                Console.WriteLine($"    ratio login/bare: {login.PerSecond / kestrel.PerSecond:0.000} (throughput), {login.P99Ms / kestrel.P99Ms:0.00} (p99 latency)");
+                Console.WriteLine($"    ratio login/bare: {login.PerSecond / kestrel.PerSecond:0.000} (throughput), {login.P99Ms / kestrel.P99Ms:0.00} (p99 latency)   (bare: Kestrel answering the same route to the same clients)");
                 failures += login.Failures + kestrel.Failures;
                 if (routePath == "backend/signup")
                 {

@@ -94,6 +94,7 @@ internal static class MatchHudBenchmark
         var with = new double[rounds];
         var without = new double[rounds];
         long withBytes = 0, withoutBytes = 0;
+        string withoutDrawn = "";
         for (int r = 0; r < rounds; r++)
         {
             for (int side = 0; side < 2; side++)
@@ -118,6 +119,7 @@ internal static class MatchHudBenchmark
                 {
                     without[r] = seconds;
                     withoutBytes += bytes;
+                    withoutDrawn = BenchStats.Drawn(host.Render.LastList);
                 }
             }
         }
@@ -127,7 +129,7 @@ internal static class MatchHudBenchmark
         Console.WriteLine("  side                                  ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  with display (energy, clock change)   {withMs,8:F4}   {withBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  battlefield alone                     {withoutMs,8:F4}   {withoutBytes / (double)total,11:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio with / without {withMs / withoutMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio with / without {withMs / withoutMs:F3}   (battlefield alone: {withoutDrawn})"));
         Text.ResetDefaultFont();
         return 0;
     }

@@ -45,7 +45,7 @@ internal static class MetaBenchmark
         });
         var managed = Measure(iterations, () => sink = ManagedCopy(state));
 
-        Console.WriteLine($"four meta records into snapshots: {throughAbi,9:F0} ns   plain managed copy {managed,9:F0} ns   ratio {throughAbi / managed,5:F1}x");
+        Console.WriteLine($"four meta records into snapshots: {throughAbi,9:F0} ns   plain managed copy {managed,9:F0} ns   ratio {throughAbi / managed,5:F1}x   (baseline: the same four records copied in managed code)");
         Console.WriteLine($"  ({state.Cards.Count} cards, {state.Decks.Count} decks, {state.Rewards.Length} reward slots)");
 
         DllUtil.DllEnd();

@@ -47,8 +47,8 @@ internal static class NativeBridgeBenchmark
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Console.WriteLine($"AppTrigger, empty queue:   {trigger,8:F1} ns   plain managed call {managed,6:F1} ns   ratio {trigger / managed,6:F1}x");
-        Console.WriteLine($"request round trip:        {roundTrip,8:F1} ns   plain managed call {managedRoundTrip,6:F1} ns   ratio {roundTrip / managedRoundTrip,6:F1}x");
+        Console.WriteLine($"AppTrigger, empty queue:   {trigger,8:F1} ns   plain managed call {managed,6:F1} ns   ratio {trigger / managed,6:F1}x   (baseline: an empty static call)");
+        Console.WriteLine($"request round trip:        {roundTrip,8:F1} ns   plain managed call {managedRoundTrip,6:F1} ns   ratio {roundTrip / managedRoundTrip,6:F1}x   (baseline: the same request of {payload.Length} characters answered in managed code)");
         Console.WriteLine($"  of which the send alone:  {sendOnly,8:F1} ns");
         Console.WriteLine($"allocated by 100000 empty AppTrigger calls: {allocated} bytes");
 

@@ -44,7 +44,7 @@ internal static class RoadBenchmark
                 return 1;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"road: returning player to the lobby {gameSeconds * 1000:F0} ms, bare raylib window {bareSeconds * 1000:F0} ms, ratio {gameSeconds / bareSeconds:F2} (medians of {rounds}; aim at or under 3)"));
+                $"road: returning player to the lobby {gameSeconds * 1000:F0} ms, bare raylib window {bareSeconds * 1000:F0} ms, ratio {gameSeconds / bareSeconds:F2} (bare: a {StartupBenchmark.BareWidth}x{StartupBenchmark.BareHeight} window, one cleared frame; medians of {rounds}; aim at or under 3)"));
             return 0;
         }
         finally

@@ -84,7 +84,7 @@ internal static class ShopBenchmark
         Console.WriteLine($"shop benchmark: headless 1080x1920, 11 offers, median of {blocks} alternating blocks of {Fills} fills");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  filling the page's sections                {fillUs,9:F2} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  copying the records into a plain list      {copyUs,9:F2} us"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio fill / copy                          {fillUs / copyUs,9:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio fill / copy                          {fillUs / copyUs,9:F1}   (the copy: {gold.Length + chests.Length + cards.Length} records into a list of 16)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes allocated per steady frame ({Frames} frames, countdown running): {frameBytes:F1}"));
         Text.ResetDefaultFont();
         return 0;

@@ -14,6 +14,10 @@ internal static class StartupBenchmark
     /// <summary>The bare side, run in a child process: open a window, draw one frame, close.</summary>
     public const string BareWindowCommand = "bare-window";
 
+    /// <summary>The bare program's window: the game's own size, cleared and shown once.</summary>
+    public const int BareWidth = 540;
+    public const int BareHeight = 960;
+
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 6;
@@ -34,7 +38,7 @@ internal static class StartupBenchmark
             return 1;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: game to first frame {gameSeconds * 1000:F0} ms, bare raylib window {bareSeconds * 1000:F0} ms, ratio {gameSeconds / bareSeconds:F2} (medians of {rounds}; {retries} crashed runs repeated)"));
+            $"startup: game to first frame {gameSeconds * 1000:F0} ms, bare raylib window {bareSeconds * 1000:F0} ms, ratio {gameSeconds / bareSeconds:F2} (bare: a {BareWidth}x{BareHeight} window, one cleared frame; medians of {rounds}; {retries} crashed runs repeated)"));
         return 0;
     }
 
@@ -48,7 +52,7 @@ internal static class StartupBenchmark
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "bare");
+        Raylib.InitWindow(BareWidth, BareHeight, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();

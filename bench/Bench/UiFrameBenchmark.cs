@@ -35,6 +35,7 @@ internal static class UiFrameBenchmark
         var changing = new double[rounds];
         var steady = new double[rounds];
         long changingBytes = 0, steadyBytes = 0;
+        string baseline = "";
         for (int r = 0; r < rounds; r++)
         {
             bool changeFirst = r % 2 == 0;
@@ -62,6 +63,7 @@ internal static class UiFrameBenchmark
                 {
                     steady[r] = seconds;
                     steadyBytes += bytes;
+                    baseline = BenchStats.Drawn(host.Render.LastList);
                 }
             }
         }
@@ -71,7 +73,7 @@ internal static class UiFrameBenchmark
         Console.WriteLine("  side                   ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  one counter changes    {changingMs,8:F4}   {changingBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  nothing changes        {steadyMs,8:F4}   {steadyBytes / (double)total,11:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio changing / steady {changingMs / steadyMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio changing / steady {changingMs / steadyMs:F3}   (steady frame: {baseline})"));
         Text.ResetDefaultFont();
         return 0;
     }

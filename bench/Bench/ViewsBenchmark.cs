@@ -113,6 +113,7 @@ internal static class ViewsBenchmark
         var bareTimes = new double[rounds];
         var oneTimes = new double[rounds];
         long viewBytes = 0, bareBytes = 0;
+        string bareDrawn = "", oneDrawn = "";
         for (int r = 0; r < rounds; r++)
         {
             // Each side goes first in turn, so a stall of the machine lands in one block of one side.
@@ -130,10 +131,12 @@ internal static class ViewsBenchmark
                         Show(false, WindowCount);
                         bareTimes[r] = Block(false, out long bb);
                         bareBytes += bb;
+                        bareDrawn = BenchStats.Drawn(host.Render.LastList);
                         break;
                     default:
                         Show(true, 1);
                         oneTimes[r] = Block(true, out _);
+                        oneDrawn = BenchStats.Drawn(host.Render.LastList);
                         break;
                 }
             }
@@ -147,8 +150,8 @@ internal static class ViewsBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  20 windows (views, presenters)    {viewMs,8:F4}   {viewBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  20 bare canvases (toolkit only)   {bareMs,8:F4}   {bareBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  1 window                          {oneMs,8:F4}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio windows / bare canvases     {viewMs / bareMs:F3}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio 20 windows / 1 window       {viewMs / oneMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio windows / bare canvases     {viewMs / bareMs:F3}   (bare canvases: {bareDrawn})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio 20 windows / 1 window       {viewMs / oneMs:F3}   (1 window: {oneDrawn})"));
         foreach (var p in presenters)
         {
             p.Dispose();

@@ -50,6 +50,7 @@ internal static class WidgetsBenchmark
 
         var seconds = new double[2][];
         var bytes = new long[2];
+        string shortDrawn = "";
         seconds[0] = new double[rounds];
         seconds[1] = new double[rounds];
         for (int r = 0; r < rounds; r++)
@@ -68,6 +69,10 @@ internal static class WidgetsBenchmark
                 }
                 seconds[index][r] = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 bytes[index] += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (side == shortList)
+                {
+                    shortDrawn = BenchStats.Drawn(host.Render.LastList);
+                }
             }
         }
         double longMs = BenchStats.Median(seconds[0]) * 1000 / frames, shortMs = BenchStats.Median(seconds[1]) * 1000 / frames;
@@ -83,7 +88,7 @@ internal static class WidgetsBenchmark
         Console.WriteLine("  side                      ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  1,000 rows (culled)       {longMs,8:F4}   {bytes[0] / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  20 rows                   {shortMs,8:F4}   {bytes[1] / (double)total,11:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio 1,000 / 20 rows     {longMs / shortMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio 1,000 / 20 rows     {longMs / shortMs:F3}   (20 rows: {shortDrawn})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  for comparison, 1,000 rows: standing still {still:F4} ms/frame (the UI system's walk over every row, culled or not), scrolling with culling off {unculled:F4} ms/frame"));
         Text.ResetDefaultFont();
         return 0;

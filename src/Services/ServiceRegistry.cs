@@ -1,4 +1,3 @@
-using Engine.Storage;
 using Services.Attribution;
 using Services.Backend;
 using Services.Device;
@@ -9,13 +8,11 @@ namespace Services;
 
 /// <summary>
 /// The outside services the client uses, one instance each. The process-wide wrappers are thin over
-/// <see cref="Current"/>, which tests replace with their own set (or reset) and the desktop host builds over the
-/// persistent data folder.
+/// <see cref="Current"/>, the engine host's set, which tests replace with their own and the desktop host builds over
+/// the persistent data folder.
 /// </summary>
 public sealed class ServiceRegistry
 {
-    private static ServiceRegistry? current;
-
     public ServiceRegistry(IBackendBootstrap bootstrap, IAuthentication authentication, IRemoteConfiguration remoteConfiguration,
         IAnalytics analytics, ICrashReporter crashReporter, IPushMessaging messaging, IDynamicLinks dynamicLinks,
         IAttribution attribution, ISupportDesk supportDesk, IDeviceSettings deviceSettings, ILocalNotificationPlugin notifications)
@@ -33,12 +30,11 @@ public sealed class ServiceRegistry
         DeviceSettings = deviceSettings ?? throw new ArgumentNullException(nameof(deviceSettings));
     }
 
-    /// <summary>The set in use; made of local stand-ins over the current persistent data folder on first use.</summary>
-    public static ServiceRegistry Current
-    {
-        get => current ??= CreateLocal(DataFolders.Current.PersistentPath);
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>
+    /// The set in use; made of local stand-ins over the current persistent data folder on first use. Another set is
+    /// another device: the wrappers start again from nothing over it.
+    /// </summary>
+    public static ServiceRegistry Current { get => ServicesState.Current.Registry; set => ServicesState.Current.Registry = value; }
 
     public IBackendBootstrap Bootstrap { get; }
 
@@ -61,9 +57,6 @@ public sealed class ServiceRegistry
     public IDeviceSettings DeviceSettings { get; }
 
     public ILocalNotificationPlugin Notifications { get; }
-
-    /// <summary>Forgets the current set; the next use builds a fresh local one.</summary>
-    public static void Reset() => current = null;
 
     /// <summary>
     /// Every service as a local stand-in keeping its device state under <paramref name="persistentFolder"/>; the users

@@ -67,13 +67,6 @@ public sealed class FrontEndRoadTests : IDisposable
 
     private static void ResetStatics()
     {
-        PluginManager.ResetStatics();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
-        AccountManager.Reset();
-        Kestrune.Social.SocialPlatformManager.ResetStatics();
-        FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }

@@ -1,4 +1,7 @@
 using Engine.Hosting;
+using Halvern.Account;
+using Kestrune.Localisation;
+using Kestrune.Social;
 using Halvern.Manager;
 using Halvern.Match;
 
@@ -66,5 +69,40 @@ public sealed class GameStateTests
         Assert.Equal(0, RewardWaits.Count);
         Assert.Null(LobbyManager.unlockMetaCallback);
         Assert.Null(LobbyManager.onRewardFailed);
+    }
+
+    [Fact]
+    public void The_shell_account_rating_texts_and_sign_in_of_one_host_are_gone_under_the_next()
+    {
+        var heard = 0;
+        var first = new HeadlessHost();
+        try
+        {
+            PluginManager.analyticsEvent = (_, _) => heard++;
+            PluginManager.OnPlayerLogin += () => heard++;
+            PluginManager.OnStateChanged("lobby", "login", "proxy");
+            AccountManager.CurrentPlayerProfil = new PlayerProfil { id = "p1" };
+            AccountManager.OnProfilUpdated = () => heard++;
+            GameState.Current.Rating.isFtueCompleted = static () => true;
+            RattingManager.OnState("matchresult", new MatchResultData { winnerTeamId = 0 });
+            Localisation.Init(SystemLanguage.German, new Windows.TestTexts());
+            SocialPlatformManager.HasGamesPackage = static () => true;
+            Assert.Equal((true, "lobby", 1), (PluginManager.IsPlayerLoggedIn, PluginManager.DllState, RattingManager.VictoryCount));
+        }
+        finally
+        {
+            first.Dispose();
+        }
+
+        using var second = new HeadlessHost();
+        heard = 0;
+        Assert.Equal((false, string.Empty, 0), (PluginManager.IsPlayerLoggedIn, PluginManager.DllState, RattingManager.VictoryCount));
+        Assert.Null(PluginManager.analyticsEvent);
+        Assert.Null(AccountManager.CurrentPlayerProfil);
+        Assert.Equal((SystemLanguage.English, null), (Localisation.currentLanguage, Localisation.Localizer));
+        Assert.NotSame(GameState.Of(second).Social, HostState<Kestrune.Social.SocialPlatformState>.Of(first));
+        PluginManager.OnStateChanged("lobby", "login", "proxy");
+        AccountManager.CurrentPlayerProfil = null;
+        Assert.Equal(0, heard);
     }
 }

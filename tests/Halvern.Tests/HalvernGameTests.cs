@@ -15,14 +15,12 @@ public sealed class HalvernGameTests : IDisposable
 
     public HalvernGameTests()
     {
-        PluginManager.ResetStatics();
         host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        PluginManager.ResetStatics();
         DebugLogger.Init(null);
         Log.Enabled = true;
         bridge.Dispose();

@@ -10,6 +10,8 @@ namespace Engine.Rendering;
 /// </summary>
 public class Material
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> scaleOffsetIds = new(StringComparer.Ordinal);
+
     private static readonly int mainTexId = Shader.PropertyToID("_MainTex");
     private static readonly int colorId = Shader.PropertyToID("_Color");
     private static readonly int mainTexStId = Shader.PropertyToID("_MainTex_ST");
@@ -180,7 +182,7 @@ public class Material
     public void SetTextureOffset(string textureName, Vector2 offset)
     {
         var st = GetTextureScaleOffset(textureName);
-        Properties.SetVector(Shader.PropertyToID(textureName + "_ST"), new Vector4(st.X, st.Y, offset.X, offset.Y));
+        Properties.SetVector(ScaleOffsetId(textureName), new Vector4(st.X, st.Y, offset.X, offset.Y));
     }
 
     public Vector2 GetTextureOffset(string textureName)
@@ -199,7 +201,10 @@ public class Material
     public override string ToString() => $"Material '{Name}' ({ShaderName})";
 
     private Vector4 GetTextureScaleOffset(string textureName) =>
-        Properties.TryGet(Shader.PropertyToID(textureName + "_ST"), out var p) ? p.vector : new Vector4(1, 1, 0, 0);
+        Properties.TryGet(ScaleOffsetId(textureName), out var p) ? p.vector : new Vector4(1, 1, 0, 0);
+
+    // A texture's "_ST" property id by its name, so a texture scrolled every frame builds no name string.
+    private static int ScaleOffsetId(string textureName) => scaleOffsetIds.GetOrAdd(textureName, static n => Shader.PropertyToID(n + "_ST"));
 
     private void KeywordsChanged()
     {

@@ -16,50 +16,48 @@ namespace Halvern.Account;
 public static class AccountManager
 {
     private static readonly JsonSerializerOptions json = new() { IncludeFields = true };
-    private static PlayerProfil? currentPlayerProfil;
-    private static bool refreshing;
-    private static bool initialised;
-    private static bool identityFailed;
-    private static bool loggedIn;
-    private static bool autoBinding;
 
     /// <summary>The login token of the account bound to the device's sign-in identity; empty when none is known.</summary>
-    public static string SocialLoginToken { get; private set; } = string.Empty;
+    public static string SocialLoginToken => State.socialLoginToken;
 
     /// <summary>The account bound to the device's sign-in identity, or null.</summary>
-    public static PlayerProfil? SocialIdentityProfil { get; private set; }
+    public static PlayerProfil? SocialIdentityProfil => State.socialIdentityProfil;
 
     /// <summary>The platform name of the signed-in sign-in client; empty while nobody is signed in.</summary>
-    public static string SocialService { get; private set; } = string.Empty;
+    public static string SocialService => State.socialService;
 
     /// <summary>The signed-in identity belongs to another account than the current one.</summary>
-    public static event Action? onAccountMismatch;
+    public static event Action? onAccountMismatch { add => State.onAccountMismatch += value; remove => State.onAccountMismatch -= value; }
 
     /// <summary>The identity's account and login token are known.</summary>
-    public static event Action? onSocialIdentityResolved;
+    public static event Action? onSocialIdentityResolved
+    {
+        add => State.onSocialIdentityResolved += value;
+        remove => State.onSocialIdentityResolved -= value;
+    }
 
     /// <summary>Raised after every assignment of <see cref="CurrentPlayerProfil"/>.</summary>
-    public static Action? OnProfilUpdated;
+    public static Action? OnProfilUpdated { get => State.onProfilUpdated; set => State.onProfilUpdated = value; }
 
     /// <summary>The logged-in player's account; assigning it follows the identity's profile.</summary>
     public static PlayerProfil? CurrentPlayerProfil
     {
-        get => currentPlayerProfil;
+        get => State.currentPlayerProfil;
         set
         {
-            currentPlayerProfil = value;
+            State.currentPlayerProfil = value;
             if (value is not null && SocialPlatformManager.IsAuthenticated())
             {
                 if (value.gpgsId == SocialPlatformManager.GetUserId())
                 {
-                    SocialIdentityProfil = value;
+                    State.socialIdentityProfil = value;
                 }
                 else if (SocialIdentityProfil is not null && value.gpgsId.Length == 0 && SocialIdentityProfil.id == value.id)
                 {
-                    SocialIdentityProfil = null;
+                    State.socialIdentityProfil = null;
                 }
             }
-            OnProfilUpdated?.Invoke();
+            State.onProfilUpdated?.Invoke();
         }
     }
 
@@ -78,24 +76,24 @@ public static class AccountManager
 
     /// <summary>True while a current profile has no link and no automatic binding runs.</summary>
     public static bool IsAccountUnsecured() =>
-        currentPlayerProfil is { gpgsId.Length: 0, gamecenterId.Length: 0, facebookId.Length: 0 } && !autoBinding;
+        State.currentPlayerProfil is { gpgsId.Length: 0, gamecenterId.Length: 0, facebookId.Length: 0 } && !State.autoBinding;
 
     /// <summary>True when the current account is linked to any sign-in service.</summary>
     public static bool IsCurrentProfilBound =>
-        currentPlayerProfil is not null && (currentPlayerProfil.facebookId.Length != 0 || currentPlayerProfil.gamecenterId.Length != 0 || currentPlayerProfil.gpgsId.Length != 0);
+        State.currentPlayerProfil is { } profile && (profile.facebookId.Length != 0 || profile.gamecenterId.Length != 0 || profile.gpgsId.Length != 0);
 
     /// <summary>True when both profiles are known and are different accounts.</summary>
     public static bool IsThereAccountToRestore() =>
-        currentPlayerProfil is not null && SocialIdentityProfil is not null && currentPlayerProfil.id != SocialIdentityProfil.id;
+        State.currentPlayerProfil is { } current && SocialIdentityProfil is { } identity && current.id != identity.id;
 
     /// <summary>Starts following the profiles, once.</summary>
     public static void Init()
     {
-        if (initialised)
+        if (State.initialised)
         {
             return;
         }
-        initialised = true;
+        State.initialised = true;
         OnAuthenticationChanged();
         PluginManager.OnPlayerLogin += OnPlayerLogin;
         PluginManager.OnPlayerLogout += OnPlayerLogout;
@@ -104,9 +102,9 @@ public static class AccountManager
 
     public static void ClearIdentity()
     {
-        SocialLoginToken = string.Empty;
-        SocialIdentityProfil = null;
-        identityFailed = true;
+        State.socialLoginToken = string.Empty;
+        State.socialIdentityProfil = null;
+        State.identityFailed = true;
     }
 
     public static void ForceSocialProfilRefresh()
@@ -158,33 +156,16 @@ public static class AccountManager
 
     public static void UnlinkAccountFromGameCenter(string idToken, Action<string>? onSuccess, Action<string>? onError) => Unlink(idToken, "gamecentertoken", onSuccess, onError);
 
-    /// <summary>Forgets every profile, mark and subscriber (tests; a host restart).</summary>
-    public static void Reset()
-    {
-        if (initialised)
-        {
-            PluginManager.OnPlayerLogin -= OnPlayerLogin;
-            PluginManager.OnPlayerLogout -= OnPlayerLogout;
-            SocialPlatformManager.OnAuthenticationChanged -= OnAuthenticationChanged;
-        }
-        currentPlayerProfil = null;
-        SocialIdentityProfil = null;
-        SocialService = string.Empty;
-        SocialLoginToken = string.Empty;
-        refreshing = initialised = identityFailed = loggedIn = autoBinding = false;
-        onAccountMismatch = null;
-        onSocialIdentityResolved = null;
-        OnProfilUpdated = null;
-    }
-
     /// <summary>Records a resolved identity as a look-up would (tests).</summary>
     internal static void Resolve(PlayerProfil profile, string service, string loginToken)
     {
-        SocialIdentityProfil = profile ?? throw new ArgumentNullException(nameof(profile));
-        SocialService = service ?? string.Empty;
-        SocialLoginToken = loginToken ?? string.Empty;
-        onSocialIdentityResolved?.Invoke();
+        State.socialIdentityProfil = profile ?? throw new ArgumentNullException(nameof(profile));
+        State.socialService = service ?? string.Empty;
+        State.socialLoginToken = loginToken ?? string.Empty;
+        State.onSocialIdentityResolved?.Invoke();
     }
+
+    private static AccountManagerState State => GameState.Current.Account;
 
     private static string Escape(string value) => Uri.EscapeDataString(value ?? string.Empty);
 
@@ -231,7 +212,7 @@ public static class AccountManager
 
     private static void UpdateProfil(string body)
     {
-        if (loggedIn && Parse(body) is { } profile)
+        if (State.loggedIn && Parse(body) is { } profile)
         {
             CurrentPlayerProfil = profile;
         }
@@ -267,20 +248,20 @@ public static class AccountManager
     {
         if (!SocialPlatformManager.IsAuthenticated())
         {
-            SocialService = string.Empty;
+            State.socialService = string.Empty;
             return;
         }
-        SocialService = SocialPlatformManager.DefaultService;
+        State.socialService = SocialPlatformManager.DefaultService;
         RefreshSocialIdentity();
     }
 
     private static void RefreshSocialIdentity()
     {
-        if (refreshing)
+        if (State.refreshing)
         {
             return;
         }
-        refreshing = true;
+        State.refreshing = true;
         GetProfilByGPGSID(SocialPlatformManager.GetUserId() ?? string.Empty, profile =>
         {
             if (profile is null)
@@ -288,10 +269,10 @@ public static class AccountManager
                 OnIdentityError("PROFIL_NULL");
                 return;
             }
-            SocialIdentityProfil = profile;
+            State.socialIdentityProfil = profile;
             SocialPlatformManager.GetToken(token => SendRequest(SERVER_IP + "getlogintoken?" + "gpgstoken" + "=" + Escape(token), loginToken =>
             {
-                SocialLoginToken = loginToken;
+                State.socialLoginToken = loginToken;
                 OnIdentityResolved();
             }, OnIdentityError), OnIdentityError);
         }, OnIdentityError);
@@ -299,17 +280,17 @@ public static class AccountManager
 
     private static void OnIdentityResolved()
     {
-        identityFailed = false;
-        refreshing = false;
-        onSocialIdentityResolved?.Invoke();
+        State.identityFailed = false;
+        State.refreshing = false;
+        State.onSocialIdentityResolved?.Invoke();
         CheckIdentityMatch();
     }
 
     private static void OnIdentityError(string error)
     {
-        refreshing = false;
-        identityFailed = error != "ID_NOT_FOUND";
-        if (!identityFailed)
+        State.refreshing = false;
+        State.identityFailed = error != "ID_NOT_FOUND";
+        if (!State.identityFailed)
         {
             CheckIdentityMatch();
         }
@@ -318,10 +299,10 @@ public static class AccountManager
     private static void OnPlayerLogin()
     {
         CurrentPlayerProfil = null;
-        loggedIn = true;
+        State.loggedIn = true;
         FirebaseAuthentication.GetToken(token => GetProfilByFirebaseToken(token, _ =>
         {
-            if (SocialPlatformManager.IsAuthenticated() && identityFailed)
+            if (SocialPlatformManager.IsAuthenticated() && State.identityFailed)
             {
                 RefreshSocialIdentity();
             }
@@ -335,21 +316,21 @@ public static class AccountManager
     private static void OnPlayerLogout()
     {
         CurrentPlayerProfil = null;
-        loggedIn = false;
+        State.loggedIn = false;
     }
 
     private static void CheckIdentityMatch()
     {
-        if (refreshing || !loggedIn || currentPlayerProfil is null || identityFailed)
+        if (State.refreshing || !State.loggedIn || State.currentPlayerProfil is null || State.identityFailed)
         {
             return;
         }
         if (IsThereAccountToRestore())
         {
-            onAccountMismatch?.Invoke();
+            State.onAccountMismatch?.Invoke();
             return;
         }
-        if (HasOldLink(currentPlayerProfil))
+        if (HasOldLink(State.currentPlayerProfil))
         {
             CheckUnlinkOldGPGS();
             return;
@@ -367,8 +348,8 @@ public static class AccountManager
     private static void CheckUnlinkOldGPGS()
     {
         var signedIn = SocialPlatformManager.GetUserId();
-        if (currentPlayerProfil is null || !HasOldLink(currentPlayerProfil) || string.IsNullOrEmpty(signedIn)
-            || signedIn == currentPlayerProfil.gpgsId || identityFailed || SocialIdentityProfil is not null)
+        if (State.currentPlayerProfil is null || !HasOldLink(State.currentPlayerProfil) || string.IsNullOrEmpty(signedIn)
+            || signedIn == State.currentPlayerProfil.gpgsId || State.identityFailed || SocialIdentityProfil is not null)
         {
             return;
         }
@@ -377,18 +358,18 @@ public static class AccountManager
 
     private static void AutoBind()
     {
-        if (autoBinding)
+        if (State.autoBinding)
         {
             return;
         }
-        autoBinding = true;
+        State.autoBinding = true;
         if (FirebaseAuthentication.CurrentUser is null)
         {
-            autoBinding = false;
+            State.autoBinding = false;
             return;
         }
-        void Done(string _) => autoBinding = false;
+        void Done(string _) => State.autoBinding = false;
         FirebaseAuthentication.GetToken(idToken => SocialPlatformManager.GetToken(
-            token => LinkAccountWithGPGS(idToken, token, Done, Done), Done), _ => autoBinding = false, refresh: true);
+            token => LinkAccountWithGPGS(idToken, token, Done, Done), Done), _ => State.autoBinding = false, refresh: true);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Rendering;
 using Engine.UI;
 using Halvern.Windows;
 using Kestrune.AssetBundles;
@@ -8,18 +9,22 @@ namespace Halvern.Manager;
 /// <summary>The template builders of the shell's own content (the card renderer), registered on each new catalogue.</summary>
 public static class ContentTemplates
 {
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <param name="registry">The archives' builders.</param>
+    /// <param name="pictures">Answers a picture reference ("archive:asset") with its sprite, or null.</param>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, Sprite?> pictures)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(pictures);
         if (!registry.IsRegistered(CardRenderer.TemplateBuilder))
         {
             registry.Register(CardRenderer.TemplateBuilder, static _ => CardRendererTemplate.Build());
         }
         Content.ContentReaders.Register(registry);
         Match.MatchTemplates.Register(registry);
-        UI.Chest.ChestTemplate.Register(registry);
+        UI.Chest.ChestTemplate.Register(registry, pictures);
         UI.Lobby.Shop.SpecialOfferTemplate.Register(registry);
-        UI.Lobby.Deck.CardImageTemplate.Register(registry);
+        UI.Lobby.Deck.CardImageTemplate.Register(registry, pictures);
+        AssetMapReader.Register(registry, pictures);
     }
 
     /// <summary>
@@ -29,9 +34,7 @@ public static class ContentTemplates
     public static void Install(AssetBundleLoadManager bundles)
     {
         ArgumentNullException.ThrowIfNull(bundles);
-        Register(bundles.Templates);
-        AssetMapReader.Pictures = new ArchivePictures(bundles).Resolve;
-        AssetMapReader.Register(bundles.Templates, AssetMapReader.Pictures);
+        Register(bundles.Templates, new ArchivePictures(bundles).Resolve);
         Text.defaultSpriteSheet ??= UI.Chest.ResourceSpriteSheet.Shared;
     }
 }

@@ -43,6 +43,9 @@ public static unsafe class DllUtil
     private static readonly NativeImport setConsoleLogFunction = new("SetConsoleLogFunction");
 
     private static readonly List<Type> extraRpcTypes = new();
+
+    // The listeners that stay registered for the whole run of the library, whichever game asks for them.
+    private static readonly HashSet<(string Path, nint Listener)> standingListeners = new();
     private static Dictionary<string, RPCAttribute>? rpcs;
 
     /// <summary>True from the end of <see cref="DllStart"/> until <see cref="DllEnd"/>.</summary>
@@ -86,6 +89,7 @@ public static unsafe class DllUtil
     public static void DllEnd()
     {
         IsInitialized = false;
+        standingListeners.Clear();
         ((delegate* unmanaged[Cdecl]<void>)appEnd.Address)();
     }
 
@@ -165,6 +169,18 @@ public static unsafe class DllUtil
         return ((delegate* unmanaged[Cdecl]<byte*, nint, int>)jsonDocAddListener.Address)(p.Pointer, listener) != 0;
     }
 
+    /// <summary>
+    /// Adds a document listener that stays until the library ends, once however often it is asked for; nothing before
+    /// the library has started.
+    /// </summary>
+    public static void AddStandingListenerToData(string path, nint listener)
+    {
+        if (!standingListeners.Contains((path, listener)) && AddListenerToData(path, listener))
+        {
+            standingListeners.Add((path, listener));
+        }
+    }
+
     /// <summary>Removes a document listener; nothing before the library has started.</summary>
     public static void RemoveListenerToData(string path, nint listener)
     {
@@ -224,6 +240,7 @@ public static unsafe class DllUtil
     {
         IsInitialized = false;
         VersionStr = string.Empty;
+        standingListeners.Clear();
         rpcs = null;
         extraRpcTypes.Clear();
     }

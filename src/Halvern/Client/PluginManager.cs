@@ -27,8 +27,6 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     private static readonly NativeImport requestError = new("RequestError");
     private static readonly NativeImport getFrameStats = new("GetFrameStats");
 
-    private static SVStateMachine<PluginManager>? stateMachine;
-    private static bool hasRequestedMatch;
 
     private MatchState? matchState;
     private DllFrameStats dllframeStats;
@@ -56,48 +54,59 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     }
 
     /// <summary>The player logged in (first proxy report of a logged-in phase).</summary>
-    public static event Action? OnPlayerLogin;
+    public static event Action? OnPlayerLogin { add => State.onPlayerLogin += value; remove => State.onPlayerLogin -= value; }
 
     /// <summary>The player logged out (error report "Error" or start report "login").</summary>
-    public static event Action? OnPlayerLogout;
+    public static event Action? OnPlayerLogout { add => State.onPlayerLogout += value; remove => State.onPlayerLogout -= value; }
 
     /// <summary>A state manager registered itself.</summary>
-    public static event Action? onActiveStateManagerChanged;
+    public static event Action? onActiveStateManagerChanged
+    {
+        add => State.onActiveStateManagerChanged += value;
+        remove => State.onActiveStateManagerChanged -= value;
+    }
 
     /// <summary>Every state report, with its new-state name.</summary>
-    public static event Action<string>? onDllStateChanged;
+    public static event Action<string>? onDllStateChanged { add => State.onDllStateChanged += value; remove => State.onDllStateChanged -= value; }
 
     /// <summary>Every actual change of the front-end state, with the new state's name.</summary>
-    public static event Action<string>? onFrontEndStateChanged;
+    public static event Action<string>? onFrontEndStateChanged
+    {
+        add => State.onFrontEndStateChanged += value;
+        remove => State.onFrontEndStateChanged -= value;
+    }
 
     /// <summary>Where the shell's analytics events go (event name, text parameters); the back-end wrapper installs itself here.</summary>
-    public static Action<string, AnalyticsParameter[]>? analyticsEvent { get; set; }
+    public static Action<string, AnalyticsParameter[]>? analyticsEvent { get => State.analyticsEvent; set => State.analyticsEvent = value; }
 
     /// <summary>The shell, set when it is created.</summary>
-    public static PluginManager? instance { get; private set; }
+    public static PluginManager? instance => State.instance;
 
-    public static bool DllStarted { get; private set; }
+    public static bool DllStarted => State.dllStarted;
 
-    public static bool IsPlayerLoggedIn { get; private set; }
+    public static bool IsPlayerLoggedIn => State.isPlayerLoggedIn;
 
     /// <summary>The new-state name of the last state report.</summary>
-    public static string DllState { get; private set; } = string.Empty;
+    public static string DllState => State.dllState;
 
     /// <summary>The engine's frame clock when the last "requestmatch" arrived.</summary>
-    public static float requestMatchTime { get; private set; }
+    public static float requestMatchTime => State.requestMatchTime;
 
-    public static FrameStats? FrameStats { get; internal set; }
+    public static FrameStats? FrameStats => State.frameStats;
 
     /// <summary>When the application last came back from pause (local clock); the minimum date until the first resume.</summary>
-    public static DateTime AppInForegroundTime { get; private set; } = DateTime.MinValue;
+    public static DateTime AppInForegroundTime => State.appInForegroundTime;
 
-    public static StateManager? ActiveStateManager { get; private set; }
+    public static StateManager? ActiveStateManager => State.activeStateManager;
 
     /// <summary>The name of the current front-end state ("" before the shell exists).</summary>
-    public static string MachineState => (stateMachine?.currentState as PluginState)?.Name ?? string.Empty;
+    public static string MachineState => (State.stateMachine?.currentState as PluginState)?.Name ?? string.Empty;
 
     /// <summary>The current front-end state, or null before the shell exists.</summary>
-    public static PluginState? CurrentState => stateMachine?.currentState as PluginState;
+    public static PluginState? CurrentState => State.stateMachine?.currentState as PluginState;
+
+    /// <summary>The current game's.</summary>
+    internal static PluginManagerState State => GameState.Current.Plugin;
 
     /// <summary>The device's UTC time plus the library's offset to the server clock.</summary>
     public static DateTime ServerTime => Time.UtcNow.AddMilliseconds(FrameStats?.utcOffset ?? 0);
@@ -115,10 +124,10 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     internal MatchState? MatchPhase => matchState;
 
     /// <summary>Changes to the tutorial state, when the machine exists.</summary>
-    public static void EnterTutorial() => stateMachine?.changeState<TutorialState>();
+    public static void EnterTutorial() => State.stateMachine?.changeState<TutorialState>();
 
     /// <summary>Changes to the test state.</summary>
-    public static void TestState() => stateMachine?.changeState<States.TestState>();
+    public static void TestState() => State.stateMachine?.changeState<States.TestState>();
 
     /// <summary>
     /// Reports an unrecoverable client error to the library, which answers with its error state. The native error text
@@ -132,7 +141,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
             PlayerPrefs.DeleteKey("BG_DOWNLOAD_COMPLETED");
             PlayerPrefs.Save();
         }
-        if (stateMachine?.currentState is ErrorState)
+        if (State.stateMachine?.currentState is ErrorState)
         {
             return;
         }
@@ -149,8 +158,8 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     /// <summary>Stores <paramref name="manager"/> as the active state manager and announces it.</summary>
     public static void RegisterStateManager(StateManager manager)
     {
-        ActiveStateManager = manager;
-        onActiveStateManagerChanged?.Invoke();
+        State.activeStateManager = manager;
+        State.onActiveStateManagerChanged?.Invoke();
     }
 
     /// <summary>
@@ -172,7 +181,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         {
             return false;
         }
-        DllStarted = true;
+        State.dllStarted = true;
         return true;
     }
 
@@ -184,7 +193,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
 
     public void EarlyUpdate()
     {
-        stateMachine?.update(Time.deltaTime);
+        State.stateMachine?.update(Time.deltaTime);
         UpdateDll();
         // The phone's back key arrives as escape; before start-up has a view manager it does nothing.
         if (gameInitialization is { } init && Input.GetKeyDown(KeyCode.Escape))
@@ -193,33 +202,8 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         }
     }
 
-    /// <summary>Back to the process start (tests): no shell, no machine, logged out, library not started.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        stateMachine = null;
-        hasRequestedMatch = false;
-        requestMatchTime = 0;
-        DllStarted = false;
-        IsPlayerLoggedIn = false;
-        DllState = string.Empty;
-        LastMatchResult = null;
-        FrameStats = null;
-        AppInForegroundTime = DateTime.MinValue;
-        ActiveStateManager = null;
-        OnPlayerLogin = null;
-        OnPlayerLogout = null;
-        onActiveStateManagerChanged = null;
-        onDllStateChanged = null;
-        onFrontEndStateChanged = null;
-        analyticsEvent = null;
-        ConfigurationState.ResetInitOperation();
-        ErrorState.previousError = string.Empty;
-        IntroState.ResetStatics();
-    }
-
     /// <summary>Whether a match request is outstanding.</summary>
-    internal static bool HasRequestedMatch => hasRequestedMatch;
+    internal static bool HasRequestedMatch => State.hasRequestedMatch;
 
     protected override void Awake()
     {
@@ -230,12 +214,8 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
             return;
         }
         DontDestroyOnLoad(gameObject);
-        instance = this;
-        // A new shell starts a new game (a test's, in the same process): an earlier game's last match is not this
-        // one's, and the tutorial's achievements must be listened to on this game's library, not the last one's.
-        LastMatchResult = null;
-        Halvern.FTUE.FTUEManager.Reset();
-        FrameStats = new FrameStats();
+        State.instance = this;
+        State.frameStats = new FrameStats();
         OnPlayerLogin += CreateSession;
         OnPlayerLogout += RemoveSession;
         InitStateMachine();
@@ -252,7 +232,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         if (DllStarted)
         {
             DllUtil.DllEnd();
-            DllStarted = false;
+            State.dllStarted = false;
         }
     }
 
@@ -261,7 +241,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         PauseDll(paused);
         if (!paused)
         {
-            AppInForegroundTime = Time.UtcNow.ToLocalTime();
+            State.appInForegroundTime = Time.UtcNow.ToLocalTime();
         }
     }
 
@@ -274,14 +254,14 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         ((delegate* unmanaged[Cdecl]<byte*, void>)requestError.Address)(code.Pointer);
     }
 
-    private static void Analytics(string name, params AnalyticsParameter[] parameters) => analyticsEvent?.Invoke(name, parameters);
+    private static void Analytics(string name, params AnalyticsParameter[] parameters) => State.analyticsEvent?.Invoke(name, parameters);
 
     /// <summary>Reports the active window to analytics as the current screen.</summary>
     internal static void LogScreen(string screenName, string screenClass) =>
-        analyticsEvent?.Invoke("screen_view", [AnalyticsParameter.Of("screen_name", screenName), AnalyticsParameter.Of("screen_class", screenClass)]);
+        State.analyticsEvent?.Invoke("screen_view", [AnalyticsParameter.Of("screen_name", screenName), AnalyticsParameter.Of("screen_class", screenClass)]);
 
     /// <summary>Logs an analytics event through <see cref="analyticsEvent"/> (nothing when no service is installed).</summary>
-    internal static void LogAnalytics(string name, params AnalyticsParameter[] parameters) => analyticsEvent?.Invoke(name, parameters);
+    internal static void LogAnalytics(string name, params AnalyticsParameter[] parameters) => State.analyticsEvent?.Invoke(name, parameters);
 
     private static void SetupDll()
     {
@@ -318,35 +298,37 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         {
             Analytics("pluginmanager_state_change", AnalyticsParameter.Of("from", prevState), AnalyticsParameter.Of("to", newState), AnalyticsParameter.Of("main", mainState));
         }
-        DllState = newState;
-        if (!IsPlayerLoggedIn && mainState == "proxy" && newState is "lobby" or "match" or "matchresult" or "requestmatch")
+        var state = State;
+        state.dllState = newState;
+        if (!state.isPlayerLoggedIn && mainState == "proxy" && newState is "lobby" or "match" or "matchresult" or "requestmatch")
         {
-            IsPlayerLoggedIn = true;
-            OnPlayerLogin?.Invoke();
+            state.isPlayerLoggedIn = true;
+            state.onPlayerLogin?.Invoke();
         }
-        if (IsPlayerLoggedIn && ((mainState == "error" && newState == "Error") || (mainState == "start" && newState == "login")))
+        if (state.isPlayerLoggedIn && ((mainState == "error" && newState == "Error") || (mainState == "start" && newState == "login")))
         {
-            IsPlayerLoggedIn = false;
-            OnPlayerLogout?.Invoke();
+            state.isPlayerLoggedIn = false;
+            state.onPlayerLogout?.Invoke();
         }
         ChangeFrontEndState(newState, mainState);
-        onDllStateChanged?.Invoke(newState);
+        state.onDllStateChanged?.Invoke(newState);
     }
 
     private static void ChangeFrontEndState(string newState, string mainState)
     {
-        var machine = stateMachine;
+        var state = State;
+        var machine = state.stateMachine;
         switch (mainState, newState)
         {
             case ("start", "intro"):
                 machine?.changeState<IntroState>();
                 break;
             case ("start", "login"):
-                hasRequestedMatch = false;
+                state.hasRequestedMatch = false;
                 machine?.changeState<LoginState>();
                 break;
             case ("proxy", "lobby"):
-                if (hasRequestedMatch)
+                if (state.hasRequestedMatch)
                 {
                     OnMatchCancelled();
                 }
@@ -357,7 +339,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
                 machine?.changeState<LobbyState>();
                 break;
             case ("proxy", "match"):
-                if (hasRequestedMatch)
+                if (state.hasRequestedMatch)
                 {
                     OnMatchPlay();
                 }
@@ -368,7 +350,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
                 machine?.changeState<MatchState>();
                 break;
             case ("error", "Error"):
-                hasRequestedMatch = false;
+                state.hasRequestedMatch = false;
                 if (machine is not null)
                 {
                     machine.changeState<ErrorState>().Error = GetErrorString();
@@ -379,20 +361,20 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
 
     private static void OnRequestMatch()
     {
-        hasRequestedMatch = true;
-        requestMatchTime = Time.time;
+        State.hasRequestedMatch = true;
+        State.requestMatchTime = Time.time;
         LogMatchRequest();
     }
 
     private static void OnMatchPlay()
     {
-        hasRequestedMatch = false;
+        State.hasRequestedMatch = false;
         LogMatchPlay();
     }
 
     private static void OnMatchCancelled()
     {
-        hasRequestedMatch = false;
+        State.hasRequestedMatch = false;
         LogMatchCancelled();
     }
 
@@ -406,7 +388,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     private static void LogMatchResult()
     {
         var result = MatchManager.HasTicked || MatchGame.Instance() is not null ? MatchManager.GetMatchResult() : null;
-        LastMatchResult = result;
+        State.lastMatchResult = result;
         Analytics("match_result", MatchAnalytics.Result(result, instance?.matchState?.GetLatencyData() ?? new List<ulong>()));
         LogMatchResultRewards(result);
     }
@@ -420,13 +402,13 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
     }
 
     /// <summary>The result read when the last "matchresult" report arrived (none when there was none).</summary>
-    public static MatchResultData? LastMatchResult { get; private set; }
+    public static MatchResultData? LastMatchResult => State.lastMatchResult;
 
     private void InitStateMachine()
     {
         matchState = new MatchState();
         var machine = new SVStateMachine<PluginManager>(this, new ConfigurationState());
-        stateMachine = machine;
+        State.stateMachine = machine;
         machine.addState(new IntroState());
         machine.addState(new TutorialState());
         machine.addState(new LoginState());
@@ -434,7 +416,7 @@ public unsafe class PluginManager : Behaviour, IEarlyUpdate
         machine.addState(matchState);
         machine.addState(new ErrorState());
         machine.addState(new States.TestState());
-        machine.onStateChanged += () => onFrontEndStateChanged?.Invoke(MachineState);
+        machine.onStateChanged += static () => State.onFrontEndStateChanged?.Invoke(MachineState);
     }
 
     private void UpdateDll()

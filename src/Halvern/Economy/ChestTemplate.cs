@@ -7,7 +7,6 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Content;
-using Halvern.Windows;
 using Kestrune.UI.View;
 
 namespace Halvern.UI.Chest;
@@ -23,12 +22,15 @@ public static class ChestTemplate
     /// <summary>The chest picture's size in interface units.</summary>
     public static readonly Vector2 Size = new(260f, 210f);
 
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <param name="registry">The archives' builders.</param>
+    /// <param name="pictures">Answers a picture reference ("archive:asset") with its sprite, or null.</param>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, Sprite?> pictures)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(pictures);
         if (!registry.IsRegistered(Builder))
         {
-            registry.Register(Builder, template => Build(template, name => AssetMapReader.Pictures(ContentInstancier.ChestFolder + template.Name + ":" + name)));
+            registry.Register(Builder, template => Build(template, name => pictures(ContentInstancier.ChestFolder + template.Name + ":" + name)));
         }
     }
 

@@ -244,9 +244,14 @@ public partial class TutorialManager : Behaviour, IUpdate
     private bool PlayScripted(global::BotInputModule bot)
     {
         Pace = AutoplayPace;
-        autoplay ??= new FirstBattleAutoplay(this, bot.PressAt, (from, to) => bot.DragDrop(new Vector3(from, 0f), new Vector3(to, 0f)), () => bot.ActiveDrags > 0);
+        autoplay ??= NewAutoplay(bot);
         return autoplay.Step();
     }
+
+    // Apart from PlayScripted: the lambdas capture the bot, and a capture allocates its closure on every call of the
+    // method that holds it, made or not.
+    private FirstBattleAutoplay NewAutoplay(global::BotInputModule bot) =>
+        new(this, bot.PressAt, (from, to) => bot.DragDrop(new Vector3(from, 0f), new Vector3(to, 0f)), () => bot.ActiveDrags > 0);
 
     private void RequestWindows()
     {

@@ -25,11 +25,8 @@ public sealed class GraphicSettings : Behaviour
     /// <summary>The sheets already halved, so each is halved once per process.</summary>
     private static readonly HashSet<TextSpriteSheet> scaledObjects = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Where the build's variant comes from; tests replace it.</summary>
-    public static Func<string?> BuildVariant { get; set; } = ReadBuildVariant;
-
-    /// <summary>True exactly when the build's "bundlevariant" is "default".</summary>
-    public static bool IsHD => BuildVariant() == BundleVariant.Default;
+    /// <summary>True exactly when the build's "bundlevariant" (the device's package meta-data) is "default".</summary>
+    public static bool IsHD => ReadBuildVariant() == BundleVariant.Default;
 
     /// <summary>1 in an HD build, 0.5 in an SD build.</summary>
     public static float GraphicScale => IsHD ? 1f : 0.5f;

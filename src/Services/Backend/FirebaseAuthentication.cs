@@ -11,26 +11,24 @@ public static class FirebaseAuthentication
     /// <summary>The refusal of every back-end wrapper started before the back-end services.</summary>
     public const string NotStartedMessage = "You need to initialized FirebaseManager before any services";
 
-    private static IAuthentication? auth;
-    private static BackendUser? currentUser;
-
     /// <summary>Raised whenever the cached user is assigned.</summary>
-    public static event Action? OnUserUpdated;
+    public static event Action? OnUserUpdated { add => State.onUserUpdated += value; remove => State.onUserUpdated -= value; }
 
     /// <summary>Raised when a user signs in or the user id changes.</summary>
-    public static event Action? OnUserLogin;
+    public static event Action? OnUserLogin { add => State.onUserLogin += value; remove => State.onUserLogin -= value; }
 
     /// <summary>Raised when the user disappears.</summary>
-    public static event Action? OnUserLogout;
+    public static event Action? OnUserLogout { add => State.onUserLogout += value; remove => State.onUserLogout -= value; }
 
     /// <summary>Raised after every state report.</summary>
-    public static event Action? OnAuthStateChanged;
+    public static event Action? OnAuthStateChanged { add => State.onAuthStateChanged += value; remove => State.onAuthStateChanged -= value; }
 
     /// <summary>The cached signed-in user, or null.</summary>
-    public static BackendUser? CurrentUser => Started is null ? null : currentUser;
+    public static BackendUser? CurrentUser => State.authentication is null ? null : State.currentUser;
 
-    // The service set can be replaced (tests, a host restart): a cache of another set counts as not started.
-    private static IAuthentication? Started => auth is not null && ReferenceEquals(auth, ServiceRegistry.Current.Authentication) ? auth : null;
+    private static IAuthentication? Started => State.authentication;
+
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
 
     /// <summary>Starts authentication once; throws when the back-end services have not started or authentication cannot.</summary>
     public static void Init()
@@ -39,20 +37,17 @@ public static class FirebaseAuthentication
         {
             throw new ServiceException(NotStartedMessage);
         }
-        if (Started is not null)
+        var state = State;
+        if (state.authentication is not null)
         {
             return;
         }
-        if (auth is not null)
-        {
-            auth.StateChanged -= OnStateChanged;
-        }
-        currentUser = null;
         var authentication = ServiceRegistry.Current.Authentication;
         authentication.Init();
-        auth = authentication;
-        auth.StateChanged += OnStateChanged;
-        OnStateChanged();
+        state.authentication = authentication;
+        // Reports go to the game that started listening, whichever is current when they come.
+        authentication.StateChanged += () => OnStateChanged(state);
+        OnStateChanged(state);
     }
 
     /// <summary>Signs in as a new anonymous user.</summary>
@@ -87,7 +82,7 @@ public static class FirebaseAuthentication
             OnException?.Invoke(new FirebaseException(AuthErrorCode.NotConfigured, "FIrebase not initialized"));
             return;
         }
-        if (currentUser is null)
+        if (State.currentUser is null)
         {
             OnException?.Invoke(new FirebaseException(AuthErrorCode.NoUser, "No User Logged In"));
             return;
@@ -103,21 +98,6 @@ public static class FirebaseAuthentication
                 OnException?.Invoke(failure ?? new OperationCanceledException("Cancelled"));
             }
         });
-    }
-
-    /// <summary>Forgets the started service and the cached user (tests; a host restart).</summary>
-    public static void Reset()
-    {
-        if (auth is not null)
-        {
-            auth.StateChanged -= OnStateChanged;
-        }
-        auth = null;
-        currentUser = null;
-        OnUserUpdated = null;
-        OnUserLogin = null;
-        OnUserLogout = null;
-        OnAuthStateChanged = null;
     }
 
     private static void Complete(CancellationToken token, Action? onSuccess, Action<Exception>? onException, Action<Action<Exception?>> start)
@@ -148,34 +128,34 @@ public static class FirebaseAuthentication
         });
     }
 
-    private static void OnStateChanged()
+    private static void OnStateChanged(ServiceWrappersState state)
     {
-        var updated = auth?.CurrentUser;
-        var old = currentUser;
+        var updated = state.authentication?.CurrentUser;
+        var old = state.currentUser;
         if (ReferenceEquals(updated, old))
         {
             Log.Info("User has not changed");
         }
         else
         {
-            Assign(updated);
+            Assign(state, updated);
             if (old is null || (updated is not null && updated.UserId != old.UserId))
             {
-                OnUserLogin?.Invoke();
+                state.onUserLogin?.Invoke();
             }
             else if (updated is null)
             {
-                OnUserLogout?.Invoke();
+                state.onUserLogout?.Invoke();
             }
         }
-        OnAuthStateChanged?.Invoke();
+        state.onAuthStateChanged?.Invoke();
     }
 
     // The log names the user id alone.
-    private static void Assign(BackendUser? user)
+    private static void Assign(ServiceWrappersState state, BackendUser? user)
     {
-        currentUser = user;
+        state.currentUser = user;
         Log.Info(user is null ? "User is NULL" : $"Name \nProvider {(user.IsAnonymous ? "anonymous" : "custom")}\nID {user.UserId}\n");
-        OnUserUpdated?.Invoke();
+        state.onUserUpdated?.Invoke();
     }
 }

@@ -13,30 +13,30 @@ namespace Services.Backend;
 /// </summary>
 public static class FirebaseDynamicLinks
 {
-    private static readonly Dictionary<string, Action<Dictionary<string, string>>> linkRoutes = new(StringComparer.Ordinal);
     private static readonly JsonSerializerOptions PayloadText = new() { Encoder = JavaScriptEncoder.Default };
-    private static IDynamicLinks? service;
 
     /// <summary>The application's store identifier, put into the store parameters of every long link.</summary>
-    public static string AppStoreID { get; private set; } = string.Empty;
+    public static string AppStoreID => State.appStoreId;
 
     /// <summary>The link service's domain, prefix of every long link.</summary>
-    public static string DynamicLinkDomain { get; private set; } = string.Empty;
+    public static string DynamicLinkDomain => State.dynamicLinkDomain;
 
     /// <summary>The web address under which deep links are built.</summary>
-    public static string Domain { get; private set; } = string.Empty;
+    public static string Domain => State.linkDomain;
 
     /// <summary>Raised with the route name after a received link's handler ran (hosts record it).</summary>
-    public static event Action<string>? RouteExecuted;
+    public static event Action<string>? RouteExecuted { add => State.routeExecuted += value; remove => State.routeExecuted -= value; }
 
     /// <summary>True after <see cref="Init"/>.</summary>
-    public static bool Enabled { get; set; }
+    public static bool Enabled { get => State.linksEnabled; set => State.linksEnabled = value; }
 
     /// <summary>The application identifier named in long links.</summary>
-    public static string ApplicationIdentifier { get; set; } = "com.kestruneworks.halvern";
+    public static string ApplicationIdentifier { get => State.applicationIdentifier; set => State.applicationIdentifier = value; }
 
     /// <summary>The routes known, by name (tests).</summary>
-    public static IReadOnlyCollection<string> Routes => linkRoutes.Keys;
+    public static IReadOnlyCollection<string> Routes => State.linkRoutes.Keys;
+
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
 
     /// <summary>Starts deep links once; throws before the back-end services started or without the identifiers.</summary>
     public static void Init(string appStoreID, string domain, string dynamicLinkDomain)
@@ -45,7 +45,8 @@ public static class FirebaseDynamicLinks
         {
             throw new ServiceException(FirebaseAuthentication.NotStartedMessage);
         }
-        if (Enabled && ReferenceEquals(service, ServiceRegistry.Current.DynamicLinks))
+        var state = State;
+        if (state.linksEnabled && state.links is not null)
         {
             return;
         }
@@ -55,17 +56,16 @@ public static class FirebaseDynamicLinks
         }
         var links = ServiceRegistry.Current.DynamicLinks;
         links.Init();
-        AppStoreID = appStoreID;
-        Domain = domain ?? string.Empty;
-        DynamicLinkDomain = dynamicLinkDomain;
-        RegisterRoutes();
-        if (service is not null)
+        state.appStoreId = appStoreID;
+        state.linkDomain = domain ?? string.Empty;
+        state.dynamicLinkDomain = dynamicLinkDomain;
+        RegisterRoutes(state.linkRoutes);
+        state.linksEnabled = true;
+        if (state.links is null)
         {
-            service.LinkReceived -= OnLinkReceived;
+            state.links = links;
+            links.LinkReceived += OnLinkReceived;
         }
-        service = links;
-        Enabled = true;
-        links.LinkReceived += OnLinkReceived;
     }
 
     /// <summary>The deep link of route <paramref name="function"/> carrying <paramref name="args"/>.</summary>
@@ -144,21 +144,6 @@ public static class FirebaseDynamicLinks
         }
     }
 
-    /// <summary>Forgets the routes and the started service (tests).</summary>
-    public static void Reset()
-    {
-        if (service is not null)
-        {
-            service.LinkReceived -= OnLinkReceived;
-        }
-        service = null;
-        linkRoutes.Clear();
-        Enabled = false;
-        AppStoreID = string.Empty;
-        Domain = string.Empty;
-        DynamicLinkDomain = string.Empty;
-    }
-
     // Links are built under the web address, which may itself have a path: the route is what follows it.
     private static string RoutePath(string path)
     {
@@ -170,7 +155,7 @@ public static class FirebaseDynamicLinks
         return path;
     }
 
-    private static IDynamicLinks Service => service ?? throw new InvalidOperationException("deep links are not started");
+    private static IDynamicLinks Service => State.links ?? throw new InvalidOperationException("deep links are not started");
 
     // The service may raise this anywhere: the route runs on the main thread.
     private static void OnLinkReceived(Uri link)
@@ -215,16 +200,16 @@ public static class FirebaseDynamicLinks
     private static void ExecuteRoute(string route, Dictionary<string, string> parameters)
     {
         Log.Info("Executing " + route);
-        if (!linkRoutes.TryGetValue(route, out var handler))
+        if (!State.linkRoutes.TryGetValue(route, out var handler))
         {
             Log.Error("No implementation found for link route " + route);
             return;
         }
         handler(parameters);
-        RouteExecuted?.Invoke(route);
+        State.routeExecuted?.Invoke(route);
     }
 
-    private static void RegisterRoutes()
+    private static void RegisterRoutes(Dictionary<string, Action<Dictionary<string, string>>> linkRoutes)
     {
         Log.Info("Registering routes");
         linkRoutes.Clear();

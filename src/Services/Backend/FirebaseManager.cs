@@ -10,15 +10,13 @@ namespace Services.Backend;
 /// </summary>
 public sealed class FirebaseManager : Behaviour, IUpdate
 {
-    private static readonly Queue<Action> queues = new();
-    private static bool initialized;
-    private static ServiceRegistry? checkedRegistry;
+    private Queue<Action>? answers;
 
     /// <summary>The one scene object named "FirebaseManager", or null before the first start.</summary>
-    public static FirebaseManager? Instance { get; private set; }
+    public static FirebaseManager? Instance => State.backendComponent;
 
     /// <summary>True once the last check succeeded (for the service set in use).</summary>
-    public static bool Initialized => initialized && ReferenceEquals(checkedRegistry, ServiceRegistry.Current);
+    public static bool Initialized => State.backendStarted;
 
     /// <summary>Same as <see cref="Initialized"/>.</summary>
     public static bool IsInitialized => Initialized;
@@ -28,35 +26,34 @@ public sealed class FirebaseManager : Behaviour, IUpdate
     {
         get
         {
-            lock (queues)
+            var queue = State.startAnswers;
+            lock (queue)
             {
-                return queues.Count;
+                return queue.Count;
             }
         }
     }
 
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
+
     /// <summary>Checks the services again; <paramref name="result"/> hears the answer on the main thread, at the earliest the frame after the check.</summary>
     public static void Init(Action<bool>? result)
     {
-        if (Instance is null || !IsAlive(Instance))
+        // The answer belongs to the service set asked, even when it arrives after another took its place.
+        var state = State;
+        if (state.backendComponent is null || !IsAlive(state.backendComponent))
         {
-            lock (queues)
-            {
-                // A component that died went with its host: what it still held belonged to that run.
-                queues.Clear();
-            }
             var owner = new GameObject("FirebaseManager");
-            Instance = owner.AddComponent<FirebaseManager>();
+            state.backendComponent = owner.AddComponent<FirebaseManager>();
+            state.backendComponent.answers = state.startAnswers;
         }
-        var registry = ServiceRegistry.Current;
-        registry.Bootstrap.Init(available =>
+        ServicesState.Current.Registry.Bootstrap.Init(available =>
         {
-            lock (queues)
+            lock (state.startAnswers)
             {
-                queues.Enqueue(() =>
+                state.startAnswers.Enqueue(() =>
                 {
-                    initialized = available;
-                    checkedRegistry = registry;
+                    state.backendStarted = available;
                     if (!available)
                     {
                         Log.Error("Failed to Initialized Firebase");
@@ -67,28 +64,20 @@ public sealed class FirebaseManager : Behaviour, IUpdate
         });
     }
 
-    /// <summary>Forgets the answers and the component (tests).</summary>
-    public static void Reset()
-    {
-        lock (queues)
-        {
-            queues.Clear();
-        }
-        initialized = false;
-        checkedRegistry = null;
-        Instance = null;
-    }
-
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     public void Update()
     {
-        Action? next = null;
-        lock (queues)
+        if (answers is not { } queue)
         {
-            if (queues.Count > 0)
+            return;
+        }
+        Action? next = null;
+        lock (queue)
+        {
+            if (queue.Count > 0)
             {
-                next = queues.Dequeue();
+                next = queue.Dequeue();
             }
         }
         next?.Invoke();

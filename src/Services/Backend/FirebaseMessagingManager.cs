@@ -14,17 +14,16 @@ public static class FirebaseMessagingManager
     /// <summary>The small icon of notifications shown for push messages.</summary>
     public const string NotificationIcon = "notification_icon";
 
-    private static IPushMessaging? service;
-    private static Action<string>? onToken;
-
     /// <summary>Every received message, on the main thread.</summary>
-    public static event Action<PushMessage>? onMessageReceived;
+    public static event Action<PushMessage>? onMessageReceived { add => State.onMessageReceived += value; remove => State.onMessageReceived -= value; }
 
     /// <summary>The last token the service gave; null before the first.</summary>
-    public static string? Token { get; private set; }
+    public static string? Token => State.pushToken;
 
     /// <summary>True after the first registration (for the service set in use).</summary>
-    public static bool Enabled => service is not null && ReferenceEquals(service, ServiceRegistry.Current.Messaging);
+    public static bool Enabled => State.messaging is not null;
+
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
 
     /// <summary>
     /// Registers for push messages; <paramref name="tokenCallback"/> hears the first token (at once when it is known).
@@ -32,15 +31,16 @@ public static class FirebaseMessagingManager
     /// </summary>
     public static void RegisterNotifications(Action<string>? tokenCallback)
     {
-        if (Enabled)
+        var state = State;
+        if (state.messaging is not null)
         {
-            if (Token is not null && tokenCallback is not null)
+            if (state.pushToken is { } token && tokenCallback is not null)
             {
-                tokenCallback(Token);
+                tokenCallback(token);
             }
             else
             {
-                onToken += tokenCallback;
+                state.onToken += tokenCallback;
             }
             return;
         }
@@ -48,71 +48,42 @@ public static class FirebaseMessagingManager
         {
             throw new ServiceException(FirebaseAuthentication.NotStartedMessage);
         }
-        Forget();
         var messaging = ServiceRegistry.Current.Messaging;
-        service = messaging;
-        onToken += tokenCallback;
+        state.messaging = messaging;
+        state.onToken += tokenCallback;
         messaging.TokenRegistrationOnInitEnabled = true;
-        messaging.TokenReceived += OnTokenReceived;
-        messaging.MessageReceived += OnMessageReceived;
+        // The service may answer on any thread, and after another game took over: each answer goes to its own game.
+        var queue = MainThreadQueue.Current;
+        messaging.TokenReceived += token => queue.Post(() => OnTokenReceived(state, token));
+        messaging.MessageReceived += message => queue.Post(() => OnMessageReceived(state, message));
     }
 
-    /// <summary>Forgets the registration, the token and the subscribers (tests).</summary>
-    public static void Reset()
+    private static void OnTokenReceived(ServiceWrappersState state, string token)
     {
-        Forget();
-        onMessageReceived = null;
+        state.pushToken = token;
+        var waiting = state.onToken;
+        state.onToken = null;
+        waiting?.Invoke(token);
     }
 
-    private static void Forget()
+    private static void OnMessageReceived(ServiceWrappersState state, PushMessage message)
     {
-        if (service is not null)
+        if (!ReferenceEquals(state, State))
         {
-            service.TokenReceived -= OnTokenReceived;
-            service.MessageReceived -= OnMessageReceived;
+            // The notification would be shown by another game's device.
+            return;
         }
-        service = null;
-        Token = null;
-        onToken = null;
-    }
-
-    private static void OnTokenReceived(string token)
-    {
-        var from = service;
-        MainThreadQueue.Current.Post(() =>
+        if (message.Notification is { } notification)
         {
-            if (!ReferenceEquals(from, service))
+            try
             {
-                return;
+                ServiceRegistry.Current.Notifications.Schedule(new NotificationConfig(0, notification.Title, notification.Body, notification.Body, NotificationIcon));
             }
-            Token = token;
-            var waiting = onToken;
-            onToken = null;
-            waiting?.Invoke(token);
-        });
-    }
-
-    private static void OnMessageReceived(PushMessage message)
-    {
-        var from = service;
-        MainThreadQueue.Current.Post(() =>
-        {
-            if (!ReferenceEquals(from, service))
+            catch (IOException e)
             {
-                return;
+                Log.Error("push message: the notification cannot be shown: " + e.Message);
             }
-            if (message.Notification is { } notification)
-            {
-                try
-                {
-                    ServiceRegistry.Current.Notifications.Schedule(new NotificationConfig(0, notification.Title, notification.Body, notification.Body, NotificationIcon));
-                }
-                catch (IOException e)
-                {
-                    Log.Error("push message: the notification cannot be shown: " + e.Message);
-                }
-            }
-            onMessageReceived?.Invoke(message);
-        });
+        }
+        state.onMessageReceived?.Invoke(message);
     }
 }

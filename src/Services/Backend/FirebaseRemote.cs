@@ -14,18 +14,16 @@ public static class FirebaseRemote
     /// <summary>The preference holding the build whose configuration was last fetched and activated.</summary>
     public const string FirstInitKey = "REMOTE_FIRST_INIT";
 
-    private static IDictionary<string, object>? defaults;
-    private static IRemoteConfiguration? service;
-    private static bool isRefreshing;
-
     /// <summary>The next fetch ignores the service's cache.</summary>
-    public static bool ForceRefresh { get; set; }
+    public static bool ForceRefresh { get => State.remoteForceRefresh; set => State.remoteForceRefresh = value; }
 
     /// <summary>True once remote configuration started (for the service set in use).</summary>
-    public static bool Enabled => service is not null && ReferenceEquals(service, ServiceRegistry.Current.RemoteConfiguration);
+    public static bool Enabled => State.remote is not null;
 
-    /// <summary>Names this build of the application: its version and commit.</summary>
-    public static Func<string> BuildIdentifier { get; set; } = DefaultBuildIdentifier;
+    /// <summary>Names this build of the application (tests name their own).</summary>
+    public static Func<string> BuildIdentifier { get => State.buildIdentifier; set => State.buildIdentifier = value ?? throw new ArgumentNullException(nameof(value)); }
+
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
 
     /// <summary>
     /// Starts remote configuration with <paramref name="initialDefaults"/>, kept by reference, and with
@@ -43,12 +41,13 @@ public static class FirebaseRemote
         {
             return;
         }
+        var state = State;
         var remote = ServiceRegistry.Current.RemoteConfiguration;
         remote.Init();
-        defaults = initialDefaults;
-        if (PlayerPrefs.GetString(FirstInitKey, string.Empty) != BuildIdentifier())
+        var defaults = state.remoteDefaults = initialDefaults;
+        if (PlayerPrefs.GetString(FirstInitKey, string.Empty) != state.buildIdentifier())
         {
-            ForceRefresh = true;
+            state.remoteForceRefresh = true;
         }
         // A default the service already holds (a setting stored earlier) wins over the one passed in.
         foreach (var key in defaults.Keys.ToArray())
@@ -61,8 +60,8 @@ public static class FirebaseRemote
         }
         defaults["DUMMY"] = string.Empty;
         remote.SetDefaults(defaults);
-        service = remote;
-        isRefreshing = false;
+        state.remote = remote;
+        state.remoteRefreshing = false;
         if (updateValues)
         {
             UpdateValues(null);
@@ -73,19 +72,19 @@ public static class FirebaseRemote
     public static void SetDefault(string key, object value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        if (!Enabled || defaults is null)
+        if (State is not { remote: { } remote, remoteDefaults: { } defaults })
         {
             return;
         }
         defaults[key] = value ?? string.Empty;
-        service!.SetDefaults(defaults);
+        remote.SetDefaults(defaults);
     }
 
     /// <summary>The value of <paramref name="key"/>, read through the view the type asks for; a value that does not convert throws.</summary>
     public static T GetValue<T>(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var value = (Enabled ? service! : ServiceRegistry.Current.RemoteConfiguration).GetValue(key);
+        var value = (State.remote ?? ServiceRegistry.Current.RemoteConfiguration).GetValue(key);
         var type = typeof(T);
         object picked = type == typeof(string) ? value.StringValue
             : type == typeof(int) ? value.LongValue
@@ -98,27 +97,27 @@ public static class FirebaseRemote
     /// <summary>Fetches, then activates; <paramref name="callback"/> hears true on success, false otherwise (main thread).</summary>
     public static void UpdateValues(Action<bool>? callback)
     {
-        if (!Enabled)
+        var state = State;
+        if (state.remote is not { } remote)
         {
             Log.Error("remote configuration is not started");
             callback?.Invoke(false);
             return;
         }
-        if (isRefreshing)
+        if (state.remoteRefreshing)
         {
             Log.Error("Already Updating values");
             callback?.Invoke(false);
             return;
         }
-        if (ForceRefresh)
+        if (state.remoteForceRefresh)
         {
             Log.Info("Force refreshing");
         }
-        isRefreshing = true;
-        var remote = service!;
-        remote.FetchAsync(ForceRefresh ? TimeSpan.Zero : remote.DefaultCacheExpiration, outcome =>
+        state.remoteRefreshing = true;
+        remote.FetchAsync(state.remoteForceRefresh ? TimeSpan.Zero : remote.DefaultCacheExpiration, outcome =>
         {
-            isRefreshing = false;
+            state.remoteRefreshing = false;
             var result = false;
             if (outcome.IsFaulted)
             {
@@ -127,23 +126,13 @@ public static class FirebaseRemote
             else if (!outcome.IsCanceled && remote.Info.LastFetchStatus == LastFetchStatus.Success)
             {
                 remote.ActivateFetched();
-                ForceRefresh = false;
-                PlayerPrefs.SetString(FirstInitKey, BuildIdentifier());
+                state.remoteForceRefresh = false;
+                PlayerPrefs.SetString(FirstInitKey, state.buildIdentifier());
                 PlayerPrefs.Save();
                 result = true;
             }
             callback?.Invoke(result);
         });
-    }
-
-    /// <summary>Forgets the defaults and the started service (tests).</summary>
-    public static void Reset()
-    {
-        defaults = null;
-        service = null;
-        isRefreshing = false;
-        ForceRefresh = false;
-        BuildIdentifier = DefaultBuildIdentifier;
     }
 
     private static void LogFailure(ConfigInfo info, Exception? error)
@@ -170,7 +159,8 @@ public static class FirebaseRemote
         }
     }
 
-    private static string DefaultBuildIdentifier()
+    /// <summary>Names this build of the application: its version and commit.</summary>
+    internal static string DefaultBuildIdentifier()
     {
         var assembly = Assembly.GetEntryAssembly() ?? typeof(FirebaseRemote).Assembly;
         var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? string.Empty;

@@ -10,55 +10,51 @@ namespace Services.SupportDesk;
 /// </summary>
 public static class Zendesk
 {
-    private static readonly HashSet<string> reportedArticles = new(StringComparer.Ordinal);
-    private static Impl? impl;
-    private static SupportImpl? supportImpl;
-    private static bool _hasUnread;
-    private static ServiceRegistry? owner;
-
     /// <summary>Raised whenever the unread flag is assigned.</summary>
-    public static event Action? OnUnreadMessage;
+    public static event Action? OnUnreadMessage { add => State.onUnreadMessage += value; remove => State.onUnreadMessage -= value; }
 
     /// <summary>True while a support reply waits unread.</summary>
     public static bool HasUnreadMessage
     {
-        get => _hasUnread;
+        get => State.hasUnread;
         set
         {
-            _hasUnread = value;
-            OnUnreadMessage?.Invoke();
+            State.hasUnread = value;
+            State.onUnreadMessage?.Invoke();
         }
     }
 
     /// <summary>Whether the desk started (tests).</summary>
-    public static bool IsStarted => impl is not null;
+    public static bool IsStarted => State.desk is not null;
+
+    // Another service set is another device: its desk starts from nothing.
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
 
     public static void Init(string url, string appId, string clientId, string userId = "", bool anonymous = false)
     {
-        Follow();
-        if (impl is null)
+        var state = State;
+        if (state.desk is null)
         {
-            impl = Impl.Make();
-            impl.Init(url, appId, clientId);
+            state.desk = Impl.Make();
+            state.desk.Init(url, appId, clientId);
         }
         SetIdentity(userId, anonymous);
-        if (supportImpl is null)
+        if (state.support is null)
         {
-            supportImpl = SupportImpl.Make();
-            supportImpl.Init(impl);
+            state.support = SupportImpl.Make();
+            state.support.Init(state.desk);
         }
     }
 
     public static void SetIdentity(string userId, bool anonymous)
     {
-        Follow();
         if (anonymous)
         {
-            impl?.SetAnonymous(userId);
+            State.desk?.SetAnonymous(userId);
         }
         else
         {
-            impl?.SetIdentity(userId);
+            State.desk?.SetIdentity(userId);
         }
     }
 
@@ -69,12 +65,11 @@ public static class Zendesk
     /// <summary>Opens one help article; an id that is no decimal number is reported once and opens nothing.</summary>
     public static void ShowHelpArticle(string id)
     {
-        Follow();
-        if (supportImpl is null || !IsArticleId(id))
+        if (State.support is not { } support || !IsArticleId(id))
         {
             return;
         }
-        supportImpl.ShowHelpArticle(id);
+        support.ShowHelpArticle(id);
     }
 
     public static void ShowTicket() => Support?.ShowTicket();
@@ -82,12 +77,11 @@ public static class Zendesk
     /// <summary>Opens the player's requests; they count as read afterwards.</summary>
     public static void ShowTicketList()
     {
-        Follow();
-        if (supportImpl is null)
+        if (State.support is not { } support)
         {
             return;
         }
-        supportImpl.ShowTicketList();
+        support.ShowTicketList();
         HasUnreadMessage = false;
     }
 
@@ -95,8 +89,7 @@ public static class Zendesk
 
     public static void RegisterDevice(string token)
     {
-        Follow();
-        impl?.RegisterDevice(token);
+        State.desk?.RegisterDevice(token);
     }
 
     /// <summary>Whether <paramref name="id"/> can name a help article; the first refusal of each id is logged.</summary>
@@ -106,42 +99,12 @@ public static class Zendesk
         {
             return true;
         }
-        if (reportedArticles.Add(id ?? string.Empty))
+        if (State.reportedArticles.Add(id ?? string.Empty))
         {
             Log.Error($"support desk: the help article id \"{id}\" is not a decimal number; that article cannot be shown");
         }
         return false;
     }
 
-    private static SupportImpl? Support
-    {
-        get
-        {
-            Follow();
-            return supportImpl;
-        }
-    }
-
-    // Another service set is another device: the desk starts again from nothing.
-    private static void Follow()
-    {
-        if (!ReferenceEquals(owner, ServiceRegistry.Current))
-        {
-            impl = null;
-            supportImpl = null;
-            _hasUnread = false;
-            owner = ServiceRegistry.Current;
-        }
-    }
-
-    /// <summary>Forgets the implementations, the flag and the listeners (tests).</summary>
-    public static void Reset()
-    {
-        owner = null;
-        impl = null;
-        supportImpl = null;
-        _hasUnread = false;
-        OnUnreadMessage = null;
-        reportedArticles.Clear();
-    }
+    private static SupportImpl? Support => State.support;
 }

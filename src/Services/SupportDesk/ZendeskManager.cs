@@ -6,28 +6,26 @@ namespace Services.SupportDesk;
 /// <summary>The support desk's start, once per process, and the identity of later logins.</summary>
 public static class ZendeskManager
 {
-    private static string currentUserId = string.Empty;
-    private static bool anonymouseIdentity;
-
-    private static ServiceRegistry? startedFor;
-
     /// <summary>True once the desk started (for the service set in use).</summary>
-    public static bool Initialized => startedFor is not null && ReferenceEquals(startedFor, ServiceRegistry.Current);
+    public static bool Initialized => State.deskStarted;
 
     /// <summary>The device model named in the requests' tags.</summary>
-    public static string DeviceModel { get; set; } = "desktop";
+    public static string DeviceModel { get => State.deviceModel; set => State.deviceModel = value; }
+
+    private static ServiceWrappersState State => ServicesState.Current.Wrappers;
 
     /// <summary>A new login's user id: another id than the one in use changes the identity and asks for updates.</summary>
     public static string Identity
     {
         set
         {
-            if (string.IsNullOrEmpty(value) || value == currentUserId)
+            var state = State;
+            if (string.IsNullOrEmpty(value) || value == state.deskUserId)
             {
                 return;
             }
-            Zendesk.SetIdentity(value, anonymouseIdentity);
-            currentUserId = value;
+            Zendesk.SetIdentity(value, state.deskAnonymous);
+            state.deskUserId = value;
             Zendesk.GetUpdatedTickets();
         }
     }
@@ -40,20 +38,12 @@ public static class ZendeskManager
         }
         var receiver = new GameObject(ZendeskCallbacks.ObjectName);
         receiver.AddComponent<ZendeskCallbacks>();
-        currentUserId = userId ?? string.Empty;
-        anonymouseIdentity = anonymous;
-        Zendesk.Init(url, appId, clientId, currentUserId, anonymous);
+        var state = State;
+        state.deskUserId = userId ?? string.Empty;
+        state.deskAnonymous = anonymous;
+        Zendesk.Init(url, appId, clientId, state.deskUserId, anonymous);
         Zendesk.SetTags([Application.systemLanguage, DeviceModel, System.Runtime.InteropServices.RuntimeInformation.OSDescription]);
         Zendesk.GetUpdatedTickets();
-        startedFor = ServiceRegistry.Current;
-    }
-
-    /// <summary>Forgets the start (tests).</summary>
-    public static void Reset()
-    {
-        startedFor = null;
-        currentUserId = string.Empty;
-        anonymouseIdentity = false;
-        Zendesk.Reset();
+        state.deskStarted = true;
     }
 }

@@ -36,8 +36,6 @@ public sealed partial class GermanLabelsTests : IDisposable
     {
         host.Dispose();
         data?.Dispose();
-        // The tables are process-wide: the next test must find English again.
-        Localisation.Init(SystemLanguage.English, new SampleTexts()).Run();
     }
 
     [Theory]
@@ -102,6 +100,8 @@ public sealed partial class GermanLabelsTests : IDisposable
             data = null;
             host = new HeadlessHost();
             driver = new StepDriver(host);
+            // A new game starts without texts.
+            Localisation.Init(SystemLanguage.English, new SampleTexts()).Run();
             german = Open(window, SystemLanguage.German);
         }
 

@@ -90,15 +90,6 @@ public sealed class AccountFixture : IDisposable
 
     private static void ResetStatics()
     {
-        AccountManager.Reset();
-        SocialPlatformManager.ResetStatics();
-        SocialPlatformManager.GoogleSignIn = null;
-        SocialPlatformManager.Facebook = null;
-        FirebaseAuthentication.Reset();
-        PluginManager.ResetStatics();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
         DebugLogger.Reset();
     }
 }

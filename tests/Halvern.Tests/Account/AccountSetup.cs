@@ -25,10 +25,6 @@ public static class AccountSetup
     public static void Forget(LocalSignInProvider? provider)
     {
         provider?.Dispose();
-        SocialPlatformManager.GoogleSignIn = null;
-        SocialPlatformManager.Facebook = null;
-        FacebookClient.ResetStatics();
-        AccountManager.Reset();
     }
 
     /// <summary>A back-end user and its account, current in the account service.</summary>

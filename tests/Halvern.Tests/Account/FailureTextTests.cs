@@ -6,13 +6,12 @@ namespace Halvern.Tests.Account;
 
 public sealed class FailureTextTests : IDisposable
 {
-    public FailureTextTests()
-    {
-        Localisation.Reset();
-        Localisation.Init(SystemLanguage.English, new Halvern.Tests.Windows.TestTexts());
-    }
+    // The texts belong to the host's game.
+    private readonly Engine.Hosting.HeadlessHost host = new();
 
-    public void Dispose() => Localisation.Reset();
+    public FailureTextTests() => Localisation.Init(SystemLanguage.English, new Halvern.Tests.Windows.TestTexts());
+
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<Exception?, string> Messages => new()
     {

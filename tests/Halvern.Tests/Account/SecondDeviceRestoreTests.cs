@@ -126,15 +126,6 @@ public sealed class SecondDeviceRestoreTests : IDisposable
 
     private static void ResetStatics()
     {
-        PluginManager.ResetStatics();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
-        AccountManager.Reset();
-        SocialPlatformManager.ResetStatics();
-        SocialPlatformManager.GoogleSignIn = null;
-        SocialPlatformManager.Facebook = null;
-        FirebaseAuthentication.Reset();
         Halvern.Content.ContentInstancier.loader = null;
         DebugLogger.Reset();
     }

@@ -1,6 +1,5 @@
 using Engine.Diagnostics;
 using Halvern.Client.Native;
-using Halvern.Manager;
 using Halvern.Offline;
 using Halvern.Offline.Abi;
 using Kestrune.Debugging;
@@ -46,9 +45,6 @@ public sealed class BridgeFixture : IDisposable
             AllowUserIdLogin = true,
         });
         DllUtil.Reset();
-        ShopManager.ResetStatics();
-        QuestManager.ResetStatics();
-        Halvern.FTUE.FTUEManager.Reset();
         DebugLogger.Reset();
         DebugExtension.Reset();
         NativeLibraryResolver.LookForSharedLibrary = false;
@@ -70,9 +66,6 @@ public sealed class BridgeFixture : IDisposable
         Halvern.Content.ContentInstancier.ClearAllPools();
         Log.RemoveSink(Sink);
         DllUtil.Reset();
-        ShopManager.ResetStatics();
-        QuestManager.ResetStatics();
-        Halvern.FTUE.FTUEManager.Reset();
         DebugLogger.Reset();
         DebugExtension.Reset();
         NativeLibraryResolver.UseExportTable(null);

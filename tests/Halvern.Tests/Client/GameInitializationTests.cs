@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Halvern.Manager;
-using Halvern.Manager.States;
 using Kestrune.Audio;
 using Kestrune.UI;
 
@@ -109,7 +108,7 @@ public sealed class GameInitializationTests : IDisposable
     public void A_failed_start_up_logs_the_error_and_quits_with_a_failure_code_before_the_library_starts()
     {
         content.Write(included: null);
-        ConfigurationState.GetInitOperation = Create;
+        GameState.Current.Plugin.initOperation = Create;
         shell.CreateShell();
 
         shell.Driver.Until("the application quits", () => shell.Host.Application.QuitRequested, 12);

@@ -12,14 +12,12 @@ public sealed class LowMemoryManagerTests : IDisposable
 
     public LowMemoryManagerTests()
     {
-        PluginManager.ResetStatics();
         PluginManager.analyticsEvent = (name, parameters) => events.Add(name + "(" + string.Join(",", parameters.Select(p => p.Name + ":" + p.Kind)) + ")");
         services.CrashReporter.SetCrashlyticsCollectionEnabled(true);
     }
 
     public void Dispose()
     {
-        PluginManager.ResetStatics();
         Log.Enabled = true;
         services.Dispose();
     }

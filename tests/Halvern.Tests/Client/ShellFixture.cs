@@ -1,10 +1,8 @@
 using Engine.Hosting;
 using Engine.Storage;
 using Engine.Testing;
-using Halvern.Account;
 using Halvern.Manager;
 using Services;
-using Services.Backend;
 using Halvern.Offline.Abi;
 
 namespace Halvern.Tests.Client;
@@ -17,7 +15,6 @@ public sealed unsafe class ShellFixture : IDisposable
     {
         Settings = settings ?? GameSettings.Default;
         Bridge = new BridgeFixture();
-        PluginManager.ResetStatics();
         PlayerPrefs.Current = new PreferenceStore(Path.Combine(Bridge.Root, "prefs.json"));
         Host = new HeadlessHost();
         Driver = new StepDriver(Host);
@@ -92,13 +89,6 @@ public sealed unsafe class ShellFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PluginManager.ResetStatics();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
-        AccountManager.Reset();
-        Kestrune.Social.SocialPlatformManager.ResetStatics();
-        FirebaseAuthentication.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
         PlayerPrefs.ResetCurrent();

@@ -66,6 +66,18 @@ public sealed class TutorialStateTests : IDisposable
     }
 
     [Fact]
+    public void The_scripted_player_of_the_first_battle_allocates_nothing_while_it_waits()
+    {
+        StartTutorial();
+        shell.Host.Step(300);
+        Assert.True(Halvern.Windows.Automation.ScriptAutoplay.TryGet(Halvern.Tutorial.TutorialManager.AutoplayName, out var play));
+        var bot = new global::BotInputModule();
+        play(bot);   // taps the move target, then waits out its cool-down
+
+        Assert.Equal(0, Allocations.LeastPerRound(() => play(bot), callsPerRound: 5, rounds: 1, warmupCalls: 0));
+    }
+
+    [Fact]
     public void Steady_frames_of_the_intro_waiting_for_consent_allocate_nothing()
     {
         Engine.Storage.PlayerPrefs.DeleteKey("PRIVACYPOLICY_AGREEMENT");

@@ -105,7 +105,6 @@ public sealed class GamePictures : IDisposable
     {
         ContentInstancier.ClearAllPools();
         ContentInstancier.loader = null;
-        AssetMapReader.Pictures = static _ => null;
         Text.ResetDefaultFont();
         host.Dispose();
         data?.Dispose();

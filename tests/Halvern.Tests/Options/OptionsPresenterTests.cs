@@ -41,9 +41,6 @@ public sealed class OptionsPresenterTests : IDisposable
     {
         world.Dispose();
         provider.Dispose();
-        SocialPlatformManager.GoogleSignIn = null;
-        SocialPlatformManager.Facebook = null;
-        AccountManager.Reset();
     }
 
     private PopupOptions Window => world.Lobby.Settings.View!;

@@ -20,7 +20,6 @@ public sealed class RatingPresenterTests : IDisposable
 
     public void Dispose()
     {
-        RattingManager.IsFtueCompleted = Halvern.FTUE.FTUEManager.IsFtueCompleted;
         made?.Dispose();
     }
 
@@ -110,7 +109,7 @@ public sealed class RatingPresenterTests : IDisposable
     {
         made = new LobbyWorld(fixture =>
         {
-            RattingManager.IsFtueCompleted = () => true;
+            GameState.Current.Rating.isFtueCompleted = () => true;
             for (var i = 0; i < 3; i++)
             {
                 RattingManager.OnState("matchresult", new MatchResultData { winnerTeamId = 0 });

@@ -14,14 +14,13 @@ public sealed class RattingManagerTests : IDisposable
 
     public RattingManagerTests()
     {
-        RattingManager.IsFtueCompleted = () => ftueDone;
+        GameState.Current.Rating.isFtueCompleted = () => ftueDone;
         // A new session: the streak starts from nothing.
         new Engine.Core.GameObject("Session").AddComponent<RattingManager>();
     }
 
     public void Dispose()
     {
-        RattingManager.IsFtueCompleted = Halvern.FTUE.FTUEManager.IsFtueCompleted;
         services.Dispose();
     }
 

@@ -14,14 +14,12 @@ public sealed class FirebaseAuthenticationTests : IDisposable
         var local = services.Registry;
         ServiceRegistry.Current = new ServiceRegistry(local.Bootstrap, auth, local.RemoteConfiguration, local.Analytics, local.CrashReporter,
             local.Messaging, local.DynamicLinks, local.Attribution, local.SupportDesk, local.DeviceSettings, local.Notifications);
-        FirebaseAuthentication.Reset();
         FirebaseManager.Init(null);
         services.Host.Step(2);
     }
 
     public void Dispose()
     {
-        FirebaseAuthentication.Reset();
         services.Dispose();
     }
 

@@ -12,13 +12,11 @@ public sealed class FirebaseDynamicLinksTests : IDisposable
 
     public FirebaseDynamicLinksTests()
     {
-        FirebaseDynamicLinks.Reset();
         LinkProbe.Calls.Clear();
     }
 
     public void Dispose()
     {
-        FirebaseDynamicLinks.Reset();
         LinkProbe.Calls.Clear();
         services.Dispose();
     }

@@ -10,12 +10,10 @@ public sealed class FirebaseMessagingManagerTests : IDisposable
 
     public FirebaseMessagingManagerTests()
     {
-        FirebaseMessagingManager.Reset();
     }
 
     public void Dispose()
     {
-        FirebaseMessagingManager.Reset();
         services.Dispose();
     }
 
@@ -67,7 +65,6 @@ public sealed class FirebaseMessagingManagerTests : IDisposable
         FirebaseMessagingManager.RegisterNotifications(t => first = t);
         services.Host.Step(2);
 
-        FirebaseMessagingManager.Reset();
         var restarted = new LocalPushMessaging(services.Persistent);
         string? again = null;
         restarted.TokenReceived += t => again = t;

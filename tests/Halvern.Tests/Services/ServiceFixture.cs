@@ -70,9 +70,6 @@ public sealed class ServiceFixture : IDisposable
 
     private static void ResetStatics()
     {
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
         DeploymentSettings.Reset();
         LoginAddress.Reset();
         DebugLogger.Reset();

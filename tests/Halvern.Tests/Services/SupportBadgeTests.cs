@@ -12,7 +12,6 @@ public sealed class SupportBadgeTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        ZendeskManager.Reset();
     }
 
     [Fact]

@@ -12,13 +12,11 @@ public sealed class ZendeskTests : IDisposable
 
     public ZendeskTests()
     {
-        ZendeskManager.Reset();
         services.SupportDesk.OpenPage = opened.Add;
     }
 
     public void Dispose()
     {
-        ZendeskManager.Reset();
         services.Dispose();
     }
 

@@ -104,7 +104,8 @@ public sealed class CommunityPresenterTests : IDisposable
         var asked = sdk.GraphRequests;
 
         world.Fixture.Prepare(p => p.Medals = 777);
-        FacebookClient.ResetStatics();
+        // Without the cached friends, only the page's own ten minutes keep it from asking again.
+        Kestrune.Social.SocialPlatformManager.State.facebookFriends = null;
         world.GoToPage(2, world.Lobby.Battle.View!);
         world.GoToPage(3, page);
 

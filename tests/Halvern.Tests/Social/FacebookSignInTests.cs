@@ -19,13 +19,10 @@ public sealed class FacebookSignInTests : IDisposable
         provider = new LocalSignInProvider(TestLoginServer.Shared.SigninAddress, TestLoginServer.ProviderKey, host.Folders.PersistentPath);
         provider.Interactive = () => SignInAnswer.Account(me);
         SocialPlatformManager.Facebook = new LocalFacebookSdk(provider);
-        FacebookClient.ResetStatics();
     }
 
     public void Dispose()
     {
-        SocialPlatformManager.Facebook = null;
-        FacebookClient.ResetStatics();
         provider.Dispose();
         host.Dispose();
     }

@@ -19,10 +19,16 @@ public sealed class GraphicSettingsTests : IDisposable
 
     public void Dispose()
     {
-        GraphicSettings.BuildVariant = () => "default";
         SpriteAnimationPlayer.Scale = 1f;
         Graphic.defaultGraphicMaterial = null;
         host.Dispose();
+    }
+
+    // The build's variant is the package meta-data of this host's device.
+    private static void Built(string? variant)
+    {
+        var metaData = variant is null ? null : new Dictionary<string, string> { [GraphicSettings.BundleVariantMetaData] = variant };
+        Kestrune.Util.System.Device = new Kestrune.Util.DesktopDevice(build: new Kestrune.Util.BuildMetadata(1, metaData));
     }
 
     [Theory]
@@ -34,7 +40,7 @@ public sealed class GraphicSettingsTests : IDisposable
     [InlineData("default", "huge", true, "default")]
     public void The_stored_variant_wins_for_archives_while_the_build_decides_HD(string? built, string? stored, bool hd, string variant)
     {
-        GraphicSettings.BuildVariant = () => built;
+        Built(built);
         if (stored is not null)
         {
             PlayerPrefs.SetString(GraphicSettings.BundleVariantPreference, stored);
@@ -52,7 +58,7 @@ public sealed class GraphicSettingsTests : IDisposable
     [Fact]
     public void An_sd_build_halves_each_sheet_once_with_halves_to_even()
     {
-        GraphicSettings.BuildVariant = () => "sd";
+        Built("sd");
         var sheet = new TextSpriteSheet(new Texture(64, 64, "sheet-a"), [new Rect(5, 7, 10, 14), new Rect(3, 1, 9, 6)]);
         GraphicSettings.ScaleTextSprites();
         GraphicSettings.ScaleTextSprites();
@@ -89,7 +95,7 @@ public sealed class GraphicSettingsTests : IDisposable
     [Fact]
     public void An_hd_build_leaves_sheets_alone_and_the_component_sets_the_frame_rate_and_sleep()
     {
-        GraphicSettings.BuildVariant = () => "default";
+        Built("default");
         var sheet = new TextSpriteSheet(new Texture(64, 64, "sheet-c"), [new Rect(5, 7, 10, 14)]);
         new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
         Assert.Equal(new Rect(5, 7, 10, 14), sheet.glyphs[0].rect);
@@ -102,7 +108,7 @@ public sealed class GraphicSettingsTests : IDisposable
     [Fact]
     public void An_sd_build_plays_sprite_animations_at_half_scale()
     {
-        GraphicSettings.BuildVariant = () => null;
+        Built(null);
         new Engine.Core.GameObject("settings").AddComponent<GraphicSettings>();
         Assert.Equal(0.5f, SpriteAnimationPlayer.Scale);
     }

@@ -18,7 +18,6 @@ public sealed class PopupWorld : IDisposable
     public PopupWorld()
     {
         DebugLogger.Reset();
-        Localisation.Reset();
         WindowLayouts.Create().RegisterScenes(Host);
         FakeUtility.EnsureContent();
         Manager = new ViewManager(new ResourcesLoader(), null);
@@ -74,7 +73,6 @@ public sealed class PopupWorld : IDisposable
     {
         Manager.Dispose();
         Host.Dispose();
-        Localisation.Reset();
         DebugLogger.Reset();
     }
 }

@@ -16,13 +16,11 @@ public sealed class LocalisationTests : IDisposable
 
     public LocalisationTests()
     {
-        Loc.Reset();
         Loc.OnLanguageChange += () => changes++;
     }
 
     public void Dispose()
     {
-        Loc.Reset();
         world.Dispose();
     }
 

@@ -19,8 +19,7 @@ public static unsafe class FTUEManager
     private const string AchievementsPath = "/game/player/achievements";
     private const string MatchLeague = "FtueMatchLeague";
 
-    private static readonly Dictionary<string, Action> callbacks = new(StringComparer.Ordinal);
-    private static bool listenerRegistered;
+    private static Dictionary<string, Action> callbacks => GameState.Current.Ftue.callbacks;
 
     public static uint GetFTUEMatchProgress() => Progress(MatchLeague);
 
@@ -35,11 +34,7 @@ public static unsafe class FTUEManager
             callback?.Invoke();
             return;
         }
-        if (!listenerRegistered)
-        {
-            DllUtil.AddListenerToData(AchievementsPath, (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&OnAchievementChange);
-            listenerRegistered = true;
-        }
+        DllUtil.AddStandingListenerToData(AchievementsPath, (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&OnAchievementChange);
         if (callback is not null)
         {
             callbacks[name] = callback;
@@ -68,13 +63,6 @@ public static unsafe class FTUEManager
         {
             callback();
         }
-    }
-
-    /// <summary>Back to the process start (tests).</summary>
-    internal static void Reset()
-    {
-        callbacks.Clear();
-        listenerRegistered = false;
     }
 
     private static uint Progress(string name)

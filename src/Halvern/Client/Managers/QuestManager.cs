@@ -18,9 +18,6 @@ public sealed unsafe class QuestManager : Behaviour, IQuestManager
     private const string QuestsPath = "/game/player/quests";
     private const string ProgressSuffix = "/progress";
 
-    private static Action<string, string, string, uint>? _onQuestChanged;
-    private static Action<string>? _onConsumeQuestResult;
-
     private readonly Dictionary<string, Queue<Action<bool>>> consumeQuestRequests = new(StringComparer.Ordinal);
     private readonly Queue<QuestData> notifications = new();
     private QuestsData? _questsData;
@@ -150,25 +147,21 @@ public sealed unsafe class QuestManager : Behaviour, IQuestManager
         return null;
     }
 
-    internal static void ResetStatics()
-    {
-        _onQuestChanged = null;
-        _onConsumeQuestResult = null;
-    }
+    private static QuestManagerState State => GameState.Current.Quests;
 
     protected override void Awake()
     {
         dirty = true;
         questListener = (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&_OnQuestChanged;
-        _onQuestChanged += OnQuestChanged;
-        _onConsumeQuestResult += ConsumeQuestResult;
+        State.onQuestChanged += OnQuestChanged;
+        State.onConsumeQuestResult += ConsumeQuestResult;
         DllUtil.AddListenerToData(QuestsPath, questListener);
     }
 
     protected override void OnDestroy()
     {
-        _onQuestChanged -= OnQuestChanged;
-        _onConsumeQuestResult -= ConsumeQuestResult;
+        State.onQuestChanged -= OnQuestChanged;
+        State.onConsumeQuestResult -= ConsumeQuestResult;
         if (questListener != 0)
         {
             DllUtil.RemoveListenerToData(QuestsPath, questListener);
@@ -261,7 +254,7 @@ public sealed unsafe class QuestManager : Behaviour, IQuestManager
     {
         try
         {
-            _onQuestChanged?.Invoke(NativeText.Read(key) ?? string.Empty, NativeText.Read(path) ?? string.Empty, NativeText.Read(value) ?? string.Empty, param);
+            State.onQuestChanged?.Invoke(NativeText.Read(key) ?? string.Empty, NativeText.Read(path) ?? string.Empty, NativeText.Read(value) ?? string.Empty, param);
         }
         catch (Exception failure)
         {
@@ -270,7 +263,7 @@ public sealed unsafe class QuestManager : Behaviour, IQuestManager
     }
 
     [RPC("ConsumeQuestResult")]
-    public static void _ConsumeQuestResult(string json) => _onConsumeQuestResult?.Invoke(json);
+    public static void _ConsumeQuestResult(string json) => State.onConsumeQuestResult?.Invoke(json);
 
     /// <summary>The payload of "ConsumeQuestResult", read by member name.</summary>
     [Serializable]

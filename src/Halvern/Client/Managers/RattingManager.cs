@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Storage;
 using Engine.Timing;
-using Halvern.FTUE;
 using Halvern.Match;
 
 namespace Halvern.Manager;
@@ -17,14 +16,10 @@ public sealed class RattingManager : Behaviour
     public const string RatedStatusKey = "RATED_STATUS";
     public const string RatedVersionKey = "RATED_VERSION";
 
-    private static int victoryCount;
-    private static MatchResultData? lastMatchResult;
-
     /// <summary>Consecutive wins since the session started.</summary>
-    public static int VictoryCount => victoryCount;
+    public static int VictoryCount => State.victoryCount;
 
-    /// <summary>Whether the tutorial is done (the battle tests replace it).</summary>
-    internal static Func<bool> IsFtueCompleted { get; set; } = FTUEManager.IsFtueCompleted;
+    private static RattingManagerState State => GameState.Current.Rating;
 
     /// <summary>True when the prompt should be shown now.</summary>
     public static bool ShouldPromtRating()
@@ -37,7 +32,7 @@ public sealed class RattingManager : Behaviour
         {
             return false;
         }
-        return victoryCount > 2 && lastMatchResult is { PlayerIsWinner: true };
+        return State is { victoryCount: > 2, lastMatchResult.PlayerIsWinner: true };
     }
 
     /// <summary>Today's date in the stored form: invariant ISO 8601, no time of day.</summary>
@@ -62,14 +57,15 @@ public sealed class RattingManager : Behaviour
 
     private static void Count(MatchResultData? result)
     {
-        lastMatchResult = result;
-        victoryCount = result is { PlayerIsWinner: true } ? victoryCount + 1 : 0;
+        var state = State;
+        state.lastMatchResult = result;
+        state.victoryCount = result is { PlayerIsWinner: true } ? state.victoryCount + 1 : 0;
     }
 
     protected override void Awake()
     {
-        victoryCount = 0;
-        lastMatchResult = null;
+        State.victoryCount = 0;
+        State.lastMatchResult = null;
         PluginManager.onDllStateChanged += OnDllStateChanged;
     }
 
@@ -80,7 +76,7 @@ public sealed class RattingManager : Behaviour
     /// <summary>Counts a finished match once the tutorial is done; other states are ignored.</summary>
     internal static void OnState(string state, MatchResultData? result)
     {
-        if (state == "matchresult" && IsFtueCompleted())
+        if (state == "matchresult" && State.isFtueCompleted())
         {
             Count(result);
         }

@@ -29,7 +29,7 @@ public sealed unsafe class ShopManager : Behaviour, IShopManager
     private nint specialOffersListener;
 
     /// <summary>The shop manager created last; listeners and results act on it while it lives.</summary>
-    public static ShopManager? instance { get; private set; }
+    public static ShopManager? instance => GameState.Current.Shop.instance;
 
     public event Action<string>? onSpecialOffersChanged;
 
@@ -108,11 +108,9 @@ public sealed unsafe class ShopManager : Behaviour, IShopManager
         return cardOffers;
     }
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        instance = this;
+        GameState.Current.Shop.instance = this;
         cardOffersListener = (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&_OnCardOffersChanged;
         specialOffersListener = (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, uint, void>)&_OnSpecialOffersChanged;
         DllUtil.AddListenerToData(CardOffersPath, cardOffersListener);

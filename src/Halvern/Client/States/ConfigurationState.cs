@@ -17,22 +17,17 @@ public class ConfigurationState : PluginState
 
     public override string Name => "configuration";
 
-    /// <summary>Makes the start-up operation; the shell supplies one over its own folders.</summary>
-    internal static Func<GameInitialization> GetInitOperation { get; set; } = static () => new GameInitialization();
-
-    internal static void ResetInitOperation() => GetInitOperation = static () => new GameInitialization();
-
     public override void begin()
     {
         base.begin();
-        gameInit = GetInitOperation();
+        gameInit = PluginManager.State.initOperation();
         gameInit.MoveNext();
     }
 
     public override void update(float deltaTime)
     {
         base.update(deltaTime);
-        gameInit ??= GetInitOperation();
+        gameInit ??= PluginManager.State.initOperation();
         if (gameInit.MoveNext())
         {
             return;

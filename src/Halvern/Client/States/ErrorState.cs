@@ -15,9 +15,6 @@ public class ErrorState : PluginState
     private bool requestRelogin;
     private float timer;
 
-    /// <summary>The code the last error state handled; kept from one error state to the next.</summary>
-    internal static string previousError { get; set; } = string.Empty;
-
     /// <summary>The error code, written by the shell after <see cref="PluginState.begin"/>.</summary>
     public string Error { get; set; } = string.Empty;
 
@@ -52,13 +49,13 @@ public class ErrorState : PluginState
             AnalyticsParameter.Of("to", "Error"), AnalyticsParameter.Of("error", Error));
         if (Error == "Disconnect" && (Engine.Timing.Time.UtcNow.ToLocalTime() - PluginManager.AppInForegroundTime).TotalSeconds < 30)
         {
-            previousError = Error;
+            PluginManager.State.previousError = Error;
             requestRelogin = true;
             return;
         }
-        if (Error == "VersionMismatch" && previousError != "VersionMismatch")
+        if (Error == "VersionMismatch" && PluginManager.State.previousError != "VersionMismatch")
         {
-            previousError = Error;
+            PluginManager.State.previousError = Error;
             FirebaseRemote.ForceRefresh = true;
             FirebaseRemote.UpdateValues(ok =>
             {
@@ -73,7 +70,7 @@ public class ErrorState : PluginState
             });
             return;
         }
-        previousError = Error;
+        PluginManager.State.previousError = Error;
         ShowError();
     }
 

@@ -21,7 +21,7 @@ public class IntroState : PluginState
     public override string Name => "intro";
 
     /// <summary>The card renderer's load, kept for the whole process.</summary>
-    public static ILoadingOperation<GameObject?>? cardRendererOp { get; private set; }
+    public static ILoadingOperation<GameObject?>? cardRendererOp => PluginManager.State.cardRendererOp;
 
     /// <summary>The intro's presenter while the state is current (tests).</summary>
     internal IntroLoadingPresenter? Presenter => presenter;
@@ -32,8 +32,9 @@ public class IntroState : PluginState
         var init = _context.gameInitialization!;
         ContentInstancier.loader = init.assetLoader;
         init.viewManager.RequestView<LoadingScreen>();
-        cardRendererOp = ContentInstancier.GetInstance("cardrenderer");
-        cardRendererOp.MoveNext();
+        var cardRenderer = ContentInstancier.GetInstance("cardrenderer");
+        PluginManager.State.cardRendererOp = cardRenderer;
+        cardRenderer.MoveNext();
         presenter = new IntroLoadingPresenter(init.viewManager, init.assetLoader);
         presenter.Present();
     }
@@ -61,7 +62,4 @@ public class IntroState : PluginState
 
     private static void OnViewChanged(IView? view) =>
         PluginManager.LogScreen(view is null ? "None" : view.GetScreenName(), view is null ? "Null" : view.GetType().Name);
-
-    /// <summary>Forgets the process-wide load (tests).</summary>
-    internal static void ResetStatics() => cardRendererOp = null;
 }

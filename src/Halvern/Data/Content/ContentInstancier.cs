@@ -182,7 +182,7 @@ public static class ContentInstancier
         load.Then(asset => callback?.Invoke(asset switch
         {
             T direct => direct,
-            TemplateAsset template => Read(path, () => ContentReaders.Build(template)) as T,
+            TemplateAsset template => Read(path, () => Build(template)) as T,
             _ => null,
         }), _ => callback?.Invoke(null));
         load.Run();
@@ -262,10 +262,16 @@ public static class ContentInstancier
         {
             return read();
         }
-        catch (FormatException failure)
+        catch (Exception failure) when (failure is FormatException or KeyNotFoundException)
         {
             DebugLogger.LogException(new FormatException($"content '{path}': {failure.Message}", failure));
             return null;
         }
     }
+
+    // A template from the archives is built by the builders installed with them, which find a map's pictures in the
+    // open archives; a source without archives has no pictures to find.
+    private static object Build(TemplateAsset template) => loader is AssetBundleManager archives
+        ? archives.LoadManager.Templates.Build(template)
+        : ContentReaders.Build(template, static _ => null);
 }

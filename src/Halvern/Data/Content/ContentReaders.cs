@@ -20,12 +20,15 @@ public static class ContentReaders
         }
     }
 
-    /// <summary>The object a template describes, for the builders of this layer.</summary>
+    /// <summary>
+    /// The object a template describes, for the builders of this layer; a map's pictures are answered by
+    /// <paramref name="pictures"/>.
+    /// </summary>
     /// <exception cref="FormatException">The template names another builder or is malformed.</exception>
-    public static object Build(TemplateAsset template) => template.Builder switch
+    public static object Build(TemplateAsset template, Func<string, Engine.Rendering.Sprite?> pictures) => template.Builder switch
     {
         CardDescriptionBuilder => ReadCardDescription(template),
-        Windows.AssetMapReader.AssetMapBuilder or Windows.AssetMapReader.CardMapBuilder => Windows.AssetMapReader.Read(template, Windows.AssetMapReader.Pictures),
+        Windows.AssetMapReader.AssetMapBuilder or Windows.AssetMapReader.CardMapBuilder => Windows.AssetMapReader.Read(template, pictures),
         _ => throw new FormatException($"template '{template.Name}': builder '{template.Builder}' is not one of the content layer's"),
     };
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using Halvern.Content;
 using Halvern.Windows;
@@ -15,17 +16,20 @@ public static class CardImageTemplate
 {
     public const string Builder = "cardImage";
 
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <param name="registry">The archives' builders.</param>
+    /// <param name="pictures">Answers a picture reference ("archive:asset") with its sprite, or null.</param>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, Sprite?> pictures)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(pictures);
         if (!registry.IsRegistered(Builder))
         {
-            registry.Register(Builder, template => Build(template.Name, template.GetString("picture")));
+            registry.Register(Builder, template => Build(template.Name, template.GetString("picture"), pictures));
         }
     }
 
     /// <summary>The picture object; without its texture (an archive missing it) an empty frame of the same size.</summary>
-    public static GameObject Build(string name, string picture)
+    public static GameObject Build(string name, string picture, Func<string, Sprite?> pictures)
     {
         var root = new GameObject(name, rectTransform: true);
         root.layer = LayerMask.NameToLayer("UI");
@@ -33,7 +37,7 @@ public static class CardImageTemplate
         image.raycastTarget = false;
         image.preserveAspect = true;
         // The template's archive is open while it is built: its texture is found there by name.
-        var sprite = picture.Length == 0 ? null : AssetMapReader.Pictures(ContentInstancier.CardImageFolder + name + ":" + picture);
+        var sprite = picture.Length == 0 ? null : pictures(ContentInstancier.CardImageFolder + name + ":" + picture);
         image.sprite = sprite;
         image.enabled = sprite is not null;
         ((RectTransform)root.transform).sizeDelta = sprite is null

@@ -14,9 +14,6 @@ public static class AssetMapReader
     public const string AssetMapBuilder = "assetMap";
     public const string CardMapBuilder = "cardMap";
 
-    /// <summary>How maps loaded through the content instancier find their pictures; the game sets it once its archives are open.</summary>
-    public static Func<string, Sprite?> Pictures { get; set; } = static _ => null;
-
     /// <summary>Registers both builders once; <paramref name="resolve"/> answers a picture reference with its sprite or null.</summary>
     public static void Register(TemplateBuilderRegistry registry, Func<string, Sprite?> resolve)
     {

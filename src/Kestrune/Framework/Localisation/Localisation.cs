@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Kestrune.Debugging;
 using Kestrune.Loading;
 
@@ -8,33 +9,30 @@ namespace Kestrune.Localisation;
 /// The process-wide text look-up: the current language, its localizer and the language-change event. Until a language
 /// has loaded, every look-up answers the id itself. A failed load leaves the previous localizer in place and may be
 /// asked for again, the first language included; when several loads overlap, only the one asked for last installs.
-/// Main thread only; <see cref="Reset"/> clears everything for a fresh host.
+/// Main thread only; each engine host has its own (<see cref="LocalisationState"/>), so a fresh host starts with none.
 /// </summary>
 public static class Localisation
 {
-    private static ILocalizer? localizer;
-    private static ILocalizerFactory? localizerFactory;
-    private static SystemLanguage? loadedLanguage;
-    private static SystemLanguage? loadingLanguage;
-    private static int generation;
-
     /// <summary>Raised after a newly loaded language has been installed.</summary>
-    public static event Action? OnLanguageChange;
+    public static event Action? OnLanguageChange { add => State.onLanguageChange += value; remove => State.onLanguageChange -= value; }
 
     /// <summary>The language asked for (set at once by <see cref="Init"/>, and by a successful change).</summary>
-    public static SystemLanguage currentLanguage { get; private set; } = SystemLanguage.English;
+    public static SystemLanguage currentLanguage => State.currentLanguage;
 
     /// <summary>The installed localizer, or null before the first successful load.</summary>
-    public static ILocalizer? Localizer => localizer;
+    public static ILocalizer? Localizer => State.localizer;
 
     /// <summary>The language whose tables are installed, or null.</summary>
-    public static SystemLanguage? LoadedLanguage => loadedLanguage;
+    public static SystemLanguage? LoadedLanguage => State.loadedLanguage;
+
+    /// <summary>The current game's.</summary>
+    public static LocalisationState State => HostState<LocalisationState>.Current;
 
     /// <summary>Makes <paramref name="defaultLanguage"/> current and answers the (unstarted) load of its tables.</summary>
     public static ILoadingOperation Init(SystemLanguage defaultLanguage, ILocalizerFactory factory)
     {
-        localizerFactory = factory ?? throw new ArgumentNullException(nameof(factory));
-        currentLanguage = defaultLanguage;
+        State.localizerFactory = factory ?? throw new ArgumentNullException(nameof(factory));
+        State.currentLanguage = defaultLanguage;
         return LoadLanguage(defaultLanguage);
     }
 
@@ -44,72 +42,63 @@ public static class Localisation
     /// </summary>
     public static ILoadingOperation? ChangeLanguage(SystemLanguage language)
     {
-        if (language == currentLanguage && (loadedLanguage == language || loadingLanguage == language))
+        var state = State;
+        if (language == state.currentLanguage && (state.loadedLanguage == language || state.loadingLanguage == language))
         {
-            if (loadingLanguage is { } other && other != language)
+            if (state.loadingLanguage is { } other && other != language)
             {
                 // A load of another language is still running: the current one stays, so that load must not install.
-                generation++;
-                loadingLanguage = null;
+                state.generation++;
+                state.loadingLanguage = null;
             }
             return null;
         }
         return LoadLanguage(language);
     }
 
-    public static string GetLocaleText(string table, string id, string type) => localizer?.GetLocaleText(table, id, type) ?? id;
+    public static string GetLocaleText(string table, string id, string type) => State.localizer?.GetLocaleText(table, id, type) ?? id;
 
-    public static string GetLocaleEnum(object? obj) => localizer?.GetLocaleEnum(obj) ?? obj?.ToString() ?? "null";
+    public static string GetLocaleEnum(object? obj) => State.localizer?.GetLocaleEnum(obj) ?? obj?.ToString() ?? "null";
 
-    public static string GetLocaleEnumId(object? obj) => localizer?.GetLocaleEnumId(obj) ?? obj?.ToString() ?? "null";
-
-    /// <summary>Forgets the localizer, the factory, the languages and every subscriber.</summary>
-    public static void Reset()
-    {
-        localizer = null;
-        localizerFactory = null;
-        loadedLanguage = null;
-        loadingLanguage = null;
-        currentLanguage = SystemLanguage.English;
-        generation++;
-        OnLanguageChange = null;
-    }
+    public static string GetLocaleEnumId(object? obj) => State.localizer?.GetLocaleEnumId(obj) ?? obj?.ToString() ?? "null";
 
     private static ILoadingOperation LoadLanguage(SystemLanguage language)
     {
-        var factory = localizerFactory ?? throw new InvalidOperationException("Localisation.Init must run before a language can load");
+        // The load installs into the game that asked for it, never into a later host's.
+        var state = State;
+        var factory = state.localizerFactory ?? throw new InvalidOperationException("Localisation.Init must run before a language can load");
         var op = factory.Create(language);
-        var mine = ++generation;
-        loadingLanguage = language;
+        var mine = ++state.generation;
+        state.loadingLanguage = language;
         op.Then(created =>
         {
-            if (mine != generation)
+            if (mine != state.generation)
             {
                 return;
             }
-            loadingLanguage = null;
+            state.loadingLanguage = null;
             if (created is null)
             {
                 return;
             }
-            localizer = created;
-            loadedLanguage = language;
-            currentLanguage = language;
-            RaiseLanguageChange();
+            state.localizer = created;
+            state.loadedLanguage = language;
+            state.currentLanguage = language;
+            RaiseLanguageChange(state);
         }, failure =>
         {
-            if (mine == generation)
+            if (mine == state.generation)
             {
-                loadingLanguage = null;
+                state.loadingLanguage = null;
             }
             DebugLogger.LogException(new OperationFailedException($"Localisation: the tables of {language} did not load: {failure.Message}", failure));
         });
         return op;
     }
 
-    private static void RaiseLanguageChange()
+    private static void RaiseLanguageChange(LocalisationState state)
     {
-        var handlers = OnLanguageChange;
+        var handlers = state.onLanguageChange;
         if (handlers is null)
         {
             return;

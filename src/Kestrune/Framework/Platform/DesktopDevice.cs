@@ -19,10 +19,12 @@ public sealed class DesktopDevice : IDevicePlatform
 
     /// <param name="launcher">Opens links; <see cref="XdgOpenLauncher"/> when null.</param>
     /// <param name="systemVolume">The music volume; the audio listener's volume (0 while it is paused) when null.</param>
-    public DesktopDevice(IUrlLauncher? launcher = null, Func<float>? systemVolume = null)
+    /// <param name="build">What the package says about itself; read from the read-only data folder when null.</param>
+    public DesktopDevice(IUrlLauncher? launcher = null, Func<float>? systemVolume = null, BuildMetadata? build = null)
     {
         this.launcher = launcher ?? new XdgOpenLauncher();
         this.systemVolume = systemVolume;
+        this.build = build;
     }
 
     /// <summary>What the window layer knows of the graphics device; "unknown" until it says.</summary>
@@ -82,7 +84,7 @@ public sealed class DesktopDevice : IDevicePlatform
 
     public double RealtimeSinceStartup => Host.Time.realtimeSinceStartupAsDouble;
 
-    /// <summary>Read once from the read-only data folder.</summary>
+    /// <summary>As given, else read once from the read-only data folder.</summary>
     public BuildMetadata Build => build ??= BuildMetadata.Load(Host.Folders.ReadOnly);
 
     public string Identifier => Host.Application.identifier;

@@ -11,11 +11,10 @@ public sealed class FacebookClient : ISocialPlatform
 {
     public const int MaxInitialisations = 3;
 
-    private static int initialisations;
     private bool isLoggingIn;
 
     /// <summary>The cached friend list, none until fetched, cleared at logout.</summary>
-    public static FBFriend[]? Friends { get; private set; }
+    public static FBFriend[]? Friends => SocialPlatformManager.State.facebookFriends;
 
     /// <summary>Read permissions asked at login.</summary>
     public List<string> Permissions { get; } = new();
@@ -29,12 +28,12 @@ public sealed class FacebookClient : ISocialPlatform
         }
         if (!sdk.IsInitialized)
         {
-            if (initialisations >= MaxInitialisations)
+            if (SocialPlatformManager.State.facebookInitialisations >= MaxInitialisations)
             {
                 onFailed?.Invoke("FAILURE");
                 return;
             }
-            initialisations++;
+            SocialPlatformManager.State.facebookInitialisations++;
             sdk.Init(() =>
             {
                 if (sdk.IsInitialized)
@@ -73,7 +72,7 @@ public sealed class FacebookClient : ISocialPlatform
         if (IsAuthenticated())
         {
             SocialPlatformManager.Facebook!.LogOut();
-            Friends = null;
+            SocialPlatformManager.State.facebookFriends = null;
         }
     }
 
@@ -138,20 +137,13 @@ public sealed class FacebookClient : ISocialPlatform
                 callback([]);
                 return;
             }
-            Friends = friends;
+            SocialPlatformManager.State.facebookFriends = friends;
             callback(friends);
         });
     }
 
     /// <summary>Invites friends: an app request with <paramref name="message"/>, no recipients, empty data and title.</summary>
     public static void AppRequest(string message) => SocialPlatformManager.Facebook?.AppRequest(message, string.Empty, string.Empty);
-
-    /// <summary>Forgets the cached friends and the initialisation count (tests).</summary>
-    public static void ResetStatics()
-    {
-        Friends = null;
-        initialisations = 0;
-    }
 
     private static FBFriend[]? ReadFriends(string raw)
     {

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Kestrune.Social;
 
@@ -9,41 +10,34 @@ namespace Kestrune.Social;
 /// </summary>
 public sealed class SocialPlatformManager : Behaviour
 {
-    private static SocialPlatformManager? _instance;
-    private static ISocialPlatform? defaultClient;
-    private static bool isLoggingIn;
-    private static bool isRequestingToken;
-    private static Action? onAuthenticated;
-    private static Action<string>? onAuthenticationFailed;
-    private static Action<string>? onTokenReceived;
-    private static Action<string>? onTokenFailed;
-    private static readonly Dictionary<string, ISocialPlatform> clients = new(StringComparer.Ordinal);
-
     /// <summary>The default client signed in or out through the manager.</summary>
-    public static event Action? OnAuthenticationChanged;
+    public static event Action? OnAuthenticationChanged { add => State.onAuthenticationChanged += value; remove => State.onAuthenticationChanged -= value; }
 
     /// <summary>The web client identifier every Google client is made with.</summary>
-    public static string GPGS_CLIENT_ID { get; private set; } = string.Empty;
+    public static string GPGS_CLIENT_ID => State.gpgsClientId;
 
     /// <summary>The Google sign-in plugin; none: Google clients fail their sign-ins.</summary>
-    public static IGoogleSignInPlugin? GoogleSignIn { get; set; }
+    public static IGoogleSignInPlugin? GoogleSignIn { get => State.googleSignIn; set => State.googleSignIn = value; }
 
     /// <summary>The Facebook SDK; none: the Facebook client fails its sign-ins.</summary>
-    public static IFacebookSdk? Facebook { get; set; }
+    public static IFacebookSdk? Facebook { get => State.facebook; set => State.facebook = value; }
 
     /// <summary>Whether the games package is on the device (the default client is then "gpgs"); asked once.</summary>
-    public static Func<bool> HasGamesPackage { get; set; } = static () => Kestrune.Util.System.IsPackageInstalled("com.google.android.play.games");
+    public static Func<bool> HasGamesPackage { get => State.hasGamesPackage; set => State.hasGamesPackage = value; }
 
     /// <summary>The platform name of the default client.</summary>
     public static string DefaultService => Default.GetPlatform();
 
-    private static ISocialPlatform Default => defaultClient ??= GetClient(HasGamesPackage() ? "gpgs" : "google")!;
+    /// <summary>The current game's.</summary>
+    internal static SocialPlatformState State => HostState<SocialPlatformState>.Current;
+
+    private static ISocialPlatform Default => State.defaultClient ??= GetClient(State.hasGamesPackage() ? "gpgs" : "google")!;
 
     /// <summary>Stores the web client identifier and makes the persistent component once.</summary>
     public static void Init(string GPGS_ID)
     {
-        GPGS_CLIENT_ID = GPGS_ID ?? string.Empty;
-        if (!IsAlive(_instance))
+        State.gpgsClientId = GPGS_ID ?? string.Empty;
+        if (!IsAlive(State.instance))
         {
             var go = new GameObject("SocialPlatformManager");
             go.AddComponent<SocialPlatformManager>();
@@ -57,6 +51,7 @@ public sealed class SocialPlatformManager : Behaviour
         {
             return null;
         }
+        var clients = State.clients;
         if (clients.TryGetValue(service, out var known))
         {
             return known;
@@ -86,27 +81,28 @@ public sealed class SocialPlatformManager : Behaviour
             onSuccess?.Invoke();
             return;
         }
-        onAuthenticated += onSuccess;
-        onAuthenticationFailed += onError;
-        if (isLoggingIn)
+        var state = State;
+        state.onAuthenticated += onSuccess;
+        state.onAuthenticationFailed += onError;
+        if (state.isLoggingIn)
         {
             return;
         }
-        isLoggingIn = true;
+        state.isLoggingIn = true;
         client.Login(() =>
         {
-            isLoggingIn = false;
-            var success = onAuthenticated;
-            onAuthenticated = null;
-            onAuthenticationFailed = null;
+            state.isLoggingIn = false;
+            var success = state.onAuthenticated;
+            state.onAuthenticated = null;
+            state.onAuthenticationFailed = null;
             success?.Invoke();
-            OnAuthenticationChanged?.Invoke();
+            state.onAuthenticationChanged?.Invoke();
         }, error =>
         {
-            isLoggingIn = false;
-            var failure = onAuthenticationFailed;
-            onAuthenticated = null;
-            onAuthenticationFailed = null;
+            state.isLoggingIn = false;
+            var failure = state.onAuthenticationFailed;
+            state.onAuthenticated = null;
+            state.onAuthenticationFailed = null;
             failure?.Invoke(error);
         }, silent);
     }
@@ -120,14 +116,15 @@ public sealed class SocialPlatformManager : Behaviour
             onError?.Invoke("NOT_LOGGED_IN");
             return;
         }
-        onTokenReceived += onSuccess;
-        onTokenFailed += onError;
-        if (isRequestingToken)
+        var state = State;
+        state.onTokenReceived += onSuccess;
+        state.onTokenFailed += onError;
+        if (state.isRequestingToken)
         {
             return;
         }
-        isRequestingToken = true;
-        client.GetToken(token => Answer(success: true, token), error => Answer(success: false, error));
+        state.isRequestingToken = true;
+        client.GetToken(token => Answer(state, success: true, token), error => Answer(state, success: false, error));
     }
 
     public static void Logout()
@@ -136,7 +133,7 @@ public sealed class SocialPlatformManager : Behaviour
         if (client.IsAuthenticated())
         {
             client.Logout();
-            OnAuthenticationChanged?.Invoke();
+            State.onAuthenticationChanged?.Invoke();
         }
     }
 
@@ -144,54 +141,33 @@ public sealed class SocialPlatformManager : Behaviour
 
     public static bool IsAuthenticated() => Default.IsAuthenticated();
 
-    /// <summary>Forgets every client, callback and the component (tests; a host restart). The outside parts stay.</summary>
-    public static void ResetStatics()
-    {
-        if (IsAlive(_instance))
-        {
-            Destroy(_instance!.gameObject);
-        }
-        _instance = null;
-        defaultClient = null;
-        isLoggingIn = false;
-        isRequestingToken = false;
-        onAuthenticated = null;
-        onAuthenticationFailed = null;
-        onTokenReceived = null;
-        onTokenFailed = null;
-        OnAuthenticationChanged = null;
-        clients.Clear();
-        GPGS_CLIENT_ID = string.Empty;
-        FacebookClient.ResetStatics();
-    }
-
     protected override void Awake()
     {
-        if (IsAlive(_instance) && _instance != this)
+        if (IsAlive(State.instance) && State.instance != this)
         {
             Destroy(gameObject);
             return;
         }
-        _instance = this;
+        State.instance = this;
         DontDestroyOnLoad(gameObject);
         Login(null, null, silent: true);
     }
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (focused && _instance == this)
+        if (focused && State.instance == this)
         {
             Login(null, null, silent: true);
         }
     }
 
-    private static void Answer(bool success, string text)
+    private static void Answer(SocialPlatformState state, bool success, string text)
     {
-        isRequestingToken = false;
-        var received = onTokenReceived;
-        var failed = onTokenFailed;
-        onTokenReceived = null;
-        onTokenFailed = null;
+        state.isRequestingToken = false;
+        var received = state.onTokenReceived;
+        var failed = state.onTokenFailed;
+        state.onTokenReceived = null;
+        state.onTokenFailed = null;
         if (success)
         {
             received?.Invoke(text);

@@ -75,8 +75,5 @@ public sealed class SessionFixture : IDisposable
     public void Dispose()
     {
         Shell.Dispose();
-        ServiceRegistry.Reset();
-        FirebaseRemote.Reset();
-        FirebaseManager.Reset();
     }
 }

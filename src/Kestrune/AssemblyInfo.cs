@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Kestrune.Tests")]
+[assembly: InternalsVisibleTo("Halvern.Tests")]
