@@ -22,13 +22,16 @@ public static class SpecialOfferTemplate
 
     public static readonly Vector2 Size = new(900f, 400f);
 
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <param name="registry">The archives' builders.</param>
+    /// <param name="pictures">Answers a picture reference ("archive:asset") with its sprite, or null.</param>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, Engine.Rendering.Sprite?> pictures)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(pictures);
         if (!registry.IsRegistered(Builder))
         {
             registry.Register(Builder, template => Build(template.Name, template.GetString("picture", "") is { Length: > 0 } picture
-                ? AssetMapReader.Pictures(Content.ContentInstancier.SpecialOfferFolder + template.Name + ":" + picture)
+                ? pictures(Content.ContentInstancier.SpecialOfferFolder + template.Name + ":" + picture)
                 : null));
         }
     }
