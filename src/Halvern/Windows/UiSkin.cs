@@ -148,7 +148,9 @@ public static class UiSkin
                 Blit(pieces[i].Texture, atlas, atlasWidth, places[i].X, places[i].Y);
             }
             // One texture for every piece, so a window's skinned images draw in one batch.
+            // Nothing writes it again: once on the GPU its pixels live there only.
             var texture = Texture.FromPixels(atlasWidth, atlasHeight, atlas, "ui skin");
+            texture.KeepPixels = false;
             for (int i = 0; i < pieces.Count; i++)
             {
                 var (name, width, border, source) = pieces[i];

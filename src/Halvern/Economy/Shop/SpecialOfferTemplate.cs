@@ -52,8 +52,8 @@ public static class SpecialOfferTemplate
         }
         var widget = root.AddComponent<SpecialOfferWidget>();
         var t = root.transform;
-        Outline(Display(Label(t, "Title", Gui(name + "_title"), 52, Color.white, 0.03f, 0.82f, 0.7f, 0.98f))).alignment = TextAnchor.MiddleLeft;
-        var countdown = Outline(Display(Label(t, "Countdown", string.Empty, 36, Color.white, 0.4f, 0.82f, 0.8f, 0.98f)));
+        Outline(Display(Label(t, "Title", Gui(name + "_title"), 52, Color.white, 0.04f, 0.8f, 0.7f, 0.96f))).alignment = TextAnchor.MiddleLeft;
+        var countdown = Outline(Display(Label(t, "Countdown", string.Empty, 36, Color.white, 0.4f, 0.8f, 0.8f, 0.96f)));
         widget.counter = countdown.gameObject.AddComponent<Countdown>();
         widget.counter.uiText = countdown;
         widget.infoButton = Button(t, "Info", "?", new Color(0.26f, 0.46f, 0.78f, 1f), 0.82f, 0.84f, 0.9f, 0.98f);
