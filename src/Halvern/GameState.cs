@@ -52,6 +52,12 @@ public sealed class GameState
     /// <summary>The player's account and the sign-in identity's.</summary>
     public AccountManagerState Account { get; } = new();
 
+    /// <summary>The alert dialogs asked and open.</summary>
+    public NativeAlertDialogState Alerts { get; } = new();
+
+    /// <summary>The loading screens up, which hold the frame pace off.</summary>
+    public List<Engine.Core.Behaviour> LoadingScreens { get; } = new();
+
     /// <summary>The texts and their language.</summary>
     public LocalisationState Localisation => HostState<LocalisationState>.Of(host);
 

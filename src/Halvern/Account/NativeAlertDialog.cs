@@ -15,30 +15,31 @@ public static class NativeAlertDialog
     /// <summary>Above every window and its blur.</summary>
     public const int SortingOrder = 32000;
 
-    private static readonly List<AlertRequest> shown = new();
-
     /// <summary>Answers a question at once instead of showing it (tests): true for OK, false for cancel, null to show it.</summary>
-    public static Func<AlertRequest, bool?>? Answer { get; set; }
+    public static Func<AlertRequest, bool?>? Answer { get => State.answer; set => State.answer = value; }
 
     /// <summary>Every question asked, in order.</summary>
-    public static IReadOnlyList<AlertRequest> Shown => shown;
+    public static IReadOnlyList<AlertRequest> Shown => State.shown;
 
     /// <summary>The open dialog, or null.</summary>
-    public static GameObject? Current { get; private set; }
+    public static GameObject? Current => State.current;
+
+    private static NativeAlertDialogState State => GameState.Current.Alerts;
 
     /// <summary>Asks <paramref name="request"/>; <paramref name="onResult"/> hears true for OK, false for cancel.</summary>
     public static void Show(AlertRequest request, Action<bool>? onResult)
     {
         ArgumentNullException.ThrowIfNull(request);
-        shown.Add(request);
-        if (Answer?.Invoke(request) is { } answer)
+        var state = State;
+        state.shown.Add(request);
+        if (state.answer?.Invoke(request) is { } answer)
         {
             onResult?.Invoke(answer);
             return;
         }
-        if (Current is not null && EngineObject.IsAlive(Current))
+        if (state.current is { } open && EngineObject.IsAlive(open))
         {
-            EngineObject.Destroy(Current);
+            EngineObject.Destroy(open);
         }
         var root = new GameObject("NativeAlertDialog", rectTransform: true) { layer = WindowRoot.UILayer };
         var canvas = root.AddComponent<Canvas>();
@@ -52,17 +53,9 @@ public static class NativeAlertDialog
         Label(panel.transform, "Message", request.Message, 34, Ink, 0.05f, 0.35f, 0.95f, 0.7f);
         var ok = Button(panel.transform, "Ok", request.Ok, Accept, 0.52f, 0.06f, 0.95f, 0.3f);
         var cancel = Button(panel.transform, "Cancel", request.Cancel, WindowParts.Close, 0.05f, 0.06f, 0.48f, 0.3f);
-        Current = root;
+        state.current = root;
         ok.onClick.AddListener(() => Finish(root, onResult, true));
         cancel.onClick.AddListener(() => Finish(root, onResult, false));
-    }
-
-    /// <summary>Forgets the questions and the hook (tests).</summary>
-    public static void Reset()
-    {
-        shown.Clear();
-        Answer = null;
-        Current = null;
     }
 
     private static void Finish(GameObject root, Action<bool>? onResult, bool result)
@@ -72,9 +65,9 @@ public static class NativeAlertDialog
             return;
         }
         EngineObject.Destroy(root);
-        if (ReferenceEquals(Current, root))
+        if (ReferenceEquals(State.current, root))
         {
-            Current = null;
+            State.current = null;
         }
         onResult?.Invoke(result);
     }

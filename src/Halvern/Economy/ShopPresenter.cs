@@ -158,11 +158,38 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
         }
         currentLeagueId = player.leagueId;
         var entries = shopManager.GetShopEntriesForLeague(currentLeagueId);
-        view.GoldOffers = GoldOffers(entries, currentLeagueId, shopManager.GetOffer, shopMap);
-        view.ChestOffers = ChestOffers(entries.Where(IsChestEntry).ToArray(), currentLeagueId);
-        view.DiamondOffers = DiamondOffers(StaticData.StaticData.GetIAP(), shopMap, ProductCatalogue.Current);
+        SetGoldOffers(entries, currentLeagueId);
+        SetChestOffers(entries.Where(IsChestEntry).ToArray(), currentLeagueId);
+        SetDiamondShop(StaticData.StaticData.GetIAP());
         RefreshCardShop();
         RefreshSpecialOffers();
+    }
+
+    /// <summary>Shows the gold packs among <paramref name="entries"/> at the prices of <paramref name="league"/>.</summary>
+    public void SetGoldOffers(IEnumerable<ulong> entries, ulong league)
+    {
+        if (view is not null)
+        {
+            view.GoldOffers = GoldOffers(entries, league, shopManager.GetOffer, shopMap);
+        }
+    }
+
+    /// <summary>Shows the chest entries <paramref name="chestEntries"/> at the prices of <paramref name="league"/>.</summary>
+    public void SetChestOffers(IEnumerable<ulong> chestEntries, ulong league)
+    {
+        if (view is not null)
+        {
+            view.ChestOffers = ChestOffers(chestEntries, league);
+        }
+    }
+
+    /// <summary>Shows the gem packs of <paramref name="recipes"/> that the store sells.</summary>
+    public void SetDiamondShop(IReadOnlyList<GIAPRecipe> recipes)
+    {
+        if (view is not null)
+        {
+            view.DiamondOffers = DiamondOffers(recipes, shopMap, ProductCatalogue.Current);
+        }
     }
 
     public void RefreshCardShop() => SetCardOffers(shopManager.GetCardOffers());
@@ -597,18 +624,10 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
         {
             return;
         }
-        if (playerManager.GetPlayerData() is { } player && record.price.Currency is UIConfiguration.Currency.Gold or UIConfiguration.Currency.Gems && !ShopBalance.IsEnough(player, record.price))
+        if (playerManager.GetPlayerData() is { } player && ShopBalance.Lacks(player, record.price))
         {
-            var question = new NotEnoughCurrencyPresenter(viewManager, record.price);
-            question.Present(() =>
-            {
-                if (IsPresenting && question.Result)
-                {
-                    OnMoreCurrency(record.price.Currency);
-                }
-            });
-            notenoughPresenter?.Dispose();
-            notenoughPresenter = question;
+            // The shop is a page of the lobby: it stays, scrolled to the currency's offers.
+            notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, record.price, notenoughPresenter, OnMoreCurrency, closeOwner: false);
             return;
         }
         var purchase = new BuyOfferPresenter(viewManager, shopManager, cardManager, guid)
@@ -639,6 +658,12 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
             chestRewardPresenter = opener;
             return;
         }
+        ShowFreeChestInfo();
+    }
+
+    /// <summary>Tells what the free chest holds and when it is ready.</summary>
+    public void ShowFreeChestInfo()
+    {
         var info = new RewardPresenter(viewManager, rewardManager, playerManager, cardManager, FreeChestSlot, null);
         info.Present();
         chestInfoPresenter?.Dispose();

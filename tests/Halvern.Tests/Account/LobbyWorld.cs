@@ -17,7 +17,6 @@ public sealed class LobbyWorld : IDisposable
     {
         LobbyPresenter.HasPresentedUnsecured = false;
         BattlePresenter.HasAskSlotFull = false;
-        Halvern.Account.NativeAlertDialog.Reset();
         Fixture = new SessionFixture();
         DeviceSystem.Device = new DesktopDevice(Browser);
         beforeLogin?.Invoke(Fixture);
@@ -77,7 +76,6 @@ public sealed class LobbyWorld : IDisposable
 
     public void Dispose()
     {
-        Halvern.Account.NativeAlertDialog.Reset();
         Fixture.Dispose();
     }
 

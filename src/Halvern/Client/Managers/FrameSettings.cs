@@ -13,19 +13,20 @@ internal static class FrameSettings
     private const int VSync = 1;
     private const int FramesPerSecond = 60;
 
-    // The loading screens shown, of whichever host: one of a host that is gone (or a screen destroyed unshown) no
-    // longer counts, so the pace cannot stay off.
-    private static readonly List<Engine.Core.Behaviour> loadingScreens = new();
-
-    /// <summary>Whether a loading screen of the current host is up, holding the pace off.</summary>
+    /// <summary>Whether a loading screen of the current game is up, holding the pace off.</summary>
     public static bool Loading
     {
         get
         {
-            loadingScreens.RemoveAll(static s => !Engine.Core.EngineObject.IsAlive(s) || !s.isActiveAndEnabled);
-            return loadingScreens.Count > 0;
+            // A screen destroyed or hidden without saying so no longer counts, so the pace cannot stay off.
+            var screens = LoadingScreens;
+            screens.RemoveAll(static s => !Engine.Core.EngineObject.IsAlive(s) || !s.isActiveAndEnabled);
+            return screens.Count > 0;
         }
     }
+
+    // The loading screens shown, the current game's.
+    private static List<Engine.Core.Behaviour> LoadingScreens => GameState.Current.LoadingScreens;
 
     public static void Apply()
     {
@@ -42,16 +43,16 @@ internal static class FrameSettings
 
     public static void BeginLoading(Engine.Core.Behaviour screen)
     {
-        if (!loadingScreens.Contains(screen))
+        if (!LoadingScreens.Contains(screen))
         {
-            loadingScreens.Add(screen);
+            LoadingScreens.Add(screen);
         }
         Pace();
     }
 
     public static void EndLoading(Engine.Core.Behaviour screen)
     {
-        loadingScreens.Remove(screen);
+        LoadingScreens.Remove(screen);
         Pace();
     }
 }

@@ -5,15 +5,19 @@ using Engine.Hosting;
 namespace Kestrune.Pool;
 
 /// <summary>
-/// The process-wide registry of pools, one per template, keyed by the template's instance identifier. Each registered
-/// pool lives as long as its holder object ("Pool " and the template's name).
+/// The registry of pools, one per template, keyed by the template's instance identifier. Each registered pool lives
+/// as long as its holder object ("Pool " and the template's name); the registry belongs to the host whose objects it
+/// holds, so a new host starts with none.
 /// </summary>
 public static class SimplePoolManager
 {
-    private static readonly Dictionary<int, SimplePool<SimplePoolableObject>> poolsByKey = new();
-    private static readonly Dictionary<GameObject, SimplePool<SimplePoolableObject>> poolsByTemplate = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<int, SimplePoolHolder> holdersByKey = new();
-    private static EngineHost? ownerHost;
+    private static Dictionary<int, SimplePool<SimplePoolableObject>> poolsByKey => Running.poolsByKey;
+
+    private static Dictionary<GameObject, SimplePool<SimplePoolableObject>> poolsByTemplate => Running.poolsByTemplate;
+
+    private static Dictionary<int, SimplePoolHolder> holdersByKey => Running.holdersByKey;
+
+    private static Registry Running => HostState<Registry>.Of(EngineHost.RequireCurrent());
 
     /// <summary>
     /// The pool of <paramref name="obj"/>: the registered one (the other arguments are then ignored), or a new one
@@ -22,7 +26,6 @@ public static class SimplePoolManager
     public static SimplePool<SimplePoolableObject>? CreatePoolWithObject(GameObject obj, int startsize = 0, bool dontDestroyOnLoad = false)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        ForgetOtherHosts();
         if (!EngineObject.IsAlive(obj))
         {
             Log.Error("a pool was asked for a destroyed template");
@@ -72,7 +75,6 @@ public static class SimplePoolManager
     /// <summary>The live registered pool of a template, or null.</summary>
     internal static SimplePool<SimplePoolableObject>? ExistingPool(GameObject template)
     {
-        ForgetOtherHosts();
         if (!EngineObject.IsAlive(template) || !poolsByTemplate.TryGetValue(template, out var pool))
         {
             return null;
@@ -83,7 +85,6 @@ public static class SimplePoolManager
     /// <summary>Whether a live pool with a live template is registered under the key; a stale one is deleted.</summary>
     internal static bool PoolExists(int poolId)
     {
-        ForgetOtherHosts();
         if (!poolsByKey.TryGetValue(poolId, out var pool))
         {
             return false;
@@ -98,7 +99,6 @@ public static class SimplePoolManager
 
     internal static void RegisterPool(SimplePoolHolder holder)
     {
-        ForgetOtherHosts();
         int key = holder.poolId;
         if (holdersByKey.TryGetValue(key, out var first) && EngineObject.IsAlive(first))
         {
@@ -116,6 +116,11 @@ public static class SimplePoolManager
 
     internal static void UnregisterPool(SimplePoolHolder holder)
     {
+        // A holder may go while its host shuts down.
+        var registry = HostState<Registry>.Current;
+        var holdersByKey = registry.holdersByKey;
+        var poolsByKey = registry.poolsByKey;
+        var poolsByTemplate = registry.poolsByTemplate;
         int key = holder.registeredKey;
         if (!holdersByKey.TryGetValue(key, out var registered) || !ReferenceEquals(registered, holder))
         {
@@ -144,17 +149,11 @@ public static class SimplePoolManager
         holdersByKey.Remove(id);
     }
 
-    /// <summary>The registry belongs to the host whose objects it holds: a new host starts with none.</summary>
-    private static void ForgetOtherHosts()
+    /// <summary>One host's pools.</summary>
+    private sealed class Registry
     {
-        var host = EngineHost.RequireCurrent();
-        if (ReferenceEquals(host, ownerHost))
-        {
-            return;
-        }
-        ownerHost = host;
-        poolsByKey.Clear();
-        poolsByTemplate.Clear();
-        holdersByKey.Clear();
+        public readonly Dictionary<int, SimplePool<SimplePoolableObject>> poolsByKey = new();
+        public readonly Dictionary<GameObject, SimplePool<SimplePoolableObject>> poolsByTemplate = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<int, SimplePoolHolder> holdersByKey = new();
     }
 }

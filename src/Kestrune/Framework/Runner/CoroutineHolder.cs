@@ -14,46 +14,29 @@ namespace Kestrune.Runner;
 /// </summary>
 public sealed class CoroutineHolder : Behaviour
 {
-    private static CoroutineHolder? _instance;
-    private static EngineHost? ownerHost;
-    private static FrameCounter frames = new();
-    private static readonly Dictionary<IEnumerator, List<Action>> runningRoutines = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<IEnumerator, Routine> engineRoutines = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<object, List<Action>> runningYields = new(ReferenceEqualityComparer.Instance);
-
     /// <summary>Routines being run, for diagnostics and tests.</summary>
-    public static int RunningCount
-    {
-        get
-        {
-            ForgetOtherHosts();
-            return runningRoutines.Count + runningYields.Count;
-        }
-    }
+    public static int RunningCount => State.runningRoutines.Count + State.runningYields.Count;
 
     /// <summary>Whether <paramref name="routine"/> is being run.</summary>
-    public static bool IsRunning(IEnumerator routine)
-    {
-        ForgetOtherHosts();
-        return runningRoutines.ContainsKey(routine);
-    }
+    public static bool IsRunning(IEnumerator routine) => State.runningRoutines.ContainsKey(routine);
+
+    // What the runner runs belongs to the host that runs it: a new host starts with an empty runner.
+    private static RunnerState State => HostState<RunnerState>.Of(EngineHost.RequireCurrent());
 
     private static CoroutineHolder Instance
     {
         get
         {
-            ForgetOtherHosts();
-            if (!IsAlive(_instance))
+            var state = State;
+            if (!IsAlive(state.instance))
             {
                 var go = new GameObject("CoroutineHolder");
-                go.AddComponent<CoroutineHolder>();
+                state.instance = go.AddComponent<CoroutineHolder>();
                 DontDestroyOnLoad(go);
             }
-            return _instance!;
+            return state.instance!;
         }
     }
-
-    protected override void Awake() => _instance = this;
 
     /// <summary>
     /// Runs <paramref name="routine"/> (its first step at once) and calls <paramref name="callback"/> when it ends,
@@ -67,23 +50,26 @@ public sealed class CoroutineHolder : Behaviour
             return;
         }
         _ = Instance;
+        var state = State;
         // Registered before the first step, so a step that asks for the same routine only adds its callback.
-        if (!AddCallback(runningRoutines, routine, callback))
+        if (!AddCallback(state.runningRoutines, routine, callback))
         {
             return;
         }
-        var running = ownerHost!.Routines.Start(new OncePerFrame(routine, frames));
+        var host = EngineHost.RequireCurrent();
+        var frames = host.GetOrAddSystem(FramePhase.EarlyUpdate, static () => new FrameCounter());
+        var running = host.Routines.Start(new OncePerFrame(routine, frames));
         if (running.IsDone)
         {
-            Finish(runningRoutines, routine, running);
+            Finish(state.runningRoutines, routine, running);
         }
         else
         {
-            engineRoutines[routine] = running;
+            state.engineRoutines[routine] = running;
             running.completed += r =>
             {
-                engineRoutines.Remove(routine);
-                Finish(runningRoutines, routine, r);
+                state.engineRoutines.Remove(routine);
+                Finish(state.runningRoutines, routine, r);
             };
         }
     }
@@ -94,14 +80,13 @@ public sealed class CoroutineHolder : Behaviour
     /// </summary>
     public static void Stop(IEnumerator routine)
     {
-        if (EngineHost.Current is null)
+        if (EngineHost.Current is not { } host)
         {
             return;
         }
-        ForgetOtherHosts();
-        if (engineRoutines.TryGetValue(routine, out var running))
+        if (State.engineRoutines.TryGetValue(routine, out var running))
         {
-            ownerHost!.Routines.Stop(running);
+            host.Routines.Stop(running);
         }
     }
 
@@ -117,18 +102,19 @@ public sealed class CoroutineHolder : Behaviour
             return;
         }
         _ = Instance;
-        if (!AddCallback(runningYields, yield, callback))
+        var yields = State.runningYields;
+        if (!AddCallback(yields, yield, callback))
         {
             return;
         }
-        var running = ownerHost!.Routines.Start(WaitFor(yield));
+        var running = EngineHost.RequireCurrent().Routines.Start(WaitFor(yield));
         if (running.IsDone)
         {
-            Finish(runningYields, yield, running);
+            Finish(yields, yield, running);
         }
         else
         {
-            running.completed += r => Finish(runningYields, yield, r);
+            running.completed += r => Finish(yields, yield, r);
         }
     }
 
@@ -176,6 +162,15 @@ public sealed class CoroutineHolder : Behaviour
             yieldedWait = Current is not null;
             return true;
         }
+    }
+
+    /// <summary>What one host's runner runs: the routines with their waiting callbacks, and the waits.</summary>
+    private sealed class RunnerState
+    {
+        public readonly Dictionary<IEnumerator, List<Action>> runningRoutines = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<IEnumerator, Routine> engineRoutines = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<object, List<Action>> runningYields = new(ReferenceEqualityComparer.Instance);
+        public CoroutineHolder? instance;
     }
 
     /// <summary>Counts frames from their very start, so a start between frames and one inside a frame differ.</summary>
@@ -233,22 +228,5 @@ public sealed class CoroutineHolder : Behaviour
                 DebugLogger.LogException(e);
             }
         }
-    }
-
-    /// <summary>Entries belong to the host that ran them: a new host starts with an empty runner.</summary>
-    private static void ForgetOtherHosts()
-    {
-        var host = EngineHost.RequireCurrent();
-        if (ReferenceEquals(host, ownerHost))
-        {
-            return;
-        }
-        ownerHost = host;
-        frames = new FrameCounter();
-        host.AddSystem(FramePhase.EarlyUpdate, frames);
-        _instance = null;
-        runningRoutines.Clear();
-        engineRoutines.Clear();
-        runningYields.Clear();
     }
 }
