@@ -70,7 +70,7 @@ internal static class Program
             // So do the readers of the static data and of the player's save, whose first use is costly.
             _ = Task.Run(Halvern.StaticData.StaticData.WarmUp);
             _ = Task.Run(OfflineLibrary.WarmUp);
-            _ = Task.Run(() => OfflineLibrary.WarmUp(Path.Combine(folders.ReadOnlyPath, "Data")));
+            _ = OfflineLibrary.Preload(Path.Combine(folders.ReadOnlyPath, "Data"));
         }
         // The table of windows shown alone (samples and test presenters) is made only when one is asked for.
         IReadOnlyDictionary<string, Action<EngineHost>> windows = rest.Contains("--present")
