@@ -22,7 +22,7 @@ public static class ContentTemplates
         Content.ContentReaders.Register(registry);
         Match.MatchTemplates.Register(registry);
         UI.Chest.ChestTemplate.Register(registry, pictures);
-        UI.Lobby.Shop.SpecialOfferTemplate.Register(registry);
+        UI.Lobby.Shop.SpecialOfferTemplate.Register(registry, pictures);
         UI.Lobby.Deck.CardImageTemplate.Register(registry, pictures);
         AssetMapReader.Register(registry, pictures);
     }
@@ -34,7 +34,9 @@ public static class ContentTemplates
     public static void Install(AssetBundleLoadManager bundles)
     {
         ArgumentNullException.ThrowIfNull(bundles);
-        Register(bundles.Templates, new ArchivePictures(bundles).Resolve);
+        var pictures = new ArchivePictures(bundles).Resolve;
+        Register(bundles.Templates, pictures);
+        GameState.Current.WindowPictures = pictures;
         Text.defaultSpriteSheet ??= UI.Chest.ResourceSpriteSheet.Shared;
     }
 }
