@@ -31,8 +31,9 @@ public class NewCardWidget : SimplePoolableUIScreenSpaceObject
         var rarity = StaticData.StaticData.GetEntityComponent<StaticData.Data.GCard>(cardId)?.rarity ?? 0;
         if (picture is not null)
         {
-            picture.sprite = UIRewardItem.CardSprite(cardId);
-            picture.enabled = picture.sprite is not null;
+            // The face fills the whole card, so a missing one shows the placeholder rather than a bare rim.
+            picture.sprite = Engine.Rendering.MissingPicture.Or(UIRewardItem.CardSprite(cardId), $"of the new card {cardId}");
+            picture.enabled = true;
         }
         if (frame is not null)
         {

@@ -57,7 +57,8 @@ public static class PopupRewardNewCardLayout
     private static AnimatorController? window;
     private static AnimatorController? card;
 
-    public static readonly Vector2 CardSize = new(360f, 500f);
+    // The face keeps the card renderer's 300 × 480 shape inside a thin rarity rim.
+    public static readonly Vector2 CardSize = new(340f, 530f);
 
     public static void Build(Scene scene)
     {
@@ -80,8 +81,8 @@ public static class PopupRewardNewCardLayout
         rect.gameObject.AddComponent<Animator>().runtimeAnimatorController = Card();
         var widget = rect.gameObject.AddComponent<NewCardWidget>();
         widget.frame = Panel(rect, "Frame", ChestCardWidget.FrameColor(rarity), 0f, 0f, 1f, 1f);
-        Panel(rect, "Inner", new Color(0.97f, 0.95f, 0.9f, 1f), 0.05f, 0.04f, 0.95f, 0.96f);
-        widget.picture = Panel(rect, "Picture", Color.white, 0.08f, 0.3f, 0.92f, 0.92f);
+        widget.picture = Panel(rect, "Picture", Color.white, 0.04f, 0.03f, 0.96f, 0.97f);
+        widget.picture.preserveAspect = true;
         widget.picture.enabled = false;
         rect.gameObject.SetActive(false);
         return rect.gameObject;
