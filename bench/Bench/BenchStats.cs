@@ -7,6 +7,30 @@ internal static class BenchStats
     public static string Drawn(Engine.Rendering.RenderList list) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{list.VertexCount:N0} vertices in {list.BatchCount} batches");
 
+    /// <summary>
+    /// Runs both sides in turn until the JIT has settled: no method compiled or recompiled at a higher tier during a
+    /// round of at least 300 ms (at most 40 rounds). Code a side runs only now and then (a list reaching its end) is
+    /// otherwise still unoptimised when the timed blocks start, and its side measures the JIT, not itself.
+    /// </summary>
+    public static void WarmUntilCompiled(Action first, Action second)
+    {
+        for (int round = 0; round < 40; round++)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            do
+            {
+                first();
+                second();
+            }
+            while (clock.ElapsedMilliseconds < 300);
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled)
+            {
+                return;
+            }
+        }
+    }
+
     /// <summary>The middle value (the upper one of an even count), so one stalled block does not move the result.</summary>
     public static double Median(double[] values)
     {

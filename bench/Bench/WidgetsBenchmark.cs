@@ -39,7 +39,7 @@ internal static class WidgetsBenchmark
         var longList = Build("long", 1000);
         var shortList = Build("short", 20);
         var sides = new[] { longList, shortList };
-        foreach (var s in sides)
+        void Warm(Side s)
         {
             Show(s, sides);
             for (int i = 0; i < 300; i++)
@@ -47,6 +47,7 @@ internal static class WidgetsBenchmark
                 Frame(host, s);
             }
         }
+        BenchStats.WarmUntilCompiled(() => Warm(longList), () => Warm(shortList));
 
         var seconds = new double[2][];
         var bytes = new long[2];

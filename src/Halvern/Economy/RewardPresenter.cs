@@ -120,17 +120,7 @@ public sealed class RewardPresenter : ChestPresenter<PopupChestInfo>
         var price = PriceNow(now);
         if (player.gems < price)
         {
-            var question = new NotEnoughCurrencyPresenter(viewManager, new UIConfiguration.ShopPrice(price, UIConfiguration.Currency.Gems));
-            question.Present(() =>
-            {
-                if (IsPresenting && question.Result)
-                {
-                    onMoreCurrency?.Invoke(question.Price.Currency);
-                    Stop();
-                }
-            });
-            notenoughPresenter?.Dispose();
-            notenoughPresenter = question;
+            notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, new UIConfiguration.ShopPrice(price, UIConfiguration.Currency.Gems), notenoughPresenter, onMoreCurrency);
             return;
         }
         OpenChest();

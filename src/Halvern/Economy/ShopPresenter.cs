@@ -597,18 +597,10 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
         {
             return;
         }
-        if (playerManager.GetPlayerData() is { } player && record.price.Currency is UIConfiguration.Currency.Gold or UIConfiguration.Currency.Gems && !ShopBalance.IsEnough(player, record.price))
+        if (playerManager.GetPlayerData() is { } player && ShopBalance.Lacks(player, record.price))
         {
-            var question = new NotEnoughCurrencyPresenter(viewManager, record.price);
-            question.Present(() =>
-            {
-                if (IsPresenting && question.Result)
-                {
-                    OnMoreCurrency(record.price.Currency);
-                }
-            });
-            notenoughPresenter?.Dispose();
-            notenoughPresenter = question;
+            // The shop is a page of the lobby: it stays, scrolled to the currency's offers.
+            notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, record.price, notenoughPresenter, OnMoreCurrency, closeOwner: false);
             return;
         }
         var purchase = new BuyOfferPresenter(viewManager, shopManager, cardManager, guid)

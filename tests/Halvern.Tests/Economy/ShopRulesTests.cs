@@ -11,6 +11,20 @@ public sealed class ShopRulesTests
 {
     private static GShopEntry Gold(int amount, int gems) => new() { item = UIConfiguration.GoldId, amount = amount, price = gems, resource = "Gems" };
 
+    [Theory]
+    [InlineData(UIConfiguration.Currency.Gold, 100, false)]
+    [InlineData(UIConfiguration.Currency.Gold, 101, true)]
+    [InlineData(UIConfiguration.Currency.Gems, 50, false)]
+    [InlineData(UIConfiguration.Currency.Gems, 51, true)]
+    [InlineData(UIConfiguration.Currency.Premium, 999, false)]
+    [InlineData(UIConfiguration.Currency.unknown, 999, false)]
+    public void Only_a_gold_or_gem_price_above_the_balance_is_lacking(UIConfiguration.Currency currency, int quantity, bool lacks)
+    {
+        var player = new Halvern.Meta.MetaPlayerData { gold = 100, gems = 50 };
+
+        Assert.Equal(lacks, ShopBalance.Lacks(player, new UIConfiguration.ShopPrice(quantity, currency)));
+    }
+
     [Fact]
     public void Gold_packs_get_their_bonus_over_the_first_packs_rate_and_list_by_price()
     {

@@ -35,10 +35,7 @@ public sealed class PopupQuests : View
 
     private SimplePool<QuestWidget>? questPool;
     private SimplePool<QuestWidget>? starQuestPool;
-    private SimplePool<QuestReward>? goldPool;
-    private SimplePool<QuestReward>? gemsPool;
-    private SimplePool<QuestReward>? cardPool;
-    private SimplePool<QuestReward>? chestPool;
+    private QuestRewardPools? rewardPools;
 
     /// <summary>The kinds of quest rewards.</summary>
     public enum EQuestReward
@@ -93,10 +90,7 @@ public sealed class PopupQuests : View
         base.Awake();
         questPool = SimplePool<QuestWidget>.OfTemplate(questTemplate, questList);
         starQuestPool = SimplePool<QuestWidget>.OfTemplate(starQuestTemplate, questList);
-        goldPool = SimplePool<QuestReward>.OfTemplate(goldRewardTemplate);
-        gemsPool = SimplePool<QuestReward>.OfTemplate(gemsRewardTemplate);
-        cardPool = SimplePool<QuestReward>.OfTemplate(cardRewardTemplate);
-        chestPool = SimplePool<QuestReward>.OfTemplate(chestRewardTemplate);
+        rewardPools = new QuestRewardPools(goldRewardTemplate, gemsRewardTemplate, cardRewardTemplate, chestRewardTemplate);
         closeButton?.onClick.AddListener(Close);
     }
 
@@ -165,33 +159,7 @@ public sealed class PopupQuests : View
     }
 
     /// <summary>A reward tile for a quest's reward, from its kind's pool.</summary>
-    public QuestReward? GetRewardObject(QuestRewardData? data) => GetRewardObject(data, goldPool, gemsPool, cardPool, chestPool);
-
-    /// <summary>A reward tile from the pools of the four kinds; shared with the star road.</summary>
-    public static QuestReward? GetRewardObject(QuestRewardData? data, SimplePool<QuestReward>? gold, SimplePool<QuestReward>? gems, SimplePool<QuestReward>? card, SimplePool<QuestReward>? chest)
-    {
-        if (data is null)
-        {
-            return null;
-        }
-        switch (data.type)
-        {
-            case EQuestReward.gold:
-            case EQuestReward.gems:
-                var resource = (data.type == EQuestReward.gold ? gold : gems)?.Pop();
-                resource?.SetAmount(data.quantity);
-                return resource;
-            case EQuestReward.card:
-                var cards = card?.Pop();
-                cards?.SetAmount(data.quantity);
-                (cards as CardReward)?.SetCardData(data.staticId, data.possessQuantity, data.nextLevelQuantity);
-                return cards;
-            default:
-                var box = chest?.Pop();
-                (box as ChestReward)?.SetChest(data.assetId);
-                return box;
-        }
-    }
+    public QuestReward? GetRewardObject(QuestRewardData? data) => rewardPools?.Take(data);
 
     /// <summary>Closed: every tile goes back to its pool.</summary>
     private sealed class QuestsClosedState : ClosedState<PopupQuests>

@@ -40,10 +40,7 @@ public sealed class StarRoadView : View
     public int totalStarsCollected;
     public bool dirtyLayout;
 
-    private SimplePool<QuestReward>? goldRewardPool;
-    private SimplePool<QuestReward>? gemsRewardPool;
-    private SimplePool<QuestReward>? cardRewardPool;
-    private SimplePool<QuestReward>? chestRewardPool;
+    private QuestRewardPools? rewardPools;
     private SimplePool<StarRoadQuestWidget>? leftPool;
     private SimplePool<StarRoadQuestWidget>? rightPool;
     private SimplePool<StarRoadStep>? stepPool;
@@ -109,10 +106,7 @@ public sealed class StarRoadView : View
         stepPool = SimplePool<StarRoadStep>.OfTemplate(stepTemplate, stepParent);
         leftPool = SimplePool<StarRoadQuestWidget>.OfTemplate(questTemplateLeft, questWidgetParent);
         rightPool = SimplePool<StarRoadQuestWidget>.OfTemplate(questTemplateRight, questWidgetParent);
-        goldRewardPool = SimplePool<QuestReward>.OfTemplate(goldRewardTemplate);
-        gemsRewardPool = SimplePool<QuestReward>.OfTemplate(gemsRewardTemplate);
-        cardRewardPool = SimplePool<QuestReward>.OfTemplate(cardRewardTemplate);
-        chestRewardPool = SimplePool<QuestReward>.OfTemplate(chestRewardTemplate);
+        rewardPools = new QuestRewardPools(goldRewardTemplate, gemsRewardTemplate, cardRewardTemplate, chestRewardTemplate);
         closeButton?.onClick.AddListener(Close);
     }
 
@@ -168,7 +162,7 @@ public sealed class StarRoadView : View
         }
         tile.SetState(active ? StarRoadQuestWidget.EStarRoadQuestState.active
             : record.progress <= 0 ? StarRoadQuestWidget.EStarRoadQuestState.next : StarRoadQuestWidget.EStarRoadQuestState.completed);
-        if (PopupQuests.GetRewardObject(record.rewardData, goldRewardPool, gemsRewardPool, cardRewardPool, chestRewardPool) is { } reward)
+        if (rewardPools?.Take(record.rewardData) is { } reward)
         {
             var index = questCount;
             reward.onShowReward = () => onShowReward?.Invoke(index);

@@ -17,4 +17,8 @@ public static class ShopBalance
             _ => false,
         };
     }
+
+    /// <summary>Whether <paramref name="price"/> is in gold or gems and more than the player has (real-money prices never are).</summary>
+    public static bool Lacks(MetaPlayerData player, UIConfiguration.ShopPrice price) =>
+        price is { Currency: UIConfiguration.Currency.Gold or UIConfiguration.Currency.Gems } && !IsEnough(player, price);
 }

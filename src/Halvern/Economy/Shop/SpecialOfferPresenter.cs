@@ -107,19 +107,9 @@ public sealed class SpecialOfferPresenter : Presenter<PopupSpecialOffer>
             return;
         }
         var price = offer.price;
-        if (price.Currency is UIConfiguration.Currency.Gold or UIConfiguration.Currency.Gems && !ShopBalance.IsEnough(player, price))
+        if (ShopBalance.Lacks(player, price))
         {
-            var question = new NotEnoughCurrencyPresenter(viewManager, price);
-            question.Present(() =>
-            {
-                if (IsPresenting && question.Result && onMoreCurrency is not null)
-                {
-                    Stop();
-                    onMoreCurrency(price.Currency);
-                }
-            });
-            notenoughPresenter?.Dispose();
-            notenoughPresenter = question;
+            notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, price, notenoughPresenter, onMoreCurrency);
             return;
         }
         var purchase = new BuyOfferPresenter(viewManager, shopManager, cardManager, specialOfferGuid) { onSucceed = LogSuceed };

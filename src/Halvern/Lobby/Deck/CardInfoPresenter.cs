@@ -356,21 +356,8 @@ public sealed class CardInfoPresenter : Presenter<PopupCardInfo>
         });
     }
 
-    private void AskForMore(UIConfiguration.ShopPrice price)
-    {
-        var previous = notenoughPresenter;
-        var prompt = new NotEnoughCurrencyPresenter(viewManager, price);
-        notenoughPresenter = prompt;
-        prompt.Present(() =>
-        {
-            if (IsPresenting && prompt.Result)
-            {
-                onMoreCurrency?.Invoke(price.Currency);
-                Stop();
-            }
-        });
-        previous?.Dispose();
-    }
+    private void AskForMore(UIConfiguration.ShopPrice price) =>
+        notenoughPresenter = NotEnoughCurrency.Ask(this, viewManager, price, notenoughPresenter, onMoreCurrency);
 
     private void ShowPurchasedHero()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Platform;
-using Halvern.StaticData.Data;
 using Halvern.UI.Lobby;
 using Halvern.UI.Season;
 using Halvern.Windows;
@@ -40,20 +39,14 @@ public sealed class SeasonEndPresenter : Presenter<PopupSeasonEnd>
     protected override void Setup()
     {
         view!.Title = Halvern.Windows.WindowParts.Gui("season_end_title").Text;
-        var league = StaticData.StaticData.GetLeagueForMedals((uint)Math.Clamp(MaxMedals, 0, uint.MaxValue));
-        if (StaticData.StaticData.GetEntityComponent<GMatchLeague>(league) is not null)
+        var (league, division) = SeasonLeagueEntries.Show(view, leaguesMap, StaticData.StaticData.GetLeagueForMedals((uint)Math.Clamp(MaxMedals, 0, uint.MaxValue)));
+        if (league is not null)
         {
-            if (SeasonLeagueEntries.League(leaguesMap, league) is { } entry)
-            {
-                view.LeagueIcon = entry.picture;
-                view.LeagueNameId = entry.NameLocId;
-                view.ChestLeagueNameId = entry.NameLocId;
-            }
-            if (SeasonLeagueEntries.Division(leaguesMap, league) is { } division)
-            {
-                view.DivisionIcon = division.picture;
-                view.ChestLeagueDivisionId = division.NameLocId;
-            }
+            view.ChestLeagueNameId = league.NameLocId;
+        }
+        if (division is not null)
+        {
+            view.ChestLeagueDivisionId = division.NameLocId;
         }
         view.HighestMedal = (uint)Math.Clamp(MaxMedals, 0, uint.MaxValue);
         view.ResetMedal = (uint)Math.Clamp(Medals, 0, uint.MaxValue);

@@ -23,11 +23,7 @@ public sealed class SeasonInfoPresenter : Presenter<PopupSeasonInfo>
     {
         view!.Title = Halvern.Windows.WindowParts.Gui("seasons_title").Text;
         view.Message = Halvern.Windows.WindowParts.Gui("seasons_message").Text;
-        if (SeasonLeagueEntries.League(leaguesMap, leagueId) is { } league)
-        {
-            view.LeagueIcon = league.picture;
-            view.LeagueNameId = league.NameLocId;
-        }
+        SeasonLeagueEntries.Show(view, leaguesMap, leagueId);
         view.SeasonEnd = endSeason;
     }
 }

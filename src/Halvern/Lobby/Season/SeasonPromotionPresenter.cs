@@ -23,14 +23,8 @@ public sealed class SeasonPromotionPresenter : BlurPresenter<PopupSeasonPromotio
     {
         view!.Title = Halvern.Windows.WindowParts.Gui("season_promoted_title").Text;
         view.Message = string.Empty;
-        if (SeasonLeagueEntries.League(leaguesMap, leagueId) is { } league)
+        if (SeasonLeagueEntries.Show(view, leaguesMap, leagueId).Division is { } division)
         {
-            view.LeagueIcon = league.picture;
-            view.LeagueNameId = league.NameLocId;
-        }
-        if (SeasonLeagueEntries.Division(leaguesMap, leagueId) is { } division)
-        {
-            view.DivisionIcon = division.picture;
             view.DivisionNameId = division.NameLocId;
         }
         view.SeasonEnd = seasonEnd;
