@@ -55,6 +55,34 @@ public sealed class BotInputModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_pointer_hits_the_control_under_it_and_nothing_over_empty_ground()
+    {
+        var button = Control("Demo Canvas/Button 0");
+        var e = bot.GetTouchPointerEventData(RectTransformUtility.ScreenCenter(button))!;
+        Assert.Equal(1, e.pointerId);
+        var hit = e.pointerCurrentRaycast.gameObject!;
+        Assert.True(hit == button || hit.transform.IsChildOf(button.transform), $"hit {hit.name}");
+        var empty = bot.GetTouchPointerEventData(new Vector2(-50, -50))!;
+        Assert.Same(e, empty);
+        Assert.Equal(2, empty.pointerId);
+        Assert.False(empty.pointerCurrentRaycast.isValid);
+    }
+
+    [Fact]
+    public void Two_drags_at_once_keep_their_own_pointers_and_free_both()
+    {
+        var from = RectTransformUtility.ScreenCenter(Control("Demo Canvas/Row 3"));
+        bot.DragDrop(new Vector3(from, 0), new Vector3(from + new Vector2(0, 100), 0));
+        bot.DragDrop(new Vector3(from + new Vector2(40, 0), 0), new Vector3(from + new Vector2(40, 100), 0));
+        for (int i = 0; i < 4; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(0, bot.ActiveDrags);
+        Assert.Equal([1, 2], new[] { bot.GetFreeId(), bot.GetFreeId() });
+    }
+
+    [Fact]
     public void Pointers_take_the_lowest_free_id_and_none_is_left_after_five()
     {
         Assert.Equal([1, 2, 3, 4, 5, -1], Enumerable.Range(0, 6).Select(_ => bot.GetFreeId()));

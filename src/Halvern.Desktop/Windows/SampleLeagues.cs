@@ -1,4 +1,6 @@
+using Halvern.StaticData.Data;
 using Halvern.UI.Presenter;
+using Halvern.UI.Season;
 using Halvern.Windows;
 using Registry = Halvern.StaticData.StaticData;
 using Row = Halvern.Windows.PopupLeagueInfo.UILeagueData;
@@ -39,4 +41,39 @@ public static class SampleLeagues
         var archives = SampleArt.OpenArchives(Engine.Hosting.EngineHost.RequireCurrent().Folders.ReadOnlyPath, Archives);
         return (SampleArt.Map(archives, "leagues"), SampleArt.Map(archives, "heroes"), SampleArt.Map(archives, "stats"));
     }
+
+    /// <summary>The medals that open the first season league.</summary>
+    public static uint SeasonMedals()
+    {
+        if (Registry.Leagues.Count == 0)
+        {
+            Registry.Init();
+        }
+        var first = Registry.Leagues.OrderBy(Registry.GetMedalForLeague).FirstOrDefault(id => Registry.GetEntityComponent<GMatchSeasonLeague>(id) is not null);
+        return (uint)Math.Max(0, Registry.GetMedalForLeague(first));
+    }
+
+    /// <summary>
+    /// Gives a season popup shown alone the shipped pictures and names of a season league, as its presenter does from
+    /// the "leagues" map: the league reached with <paramref name="medals"/>, or the first season league without.
+    /// </summary>
+    public static void Dress(PopupSeason view, uint? medals = null)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        var league = Registry.GetLeagueForMedals(medals ?? SeasonMedals());
+        var root = Engine.Hosting.EngineHost.RequireCurrent().Folders.ReadOnlyPath;
+        var map = SampleArt.Map(SampleArt.OpenArchives(root, "ui/assetmaps/leagues", "ui/icons"), "leagues");
+        var (entry, division) = SeasonLeagueEntries.Show(view, map, league);
+        switch (view)
+        {
+            case PopupSeasonPromotion promotion when division is not null:
+                promotion.DivisionNameId = division.NameLocId;
+                break;
+            case PopupSeasonEnd end when entry is not null && division is not null:
+                end.ChestLeagueNameId = entry.NameLocId;
+                end.ChestLeagueDivisionId = division.NameLocId;
+                break;
+        }
+    }
 }
+

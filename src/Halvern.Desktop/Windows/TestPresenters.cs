@@ -52,12 +52,23 @@ public static class TestPresenters
         }))),
         (typeof(PopupSeasonEnd), data => FakeUtility.RegisterPresenter<PopupSeasonEnd>(() => new LobbyPopupTestPresenter<PopupSeasonEnd>(WindowParts.Gui("season_end_title").Text, string.Empty, v =>
         {
-            v.HighestMedal = 2480;
-            v.ResetMedal = 2200;
+            // A season of the first season league ended 180 medals into it; the reset takes it back to the league's start.
+            var reset = SampleLeagues.SeasonMedals();
+            v.HighestMedal = reset + 180;
+            v.ResetMedal = reset;
             v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(28);
+            SampleLeagues.Dress(v, reset + 180);
         }))),
-        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>(WindowParts.Gui("seasons_title").Text, WindowParts.Gui("seasons_message").Text, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
-        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>(WindowParts.Gui("season_promoted_title").Text, string.Empty, v => v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20)))),
+        (typeof(PopupSeasonInfo), data => FakeUtility.RegisterPresenter<PopupSeasonInfo>(() => new LobbyPopupTestPresenter<PopupSeasonInfo>(WindowParts.Gui("seasons_title").Text, WindowParts.Gui("seasons_message").Text, v =>
+        {
+            v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20);
+            SampleLeagues.Dress(v);
+        }))),
+        (typeof(PopupSeasonPromotion), data => FakeUtility.RegisterPresenter<PopupSeasonPromotion>(() => new LobbyPopupTestPresenter<PopupSeasonPromotion>(WindowParts.Gui("season_promoted_title").Text, string.Empty, v =>
+        {
+            v.SeasonEnd = Halvern.Manager.PluginManager.ServerTime.AddDays(20);
+            SampleLeagues.Dress(v);
+        }))),
         (typeof(Halvern.UI.Match.MatchIntroWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchIntroWindow>(() => new MatchIntroWindowTestPresenter())),
         (typeof(Halvern.UI.Match.MatchWindow), data => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchWindow>(() => new MatchWindowTestPresenter(data))),
         (typeof(Halvern.UI.Match.MatchResultWindow), _ => FakeUtility.RegisterPresenter<Halvern.UI.Match.MatchResultWindow>(() => new MatchResultWindowTestPresenter())),

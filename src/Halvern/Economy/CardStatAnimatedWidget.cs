@@ -28,6 +28,16 @@ public abstract class CardStatAnimatedWidget : CardStatWidget, IUpdate
         {
             progress = 1f;
         }
+        Credit();
+    }
+
+    /// <summary>The numbers count to the next level's values, at the speed <see cref="Animate"/> gave (1 without one).</summary>
+    public void Credit()
+    {
+        if (speed == 0f && progress < 1f)
+        {
+            speed = 1f;
+        }
         Show();
     }
 

@@ -77,17 +77,35 @@ public abstract class ChestPresenter<T> : Presenter<T>
     }
 
     /// <summary>The card range of a random chest: the smallest and largest rows its budgets can take.</summary>
-    public static (int Min, int Max) GetMinMaxCard(GRandomChest chest, Func<ulong, int> rarityOf)
+    public static (int Min, int Max) GetMinMaxCard(GRandomChest chest, Func<ulong, int> rarityOf) =>
+        (GetMinCard(chest, rarityOf), GetMaxCard(chest, rarityOf));
+
+    /// <summary>The fewest cards a random chest gives: its budgets spent on the card rows, smallest minimum first.</summary>
+    public static int GetMinCard(GRandomChest chest, Func<ulong, int> rarityOf)
+    {
+        var rows = CardRows(chest).OrderBy(r => r.minAmount).Select(r => new MeasureDesc(r.Item, r.minAmount));
+        return GetTotalCard(rows, chest.itemsRare, chest.itemsEpic, chest.itemsNormal, chest.itemsUnique, chest.itemsLegendary, chest.itemsRandom, rarityOf);
+    }
+
+    /// <summary>The most cards a random chest gives: its budgets spent on the card rows, largest maximum first.</summary>
+    public static int GetMaxCard(GRandomChest chest, Func<ulong, int> rarityOf)
+    {
+        var rows = CardRows(chest).OrderByDescending(r => r.maxAmount).Select(r => new MeasureDesc(r.Item, r.maxAmount));
+        return GetTotalCard(rows, chest.itemsRare, chest.itemsEpic, chest.itemsNormal, chest.itemsUnique, chest.itemsLegendary, chest.itemsRandom, rarityOf);
+    }
+
+    /// <summary>The gold range of a cycle chest: its first gold row, or 0 to 0 without one.</summary>
+    public static (int Min, int Max) GetMinMaxGold(GCycleChest chest)
     {
         ArgumentNullException.ThrowIfNull(chest);
-        var rows = chest.Loot.ToList();
-        RemoveFirst(rows, StaticData.StaticData.GoldId());
-        RemoveFirst(rows, StaticData.StaticData.GemsId());
-        var min = GetTotalCard(rows.OrderBy(r => r.minAmount).Select(r => new MeasureDesc(r.Item, r.minAmount)),
-            chest.itemsRare, chest.itemsEpic, chest.itemsNormal, chest.itemsUnique, chest.itemsLegendary, chest.itemsRandom, rarityOf);
-        var max = GetTotalCard(rows.OrderByDescending(r => r.maxAmount).Select(r => new MeasureDesc(r.Item, r.maxAmount)),
-            chest.itemsRare, chest.itemsEpic, chest.itemsNormal, chest.itemsUnique, chest.itemsLegendary, chest.itemsRandom, rarityOf);
-        return (min, max);
+        return chest.statics.FirstOrDefault(r => r.Item == StaticData.StaticData.GoldId()) is { } gold ? (gold.min, gold.max) : (0, 0);
+    }
+
+    /// <summary>The gold range of a random chest: its first gold row, or 0 to 0 without one.</summary>
+    public static (int Min, int Max) GetMinMaxGold(GRandomChest chest)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        return chest.Loot.FirstOrDefault(r => r.Item == StaticData.StaticData.GoldId()) is { } gold ? (gold.minAmount, gold.maxAmount) : (0, 0);
     }
 
     /// <summary>The localisation id of the arena name of the chest's league; empty for a chest of no league.</summary>
@@ -113,22 +131,16 @@ public abstract class ChestPresenter<T> : Presenter<T>
         {
             return;
         }
-        int minGold = 0, maxGold = 0, minCard, maxCard, rare, epic, unique, legendary;
+        int minGold, maxGold, minCard, maxCard, rare, epic, unique, legendary;
         if (entity.GetComponent<GCycleChest>() is { } cycle)
         {
-            if (cycle.statics.FirstOrDefault(r => r.Item == StaticData.StaticData.GoldId()) is { } gold)
-            {
-                (minGold, maxGold) = (gold.min, gold.max);
-            }
+            (minGold, maxGold) = GetMinMaxGold(cycle);
             (minCard, maxCard) = GetMinMaxCard(cycle);
             (rare, epic, unique, legendary) = (cycle.RareDrops, cycle.EpicDrops, cycle.UniqueDrops, cycle.LegendaryDrops);
         }
         else if (entity.GetComponent<GRandomChest>() is { } random)
         {
-            if (random.Loot.FirstOrDefault(r => r.Item == StaticData.StaticData.GoldId()) is { } gold)
-            {
-                (minGold, maxGold) = (gold.minAmount, gold.maxAmount);
-            }
+            (minGold, maxGold) = GetMinMaxGold(random);
             (minCard, maxCard) = GetMinMaxCard(random, RarityOf);
             (rare, epic, unique, legendary) = (random.itemsRare, random.itemsEpic, random.itemsUnique, random.itemsLegendary);
         }
@@ -148,6 +160,16 @@ public abstract class ChestPresenter<T> : Presenter<T>
     }
 
     private static int RarityOf(ulong card) => StaticData.StaticData.GetEntityComponent<GCard>(card)?.rarity ?? -1;
+
+    // The loot without its first gold and first gems rows: the rest are cards.
+    private static List<WeightData> CardRows(GRandomChest chest)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        var rows = chest.Loot.ToList();
+        RemoveFirst(rows, StaticData.StaticData.GoldId());
+        RemoveFirst(rows, StaticData.StaticData.GemsId());
+        return rows;
+    }
 
     private static void RemoveFirst(List<WeightData> rows, ulong item)
     {

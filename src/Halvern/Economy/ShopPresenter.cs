@@ -158,11 +158,38 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
         }
         currentLeagueId = player.leagueId;
         var entries = shopManager.GetShopEntriesForLeague(currentLeagueId);
-        view.GoldOffers = GoldOffers(entries, currentLeagueId, shopManager.GetOffer, shopMap);
-        view.ChestOffers = ChestOffers(entries.Where(IsChestEntry).ToArray(), currentLeagueId);
-        view.DiamondOffers = DiamondOffers(StaticData.StaticData.GetIAP(), shopMap, ProductCatalogue.Current);
+        SetGoldOffers(entries, currentLeagueId);
+        SetChestOffers(entries.Where(IsChestEntry).ToArray(), currentLeagueId);
+        SetDiamondShop(StaticData.StaticData.GetIAP());
         RefreshCardShop();
         RefreshSpecialOffers();
+    }
+
+    /// <summary>Shows the gold packs among <paramref name="entries"/> at the prices of <paramref name="league"/>.</summary>
+    public void SetGoldOffers(IEnumerable<ulong> entries, ulong league)
+    {
+        if (view is not null)
+        {
+            view.GoldOffers = GoldOffers(entries, league, shopManager.GetOffer, shopMap);
+        }
+    }
+
+    /// <summary>Shows the chest entries <paramref name="chestEntries"/> at the prices of <paramref name="league"/>.</summary>
+    public void SetChestOffers(IEnumerable<ulong> chestEntries, ulong league)
+    {
+        if (view is not null)
+        {
+            view.ChestOffers = ChestOffers(chestEntries, league);
+        }
+    }
+
+    /// <summary>Shows the gem packs of <paramref name="recipes"/> that the store sells.</summary>
+    public void SetDiamondShop(IReadOnlyList<GIAPRecipe> recipes)
+    {
+        if (view is not null)
+        {
+            view.DiamondOffers = DiamondOffers(recipes, shopMap, ProductCatalogue.Current);
+        }
     }
 
     public void RefreshCardShop() => SetCardOffers(shopManager.GetCardOffers());
@@ -631,6 +658,12 @@ public sealed partial class ShopPresenter : Presenter<ShopView>
             chestRewardPresenter = opener;
             return;
         }
+        ShowFreeChestInfo();
+    }
+
+    /// <summary>Tells what the free chest holds and when it is ready.</summary>
+    public void ShowFreeChestInfo()
+    {
         var info = new RewardPresenter(viewManager, rewardManager, playerManager, cardManager, FreeChestSlot, null);
         info.Present();
         chestInfoPresenter?.Dispose();

@@ -73,8 +73,11 @@ public sealed class DeckPageTests : IDisposable
 
     private static int TileAnimation(CardWidget tile, int layer) => tile.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(layer).shortNameHash;
 
-    /// <summary>Selects a collection card (scrolled into view), presses its select button, and waits for the floating card.</summary>
-    private void StartEquipping(ulong id)
+    /// <summary>
+    /// Selects a collection card (scrolled into view), presses its select button, and waits for the floating card,
+    /// calling <paramref name="gliding"/> in each frame of its glide.
+    /// </summary>
+    private void StartEquipping(ulong id, Action? gliding = null)
     {
         var scrolled = false;
         Page.onScrollCompleted = () => scrolled = true;
@@ -86,7 +89,11 @@ public sealed class DeckPageTests : IDisposable
         Assert.True(Page.cardEdit!.IsEquipable);
         driver.Do("press select", () => Tap(Page.cardEdit.btnSelect!))
             .Until("equipping", () => Page.IsEditing, 30)
-            .Until("the floating card at rest", () => !Page.selectCardWidget!.IsLerping, 60);
+            .Until("the floating card at rest", () =>
+            {
+                gliding?.Invoke();
+                return !Page.selectCardWidget!.IsLerping;
+            }, 60);
         host.Step(30);
     }
 
@@ -120,6 +127,56 @@ public sealed class DeckPageTests : IDisposable
         Assert.NotEqual(energyBefore, Page.averageEnergyCost.text);
         Assert.Equal(BattleDeck.FormatCollectionSize(Page.ActiveDeck, Page.CardCollection), Page.collectionSize!.text);
         Assert.True(Page.Interactable);
+    }
+
+    [Fact]
+    public void A_sort_drops_the_tiles_in_one_a_frame_and_culls_again_two_frames_later()
+    {
+        var grid = Page.cardCollectionWidget!;
+        var culler = Page.rectCuller!;
+        var changes = 0;
+        var before = Page.onDeckLayoutChanged;
+        Page.onDeckLayoutChanged = () =>
+        {
+            changes++;
+            before?.Invoke();
+        };
+        int Shown() => grid.Widgets.Count(t => t.GetComponent<CanvasGroup>()!.alpha == 1f);
+
+        Page.NextComparer();
+        Assert.True(grid.IsDropping);
+        Assert.False(culler.IsCullingEnabled);
+        Assert.Equal(0, Shown());
+        host.Step();
+        Assert.Equal(1, Shown());
+        Assert.False(culler.IsCullingEnabled);
+        var changesBefore = changes;
+        host.Step();
+        Assert.Equal(2, Shown());
+        Assert.True(culler.IsCullingEnabled);
+        Assert.True(changes > changesBefore, "the layout change is told once culling is back");
+
+        // Sorted again and hidden before the drop ends: no tile stays hidden, and culling is back on.
+        Page.NextComparer();
+        host.Step();
+        grid.gameObject.SetActive(false);
+        Assert.False(grid.IsDropping);
+        Assert.Equal(grid.Widgets.Count, Shown());
+        Page.gameObject.SetActive(false);
+        Assert.True(culler.IsCullingEnabled);
+    }
+
+    [Fact]
+    public void The_floating_card_eases_from_its_tile_into_place_without_swinging_back()
+    {
+        GiveSpareCards();
+        var floating = Page.selectCardWidget!;
+        var card = floating.instanceCard!.transform;
+        var distances = new List<float>();
+        StartEquipping(Lobber, () => distances.Add(Vector3.Distance(card.localPosition, floating.to)));
+        Assert.True(distances[0] > 10f, $"it starts away from its place: {distances[0]}");
+        Assert.True(distances.Zip(distances.Skip(1)).All(p => p.Second <= p.First + 1e-3f), string.Join(", ", distances));
+        Assert.Equal(floating.to, card.localPosition);
     }
 
     [Fact]

@@ -86,6 +86,31 @@ public sealed class GameWindowsTests : IDisposable
     }
 
     [Fact]
+    public void Drawn_below_or_above_the_body_keeps_its_arrow_on_the_spot_at_the_near_edge()
+    {
+        var view = Open<PopupTooltipText>();
+        var target = view.Position;
+        var size = view.GetSreenRectSize();
+        foreach (var below in new[] { true, false })
+        {
+            if (below)
+            {
+                view.DrawBottom(size);
+            }
+            else
+            {
+                view.DrawTop(size);
+            }
+            driver.Wait(1);
+            var body = Screen(view.content!);
+            var arrow = Screen(view.arrow!);
+            Assert.True(below ? body.yMax <= target.Y + 1f : body.yMin >= target.Y - 1f, $"below {below}: the body {body} against the spot {target}");
+            Assert.True(Math.Abs(arrow.center.X - target.X) < 2f, $"below {below}: the arrow {arrow} points at the spot {target}");
+            Assert.True(below ? arrow.center.Y > body.yMax - 2f : arrow.center.Y < body.yMin + 2f, $"below {below}: the arrow {arrow} sits on the near edge of {body}");
+        }
+    }
+
+    [Fact]
     public void A_long_text_wraps_at_600_and_a_short_one_keeps_its_width()
     {
         var view = Open<PopupTooltipText>();

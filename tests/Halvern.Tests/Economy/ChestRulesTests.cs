@@ -1,3 +1,4 @@
+using Halvern.StaticData.Data;
 using Halvern.UI.Chest;
 using Halvern.UI.Presenter;
 
@@ -26,6 +27,36 @@ public sealed class ChestRulesTests
     {
         var descs = rows.Chunk(2).Select(p => new ChestPresenter<PopupChestInfo>.MeasureDesc((ulong)p[0], p[1]));
         Assert.True(expected == ChestPresenter<PopupChestInfo>.GetTotalCard(descs, budgets[0], budgets[1], budgets[2], budgets[3], budgets[4], budgets[5], Rarity), why);
+    }
+
+    public static TheoryData<string, int[], int, int, int, int, int> RandomChests => new()
+    {
+        // loot rows as (id, min, max) triples; 51 is gold and 112 gems; the random budget; then gold and card ranges.
+        { "gold and gems rows are not cards", [51, 100, 200, 112, 5, 10, 101, 5, 8, 102, 1, 9, 103, 3, 4], 2, 100, 200, 4, 17 },
+        { "no card rows", [51, 10, 20, 112, 1, 2], 3, 10, 20, 0, 0 },
+        { "no gold row", [101, 2, 3], 1, 0, 0, 2, 3 },
+        { "only the first gold row is gold", [51, 7, 9, 51, 1, 1, 101, 4, 4], 0, 7, 9, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RandomChests))]
+    public void A_random_chest_shows_its_first_gold_row_and_the_cards_its_budgets_take(string why, int[] loot, int random, int minGold, int maxGold, int minCard, int maxCard)
+    {
+        var chest = new GRandomChest { itemsRandom = random };
+        chest.Loot.AddRange(loot.Chunk(3).Select(r => new WeightData { Item = (ulong)r[0], minAmount = r[1], maxAmount = r[2] }));
+        Assert.True((minGold, maxGold) == ChestPresenter<PopupChestInfo>.GetMinMaxGold(chest), why);
+        Assert.True(minCard == ChestPresenter<PopupChestInfo>.GetMinCard(chest, Rarity), why);
+        Assert.True(maxCard == ChestPresenter<PopupChestInfo>.GetMaxCard(chest, Rarity), why);
+    }
+
+    [Fact]
+    public void A_cycle_chest_without_a_gold_row_shows_no_gold()
+    {
+        var chest = new GCycleChest();
+        Assert.Equal((0, 0), ChestPresenter<PopupChestInfo>.GetMinMaxGold(chest));
+        chest.statics.Add(new RangeData { Item = 112, min = 3, max = 4 });
+        chest.statics.Add(new RangeData { Item = 51, min = 30, max = 60 });
+        Assert.Equal((30, 60), ChestPresenter<PopupChestInfo>.GetMinMaxGold(chest));
     }
 
     [Theory]

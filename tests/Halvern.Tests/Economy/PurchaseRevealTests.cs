@@ -1,4 +1,5 @@
 using Halvern.Manager;
+using Halvern.Meta;
 using Halvern.StaticData.Data;
 using Halvern.Tests.Client.Managers;
 using Halvern.UI.Presenter;
@@ -60,6 +61,66 @@ public sealed class PurchaseRevealTests : IDisposable
         Assert.Equal(gold - 500, LobbyManager.PlayerData!.gold);
         CloseHero(presenter.HeroPopup);
         Assert.True(presenter.View is null || presenter.View.IsClosed);
+    }
+
+    [Fact]
+    public void Handed_rewards_show_the_loose_items_and_hold_the_hero_for_after_them()
+    {
+        var session = fixture.Session;
+        var driver = fixture.Shell.Driver;
+        var finished = false;
+        var hero = Registry.GetEntityComponent<GShopEntry>(Ironhide)!.item;
+        var card = session.cardManager.GetCardsData()!.cards.First(c => Registry.GetEntityComponent<GCard>(c.staticId) is { rarity: not 4 }).staticId;
+        using var purchase = new BuyOfferPresenter(Views, new SilentShop(session.shopManager), session.cardManager, "no-answer");
+        purchase.Present(() => finished = true);
+        // Without items the window waits in its opening.
+        driver.Until("the reveal window is up", () => purchase.View is not null, 240).Wait(3);
+
+        purchase.PresentRewards(new RewardResult
+        {
+            items = [new RewardItem { id = Registry.GoldId(), amount = 100 }, new RewardItem { id = hero, amount = 1 }, new RewardItem { id = card, amount = 2 }],
+        });
+        Assert.Equal(2, purchase.Items.Length);
+        Assert.DoesNotContain(purchase.Items, i => i.id == hero);
+        Assert.Null(purchase.HeroPopup);
+
+        driver.Do("the reveal window completes", () => purchase.View!.OnComplete!())
+            .Until("the hero is announced", () => purchase.HeroPopup is not null, 240);
+        Assert.Equal(HeroAsset(Ironhide), purchase.HeroPopup!.AssetId);
+        CloseHero(purchase.HeroPopup);
+        driver.Until("the purchase ended", () => finished, 120);
+    }
+
+    // Purchases that never answer, so a test hands the reveal its result.
+    private sealed class SilentShop(IShopManager shop) : IShopManager
+    {
+        public void PurchaseOffer(string guid, Action<RewardResult?> result)
+        {
+        }
+
+        public void PurchaseItem(ulong offerId, Action<RewardResult?> result)
+        {
+        }
+
+        public void ListenOfferChanges(Action<string> callback) => shop.ListenOfferChanges(callback);
+
+        public void ListenSpecialOfferChanges(Action<string> callback) => shop.ListenSpecialOfferChanges(callback);
+
+        public void StopListeningSpecialOffers(Action<string> callback) => shop.StopListeningSpecialOffers(callback);
+
+        public void StopListeningOffer(Action<string> callback) => shop.StopListeningOffer(callback);
+
+        public bool IsShopEntryValid(ulong entryId) => shop.IsShopEntryValid(entryId);
+
+        public ulong[] GetShopEntriesForLeague(ulong leagueId) => shop.GetShopEntriesForLeague(leagueId);
+
+        public GShopEntry? GetOffer(ulong offerId) => shop.GetOffer(offerId);
+
+        public SpecialOffers? GetSpecialOffers() => shop.GetSpecialOffers();
+
+        public Halvern.Manager.SpecialOffer? GetSpecialOffer(string guid) => shop.GetSpecialOffer(guid);
+
+        public CardOffers? GetCardOffers() => shop.GetCardOffers();
     }
 
     public static TheoryData<string, ulong, bool, bool> Purchases => new()

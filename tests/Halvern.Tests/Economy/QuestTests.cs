@@ -86,9 +86,20 @@ public sealed class QuestTests : IDisposable
             .Until("the new quest turns active", () => upgrade.State == QuestWidget.EState.Active, 120);
         var before = LobbyManager.PlayerData!.gold;
 
+        // The tile collects (the gold's collection ends at once), then closes, taking no taps from the collect on.
+        var seen = new List<(QuestWidget.EState, bool)>();
+        bool Note(bool done)
+        {
+            if (gold.activated && (seen.Count == 0 || seen[^1].Item1 != gold.State))
+            {
+                seen.Add((gold.State, gold.group!.interactable));
+            }
+            return done;
+        }
         fixture.Shell.Driver.Do("tap collect", () => fixture.Tap(gold.collectRewardBtn!))
-            .Until("the gold arrived", () => LobbyManager.PlayerData!.gold != before, 240)
-            .Until("the quest left", () => popup.activeWidgets.Count == 3, 240);
+            .Until("the gold arrived", () => Note(LobbyManager.PlayerData!.gold != before), 240)
+            .Until("the quest left", () => Note(popup.activeWidgets.Count == 3), 240);
+        Assert.Equal([(QuestWidget.EState.Complete, true), (QuestWidget.EState.Closing, false)], seen);
         Assert.Equal(before + 150, LobbyManager.PlayerData!.gold);
         Assert.Single(fixture.Requests, r => r == "ConsumeQuest");
 
@@ -159,5 +170,31 @@ public sealed class QuestTests : IDisposable
         Assert.All(tiles.Skip(1), t => Assert.Equal(StarRoadQuestWidget.EStarRoadQuestState.next, t.questState));
         Assert.Equal("4/165", road.StarCounterText);
         Assert.Equal(0, road.questCompleteCount);
+        // Each tile shows the look of its state: only the quest under way says so.
+        Assert.IsType<StarRoadQuestWidget.ActiveState>(tiles[0].CurrentState);
+        Assert.NotEqual(string.Empty, tiles[0].stateText!.text);
+        Assert.All(tiles.Skip(1), t => Assert.IsType<StarRoadQuestWidget.NextState>(t.CurrentState));
+        Assert.Equal(string.Empty, tiles[1].stateText!.text);
+        tiles[1].SetState(StarRoadQuestWidget.EStarRoadQuestState.completed);
+        Assert.IsType<StarRoadQuestWidget.CompletedState>(tiles[1].CurrentState);
+        Assert.NotEqual(tiles[0].stateText!.text, tiles[1].stateText!.text);
+        Assert.NotEqual(tiles[2].background!.color, tiles[1].background!.color);
+    }
+
+    [Fact]
+    public void The_star_road_shows_one_card_information_at_a_time()
+    {
+        var session = fixture.Session;
+        using var road = new StarRoadPresenter(PluginManager.instance!.gameInitialization!.viewManager, session.questManager, session.cardManager, session.playerManager, session.prefsManager);
+        road.Present();
+        fixture.Shell.Driver.Until("the road is open", () => road.View is { IsOpened: true }, 240);
+        var cards = session.cardManager.GetCardsData()!.cards;
+        road.ShowCard(cards[0].staticId);
+        var first = road.CardInfo!;
+        Assert.True(first.IsPresenting);
+        road.ShowCard(cards[1].staticId);
+        Assert.False(first.IsPresenting);
+        Assert.NotSame(first, road.CardInfo);
+        Assert.True(road.CardInfo!.IsPresenting);
     }
 }

@@ -246,6 +246,28 @@ public sealed class ShopPageTests : IDisposable
     }
 
     [Fact]
+    public void Each_list_is_set_from_the_entries_it_is_given_in_price_order()
+    {
+        var league = Presenter.CurrentLeagueId;
+        var entries = fixture.Session.shopManager.GetShopEntriesForLeague(league);
+        var chests = entries.Where(e => Halvern.StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GShopEntry>(e)?.item is { } item
+            && (Halvern.StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GRandomChest>(item) is not null
+                || Halvern.StaticData.StaticData.GetEntityComponent<Halvern.StaticData.Data.GCycleChest>(item) is not null)).ToArray();
+        Assert.Equal(2, chests.Length);
+
+        Presenter.SetGoldOffers(entries.Reverse(), league);
+        Presenter.SetChestOffers(chests.Reverse().Take(1), league);
+        fixture.Shell.Driver.Wait(2);
+        Assert.Equal(new[] { "60 <sprite=6>", "300 <sprite=6>", "1,200 <sprite=6>" }, shop.goldShop!.widgets.Select(g => g.PriceText));
+        Assert.Equal(new[] { "400 <sprite=6>" }, shop.chestShop!.widgets.Select(w => w.PriceText));
+
+        // The free chest's information opens whatever its state.
+        fixture.Shell.Driver.Do("ask for the free chest's information", Presenter.ShowFreeChestInfo)
+            .Until("its information shows", () => Window<PopupChestInfo>() is { IsOpened: true }, 240);
+        Assert.NotNull(Presenter.FreeChestInfo);
+    }
+
+    [Fact]
     public void The_free_chest_opens_when_ready_and_shows_its_information_while_it_waits()
     {
         var driver = fixture.Shell.Driver;

@@ -78,6 +78,24 @@ public sealed class SpecialOfferPopupTests : IDisposable
         Assert.Contains(fixture.Shell.Analytics, a => a.StartsWith("specialoffer_present(item_id=250,virtual_currency_name=Gems,price=150,seconds_left=", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Loading_the_offer_again_replaces_its_panel_and_clearing_leaves_the_windows_close_button()
+    {
+        var first = popup.Widget!;
+        Assert.False(popup.closeButton!.gameObject.activeSelf);
+        popup.LoadSpecialOffer(popup.SpecialOffer!);
+        fixture.Shell.Driver.Until("the panel is loaded again", () => popup.Widget is not null, 240).Wait(1);
+        Assert.False(Engine.Core.EngineObject.IsAlive(first));
+        var second = popup.Widget!;
+        Assert.NotSame(first, second);
+
+        popup.Clear();
+        fixture.Shell.Driver.Wait(1);
+        Assert.Null(popup.Widget);
+        Assert.False(Engine.Core.EngineObject.IsAlive(second));
+        Assert.True(popup.closeButton.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

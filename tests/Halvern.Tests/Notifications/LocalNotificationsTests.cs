@@ -60,6 +60,20 @@ public sealed class LocalNotificationsTests : IDisposable
     private static (string, long)[] ComeBack => [(Gui("notification_comeback_title"), 71 * 3600), (Gui("notification_comeback_title"), 167 * 3600)];
 
     [Fact]
+    public void One_reminder_is_due_in_whole_seconds_a_local_date_alike_and_a_past_one_not_at_all()
+    {
+        Notifications.ClearNotifications();
+        var now = Time.UtcNow;
+        Notifications.RegisterLocalNotification("Chest", "Ready", now.AddSeconds(90.7));
+        Notifications.RegisterLocalNotification("Local", "Ready", now.AddSeconds(60.2).ToLocalTime());
+        Notifications.RegisterLocalNotification("Past", "Ready", now.AddSeconds(-5));
+
+        Assert.Equal([("Chest", 90L), ("Local", 60L)], Plugin.Scheduled.Select(n => (n.Title, (long)(n.DueUtc - now).TotalSeconds)));
+        Assert.All(Plugin.Scheduled, n => Assert.Equal(("Ready", "Ready", LocalNotifications.SmallIcon), (n.Text, n.Ticker, n.Icon)));
+        Assert.Equal(Plugin.Scheduled.Select(n => n.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), Notifications.CreatedNotifications);
+    }
+
+    [Fact]
     public void Without_chests_only_the_come_back_reminders_are_scheduled()
     {
         Prepare(0);

@@ -106,6 +106,19 @@ public sealed class PopupTooltipStatsTests : IDisposable
         Assert.False(single.IsAnimating || range.IsAnimating, "both counts ended");
     }
 
+    [Fact]
+    public void Credited_alone_the_rows_count_up_at_the_normal_speed()
+    {
+        var view = Shown([Stat("hp"), Stat("dmg", value: 10, max: 20)], 0, 1);
+        var rows = view.ActiveStats.Cast<CardStatAnimatedWidget>().ToArray();
+        world.Host.Step(5);
+        Assert.All(rows, r => r.Credit());
+        world.Host.Step(3);
+        Assert.All(rows, r => Assert.True(r.IsAnimating, "counting"));
+        world.Host.Step(60);
+        Assert.Equal("110 11-22", $"{rows[0].value!.text} {((CardStatMinMaxValueWidget)rows[1]).minValue!.text}-{((CardStatMinMaxValueWidget)rows[1]).maxValue!.text}");
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, true)]
     [InlineData(0f, 0f, false)]

@@ -90,25 +90,25 @@ public sealed class LocalNotifications : Behaviour
             if (end > serverNow)
             {
                 var name = Localisation.GetLocaleText("item", reward.assetId + "_name", "text");
-                Schedule("notification_chestopen_title", Gui("notification_chestopen").Replace("{0}", name, StringComparison.Ordinal), end - offset, deviceNow);
+                RegisterLocalNotification(Gui("notification_chestopen_title"), Gui("notification_chestopen").Replace("{0}", name, StringComparison.Ordinal), end - offset);
             }
         }
-        ScheduleSpecialChest(rewards, 4, "notification_freechest", serverNow, offset, deviceNow);
-        ScheduleSpecialChest(rewards, 5, "notification_starchest", serverNow, offset, deviceNow);
+        ScheduleSpecialChest(rewards, 4, "notification_freechest", serverNow, offset);
+        ScheduleSpecialChest(rewards, 5, "notification_starchest", serverNow, offset);
         if (SeasonEnd() is { } seasonEnd)
         {
-            Schedule("notification_seasonchest_title", Gui("notification_seasonchest"), seasonEnd, deviceNow);
+            RegisterLocalNotification(Gui("notification_seasonchest_title"), Gui("notification_seasonchest"), seasonEnd);
         }
         if (timedChests > 0 && lockedChests == timedChests)
         {
-            Schedule("notification_nochestunlocking_title", Gui("notification_nochestunlocking"), deviceNow.AddSeconds(2), deviceNow);
+            RegisterLocalNotification(Gui("notification_nochestunlocking_title"), Gui("notification_nochestunlocking"), deviceNow.AddSeconds(2));
         }
         if (questManager is not null && questManager.GetNextQuestTime() is > 0 and var next)
         {
-            Schedule("notification_newquest_title", Gui("notification_newquest"), UIConfiguration.Epoch.AddSeconds(next), deviceNow);
+            RegisterLocalNotification(Gui("notification_newquest_title"), Gui("notification_newquest"), UIConfiguration.Epoch.AddSeconds(next));
         }
-        Schedule("notification_comeback_title", Gui("notification_comeback"), deviceNow.AddHours(71), deviceNow);
-        Schedule("notification_comeback_title", Gui("notification_comeback"), deviceNow.AddHours(167), deviceNow);
+        RegisterLocalNotification(Gui("notification_comeback_title"), Gui("notification_comeback"), deviceNow.AddHours(71));
+        RegisterLocalNotification(Gui("notification_comeback_title"), Gui("notification_comeback"), deviceNow.AddHours(167));
         PlayerPrefs.SetString(IdsKey, string.Join(";", createdNotifications));
         PlayerPrefs.Save();
     }
@@ -169,23 +169,28 @@ public sealed class LocalNotifications : Behaviour
         return UIConfiguration.Epoch.AddMilliseconds(milliseconds);
     }
 
-    private void ScheduleSpecialChest(MetaRewardsData.Reward[] rewards, int slot, string textId, DateTime serverNow, TimeSpan offset, DateTime deviceNow)
+    private void ScheduleSpecialChest(MetaRewardsData.Reward[] rewards, int slot, string textId, DateTime serverNow, TimeSpan offset)
     {
         if (slot < rewards.Length && HoldsChest(rewards[slot]) && End(rewards[slot]) is var end && end > serverNow)
         {
-            Schedule(textId + "_title", Gui(textId), end - offset, deviceNow);
+            RegisterLocalNotification(Gui(textId + "_title"), Gui(textId), end - offset);
         }
     }
 
-    // Every due time is in UTC, so the delay does not move with the device's time zone or its daylight saving.
-    private void Schedule(string titleId, string text, DateTime dueUtc, DateTime deviceNowUtc)
+    /// <summary>
+    /// Schedules one reminder due at <paramref name="date"/> (a local date is taken as that moment), its delay cut to
+    /// whole seconds; a date not in the future schedules nothing.
+    /// </summary>
+    public void RegisterLocalNotification(string title, string text, DateTime date)
     {
-        var delay = (long)(dueUtc - deviceNowUtc).TotalSeconds;
+        // Delays are counted in UTC, so they do not move with the device's time zone or its daylight saving.
+        var due = date.Kind == DateTimeKind.Local ? date.ToUniversalTime() : date;
+        var delay = (long)(due - Time.UtcNow).TotalSeconds;
         if (delay <= 0)
         {
             return;
         }
-        var id = ServiceRegistry.Current.Notifications.Schedule(new NotificationConfig(delay, Gui(titleId), text, text, SmallIcon));
+        var id = ServiceRegistry.Current.Notifications.Schedule(new NotificationConfig(delay, title, text, text, SmallIcon));
         createdNotifications.Add(id.ToString(CultureInfo.InvariantCulture));
     }
 }

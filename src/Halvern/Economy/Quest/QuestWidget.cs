@@ -6,6 +6,7 @@ using Halvern.Windows;
 using Kestrune.Localisation;
 using Kestrune.Pool;
 using Kestrune.UI;
+using Nexor.Stavex;
 
 namespace Halvern.UI.Quest;
 
@@ -44,11 +45,34 @@ public class QuestWidget : SimplePoolableObject, IUpdate
     public QuestReward? activeReward;
 
     private Action? onCollectedCallback;
-    private float stateTime;
+    private SVStateMachine<QuestWidget>? machine;
 
     public PopupQuests.QuestData? QuestData { get; private set; }
 
-    public EState State { get; private set; } = EState.Active;
+    public EState State => Machine.currentState switch
+    {
+        NewState => EState.New,
+        CompleteState => EState.Complete,
+        CollectingState => EState.Collecting,
+        ClosingState => EState.Closing,
+        _ => EState.Active,
+    };
+
+    private SVStateMachine<QuestWidget> Machine
+    {
+        get
+        {
+            if (machine is null)
+            {
+                machine = new SVStateMachine<QuestWidget>(this, new ActiveState());
+                machine.addState(new CompleteState());
+                machine.addState(new CollectingState());
+                machine.addState(new ClosingState());
+                machine.addState(new NewState());
+            }
+            return machine;
+        }
+    }
 
     public void SetReward(QuestReward reward)
     {
@@ -115,15 +139,15 @@ public class QuestWidget : SimplePoolableObject, IUpdate
         var filled = progressBar is null || progressBar.currentState is LimitedCollector.Estates.full or LimitedCollector.Estates.max;
         if (data.progress >= data.objective && filled)
         {
-            Enter(EState.Complete);
+            Machine.changeState<CompleteState>();
         }
         else if (State == EState.New || (data.isNew && !seenActive))
         {
-            Enter(EState.New);
+            Machine.changeState<NewState>();
         }
         else
         {
-            Enter(EState.Active);
+            Machine.changeState<ActiveState>();
         }
     }
 
@@ -139,34 +163,14 @@ public class QuestWidget : SimplePoolableObject, IUpdate
             return;
         }
         onCollectedCallback = callback;
-        Enter(EState.Collecting);
-        activeReward.Collect(() =>
-        {
-            if (State == EState.Collecting)
-            {
-                Enter(EState.Closing);
-            }
-        });
+        Machine.changeState<CollectingState>();
     }
 
     public void Update()
     {
-        if (!activated)
+        if (activated)
         {
-            return;
-        }
-        stateTime += Engine.Timing.Time.deltaTime;
-        if (State == EState.New && stateTime >= NewDuration)
-        {
-            seenActive = true;
-            Enter(EState.Active);
-        }
-        else if (State == EState.Closing && stateTime >= ClosingDuration)
-        {
-            var callback = onCollectedCallback;
-            onCollectedCallback = null;
-            Deactivate();
-            callback?.Invoke();
+            Machine.update(Engine.Timing.Time.deltaTime);
         }
     }
 
@@ -184,8 +188,8 @@ public class QuestWidget : SimplePoolableObject, IUpdate
     protected override void OnActivate()
     {
         base.OnActivate();
-        State = EState.Active;
-        stateTime = 0f;
+        Machine.changeState<ActiveState>();
+        Machine.elapsedTimeInState = 0f;
         seenActive = false;
     }
 
@@ -204,19 +208,88 @@ public class QuestWidget : SimplePoolableObject, IUpdate
         callback?.Invoke();
     }
 
-    private void Enter(EState state)
+    // What every state sets on entry: whether the reward can be collected, whether the tile takes taps.
+    private void Show(bool complete, bool interactable)
     {
-        if (State == state && state != EState.Collecting)
-        {
-            return;
-        }
-        State = state;
-        stateTime = 0f;
-        activeReward?.SetReadyToCollect(state == EState.Complete);
+        activeReward?.SetReadyToCollect(complete);
         if (group is not null)
         {
-            group.interactable = state is EState.Active or EState.Complete;
+            group.interactable = interactable;
         }
-        collectRewardBtn?.gameObject.SetActive(state == EState.Complete);
+        collectRewardBtn?.gameObject.SetActive(complete);
+    }
+
+    /// <summary>A quest under way: the tile takes taps, its reward is not ready.</summary>
+    public sealed class ActiveState : SVState<QuestWidget>
+    {
+        public override void begin() => _context.Show(complete: false, interactable: true);
+
+        public override void update(float deltaTime)
+        {
+        }
+    }
+
+    /// <summary>A quest not seen before: its "new" look plays once, then it is under way.</summary>
+    public sealed class NewState : SVState<QuestWidget>
+    {
+        public override void begin() => _context.Show(complete: false, interactable: false);
+
+        public override void update(float deltaTime)
+        {
+            if (_machine.elapsedTimeInState >= NewDuration)
+            {
+                _context.seenActive = true;
+                _machine.changeState<ActiveState>();
+            }
+        }
+    }
+
+    /// <summary>A finished quest: its reward waits to be collected.</summary>
+    public sealed class CompleteState : SVState<QuestWidget>
+    {
+        public override void begin() => _context.Show(complete: true, interactable: true);
+
+        public override void update(float deltaTime)
+        {
+        }
+    }
+
+    /// <summary>The reward plays its collection; once it has, the tile closes.</summary>
+    public sealed class CollectingState : SVState<QuestWidget>
+    {
+        public override void begin()
+        {
+            _context.Show(complete: false, interactable: false);
+            var reward = _context.activeReward;
+            reward?.Collect(() =>
+            {
+                if (_machine.currentState == this)
+                {
+                    _machine.changeState<ClosingState>();
+                }
+            });
+        }
+
+        public override void update(float deltaTime)
+        {
+        }
+    }
+
+    /// <summary>The collected tile closes, goes back to its pool and hands the collection on.</summary>
+    public sealed class ClosingState : SVState<QuestWidget>
+    {
+        public override void begin() => _context.Show(complete: false, interactable: false);
+
+        public override void update(float deltaTime)
+        {
+            if (_machine.elapsedTimeInState < ClosingDuration)
+            {
+                return;
+            }
+            var callback = _context.onCollectedCallback;
+            _context.onCollectedCallback = null;
+            _context.Deactivate();
+            callback?.Invoke();
+        }
     }
 }

@@ -128,16 +128,31 @@ public sealed class StarRoadPresenter : BlurPresenter<StarRoadView>
         }
         if (reward.type == PopupQuests.EQuestReward.chest)
         {
-            var next = new QuestChestRewardPresenter(viewManager, reward.staticId);
-            next.Present();
-            chestInfoPresenter?.Dispose();
-            chestInfoPresenter = next;
+            ShowChest(reward.staticId);
         }
         else if (reward.type == PopupQuests.EQuestReward.card)
         {
-            cardInfoPresenter?.Dispose();
-            cardInfoPresenter = QuestsPresenter.CardInfoPopup(viewManager, playerManager, cardManager, reward.staticId, prefsManager);
-            cardInfoPresenter.Present();
+            ShowCard(reward.staticId);
         }
     }
+
+    /// <summary>Tells what the chest <paramref name="chestId"/> may hold, in place of the chest told before.</summary>
+    public void ShowChest(ulong chestId)
+    {
+        var next = new QuestChestRewardPresenter(viewManager, chestId);
+        next.Present();
+        chestInfoPresenter?.Dispose();
+        chestInfoPresenter = next;
+    }
+
+    /// <summary>Opens the card information of <paramref name="cardId"/>, in place of the card shown before.</summary>
+    public void ShowCard(ulong cardId)
+    {
+        cardInfoPresenter?.Dispose();
+        cardInfoPresenter = QuestsPresenter.CardInfoPopup(viewManager, playerManager, cardManager, cardId, prefsManager);
+        cardInfoPresenter.Present();
+    }
+
+    /// <summary>The card information shown from the road, or null.</summary>
+    public IPresenter? CardInfo => cardInfoPresenter;
 }

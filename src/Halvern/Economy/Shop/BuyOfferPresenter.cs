@@ -92,6 +92,9 @@ public sealed class BuyOfferPresenter : BlurPresenter<PopupRewardSequence>
             return;
         }
         onSucceed?.Invoke();
-        reveal.Begin(view, result, () => IsPresenting, Stop);
+        PresentRewards(result);
     }
+
+    /// <summary>Reveals <paramref name="result"/>: its loose items in the window, then its chests, then its heroes; then stops.</summary>
+    public void PresentRewards(RewardResult result) => reveal.Begin(view, result, () => IsPresenting, Stop);
 }

@@ -68,6 +68,12 @@ public sealed class ChestShopWidget : ShopWidget, IUpdate
             return;
         }
         depthDirty = false;
+        SetChestDepth();
+    }
+
+    /// <summary>Draws the chest just above the canvas its picture area is on.</summary>
+    public void SetChestDepth()
+    {
         if (activeWidget is not null && chestPicture is not null && chestPicture.GetComponentInParent<Engine.UI.Canvas>() is { } canvas)
         {
             activeWidget.SetRenderingDepth(canvas.sortingOrder + 1);

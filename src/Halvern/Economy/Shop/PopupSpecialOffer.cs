@@ -15,7 +15,7 @@ public sealed class PopupSpecialOffer : View
 {
     public Action? onClickOffer;
     public Action? onInfo;
-    public Transform? parent;
+    public Transform? offerParent;
     public Button? closeButton;
 
     private ILoadingOperation? loading;
@@ -27,28 +27,39 @@ public sealed class PopupSpecialOffer : View
     public SpecialOfferShop.SpecialOffer? SpecialOffer
     {
         get => offer;
-        set
+        set => LoadSpecialOffer(value);
+    }
+
+    /// <summary>Drops what is shown and loads the layout of <paramref name="shown"/> (nothing for none).</summary>
+    public void LoadSpecialOffer(SpecialOfferShop.SpecialOffer? shown)
+    {
+        Clear();
+        offer = shown;
+        if (shown is not null)
         {
-            offer = value;
-            loading?.Dispose();
-            loading = null;
-            if (Widget is not null && IsAlive(Widget))
-            {
-                Destroy(Widget.gameObject);
-            }
-            Widget = null;
-            if (value is not null)
-            {
-                loading = ContentInstancier.GetSpecialOffer(value.assetId, layout => Place(layout, value));
-            }
+            loading = ContentInstancier.GetSpecialOffer(shown.assetId, layout => Place(layout, shown));
         }
+    }
+
+    /// <summary>Gives up a layout still loading and removes the one shown.</summary>
+    public void Clear()
+    {
+        loading?.Dispose();
+        loading = null;
+        if (Widget is not null && IsAlive(Widget))
+        {
+            Destroy(Widget.gameObject);
+        }
+        Widget = null;
+        // Without the offer's own panel the window's close button is the way out.
+        closeButton?.gameObject.SetActive(true);
     }
 
     /// <summary>Shows <paramref name="shown"/> in a layout already at hand instead of loading it.</summary>
     public void ShowOffer(SpecialOfferShop.SpecialOffer shown, GameObject layout)
     {
         ArgumentNullException.ThrowIfNull(shown);
-        SpecialOffer = null;
+        Clear();
         offer = shown;
         Place(layout, shown);
     }
@@ -77,7 +88,7 @@ public sealed class PopupSpecialOffer : View
             Destroy(layout);
             return;
         }
-        if (SpecialOfferShop.Fill(layout, parent ?? transform, shown) is not { } widget)
+        if (SpecialOfferShop.Fill(layout, offerParent ?? transform, shown) is not { } widget)
         {
             Destroy(layout);
             return;

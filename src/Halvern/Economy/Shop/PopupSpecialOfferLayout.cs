@@ -12,7 +12,7 @@ public static class PopupSpecialOfferLayout
         _ = scene;
         var window = WindowRoot.Create<PopupSpecialOffer>();
         Panel(window.transform, "Shade", Shade, 0f, 0f, 1f, 1f);
-        window.parent = WindowRoot.Place(WindowRoot.Child(window.transform, "Offer"), 0.5f, 0.5f, 0.5f, 0.5f);
+        window.offerParent = WindowRoot.Place(WindowRoot.Child(window.transform, "Offer"), 0.5f, 0.5f, 0.5f, 0.5f);
         window.closeButton = Button(window.transform, "Close", "X", Close, 0.84f, 0.62f, 0.96f, 0.68f);
         ShopParts.UseResourceIcons(window);
     }

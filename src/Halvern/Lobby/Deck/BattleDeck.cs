@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Routines;
 using Engine.UI;
 using Halvern.Meta;
 using Halvern.Windows;
@@ -83,7 +85,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     private bool checkCenter;
     private bool checkOnNextFrame;
     private Action? scrollArrived;
-    private int cullerRestoreFrames = -1;
+    private Routine? cullerRestore;
     private ScrollRect? scrollRect;
     private Kestrune.Audio.AudioController? audioController;
     private Kestrune.Loading.ILoadingOperation? soundsLoad;
@@ -361,12 +363,6 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
     public override void Update()
     {
         base.Update();
-        if (cullerRestoreFrames >= 0 && --cullerRestoreFrames < 0)
-        {
-            rectCuller?.MarkDirty();
-            rectCuller?.EnableCulling();
-            onDeckLayoutChanged?.Invoke();
-        }
         if (triggerLayoutUpdate)
         {
             triggerLayoutUpdate = false;
@@ -628,8 +624,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         {
             return;
         }
-        rectCuller?.DisableCulling();
-        cullerRestoreFrames = -1;
+        ClearCulling();
         var comparer = comparers[comparerIndex];
         comparer.sortingPositive = sortingPositive;
         cardCollectionWidget.Sort(comparer);
@@ -638,7 +633,50 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
             cardCollectionWidget.Drop();
             doPlayDrop = false;
         }
-        cullerRestoreFrames = 2;
+        if (isActiveAndEnabled)
+        {
+            cullerRestore = StartCoroutine(MarkCullerDirty());
+        }
+        else
+        {
+            RestoreCulling();
+        }
+    }
+
+    /// <summary>Stops a pending culling restore and turns culling off: a sort moves every tile.</summary>
+    public void ClearCulling()
+    {
+        StopCoroutine(cullerRestore);
+        cullerRestore = null;
+        rectCuller?.DisableCulling();
+    }
+
+    // Two frames let the sorted tiles reach their places before the culler measures them.
+    private IEnumerator MarkCullerDirty()
+    {
+        yield return null;
+        yield return null;
+        cullerRestore = null;
+        RestoreCulling();
+    }
+
+    // A restore still waiting when the page goes away happens at once, so culling never stays off.
+    protected override void OnDisable()
+    {
+        // Deactivation has stopped the routine by now; the field tells that it had not ended.
+        if (cullerRestore is not null)
+        {
+            ClearCulling();
+            RestoreCulling();
+        }
+        base.OnDisable();
+    }
+
+    private void RestoreCulling()
+    {
+        rectCuller?.MarkDirty();
+        rectCuller?.EnableCulling();
+        onDeckLayoutChanged?.Invoke();
     }
 
     private void ResizeScrollView()

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Routines;
 using Engine.UI;
 using Halvern.Meta;
 using Kestrune.Pool;
@@ -37,7 +39,7 @@ public class CardCollection : Behaviour, IUpdate
     protected Vector2 offset;
     protected int layoutIndex;
     protected bool dirtyLayout;
-    private int dropIndex = -1;
+    private Routine? dropping;
     private Action<CardWidget>? tileSelected;
 
     /// <summary>The tiles in display order.</summary>
@@ -49,7 +51,7 @@ public class CardCollection : Behaviour, IUpdate
     public DeckComparer? ActiveComparer => activeComparer;
 
     /// <summary>True while the drop-in is showing its tiles one by one.</summary>
-    public bool IsDropping => dropIndex >= 0;
+    public bool IsDropping => dropping is not null;
 
     public IReadOnlyList<MetaCardsData.Card> Cards
     {
@@ -117,11 +119,49 @@ public class CardCollection : Behaviour, IUpdate
         {
             return;
         }
+        StopCoroutine(dropping);
+        var started = StartCoroutine(Dropping());
+        // An empty grid has ended its drop already.
+        dropping = started.IsDone ? null : started;
+    }
+
+    private IEnumerator Dropping()
+    {
         for (int i = 0; i < collection.Count; i++)
         {
             collection[i].Hide();
         }
-        dropIndex = 0;
+        for (int i = 0; i < collection.Count; i++)
+        {
+            yield return null;
+            if (i < collection.Count)
+            {
+                collection[i].Show();
+                collection[i].Drop();
+            }
+        }
+        dropping = null;
+    }
+
+    // A drop cut short (the grid hidden, or emptied) must not leave tiles hidden.
+    private void StopDropping()
+    {
+        // Deactivation has stopped the routine by now; the field tells that it had not ended.
+        if (dropping is not null)
+        {
+            StopCoroutine(dropping);
+            for (int i = 0; i < collection.Count; i++)
+            {
+                collection[i].Show();
+            }
+        }
+        dropping = null;
+    }
+
+    protected override void OnDisable()
+    {
+        StopDropping();
+        base.OnDisable();
     }
 
     public virtual void StartEditing()
@@ -143,12 +183,13 @@ public class CardCollection : Behaviour, IUpdate
     /// <summary>Every tile goes back to its pool.</summary>
     public virtual void ClearDeck(bool disable)
     {
+        StopCoroutine(dropping);
+        dropping = null;
         for (int i = 0; i < collection.Count; i++)
         {
             collection[i].PutInPool();
         }
         collection.Clear();
-        dropIndex = -1;
     }
 
     public virtual void ResetLayout()
@@ -311,19 +352,6 @@ public class CardCollection : Behaviour, IUpdate
             else
             {
                 Layout();
-            }
-        }
-        if (dropIndex >= 0)
-        {
-            if (dropIndex < collection.Count)
-            {
-                collection[dropIndex].Show();
-                collection[dropIndex].Drop();
-                dropIndex++;
-            }
-            else
-            {
-                dropIndex = -1;
             }
         }
     }

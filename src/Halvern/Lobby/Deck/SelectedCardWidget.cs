@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.EventSystems;
+using Engine.Routines;
 
 namespace Halvern.UI.Lobby.Deck;
 
@@ -8,7 +10,7 @@ namespace Halvern.UI.Lobby.Deck;
 /// The floating copy of the card being equipped: it glides from the chosen tile to its resting place, can be dragged
 /// onto a deck slot (the object carries the draggable) and cancels the equip when tapped.
 /// </summary>
-public sealed class SelectedCardWidget : Behaviour, IUpdate, IPointerClickHandler
+public sealed class SelectedCardWidget : Behaviour, IPointerClickHandler
 {
     public Action? onSelect;
     public CardWidget? instanceCard;
@@ -16,11 +18,11 @@ public sealed class SelectedCardWidget : Behaviour, IUpdate, IPointerClickHandle
     public Vector3 to;
     public float duration = 0.5f;
 
-    private float elapsed = -1f;
+    private Routine? lerp;
     private CardWidget? lifted;
 
     /// <summary>True while the copy glides into place.</summary>
-    public bool IsLerping => elapsed >= 0f;
+    public bool IsLerping => lerp is not null;
 
     public void SetSelectedCard(CardWidget widget)
     {
@@ -40,29 +42,37 @@ public sealed class SelectedCardWidget : Behaviour, IUpdate, IPointerClickHandle
         instanceCard.Show();
         instanceCard.Card = widget.Card;
         instanceCard.transform.localPosition = from;
-        elapsed = 0f;
-    }
-
-    public void Update()
-    {
-        if (elapsed < 0f || instanceCard is null)
+        StopCoroutine(lerp);
+        lerp = null;
+        if (isActiveAndEnabled)
         {
-            return;
+            var started = StartCoroutine(LerpPosition(instanceCard.transform));
+            lerp = started.IsDone ? null : started;
         }
-        elapsed += Engine.Timing.Time.deltaTime;
-        if (elapsed >= duration)
+        else
         {
             instanceCard.transform.localPosition = to;
-            elapsed = -1f;
-            return;
         }
-        var t = Math.Min(MathF.Sin(elapsed / duration * MathF.PI / 2f), 1f);
-        instanceCard.transform.localPosition = Vector3.Lerp(from, to, t);
+    }
+
+    // Eases out over the duration: quick off the tile, slow into place.
+    private IEnumerator LerpPosition(Transform card)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Engine.Timing.Time.deltaTime;
+            card.localPosition = Vector3.Lerp(from, to, MathF.Sin(Math.Min(elapsed / duration, 1f) * MathF.PI / 2f));
+            yield return null;
+        }
+        card.localPosition = to;
+        lerp = null;
     }
 
     public void StopEditing()
     {
-        elapsed = -1f;
+        StopCoroutine(lerp);
+        lerp = null;
         ShowLifted();
         gameObject.SetActive(false);
     }

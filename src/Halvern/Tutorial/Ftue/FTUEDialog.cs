@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Inputs;
 using Engine.UI;
 using Kestrune.Localisation;
+using Nexor.Stavex;
 
 namespace Halvern.UI.FTUE;
 
@@ -19,13 +20,25 @@ public sealed class FTUEDialog : Behaviour, IUpdate
 
     private GameObject? image;
     private Action? onDone;
-    private float timer;
-    private bool saying;
     private string sentence = string.Empty;
+    private SVStateMachine<FTUEDialog>? machine;
 
-    public bool IsSaying => saying;
+    public bool IsSaying => Machine.currentState is SayState;
 
     public string Sentence => sentence;
+
+    private SVStateMachine<FTUEDialog> Machine
+    {
+        get
+        {
+            if (machine is null)
+            {
+                machine = new SVStateMachine<FTUEDialog>(this, new QuietState());
+                machine.addState(new SayState());
+            }
+            return machine;
+        }
+    }
 
     public GameObject? Image
     {
@@ -77,34 +90,54 @@ public sealed class FTUEDialog : Behaviour, IUpdate
     public void Open(Action? done)
     {
         onDone = done;
-        timer = 0f;
-        saying = true;
         gameObject.SetActive(true);
+        // A box opened again while it speaks starts its time anew.
+        Machine.changeState<QuietState>();
+        Machine.changeState<SayState>();
     }
 
-    public void Update()
-    {
-        if (!saying)
-        {
-            return;
-        }
-        timer += Engine.Timing.Time.deltaTime;
-        if (timer > duration || Input.GetMouseButtonDown(0))
-        {
-            Close();
-        }
-    }
+    public void Update() => Machine.update(Engine.Timing.Time.deltaTime);
 
     public void Close()
     {
-        if (!saying)
+        if (!IsSaying)
         {
             return;
         }
-        saying = false;
+        Machine.changeState<QuietState>();
         gameObject.SetActive(false);
         var done = onDone;
         onDone = null;
         done?.Invoke();
+    }
+
+    /// <summary>The box says its sentence for its duration, or until the player presses.</summary>
+    public sealed class SayState : SVState<FTUEDialog>
+    {
+        public float duration;
+        public float timer;
+
+        public override void begin()
+        {
+            duration = _context.duration;
+            timer = 0f;
+        }
+
+        public override void update(float deltaTime)
+        {
+            timer += deltaTime;
+            if (timer > duration || Input.GetMouseButtonDown(0))
+            {
+                _context.Close();
+            }
+        }
+    }
+
+    /// <summary>The box says nothing.</summary>
+    public sealed class QuietState : SVState<FTUEDialog>
+    {
+        public override void update(float deltaTime)
+        {
+        }
     }
 }

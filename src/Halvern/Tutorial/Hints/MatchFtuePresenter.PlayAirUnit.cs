@@ -14,7 +14,7 @@ public sealed partial class MatchFtuePresenter
 
         public PlayAirUnit()
         {
-            onDeckUpdate = OnCardDeckUpdate;
+            onDeckUpdate = OnDeckUpdate;
         }
 
         public ulong HighlightedCard => higlightedCardId;
@@ -55,7 +55,7 @@ public sealed partial class MatchFtuePresenter
             return false;
         }
 
-        private void OnCardDeckUpdate()
+        private void OnDeckUpdate()
         {
             for (uint slot = 0; slot < 4; slot++)
             {

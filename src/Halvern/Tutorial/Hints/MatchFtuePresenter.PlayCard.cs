@@ -12,8 +12,11 @@ public sealed partial class MatchFtuePresenter
 
         public PlayCard()
         {
-            onDeckUpdate = () => QuitWithDelay(1f);
+            onDeckUpdate = OnDeckUpdate;
         }
+
+        // Any change of the hand ends the hint.
+        private void OnDeckUpdate() => QuitWithDelay(1f);
 
         public override void begin()
         {

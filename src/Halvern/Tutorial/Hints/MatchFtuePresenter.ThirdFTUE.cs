@@ -14,13 +14,15 @@ public sealed partial class MatchFtuePresenter
 
         public ThirdFTUE()
         {
-            onCardDeckUpdate = () =>
+            onCardDeckUpdate = OnCardDeckUpdate;
+        }
+
+        private void OnCardDeckUpdate()
+        {
+            if (!hasShown)
             {
-                if (!hasShown)
-                {
-                    hasAirCardInHand = HasAirCardInHand();
-                }
-            };
+                hasAirCardInHand = HasAirCardInHand();
+            }
         }
 
         public override void begin()

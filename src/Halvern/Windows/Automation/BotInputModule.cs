@@ -28,6 +28,8 @@ public sealed class BotInputModule
     private readonly bool[] activeIds = new bool[5];
     private readonly List<DragRoutine> activeEnumerators = new();
     private readonly List<PressEvent> pressEvents = new();
+    private readonly List<RaycastResult> m_RaycastResultCache = new();
+    private PointerEventData? pointerData;
 
     /// <summary>A press box: where (screen pixels, origin bottom left) and when (seconds since start) it happened.</summary>
     public sealed record PressEvent(Vector2 pos, float time)
@@ -45,21 +47,74 @@ public sealed class BotInputModule
     /// <summary>A tap at a screen point: press and release in one step. False when there is no event system or no free pointer.</summary>
     public bool PressAt(Vector2 pos)
     {
-        var events = EventSystem.current;
-        if (events is null)
+        if (GetTouchPointerEventData(pos) is not { pointerId: > 0 } e)
         {
             return false;
         }
-        int id = GetFreeId();
-        if (id < 0)
-        {
-            return false;
-        }
-        events.InjectPointerDown(InjectedIdBase + id, pos);
-        events.InjectPointerUp(InjectedIdBase + id, pos);
-        FreeId(id);
+        ExecuteInputCycle(e, press: true, release: true);
         pressEvents.Add(new PressEvent(pos, Time.unscaledTime));
         return true;
+    }
+
+    /// <summary>
+    /// The pointer of a press at <paramref name="pos"/>: the lowest free id (-1 when none is), no movement, the left
+    /// button, and the first UI hit there that has an object. Filled into <paramref name="into"/>, or into the one
+    /// event taps share. Null without an event system.
+    /// </summary>
+    public PointerEventData? GetTouchPointerEventData(Vector2 pos, PointerEventData? into = null)
+    {
+        if (EventSystem.current is not { } events)
+        {
+            return null;
+        }
+        var e = into ?? (pointerData is { } shared && shared.eventSystem == events ? shared : pointerData = new PointerEventData(events));
+        e.Reset();
+        e.pointerId = GetFreeId();
+        e.position = pos;
+        e.pressPosition = pos;
+        e.delta = Vector2.Zero;
+        e.button = PointerEventData.InputButton.Left;
+        e.dragging = false;
+        e.useDragThreshold = true;
+        HitTest(e);
+        return e;
+    }
+
+    /// <summary>
+    /// Hands one step of a pointer to the event system: its press when <paramref name="press"/>, then its release
+    /// (which frees its id) when <paramref name="release"/>, otherwise its move to where it is now.
+    /// </summary>
+    public void ExecuteInputCycle(PointerEventData e, bool press, bool release)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var events = e.eventSystem;
+        int injected = InjectedIdBase + e.pointerId;
+        if (press)
+        {
+            events.InjectPointerDown(injected, e.position);
+        }
+        if (release)
+        {
+            events.InjectPointerUp(injected, e.position);
+            FreeId(e.pointerId);
+            return;
+        }
+        events.InjectPointerMove(injected, e.position);
+    }
+
+    private void HitTest(PointerEventData e)
+    {
+        e.eventSystem.RaycastAll(e, m_RaycastResultCache);
+        e.pointerCurrentRaycast = default;
+        for (int i = 0; i < m_RaycastResultCache.Count; i++)
+        {
+            if (m_RaycastResultCache[i].gameObject is not null)
+            {
+                e.pointerCurrentRaycast = m_RaycastResultCache[i];
+                break;
+            }
+        }
+        m_RaycastResultCache.Clear();
     }
 
     /// <summary>Shows the feedback box of a press made elsewhere (a scripted tap through the mouse).</summary>
@@ -136,37 +191,43 @@ public sealed class BotInputModule
         }
     }
 
-    /// <summary>One drag: the press at the start, the move to the end, the release there.</summary>
+    /// <summary>One drag with its own pointer, so drags under way at once keep apart: the press at the start, the move to the end, the release there.</summary>
     private sealed class DragRoutine(BotInputModule owner, Vector2 from, Vector2 to)
     {
         private int step;
-        private int id = -1;
+        private PointerEventData? e;
 
         public bool MoveNext()
         {
-            var events = EventSystem.current;
-            if (events is null)
+            if (EventSystem.current is not { } events || (e is not null && e.eventSystem != events))
             {
-                owner.FreeId(id);
+                if (e is not null)
+                {
+                    owner.FreeId(e.pointerId);
+                }
                 return false;
             }
             switch (step++)
             {
                 case 0:
-                    id = owner.GetFreeId();
-                    if (id < 0)
+                    e = owner.GetTouchPointerEventData(from, new PointerEventData(events));
+                    if (e is not { pointerId: > 0 })
                     {
                         return false;
                     }
-                    events.InjectPointerDown(InjectedIdBase + id, from);
+                    owner.ExecuteInputCycle(e, press: true, release: false);
                     owner.pressEvents.Add(new PressEvent(from, Time.unscaledTime));
                     return true;
                 case 1:
-                    events.InjectPointerMove(InjectedIdBase + id, to);
+                    e!.delta = to - from;
+                    e.position = to;
+                    owner.HitTest(e);
+                    owner.ExecuteInputCycle(e, press: false, release: false);
                     return true;
                 default:
-                    events.InjectPointerUp(InjectedIdBase + id, to);
-                    owner.FreeId(id);
+                    e!.delta = Vector2.Zero;
+                    owner.HitTest(e);
+                    owner.ExecuteInputCycle(e, press: false, release: true);
                     return false;
             }
         }

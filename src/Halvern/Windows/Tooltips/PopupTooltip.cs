@@ -54,21 +54,25 @@ public class PopupTooltip : View
     /// </summary>
     public static Placement? Place(Orienation orientation, Vector2 target, Vector2 bodySize, Vector2 extra, float screenWidth)
     {
-        bool? below = orientation switch
-        {
-            Orienation.bottom => true,
-            Orienation.top => false,
-            Orienation.auto => target.Y - bodySize.Y > 0f && extra.Y <= 0f,
-            _ => null,
-        };
-        if (below is null)
+        if (DrawsBelow(orientation, target, bodySize.Y, extra) is not { } below)
         {
             return null;
         }
         float shift = GetXOffset(screenWidth, target, bodySize.X);
-        var screenOffset = new Vector2(shift, below.Value ? -bodySize.Y / 2f : bodySize.Y / 2f) + extra;
-        return new Placement(below.Value, shift, screenOffset);
+        return new Placement(below, shift, ScreenOffset(below, shift, bodySize.Y, extra));
     }
+
+    /// <summary>Whether the body goes below the spot; null for an unknown orientation.</summary>
+    public static bool? DrawsBelow(Orienation orientation, Vector2 target, float bodyHeight, Vector2 extra) => orientation switch
+    {
+        Orienation.bottom => true,
+        Orienation.top => false,
+        Orienation.auto => target.Y - bodyHeight > 0f && extra.Y <= 0f,
+        _ => null,
+    };
+
+    private static Vector2 ScreenOffset(bool below, float shift, float bodyHeight, Vector2 extra) =>
+        new Vector2(shift, below ? -bodyHeight / 2f : bodyHeight / 2f) + extra;
 
     /// <summary>The sideways shift that keeps a body of that width on the screen.</summary>
     public static float GetXOffset(float screenWidth, Vector2 screenPos, float bodyWidth)
@@ -114,16 +118,32 @@ public class PopupTooltip : View
             return;
         }
         var size = GetSreenRectSize();
-        if (Place(Orientation, targetPos, size, offset, Screen.width) is not { } placement)
+        switch (DrawsBelow(Orientation, targetPos, size.Y, offset))
         {
-            return;
+            case true:
+                DrawBottom(size);
+                break;
+            case false:
+                DrawTop(size);
+                break;
         }
+    }
+
+    /// <summary>Places a body of <paramref name="screenSize"/> pixels below the spot, its arrow on its top edge pointing up.</summary>
+    public void DrawBottom(Vector2 screenSize) => Draw(screenSize, below: true);
+
+    /// <summary>Places a body of <paramref name="screenSize"/> pixels above the spot, its arrow on its bottom edge pointing down.</summary>
+    public void DrawTop(Vector2 screenSize) => Draw(screenSize, below: false);
+
+    private void Draw(Vector2 screenSize, bool below)
+    {
+        float shift = GetXOffset(Screen.width, targetPos, screenSize.X);
         if (arrow is not null)
         {
-            arrow.anchorMin = arrow.anchorMax = new Vector2(0.5f, placement.Below ? 1f : 0f);
-            arrow.localRotation = placement.Below ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+            arrow.anchorMin = arrow.anchorMax = new Vector2(0.5f, below ? 1f : 0f);
+            arrow.localRotation = below ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         }
-        PlaceTooltip(placement.ScreenOffset, placement.XOffset);
+        PlaceTooltip(ScreenOffset(below, shift, screenSize.Y, offset), shift);
     }
 
     /// <summary>The body's size in screen pixels.</summary>
