@@ -4,7 +4,8 @@
 # Everything runs side by side: the small projects one process each, and the two big ones split by test class into
 # several processes (tests/shard-times.txt balances them), each window process on an X display of its own. A class
 # never spans two processes, so tests that share process-wide state still run one after another.
-# HALVERN_TEST_SHARDS=N sets the number of window processes (HALVERN_HEADLESS_SHARDS the headless ones).
+# HALVERN_TEST_SHARDS=N sets the number of window processes (HALVERN_HEADLESS_SHARDS the headless ones);
+# HALVERN_SHARD_TIMES=FILE writes the seconds each test method took in this run there, as tests/shard-times.txt has them.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -49,7 +50,8 @@ headless_shards=${HALVERN_HEADLESS_SHARDS:-3}
 # process with the least measured time so far. A method missing from tests/shard-times.txt weighs DEFAULT seconds.
 plan() {
   local project=$1 n=$2 default=$3
-  dotnet test "$project" --no-build -nologo --list-tests 2>&1 | sed -n 's/^    //p' | sed -E 's/\(.*//' | sort -u |
+  # A listed test is "Namespace.Class.Method", with its case's arguments in brackets (which may run over lines).
+  dotnet test "$project" --no-build -nologo --list-tests 2>&1 | sed -nE 's/^    ([A-Za-z_][A-Za-z0-9_]*(\.[A-Za-z_][A-Za-z0-9_+]*)+)(\(.*)?$/\1/p' | sort -u |
     awk -v times=tests/shard-times.txt -v fallback="$default" '
       BEGIN { while ((getline line < times) > 0) if (line !~ /^#/ && split(line, f, " ") == 2) t[f[1]] = f[2] }
       { print (($0 in t) ? t[$0] : fallback) "\t" $0 }' |
@@ -69,6 +71,7 @@ jobs_started=()
 start() {
   local name=$1
   shift
+  [ -n "${HALVERN_SHARD_TIMES:-}" ] && set -- "$@" --logger trx --results-directory "$run/trx-$name"
   ( "$@" > "$run/$name.log" 2>&1; echo $? > "$run/$name.rc" ) &
   pids+=($!)
   jobs_started+=("$name")
@@ -137,6 +140,13 @@ for name in "${jobs_started[@]}"; do
 done
 read -r passed failed skipped < <(cat "$run"/*.log | grep -E '^\s*(Passed|Failed)!' | sed -E 's/.*Failed: *([0-9]+), Passed: *([0-9]+), Skipped: *([0-9]+).*/\2 \1 \3/' |
   awk '{p+=$1; f+=$2; s+=$3} END {print p+0, f+0, s+0}')
+if [ -n "${HALVERN_SHARD_TIMES:-}" ]; then
+  cat "$run"/trx-*/*.trx 2>/dev/null | grep -o '<UnitTestResult [^>]*' |
+    sed -nE 's/.* testName="([^"(]*)[^"]*".* duration="([0-9]+):([0-9]+):([0-9.]+)".*/\1 \2 \3 \4/p' |
+    awk '{ t[$1] += $2 * 3600 + $3 * 60 + $4 } END { for (k in t) if (t[k] >= 0.2) printf "%s %.1f\n", k, t[k] }' |
+    sort -k2,2gr > "$HALVERN_SHARD_TIMES"
+  echo "Times of this run's test methods: $HALVERN_SHARD_TIMES"
+fi
 if [ -s "$crashes" ]; then
   echo "Game runs that crashed and were run again: $(wc -l < "$crashes")"
   cat "$crashes"

@@ -3,7 +3,6 @@ using Engine.Hosting;
 using Engine.UI.Demo;
 using Halvern.Offline;
 using Halvern.Offline.Abi;
-using Halvern.Desktop.Windows;
 
 namespace Halvern.Desktop;
 
@@ -17,8 +16,6 @@ internal static class Program
         [UiDemoScreen.SceneName] = _ => UiDemoScreen.Build(),
         [SafeAreaScene.SceneName] = SafeAreaScene.Build,
         [GridsScene.SceneName] = GridsScene.Build,
-        [WindowsScene.SceneName] = WindowsScene.Build,
-        [CardsScene.SceneName] = CardsScene.Build,
         [Halvern.Debugging.UnitSandboxScene.SceneName] = _ => Halvern.Debugging.UnitSandboxScene.Build(),
         [BattlefieldScene.SceneName] = BattlefieldScene.Build,
     };
@@ -26,6 +23,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         var list = args.ToList();
+        if (!WithWorkshop(list, out var sceneTable, out var windows, out var workshopError))
+        {
+            Console.Error.WriteLine(workshopError);
+            return 2;
+        }
         if (list.Count == 1 && list[0] == "--audit")
         {
             // The screen audit runs headless on fresh data folders: it needs no window and touches no save.
@@ -45,8 +47,8 @@ internal static class Program
                 {
                     return entry.RunHeadless();
                 }
-                var withEntry = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
-                return DesktopProgram.Run(list.ToArray(), withEntry, WindowPresentation.Entries());
+                var withEntry = new Dictionary<string, Action<EngineHost>>(sceneTable, StringComparer.Ordinal) { [MatchVsBot.SceneName] = host => entry.Build(host) };
+                return DesktopProgram.Run(list.ToArray(), withEntry, windows);
             });
         }
         if (!GameServer.TryTakePort(list, out var portError))
@@ -72,10 +74,6 @@ internal static class Program
             _ = Task.Run(OfflineLibrary.WarmUp);
             _ = Task.Run(() => OfflineLibrary.WarmUp(Path.Combine(folders.ReadOnlyPath, "Data")));
         }
-        // The table of windows shown alone (samples and test presenters) is made only when one is asked for.
-        IReadOnlyDictionary<string, Action<EngineHost>> windows = rest.Contains("--present")
-            ? WindowPresentation.Entries()
-            : new Dictionary<string, Action<EngineHost>>(StringComparer.Ordinal);
         var presented = Array.IndexOf(rest, "--present");
         if (presented >= 0 && presented + 1 < rest.Length && rest[presented + 1] == nameof(Halvern.UI.Match.MatchWindow))
         {
@@ -93,12 +91,42 @@ internal static class Program
             };
             var remaining = options.ToArray();
             return WithFreshDataFolder(() => script is null
-                ? DesktopProgram.Run(remaining, scenes, live)
-                : DesktopProgram.Run(remaining, ScriptedRun.Wrap(scenes, script), ScriptedRun.Wrap(live, script)));
+                ? DesktopProgram.Run(remaining, sceneTable, live)
+                : DesktopProgram.Run(remaining, ScriptedRun.Wrap(sceneTable, script), ScriptedRun.Wrap(live, script)));
         }
         return script is null
-            ? DesktopProgram.Run(rest, scenes, windows)
-            : DesktopProgram.Run(rest, ScriptedRun.Wrap(scenes, script), ScriptedRun.Wrap(windows, script));
+            ? DesktopProgram.Run(rest, sceneTable, windows)
+            : DesktopProgram.Run(rest, ScriptedRun.Wrap(sceneTable, script), ScriptedRun.Wrap(windows, script));
+    }
+
+    /// <summary>
+    /// The scenes and the windows shown alone that <paramref name="args"/> can pick: the window workshop's join the
+    /// desktop's own only when the command line asks for a window, the audit or a scene the desktop does not have.
+    /// False with the reason when it asks for them and the workshop is not there.
+    /// </summary>
+    private static bool WithWorkshop(List<string> args, out IReadOnlyDictionary<string, Action<EngineHost>> withScenes, out IReadOnlyDictionary<string, Action<EngineHost>> windows, out string error)
+    {
+        withScenes = scenes;
+        windows = new Dictionary<string, Action<EngineHost>>(StringComparer.Ordinal);
+        error = string.Empty;
+        var scene = args.IndexOf("--scene");
+        var asked = args.Contains("--present") || args.Contains("--audit") || (scene >= 0 && scene + 1 < args.Count && !scenes.ContainsKey(args[scene + 1]));
+        if (!asked)
+        {
+            return true;
+        }
+        if (!Workshop.TryLoad(out var workshop, out error))
+        {
+            return false;
+        }
+        var all = new Dictionary<string, Action<EngineHost>>(scenes, StringComparer.Ordinal);
+        foreach (var (name, build) in workshop!.Scenes)
+        {
+            all[name] = build;
+        }
+        withScenes = all;
+        windows = Workshop.Windows(workshop);
+        return true;
     }
 
     /// <summary>Each match run plays on a fresh data folder unless one is named, deleted at the end.</summary>

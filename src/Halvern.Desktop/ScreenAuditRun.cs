@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
-using Halvern.Desktop.Windows;
 using Halvern.Windows.Audit;
 using Halvern.Windows.Automation;
 using Kestrune.Localisation;
@@ -46,7 +45,7 @@ public sealed class ScreenAuditRun
     public static int RunAll(TextWriter output)
     {
         var run = new ScreenAuditRun(DataFolders.DefaultReadOnlyPath());
-        run.AuditWindows(WindowPresentation.Names().Order(StringComparer.Ordinal).ToList());
+        run.AuditWindows(Workshop.Load().WindowNames.Order(StringComparer.Ordinal).ToList());
         var road = run.AuditRoad(RoadScript());
         foreach (var line in run.Findings)
         {
@@ -68,11 +67,11 @@ public sealed class ScreenAuditRun
             foreach (var window in windows)
             {
                 using var host = new HeadlessHost(Shapes[0].Width, Shapes[0].Height);
-                SampleData? data = null;
+                IDisposable? data = null;
                 try
                 {
-                    Localisation.Init(language, new SampleTexts()).Run();
-                    WindowPresentation.Present(host, window, out data);
+                    Localisation.Init(language, Workshop.Load().Texts()).Run();
+                    data = Workshop.Load().Present(host, window);
                     // Some windows stay opening until a tap (the new card, the promotion): shown is enough.
                     for (int i = 0; i < 240 && !Shown(window); i++)
                     {
@@ -92,7 +91,7 @@ public sealed class ScreenAuditRun
                 }
             }
         }
-        Localisation.Init(SystemLanguage.English, new SampleTexts()).Run();
+        Localisation.Init(SystemLanguage.English, Workshop.Load().Texts()).Run();
     }
 
     /// <summary>Plays the road in each language, auditing at each of its pictures; the first failure of a run, or null.</summary>

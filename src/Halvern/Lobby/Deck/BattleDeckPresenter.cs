@@ -231,7 +231,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
                 record.locked = record.slot == uint.MaxValue && p < record.leagueIndex;
                 if (!record.locked)
                 {
-                    DeckAnalytics.CardUnlocked(record.staticId);
+                    DeckAnalytics.LogCardUnlocked(record.staticId);
                 }
             }
             lastLeague = player.leagueId;
@@ -279,7 +279,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
             record.slot = owned.slot;
             if (record.slot != uint.MaxValue)
             {
-                DeckAnalytics.CardPossessed(record.staticId);
+                DeckAnalytics.LogCardPossessed(record.staticId);
             }
         }
     }
@@ -418,7 +418,19 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         heroImageOperation = null;
         if (view is not null)
         {
-            heroImageOperation = CardPicture.Load(card?.assetId, view, image => view.HeroImage = image);
+            heroImageOperation = CardPicture.Load(card?.assetId, view, OnHeroImageReceived);
+        }
+    }
+
+    private void OnHeroImageReceived(Engine.Core.GameObject image)
+    {
+        if (view is not null)
+        {
+            view.HeroImage = image;
+        }
+        else
+        {
+            Engine.Core.EngineObject.Destroy(image);
         }
     }
 
@@ -457,8 +469,8 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         }
         if (slotChanged)
         {
-            DeckAnalytics.CardUnlocked(record.staticId);
-            DeckAnalytics.CardPossessed(record.staticId);
+            DeckAnalytics.LogCardUnlocked(record.staticId);
+            DeckAnalytics.LogCardPossessed(record.staticId);
             record.locked = false;
             record.slot = buffer.slot;
             if (record.offerId is >= 1 and <= 4294967294UL)
@@ -587,7 +599,7 @@ public sealed partial class BattleDeckPresenter : Presenter<BattleDeck>
         {
             if (record.locked && record.leagueIndex <= p)
             {
-                DeckAnalytics.CardUnlocked(record.staticId);
+                DeckAnalytics.LogCardUnlocked(record.staticId);
                 record.locked = false;
                 view?.RefreshCard(record.staticId);
                 changed = true;

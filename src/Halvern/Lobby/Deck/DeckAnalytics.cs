@@ -61,9 +61,9 @@ internal sealed class DeckAnalytics
         }
     }
 
-    public static void CardUnlocked(ulong id) => LogOnce("card_unlocked_", BattleDeckPresenter.CardUnlockedEvent, id);
+    public static void LogCardUnlocked(ulong id) => LogOnce("card_unlocked_", BattleDeckPresenter.CardUnlockedEvent, id);
 
-    public static void CardPossessed(ulong id) => LogOnce("card_possessed_", BattleDeckPresenter.CardPossessedEvent, id);
+    public static void LogCardPossessed(ulong id) => LogOnce("card_possessed_", BattleDeckPresenter.CardPossessedEvent, id);
 
     private static void LogOnce(string marker, string eventName, ulong id)
     {

@@ -8,7 +8,7 @@ using Halvern.Windows;
 using Kestrune.UI.View;
 using Registry = Halvern.StaticData.StaticData;
 
-namespace Halvern.Desktop;
+namespace Halvern.Desktop.Windows;
 
 /// <summary>
 /// <c>--scene cards</c>: every card of the roster as the card renderer draws it, in four looks side by side (plain,
@@ -72,7 +72,7 @@ public static class CardsScene
 
     private static void BuildRenderer(EngineHost host)
     {
-        var archives = Windows.SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
-        Windows.SampleArt.CardRenderer((CardMap)Windows.SampleArt.Map(archives, "cards"));
+        var archives = SampleArt.OpenArchives(host.Folders.ReadOnlyPath, "ui/assetmaps/cards", "ui/icons", "ui/frames");
+        SampleArt.CardRenderer((CardMap)SampleArt.Map(archives, "cards"));
     }
 }
