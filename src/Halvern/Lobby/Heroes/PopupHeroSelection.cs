@@ -87,12 +87,8 @@ public sealed class PopupHeroSelection : View
             var id = entry.staticId;
             widget.onClick = () => onHeroSelected?.Invoke(id);
         }
-        foreach (var left in reusableWidgets)
-        {
-            left.PutInPool();
-            left.gameObject.SetActive(false);
-        }
-        reusableWidgets.Clear();
+        // The heroes no longer listed go back; the widgets only hide themselves when returned.
+        reusableWidgets.ReturnAll(switchOff: true);
     }
 
     private HeroWidget? TakeReusable(ulong id)
