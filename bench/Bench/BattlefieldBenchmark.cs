@@ -36,12 +36,13 @@ internal static class BattlefieldBenchmark
             var content = NativeBridgeBenchmark.FindContentRoot();
             Halvern.StaticData.StaticData.dataPath = Path.Combine(content, "Data", "data", "game") + "/";
             Halvern.StaticData.StaticData.InitFromFile(2);
-            var arena = ArenaScene.Build("gearworks", File.ReadAllText(Path.Combine(content, "Data", "data", "arenas", "gearworks.json")));
             // What the worker does before the first match: read, decode and pack the battlefield archives.
             long prepareStart = Stopwatch.GetTimestamp();
             var archives = BattlefieldArchives.FromFolders(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(AppContext.BaseDirectory, "content-remote"));
             archives.Warm();
             double prepareMs = Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
+            // The arena's drawn ground under the fight, as a match shows it.
+            var arena = ArenaScene.Build("gearworks", File.ReadAllText(Path.Combine(content, "Data", "data", "arenas", "gearworks.json")), archives.Ground("gearworks"));
             var source = BattlefieldContent.Install(archives);
             var skirmish = new GameObject("Skirmish").AddComponent<BattlefieldSkirmish>();
             skirmish.perSide = 50;

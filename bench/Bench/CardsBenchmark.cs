@@ -27,8 +27,14 @@ internal static class CardsBenchmark
         Registry.dataPath = Path.Combine(StaticDataBenchmark.FindContentRoot(), "Data", "data", "game") + "/";
         Registry.InitFromFile(2);
         var ids = Registry.Cards.ToArray();
+        // The built card map (art, rarity frames and masks, gem, plate) as the game draws cards; flat frames without it.
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        bool drawn = File.Exists(Path.Combine(content, "AssetBundles", "Android", "ui", "assetmaps", "cards.bundle"));
+        var map = drawn
+            ? (CardMap)Halvern.Desktop.Windows.SampleArt.Map(Halvern.Desktop.Windows.SampleArt.OpenArchives(content, "ui/assetmaps/cards", "ui/icons", "ui/frames"), "cards")
+            : new CardMap { rarityFrameColors = [new(0.4f, 0.5f, 0.6f, 1f), new(0.9f, 0.5f, 0.1f, 1f), new(0.6f, 0.3f, 0.8f, 1f), new(0.8f, 0.2f, 0.2f, 1f), new(0.9f, 0.8f, 0.2f, 1f)] };
         var renderer = CardRendererTemplate.Build().GetComponent<CardRenderer>()!;
-        renderer.cardView!.cardMap = new CardMap { rarityFrameColors = [new(0.4f, 0.5f, 0.6f, 1f), new(0.9f, 0.5f, 0.1f, 1f), new(0.6f, 0.3f, 0.8f, 1f), new(0.8f, 0.2f, 0.2f, 1f), new(0.9f, 0.8f, 0.2f, 1f)] };
+        renderer.cardView!.cardMap = map;
 
         var cached = CardRenderer.GetCard(ids[0])!;
         var canvas = new GameObject("List", rectTransform: true);
@@ -78,7 +84,7 @@ internal static class CardsBenchmark
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steady;
 
         double renderMs = BenchStats.Median(render), showMs = BenchStats.Median(show);
-        Console.WriteLine($"cards benchmark: headless 1080x1920, card {CardRenderer.atlasManager.slot_width}x{CardRenderer.atlasManager.slot_height} px, median of {blocks} alternating blocks");
+        Console.WriteLine($"cards benchmark: headless 1080x1920, card {CardRenderer.atlasManager.slot_width}x{CardRenderer.atlasManager.slot_height} px, {(drawn ? "the built card art" : "flat frames (no built card map)")}, median of {blocks} alternating blocks");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  render 100 card images into their textures   {renderMs,9:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  one frame showing a cached image 100 times   {showMs,9:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio render / show                          {renderMs / showMs,9:F1}   (the frame shown: {showDrawn})"));

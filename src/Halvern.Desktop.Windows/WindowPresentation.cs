@@ -49,8 +49,36 @@ public static class WindowPresentation
         host.Application.quitting += started.Dispose;
         TestPresenters.RegisterAll(data);
         layouts.RegisterScenes(host);
-        SceneManager.LoadScene(layout.SceneName);
+        BuildWithOwnPictures(host, layout);
         FakeUtility.EnsureContent();
         return FakeUtility.FakePresentType(layout.ViewType)!;
+    }
+
+    // The game opens a window's own archive before building its scene; a window shown alone reads it from the data
+    // folder for the build, so its layout finds the same pictures.
+    private static void BuildWithOwnPictures(EngineHost host, Kestrune.UI.View.WindowLayout layout)
+    {
+        var file = Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android", layout.Path + ".bundle");
+        if (!File.Exists(file))
+        {
+            SceneManager.LoadScene(layout.SceneName);
+            return;
+        }
+        var archive = Engine.Assets.AssetArchive.Open(file);
+        var prefix = layout.Path + ":";
+        var game = Halvern.GameState.Of(host);
+        var previous = game.WindowPictures;
+        game.WindowPictures = reference =>
+            reference.StartsWith(prefix, StringComparison.Ordinal) && archive.Has(reference[prefix.Length..])
+                ? Engine.Rendering.Sprite.Create(archive.LoadTexture(reference[prefix.Length..]))
+                : previous(reference);
+        try
+        {
+            SceneManager.LoadScene(layout.SceneName);
+        }
+        finally
+        {
+            game.WindowPictures = previous;
+        }
     }
 }

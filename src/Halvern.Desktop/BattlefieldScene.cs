@@ -16,7 +16,7 @@ public static class BattlefieldScene
     {
         _ = host;
         Halvern.StaticData.StaticData.InitFromFile(2);
-        var handler = ArenaScene.Build("gearworks", File.ReadAllText(ArenaScene.DefaultFile("gearworks")));
+        var handler = ArenaScene.Build("gearworks", File.ReadAllText(ArenaScene.DefaultFile("gearworks")), BattlefieldArchives.Default.Ground("gearworks"));
         BattlefieldContent.Install();
         var skirmish = new GameObject("Skirmish").AddComponent<BattlefieldSkirmish>();
         var markers = handler.header.descs.OfType<MatchSceneEntityDesc>().ToList();

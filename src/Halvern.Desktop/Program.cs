@@ -72,7 +72,7 @@ internal static class Program
             // So do the readers of the static data and of the player's save, whose first use is costly.
             _ = Task.Run(Halvern.StaticData.StaticData.WarmUp);
             _ = Task.Run(OfflineLibrary.WarmUp);
-            _ = Task.Run(() => OfflineLibrary.WarmUp(Path.Combine(folders.ReadOnlyPath, "Data")));
+            _ = OfflineLibrary.Preload(Path.Combine(folders.ReadOnlyPath, "Data"));
         }
         var presented = Array.IndexOf(rest, "--present");
         if (presented >= 0 && presented + 1 < rest.Length && rest[presented + 1] == nameof(Halvern.UI.Match.MatchWindow))

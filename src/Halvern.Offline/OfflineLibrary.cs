@@ -77,7 +77,7 @@ public sealed class OfflineLibrary : IDisposable
 
     public PlayerDocument Document { get; private set; }
 
-    public EntityStore Entities { get; } = new();
+    public EntityStore Entities { get; private set; } = new();
 
     public RequestRouter Requests { get; } = new();
 
@@ -250,35 +250,26 @@ public sealed class OfflineLibrary : IDisposable
         }
         else
         {
-            foreach (var problem in Entities.Load(Path.Combine(root, "data", "game")))
+            var data = StartData.Take(root);
+            Entities = data.Entities;
+            foreach (var problem in data.EntityProblems)
             {
                 ReportError("AppStart: static data: " + problem);
                 ok = false;
             }
-            try
-            {
-                Match.Load(Path.Combine(root, "data"));
-            }
-            catch (FormatException failure)
+            if (data.TablesFault is not null)
             {
                 // Without its tables the library plays no match; everything else still works.
-                ReportError("AppStart: " + failure.Message);
+                ReportError("AppStart: " + data.TablesFault.Message);
             }
-            try
+            Match.Use(data.Tables);
+            Rules = data.Rules;
+            meta = Rules is null ? null : new MetaOperations(Rules);
+            foreach (var problem in data.RulesFault?.Problems ?? [])
             {
-                Rules = GameRulesLoader.Load(Path.Combine(root, "data", "game"), Path.Combine(root, "data", "offline", "rules.json"));
-                meta = new MetaOperations(Rules);
+                ReportError("AppStart: game rules: " + problem);
             }
-            catch (RulesException failure)
-            {
-                Rules = null;
-                meta = null;
-                foreach (var problem in failure.Problems)
-                {
-                    ReportError("AppStart: game rules: " + problem);
-                }
-                ok = false;
-            }
+            ok &= Rules is not null;
         }
         if (!ok)
         {
@@ -682,24 +673,12 @@ public sealed class OfflineLibrary : IDisposable
     public static void WarmUp() => _ = JsonSerializer.Deserialize<PlayerState>(JsonSerializer.Serialize(new PlayerState(), SaveOptions), SaveOptions);
 
     /// <summary>
-    /// Reads the tables the start reads (static entities, match tables, game rules) from <paramref name="dataRoot"/> once
-    /// into throwaway copies, on any thread: the start on the frame then runs code already compiled over files already
-    /// cached. Touches no library state, and a failure here is left for the start to report.
+    /// Starts reading the data folder <paramref name="dataRoot"/> (static entities, match tables, game rules) on a worker,
+    /// so the start finds it read (or waits for the rest) instead of reading it on the frame. Touches no library state;
+    /// what is wrong with the files is reported by the start.
     /// </summary>
-    public static void WarmUp(string dataRoot)
-    {
-        try
-        {
-            var entities = new EntityStore();
-            _ = entities.Load(Path.Combine(dataRoot, "data", "game"));
-            _ = MatchTables.Load(entities, Path.Combine(dataRoot, "data"));
-            _ = GameRulesLoader.Load(Path.Combine(dataRoot, "data", "game"), Path.Combine(dataRoot, "data", "offline", "rules.json"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or RulesException or JsonException)
-        {
-            // The start reads the same files and reports what is wrong with them.
-        }
-    }
+    /// <returns>The read, done when the files are read.</returns>
+    public static Task Preload(string dataRoot) => StartData.Preload(dataRoot);
 
     private static string SaveFolder(string userId) => Path.Combine("players", SaveFileName.For(userId));
 

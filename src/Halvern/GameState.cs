@@ -52,6 +52,15 @@ public sealed class GameState
     /// <summary>The player's account and the sign-in identity's.</summary>
     public AccountManagerState Account { get; } = new();
 
+    /// <summary>Answers a picture of an open window archive ("ui/windows/popupchestopen:cardback.png"), or null.</summary>
+    public Func<string, Engine.Rendering.Sprite?> WindowPictures { get; set; } = static _ => null;
+
+    /// <summary>The interface's sound events, read once from the content source.</summary>
+    public Content.SoundBank InterfaceSounds { get; } = new("audio/sfx/ui");
+
+    /// <summary>The battlefield's sound events, read once from the content source.</summary>
+    public Content.SoundBank MatchSounds { get; } = new("audio/sfx/match");
+
     /// <summary>The alert dialogs asked and open.</summary>
     public NativeAlertDialogState Alerts { get; } = new();
 

@@ -50,7 +50,8 @@ public sealed class TutorialWindowTests
         var dialog = shots["lobby-dialog"];
         Assert.True(dialog.Count(whole, c => c.r > 225 && c.g > 220 && c.b > 200) > w * h / 12, "lobby: the welcome line's box is drawn");
         var finger = shots["lobby-finger"];
-        var slot0 = new Rect(0, h * 0.08f, w * 0.27f, h * 0.2f);
+        // The fingertip touches the slot's lower edge; the hand hangs below it.
+        var slot0 = new Rect(0, h * 0.03f, w * 0.27f, h * 0.25f);
         Assert.True(finger.Count(slot0, IsFinger) > 200, "lobby: the finger is on the footlocker's slot; " + Counts(finger, slot0));
         Assert.True(finger.Count(new Rect(w * 0.27f, 0, w * 0.73f, h), IsFinger) < 20, "lobby: the finger is nowhere else");
         // Where the battle's counter stood: the lobby's league box (its gilded shield and medal bar) lies beside and under it.

@@ -355,6 +355,44 @@ public sealed class OfflineLibraryTests : IDisposable
     }
 
     [Fact]
+    public void The_start_takes_the_data_read_ahead_of_it_instead_of_reading_the_files_again()
+    {
+        var units = Path.Combine(fixture.GameFolder, "units.json");
+        OfflineLibrary.Preload(Path.Combine(fixture.ContentRoot, "Data")).GetAwaiter().GetResult();
+        File.WriteAllText(units, "{ broken");
+        AbiClient.RegisterCallbacks();
+
+        Assert.True(AbiClient.AppStart("Data/"));
+        Assert.NotEqual(string.Empty, AbiClient.JsonGetEntity(51));
+    }
+
+    [Fact]
+    public void A_read_ahead_reports_its_faults_at_the_start_and_is_taken_only_once()
+    {
+        var units = Path.Combine(fixture.GameFolder, "units.json");
+        var good = File.ReadAllText(units);
+        File.WriteAllText(units, "{ broken");
+        OfflineLibrary.Preload(Path.Combine(fixture.ContentRoot, "Data")).GetAwaiter().GetResult();
+        File.WriteAllText(units, good);
+        AbiClient.RegisterCallbacks();
+
+        Assert.False(AbiClient.AppStart("Data/"));
+        Assert.Contains(AbiClient.Calls, c => c.StartsWith("onError:AppStart: static data: units.json: not valid JSON", StringComparison.Ordinal));
+
+        // The start after the failed one reads the mended files.
+        Assert.True(AbiClient.AppStart("Data/"));
+    }
+
+    [Fact]
+    public void A_read_ahead_of_another_folder_is_not_taken()
+    {
+        OfflineLibrary.Preload(Path.Combine(fixture.Root, "elsewhere")).GetAwaiter().GetResult();
+        AbiClient.RegisterCallbacks();
+
+        Assert.True(AbiClient.AppStart("Data/"));
+    }
+
+    [Fact]
     public void The_save_reader_warm_up_on_a_worker_thread_touches_no_player_and_progress_still_survives_a_restart()
     {
         Task.Run(OfflineLibrary.WarmUp).GetAwaiter().GetResult();

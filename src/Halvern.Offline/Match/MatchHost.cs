@@ -60,10 +60,8 @@ public sealed class MatchHost : IDisposable
 
     public MatchTables Tables => tables ?? throw new InvalidOperationException("the match tables are read at AppStart");
 
-    internal void Load(string dataFolder)
-    {
-        tables = MatchTables.Load(library.Entities, dataFolder);
-    }
+    /// <summary>The tables read at start; null when they did not read.</summary>
+    internal void Use(MatchTables? read) => tables = read;
 
     public void Dispose() => Delivery.Dispose();
 

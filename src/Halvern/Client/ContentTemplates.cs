@@ -34,7 +34,9 @@ public static class ContentTemplates
     public static void Install(AssetBundleLoadManager bundles)
     {
         ArgumentNullException.ThrowIfNull(bundles);
-        Register(bundles.Templates, new ArchivePictures(bundles).Resolve);
+        var pictures = new ArchivePictures(bundles).Resolve;
+        Register(bundles.Templates, pictures);
+        GameState.Current.WindowPictures = pictures;
         Text.defaultSpriteSheet ??= UI.Chest.ResourceSpriteSheet.Shared;
     }
 }

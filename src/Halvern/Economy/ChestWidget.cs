@@ -137,6 +137,7 @@ public class ChestWidget : SimplePoolableUIScreenSpaceObject
         }
         openFx?.SetActive(true);
         LidOpen = true;
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.ChestOpen);
     }
 
     /// <summary>Clip event: the lid shuts.</summary>

@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Kestrune.UI.View;
+using Halvern.Windows;
 using static Halvern.Windows.WindowParts;
 
 namespace Halvern.UI.Chest;
@@ -11,7 +12,8 @@ namespace Halvern.UI.Chest;
 /// <summary>Builds <see cref="PopupChestOpen"/>: the chest above a table of up to eight cards, a hint and a flip-all button.</summary>
 public static class PopupChestOpenLayout
 {
-    public static readonly Vector2 CardSize = new(200f, 280f);
+    // The shape of the drawn card back and face.
+    public static readonly Vector2 CardSize = new(180f, 288f);
     public static readonly Color CardBack = new(0.2f, 0.28f, 0.5f, 1f);
 
     public static void Build(Scene scene)
@@ -58,17 +60,24 @@ public static class PopupChestOpenLayout
         shadow.raycastTarget = false;
         widget.cardShadow = shadow;
 
-        var back = Panel(fly, "Back", CardBack, 0f, 0f, 1f, 1f);
+        var backPicture = WindowPictures.Of(typeof(PopupChestOpen), "cardback.png");
+        var back = Panel(fly, "Back", backPicture is null ? CardBack : Color.white, 0f, 0f, 1f, 1f);
         back.raycastTarget = false;
-        Label(back.transform, "Mark", "?", 110, new Color(1f, 1f, 1f, 0.6f), 0f, 0f, 1f, 1f);
+        back.sprite = backPicture;
+        if (backPicture is null)
+        {
+            Label(back.transform, "Mark", "?", 110, new Color(1f, 1f, 1f, 0.6f), 0f, 0f, 1f, 1f);
+        }
 
         var face = WindowRoot.Child(fly, "Face");
         WindowRoot.Place(face, 0f, 0f, 1f, 1f);
+        // Drawn in greys: the card's rarity colour tints it.
         var frame = Panel(face, "Frame", Color.white, 0f, 0f, 1f, 1f);
         frame.raycastTarget = false;
+        frame.sprite = WindowPictures.Of(typeof(PopupChestOpen), "cardface.png");
         widget.cardframe = frame;
-        Panel(face, "Inner", new Color(0.97f, 0.95f, 0.9f, 1f), 0.06f, 0.05f, 0.94f, 0.95f).raycastTarget = false;
-        widget.cardName = Label(face, "Name", string.Empty, 26, Ink, 0.06f, 0.8f, 0.94f, 0.94f);
+        Panel(face, "Inner", new Color(0.97f, 0.95f, 0.9f, 1f), 0.11f, 0.07f, 0.89f, 0.93f).raycastTarget = false;
+        widget.cardName = Label(face, "Name", string.Empty, 26, Ink, 0.11f, 0.8f, 0.89f, 0.93f);
         widget.cardName.horizontalOverflow = HorizontalWrapMode.Wrap;
         var picture = Panel(face, "Picture", Color.white, 0.14f, 0.38f, 0.86f, 0.8f);
         picture.raycastTarget = false;

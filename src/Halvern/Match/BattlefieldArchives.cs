@@ -18,10 +18,17 @@ public sealed partial class BattlefieldArchives
 {
     public const string Folder = "prefabs/match/";
 
+    /// <summary>Where each arena's ground lies ("prefabs/match/arenas/gearworks"): drawn as one mesh, so not packed with the figures.</summary>
+    public const string ArenaFolder = Folder + "arenas/";
+
+    /// <summary>The ground picture's name in an arena's archive.</summary>
+    public const string GroundPicture = "ground";
+
     private static readonly Lock defaultLock = new();
     private static BattlefieldArchives? shared;
 
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> grounds = new(StringComparer.Ordinal);
     private Prepared? prepared;
     private Prepared? done;
 
@@ -130,7 +137,8 @@ public sealed partial class BattlefieldArchives
                 warnings.Add($"battlefield archive '{name}' is left out: {e.Message}");
             }
         }
-        var pictures = BattlefieldAtlas.Pack(opened.Values.ToList(), out int pages);
+        // A ground fills a page of its own and only one arena stands at a time: grounds stay out of the shared pages.
+        var pictures = BattlefieldAtlas.Pack(opened.Where(a => !a.Key.StartsWith(ArenaFolder, StringComparison.Ordinal)).Select(a => a.Value).ToList(), out int pages);
         // The packed textures hold every picture and frame now: the archives' decoded sheets go, so each picture is
         // kept once, and the animations (moved onto the packed textures) are kept here instead.
         var animations = new Dictionary<(string Archive, string Entry), SpriteAnimation>();
@@ -180,6 +188,35 @@ public sealed partial class BattlefieldArchives
     {
         Warm();
         return done!.Opened.GetValueOrDefault(archive);
+    }
+
+    /// <summary>
+    /// The drawn ground of an arena, decoded on its first match and then kept on the GPU only; null when the build has
+    /// none or it cannot be decoded (logged).
+    /// </summary>
+    public Texture? Ground(string arena)
+    {
+        if (grounds.TryGetValue(arena, out var known) && known?.IsReleased != true)
+        {
+            return known;
+        }
+        Texture? ground = null;
+        if (Find(ArenaFolder + arena) is { } archive && archive.Has(GroundPicture))
+        {
+            try
+            {
+                ground = archive.LoadTexture(GroundPicture);
+                archive.Forget(GroundPicture);
+                ground.KeepPixels = false;
+                ground.Apply();
+            }
+            catch (Exception e) when (e is AssetArchiveException or FormatException or InvalidCastException)
+            {
+                Log.Warning($"battlefield archive '{ArenaFolder + arena}': its ground is left out: {e.Message}");
+            }
+        }
+        grounds[arena] = ground;
+        return ground;
     }
 
     /// <summary>An asset of an open archive as a sprite animation (sprite sheets) or a sprite (textures); null when it is not there.</summary>

@@ -224,6 +224,7 @@ public sealed class InGameCard : InGameAction, IPointerDownHandler, IPointerUpHa
 
     public override void OnDropAccepted()
     {
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.CardDrop);
         StopFull();
         gameObject.SetActive(false);
     }

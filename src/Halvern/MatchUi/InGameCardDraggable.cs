@@ -17,6 +17,7 @@ public sealed class InGameCardDraggable : Draggable
         initialScale = transform.localScale;
         // Read before the card moves into the drag space: right after that move its position is not laid out yet.
         startHeight = transform.position.Y;
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.CardPick);
         base.OnInitDragging(eventData);
     }
 

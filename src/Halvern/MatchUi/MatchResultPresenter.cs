@@ -193,6 +193,11 @@ public sealed class MatchResultPresenter : Presenter<MatchResultWindow>
         }
         GameCamera.Current?.PlayOutro();
         Sound?.ApplySnapshot(ResultSnapshot, 1f);
+        // A draw has no sting: its music says it.
+        if (MatchSounds.Sting(victoryState) is { } sting)
+        {
+            Halvern.Content.SoundBank.Match.Play(sting);
+        }
     }
 
     protected override void OnViewClosed()

@@ -72,7 +72,12 @@ public static class MatchWindowLayout
         window.extraTime = Banner(root, "Overtime", Gui("match_overtime"), new Color(0.85f, 0.15f, 0.15f, 0.9f));
         var counter = Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f);
         counter.gameObject.SetActive(false);
+        // Added while hidden: it counts from 10 and ticks its sound each time the window shows it.
+        var count = counter.gameObject.AddComponent<Counter>();
+        count.bank = Halvern.Content.SoundBank.Match;
+        count.soundName = MatchSounds.Countdown;
         window.counter = counter.gameObject;
+        root.gameObject.AddComponent<MatchSounds>();
 
         var hand = Panel(root, "Hand", BarFill, 0f, 0f, 1f, 0.14f);
         window.cardCanvas = hand.gameObject;

@@ -295,6 +295,10 @@ public partial class TutorialManager : Behaviour, IUpdate
                 case MatchResultWindow v: matchResultWindow = v; break;
             }
         }
+        if (ftueMatchView is not null)
+        {
+            ftueMatchView.fingerAbove = chatWindow;
+        }
     }
 
     /// <summary>The hand from the deck: slot i takes deck card i, wrapping round a short deck.</summary>

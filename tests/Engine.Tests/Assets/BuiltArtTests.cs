@@ -144,6 +144,20 @@ public sealed class BuiltArtTests : IClassFixture<RepoContentBuild>
         Assert.Equal(["chest05_body.png", "chest05_lid.png", "chest05_burst.png"], new[] { "body", "lid", "glow" }.Select(k => template.GetString(k, "")));
     }
 
+    [Fact]
+    public void Each_arena_has_a_ground_of_its_own_with_the_seam_marked_across_the_field()
+    {
+        var grounds = new[] { "gearworks", "skydocks", "tutorial" }.Select(a => Texture("prefabs/match/arenas/" + a, "ground")).ToList();
+        AssertDrawn(grounds, minCoverage: 1, minColours: 400, minDifference: 0.05);
+        foreach (var g in grounds)
+        {
+            // Sixteen pixels a metre from z = -24 at the top: the Seam (|z| < 1) against the field 3 m to either side.
+            Picture Band(double z) => new(g.Name, g.Pixels.AsSpan(g.Width * (int)((z + 24) * 16), g.Width * 8).ToArray(), g.Width, 8);
+            var seam = Band(-0.25);
+            Assert.True(Difference(seam, Band(-3.25)) > 0.05 && Difference(seam, Band(2.75)) > 0.05, $"{g.Name}: the Seam does not stand out from the field");
+        }
+    }
+
     private static Picture Cell(SpriteSheetAsset sheet, string name, int direction, int frame)
     {
         int w = sheet.Description.GetProperty("frameWidth").GetInt32(), h = sheet.Description.GetProperty("frameHeight").GetInt32();

@@ -15,7 +15,6 @@ public sealed class ScreenAuditRunTests
     // One gone from the audit's findings is only reported, so its mend lands without touching this list.
     private static readonly (string Window, string Path, AuditRule Rule, string Why)[] BeingMended =
     [
-        ("PopupChestOpen", "Cards/Card/Fly/Face/Frame", AuditRule.MissingPicture, "the new-card reveal's picture drawn white"),
     ];
 
     [Fact]

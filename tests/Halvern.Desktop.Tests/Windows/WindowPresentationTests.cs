@@ -59,6 +59,25 @@ public sealed class WindowPresentationTests : IDisposable
         Assert.Equal("Gold", window.line!.text);
     }
 
+    private static string PathOf(Transform t) => t.parent is null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
+
+    // Parts a layout draws from its window's own archive, which the game opens before the window's scene is built.
+    [Theory]
+    [InlineData("PopupChestOpen", "Cards/Card/Fly/Back", "cardback.png")]
+    [InlineData("PopupChestOpen", "Cards/Card/Fly/Face/Frame", "cardface.png")]
+    [InlineData("UIHighlighter", "Finger", "finger.png")]
+    [InlineData("FtueMatchView", "Finger", "finger.png")]
+    public void A_window_shown_alone_draws_the_pictures_of_its_own_archive(string window, string path, string picture)
+    {
+        WindowPresentation.Present(host, window, out data);
+        // The highlighter's finger moves under the object it points at: look for the part anywhere in the scene.
+        var image = Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects()
+            .SelectMany(g => g.GetComponentsInChildren<Image>(true)).FirstOrDefault(i => PathOf(i.transform).EndsWith(path, StringComparison.Ordinal));
+        Assert.True(image?.sprite is not null, $"{window}/{path} has no picture");
+        var archive = Engine.Assets.AssetArchive.Open(Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android", "ui", "windows", window.ToLowerInvariant() + ".bundle"));
+        Assert.Equal(archive.LoadTexture(picture).Pixels, image.sprite.texture.Pixels);
+    }
+
     [Theory]
     [InlineData("Nothing")]
     [InlineData("popupsample")]

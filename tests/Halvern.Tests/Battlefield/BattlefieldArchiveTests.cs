@@ -156,6 +156,26 @@ public sealed class BattlefieldArchiveTests : IDisposable
         }
     }
 
+    private static Engine.Rendering.Texture? GroundShown(MatchSceneHandler arena) =>
+        arena.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Single(r => r.gameObject.name == "GroundPlane").sharedMaterial?.mainTexture;
+
+    [Fact]
+    public void Each_arena_stands_on_its_drawn_ground_which_takes_no_room_on_the_figures_page()
+    {
+        var archives = world.Content.Archives;
+        var grounds = ArenaScene.Arenas.Select(a => archives.Ground(a)!).ToList();
+        Assert.All(grounds, g => Assert.Equal((448, 768), (g.Width, g.Height)));
+        Assert.Same(grounds[0], archives.Ground(ArenaScene.Arenas[0]));
+        // The figures keep their one shared page; a ground is drawn as one mesh and never batches with them.
+        Assert.Equal(1, archives.Pages);
+        Assert.DoesNotContain(grounds, g => g == Archived("Rifleman", "Main.Move").directions[0].sprites![0]!.texture);
+
+        var arena = ArenaScene.Build("skydocks", File.ReadAllText(BattlefieldWorld.ArenaFile("skydocks")), archives.Ground("skydocks"));
+        Assert.Same(grounds[1], GroundShown(arena));
+        Assert.Null(archives.Ground("nosucharena"));
+        Assert.NotNull(GroundShown(ArenaScene.Build("nosucharena", File.ReadAllText(BattlefieldWorld.ArenaFile("skydocks")), archives.Ground("nosucharena"))));
+    }
+
     [Fact]
     public void Every_unit_of_the_game_data_has_its_archive_and_a_unit_no_archive_holds_is_shown_without_pictures()
     {

@@ -37,6 +37,11 @@ public sealed class GamePictures : IDisposable
         }
     }
 
+    public HeadlessHost Host => host;
+
+    /// <summary>Steps the host until <paramref name="until"/> holds, at most 600 frames.</summary>
+    public void StepUntil(Func<bool> until, string what) => Step(until, what);
+
     /// <summary>Every entity of the data files, nested ones included.</summary>
     public IReadOnlyList<Entity> Entities { get; private set; } = [];
 

@@ -567,6 +567,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
 
     private void OnEquipSelected()
     {
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.CardPick);
         stateMachine?.changeState<EditingState>();
         ClearSelection();
     }
@@ -580,6 +581,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
             stateMachine?.changeState<CardState>();
             return;
         }
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.CardDrop);
         editedDeckCard = deckWidget;
         editedCollectionCard = collectionWidget;
         stateMachine?.changeState<CardValidationState>();

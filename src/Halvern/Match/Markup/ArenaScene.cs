@@ -36,7 +36,7 @@ public static class ArenaScene
     /// <summary>An arena for a match: built, with the battlefield's content source installed while it stands.</summary>
     public static MatchSceneHandler BuildShown(string arena, string json)
     {
-        var handler = Build(arena, json);
+        var handler = Build(arena, json, BattlefieldArchives.Default.Ground(arena));
         handler.gameObject.AddComponent<BattlefieldContentScope>();
         return handler;
     }
@@ -44,9 +44,12 @@ public static class ArenaScene
     /// <summary>The arena file in the read-only data folder.</summary>
     public static string DefaultFile(string arena) => Path.Combine(DataFolders.Current.ReadOnlyPath, "Data", "data", "arenas", arena + ".json");
 
-    /// <summary>The markup handler of the built arena, with its header over every markup object in file order.</summary>
+    /// <summary>
+    /// The markup handler of the built arena, with its header over every markup object in file order; the ground shows
+    /// <paramref name="ground"/> (the arena's drawn ground), or a plain one drawn here without it.
+    /// </summary>
     /// <exception cref="FormatException">The arena file is malformed; the message names the arena and the record.</exception>
-    public static MatchSceneHandler Build(string arena, string json)
+    public static MatchSceneHandler Build(string arena, string json, Texture? ground = null)
     {
         JsonDocument doc;
         try
@@ -102,7 +105,7 @@ public static class ArenaScene
                 entity.entityId = record.TryGetProperty("Id", out var id) && id.TryGetUInt64(out ulong v) ? v : throw new FormatException($"{where}: \"Id\" must be a static entity id");
                 descs.Add(entity);
             }
-            Ground(root.transform, arena);
+            Ground(root.transform, arena, ground ?? GroundPicture(arena));
             Camera(root.transform);
             handler.header = new SceneHeader { descs = descs.ToArray() };
             return handler;
@@ -202,7 +205,7 @@ public static class ArenaScene
         return go.AddComponent<T>();
     }
 
-    private static void Ground(Transform parent, string arena)
+    private static void Ground(Transform parent, string arena, Texture picture)
     {
         var go = new GameObject("GroundPlane") { tag = "GroundPlane", layer = LevelLayer };
         go.transform.SetParent(parent, false);
@@ -216,11 +219,11 @@ public static class ArenaScene
         };
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material("Unlit/Texture") { mainTexture = GroundPicture(arena), Name = "ground " + arena };
+        renderer.sharedMaterial = new Material("Unlit/Texture") { mainTexture = picture, Name = "ground " + arena };
         renderer.sortingOrder = -20;
     }
 
-    /// <summary>The ground: the field in the arena's colour, its cells faintly checked, the seam and the two halves' edges marked.</summary>
+    /// <summary>A plain ground for a build without drawn ones: the field in the arena's colour, its cells faintly checked, the seam marked.</summary>
     public static Texture GroundPicture(string arena)
     {
         const int ppu = 8;

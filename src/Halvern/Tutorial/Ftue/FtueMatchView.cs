@@ -25,6 +25,9 @@ public sealed class FtueMatchView : View
     public FtueEntityTarget? friendlyTarget;
     public RectTransform? dropCardObject;
     public RectTransform? finger;
+
+    /// <summary>The window the finger draws above while it points (the hero's speech bubbles), so no bubble hides the hand.</summary>
+    public View? fingerAbove;
     public Text? overlayText;
     public RectTransform? fog;
     public GameObject? cinematic;
@@ -222,6 +225,11 @@ public sealed class FtueMatchView : View
         if (finger.GetSiblingIndex() != finger.parent!.childCount - 1)
         {
             finger.SetAsLastSibling();
+        }
+        if (finger.GetComponent<Canvas>() is { } own)
+        {
+            own.overrideSorting = true;
+            own.sortingOrder = Math.Max(SortingOrder, fingerAbove is not null && IsAlive(fingerAbove) ? fingerAbove.SortingOrder : 0) + 1;
         }
     }
 

@@ -52,11 +52,8 @@ public static class FtueMatchViewLayout
         Halvern.Windows.Audit.AuditException.Mark(Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f), Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
         window.dropCardObject = drop.rectTransform;
 
-        var finger = Panel(root, "Finger", new Color(1f, 0.95f, 0.75f, 1f), 0.5f, 0.5f, 0.5f, 0.5f);
-        finger.raycastTarget = false;
-        finger.rectTransform.sizeDelta = new Vector2(70f, 110f);
-        finger.rectTransform.pivot = new Vector2(0.5f, 1f);
-        Panel(finger.transform, "Nail", new Color(0.95f, 0.7f, 0.6f, 1f), 0.25f, 0.75f, 0.75f, 0.95f).raycastTarget = false;
+        var finger = TutorialFinger.Build(root, typeof(FtueMatchView));
+        finger.gameObject.AddComponent<Engine.UI.Canvas>();
         window.finger = finger.rectTransform;
     }
 

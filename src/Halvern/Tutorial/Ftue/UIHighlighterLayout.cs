@@ -1,9 +1,6 @@
-using System.Numerics;
-using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Kestrune.UI.View;
-using static Halvern.Windows.WindowParts;
 
 namespace Halvern.UI.FTUE;
 
@@ -14,13 +11,9 @@ public static class UIHighlighterLayout
     {
         _ = scene;
         var window = WindowRoot.Create<UIHighlighter>();
-        var finger = Panel(window.transform, "Finger", new Color(1f, 0.95f, 0.75f, 1f), 0.5f, 0.5f, 0.5f, 0.5f);
-        finger.raycastTarget = false;
+        var finger = TutorialFinger.Build(window.transform, typeof(UIHighlighter));
         Halvern.Windows.Audit.AuditException.Mark(finger, Halvern.Windows.Audit.AuditRule.OutsideParent, "the finger points at its target from beside it");
-        finger.rectTransform.sizeDelta = new Vector2(70f, 110f);
-        finger.rectTransform.pivot = new Vector2(0.5f, 1f);
         finger.gameObject.AddComponent<Canvas>();
-        Panel(finger.transform, "Nail", new Color(0.95f, 0.7f, 0.6f, 1f), 0.25f, 0.75f, 0.75f, 0.95f).raycastTarget = false;
         window.finger = finger.rectTransform;
     }
 }

@@ -8,6 +8,13 @@ public sealed class PopupReward : PopupMessage
 {
     public Image? image;
 
+    /// <summary>Opens with the reward's sound.</summary>
+    public override void Open(Action? onViewFinished = null)
+    {
+        base.Open(onViewFinished);
+        Halvern.Content.SoundBank.Interface.Play(Halvern.Content.SoundBank.Reward);
+    }
+
     public Sprite? Image
     {
         set

@@ -17,6 +17,10 @@ public sealed class Counter : Behaviour, IUpdate
     public int count = 10;
     public int counter;
     public SoundEvent?[] sounds = [];
+
+    /// <summary>Where the one sound every number plays comes from, when <see cref="sounds"/> names none for it.</summary>
+    public Halvern.Content.SoundBank? bank;
+    public string soundName = "";
     public Text? text;
     private Animator? animator;
     private float untilTick;
@@ -51,6 +55,10 @@ public sealed class Counter : Behaviour, IUpdate
         if (SoundManager.Instance is { } sound && counter < sounds.Length)
         {
             sound.PlayEvent(sounds[counter]);
+        }
+        else if (bank is not null && soundName.Length > 0)
+        {
+            bank.Play(soundName);
         }
         counter--;
         if (counter < 0)
