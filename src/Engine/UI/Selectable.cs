@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.EventSystems;
 using Engine.Mathematics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -17,6 +18,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     private bool interactableValue = true;
     private ColorBlock colorsValue = ColorBlock.defaultColorBlock;
+    private SpriteState spriteStateValue;
+    private Sprite? normalSprite;
 
     /// <summary>Whether the control takes input; a control made not interactable loses the selection.</summary>
     public bool interactable
@@ -48,6 +51,21 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>The graphic tinted by the state; the graphic on this object unless set.</summary>
     public Graphic? targetGraphic { get; set; }
+
+    /// <summary>
+    /// The pictures shown while pressed or disabled; the target image's picture when this is set is the one shown in
+    /// the other states.
+    /// </summary>
+    public SpriteState spriteState
+    {
+        get => spriteStateValue;
+        set
+        {
+            spriteStateValue = value;
+            normalSprite = (targetGraphic ?? GetComponent<Graphic>()) is Image image ? image.sprite : null;
+            RefreshState();
+        }
+    }
 
     /// <summary>Whether a pointer is over the control.</summary>
     public bool isPointerInside { get; private set; }
@@ -97,16 +115,22 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Shows the current state on the target graphic (call after changing a canvas group's interactable).</summary>
     public void RefreshState()
     {
-        if (transition != Transition.ColorTint)
-        {
-            return;
-        }
         var g = targetGraphic ?? GetComponent<Graphic>();
-        if (g is null)
+        var state = currentSelectionState;
+        if (!spriteStateValue.IsEmpty && g is Image image)
+        {
+            image.sprite = state switch
+            {
+                SelectionState.Pressed => spriteStateValue.pressedSprite ?? normalSprite,
+                SelectionState.Disabled => spriteStateValue.disabledSprite ?? normalSprite,
+                _ => normalSprite,
+            };
+        }
+        if (transition != Transition.ColorTint || g is null)
         {
             return;
         }
-        var c = currentSelectionState switch
+        var c = state switch
         {
             SelectionState.Highlighted => colorsValue.highlightedColor,
             SelectionState.Pressed => colorsValue.pressedColor,

@@ -48,7 +48,7 @@ public static class NativeAlertDialog
         root.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();
         Panel(root.transform, "Shade", WindowParts.Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root.transform, "Panel", PanelFill, 0.12f, 0.38f, 0.88f, 0.62f);
+        var panel = UiSkin.Apply(Panel(root.transform, "Panel", PanelFill, 0.12f, 0.38f, 0.88f, 0.62f), UiSkin.Panel);
         Label(panel.transform, "Title", request.Title, 44, Ink, 0.05f, 0.7f, 0.95f, 0.95f);
         Label(panel.transform, "Message", request.Message, 34, Ink, 0.05f, 0.35f, 0.95f, 0.7f);
         var ok = Button(panel.transform, "Ok", request.Ok, Accept, 0.52f, 0.06f, 0.95f, 0.3f);

@@ -22,7 +22,7 @@ public static class ContentTemplates
         Content.ContentReaders.Register(registry);
         Match.MatchTemplates.Register(registry);
         UI.Chest.ChestTemplate.Register(registry, pictures);
-        UI.Lobby.Shop.SpecialOfferTemplate.Register(registry);
+        UI.Lobby.Shop.SpecialOfferTemplate.Register(registry, pictures);
         UI.Lobby.Deck.CardImageTemplate.Register(registry, pictures);
         AssetMapReader.Register(registry, pictures);
     }

@@ -38,8 +38,8 @@ public static class PopupChestInfoLayout
         var window = WindowRoot.Create<PopupChestInfo>();
         var root = window.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.86f).transform;
-        window.chestName = Label(panel, "Name", string.Empty, 60, Ink, 0.05f, 0.9f, 0.95f, 0.98f);
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(root, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.86f), Halvern.Windows.UiSkin.Panel).transform;
+        window.chestName = Halvern.Windows.PopupParts.OnRibbon(Label(panel, "Name", string.Empty, 60, Ink, 0.05f, 0.9f, 0.95f, 0.98f));
         window.arena = Label(panel, "Arena", string.Empty, 36, Ink, 0.05f, 0.84f, 0.95f, 0.9f);
         var chest = WindowRoot.Child(panel, "ChestPosition");
         WindowRoot.Place(chest, 0.5f, 0.68f, 0.5f, 0.68f);
@@ -79,8 +79,8 @@ public static class PopupChestInfoLayout
 
     private static (Engine.Core.GameObject, Engine.UI.Text) Group(Engine.Core.Transform parent, string name, Color color, float x)
     {
-        var group = Panel(parent, name, color, x, 0.27f, x + 0.19f, 0.33f);
-        var text = ResourceSpriteSheet.Use(Label(group.transform, "Count", string.Empty, 32, Color.white, 0f, 0f, 1f, 1f));
+        var group = Halvern.Windows.UiSkin.Apply(Panel(parent, name, color, x, 0.27f, x + 0.19f, 0.33f), Halvern.Windows.UiSkin.Badge);
+        var text = Outline(Display(ResourceSpriteSheet.Use(Label(group.transform, "Count", string.Empty, 32, Color.white, 0f, 0f, 1f, 1f))));
         group.gameObject.SetActive(false);
         return (group.gameObject, text);
     }

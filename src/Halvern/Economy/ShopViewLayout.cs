@@ -80,7 +80,7 @@ public static class ShopViewLayout
     // Reward slot 4 as a chest slot of its own: the chest picture on the left, its name and state beside it.
     private static RewardChestWidget FreeChest(RectTransform content)
     {
-        var free = Fixed<Image>(content, "FreeChest", 200f);
+        var free = UiSkin.Apply(Fixed<Image>(content, "FreeChest", 200f), UiSkin.Plate);
         free.color = new Color(0.30f, 0.36f, 0.50f, 1f);
         var slot = free.gameObject.AddComponent<RewardChestWidget>();
         slot.slotIndex = 4;
@@ -153,9 +153,9 @@ public static class ShopViewLayout
         tile.baseValue = Label(discount, "Base", string.Empty, 28, new Color(0.8f, 0.8f, 0.8f, 1f), 0f, 0f, 0.5f, 1f);
         tile.bonusValue = Label(discount, "Bonus", string.Empty, 30, Gem, 0.5f, 0f, 1f, 1f);
         tile.discountGroup.SetActive(false);
-        var price = Panel(t, "PriceButton", Accept, 0.08f, 0.03f, 0.92f, 0.18f);
+        var price = UiSkin.Apply(Panel(t, "PriceButton", Accept, 0.08f, 0.03f, 0.92f, 0.18f), UiSkin.Button);
         price.raycastTarget = false;
-        tile.price = Label(price.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        tile.price = Outline(Display(Label(price.transform, "Price", string.Empty, 36, Color.white, 0.04f, 0.06f, 0.96f, 1f)));
         if (tile is DiamondShopWidget gems)
         {
             var labels = Area(t, "Label", 0f, 0.84f, 1f, 1f);
@@ -174,9 +174,9 @@ public static class ShopViewLayout
         tile.itemName = LocalLabel(t, "Name", 34, Color.white, 0.04f, 0.86f, 0.96f, 0.98f);
         tile.league = LocalLabel(t, "League", 28, Gold, 0.04f, 0.77f, 0.96f, 0.86f);
         tile.chestPicture = Area(t, "ChestPicture", 0.5f, 0.45f, 0.5f, 0.45f);
-        var price = Panel(t, "PriceButton", Accept, 0.1f, 0.03f, 0.9f, 0.18f);
+        var price = UiSkin.Apply(Panel(t, "PriceButton", Accept, 0.1f, 0.03f, 0.9f, 0.18f), UiSkin.Button);
         price.raycastTarget = false;
-        tile.price = Label(price.transform, "Price", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        tile.price = Outline(Display(Label(price.transform, "Price", string.Empty, 36, Color.white, 0.04f, 0.06f, 0.96f, 1f)));
         return tile;
     }
 
@@ -189,10 +189,10 @@ public static class ShopViewLayout
         Localise(newText, Gui("shop_new"));
         tile.amount = Label(t, "Amount", string.Empty, 34, Color.white, 0.04f, 0.3f, 0.96f, 0.4f);
         tile.collector = Bar(t, "Owned", Gem, 26, 0.1f, 0.2f, 0.9f, 0.29f);
-        var price = Panel(t, "PriceButton", Accept, 0.08f, 0.03f, 0.92f, 0.18f);
+        var price = UiSkin.Apply(Panel(t, "PriceButton", Accept, 0.08f, 0.03f, 0.92f, 0.18f), UiSkin.Button);
         price.raycastTarget = false;
         tile.priceGroup = price.gameObject;
-        tile.price = Label(price.transform, "Price", string.Empty, 34, Color.white, 0f, 0f, 1f, 1f);
+        tile.price = Outline(Display(Label(price.transform, "Price", string.Empty, 34, Color.white, 0.04f, 0.06f, 0.96f, 1f)));
         tile.purchasedGroup = Label(t, "Purchased", Gui("shop_purchased"), 34, Gold, 0.04f, 0.03f, 0.96f, 0.18f).gameObject;
         tile.purchasedGroup.SetActive(false);
         return tile;

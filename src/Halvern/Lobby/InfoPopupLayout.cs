@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.Windows;
 using Kestrune.UI.View;
+using static Halvern.Windows.PopupParts;
 using static Halvern.Windows.WindowParts;
 
 namespace Halvern.UI.Lobby;
@@ -29,8 +30,8 @@ public static class InfoPopupLayout
         var popup = WindowRoot.Create<T>();
         var root = popup.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root, "Panel", PanelFill, 0.08f, 0.28f, 0.92f, 0.72f).transform;
-        popup.title = Label(panel, "Title", string.Empty, 58, Ink, 0.05f, 0.84f, 0.95f, 0.97f);
+        var panel = UiSkin.Apply(Panel(root, "Panel", PanelFill, 0.08f, 0.28f, 0.92f, 0.72f), UiSkin.Panel).transform;
+        popup.title = OnRibbon(Label(panel, "Title", string.Empty, 58, Ink, 0.05f, 0.84f, 0.95f, 0.97f));
         popup.imageParent = WindowRoot.Place(WindowRoot.Child(panel, "Picture"), 0.35f, 0.56f, 0.65f, 0.83f);
         popup.message = Label(panel, "Message", string.Empty, 38, Ink, 0.05f, 0.22f, 0.95f, 0.55f);
         popup.closeButton = closeButton(panel);

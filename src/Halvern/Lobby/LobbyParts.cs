@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Particles;
 using Engine.UI;
+using Halvern.Windows;
 using Kestrune.UI;
 using Kestrune.UI.View;
 using static Halvern.Windows.WindowParts;
@@ -23,7 +24,12 @@ public static class LobbyParts
     public static C Counter<C>(Transform parent, string name, int size, Color color, float xMin, float yMin, float xMax, float yMax)
         where C : Collector, new()
     {
-        var text = Label(parent, name, "0", size, color, xMin, yMin, xMax, yMax);
+        var text = Display(Label(parent, name, "0", size, color, xMin, yMin, xMax, yMax));
+        // Light numbers sit on pictures and bars: they get an outline; dark ones stand on parchment and need none.
+        if ((0.3f * color.r) + (0.59f * color.g) + (0.11f * color.b) > 0.5f)
+        {
+            Outline(text);
+        }
         var counter = text.gameObject.AddComponent<C>();
         counter.amountTxt = text;
         return counter;
@@ -34,6 +40,8 @@ public static class LobbyParts
     {
         var track = Panel(parent, name, new Color(0f, 0f, 0f, 0.45f), xMin, yMin, xMax, yMax);
         var filler = Panel(track.transform, "Fill", fill, 0f, 0f, 1f, 1f);
+        UiSkin.ApplyOwnColours(track, UiSkin.Track);
+        UiSkin.ApplyFill(filler);
         filler.type = Image.Type.Filled;
         filler.fillMethod = Image.FillMethod.Horizontal;
         filler.fillAmount = 0f;
@@ -80,21 +88,21 @@ public static class LobbyParts
     /// <summary>A small red badge with a number, hidden until shown.</summary>
     public static GameObject NotificationBadge(Transform parent, string name, out Text text, float xMin, float yMin, float xMax, float yMax)
     {
-        var badge = Panel(parent, name, Badge, xMin, yMin, xMax, yMax);
+        var badge = UiSkin.Apply(Panel(parent, name, Badge, xMin, yMin, xMax, yMax), UiSkin.Badge);
         badge.raycastTarget = false;
         Halvern.Windows.Audit.AuditException.Mark(badge, Halvern.Windows.Audit.AuditRule.OutsideParent, "a badge sits on its button's corner");
-        text = Label(badge.transform, "Count", "!", 30, Color.white, 0f, 0f, 1f, 1f);
+        text = Outline(Display(Label(badge.transform, "Count", "!", 30, Color.white, 0.1f, 0.1f, 0.9f, 0.9f)), 1.5f);
         badge.gameObject.SetActive(false);
         return badge.gameObject;
     }
 
     /// <summary>A page's title line.</summary>
     public static Text PageTitle(Transform parent, string text) =>
-        Label(parent, "Title", text, 56, Color.white, 0.05f, 0.81f, 0.95f, 0.87f);
+        Outline(Display(Label(parent, "Title", text, 56, Color.white, 0.05f, 0.81f, 0.95f, 0.87f)));
 
     /// <summary>A page's title line, a table text.</summary>
     public static Text PageTitle(Transform parent, Halvern.Windows.TableText text) =>
-        Label(parent, "Title", text, 56, Color.white, 0.05f, 0.81f, 0.95f, 0.87f);
+        Outline(Display(Label(parent, "Title", text, 56, Color.white, 0.05f, 0.81f, 0.95f, 0.87f)));
 
     /// <summary>A page root: the full-page backdrop that catches drags between its controls.</summary>
     public static Image PageBackdrop(Transform root)

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Windows;
 using Kestrune.UI;
 using Kestrune.UI.View;
 using static Halvern.UI.Lobby.LobbyParts;
@@ -56,25 +57,25 @@ public static class LobbyWindowLayout
 
     private static void BuildTopBar(Transform root)
     {
-        var barImage = Panel(root, "TopBar", BarFill, 0f, 0.915f, 1f, 1f);
+        var barImage = UiSkin.ApplyOwnColours(Panel(root, "TopBar", BarFill, 0f, 0.915f, 1f, 1f), UiSkin.TopBar);
         OwnCanvas(barImage.gameObject);
         var bar = barImage.gameObject.AddComponent<TopBar>();
         var t = barImage.transform;
         bar.canvas = barImage.GetComponent<Canvas>();
-        var levelBadge = Panel(t, "LevelBadge", Xp, 0.02f, 0.12f, 0.12f, 0.88f);
-        bar.level = Label(levelBadge.transform, "Level", "1", 52, Color.white, 0f, 0f, 1f, 1f);
+        var levelBadge = UiSkin.Apply(Panel(t, "LevelBadge", Xp, 0.02f, 0.12f, 0.12f, 0.88f), UiSkin.Badge);
+        bar.level = Outline(Display(Label(levelBadge.transform, "Level", "1", 52, Color.white, 0f, 0f, 1f, 1f)));
         bar.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(t, "Name", string.Empty, 38, Color.white, 0.13f, 0.55f, 0.47f, 0.95f));
         bar.playerName.alignment = TextAnchor.MiddleLeft;
         bar.profileBtn = Button(t, "Profile", "i", new Color(0.3f, 0.35f, 0.5f, 1f), 0.40f, 0.58f, 0.46f, 0.92f);
         bar.exp = Bar(t, "Experience", Xp, 30, 0.13f, 0.12f, 0.47f, 0.48f);
         bar.expBtn = bar.exp.transform.parent!.gameObject.AddComponent<Button>();
-        var goldPanel = Panel(t, "GoldPanel", new Color(0f, 0f, 0f, 0.35f), 0.50f, 0.2f, 0.70f, 0.8f);
+        var goldPanel = UiSkin.Apply(Panel(t, "GoldPanel", new Color(0f, 0f, 0f, 0.35f), 0.50f, 0.2f, 0.70f, 0.8f), UiSkin.Plate);
         var goldIcon = ResourceIcon(goldPanel.transform, Halvern.Windows.UIConfiguration.GoldId, 0.03f, 0.15f, 0.23f, 0.85f);
         bar.gold = Counter<Collector>(goldPanel.transform, "Gold", 40, Gold, 0.25f, 0f, 0.8f, 1f);
         bar.moreGoldBtn = Button(goldPanel.transform, "MoreGold", "+", Accept, 0.80f, 0.1f, 1f, 0.9f);
         // Gains fly into the coin, beside the number: landing on the panel's centre they hid the counter they fill.
         bar.goldTarget = goldIcon.transform;
-        var gemPanel = Panel(t, "GemPanel", new Color(0f, 0f, 0f, 0.35f), 0.72f, 0.2f, 0.90f, 0.8f);
+        var gemPanel = UiSkin.Apply(Panel(t, "GemPanel", new Color(0f, 0f, 0f, 0.35f), 0.72f, 0.2f, 0.90f, 0.8f), UiSkin.Plate);
         var gemIcon = ResourceIcon(gemPanel.transform, Halvern.Windows.UIConfiguration.GemsId, 0.03f, 0.15f, 0.25f, 0.85f);
         bar.diamond = Counter<Collector>(gemPanel.transform, "Gems", 40, Gem, 0.27f, 0f, 0.78f, 1f);
         bar.moreGemsBtn = Button(gemPanel.transform, "MoreGems", "+", Accept, 0.78f, 0.1f, 1f, 0.9f);
@@ -88,12 +89,12 @@ public static class LobbyWindowLayout
 
     private static void BuildBottomBar(Transform root, HorizontalScrollSnap pager)
     {
-        var barImage = Panel(root, "BottomBar", BarFill, 0f, 0f, 1f, 0.075f);
+        var barImage = UiSkin.ApplyOwnColours(Panel(root, "BottomBar", BarFill, 0f, 0f, 1f, 0.075f), UiSkin.BottomBar);
         OwnCanvas(barImage.gameObject);
         var bar = barImage.gameObject.AddComponent<BottomBar>();
         var t = barImage.transform;
         bar.scroll = pager;
-        var highlight = Panel(t, "Highlight", new Color(0.95f, 0.8f, 0.3f, 0.35f), 0.4f, 0.05f, 0.6f, 0.95f);
+        var highlight = UiSkin.Apply(Panel(t, "Highlight", new Color(0.95f, 0.8f, 0.3f, 0.35f), 0.4f, 0.05f, 0.6f, 0.95f), UiSkin.Plate);
         highlight.raycastTarget = false;
         bar.highlight = highlight.rectTransform;
         var group = Group(t, "Buttons", 0f, 0f, 1f, 1f);

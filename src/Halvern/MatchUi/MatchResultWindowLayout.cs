@@ -16,8 +16,8 @@ public static class MatchResultWindowLayout
         _ = scene;
         var window = WindowRoot.Create<MatchResultWindow>();
         Panel(window.transform, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f).transform;
-        window.resultTitle = Label(panel, "Result", string.Empty, 84, Ink, 0.04f, 0.84f, 0.96f, 0.98f);
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(window.transform, "Panel", PanelFill, 0.06f, 0.18f, 0.94f, 0.82f), Halvern.Windows.UiSkin.Panel).transform;
+        window.resultTitle = Halvern.Windows.PopupParts.OnRibbon(Label(panel, "Result", string.Empty, 84, Ink, 0.04f, 0.84f, 0.96f, 0.98f));
         window.playerWidget = Plate(panel, "PlayerPlate", new Color(0.2f, 0.45f, 0.85f, 1f), 0.02f, 0.48f);
         window.opponent = Plate(panel, "OpponentPlate", new Color(0.8f, 0.25f, 0.2f, 1f), 0.52f, 0.98f);
         for (int i = 0; i < 3; i++)
@@ -30,13 +30,13 @@ public static class MatchResultWindowLayout
         // The medals and their bonus read as medals by their caption, as the gold below does.
         Label(panel, "MedalsCaption", Gui("match_medals"), 36, Ink, 0.06f, 0.36f, 0.3f, 0.44f);
         window.elo = LobbyParts.Counter<Collector>(panel, "Medals", 44, Ink, 0.3f, 0.36f, 0.5f, 0.44f);
-        var bonus = Panel(panel, "MedalsBonus", new Color(0.3f, 0.6f, 0.3f, 1f), 0.52f, 0.36f, 0.8f, 0.44f);
+        var bonus = Halvern.Windows.UiSkin.Apply(Panel(panel, "MedalsBonus", new Color(0.3f, 0.6f, 0.3f, 1f), 0.52f, 0.36f, 0.8f, 0.44f), Halvern.Windows.UiSkin.Badge);
         window.medalsBonus = bonus.gameObject;
-        window.medalsBonusValue = Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        window.medalsBonusValue = Outline(Display(Label(bonus.transform, "Value", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f)));
         window.medalsEmitter = LobbyParts.CounterEmitter(window.transform, "MedalsBurst", new Color(0.95f, 0.8f, 0.3f, 1f));
         Label(panel, "GoldCaption", Gui("chest_gold"), 36, Ink, 0.06f, 0.26f, 0.3f, 0.34f);
         window.goldReward = LobbyParts.Counter<Collector>(panel, "Gold", 44, Ink, 0.3f, 0.26f, 0.5f, 0.34f);
-        var slot = Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f);
+        var slot = Halvern.Windows.UiSkin.Apply(Panel(panel, "ChestSlot", new Color(0.85f, 0.8f, 0.68f, 1f), 0.56f, 0.18f, 0.9f, 0.34f), Halvern.Windows.UiSkin.Plate);
         slot.raycastTarget = false;
         window.chestRewardSlot = slot.transform;
         var hint = Label(panel, "SlotFull", "", 30, new Color(0.75f, 0.2f, 0.2f, 1f), 0.04f, 0.14f, 0.96f, 0.19f);

@@ -42,21 +42,21 @@ public static class MatchWindowLayout
         danger.enabled = false;
         window.dangerMode = danger;
 
-        var top = Panel(root, "Top", BarFill, 0f, 0.93f, 1f, 1f);
+        var top = UiSkin.ApplyOwnColours(Panel(root, "Top", BarFill, 0f, 0.93f, 1f, 1f), UiSkin.TopBar);
         top.raycastTarget = false;
         window.scoreGroup = top.gameObject;
-        window.playerScore = Label(top.transform, "PlayerScore", "0", 56, new Color(0.45f, 0.7f, 1f, 1f), 0.02f, 0f, 0.14f, 1f);
+        window.playerScore = Outline(Display(Label(top.transform, "PlayerScore", "0", 56, new Color(0.45f, 0.7f, 1f, 1f), 0.02f, 0f, 0.14f, 1f)));
         var plate = WindowRoot.Child(top.transform, "OpponentPlate");
         plate.anchorMin = System.Numerics.Vector2.Zero;
         plate.anchorMax = System.Numerics.Vector2.One;
         plate.offsetMin = plate.offsetMax = System.Numerics.Vector2.Zero;
         window.opponentA = plate.gameObject.AddComponent<PlayerInfoWidget>();
         window.opponentA.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(plate, "Opponent", string.Empty, 36, Color.white, 0.16f, 0f, 0.6f, 1f));
-        window.opponantScore = Label(top.transform, "OpponentScore", "0", 56, new Color(1f, 0.45f, 0.4f, 1f), 0.62f, 0f, 0.74f, 1f);
-        var timer = Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f);
+        window.opponantScore = Outline(Display(Label(top.transform, "OpponentScore", "0", 56, new Color(1f, 0.45f, 0.4f, 1f), 0.62f, 0f, 0.74f, 1f)));
+        var timer = UiSkin.Apply(Panel(top.transform, "Timer", new Color(0f, 0f, 0f, 0.35f), 0.76f, 0.08f, 0.98f, 0.92f), UiSkin.Plate);
         timer.raycastTarget = false;
         window.timerGroup = timer.gameObject;
-        window.timeField = Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f);
+        window.timeField = Outline(Display(Label(timer.transform, "Time", string.Empty, 52, Color.white, 0f, 0.3f, 1f, 1f)));
         window.battleMode = Label(timer.transform, "Mode", string.Empty, 24, new Color(0.9f, 0.9f, 0.6f, 1f), 0f, 0f, 1f, 0.32f);
 
         var star = WindowRoot.Child<Image>(root, "StarTemplate");
@@ -70,7 +70,7 @@ public static class MatchWindowLayout
 
         window.blitzMode = Banner(root, "Boost", "x2", new Color(0.95f, 0.6f, 0.1f, 0.9f));
         window.extraTime = Banner(root, "Overtime", Gui("match_overtime"), new Color(0.85f, 0.15f, 0.15f, 0.9f));
-        var counter = Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f);
+        var counter = Outline(Display(Label(root, "Counter", "10", 160, new Color(1f, 1f, 1f, 0.8f), 0.3f, 0.45f, 0.7f, 0.6f)), 4f);
         counter.gameObject.SetActive(false);
         // Added while hidden: it counts from 10 and ticks its sound each time the window shows it.
         var count = counter.gameObject.AddComponent<Counter>();
@@ -79,12 +79,12 @@ public static class MatchWindowLayout
         window.counter = counter.gameObject;
         root.gameObject.AddComponent<MatchSounds>();
 
-        var hand = Panel(root, "Hand", BarFill, 0f, 0f, 1f, 0.14f);
+        var hand = UiSkin.ApplyOwnColours(Panel(root, "Hand", BarFill, 0f, 0f, 1f, 0.14f), UiSkin.BottomBar);
         window.cardCanvas = hand.gameObject;
         var stack = WindowRoot.Child(hand.transform, "Stack");
         WindowRoot.Place(stack, 0.02f, 0.3f, 0.14f, 0.95f);
         window.stack = stack;
-        var next = Panel(hand.transform, "Next", new Color(0.25f, 0.27f, 0.33f, 1f), 0.02f, 0.3f, 0.14f, 0.95f);
+        var next = UiSkin.Apply(Panel(hand.transform, "Next", new Color(0.25f, 0.27f, 0.33f, 1f), 0.02f, 0.3f, 0.14f, 0.95f), UiSkin.Plate);
         next.raycastTarget = false;
         window.nextCardGroup = next.gameObject;
         window.nextCardImage = Panel(next.transform, "NextPicture", Color.white, 0.08f, 0.22f, 0.92f, 0.98f);
@@ -98,7 +98,7 @@ public static class MatchWindowLayout
             window.deck[i] = Card(hand.transform, window, i);
         }
 
-        var bar = Panel(hand.transform, "EnergyBar", new Color(0.15f, 0.1f, 0.2f, 1f), 0.16f, 0.04f, 0.98f, 0.24f);
+        var bar = UiSkin.ApplyOwnColours(Panel(hand.transform, "EnergyBar", new Color(0.15f, 0.1f, 0.2f, 1f), 0.16f, 0.04f, 0.98f, 0.24f), UiSkin.Track);
         bar.raycastTarget = false;
         var energy = bar.gameObject.AddComponent<EnergyBar>();
         energy.baseFiller = Filled(bar.transform, "Base", new Color(0.55f, 0.2f, 0.55f, 1f));
@@ -107,7 +107,7 @@ public static class MatchWindowLayout
         cost.raycastTarget = false;
         cost.enabled = false;
         energy.costIndicator = cost;
-        energy.energyValue = Label(bar.transform, "Value", "0", 40, Color.white, 0f, 0f, 0.1f, 1f);
+        energy.energyValue = Outline(Display(Label(bar.transform, "Value", "0", 40, Color.white, 0f, 0f, 0.1f, 1f)));
         window.energyBar = energy;
 
         var tip = Label(root, "EnergyTip", string.Empty, 30, Color.white, 0.2f, 0.15f, 0.8f, 0.2f);
@@ -178,7 +178,7 @@ public static class MatchWindowLayout
 
     private static GameObject Banner(Transform root, string name, Color color, Action<Transform> caption)
     {
-        var banner = Panel(root, name, color, 0f, 0.84f, 1f, 0.9f);
+        var banner = UiSkin.Apply(Panel(root, name, color, 0f, 0.84f, 1f, 0.9f), UiSkin.Plate);
         banner.raycastTarget = false;
         caption(banner.transform);
         banner.gameObject.SetActive(false);
@@ -187,7 +187,7 @@ public static class MatchWindowLayout
 
     private static Image Filled(Transform parent, string name, Color color)
     {
-        var image = Panel(parent, name, color, 0f, 0f, 1f, 1f);
+        var image = UiSkin.ApplyFill(Panel(parent, name, color, 0f, 0f, 1f, 1f));
         image.raycastTarget = false;
         image.type = Image.Type.Filled;
         image.fillMethod = Image.FillMethod.Horizontal;
@@ -200,7 +200,7 @@ public static class MatchWindowLayout
         var x = 0.16f + slot * 0.205f;
         var holder = WindowRoot.Child(hand, "Slot" + slot);
         WindowRoot.Place(holder, x, 0.28f, x + 0.19f, 0.97f);
-        var image = Panel(holder, "Card" + slot, new Color(0.55f, 0.6f, 0.68f, 1f), 0f, 0f, 1f, 1f);
+        var image = UiSkin.Apply(Panel(holder, "Card" + slot, new Color(0.55f, 0.6f, 0.68f, 1f), 0f, 0f, 1f, 1f), UiSkin.Plate);
         var card = image.gameObject.AddComponent<InGameCard>();
         var drag = image.gameObject.AddComponent<InGameCardDraggable>();
         drag.dragSpace = window.transform;
@@ -212,7 +212,9 @@ public static class MatchWindowLayout
         card.cardName = Label(image.transform, "Name", string.Empty, 22, Ink, 0f, 0f, 1f, 0.2f);
         var cost = Panel(image.transform, "CostBadge", Energy, 0f, 0.8f, 0.3f, 1f);
         cost.raycastTarget = false;
-        card.energyCost = Label(cost.transform, "Cost", string.Empty, 36, Color.white, 0f, 0f, 1f, 1f);
+        // The violet drop, the number in its belly.
+        UiSkin.ApplyOwnColours(cost, UiSkin.Energy).preserveAspect = true;
+        card.energyCost = Outline(Display(Label(cost.transform, "Cost", string.Empty, 36, Color.white, 0f, 0f, 1f, 0.85f)));
         var cooldown = Panel(image.transform, "Cooldown", new Color(0f, 0f, 0f, 0.5f), 0f, 0f, 1f, 1f);
         cooldown.raycastTarget = false;
         cooldown.type = Image.Type.Filled;

@@ -20,8 +20,8 @@ public static class ConsentPopupLayout
         var window = WindowRoot.Create<ConsentPopup>();
         var root = window.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root, "Panel", PanelFill, PanelArea);
-        Label(panel.transform, "Title", Gui("privacy_title"), 64, Ink, 0.05f, 0.82f, 0.95f, 0.95f);
+        var panel = UiSkin.Apply(Panel(root, "Panel", PanelFill, PanelArea), UiSkin.Panel);
+        PopupParts.OnRibbon(Label(panel.transform, "Title", Gui("privacy_title"), 64, Ink, 0.05f, 0.82f, 0.95f, 0.95f));
         window.terms = Label(panel.transform, "Terms", string.Empty, 36, Ink, 0.06f, 0.25f, 0.94f, 0.8f);
         window.acceptButton = Button(panel.transform, "AcceptButton", Gui("privacy_accept"), Accept, AcceptArea);
     }

@@ -20,7 +20,7 @@ public static class MessagePopupLayout
         var window = WindowRoot.Create<MessagePopup>();
         var root = window.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root, "Panel", PanelFill, PanelArea);
+        var panel = UiSkin.Apply(Panel(root, "Panel", PanelFill, PanelArea), UiSkin.Panel);
         window.message = Label(panel.transform, "Message", string.Empty, 44, Ink, 0.05f, 0.4f, 0.95f, 0.9f);
         window.closeButton = Button(panel.transform, "CloseButton", "OK", Close, CloseArea);
     }

@@ -16,11 +16,39 @@ public static class PopupParts
     public static readonly Color ActionFill = new(0.26f, 0.46f, 0.78f, 1f);
     public static readonly Color Picture = new(0.36f, 0.40f, 0.48f, 1f);
 
-    /// <summary>A shade over the whole window and a panel over <paramref name="area"/>.</summary>
+    /// <summary>A shade over the whole window and a parchment popup in a brass rim over <paramref name="area"/>.</summary>
     public static Image ShadedPanel(Transform root, Rect area)
     {
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        return Panel(root, "Panel", PanelFill, area);
+        return UiSkin.Apply(Panel(root, "Panel", PanelFill, area), UiSkin.Panel);
+    }
+
+    /// <summary>
+    /// Sets a popup's title in the display face, white with an outline, on a ribbon that spans the title's box (drawn
+    /// behind it, taking no taps); without the skin the title keeps its colour.
+    /// </summary>
+    public static Text OnRibbon(Text title)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        Display(title);
+        if (UiSkin.Get(UiSkin.Ribbon) is null)
+        {
+            return title;
+        }
+        var box = title.rectTransform;
+        var ribbon = UiSkin.ApplyOwnColours(WindowRoot.Child<Image>(box.parent!, title.name + "Ribbon"), UiSkin.Ribbon);
+        ribbon.raycastTarget = false;
+        var rt = ribbon.rectTransform;
+        rt.anchorMin = box.anchorMin;
+        rt.anchorMax = box.anchorMax;
+        rt.offsetMin = box.offsetMin;
+        rt.offsetMax = box.offsetMax;
+        ribbon.transform.SetSiblingIndex(title.transform.GetSiblingIndex());
+        title.color = Color.white;
+        // The words stay on the band, clear of the folded tails.
+        WindowRoot.Place(box, box.anchorMin.X + ((box.anchorMax.X - box.anchorMin.X) * 0.12f), box.anchorMin.Y, box.anchorMax.X - ((box.anchorMax.X - box.anchorMin.X) * 0.12f), box.anchorMax.Y);
+        Outline(title);
+        return title;
     }
 
     /// <summary>A label bound to a localisation table and id (bind it later with <see cref="LocalizeText.SetId"/>).</summary>
@@ -71,7 +99,7 @@ public static class PopupParts
     public static T Template<T>(Transform parent, string name, float width, float height, Color background)
         where T : Behaviour, new()
     {
-        var image = WindowRoot.Child<Image>(parent, name);
+        var image = UiSkin.Apply(WindowRoot.Child<Image>(parent, name), UiSkin.Plate);
         image.color = background;
         image.rectTransform.sizeDelta = new System.Numerics.Vector2(width, height);
         var element = image.gameObject.AddComponent<LayoutElement>();

@@ -52,13 +52,61 @@ public static class WindowParts
         return label;
     }
 
-    /// <summary>A coloured button with a white caption over the area.</summary>
+    /// <summary>A raised button of the colour with a white caption in the display face over the area.</summary>
     public static Button Button(Transform parent, string name, string caption, Color color, float xMin, float yMin, float xMax, float yMax)
     {
         var image = Panel(parent, name, color, xMin, yMin, xMax, yMax);
-        var button = image.gameObject.AddComponent<Button>();
-        Label(image.transform, "Caption", caption, 48, Color.white, 0f, 0f, 1f, 1f);
+        var button = UiSkin.Dress(image.gameObject.AddComponent<Button>(), image);
+        // The caption sits on the face, above the lip the skin draws along the bottom.
+        Outline(Display(Label(image.transform, "Caption", caption, 48, Color.white, 0.06f, 0.06f, 0.94f, 1f)), 1.5f);
         return button;
+    }
+
+    /// <summary>
+    /// The display face for titles, numbers and buttons: rounded and bold, read once; DejaVu stays the face of body
+    /// text. Null when the content fonts lack it, and texts keep the body face.
+    /// </summary>
+    public static TextFontSource? DisplayFont
+    {
+        get
+        {
+            if (!displayFontRead)
+            {
+                displayFontRead = true;
+                try
+                {
+                    displayFont = Engine.Text.FontLibrary.Shared.Get(Engine.Text.FontLibrary.DisplayFontName);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException)
+                {
+                    Engine.Diagnostics.Log.Warning($"titles and numbers use the body face: {e.Message}");
+                }
+            }
+            return displayFont;
+        }
+    }
+
+    private static TextFontSource? displayFont;
+    private static bool displayFontRead;
+
+    /// <summary>Sets <paramref name="label"/> in the display face.</summary>
+    public static Text Display(Text label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (DisplayFont is { } face)
+        {
+            label.font = face;
+        }
+        return label;
+    }
+
+    /// <summary>A dark outline round <paramref name="label"/>'s glyphs, for text over pictures and colours.</summary>
+    public static Text Outline(Text label, float distance = 2f)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var outline = label.GetComponent<TextOutline>() ?? label.gameObject.AddComponent<TextOutline>();
+        outline.effectDistance = distance;
+        return label;
     }
 
     /// <summary>The id of a text in the interface table.</summary>

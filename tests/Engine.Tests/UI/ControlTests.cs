@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Inputs;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -90,6 +91,40 @@ public sealed class ControlTests : IDisposable
         scene.Host.Step(8);
         Assert.Equal(Selectable.SelectionState.Normal, button.currentSelectionState);
         Assert.Equal((Color32)c.normalColor, scene.Host.Recorder.LastVertices[0].color);
+    }
+
+    [Fact]
+    public void A_button_shows_its_pressed_and_disabled_pictures_and_its_own_otherwise()
+    {
+        var button = NewButton("ok", Vector2.Zero);
+        var image = button.GetComponent<Image>()!;
+        Sprite Picture(string name) => new(new Texture(8, 8, name), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+        var (raised, pressed, disabled) = (Picture("raised"), Picture("pressed"), Picture("disabled"));
+        image.sprite = raised;
+        button.spriteState = new SpriteState { pressedSprite = pressed, disabledSprite = disabled };
+        var group = scene.Canvas.gameObject.AddComponent<CanvasGroup>();
+        scene.Settle();
+        var s = scene.Host.Script;
+        var shown = new List<Sprite?>();
+        void Look() => shown.Add(image.sprite);
+        s.PressMouse(UiScene.Center(button));
+        scene.Play();
+        Look();
+        s.ReleaseMouse(UiScene.Center(button));
+        scene.Play();
+        Look();
+        button.interactable = false;
+        Look();
+        button.interactable = true;
+        Look();
+        // A popup's group blocks the window below: its buttons show disabled until it lets go.
+        group.interactable = false;
+        button.RefreshState();
+        Look();
+        group.interactable = true;
+        button.RefreshState();
+        Look();
+        Assert.Equal(new[] { pressed, raised, disabled, raised, disabled, raised }, shown);
     }
 
     [Fact]

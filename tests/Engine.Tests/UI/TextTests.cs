@@ -188,6 +188,41 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void An_outline_draws_dark_copies_under_the_glyphs_and_leaves_inline_pictures_last_and_bare()
+    {
+        using var scene = new UiScene();
+        var tex = new Texture(32, 32, "icons");
+        Text.defaultSpriteSheet = new TextSpriteSheet(tex, new[] { new Rect(0, 0, 32, 32) });
+        var t = UiScene.Add<Text>("t", scene.Canvas.transform, Vector2.Zero, new Vector2(200, 40));
+        t.fontSize = 10;
+        t.color = Color.white;
+        t.text = "<sprite=0> 1250";
+        scene.Settle();
+        var plain = scene.Host.Recorder.LastVertices.ToList();
+        var outline = t.gameObject.AddComponent<TextOutline>();
+        outline.effectDistance = 2f;
+        scene.Settle();
+        var batches = scene.Host.Recorder.LastBatches.Where(b => b.indexCount > 0).ToList();
+        // Five copies of the four digits, then the digits, in the glyph batch; the coin alone in its own.
+        Assert.Equal(new[] { ("Blocks 10px", 6 * 4 * 6), ("icons", 6) }, batches.Select(b => (b.texture!.Name, b.indexCount)));
+        var outlined = scene.Host.Recorder.LastVertices;
+        var glyph = plain[0];
+        // Each corner of a glyph has a dark copy two units away on each diagonal, and one below.
+        foreach (var (dx, dy) in new[] { (-2f, -2f), (2f, -2f), (-2f, 2f), (2f, 2f) })
+        {
+            Assert.Contains(outlined, v => v.uv0 == glyph.uv0 && v.color.r < 40 && v.color.a > 150
+                && MathF.Abs(v.position.X - glyph.position.X - dx) < 0.01f && MathF.Abs(v.position.Y - glyph.position.Y - dy) < 0.01f);
+        }
+        Assert.Contains(outlined, v => v.color.r < 40 && v.position.X == glyph.position.X && MathF.Abs(MathF.Abs(v.position.Y - glyph.position.Y) - 2.8f) < 0.01f);
+        // The text itself keeps its place and colour.
+        Assert.Contains(outlined, v => v.position == glyph.position && v.color == glyph.color);
+
+        outline.useShadowOnly = true;
+        scene.Settle();
+        Assert.Equal(2 * 4 * 6, scene.Host.Recorder.LastBatches.First(b => b.indexCount > 0).indexCount);
+    }
+
+    [Fact]
     public void Text_component_reports_preferred_sizes_and_lays_out_at_screen_scale()
     {
         using var scene = new UiScene();

@@ -25,7 +25,7 @@ public static class PopupQuestsLayout
         var window = WindowRoot.Create<PopupQuests>();
         var root = window.transform;
         var panel = ShadedPanel(root, new Engine.Mathematics.Rect(0.04f, 0.1f, 0.92f, 0.8f)).transform;
-        Label(panel, "Title", Gui("quests_title"), 60, Ink, 0.05f, 0.92f, 0.8f, 0.99f);
+        OnRibbon(Label(panel, "Title", Gui("quests_title"), 60, Ink, 0.05f, 0.92f, 0.8f, 0.99f));
         window.closeButton = Button(panel, "CloseButton", "X", Close, 0.86f, 0.925f, 0.97f, 0.99f);
         window.questList = VerticalList(panel, "QuestList", 14f, 0.03f, 0.02f, 0.97f, 0.91f).transform;
 

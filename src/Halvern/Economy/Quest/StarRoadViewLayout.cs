@@ -25,7 +25,7 @@ public static class StarRoadViewLayout
         var view = WindowRoot.Create<StarRoadView>();
         var root = view.transform;
         var panel = ShadedPanel(root, new Engine.Mathematics.Rect(0.04f, 0.06f, 0.92f, 0.88f)).transform;
-        Label(panel, "Title", Gui("starroad_title"), 60, Ink, 0.05f, 0.93f, 0.6f, 0.99f);
+        OnRibbon(Label(panel, "Title", Gui("starroad_title"), 60, Ink, 0.05f, 0.93f, 0.6f, 0.99f));
         view.starCounter = Label(panel, "Stars", string.Empty, 48, Ink, 0.55f, 0.93f, 0.84f, 0.99f);
         view.closeButton = Button(panel, "CloseButton", "X", Close, 0.86f, 0.935f, 0.97f, 0.99f);
 

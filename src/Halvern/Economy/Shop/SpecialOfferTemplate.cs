@@ -22,17 +22,22 @@ public static class SpecialOfferTemplate
 
     public static readonly Vector2 Size = new(900f, 400f);
 
-    public static void Register(TemplateBuilderRegistry registry)
+    /// <param name="registry">The archives' builders.</param>
+    /// <param name="pictures">Answers a picture reference ("archive:asset") with its sprite, or null.</param>
+    public static void Register(TemplateBuilderRegistry registry, Func<string, Engine.Rendering.Sprite?> pictures)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(pictures);
         if (!registry.IsRegistered(Builder))
         {
-            registry.Register(Builder, template => Build(template.Name));
+            registry.Register(Builder, template => Build(template.Name, template.GetString("picture", "") is { Length: > 0 } picture
+                ? pictures(Content.ContentInstancier.SpecialOfferFolder + template.Name + ":" + picture)
+                : null));
         }
     }
 
-    /// <summary>Builds the card, inactive until it is placed.</summary>
-    public static GameObject Build(string name)
+    /// <summary>Builds the card over its panel picture (a flat panel without one), inactive until it is placed.</summary>
+    public static GameObject Build(string name, Engine.Rendering.Sprite? panel = null)
     {
         var root = new GameObject(name, rectTransform: true);
         root.SetActive(false);
@@ -40,10 +45,15 @@ public static class SpecialOfferTemplate
         ((RectTransform)root.transform).sizeDelta = Size;
         var background = root.AddComponent<Image>();
         background.color = new Color(0.55f, 0.2f, 0.18f, 1f);
+        if (panel is not null)
+        {
+            background.sprite = panel;
+            background.color = Color.white;
+        }
         var widget = root.AddComponent<SpecialOfferWidget>();
         var t = root.transform;
-        Label(t, "Title", Gui(name + "_title"), 52, Color.white, 0.03f, 0.82f, 0.7f, 0.98f).alignment = TextAnchor.MiddleLeft;
-        var countdown = Label(t, "Countdown", string.Empty, 36, Color.white, 0.4f, 0.82f, 0.8f, 0.98f);
+        Outline(Display(Label(t, "Title", Gui(name + "_title"), 52, Color.white, 0.04f, 0.8f, 0.7f, 0.96f))).alignment = TextAnchor.MiddleLeft;
+        var countdown = Outline(Display(Label(t, "Countdown", string.Empty, 36, Color.white, 0.4f, 0.8f, 0.8f, 0.96f)));
         widget.counter = countdown.gameObject.AddComponent<Countdown>();
         widget.counter.uiText = countdown;
         widget.infoButton = Button(t, "Info", "?", new Color(0.26f, 0.46f, 0.78f, 1f), 0.82f, 0.84f, 0.9f, 0.98f);
@@ -71,10 +81,10 @@ public static class SpecialOfferTemplate
     private static T Slot<T>(Transform parent, string name, float xMin)
         where T : ItemInfo, new()
     {
-        var slot = Panel(parent, name, new Color(0f, 0f, 0f, 0.25f), xMin, 0.2f, xMin + 0.3f, 0.8f);
+        var slot = UiSkin.Apply(Panel(parent, name, new Color(0f, 0f, 0f, 0.25f), xMin, 0.2f, xMin + 0.3f, 0.8f), UiSkin.Plate);
         slot.raycastTarget = false;
         var info = slot.gameObject.AddComponent<T>();
-        info.amount = Label(slot.transform, "Amount", string.Empty, 34, Color.white, 0f, 0f, 1f, 0.2f);
+        info.amount = Outline(Display(Label(slot.transform, "Amount", string.Empty, 34, Color.white, 0f, 0f, 1f, 0.2f)));
         return info;
     }
 }

@@ -50,18 +50,18 @@ public static class BattleDeckLayout
         for (int i = 0; i < DeckTabs; i++)
         {
             var x = i / (float)DeckTabs;
-            var tab = Panel(tabs, "Deck" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TabFill, x + 0.01f, 0f, x + (1f / DeckTabs) - 0.01f, 1f);
-            var on = Panel(tab.transform, "On", TabOn, 0f, 0f, 1f, 1f);
+            var tab = UiSkin.Apply(Panel(tabs, "Deck" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TabFill, x + 0.01f, 0f, x + (1f / DeckTabs) - 0.01f, 1f), UiSkin.Tab);
+            var on = UiSkin.Apply(Panel(tab.transform, "On", TabOn, 0f, 0f, 1f, 1f), UiSkin.Tab);
             on.raycastTarget = false;
-            Label(tab.transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.white, 0f, 0f, 1f, 1f);
+            Outline(Display(Label(tab.transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.white, 0f, 0f, 1f, 1f)));
             var toggle = tab.gameObject.AddComponent<Toggle>();
             toggle.graphic = on;
             toggle.SetIsOnWithoutNotify(false);
         }
-        var energy = Panel(root, "Energy", BarFill, 0.27f, 0.78f, 0.5f, 0.845f);
+        var energy = UiSkin.Apply(Panel(root, "Energy", BarFill, 0.27f, 0.78f, 0.5f, 0.845f), UiSkin.Plate);
         Label(energy.transform, "EnergyCaption", Gui("deck_energy"), 26, Color.white, 0f, 0.6f, 1f, 1f);
         view.averageEnergyCost = Label(energy.transform, "AverageEnergy", "-", 40, Xp, 0f, 0f, 1f, 0.65f);
-        var count = Panel(root, "Count", BarFill, 0.51f, 0.78f, 0.72f, 0.845f);
+        var count = UiSkin.Apply(Panel(root, "Count", BarFill, 0.51f, 0.78f, 0.72f, 0.845f), UiSkin.Plate);
         Label(count.transform, "CountCaption", Gui("deck_cards"), 26, Color.white, 0f, 0.6f, 1f, 1f);
         view.collectionSize = Label(count.transform, "CollectionSize", "0/0", 40, Gold, 0f, 0f, 1f, 0.65f);
         view.sortingTypeBtn = Button(root, "Sorting", string.Empty, new Color(0.3f, 0.45f, 0.7f, 1f), 0.73f, 0.78f, 0.97f, 0.845f);
@@ -105,7 +105,7 @@ public static class BattleDeckLayout
         {
             var x = (i % Columns) / (float)Columns;
             var y = 1f - ((i / Columns) / 2f);
-            var slot = Panel(deck, "Slot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), SlotFill, x + 0.01f, y - 0.49f, x + (1f / Columns) - 0.01f, y - 0.01f);
+            var slot = UiSkin.Apply(Panel(deck, "Slot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), SlotFill, x + 0.01f, y - 0.49f, x + (1f / Columns) - 0.01f, y - 0.01f), UiSkin.Plate);
             slot.gameObject.AddComponent<DeckSlot>();
         }
         view.deckCollectionWidget = deckGrid;
@@ -189,7 +189,7 @@ public static class BattleDeckLayout
 
     private static DeckCategory Header(Transform parent)
     {
-        var band = WindowRoot.Child<Image>(parent, "CategoryTemplate");
+        var band = UiSkin.Apply(WindowRoot.Child<Image>(parent, "CategoryTemplate"), UiSkin.Plate);
         band.color = new Color(0f, 0f, 0f, 0.35f);
         band.raycastTarget = false;
         band.rectTransform.sizeDelta = new Vector2(980f, 80f);
@@ -197,7 +197,7 @@ public static class BattleDeckLayout
         var header = band.gameObject.AddComponent<DeckCategory>();
         header.image = Panel(band.transform, "Icon", Color.white, 0.02f, 0.1f, 0.08f, 0.9f);
         header.image.raycastTarget = false;
-        header.categoryName = Label(band.transform, "Name", string.Empty, 40, Color.white, 0.1f, 0f, 0.9f, 1f);
+        header.categoryName = Outline(Display(Label(band.transform, "Name", string.Empty, 40, Color.white, 0.1f, 0f, 0.9f, 1f)));
         band.gameObject.SetActive(false);
         return header;
     }
@@ -205,7 +205,7 @@ public static class BattleDeckLayout
     private static CardEdit Popover(Transform content, CardWidget tileTemplate)
     {
         _ = tileTemplate;
-        var panel = Panel(content, "CardEdit", BarFill, 0.5f, 1f, 0.5f, 1f);
+        var panel = UiSkin.Apply(Panel(content, "CardEdit", BarFill, 0.5f, 1f, 0.5f, 1f), UiSkin.Plate);
         panel.rectTransform.sizeDelta = new Vector2(520f, 110f);
         var edit = panel.gameObject.AddComponent<CardEdit>();
         Halvern.Windows.Audit.AuditException.Mark(panel, Halvern.Windows.Audit.AuditRule.OverlappingText, "the card's popover stands over the next row of cards, its buttons hiding the texts they cover");

@@ -18,7 +18,7 @@ public static class PopupHeroSelectionLayout
         _ = scene;
         var window = WindowRoot.Create<PopupHeroSelection>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", Gui("heroes_title"), 60, Ink, 0.05f, 0.91f, 0.8f, 0.99f);
+        OnRibbon(Label(panel, "Title", Gui("heroes_title"), 60, Ink, 0.05f, 0.91f, 0.8f, 0.99f));
         window.backButton = Button(panel, "BackButton", "X", Close, 0.86f, 0.92f, 0.97f, 0.99f);
         var list = VerticalList(panel, "HeroList", 16f, 0.04f, 0.03f, 0.96f, 0.9f);
         list.childControlHeight = true;

@@ -26,7 +26,7 @@ public static class BattleViewLayout
         PageBackdrop(root).color = new Color(0f, 0f, 0f, 0f);
 
         // League, medals and season.
-        var league = Panel(root, "League", BarFill, 0.04f, 0.74f, 0.96f, 0.905f);
+        var league = Halvern.Windows.UiSkin.Apply(Panel(root, "League", BarFill, 0.04f, 0.74f, 0.96f, 0.905f), Halvern.Windows.UiSkin.Plate);
         view.leagueBtn = league.gameObject.AddComponent<Button>();
         view.leagueIcon = Panel(league.transform, "LeagueIcon", new Color(0.75f, 0.55f, 0.3f, 1f), 0.02f, 0.1f, 0.2f, 0.9f);
         view.leagueIcon.raycastTarget = false;
@@ -97,7 +97,7 @@ public static class BattleViewLayout
         var request = Group(root, "RequestGroup", 0f, 0f, 1f, 1f);
         view.requestGroup = request.gameObject;
         Panel(request, "Shade", new Color(0.04f, 0.05f, 0.08f, 0.85f), 0f, 0f, 1f, 1f);
-        var panel = Panel(request, "Panel", new Color(0.03f, 0.035f, 0.05f, 1f), 0.08f, 0.3f, 0.92f, 0.72f);
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(request, "Panel", new Color(0.03f, 0.035f, 0.05f, 1f), 0.08f, 0.3f, 0.92f, 0.72f), Halvern.Windows.UiSkin.Plate);
         Label(panel.transform, "Searching", Gui("lobby_searching"), 48, Color.white, 0.05f, 0.84f, 0.95f, 0.98f);
         view.imageParent = Group(panel.transform, "Card", 0.3f, 0.38f, 0.7f, 0.82f);
         view.cardDescription = Label(panel.transform, "Description", string.Empty, 30, Color.white, 0.05f, 0.22f, 0.95f, 0.37f);
@@ -111,7 +111,7 @@ public static class BattleViewLayout
     /// </summary>
     private static FtueProgressWidget FtueProgress(Transform parent)
     {
-        var panel = Panel(parent, "FtueProgress", BarFill, 0.04f, 0.28f, 0.67f, 0.37f);
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(parent, "FtueProgress", BarFill, 0.04f, 0.28f, 0.67f, 0.37f), Halvern.Windows.UiSkin.Plate);
         var widget = panel.gameObject.AddComponent<FtueProgressWidget>();
         widget.stepName = Localise(Label(panel.transform, "StepName", string.Empty, 34, Color.white, 0.02f, 0.64f, 0.98f, 0.98f), Gui(string.Empty));
         widget.stepHint = Localise(Label(panel.transform, "StepHint", string.Empty, 26, new Color(0.85f, 0.88f, 0.95f, 1f), 0.02f, 0.02f, 0.98f, 0.3f), Gui(string.Empty));
@@ -150,7 +150,7 @@ public static class BattleViewLayout
     private static T Slot<T>(Transform parent, string name, int index, float xMin, float yMin, float xMax, float yMax)
         where T : ChestSlotWidget, new()
     {
-        var image = Panel(parent, name, new Color(1f, 1f, 1f, 0.15f), xMin, yMin, xMax, yMax);
+        var image = Halvern.Windows.UiSkin.Apply(Panel(parent, name, new Color(1f, 1f, 1f, 0.15f), xMin, yMin, xMax, yMax), Halvern.Windows.UiSkin.Plate);
         var widget = image.gameObject.AddComponent<T>();
         widget.slotIndex = index;
         widget.chestImage = image;

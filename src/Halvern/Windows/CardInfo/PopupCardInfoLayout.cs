@@ -32,6 +32,7 @@ public static class PopupCardInfoLayout
         var p = panel.transform;
 
         window.cardname = LocalLabel(p, "CardName", 64, Ink, 0.05f, 0.91f, 0.85f, 0.98f);
+        Display(window.cardname.GetComponent<Text>()!);
         window.skinname = LocalLabel(p, "SkinName", 36, Ink, 0.05f, 0.87f, 0.85f, 0.91f);
         var close = Button(p, "CloseButton", "X", WindowParts.Close, 0.88f, 0.92f, 0.97f, 0.98f);
         close.onClick.AddListener(window.Close);
@@ -48,16 +49,16 @@ public static class PopupCardInfoLayout
         window.className = LocalLabel(window.classGroup.transform, "ClassName", 40, Ink, 0.25f, 0f, 1f, 1f);
         window.classImage = Panel(window.classGroup.transform, "ClassImage", Color.white, 0f, 0f, 0.2f, 1f);
         // The cost is named: a bare number on a coloured box says nothing.
-        window.energyGroup = Panel(p, "EnergyGroup", new Color(0.62f, 0.36f, 0.78f, 1f), 0.5f, 0.67f, 0.95f, 0.72f).gameObject;
+        window.energyGroup = UiSkin.Apply(Panel(p, "EnergyGroup", new Color(0.62f, 0.36f, 0.78f, 1f), 0.5f, 0.67f, 0.95f, 0.72f), UiSkin.Plate).gameObject;
         Label(window.energyGroup.transform, "Caption", Gui("deck_energy"), 34, Color.white, 0.04f, 0f, 0.7f, 1f);
-        window.energyCost = Label(window.energyGroup.transform, "EnergyCost", string.Empty, 44, Color.white, 0.7f, 0f, 0.96f, 1f);
+        window.energyCost = Outline(Display(Label(window.energyGroup.transform, "EnergyCost", string.Empty, 44, Color.white, 0.7f, 0f, 0.96f, 1f)));
         window.placementType = LocalLabel(p, "PlacementType", 36, Ink, 0.5f, 0.62f, 0.95f, 0.67f);
 
-        var amountBack = Panel(p, "CardAmount", new Color(0.3f, 0.3f, 0.34f, 1f), 0.5f, 0.56f, 0.95f, 0.61f);
-        var fill = Panel(amountBack.transform, "Fill", Accept, 0f, 0f, 1f, 1f);
+        var amountBack = UiSkin.ApplyOwnColours(Panel(p, "CardAmount", new Color(0.3f, 0.3f, 0.34f, 1f), 0.5f, 0.56f, 0.95f, 0.61f), UiSkin.Track);
+        var fill = UiSkin.ApplyFill(Panel(amountBack.transform, "Fill", Accept, 0f, 0f, 1f, 1f));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
-        var amountText = Label(amountBack.transform, "Amount", string.Empty, 40, Color.white, 0f, 0f, 1f, 1f);
+        var amountText = Outline(Display(Label(amountBack.transform, "Amount", string.Empty, 40, Color.white, 0f, 0f, 1f, 1f)));
         var collector = amountBack.gameObject.AddComponent<LimitedCollector>();
         collector.amountTxt = amountText;
         collector.filler = fill;

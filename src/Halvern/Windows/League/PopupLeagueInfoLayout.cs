@@ -25,7 +25,7 @@ public static class PopupLeagueInfoLayout
         var window = WindowRoot.Create<PopupLeagueInfo>();
         var root = window.transform;
         var panel = ShadedPanel(root, new Engine.Mathematics.Rect(0.03f, 0.04f, 0.94f, 0.92f)).transform;
-        Label(panel, "Title", Gui("leagues_title"), 60, Ink, 0.05f, 0.93f, 0.6f, 0.99f);
+        OnRibbon(Label(panel, "Title", Gui("leagues_title"), 60, Ink, 0.05f, 0.93f, 0.6f, 0.99f));
         window.closeButton = Button(panel, "CloseButton", "X", Close, 0.87f, 0.935f, 0.97f, 0.99f);
         var countdown = Label(panel, "SeasonEnd", string.Empty, 36, Ink, 0.05f, 0.885f, 0.6f, 0.93f).gameObject.AddComponent<Countdown>();
         countdown.uiText = countdown.GetComponent<Text>();

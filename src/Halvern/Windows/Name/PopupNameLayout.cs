@@ -24,8 +24,8 @@ public static class PopupNameLayout
         var window = WindowRoot.Create<PopupName>();
         var root = window.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
-        var panel = Panel(root, "Panel", PanelFill, PanelArea);
-        var title = Label(panel.transform, "Title", "Your name", 52, Ink, 0.05f, 0.78f, 0.95f, 0.95f);
+        var panel = UiSkin.Apply(Panel(root, "Panel", PanelFill, PanelArea), UiSkin.Panel);
+        var title = PopupParts.OnRibbon(Label(panel.transform, "Title", "Your name", 52, Ink, 0.05f, 0.78f, 0.95f, 0.95f));
         title.gameObject.AddComponent<TextField>();
         title.gameObject.AddComponent<LocalizeText>().SetId("gui", "name_title");
 

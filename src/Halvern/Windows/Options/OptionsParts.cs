@@ -27,6 +27,14 @@ public static class OptionsParts
         label.alignment = TextAnchor.MiddleLeft;
         var box = Panel(row, "Box", Off, 0.78f, 0.1f, 1f, 0.9f);
         var check = Panel(box.transform, "Check", On, 0.08f, 0.12f, 0.92f, 0.88f);
+        if (UiSkin.Get(UiSkin.ToggleOff) is not null)
+        {
+            // A switch: the track with its knob at the left, and over it, shown when on, the green track with the
+            // knob at the right. Both pictures carry their own colours.
+            UiSkin.ApplyOwnColours(box, UiSkin.ToggleOff);
+            UiSkin.ApplyOwnColours(check, UiSkin.ToggleOn);
+            WindowRoot.Place(check.rectTransform, 0f, 0f, 1f, 1f);
+        }
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.graphic = check;
         toggle.targetGraphic = box;

@@ -19,7 +19,7 @@ public static class PopupLanguageLayout
         var window = WindowRoot.Create<PopupLanguage>();
         var root = window.transform;
         var panel = ShadedPanel(root, PanelArea).transform;
-        Label(panel, "Title", Gui("language_title"), 60, Ink, 0.05f, 0.9f, 0.8f, 0.98f);
+        OnRibbon(Label(panel, "Title", Gui("language_title"), 60, Ink, 0.05f, 0.9f, 0.8f, 0.98f));
         CloseCorner(panel, window);
         window.list = VerticalList(panel, "List", 6f, 0.05f, 0.03f, 0.95f, 0.88f).transform;
         window.colorA = PopupParts.Row;

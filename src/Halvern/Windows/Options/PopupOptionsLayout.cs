@@ -17,7 +17,7 @@ public static class PopupOptionsLayout
         _ = scene;
         var window = WindowRoot.Create<PopupOptions>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", Gui("options_title"), 64, Ink, 0.05f, 0.93f, 0.8f, 0.99f);
+        OnRibbon(Label(panel, "Title", Gui("options_title"), 64, Ink, 0.05f, 0.93f, 0.8f, 0.99f));
         window.closeButton = CloseCorner(panel, window);
         window.music = LabelledToggle(panel, "Music", Gui("options_music"), 0.85f, 0.91f);
         window.sound = LabelledToggle(panel, "Sound", Gui("options_sound"), 0.78f, 0.84f);

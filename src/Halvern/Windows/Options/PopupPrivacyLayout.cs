@@ -19,7 +19,7 @@ public static class PopupPrivacyLayout
         _ = scene;
         var window = WindowRoot.Create<PopupPrivacy>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", Gui("privacy_title"), 56, Ink, 0.05f, 0.8f, 0.95f, 0.96f);
+        OnRibbon(Label(panel, "Title", Gui("privacy_title"), 56, Ink, 0.05f, 0.8f, 0.95f, 0.96f));
         Label(panel, "Text", Gui("privacy_text"), 36, Ink, 0.05f, 0.4f, 0.95f, 0.75f);
         window.privacyBtn = Button(panel, "PrivacyButton", Gui("privacy_read"), ActionFill, 0.07f, 0.07f, 0.45f, 0.27f);
         window.acceptBtn = Button(panel, "AcceptButton", Gui("privacy_accept"), Accept, AcceptArea);

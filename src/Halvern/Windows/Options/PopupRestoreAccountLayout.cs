@@ -17,7 +17,7 @@ public static class PopupRestoreAccountLayout
         _ = scene;
         var window = WindowRoot.Create<PopupRestoreAccount>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", Gui("restore_title"), 56, Ink, 0.05f, 0.88f, 0.84f, 0.97f);
+        OnRibbon(Label(panel, "Title", Gui("restore_title"), 56, Ink, 0.05f, 0.88f, 0.84f, 0.97f));
         window.closeButton = CloseCorner(panel, window);
         window.gpgsButton = Row(panel, "GpgsButton", "Play Games", ActionFill, 0.7f, 0.82f);
         window.gpgsOldButton = Row(panel, "GpgsOldButton", Gui("restore_gpgs_old"), ActionFill, 0.55f, 0.67f);

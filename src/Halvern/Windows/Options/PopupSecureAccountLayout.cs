@@ -17,7 +17,7 @@ public static class PopupSecureAccountLayout
         _ = scene;
         var window = WindowRoot.Create<PopupSecureAccount>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", Gui("secure_title"), 56, Ink, 0.05f, 0.88f, 0.95f, 0.97f);
+        OnRibbon(Label(panel, "Title", Gui("secure_title"), 56, Ink, 0.05f, 0.88f, 0.95f, 0.97f));
         window.gpgsButton = Row(panel, "GpgsButton", "Play Games", ActionFill, 0.7f, 0.82f);
         window.googleButton = Row(panel, "GoogleButton", "Google", ActionFill, 0.55f, 0.67f);
         window.facebookButton = Row(panel, "FacebookButton", "Facebook", ActionFill, 0.4f, 0.52f);

@@ -18,7 +18,7 @@ public static class MessageParts
         where T : PopupMessage
     {
         var panel = ShadedPanel(window.transform, area).transform;
-        Label(panel, "Title", title, 52, Ink, 0.05f, 0.8f, 0.95f, 0.96f);
+        OnRibbon(Label(panel, "Title", title, 52, Ink, 0.05f, 0.8f, 0.95f, 0.96f));
         window.text = Label(panel, "Message", string.Empty, 40, Ink, 0.06f, 0.32f, 0.94f, 0.78f);
         return panel;
     }

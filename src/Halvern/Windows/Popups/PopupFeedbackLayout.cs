@@ -13,7 +13,7 @@ public static class PopupFeedbackLayout
         _ = scene;
         var window = WindowRoot.Create<PopupFeedback>();
         var panel = ShadedPanel(window.transform, MessageParts.PanelArea).transform;
-        Label(panel, "Title", Gui("feedback_title"), 52, Ink, 0.05f, 0.62f, 0.95f, 0.92f);
+        OnRibbon(Label(panel, "Title", Gui("feedback_title"), 52, Ink, 0.05f, 0.62f, 0.95f, 0.92f));
         window.feedback = Button(panel, "FeedbackButton", Gui("feedback_send"), ActionFill, MessageParts.YesArea);
         Button(panel, "CloseButton", Gui("close"), Close, MessageParts.NoArea).onClick.AddListener(window.Close);
     }

@@ -16,7 +16,7 @@ public static class PopupNewHeroLayout
         _ = scene;
         var window = WindowRoot.Create<PopupNewHero>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
-        Label(panel, "Title", Gui("newhero_title"), 64, Accept, 0.05f, 0.9f, 0.95f, 0.98f);
+        OnRibbon(Label(panel, "Title", Gui("newhero_title"), 64, Accept, 0.05f, 0.9f, 0.95f, 0.98f));
         var picture = Panel(panel, "Picture", Picture, 0.2f, 0.42f, 0.8f, 0.88f);
         window.imageParent = Area(picture.transform, "ImageParent", 0f, 0f, 1f, 1f);
         window.heroName = LocalLabel(panel, "HeroName", 56, Ink, 0.05f, 0.33f, 0.95f, 0.41f);

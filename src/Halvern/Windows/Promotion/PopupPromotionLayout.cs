@@ -18,7 +18,7 @@ public static class PopupPromotionLayout
         var window = WindowRoot.Create<PopupPromotion>();
         var root = window.transform;
         var panel = ShadedPanel(root, PanelArea).transform;
-        Label(panel, "Title", Gui("promotion_title"), 64, Accept, 0.05f, 0.9f, 0.95f, 0.98f);
+        OnRibbon(Label(panel, "Title", Gui("promotion_title"), 64, Accept, 0.05f, 0.9f, 0.95f, 0.98f));
         window.leagueIcon = Panel(panel, "LeagueIcon", Picture, 0.38f, 0.72f, 0.62f, 0.89f);
         window.leagueName = LocalLabel(panel, "LeagueName", 52, Ink, 0.05f, 0.65f, 0.95f, 0.72f);
         var cards = HorizontalList(panel, "Cards", 10f, 0.05f, 0.5f, 0.95f, 0.64f);
