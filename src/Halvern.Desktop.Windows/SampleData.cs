@@ -36,7 +36,15 @@ public sealed class SampleData : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         var folder = Path.Combine(Path.GetTempPath(), "halvern-present-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var library = OfflineLibrary.Install(new OfflineOptions { ContentRoot = host.Folders.ReadOnlyPath, DataFolder = folder, AllowUserIdLogin = true });
+        // On the host's clock, as in the game: a headless host's frames then move the library's timers the same on a
+        // busy machine, where the wall clock would pass seconds between two frames.
+        var library = OfflineLibrary.Install(new OfflineOptions
+        {
+            ContentRoot = host.Folders.ReadOnlyPath,
+            DataFolder = folder,
+            AllowUserIdLogin = true,
+            Clock = new HostClock(host.Clock),
+        });
         NativeLibraryResolver.UseExportTable(name => OfflineExports.TryGetExport(name, out var address) ? address : 0);
         if (!DllUtil.DllStart())
         {
@@ -118,5 +126,10 @@ public sealed class SampleData : IDisposable
         {
             // A file still open; the system cleans its temporary folder later.
         }
+    }
+
+    private sealed class HostClock(Engine.Timing.IClock clock) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(clock.UtcNow, TimeSpan.Zero);
     }
 }

@@ -294,7 +294,9 @@ public sealed class DeckPageTests : IDisposable
 
     private long Measure()
     {
-        host.Step(10);
+        // The library saves a changed player within a second of its clock (the host's): the warm-up outlasts that, so
+        // the save of the change just made falls before the frames measured, and any later one is steady work.
+        host.StepSeconds(1.5f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60);
         return GC.GetAllocatedBytesForCurrentThread() - before;
