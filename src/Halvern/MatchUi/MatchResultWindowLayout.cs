@@ -25,6 +25,9 @@ public static class MatchResultWindowLayout
             var x = 0.2f + i * 0.22f;
             var star = Panel(panel, "Star" + (i + 1), MatchResultWindow.StarOff, x, 0.46f, x + 0.16f, 0.58f);
             star.raycastTarget = false;
+            // A star, lit or dim by its tint.
+            star.sprite = Halvern.Economy.ChestSlotDecorations.SpriteOf(Halvern.Economy.ChestSlotWidget.SlotState.Stars);
+            star.preserveAspect = true;
             window.stars[i] = star;
         }
         // The medals and their bonus read as medals by their caption, as the gold below does.

@@ -179,6 +179,13 @@ public sealed class BattleView : BasePage
                 leagueBtn.interactable = !value;
             }
             chestSlots?.Find(4)?.gameObject.SetActive(!value);
+            // The unlock hint stays clear of the training road, which is wider than the star chest.
+            if (chestSlots?.transform.Find("UnlockHint") is RectTransform hint)
+            {
+                var span = value ? BattleViewLayout.HintBesideRoad : BattleViewLayout.HintBetweenChests;
+                hint.anchorMin = new Vector2(span.X, hint.anchorMin.Y);
+                hint.anchorMax = new Vector2(span.Y, hint.anchorMax.Y);
+            }
         }
     }
 

@@ -16,6 +16,12 @@ namespace Halvern.UI.Lobby.Main;
 /// </summary>
 public static class BattleViewLayout
 {
+    /// <summary>Where the unlock hint spans across the page (left and right edge): between the star and free chests.</summary>
+    public static readonly System.Numerics.Vector2 HintBetweenChests = new(0.31f, 0.69f);
+
+    /// <summary>The same while the training road stands where the star chest does: in the free chest's place, which waits.</summary>
+    public static readonly System.Numerics.Vector2 HintBesideRoad = new(0.69f, 0.96f);
+
     public static readonly Color Play = new(0.95f, 0.62f, 0.16f, 1f);
 
     public static void Build(Scene scene)
@@ -75,7 +81,7 @@ public static class BattleViewLayout
         starChest.starEmitter.GetComponent<Engine.Particles.ParticleSystem>()!.main.startSize = 44f;
         Slot<FreeChestWidget>(slots, "FreeChest", 4, 0.70f, 0.28f, 0.96f, 0.36f);
         // The hint stands in the gap between the star chest and the free chest, clear of both.
-        var hint = Label(slots, "UnlockHint", Gui("lobby_unlock_hint"), 30, Color.white, 0.31f, 0.28f, 0.69f, 0.36f).gameObject;
+        var hint = Label(slots, "UnlockHint", Gui("lobby_unlock_hint"), 30, Color.white, HintBetweenChests.X, 0.28f, HintBetweenChests.Y, 0.36f).gameObject;
         for (var i = 0; i < 4; i++)
         {
             var x = 0.04f + (i * 0.235f);

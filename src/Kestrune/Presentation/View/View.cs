@@ -35,6 +35,11 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
     private int blockRequest;
     private bool interactable;
     private bool hidden;
+    private ViewManager? manager;
+    private Graphic? ground;
+    private bool groundSought;
+    private CanvasGroup? cover;
+    private int coveredBy;
     private List<IStateBehaviour>? behaviours = new();
 
     /// <summary>The window's animation controller, or null.</summary>
@@ -206,6 +211,7 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
     {
         stateMachine?.currentState.end();
         ClearCallback();
+        manager?.Cover(this, false);
     }
 
     protected virtual BaseViewState GetOpeningState() => new OpeningState<View>();
@@ -216,8 +222,81 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
 
     protected virtual BaseViewState GetClosedState() => new ClosedState<View>();
 
-    /// <summary>Steps the state machine. Derived windows call this first.</summary>
-    public virtual void Update() => stateMachine?.update(Engine.Timing.Time.deltaTime);
+    /// <summary>Steps the state machine, and has the manager cover what is under a full-screen window drawn part-way. Derived windows call this first.</summary>
+    public virtual void Update()
+    {
+        stateMachine?.update(Engine.Timing.Time.deltaTime);
+        if (manager is null)
+        {
+            return;
+        }
+        if (!groundSought)
+        {
+            // Sought once the window has been laid out on the screen: its first frame shown.
+            groundSought = true;
+            ground = FindGround();
+        }
+        if (ground is not null)
+        {
+            manager.Cover(this, DrawnPartWay);
+        }
+    }
+
+    /// <summary>
+    /// Whether the window is full-screen and drawn neither whole nor not at all (fading in or out): what is under it
+    /// would read through it.
+    /// </summary>
+    public bool DrawnPartWay
+    {
+        get
+        {
+            if (ground is null || !IsAlive(ground) || !ground.isActiveAndEnabled || !gameObject.activeInHierarchy)
+            {
+                return false;
+            }
+            float alpha = ground.color.a * CanvasGroup.CombinedAlpha(ground.transform);
+            return alpha > 0.02f && alpha < 0.99f;
+        }
+    }
+
+    /// <summary>Whether a full-screen window above keeps this one from being drawn.</summary>
+    public bool IsCovered => coveredBy > 0;
+
+    /// <summary>One more (or one less) full-screen window above keeps this one from being drawn and from taking hits.</summary>
+    internal void SetCovered(bool covered)
+    {
+        coveredBy = Math.Max(0, coveredBy + (covered ? 1 : -1));
+        if (coveredBy > 0 && cover is null)
+        {
+            // A group of its own multiplies with the window's, so the window's fades and blocks stay as they are.
+            cover = gameObject.AddComponent<CanvasGroup>();
+        }
+        if (cover is not null && IsAlive(cover))
+        {
+            cover.alpha = coveredBy > 0 ? 0f : 1f;
+            cover.blocksRaycasts = coveredBy == 0;
+        }
+    }
+
+    internal void Manage(ViewManager owner) => manager = owner;
+
+    // An opaque picture over the whole screen: the ground of a full-screen window.
+    private Graphic? FindGround()
+    {
+        float w = Engine.Platform.Screen.width, h = Engine.Platform.Screen.height;
+        foreach (var graphic in GetComponentsInChildren<Graphic>())
+        {
+            if (graphic is not Text && graphic.color.a >= 0.99f && graphic.canvas is { } drawn)
+            {
+                var area = RectTransformUtility.RectToScreenSpace(graphic.rectTransform, drawn.eventCamera);
+                if (area.width >= w * 0.98f && area.height >= h * 0.98f)
+                {
+                    return graphic;
+                }
+            }
+        }
+        return null;
+    }
 
     /// <summary>Alpha 0 and letting pointer hits pass (with a canvas group).</summary>
     public virtual void Hide()
@@ -285,6 +364,8 @@ public partial class View : Behaviour, IView, IStateMachine, IUpdate
     {
         if (IsIn(closedStateType))
         {
+            // Gone: what it covered shows again.
+            manager?.Cover(this, false);
             ClearCallback();
         }
     }

@@ -18,6 +18,7 @@ public class ViewManager : IViewManager, IDisposable
     private readonly Dictionary<Type, RequestViewOperation> loadingOperations = new();
     private readonly List<IView> views = new();
     private readonly List<IView> viewStack = new();
+    private readonly List<(View Window, List<View> Under)> covers = new();
     private readonly IAssetLoader sceneLoader;
     private readonly Camera? uiCamera;
     private event Action<IView?>? onActiveViewChanged;
@@ -196,6 +197,7 @@ public class ViewManager : IViewManager, IDisposable
         loadingOperations.Clear();
         views.Clear();
         viewStack.Clear();
+        covers.Clear();
         ActiveView = null;
     }
 
@@ -203,6 +205,44 @@ public class ViewManager : IViewManager, IDisposable
     {
         views.Add(view);
         view.Camera = uiCamera;
+        (view as View)?.Manage(this);
+    }
+
+    /// <summary>
+    /// While a full-screen window is drawn part-way every window shown under it is kept from being drawn, so the two
+    /// never read through each other; once it is opaque (it hides them itself) or gone, they are drawn again.
+    /// </summary>
+    internal void Cover(View fullScreen, bool partWay)
+    {
+        // Called every frame a full-screen window is shown: a plain search, nothing allocated unless it changes.
+        int at = -1;
+        for (int i = 0; i < covers.Count && at < 0; i++)
+        {
+            at = ReferenceEquals(covers[i].Window, fullScreen) ? i : -1;
+        }
+        if (partWay == at >= 0)
+        {
+            return;
+        }
+        if (!partWay)
+        {
+            foreach (var under in covers[at].Under)
+            {
+                under.SetCovered(false);
+            }
+            covers.RemoveAt(at);
+            return;
+        }
+        var hidden = new List<View>();
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (views[i] is View under && !ReferenceEquals(under, fullScreen) && Shown(under) && under.SortingOrder < fullScreen.SortingOrder)
+            {
+                under.SetCovered(true);
+                hidden.Add(under);
+            }
+        }
+        covers.Add((fullScreen, hidden));
     }
 
     internal void Unregister(IView view) => views.Remove(view);

@@ -163,6 +163,34 @@ public sealed class ViewManagerTests : IDisposable
     }
 
     [Fact]
+    public void What_is_under_a_full_screen_window_is_drawn_only_while_that_window_is_opaque_or_gone()
+    {
+        // Every test window's panel fills the screen: each is a full-screen window.
+        var page = new WindowPresenter(world.Manager, stack: false);
+        page.Present();
+        world.Driver.Until("the page open", () => page.View is { IsOpened: true }, 60);
+        var versus = new OtherPresenter(world.Manager, stack: false);
+        versus.Present();
+        world.Driver.Until("the versus screen open", () => versus.View is { IsOpened: true }, 60);
+        var panel = page.View!.transform.Find("Panel")!;
+        var fade = versus.View!.GetComponent<Engine.UI.CanvasGroup>()!;
+        float Drawn() => Engine.UI.CanvasGroup.CombinedAlpha(panel);
+
+        foreach (var (alpha, drawn) in new[] { (1f, 1f), (0.5f, 0f), (0f, 1f), (0.3f, 0f), (1f, 1f) })
+        {
+            fade.alpha = alpha;
+            world.Host.Step();
+            Assert.True(drawn == Drawn(), $"with the versus screen at {alpha} the page is drawn at {Drawn()}");
+            Assert.Equal(drawn > 0f, Engine.UI.CanvasGroup.AllowsRaycasts(panel));
+        }
+        fade.alpha = 0.5f;
+        world.Host.Step();
+        versus.Stop();
+        world.Driver.Until("the versus screen gone", () => !versus.IsPresenting, 60);
+        Assert.Equal(1f, Drawn());
+    }
+
+    [Fact]
     public void Quit_gives_the_back_key_to_the_active_window_and_does_nothing_on_an_empty_stack()
     {
         world.Manager.Quit();
