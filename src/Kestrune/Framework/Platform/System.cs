@@ -15,26 +15,14 @@ namespace Kestrune.Util;
 /// </summary>
 public static partial class System
 {
-    private static EngineHost? ownerHost;
-    private static IDevicePlatform? device;
-    private static double? startOffset;
-    private static ScreenInset? insets;
-    private static DeviceOrientation insetsOrientation;
-
     /// <summary>The device answering the facade; a <see cref="DesktopDevice"/> until one is set for this host.</summary>
     public static IDevicePlatform Device
     {
-        get
-        {
-            Sync();
-            return device ??= new DesktopDevice();
-        }
-        set
-        {
-            Sync();
-            device = value ?? throw new ArgumentNullException(nameof(value));
-        }
+        get => State.device ??= new DesktopDevice();
+        set => State.device = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    private static DeviceState State => HostState<DeviceState>.Of(EngineHost.RequireCurrent());
 
     /// <summary>The screen width in pixels.</summary>
     public static int ScreenWidth => Device.ScreenWidth;
@@ -52,7 +40,7 @@ public static partial class System
         {
             var d = Device;
             InitStartOffset();
-            return startOffset!.Value + d.RealtimeSinceStartup;
+            return State.startOffset!.Value + d.RealtimeSinceStartup;
         }
     }
 
@@ -69,7 +57,7 @@ public static partial class System
     public static void InitStartOffset()
     {
         var d = Device;
-        startOffset ??= d.UtcSeconds - d.RealtimeSinceStartup;
+        State.startOffset ??= d.UtcSeconds - d.RealtimeSinceStartup;
     }
 
     /// <summary>
@@ -81,27 +69,28 @@ public static partial class System
     {
         var d = Device;
         var orientation = d.Orientation;
-        if (insets is null)
+        var state = State;
+        if (state.insets is not { } insets)
         {
-            insetsOrientation = orientation;
+            state.insetsOrientation = orientation;
             var measured = d.MeasureInsets();
             var navigationBar = d.NavigationBarHeight;
             if (navigationBar > 0f && measured.bottom >= navigationBar)
             {
                 measured.bottom -= navigationBar;
             }
-            insets = measured;
+            insets = state.insets = measured;
         }
-        else if (orientation != insetsOrientation)
+        else if (orientation != state.insetsOrientation)
         {
-            if (IsPortraitFlip(insetsOrientation, orientation))
+            if (IsPortraitFlip(state.insetsOrientation, orientation))
             {
-                insets = insets.Flipped();
-                insetsOrientation = orientation;
+                insets = state.insets = insets.Flipped();
+                state.insetsOrientation = orientation;
             }
             else
             {
-                Log.Warning($"Unsupported rotation from {insetsOrientation} to {orientation}");
+                Log.Warning($"Unsupported rotation from {state.insetsOrientation} to {orientation}");
             }
         }
         return insets.ToSafeArea(d.ScreenWidth, d.ScreenHeight);
@@ -221,19 +210,13 @@ public static partial class System
         (from == DeviceOrientation.Portrait && to == DeviceOrientation.PortraitUpsideDown)
         || (from == DeviceOrientation.PortraitUpsideDown && to == DeviceOrientation.Portrait);
 
-    /// <summary>The facade's state belongs to one host: another host starts from scratch.</summary>
-    private static void Sync()
+    /// <summary>One host's device, clock anchor and measured insets: another host starts from scratch.</summary>
+    private sealed class DeviceState
     {
-        var host = EngineHost.RequireCurrent();
-        if (ReferenceEquals(host, ownerHost))
-        {
-            return;
-        }
-        ownerHost = host;
-        device = null;
-        startOffset = null;
-        insets = null;
-        insetsOrientation = DeviceOrientation.Unknown;
+        public IDevicePlatform? device;
+        public double? startOffset;
+        public ScreenInset? insets;
+        public DeviceOrientation insetsOrientation = DeviceOrientation.Unknown;
     }
 
     [GeneratedRegex(@"https?://[^\s<>""']+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]

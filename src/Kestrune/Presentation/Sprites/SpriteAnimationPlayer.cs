@@ -29,9 +29,6 @@ public class SpriteAnimationPlayer : Behaviour, IUpdate, ISpriteAnimationPlayer
     private static int enableAlpha;
 
     // The main camera's floor direction, shared by all players of one engine host.
-    private static Transform? camTransform;
-    private static Vector2 camFloorDir = new(0, 1);
-    private static EngineHost? ownerHost;
 
     public SpriteAnimation? spriteAnimation;
     public bool playOnStart = true;
@@ -86,22 +83,8 @@ public class SpriteAnimationPlayer : Behaviour, IUpdate, ISpriteAnimationPlayer
 
     public float Time01 => animationTimeLength > 0 ? time / animationTimeLength : 0;
 
-    /// <summary>Forgets the camera cache of a previous engine host.</summary>
-    private static void EnsureHost()
-    {
-        var host = EngineHost.Current;
-        if (ReferenceEquals(host, ownerHost))
-        {
-            return;
-        }
-        ownerHost = host;
-        camTransform = null;
-        camFloorDir = new Vector2(0, 1);
-    }
-
     protected override void Awake()
     {
-        EnsureHost();
         updateDirection = directionSource is not null;
         if (alphaTex == 0)
         {
@@ -267,10 +250,12 @@ public class SpriteAnimationPlayer : Behaviour, IUpdate, ISpriteAnimationPlayer
 
     private static Vector2 CameraFloorDirection()
     {
-        EnsureHost();
+        // The camera of this host's scene.
+        var cache = HostState<CameraCache>.Current;
+        var camTransform = cache.transform;
         if (camTransform is null || camTransform.IsDestroyed)
         {
-            camTransform = Camera.main?.transform;
+            camTransform = cache.transform = Camera.main?.transform;
             if (camTransform is null)
             {
                 return new Vector2(0, 1);
@@ -283,11 +268,18 @@ public class SpriteAnimationPlayer : Behaviour, IUpdate, ISpriteAnimationPlayer
             var floor = new Vector2(f.X, f.Z);
             if (floor.LengthSquared() > 0)
             {
-                camFloorDir = Vector2.Normalize(floor);
+                cache.floorDirection = Vector2.Normalize(floor);
             }
             camTransform.hasChanged = false;
         }
-        return camFloorDir;
+        return cache.floorDirection;
+    }
+
+    /// <summary>The main camera and the floor direction it looks along, of one host.</summary>
+    private sealed class CameraCache
+    {
+        public Transform? transform;
+        public Vector2 floorDirection = new(0, 1);
     }
 
     private static float UnsignedAngle(Vector2 from, Vector2 to)

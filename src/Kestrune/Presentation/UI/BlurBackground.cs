@@ -24,9 +24,6 @@ public class BlurBackground : SimplePoolableObject
     public const string ShaderName = "Hidden/BlurAndFlares";
 
     private static readonly int offsetsId = Shader.PropertyToID("_Offsets");
-    private static Material? blurMaterial;
-    private static GameObject? blurPrefab;
-    private static EngineHost? ownerHost;
 
     /// <summary>The picture; disabled while nothing is shown.</summary>
     public RawImage? image;
@@ -50,29 +47,12 @@ public class BlurBackground : SimplePoolableObject
     private bool fadingOut;
 
     /// <summary>The template blur backgrounds are pooled from; the game's scene hands it over. Reset with every engine host.</summary>
-    public static GameObject? BlurPrefab
-    {
-        get
-        {
-            ForgetOtherHosts();
-            return blurPrefab;
-        }
-        set
-        {
-            ForgetOtherHosts();
-            blurPrefab = value;
-        }
-    }
+    public static GameObject? BlurPrefab { get => Shared.prefab; set => Shared.prefab = value; }
 
     /// <summary>The shared blur material, once a capture made it.</summary>
-    public static Material? BlurMaterial
-    {
-        get
-        {
-            ForgetOtherHosts();
-            return blurMaterial;
-        }
-    }
+    public static Material? BlurMaterial => Shared.material;
+
+    private static BlurShared Shared => HostState<BlurShared>.Current;
 
     /// <summary>The camera that is captured.</summary>
     public Camera? Camera { get; set; }
@@ -216,8 +196,7 @@ public class BlurBackground : SimplePoolableObject
         blurB = Fit(blurB, width, height);
         yield return WaitForEndOfFrame.Instance;
 
-        ForgetOtherHosts();
-        blurMaterial ??= new Material(Shader.Find(ShaderName) ?? Shader.Register(ShaderName)) { Name = "Blur" };
+        var blurMaterial = Shared.material ??= new Material(Shader.Find(ShaderName) ?? Shader.Register(ShaderName)) { Name = "Blur" };
         if (Camera is not null && IsAlive(Camera))
         {
             var previous = Camera.targetTexture;
@@ -287,15 +266,10 @@ public class BlurBackground : SimplePoolableObject
         return RenderTexture.GetTemporary(width, height, 0);
     }
 
-    private static void ForgetOtherHosts()
+    /// <summary>One host's blur template and material.</summary>
+    private sealed class BlurShared
     {
-        var host = EngineHost.Current;
-        if (host is null || ReferenceEquals(host, ownerHost))
-        {
-            return;
-        }
-        ownerHost = host;
-        blurMaterial = null;
-        blurPrefab = null;
+        public GameObject? prefab;
+        public Material? material;
     }
 }

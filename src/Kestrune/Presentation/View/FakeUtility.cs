@@ -16,26 +16,17 @@ namespace Kestrune.UI.View;
 /// </summary>
 public static class FakeUtility
 {
-    private static readonly Dictionary<Type, Func<IPresenter>> presenters = new();
-    private static EngineHost? ownerHost;
-
     /// <summary>The window types that have a test presenter, in registration order.</summary>
-    public static IReadOnlyCollection<Type> PresentableTypes
-    {
-        get
-        {
-            ForgetOtherHosts();
-            return presenters.Keys;
-        }
-    }
+    public static IReadOnlyCollection<Type> PresentableTypes => Presenters.Keys;
+
+    private static Dictionary<Type, Func<IPresenter>> Presenters => HostState<PresenterTable>.Of(EngineHost.RequireCurrent()).presenters;
 
     /// <summary>Registers the test presenter of window type <typeparamref name="T"/>; a second one for a type is refused.</summary>
     public static void RegisterPresenter<T>(Func<FakePresenter<T>> create)
         where T : View
     {
         ArgumentNullException.ThrowIfNull(create);
-        ForgetOtherHosts();
-        if (!presenters.TryAdd(typeof(T), create))
+        if (!Presenters.TryAdd(typeof(T), create))
         {
             throw new ArgumentException($"a test presenter of {typeof(T).FullName} is registered already", nameof(create));
         }
@@ -44,8 +35,7 @@ public static class FakeUtility
     /// <summary>Whether window type <paramref name="type"/> has a test presenter.</summary>
     public static bool HasPresenter(Type type)
     {
-        ForgetOtherHosts();
-        return presenters.ContainsKey(type);
+        return Presenters.ContainsKey(type);
     }
 
     /// <summary>Presents the window held by the first root object of the active scene; null when there is none.</summary>
@@ -66,8 +56,7 @@ public static class FakeUtility
     public static IPresenter? FakePresentType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        ForgetOtherHosts();
-        if (!presenters.TryGetValue(type, out var create))
+        if (!Presenters.TryGetValue(type, out var create))
         {
             return null;
         }
@@ -117,14 +106,9 @@ public static class FakeUtility
         }
     }
 
-    private static void ForgetOtherHosts()
+    /// <summary>One host's test presenters.</summary>
+    private sealed class PresenterTable
     {
-        var host = EngineHost.RequireCurrent();
-        if (ReferenceEquals(host, ownerHost))
-        {
-            return;
-        }
-        ownerHost = host;
-        presenters.Clear();
+        public readonly Dictionary<Type, Func<IPresenter>> presenters = new();
     }
 }

@@ -12,8 +12,6 @@ namespace Kestrune.Geometry.Tree;
 /// </summary>
 public class WindController : Behaviour
 {
-    private static WindController? current;
-    private static EngineHost? currentHost;
 
     /// <summary>Degrees of bend.</summary>
     public float bend;
@@ -24,19 +22,13 @@ public class WindController : Behaviour
     public float[] noiseParam = Array.Empty<float>();
 
     /// <summary>The wind of the scene (the last one created); none in a new engine host or once it is destroyed.</summary>
-    public static WindController? instance
-    {
-        get => ReferenceEquals(currentHost, EngineHost.Current) && IsAlive(current) ? current : null;
-        private set
-        {
-            current = value;
-            currentHost = EngineHost.Current;
-        }
-    }
+    public static WindController? instance => IsAlive(Wind.current) ? Wind.current : null;
+
+    private static SceneWind Wind => HostState<SceneWind>.Current;
 
     protected override void Awake()
     {
-        instance = this;
+        Wind.current = this;
         PublishBend();
     }
 
@@ -83,5 +75,11 @@ public class WindController : Behaviour
             effect *= MathF.Cos(f * x);
         }
         return effect;
+    }
+
+    /// <summary>One host's wind.</summary>
+    private sealed class SceneWind
+    {
+        public WindController? current;
     }
 }
