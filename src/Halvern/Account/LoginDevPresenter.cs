@@ -19,14 +19,15 @@ public sealed class LoginDevPresenter : Presenter<LoginWindow>
 
     private readonly Action onDevLogin;
 
-    public LoginDevPresenter(IViewManager viewManager)
+    private readonly Func<string, bool> userIdLogin;
+
+    /// <param name="userIdLogin">The library's login by user id; the library's own when not given.</param>
+    public LoginDevPresenter(IViewManager viewManager, Func<string, bool>? userIdLogin = null)
         : base(viewManager)
     {
         onDevLogin = DevLogin;
+        this.userIdLogin = userIdLogin ?? LoginManager.UserIdLogin;
     }
-
-    /// <summary>The library's login by user id (tests replace it).</summary>
-    public static Func<string, bool> UserIdLogin { get; set; } = LoginManager.UserIdLogin;
 
     protected override void Setup()
     {
@@ -63,7 +64,7 @@ public sealed class LoginDevPresenter : Presenter<LoginWindow>
         }
         PlayerPrefs.SetString(UserNamePreference, name);
         PlayerPrefs.Save();
-        if (UserIdLogin(name))
+        if (userIdLogin(name))
         {
             view.Interactable = false;
         }

@@ -37,11 +37,11 @@ public sealed class RewardPresenter : ChestPresenter<PopupChestInfo>
     }
 
     /// <summary>Asks for the permission to notify after the first unlock (counted for tests).</summary>
-    public static Action RegisterForNotifications { get; set; } = static () =>
+    private static void RegisterForNotifications()
     {
         NotificationRequests++;
         Halvern.Manager.LocalNotifications.RegisterForNotifications();
-    };
+    }
 
     public static int NotificationRequests { get; set; }
 

@@ -13,18 +13,16 @@ public sealed class LoginDevPresenterTests : IDisposable
 
     public void Dispose()
     {
-        LoginDevPresenter.UserIdLogin = Halvern.Manager.LoginManager.UserIdLogin;
         world.Dispose();
     }
 
     private (LoginDevPresenter Presenter, LoginWindow Window) Present(bool accepted)
     {
-        LoginDevPresenter.UserIdLogin = name =>
+        var presenter = new LoginDevPresenter(world.Manager, name =>
         {
             logins.Add(name);
             return accepted;
-        };
-        var presenter = new LoginDevPresenter(world.Manager);
+        });
         presenter.Present();
         world.Driver.Until("the login window", () => presenter.View is { IsOpened: true }, 120);
         return (presenter, presenter.View!);
