@@ -162,8 +162,9 @@ public static class BattleViewLayout
         widget.chestImage = image;
         widget.button = image.gameObject.AddComponent<Button>();
         widget.label = Label(image.transform, "Chest", string.Empty, 30, Ink, 0f, 0.5f, 1f, 0.95f);
-        // The state line is written over the chest itself: it keeps to the chest's width, shrinking to fit.
-        widget.timer = Label(image.transform, "Timer", string.Empty, 28, Ink, 0.14f, 0.3f, 0.86f, 0.55f);
+        // The state line is written over the chest itself: it keeps to the chest's width, shrinking to fit, light
+        // with a dark outline so it reads over the chest's wood and brass.
+        widget.timer = Outline(Label(image.transform, "Timer", string.Empty, 28, Color.white, 0.14f, 0.3f, 0.86f, 0.55f));
         ChestSlotDecorations.Build(widget);
         return widget;
     }
