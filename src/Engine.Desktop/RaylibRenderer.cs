@@ -149,7 +149,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (wanted != program)
             {
                 program = wanted;
-                BeginProgram(shader, mvp);
+                BeginProgram(program, shader, mvp);
                 applied = null;
             }
             if (shader is not null && (shader != applied || batch.material != appliedMaterial || batch.properties != appliedProperties))
@@ -232,9 +232,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Makes a shader current with the frame's matrix, the main texture in unit 0 and no diffuse tint.</summary>
-    private static void BeginProgram(Shaders.RaylibShaders.Variant? shader, System.Numerics.Matrix4x4 mvp)
+    private static void BeginProgram(uint id, Shaders.RaylibShaders.Variant? shader, System.Numerics.Matrix4x4 mvp)
     {
-        uint id = shader is null ? Rlgl.GetShaderIdDefault() : shader.Shader.Id;
         int* locs = shader is null ? Rlgl.GetShaderLocsDefault() : shader.Shader.Locs;
         Rlgl.EnableShader(id);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
