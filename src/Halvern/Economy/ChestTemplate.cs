@@ -104,27 +104,27 @@ public static class ChestTemplate
         {
             return root;
         }
-        Sprite? Picture(string key) => template.GetString(key, "") is { Length: > 0 } name ? pictures(name) : null;
-        if (Picture("body") is { } body && chest.Find("Body")?.GetComponent<Image>() is { } bodyImage)
+        if (Dress("body", "Body") is { } body)
         {
-            bodyImage.sprite = body;
-            bodyImage.color = Color.white;
-            foreach (var part in new[] { "Band", "Letter" })
-            {
-                bodyImage.transform.Find(part)?.gameObject.SetActive(false);
-            }
+            body.Find("Band")?.gameObject.SetActive(false);
+            body.Find("Letter")?.gameObject.SetActive(false);
         }
-        if (Picture("lid") is { } lid && chest.Find("Lid")?.GetComponent<Image>() is { } lidImage)
-        {
-            lidImage.sprite = lid;
-            lidImage.color = Color.white;
-        }
-        if (Picture("glow") is { } glow && chest.Find("OpenFx")?.GetComponent<Image>() is { } glowImage)
-        {
-            glowImage.sprite = glow;
-            glowImage.color = Color.white;
-        }
+        Dress("lid", "Lid");
+        Dress("glow", "OpenFx");
         return root;
+
+        // Puts the template's picture under <key> on the chest's part; answers the part when it got one.
+        Transform? Dress(string key, string part)
+        {
+            if (template.GetString(key, "") is not { Length: > 0 } name || pictures(name) is not { } sprite
+                || chest.Find(part)?.GetComponent<Image>() is not { } image)
+            {
+                return null;
+            }
+            image.sprite = sprite;
+            image.color = Color.white;
+            return image.transform;
+        }
     }
 
     private static void Span(RectTransform element, Vector2 bottomLeft, Vector2 size)
