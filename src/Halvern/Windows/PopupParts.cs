@@ -46,7 +46,8 @@ public static class PopupParts
         ribbon.transform.SetSiblingIndex(title.transform.GetSiblingIndex());
         title.color = Color.white;
         // The words stay on the band, clear of the folded tails.
-        WindowRoot.Place(box, box.anchorMin.X + ((box.anchorMax.X - box.anchorMin.X) * 0.12f), box.anchorMin.Y, box.anchorMax.X - ((box.anchorMax.X - box.anchorMin.X) * 0.12f), box.anchorMax.Y);
+        float tail = (box.anchorMax.X - box.anchorMin.X) * 0.12f;
+        WindowRoot.Place(box, box.anchorMin.X + tail, box.anchorMin.Y, box.anchorMax.X - tail, box.anchorMax.Y);
         Outline(title);
         return title;
     }

@@ -19,6 +19,8 @@ public sealed partial class ScreenAudit(AuditTables tables)
     // Screen pixels an edge may stray before it counts (rounding of placed fractions), at a 540 pixel wide screen.
     private const float SlackAt540 = 2f;
 
+    private static Rect ScreenArea => new(0, 0, Engine.Platform.Screen.width, Engine.Platform.Screen.height);
+
     private static float Slack => SlackAt540 * MathF.Max(1f, Engine.Platform.Screen.width / 540f);
 
     // Words that read the same in both languages: brands, the languages' own names, and "OK".
@@ -36,7 +38,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
     {
         findings.Clear();
         inks.Clear();
-        var screen = new Rect(0, 0, Engine.Platform.Screen.width, Engine.Platform.Screen.height);
+        var screen = ScreenArea;
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
         {
             if (canvas.isRootCanvas && canvas.gameObject.activeInHierarchy && canvas.enabled && DrawsOnScreen(canvas))
@@ -107,8 +109,7 @@ public sealed partial class ScreenAudit(AuditTables tables)
         }
         canvas = node.GetComponent<Canvas>() is { enabled: true } own ? own : canvas;
         var area = RectTransformUtility.RectToScreenSpace(node, canvas.eventCamera);
-        var screen = new Rect(0, 0, Engine.Platform.Screen.width, Engine.Platform.Screen.height);
-        bool seen = area.width > 0.5f && area.height > 0.5f && area.Overlaps(screen) && CanvasGroup.CombinedAlpha(node) > 0.01f;
+        bool seen = area.width > 0.5f && area.height > 0.5f && area.Overlaps(ScreenArea) && CanvasGroup.CombinedAlpha(node) > 0.01f;
         if (seen)
         {
             CheckElement(node, window, path.Length == 0 ? node.gameObject.name : path, area, parentArea, masked, clip);
@@ -221,6 +222,10 @@ public sealed partial class ScreenAudit(AuditTables tables)
     /// <summary>Where the last laid-out text puts its letters on the screen.</summary>
     private void AddInk(Text text, string window, string path, Rect clip)
     {
+        if (AuditException.Allows(text.transform, AuditRule.OverlappingText))
+        {
+            return;
+        }
         var chars = generator.characters;
         float x0 = float.MaxValue, x1 = float.MinValue;
         for (int i = 0; i < chars.Length; i++)
@@ -240,10 +245,6 @@ public sealed partial class ScreenAudit(AuditTables tables)
         var cam = canvas.eventCamera;
         var a = RectTransformUtility.WorldToScreenPoint(cam, text.rectTransform.TransformPoint(new Vector3(x0, bottom, 0f)));
         var b = RectTransformUtility.WorldToScreenPoint(cam, text.rectTransform.TransformPoint(new Vector3(x1, top, 0f)));
-        if (AuditException.Allows(text.transform, AuditRule.OverlappingText))
-        {
-            return;
-        }
         // What a mask clips away is not drawn.
         var ink = Intersection(clip, Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         if (ink.width > 0 && ink.height > 0)
@@ -348,12 +349,20 @@ public sealed partial class ScreenAudit(AuditTables tables)
     }
 
     /// <summary>The opaque ground of a full-screen window: a picture over the whole screen drawn at full opacity of its own.</summary>
-    private static Graphic? Ground(View view)
+    private static Graphic? Ground(View view) =>
+        OverWholeScreen(view, graphic => graphic.isActiveAndEnabled && graphic.color.a >= 0.99f && graphic is not Text);
+
+    /// <summary>Whether a window shows a tap target over the whole screen: a popup's shade, which stands between the player and what is under it.</summary>
+    private static bool Covers(View view) =>
+        OverWholeScreen(view, graphic => graphic.raycastTarget && Shows(graphic) && view.transform != graphic.transform) is not null;
+
+    /// <summary>The first graphic of the window that <paramref name="which"/> takes and that spans the whole screen.</summary>
+    private static Graphic? OverWholeScreen(View view, Func<Graphic, bool> which)
     {
         var screen = new Vector2(Engine.Platform.Screen.width, Engine.Platform.Screen.height);
         foreach (var graphic in view.GetComponentsInChildren<Graphic>())
         {
-            if (graphic.isActiveAndEnabled && graphic.color.a >= 0.99f && graphic is not Text && graphic.canvas is { } canvas)
+            if (which(graphic) && graphic.canvas is { } canvas)
             {
                 var area = RectTransformUtility.RectToScreenSpace(graphic.rectTransform, canvas.eventCamera);
                 if (area.width >= screen.X * 0.98f && area.height >= screen.Y * 0.98f)
@@ -363,24 +372,6 @@ public sealed partial class ScreenAudit(AuditTables tables)
             }
         }
         return null;
-    }
-
-    /// <summary>Whether a window shows a tap target over the whole screen: a popup's shade, which stands between the player and what is under it.</summary>
-    private static bool Covers(View view)
-    {
-        var screen = new Vector2(Engine.Platform.Screen.width, Engine.Platform.Screen.height);
-        foreach (var graphic in view.GetComponentsInChildren<Graphic>())
-        {
-            if (graphic.raycastTarget && Shows(graphic) && graphic.canvas is { } canvas)
-            {
-                var area = RectTransformUtility.RectToScreenSpace(graphic.rectTransform, canvas.eventCamera);
-                if (area.width >= screen.X * 0.98f && area.height >= screen.Y * 0.98f && view.transform != graphic.transform)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 
     /// <summary>
