@@ -37,8 +37,9 @@ internal static class FrameSettings
     /// <summary>The game's pace (none while loading: it comes back when the last loading screen goes).</summary>
     public static void Pace()
     {
-        Application.vSyncCount = Loading ? 0 : VSync;
-        Application.targetFrameRate = Loading ? -1 : FramesPerSecond;
+        var loading = Loading;
+        Application.vSyncCount = loading ? 0 : VSync;
+        Application.targetFrameRate = loading ? -1 : FramesPerSecond;
     }
 
     public static void BeginLoading(Engine.Core.Behaviour screen)
