@@ -1,9 +1,8 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test project; the window tests run under virtual X displays.
 # On a fresh Debian machine run as root it installs what the window tests need; otherwise it names the packages.
-# Everything runs side by side: the small projects one process each, and the two big ones split by test class into
-# several processes (tests/shard-times.txt balances them), each window process on an X display of its own. A class
-# never spans two processes, so tests that share process-wide state still run one after another.
+# Everything runs side by side: the small projects one process each, and the two big ones split by test method into
+# several processes (tests/shard-times.txt balances them), each window process on an X display of its own.
 # HALVERN_TEST_SHARDS=N sets the number of window processes (HALVERN_HEADLESS_SHARDS the headless ones);
 # HALVERN_SHARD_TIMES=FILE writes the seconds each test method took in this run there, as tests/shard-times.txt has them.
 set -uo pipefail

@@ -4,13 +4,10 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="LoadingScreen"/> alone, two thirds done, with its loading line.</summary>
-public sealed class LoadingScreenTestPresenter(SampleData data) : FakePresenter<LoadingScreen>
+public sealed class LoadingScreenTestPresenter : FakePresenter<LoadingScreen>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
-        _ = data;
         if (view is not null)
         {
             view.Progression = 0.66f;

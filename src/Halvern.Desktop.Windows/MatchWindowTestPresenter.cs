@@ -5,10 +5,8 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="MatchWindow"/> alone: a full hand, 6.5 energy, the clock at 2:41 and one star each.</summary>
-public sealed class MatchWindowTestPresenter(SampleData data) : FakePresenter<MatchWindow>
+public sealed class MatchWindowTestPresenter : FakePresenter<MatchWindow>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
         if (view is null)
@@ -26,7 +24,6 @@ public sealed class MatchWindowTestPresenter(SampleData data) : FakePresenter<Ma
         view.MatchTime = 161.4;
         view.PlayerScore = 1;
         view.OpponantScore = 1;
-        _ = data;
         view.Opponant = new Halvern.Match.MatchPlayerData { name = "Cog42" };
     }
 }

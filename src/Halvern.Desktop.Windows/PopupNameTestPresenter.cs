@@ -4,10 +4,8 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="PopupName"/> alone with a sample name; confirming applies the name rules only.</summary>
-public sealed class PopupNameTestPresenter(SampleData data) : FakePresenter<PopupName>
+public sealed class PopupNameTestPresenter : FakePresenter<PopupName>
 {
-    private readonly SampleData data = data;
-
     /// <summary>The names confirmed that passed the rules.</summary>
     public List<string> Accepted { get; } = new();
 
@@ -17,7 +15,6 @@ public sealed class PopupNameTestPresenter(SampleData data) : FakePresenter<Popu
         {
             return;
         }
-        _ = data;
         view.PlayerName = "Commander";
         view.onValidateName += name =>
         {

@@ -21,10 +21,6 @@ public static class WindowPresentation
         return Layouts().Where(l => presentable.Contains(l.ViewType)).Select(l => l.SceneName);
     }
 
-    /// <summary>One entry per window, for the desktop program's <c>--present</c> table.</summary>
-    public static IReadOnlyDictionary<string, Action<EngineHost>> Entries() =>
-        Names().ToDictionary(name => name, name => (Action<EngineHost>)(host => Present(host, name)), StringComparer.Ordinal);
-
     /// <summary>
     /// Presents window <paramref name="name"/> on <paramref name="host"/>; the sample data lives until the host quits.
     /// </summary>
