@@ -23,8 +23,6 @@ public sealed class BuiltSkinTests : IClassFixture<RepoContentBuild>
         this.repo = repo;
     }
 
-    public static TheoryData<string> Variants => new() { "default", "sd" };
-
     private (AssetArchive Archive, Dictionary<string, (int Width, int[] Border)> Slices) Open(string variant)
     {
         var archive = AssetArchive.Open(Path.Combine(repo.Data, "AssetBundles", "Android", $"ui/skin.{variant}.bundle"));
@@ -36,7 +34,7 @@ public sealed class BuiltSkinTests : IClassFixture<RepoContentBuild>
     }
 
     [Theory]
-    [MemberData(nameof(Variants))]
+    [MemberData(nameof(BuiltArtTests.Variants), MemberType = typeof(BuiltArtTests))]
     public void Every_piece_is_a_shaded_drawing_of_its_own(string variant)
     {
         var (archive, slices) = Open(variant);

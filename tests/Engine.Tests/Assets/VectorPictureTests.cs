@@ -2,20 +2,15 @@ using ContentBuilder;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Tests.Storage;
 
 namespace Engine.Tests.Assets;
 
 public sealed class VectorPictureTests : IDisposable
 {
-    private readonly string temp = Path.Combine(Path.GetTempPath(), "vector-picture-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(temp))
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     // A disc in the parameter's colour over a darker ring: one drawing, two palettes.
     private const string Badge = """
@@ -28,7 +23,7 @@ public sealed class VectorPictureTests : IDisposable
 
     private string Content(string svg, string picture)
     {
-        var content = Path.Combine(temp, "content");
+        var content = temp.Combine("content");
         Directory.CreateDirectory(Path.Combine(content, "archives", "art"));
         File.WriteAllText(Path.Combine(content, "archives", "art", "badge.svg"), svg);
         File.WriteAllText(Path.Combine(content, "archives", "icons.json"), $$"""
@@ -41,8 +36,8 @@ public sealed class VectorPictureTests : IDisposable
 
     private (Texture Hd, Texture Sd) Build(string content, string tag, string name)
     {
-        var data = Path.Combine(temp, tag);
-        ContentBuild.Run(content, data, Path.Combine(temp, tag + "-remote"));
+        var data = temp.Combine(tag);
+        ContentBuild.Run(content, data, temp.Combine(tag + "-remote"));
         var folder = Path.Combine(data, "AssetBundles", "Android", "ui");
         return (AssetArchive.Open(Path.Combine(folder, "test.default.bundle")).LoadTexture(name),
             AssetArchive.Open(Path.Combine(folder, "test.sd.bundle")).LoadTexture(name));
@@ -80,7 +75,7 @@ public sealed class VectorPictureTests : IDisposable
         foreach (var variant in new[] { "default", "sd" })
         {
             var file = Path.Combine("AssetBundles", "Android", "ui", $"test.{variant}.bundle");
-            Assert.Equal(File.ReadAllBytes(Path.Combine(temp, "a", file)), File.ReadAllBytes(Path.Combine(temp, "b", file)));
+            Assert.Equal(File.ReadAllBytes(temp.Combine("a", file)), File.ReadAllBytes(temp.Combine("b", file)));
         }
     }
 

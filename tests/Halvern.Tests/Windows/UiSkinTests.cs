@@ -7,6 +7,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.Windows;
+using TestSupport;
 
 namespace Halvern.Tests.Windows;
 
@@ -45,12 +46,11 @@ public sealed class UiSkinTests : IDisposable
 
     private void WriteSkin(string variant, int scaleDown)
     {
-        var writer = new ArchiveWriter();
-        writer.Add("slices", AssetKind.Json, Encoding.UTF8.GetBytes(Slices));
-        writer.Add("frame", AssetKind.Texture, Numbered(8 / scaleDown, 6 / scaleDown, 10).EncodeToPNG());
-        writer.Add("dot", AssetKind.Texture, Numbered(4 / scaleDown, 4 / scaleDown, 100).EncodeToPNG());
         Directory.CreateDirectory(Path.Combine(folder, "ui"));
-        writer.WriteTo(Path.Combine(folder, $"{UiSkin.ArchiveName}.{variant}.bundle"));
+        File.WriteAllBytes(Path.Combine(folder, $"{UiSkin.ArchiveName}.{variant}.bundle"), ArchiveBytes.Of(
+            ("slices", AssetKind.Json, Encoding.UTF8.GetBytes(Slices)),
+            ("frame", AssetKind.Texture, Numbered(8 / scaleDown, 6 / scaleDown, 10).EncodeToPNG()),
+            ("dot", AssetKind.Texture, Numbered(4 / scaleDown, 4 / scaleDown, 100).EncodeToPNG())));
     }
 
     [Theory]
@@ -141,9 +141,8 @@ public sealed class UiSkinTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder, "ui"));
         File.WriteAllBytes(Path.Combine(folder, "ui", "skin.default.bundle"), [1, 2, 3]);
         Assert.Empty(UiSkin.Load(folder, "default"));
-        var writer = new ArchiveWriter();
-        writer.Add("slices", AssetKind.Json, Encoding.UTF8.GetBytes("""{ "pieces": { "gone": { "width": 4, "border": [0, 0, 0, 0] } } }"""));
-        writer.WriteTo(Path.Combine(folder, "ui", "skin.default.bundle"));
+        File.WriteAllBytes(Path.Combine(folder, "ui", "skin.default.bundle"), ArchiveBytes.Of(
+            ("slices", AssetKind.Json, Encoding.UTF8.GetBytes("""{ "pieces": { "gone": { "width": 4, "border": [0, 0, 0, 0] } } }"""))));
         Assert.Empty(UiSkin.Load(folder, "default"));
     }
 }
