@@ -19,6 +19,9 @@ public sealed class MatchEntity
 
     public static event Action<MatchEntity>? onEntityDie { add => MatchManagerState.Current.onEntityDie += value; remove => MatchManagerState.Current.onEntityDie -= value; }
 
+    /// <summary>A shown entity's ammunition left it (once per skill use, when its shot animation lets go).</summary>
+    public static event Action<MatchEntity, MatchSkillData>? onEntityShot { add => MatchManagerState.Current.onEntityShot += value; remove => MatchManagerState.Current.onEntityShot -= value; }
+
     public event Action<MatchEntityAttributes>? onAttributeChanged;
 
     public event Action<MatchTitanAttributes>? onTitanAttributeChanged;

@@ -16,6 +16,13 @@ public sealed class SoundManagerTests : IDisposable
 
     private static SoundEvent Event(params SoundCue[] cues) => new() { cues = cues };
 
+    private static List<AudioSource> Started(SoundManager manager, SoundEvent sound)
+    {
+        var started = new List<AudioSource>();
+        manager.PlayEvent(sound, started);
+        return started;
+    }
+
     private static SoundCue Cue(string track = "UI", params string[] clips) =>
         new() { track = track, soundClips = clips.Select(c => AudioFixture.Clip(c, 0.5f)).ToArray(), _randomize = false };
 
@@ -46,11 +53,13 @@ public sealed class SoundManagerTests : IDisposable
         var manager = Manager();
         var cue = Cue("UI", "click");
         cue._volume = 0.7f;
+        var started = new List<AudioSource>();
 
-        var started = manager.PlayEvent(Event(cue));
+        Assert.True(manager.PlayEvent(Event(cue), started));
+        audio.Host.Step(6);
         manager.PlayEvent(Event(cue));
 
-        Assert.Null(started);
+        Assert.Empty(started);
         var plays = audio.Device.Plays.Where(p => p.Clip.name == "click").ToList();
         Assert.Equal(2, plays.Count);
         Assert.All(plays, p => Assert.Equal((audio.Ui, 0.7f, true, false), (p.Group, p.Volume, p.OneShot, p.Loop)));
@@ -82,12 +91,13 @@ public sealed class SoundManagerTests : IDisposable
         var cue = Cue("UI", "later");
         cue._delay = 0.3f;
 
-        var started = manager.PlayEvent(Event(cue));
+        var started = new List<AudioSource>();
+        manager.PlayEvent(Event(cue), started);
         audio.Host.Step(12);
         Assert.DoesNotContain(audio.Device.Plays, p => p.Clip.name == "later");
         audio.Host.Step(8);
 
-        var source = Assert.Single(started!);
+        var source = Assert.Single(started);
         var play = audio.LastPlayOf("later");
         Assert.Equal((audio.Ui, false), (play.Group, play.OneShot));
         Assert.InRange(play.At, 0.29f, 0.34f);
@@ -100,15 +110,15 @@ public sealed class SoundManagerTests : IDisposable
         var manager = Manager();
         var loop = Cue("UI", "engine");
         loop._loop = true;
-        var first = Assert.Single(manager.PlayEvent(Event(loop))!);
+        var first = Assert.Single(Started(manager, Event(loop)));
         Assert.True(audio.LastPlayOf("engine").Loop);
 
         var delayed = Cue("UI", "beep");
         delayed._delay = 0.1f;
-        var second = Assert.Single(manager.PlayEvent(Event(delayed))!);
+        var second = Assert.Single(Started(manager, Event(delayed)));
         Assert.NotSame(first, second);
         audio.Host.Step(60);
-        var third = Assert.Single(manager.PlayEvent(Event(delayed))!);
+        var third = Assert.Single(Started(manager, Event(delayed)));
 
         Assert.Same(second, third);
         Assert.False(third.loop);
@@ -122,9 +132,9 @@ public sealed class SoundManagerTests : IDisposable
         cooling._cooldownMin = cooling._cooldownMax = 10f;
         manager.PlayEvent(Event(cooling));
 
-        var result = manager.PlayEvent(Event(cooling, Cue("UI", "other"), new SoundCue()));
+        var result = Started(manager, Event(cooling, Cue("UI", "other"), new SoundCue()));
 
-        Assert.Null(result);
+        Assert.Empty(result);
         Assert.Single(audio.Device.Plays, p => p.Clip.name == "cool");
         Assert.Single(audio.Device.Plays, p => p.Clip.name == "other");
     }
@@ -151,7 +161,7 @@ public sealed class SoundManagerTests : IDisposable
         var loop = Cue("UI", "hum");
         loop._loop = true;
 
-        var source = Assert.Single(manager.PlayEvent(Event(loop))!);
+        var source = Assert.Single(Started(manager, Event(loop)));
         manager.PlayEvent(Event(Cue("UI", "tick")));
 
         Assert.True(manager.IsMuted);

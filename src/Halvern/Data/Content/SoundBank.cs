@@ -62,14 +62,17 @@ public sealed class SoundBank(string path)
         return events?.GetValueOrDefault(name);
     }
 
-    /// <summary>Plays the event of that name; answers whether it was there to play.</summary>
-    public bool Play(string name)
+    /// <summary>
+    /// Plays the event of that name at <paramref name="pan"/> (-1 left to 1 right) and <paramref name="volume"/>; answers
+    /// whether it was there to play (a play the sound manager held back counts).
+    /// </summary>
+    public bool Play(string name, float pan = 0f, float volume = 1f)
     {
         if (Find(name) is not { } sound || SoundManager.Instance is not { } manager)
         {
             return false;
         }
-        manager.PlayEvent(sound);
+        manager.PlayEvent(sound, null, pan, volume);
         return true;
     }
 }
