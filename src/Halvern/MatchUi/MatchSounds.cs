@@ -34,7 +34,7 @@ public sealed class MatchSounds : Behaviour
 
     private Action<MatchEntity>? onDie;
     private Action<MatchEntity, MatchSkillData>? onShot;
-    private Action<uint, MatchEntity>? onHit;
+    private Action<MatchEntity>? onHit;
     private Action<Vector2>? onDeploy;
 
     /// <summary>The sound of an entity's death.</summary>
@@ -82,11 +82,11 @@ public sealed class MatchSounds : Behaviour
         SoundBank.Interface.Load();
         onDie ??= entity => PlayAt(DeathOf(entity.data?.type ?? TargetType.Mobile), entity.pos);
         onShot ??= (entity, skill) => PlayAt(ShotOf(skill.assetId), entity.pos);
-        onHit ??= (_, entity) => PlayAt(Hit, entity.pos);
+        onHit ??= entity => PlayAt(Hit, entity.pos);
         onDeploy ??= point => PlayAt(Deploy, point);
         MatchEntity.onEntityDie += onDie;
         MatchEntity.onEntityShot += onShot;
-        MatchManager.onDamage += onHit;
+        MatchEntity.onEntityHit += onHit;
         MatchManager.onDeploy += onDeploy;
     }
 
@@ -94,7 +94,7 @@ public sealed class MatchSounds : Behaviour
     {
         MatchEntity.onEntityDie -= onDie;
         MatchEntity.onEntityShot -= onShot;
-        MatchManager.onDamage -= onHit;
+        MatchEntity.onEntityHit -= onHit;
         MatchManager.onDeploy -= onDeploy;
     }
 

@@ -139,6 +139,48 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Single(audio.Device.Plays, p => p.Clip.name == "other");
     }
 
+    [Fact]
+    public void A_crowd_playing_one_clip_starts_it_once_a_frame_and_a_few_times_a_window()
+    {
+        var manager = Manager();
+        var shot = Event(Cue("UI", "shot"));
+
+        for (int frame = 0; frame < 15; frame++)
+        {
+            for (int unit = 0; unit < 20; unit++)
+            {
+                manager.PlayEvent(shot);
+            }
+            audio.Host.Step();
+        }
+
+        // 15 frames of 1/60 s fit in one window: the first start and the next ones at least a gap apart, up to the limit.
+        var starts = audio.Device.Plays.Where(p => p.Clip.name == "shot").Select(p => p.At).ToList();
+        Assert.Equal(manager.throttle.perWindow, starts.Count);
+        Assert.All(starts.Zip(starts.Skip(1)), pair => Assert.True(pair.Second - pair.First >= manager.throttle.minGap - 1e-4f));
+        manager.PlayEvent(Event(Cue("UI", "other")));
+        Assert.Single(audio.Device.Plays, p => p.Clip.name == "other");
+    }
+
+    [Fact]
+    public void A_full_track_drops_new_one_shots_until_a_voice_ends_and_passes_pan_and_volume_on()
+    {
+        var manager = Manager();
+        manager.voicesPerTrack = 3;
+        var clips = Enumerable.Range(0, 5).Select(i => Event(Cue("UI", "c" + i))).ToList();
+
+        foreach (var clip in clips)
+        {
+            manager.PlayEvent(clip);
+        }
+        Assert.Equal(3, audio.Device.PlayCount);
+        audio.Host.Step(40);
+        manager.PlayEvent(clips[4], pan: -0.5f, volume: 0.5f);
+
+        Assert.Equal(["c0", "c1", "c2", "c4"], audio.Device.Plays.Select(p => p.Clip.name));
+        Assert.Equal((-0.5f, 0.5f), (audio.LastPlayOf("c4").Pan, audio.LastPlayOf("c4").Volume));
+    }
+
     [Theory]
     [InlineData("NoSuchGroup", "Master", false)]
     [InlineData("", "Master", false)]

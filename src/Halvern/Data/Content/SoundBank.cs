@@ -37,10 +37,15 @@ public sealed class SoundBank(string path)
             load = null;
             readFrom = source;
         }
-        if (events is not null || load is not null || source is null)
+        if (events is null && load is null && source is not null)
         {
-            return;
+            StartReading(source);
         }
+    }
+
+    // Apart from Load, so the closure is made only when a read starts, not on every look-up.
+    private void StartReading(Kestrune.AssetBundles.IAssetLoader source)
+    {
         ILoadingOperation? started = null;
         started = ContentInstancier.GetSoundEvents(Path, read =>
         {
