@@ -116,8 +116,9 @@ public sealed partial class OfflineMatch
         var buff = skill.DamageBuff != 0 && t.Buffs.TryGetValue(skill.DamageBuff, out var b) ? b : null;
         var friendly = buff is { Beneficial: true };
         var total = 0u;
-        foreach (var victim in units.ToArray())
+        for (int v = 0, count = units.Count; v < count; v++)
         {
+            var victim = units[v];
             if (victim.Dead || !victim.Def.Targetable || (friendly ? victim.Side != side : victim.Side == side) || !skill.Targets.Contains(victim.Def.TargetType))
             {
                 continue;
@@ -167,7 +168,15 @@ public sealed partial class OfflineMatch
             }
         }
         life = Math.Max(life, atLeast);
-        var existing = victim.Buffs.FirstOrDefault(b => ReferenceEquals(b.Def, buff) && !b.Carried);
+        ActiveBuff? existing = null;
+        foreach (var b in victim.Buffs)
+        {
+            if (ReferenceEquals(b.Def, buff) && !b.Carried)
+            {
+                existing = b;
+                break;
+            }
+        }
         if (existing is not null)
         {
             existing.End = Math.Max(existing.End, MainTime + life);
@@ -269,7 +278,29 @@ public sealed partial class OfflineMatch
 
     private void Deaths()
     {
-        var fallen = new List<MatchUnit>();
+        // Death effects may fell more this step: pass again until none is left standing at no health.
+        do
+        {
+            DeathsOnce();
+        }
+        while (AnyFallenTargetable());
+    }
+
+    private bool AnyFallenTargetable()
+    {
+        foreach (var u in units)
+        {
+            if (!u.Dead && u.Health <= 0 && u.Def.Targetable)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DeathsOnce()
+    {
+        fallen.Clear();
         foreach (var unit in units)
         {
             if (!unit.Dead && unit.Health <= 0 && (unit.Def.Targetable || MainTime >= unit.DiesAt))
@@ -288,15 +319,23 @@ public sealed partial class OfflineMatch
             if (unit.IsHero)
             {
                 heroDied = true;
-                foreach (var tower in units.Where(u => u.Side == unit.Side && u.IsTower && !u.Dead).ToArray())
+                foreach (var tower in units)
                 {
-                    fallen.Add(tower);
-                    tower.Health = 0;
+                    if (tower.Side == unit.Side && tower.IsTower && !tower.Dead)
+                    {
+                        fallen.Add(tower);
+                        tower.Health = 0;
+                    }
                 }
             }
         }
-        foreach (var unit in fallen.Distinct())
+        for (var i = 0; i < fallen.Count; i++)
         {
+            var unit = fallen[i];
+            if (fallen.IndexOf(unit) != i)
+            {
+                continue;
+            }
             if (unit.DeathTime == MainTime && unit.Def.DeathEffect != 0 && t.Skills.TryGetValue(unit.Def.DeathEffect, out var death))
             {
                 AreaHit(unit.Side, unit, death, unit.Position, unit.DeathDamage, spell: false, unit.Level, unit.Rarity);
@@ -308,11 +347,6 @@ public sealed partial class OfflineMatch
                     Spawn(unit.Side, unit.Def.DeathObj, unit.Position + new Vector2((k - (unit.Def.DeathObjCount - 1) / 2f) * 0.6f, 0), unit.Level + unit.Def.DeathObjLevelOffset, unit.Rarity, 0, lockSeconds: 0.5);
                 }
             }
-        }
-        // Death effects may have felled more this step.
-        if (units.Any(u => !u.Dead && u.Health <= 0 && u.Def.Targetable))
-        {
-            Deaths();
         }
     }
 

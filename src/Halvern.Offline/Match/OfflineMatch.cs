@@ -16,6 +16,7 @@ public sealed partial class OfflineMatch
 
     private readonly MatchTables t;
     private readonly List<MatchUnit> units = new();
+    private readonly List<MatchUnit> fallen = new();
     private readonly List<MatchShot> shots = new();
     private readonly List<PendingSpell> spells = new();
     private readonly List<(int Side, int Slot, Vector2 Point)> plays = new();
@@ -105,9 +106,32 @@ public sealed partial class OfflineMatch
 
     public string StateName => stateName;
 
-    public MatchUnit? Hero(int side) => units.FirstOrDefault(u => u.Side == side && u.IsHero);
+    /// <summary>Where the reports sent every step come from and go back to once delivered; without one each is new.</summary>
+    public MatchReportPool? ReportPool { get; set; }
 
-    public MatchUnit? Find(ulong id) => units.FirstOrDefault(u => u.Id == id);
+    public MatchUnit? Hero(int side)
+    {
+        foreach (var u in units)
+        {
+            if (u.Side == side && u.IsHero)
+            {
+                return u;
+            }
+        }
+        return null;
+    }
+
+    public MatchUnit? Find(ulong id)
+    {
+        foreach (var u in units)
+        {
+            if (u.Id == id)
+            {
+                return u;
+            }
+        }
+        return null;
+    }
 
     public Vector2 TeamPoint(int side, string name) => t.TeamPoints.TryGetValue((side == Human, name), out var p) ? p : Vector2.Zero;
 
