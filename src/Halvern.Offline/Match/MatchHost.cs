@@ -466,8 +466,8 @@ public sealed class MatchHost : IDisposable
             return false;
         }
         var card = match.HandCard(OfflineMatch.Human, slot);
-        MatchGrid.Allowed(match, OfflineMatch.Human, card).CopyTo(cells);
-        MatchGrid.OpenAreas(match, OfflineMatch.Human, card).CopyTo(areas);
+        MatchGrid.Allowed(match, OfflineMatch.Human, card, cells);
+        MatchGrid.OpenAreas(match, OfflineMatch.Human, card, areas);
         return card is not null;
     }
 

@@ -15,17 +15,8 @@ public sealed partial class OfflineMatch
         {
             var start = MainTime + skill.BulletOffset + (k - 1) * skill.SalveIntervalMs / 1000.0;
             var distance = Vector2.Distance(unit.Position, target.Position);
-            shots.Add(new MatchShot
-            {
-                Source = unit,
-                Skill = skill,
-                Target = target,
-                Destination = target.Position,
-                Start = start,
-                Land = start + (skill.Speed > 0 ? distance * 1000.0 / skill.Speed : 0),
-                Salve = k,
-                Damage = damage,
-            });
+            var land = start + (skill.Speed > 0 ? distance * 1000.0 / skill.Speed : 0);
+            shots.Add((spentShots.TryPop(out var spent) ? spent : new MatchShot()).Aim(unit, skill, target, start, land, k, damage));
         }
         unit.NextAttack = MainTime + skill.BulletOffset + skill.CoolDownMs / 1000.0 * unit.Factor(7);
     }
@@ -58,7 +49,20 @@ public sealed partial class OfflineMatch
                 Land(shot);
             }
         }
-        shots.RemoveAll(s => s.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            var shot = shots[i];
+            if (shot.Cancelled)
+            {
+                spentShots.Push(shot);
+            }
+            else
+            {
+                shots[kept++] = shot;
+            }
+        }
+        shots.RemoveRange(kept, shots.Count - kept);
     }
 
     private void Land(MatchShot shot)

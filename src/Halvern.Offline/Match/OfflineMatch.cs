@@ -18,6 +18,7 @@ public sealed partial class OfflineMatch
     private readonly List<MatchUnit> units = new();
     private readonly List<MatchUnit> fallen = new();
     private readonly List<MatchShot> shots = new();
+    private readonly Stack<MatchShot> spentShots = new();
     private readonly List<PendingSpell> spells = new();
     private readonly List<(int Side, int Slot, Vector2 Point)> plays = new();
     private readonly List<(uint Rpc, Vector2 Point, ulong Target)> orders = new();
@@ -258,7 +259,8 @@ public sealed partial class OfflineMatch
         {
             return MatchGrid.OnGrid(point);
         }
-        var cells = MatchGrid.Allowed(this, side, card);
+        Span<byte> cells = stackalloc byte[MatchGrid.Cells];
+        MatchGrid.Allowed(this, side, card, cells);
         var size = MatchGrid.OddSquare(t.Objects[card.MatchObj].CollVolume);
         var (col, row) = MatchGrid.Cell(point);
         for (var dr = -(size / 2); dr <= size / 2; dr++)

@@ -211,11 +211,14 @@ public sealed class OfflineMatchTests : IDisposable
         Assert.DoesNotContain(victim.Buffs, b => !b.Carried);
     }
 
-    [Fact]
-    public void Units_walking_and_jostling_step_without_allocating_once_their_reports_are_pooled()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the computer weighs its lanes and a hand it cannot afford every think
+    public void Units_walking_and_jostling_step_without_allocating_once_their_reports_are_pooled(bool computerThinks)
     {
         var pool = new MatchReportPool();
         match.ReportPool = pool;
+        match.ComputerPlays = computerThinks;
         ToCombat();
         // Three walkers close together: every step moves and pushes them, nothing is in reach yet.
         for (var i = 0; i < 3; i++)
@@ -224,6 +227,7 @@ public sealed class OfflineMatchTests : IDisposable
         }
         void Step()
         {
+            match.Energy[OfflineMatch.Computer] = 0;
             match.Step();
             foreach (var report in match.Reports)
             {
@@ -235,7 +239,7 @@ public sealed class OfflineMatchTests : IDisposable
         var walker = match.Units.Last();
         var from = walker.Position;
 
-        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(Step, callsPerRound: 5, rounds: 3, warmupCalls: 20));
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(Step, callsPerRound: 10, rounds: 3, warmupCalls: 20));
         Assert.True(walker.Position.Y < from.Y - 0.5f, $"the walker went from {from} to {walker.Position}");
         Assert.DoesNotContain(match.Units, u => u.Side == OfflineMatch.Human && u.Target is not null && !u.IsTower);
     }
