@@ -126,30 +126,33 @@ public sealed partial class BattlefieldArchives
                 var read = new List<((string, string) Key, SpriteAnimation Animation)>();
                 foreach (var entry in archive.Entries)
                 {
-                    if (arena && entry.Kind == AssetKind.Texture)
+                    switch (entry.Kind)
                     {
-                        continue;
-                    }
-                    // Decoded here, so a corrupt picture leaves out its archive alone.
-                    if (archive.Load(entry.Name) is SpriteSheetAsset sheet)
-                    {
-                        read.Add(((name, entry.Name), SpriteAnimationReader.Read(sheet, name)));
+                        case AssetKind.Texture when arena:
+                            break;
+                        case AssetKind.SpriteSheet:
+                            // Left undecoded: the atlas copies each distinct frame through a transient decode, so no
+                            // sheet's pixels stay in memory beside the packed textures.
+                            var sheet = archive.LoadSpriteSheetUndecoded(entry.Name);
+                            var animation = SpriteAnimationReader.Read(sheet, name);
+                            if (!arena)
+                            {
+                                atlas.Add(sheet, animation);
+                            }
+                            read.Add(((name, entry.Name), animation));
+                            break;
+                        case AssetKind.Texture:
+                            atlas.Add(name, entry.Name, archive.LoadTexture(entry.Name));
+                            // The atlas holds its copy now.
+                            archive.Forget(entry.Name);
+                            break;
+                        default:
+                            // Decoded here, so a corrupt entry leaves out its archive alone.
+                            archive.Load(entry.Name);
+                            break;
                     }
                 }
-                if (!arena)
-                {
-                    atlas.Add(archive);
-                }
-                // The atlas holds a copy of every picture and frame now, and the animations (moved onto the packed
-                // textures when it is finished) are kept here: the archive's decoded pictures go before the next
-                // archive is decoded, so each picture is kept once.
-                foreach (var entry in archive.Entries)
-                {
-                    if (entry.Kind is AssetKind.SpriteSheet or AssetKind.Texture)
-                    {
-                        archive.Forget(entry.Name);
-                    }
-                }
+                // The animations are moved onto the packed textures when the atlas is finished.
                 foreach (var (key, animation) in read)
                 {
                     animations[key] = animation;

@@ -10,8 +10,8 @@ namespace Halvern.Match;
 /// Packs the pictures and animation frames of the battlefield archives into a few shared textures, each distinct frame
 /// once (a figure's states repeat the same few poses), so the units, shots and effects of a fight draw from one
 /// texture and batch together. The animations the archives hand out are moved onto the packed textures in place.
-/// Archives are added one at a time and each distinct frame is copied out as it is found, so an archive's decoded
-/// sheets can go before the next is decoded: at most one archive's sheets live beside the frames.
+/// Sheets and pictures are added one at a time and each distinct frame is copied out as it is found, so no decoded
+/// sheet need live beside the frames.
 /// </summary>
 public sealed class BattlefieldAtlas
 {
@@ -25,49 +25,33 @@ public sealed class BattlefieldAtlas
     private readonly List<(Sprite?[] Sprites, int Frame, int Cell)> frames = [];
     private readonly List<(string Archive, string Entry, int Cell)> pictures = [];
 
-    /// <summary>The archives' pictures as sprites on the packed textures, by archive and entry name; their animations now draw from them too.</summary>
-    /// <exception cref="FormatException">A picture or animation of an archive is malformed.</exception>
-    public static Dictionary<(string Archive, string Entry), Sprite> Pack(IReadOnlyList<AssetArchive> archives, out int pages)
+    /// <summary>
+    /// Takes in the frames of a sheet's animation: each distinct one is copied out of the sheet's atlas (read through
+    /// a transient decode when the sheet was left undecoded), so nothing of the sheet need stay.
+    /// </summary>
+    /// <exception cref="FormatException">The sheet's atlas cannot be decoded.</exception>
+    public void Add(SpriteSheetAsset sheet, SpriteAnimation animation)
     {
-        var atlas = new BattlefieldAtlas();
-        foreach (var archive in archives)
+        sheet.ReadAtlasPixels((Atlas: this, Animation: animation, Width: sheet.Atlas.Width, Height: sheet.Atlas.Height), static (pixels, s) =>
         {
-            atlas.Add(archive);
-        }
-        return atlas.Finish(out pages);
+            foreach (var direction in s.Animation.directions)
+            {
+                var sprites = direction.sprites ?? [];
+                for (int f = 0; f < sprites.Length; f++)
+                {
+                    if (sprites[f] is { } sprite)
+                    {
+                        int top = s.Height - (int)sprite.rect.y - (int)sprite.rect.height;
+                        s.Atlas.frames.Add((sprites, f, s.Atlas.Intern(pixels, s.Width, (int)sprite.rect.x, top, (int)sprite.rect.width, (int)sprite.rect.height)));
+                    }
+                }
+            }
+        });
     }
 
-    /// <summary>
-    /// Takes in the pictures and frames of an archive: each distinct one is copied out, so the archive's decoded
-    /// pictures may be forgotten once this returns.
-    /// </summary>
-    /// <exception cref="FormatException">A picture or animation of the archive is malformed.</exception>
-    public void Add(AssetArchive archive)
-    {
-        foreach (var entry in archive.Entries)
-        {
-            switch (archive.Load(entry.Name))
-            {
-                case SpriteSheetAsset sheet:
-                    foreach (var direction in SpriteAnimationReader.Read(sheet, archive.Name).directions)
-                    {
-                        var sprites = direction.sprites ?? [];
-                        for (int f = 0; f < sprites.Length; f++)
-                        {
-                            if (sprites[f] is { } s)
-                            {
-                                int top = s.texture.Height - (int)s.rect.y - (int)s.rect.height;
-                                frames.Add((sprites, f, Intern(s.texture, (int)s.rect.x, top, (int)s.rect.width, (int)s.rect.height)));
-                            }
-                        }
-                    }
-                    break;
-                case Texture texture:
-                    pictures.Add((archive.Name, entry.Name, Intern(texture, 0, 0, texture.Width, texture.Height)));
-                    break;
-            }
-        }
-    }
+    /// <summary>Takes in a picture of an archive, copied out, to be handed back by <see cref="Finish"/> under its archive and entry.</summary>
+    public void Add(string archive, string entry, Texture picture) =>
+        pictures.Add((archive, entry, Intern(picture.Pixels, picture.Width, 0, 0, picture.Width, picture.Height)));
 
     /// <summary>Lays out every frame and picture taken in on the packed textures and moves the animations onto them.</summary>
     /// <exception cref="FormatException">A picture is larger than a page.</exception>
@@ -122,10 +106,9 @@ public sealed class BattlefieldAtlas
     }
 
     // The index of the cell with these pixels, copied out of the source the first time they are seen.
-    private int Intern(Texture source, int x, int top, int width, int height)
+    private int Intern(ReadOnlySpan<Color32> from, int stride, int x, int top, int width, int height)
     {
-        var from = source.Pixels;
-        var key = (width, height, Hash(from, source.Width, x, top, width, height));
+        var key = (width, height, Hash(from, stride, x, top, width, height));
         if (!byContent.TryGetValue(key, out var same))
         {
             same = new List<int>(1);
@@ -133,7 +116,7 @@ public sealed class BattlefieldAtlas
         }
         foreach (int i in same)
         {
-            if (SamePixels(cells[i], from, source.Width, x, top))
+            if (SamePixels(cells[i], from, stride, x, top))
             {
                 return i;
             }
@@ -141,7 +124,7 @@ public sealed class BattlefieldAtlas
         var pixels = new Color32[width * height];
         for (int row = 0; row < height; row++)
         {
-            Array.Copy(from, ((top + row) * source.Width) + x, pixels, row * width, width);
+            from.Slice(((top + row) * stride) + x, width).CopyTo(pixels.AsSpan(row * width));
         }
         cells.Add(new Cell(pixels, width, height));
         same.Add(cells.Count - 1);
@@ -182,12 +165,12 @@ public sealed class BattlefieldAtlas
         return places;
     }
 
-    private static ulong Hash(Color32[] pixels, int stride, int x, int top, int width, int height)
+    private static ulong Hash(ReadOnlySpan<Color32> pixels, int stride, int x, int top, int width, int height)
     {
         ulong h = 14695981039346656037UL;
         for (int row = 0; row < height; row++)
         {
-            foreach (var p in pixels.AsSpan(((top + row) * stride) + x, width))
+            foreach (var p in pixels.Slice(((top + row) * stride) + x, width))
             {
                 h = (h ^ (uint)(p.r | (p.g << 8) | (p.b << 16) | (p.a << 24))) * 1099511628211UL;
             }
@@ -195,11 +178,11 @@ public sealed class BattlefieldAtlas
         return h;
     }
 
-    private static bool SamePixels(Cell cell, Color32[] pixels, int stride, int x, int top)
+    private static bool SamePixels(Cell cell, ReadOnlySpan<Color32> pixels, int stride, int x, int top)
     {
         for (int row = 0; row < cell.Height; row++)
         {
-            if (!cell.Pixels.AsSpan(row * cell.Width, cell.Width).SequenceEqual(pixels.AsSpan(((top + row) * stride) + x, cell.Width)))
+            if (!cell.Pixels.AsSpan(row * cell.Width, cell.Width).SequenceEqual(pixels.Slice(((top + row) * stride) + x, cell.Width)))
             {
                 return false;
             }
