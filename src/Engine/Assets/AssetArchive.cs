@@ -105,6 +105,12 @@ public sealed class AssetArchive
     /// <exception cref="AssetArchiveException">The payload is not valid for its kind.</exception>
     public object Load(string name) => LoadAt(Require(name));
 
+    [ThreadStatic]
+    private static int loadsOnThisThread;
+
+    /// <summary>Entries made into objects on the calling thread so far, by any archive (a frame that loads is not a steady one).</summary>
+    public static int LoadsOnThisThread => loadsOnThisThread;
+
     /// <summary>Loads an entry that must be of type <typeparamref name="T"/>.</summary>
     /// <exception cref="InvalidCastException">The entry holds another kind of asset.</exception>
     public T Load<T>(string name) where T : class
@@ -191,6 +197,7 @@ public sealed class AssetArchive
         {
             return cached;
         }
+        loadsOnThisThread++;
         var entry = entries[index];
         var bytes = Payload(index).Span;
         try
