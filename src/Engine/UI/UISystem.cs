@@ -258,9 +258,11 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 graphic.depth = -1;
             }
         }
-        foreach (var child in t.ChildList)
+        var children = t.ChildList;
+        var (from, to) = t is RectTransform rt ? rt.DrawnChildren : (0, children.Count);
+        for (int i = from; i < to && i < children.Count; i++)
         {
-            Walk(canvas, child, projection, alpha, childClip, childClipping);
+            Walk(canvas, children[i], projection, alpha, childClip, childClipping);
         }
     }
 
