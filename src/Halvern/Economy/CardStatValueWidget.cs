@@ -32,6 +32,14 @@ public class CardStatValueWidget : CardStatAnimatedWidget
         {
             return;
         }
-        value.text = Format(Stat, from + (diff * Progress));
+        Span<char> chars = stackalloc char[64];
+        if (TryFormat(Stat, from + (diff * Progress), chars, out int written))
+        {
+            value.SetText(chars[..written]);
+        }
+        else
+        {
+            value.text = Format(Stat, from + (diff * Progress));
+        }
     }
 }

@@ -153,6 +153,49 @@ public class CardStatWidget : SimplePoolableObject
         return Format(stat.format, number);
     }
 
+    private static readonly Dictionary<string, (string Before, string? Spec, string After)?> parsedFormats = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes what <see cref="Format(CardStat, float)"/> gives into <paramref name="destination"/> without making a
+    /// string (a counting stat shows a new number every frame); false when it does not fit or the format is not one
+    /// number between plain texts, which the string path then shows.
+    /// </summary>
+    public static bool TryFormat(CardStat stat, float number, Span<char> destination, out int written)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        written = 0;
+        var format = stat.format.Length > 0 ? stat.format : "{0}";
+        if (!parsedFormats.TryGetValue(format, out var parsed))
+        {
+            parsedFormats[format] = parsed = ParseOneNumber(format);
+        }
+        if (parsed is not var (before, spec, after) || !before.TryCopyTo(destination))
+        {
+            return false;
+        }
+        if (!MathF.Round(number, 2).TryFormat(destination[before.Length..], out int digits, spec, Engine.Text.DisplayNumbers.Format)
+            || !after.TryCopyTo(destination[(before.Length + digits)..]))
+        {
+            return false;
+        }
+        written = before.Length + digits + after.Length;
+        return true;
+    }
+
+    /// <summary>"text{0}text" or "text{0:spec}text" with no other braces, split; null for anything else.</summary>
+    private static (string Before, string? Spec, string After)? ParseOneNumber(string format)
+    {
+        int open = format.IndexOf('{', StringComparison.Ordinal);
+        int close = format.IndexOf('}', StringComparison.Ordinal);
+        if (open < 0 || close < open || format.IndexOfAny(['{', '}'], close + 1) >= 0)
+        {
+            return null;
+        }
+        var inside = format[(open + 1)..close];
+        var spec = inside == "0" ? null : inside.StartsWith("0:", StringComparison.Ordinal) ? inside[2..] : "";
+        return spec == "" ? null : (format[..open], spec, format[(close + 1)..]);
+    }
+
     /// <summary>A number in a composite format with one argument, rounded to two decimals; a bad format shows the plain number.</summary>
     public static string Format(string format, float number)
     {

@@ -33,4 +33,24 @@ public sealed class CardStatRowTests
         var stat = new CardStat("stat", 100f, null, "{0}", 0.1f, 0f, null);
         Assert.Equal(string.Empty, CardStatWidget.FormatIncrease(stat, 3, nextLevel, 0));
     }
+
+    [Theory]
+    [InlineData("{0}", 12.345f, true)]
+    [InlineData("", 7f, true)]
+    [InlineData("{0:0.#} s", 0.25f, true)]
+    [InlineData("+{0}%", 1234.5f, true)]
+    [InlineData("{0,6}", 3f, false)]       // alignment: the string path
+    [InlineData("{{0}} {0}", 3f, false)]   // escaped braces: the string path
+    [InlineData("{1}", 3f, false)]         // a bad format: the string path shows the plain number
+    public void A_counting_number_written_in_place_reads_as_the_formatted_string(string format, float number, bool inPlace)
+    {
+        var stat = new CardStat("stat", 1f, null, format, 1f, 0f, null);
+        Span<char> chars = stackalloc char[64];
+        Assert.Equal(inPlace, CardStatWidget.TryFormat(stat, number, chars, out int written));
+        if (inPlace)
+        {
+            Assert.Equal(CardStatWidget.Format(stat, number), chars[..written].ToString());
+        }
+        Assert.False(CardStatWidget.TryFormat(stat, number, chars[..1], out _) && CardStatWidget.Format(stat, number).Length > 1, "a short buffer is refused");
+    }
 }

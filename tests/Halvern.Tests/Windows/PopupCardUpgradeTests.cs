@@ -110,6 +110,21 @@ public sealed class PopupCardUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void A_stat_counting_up_to_its_next_level_allocates_nothing_a_frame()
+    {
+        var view = Opened(Card(), Growing("a"));
+        view.AddStats();
+        world.Driver.Until("the row appears", () => view.StatWidgets.Count == 1, 60);
+        world.Host.Step(2);
+        var row = view.StatWidgets[0];
+        var before = row.value!.text;
+
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => world.Host.Step(), callsPerRound: 3, rounds: 3, warmupCalls: 2));
+        Assert.NotEqual(before, row.value.text);
+        Assert.True(row.IsAnimating, "the count is still running");
+    }
+
+    [Fact]
     public void The_first_tap_while_rows_appear_shows_all_the_rest_at_once_counting_fast()
     {
         var view = Opened(Card(), Growing("a"), Growing("b"), Growing("c"), Growing("d"));
