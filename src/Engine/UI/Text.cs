@@ -73,7 +73,12 @@ public class Text : MaskableGraphic, ILayoutElement
     public string text
     {
         get => textCache ??= new string(buffer, 0, length);
-        set => SetText((value ?? "").AsSpan());
+        set
+        {
+            SetText((value ?? "").AsSpan());
+            // The string given is the text: reading it back must not copy it (digits set from a table, every hit).
+            textCache ??= value;
+        }
     }
 
     /// <summary>The text as characters, without making a string.</summary>

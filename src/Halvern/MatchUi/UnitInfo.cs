@@ -199,6 +199,10 @@ public sealed class UnitInfo : Behaviour, IUpdate
         }
     }
 
+    // Every hit writes the digits: the place values are made once.
+    private static readonly int[] DigitModulus = [100000, 10000, 1000, 100, 10];
+    private static readonly int[] DigitAbove = [9999, 999, 99, 9, -1];
+
     public void SetHP(int h)
     {
         if (healthDigits.Length < 5)
@@ -206,15 +210,13 @@ public sealed class UnitInfo : Behaviour, IUpdate
             return;
         }
         var show = false;
-        int[] mod = { 100000, 10000, 1000, 100, 10 };
-        int[] above = { 9999, 999, 99, 9, -1 };
         for (int i = 0; i < 5; i++)
         {
-            show |= h % mod[i] > above[i];
+            show |= h % DigitModulus[i] > DigitAbove[i];
             if (healthDigits[i] is { } digit)
             {
                 digit.enabled = show || i == 4;
-                digit.text = Digit[h % mod[i] / (mod[i] / 10)];
+                digit.text = Digit[h % DigitModulus[i] / (DigitModulus[i] / 10)];
             }
         }
     }

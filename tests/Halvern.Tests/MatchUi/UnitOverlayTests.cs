@@ -115,21 +115,43 @@ public sealed class UnitOverlayTests : IDisposable
         Assert.Null(bar!.Entity == first ? bar : null);
     }
 
-    [Fact]
-    public void Bars_over_an_arena_without_the_game_camera_allocate_nothing_a_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // every unit hit every frame: health bars and digits rewritten
+    public void Bars_over_an_arena_without_the_game_camera_allocate_nothing_a_frame(bool hits)
     {
         host.Scenes.Register("arena", _ => Halvern.MatchUi.PlainArena.Build("gearworks"));
         host.Scenes.LoadScene("arena");
         var view = View();
+        var entities = new List<MatchEntity>();
         for (int i = 0; i < 10; i++)
         {
-            var entity = Entity(1000, 100 * i, human: i % 2 == 0);
+            var entity = Entity(100_000, 90_000 + 100 * i, human: i % 2 == 0);
             entity.pos = new System.Numerics.Vector2(i - 5f, i);
-            view.ShowUnit(entity);
+            // Heroes' bars write their health in digits too.
+            if (i < 2)
+            {
+                view.ShowHero(entity);
+            }
+            else
+            {
+                view.ShowUnit(entity);
+            }
+            entities.Add(entity);
         }
         Assert.Null(GameCamera.Current);
+        void Frame()
+        {
+            for (int i = 0; hits && i < entities.Count; i++)
+            {
+                entities[i].attr!.health -= 7;
+                entities[i].UpdateAttributes(entities[i].attr!);
+            }
+            host.Step();
+        }
 
-        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => host.Step(), callsPerRound: 20));
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(Frame, callsPerRound: 20));
+        Assert.True(!hits || entities[0].attr!.health < 90_000 - 7 * 200);
     }
 
     private void Arena()
