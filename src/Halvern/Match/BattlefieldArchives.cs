@@ -31,6 +31,7 @@ public sealed partial class BattlefieldArchives
     private readonly Dictionary<string, Texture?> grounds = new(StringComparer.Ordinal);
     private Prepared? prepared;
     private Prepared? done;
+    private Task? reading;
 
     private BattlefieldArchives(IEnumerable<string> dataFolders)
     {
@@ -97,7 +98,7 @@ public sealed partial class BattlefieldArchives
     private void BeginReading()
     {
         var list = files.ToList();
-        Task.Run(() => Volatile.Write(ref prepared, Prepare(list)));
+        reading = Task.Run(() => Volatile.Write(ref prepared, Prepare(list)));
     }
 
     // What the worker (or a Warm that finds it unfinished) makes of the files: the open archives, their pictures and
@@ -172,6 +173,11 @@ public sealed partial class BattlefieldArchives
         if (done is not null)
         {
             return;
+        }
+        // A worker still reading is waited for, not raced by a second read of every file on this thread.
+        if (Volatile.Read(ref prepared) is null && reading is { } running)
+        {
+            running.GetAwaiter().GetResult();
         }
         done = Volatile.Read(ref prepared) ?? Prepare(files.ToList());
         foreach (var warning in done.Warnings)
