@@ -417,7 +417,7 @@ public sealed class LifecycleSystem
         var parent = go.transform.parent;
         if (parent is not null)
         {
-            parent.ChildList.Remove(go.transform);
+            parent.RemoveChild(go.transform);
         }
         else
         {
