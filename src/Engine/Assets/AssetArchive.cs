@@ -123,6 +123,31 @@ public sealed class AssetArchive
 
     public Texture LoadTexture(string name) => Load<Texture>(name);
 
+    /// <summary>
+    /// A sprite sheet entry with its atlas left undecoded (see <see cref="SpriteSheetAsset.ParseUndecoded"/>), for a
+    /// reader that copies its frames elsewhere; made anew on each call, not kept by the archive.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">No entry answers to the name.</exception>
+    /// <exception cref="InvalidCastException">The entry holds another kind of asset.</exception>
+    /// <exception cref="AssetArchiveException">The payload is not a valid sprite sheet.</exception>
+    public SpriteSheetAsset LoadSpriteSheetUndecoded(string name)
+    {
+        var index = Require(name);
+        var entry = entries[index];
+        if (entry.Kind != AssetKind.SpriteSheet)
+        {
+            throw new InvalidCastException($"archive '{Name}', entry '{entry.Name}': is a {entry.Kind} asset, not a sprite sheet");
+        }
+        try
+        {
+            return SpriteSheetAsset.ParseUndecoded(StripExtension(entry.Name), Payload(index));
+        }
+        catch (FormatException e) when (e is not AssetArchiveException)
+        {
+            throw new AssetArchiveException(Name, entry.Name, e.Message, e);
+        }
+    }
+
     public TextAsset LoadText(string name) => Load<TextAsset>(name);
 
     public SoundAsset LoadSound(string name) => Load<SoundAsset>(name);
