@@ -15,6 +15,7 @@ public sealed class SoundBank(string path)
     /// <summary>The running game's battlefield sounds: deaths, tower falls, the count-down and the stings at the end.</summary>
     public static SoundBank Match => GameState.Current.MatchSounds;
 
+    public const string Tap = "click";
     public const string CardPick = "cardpick";
     public const string CardDrop = "carddrop";
     public const string ChestOpen = "chestopen";
