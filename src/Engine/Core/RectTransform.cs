@@ -40,6 +40,12 @@ public sealed class RectTransform : Transform
             {
                 UI.UISystem.ForgetDepths(this);
             }
+            UI.UISystem.Changed(this);
+            // The root of a canvas drawn on its own is claimed by the canvas above it while it is passed over.
+            if (gameObject.GetComponent<UI.Canvas>() is { } own)
+            {
+                own.MarkChanged();
+            }
         }
     }
 

@@ -18,6 +18,9 @@ public class Transform : Component, IEnumerable<Transform>
     private Matrix4 worldMatrix = Matrix4.identity;
     private bool worldDirty = true;
 
+    /// <summary>The canvas whose draw walk passed here last: told when this transform moves.</summary>
+    internal UI.Canvas? drawingCanvas;
+
     public Transform? parent { get; private set; }
 
     internal List<Transform> ChildList => children;
@@ -133,6 +136,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UI.UISystem.TreesChanged();
         parent.NotifyChildrenChanged();
     }
 
@@ -190,6 +194,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         OnParentAssigned();
         MarkDirty();
+        UI.UISystem.TreesChanged();
         oldParent?.NotifyChildrenChanged();
         newParent?.NotifyChildrenChanged();
         host?.Lifecycle.OnParentChanged(gameObject);
@@ -301,6 +306,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         hasChanged = true;
         worldDirty = true;
+        drawingCanvas?.MarkChanged();
         foreach (var c in children)
         {
             c.MarkDirty();
