@@ -7,7 +7,10 @@ namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent, and its place among its siblings.
-/// World values are cached and recomputed only after something above or here changed.
+/// World values are cached and recomputed only after something above or here changed. A change stamps the transform
+/// alone, from a clock that only goes forward, and a read compares the newest stamp on the way up with the one its
+/// cache was built at: moving a parent costs the parent, not its subtree, and a child that is never read (a culled row
+/// of a long list) never re-derives its world values.
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
@@ -15,8 +18,13 @@ public class Transform : Component, IEnumerable<Transform>
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
+    // One clock for every transform. A tree is touched by one thread at a time, so each thread sees its own stamps rise.
+    private static long clock;
     private Matrix4 worldMatrix = Matrix4.identity;
-    private bool worldDirty = true;
+    private long changedAt = ++clock;
+    private long worldBuiltAt = -1;
+    private long changeSeenAt;
+    private bool changedSet = true;
 
     /// <summary>The canvas whose draw walk passed here last: told when this transform moves.</summary>
     internal UI.Canvas? drawingCanvas;
@@ -25,8 +33,19 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>Counts the changes to the list of children (one came, went or moved), so an index into it can tell it is stale.</summary>
+    public int childrenVersion { get; private set; }
+
     /// <summary>Set whenever this transform or one above it changes; the reader clears it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => changedSet || NewestStamp() > changeSeenAt;
+        set
+        {
+            changedSet = value;
+            changeSeenAt = clock;
+        }
+    }
 
     public Vector3 localPosition
     {
@@ -95,11 +114,12 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (worldDirty)
+            long newest = NewestStamp();
+            if (newest != worldBuiltAt)
             {
                 var local = Matrix4.TRS(localPositionValue, localRotationValue, localScaleValue);
                 worldMatrix = parent is null ? local : parent.localToWorldMatrix * local;
-                worldDirty = false;
+                worldBuiltAt = newest;
             }
             return worldMatrix;
         }
@@ -137,6 +157,7 @@ public class Transform : Component, IEnumerable<Transform>
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         UI.UISystem.TreesChanged();
+        parent.childrenVersion++;
         parent.NotifyChildrenChanged();
     }
 
@@ -173,7 +194,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         else
         {
-            oldParent.children.Remove(this);
+            oldParent.RemoveChild(this);
         }
         parent = newParent;
         if (newParent is null)
@@ -183,6 +204,7 @@ public class Transform : Component, IEnumerable<Transform>
         else
         {
             newParent.children.Add(this);
+            newParent.childrenVersion++;
         }
 
         if (worldPositionStays)
@@ -302,15 +324,27 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    internal void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        childrenVersion++;
+    }
+
     private void MarkDirty()
     {
-        hasChanged = true;
-        worldDirty = true;
+        changedAt = ++clock;
         drawingCanvas?.MarkChanged();
-        foreach (var c in children)
+    }
+
+    /// <summary>The stamp of the latest change here or above (a canvas compares it to see that its place moved).</summary>
+    internal long NewestStamp()
+    {
+        long newest = changedAt;
+        for (var p = parent; p is not null; p = p.parent)
         {
-            c.MarkDirty();
+            newest = Math.Max(newest, p.changedAt);
         }
+        return newest;
     }
 
     private void NotifyChildrenChanged()

@@ -31,6 +31,9 @@ public sealed class Canvas : Behaviour
     internal int walkedStamp = -1;
     internal CanvasProjection walkedProjection;
 
+    // Moves above the canvas (a parent object, a bar's unit) reach no node its walk claimed: their stamp is compared.
+    internal long walkedPlace = -1;
+
     // Drawn graphics whose look hangs on something outside the tree (a font atlas), asked every frame the walk is skipped.
     internal readonly List<Graphic> outsideWatchers = new();
 

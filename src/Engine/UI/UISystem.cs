@@ -216,7 +216,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
     /// <summary>Whether <paramref name="canvas"/> must walk its tree: something under it changed since its last walk.</summary>
     private static bool NeedsWalk(Canvas canvas, in CanvasProjection projection)
     {
-        if (canvas.changed || canvas.walkedStamp != treesStamp || !projection.Equals(canvas.walkedProjection))
+        if (canvas.changed || canvas.walkedStamp != treesStamp || canvas.walkedPlace != canvas.transform.NewestStamp() || !projection.Equals(canvas.walkedProjection))
         {
             return true;
         }
@@ -234,6 +234,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         canvas.changed = false;
         canvas.walkedStamp = treesStamp;
         canvas.walkedProjection = projection;
+        canvas.walkedPlace = canvas.transform.NewestStamp();
         canvas.finishedValid = false;
         Walk(canvas, canvas.transform, projection, 1f, default, false);
     }
@@ -318,9 +319,11 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 graphic.depth = -1;
             }
         }
-        foreach (var child in t.ChildList)
+        var children = t.ChildList;
+        var (from, to) = t is RectTransform rt ? rt.DrawnChildren : (0, children.Count);
+        for (int i = from; i < to && i < children.Count; i++)
         {
-            Walk(canvas, child, projection, alpha, childClip, childClipping);
+            Walk(canvas, children[i], projection, alpha, childClip, childClipping);
         }
     }
 

@@ -20,6 +20,7 @@ public sealed class CanvasRedrawTests : IDisposable
     private readonly Canvas nested;
     private readonly Canvas behindCamera;
     private readonly Camera camera;
+    private readonly Transform carrier;
     private readonly RectTransform panel;
     private readonly Image first;
     private readonly Image second;
@@ -62,7 +63,9 @@ public sealed class CanvasRedrawTests : IDisposable
         camera.orthographic = true;
         camera.orthographicSize = 5f;
         camera.transform.position = new Vector3(0, 0, -10);
+        carrier = new GameObject("Carrier").transform;
         behindCamera = scene.NewCanvas("ThroughCamera", 1);
+        behindCamera.transform.SetParent(carrier, false);
         behindCamera.renderMode = RenderMode.WorldSpace;
         behindCamera.worldCamera = camera;
         var world = (RectTransform)behindCamera.transform;
@@ -105,6 +108,8 @@ public sealed class CanvasRedrawTests : IDisposable
         ["a nested canvas is moved"] = t => ((RectTransform)t.nested.transform).anchoredPosition += new Vector2(5, 5),
         ["the other canvas changes alone"] = t => t.onOther.color = Color.green,
         ["the screen is resized"] = t => t.scene.Host.Screen.SetSize(600, 900),
+        ["what carries a world canvas moves"] = t => t.carrier.position += new Vector3(0.3f, 0, 0),
+        ["a list walks only some of its rows"] = t => t.panel.LimitDrawnChildren(0, 1),
         ["the camera moves"] = t => t.camera.transform.position += new Vector3(0.5f, 0.25f, 0),
         ["the default material changes"] = t => Graphic.defaultGraphicMaterial = new Material("Sprites/Default") { name = "other" },
     };

@@ -689,10 +689,11 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         }
         scrollRect.CancelGlide();
         scrollRect.StopMovement();
+        // The collection's band starts below the deck, so its offset already holds the deck's height; below the last
+        // row stays room for the card editor opened over it.
         var collectionParent = cardCollectionWidget.transform.parent as RectTransform;
         var height = Math.Abs(collectionParent?.anchoredPosition.Y ?? 0f)
             + ((RectTransform)cardCollectionWidget.transform).rect.height
-            + (deckCollectionWidget is null ? 0f : ((RectTransform)deckCollectionWidget.transform).rect.height)
             + 600f;
         content.SetSizeWithCurrentAnchors(1, height);
     }
