@@ -141,6 +141,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 }
             }
             StableSort.Sort(drawing, comparer);
+            int growths = Engine.Text.FontAtlas.Growths;
             for (int i = 0; i < drawing.Count; i++)
             {
                 var c = drawing[i];
@@ -151,11 +152,34 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                     BuildDrawList(c, projection);
                 }
             }
+            if (growths != Engine.Text.FontAtlas.Growths)
+            {
+                RebuildMovedGlyphs();
+            }
             elements.AfterGraphics();
         }
         finally
         {
             updating = false;
+        }
+    }
+
+    /// <summary>
+    /// A font atlas grew while the canvases were walked: the texts built before it would draw their glyphs from the
+    /// old rectangles this frame, so they are laid out again now (they only read glyphs the atlas already holds).
+    /// </summary>
+    private void RebuildMovedGlyphs()
+    {
+        foreach (var c in drawing)
+        {
+            foreach (var e in c.drawList)
+            {
+                if (e.graphic is Text)
+                {
+                    e.graphic.BeforeDraw();
+                    e.graphic.RebuildIfDirty();
+                }
+            }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
@@ -160,11 +159,11 @@ public class CardStatWidget : SimplePoolableObject
         var rounded = MathF.Round(number, 2);
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format.Length > 0 ? format : "{0}", rounded);
+            return string.Format(Engine.Text.DisplayNumbers.Format, format.Length > 0 ? format : "{0}", rounded);
         }
         catch (FormatException)
         {
-            return rounded.ToString(CultureInfo.CurrentCulture);
+            return rounded.ToString(Engine.Text.DisplayNumbers.Format);
         }
     }
 }

@@ -325,7 +325,7 @@ public sealed class MatchEntity
         for (var i = buffList.Count - 1; i >= 0; i--)
         {
             var id = buffList[i];
-            if (!Array.Exists(attr.buffs, b => b.assetId == id))
+            if (!HasBuff(attr.buffs, id))
             {
                 RemoveBuff(id);
                 buffList.RemoveAt(i);
@@ -342,6 +342,18 @@ public sealed class MatchEntity
                 AddBuff(buff);
             }
         }
+    }
+
+    private static bool HasBuff(MatchEntityBuff[] buffs, string id)
+    {
+        foreach (var b in buffs)
+        {
+            if (b.assetId == id)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void AddBuff(MatchEntityBuff buff)

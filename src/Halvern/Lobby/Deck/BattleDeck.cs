@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Routines;
@@ -252,7 +251,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         {
             sum += deck[i].cmdPoints;
         }
-        return (sum / deck.Count).ToString("N1", CultureInfo.CurrentCulture);
+        return (sum / deck.Count).ToString("N1", Engine.Text.DisplayNumbers.Format);
     }
 
     /// <summary>Owned over total: the deck's cards (heroes aside) and the collection's.</summary>
@@ -276,7 +275,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
                 owned++;
             }
         }
-        return string.Format(CultureInfo.CurrentCulture, "{0}/{1}", inDeck + owned, inDeck + collection.Count);
+        return string.Format(Engine.Text.DisplayNumbers.Format, "{0}/{1}", inDeck + owned, inDeck + collection.Count);
     }
 
     public void EquipCard(ulong cardId)
