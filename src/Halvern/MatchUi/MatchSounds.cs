@@ -46,8 +46,9 @@ public sealed class MatchSounds : Behaviour
     };
 
     /// <summary>
-    /// The sound of a shot of that ammunition: the match sounds name the weapons that do not sound plain (bolts and arcs
-    /// of electricity under their ammunition's name, lobbed flasks, shells and bombs); any other shot sounds plain.
+    /// The sound of a shot of that ammunition: the match sounds name the weapons that do not sound plain under their
+    /// ammunition's name (bolts and arcs of electricity, lobbed flasks and shells, dropped bombs, blown darts); any other
+    /// shot sounds plain.
     /// </summary>
     public static string ShotOf(string ammunition) =>
         ammunition.Length > 0 && SoundBank.Match.Find(ammunition) is not null ? ammunition : PlainShot;

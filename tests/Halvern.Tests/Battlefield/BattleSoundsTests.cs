@@ -81,7 +81,8 @@ public sealed class BattleSoundsTests : IDisposable
         { "VoltAdept", "ammo_voltbeam", "shotbolt.wav" },
         { "Lobber", "ammo_flask", "shotarc.wav" },
         { "MortarNest", "ammo_mortar", "shotarc.wav" },
-        { "Zeppelin", "ammo_zepbomb", "shotarc.wav" },
+        { "Zeppelin", "ammo_zepbomb", "shotbomb.wav" },
+        { "MiasmaAlchemist", "ammo_miasmadart", "shotdart.wav" },
     };
 
     [Theory]
