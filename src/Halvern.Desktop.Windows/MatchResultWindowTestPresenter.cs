@@ -21,7 +21,7 @@ public sealed class MatchResultWindowTestPresenter : FakePresenter<MatchResultWi
         view.MedalsBonus = 3;
         view.GoldReward = 15;
         view.Result = MatchResultWindow.EMatchResult.win;
-        var chest = Halvern.UI.Chest.ChestTemplate.Build("chest02", new Engine.Mathematics.Color(0.76f, 0.49f, 0.23f, 1f), "C");
+        var chest = PopupChestOpenTestPresenter.SampleChest("chest02", new Engine.Mathematics.Color(0.76f, 0.49f, 0.23f, 1f), "C");
         chest.SetActive(true);
         view.ChestReward = chest.GetComponent<Halvern.UI.Chest.ChestWidget>();
     }

@@ -33,6 +33,6 @@ public sealed class PopupChestInfoTestPresenter(SampleData data) : FakePresenter
         view.Duration = System.TimeSpan.FromHours(8);
         view.Cost = 160;
         view.ETA = PluginManager.ServerTime.AddMinutes(135);
-        view.UseChest(ChestTemplate.Build("chest05", new Color(0.886f, 0.71f, 0.235f, 1f), "G").GetComponent<ChestWidget>()!);
+        view.UseChest(PopupChestOpenTestPresenter.SampleChest("chest05", new Color(0.886f, 0.71f, 0.235f, 1f), "G").GetComponent<ChestWidget>()!);
     }
 }

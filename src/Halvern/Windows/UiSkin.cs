@@ -38,6 +38,11 @@ public static class UiSkin
     public const string Bubble = "bubble";
     public const string StarLit = "star_lit";
     public const string StarDim = "star_dim";
+    public const string Spinner = "spinner";
+    public const string Lamp = "lamp";
+    public const string Warning = "warning";
+    public const string Arrow = "arrow";
+    public const string Target = "target";
 
     private static EngineHost? loadedFor;
     private static Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);

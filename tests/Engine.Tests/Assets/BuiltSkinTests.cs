@@ -14,7 +14,8 @@ public sealed class BuiltSkinTests : IClassFixture<RepoContentBuild>
     [
         "button", "button_pressed", "button_disabled", "panel", "plate", "tab", "track", "fill", "badge",
         "toggle_off", "toggle_on", "topbar", "bottombar", "ribbon", "energy", "slider", "knob",
-        "select", "bubble", "star_lit", "star_dim", "emote_cheer", "emote_grumble",
+        "select", "bubble", "star_lit", "star_dim", "emote_cheer", "emote_grumble", "spinner", "lamp", "warning", "arrow",
+        "target",
     ];
 
     private readonly RepoContentBuild repo;
