@@ -34,13 +34,16 @@ internal static class MatchBenchmark
 
         // The library's own tables and the computer's logic on both sides, stepped directly (once to warm up).
         PlayAlone(library, seed + 1);
+        long aloneBytes = GC.GetAllocatedBytesForCurrentThread();
         var alone = Stopwatch.StartNew();
         var lone = PlayAlone(library, seed);
         alone.Stop();
+        aloneBytes = GC.GetAllocatedBytesForCurrentThread() - aloneBytes;
 
         library.Match.SeedOverride = seed;
         library.Match.Autopilot = true;
         DllUtil.SendJsonRPC("RequestTraining", "{\"diff\":1}");
+        long fullBytes = GC.GetAllocatedBytesForCurrentThread();
         var full = Stopwatch.StartNew();
         var triggers = 0;
         while (library.Match.Current is not { Ended: true } && triggers < 100_000)
@@ -50,11 +53,13 @@ internal static class MatchBenchmark
             triggers++;
         }
         full.Stop();
+        fullBytes = GC.GetAllocatedBytesForCurrentThread() - fullBytes;
         var entities = MatchGame.Instance()?.Entities.Count ?? 0;
         var played = MatchManager.MatchTime >= 0 ? library.Match.Current!.MainTime : 0;
 
         Console.WriteLine($"match of {played,5:F1} s, library and client model over the boundary: {full.Elapsed.TotalMilliseconds,8:F1} ms   {played / full.Elapsed.TotalSeconds,7:F0}x real time");
         Console.WriteLine($"match of {lone,5:F1} s, library alone:                                 {alone.Elapsed.TotalMilliseconds,8:F1} ms   {lone / alone.Elapsed.TotalSeconds,7:F0}x real time");
+        Console.WriteLine($"  allocated on the way: {fullBytes / played / 1024,6:F1} KiB a match second with the client model, {aloneBytes / lone / 1024,6:F1} KiB by the library alone");
         Console.WriteLine($"  the client model costs {full.Elapsed.TotalSeconds / alone.Elapsed.TotalSeconds,4:F1}x the library alone ({library.Match.StreamCount} reports, {entities} entities mirrored at the end)");
 
         DllUtil.DllEnd();

@@ -8,8 +8,9 @@ using Kestrune.Audio;
 namespace Bench;
 
 /// <summary>
-/// Sound effects through the sound manager (cue choice, cooldown, track look-up, one-shot on the track's source)
-/// against the same one-shots played straight on one audio source, 20 a frame; also the bytes allocated per frame.
+/// Sound effects through the sound manager (cue choice, cooldown, track look-up, throttle check, one-shot on the track's
+/// source) against the same one-shots played straight on one audio source, 20 a frame; also the bytes allocated per
+/// frame. The manager's throttle and voice cap are opened wide so both sides start the same voices.
 /// </summary>
 internal static class SoundBenchmark
 {
@@ -59,6 +60,9 @@ internal static class SoundBenchmark
         {
             manager = new GameObject("sound").AddComponent<SoundManager>();
             manager.sfxMaster = mixer;
+            manager.voicesPerTrack = int.MaxValue;
+            manager.throttle.minGap = 0f;
+            manager.throttle.window = 0f;
         });
         host.Scenes.LoadScene("bench");
         var clips = new[] { AudioClip.Create("a", 50, 1, 1000), AudioClip.Create("b", 50, 1, 1000), AudioClip.Create("c", 50, 1, 1000) };

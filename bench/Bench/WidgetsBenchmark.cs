@@ -12,7 +12,7 @@ namespace Bench;
 /// <summary>
 /// A culled list of 1,000 rows against the same list of 20 rows, run headless in one host, each scrolled a step each
 /// frame while a collector and a limited collector count, in alternating blocks so both meet the same machine state.
-/// Culling should make the long list cost about what the short one does (aim: ratio at or under 1.5) and the frames
+/// Culling should make the long list cost about what the short one does, scrolling or standing still, and the frames
 /// allocate nothing.
 /// </summary>
 internal static class WidgetsBenchmark
@@ -77,12 +77,14 @@ internal static class WidgetsBenchmark
             }
         }
         double longMs = BenchStats.Median(seconds[0]) * 1000 / frames, shortMs = BenchStats.Median(seconds[1]) * 1000 / frames;
-        // Where the long list's time goes: the same list standing still, and scrolling with culling off.
+        // Standing still, both lists, and the long one scrolling with culling off.
+        Show(shortList, sides);
+        double shortStill = Time(host, frames, rounds, () => host.Step(), out _);
         Show(longList, sides);
-        double still = Time(host, frames, rounds, () => host.Step());
+        double still = Time(host, frames, rounds, () => host.Step(), out long stillBytes);
         var culler = longList.List.GetComponent<Kestrune.UI.Culling.ScrollRectCuller>()!;
         culler.DisableCulling();
-        double unculled = Time(host, frames, rounds, () => Frame(host, longList));
+        double unculled = Time(host, frames, rounds, () => Frame(host, longList), out _);
         culler.EnableCulling();
         long total = (long)rounds * frames;
         Console.WriteLine($"widgets benchmark: a culled list scrolled a step each frame while two collectors count, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames per side");
@@ -90,14 +92,16 @@ internal static class WidgetsBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  1,000 rows (culled)       {longMs,8:F4}   {bytes[0] / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  20 rows                   {shortMs,8:F4}   {bytes[1] / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio 1,000 / 20 rows     {longMs / shortMs:F3}   (20 rows: {shortDrawn})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  for comparison, 1,000 rows: standing still {still:F4} ms/frame (the UI system's walk over every row, culled or not), scrolling with culling off {unculled:F4} ms/frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  standing still: 1,000 rows {still:F4} ms/frame ({stillBytes / (double)total:F1} bytes/frame), 20 rows {shortStill:F4} ms/frame, ratio {still / shortStill:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  for comparison, 1,000 rows scrolling with culling off {unculled:F4} ms/frame"));
         Text.ResetDefaultFont();
         return 0;
     }
 
-    private static double Time(HeadlessHost host, int frames, int rounds, Action frame)
+    private static double Time(HeadlessHost host, int frames, int rounds, Action frame, out long bytes)
     {
         var blocks = new double[rounds];
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < rounds; r++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -107,6 +111,7 @@ internal static class WidgetsBenchmark
             }
             blocks[r] = Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return BenchStats.Median(blocks) * 1000 / frames;
     }
 

@@ -26,6 +26,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, request.Volume);
         Raylib.SetSoundPitch(alias, request.Pitch <= 0f ? 1f : request.Pitch);
+        if (request.Pan != 0f)
+        {
+            // raylib's pan gives the left speaker its share: 1 is all left, 0.5 the middle.
+            Raylib.SetSoundPan(alias, 0.5f - (Math.Clamp(request.Pan, -1f, 1f) * 0.5f));
+        }
         Raylib.PlaySound(alias);
         voices[handle] = new Voice { Sound = alias, Loop = request.Loop };
         return handle;

@@ -10,10 +10,7 @@ public sealed class PopupBuyCardTestPresenter : FakePresenter<PopupBuyCard>
     protected override void Setup()
     {
         var window = view!;
-        if (CardRenderer.instance is null)
-        {
-            CardRendererTemplate.Build();
-        }
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         window.Card = 709;
         window.Rarity = 2;
         window.Amount = 10;

@@ -16,6 +16,7 @@ public sealed class PopupRewardNewCardTestPresenter(SampleData data) : FakePrese
             return;
         }
         _ = data;
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         view.CardId = ChestSamples.CardsOf(2).DefaultIfEmpty(709ul).First();
         view.SourcePos = new Vector2(200f, 300f);
     }

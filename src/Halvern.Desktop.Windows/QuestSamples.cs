@@ -3,18 +3,16 @@ using Halvern.Windows;
 
 namespace Halvern.Desktop.Windows;
 
-/// <summary>
-/// Quests and a star road as a player a few matches past the tutorial has them, for presenting the windows alone (chest
-/// rewards without their pictures: a window shown alone has no archives to load them from).
-/// </summary>
+/// <summary>Quests and a star road as a player a few matches past the tutorial has them, for presenting the windows alone.</summary>
 public static class QuestSamples
 {
-    public static PopupQuests.QuestData[] Quests =>
+    /// <summary>The four quests, with their icons from <paramref name="icons"/> (the quests' asset map) when given.</summary>
+    public static PopupQuests.QuestData[] Quests(AssetMap? icons) =>
     [
-        Quest("sample-win", "quest_win", 1, 3, Reward(PopupQuests.EQuestReward.gold, UIConfiguration.GoldId, 150), isNew: true),
-        Quest("sample-upgrade", "quest_upgrade", 2, 2, Reward(PopupQuests.EQuestReward.gems, UIConfiguration.GemsId, 15)),
-        Quest("sample-chests", "quest_chests", 1, 3, Reward(PopupQuests.EQuestReward.card, 701, 20)),
-        Quest("sample-road", "quest_starroad", 4, 8, Reward(PopupQuests.EQuestReward.chest, 421, 1), starRoad: true),
+        Quest("sample-win", "quest_win", 1, 3, Reward(PopupQuests.EQuestReward.gold, UIConfiguration.GoldId, 150), icons, isNew: true),
+        Quest("sample-upgrade", "quest_upgrade", 2, 2, Reward(PopupQuests.EQuestReward.gems, UIConfiguration.GemsId, 15), icons),
+        Quest("sample-chests", "quest_chests", 1, 3, Reward(PopupQuests.EQuestReward.card, 701, 20), icons),
+        Quest("sample-road", "quest_starroad", 4, 8, Halvern.UI.Presenter.QuestsPresenter.Reward(421, 1, null), icons, starRoad: true),
     ];
 
     /// <summary>The road's twelve steps with the first two done and the third at 4 of 8 stars.</summary>
@@ -35,9 +33,10 @@ public static class QuestSamples
         }
     }
 
-    private static PopupQuests.QuestData Quest(string guid, string kind, int progress, int objective, PopupQuests.QuestRewardData reward, bool isNew = false, bool starRoad = false) => new()
+    private static PopupQuests.QuestData Quest(string guid, string kind, int progress, int objective, PopupQuests.QuestRewardData reward, AssetMap? icons, bool isNew = false, bool starRoad = false) => new()
     {
         guid = guid,
+        icon = icons?.GetItemConfig(kind)?.picture,
         descriptionId = kind,
         headlineId = kind + "_head",
         shortDescId = kind + "_short",

@@ -7,8 +7,8 @@ namespace Halvern.Desktop.Windows;
 /// <summary>The shop page as league 101 lists it (the welcome offer, six cards, two chests, three gold packs), for presenting it alone.</summary>
 public static class ShopViewSamples
 {
-    /// <summary>When the sample's offers and countdowns end: a fixed moment, so the page reads the same every run.</summary>
-    public static readonly DateTime Renewal = new(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc);
+    /// <summary>When the sample's offers and countdowns end: a while after the game's clock, so the page reads the same every run.</summary>
+    public static DateTime Renewal => Halvern.Manager.PluginManager.ServerTime + new TimeSpan(11, 36, 30);
 
     /// <summary>The forge offer: 6,000 gold for 200 gems.</summary>
     public static SpecialOfferShop.SpecialOffer Forge => new()
@@ -21,10 +21,7 @@ public static class ShopViewSamples
     public static void Fill(ShopView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (CardRenderer.instance is null)
-        {
-            CardRendererTemplate.Build();
-        }
+        CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         // A page shown alone has no archives to load the offer's panel and the chests' pictures from.
         view.SpecialOffers = [];
         view.FreeChestData = new Halvern.Meta.MetaRewardsData.Reward { staticId = 451, assetId = "chest11" };

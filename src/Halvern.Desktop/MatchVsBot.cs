@@ -104,6 +104,11 @@ public sealed class MatchVsBot
             Console.Error.WriteLine("match-vs-bot: the match did not come back to the lobby");
             return 1;
         }
+        // No sound card here: the sounds the game played, as the null device recorded the latest of them.
+        if (Engine.Audio.AudioSystem.For(host).Device is Engine.Audio.NullAudioDevice device)
+        {
+            Console.WriteLine("sounds: " + string.Join(" ", device.Plays.Select(p => p.Clip.name).Distinct().Order(StringComparer.Ordinal)));
+        }
         return 0;
     }
 

@@ -241,7 +241,8 @@ public sealed class MatchVsBotDriver : Behaviour, IUpdate
     {
         if (Kestrune.Localisation.Localisation.LoadedLanguage is null && Halvern.Content.ContentInstancier.loader is { } loader)
         {
-            Kestrune.Localisation.Localisation.Init(Kestrune.Localisation.SystemLanguage.English,
+            // The language the player chose last, as the game's intro loads it.
+            Kestrune.Localisation.Localisation.Init(Halvern.Account.IntroLoadingPresenter.StoredLanguage(),
                 new Kestrune.Localisation.XmlLocalizerFactory(loader, "localisation/")).Run();
         }
     }

@@ -24,7 +24,12 @@ public sealed class OfflineLibrary : IDisposable
 {
     private static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan CalendarInterval = TimeSpan.FromSeconds(1);
-    private static readonly JsonSerializerOptions SaveOptions = new() { WriteIndented = false };
+    // The save's types are generated at build time; anything else still serializes by reflection.
+    private static readonly JsonSerializerOptions SaveOptions = new()
+    {
+        WriteIndented = false,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(PlayerStateJson.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
     private static readonly HashSet<string> MetaRequests = new(StringComparer.Ordinal)
     {
         "MarkCardAsOld", "SetPlayerName", "RequestProfile", "DeleteMail", "PayRewardConsume", "RequestLeaderBoard",

@@ -96,6 +96,7 @@ public class HalvernGame
         var audio = new GameObject("Audio");
         audio.AddComponent<AudioManager>();
         audio.AddComponent<SoundManager>();
+        audio.AddComponent<Content.TapSounds>();
         audio.AddComponent<MusicManager>();
         EngineObject.DontDestroyOnLoad(audio);
         Shell = new GameObject(nameof(PluginManager)).AddComponent<PluginManager>();

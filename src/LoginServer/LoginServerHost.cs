@@ -50,40 +50,68 @@ public sealed class LoginServerHost : IDisposable
     public static LoginServerHost Start(LoginServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "LoginServer", ContentRootPath = AppContext.BaseDirectory });
-        // Queries and bodies carry tokens: nothing about requests is logged.
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls(options.Url);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = RequestRules.MaxBodyBytes);
-        var app = builder.Build();
-        CreateOwnerOnlyFolder(options.DataFolder);
-        var store = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.Clock);
-        app.Use(async (context, next) =>
+        // The store (opening SQLite) and the profile port's own app do not depend on the main app: they get ready on
+        // workers beside it, so the server listens sooner after process start.
+        AccountStore? store = null;
+        WebApplication? profileApp = null;
+        var opening = Task.Run(() =>
         {
-            if (HttpMethods.IsPost(context.Request.Method) && !RequestRules.IsJson(context.Request))
-            {
-                await ErrorCode.Refuse(ErrorCode.UnsupportedMediaType).ExecuteAsync(context);
-                return;
-            }
-            await next(context);
+            CreateOwnerOnlyFolder(options.DataFolder);
+            store = new AccountStore(Path.Combine(options.DataFolder, "accounts.db"), options.Clock);
         });
-        LoginRoutes.Map(app, store, options.Profiles);
-        BackendRoutes.Map(app, store, new SignUpLimit(options.SignUpsPerWindow, options.SignUpWindow, options.Clock));
-        SigninRoutes.Map(app, store, options.ProviderKey);
-        ProfileRoutes.Map(app, ProfileRoutes.Path, options.PlayerProfiles);
+        var profileStart = options.ProfilePort is { } port ? Task.Run(() => profileApp = StartProfilePort(port, options.PlayerProfiles)) : Task.CompletedTask;
+        WebApplication? app = null;
         try
         {
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "LoginServer", ContentRootPath = AppContext.BaseDirectory });
+            // Queries and bodies carry tokens: nothing about requests is logged.
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseUrls(options.Url);
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = RequestRules.MaxBodyBytes);
+            app = builder.Build();
+            opening.GetAwaiter().GetResult();
+            var accounts = store!;
+            app.Use(async (context, next) =>
+            {
+                if (HttpMethods.IsPost(context.Request.Method) && !RequestRules.IsJson(context.Request))
+                {
+                    await ErrorCode.Refuse(ErrorCode.UnsupportedMediaType).ExecuteAsync(context);
+                    return;
+                }
+                await next(context);
+            });
+            LoginRoutes.Map(app, accounts, options.Profiles);
+            BackendRoutes.Map(app, accounts, new SignUpLimit(options.SignUpsPerWindow, options.SignUpWindow, options.Clock));
+            SigninRoutes.Map(app, accounts, options.ProviderKey);
+            ProfileRoutes.Map(app, ProfileRoutes.Path, options.PlayerProfiles);
             app.StartAsync().GetAwaiter().GetResult();
+            profileStart.GetAwaiter().GetResult();
         }
         catch
         {
-            ((IDisposable)app).Dispose();
-            store.Dispose();
+            // Whatever got ready beside the failed part is let go before the failure goes on.
+            (app as IDisposable)?.Dispose();
+            Settle(opening);
+            store?.Dispose();
+            Settle(profileStart);
+            Stop(profileApp);
             throw;
         }
-        var profileApp = options.ProfilePort is { } port ? StartProfilePort(port, options.PlayerProfiles) : null;
         var profileAddress = profileApp is null ? null : BoundAddress(profileApp) + ProfileRoutes.OwnPortPath;
-        return new LoginServerHost(app, profileApp, store, BoundAddress(app) + "/", profileAddress);
+        return new LoginServerHost(app, profileApp, store!, BoundAddress(app) + "/", profileAddress);
+    }
+
+    // Waits for a start beside the failed one; its own failure is not the one reported.
+    private static void Settle(Task task)
+    {
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // The first failure goes on; this one's part is let go by the caller when it got made.
+        }
     }
 
     // The address the app listens on, its port bound (a port 0 asked for becomes the free one taken), without a "/".
@@ -122,15 +150,22 @@ public sealed class LoginServerHost : IDisposable
         }
     }
 
+    /// <summary>Stops both apps side by side, then closes the store.</summary>
     public void Dispose()
     {
-        if (profileApp is not null)
+        var profileStop = profileApp is null ? Task.CompletedTask : Task.Run(() => Stop(profileApp));
+        Stop(app);
+        profileStop.GetAwaiter().GetResult();
+        Store.Dispose();
+    }
+
+    private static void Stop(WebApplication? app)
+    {
+        if (app is null)
         {
-            profileApp.StopAsync().GetAwaiter().GetResult();
-            ((IDisposable)profileApp).Dispose();
+            return;
         }
         app.StopAsync().GetAwaiter().GetResult();
         ((IDisposable)app).Dispose();
-        Store.Dispose();
     }
 }

@@ -20,11 +20,13 @@ public sealed class MatchVsBotTests
         var order = new[] { "front-end state: lobby", "match state: Counter", "front-end state: match", "match state: Combat", "match state: Result", "match result: ", "match stream: " };
         var at = order.Select(o => lines.FindIndex(l => l.StartsWith(o, StringComparison.Ordinal))).ToArray();
         Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), "lines in order:\n" + first.Output);
-        var last = lines.Where(l => l.Length > 0).TakeLast(2).ToArray();
+        var last = lines.Where(l => l.Length > 0 && !l.StartsWith("sounds: ", StringComparison.Ordinal)).TakeLast(2).ToArray();
         Assert.Equal("front-end state: lobby", last[0]);
         // Back in the lobby, every unit, shot, buff and deployment object of the battlefield is back in its pool.
         Assert.Matches("^battlefield: [1-9][0-9]* units shown, [1-9][0-9]* shots, [0-9]+ buffs, [0-9]+ deployments, 0 objects out of their pools$", last[1]);
         Assert.Equal(1, lines.Count(l => l == "match mode: Boost"));
+        // Cards arrived, units fired, hit and died, and each was heard.
+        Assert.Subset(Line(first.Output, "sounds: ").Split(' ').ToHashSet(), new HashSet<string> { "deploy.wav", "shot.wav", "hit.wav", "death.wav" });
         Assert.Matches(@"^match result: winner (0|1|draw), stars [0-3]-[0-3], time [0-9]+\.[0-9], ko (true|false)$", Line(first.Output, "match result: "));
         Assert.Matches("^match stream: [0-9]+ reports, digest [0-9a-f]{64}$", Line(first.Output, "match stream: "));
         Assert.Equal(Line(first.Output, "match stream: "), Line(second.Output, "match stream: "));

@@ -7,7 +7,7 @@ namespace ContentBuilder;
 /// </summary>
 public static class SoundGenerator
 {
-    public const double MaxDuration = 20;
+    public const double MaxDuration = 60;
 
     private static readonly string[] waves = ["sine", "square", "triangle", "saw", "noise"];
 

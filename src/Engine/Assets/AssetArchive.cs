@@ -105,6 +105,12 @@ public sealed class AssetArchive
     /// <exception cref="AssetArchiveException">The payload is not valid for its kind.</exception>
     public object Load(string name) => LoadAt(Require(name));
 
+    [ThreadStatic]
+    private static int loadsOnThisThread;
+
+    /// <summary>Entries made into objects on the calling thread so far, by any archive (a frame that loads is not a steady one).</summary>
+    public static int LoadsOnThisThread => loadsOnThisThread;
+
     /// <summary>Loads an entry that must be of type <typeparamref name="T"/>.</summary>
     /// <exception cref="InvalidCastException">The entry holds another kind of asset.</exception>
     public T Load<T>(string name) where T : class
@@ -116,6 +122,31 @@ public sealed class AssetArchive
     }
 
     public Texture LoadTexture(string name) => Load<Texture>(name);
+
+    /// <summary>
+    /// A sprite sheet entry with its atlas left undecoded (see <see cref="SpriteSheetAsset.ParseUndecoded"/>), for a
+    /// reader that copies its frames elsewhere; made anew on each call, not kept by the archive.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">No entry answers to the name.</exception>
+    /// <exception cref="InvalidCastException">The entry holds another kind of asset.</exception>
+    /// <exception cref="AssetArchiveException">The payload is not a valid sprite sheet.</exception>
+    public SpriteSheetAsset LoadSpriteSheetUndecoded(string name)
+    {
+        var index = Require(name);
+        var entry = entries[index];
+        if (entry.Kind != AssetKind.SpriteSheet)
+        {
+            throw new InvalidCastException($"archive '{Name}', entry '{entry.Name}': is a {entry.Kind} asset, not a sprite sheet");
+        }
+        try
+        {
+            return SpriteSheetAsset.ParseUndecoded(StripExtension(entry.Name), Payload(index));
+        }
+        catch (FormatException e) when (e is not AssetArchiveException)
+        {
+            throw new AssetArchiveException(Name, entry.Name, e.Message, e);
+        }
+    }
 
     public TextAsset LoadText(string name) => Load<TextAsset>(name);
 
@@ -191,6 +222,7 @@ public sealed class AssetArchive
         {
             return cached;
         }
+        loadsOnThisThread++;
         var entry = entries[index];
         var bytes = Payload(index).Span;
         try

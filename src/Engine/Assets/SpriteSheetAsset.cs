@@ -12,12 +12,16 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class SpriteSheetAsset
 {
-    private SpriteSheetAsset(string name, Texture atlas, JsonElement description)
+    private SpriteSheetAsset(string name, Texture atlas, JsonElement description, ReadOnlyMemory<byte> undecoded = default)
     {
         Name = name;
         Atlas = atlas;
         Description = description;
+        this.undecoded = undecoded;
     }
+
+    // The atlas PNG of a sheet parsed undecoded; empty once decoded or when parsed whole.
+    private readonly ReadOnlyMemory<byte> undecoded;
 
     public string Name { get; }
 
@@ -38,6 +42,45 @@ public sealed class SpriteSheetAsset
 
     /// <exception cref="FormatException">The payload is cut short, its description is not a JSON object, or its atlas is no PNG.</exception>
     public static SpriteSheetAsset Parse(string name, ReadOnlySpan<byte> payload)
+    {
+        var (description, png) = Split(payload);
+        return new SpriteSheetAsset(name, PngCodec.Decode(payload[png..], name), description);
+    }
+
+    /// <summary>
+    /// The sheet with its atlas left undecoded: <see cref="Atlas"/> decodes its pixels when they are first read, and
+    /// <see cref="ReadAtlasPixels"/> decodes them for one look without keeping them. <paramref name="payload"/> must
+    /// stay unchanged while the sheet lives.
+    /// </summary>
+    /// <exception cref="FormatException">The payload is cut short, its description is not a JSON object, or its atlas is no PNG.</exception>
+    public static SpriteSheetAsset ParseUndecoded(string name, ReadOnlyMemory<byte> payload)
+    {
+        var (description, at) = Split(payload.Span);
+        var png = payload[at..];
+        var (width, height) = PngCodec.ReadSize(png.Span, name);
+        var atlas = Texture.DecodedOnRead(width, height, name, () => PngCodec.DecodePixels(png.Span, name, out _, out _));
+        return new SpriteSheetAsset(name, atlas, description, png);
+    }
+
+    /// <summary>
+    /// Hands the atlas's pixels (row-major, row 0 at the top) to <paramref name="use"/>: those in memory, or, for an
+    /// undecoded sheet, a transient decode that leaves nothing behind.
+    /// </summary>
+    /// <exception cref="FormatException">The atlas of an undecoded sheet cannot be decoded.</exception>
+    public void ReadAtlasPixels<TState>(TState state, System.Buffers.ReadOnlySpanAction<Engine.Mathematics.Color32, TState> use)
+        where TState : allows ref struct
+    {
+        ArgumentNullException.ThrowIfNull(use);
+        if (Atlas.HasPixels || undecoded.IsEmpty)
+        {
+            use(Atlas.Pixels, state);
+            return;
+        }
+        PngCodec.DecodeTransient(undecoded.Span, Name, state, use);
+    }
+
+    // The description and where the atlas PNG starts.
+    private static (JsonElement Description, int Png) Split(ReadOnlySpan<byte> payload)
     {
         if (payload.Length < 4)
         {
@@ -62,8 +105,7 @@ public sealed class SpriteSheetAsset
         {
             throw new FormatException("sprite sheet description is not a JSON object");
         }
-        var atlas = PngCodec.Decode(payload[(4 + (int)length)..], name);
-        return new SpriteSheetAsset(name, atlas, description);
+        return (description, 4 + (int)length);
     }
 
     public override string ToString() => $"SpriteSheetAsset '{Name}' ({Atlas.Width}x{Atlas.Height})";

@@ -6,7 +6,8 @@ namespace Engine.Audio;
 /// <summary>
 /// Plays clips through a mixer group: one main clip (<see cref="Play"/>, looping or not) and any number of one-shots
 /// over it. The engine keeps each sound's time and stops it at its end, so headless runs behave like the window.
-/// Volumes multiply: source, group chain, listener. Sound is never positional here (spatial blend is kept only).
+/// Volumes multiply: source, group chain, listener. Sound is not positional (spatial blend is kept only); a one-shot
+/// can be placed between the speakers.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -106,8 +107,11 @@ public sealed class AudioSource : Behaviour
         Register();
     }
 
-    /// <summary>Plays <paramref name="oneShot"/> once over whatever plays, at <paramref name="volumeScale"/> of the source volume.</summary>
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    /// <summary>
+    /// Plays <paramref name="oneShot"/> once over whatever plays, at <paramref name="volumeScale"/> of the source volume,
+    /// at <paramref name="pan"/> between the left (-1) and right (1) speaker.
+    /// </summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f, float pan = 0f)
     {
         if (oneShot is null || System is not { } sys)
         {
@@ -115,7 +119,7 @@ public sealed class AudioSource : Behaviour
         }
         var v = new AudioVoice { Clip = oneShot, VolumeScale = volumeScale, OneShot = true };
         v.SentVolume = EffectiveVolume(volumeScale);
-        v.Handle = sys.Device.Play(new AudioPlayRequest(oneShot, outputAudioMixerGroup, v.SentVolume, pitch, false, 0f, true));
+        v.Handle = sys.Device.Play(new AudioPlayRequest(oneShot, outputAudioMixerGroup, v.SentVolume, pitch, false, 0f, true, Math.Clamp(pan, -1f, 1f)));
         oneShots.Add(v);
         Register();
     }

@@ -10,12 +10,26 @@ public abstract class EngineObject
 {
     private static int nextInstanceId;
 
-    protected EngineObject() => InstanceId = Interlocked.Increment(ref nextInstanceId);
+    [ThreadStatic]
+    private static int createdOnThisThread;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        createdOnThisThread++;
+    }
+
+    /// <summary>Objects made on the calling thread so far: a frame that makes any spawned or loaded something.</summary>
+    public static int CreatedOnThisThread => createdOnThisThread;
 
     /// <summary>Unique for the life of the process.</summary>
     public int InstanceId { get; private set; }
 
-    internal void ResetInstanceId() => InstanceId = Interlocked.Increment(ref nextInstanceId);
+    internal void ResetInstanceId()
+    {
+        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        createdOnThisThread++;
+    }
 
     public abstract string name { get; set; }
 

@@ -18,6 +18,9 @@ public sealed class RectTransform : Transform
     private Rect rectValue;
     private bool applying;
     private bool subtreeCulledValue;
+    private int drawnFrom;
+    private int drawnTo;
+    private int drawnVersion = -1;
 
     public RectTransform() => Recalculate(false);
 
@@ -40,6 +43,40 @@ public sealed class RectTransform : Transform
             {
                 UI.UISystem.ForgetDepths(this);
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets the canvas walk only the children from <paramref name="from"/> up to <paramref name="to"/> (sibling indices,
+    /// the end excluded), until the children change: list culling sets it on a list's content when every row outside the
+    /// range is culled, so the rows out of view are not even visited.
+    /// </summary>
+    public void LimitDrawnChildren(int from, int to)
+    {
+        // Children that fall out of the walk count as not drawn, as culled ones do.
+        var (oldFrom, oldTo) = DrawnChildren;
+        for (int i = oldFrom; i < oldTo; i++)
+        {
+            if ((i < from || i >= to) && ChildList[i] is not RectTransform { subtreeCulled: true })
+            {
+                UI.UISystem.ForgetDepths(ChildList[i]);
+            }
+        }
+        drawnFrom = from;
+        drawnTo = to;
+        drawnVersion = childrenVersion;
+    }
+
+    /// <summary>The canvas walks every child again.</summary>
+    public void DrawAllChildren() => drawnVersion = -1;
+
+    /// <summary>The sibling indices the canvas walks, the end excluded: every child unless limited since the children last changed.</summary>
+    public (int From, int To) DrawnChildren
+    {
+        get
+        {
+            int count = ChildList.Count;
+            return drawnVersion == childrenVersion ? (Math.Clamp(drawnFrom, 0, count), Math.Clamp(drawnTo, 0, count)) : (0, count);
         }
     }
 

@@ -7,7 +7,10 @@ namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent, and its place among its siblings.
-/// World values are cached and recomputed only after something above or here changed.
+/// World values are cached and recomputed only after something above or here changed. A change stamps the transform
+/// alone, from a clock that only goes forward, and a read compares the newest stamp on the way up with the one its
+/// cache was built at: moving a parent costs the parent, not its subtree, and a child that is never read (a culled row
+/// of a long list) never re-derives its world values.
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
@@ -15,15 +18,31 @@ public class Transform : Component, IEnumerable<Transform>
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
+    // One clock for every transform. A tree is touched by one thread at a time, so each thread sees its own stamps rise.
+    private static long clock;
     private Matrix4 worldMatrix = Matrix4.identity;
-    private bool worldDirty = true;
+    private long changedAt = ++clock;
+    private long worldBuiltAt = -1;
+    private long changeSeenAt;
+    private bool changedSet = true;
 
     public Transform? parent { get; private set; }
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>Counts the changes to the list of children (one came, went or moved), so an index into it can tell it is stale.</summary>
+    public int childrenVersion { get; private set; }
+
     /// <summary>Set whenever this transform or one above it changes; the reader clears it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => changedSet || NewestStamp() > changeSeenAt;
+        set
+        {
+            changedSet = value;
+            changeSeenAt = clock;
+        }
+    }
 
     public Vector3 localPosition
     {
@@ -92,11 +111,12 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (worldDirty)
+            long newest = NewestStamp();
+            if (newest != worldBuiltAt)
             {
                 var local = Matrix4.TRS(localPositionValue, localRotationValue, localScaleValue);
                 worldMatrix = parent is null ? local : parent.localToWorldMatrix * local;
-                worldDirty = false;
+                worldBuiltAt = newest;
             }
             return worldMatrix;
         }
@@ -133,6 +153,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent.childrenVersion++;
         parent.NotifyChildrenChanged();
     }
 
@@ -169,7 +190,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         else
         {
-            oldParent.children.Remove(this);
+            oldParent.RemoveChild(this);
         }
         parent = newParent;
         if (newParent is null)
@@ -179,6 +200,7 @@ public class Transform : Component, IEnumerable<Transform>
         else
         {
             newParent.children.Add(this);
+            newParent.childrenVersion++;
         }
 
         if (worldPositionStays)
@@ -297,14 +319,23 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
-    private void MarkDirty()
+    internal void RemoveChild(Transform child)
     {
-        hasChanged = true;
-        worldDirty = true;
-        foreach (var c in children)
+        children.Remove(child);
+        childrenVersion++;
+    }
+
+    private void MarkDirty() => changedAt = ++clock;
+
+    /// <summary>The stamp of the latest change here or above.</summary>
+    private long NewestStamp()
+    {
+        long newest = changedAt;
+        for (var p = parent; p is not null; p = p.parent)
         {
-            c.MarkDirty();
+            newest = Math.Max(newest, p.changedAt);
         }
+        return newest;
     }
 
     private void NotifyChildrenChanged()

@@ -150,37 +150,51 @@ public class EngineHost : IDisposable
         Routines.InFrame = true;
         try
         {
+            long mark = Mark();
             Input.BeginFrame(InputSource);
+            Noted("input", mark);
 
             RunSystems(FramePhase.EarlyUpdate);
             Lifecycle.RunEarlyUpdates();
             Lifecycle.RunUpdates();
             RunSystems(FramePhase.Update);
 
+            mark = Mark();
             Scenes.StepAsync();
+            Noted("scene loads", mark);
+            mark = Mark();
             Routines.StepFrame();
+            Noted("routines", mark);
             RunSystems(FramePhase.AfterRoutines);
 
             RunSystems(FramePhase.Animation);
             Lifecycle.RunLateUpdates();
             RunSystems(FramePhase.LateUpdate);
 
+            mark = Mark();
             MainThread.Drain();
             for (int i = 0; i < mainThreadDrains.Count; i++)
             {
                 mainThreadDrains[i]();
             }
+            Noted("main-thread queue", mark);
 
             RunSystems(FramePhase.PreRender);
             if (DrawsThisFrame())
             {
+                mark = Mark();
                 Render.RenderFrame();
+                Noted("rendering", mark);
             }
             RunSystems(FramePhase.PostRender);
+            mark = Mark();
             Routines.StepEndOfFrame();
+            Noted("end-of-frame routines", mark);
 
+            mark = Mark();
             Lifecycle.ProcessDestroys();
             DebugDraw.EndFrame();
+            Noted("destroys", mark);
         }
         finally
         {
@@ -244,14 +258,32 @@ public class EngineHost : IDisposable
         var list = systems[phase];
         for (int i = 0; i < list.Count; i++)
         {
+            var system = list[i];
+            long mark = Mark();
             try
             {
-                list[i].Step(phase);
+                system.Step(phase);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{list[i].GetType().Name} failed at {phase}");
+                Log.Exception(e, $"{system.GetType().Name} failed at {phase}");
             }
+            if (AllocationProbe.Enabled)
+            {
+                AllocationProbe.Note(system.GetType(), PhaseNames[(int)phase], mark);
+            }
+        }
+    }
+
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
+
+    private static long Mark() => AllocationProbe.Enabled ? AllocationProbe.Now() : 0;
+
+    private static void Noted(string step, long mark)
+    {
+        if (AllocationProbe.Enabled)
+        {
+            AllocationProbe.Note(step, "frame", mark);
         }
     }
 

@@ -182,15 +182,15 @@ public sealed class LifecycleSystem
         }
     }
 
-    internal void RunEarlyUpdates() => Run(earlyUpdates, ref compactEarly, static b => ((IEarlyUpdate)b).EarlyUpdate(), static (b, i) => b.earlyUpdateSlot = i);
+    internal void RunEarlyUpdates() => Run(earlyUpdates, ref compactEarly, static b => ((IEarlyUpdate)b).EarlyUpdate(), static (b, i) => b.earlyUpdateSlot = i, "EarlyUpdate");
 
     internal void RunUpdates()
     {
         RunPendingStarts();
-        Run(updates, ref compactUpdate, static b => ((IUpdate)b).Update(), static (b, i) => b.updateSlot = i);
+        Run(updates, ref compactUpdate, static b => ((IUpdate)b).Update(), static (b, i) => b.updateSlot = i, "Update");
     }
 
-    internal void RunLateUpdates() => Run(lateUpdates, ref compactLate, static b => ((ILateUpdate)b).LateUpdate(), static (b, i) => b.lateUpdateSlot = i);
+    internal void RunLateUpdates() => Run(lateUpdates, ref compactLate, static b => ((ILateUpdate)b).LateUpdate(), static (b, i) => b.lateUpdateSlot = i, "LateUpdate");
 
     internal void RunPendingStarts()
     {
@@ -202,16 +202,22 @@ public sealed class LifecycleSystem
                 if (b.isLive && !b.started)
                 {
                     b.started = true;
+                    long before = AllocationProbe.Enabled ? AllocationProbe.Now() : 0;
                     SafeCall(b, static x => x.InvokeStart());
+                    if (AllocationProbe.Enabled)
+                    {
+                        AllocationProbe.Note(b.GetType(), "Start", before);
+                    }
                 }
             }
             startSwap.Clear();
         }
     }
 
-    private static void Run(List<Behaviour?> list, ref bool compact, Action<Behaviour> call, Action<Behaviour, int> setSlot)
+    private static void Run(List<Behaviour?> list, ref bool compact, Action<Behaviour> call, Action<Behaviour, int> setSlot, string step)
     {
         int count = list.Count;
+        bool probe = AllocationProbe.Enabled;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
@@ -219,6 +225,7 @@ public sealed class LifecycleSystem
             {
                 continue;
             }
+            long before = probe ? AllocationProbe.Now() : 0;
             try
             {
                 call(b);
@@ -226,6 +233,10 @@ public sealed class LifecycleSystem
             catch (Exception e)
             {
                 Log.Exception(e, $"{b.GetType().Name} on '{b.name}' threw during its frame work");
+            }
+            if (probe)
+            {
+                AllocationProbe.Note(b.GetType(), step, before);
             }
         }
         if (compact)
@@ -406,7 +417,7 @@ public sealed class LifecycleSystem
         var parent = go.transform.parent;
         if (parent is not null)
         {
-            parent.ChildList.Remove(go.transform);
+            parent.RemoveChild(go.transform);
         }
         else
         {

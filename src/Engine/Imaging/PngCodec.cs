@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Engine.Mathematics;
@@ -46,6 +47,51 @@ public static class PngCodec
     /// <exception cref="PngFormatException">The data is not a valid PNG; the message says what is wrong.</exception>
     public static unsafe Color32[] DecodePixels(ReadOnlySpan<byte> data, string source, out int width, out int height)
     {
+        var decoded = DecodeUnmanaged(data, source, out width, out height);
+        try
+        {
+            var pixels = new Color32[(long)width * height];
+            new ReadOnlySpan<byte>(decoded, pixels.Length * 4).CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            return pixels;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal((IntPtr)decoded);
+        }
+    }
+
+    /// <summary>
+    /// Decodes a PNG and hands its row-major pixels (row 0 at the top) to <paramref name="use"/> without keeping them:
+    /// no managed buffer of the picture's size is made, so a picture read once for a copy leaves nothing behind.
+    /// </summary>
+    /// <exception cref="PngFormatException">The data is not a valid PNG; the message says what is wrong.</exception>
+    public static unsafe void DecodeTransient<TState>(ReadOnlySpan<byte> data, string source, TState state, ReadOnlySpanAction<Color32, TState> use)
+        where TState : allows ref struct
+    {
+        ArgumentNullException.ThrowIfNull(use);
+        var decoded = DecodeUnmanaged(data, source, out var width, out var height);
+        try
+        {
+            use(new ReadOnlySpan<Color32>(decoded, width * height), state);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal((IntPtr)decoded);
+        }
+    }
+
+    /// <summary>The width and height a PNG's header gives, after checking the whole file's structure.</summary>
+    /// <exception cref="PngFormatException">The data is not a valid PNG; the message says what is wrong.</exception>
+    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> data, string source)
+    {
+        var header = PngStructure.Check(data, source);
+        return (header.Width, header.Height);
+    }
+
+    // The library's RGBA pixels in unmanaged memory, which the caller frees with Marshal.FreeHGlobal (its malloc is
+    // AllocHGlobal).
+    private static unsafe byte* DecodeUnmanaged(ReadOnlySpan<byte> data, string source, out int width, out int height)
+    {
         var header = PngStructure.Check(data, source);
         int x, y, components;
         byte* decoded;
@@ -65,23 +111,14 @@ public static class PngCodec
         {
             throw new PngFormatException(source, DescribeDecodeFailure(StbImage.stbi__g_failure_reason ?? "no reason given", header));
         }
-        try
+        if (x != header.Width || y != header.Height)
         {
-            if (x != header.Width || y != header.Height)
-            {
-                throw new PngFormatException(source, $"decoded {x}x{y} pixels where the header says {header.Width}x{header.Height}");
-            }
-            var pixels = new Color32[(long)x * y];
-            new ReadOnlySpan<byte>(decoded, pixels.Length * 4).CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
-            width = x;
-            height = y;
-            return pixels;
-        }
-        finally
-        {
-            // The library's buffers come from the unmanaged heap (its malloc is AllocHGlobal).
             Marshal.FreeHGlobal((IntPtr)decoded);
+            throw new PngFormatException(source, $"decoded {x}x{y} pixels where the header says {header.Width}x{header.Height}");
         }
+        width = x;
+        height = y;
+        return decoded;
     }
 
     /// <summary>Encodes a texture's pixels as an 8-bit PNG.</summary>

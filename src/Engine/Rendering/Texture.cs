@@ -61,6 +61,16 @@ public class Texture
         return new Texture(width, height, name, pixels, false);
     }
 
+    /// <summary>
+    /// A picture whose pixels are made by <paramref name="decode"/> only when first read: one that is copied elsewhere
+    /// through a transient decode never holds them. Once read they stay, or go once on the GPU as any picture's do.
+    /// </summary>
+    internal static Texture DecodedOnRead(int width, int height, string name, Func<Color32[]> decode)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        return new Texture(width, height, name, null, blankUntilUsed: true) { decodeOnRead = decode, readBack = null, KeepPixels = false };
+    }
+
     /// <summary>Unique for the life of the process; renderers key their GPU copies by it.</summary>
     public int Id { get; }
     public string Name { get; set; }
@@ -86,6 +96,7 @@ public class Texture
 
     private Color32[]? pixels;
     private Func<Texture, Color32[]>? readBack;
+    private Func<Color32[]>? decodeOnRead;
 
     /// <summary>
     /// Row-major pixels, row 0 at the top. When a renderer has let go of them (see <see cref="KeepPixels"/>) the first
@@ -93,11 +104,12 @@ public class Texture
     /// </summary>
     public Color32[] Pixels
     {
-        get => pixels ??= TakeBack();
+        get => pixels ??= decodeOnRead is null ? TakeBack() : TakeDecoded();
         private set
         {
             pixels = value;
             readBack = null;
+            decodeOnRead = null;
         }
     }
 
@@ -133,6 +145,13 @@ public class Texture
         KeepPixels = true;
         var back = fetch(this);
         return back.Length == Width * Height ? back : throw new InvalidOperationException($"texture '{Name}' read back {back.Length} pixels, not {Width}x{Height}");
+    }
+
+    private Color32[] TakeDecoded()
+    {
+        var decoded = decodeOnRead!();
+        decodeOnRead = null;
+        return decoded.Length == Width * Height ? decoded : throw new InvalidOperationException($"texture '{Name}' decoded {decoded.Length} pixels, not {Width}x{Height}");
     }
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it differs from what it holds.</summary>

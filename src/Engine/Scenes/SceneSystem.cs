@@ -29,6 +29,9 @@ public sealed class SceneSystem
 
     public Scene activeScene { get; private set; }
 
+    /// <summary>Scene loads and unloads started and not yet finished.</summary>
+    public int PendingOperations => pending.Count;
+
     public IReadOnlyList<Scene> LoadedScenes => loaded;
 
     public Scene PersistentScene => persistent;

@@ -52,6 +52,11 @@ public sealed class FontAtlas
     /// <summary>Bumped when the texture grows, which changes the UVs of every glyph: cached quads must be laid out again.</summary>
     public int Generation { get; private set; }
 
+    private static int growths;
+
+    /// <summary>Growths of every atlas so far: a frame that saw it change re-checks the texts it laid out before.</summary>
+    public static int Growths => Volatile.Read(ref growths);
+
     /// <summary>
     /// The glyph of <paramref name="codepoint"/>, rasterized and packed now if the atlas lacks it. A code point the
     /// font has no glyph for gets the font's missing-glyph box. False for control characters and invalid code points.
@@ -176,6 +181,7 @@ public sealed class FontAtlas
             penX = Math.Min(penX, w);
         }
         Generation++;
+        Interlocked.Increment(ref growths);
         var codepoints = glyphs.Keys.ToArray();
         foreach (var cp in codepoints)
         {

@@ -7,6 +7,9 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UIEvent onClick { get; private set; } = new();
 
+    /// <summary>Called after the listeners of every press of any button (the game's tap sound); main thread only.</summary>
+    public static Action<Button>? pressed;
+
     public virtual void OnPointerClick(PointerEventData eventData) => Press();
 
     public virtual void OnSubmit(BaseEventData eventData) => Press();
@@ -24,5 +27,6 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
         onClick.Invoke();
+        pressed?.Invoke(this);
     }
 }

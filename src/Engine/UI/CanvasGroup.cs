@@ -39,11 +39,20 @@ public sealed class CanvasGroup : Behaviour
     // would otherwise leave the disabled tint on every control that was touched meanwhile.
     private void RefreshSelectables()
     {
-        foreach (var selectable in GetComponentsInChildren<Selectable>(true))
+        // A lobby page flips its group at every swipe: the walk borrows one list rather than making an array.
+        var found = spareSelectables ?? new List<Selectable>();
+        spareSelectables = null;
+        gameObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var selectable in found)
         {
             selectable.RefreshState();
         }
+        found.Clear();
+        spareSelectables = found;
     }
+
+    [ThreadStatic]
+    private static List<Selectable>? spareSelectables;
 
     /// <summary>Whether the graphics below can be hit by raycasts.</summary>
     public bool blocksRaycasts { get; set; } = true;

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Text;
 
 namespace Engine.UI;
 
@@ -97,11 +97,11 @@ public class Text : MaskableGraphic, ILayoutElement
         SetLayoutDirty();
     }
 
-    /// <summary>Shows a number in invariant digits without allocating.</summary>
+    /// <summary>Shows a number grouped as the game's language writes it (<see cref="DisplayNumbers"/>) without allocating.</summary>
     public void SetText(int value)
     {
-        Span<char> digits = stackalloc char[12];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[32];
+        DisplayNumbers.TryGrouped(value, digits, out int written);
         SetText(digits[..written]);
     }
 

@@ -492,6 +492,10 @@ public sealed class TextGenerator
         float vAlign = ((int)s.alignment / 3) * 0.5f;
         float top = rect.yMax - ((rect.height - kept) * vAlign);
         int sprites = 0;
+        if (vh is not null)
+        {
+            RequestGlyphs(s.font, keep, atlasPx);
+        }
         for (int l = 0; l < keep; l++)
         {
             ref var line = ref lineSpans[l];
@@ -541,6 +545,22 @@ public sealed class TextGenerator
             for (int q = 0; q < sprites; q++)
             {
                 vh.AddQuad(spriteQuads[q].position, spriteQuads[q].uv, spriteQuads[q].color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts every glyph of the kept lines into the atlas before any quad is written: a glyph added while writing can
+    /// grow the atlas, which moves the glyphs already written and would leave them sampling the wrong rectangles.
+    /// </summary>
+    private void RequestGlyphs(TextFontSource font, int keptLines, int atlasPx)
+    {
+        int end = keptLines > 0 ? lineSpans[keptLines - 1].end : 0;
+        for (int i = 0; i < end; i++)
+        {
+            if (elements[i].kind == ElementKind.Char)
+            {
+                _ = font.TryGetGlyph(elements[i].codepoint, atlasPx, out _);
             }
         }
     }

@@ -122,17 +122,41 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 }
             }
             StableSort.Sort(drawing, comparer);
+            int growths = Engine.Text.FontAtlas.Growths;
             for (int i = 0; i < drawing.Count; i++)
             {
                 var c = drawing[i];
                 c.renderOrder = i;
                 BuildDrawList(c);
             }
+            if (growths != Engine.Text.FontAtlas.Growths)
+            {
+                RebuildMovedGlyphs();
+            }
             elements.AfterGraphics();
         }
         finally
         {
             updating = false;
+        }
+    }
+
+    /// <summary>
+    /// A font atlas grew while the canvases were walked: the texts built before it would draw their glyphs from the
+    /// old rectangles this frame, so they are laid out again now (they only read glyphs the atlas already holds).
+    /// </summary>
+    private void RebuildMovedGlyphs()
+    {
+        foreach (var c in drawing)
+        {
+            foreach (var e in c.drawList)
+            {
+                if (e.graphic is Text)
+                {
+                    e.graphic.BeforeDraw();
+                    e.graphic.RebuildIfDirty();
+                }
+            }
         }
     }
 
@@ -258,9 +282,11 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                 graphic.depth = -1;
             }
         }
-        foreach (var child in t.ChildList)
+        var children = t.ChildList;
+        var (from, to) = t is RectTransform rt ? rt.DrawnChildren : (0, children.Count);
+        for (int i = from; i < to && i < children.Count; i++)
         {
-            Walk(canvas, child, projection, alpha, childClip, childClipping);
+            Walk(canvas, children[i], projection, alpha, childClip, childClipping);
         }
     }
 

@@ -92,7 +92,12 @@ public sealed class ComputerOpponent
         {
             retreating = false;
         }
-        var spring = match.Units.FirstOrDefault(u => u.Side == side && u.Def.TargetType == 4);
+        MatchUnit? spring = null;
+        for (var i = 0; i < match.Units.Count && spring is null; i++)
+        {
+            var u = match.Units[i];
+            spring = u.Side == side && u.Def.TargetType == 4 ? u : null;
+        }
         var home = match.TeamPoint(side, "hero");
         var goal = retreating && spring is not null ? spring.Position : home;
         if (rule.Name == "hard" && side == OfflineMatch.Computer && !retreating && match.Hero(1 - side) is { Dead: false } prey
@@ -114,6 +119,7 @@ public sealed class ComputerOpponent
         hero.IdleAnchor = goal;
     }
 
+    private readonly List<MatchUnit> intruders = new();
     private bool airThreat;
     private double strongest;
 
@@ -121,9 +127,10 @@ public sealed class ComputerOpponent
     {
         var enemy = 1 - side;
         double left = 0, right = 0;
-        var intruders = new List<MatchUnit>();
-        foreach (var unit in match.Units)
+        intruders.Clear();
+        for (var i = 0; i < match.Units.Count; i++)
         {
+            var unit = match.Units[i];
             var inOurHalf = side == OfflineMatch.Computer ? unit.Position.Y < 0 : unit.Position.Y > 0;
             if (unit.Side == enemy && !unit.Dead && unit.Def.IsMobile && !unit.IsHero && inOurHalf)
             {
@@ -140,20 +147,39 @@ public sealed class ComputerOpponent
         }
         var chosen = left >= right ? -1 : 1;
         lane = chosen;
-        var laneUnits = intruders.Where(u => (u.Position.X < 0) == (chosen < 0)).ToList();
-        size = laneUnits.Count;
-        airThreat = laneUnits.Any(u => u.IsAir);
-        strongest = laneUnits.Count == 0 ? 0 : laneUnits.Max(u => u.Health);
-        centre = size == 0 ? Anchor("hold", 0) : new Vector2(laneUnits.Average(u => u.Position.X), laneUnits.Average(u => u.Position.Y));
+        size = 0;
+        airThreat = false;
+        strongest = double.MinValue;
+        double sumX = 0, sumY = 0;
+        foreach (var u in intruders)
+        {
+            if ((u.Position.X < 0) == (chosen < 0))
+            {
+                size++;
+                airThreat |= u.IsAir;
+                strongest = Math.Max(strongest, u.Health);
+                sumX += u.Position.X;
+                sumY += u.Position.Y;
+            }
+        }
+        strongest = size == 0 ? 0 : strongest;
+        centre = size == 0 ? Anchor("hold", 0) : new Vector2((float)(sumX / size), (float)(sumY / size));
         return Math.Max(left, right);
     }
 
     private int WeakerLane()
     {
         var enemy = 1 - side;
-        var towers = match.Units.Where(u => u.Side == enemy && u.IsTower).ToList();
-        var leftTower = towers.FirstOrDefault(u => u.Position.X < 0);
-        var rightTower = towers.FirstOrDefault(u => u.Position.X > 0);
+        MatchUnit? leftTower = null, rightTower = null;
+        for (var i = 0; i < match.Units.Count; i++)
+        {
+            var u = match.Units[i];
+            if (u.Side == enemy && u.IsTower)
+            {
+                leftTower ??= u.Position.X < 0 ? u : null;
+                rightTower ??= u.Position.X > 0 ? u : null;
+            }
+        }
         var left = leftTower is { Dead: false } ? leftTower.Health : 0;
         var right = rightTower is { Dead: false } ? rightTower.Health : 0;
         return left <= right ? -1 : 1;
@@ -169,29 +195,100 @@ public sealed class ComputerOpponent
         return point;
     }
 
-    private IEnumerable<int> Affordable() =>
-        Enumerable.Range(0, 4).Where(s => match.HandCard(side, s) is { } c && c.Cost <= match.Energy[side] + 1e-9);
+    private const int HandSlots = 4;
 
-    private int? Cheapest() => Affordable().Where(s => !IsSpell(s)).OrderBy(s => match.HandCard(side, s)!.Cost).ThenBy(s => s).Cast<int?>().FirstOrDefault();
+    private bool Affordable(int slot) => match.HandCard(side, slot) is { } c && c.Cost <= match.Energy[side] + 1e-9;
 
-    private int? Spell() => NoSpells ? null : Affordable().Where(s => IsSpell(s) && match.HandCard(side, s)!.MatchObj == 0 && t.Skills.TryGetValue(match.HandCard(side, s)!.MatchEffect, out var k) && k.Damage > 0).Cast<int?>().FirstOrDefault();
+    /// <summary>The affordable unit cards' slots in order, into <paramref name="slots"/>; their count.</summary>
+    private int AffordableUnits(Span<int> slots)
+    {
+        var n = 0;
+        for (var s = 0; s < HandSlots; s++)
+        {
+            if (Affordable(s) && !IsSpell(s))
+            {
+                slots[n++] = s;
+            }
+        }
+        return n;
+    }
 
-    private int? Tank() => Affordable().Where(s => !IsSpell(s))
-        .OrderByDescending(s => t.Objects[match.HandCard(side, s)!.MatchObj].Health * Math.Max(1, match.HandCard(side, s)!.ObjectCount))
-        .ThenBy(s => s).Cast<int?>().FirstOrDefault();
+    // The first slot wins a tie, as a stable ordering by slot would.
+    private int? Cheapest()
+    {
+        int? best = null;
+        for (var s = 0; s < HandSlots; s++)
+        {
+            if (Affordable(s) && !IsSpell(s) && (best is not { } b || match.HandCard(side, s)!.Cost < match.HandCard(side, b)!.Cost))
+            {
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    private int? Spell()
+    {
+        if (NoSpells)
+        {
+            return null;
+        }
+        for (var s = 0; s < HandSlots; s++)
+        {
+            if (Affordable(s) && IsSpell(s) && match.HandCard(side, s)!.MatchObj == 0 && t.Skills.TryGetValue(match.HandCard(side, s)!.MatchEffect, out var k) && k.Damage > 0)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    private int? Tank()
+    {
+        int? best = null;
+        var bestWeight = 0.0;
+        for (var s = 0; s < HandSlots; s++)
+        {
+            if (!Affordable(s) || IsSpell(s))
+            {
+                continue;
+            }
+            var card = match.HandCard(side, s)!;
+            var weight = (double)t.Objects[card.MatchObj].Health * Math.Max(1, card.ObjectCount);
+            if (best is null || weight > bestWeight)
+            {
+                best = s;
+                bestWeight = weight;
+            }
+        }
+        return best;
+    }
 
     private int? BestAnswer(int groupSize, double energy)
     {
-        var options = Affordable().Where(s => !IsSpell(s)).ToList();
-        if (options.Count == 0)
+        Span<int> options = stackalloc int[HandSlots];
+        var count = AffordableUnits(options);
+        if (count == 0)
         {
             return null;
         }
         if (!rule.CounterPick)
         {
-            return options[random.Below(options.Count)];
+            return options[random.Below(count)];
         }
-        return options.OrderByDescending(s => Score(s, groupSize, energy)).ThenBy(s => s).First();
+        // Every option is scored in slot order (each score draws from the random stream), the best first slot wins.
+        int best = options[0];
+        var bestScore = double.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            var score = Score(options[i], groupSize, energy);
+            if (score > bestScore)
+            {
+                best = options[i];
+                bestScore = score;
+            }
+        }
+        return best;
     }
 
     private double Score(int slot, int groupSize, double energy)
@@ -242,7 +339,8 @@ public sealed class ComputerOpponent
         {
             return OfflineMatch.ClampField(point);
         }
-        var cells = MatchGrid.Allowed(match, side, card);
+        Span<byte> cells = stackalloc byte[MatchGrid.Cells];
+        MatchGrid.Allowed(match, side, card, cells);
         var half = MatchGrid.OddSquare(t.Objects[card.MatchObj].CollVolume) / 2;
         var (column, row) = MatchGrid.Cell(point);
         Vector2? best = null;
@@ -262,7 +360,7 @@ public sealed class ComputerOpponent
         return best;
     }
 
-    private static bool Fits(byte[] cells, int column, int row, int half)
+    private static bool Fits(ReadOnlySpan<byte> cells, int column, int row, int half)
     {
         for (var dr = -half; dr <= half; dr++)
         {

@@ -51,6 +51,15 @@ internal sealed unsafe class MatchDelivery : IDisposable
         }
     }
 
+    // Apart from the switch below: a lambda capturing a case's variable there would cost every report a closure.
+    private static string RpcResultText(RpcResultReport r) => Document.JsonText.Write(w =>
+    {
+        w.WriteStartObject();
+        w.WriteNumber("rpc", r.Rpc);
+        w.WriteNumber("result", r.Result);
+        w.WriteEndObject();
+    });
+
     private void Call(MatchReport report)
     {
         var cb = Callbacks;
@@ -60,13 +69,7 @@ internal sealed unsafe class MatchDelivery : IDisposable
                 Proxy?.Invoke(r.Next, r.Previous);
                 break;
             case RpcResultReport r:
-                Inbound?.Invoke("MatchRPCResult", Document.JsonText.Write(w =>
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("rpc", r.Rpc);
-                    w.WriteNumber("result", r.Result);
-                    w.WriteEndObject();
-                }));
+                Inbound?.Invoke("MatchRPCResult", RpcResultText(r));
                 break;
             case CallbackReport r when cb.Callback != 0:
                 ((delegate* unmanaged[Cdecl]<nint, nint, void>)cb.Callback)(Text(r.Name), Text(r.Value));

@@ -28,45 +28,74 @@ public static class MatchGrid
     public static byte[] OpenAreas(OfflineMatch match, int side, CardDef? card)
     {
         var open = new byte[Areas];
+        OpenAreas(match, side, card, open);
+        return open;
+    }
+
+    /// <summary>Writes which area types are open into <paramref name="open"/> (<see cref="Areas"/> entries).</summary>
+    public static void OpenAreas(OfflineMatch match, int side, CardDef? card, Span<byte> open)
+    {
+        open[..Areas].Clear();
         if (card is null)
         {
-            return open;
+            return;
         }
         if (card.MatchObj == 0 || match.Tables.Objects[card.MatchObj].TargetType == 5)
         {
-            Array.Fill(open, (byte)1);
-            return open;
+            open[..Areas].Fill(1);
+            return;
         }
         var enemy = 1 - side;
-        bool Fallen(float x) => !match.Units.Any(u => u.Side == enemy && u.IsTower && !u.Dead && Math.Sign(u.Position.X) == Math.Sign(x));
         if (side == OfflineMatch.Human)
         {
             open[3] = open[4] = open[5] = 1;
-            open[1] = Fallen(-5) ? (byte)1 : (byte)0;
-            open[2] = Fallen(5) ? (byte)1 : (byte)0;
+            open[1] = TowerFallen(match, enemy, -5) ? (byte)1 : (byte)0;
+            open[2] = TowerFallen(match, enemy, 5) ? (byte)1 : (byte)0;
         }
         else
         {
             open[0] = open[1] = open[2] = 1;
-            open[4] = Fallen(-5) ? (byte)1 : (byte)0;
-            open[5] = Fallen(5) ? (byte)1 : (byte)0;
+            open[4] = TowerFallen(match, enemy, -5) ? (byte)1 : (byte)0;
+            open[5] = TowerFallen(match, enemy, 5) ? (byte)1 : (byte)0;
         }
-        return open;
+    }
+
+    private static bool TowerFallen(OfflineMatch match, int side, float x)
+    {
+        var units = match.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
+            if (u.Side == side && u.IsTower && !u.Dead && Math.Sign(u.Position.X) == Math.Sign(x))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Allowed cells (column + 18 × row) for the card: open areas minus cells blocked by towers, springs and buildings.</summary>
     public static byte[] Allowed(OfflineMatch match, int side, CardDef? card)
     {
         var cells = new byte[Cells];
+        Allowed(match, side, card, cells);
+        return cells;
+    }
+
+    /// <summary>Writes the allowed cells into <paramref name="cells"/> (<see cref="Cells"/> entries).</summary>
+    public static void Allowed(OfflineMatch match, int side, CardDef? card, Span<byte> cells)
+    {
+        cells[..Cells].Clear();
         if (card is null)
         {
-            return cells;
+            return;
         }
-        var open = OpenAreas(match, side, card);
+        Span<byte> open = stackalloc byte[Areas];
+        OpenAreas(match, side, card, open);
         if (card.MatchObj == 0 || match.Tables.Objects[card.MatchObj].TargetType == 5)
         {
-            Array.Fill(cells, (byte)1);
-            return cells;
+            cells[..Cells].Fill(1);
+            return;
         }
         for (var row = 0; row < Rows; row++)
         {
@@ -78,10 +107,9 @@ public static class MatchGrid
                 }
             }
         }
-        return cells;
     }
 
-    private static bool InOpenArea(byte[] open, int column, int row) =>
+    private static bool InOpenArea(ReadOnlySpan<byte> open, int column, int row) =>
         (open[0] == 1 && row >= 19)
         || (open[1] == 1 && row is >= 19 and <= 28 && column <= 8)
         || (open[2] == 1 && row is >= 19 and <= 28 && column >= 9)
@@ -91,8 +119,10 @@ public static class MatchGrid
 
     private static bool Blocked(OfflineMatch match, Vector2 centre)
     {
-        foreach (var unit in match.Units)
+        var units = match.Units;
+        for (var i = 0; i < units.Count; i++)
         {
+            var unit = units[i];
             if (unit.Dead)
             {
                 continue;

@@ -15,7 +15,9 @@ namespace Halvern.Offline.Match;
 public sealed class MatchHost : IDisposable
 {
     private readonly OfflineLibrary library;
-    private readonly List<MatchReport> outbox = new();
+    private List<MatchReport> outbox = new();
+    private List<MatchReport> batch = new();
+    private readonly MatchReportPool reportPool = new();
     private MatchTables? tables;
     private MatchSetup? requested;
     private DateTimeOffset? requestedAt;
@@ -300,7 +302,7 @@ public sealed class MatchHost : IDisposable
         var names = new[] { "Bram", "Cog", "Vesh", "Tor", "Quill", "Mar", "Osk", "Rusk" };
         var name = names[random.Below(names.Length)] + (10 + random.Below(90)).ToString(CultureInfo.InvariantCulture);
         var medals = (uint)Math.Max(0, (int)setup.HumanMedals + random.Below(101) - 50);
-        var match = new OfflineMatch(t, setup with { ComputerName = setup.ComputerName.Length > 0 ? setup.ComputerName : name });
+        var match = new OfflineMatch(t, setup with { ComputerName = setup.ComputerName.Length > 0 ? setup.ComputerName : name }) { ReportPool = reportPool };
         if (library.Rules is { } shared)
         {
             match.Formula = (value, multi, abs, level, rarity) => shared.GetFinalAttribute((float)value, (float)multi, (float)abs, level, (uint)rarity);
@@ -365,7 +367,7 @@ public sealed class MatchHost : IDisposable
         try
         {
             // Reports queued while delivering (answers to commands made inside a callback) wait for the next trigger.
-            var batch = outbox.ToArray();
+            (batch, outbox) = (outbox, batch);
             outbox.Clear();
             var startedIn = library.Session;
             foreach (var report in batch)
@@ -383,10 +385,12 @@ public sealed class MatchHost : IDisposable
                 {
                     library.Fault("AppTrigger (match " + report.Kind + ")", failure);
                 }
+                reportPool.Return(report);
             }
         }
         finally
         {
+            batch.Clear();
             delivering = false;
         }
     }
@@ -462,8 +466,8 @@ public sealed class MatchHost : IDisposable
             return false;
         }
         var card = match.HandCard(OfflineMatch.Human, slot);
-        MatchGrid.Allowed(match, OfflineMatch.Human, card).CopyTo(cells);
-        MatchGrid.OpenAreas(match, OfflineMatch.Human, card).CopyTo(areas);
+        MatchGrid.Allowed(match, OfflineMatch.Human, card, cells);
+        MatchGrid.OpenAreas(match, OfflineMatch.Human, card, areas);
         return card is not null;
     }
 

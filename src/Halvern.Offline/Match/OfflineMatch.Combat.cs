@@ -15,17 +15,8 @@ public sealed partial class OfflineMatch
         {
             var start = MainTime + skill.BulletOffset + (k - 1) * skill.SalveIntervalMs / 1000.0;
             var distance = Vector2.Distance(unit.Position, target.Position);
-            shots.Add(new MatchShot
-            {
-                Source = unit,
-                Skill = skill,
-                Target = target,
-                Destination = target.Position,
-                Start = start,
-                Land = start + (skill.Speed > 0 ? distance * 1000.0 / skill.Speed : 0),
-                Salve = k,
-                Damage = damage,
-            });
+            var land = start + (skill.Speed > 0 ? distance * 1000.0 / skill.Speed : 0);
+            shots.Add((spentShots.TryPop(out var spent) ? spent : new MatchShot()).Aim(unit, skill, target, start, land, k, damage));
         }
         unit.NextAttack = MainTime + skill.BulletOffset + skill.CoolDownMs / 1000.0 * unit.Factor(7);
     }
@@ -58,7 +49,20 @@ public sealed partial class OfflineMatch
                 Land(shot);
             }
         }
-        shots.RemoveAll(s => s.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            var shot = shots[i];
+            if (shot.Cancelled)
+            {
+                spentShots.Push(shot);
+            }
+            else
+            {
+                shots[kept++] = shot;
+            }
+        }
+        shots.RemoveRange(kept, shots.Count - kept);
     }
 
     private void Land(MatchShot shot)
@@ -116,8 +120,9 @@ public sealed partial class OfflineMatch
         var buff = skill.DamageBuff != 0 && t.Buffs.TryGetValue(skill.DamageBuff, out var b) ? b : null;
         var friendly = buff is { Beneficial: true };
         var total = 0u;
-        foreach (var victim in units.ToArray())
+        for (int v = 0, count = units.Count; v < count; v++)
         {
+            var victim = units[v];
             if (victim.Dead || !victim.Def.Targetable || (friendly ? victim.Side != side : victim.Side == side) || !skill.Targets.Contains(victim.Def.TargetType))
             {
                 continue;
@@ -167,7 +172,15 @@ public sealed partial class OfflineMatch
             }
         }
         life = Math.Max(life, atLeast);
-        var existing = victim.Buffs.FirstOrDefault(b => ReferenceEquals(b.Def, buff) && !b.Carried);
+        ActiveBuff? existing = null;
+        foreach (var b in victim.Buffs)
+        {
+            if (ReferenceEquals(b.Def, buff) && !b.Carried)
+            {
+                existing = b;
+                break;
+            }
+        }
         if (existing is not null)
         {
             existing.End = Math.Max(existing.End, MainTime + life);
@@ -269,7 +282,29 @@ public sealed partial class OfflineMatch
 
     private void Deaths()
     {
-        var fallen = new List<MatchUnit>();
+        // Death effects may fell more this step: pass again until none is left standing at no health.
+        do
+        {
+            DeathsOnce();
+        }
+        while (AnyFallenTargetable());
+    }
+
+    private bool AnyFallenTargetable()
+    {
+        foreach (var u in units)
+        {
+            if (!u.Dead && u.Health <= 0 && u.Def.Targetable)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DeathsOnce()
+    {
+        fallen.Clear();
         foreach (var unit in units)
         {
             if (!unit.Dead && unit.Health <= 0 && (unit.Def.Targetable || MainTime >= unit.DiesAt))
@@ -288,15 +323,23 @@ public sealed partial class OfflineMatch
             if (unit.IsHero)
             {
                 heroDied = true;
-                foreach (var tower in units.Where(u => u.Side == unit.Side && u.IsTower && !u.Dead).ToArray())
+                foreach (var tower in units)
                 {
-                    fallen.Add(tower);
-                    tower.Health = 0;
+                    if (tower.Side == unit.Side && tower.IsTower && !tower.Dead)
+                    {
+                        fallen.Add(tower);
+                        tower.Health = 0;
+                    }
                 }
             }
         }
-        foreach (var unit in fallen.Distinct())
+        for (var i = 0; i < fallen.Count; i++)
         {
+            var unit = fallen[i];
+            if (fallen.IndexOf(unit) != i)
+            {
+                continue;
+            }
             if (unit.DeathTime == MainTime && unit.Def.DeathEffect != 0 && t.Skills.TryGetValue(unit.Def.DeathEffect, out var death))
             {
                 AreaHit(unit.Side, unit, death, unit.Position, unit.DeathDamage, spell: false, unit.Level, unit.Rarity);
@@ -308,11 +351,6 @@ public sealed partial class OfflineMatch
                     Spawn(unit.Side, unit.Def.DeathObj, unit.Position + new Vector2((k - (unit.Def.DeathObjCount - 1) / 2f) * 0.6f, 0), unit.Level + unit.Def.DeathObjLevelOffset, unit.Rarity, 0, lockSeconds: 0.5);
                 }
             }
-        }
-        // Death effects may have felled more this step.
-        if (units.Any(u => !u.Dead && u.Health <= 0 && u.Def.Targetable))
-        {
-            Deaths();
         }
     }
 

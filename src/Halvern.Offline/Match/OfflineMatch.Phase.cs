@@ -35,9 +35,10 @@ public sealed partial class OfflineMatch
             Autopilot?.Think();
             ApplyCommands();
             Lifecycle();
-            foreach (var unit in units.ToArray())
+            // Units spawned on the way act from the next step; none leaves the list before the hides.
+            for (int i = 0, count = units.Count; i < count; i++)
             {
-                Act(unit);
+                Act(units[i]);
             }
             ResolveShots();
             ResolveSpells();
@@ -120,7 +121,9 @@ public sealed partial class OfflineMatch
         Queue(new CallbackReport("MatchState", "Result"));
     }
 
-    private void FlushTick() => Queue(new TickReport((float)Energy[Human], MainTime, MatchTime, stateName, modeName));
+    private void FlushTick() => Queue(ReportPool is { } pool
+        ? pool.Tick((float)Energy[Human], MainTime, MatchTime, stateName, modeName)
+        : new TickReport((float)Energy[Human], MainTime, MatchTime, stateName, modeName));
 
     private void ApplyCommands()
     {
@@ -235,8 +238,9 @@ public sealed partial class OfflineMatch
 
     private void Lifecycle()
     {
-        foreach (var unit in units.ToArray())
+        for (int u = 0, count = units.Count; u < count; u++)
         {
+            var unit = units[u];
             if (unit.Dead)
             {
                 continue;
@@ -278,22 +282,46 @@ public sealed partial class OfflineMatch
         }
     }
 
-    public AttributeSnapshot Snapshot(MatchUnit unit)
+    public AttributeSnapshot Snapshot(MatchUnit unit) => Snapshot(unit, null);
+
+    /// <summary>The unit's attributes now, written into <paramref name="into"/> (a pooled report's) when given.</summary>
+    private AttributeSnapshot Snapshot(MatchUnit unit, AttributeSnapshot? into)
     {
-        var buffs = unit.Buffs.Where(b => !b.Carried && b.Def.AssetId.Length > 0).Take(6).Select(b => (b.Def.AssetId, b.Start, b.End)).ToArray();
+        var buffs = ShownBuffs(unit, into is null ? null : ReportPool);
         var skill = unit.Skill;
-        return new AttributeSnapshot(
-            unit.MaxHealth,
-            Math.Max(0, MatchAttributeFormula.Whole(unit.Health)),
-            unit.Armor,
-            MatchAttributeFormula.Whole(unit.BaseDamage * unit.Factor(5)),
-            skill is null ? 0 : (float)(skill.CoolDownMs / 1000.0 * unit.Factor(7)),
-            (float)unit.Speed,
-            unit.Def.ViewDistance,
-            skill?.MinRange ?? 0,
-            skill?.MaxRange ?? 0,
-            buffs,
-            unit.Targetable);
+        var maxHealth = unit.MaxHealth;
+        var health = Math.Max(0, MatchAttributeFormula.Whole(unit.Health));
+        var damage = MatchAttributeFormula.Whole(unit.BaseDamage * unit.Factor(5));
+        var cooldown = skill is null ? 0 : (float)(skill.CoolDownMs / 1000.0 * unit.Factor(7));
+        return into is null
+            ? new AttributeSnapshot(maxHealth, health, unit.Armor, damage, cooldown, (float)unit.Speed, unit.Def.ViewDistance, skill?.MinRange ?? 0, skill?.MaxRange ?? 0, buffs, unit.Targetable)
+            : into.Set(maxHealth, health, unit.Armor, damage, cooldown, (float)unit.Speed, unit.Def.ViewDistance, skill?.MinRange ?? 0, skill?.MaxRange ?? 0, buffs, unit.Targetable);
+    }
+
+    private const int MaxShownBuffs = 6;
+
+    private static (string AssetId, double Start, double End)[] ShownBuffs(MatchUnit unit, MatchReportPool? pool)
+    {
+        int shown = 0;
+        foreach (var b in unit.Buffs)
+        {
+            shown += !b.Carried && b.Def.AssetId.Length > 0 ? 1 : 0;
+        }
+        if (shown == 0)
+        {
+            return [];
+        }
+        shown = Math.Min(shown, MaxShownBuffs);
+        var buffs = pool?.Buffs(shown) ?? new (string AssetId, double Start, double End)[shown];
+        int n = 0;
+        foreach (var b in unit.Buffs)
+        {
+            if (n < buffs.Length && !b.Carried && b.Def.AssetId.Length > 0)
+            {
+                buffs[n++] = (b.Def.AssetId, b.Start, b.End);
+            }
+        }
+        return buffs;
     }
 
     private void Queue(MatchReport report) => Reports.Add(report);

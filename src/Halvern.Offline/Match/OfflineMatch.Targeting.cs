@@ -258,7 +258,9 @@ public sealed partial class OfflineMatch
             {
                 unit.ReportedPosition = unit.Position;
                 unit.ReportedDirection = unit.Direction;
-                Queue(new TransformEntityReport(unit.Id, unit.Position.X, unit.Position.Y, unit.Direction.X, unit.Direction.Y));
+                Queue(ReportPool is { } pool
+                    ? pool.Move(unit.Id, unit.Position.X, unit.Position.Y, unit.Direction.X, unit.Direction.Y)
+                    : new TransformEntityReport(unit.Id, unit.Position.X, unit.Position.Y, unit.Direction.X, unit.Direction.Y));
             }
         }
         foreach (var unit in units)
@@ -266,7 +268,9 @@ public sealed partial class OfflineMatch
             if (unit.AttributesChanged)
             {
                 unit.AttributesChanged = false;
-                Queue(new AttrUpdateReport(unit.Id, Snapshot(unit)));
+                Queue(ReportPool?.FreeAttributes() is { } free
+                    ? free.Set(unit.Id, Snapshot(unit, free.Attributes))
+                    : new AttrUpdateReport(unit.Id, Snapshot(unit)));
             }
         }
     }

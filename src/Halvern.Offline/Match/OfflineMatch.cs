@@ -16,7 +16,9 @@ public sealed partial class OfflineMatch
 
     private readonly MatchTables t;
     private readonly List<MatchUnit> units = new();
+    private readonly List<MatchUnit> fallen = new();
     private readonly List<MatchShot> shots = new();
+    private readonly Stack<MatchShot> spentShots = new();
     private readonly List<PendingSpell> spells = new();
     private readonly List<(int Side, int Slot, Vector2 Point)> plays = new();
     private readonly List<(uint Rpc, Vector2 Point, ulong Target)> orders = new();
@@ -105,9 +107,32 @@ public sealed partial class OfflineMatch
 
     public string StateName => stateName;
 
-    public MatchUnit? Hero(int side) => units.FirstOrDefault(u => u.Side == side && u.IsHero);
+    /// <summary>Where the reports sent every step come from and go back to once delivered; without one each is new.</summary>
+    public MatchReportPool? ReportPool { get; set; }
 
-    public MatchUnit? Find(ulong id) => units.FirstOrDefault(u => u.Id == id);
+    public MatchUnit? Hero(int side)
+    {
+        foreach (var u in units)
+        {
+            if (u.Side == side && u.IsHero)
+            {
+                return u;
+            }
+        }
+        return null;
+    }
+
+    public MatchUnit? Find(ulong id)
+    {
+        foreach (var u in units)
+        {
+            if (u.Id == id)
+            {
+                return u;
+            }
+        }
+        return null;
+    }
 
     public Vector2 TeamPoint(int side, string name) => t.TeamPoints.TryGetValue((side == Human, name), out var p) ? p : Vector2.Zero;
 
@@ -234,7 +259,8 @@ public sealed partial class OfflineMatch
         {
             return MatchGrid.OnGrid(point);
         }
-        var cells = MatchGrid.Allowed(this, side, card);
+        Span<byte> cells = stackalloc byte[MatchGrid.Cells];
+        MatchGrid.Allowed(this, side, card, cells);
         var size = MatchGrid.OddSquare(t.Objects[card.MatchObj].CollVolume);
         var (col, row) = MatchGrid.Cell(point);
         for (var dr = -(size / 2); dr <= size / 2; dr++)

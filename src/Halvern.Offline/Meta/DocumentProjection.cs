@@ -17,7 +17,7 @@ public static class DocumentProjection
     public static void Write(PlayerState state, PlayerDocument document)
     {
         WriteCards(state, document);
-        Set(document, "/game/player/mails", state.Mails.Select(m => new { type = m.Type, body = MailBody(m.Body) }));
+        Set(document, "/game/player/mails", Array(state.Mails.Select(m => new JsonObject { ["type"] = m.Type, ["body"] = MailBody(m.Body) })));
         SetText(document, "/game/player/season", state.Season.ToString(CultureInfo.InvariantCulture));
         SetText(document, "/game/player/seasonEnd", state.SeasonEndMs.ToString(CultureInfo.InvariantCulture));
         WriteQuests(state, document);
@@ -25,15 +25,15 @@ public static class DocumentProjection
         {
             document.Set("/game/player/offers", "[{\"entries\":[]},{\"entries\":[]}]", out _);
         }
-        Set(document, "/game/player/offers/0", new
+        Set(document, "/game/player/offers/0", new JsonObject
         {
-            entries = state.CardOffers.Select(o => new { bought = o.Bought, entity = o.Entity, guid = o.Guid }),
-            league = state.CardOffersLeague,
-            nextupdate = new { epoch_time = state.CardOffersNextSeconds },
+            ["entries"] = Array(state.CardOffers.Select(o => new JsonObject { ["bought"] = o.Bought, ["entity"] = o.Entity, ["guid"] = o.Guid })),
+            ["league"] = state.CardOffersLeague,
+            ["nextupdate"] = Epoch(state.CardOffersNextSeconds),
         });
-        Set(document, "/game/player/offers/1", new
+        Set(document, "/game/player/offers/1", new JsonObject
         {
-            entries = state.SpecialOffers.Select(o => new { league = o.League, time = new { epoch_time = o.StartSeconds }, entity = o.Entity, guid = o.Guid }),
+            ["entries"] = Array(state.SpecialOffers.Select(o => new JsonObject { ["league"] = o.League, ["time"] = Epoch(o.StartSeconds), ["entity"] = o.Entity, ["guid"] = o.Guid })),
         });
         WriteAchievements(state, document);
     }
@@ -43,7 +43,7 @@ public static class DocumentProjection
     private static void WriteCards(PlayerState state, PlayerDocument document)
     {
         const string path = "/game/player/cards";
-        var cards = state.Cards.Select((c, i) => JsonSerializer.SerializeToNode(new { slot = i, entity = c.Entity, level = c.Level, amount = c.Amount, isNew = c.IsNew }, Options)!).ToList();
+        var cards = state.Cards.Select(JsonNode (c, i) => new JsonObject { ["slot"] = i, ["entity"] = c.Entity, ["level"] = c.Level, ["amount"] = c.Amount, ["isNew"] = c.IsNew }).ToList();
         JsonArray? before = null;
         try
         {
@@ -73,7 +73,7 @@ public static class DocumentProjection
     private static void WriteAchievements(PlayerState state, PlayerDocument document)
     {
         const string path = "/game/player/achievements";
-        var text = JsonSerializer.SerializeToNode(state.Achievements.Select(a => new { name = a.Name, progress = a.Progress }), Options)!.ToJsonString(Options);
+        var text = Array(state.Achievements.Select(a => new JsonObject { ["name"] = a.Name, ["progress"] = a.Progress })).ToJsonString(Options);
         var current = document.Find(path);
         JsonArray? before = null;
         try
@@ -105,14 +105,13 @@ public static class DocumentProjection
     private static void WriteQuests(PlayerState state, PlayerDocument document)
     {
         const string path = "/game/player/quests";
-        var lists = state.Quests.Select(l => new
+        var node = Array(state.Quests.Select(l => new JsonObject
         {
-            id = l.Id,
-            conditional = l.Conditional.Select(Quest),
-            linear = new { quests = l.Linear.Select(Quest) },
-            next = new { epoch_time = l.NextSeconds },
-        }).ToArray();
-        var node = JsonSerializer.SerializeToNode(lists, Options)!;
+            ["id"] = l.Id,
+            ["conditional"] = Array(l.Conditional.Select(Quest)),
+            ["linear"] = new JsonObject { ["quests"] = Array(l.Linear.Select(Quest)) },
+            ["next"] = Epoch(l.NextSeconds),
+        }));
         var current = document.Find(path);
         if (current is not null && ProgressOnly(current, node.ToJsonString(Options), out var moved))
         {
@@ -190,15 +189,21 @@ public static class DocumentProjection
         return true;
     }
 
-    private static object Quest(QuestState q) => new
+    private static JsonObject Quest(QuestState q) => new()
     {
-        guid = q.Guid,
-        id = q.Id,
-        progress = q.Progress,
-        rewardid = q.RewardId,
-        rewardcount = q.RewardCount,
-        time = new { epoch_time = q.Time },
+        ["guid"] = q.Guid,
+        ["id"] = q.Id,
+        ["progress"] = q.Progress,
+        ["rewardid"] = q.RewardId,
+        ["rewardcount"] = q.RewardCount,
+        ["time"] = Epoch(q.Time),
     };
+
+    private static JsonObject Epoch(double seconds) => new() { ["epoch_time"] = seconds };
+
+    // The document's texts are built as nodes, not serialized from anonymous objects: the serializer's reflection over
+    // those cost the login tens of milliseconds of metadata and compiled accessors.
+    private static JsonArray Array(IEnumerable<JsonObject> items) => new([.. items]);
 
     // The save keeps a mail's body as JSON text; the document carries it as JSON (an object or a list), as the
     // client's mail popups read it. A body that is not JSON goes as the text it is.
@@ -214,11 +219,7 @@ public static class DocumentProjection
         }
     }
 
-    private static void Set<T>(PlayerDocument document, string path, T value)
-    {
-        var node = JsonSerializer.SerializeToNode(value, Options);
-        SetText(document, path, node is null ? "null" : node.ToJsonString(Options));
-    }
+    private static void Set(PlayerDocument document, string path, JsonNode value) => SetText(document, path, value.ToJsonString(Options));
 
     private static void SetText(PlayerDocument document, string path, string text)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Halvern.Offline.Economy;
 using Halvern.Offline.Rules;
 using Halvern.Offline.State;
@@ -265,17 +266,22 @@ public sealed class MetaOperations
 
     public static void Leaderboard(PlayerState state, Outcome outcome)
     {
-        var rows = state.Bots.Select(b => new { name = b.Name, medals = (int)b.Medals, level = b.Level, isPlayer = false })
-            .Append(new { name = state.Name, medals = (int)state.Medals, level = (int)state.Level, isPlayer = true })
-            .OrderByDescending(r => r.medals).ThenBy(r => r.isPlayer ? 0 : 1)
-            .Take(LeaderboardRows).ToArray();
-        outcome.AnswerJson("LeaderBoardResult", rows);
+        // Both lists are asked for as the lobby first shows: written as nodes, they cost no serializer reflection.
+        var rows = state.Bots.Select(b => (Name: b.Name, Medals: (int)b.Medals, Level: b.Level, IsPlayer: false))
+            .Append((Name: state.Name, Medals: (int)state.Medals, Level: (int)state.Level, IsPlayer: true))
+            .OrderByDescending(r => r.Medals).ThenBy(r => r.IsPlayer ? 0 : 1)
+            .Take(LeaderboardRows)
+            .Select(JsonNode? (r) => new JsonObject { ["name"] = r.Name, ["medals"] = r.Medals, ["level"] = r.Level, ["isPlayer"] = r.IsPlayer });
+        outcome.AnswerNode("LeaderBoardResult", new JsonArray([.. rows]));
     }
 
     public static void HallOfFame(PlayerState state, Outcome outcome)
     {
-        var rows = state.HallOfFame.Select(h => new { id = h.Id, medals = h.Medals, player = h.Player, name = h.Name, time = h.Time, isPlayer = h.IsPlayer }).ToArray();
-        outcome.AnswerJson("HallOfFameResult", rows);
+        var rows = state.HallOfFame.Select(JsonNode? (h) => new JsonObject
+        {
+            ["id"] = h.Id, ["medals"] = h.Medals, ["player"] = h.Player, ["name"] = h.Name, ["time"] = h.Time, ["isPlayer"] = h.IsPlayer,
+        });
+        outcome.AnswerNode("HallOfFameResult", new JsonArray([.. rows]));
     }
 
     /// <summary>Completes a tutorial step with its reward; completing "FtueComplete" ends the tutorial.</summary>

@@ -17,6 +17,9 @@ public sealed class Outcome
     /// <summary>An answer whose payload is <paramref name="payload"/> written as JSON.</summary>
     public void AnswerJson<T>(string name, T payload) => Answers.Add(new InboundRequest(name, JsonSerializer.Serialize(payload, Options)));
 
+    /// <summary>An answer whose payload is the node <paramref name="payload"/>, written without the serializer's reflection.</summary>
+    public void AnswerNode(string name, System.Text.Json.Nodes.JsonNode payload) => Answers.Add(new InboundRequest(name, payload.ToJsonString(Options)));
+
     /// <summary>An "ItemsResult" carrying one reward result.</summary>
     public void Items(RewardResultJson result) => AnswerJson("ItemsResult", new[] { result });
 }

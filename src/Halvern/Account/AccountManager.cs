@@ -15,7 +15,6 @@ namespace Halvern.Account;
 /// </summary>
 public static class AccountManager
 {
-    private static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
     /// <summary>The login token of the account bound to the device's sign-in identity; empty when none is known.</summary>
     public static string SocialLoginToken => State.socialLoginToken;
@@ -193,7 +192,7 @@ public static class AccountManager
         }
         try
         {
-            var profile = JsonSerializer.Deserialize<PlayerProfil>(body, json);
+            var profile = JsonSerializer.Deserialize(body, PlayerProfilJson.Default.PlayerProfil);
             if (profile is not null)
             {
                 profile.name ??= string.Empty;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Halvern.Manager;
 using Halvern.UI.Flow;
 using Kestrune.Localisation;
@@ -105,7 +104,7 @@ public sealed class RestoreFlow : UIFlow
                 return;
             }
             var wording = Text(IsInitiateFromRestore ? "restore_account" : "restore_account_link");
-            Ask(string.Format(CultureInfo.InvariantCulture, wording, profile.name, profile.level + 1, profile.medals), token, () =>
+            Ask(string.Format(Engine.Text.DisplayNumbers.Format, wording, profile.name, profile.level + 1, Engine.Text.DisplayNumbers.Grouped(profile.medals)), token, () =>
             {
                 if (AccountManager.IsCurrentProfilBound)
                 {

@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Halvern.Economy;
 
@@ -34,7 +33,7 @@ public class CardStatLabelWidget : CardStatWidget
     {
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format, number);
+            return string.Format(Engine.Text.DisplayNumbers.Format, format, number);
         }
         catch (FormatException)
         {

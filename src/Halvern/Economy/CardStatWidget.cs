@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
@@ -154,17 +153,21 @@ public class CardStatWidget : SimplePoolableObject
         return Format(stat.format, number);
     }
 
-    /// <summary>A number in a composite format with one argument, rounded to two decimals; a bad format shows the plain number.</summary>
+    /// <summary>
+    /// A number in a composite format with one argument, rounded to two decimals, in the game's language; a plain
+    /// "{0}" groups its thousands (a tower's 4,200 health). A bad format shows the plain number.
+    /// </summary>
     public static string Format(string format, float number)
     {
         var rounded = MathF.Round(number, 2);
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format.Length > 0 ? format : "{0}", rounded);
+            var grouped = format.Length > 0 ? format.Replace("{0}", "{0:#,0.##}", StringComparison.Ordinal) : "{0:#,0.##}";
+            return string.Format(Engine.Text.DisplayNumbers.Format, grouped, rounded);
         }
         catch (FormatException)
         {
-            return rounded.ToString(CultureInfo.CurrentCulture);
+            return rounded.ToString(Engine.Text.DisplayNumbers.Format);
         }
     }
 }

@@ -103,7 +103,7 @@ public class PopupBaseChestInfo : View
 
     /// <summary>"min - max" with group separators, or the one number in plain digits when both are the same.</summary>
     public static string FormatRange(int min, int max) =>
-        min == max ? min.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.CurrentCulture, "{0:N0} - {1:N0}", min, max);
+        min == max ? min.ToString(CultureInfo.InvariantCulture) : string.Format(Engine.Text.DisplayNumbers.Format, "{0:N0} - {1:N0}", min, max);
 
     public void ReleaseWidget()
     {
@@ -168,7 +168,7 @@ public class PopupBaseChestInfo : View
         {
             if (text is not null)
             {
-                text.text = "x" + count.ToString("N0", CultureInfo.CurrentCulture);
+                text.text = "x" + count.ToString("N0", Engine.Text.DisplayNumbers.Format);
             }
             group?.SetActive(true);
         }

@@ -80,7 +80,7 @@ public static class PopupChestInfoLayout
     private static (Engine.Core.GameObject, Engine.UI.Text) Group(Engine.Core.Transform parent, string name, Color color, float x)
     {
         var group = Halvern.Windows.UiSkin.Apply(Panel(parent, name, color, x, 0.27f, x + 0.19f, 0.33f), Halvern.Windows.UiSkin.Badge);
-        var text = Outline(Display(ResourceSpriteSheet.Use(Label(group.transform, "Count", string.Empty, 32, Color.white, 0f, 0f, 1f, 1f))));
+        var text = Outline(Display(ResourceSpriteSheet.Use(Label(group.transform, "Count", string.Empty, 44, Color.white, 0f, 0f, 1f, 1f))));
         group.gameObject.SetActive(false);
         return (group.gameObject, text);
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -51,11 +50,11 @@ public class QuestProgressNotification : SimplePoolableObject, IUpdate
         Completed = false;
         if (label is not null)
         {
-            label.text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("quests", locId ?? string.Empty, "text"), max);
+            label.text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("quests", locId ?? string.Empty, "text"), max);
         }
         if (progress is not null)
         {
-            progress.text = string.Format(CultureInfo.CurrentCulture, "{0}/{1}", to, max);
+            progress.text = string.Format(Engine.Text.DisplayNumbers.Format, "{0}/{1}", to, max);
         }
         Fill(0f);
         if (icon is not null)

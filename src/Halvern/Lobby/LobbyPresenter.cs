@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Scenes;
 using Halvern.Account;
@@ -582,7 +581,7 @@ public sealed partial class LobbyPresenter : Presenter<LobbyWindow>
     public static string ExpText(MetaPlayerData data) =>
         data.nextLevelXp <= data.prevLevelXp
             ? "Max"
-            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.xp - data.prevLevelXp, data.nextLevelXp - data.prevLevelXp);
+            : string.Format(Engine.Text.DisplayNumbers.Format, "{0:N0}/{1:N0}", data.xp - data.prevLevelXp, data.nextLevelXp - data.prevLevelXp);
 
     private void ShowExp(Vector2 point)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -113,7 +112,7 @@ public sealed class TopBar : Behaviour
         {
             if (level is not null)
             {
-                level.text = value.ToString("N0", CultureInfo.InvariantCulture);
+                level.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
             }
             if (lastLevel >= 0)
             {

@@ -10,8 +10,8 @@ namespace Halvern.Match;
 /// The built archives of the battlefield ("prefabs/match/…": units with their figure animations, shots, buff visuals,
 /// deployments) found in data folders: shipped ones as "&lt;name&gt;.bundle", fetched ones as "&lt;name&gt;.&lt;crc&gt;".
 /// A worker reads the files, decodes their pictures and animations and packs them into a few shared textures
-/// (<see cref="BattlefieldAtlas"/>); <see cref="Warm"/> takes its work before the match, so a match frame neither reads a
-/// file nor decodes a picture. Archives are kept for the life of the
+/// (<see cref="BattlefieldAtlas"/>) once; <see cref="Warm"/> takes its work before the match, so a match frame neither
+/// reads a file nor decodes a picture. Archives are kept for the life of the
 /// process (they are small).
 /// </summary>
 public sealed partial class BattlefieldArchives
@@ -29,7 +29,7 @@ public sealed partial class BattlefieldArchives
 
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> grounds = new(StringComparer.Ordinal);
-    private Prepared? prepared;
+    private readonly Lazy<Prepared> reading;
     private Prepared? done;
 
     private BattlefieldArchives(IEnumerable<string> dataFolders)
@@ -50,6 +50,10 @@ public sealed partial class BattlefieldArchives
                 }
             }
         }
+        var list = files.ToList();
+        // One preparation, run by whichever asks first: a Warm that comes before the worker waits for it (or takes the
+        // work itself when the worker has not started) instead of decoding everything a second time beside it.
+        reading = new Lazy<Prepared>(() => Prepare(list), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The archives of the build output: its data folder and, beside it, the folder of archives that do not ship.</summary>
@@ -94,13 +98,9 @@ public sealed partial class BattlefieldArchives
     [GeneratedRegex(@"^(.+)\.[0-9A-Fa-f]{32}$")]
     private static partial Regex Fetched();
 
-    private void BeginReading()
-    {
-        var list = files.ToList();
-        Task.Run(() => Volatile.Write(ref prepared, Prepare(list)));
-    }
+    private void BeginReading() => _ = Task.Run(() => reading.Value);
 
-    // What the worker (or a Warm that finds it unfinished) makes of the files: the open archives, their pictures and
+    // What the worker (or a Warm that finds it unstarted) makes of the files: the open archives, their pictures and
     // frames on the packed textures, and the warnings to log on the main thread.
     private sealed record Prepared(
         Dictionary<string, AssetArchive> Opened,
@@ -112,19 +112,50 @@ public sealed partial class BattlefieldArchives
     private static Prepared Prepare(List<KeyValuePair<string, string>> list)
     {
         var opened = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
+        var animations = new Dictionary<(string Archive, string Entry), SpriteAnimation>();
         var warnings = new List<string>();
+        var atlas = new BattlefieldAtlas();
         foreach (var (name, path) in list)
         {
+            // A ground fills a page of its own and only one arena stands at a time: grounds stay out of the shared
+            // pages, and are decoded when their arena is first shown.
+            bool arena = name.StartsWith(ArenaFolder, StringComparison.Ordinal);
             try
             {
                 var archive = AssetArchive.FromBytes(File.ReadAllBytes(path), name);
+                var read = new List<((string, string) Key, SpriteAnimation Animation)>();
                 foreach (var entry in archive.Entries)
                 {
-                    // Decoded here, so a corrupt picture leaves out its archive alone.
-                    if (archive.Load(entry.Name) is SpriteSheetAsset sheet)
+                    switch (entry.Kind)
                     {
-                        SpriteAnimationReader.Read(sheet, name);
+                        case AssetKind.Texture when arena:
+                            break;
+                        case AssetKind.SpriteSheet:
+                            // Left undecoded: the atlas copies each distinct frame through a transient decode, so no
+                            // sheet's pixels stay in memory beside the packed textures.
+                            var sheet = archive.LoadSpriteSheetUndecoded(entry.Name);
+                            var animation = SpriteAnimationReader.Read(sheet, name);
+                            if (!arena)
+                            {
+                                atlas.Add(sheet, animation);
+                            }
+                            read.Add(((name, entry.Name), animation));
+                            break;
+                        case AssetKind.Texture:
+                            atlas.Add(name, entry.Name, archive.LoadTexture(entry.Name));
+                            // The atlas holds its copy now.
+                            archive.Forget(entry.Name);
+                            break;
+                        default:
+                            // Decoded here, so a corrupt entry leaves out its archive alone.
+                            archive.Load(entry.Name);
+                            break;
                     }
+                }
+                // The animations are moved onto the packed textures when the atlas is finished.
+                foreach (var (key, animation) in read)
+                {
+                    animations[key] = animation;
                 }
                 opened[name] = archive;
             }
@@ -137,35 +168,17 @@ public sealed partial class BattlefieldArchives
                 warnings.Add($"battlefield archive '{name}' is left out: {e.Message}");
             }
         }
-        // A ground fills a page of its own and only one arena stands at a time: grounds stay out of the shared pages.
-        var pictures = BattlefieldAtlas.Pack(opened.Where(a => !a.Key.StartsWith(ArenaFolder, StringComparison.Ordinal)).Select(a => a.Value).ToList(), out int pages);
-        // The packed textures hold every picture and frame now: the archives' decoded sheets go, so each picture is
-        // kept once, and the animations (moved onto the packed textures) are kept here instead.
-        var animations = new Dictionary<(string Archive, string Entry), SpriteAnimation>();
-        foreach (var (name, archive) in opened)
-        {
-            foreach (var entry in archive.Entries)
-            {
-                if (entry.Kind == AssetKind.SpriteSheet)
-                {
-                    animations[(name, entry.Name)] = SpriteAnimationReader.Read(archive.Load<SpriteSheetAsset>(entry.Name), name);
-                }
-                if (entry.Kind is AssetKind.SpriteSheet or AssetKind.Texture)
-                {
-                    archive.Forget(entry.Name);
-                }
-            }
-        }
+        var pictures = atlas.Finish(out int pages);
         return new Prepared(opened, pictures, animations, pages, warnings);
     }
 
     /// <summary>Whether the worker has read, decoded and packed every archive (a <see cref="Warm"/> then only takes its work).</summary>
-    public bool IsPrepared => Volatile.Read(ref prepared) is not null;
+    public bool IsPrepared => reading.IsValueCreated;
 
     /// <summary>
     /// Takes the open archives, their decoded pictures and animations and the packed textures the worker made since
-    /// the archives were found; when it has not finished yet, does that work here. Later calls return at once. An
-    /// unreadable or corrupt archive is left out with a warning.
+    /// the archives were found; when it has not finished yet, waits for it (or does that work here when it has not
+    /// started). Later calls return at once. An unreadable or corrupt archive is left out with a warning.
     /// </summary>
     public void Warm()
     {
@@ -173,7 +186,7 @@ public sealed partial class BattlefieldArchives
         {
             return;
         }
-        done = Volatile.Read(ref prepared) ?? Prepare(files.ToList());
+        done = reading.Value;
         foreach (var warning in done.Warnings)
         {
             Log.Warning(warning);

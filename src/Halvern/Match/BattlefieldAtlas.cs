@@ -10,48 +10,53 @@ namespace Halvern.Match;
 /// Packs the pictures and animation frames of the battlefield archives into a few shared textures, each distinct frame
 /// once (a figure's states repeat the same few poses), so the units, shots and effects of a fight draw from one
 /// texture and batch together. The animations the archives hand out are moved onto the packed textures in place.
+/// Sheets and pictures are added one at a time and each distinct frame is copied out as it is found, so no decoded
+/// sheet need live beside the frames.
 /// </summary>
-public static class BattlefieldAtlas
+public sealed class BattlefieldAtlas
 {
     public const int PageSize = 2048;
     private const int Gap = 2;
 
-    private readonly record struct Cell(Texture Source, int X, int Top, int Width, int Height);
+    private readonly record struct Cell(Color32[] Pixels, int Width, int Height);
 
-    /// <summary>The archives' pictures as sprites on the packed textures, by archive and entry name; their animations now draw from them too.</summary>
-    /// <exception cref="FormatException">A picture or animation of an archive is malformed.</exception>
-    public static Dictionary<(string Archive, string Entry), Sprite> Pack(IReadOnlyList<AssetArchive> archives, out int pages)
+    private readonly List<Cell> cells = [];
+    private readonly Dictionary<(int W, int H, ulong Hash), List<int>> byContent = [];
+    private readonly List<(Sprite?[] Sprites, int Frame, int Cell)> frames = [];
+    private readonly List<(string Archive, string Entry, int Cell)> pictures = [];
+
+    /// <summary>
+    /// Takes in the frames of a sheet's animation: each distinct one is copied out of the sheet's atlas (read through
+    /// a transient decode when the sheet was left undecoded), so nothing of the sheet need stay.
+    /// </summary>
+    /// <exception cref="FormatException">The sheet's atlas cannot be decoded.</exception>
+    public void Add(SpriteSheetAsset sheet, SpriteAnimation animation)
     {
-        var cells = new List<Cell>();
-        var byContent = new Dictionary<(int W, int H, ulong Hash), List<int>>();
-        var frames = new List<(Sprite?[] Sprites, int Frame, int Cell)>();
-        var pictures = new List<(string Archive, string Entry, int Cell)>();
-        foreach (var archive in archives)
+        sheet.ReadAtlasPixels((Atlas: this, Animation: animation, Width: sheet.Atlas.Width, Height: sheet.Atlas.Height), static (pixels, s) =>
         {
-            foreach (var entry in archive.Entries)
+            foreach (var direction in s.Animation.directions)
             {
-                switch (archive.Load(entry.Name))
+                var sprites = direction.sprites ?? [];
+                for (int f = 0; f < sprites.Length; f++)
                 {
-                    case SpriteSheetAsset sheet:
-                        foreach (var direction in SpriteAnimationReader.Read(sheet, archive.Name).directions)
-                        {
-                            var sprites = direction.sprites ?? [];
-                            for (int f = 0; f < sprites.Length; f++)
-                            {
-                                if (sprites[f] is { } s)
-                                {
-                                    int top = s.texture.Height - (int)s.rect.y - (int)s.rect.height;
-                                    frames.Add((sprites, f, Intern(new Cell(s.texture, (int)s.rect.x, top, (int)s.rect.width, (int)s.rect.height))));
-                                }
-                            }
-                        }
-                        break;
-                    case Texture texture:
-                        pictures.Add((archive.Name, entry.Name, Intern(new Cell(texture, 0, 0, texture.Width, texture.Height))));
-                        break;
+                    if (sprites[f] is { } sprite)
+                    {
+                        int top = s.Height - (int)sprite.rect.y - (int)sprite.rect.height;
+                        s.Atlas.frames.Add((sprites, f, s.Atlas.Intern(pixels, s.Width, (int)sprite.rect.x, top, (int)sprite.rect.width, (int)sprite.rect.height)));
+                    }
                 }
             }
-        }
+        });
+    }
+
+    /// <summary>Takes in a picture of an archive, copied out, to be handed back by <see cref="Finish"/> under its archive and entry.</summary>
+    public void Add(string archive, string entry, Texture picture) =>
+        pictures.Add((archive, entry, Intern(picture.Pixels, picture.Width, 0, 0, picture.Width, picture.Height)));
+
+    /// <summary>Lays out every frame and picture taken in on the packed textures and moves the animations onto them.</summary>
+    /// <exception cref="FormatException">A picture is larger than a page.</exception>
+    public Dictionary<(string Archive, string Entry), Sprite> Finish(out int pages)
+    {
         var places = Place(cells, out pages);
         var textures = new Texture[pages];
         for (int p = 0; p < pages; p++)
@@ -62,9 +67,10 @@ public static class BattlefieldAtlas
         foreach (var (page, x, top, index) in places)
         {
             var c = cells[index];
+            var into = textures[page].Pixels;
             for (int row = 0; row < c.Height; row++)
             {
-                Array.Copy(c.Source.Pixels, ((c.Top + row) * c.Source.Width) + c.X, textures[page].Pixels, ((top + row) * PageSize) + x, c.Width);
+                Array.Copy(c.Pixels, row * c.Width, into, ((top + row) * PageSize) + x, c.Width);
             }
         }
         foreach (var t in textures)
@@ -91,27 +97,38 @@ public static class BattlefieldAtlas
         {
             result[(archive, entry)] = new Sprite(textures[placed[index].Page], RectOf(index), new Vector2(0.5f, 0.5f), 100f, entry);
         }
+        // The pages hold every cell now.
+        cells.Clear();
+        byContent.Clear();
+        frames.Clear();
+        pictures.Clear();
         return result;
+    }
 
-        int Intern(Cell cell)
+    // The index of the cell with these pixels, copied out of the source the first time they are seen.
+    private int Intern(ReadOnlySpan<Color32> from, int stride, int x, int top, int width, int height)
+    {
+        var key = (width, height, Hash(from, stride, x, top, width, height));
+        if (!byContent.TryGetValue(key, out var same))
         {
-            var key = (cell.Width, cell.Height, Hash(cell));
-            if (!byContent.TryGetValue(key, out var same))
-            {
-                same = new List<int>(1);
-                byContent[key] = same;
-            }
-            foreach (int i in same)
-            {
-                if (SamePixels(cells[i], cell))
-                {
-                    return i;
-                }
-            }
-            cells.Add(cell);
-            same.Add(cells.Count - 1);
-            return cells.Count - 1;
+            same = new List<int>(1);
+            byContent[key] = same;
         }
+        foreach (int i in same)
+        {
+            if (SamePixels(cells[i], from, stride, x, top))
+            {
+                return i;
+            }
+        }
+        var pixels = new Color32[width * height];
+        for (int row = 0; row < height; row++)
+        {
+            from.Slice(((top + row) * stride) + x, width).CopyTo(pixels.AsSpan(row * width));
+        }
+        cells.Add(new Cell(pixels, width, height));
+        same.Add(cells.Count - 1);
+        return cells.Count - 1;
     }
 
     // Shelves, tallest first: each cell at the next free place of its row, a new row when it does not fit, a new page
@@ -148,28 +165,24 @@ public static class BattlefieldAtlas
         return places;
     }
 
-    private static ulong Hash(Cell c)
+    private static ulong Hash(ReadOnlySpan<Color32> pixels, int stride, int x, int top, int width, int height)
     {
         ulong h = 14695981039346656037UL;
-        for (int row = 0; row < c.Height; row++)
+        for (int row = 0; row < height; row++)
         {
-            int start = ((c.Top + row) * c.Source.Width) + c.X;
-            for (int i = start; i < start + c.Width; i++)
+            foreach (var p in pixels.Slice(((top + row) * stride) + x, width))
             {
-                var p = c.Source.Pixels[i];
                 h = (h ^ (uint)(p.r | (p.g << 8) | (p.b << 16) | (p.a << 24))) * 1099511628211UL;
             }
         }
         return h;
     }
 
-    private static bool SamePixels(Cell a, Cell b)
+    private static bool SamePixels(Cell cell, ReadOnlySpan<Color32> pixels, int stride, int x, int top)
     {
-        for (int row = 0; row < a.Height; row++)
+        for (int row = 0; row < cell.Height; row++)
         {
-            var ra = a.Source.Pixels.AsSpan(((a.Top + row) * a.Source.Width) + a.X, a.Width);
-            var rb = b.Source.Pixels.AsSpan(((b.Top + row) * b.Source.Width) + b.X, b.Width);
-            if (!ra.SequenceEqual(rb))
+            if (!cell.Pixels.AsSpan(row * cell.Width, cell.Width).SequenceEqual(pixels.Slice(((top + row) * stride) + x, cell.Width)))
             {
                 return false;
             }

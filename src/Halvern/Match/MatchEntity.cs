@@ -19,6 +19,12 @@ public sealed class MatchEntity
 
     public static event Action<MatchEntity>? onEntityDie { add => MatchManagerState.Current.onEntityDie += value; remove => MatchManagerState.Current.onEntityDie -= value; }
 
+    /// <summary>A shown entity was hit (each blow or shot that lands, as its hit flash shows).</summary>
+    public static event Action<MatchEntity>? onEntityHit { add => MatchManagerState.Current.onEntityHit += value; remove => MatchManagerState.Current.onEntityHit -= value; }
+
+    /// <summary>A shown entity's ammunition left it (once per skill use, when its shot animation lets go).</summary>
+    public static event Action<MatchEntity, MatchSkillData>? onEntityShot { add => MatchManagerState.Current.onEntityShot += value; remove => MatchManagerState.Current.onEntityShot -= value; }
+
     public event Action<MatchEntityAttributes>? onAttributeChanged;
 
     public event Action<MatchTitanAttributes>? onTitanAttributeChanged;
@@ -284,7 +290,15 @@ public sealed class MatchEntity
 
     public MatchSkillData? GetSkillData(int slot) => (uint)slot < SkillSlotCount ? skills[slot] : null;
 
-    public void TakeDamage(int slot, string skillAssetId, uint damage) => sceneData?.OnTakeDamage();
+    public void TakeDamage(int slot, string skillAssetId, uint damage)
+    {
+        if (sceneData is null)
+        {
+            return;
+        }
+        sceneData.OnTakeDamage();
+        MatchManagerState.Current.onEntityHit?.Invoke(this);
+    }
 
     public void UpdateAttributes(MatchEntityAttributes attributes)
     {
@@ -311,7 +325,7 @@ public sealed class MatchEntity
         for (var i = buffList.Count - 1; i >= 0; i--)
         {
             var id = buffList[i];
-            if (!Array.Exists(attr.buffs, b => b.assetId == id))
+            if (!HasBuff(attr.buffs, id))
             {
                 RemoveBuff(id);
                 buffList.RemoveAt(i);
@@ -328,6 +342,18 @@ public sealed class MatchEntity
                 AddBuff(buff);
             }
         }
+    }
+
+    private static bool HasBuff(MatchEntityBuff[] buffs, string id)
+    {
+        foreach (var b in buffs)
+        {
+            if (b.assetId == id)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void AddBuff(MatchEntityBuff buff)

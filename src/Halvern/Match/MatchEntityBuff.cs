@@ -4,7 +4,7 @@ namespace Halvern.Match;
 public readonly record struct MatchEntityBuff(string assetId, double startTime, double endTime)
 {
     public MatchEntityBuff(in DllMatchEntityBuff buff)
-        : this(MatchRecordText.Read(buff.assetId), buff.startTime, buff.endTime)
+        : this(MatchRecordText.ReadShared(buff.assetId), buff.startTime, buff.endTime)
     {
     }
 }

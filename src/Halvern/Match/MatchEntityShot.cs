@@ -217,6 +217,7 @@ public class MatchEntityShot : MatchEntityScene
         {
             unitSprite.PlayProjectileFX(flash);
         }
+        MatchManagerState.Current.onEntityShot?.Invoke(entity, skill);
         // One callback per slot, made once: a shot served at once from its pool allocates nothing.
         var arrive = arrivals[slot] ??= slot == 0 ? obj => Arrive(0, obj) : obj => Arrive(1, obj);
         // Served at once, the callback has run and there is no token; a token means the ammunition is still loading.

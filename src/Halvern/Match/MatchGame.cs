@@ -97,6 +97,11 @@ public sealed class MatchGame
             entity.ShowScene();
         }
         onEntityAdded?.Invoke(entity);
+        // Only what a card or a factory brings waits before it acts; towers and heroes stand from the start.
+        if (entity.data is { spawnLockTime: > 0 })
+        {
+            MatchManagerState.Current.onDeploy?.Invoke(entity.pos);
+        }
     }
 
     public void UnregisterEnttiy(MatchEntity entity)
@@ -143,6 +148,7 @@ public sealed class MatchGame
         {
             deployment.ShowScene();
         }
+        MatchManagerState.Current.onDeploy?.Invoke(deployment.pos);
     }
 
     public void UnregisterDeployment(MatchDeployment deployment)

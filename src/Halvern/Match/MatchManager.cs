@@ -82,6 +82,9 @@ public unsafe class MatchManager : StateManager, IUpdate
 
     public static event Action<MatchPlayer, string>? onMessage { add => State.onMessage += value; remove => State.onMessage -= value; }
 
+    /// <summary>A card's units or spell arrived on the field, at that point (towers and heroes are not deployed).</summary>
+    public static event Action<Vector2>? onDeploy { add => State.onDeploy += value; remove => State.onDeploy -= value; }
+
     public static EMatchState MatchState => State.matchState;
 
     public static EMatchCombatState MatchMode => State.matchMode;

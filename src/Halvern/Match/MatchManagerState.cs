@@ -28,6 +28,9 @@ public sealed class MatchManagerState
     internal Action<MatchPlayer, string>? onMessage;
     internal Action<MatchEntity>? onEntityDie;
     internal Action<MatchEntityScene>? onEntitySceneCreated;
+    internal Action<Vector2>? onDeploy;
+    internal Action<MatchEntity, MatchSkillData>? onEntityShot;
+    internal Action<MatchEntity>? onEntityHit;
 
     internal MatchManager.EMatchState matchState = MatchManager.EMatchState.Lobby;
     internal EMatchCombatState matchMode = EMatchCombatState.Normal;

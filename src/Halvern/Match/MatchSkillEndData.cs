@@ -19,7 +19,7 @@ public sealed class MatchSkillEndData
 
     public MatchSkillEndData(in DllMatchSkillEndData data)
     {
-        assetId = MatchRecordText.Read(data.assetId);
+        assetId = MatchRecordText.ReadShared(data.assetId);
         staticId = data.staticId;
         time = data.time;
     }

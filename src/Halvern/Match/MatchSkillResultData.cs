@@ -9,7 +9,7 @@ public sealed class MatchSkillResultData
 
     public MatchSkillResultData(in DllMatchSkillResultData data)
     {
-        assetId = MatchRecordText.Read(data.assetId);
+        assetId = MatchRecordText.ReadShared(data.assetId);
         value = data.value;
         time = data.time;
     }

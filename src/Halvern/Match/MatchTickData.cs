@@ -15,8 +15,9 @@ public sealed class MatchTickData
         commandPoints = tick.commandPoints;
         mainTime = tick.mainTime;
         matchTime = tick.matchTime;
-        state = MatchRecordText.Read(tick.state);
-        combatMode = MatchRecordText.Read(tick.combatMode);
+        // Every tick names the same few states and modes again.
+        state = MatchRecordText.ReadShared(tick.state);
+        combatMode = MatchRecordText.ReadShared(tick.combatMode);
         hasTick = true;
     }
 }

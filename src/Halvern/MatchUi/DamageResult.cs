@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -39,7 +38,7 @@ public sealed class DamageResult : Behaviour, IUpdate
             if (value != shown)
             {
                 shown = value;
-                label = value.ToString("N0", CultureInfo.InvariantCulture);
+                label = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
             }
             if (text is not null)
             {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -310,7 +309,7 @@ public sealed class MatchResultWindow : View
         }
         if (medalsBonusValue is not null && MedalsBonus > 0)
         {
-            medalsBonusValue.text = "+" + MedalsBonus.ToString("0.#", CultureInfo.InvariantCulture);
+            medalsBonusValue.text = "+" + MedalsBonus.ToString("0.#", Engine.Text.DisplayNumbers.Format);
         }
         medalsBonus?.SetActive(MedalsBonus > 0);
     }

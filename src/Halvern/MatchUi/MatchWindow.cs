@@ -500,7 +500,7 @@ public sealed class MatchWindow : View
         {
             return;
         }
-        energyConsumer.text = (-points).ToString("N0", CultureInfo.InvariantCulture);
+        energyConsumer.text = (-points).ToString("N0", Engine.Text.DisplayNumbers.Format);
         energyConsumer.gameObject.SetActive(true);
         energyConsumer.transform.SetAsLastSibling();
         Place(energyConsumer.transform, screen);

@@ -39,7 +39,7 @@ public class PlayerInfoWidget : Behaviour
         }
         if (medals is not null)
         {
-            medals.text = data.medals.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+            medals.text = data.medals.ToString("N0", Engine.Text.DisplayNumbers.Format);
         }
     }
 

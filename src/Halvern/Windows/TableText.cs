@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestrune.Localisation;
 
 namespace Halvern.Windows;
@@ -10,5 +9,5 @@ public readonly record struct TableText(string Table, string Id)
     public string Text => Localisation.GetLocaleText(Table, Id, "text");
 
     /// <summary>The text in the current language with its placeholders filled, in the current culture.</summary>
-    public string Format(params object?[] args) => string.Format(CultureInfo.CurrentCulture, Text, args);
+    public string Format(params object?[] args) => string.Format(Engine.Text.DisplayNumbers.Format, Text, args);
 }

@@ -88,7 +88,7 @@ public static class UIConfiguration
     {
         Currency.Gold => N0(price) + " <sprite=5>",
         Currency.Gems => N0(price) + " <sprite=6>",
-        Currency.Premium => (price / 100m).ToString("N2", CultureInfo.CurrentCulture),
+        Currency.Premium => (price / 100m).ToString("N2", Engine.Text.DisplayNumbers.Format),
         _ => N0(price),
     };
 
@@ -139,7 +139,7 @@ public static class UIConfiguration
             return;
         }
         Span<char> chars = stackalloc char[48];
-        price.TryFormat(chars, out int written, "N0", CultureInfo.CurrentCulture);
+        price.TryFormat(chars, out int written, "N0", Engine.Text.DisplayNumbers.Format);
         sprite.AsSpan().CopyTo(chars[written..]);
         text.SetText(chars[..(written + sprite.Length)]);
     }
@@ -177,5 +177,5 @@ public static class UIConfiguration
         return true;
     }
 
-    private static string N0(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
+    private static string N0(int value) => value.ToString("N0", Engine.Text.DisplayNumbers.Format);
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Assets;
 using Engine.Imaging;
 using Engine.Mathematics;
+using Engine.Tests.Imaging;
 
 namespace Engine.Tests.Assets;
 
@@ -119,6 +120,48 @@ public class AssetArchiveTests
         Assert.Contains("archive 'ui/icons', entry 'broken.png'", png.Message);
         Assert.Contains("missing PNG signature", png.Message);
         Assert.Contains("entry 'broken.json': not valid JSON", json.Message);
+    }
+
+    [Fact]
+    public void A_sheet_loaded_undecoded_decodes_its_atlas_only_when_read_and_a_look_at_its_pixels_keeps_nothing()
+    {
+        Color32[] atlas = [new(1, 2, 3, 4), new(5, 6, 7, 8), new(9, 10, 11, 12), new(13, 14, 15, 16), new(17, 18, 19, 20), new(21, 22, 23, 24)];
+        var w = new ArchiveWriter();
+        w.Add("walk.sheet", AssetKind.SpriteSheet, SpriteSheetAsset.Encode("""{"frames":2}"""u8, PngCodec.Encode(atlas, 3, 2)));
+        w.Add("icon.png", AssetKind.Texture, PngCodec.Encode(atlas, 3, 2));
+        var archive = AssetArchive.FromBytes(w.ToArray(), "units/walker");
+
+        var sheet = archive.LoadSpriteSheetUndecoded("walk");
+        Assert.Equal((3, 2, 2), (sheet.Atlas.Width, sheet.Atlas.Height, sheet.Description.GetProperty("frames").GetInt32()));
+        Assert.False(sheet.Atlas.HasPixels);
+        Color32[]? seen = null;
+        sheet.ReadAtlasPixels(0, (pixels, _) => seen = pixels.ToArray());
+        Assert.Equal(atlas, seen);
+        Assert.False(sheet.Atlas.HasPixels);
+        // Read later all the same, and kept from then on.
+        Assert.Equal(atlas, sheet.Atlas.Pixels);
+        Assert.True(sheet.Atlas.HasPixels);
+        // Not the archive's own copy, which is decoded whole.
+        Assert.NotSame(sheet, archive.Load("walk"));
+        Assert.Throws<InvalidCastException>(() => archive.LoadSpriteSheetUndecoded("icon.png"));
+    }
+
+    [Fact]
+    public void An_undecoded_sheet_with_a_broken_atlas_fails_naming_it_when_its_header_or_its_pixels_are_read()
+    {
+        var scrambled = PngTestFiles.BuildRaw(16, 16, 8, PngColorType.Rgba, false, Enumerable.Range(0, 600).Select(i => (byte)(i * 37)).ToArray());
+        var w = new ArchiveWriter();
+        w.Add("nopng.sheet", AssetKind.SpriteSheet, SpriteSheetAsset.Encode("{}"u8, "not a png"u8));
+        w.Add("scrambled.sheet", AssetKind.SpriteSheet, SpriteSheetAsset.Encode("{}"u8, scrambled));
+        var archive = AssetArchive.FromBytes(w.ToArray(), "units/broken");
+
+        var header = Assert.Throws<AssetArchiveException>(() => archive.LoadSpriteSheetUndecoded("nopng"));
+        Assert.Contains("archive 'units/broken', entry 'nopng.sheet'", header.Message);
+        Assert.Contains("missing PNG signature", header.Message);
+        var sheet = archive.LoadSpriteSheetUndecoded("scrambled");
+        var pixels = Assert.Throws<PngFormatException>(() => sheet.ReadAtlasPixels(0, static (_, _) => { }));
+        Assert.Contains("PNG 'scrambled'", pixels.Message);
+        Assert.Throws<PngFormatException>(() => sheet.Atlas.Pixels);
     }
 
     [Fact]

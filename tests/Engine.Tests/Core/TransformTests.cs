@@ -70,6 +70,68 @@ public sealed class TransformTests : IDisposable
         Assert.True(a.hasChanged);
     }
 
+    [Fact]
+    public void World_values_read_between_changes_follow_every_change_above()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        var d = new GameObject("d").transform;
+        b.SetParent(a, false);
+        c.SetParent(b, false);
+        c.localPosition = new Vector3(1, 0, 0);
+        d.localPosition = new Vector3(0, 5, 0);
+        var steps = new (string Story, Action Change, Vector3 Expected)[]
+        {
+            ("as built", () => { }, new Vector3(1, 0, 0)),
+            ("the root moves", () => a.localPosition = new Vector3(10, 0, 0), new Vector3(11, 0, 0)),
+            ("the middle scales", () => b.localScale = new Vector3(2, 2, 2), new Vector3(12, 0, 0)),
+            ("the root turns a quarter", () => a.localRotation = QuaternionUtil.Euler(0, 0, 90), new Vector3(10, 2, 0)),
+            ("the middle moves under another root", () => b.SetParent(d, false), new Vector3(2, 5, 0)),
+            ("the old root moves without it", () => a.localPosition = new Vector3(100, 0, 0), new Vector3(2, 5, 0)),
+            ("the new root moves", () => d.position = new Vector3(0, 6, 0), new Vector3(2, 6, 0)),
+            ("the leaf itself moves", () => c.localPosition = new Vector3(0, 1, 0), new Vector3(0, 8, 0)),
+        };
+        foreach (var (story, change, expected) in steps)
+        {
+            change();
+            // Both the cached matrix and the parent walk, with the middle's cache read first in every other step.
+            if (story.Length % 2 == 0)
+            {
+                _ = b.localToWorldMatrix;
+            }
+            Assert.True(Vector3.Distance(expected, c.localToWorldMatrix.MultiplyPoint3x4(Vector3.Zero)) < 1e-4f, $"{story}: matrix {c.localToWorldMatrix.MultiplyPoint3x4(Vector3.Zero)}");
+            Near(expected, c.position);
+        }
+    }
+
+    [Fact]
+    public void The_change_flag_rises_for_a_change_here_or_above_and_not_for_a_sibling()
+    {
+        var root = new GameObject("root").transform;
+        var row = new GameObject("row").transform;
+        var sibling = new GameObject("sibling").transform;
+        var leaf = new GameObject("leaf").transform;
+        row.SetParent(root);
+        sibling.SetParent(root);
+        leaf.SetParent(row);
+        var changes = new (string Story, Action Change, bool Raised)[]
+        {
+            ("nothing", () => { }, false),
+            ("a sibling above moves", () => sibling.localPosition += Vector3.UnitX, false),
+            ("the root moves", () => root.localPosition += Vector3.UnitX, true),
+            ("the parent scales", () => row.localScale = new Vector3(2, 2, 2), true),
+            ("the leaf turns", () => leaf.localRotation = QuaternionUtil.Euler(0, 0, 30), true),
+            ("raised by hand", () => leaf.hasChanged = true, true),
+        };
+        foreach (var (story, change, raised) in changes)
+        {
+            leaf.hasChanged = false;
+            change();
+            Assert.True(raised == leaf.hasChanged, story);
+        }
+    }
+
     public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Rect, Vector2> RectCases => new()
     {
         // story, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, expected rect, expected local position (parent 200x100, pivot centre)

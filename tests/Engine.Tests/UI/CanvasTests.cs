@@ -258,6 +258,33 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(150, b.rectTransform.rect.width);
     }
 
+    public static TheoryData<string, Action<RectTransform>> ChildrenChanges => new()
+    {
+        { "a child added", list => UiScene.Add<Image>("added", list, Vector2.Zero, new Vector2(10, 10)) },
+        { "a child moved to the front", list => list.GetChild(4).SetAsFirstSibling() },
+        { "a child destroyed", list => EngineObject.DestroyImmediate(list.GetChild(0).gameObject) },
+        { "a child moved away", list => list.GetChild(0).SetParent(null) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildrenChanges))]
+    public void A_rect_limited_to_some_children_draws_only_those_until_its_children_change(string story, Action<RectTransform> change)
+    {
+        var list = UiScene.Rect("list", scene.Canvas.transform, Vector2.Zero, new Vector2(100, 500));
+        var rows = Enumerable.Range(0, 5).Select(i => UiScene.Add<Image>("row" + i, list, new Vector2(0, i * 100), new Vector2(100, 100))).ToList();
+        scene.Settle();
+        Assert.All(rows, r => Assert.True(r.depth >= 0));
+
+        list.LimitDrawnChildren(1, 3);
+        scene.Settle();
+        Assert.Equal(new[] { -1, 0, 1, -1, -1 }, rows.Select(r => r.depth));
+        Assert.Equal(2, scene.Canvas.drawnGraphicCount);
+
+        change(list);
+        scene.Settle();
+        Assert.True(list.childCount == scene.Canvas.drawnGraphicCount, story);
+    }
+
     [Fact]
     public void Culled_and_disabled_graphics_are_not_drawn_and_have_no_draw_order()
     {

@@ -47,4 +47,46 @@ public sealed class FontSourceTests : IDisposable
         Assert.True(atlas.TryGetGlyph('A', out var glyph));
         Assert.Equal(new Vector2(glyph.uv.xMin, glyph.uv.yMin), a.MeshVertices[0].uv0);
     }
+
+    // Every printable ASCII letter, each with ink: quad i of the mesh is character i.
+    private static readonly string Printable = string.Concat(Enumerable.Range(0x21, 0x7E - 0x21 + 1).Select(c => (char)c));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Glyphs_laid_out_before_the_atlas_grows_sample_their_moved_rectangles_in_the_same_frame(bool grownByALaterText)
+    {
+        // A font of its own: its atlases start small, whatever other tests put in the shared one.
+        var ttf = Engine.Text.Font.Load(File.ReadAllBytes(Path.Combine(TextFonts.Folder, "DejaVuSans.ttf")), "fresh");
+        var atlas = ttf.GetAtlas(60);
+        var first = UiScene.Add<Text>("first", scene.Canvas.transform, Vector2.Zero, new Vector2(520, 900));
+        first.font = ttf;
+        first.fontSize = 60;
+        first.verticalOverflow = VerticalWrapMode.Overflow;
+        first.text = grownByALaterText ? "Play" : Printable;
+        if (grownByALaterText)
+        {
+            scene.Settle();
+            var later = UiScene.Add<Text>("later", scene.Canvas.transform, Vector2.Zero, new Vector2(520, 900));
+            later.font = ttf;
+            later.fontSize = 60;
+            later.verticalOverflow = VerticalWrapMode.Overflow;
+            later.text = Printable;
+        }
+        int generation = atlas.Generation;
+
+        scene.Settle();
+
+        Assert.True(atlas.Generation > generation || !grownByALaterText, "the atlas grew in the frame");
+        Assert.True(atlas.Generation > 0, "the atlas grew");
+        var quads = first.MeshVertices;
+        Assert.Equal(first.text.Length * 4, quads.Length);
+        for (int i = 0; i < first.text.Length; i++)
+        {
+            Assert.True(atlas.TryGetGlyph(first.text[i], out var glyph));
+            Assert.True(
+                new Vector2(glyph.uv.xMin, glyph.uv.yMin) == quads[i * 4].uv0 && new Vector2(glyph.uv.xMax, glyph.uv.yMax) == quads[(i * 4) + 2].uv0,
+                $"'{first.text[i]}' samples {quads[i * 4].uv0}..{quads[(i * 4) + 2].uv0}, its glyph is at {glyph.uv}");
+        }
+    }
 }

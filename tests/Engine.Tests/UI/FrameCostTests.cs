@@ -34,6 +34,6 @@ public sealed class FrameCostTests : IDisposable
 
         Assert.Equal(0, steady);
         Assert.Equal(0, changing);
-        Assert.Equal("1119", screen.Counter.text);
+        Assert.Equal("1,119", screen.Counter.text);
     }
 }

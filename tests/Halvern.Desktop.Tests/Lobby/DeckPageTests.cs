@@ -420,6 +420,19 @@ public sealed class DeckPageTests : IDisposable
     }
 
     [Fact]
+    public void Scrolled_to_its_end_the_page_still_shows_the_collection_s_last_card()
+    {
+        GiveSpareCards();
+        var last = Page.cardCollectionWidget!.Widgets[^1];
+        Page.ScrollArea!.verticalNormalizedPosition = 0f;
+        host.Step(3);
+
+        var p = InScrollArea(last.transform);
+        Assert.True(p.Bottom > p.AreaBottom && p.Top < p.AreaTop, $"the last card spans {p.Bottom}..{p.Top}, the area {p.AreaBottom}..{p.AreaTop}");
+        Assert.True(last.GetComponentInChildren<Image>()!.depth >= 0, "the last card is drawn");
+    }
+
+    [Fact]
     public void Selecting_a_card_plays_its_sound_and_brings_the_popover_into_view()
     {
         GiveSpareCards();

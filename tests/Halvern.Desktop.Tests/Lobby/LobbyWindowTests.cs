@@ -117,6 +117,31 @@ public sealed class LobbyWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_allocates_nothing_at_rest_nor_while_swiping_between_pages()
+    {
+        var right = Centre + new Vector2(150f, 0);
+        var left = Centre - new Vector2(150f, 0);
+        long Swipe(Vector2 from, Vector2 to, int expected)
+        {
+            // The scripted drag's queued frames are the test's own: the bytes count from after they are queued.
+            host.Script.Drag(from, to, 4);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(64);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(AtRest(expected), $"page {pager.CurrentScreen()} after the swipe, not {expected}");
+            return bytes;
+        }
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            least = Math.Min(least, Swipe(right, left, 3) + Swipe(left, right, 2));
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(() => host.Step(), callsPerRound: 30, rounds: 3, warmupCalls: 30));
+    }
+
+    [Fact]
     public void A_fast_swipe_past_the_last_page_snaps_back_and_a_tap_after_a_drag_is_not_ignored()
     {
         driver.Do("go to the last page", () => Tap(bottom.GetButton(4)!.transform))

@@ -131,4 +131,16 @@ public sealed class WindowPresentationTests : IDisposable
         Assert.True(shown.width > area.width * 0.95f && shown.height > area.height * 0.95f, $"the picture {shown} fills its area {area}");
         Assert.NotNull(popup.classImage!.sprite);
     }
+
+    [Fact]
+    public void The_promotion_shown_alone_reveals_its_hero_with_the_heros_picture()
+    {
+        var presenter = (FakePresenter<Halvern.Windows.PopupPromotion>)WindowPresentation.Present(host, nameof(Halvern.Windows.PopupPromotion), out data);
+        var popup = presenter.View!;
+        driver.Until("a hero revealed with its picture", () => popup.HeroWidgets.Count > 0 && popup.HeroWidgets[0].imageParent!.childCount > 0, 600);
+
+        var picture = popup.HeroWidgets[0].imageParent!.GetChild(0).GetComponentInChildren<Image>()!;
+        Assert.NotNull(picture.sprite);
+        Assert.NotSame(Engine.Rendering.MissingPicture.Texture, picture.sprite!.texture);
+    }
 }

@@ -211,6 +211,39 @@ public sealed class OfflineMatchTests : IDisposable
         Assert.DoesNotContain(victim.Buffs, b => !b.Carried);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the computer weighs its lanes and a hand it cannot afford every think
+    public void Units_walking_and_jostling_step_without_allocating_once_their_reports_are_pooled(bool computerThinks)
+    {
+        var pool = new MatchReportPool();
+        match.ReportPool = pool;
+        match.ComputerPlays = computerThinks;
+        ToCombat();
+        // Three walkers close together: every step moves and pushes them, nothing is in reach yet.
+        for (var i = 0; i < 3; i++)
+        {
+            match.Spawn(OfflineMatch.Human, 1004, new Vector2(-4 + i * 0.2f, 14), 0, 0, 0, lockSeconds: 0);
+        }
+        void Step()
+        {
+            match.Energy[OfflineMatch.Computer] = 0;
+            match.Step();
+            foreach (var report in match.Reports)
+            {
+                pool.Return(report);
+            }
+            match.Reports.Clear();
+        }
+        Step();
+        var walker = match.Units.Last();
+        var from = walker.Position;
+
+        Assert.Equal(0, TestSupport.Allocations.LeastPerRound(Step, callsPerRound: 10, rounds: 3, warmupCalls: 20));
+        Assert.True(walker.Position.Y < from.Y - 0.5f, $"the walker went from {from} to {walker.Position}");
+        Assert.DoesNotContain(match.Units, u => u.Side == OfflineMatch.Human && u.Target is not null && !u.IsTower);
+    }
+
     [Fact]
     public void A_stun_holds_a_unit_still()
     {

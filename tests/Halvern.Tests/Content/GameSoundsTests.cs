@@ -22,7 +22,9 @@ public sealed class GameSoundsTests : IDisposable
         device = (NullAudioDevice)AudioSystem.For(game.Host).Device;
         var mixer = new AudioMixer("Effects");
         mixer.AddGroup("UI");
-        new GameObject("sounds").AddComponent<SoundManager>().sfxMaster = mixer;
+        var sounds = new GameObject("sounds");
+        sounds.AddComponent<SoundManager>().sfxMaster = mixer;
+        sounds.AddComponent<TapSounds>();
         // The match's sounds stand on the head-up display, which also reads both archives as it comes up.
         hud.AddComponent<MatchSounds>();
         game.StepUntil(() => SoundBank.Interface.Find(SoundBank.CardPick) is not null && SoundBank.Match.Find(MatchSounds.Death) is not null, "the sound archives");
@@ -37,8 +39,16 @@ public sealed class GameSoundsTests : IDisposable
         return entity;
     }
 
+    private static void Tap(bool interactable)
+    {
+        var button = new GameObject("button").AddComponent<Engine.UI.Button>();
+        button.interactable = interactable;
+        button.OnPointerClick(new Engine.EventSystems.PointerEventData(new GameObject("events").AddComponent<Engine.EventSystems.EventSystem>()));
+    }
+
     public static TheoryData<string, string> Moments => new()
     {
+        { "a button is tapped", "click" },
         { "a hand card is picked up", "cardpick" },
         { "a chest's lid lifts", "chestopen" },
         { "a hand card is played", "carddrop" },
@@ -57,6 +67,7 @@ public sealed class GameSoundsTests : IDisposable
     {
         Action happen = moment switch
         {
+            "a button is tapped" => () => Tap(interactable: true),
             "a hand card is picked up" => () => new GameObject("card").AddComponent<InGameCardDraggable>()
                 .InitDragging(new Engine.EventSystems.PointerEventData(new GameObject("events").AddComponent<Engine.EventSystems.EventSystem>())),
             "a chest's lid lifts" => () => new GameObject("chest").AddComponent<ChestWidget>().OpenLid(),
@@ -84,9 +95,10 @@ public sealed class GameSoundsTests : IDisposable
     }
 
     [Fact]
-    public void A_draw_has_no_sting_and_a_unit_dying_after_the_display_is_gone_is_silent()
+    public void A_draw_has_no_sting_a_disabled_button_taps_silently_and_a_unit_dying_after_the_display_is_gone_is_silent()
     {
         Assert.Null(MatchSounds.Sting(MatchResultWindow.EMatchResult.draw));
+        Tap(interactable: false);
         hud.SetActive(false);
         Entity(TargetType.Mobile).Die(1);
         game.Host.Step();

@@ -154,7 +154,7 @@ public sealed class CardStatTests
         { 701, "AttackSpeed", 0, "1.4s" }, { 701, "AttackRange", 0, "5" }, { 701, "Targets", 0, "target_airground" },
         { 701, "MovementSpeed", 0, "speed_normal" }, { 701, "ObjectCount", 0, "3" },
         { 702, "Duration", 0, "35s" }, { 702, "Targets", 0, "target_airground" },
-        { 703, "MovementSpeed", 0, "speed_fast" }, { 703, "AttackRange", 0, ".5" },
+        { 703, "MovementSpeed", 0, "speed_fast" }, { 703, "AttackRange", 0, "0.5" },
         { 706, "SpellDamage", 0, "280" }, { 706, "SpellDamage", 12, "616" }, { 706, "SpellRadius", 0, "2.5" },
         { 709, "LifePoint", 0, "450" }, { 709, "LifePoint", 10, "825" }, { 709, "AttackAreaDamage", 0, "126" },
         { 710, "AttackSpeed", 0, "0.2s" }, { 711, "AttackRange", 0, "10" }, { 711, "Duration", 0, "40s" },

@@ -1,5 +1,8 @@
+using Engine.Hosting;
+using Engine.Text;
 using Halvern.Economy;
 using Halvern.StaticData;
+using Kestrune.Localisation;
 
 namespace Halvern.Tests.Economy;
 
@@ -16,6 +19,21 @@ public sealed class CardStatRowTests
     {
         var stat = new CardStat("stat", 1f, null, format, 1f, 0f, null);
         Assert.Equal(expected, CardStatWidget.FormatDifference(stat, diff));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "{0}", 3795f, "3,795")]
+    [InlineData(SystemLanguage.German, "{0}", 3795f, "3.795")]
+    [InlineData(SystemLanguage.German, "", 1234.5f, "1.234,5")]
+    [InlineData(SystemLanguage.German, "{0:0.#}", 0.5f, "0,5")]
+    [InlineData(SystemLanguage.English, "{0:0.##}s", 1.254f, "1.25s")]
+    [InlineData(SystemLanguage.German, "x{0}", 2f, "x2")]
+    [InlineData(SystemLanguage.English, "{1} units", 7f, "7")]
+    public void A_stat_reads_in_the_games_language_with_its_thousands_grouped(SystemLanguage language, string format, float value, string expected)
+    {
+        using var host = new HeadlessHost();
+        DisplayNumbers.Use(host, LanguageNumbers.Of(language));
+        Assert.Equal(expected, CardStatWidget.Format(format, value));
     }
 
     [Theory]

@@ -10,6 +10,43 @@ public sealed class LoginServerTests : IDisposable
     public void Dispose() => server.Dispose();
 
     [Fact]
+    public void A_start_that_cannot_listen_fails_and_lets_go_of_the_profile_port_opened_beside_it()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var profilePort = FreeLoopbackPort();
+        var folder = Path.Combine(Path.GetTempPath(), "halvern-login-taken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.ThrowsAny<IOException>(() => LoginServerHost.Start(new LoginServerOptions
+            {
+                Url = "http://127.0.0.1:" + ((IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                DataFolder = folder,
+                ProfilePort = profilePort,
+            }));
+
+            // Still held, the port would refuse this listener.
+            using var again = new System.Net.Sockets.TcpListener(IPAddress.Loopback, profilePort);
+            again.Start();
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    [Fact]
     public void A_new_user_has_an_account_found_by_its_id_token_and_a_refresh_gives_a_new_token_of_the_same_user()
     {
         var (uid, idToken, refresh) = server.SignUp();

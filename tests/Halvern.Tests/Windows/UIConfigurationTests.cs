@@ -1,5 +1,7 @@
-using System.Globalization;
+using Engine.Hosting;
+using Engine.Text;
 using Halvern.Windows;
+using Kestrune.Localisation;
 
 namespace Halvern.Tests.Windows;
 
@@ -34,56 +36,39 @@ public sealed class UIConfigurationTests
         Assert.Equal("03min ", second);
     }
 
-    public static TheoryData<string, Func<string>, string> Formats() => new()
+    public static TheoryData<SystemLanguage, Func<string>, string> Formats() => new()
     {
-        { "en-US", () => UIConfiguration.FormatQuantity(1234), "<size=80%>x</size>1,234" },
-        { "de-DE", () => UIConfiguration.FormatQuantity(1234), "<size=80%>x</size>1.234" },
-        { "en-US", () => UIConfiguration.FormatCardQuantity(1234, 2), "<size=80%>x</size>1234 <sprite=2>" },
-        { "en-US", () => UIConfiguration.FormatResource(1234, 0), "<sprite=7> 1,234" },
-        { "en-US", () => UIConfiguration.FormatResource(5, 1), "<sprite=5> 5" },
-        { "de-DE", () => UIConfiguration.FormatResource(1234, 2), "<sprite=6> 1.234" },
-        { "en-US", () => UIConfiguration.FormatResource(1234, 3), "1,234 Medals" },
-        { "en-US", () => UIConfiguration.FormatResource(7, 4), "7 Stars" },
-        { "en-US", () => UIConfiguration.FormatResource(1234, 5), "1,234" },
-        { "en-US", () => UIConfiguration.FormatResource(1234, -1), "1,234" },
-        { "en-US", () => UIConfiguration.FormatResourceById(10, 50), "<sprite=7> 10" },
-        { "en-US", () => UIConfiguration.FormatResourceById(10, 51), "<sprite=5> 10" },
-        { "en-US", () => UIConfiguration.FormatResourceById(10, 112), "<sprite=6> 10" },
-        { "en-US", () => UIConfiguration.FormatResourceById(10, 113), "10 Medals" },
-        { "en-US", () => UIConfiguration.FormatResourceById(10, 366), "10 Stars" },
-        { "en-US", () => UIConfiguration.FormatResourceById(1234, 406), "1,234" },
-        { "en-US", () => UIConfiguration.FormatCost(1500, UIConfiguration.Currency.Gold), "1,500 <sprite=5>" },
-        { "de-DE", () => UIConfiguration.FormatCost(1500, UIConfiguration.Currency.Gems), "1.500 <sprite=6>" },
-        { "en-US", () => UIConfiguration.FormatCost(499, UIConfiguration.Currency.Premium), "4.99" },
-        { "de-DE", () => UIConfiguration.FormatCost(499, UIConfiguration.Currency.Premium), "4,99" },
-        { "en-US", () => UIConfiguration.FormatCost(1500, UIConfiguration.Currency.unknown), "1,500" },
-        { "en-US", () => UIConfiguration.FormatCost(new UIConfiguration.ShopPrice(20, UIConfiguration.Currency.Gems)), "20 <sprite=6>" },
+        { SystemLanguage.English, () => UIConfiguration.FormatQuantity(1234), "<size=80%>x</size>1,234" },
+        { SystemLanguage.German, () => UIConfiguration.FormatQuantity(1234), "<size=80%>x</size>1.234" },
+        { SystemLanguage.English, () => UIConfiguration.FormatCardQuantity(1234, 2), "<size=80%>x</size>1234 <sprite=2>" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, 0), "<sprite=7> 1,234" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResource(5, 1), "<sprite=5> 5" },
+        { SystemLanguage.German, () => UIConfiguration.FormatResource(1234, 2), "<sprite=6> 1.234" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, 3), "1,234 Medals" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResource(7, 4), "7 Stars" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, 5), "1,234" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, -1), "1,234" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResourceById(10, 50), "<sprite=7> 10" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResourceById(10, 51), "<sprite=5> 10" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResourceById(10, 112), "<sprite=6> 10" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResourceById(10, 113), "10 Medals" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResourceById(10, 366), "10 Stars" },
+        { SystemLanguage.English, () => UIConfiguration.FormatResourceById(1234, 406), "1,234" },
+        { SystemLanguage.English, () => UIConfiguration.FormatCost(1500, UIConfiguration.Currency.Gold), "1,500 <sprite=5>" },
+        { SystemLanguage.German, () => UIConfiguration.FormatCost(1500, UIConfiguration.Currency.Gems), "1.500 <sprite=6>" },
+        { SystemLanguage.English, () => UIConfiguration.FormatCost(499, UIConfiguration.Currency.Premium), "4.99" },
+        { SystemLanguage.German, () => UIConfiguration.FormatCost(499, UIConfiguration.Currency.Premium), "4,99" },
+        { SystemLanguage.English, () => UIConfiguration.FormatCost(1500, UIConfiguration.Currency.unknown), "1,500" },
+        { SystemLanguage.English, () => UIConfiguration.FormatCost(new UIConfiguration.ShopPrice(20, UIConfiguration.Currency.Gems)), "20 <sprite=6>" },
     };
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void Numbers_read_in_the_current_culture_with_their_sprite_on_the_right_side(string culture, Func<string> format, string expected)
+    public void Numbers_read_in_the_games_language_with_their_sprite_on_the_right_side(SystemLanguage language, Func<string> format, string expected)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = Culture(culture);
-        try
-        {
-            Assert.Equal(expected, format());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
-    }
-
-    // The test machine runs without culture data, so the two cultures are made by hand with their separators.
-    private static CultureInfo Culture(string name)
-    {
-        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        bool german = name == "de-DE";
-        culture.NumberFormat.NumberGroupSeparator = german ? "." : ",";
-        culture.NumberFormat.NumberDecimalSeparator = german ? "," : ".";
-        return culture;
+        using var host = new HeadlessHost();
+        DisplayNumbers.Use(host, LanguageNumbers.Of(language));
+        Assert.Equal(expected, format());
     }
 
     [Fact]

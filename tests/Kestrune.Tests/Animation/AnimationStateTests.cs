@@ -128,7 +128,7 @@ public sealed class AnimationStateTests : IDisposable
         Assert.DoesNotContain(humVoice, audio.Device.ActiveVoices);
         Assert.Contains(audio.LastPlayOf("shout").Voice, audio.Device.ActiveVoices);
         Assert.False(sprites.isPlaying);
-        Assert.Null(attack.audioSources);
+        Assert.Empty(attack.audioSources);
     }
 
     [Fact]

@@ -85,8 +85,8 @@ public sealed class AudioControllerTests : IDisposable
         var controller = Controller(new StateClip { stateHash = Attack, onEnterClip = Sound("x") });
         controller.gameObject.SetActive(false);
 
-        Assert.Null(controller.PlaySound(Sound("y")));
-        Assert.Null(controller.PlaySound(null));
+        Assert.False(controller.PlaySound(Sound("y")));
+        Assert.False(controller.PlaySound(null));
         controller.PlaySoundEvent("not a sound");
         Assert.Empty(audio.Device.Plays);
     }

@@ -292,6 +292,6 @@ public sealed class MusicManagerTests : IDisposable
 
         var play = audio.Device.Plays.Single();
         Assert.Equal(("lobby.wav", true, 0.8f), (play.Clip.name, play.Loop, audio.Device.VolumeOf(play.Voice)));
-        Assert.InRange(play.Clip.length, 15.9f, 16.1f);
+        Assert.InRange(play.Clip.length, 31.9f, 32.1f);
     }
 }

@@ -16,6 +16,13 @@ public sealed class SoundManagerTests : IDisposable
 
     private static SoundEvent Event(params SoundCue[] cues) => new() { cues = cues };
 
+    private static List<AudioSource> Started(SoundManager manager, SoundEvent sound)
+    {
+        var started = new List<AudioSource>();
+        manager.PlayEvent(sound, started);
+        return started;
+    }
+
     private static SoundCue Cue(string track = "UI", params string[] clips) =>
         new() { track = track, soundClips = clips.Select(c => AudioFixture.Clip(c, 0.5f)).ToArray(), _randomize = false };
 
@@ -46,11 +53,13 @@ public sealed class SoundManagerTests : IDisposable
         var manager = Manager();
         var cue = Cue("UI", "click");
         cue._volume = 0.7f;
+        var started = new List<AudioSource>();
 
-        var started = manager.PlayEvent(Event(cue));
+        Assert.True(manager.PlayEvent(Event(cue), started));
+        audio.Host.Step(6);
         manager.PlayEvent(Event(cue));
 
-        Assert.Null(started);
+        Assert.Empty(started);
         var plays = audio.Device.Plays.Where(p => p.Clip.name == "click").ToList();
         Assert.Equal(2, plays.Count);
         Assert.All(plays, p => Assert.Equal((audio.Ui, 0.7f, true, false), (p.Group, p.Volume, p.OneShot, p.Loop)));
@@ -82,12 +91,13 @@ public sealed class SoundManagerTests : IDisposable
         var cue = Cue("UI", "later");
         cue._delay = 0.3f;
 
-        var started = manager.PlayEvent(Event(cue));
+        var started = new List<AudioSource>();
+        manager.PlayEvent(Event(cue), started);
         audio.Host.Step(12);
         Assert.DoesNotContain(audio.Device.Plays, p => p.Clip.name == "later");
         audio.Host.Step(8);
 
-        var source = Assert.Single(started!);
+        var source = Assert.Single(started);
         var play = audio.LastPlayOf("later");
         Assert.Equal((audio.Ui, false), (play.Group, play.OneShot));
         Assert.InRange(play.At, 0.29f, 0.34f);
@@ -100,15 +110,15 @@ public sealed class SoundManagerTests : IDisposable
         var manager = Manager();
         var loop = Cue("UI", "engine");
         loop._loop = true;
-        var first = Assert.Single(manager.PlayEvent(Event(loop))!);
+        var first = Assert.Single(Started(manager, Event(loop)));
         Assert.True(audio.LastPlayOf("engine").Loop);
 
         var delayed = Cue("UI", "beep");
         delayed._delay = 0.1f;
-        var second = Assert.Single(manager.PlayEvent(Event(delayed))!);
+        var second = Assert.Single(Started(manager, Event(delayed)));
         Assert.NotSame(first, second);
         audio.Host.Step(60);
-        var third = Assert.Single(manager.PlayEvent(Event(delayed))!);
+        var third = Assert.Single(Started(manager, Event(delayed)));
 
         Assert.Same(second, third);
         Assert.False(third.loop);
@@ -122,11 +132,53 @@ public sealed class SoundManagerTests : IDisposable
         cooling._cooldownMin = cooling._cooldownMax = 10f;
         manager.PlayEvent(Event(cooling));
 
-        var result = manager.PlayEvent(Event(cooling, Cue("UI", "other"), new SoundCue()));
+        var result = Started(manager, Event(cooling, Cue("UI", "other"), new SoundCue()));
 
-        Assert.Null(result);
+        Assert.Empty(result);
         Assert.Single(audio.Device.Plays, p => p.Clip.name == "cool");
         Assert.Single(audio.Device.Plays, p => p.Clip.name == "other");
+    }
+
+    [Fact]
+    public void A_crowd_playing_one_clip_starts_it_once_a_frame_and_a_few_times_a_window()
+    {
+        var manager = Manager();
+        var shot = Event(Cue("UI", "shot"));
+
+        for (int frame = 0; frame < 15; frame++)
+        {
+            for (int unit = 0; unit < 20; unit++)
+            {
+                manager.PlayEvent(shot);
+            }
+            audio.Host.Step();
+        }
+
+        // 15 frames of 1/60 s fit in one window: the first start and the next ones at least a gap apart, up to the limit.
+        var starts = audio.Device.Plays.Where(p => p.Clip.name == "shot").Select(p => p.At).ToList();
+        Assert.Equal(manager.throttle.perWindow, starts.Count);
+        Assert.All(starts.Zip(starts.Skip(1)), pair => Assert.True(pair.Second - pair.First >= manager.throttle.minGap - 1e-4f));
+        manager.PlayEvent(Event(Cue("UI", "other")));
+        Assert.Single(audio.Device.Plays, p => p.Clip.name == "other");
+    }
+
+    [Fact]
+    public void A_full_track_drops_new_one_shots_until_a_voice_ends_and_passes_pan_and_volume_on()
+    {
+        var manager = Manager();
+        manager.voicesPerTrack = 3;
+        var clips = Enumerable.Range(0, 5).Select(i => Event(Cue("UI", "c" + i))).ToList();
+
+        foreach (var clip in clips)
+        {
+            manager.PlayEvent(clip);
+        }
+        Assert.Equal(3, audio.Device.PlayCount);
+        audio.Host.Step(40);
+        manager.PlayEvent(clips[4], pan: -0.5f, volume: 0.5f);
+
+        Assert.Equal(["c0", "c1", "c2", "c4"], audio.Device.Plays.Select(p => p.Clip.name));
+        Assert.Equal((-0.5f, 0.5f), (audio.LastPlayOf("c4").Pan, audio.LastPlayOf("c4").Volume));
     }
 
     [Theory]
@@ -151,7 +203,7 @@ public sealed class SoundManagerTests : IDisposable
         var loop = Cue("UI", "hum");
         loop._loop = true;
 
-        var source = Assert.Single(manager.PlayEvent(Event(loop))!);
+        var source = Assert.Single(Started(manager, Event(loop)));
         manager.PlayEvent(Event(Cue("UI", "tick")));
 
         Assert.True(manager.IsMuted);

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Core;
+using Engine.Text;
 using Kestrune.AssetBundles;
 using Kestrune.Loading;
 using Kestrune.Localisation;
@@ -67,6 +68,25 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal(SystemLanguage.German, Loc.currentLanguage);
         Assert.Equal("Gut", Loc.GetLocaleText("gui", "ok", "text"));
         Assert.Equal(2, changes);
+    }
+
+    [Fact]
+    public void Numbers_are_written_as_the_installed_language_writes_them()
+    {
+        Ship("english", Table("OK"));
+        Ship("german", Table("Gut"));
+        var counter = new GameObject("counter", rectTransform: true).AddComponent<Engine.UI.Text>();
+        Run(Loc.Init(SystemLanguage.English, new XmlLocalizerFactory(Loader(), "localisation/")));
+        counter.SetText(6180);
+        Assert.Equal("6,180", counter.text);
+
+        var change = Loc.ChangeLanguage(SystemLanguage.German);
+        Assert.Equal("6,180", DisplayNumbers.Grouped(6180));
+        Run(change);
+        counter.SetText(6181);
+
+        Assert.Equal("6.181", counter.text);
+        Assert.Equal("6.180", DisplayNumbers.Grouped(6180));
     }
 
     [Fact]

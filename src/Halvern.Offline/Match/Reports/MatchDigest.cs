@@ -103,7 +103,17 @@ internal sealed class MatchDigest : IDisposable
 
     private void PutText(string text)
     {
-        digest.AppendData(Encoding.UTF8.GetBytes(text));
+        // Every tick and shot hashes its ids: short texts go through the stack instead of a new array.
+        const int OnStack = 256;
+        if (text.Length <= OnStack / 3)
+        {
+            Span<byte> bytes = stackalloc byte[OnStack];
+            digest.AppendData(bytes[..Encoding.UTF8.GetBytes(text, bytes)]);
+        }
+        else
+        {
+            digest.AppendData(Encoding.UTF8.GetBytes(text));
+        }
         Put((byte)0);
     }
 }

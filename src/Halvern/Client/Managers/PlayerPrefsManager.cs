@@ -26,13 +26,6 @@ public sealed class PlayerPrefsManager
         ("Polish", 27), ("Romanian", 29), ("Swedish", 35), ("Ukrainian", 38),
     };
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        Converters = { new PrefsJsonNumbers.DoubleConverter(), new PrefsJsonNumbers.FloatConverter() },
-    };
-
     private readonly string savePath;
     private readonly Preferences preferences;
 
@@ -214,7 +207,7 @@ public sealed class PlayerPrefsManager
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(savePath)!);
-            ReplaceOnWrite.WriteAllText(savePath, JsonSerializer.Serialize(preferences, Json));
+            ReplaceOnWrite.WriteAllText(savePath, JsonSerializer.Serialize(preferences, PlayerPrefsJson.File.Preferences));
             return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -234,7 +227,7 @@ public sealed class PlayerPrefsManager
         }
         try
         {
-            loaded = JsonSerializer.Deserialize<Preferences>(File.ReadAllText(savePath), Json);
+            loaded = JsonSerializer.Deserialize(File.ReadAllText(savePath), PlayerPrefsJson.File.Preferences);
             unreadable = loaded is null;
         }
         catch (Exception failure) when (failure is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -10,7 +10,12 @@ namespace Halvern.Meta;
 /// </summary>
 public static class MetaJson
 {
-    public static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // The records read at start are generated at build time; any other type still reads by reflection.
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(MetaJsonTypes.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.Default;
 

@@ -44,14 +44,21 @@ public static class ContentReaders
 
     /// <summary>The music object of a music archive's assets, its clip taken from the same archive.</summary>
     /// <exception cref="FormatException">The archive holds no well-formed music object or lacks its clip.</exception>
-    /// <summary>Every sound event template of an archive, by name, with its clips from the same archive.</summary>
+    /// <summary>
+    /// Every sound event template of an archive, by name, with its clips from the same archive: events naming the same
+    /// sound share one clip, so the sound manager holds back a crowd of them together.
+    /// </summary>
     public static Dictionary<string, SoundEvent> ReadSoundEvents(object[]? assets)
     {
-        var sounds = assets?.OfType<SoundAsset>().ToArray() ?? [];
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var sound in assets?.OfType<SoundAsset>() ?? [])
+        {
+            clips.TryAdd(sound.Name, AudioClip.FromSound(sound));
+        }
         var events = new Dictionary<string, SoundEvent>(StringComparer.Ordinal);
         foreach (var template in assets?.OfType<TemplateAsset>().Where(t => t.Builder == AudioTemplates.SoundEventBuilder) ?? [])
         {
-            events[template.Name] = AudioTemplates.ReadSoundEvent(template, clip => sounds.FirstOrDefault(s => s.Name == clip) is { } sound ? AudioClip.FromSound(sound) : null);
+            events[template.Name] = AudioTemplates.ReadSoundEvent(template, name => clips.GetValueOrDefault(name));
         }
         return events;
     }

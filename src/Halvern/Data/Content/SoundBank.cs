@@ -15,6 +15,7 @@ public sealed class SoundBank(string path)
     /// <summary>The running game's battlefield sounds: deaths, tower falls, the count-down and the stings at the end.</summary>
     public static SoundBank Match => GameState.Current.MatchSounds;
 
+    public const string Tap = "click";
     public const string CardPick = "cardpick";
     public const string CardDrop = "carddrop";
     public const string ChestOpen = "chestopen";
@@ -37,10 +38,15 @@ public sealed class SoundBank(string path)
             load = null;
             readFrom = source;
         }
-        if (events is not null || load is not null || source is null)
+        if (events is null && load is null && source is not null)
         {
-            return;
+            StartReading(source);
         }
+    }
+
+    // Apart from Load, so the closure is made only when a read starts, not on every look-up.
+    private void StartReading(Kestrune.AssetBundles.IAssetLoader source)
+    {
         ILoadingOperation? started = null;
         started = ContentInstancier.GetSoundEvents(Path, read =>
         {
@@ -62,14 +68,17 @@ public sealed class SoundBank(string path)
         return events?.GetValueOrDefault(name);
     }
 
-    /// <summary>Plays the event of that name; answers whether it was there to play.</summary>
-    public bool Play(string name)
+    /// <summary>
+    /// Plays the event of that name at <paramref name="pan"/> (-1 left to 1 right) and <paramref name="volume"/>; answers
+    /// whether it was there to play (a play the sound manager held back counts).
+    /// </summary>
+    public bool Play(string name, float pan = 0f, float volume = 1f)
     {
         if (Find(name) is not { } sound || SoundManager.Instance is not { } manager)
         {
             return false;
         }
-        manager.PlayEvent(sound);
+        manager.PlayEvent(sound, null, pan, volume);
         return true;
     }
 }

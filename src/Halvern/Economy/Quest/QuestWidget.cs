@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
@@ -115,7 +114,7 @@ public class QuestWidget : SimplePoolableObject, IUpdate
         QuestData = data;
         if (description is not null)
         {
-            description.text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("quests", data.descriptionId, "text"), data.objective);
+            description.text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("quests", data.descriptionId, "text"), data.objective);
         }
         if (headline is not null)
         {

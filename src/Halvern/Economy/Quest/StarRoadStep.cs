@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.UI;
 using Kestrune.Pool;
 
@@ -15,7 +14,7 @@ public sealed class StarRoadStep : SimplePoolableObject
     {
         if (starAmount is not null)
         {
-            starAmount.text = stars.ToString("N0", CultureInfo.CurrentCulture);
+            starAmount.text = stars.ToString("N0", Engine.Text.DisplayNumbers.Format);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
@@ -138,7 +137,7 @@ public sealed class StarRoadView : View
         }
         if (starCounter is not null)
         {
-            starCounter.text = string.Format(CultureInfo.CurrentCulture, "{0}/{1}", totalStarsCollected, totalStars);
+            starCounter.text = string.Format(Engine.Text.DisplayNumbers.Format, "{0}/{1}", totalStarsCollected, totalStars);
         }
         dirtyLayout = true;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Halvern.Windows;
@@ -23,11 +22,11 @@ public class GoldShopWidget : ShopWidget
             discountGroup?.SetActive(value != 0);
             if (bonusValue is not null)
             {
-                bonusValue.text = "+" + value.ToString("N0", CultureInfo.CurrentCulture);
+                bonusValue.text = "+" + value.ToString("N0", Engine.Text.DisplayNumbers.Format);
             }
             if (baseValue is not null)
             {
-                baseValue.text = (totalAmount - value).ToString("N0", CultureInfo.CurrentCulture);
+                baseValue.text = (totalAmount - value).ToString("N0", Engine.Text.DisplayNumbers.Format);
             }
         }
     }

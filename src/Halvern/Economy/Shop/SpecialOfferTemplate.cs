@@ -62,7 +62,8 @@ public static class SpecialOfferTemplate
         // The chest slot comes first: a chest row takes the first slot that may hold it.
         var chest = Slot<ChestItemInfo>(t, "Chest", 0.03f);
         chest.chestParent = WindowRoot.Place(WindowRoot.Child(chest.transform, "ChestParent"), 0.5f, 0.6f, 0.5f, 0.6f);
-        var chestName = Label(chest.transform, "Name", string.Empty, 28, Color.white, 0f, 0.2f, 1f, 0.32f);
+        // The name lies over the chest's picture: outlined, so it reads over the wood and brass.
+        var chestName = Outline(Label(chest.transform, "Name", string.Empty, 28, Color.white, 0f, 0.2f, 1f, 0.32f));
         chestName.gameObject.AddComponent<TextField>();
         chest.chestName = chestName.gameObject.AddComponent<LocalizeText>();
         var card = Slot<CardItemInfo>(t, "Card", 0.35f);

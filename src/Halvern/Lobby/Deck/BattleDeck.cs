@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Routines;
@@ -252,7 +251,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         {
             sum += deck[i].cmdPoints;
         }
-        return (sum / deck.Count).ToString("N1", CultureInfo.CurrentCulture);
+        return (sum / deck.Count).ToString("N1", Engine.Text.DisplayNumbers.Format);
     }
 
     /// <summary>Owned over total: the deck's cards (heroes aside) and the collection's.</summary>
@@ -276,7 +275,7 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
                 owned++;
             }
         }
-        return string.Format(CultureInfo.CurrentCulture, "{0}/{1}", inDeck + owned, inDeck + collection.Count);
+        return string.Format(Engine.Text.DisplayNumbers.Format, "{0}/{1}", inDeck + owned, inDeck + collection.Count);
     }
 
     public void EquipCard(ulong cardId)
@@ -689,10 +688,11 @@ public sealed partial class BattleDeck : BasePage, ILateUpdate
         }
         scrollRect.CancelGlide();
         scrollRect.StopMovement();
+        // The collection's band starts below the deck, so its offset already holds the deck's height; below the last
+        // row stays room for the card editor opened over it.
         var collectionParent = cardCollectionWidget.transform.parent as RectTransform;
         var height = Math.Abs(collectionParent?.anchoredPosition.Y ?? 0f)
             + ((RectTransform)cardCollectionWidget.transform).rect.height
-            + (deckCollectionWidget is null ? 0f : ((RectTransform)deckCollectionWidget.transform).rect.height)
             + 600f;
         content.SetSizeWithCurrentAnchors(1, height);
     }

@@ -39,11 +39,17 @@ public static class LeaderboardListLayout
         return list;
     }
 
-    /// <summary>The names of the rows' number columns (level, medals) over the area, in line with them: numbers alone say nothing.</summary>
-    public static void Headings(Transform parent, Color color, float xMin, float yMin, float xMax, float yMax)
+    /// <summary>
+    /// The names of the rows' number columns (level, medals) over the area, in line with them: numbers alone say
+    /// nothing. Lists whose rows show no level (the hall of fame's winners) name only the medals.
+    /// </summary>
+    public static void Headings(Transform parent, Color color, float xMin, float yMin, float xMax, float yMax, bool withLevel = true)
     {
         var strip = WindowRoot.Place(WindowRoot.Child(parent, "Headings"), xMin, yMin, xMax, yMax);
-        Label(strip, "Level", Gui("ranks_column_level"), 26, color, 0.62f, 0f, 0.76f, 1f);
+        if (withLevel)
+        {
+            Label(strip, "Level", Gui("ranks_column_level"), 26, color, 0.62f, 0f, 0.76f, 1f);
+        }
         Label(strip, "Medals", Gui("ranks_column_medals"), 26, color, 0.76f, 0f, 0.98f, 1f);
     }
 

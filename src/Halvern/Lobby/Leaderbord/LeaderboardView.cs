@@ -62,7 +62,7 @@ public sealed class LeaderboardView : BasePage
         }
         if (lastWinner is not null)
         {
-            lastWinner.text = winnerName.Length == 0 ? string.Empty : WindowParts.Gui("ranks_last_winner").Format(winnerName, winnerMedals.ToString(CultureInfo.InvariantCulture));
+            lastWinner.text = winnerName.Length == 0 ? string.Empty : WindowParts.Gui("ranks_last_winner").Format(winnerName, Engine.Text.DisplayNumbers.Grouped(winnerMedals));
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -105,7 +104,7 @@ public sealed class LeaderboardWidget : SimplePoolableObject
             return;
         }
         Span<char> chars = stackalloc char[32];
-        value.TryFormat(chars, out int written, "N0", CultureInfo.InvariantCulture);
+        value.TryFormat(chars, out int written, "N0", Engine.Text.DisplayNumbers.Format);
         if (suffix != default)
         {
             chars[written++] = suffix;

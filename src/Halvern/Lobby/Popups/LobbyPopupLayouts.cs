@@ -49,7 +49,7 @@ public static class LobbyPopupLayouts
     {
         var popup = InfoPopupLayout.Build<PopupHallOfFame>(scene, Gui("close"));
         var panel = popup.closeButton!.transform.parent!;
-        LeaderboardListLayout.Headings(panel, Ink, 0.05f, 0.79f, 0.95f, 0.82f);
+        LeaderboardListLayout.Headings(panel, Ink, 0.05f, 0.79f, 0.95f, 0.82f, withLevel: false);
         popup.list = LeaderboardListLayout.Build(WindowRoot.Place(WindowRoot.Child(panel, "Rows"), 0.05f, 0.2f, 0.95f, 0.79f), PopupHallOfFame.Slots, 1, 2);
     }
 

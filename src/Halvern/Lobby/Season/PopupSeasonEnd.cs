@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.UI;
 using Kestrune.Localisation;
@@ -18,12 +17,12 @@ public sealed class PopupSeasonEnd : PopupSeason
 
     public uint HighestMedal
     {
-        set => Set(medalCount, value.ToString("N0", CultureInfo.InvariantCulture));
+        set => Set(medalCount, value.ToString("N0", Engine.Text.DisplayNumbers.Format));
     }
 
     public uint ResetMedal
     {
-        set => Set(resetMedalCount, value.ToString("N0", CultureInfo.InvariantCulture));
+        set => Set(resetMedalCount, value.ToString("N0", Engine.Text.DisplayNumbers.Format));
     }
 
     public string ChestLeagueNameId

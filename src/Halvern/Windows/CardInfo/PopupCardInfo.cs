@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -98,12 +97,12 @@ public sealed class PopupCardInfo : View
             _level = value;
             if (cardLevel is not null)
             {
-                cardLevel.text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", "cardinfo_level", "text"), value + 1);
+                cardLevel.text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", "cardinfo_level", "text"), value + 1);
             }
         }
     }
 
-    public int EnergyCost { set => SetText(energyCost, value.ToString("N0", CultureInfo.CurrentCulture)); }
+    public int EnergyCost { set => SetText(energyCost, value.ToString("N0", Engine.Text.DisplayNumbers.Format)); }
 
     public int PossessAmount { set => cardAmount?.SetValue(value); }
 
@@ -208,7 +207,7 @@ public sealed class PopupCardInfo : View
         }
         notenoughcard.gameObject.SetActive(false);
         var id = amount > 1 ? "cardinfo_notenoughcards" : "cardinfo_notenoughcard";
-        notenoughcard.text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", id, "text"), amount);
+        notenoughcard.text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", id, "text"), amount);
         notenoughcard.gameObject.SetActive(true);
     }
 

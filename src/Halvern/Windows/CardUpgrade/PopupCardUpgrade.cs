@@ -115,7 +115,7 @@ public sealed class PopupCardUpgrade : View
         SetQuantity(amountToCollect);
         if (level is not null)
         {
-            level.text = WindowParts.Gui("card_level").Format((card.level + 2).ToString("N0", CultureInfo.CurrentCulture));
+            level.text = WindowParts.Gui("card_level").Format((card.level + 2).ToString("N0", Engine.Text.DisplayNumbers.Format));
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class CardViewRenderer : Behaviour
             if (shown && level is not null)
             {
                 var id = cardLevel >= Registry.GetCardMaxLevel(rarity) ? "card_level_max" : "card_level";
-                level.text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", id, "text"), cardLevel + 1);
+                level.text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", id, "text"), cardLevel + 1);
             }
         }
         if (locked && border is not null)

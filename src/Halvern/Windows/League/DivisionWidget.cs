@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Mathematics;
 using Engine.UI;
 using Kestrune.Pool;
@@ -25,7 +24,7 @@ public sealed class DivisionWidget : SimplePoolableObject
         Division = division;
         if (medals is not null)
         {
-            medals.text = division.medals.ToString("N0", CultureInfo.CurrentCulture) + "+";
+            medals.text = division.medals.ToString("N0", Engine.Text.DisplayNumbers.Format) + "+";
         }
         if (divisionImage is not null)
         {

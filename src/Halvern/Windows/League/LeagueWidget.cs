@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
@@ -35,7 +34,7 @@ public sealed class LeagueWidget : SimplePoolableObject
         medalGroup?.SetActive(!data.isTutorial);
         if (medalCount is not null)
         {
-            medalCount.text = data.medals.ToString("N0", CultureInfo.CurrentCulture) + "+";
+            medalCount.text = data.medals.ToString("N0", Engine.Text.DisplayNumbers.Format) + "+";
         }
         leagueName?.SetId("item", data.leagueLocId);
         if (leagueIcon is not null)

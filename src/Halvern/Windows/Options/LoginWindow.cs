@@ -44,7 +44,7 @@ public sealed class LoginWindow : View
             return string.Empty;
         }
         var where = uri.IsLoopback ? Localisation.GetLocaleText("gui", "login_server_here", "text") : uri.IdnHost;
-        return string.Format(System.Globalization.CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", "login_server", "text"), where);
+        return string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", "login_server", "text"), where);
     }
 
     public bool IsDevLogin { set => DevLoginGroup?.SetActive(value); }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Net;
 using Halvern.Content;
@@ -258,7 +257,7 @@ public sealed class PlayerProfilePresenter : Presenter<PopupPlayerProfil>
         var chosen = deckTooltipPresenter?.SelectedDeck ?? -1;
         if (IsPresenting && view is not null && chosen >= 0 && CopyDeckToDeckSlot(chosen))
         {
-            var text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", "playerprofil_deckcopy", "text"), chosen + 1);
+            var text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", "playerprofil_deckcopy", "text"), chosen + 1);
             view.ShowMessage(text, false);
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -212,7 +211,7 @@ public sealed class PopupPlayerProfil : View
         message?.gameObject.SetActive(false);
     }
 
-    private static void Write(Text? text, int value) => Write(text, value.ToString("N0", CultureInfo.CurrentCulture));
+    private static void Write(Text? text, int value) => Write(text, value.ToString("N0", Engine.Text.DisplayNumbers.Format));
 
     private static void Write(Text? text, string value)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Kestrune.Localisation;
@@ -16,7 +15,7 @@ public sealed class ProfilCardWidget : Behaviour
     {
         if (level is not null)
         {
-            level.text = string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", "card_level_short", "text"), cardLevel + 1);
+            level.text = string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", "card_level_short", "text"), cardLevel + 1);
         }
         if (cardImage is not null)
         {

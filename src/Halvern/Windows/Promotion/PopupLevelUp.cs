@@ -26,13 +26,13 @@ public sealed class PopupLevelUp : View
 
     public float TowerLifeBonus { set => Write(towerLifePoint, Bonus("levelup_tower_lifepoint", value)); }
 
-    public uint XpNeeded { set => Write(xpNeeded, value.ToString("N0", CultureInfo.CurrentCulture) + " <sprite=7>"); }
+    public uint XpNeeded { set => Write(xpNeeded, value.ToString("N0", Engine.Text.DisplayNumbers.Format) + " <sprite=7>"); }
 
     /// <summary>The bonus text: the format of <paramref name="id"/> with the share as a percentage, at most 7 significant digits.</summary>
     public static string Bonus(string id, float share)
     {
         var percent = share * 100f;
-        return string.Format(CultureInfo.CurrentCulture, Localisation.GetLocaleText("gui", id, "text"), percent.ToString("G7", CultureInfo.CurrentCulture));
+        return string.Format(Engine.Text.DisplayNumbers.Format, Localisation.GetLocaleText("gui", id, "text"), percent.ToString("G7", Engine.Text.DisplayNumbers.Format));
     }
 
     protected override void Awake()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 
@@ -22,7 +21,7 @@ public sealed class NotificationBadge : Behaviour
             }
             if (numberText is not null)
             {
-                numberText.text = value.ToString("N0", CultureInfo.CurrentCulture);
+                numberText.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Timing;
 using Engine.UI;
@@ -18,7 +17,7 @@ public sealed class setBackgroundDownload : Behaviour, IUpdate
     {
         ulong downloaded = downloadedBytes / 1000, total = totalBytes / 1000;
         float fill = total == 0 ? 0f : (float)downloaded / total;
-        return (fill, string.Format(CultureInfo.CurrentCulture, "{0}/{1}mb", downloaded / 1000f, total / 1000f));
+        return (fill, string.Format(Engine.Text.DisplayNumbers.Format, "{0}/{1}mb", downloaded / 1000f, total / 1000f));
     }
 
     protected override void Start()

@@ -24,8 +24,8 @@ public abstract class AnimationState<T> : SVState<T>
     /// <summary>Completion already signalled since the last <see cref="begin"/>.</summary>
     public bool isComplete;
 
-    /// <summary>Sources started by this state's sounds since <see cref="begin"/>.</summary>
-    public List<AudioSource>? audioSources;
+    /// <summary>Sources started by this state's sounds since <see cref="begin"/> (one list, refilled each time).</summary>
+    public readonly List<AudioSource> audioSources = new();
 
     protected AnimationState(string name) => this.name = name ?? throw new ArgumentNullException(nameof(name));
 
@@ -86,7 +86,8 @@ public abstract class AnimationState<T> : SVState<T>
         timer = 0f;
         if (hasBeginSound)
         {
-            audioSources = _context.audioController!.PlaySound(stateConfig!.onEnterSound);
+            audioSources.Clear();
+            _context.audioController!.PlaySound(stateConfig!.onEnterSound, audioSources);
         }
         if (hasSpriteAnimation)
         {
@@ -135,11 +136,7 @@ public abstract class AnimationState<T> : SVState<T>
         }
         if (_context.audioController is { } audio && stateConfig?.onExitSound is { } exitSound)
         {
-            var exitSources = audio.PlaySound(exitSound);
-            if (exitSources is not null)
-            {
-                (audioSources ??= new List<AudioSource>()).AddRange(exitSources);
-            }
+            audio.PlaySound(exitSound, audioSources);
         }
         ClearAudio();
     }
@@ -153,17 +150,14 @@ public abstract class AnimationState<T> : SVState<T>
     // Looping and finished sources stop and lose their clip; one-shots under way are left to finish.
     private void ClearAudio()
     {
-        if (audioSources is not null)
+        foreach (var source in audioSources)
         {
-            foreach (var source in audioSources)
+            if (EngineObject.IsAlive(source) && (source.loop || !source.isPlaying))
             {
-                if (EngineObject.IsAlive(source) && (source.loop || !source.isPlaying))
-                {
-                    source.Stop();
-                    source.clip = null;
-                }
+                source.Stop();
+                source.clip = null;
             }
         }
-        audioSources = null;
+        audioSources.Clear();
     }
 }

@@ -15,7 +15,8 @@ public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHa
     public AudioClipController? audioClipController;
     public bool useLocalSource = true;
 
-    private readonly Dictionary<int, List<AudioSource>?> privates = new();
+    // Each state's list is kept and refilled, so entering a state again allocates nothing.
+    private readonly Dictionary<int, List<AudioSource>> privates = new();
     private AudioSource? localSource;
     private IStateMachine? stateDriver;
 
@@ -42,14 +43,17 @@ public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHa
         stateDriver = null;
     }
 
-    /// <summary>Plays through the sound manager when there is one, the sound is set and the object is active.</summary>
-    public List<AudioSource>? PlaySound(SoundEvent? sound)
+    /// <summary>
+    /// Plays through the sound manager when there is one, the sound is set and the object is active; the private
+    /// sources it starts are added to <paramref name="started"/>. Answers whether anything sounded.
+    /// </summary>
+    public bool PlaySound(SoundEvent? sound, List<AudioSource>? started = null)
     {
         if (SoundManager.Instance is not { } manager || sound is null || !gameObject.activeInHierarchy)
         {
-            return null;
+            return false;
         }
-        return manager.PlayEvent(sound);
+        return manager.PlayEvent(sound, started);
     }
 
     /// <summary>Target of animation events that pass an asset: plays it when it is a sound event.</summary>
@@ -71,13 +75,19 @@ public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHa
         {
             return false;
         }
-        privates[stateHash] = PlaySound(sound);
+        if (!privates.TryGetValue(stateHash, out var started))
+        {
+            started = new List<AudioSource>(1);
+            privates[stateHash] = started;
+        }
+        started.Clear();
+        PlaySound(sound, started);
         return true;
     }
 
     public void OnExitState(int stateHash)
     {
-        if (privates.TryGetValue(stateHash, out var sources) && sources is not null)
+        if (privates.TryGetValue(stateHash, out var sources))
         {
             foreach (var source in sources)
             {
@@ -87,8 +97,8 @@ public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHa
                     source.clip = null;
                 }
             }
+            sources.Clear();
         }
-        privates.Remove(stateHash);
         if (audioClipController is not null)
         {
             PlaySound(audioClipController.GetSoundEventForExitState(stateHash));
@@ -103,10 +113,6 @@ public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHa
     {
         foreach (var sources in privates.Values)
         {
-            if (sources is null)
-            {
-                continue;
-            }
             foreach (var source in sources)
             {
                 if (IsAlive(source))
@@ -115,8 +121,8 @@ public sealed class AudioController : Behaviour, IStateBehaviour, IVisualEventHa
                     source.Stop();
                 }
             }
+            sources.Clear();
         }
-        privates.Clear();
     }
 
     /// <summary>The object's own audio source, looked up when <see cref="useLocalSource"/> is set; playback does not use it.</summary>

@@ -51,7 +51,7 @@ public sealed class AudioTrack
     public void Stop() => source.Stop();
 
     /// <summary>Plays a clip over whatever the track plays; one-shots overlap on the one source.</summary>
-    public void PlayOneShot(AudioClip clip, float volume) => source.PlayOneShot(clip, volume);
+    public void PlayOneShot(AudioClip clip, float volume, float pan = 0f) => source.PlayOneShot(clip, volume, pan);
 
     public void PlayClip(AudioClip clip, bool loop)
     {

@@ -8,7 +8,7 @@ public sealed class PlaySound : Behaviour, IUpdate
 {
     public SoundEvent? sound;
 
-    private List<AudioSource>? started;
+    private readonly List<AudioSource> started = new(1);
     private bool hasPlayed;
 
     protected override void OnEnable() => hasPlayed = false;
@@ -22,22 +22,19 @@ public sealed class PlaySound : Behaviour, IUpdate
         hasPlayed = true;
         if (SoundManager.Instance is { } manager && sound is not null)
         {
-            started = manager.PlayEvent(sound);
+            manager.PlayEvent(sound, started);
         }
     }
 
     protected override void OnDisable()
     {
-        if (started is not null)
+        foreach (var source in started)
         {
-            foreach (var source in started)
+            if (IsAlive(source))
             {
-                if (IsAlive(source))
-                {
-                    source.Stop();
-                }
+                source.Stop();
             }
         }
-        started = null;
+        started.Clear();
     }
 }

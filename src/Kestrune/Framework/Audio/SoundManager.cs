@@ -6,7 +6,8 @@ namespace Kestrune.Audio;
 
 /// <summary>
 /// The process-wide player of sound effects: every cue goes to a named track of the effects mixer <see cref="sfxMaster"/>.
-/// One-shots share their track's source; delayed and looping cues take a private source, reused once it is free. The
+/// One-shots share their track's source, held back by the <see cref="throttle"/> and by <see cref="voicesPerTrack"/>, so
+/// a crowd never stacks dozens of voices; delayed and looping cues take a private source, reused once it is free. The
 /// stored preference "sfx_sound" (0 muted, 1 or absent on) survives restarts.
 /// </summary>
 public sealed class SoundManager : Behaviour
@@ -22,6 +23,12 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>The effects mixer, set in the scene.</summary>
     public AudioMixer? sfxMaster;
+
+    /// <summary>One-shots sounding at once on one track; more are dropped until one ends.</summary>
+    public int voicesPerTrack = 12;
+
+    /// <summary>How often one clip may start as a one-shot.</summary>
+    public readonly SoundThrottle throttle = new();
 
     /// <summary>The manager created last, while it lives.</summary>
     public static SoundManager? Instance => IsAlive(instance) ? instance : null;
@@ -44,25 +51,22 @@ public sealed class SoundManager : Behaviour
     }
 
     /// <summary>
-    /// Plays every cue of the event; answers the private sources started (delayed or looping cues), or null when no cue
-    /// needed one.
+    /// Plays every cue of the event, one-shots at <paramref name="pan"/> (-1 left to 1 right) and <paramref name="volume"/>
+    /// times the cue's volume; the private sources started (delayed or looping cues) are added to
+    /// <paramref name="started"/>. Answers whether any cue sounded; nothing is allocated once the tracks exist.
     /// </summary>
-    public List<AudioSource>? PlayEvent(SoundEvent? soundEvent)
+    public bool PlayEvent(SoundEvent? soundEvent, List<AudioSource>? started = null, float pan = 0f, float volume = 1f)
     {
         if (soundEvent is null)
         {
-            return null;
+            return false;
         }
-        List<AudioSource>? started = null;
+        var sounded = false;
         foreach (var cue in soundEvent.cues)
         {
-            var source = PlayCue(cue);
-            if (source is not null)
-            {
-                (started ??= new List<AudioSource>(1)).Add(source);
-            }
+            sounded |= PlayCue(cue, started, pan, volume);
         }
-        return started;
+        return sounded;
     }
 
     /// <summary>The effects mixer's snapshot of that name; null without a mixer.</summary>
@@ -87,26 +91,41 @@ public sealed class SoundManager : Behaviour
         return track;
     }
 
-    private AudioSource? PlayCue(SoundCue cue)
+    private bool PlayCue(SoundCue cue, List<AudioSource>? started, float pan, float volume)
     {
-        var clip = cue.RequestClip();
-        if (clip is null)
+        if (!cue.HasClip)
         {
-            return null;
+            return false;
         }
         var track = GetTrack(cue.track);
         if (!cue._loop && cue._delay <= 0f)
         {
-            track.PlayOneShot(clip, cue._volume);
-            return null;
+            // A full track is checked before the cue is asked, so it starts no cooldown.
+            if (track.Source.oneShotCount >= voicesPerTrack)
+            {
+                return false;
+            }
+            var shot = cue.RequestClip();
+            if (shot is null || !throttle.TryStart(shot, Engine.Timing.Time.unscaledTime))
+            {
+                return false;
+            }
+            track.PlayOneShot(shot, cue._volume * volume, pan);
+            return true;
+        }
+        var clip = cue.RequestClip();
+        if (clip is null)
+        {
+            return false;
         }
         var source = FreePrivateSource();
         source.outputAudioMixerGroup = track.MixerGroup;
         source.clip = clip;
-        source.volume = cue._volume;
+        source.volume = cue._volume * volume;
         source.loop = cue._loop;
         source.PlayDelayed(cue._delay);
-        return source;
+        started?.Add(source);
+        return true;
     }
 
     private AudioSource FreePrivateSource()

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Text;
 using Kestrune.Debugging;
 using Kestrune.Loading;
 
@@ -66,6 +67,7 @@ public static class Localisation
     {
         // The load installs into the game that asked for it, never into a later host's.
         var state = State;
+        var host = EngineHost.Current;
         var factory = state.localizerFactory ?? throw new InvalidOperationException("Localisation.Init must run before a language can load");
         var op = factory.Create(language);
         var mine = ++state.generation;
@@ -84,6 +86,7 @@ public static class Localisation
             state.localizer = created;
             state.loadedLanguage = language;
             state.currentLanguage = language;
+            DisplayNumbers.Use(host, LanguageNumbers.Of(language));
             RaiseLanguageChange(state);
         }, failure =>
         {

@@ -116,6 +116,7 @@ public class Cullable : Behaviour
             rect.subtreeCulled = value;
         }
         culled = value;
+        currentCuller?.OnItemCulled(this, value);
     }
 
     private void FindCuller()

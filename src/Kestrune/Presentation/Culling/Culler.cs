@@ -36,6 +36,9 @@ public class Culler : Behaviour
 
     protected override void OnEnable() => ForceCull(false);
 
+    /// <summary>An item of this culler was culled or unculled, by the culler or by anyone else.</summary>
+    protected internal virtual void OnItemCulled(Cullable item, bool culled) { }
+
     protected override void OnCloned(Component source)
     {
         cullables.Clear();

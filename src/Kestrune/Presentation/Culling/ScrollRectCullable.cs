@@ -16,6 +16,9 @@ public class ScrollRectCullable : Cullable
     protected Rect cullingRect;
     protected bool rectDirty = true;
 
+    /// <summary>The item's sibling index under the content, when the content's children are all items of its culler.</summary>
+    internal int slot = -1;
+
     /// <summary>The scroll positions (x 0 to 1, y the vertical positions) at which the item is shown.</summary>
     public Rect CullingRect => cullingRect;
 

@@ -11,7 +11,9 @@ namespace Kestrune.UI.Culling;
 /// It keeps its items in the order their visible ranges start, so a change of the vertical position tests only the
 /// items that could be shown at the old or the new position: scrolling a list of a thousand rows costs what a
 /// screenful does. Items that came or went, a range that changed and a change of the content's size (noticed through
-/// an <see cref="OnRectChanged"/> on the content) make the next check test every item.
+/// an <see cref="OnRectChanged"/> on the content) make the next check test every item. When every child of the content
+/// is one of its items (a plain list of rows), it also limits the canvas's walk of the content to the children around
+/// the rows shown, so the rows out of view are not visited at all.
 /// </summary>
 public class ScrollRectCuller : Culler, IUpdate
 {
@@ -23,6 +25,11 @@ public class ScrollRectCuller : Culler, IUpdate
     private int windowTo;
     private bool itemDirty;
     private bool positioned;
+    private bool checking;
+    // Every child of the content is one of the items, numbered by slot as of contentVersion.
+    private bool rowsAreChildren;
+    private int contentVersion;
+    private bool walkLimited;
 
     protected ScrollRect? scrollRect;
     protected bool dirtyRect;
@@ -85,6 +92,8 @@ public class ScrollRectCuller : Culler, IUpdate
             return;
         }
         ForceCull(false);
+        rowsAreChildren = false;
+        LimitWalk();
         if (onScroll is not null)
         {
             scrollRect?.onValueChanged.RemoveListener(onScroll);
@@ -146,14 +155,29 @@ public class ScrollRectCuller : Culler, IUpdate
     // settled here, so a list at rest shows only what is in view.
     public void Update()
     {
-        if ((itemDirty || itemsChanged) && positioned && !disabled)
+        bool reordered = rowsAreChildren && ContentTransform is { } content && content.childrenVersion != contentVersion;
+        if ((itemDirty || itemsChanged || reordered) && positioned && !disabled)
         {
             CheckAll(ScrollPosition);
         }
     }
 
+    // Culled by anyone but the culler (shown again by a refresh, or by hand), an item may stand outside the window the
+    // walk is limited to: the content is walked whole until the next check of every item.
+    protected internal override void OnItemCulled(Cullable item, bool culled)
+    {
+        if (checking || culled)
+        {
+            return;
+        }
+        rowsAreChildren = false;
+        itemDirty = true;
+        LimitWalk();
+    }
+
     private void CheckAll(Vector2 at)
     {
+        checking = true;
         byStart.Clear();
         longestRange = 0f;
         bool settled = true;
@@ -173,11 +197,15 @@ public class ScrollRectCuller : Culler, IUpdate
         // A range that could not be computed yet (no layout) is tried again at the next check.
         itemDirty = !settled;
         (windowFrom, windowTo) = Window(at.Y);
+        checking = false;
+        NumberRows();
+        LimitWalk();
     }
 
     // Only the items that could be shown at the last position (now maybe leaving) or at this one (maybe entering).
     private void CheckNear(Vector2 at)
     {
+        checking = true;
         var (from, to) = Window(at.Y);
         for (int i = windowFrom; i < windowTo; i++)
         {
@@ -191,6 +219,59 @@ public class ScrollRectCuller : Culler, IUpdate
             }
         }
         (windowFrom, windowTo) = (from, to);
+        checking = false;
+        LimitWalk();
+    }
+
+    // Gives each item its sibling index when the content holds the items and nothing else.
+    private void NumberRows()
+    {
+        rowsAreChildren = false;
+        if (ContentTransform is not { } content || content.childCount != byStart.Count || cullables.Count != byStart.Count)
+        {
+            return;
+        }
+        for (int i = 0; i < content.childCount; i++)
+        {
+            if (content.GetChild(i).gameObject.GetComponent<ScrollRectCullable>() is not { } item || item.CurrentCuller != this)
+            {
+                return;
+            }
+            item.slot = i;
+        }
+        contentVersion = content.childrenVersion;
+        rowsAreChildren = true;
+    }
+
+    // Every item outside the window was culled at the last check, so the children to walk are those from the first to
+    // the last item shown in it.
+    private void LimitWalk()
+    {
+        if (ContentTransform is not { } content)
+        {
+            return;
+        }
+        if (!rowsAreChildren || disabled || !isActiveAndEnabled || content.childrenVersion != contentVersion)
+        {
+            if (walkLimited)
+            {
+                content.DrawAllChildren();
+                walkLimited = false;
+            }
+            return;
+        }
+        int first = int.MaxValue, end = 0;
+        for (int i = windowFrom; i < windowTo; i++)
+        {
+            var item = byStart[i];
+            if (!item.IsCulled)
+            {
+                first = Math.Min(first, item.slot);
+                end = Math.Max(end, item.slot + 1);
+            }
+        }
+        content.LimitDrawnChildren(Math.Min(first, end), end);
+        walkLimited = true;
     }
 
     // An item is shown at y when its range starts at or before y and ends after it; no range is longer than the
@@ -225,8 +306,16 @@ public class ScrollRectCuller : Culler, IUpdate
 
     private Vector2 CurrentPosition() => scrollRect?.normalizedPosition ?? Vector2.Zero;
 
+    protected override void OnDisable()
+    {
+        rowsAreChildren = false;
+        LimitWalk();
+    }
+
     protected override void OnDestroy()
     {
+        rowsAreChildren = false;
+        LimitWalk();
         if (onScroll is not null)
         {
             scrollRect?.onValueChanged.RemoveListener(onScroll);
@@ -241,6 +330,9 @@ public class ScrollRectCuller : Culler, IUpdate
         (windowFrom, windowTo) = (0, 0);
         positioned = false;
         itemDirty = false;
+        checking = false;
+        rowsAreChildren = false;
+        walkLimited = false;
         forceRefresh = true;
         disabled = false;
     }

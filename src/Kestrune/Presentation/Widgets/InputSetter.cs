@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Text = Engine.UI.Text;
 using ToolkitButton = Engine.UI.Button;
@@ -40,7 +39,7 @@ public class InputSetter : Behaviour
         value = Math.Clamp(value, min, Math.Max(min, max));
         if (text is not null)
         {
-            text.text = value.ToString("N0", CultureInfo.InvariantCulture);
+            text.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
         }
         if (btnLess is not null)
         {

@@ -131,6 +131,77 @@ public sealed class ListCullingTests : IDisposable
         Assert.InRange(rows.Count(r => !r.IsCulled), 2, 4);
     }
 
+    /// <summary>The rows the canvas drew last frame; without the list's mask that is every row it walked.</summary>
+    private static List<bool> Drawn(List<ScrollRectCullable> rows) => rows.Select(r => r.GetComponent<Image>()!.depth >= 0).ToList();
+
+    private static List<bool> Shown(List<ScrollRectCullable> rows) => rows.Select(r => !r.IsCulled).ToList();
+
+    [Fact]
+    public void The_canvas_walks_only_the_rows_around_the_view_and_draws_every_row_shown()
+    {
+        var (list, rows) = RowsAtTop(100);
+        list.Scroll.GetComponent<RectMask2D>()!.enabled = false;
+        foreach (var position in new[] { 1f, 0.99f, 0f, 0.5f, 0.505f, 0.3f, 1f })
+        {
+            list.Scroll.verticalNormalizedPosition = position;
+            scene.Settle();
+
+            Assert.Equal(Shown(rows), Drawn(rows));
+            var (from, to) = list.Content.DrawnChildren;
+            Assert.InRange(to - from, 2, 4);
+        }
+
+        // Rows moved among their siblings: the walk covers them all until the culler numbers them again, then every row shown.
+        rows[0].transform.SetAsLastSibling();
+        rows[^1].transform.SetAsFirstSibling();
+        Assert.Equal((0, 100), list.Content.DrawnChildren);
+        list.Scroll.verticalNormalizedPosition = 0f;
+        scene.Settle();
+        Assert.Equal(Shown(rows), Drawn(rows));
+    }
+
+    [Fact]
+    public void A_row_shown_by_anyone_but_the_culler_widens_the_walk_until_the_culler_checks_it()
+    {
+        var (list, rows) = RowsAtTop(100);
+        list.Scroll.GetComponent<RectMask2D>()!.enabled = false;
+        list.Scroll.verticalNormalizedPosition = 0.5f;
+        scene.Settle();
+
+        rows[0].MakeDirty();
+        Assert.Equal((0, 100), list.Content.DrawnChildren);
+        scene.Settle();
+        Assert.True(rows[0].IsCulled);
+        Assert.Equal(Shown(rows), Drawn(rows));
+
+        // Culling off draws every row; on again, the rows in view.
+        list.Culler.DisableCulling();
+        scene.Settle();
+        Assert.All(Drawn(rows), Assert.True);
+        list.Culler.EnableCulling();
+        scene.Settle();
+        Assert.Equal(Shown(rows), Drawn(rows));
+        Assert.InRange(rows.Count(r => !r.IsCulled), 2, 4);
+    }
+
+    [Fact]
+    public void A_content_holding_more_than_rows_is_walked_whole()
+    {
+        var list = NewList(2000);
+        var header = WidgetScene.Add<Image>("header", list.Content, Vector2.Zero, new Vector2(280, 50));
+        var rows = Enumerable.Range(0, 20).Select(i => Item(list, "row" + i, i * 100, (i + 1) * 100)).ToList();
+        list.Scroll.GetComponent<RectMask2D>()!.enabled = false;
+        scene.Settle(2);
+        list.Scroll.verticalNormalizedPosition = 1f;
+        scene.Settle();
+        list.Scroll.verticalNormalizedPosition = 0.9f;
+        scene.Settle();
+
+        Assert.Equal((0, 21), list.Content.DrawnChildren);
+        Assert.True(header.depth >= 0);
+        Assert.Equal(Shown(rows), Drawn(rows));
+    }
+
     [Fact]
     public void A_scroll_event_at_an_unchanged_position_with_nothing_dirty_changes_nothing()
     {

@@ -182,7 +182,7 @@ public static class ObjectExtractor
             var value = baseStat.float_value * chainSkill.gMatchChainTable[i].mofifier;
             result.Add(new CardStat("Chain" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), value, string.Empty, baseStat.format, baseStat.baseMulti, 0, null) { isValid = true });
         }
-        result.Add(new CardStat("ChainRadius", chainSkill.radii, string.Empty, "{0:#.#}", 0, 0, null) { isValid = true });
+        result.Add(new CardStat("ChainRadius", chainSkill.radii, string.Empty, "{0:0.#}", 0, 0, null) { isValid = true });
         return result;
     }
 
@@ -196,7 +196,7 @@ public static class ObjectExtractor
         [
             new CardStat(area ? "AttackAreaDamage" : "AttackDamage", skill.damage, string.Empty, "{0:0.}", baseStat.baseMulti, 0, null) { isValid = true },
             new CardStat("AttackDPS", seconds > 0 ? skill.damage / seconds : 0, string.Empty, "{0:0.}", 0, 0, null) { isValid = true },
-            new CardStat("AttackSpeed", seconds, string.Empty, "{0:#.#}s", 0, 0, null) { isValid = true },
+            new CardStat("AttackSpeed", seconds, string.Empty, "{0:0.#}s", 0, 0, null) { isValid = true },
             new CardStat("AttackRange", skill.maxUseRange, string.Empty, "{0:0.#}", 0, 0, null) { isValid = true },
             new CardStat("Targets", 0, StatLabels.Targets(skill.gMatchTargetTable), "{0}", 0, 0, null) { isValid = true },
         ];

@@ -8,5 +8,5 @@ public sealed class AttackRangeStat : MatchObjectStatExtractor
     public override float GetValue(GMatchObj source) =>
         MainSkill(source) is { damage: > 1 } skill ? Math.Min(source.viewDistance, skill.maxUseRange) : 0;
 
-    public override string GetFormat(GMatchObj source) => "{0:#.#}";
+    public override string GetFormat(GMatchObj source) => "{0:0.#}";
 }

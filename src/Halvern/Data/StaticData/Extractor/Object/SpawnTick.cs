@@ -7,5 +7,5 @@ public sealed class SpawnTick : MatchFactoryExtractor
 {
     public override float GetValue(GMatchFactory source) => source.spawnTick;
 
-    public override string GetFormat(GMatchFactory source) => "{0:#.#}s";
+    public override string GetFormat(GMatchFactory source) => "{0:0.#}s";
 }
