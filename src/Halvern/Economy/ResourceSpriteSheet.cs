@@ -84,7 +84,10 @@ public static class ResourceSpriteSheet
         }
         var (texture, rects) = found;
         piles = rects[Colors.Length..];
-        return new TextSpriteSheet(texture, rects[..Colors.Length], "resource icons");
+        var sheet = new TextSpriteSheet(texture, rects[..Colors.Length], "resource icons");
+        // Read from the variant's own archive: an "sd" build's pictures are half size already.
+        GraphicSettings.KeepSize(sheet);
+        return sheet;
     }
 
     /// <summary>Gives <paramref name="text"/> the sheet when it has none of its own.</summary>

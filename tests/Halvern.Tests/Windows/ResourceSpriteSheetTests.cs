@@ -27,6 +27,10 @@ public sealed class ResourceSpriteSheetTests : IDisposable
         var texture = sheet.texture;
         var signs = sheet.glyphs.Select(g => Enumerable.Range(0, (int)g.rect.width).Select(x => texture.GetPixel((int)g.rect.x + x, texture.Height - (int)g.rect.yMax + ((int)g.rect.height / 2))).ToArray()).ToList();
         Assert.Equal(signs.Count, signs.Select(s => string.Join(",", s)).Distinct().Count());
+        // An "sd" build halves the text sheets made for full size; these come from the variant's own archive.
+        var before = sheet.glyphs[UIConfiguration.SpriteGold].rect;
+        Assert.False(GraphicSettings.Halve(sheet));
+        Assert.Equal(before, sheet.glyphs[UIConfiguration.SpriteGold].rect);
         // A counter shows the sign, as a price does.
         Assert.Equal(sheet.glyphs[UIConfiguration.SpriteGems].rect, ResourceSpriteSheet.Sign(UIConfiguration.GemsId)!.rect);
         Assert.Null(ResourceSpriteSheet.ItemPicture(UIConfiguration.MedalsId));
