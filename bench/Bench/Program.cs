@@ -27,6 +27,7 @@ internal static class Program
         ["login"] = LoginBenchmark.Run,
         ["chest-open"] = ChestOpenBenchmark.Run,
         ["road"] = RoadBenchmark.Run,
+        ["memory"] = MemoryBenchmark.Run,
         ["leaderboard"] = LeaderboardBenchmark.Run,
         ["shop"] = ShopBenchmark.Run,
         ["ladder"] = LadderBenchmark.Run,

@@ -109,7 +109,7 @@ internal static class RoadBenchmark
         return process.ExitCode;
     }
 
-    private static string? FindScript(string name)
+    internal static string? FindScript(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

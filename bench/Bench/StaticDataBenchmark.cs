@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// The static-data registry side by side with the plainest work that does the same, in one run: filling it from the
-/// sixteen data files against a bare parse of the same files, and a cached record look-up against a dictionary hit.
+/// sixteen data files against reading the same files from disk into the same typed records with a source-generated
+/// serializer, and a cached record look-up against a dictionary hit.
 /// </summary>
 internal static class StaticDataBenchmark
 {
@@ -22,8 +23,27 @@ internal static class StaticDataBenchmark
         Registry.EntitySource = _ => null;
         var texts = Registry.DataFiles.Select(f => File.ReadAllText(Path.Combine(game, f))).ToArray();
 
-        var init = Measure(40, () => Registry.InitFromFile(2));
-        var parse = Measure(40, () =>
+        var paths = Registry.DataFiles.Select(f => Path.Combine(game, f)).ToArray();
+        Action init = () => Registry.InitFromFile(2);
+        Action parse = () =>
+        {
+            foreach (var path in paths)
+            {
+                var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), StaticDataBaselineJson.Default.File);
+                sink += file?.Childs?.Count ?? 0;
+            }
+        };
+        // Both sides settled by the JIT first, then alternating blocks, so neither measures the compiler or the other's load.
+        BenchStats.WarmUntilCompiled(init, parse);
+        const int perBlock = 20;
+        var (initSeconds, parseSeconds, _, _) = BenchStats.AlternateBlocks(15, () => Block(init, perBlock), () => Block(parse, perBlock));
+        double initMs = initSeconds * 1000 / perBlock, parseMs = parseSeconds * 1000 / perBlock;
+        var load = Measure(40, () =>
+        {
+            Registry.Clear();
+            Registry.LoadAllEntitiesFromFile();
+        });
+        var tree = Measure(40, () =>
         {
             foreach (var text in texts)
             {
@@ -49,11 +69,24 @@ internal static class StaticDataBenchmark
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100_000.0;
 
         long characters = texts.Sum(t => (long)t.Length);
-        Console.WriteLine($"InitFromFile(2), 16 files:        {init / 1e6,8:F2} ms   plain JsonDocument parse {parse / 1e6,6:F2} ms   ratio {init / parse,6:F1}x   (baseline: {texts.Length} texts, {characters / 1024} K characters, read beforehand)");
+        Console.WriteLine($"InitFromFile(2), 16 files:        {initMs,8:F2} ms   typed source-generated read {parseMs,6:F2} ms   ratio {initMs / parseMs,6:F2}x   (baseline: {paths.Length} files, {characters / 1024} K characters, read from disk into the same records; median of 15 alternating blocks)");
+        Console.WriteLine($"  of it reading and filing the files' entities {load / 1e6,6:F2} ms (the rest: the derived tables)");
+        Console.WriteLine($"  for comparison, a JSON tree of the texts read beforehand {tree / 1e6,6:F2} ms");
         Console.WriteLine($"cached GetEntityComponent<GCard>: {lookup,8:F1} ns   dictionary look-up       {hit,6:F1} ns   ratio {lookup / hit,6:F1}x");
         Console.WriteLine($"allocated per cached look-up:     {allocated:F1} bytes");
         Registry.Clear();
         return 0;
+    }
+
+    private static (double Seconds, long Bytes) Block(Action body, int count)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++)
+        {
+            body();
+        }
+        return (Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     /// <summary>The best of several rounds, in nanoseconds per call.</summary>

@@ -152,7 +152,13 @@ public sealed class DesktopHost : EngineHost
         }
         // A fixed-step run moves its clock by exactly one frame time, whatever the frame really took.
         fixedClock?.Advance(DesktopOptions.FixedFrameTime);
+        var drawn = renderer.FramesRendered;
         RunFrame();
+        if (renderer.FramesRendered == drawn)
+        {
+            // raylib reads input as a frame is shown: a frame left undrawn reads it here, so a press is seen once.
+            Raylib.PollInputEvents();
+        }
         return true;
     }
 

@@ -201,8 +201,14 @@ public sealed class LoopbackHttpServer : IDisposable
 
         var limit = route.CutAfterBytes is { } cut ? (int)Math.Clamp(cut, 0, body.Length) : body.Length;
         var chunkSize = Math.Max(1, route.ChunkSize);
+        var held = false;
         for (var sent = 0; sent < limit;)
         {
+            if (!held && route.HoldAfterBytes is { } hold && sent >= hold)
+            {
+                held = true;
+                await route.Hold.WaitAsync(token);
+            }
             if (route.ChunkDelay > TimeSpan.Zero)
             {
                 await Task.Delay(route.ChunkDelay, token);

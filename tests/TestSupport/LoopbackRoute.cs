@@ -42,6 +42,15 @@ public sealed record LoopbackRoute
     /// <summary>...with this pause before each piece (a slow line).</summary>
     public TimeSpan ChunkDelay { get; init; }
 
+    /// <summary>
+    /// After this many body bytes the server waits for <see cref="Hold"/> before sending the rest, so a test can look
+    /// at a download part-way without racing the clock.
+    /// </summary>
+    public long? HoldAfterBytes { get; init; }
+
+    /// <summary>Completes when the held rest of the body may go out.</summary>
+    public Task Hold { get; init; } = Task.CompletedTask;
+
     /// <summary>Pause before answering at all; <see cref="Timeout.InfiniteTimeSpan"/> never answers.</summary>
     public TimeSpan HeaderDelay { get; init; }
 

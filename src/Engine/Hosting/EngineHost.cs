@@ -98,6 +98,23 @@ public class EngineHost : IDisposable
     private int drawEvery = 1;
     private int undrawnFrames;
     private bool drawNext;
+    private double drawInterval;
+    private double lastDrawn = double.NegativeInfinity;
+
+    /// <summary>
+    /// On the real clock, the least time in seconds between two drawn frames; the frames between run everything but the
+    /// drawing. 0, the default, draws every frame. A game sets it while a loading screen is up: loading advances a step
+    /// a frame, and drawing the same screen on every one of them would hold the loading up. A stepped clock ignores it.
+    /// </summary>
+    public double DrawInterval
+    {
+        get => drawInterval;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            drawInterval = value;
+        }
+    }
 
     /// <summary>The next frame is drawn whatever <see cref="DrawEvery"/> says (a picture is due).</summary>
     public void DrawNextFrame() => drawNext = true;
@@ -140,7 +157,7 @@ public class EngineHost : IDisposable
     /// 4. scene loads and routines, then loading-operation runners, so a routine waiting on a load resumes the same frame;
     /// 5. animation controllers, then late updates, which see the animated pose;
     /// 6. the main-thread queue, so results of background work arrive before drawing;
-    /// 7. rendering (skipped between the frames <see cref="DrawEvery"/> draws), then end-of-frame routines;
+    /// 7. rendering (skipped between the frames <see cref="DrawEvery"/> or <see cref="DrawInterval"/> draws), then end-of-frame routines;
     /// 8. destruction requested during the frame takes effect last, so nothing meets a half-destroyed object mid-frame.
     /// </summary>
     public void RunFrame()
@@ -205,13 +222,16 @@ public class EngineHost : IDisposable
 
     private bool DrawsThisFrame()
     {
-        if (drawEvery == 1 || drawNext || Clock is not ManualClock || ++undrawnFrames >= drawEvery)
+        var draws = drawNext || (Clock is ManualClock
+            ? drawEvery == 1 || ++undrawnFrames >= drawEvery
+            : drawInterval <= 0 || Clock.Seconds - lastDrawn >= drawInterval);
+        if (draws)
         {
             undrawnFrames = 0;
             drawNext = false;
-            return true;
+            lastDrawn = Clock.Seconds;
         }
-        return false;
+        return draws;
     }
 
     /// <summary>Sends pause or resume to every live behaviour.</summary>

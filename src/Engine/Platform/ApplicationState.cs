@@ -49,11 +49,14 @@ public sealed class ApplicationState
 
     /// <summary>
     /// Releases every loaded asset that nothing references any more: assets are plain objects here, so this is a full
-    /// collection, after which the host hears <see cref="unusedAssetsReleased"/>.
+    /// collection, after which the host hears <see cref="unusedAssetsReleased"/>. The collection compacts the large
+    /// objects too and gives the freed memory back to the system: it runs between screens, where the pictures and
+    /// buffers of a load have just become garbage, and a plain collection keeps their pages.
     /// </summary>
     public void UnloadUnusedAssets()
     {
-        GC.Collect();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         UnusedAssetReleases++;
         unusedAssetsReleased?.Invoke();

@@ -109,6 +109,8 @@ public sealed class IntroLoadingPresenter : Presenter<LoadingScreen>
 
     private void AskConsent()
     {
+        // A new player reads the terms before the first battle: the battlefield's archives are read on a worker meanwhile.
+        _ = Match.BattlefieldArchives.Default;
         privacy ??= new PrivacyPresenter(viewManager);
         privacy.Present(() =>
         {

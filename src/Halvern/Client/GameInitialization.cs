@@ -102,8 +102,6 @@ public sealed class GameInitialization : LoadingOperation<IAssetLoader>, IGameIn
             yield break;
         }
         ContentTemplates.Install(bundles.bundleLoader!);
-        // The battlefield's archives are read on a worker from here, so the first match finds them in memory.
-        _ = Match.BattlefieldArchives.Default;
         // Not started here: the intro starts the downloads when it ends.
         downloader = new BackgroundDownloader(bundles.bundleLoader!, bundles.distantBundles);
         loader = bundles.Result;

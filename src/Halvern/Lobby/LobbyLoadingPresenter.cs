@@ -50,6 +50,9 @@ public sealed class LobbyLoadingPresenter : CompoundLoadingPresenter
             {
                 Stop();
             }
+            // The battlefield's archives are read on a worker once the lobby shows, so the first match finds them in
+            // memory while the files and the decoding take nothing from the start.
+            _ = Halvern.Match.BattlefieldArchives.Default;
         });
     }
 

@@ -16,6 +16,55 @@ public sealed class EngineHostTests
         public void Update() => Updates++;
     }
 
+    // A real clock the test moves by hand.
+    private sealed class HandClock : IClock
+    {
+        public double Seconds { get; set; }
+
+        public DateTime UtcNow => DateTime.UnixEpoch.AddSeconds(Seconds);
+    }
+
+    [Fact]
+    public void A_host_on_the_real_clock_draws_at_most_once_a_draw_interval_and_still_runs_every_frame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "engine-interval-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = new HandClock();
+            var renderer = new RecordingRenderer();
+            using var host = new EngineHost(clock, renderer, new ScriptedInput(), new DataFolders(DataFolders.DefaultReadOnlyPath(), folder)) { DrawInterval = 0.1 };
+            var counter = new GameObject("counter").AddComponent<Counter>();
+            // Frames at 0, 0.03, ... 0.24 s: drawn at 0, 0.12 and 0.24 only.
+            foreach (var at in new[] { 0, 0.03, 0.06, 0.09, 0.12, 0.15, 0.21, 0.24 })
+            {
+                clock.Seconds = at;
+                host.RunFrame();
+            }
+            Assert.Equal((3, 8), (renderer.FramesRendered, counter.Updates));
+
+            // A due picture is drawn at once; without an interval every frame is.
+            clock.Seconds = 0.25;
+            host.DrawNextFrame();
+            host.RunFrame();
+            host.DrawInterval = 0;
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(6, renderer.FramesRendered);
+            Assert.Throws<ArgumentOutOfRangeException>(() => host.DrawInterval = -1);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        // A stepped clock keeps to its own count.
+        using var stepped = new HeadlessHost { DrawInterval = 10 };
+        stepped.Step(4);
+        Assert.Equal(4, stepped.Recorder.FramesRendered);
+    }
+
     [Theory]
     [InlineData(1, 12, 12)]
     [InlineData(4, 12, 3)]

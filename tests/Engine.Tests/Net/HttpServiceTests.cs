@@ -101,10 +101,18 @@ public sealed class HttpServiceTests : IDisposable
     [Fact]
     public void ProgressRisesWhileASlowDownloadRuns()
     {
-        server.Map("/slow", LoopbackRoute.Bytes(Payload(32 * 1024)) with { ChunkSize = 2048, ChunkDelay = TimeSpan.FromMilliseconds(15) });
+        // The server holds the second half until the first has been seen, so a loaded machine cannot skip past it.
+        var rest = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Map("/slow", LoopbackRoute.Bytes(Payload(32 * 1024)) with { ChunkSize = 2048, HoldAfterBytes = 16 * 1024, Hold = rest.Task });
         var request = http.GetFile(server.Url("/slow"), temp.Combine("slow.bin"));
 
         var samples = new List<float>();
+        for (var i = 0; i < 4000 && request.Progress < 0.5f && !request.Completion.Wait(TimeSpan.FromMilliseconds(5)); i++)
+        {
+            samples.Add(request.Progress);
+        }
+        samples.Add(request.Progress);
+        rest.SetResult();
         while (!request.Completion.Wait(TimeSpan.FromMilliseconds(5)))
         {
             samples.Add(request.Progress);

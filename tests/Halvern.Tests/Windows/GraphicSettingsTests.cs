@@ -79,12 +79,15 @@ public sealed class GraphicSettingsTests : IDisposable
         host.Step();
         loading.Open();
         Assert.Equal((0, -1), (Engine.Platform.Application.vSyncCount, Engine.Platform.Application.targetFrameRate));
+        // The screen is drawn a few times a second meanwhile, the frames between only loading.
+        Assert.Equal(1.0 / 30, host.DrawInterval, 6);
 
         // What asks for the game's pace while loading (the lobby's managers waking up) waits for the screen to go.
         Halvern.Manager.FrameSettings.Apply();
         Assert.Equal(-1, Engine.Platform.Application.targetFrameRate);
         loading.ForceClose();
         Assert.Equal((1, 60), (Engine.Platform.Application.vSyncCount, Engine.Platform.Application.targetFrameRate));
+        Assert.Equal(0, host.DrawInterval);
 
         loading.Open();
         Engine.Core.EngineObject.DestroyImmediate(loading.gameObject);

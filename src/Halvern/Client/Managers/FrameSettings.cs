@@ -6,12 +6,16 @@ namespace Halvern.Manager;
 /// <summary>
 /// The frame pacing the game asks of the engine: a vertical blank per frame, 60 frames a second, one touch at a time.
 /// While a loading screen is up the pace is lifted: loading steps advance once a frame, so a capped frame would make
-/// each of them wait out its 16.7 ms.
+/// each of them wait out its 16.7 ms; and the loading screen is drawn at most 30 times a second, the frames between
+/// running only the loading.
 /// </summary>
 internal static class FrameSettings
 {
     private const int VSync = 1;
     private const int FramesPerSecond = 60;
+
+    // While loading, the screen is drawn 30 times a second and the frames between only advance the loading.
+    private const double LoadingDrawInterval = 1.0 / 30;
 
     /// <summary>Whether a loading screen of the current game is up, holding the pace off.</summary>
     public static bool Loading
@@ -40,6 +44,10 @@ internal static class FrameSettings
         var loading = Loading;
         Application.vSyncCount = loading ? 0 : VSync;
         Application.targetFrameRate = loading ? -1 : FramesPerSecond;
+        if (Engine.Hosting.EngineHost.Current is { } host)
+        {
+            host.DrawInterval = loading ? LoadingDrawInterval : 0;
+        }
     }
 
     public static void BeginLoading(Engine.Core.Behaviour screen)

@@ -26,6 +26,8 @@ public class TutorialState : PluginState
     public override void begin()
     {
         base.begin();
+        // The first battle needs the battlefield's archives: their worker starts now at the latest.
+        _ = Match.BattlefieldArchives.Default;
         var init = _context.gameInitialization!;
         cover.Request(init.viewManager);
         loader = new TutorialLoadingPresenter(init.viewManager, init.assetLoader);

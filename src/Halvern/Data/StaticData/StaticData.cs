@@ -258,17 +258,17 @@ public static partial class StaticData
         foreach (var file in DataFiles)
         {
             var path = Path.Combine(dataPath, file);
-            string text;
+            byte[] bytes;
             try
             {
-                text = File.ReadAllText(path);
+                bytes = File.ReadAllBytes(path);
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
             {
                 throw new StaticDataException($"{file}: cannot be read ({failure.Message})", failure);
             }
             var before = found.Count;
-            ReadFile(file, text, found);
+            ReadFile(file, bytes, found);
             for (var i = before; i < found.Count; i++)
             {
                 var id = found[i].id;
@@ -288,6 +288,35 @@ public static partial class StaticData
     /// <summary>Parses one data file and collects its entities, nested ones included, in file order.</summary>
     /// <exception cref="StaticDataException">The text is not a data file; the message names the file and the place.</exception>
     public static void ReadFile(string file, string text, List<Entity> found)
+    {
+        if (!DataFileReader.TryRead(System.Text.Encoding.UTF8.GetBytes(text), found))
+        {
+            ReadFileThoroughly(file, text, found);
+        }
+    }
+
+    /// <summary>Parses the bytes of one data file as it is on disk (UTF-8, a byte-order mark or not) and collects its entities.</summary>
+    /// <exception cref="StaticDataException">The text is not a data file; the message names the file and the place.</exception>
+    public static void ReadFile(string file, byte[] bytes, List<Entity> found)
+    {
+        var utf8 = bytes.AsSpan();
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            utf8 = utf8[3..];
+        }
+        if (!DataFileReader.TryRead(utf8, found))
+        {
+            // Decoded as a text file is read, whatever its encoding, for the reading that names the fault.
+            using var decoder = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            ReadFileThoroughly(file, decoder.ReadToEnd(), found);
+        }
+    }
+
+    /// <summary>
+    /// The reading of a text the one-pass reader does not take: the typed records of the whole text, else element by
+    /// element, naming the file, the entity and the place at fault.
+    /// </summary>
+    internal static void ReadFileThoroughly(string file, string text, List<Entity> found)
     {
         FileRoot? root;
         try
