@@ -26,6 +26,7 @@ internal static class GameServer
     private static LoginServerHost? prestarted;
     private static string? prestartFolder;
     private static Func<string, string?>? savePaths;
+    private static Task? stopping;
 
     // The provider answers only the sign-in stand-in of this run. Made on first use, on the server's start-up worker:
     // the random source's first use costs some milliseconds.
@@ -142,7 +143,9 @@ internal static class GameServer
         {
             provider.Dispose();
             identity.Dispose();
-            server.Dispose();
+            // Stopping the web hosts takes tens of milliseconds: it runs beside the rest of the shutdown, and the
+            // program waits for it (WaitForStop) before it ends, so the store is always closed.
+            stopping = Task.Run(server.Dispose);
         };
         var services = ServiceRegistry.CreateLocal(persistent, identity);
         var settings = (LocalDeviceSettings)services.DeviceSettings;
@@ -159,6 +162,13 @@ internal static class GameServer
             ((LocalDynamicLinks)services.DynamicLinks).Receive(receivedLink);
         }
         return server;
+    }
+
+    /// <summary>Waits until the server stopped when the game quit (at once when it never started); its failure surfaces here.</summary>
+    public static void WaitForStop()
+    {
+        var stop = Interlocked.Exchange(ref stopping, null);
+        stop?.GetAwaiter().GetResult();
     }
 
     private static LoginServerOptions Options(string persistent, string readOnly) => new()

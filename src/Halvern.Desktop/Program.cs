@@ -94,9 +94,11 @@ internal static class Program
                 ? DesktopProgram.Run(remaining, sceneTable, live)
                 : DesktopProgram.Run(remaining, ScriptedRun.Wrap(sceneTable, script), ScriptedRun.Wrap(live, script)));
         }
-        return script is null
+        var code = script is null
             ? DesktopProgram.Run(rest, sceneTable, windows)
             : DesktopProgram.Run(rest, ScriptedRun.Wrap(sceneTable, script), ScriptedRun.Wrap(windows, script));
+        GameServer.WaitForStop();
+        return code;
     }
 
     /// <summary>

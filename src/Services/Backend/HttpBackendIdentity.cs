@@ -10,14 +10,14 @@ namespace Services.Backend;
 /// </summary>
 public sealed class HttpBackendIdentity : IBackendIdentity, IDisposable
 {
-    private readonly HttpClient client;
+    // Made on the first request, off the main thread: the first HTTP client of a process costs milliseconds to make.
+    private readonly Lazy<HttpClient> client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
     private readonly string address;
 
     /// <param name="address">The service's address, ending in "backend/"; null or empty: every call fails as not configured.</param>
     public HttpBackendIdentity(string? address)
     {
         this.address = string.IsNullOrEmpty(address) ? string.Empty : address.EndsWith('/') ? address : address + "/";
-        client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
     }
 
     public BackendSession SignUp() => Post("signup", "{}");
@@ -26,7 +26,13 @@ public sealed class HttpBackendIdentity : IBackendIdentity, IDisposable
 
     public BackendSession Refresh(string refreshToken) => Post("token", Body("refreshToken", refreshToken));
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        if (client.IsValueCreated)
+        {
+            client.Value.Dispose();
+        }
+    }
 
     private static string Body(string key, string value) => JsonSerializer.Serialize(new Dictionary<string, string> { [key] = value ?? string.Empty });
 
@@ -44,7 +50,7 @@ public sealed class HttpBackendIdentity : IBackendIdentity, IDisposable
             {
                 Content = new StringContent(json, Encoding.UTF8, "application/json"),
             };
-            answer = client.Send(request);
+            answer = client.Value.Send(request);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException)
         {
