@@ -29,13 +29,14 @@ public static class MatchChatWindowLayout
         }
         Label(panel.transform, "Hint", string.Empty, 20, Color.white, 0f, 0f, 1f, 0.01f);
 
-        var bubble = Panel(window.transform, "Bubble", new Color(1f, 1f, 1f, 0.95f), 0.3f, 0.5f, 0.7f, 0.55f);
+        var bubble = Halvern.Windows.UiSkin.Apply(Panel(window.transform, "Bubble", new Color(1f, 1f, 1f, 0.97f), 0.3f, 0.5f, 0.7f, 0.55f), Halvern.Windows.UiSkin.Bubble);
         bubble.raycastTarget = false;
         Halvern.Windows.Audit.AuditException.Mark(bubble, Halvern.Windows.Audit.AuditRule.MissingPicture, "a speech bubble's white ground");
         bubble.rectTransform.anchorMin = bubble.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        bubble.rectTransform.sizeDelta = new System.Numerics.Vector2(360f, 110f);
+        bubble.rectTransform.sizeDelta = new System.Numerics.Vector2(360f, 130f);
         var widget = bubble.gameObject.AddComponent<MatchMessageWidget>();
-        widget.message = Label(bubble.transform, "Message", string.Empty, 30, Ink, 0.02f, 0f, 0.98f, 1f);
+        // Inside the bubble's face: its tail takes the bottom 23 units.
+        widget.message = Label(bubble.transform, "Message", string.Empty, 30, Ink, 0.04f, 0.2f, 0.96f, 0.96f);
         // A message of the full 60 characters takes three lines: it shrinks to fit instead of losing its last line.
         widget.message.resizeTextForBestFit = true;
         widget.message.resizeTextMinSize = 22;
@@ -50,9 +51,13 @@ public static class MatchChatWindowLayout
     {
         var emote = Panel(window.transform, "emote", colour, 0f, 0f, 0f, 0f);
         emote.raycastTarget = false;
-        emote.rectTransform.sizeDelta = new System.Numerics.Vector2(70f, 70f);
+        emote.rectTransform.sizeDelta = new System.Numerics.Vector2(84f, 84f);
         emote.gameObject.name = name;
-        Label(emote.transform, "Face", name == "cheer" ? ":D" : ">:(", 36, Color.white, 0f, 0f, 1f, 1f);
+        // The skin draws the face; without it a tile says it in letters.
+        if (Halvern.Windows.UiSkin.ApplyOwnColours(emote, "emote_" + name).sprite is null)
+        {
+            Label(emote.transform, "Face", name == "cheer" ? ":D" : ">:(", 36, Color.white, 0f, 0f, 1f, 1f);
+        }
         return emote.gameObject;
     }
 }
