@@ -16,7 +16,7 @@ public static class MatchChatWindowLayout
         _ = scene;
         var window = WindowRoot.Create<MatchChatWindow>();
         window.toggleButton = Button(window.transform, "ChatButton", "...", new Color(0.25f, 0.45f, 0.75f, 1f), 0.86f, 0.16f, 0.98f, 0.21f);
-        var panel = Panel(window.transform, "ChatPanel", new Color(0.1f, 0.12f, 0.18f, 0.92f), 0.52f, 0.22f, 0.98f, 0.62f);
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(window.transform, "ChatPanel", new Color(0.1f, 0.12f, 0.18f, 0.92f), 0.52f, 0.22f, 0.98f, 0.62f), Halvern.Windows.UiSkin.Plate);
         window.chatPanel = panel.gameObject;
         window.choices = new Button?[Messages.Length];
         window.choiceIds = Messages;
@@ -24,8 +24,17 @@ public static class MatchChatWindowLayout
         {
             var top = 0.98f - i * 0.14f;
             var id = Messages[i];
-            var caption = id.StartsWith('#') ? id[1..] : Kestrune.Localisation.Localisation.GetLocaleText("gui", id, "text");
+            var emote = id.StartsWith('#') ? Halvern.Windows.UiSkin.Get("emote_" + id[1..]) : null;
+            var caption = id.StartsWith('#') ? (emote is null ? id[1..] : string.Empty) : Kestrune.Localisation.Localisation.GetLocaleText("gui", id, "text");
             window.choices[i] = Button(panel.transform, "Choice" + i, caption, new Color(0.3f, 0.33f, 0.42f, 1f), 0.04f, top - 0.12f, 0.96f, top);
+            if (emote is not null)
+            {
+                // An emote is offered as its face.
+                var face = Panel(window.choices[i]!.transform, "Face", Color.white, 0.3f, 0.08f, 0.7f, 0.98f);
+                face.sprite = emote;
+                face.preserveAspect = true;
+                face.raycastTarget = false;
+            }
         }
         Label(panel.transform, "Hint", string.Empty, 20, Color.white, 0f, 0f, 1f, 0.01f);
 
