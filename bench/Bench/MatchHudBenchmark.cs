@@ -4,16 +4,16 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
 using Halvern.Match;
-using Halvern.MatchUi;
 using Halvern.UI.Match;
 
 namespace Bench;
 
 /// <summary>
-/// The battlefield of a plain arena with the head-up display (hand, energy bar, clock) and 30 unit bars over it,
-/// against the same battlefield with the display and bars hidden, run headless in alternating blocks. The display
-/// side changes the energy and the clock every frame. Prints both frame times, their ratio and the bytes allocated
-/// per frame on each side (the aim is 0).
+/// The Gearworks battlefield (its drawn ground and markup, through its own camera) with the head-up display (hand,
+/// energy bar, clock) and 30 unit bars over it, against the same battlefield drawn with the display and bars hidden,
+/// run headless in alternating blocks. The display side changes the energy and the clock every frame. Prints both
+/// frame times, the display's own cost (their difference), what each side drew and the bytes allocated per frame on
+/// each side (the aim is 0).
 /// </summary>
 internal static class MatchHudBenchmark
 {
@@ -26,7 +26,12 @@ internal static class MatchHudBenchmark
         Text.defaultFont = new BlockFont();
         using var host = new HeadlessHost(1080, 1920);
         host.Recorder.KeepCopies = false;
-        host.Scenes.Register("arena", _ => PlainArena.Build("gearworks"));
+        var content = NativeBridgeBenchmark.FindContentRoot();
+        var archives = BattlefieldArchives.FromFolders(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(AppContext.BaseDirectory, "content-remote"));
+        // The worker reads and decodes every battlefield archive; let it finish, or it runs beside the timed frames.
+        SpinWait.SpinUntil(() => archives.IsPrepared, TimeSpan.FromMinutes(2));
+        string arenaFile = File.ReadAllText(Path.Combine(content, "Data", "data", "arenas", "gearworks.json"));
+        host.Scenes.Register("arena", _ => ArenaScene.Build("gearworks", arenaFile, archives.Ground("gearworks")));
         host.Scenes.Register("hud", MatchWindowLayout.Build);
         host.Scenes.Register("units", MatchUnitsViewLayout.Build);
         host.Scenes.LoadScene("arena");
@@ -86,15 +91,26 @@ internal static class MatchHudBenchmark
         {
             Frame(true);
         }
-        Show(false);
-        host.Step(50);
-        Show(true);
-        host.Step(50);
+        // Then until the JIT has settled on both sides: the first blocks otherwise time tier-0 code.
+        BenchStats.WarmUntilCompiled(
+            () =>
+            {
+                Show(true);
+                for (int i = 0; i < 50; i++)
+                {
+                    Frame(true);
+                }
+            },
+            () =>
+            {
+                Show(false);
+                host.Step(50);
+            });
 
         var with = new double[rounds];
         var without = new double[rounds];
         long withBytes = 0, withoutBytes = 0;
-        string withoutDrawn = "";
+        string withoutDrawn = "", withDrawn = "";
         for (int r = 0; r < rounds; r++)
         {
             for (int side = 0; side < 2; side++)
@@ -114,6 +130,7 @@ internal static class MatchHudBenchmark
                 {
                     with[r] = seconds;
                     withBytes += bytes;
+                    withDrawn = BenchStats.Drawn(host.Render.LastList);
                 }
                 else
                 {
@@ -125,11 +142,12 @@ internal static class MatchHudBenchmark
         }
         double withMs = BenchStats.Median(with) * 1000 / frames, withoutMs = BenchStats.Median(without) * 1000 / frames;
         long total = (long)rounds * frames;
-        Console.WriteLine($"match hud benchmark: plain arena, head-up display and {units.BarCount} unit bars, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames per side");
+        Console.WriteLine($"match hud benchmark: Gearworks battlefield, head-up display and {units.BarCount} unit bars, headless 1080x1920, median of {rounds} alternating blocks of {frames} frames per side");
         Console.WriteLine("  side                                  ms/frame   bytes/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  with display (energy, clock change)   {withMs,8:F4}   {withBytes / (double)total,11:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  battlefield alone                     {withoutMs,8:F4}   {withoutBytes / (double)total,11:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio with / without {withMs / withoutMs:F3}   (battlefield alone: {withoutDrawn})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  display's own cost {withMs - withoutMs:F4} ms a frame   ratio with / without {withMs / withoutMs:F3}"));
+        Console.WriteLine($"  drawn: with display {withDrawn}; battlefield alone {withoutDrawn}");
         Text.ResetDefaultFont();
         return 0;
     }

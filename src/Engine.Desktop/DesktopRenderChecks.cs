@@ -200,6 +200,31 @@ public static class DesktopRenderChecks
         Engine.Diagnostics.Log.RemoveSink(sink);
         int failed = sink.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error);
         Console.WriteLine($"shaders: {materials.Count} materials, {failed} failed to compile, {drawn} drew something");
-        return failed == 0;
+        return failed == 0 && SameTint(atlas, target);
+    }
+
+    // A tint the vertices ask for on the plain unit material must look as the colour variant draws it.
+    private static bool SameTint(Texture atlas, RenderTexture target)
+    {
+        var tint = new Color(0.9f, 0.3f, 0.5f, 1f);
+        Color32[] Draw(Material m, Vector2 extra)
+        {
+            Graphics.DrawIntoTexture(target, list =>
+            {
+                list.AddQuad(atlas, m, new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 32), new Vector2(32, 0), new Rect(0, 0, 1, 1), tint);
+                foreach (ref var v in list.LastVertices(4))
+                {
+                    v.uv1 = extra;
+                }
+            });
+            var copy = new Texture(32, 32, "tint check");
+            copy.ReadPixels(target);
+            return copy.Pixels;
+        }
+        var variant = Draw(new Material("Sprites/Billboard") { mainTexture = atlas, shaderKeywords = new[] { "COLOR_ON" } }, new Vector2(1f, 1f));
+        var onVertices = Draw(new Material("Sprites/Billboard") { mainTexture = atlas }, new Vector2(1f, 2f));
+        int differ = variant.Zip(onVertices).Count(p => Math.Abs(p.First.r - p.Second.r) + Math.Abs(p.First.g - p.Second.g) + Math.Abs(p.First.b - p.Second.b) > 3);
+        Console.WriteLine($"unit tint on the vertices against the colour variant: {differ} of {variant.Length} pixels differ");
+        return differ == 0;
     }
 }

@@ -127,7 +127,9 @@ internal static class ShaderSources
     /// <summary>
     /// The unit sprite shader, 8 variants by COLOR_ON, TEAMCOLOR and OUTLINE. Under COLOR_ON the picture is multiplied by
     /// twice the tint (mid grey leaves it unchanged, bright tints arrive split as in <see cref="Sprite"/>); without it only
-    /// the tint's alpha counts. Grey parts of the picture take the vertices' team colour by its alpha (shots carry none).
+    /// the tint's alpha counts, unless the vertices ask for the tint themselves ((factor, 2) in the second UV set: a
+    /// unit's flash, which so keeps the unit in its batch). Grey parts of the picture take the vertices' team colour by
+    /// its alpha (shots carry none).
     /// </summary>
     public const string Billboard = $$"""
         {{SpriteInputs}}
@@ -137,10 +139,11 @@ internal static class ShaderSources
             if (_EnableExternalAlpha > 0.5) { texel.a = texture(_AlphaTex, fragTexCoord).r; }
         #ifdef COLOR_ON
             vec4 tint = fragColor * colDiffuse;
-            if (abs(fragExtra.y - 1.0) < 0.001) { tint.rgb *= fragExtra.x; }
+            if (fragExtra.y > 0.5) { tint.rgb *= fragExtra.x; }
             tint.rgb *= 2.0;
         #else
             vec4 tint = vec4(1.0, 1.0, 1.0, fragColor.a * colDiffuse.a);
+            if (abs(fragExtra.y - 2.0) < 0.001) { tint = fragColor * colDiffuse; tint.rgb *= 2.0 * fragExtra.x; }
         #endif
             vec4 c = texel;
         #ifdef TEAMCOLOR

@@ -43,6 +43,12 @@ public sealed class RectTransform : Transform
             {
                 UI.UISystem.ForgetDepths(this);
             }
+            UI.UISystem.Changed(this);
+            // The root of a canvas drawn on its own is claimed by the canvas above it while it is passed over.
+            if (gameObject.GetComponent<UI.Canvas>() is { } own)
+            {
+                own.MarkChanged();
+            }
         }
     }
 
@@ -53,6 +59,10 @@ public sealed class RectTransform : Transform
     /// </summary>
     public void LimitDrawnChildren(int from, int to)
     {
+        if (drawnVersion == childrenVersion && drawnFrom == from && drawnTo == to)
+        {
+            return;
+        }
         // Children that fall out of the walk count as not drawn, as culled ones do.
         var (oldFrom, oldTo) = DrawnChildren;
         for (int i = oldFrom; i < oldTo; i++)
@@ -65,10 +75,18 @@ public sealed class RectTransform : Transform
         drawnFrom = from;
         drawnTo = to;
         drawnVersion = childrenVersion;
+        UI.UISystem.Changed(this);
     }
 
     /// <summary>The canvas walks every child again.</summary>
-    public void DrawAllChildren() => drawnVersion = -1;
+    public void DrawAllChildren()
+    {
+        if (drawnVersion != -1)
+        {
+            drawnVersion = -1;
+            UI.UISystem.Changed(this);
+        }
+    }
 
     /// <summary>The sibling indices the canvas walks, the end excluded: every child unless limited since the children last changed.</summary>
     public (int From, int To) DrawnChildren

@@ -26,6 +26,9 @@ public class Transform : Component, IEnumerable<Transform>
     private long changeSeenAt;
     private bool changedSet = true;
 
+    /// <summary>The canvas whose draw walk passed here last: told when this transform moves.</summary>
+    internal UI.Canvas? drawingCanvas;
+
     public Transform? parent { get; private set; }
 
     internal List<Transform> ChildList => children;
@@ -153,6 +156,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UI.UISystem.TreesChanged();
         parent.childrenVersion++;
         parent.NotifyChildrenChanged();
     }
@@ -212,6 +216,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         OnParentAssigned();
         MarkDirty();
+        UI.UISystem.TreesChanged();
         oldParent?.NotifyChildrenChanged();
         newParent?.NotifyChildrenChanged();
         host?.Lifecycle.OnParentChanged(gameObject);
@@ -325,10 +330,14 @@ public class Transform : Component, IEnumerable<Transform>
         childrenVersion++;
     }
 
-    private void MarkDirty() => changedAt = ++clock;
+    private void MarkDirty()
+    {
+        changedAt = ++clock;
+        drawingCanvas?.MarkChanged();
+    }
 
-    /// <summary>The stamp of the latest change here or above.</summary>
-    private long NewestStamp()
+    /// <summary>The stamp of the latest change here or above (a canvas compares it to see that its place moved).</summary>
+    internal long NewestStamp()
     {
         long newest = changedAt;
         for (var p = parent; p is not null; p = p.parent)

@@ -9,10 +9,23 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderList
 {
-    private Vertex[] vertices = new Vertex[4096];
-    private int[] indices = new int[6144];
-    private DrawBatch[] batches = new DrawBatch[256];
+    private Vertex[] vertices;
+    private int[] indices;
+    private DrawBatch[] batches;
     private Rect currentClip;
+
+    public RenderList()
+        : this(4096, 6144, 256)
+    {
+    }
+
+    /// <summary>A list that starts small (a canvas's own finished draws) and grows as the frame needs.</summary>
+    internal RenderList(int vertexCapacity, int indexCapacity, int batchCapacity)
+    {
+        vertices = new Vertex[Math.Max(1, vertexCapacity)];
+        indices = new int[Math.Max(1, indexCapacity)];
+        batches = new DrawBatch[Math.Max(1, batchCapacity)];
+    }
 
     public Color ClearColor { get; set; } = Color.black;
     public int VertexCount { get; private set; }
@@ -57,6 +70,48 @@ public sealed class RenderList
         VertexCount += vertexCount;
         IndexCount += indexCount;
         batch.indexCount += indexCount;
+    }
+
+    /// <summary>
+    /// Adds every draw of <paramref name="block"/> in its order, as if each had been added here: the vertices are copied
+    /// as one run, the indices moved past this list's vertices, and each batch joins this list's last one when they
+    /// match. Leaves the clip at the block's last.
+    /// </summary>
+    public void Append(RenderList block)
+    {
+        if (block.BatchCount == 0)
+        {
+            return;
+        }
+        EnsureCapacity(block.VertexCount, block.IndexCount);
+        int baseVertex = VertexCount;
+        block.Vertices.CopyTo(vertices.AsSpan(VertexCount));
+        Offset(block.Indices, indices.AsSpan(IndexCount, block.IndexCount), baseVertex);
+        VertexCount += block.VertexCount;
+        foreach (ref readonly var b in block.Batches)
+        {
+            currentClip = b.clip;
+            ref var batch = ref CurrentBatch(b.texture, b.material, b.properties);
+            IndexCount += b.indexCount;
+            batch.indexCount += b.indexCount;
+        }
+    }
+
+    private static void Offset(ReadOnlySpan<int> source, Span<int> target, int by)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && source.Length >= Vector<int>.Count)
+        {
+            var add = new Vector<int>(by);
+            for (; i <= source.Length - Vector<int>.Count; i += Vector<int>.Count)
+            {
+                (new Vector<int>(source.Slice(i)) + add).CopyTo(target.Slice(i));
+            }
+        }
+        for (; i < source.Length; i++)
+        {
+            target[i] = source[i] + by;
+        }
     }
 
     /// <summary>Adds a quad from four corners in order bottom-left, top-left, top-right, bottom-right.</summary>

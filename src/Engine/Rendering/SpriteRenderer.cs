@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// Draws a sprite as a quad in the plane of its transform, or facing the camera when its material's shader is a
 /// billboard. The colour may exceed 1 to brighten: it reaches the vertices divided by its largest channel, with that
-/// factor in the second UV set as (factor, 1) for the sprite shaders.
+/// factor in the second UV set as (factor, 1) for the sprite shaders; (factor, 2) when <see cref="vertexTint"/> is set.
 /// </summary>
 public class SpriteRenderer : Renderer
 {
@@ -16,6 +16,12 @@ public class SpriteRenderer : Renderer
     public Color color { get; set; } = Color.white;
     /// <summary>The side colour its vertices carry for the unit shaders (weight in alpha; clear for none).</summary>
     public Color32 teamColor { get; set; }
+
+    /// <summary>
+    /// Whether the unit shaders tint the picture by the colour's rgb (doubled: mid grey leaves it as it is) without the
+    /// material's colour variant: a flash then changes vertices only, and the unit stays in its batch.
+    /// </summary>
+    public bool vertexTint { get; set; }
 
     public bool flipX { get; set; }
     public bool flipY { get; set; }
@@ -86,14 +92,19 @@ public class SpriteRenderer : Renderer
         var c = color;
         float bright = MathF.Max(c.r, MathF.Max(c.g, c.b));
         var team = teamColor;
+        bool tint = vertexTint;
         if (bright <= 1f)
         {
             context.List.AddQuad(texture, mat, block, bl, tl, tr, br, uv, c);
-            if (team.a != 0)
+            if (team.a != 0 || tint)
             {
                 foreach (ref var v in context.List.LastVertices(4))
                 {
                     v.teamColor = team;
+                    if (tint)
+                    {
+                        v.uv1 = new Vector2(1f, 2f);
+                    }
                 }
             }
             return;
@@ -102,7 +113,7 @@ public class SpriteRenderer : Renderer
         context.List.AddQuad(texture, mat, block, bl, tl, tr, br, uv, scaled);
         foreach (ref var v in context.List.LastVertices(4))
         {
-            v.uv1 = new Vector2(bright, 1f);
+            v.uv1 = new Vector2(bright, tint ? 2f : 1f);
             v.teamColor = team;
         }
     }

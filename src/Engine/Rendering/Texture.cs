@@ -246,8 +246,24 @@ public class Texture
 
     private void ReadPixels(RenderTexture from, Rect source, int destX, int destY)
     {
-        var all = new Color32[from.Width * from.Height];
-        Hosting.EngineHost.RequireCurrent().Render.Offscreen.ReadPixels(from, all);
+        // The whole picture is read only to copy a part of it: a pooled buffer, not a large array left for the collector
+        // on every card drawn.
+        var rented = System.Buffers.ArrayPool<Color32>.Shared.Rent(from.Width * from.Height);
+        try
+        {
+            var all = rented.AsSpan(0, from.Width * from.Height);
+            all.Clear();
+            Hosting.EngineHost.RequireCurrent().Render.Offscreen.ReadPixels(from, all);
+            CopyRect(from, all, source, destX, destY);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Color32>.Shared.Return(rented);
+        }
+    }
+
+    private void CopyRect(RenderTexture from, ReadOnlySpan<Color32> all, Rect source, int destX, int destY)
+    {
         int sx = (int)source.x, sy = (int)source.y, w = (int)source.width, h = (int)source.height;
         for (int row = 0; row < h; row++)
         {

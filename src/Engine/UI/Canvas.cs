@@ -16,9 +16,26 @@ public sealed class Canvas : Behaviour
     private int sortingOrderValue;
     private int sortingLayerIdValue;
     private CanvasCameraRenderer? cameraRenderer;
+    private bool overrideSortingValue;
 
     internal readonly List<CanvasDrawEntry> drawList = new();
     internal int enableSequence;
+
+    // What the last emit drew, appended again as one block while nothing under the canvas changes.
+    internal RenderList? finished;
+    internal bool finishedValid;
+    internal CanvasProjection finishedProjection;
+
+    // Raised by what changes a graphic, a tint or a transform under the canvas; the next frame walks the tree again.
+    internal bool changed = true;
+    internal int walkedStamp = -1;
+    internal CanvasProjection walkedProjection;
+
+    // Moves above the canvas (a parent object, a bar's unit) reach no node its walk claimed: their stamp is compared.
+    internal long walkedPlace = -1;
+
+    // Drawn graphics whose look hangs on something outside the tree (a font atlas), asked every frame the walk is skipped.
+    internal readonly List<Graphic> outsideWatchers = new();
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -34,7 +51,18 @@ public sealed class Canvas : Behaviour
     public float referencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>Draws in its own slot instead of as part of the parent canvas (nested canvases only).</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting
+    {
+        get => overrideSortingValue;
+        set
+        {
+            if (overrideSortingValue != value)
+            {
+                overrideSortingValue = value;
+                UISystem.TreesChanged();
+            }
+        }
+    }
 
     public int sortingOrder
     {
@@ -164,10 +192,15 @@ public sealed class Canvas : Behaviour
             e.graphic.depth = -1;
         }
         drawList.Clear();
+        outsideWatchers.Clear();
+        finishedValid = false;
+        changed = true;
         renderOrder = -1;
         InvalidateGraphics();
         NotifyHierarchyChanged();
     }
+
+    internal void MarkChanged() => changed = true;
 
     private void NotifyHierarchyChanged()
     {
@@ -182,6 +215,11 @@ public sealed class Canvas : Behaviour
     protected override void OnCloned(Component source)
     {
         drawList.Clear();
+        outsideWatchers.Clear();
+        finished = null;
+        finishedValid = false;
+        changed = true;
+        walkedStamp = -1;
         renderOrder = -1;
     }
 

@@ -14,8 +14,20 @@ public sealed class CanvasGroup : Behaviour
     public float alpha
     {
         get => alphaValue;
-        set => alphaValue = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped != alphaValue)
+            {
+                alphaValue = clamped;
+                UISystem.Changed(this);
+            }
+        }
     }
+
+    protected override void OnEnable() => UISystem.TreesChanged();
+
+    protected override void OnDisable() => UISystem.TreesChanged();
 
     /// <summary>Whether the selectables below accept input; a change shows at once on their tints.</summary>
     public bool interactable
@@ -66,6 +78,7 @@ public sealed class CanvasGroup : Behaviour
             if (value != ignoreParentGroupsValue)
             {
                 ignoreParentGroupsValue = value;
+                UISystem.Changed(this);
                 RefreshSelectables();
             }
         }

@@ -20,7 +20,20 @@ public sealed class CanvasRenderer : Component
     /// <summary>Whether a fade started by a graphic's cross-fade is running.</summary>
     public bool isFading { get; private set; }
 
-    public bool cull { get; set; }
+    public bool cull
+    {
+        get => cullValue;
+        set
+        {
+            if (cullValue != value)
+            {
+                cullValue = value;
+                UISystem.Changed(this);
+            }
+        }
+    }
+
+    private bool cullValue;
 
     /// <summary>Index in the canvas's draw order in the last built frame; -1 when not drawn or without a graphic.</summary>
     public int absoluteDepth => GetComponent<Graphic>()?.depth ?? -1;
@@ -32,6 +45,7 @@ public sealed class CanvasRenderer : Component
     {
         colorValue = color;
         isFading = false;
+        UISystem.Changed(this);
     }
 
     public float GetAlpha() => colorValue.a;
@@ -60,6 +74,7 @@ public sealed class CanvasRenderer : Component
         fadeElapsed += fadeUnscaled ? unscaledDelta : scaledDelta;
         float t = fadeDuration <= 0 ? 1 : Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
         colorValue = Color.Lerp(fadeFrom, fadeTo, t);
+        UISystem.Changed(this);
         if (t >= 1)
         {
             isFading = false;

@@ -60,7 +60,17 @@ public abstract class Graphic : Behaviour
     /// What graphics without a material of their own draw with; null draws them with the default UI shader. A game sets
     /// it once at start, to change the shader of the whole interface at once.
     /// </summary>
-    public static Material? defaultGraphicMaterial { get; set; }
+    public static Material? defaultGraphicMaterial
+    {
+        get => defaultMaterialValue;
+        set
+        {
+            defaultMaterialValue = value;
+            UISystem.TreesChanged();
+        }
+    }
+
+    private static Material? defaultMaterialValue;
 
     /// <summary>The material drawn with; null for the default UI material.</summary>
     public virtual Material? material
@@ -135,9 +145,16 @@ public abstract class Graphic : Behaviour
     {
         verticesDirty = true;
         screenValid = false;
+        MarkCanvasChanged();
     }
 
-    public virtual void SetMaterialDirty() => materialDirty = true;
+    public virtual void SetMaterialDirty()
+    {
+        materialDirty = true;
+        MarkCanvasChanged();
+    }
+
+    private void MarkCanvasChanged() => UISystem.Changed(this);
 
     /// <summary>Marks the layout that this graphic is part of for rebuilding.</summary>
     public virtual void SetLayoutDirty()
@@ -263,6 +280,7 @@ public abstract class Graphic : Behaviour
     protected override void OnDisable()
     {
         depth = -1;
+        UISystem.TreesChanged();
         SetLayoutDirty();
     }
 
@@ -293,6 +311,9 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Called before each draw walk; a graphic whose look depends on something outside (a font atlas) checks it here.</summary>
     internal virtual void BeforeDraw() { }
+
+    /// <summary>Whether <see cref="BeforeDraw"/> has anything to check, so a canvas that skips its walk still asks.</summary>
+    internal virtual bool LooksOutside => false;
 
     internal void RebuildIfDirty()
     {

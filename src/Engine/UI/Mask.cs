@@ -11,7 +11,20 @@ namespace Engine.UI;
 public class Mask : Behaviour, ICanvasRaycastFilter
 {
     /// <summary>Whether the mask graphic itself is drawn.</summary>
-    public bool showMaskGraphic { get; set; } = true;
+    public bool showMaskGraphic
+    {
+        get => showValue;
+        set
+        {
+            if (showValue != value)
+            {
+                showValue = value;
+                UISystem.Changed(this);
+            }
+        }
+    }
+
+    private bool showValue = true;
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -19,6 +32,10 @@ public class Mask : Behaviour, ICanvasRaycastFilter
 
     /// <summary>A mask works only with a graphic beside it.</summary>
     public bool MaskEnabled() => isActiveAndEnabled && graphic is { isActiveAndEnabled: true };
+
+    protected override void OnEnable() => UISystem.TreesChanged();
+
+    protected override void OnDisable() => UISystem.TreesChanged();
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
         !MaskEnabled() || RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera);

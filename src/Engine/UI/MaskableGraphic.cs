@@ -4,5 +4,18 @@ namespace Engine.UI;
 public abstract class MaskableGraphic : Graphic
 {
     /// <summary>False to draw outside every mask.</summary>
-    public bool maskable { get; set; } = true;
+    public bool maskable
+    {
+        get => maskableValue;
+        set
+        {
+            if (maskableValue != value)
+            {
+                maskableValue = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    private bool maskableValue = true;
 }

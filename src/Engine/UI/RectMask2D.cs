@@ -9,6 +9,10 @@ public class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
     public RectTransform rectTransform => (RectTransform)transform;
 
+    protected override void OnEnable() => UISystem.TreesChanged();
+
+    protected override void OnDisable() => UISystem.TreesChanged();
+
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
         RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera);
 }

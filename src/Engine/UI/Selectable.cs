@@ -126,6 +126,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                 _ => normalSprite,
             };
         }
+        foreach (var component in gameObject.ComponentList)
+        {
+            if (component is ISelectionStateLook look && !component.IsDestroyed)
+            {
+                look.Show(state);
+            }
+        }
         if (transition != Transition.ColorTint || g is null)
         {
             return;

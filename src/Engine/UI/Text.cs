@@ -218,6 +218,8 @@ public class Text : MaskableGraphic, ILayoutElement
         builtAtlasSize = 0;
     }
 
+    internal override bool LooksOutside => true;
+
     internal override void BeforeDraw()
     {
         if (IsVerticesDirty)

@@ -12,10 +12,14 @@ namespace Engine.UI;
 /// canvas's tree, and records every canvas's draw order; as the host's overlay it then copies the cached screen meshes
 /// of the screen-overlay canvases into the render list. Camera and world canvases are copied by their
 /// <see cref="CanvasCameraRenderer"/> in the camera pass. Every buffer is reused, so a steady frame allocates nothing.
+/// A canvas under which nothing changed is neither walked nor drawn again: its finished draws from the last frame are
+/// appended as one block. What changes a graphic, a tint, a group's alpha or a transform under it raises the canvas's
+/// flag; what changes which graphics a tree draws (enabling, parenting, order) moves <see cref="TreesChanged"/>.
 /// </summary>
 internal sealed class UISystem : IFrameSystem, IOverlayRenderer
 {
     private static UISystem? current;
+    private static int treesStamp;
 
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = new();
@@ -77,8 +81,23 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         }
     }
 
-    /// <summary>A graphic or canvas came or went; the draw orders are rebuilt every frame, so nothing more to do.</summary>
-    public void GraphicsChanged() { }
+    /// <summary>A graphic or canvas came or went: every canvas walks its tree again.</summary>
+    public void GraphicsChanged() => TreesChanged();
+
+    /// <summary>What some tree draws may have changed (a graphic, group or mask enabled, a parent or order changed): every canvas walks again.</summary>
+    internal static void TreesChanged() => Interlocked.Increment(ref treesStamp);
+
+    /// <summary>Something drawn at <paramref name="t"/> changed: the canvas that walked it last walks again.</summary>
+    internal static void Changed(Transform t) => t.drawingCanvas?.MarkChanged();
+
+    /// <summary>Something <paramref name="c"/> draws with changed: the canvas that walked its object last walks again.</summary>
+    internal static void Changed(Component c)
+    {
+        if (c.IsAttached)
+        {
+            c.transform.drawingCanvas?.MarkChanged();
+        }
+    }
 
     public void Step(FramePhase phase) => UpdateCanvases();
 
@@ -127,7 +146,11 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
             {
                 var c = drawing[i];
                 c.renderOrder = i;
-                BuildDrawList(c);
+                var projection = c.Projection();
+                if (NeedsWalk(c, projection))
+                {
+                    BuildDrawList(c, projection);
+                }
             }
             if (growths != Engine.Text.FontAtlas.Growths)
             {
@@ -193,23 +216,50 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
 
     internal static void EmitCanvas(Canvas canvas, RenderList list, in CanvasProjection projection)
     {
-        foreach (var e in canvas.drawList)
+        if (!canvas.finishedValid || canvas.changed || canvas.walkedStamp != treesStamp || !projection.Equals(canvas.finishedProjection))
         {
-            if (e.alpha <= 0f)
+            var block = canvas.finished ??= new RenderList(256, 384, 8);
+            block.Clear();
+            foreach (var e in canvas.drawList)
             {
-                continue;
+                if (e.alpha <= 0f)
+                {
+                    continue;
+                }
+                e.graphic.UpdateScreen(projection, e.alpha);
+                block.SetClip(e.clip);
+                e.graphic.EmitTo(block);
             }
-            e.graphic.UpdateScreen(projection, e.alpha);
-            list.SetClip(e.clip);
-            e.graphic.EmitTo(list);
+            canvas.finishedValid = true;
+            canvas.finishedProjection = projection;
         }
+        list.Append(canvas.finished!);
         list.SetClip(default);
     }
 
-    private void BuildDrawList(Canvas canvas)
+    /// <summary>Whether <paramref name="canvas"/> must walk its tree: something under it changed since its last walk.</summary>
+    private static bool NeedsWalk(Canvas canvas, in CanvasProjection projection)
+    {
+        if (canvas.changed || canvas.walkedStamp != treesStamp || canvas.walkedPlace != canvas.transform.NewestStamp() || !projection.Equals(canvas.walkedProjection))
+        {
+            return true;
+        }
+        foreach (var g in canvas.outsideWatchers)
+        {
+            g.BeforeDraw();
+        }
+        return canvas.changed;
+    }
+
+    private static void BuildDrawList(Canvas canvas, in CanvasProjection projection)
     {
         canvas.drawList.Clear();
-        var projection = canvas.Projection();
+        canvas.outsideWatchers.Clear();
+        canvas.changed = false;
+        canvas.walkedStamp = treesStamp;
+        canvas.walkedProjection = projection;
+        canvas.walkedPlace = canvas.transform.NewestStamp();
+        canvas.finishedValid = false;
         Walk(canvas, canvas.transform, projection, 1f, default, false);
     }
 
@@ -229,11 +279,17 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
         }
     }
 
-    private void Walk(Canvas canvas, Transform t, in CanvasProjection projection, float alpha, Rect clip, bool clipping)
+    private static void Walk(Canvas canvas, Transform t, in CanvasProjection projection, float alpha, Rect clip, bool clipping)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy || t is RectTransform { subtreeCulled: true })
+        if (!go.activeInHierarchy)
         {
+            return;
+        }
+        if (t is RectTransform { subtreeCulled: true })
+        {
+            // Claimed even though passed over, so that showing it again makes this canvas walk.
+            t.drawingCanvas = canvas;
             return;
         }
         Graphic? graphic = null;
@@ -260,6 +316,7 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                     break;
             }
         }
+        t.drawingCanvas = canvas;
         if (graphic is not null)
         {
             bool drawn = false;
@@ -275,6 +332,10 @@ internal sealed class UISystem : IFrameSystem, IOverlayRenderer
                     var hidden = go.GetComponent<Mask>() is { } m && m.isActiveAndEnabled && !m.showMaskGraphic;
                     canvas.drawList.Add(new CanvasDrawEntry { graphic = graphic, clip = masked ? clip : default, alpha = hidden ? 0f : alpha });
                     drawn = true;
+                    if (graphic.LooksOutside)
+                    {
+                        canvas.outsideWatchers.Add(graphic);
+                    }
                 }
             }
             if (!drawn)

@@ -7,11 +7,16 @@ namespace Halvern.UI.Chest;
 
 /// <summary>
 /// The inline pictures of prices and amounts ("&lt;sprite=N&gt;" in a text): 0 to 4 the card rarities, 5 gold, 6 gems,
-/// 7 experience, drawn once in code.
+/// 7 experience, and the reward pictures of gold and gems (a heap of each), read once from the skin archive; plain
+/// shapes drawn in code where the skin is missing.
 /// </summary>
 public static class ResourceSpriteSheet
 {
     public const int Size = 32;
+
+    /// <summary>The skin's pictures: the sheet's glyphs in order, then the piles of gold and gems.</summary>
+    public static readonly string[] Pictures =
+        ["res_common", "res_rare", "res_epic", "res_unique", "res_hero", "res_gold", "res_gems", "res_xp", "pile_gold", "pile_gems"];
 
     private static readonly Color32[] Colors =
     [
@@ -26,22 +31,63 @@ public static class ResourceSpriteSheet
     ];
 
     private static TextSpriteSheet? shared;
+    private static Rect[]? piles;
     private static Sprite?[]? icons;
 
-    /// <summary>The sheet, made on first use.</summary>
-    public static TextSpriteSheet Shared => shared ??= Draw();
+    // Whether the sheet holds the plain shapes, and the host that had no skin then: another host may have one.
+    private static bool plain;
+    private static Engine.Hosting.EngineHost? plainFor;
 
-    /// <summary>The picture of gold or gems as a sprite; null for any other item.</summary>
-    public static Sprite? ItemPicture(ulong itemId)
+    /// <summary>The sheet, made on first use (again for a new host while the skin was missing).</summary>
+    public static TextSpriteSheet Shared
+    {
+        get
+        {
+            var host = Engine.Hosting.EngineHost.Current;
+            if (shared is null || (plain && host is not null && !ReferenceEquals(host, plainFor)))
+            {
+                icons = null;
+                piles = null;
+                shared = Read();
+                plain = shared is null;
+                plainFor = host;
+                shared ??= Draw();
+            }
+            return shared;
+        }
+    }
+
+    /// <summary>The reward picture of gold or gems (a heap of it) as a sprite; null for any other item.</summary>
+    public static Sprite? ItemPicture(ulong itemId) => Picture(itemId, heap: true);
+
+    /// <summary>The sign of gold or gems a text shows beside an amount, as a sprite (for a counter); null for any other item.</summary>
+    public static Sprite? Sign(ulong itemId) => Picture(itemId, heap: false);
+
+    private static Sprite? Picture(ulong itemId, bool heap)
     {
         var icon = itemId == UIConfiguration.GoldId ? UIConfiguration.SpriteGold : itemId == UIConfiguration.GemsId ? UIConfiguration.SpriteGems : -1;
         if (icon < 0)
         {
             return null;
         }
-        icons ??= new Sprite?[Colors.Length];
         var sheet = Shared;
-        return icons[icon] ??= new Sprite(sheet.texture, new Rect(icon * Size, 0, Size, Size), new System.Numerics.Vector2(0.5f, 0.5f));
+        icons ??= new Sprite?[2 * Colors.Length];
+        var rect = heap && piles is not null ? piles[icon == UIConfiguration.SpriteGold ? 0 : 1] : sheet.glyphs[icon].rect;
+        return icons[(heap ? Colors.Length : 0) + icon] ??= new Sprite(sheet.texture, rect, new System.Numerics.Vector2(0.5f, 0.5f));
+    }
+
+    private static TextSpriteSheet? Read()
+    {
+        if (UiSkin.LoadPictures(Pictures, "resource icons") is not { } found)
+        {
+            return null;
+        }
+        var (texture, rects) = found;
+        piles = rects[Colors.Length..];
+        var sheet = new TextSpriteSheet(texture, rects[..Colors.Length], "resource icons");
+        // Read from the variant's own archive: an "sd" build's pictures are half size already.
+        GraphicSettings.KeepSize(sheet);
+        return sheet;
     }
 
     /// <summary>Gives <paramref name="text"/> the sheet when it has none of its own.</summary>

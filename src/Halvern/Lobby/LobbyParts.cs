@@ -80,7 +80,7 @@ public static class LobbyParts
     {
         var icon = Panel(parent, "Icon", Color.white, xMin, yMin, xMax, yMax);
         icon.raycastTarget = false;
-        icon.sprite = Halvern.UI.Chest.ResourceSpriteSheet.ItemPicture(item);
+        icon.sprite = Halvern.UI.Chest.ResourceSpriteSheet.Sign(item);
         icon.preserveAspect = true;
         return icon;
     }

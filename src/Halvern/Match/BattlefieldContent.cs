@@ -149,7 +149,7 @@ public sealed class BattlefieldContent : IMatchContentSource
             _ => FromArchive(ContentInstancier.DeploymentFolder, assetId) ?? BattlefieldTemplates.Deployment(assetId),
         };
         template.transform.SetParent(holder.transform, false);
-        Track(template);
+        Track(template, growsAhead: kind == MatchContentKind.Skill);
         templates[(kind, assetId)] = template;
         return template;
     }
@@ -204,11 +204,13 @@ public sealed class BattlefieldContent : IMatchContentSource
     };
 
     /// <summary>Records every clone of a template's pool (and of the pools of its effects) to count them later.</summary>
-    private void Track(GameObject template)
+    private void Track(GameObject template, bool growsAhead)
     {
         var pool = SimplePoolManager.CreatePoolWithObject(template);
         if (pool is not null)
         {
+            // Shots and effects come and go by the dozen: their pools grow early, not at each new peak of a long fight.
+            pool.GrowsAhead = growsAhead;
             pool.OnInstantiate = clone =>
             {
                 if (clone.GetComponent<SimplePoolableObject>() is { } p)
@@ -229,7 +231,7 @@ public sealed class BattlefieldContent : IMatchContentSource
         {
             if (trackedEffects.Add(effect))
             {
-                Track(effect);
+                Track(effect, growsAhead: true);
             }
         }
     }

@@ -25,15 +25,15 @@ public static class MatchIntroWindowLayout
         window.arenaName = Localised(Label(root, "League", string.Empty, 40, new Color(0.95f, 0.85f, 0.5f, 1f), 0.05f, 0.8f, 0.95f, 0.85f));
         window.opposantPlayer = Plate(root, "Opponent", OpponentFill, 0.58f);
         window.humanPlayer = Plate(root, "Human", HumanFill, 0.22f);
-        Label(root, "Versus", "VS", 150, new Color(1f, 0.9f, 0.4f, 1f), 0.3f, 0.44f, 0.7f, 0.56f);
+        Outline(Display(Label(root, "Versus", "VS", 150, new Color(1f, 0.9f, 0.4f, 1f), 0.3f, 0.44f, 0.7f, 0.56f)), 4f);
     }
 
     private static PlayerInfoWidget Plate(Transform root, string name, Color fill, float yMin)
     {
-        var plate = Panel(root, name, fill, 0.04f, yMin, 0.96f, yMin + 0.2f);
+        var plate = Halvern.Windows.UiSkin.Apply(Panel(root, name, fill, 0.04f, yMin, 0.96f, yMin + 0.2f), Halvern.Windows.UiSkin.Plate);
         plate.raycastTarget = false;
         var widget = plate.gameObject.AddComponent<PlayerInfoWidget>();
-        var frame = Panel(plate.transform, "HeroFrame", new Color(0f, 0f, 0f, 0.3f), 0.03f, 0.1f, 0.3f, 0.9f);
+        var frame = Halvern.Windows.UiSkin.Apply(Panel(plate.transform, "HeroFrame", new Color(0f, 0f, 0f, 0.3f), 0.03f, 0.1f, 0.3f, 0.9f), Halvern.Windows.UiSkin.Plate);
         frame.raycastTarget = false;
         var hero = WindowRoot.Child<Image>(frame.transform, "Hero");
         hero.rectTransform.anchorMin = hero.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 using Halvern.Match;
 using Kestrune.Pool;
@@ -46,6 +47,10 @@ public sealed class MatchResultWindow : View
     public MatchResultPlayerWidget? playerWidget;
     public MatchResultPlayerWidget? opponent;
     public Image?[] stars = new Image?[3];
+
+    /// <summary>The pictures of a star won and not won; without them a star shows by its tint.</summary>
+    public Sprite? starLit;
+    public Sprite? starDim;
     public Collector? elo;
     public Text? medalsBonusValue;
     public GameObject? medalsBonus;
@@ -295,7 +300,7 @@ public sealed class MatchResultWindow : View
             }
             if (stars[i] is { } star)
             {
-                star.color = triggers[Math.Min(i, triggers.Length - 1)] == "collect" ? StarOn : StarOff;
+                ShowStar(star, triggers[Math.Min(i, triggers.Length - 1)] == "collect");
             }
             if (i < triggers.Length && triggers[i] == "collect")
             {
@@ -334,6 +339,20 @@ public sealed class MatchResultWindow : View
     }
 
     /// <summary>The star states the score gives: "collect" for each point, "nocollect" for the rest.</summary>
+    /// <summary>Shows <paramref name="star"/> won or not, by its picture where the skin has both, else by its tint.</summary>
+    public void ShowStar(Image star, bool lit)
+    {
+        ArgumentNullException.ThrowIfNull(star);
+        if (starLit is not null && starDim is not null)
+        {
+            star.sprite = lit ? starLit : starDim;
+            star.color = Color.white;
+            return;
+        }
+        star.sprite = Halvern.Economy.ChestSlotDecorations.SpriteOf(Halvern.Economy.ChestSlotWidget.SlotState.Stars);
+        star.color = lit ? StarOn : StarOff;
+    }
+
     public static string[] StarTriggers(int score) =>
         new[] { score >= 1 ? "collect" : "nocollect", score >= 2 ? "collect" : "nocollect", score >= 3 ? "collect" : "nocollect" };
 }

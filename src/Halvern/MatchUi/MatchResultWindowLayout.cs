@@ -23,12 +23,17 @@ public static class MatchResultWindowLayout
         for (int i = 0; i < 3; i++)
         {
             var x = 0.2f + i * 0.22f;
-            var star = Panel(panel, "Star" + (i + 1), MatchResultWindow.StarOff, x, 0.46f, x + 0.16f, 0.58f);
+            var star = Panel(panel, "Star" + (i + 1), MatchResultWindow.StarOff, x, 0.45f, x + 0.16f, 0.59f);
             star.raycastTarget = false;
-            // A star, lit or dim by its tint.
-            star.sprite = Halvern.Economy.ChestSlotDecorations.SpriteOf(Halvern.Economy.ChestSlotWidget.SlotState.Stars);
             star.preserveAspect = true;
             window.stars[i] = star;
+        }
+        // The skin's stars, drawn lit and dim; without them one star picture, lit or dim by its tint.
+        window.starLit = Halvern.Windows.UiSkin.Get(Halvern.Windows.UiSkin.StarLit);
+        window.starDim = Halvern.Windows.UiSkin.Get(Halvern.Windows.UiSkin.StarDim);
+        foreach (var star in window.stars)
+        {
+            window.ShowStar(star!, lit: false);
         }
         // The medals and their bonus read as medals by their caption, as the gold below does.
         Label(panel, "MedalsCaption", Gui("match_medals"), 36, Ink, 0.06f, 0.36f, 0.3f, 0.44f);

@@ -92,6 +92,13 @@ public sealed class GraphicSettings : Behaviour
         return true;
     }
 
+    /// <summary>Marks a sheet drawn at its variant's size already (as the skin's pictures are), so it is never halved.</summary>
+    public static void KeepSize(TextSpriteSheet sheet)
+    {
+        ArgumentNullException.ThrowIfNull(sheet);
+        scaledObjects.Add(sheet);
+    }
+
     private static float Half(float v) => MathF.Round(v * 0.5f, MidpointRounding.ToEven);
 
     protected override void Awake()

@@ -67,8 +67,8 @@ public static class UIConfiguration
         ResourceExperience => "<sprite=7> " + N0(value),
         ResourceGold => "<sprite=5> " + N0(value),
         ResourceGems => "<sprite=6> " + N0(value),
-        ResourceMedals => N0(value) + " Medals",
-        ResourceStars => N0(value) + " Stars",
+        ResourceMedals => N0(value) + " " + Kestrune.Localisation.Localisation.GetLocaleText("item", "medals_name", "text"),
+        ResourceStars => N0(value) + " " + Kestrune.Localisation.Localisation.GetLocaleText("item", "stars_name", "text"),
         _ => N0(value),
     };
 

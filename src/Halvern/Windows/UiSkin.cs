@@ -34,6 +34,15 @@ public static class UiSkin
     public const string BottomBar = "bottombar";
     public const string Ribbon = "ribbon";
     public const string Energy = "energy";
+    public const string Select = "select";
+    public const string Bubble = "bubble";
+    public const string StarLit = "star_lit";
+    public const string StarDim = "star_dim";
+    public const string Spinner = "spinner";
+    public const string Lamp = "lamp";
+    public const string Warning = "warning";
+    public const string Arrow = "arrow";
+    public const string Target = "target";
 
     private static EngineHost? loadedFor;
     private static Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
@@ -102,10 +111,17 @@ public static class UiSkin
     }
 
     /// <summary>
-    /// A raised button of the image's colour that sinks and darkens while pressed and goes flat and faded when it
-    /// cannot be pressed. The state tints are eased, since the pictures now show the press.
+    /// How far the pressed button's face sits below the raised one's, in canvas units (button_pressed.svg draws its
+    /// face 5 px lower than button.svg, and its borders keep a pixel a canvas unit).
     /// </summary>
-    public static Engine.UI.Button Dress(Engine.UI.Button button, Image image)
+    public const float PressDepth = 5f;
+
+    /// <summary>
+    /// A raised button of the image's colour that sinks and darkens while pressed, its caption going down with the
+    /// face, and turns flat and grey with a dimmed caption when it cannot be pressed (<see cref="ButtonLook"/>). The
+    /// state tints are eased, since the pictures now show the press.
+    /// </summary>
+    public static Engine.UI.Button Dress(Engine.UI.Button button, Image image, Text? caption)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (Get(Button) is null)
@@ -114,11 +130,17 @@ public static class UiSkin
         }
         Apply(image, Button);
         button.targetGraphic = image;
+        var look = button.gameObject.AddComponent<ButtonLook>();
+        look.control = button;
+        look.face = image;
+        look.caption = caption;
+        look.pressDepth = PressDepth;
+        look.disabledSprite = Get(ButtonDisabled);
         var colors = button.colors;
         colors.pressedColor = new Engine.Mathematics.Color(0.92f, 0.92f, 0.92f, 1f);
-        colors.disabledColor = new Engine.Mathematics.Color(0.86f, 0.86f, 0.86f, 0.7f);
+        colors.disabledColor = Engine.Mathematics.Color.white;
         button.colors = colors;
-        button.spriteState = new SpriteState { pressedSprite = Get(ButtonPressed), disabledSprite = Get(ButtonDisabled) };
+        button.spriteState = new SpriteState { pressedSprite = Get(ButtonPressed) };
         return button;
     }
 
@@ -126,14 +148,9 @@ public static class UiSkin
     public static Dictionary<string, Sprite> Load(string folder, string variant)
     {
         var result = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        var path = Path.Combine(folder, $"{ArchiveName}.{variant}.bundle");
-        if (!File.Exists(path))
+        if (ArchivePath(folder, variant) is not { } path)
         {
-            path = Path.Combine(folder, ArchiveName + ".bundle");
-            if (!File.Exists(path))
-            {
-                return result;
-            }
+            return result;
         }
         try
         {
@@ -141,15 +158,9 @@ public static class UiSkin
             var pieces = ReadSlices(archive.LoadText(SlicesAsset).Bytes, $"{path}:{SlicesAsset}")
                 .Select(p => (Name: p.Key, p.Value.Width, p.Value.Border, Texture: archive.LoadTexture(p.Key)))
                 .ToList();
-            var places = Pack(pieces.Select(p => (p.Texture.Width, p.Texture.Height)).ToList(), out int atlasWidth, out int atlasHeight);
-            var atlas = new Engine.Mathematics.Color32[atlasWidth * atlasHeight];
-            for (int i = 0; i < pieces.Count; i++)
-            {
-                Blit(pieces[i].Texture, atlas, atlasWidth, places[i].X, places[i].Y);
-            }
             // One texture for every piece, so a window's skinned images draw in one batch.
             // Nothing writes it again: once on the GPU its pixels live there only.
-            var texture = Texture.FromPixels(atlasWidth, atlasHeight, atlas, "ui skin");
+            var (texture, rects) = Atlas(pieces.Select(p => p.Texture).ToList(), "ui skin");
             texture.KeepPixels = false;
             for (int i = 0; i < pieces.Count; i++)
             {
@@ -157,8 +168,7 @@ public static class UiSkin
                 // The "sd" pictures are drawn at half size: their borders and their pixels per unit halve with them,
                 // so a piece covers the same canvas units in both.
                 float scale = source.Width / (float)width;
-                var rect = new Engine.Mathematics.Rect(places[i].X, atlasHeight - places[i].Y - source.Height, source.Width, source.Height);
-                result[name] = new Sprite(texture, rect, new Vector2(0.5f, 0.5f), 100f * scale, name) { border = border * scale };
+                result[name] = new Sprite(texture, rects[i], new Vector2(0.5f, 0.5f), 100f * scale, name) { border = border * scale };
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or AssetArchiveException or KeyNotFoundException or InvalidCastException)
@@ -167,6 +177,57 @@ public static class UiSkin
             result.Clear();
         }
         return result;
+    }
+
+    /// <summary>
+    /// Pictures of the skin archive kept outside the slices, in the current host's variant, packed into one texture
+    /// of their own that keeps its pixels (so it serves every host); each one's rect, origin bottom-left. Null without
+    /// the skin or any of them.
+    /// </summary>
+    public static (Texture Texture, Engine.Mathematics.Rect[] Rects)? LoadPictures(IReadOnlyList<string> names, string textureName)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (EngineHost.Current is not { } host
+            || ArchivePath(Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android"), GraphicSettings.GetBundleVariant()) is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            var archive = AssetArchive.Open(path, ArchiveName);
+            return Atlas(names.Select(archive.LoadTexture).ToList(), textureName);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or AssetArchiveException or KeyNotFoundException or InvalidCastException)
+        {
+            Log.Warning($"pictures of amounts are drawn plain: the skin {path} could not be read ({e.Message})");
+            return null;
+        }
+    }
+
+    // The variant's archive, else the plain one; null when neither is there.
+    private static string? ArchivePath(string folder, string variant)
+    {
+        var path = Path.Combine(folder, $"{ArchiveName}.{variant}.bundle");
+        if (File.Exists(path))
+        {
+            return path;
+        }
+        path = Path.Combine(folder, ArchiveName + ".bundle");
+        return File.Exists(path) ? path : null;
+    }
+
+    // The pictures packed into one texture, and each one's rect (origin bottom-left).
+    private static (Texture Texture, Engine.Mathematics.Rect[] Rects) Atlas(IReadOnlyList<Texture> pictures, string name)
+    {
+        var places = Pack(pictures.Select(p => (p.Width, p.Height)).ToList(), out int atlasWidth, out int atlasHeight);
+        var atlas = new Engine.Mathematics.Color32[atlasWidth * atlasHeight];
+        var rects = new Engine.Mathematics.Rect[pictures.Count];
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            Blit(pictures[i], atlas, atlasWidth, places[i].X, places[i].Y);
+            rects[i] = new Engine.Mathematics.Rect(places[i].X, atlasHeight - places[i].Y - pictures[i].Height, pictures[i].Width, pictures[i].Height);
+        }
+        return (Texture.FromPixels(atlasWidth, atlasHeight, atlas, name), rects);
     }
 
     /// <summary>Space kept round each piece in the atlas, filled with its edge pixels so filtering never reaches a neighbour.</summary>

@@ -56,10 +56,9 @@ public static class WindowParts
     public static Button Button(Transform parent, string name, string caption, Color color, float xMin, float yMin, float xMax, float yMax)
     {
         var image = Panel(parent, name, color, xMin, yMin, xMax, yMax);
-        var button = UiSkin.Dress(image.gameObject.AddComponent<Button>(), image);
         // The caption sits on the face, above the lip the skin draws along the bottom.
-        Outline(Display(Label(image.transform, "Caption", caption, 48, Color.white, 0.06f, 0.06f, 0.94f, 1f)), 1.5f);
-        return button;
+        var label = Outline(Display(Label(image.transform, "Caption", caption, 48, Color.white, 0.06f, 0.06f, 0.94f, 1f)), 1.5f);
+        return UiSkin.Dress(image.gameObject.AddComponent<Button>(), image, label);
     }
 
     /// <summary>

@@ -14,6 +14,8 @@ public sealed class BuiltSkinTests : IClassFixture<RepoContentBuild>
     [
         "button", "button_pressed", "button_disabled", "panel", "plate", "tab", "track", "fill", "badge",
         "toggle_off", "toggle_on", "topbar", "bottombar", "ribbon", "energy", "slider", "knob",
+        "select", "bubble", "star_lit", "star_dim", "emote_cheer", "emote_grumble", "spinner", "lamp", "warning", "arrow",
+        "target",
     ];
 
     private readonly RepoContentBuild repo;
@@ -50,6 +52,23 @@ public sealed class BuiltSkinTests : IClassFixture<RepoContentBuild>
         var byName = pieces.ToDictionary(p => p.Name);
         Assert.True(BuiltArtTests.Difference(byName["button_pressed"], byName["button_disabled"]) > 0.05, "pressed and disabled look alike");
         Assert.True(BuiltArtTests.Difference(byName["toggle_off"], byName["toggle_on"]) > 0.05, "a switch looks the same on and off");
+        Assert.True(BuiltArtTests.Difference(byName["star_lit"], byName["star_dim"]) > 0.05, "a star won looks like one not won");
+    }
+
+    // Outside the slices: the pictures of amounts in texts and the reward heaps of gold and gems.
+    [Theory]
+    [MemberData(nameof(BuiltArtTests.Variants), MemberType = typeof(BuiltArtTests))]
+    public void The_pictures_of_amounts_and_rewards_are_drawings_of_their_own(string variant)
+    {
+        var (archive, slices) = Open(variant);
+        string[] names = ["res_common", "res_rare", "res_epic", "res_unique", "res_hero", "res_gold", "res_gems", "res_xp", "pile_gold", "pile_gems"];
+        Assert.Empty(names.Intersect(slices.Keys));
+        var pictures = names.Select(name =>
+        {
+            var t = archive.LoadTexture(name);
+            return new BuiltArtTests.Picture(name, t.Pixels, t.Width, t.Height);
+        }).ToList();
+        BuiltArtTests.AssertDrawn(pictures, minCoverage: 0.3, minColours: variant == "sd" ? 12 : 20, minDifference: 0.01);
     }
 
     // The full-size pictures: at half size a one-pixel outline's anti-aliasing wavers from row to row by itself.

@@ -174,6 +174,34 @@ public sealed class RenderersTests : IDisposable
         Assert.All(vertices, v => Assert.Equal(new Vector2(2f, 1f), v.uv1));
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 2f)]
+    [InlineData(2f, 2f, 2f)]
+    public void A_tint_on_the_vertices_marks_them_for_the_unit_shader_and_keeps_the_batch(float red, float factor, float flag)
+    {
+        var tex = new Texture(4, 4, "atlas");
+        var mat = new Material("Sprites/Billboard");
+        SpriteRenderer Unit(float x)
+        {
+            var r = new GameObject("unit").AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(tex, 4f);
+            r.sharedMaterial = mat;
+            r.color = new Color(0.5f, 0.5f, 0.5f);
+            r.transform.position = new Vector3(x, 0, 0);
+            return r;
+        }
+        Unit(-2);
+        var flashing = Unit(0);
+        flashing.vertexTint = true;
+        flashing.color = new Color(red, 0.5f, 0.5f);
+        Unit(2);
+        host.Step();
+        Assert.Single(host.Recorder.LastBatches);
+        var quads = host.Recorder.LastVertices.Chunk(4).OrderBy(q => q[0].position.X).ToArray();
+        Assert.All(quads[1], v => Assert.Equal(new Vector2(factor, flag), v.uv1));
+        Assert.All(quads[0].Concat(quads[2]), v => Assert.Equal(Vector2.Zero, v.uv1));
+    }
+
     [Fact]
     public void Combining_meshes_moves_them_by_their_matrices()
     {

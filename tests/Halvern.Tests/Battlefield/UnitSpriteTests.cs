@@ -29,23 +29,26 @@ public sealed class UnitSpriteTests : IDisposable
     }
 
     [Fact]
-    public void A_pushed_operation_switches_to_the_colour_variant_and_two_pushes_of_one_operation_need_two_removals()
+    public void A_pushed_operation_tints_through_the_vertices_on_the_same_material_and_two_pushes_of_one_operation_need_two_removals()
     {
         var sprite = Sprite(out var r);
-        Assert.Equal(UnitSprite.GetUnitMaterial(false, true, false), r.sharedMaterial);
-        Assert.Equal(2, UnitSprite.MaterialIndex(r.sharedMaterial));
+        var plain = UnitSprite.GetUnitMaterial(false, true, false);
+        Assert.Equal(plain, r.sharedMaterial);
+        Assert.False(r.vertexTint);
         var op = new UnitSprite.ColorOperation(new Color(2f, 1f, 1f, 1f), EColorOperation.multiply);
 
         sprite.AddSpriteColorOperation(op);
         sprite.AddSpriteColorOperation(op);
-        Assert.Equal(6, UnitSprite.MaterialIndex(r.sharedMaterial));
-        Assert.True(r.sharedMaterial!.IsKeywordEnabled("COLOR_ON") && r.sharedMaterial.IsKeywordEnabled("TEAMCOLOR"));
+        // A flash keeps the unit's material, so it stays in the batch of the units around it.
+        Assert.Equal(plain, r.sharedMaterial);
+        Assert.True(r.vertexTint);
         Assert.Equal(new Color(2f, 0.5f, 0.5f, 1f), r.color);
         sprite.RemoveSpriteColorOperation(op);
-        Assert.Equal(6, UnitSprite.MaterialIndex(r.sharedMaterial));
+        Assert.True(r.vertexTint);
         Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), r.color);
         sprite.RemoveSpriteColorOperation(op);
-        Assert.Equal(2, UnitSprite.MaterialIndex(r.sharedMaterial));
+        Assert.False(r.vertexTint);
+        Assert.Equal(plain, r.sharedMaterial);
         Assert.Equal(UnitSprite.BaseColor, r.color);
 
         // Removing what is not in the stack releases no request: a live tint stays on.
@@ -53,7 +56,7 @@ public sealed class UnitSpriteTests : IDisposable
         sprite.AddSpriteColorOperation(op);
         sprite.RemoveSpriteColorOperation(other);
         Assert.Equal(1, sprite.ColorRequests);
-        Assert.Equal(6, UnitSprite.MaterialIndex(r.sharedMaterial));
+        Assert.True(r.vertexTint);
     }
 
     [Fact]
@@ -113,6 +116,7 @@ public sealed class UnitSpriteTests : IDisposable
         Assert.Equal(0, sprite.ColorRequests);
         Assert.Equal(0, sprite.RunningEffects);
         Assert.Equal(2, UnitSprite.MaterialIndex(r.sharedMaterial));
+        Assert.False(r.vertexTint);
         Assert.Equal(UnitSprite.BaseColor, r.color);
     }
 

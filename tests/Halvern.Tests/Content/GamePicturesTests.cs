@@ -196,10 +196,11 @@ public sealed class GamePicturesTests : IDisposable
         return Digest(picture!.texture, picture.rect);
     }
 
+    // `area` counts rows from the bottom, as sprite rects do; the pixels count them from the top.
     private static bool OneColour(Texture texture, Rect area)
     {
-        var first = texture.GetPixel((int)area.x, (int)area.y);
-        for (int y = (int)area.y; y < (int)area.yMax; y++)
+        var first = texture.GetPixel((int)area.x, texture.Height - (int)area.yMax);
+        for (int y = texture.Height - (int)area.yMax; y < texture.Height - (int)area.y; y++)
         {
             for (int x = (int)area.x; x < (int)area.xMax; x++)
             {

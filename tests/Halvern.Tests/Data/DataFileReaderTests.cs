@@ -59,6 +59,10 @@ public sealed class DataFileReaderTests
         { "an id past the last", "{\"Childs\": [{\"Entity\": {\"id\": 4294967295}}]}" },
         { "a nested entity without an id", "{\"Childs\": [{\"Entity\": {\"id\": 7, \"Childs\": [{\"Entity\": {\"name\": \"x\"}}]}}]}" },
         { "a record field of the wrong kind", "{\"Childs\": [{\"Entity\": {\"id\": 1201, \"Components\": [{\"Rtti\": 1, \"gMatchSkill\": {\"damage\": \"much\"}}]}}]}" },
+        { "a computed member given a value, a list holding a null", "{\"Childs\": [{\"Entity\": {\"id\": 8, \"Components\": [{\"Rtti\": 2, \"gShopEntry\": {\"fileVersion\": 1, \"Currency\": 3, \"resource\": \"Gold\", \"price\": 5, \"leagueOffsetTable\": true, \"item\": 9}}, {\"Rtti\": 3, \"gCycleChest\": {\"fileVersion\": 1, \"statics\": [null, {}], \"items\": 4}}, {\"Rtti\": 4, \"gMatchSkill\": {\"fileVersion\": 2, \"damage\": 12.5e1}}]}}]}" },
+        { "a flag of the wrong kind", "{\"Childs\": [{\"Entity\": {\"id\": 8, \"Components\": [{\"Rtti\": 2, \"gShopEntry\": {\"leagueOffsetTable\": 1}}]}}]}" },
+        { "a number where a list belongs", "{\"Childs\": [{\"Entity\": {\"id\": 8, \"Components\": [{\"Rtti\": 3, \"gCycleChest\": {\"statics\": 5}}]}}]}" },
+        { "a number past its field's range", "{\"Childs\": [{\"Entity\": {\"id\": 8, \"Components\": [{\"Rtti\": 3000000000}]}}]}" },
         { "text after the file's object", "{\"Childs\": []} {" },
         { "a text cut short", "{\"Childs\": [ {\"Entity\": " },
     };

@@ -75,7 +75,8 @@ public sealed class MatchResultTests : IDisposable
         Assert.Equal(20f, window.goldReward.GetValue());
         Assert.Contains(goldSeen, g => g > 0f && g < 20f);
         Assert.Equal(2, window.StarsCollected);
-        Assert.Equal([MatchResultWindow.StarOn, MatchResultWindow.StarOn, MatchResultWindow.StarOff], window.stars.Select(s => s!.color));
+        // Drawn lit and dim where the skin has the stars, tinted where it does not.
+        Assert.Equal([true, true, false], window.stars.Select(s => window.starLit is null ? s!.color == MatchResultWindow.StarOn : s!.sprite == window.starLit));
         Assert.Equal("+3", window.medalsBonusValue!.text);
         Assert.Equal("Ada", window.playerWidget.playerName!.text);
         Assert.True(window.playerWidget.heroImage!.enabled);

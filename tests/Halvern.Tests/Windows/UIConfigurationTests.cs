@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Text;
 using Halvern.Windows;
 using Kestrune.Localisation;
 
@@ -46,6 +45,8 @@ public sealed class UIConfigurationTests
         { SystemLanguage.German, () => UIConfiguration.FormatResource(1234, 2), "<sprite=6> 1.234" },
         { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, 3), "1,234 Medals" },
         { SystemLanguage.English, () => UIConfiguration.FormatResource(7, 4), "7 Stars" },
+        { SystemLanguage.German, () => UIConfiguration.FormatResource(1234, 3), "1.234 Medaillen" },
+        { SystemLanguage.German, () => UIConfiguration.FormatResource(7, 4), "7 Sterne" },
         { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, 5), "1,234" },
         { SystemLanguage.English, () => UIConfiguration.FormatResource(1234, -1), "1,234" },
         { SystemLanguage.English, () => UIConfiguration.FormatResourceById(10, 50), "<sprite=7> 10" },
@@ -67,7 +68,7 @@ public sealed class UIConfigurationTests
     public void Numbers_read_in_the_games_language_with_their_sprite_on_the_right_side(SystemLanguage language, Func<string> format, string expected)
     {
         using var host = new HeadlessHost();
-        DisplayNumbers.Use(host, LanguageNumbers.Of(language));
+        Localisation.Init(language, new TestTexts()).Run();
         Assert.Equal(expected, format());
     }
 

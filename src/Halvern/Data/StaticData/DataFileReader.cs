@@ -1,21 +1,19 @@
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Halvern.StaticData;
 
 /// <summary>
 /// Reads a data file's UTF-8 text in one forward pass, with no tree in between: the wrappers, entities, component lists
-/// and child entities by hand, each component's fields by their generated readers. It takes only the regular shape of a
-/// file; any other (a value of the wrong kind, an id out of range, a broken text) makes it answer false, leaving the
-/// caller to read the text the thorough way, which names the fault.
+/// and child entities by hand, each component and its record by a <see cref="RecordReader"/>. It takes only the regular
+/// shape of a file; any other (a value of the wrong kind, an id out of range, a broken text) makes it answer false,
+/// leaving the caller to read the text the thorough way, which names the fault.
 /// </summary>
 internal static class DataFileReader
 {
     private const ulong FirstInvalidId = 4294967295;
 
-    // The component slot's fields by name, each with its setter and the generated reader of its type, taken from the
-    // generated metadata, so a new record kind needs no code here. Built by the type's initializer, once, on any thread.
-    private static readonly Dictionary<string, (Action<object, object?> Set, JsonTypeInfo Info)>.AlternateLookup<ReadOnlySpan<char>> componentFields = ComponentFields();
+    // Made by the type's initializer, once, on any thread.
+    private static readonly RecordReader componentReader = RecordReader.For(typeof(Component));
 
     /// <summary>
     /// Adds the entities of <paramref name="utf8"/> to <paramref name="found"/>, each nested one after its parent, and
@@ -34,7 +32,7 @@ internal static class DataFileReader
         }
         catch (JsonException)
         {
-            // Broken text or a record the generated readers refuse: the thorough reading says where.
+            // Broken text or a record value of the wrong kind: the thorough reading says where.
         }
         found.RemoveRange(before, found.Count - before);
         return false;
@@ -186,41 +184,15 @@ internal static class DataFileReader
             return false;
         }
         var list = new List<Component>();
-        Span<char> name = stackalloc char[64];
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 return false;
             }
-            var component = new Component();
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                // An escaped name is never shorter than its text, so a name that fits is copied whole.
-                if (reader.ValueSpan.Length > name.Length || !componentFields.TryGetValue(name[..reader.CopyString(name)], out var field))
-                {
-                    reader.Skip();
-                    continue;
-                }
-                reader.Read();
-                field.Set(component, JsonSerializer.Deserialize(ref reader, field.Info));
-            }
-            list.Add(component);
+            list.Add((Component)componentReader.Read(ref reader)!);
         }
         entity.Components = list;
         return true;
-    }
-
-    private static Dictionary<string, (Action<object, object?> Set, JsonTypeInfo Info)>.AlternateLookup<ReadOnlySpan<char>> ComponentFields()
-    {
-        var byName = new Dictionary<string, (Action<object, object?> Set, JsonTypeInfo Info)>(StringComparer.Ordinal);
-        foreach (var property in StaticData.JsonOptions.GetTypeInfo(typeof(Component)).Properties)
-        {
-            if (property.Set is { } set)
-            {
-                byName[property.Name] = (set, StaticData.JsonOptions.GetTypeInfo(property.PropertyType));
-            }
-        }
-        return byName.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 }

@@ -34,11 +34,12 @@ public static class PopupHeroSelectionLayout
         tile.gameObject.AddComponent<Engine.UI.CanvasGroup>();
         tile.button = tile.gameObject.AddComponent<Button>();
         // The deck's hero is framed; which parts show in which state is the tile animator's.
-        var selected = Panel(t, "Selected", new Color(0.95f, 0.62f, 0.16f, 1f), -0.01f, -0.04f, 1.01f, 1.04f);
+        // A glowing ring round the row; the row itself stays visible inside it.
+        var selected = Halvern.Windows.UiSkin.Apply(Panel(t, "Selected", new Color(0.98f, 0.66f, 0.18f, 1f), -0.012f, -0.05f, 1.012f, 1.05f), Halvern.Windows.UiSkin.Select);
         Halvern.Windows.Audit.AuditException.Mark(selected, Halvern.Windows.Audit.AuditRule.OutsideParent, "the selection frame rings the hero's row");
         selected.raycastTarget = false;
         selected.gameObject.SetActive(false);
-        var frame = Panel(t, "Picture", Picture, 0.02f, 0.06f, 0.26f, 0.94f);
+        var frame = Halvern.Windows.UiSkin.Apply(Panel(t, "Picture", Picture, 0.02f, 0.06f, 0.26f, 0.94f), Halvern.Windows.UiSkin.Plate);
         frame.raycastTarget = false;
         tile.heroPicture = Panel(frame.transform, "Hero", Color.white, 0.5f, 0.5f, 0.5f, 0.5f);
         tile.heroPicture.raycastTarget = false;

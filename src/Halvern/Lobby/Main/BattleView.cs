@@ -308,6 +308,11 @@ public sealed class BattleView : BasePage
             reflection.enabled = enabled;
         }
         battleBtn.interactable = enabled;
+        if (battleBtn.GetComponent<Halvern.Windows.ButtonLook>() is not null)
+        {
+            // The skin greys a disabled button and gives its colours back.
+            return;
+        }
         var image = battleBtn.GetComponentInChildren<Image>(true);
         var text = battleBtn.GetComponentInChildren<Text>(true);
         // The button's colours are its look (the fill is the image's colour): the grey darkens them, never replaces them.

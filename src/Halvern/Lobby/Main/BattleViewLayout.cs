@@ -126,6 +126,7 @@ public static class BattleViewLayout
         // The marker is a gold star behind the current step, its points showing round the step's dot.
         var cursor = Dot(road, "Cursor", 0.1f, 64f, new Color(1f, 0.85f, 0.2f, 1f));
         cursor.sprite = ChestSlotDecorations.SpriteOf(ChestSlotWidget.SlotState.Stars);
+        Halvern.Windows.UiSkin.ApplyOwnColours(cursor, Halvern.Windows.UiSkin.StarLit);
         cursor.preserveAspect = true;
         var cursorAnimator = cursor.gameObject.AddComponent<Engine.Animation.Animator>();
         cursorAnimator.runtimeAnimatorController = FtueProgressAnimations.Cursor();
@@ -133,7 +134,8 @@ public static class BattleViewLayout
         var steps = new FtueProgressStep[3];
         for (var i = 0; i < steps.Length; i++)
         {
-            var dot = Dot(road, "Step" + i, 0.1f + (0.4f * i), 36f, FtueProgressAnimations.Empty);
+            // A lamp lit in the step's colour.
+            var dot = Halvern.Windows.UiSkin.Apply(Dot(road, "Step" + i, 0.1f + (0.4f * i), 40f, FtueProgressAnimations.Empty), Halvern.Windows.UiSkin.Lamp);
             var animator = dot.gameObject.AddComponent<Engine.Animation.Animator>();
             animator.runtimeAnimatorController = FtueProgressAnimations.Step();
             animator.keepAnimatorStateOnDisable = true;

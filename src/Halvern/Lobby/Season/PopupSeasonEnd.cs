@@ -17,12 +17,12 @@ public sealed class PopupSeasonEnd : PopupSeason
 
     public uint HighestMedal
     {
-        set => Set(medalCount, value.ToString("N0", Engine.Text.DisplayNumbers.Format));
+        set => Set(medalCount, Halvern.Windows.UIConfiguration.FormatResource((int)Math.Min(value, int.MaxValue), Halvern.Windows.UIConfiguration.ResourceMedals));
     }
 
     public uint ResetMedal
     {
-        set => Set(resetMedalCount, value.ToString("N0", Engine.Text.DisplayNumbers.Format));
+        set => Set(resetMedalCount, Halvern.Windows.UIConfiguration.FormatResource((int)Math.Min(value, int.MaxValue), Halvern.Windows.UIConfiguration.ResourceMedals));
     }
 
     public string ChestLeagueNameId

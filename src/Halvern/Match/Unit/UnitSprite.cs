@@ -515,12 +515,15 @@ public class UnitSprite : Behaviour, IUpdate, IConfigurationProvider
         }
     }
 
+    // A tint (a hit's flash, a buff's colour) rides on the vertices, so it never moves the unit to another material.
     private void UpdateMaterials()
     {
-        var material = GetUnitMaterial(colorRequest > 0, supportTeamColor, outlineRequest > 0);
+        var material = GetUnitMaterial(false, supportTeamColor, outlineRequest > 0);
+        bool tinted = colorRequest > 0;
         foreach (var r in rdr)
         {
             r.sharedMaterial = material;
+            r.vertexTint = tinted;
         }
     }
 

@@ -22,14 +22,15 @@ public static class FtueDialogsLayout
 
     private static FTUEDialog Box(Engine.Core.Transform root, string name, float xMin, float yMin, float xMax, float yMax, bool withPicture)
     {
-        var panel = Panel(root, name, PanelFill, xMin, yMin, xMax, yMax);
+        // Parchment in a brass rim, as every popup.
+        var panel = Halvern.Windows.UiSkin.Apply(Panel(root, name, PanelFill, xMin, yMin, xMax, yMax), Halvern.Windows.UiSkin.Panel);
         var box = panel.gameObject.AddComponent<FTUEDialog>();
         var textLeft = withPicture ? 0.3f : 0.04f;
         box.dialog = Label(panel.transform, "Sentence", string.Empty, 36, Ink, textLeft, 0.05f, 0.96f, 0.75f);
         box.characterName = Label(panel.transform, "Character", string.Empty, 30, new Color(0.5f, 0.3f, 0.1f, 1f), textLeft, 0.75f, 0.96f, 0.97f);
         if (withPicture)
         {
-            var frame = Panel(panel.transform, "Picture", new Color(0.2f, 0.22f, 0.3f, 1f), 0.03f, 0.08f, 0.27f, 0.92f);
+            var frame = Halvern.Windows.UiSkin.Apply(Panel(panel.transform, "Picture", new Color(0.2f, 0.22f, 0.3f, 1f), 0.03f, 0.08f, 0.27f, 0.92f), Halvern.Windows.UiSkin.Plate);
             box.imageParent = frame.transform;
         }
         _ = Vector2.Zero;

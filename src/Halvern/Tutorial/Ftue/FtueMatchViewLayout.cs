@@ -46,10 +46,22 @@ public static class FtueMatchViewLayout
         text.rectTransform.sizeDelta = new Vector2(900f, 90f);
         window.overlayText = text;
 
-        var drop = Panel(root, "DropCard", new Color(1f, 0.85f, 0.3f, 0.5f), 0.5f, 0.5f, 0.5f, 0.5f);
+        // Where to drop the card: a glowing frame of a card's shape, an arrow above it pointing at the field.
+        var drop = Halvern.Windows.UiSkin.Apply(Panel(root, "DropCard", new Color(1f, 0.85f, 0.3f, 0.5f), 0.5f, 0.5f, 0.5f, 0.5f), Halvern.Windows.UiSkin.Select);
         drop.raycastTarget = false;
         drop.rectTransform.sizeDelta = new Vector2(200f, 260f);
-        Halvern.Windows.Audit.AuditException.Mark(Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f), Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
+        if (drop.sprite is not null)
+        {
+            drop.color = new Color(1f, 0.85f, 0.3f, 0.95f);
+            var arrow = Halvern.Windows.UiSkin.Apply(Panel(drop.transform, "Arrow", new Color(1f, 0.9f, 0.45f, 1f), 0.25f, 0.82f, 0.75f, 1.2f), Halvern.Windows.UiSkin.Arrow);
+            arrow.raycastTarget = false;
+            arrow.preserveAspect = true;
+            Halvern.Windows.Audit.AuditException.Mark(arrow, Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
+        }
+        else
+        {
+            Halvern.Windows.Audit.AuditException.Mark(Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f), Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
+        }
         window.dropCardObject = drop.rectTransform;
 
         var finger = TutorialFinger.Build(root, typeof(FtueMatchView));
@@ -59,8 +71,9 @@ public static class FtueMatchViewLayout
 
     private static FtueEntityTarget Marker(Engine.Core.Transform root, string name, Color colour)
     {
-        var marker = Panel(root, name, colour, 0.5f, 0.5f, 0.5f, 0.5f);
+        var marker = Halvern.Windows.UiSkin.Apply(Panel(root, name, colour, 0.5f, 0.5f, 0.5f, 0.5f), Halvern.Windows.UiSkin.Target);
         marker.raycastTarget = false;
+        marker.preserveAspect = true;
         marker.rectTransform.sizeDelta = new Vector2(FtueMatchView.TargetSize, FtueMatchView.TargetSize);
         marker.gameObject.SetActive(false);
         return marker.gameObject.AddComponent<FtueEntityTarget>();

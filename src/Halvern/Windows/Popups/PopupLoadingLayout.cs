@@ -16,7 +16,8 @@ public static class PopupLoadingLayout
         var root = window.transform;
         Panel(root, "Shade", Shade, 0f, 0f, 1f, 1f);
         var panel = UiSkin.Apply(Panel(root, "Panel", new Color(0.12f, 0.14f, 0.2f, 1f), 0.2f, 0.42f, 0.8f, 0.58f), UiSkin.Plate).transform;
-        var spinner = Panel(panel, "Spinner", ActionFill, 0.42f, 0.55f, 0.58f, 0.9f);
+        var spinner = UiSkin.ApplyOwnColours(Panel(panel, "Spinner", ActionFill, 0.42f, 0.55f, 0.58f, 0.9f), UiSkin.Spinner);
+        spinner.preserveAspect = true;
         spinner.gameObject.AddComponent<RotateOverTime>();
         window.loadingMessage = Label(panel, "Message", string.Empty, 40, Color.white, 0.05f, 0.08f, 0.95f, 0.5f);
     }

@@ -20,7 +20,9 @@ public static class PopupRatingLayout
         for (int i = 0; i < 5; i++)
         {
             var x = 0.17f + (i * 0.14f);
-            Panel(panel, "Star" + i, Star, x, 0.3f, x + 0.1f, 0.38f);
+            var star = UiSkin.ApplyOwnColours(Panel(panel, "Star" + i, Star, x, 0.29f, x + 0.1f, 0.39f), UiSkin.StarLit);
+            star.preserveAspect = true;
+            star.raycastTarget = false;
         }
         window.noButton = Button(panel, "NoButton", Gui("ask_rate_cancel"), ActionFill, MessageParts.NoArea);
         window.yesButton = Button(panel, "YesButton", Gui("rating_rate"), Accept, MessageParts.YesArea);

@@ -30,8 +30,8 @@ public static class PopupPlayerProfilLayout
         window.content = contentRect.gameObject.AddComponent<CanvasGroup>();
         var content = contentRect.transform;
 
-        var badge = Panel(content, "LevelBadge", ActionFill, 0.04f, 0.9f, 0.16f, 0.98f);
-        window.playerLevel = Label(badge.transform, "Level", string.Empty, 56, Color.white, 0f, 0f, 1f, 1f);
+        var badge = Halvern.Windows.UiSkin.Apply(Panel(content, "LevelBadge", ActionFill, 0.04f, 0.9f, 0.16f, 0.98f), Halvern.Windows.UiSkin.Badge);
+        window.playerLevel = Outline(Display(Label(badge.transform, "Level", string.Empty, 56, Color.white, 0f, 0f, 1f, 1f)));
         window.playerName = Halvern.Windows.Audit.AuditException.PlayerName(Label(content, "PlayerName", string.Empty, 64, Ink, 0.18f, 0.93f, 0.85f, 0.99f));
         window.allianceName = Label(content, "AllianceName", string.Empty, 36, Caption, 0.18f, 0.9f, 0.85f, 0.93f);
 

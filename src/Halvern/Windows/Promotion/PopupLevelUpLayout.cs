@@ -17,8 +17,8 @@ public static class PopupLevelUpLayout
         var window = WindowRoot.Create<PopupLevelUp>();
         var panel = ShadedPanel(window.transform, PanelArea).transform;
         OnRibbon(Label(panel, "Title", Gui("levelup_title"), 64, Accept, 0.05f, 0.88f, 0.95f, 0.97f));
-        var badge = Panel(panel, "Badge", ActionFill, 0.38f, 0.66f, 0.62f, 0.86f);
-        window.level = Label(badge.transform, "Level", string.Empty, 96, Color.white, 0f, 0f, 1f, 1f);
+        var badge = UiSkin.Apply(Panel(panel, "Badge", ActionFill, 0.38f, 0.66f, 0.62f, 0.86f), UiSkin.Badge);
+        window.level = Outline(Display(Label(badge.transform, "Level", string.Empty, 96, Color.white, 0f, 0f, 1f, 1f)), 3f);
         window.heroDamage = Label(panel, "HeroDamage", string.Empty, 40, Ink, 0.05f, 0.55f, 0.95f, 0.62f);
         window.heroLifepoint = Label(panel, "HeroLife", string.Empty, 40, Ink, 0.05f, 0.47f, 0.95f, 0.54f);
         window.towerDamage = Label(panel, "TowerDamage", string.Empty, 40, Ink, 0.05f, 0.39f, 0.95f, 0.46f);

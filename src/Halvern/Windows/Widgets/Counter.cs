@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Timing;
@@ -49,7 +48,7 @@ public sealed class Counter : Behaviour, IUpdate
         untilTick += 1f;
         if (text is not null)
         {
-            text.text = counter.ToString(CultureInfo.InvariantCulture);
+            text.SetText(counter);
         }
         animator?.SetTrigger(CountTrigger);
         if (SoundManager.Instance is { } sound && counter < sounds.Length)

@@ -15,6 +15,7 @@ public sealed class SimplePool<T>
     private readonly Stack<T> idle;
     private readonly Action<object> pushCallback;
     private bool destroyed;
+    private int madeCount;
 
     /// <summary>Makes <paramref name="startSize"/> inactive clones of <paramref name="template"/> in advance.</summary>
     public SimplePool(GameObject template, int startSize = 0, Transform? defaultParent = null)
@@ -25,17 +26,7 @@ public sealed class SimplePool<T>
         DefaultParent = defaultParent;
         idle = new Stack<T>(Math.Max(startSize, 4));
         pushCallback = Push;
-        for (int i = 0; i < startSize; i++)
-        {
-            var item = CreateClone();
-            if (item is null)
-            {
-                break;
-            }
-            item.gameObject.SetActive(false);
-            item.inPool = true;
-            idle.Push(item);
-        }
+        Reserve(startSize);
     }
 
     /// <summary>
@@ -57,6 +48,16 @@ public sealed class SimplePool<T>
 
     /// <summary>Called with each new clone's scene object right after it is made.</summary>
     public Action<GameObject>? OnInstantiate { get; set; }
+
+    /// <summary>
+    /// When set, a pop that finds the pool empty makes half as many idle clones again as the pool has made so far, so a
+    /// pool reaches its peak in a few growths early on rather than one allocation at each new peak later (the fights of
+    /// a match grow their shots and effects that way).
+    /// </summary>
+    public bool GrowsAhead { get; set; }
+
+    /// <summary>How many clones the pool has made.</summary>
+    public int MadeCount => madeCount;
 
     /// <summary>The parent of new clones; null puts them at the scene root.</summary>
     public Transform? DefaultParent { get; set; }
@@ -92,10 +93,17 @@ public sealed class SimplePool<T>
             }
             return null;
         }
-        item ??= CreateClone();
         if (item is null)
         {
-            return null;
+            item = CreateClone();
+            if (item is null)
+            {
+                return null;
+            }
+            if (GrowsAhead)
+            {
+                Reserve(madeCount / 2);
+            }
         }
         item.inPool = false;
         item.Activate();
@@ -155,9 +163,26 @@ public sealed class SimplePool<T>
         onClear?.Invoke();
     }
 
+    /// <summary>Makes <paramref name="count"/> more idle clones now.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = 0; i < count && !destroyed; i++)
+        {
+            var spare = CreateClone();
+            if (spare is null)
+            {
+                return;
+            }
+            spare.gameObject.SetActive(false);
+            spare.inPool = true;
+            idle.Push(spare);
+        }
+    }
+
     private T? CreateClone()
     {
         var clone = EngineObject.Instantiate(template, DefaultParent, worldPositionStays: false);
+        madeCount++;
         OnInstantiate?.Invoke(clone);
         var item = clone.GetComponent<T>();
         if (item is null)

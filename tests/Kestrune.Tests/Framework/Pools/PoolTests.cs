@@ -41,6 +41,24 @@ public sealed class PoolTests : IDisposable
     {
     }
 
+    [Theory]
+    [InlineData(false, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(true, new[] { 1, 3, 3, 6, 6, 6, 10, 10, 10, 10 })]
+    public void APoolThatGrowsAheadMakesHalfAgainOfWhatItMadeWhenItRunsDry(bool growsAhead, int[] madeAfterEachPop)
+    {
+        var pool = new SimplePool<SimplePoolableObject>(template) { GrowsAhead = growsAhead };
+        var made = new List<int>();
+        for (int i = 0; i < madeAfterEachPop.Length; i++)
+        {
+            Assert.NotNull(pool.Pop());
+            made.Add(pool.MadeCount);
+        }
+        Assert.Equal(madeAfterEachPop, made);
+        Assert.Equal(madeAfterEachPop[^1] - madeAfterEachPop.Length, pool.GetPoolSize());
+        Assert.NotNull(pool.Pop());
+        Assert.Equal(growsAhead ? 16 : 11, pool.MadeCount);
+    }
+
     [Fact]
     public void APrefilledPoolHandsOutItsClonesBeforeMakingNewOnes()
     {
