@@ -98,13 +98,20 @@ public class EngineHost : IDisposable
     private int drawEvery = 1;
     private int undrawnFrames;
     private bool drawNext;
+    /// <summary>
+    /// How many frames in a row a <see cref="DrawInterval"/> leaves undrawn at the most: frames that only wait (for a
+    /// file, a reply) are quick, and without a bound they would spin by the thousand, each one counted.
+    /// </summary>
+    public const int MaxUndrawnFrames = 4;
+
     private double drawInterval;
     private double lastDrawn = double.NegativeInfinity;
 
     /// <summary>
     /// On the real clock, the least time in seconds between two drawn frames; the frames between run everything but the
-    /// drawing. 0, the default, draws every frame. A game sets it while a loading screen is up: loading advances a step
-    /// a frame, and drawing the same screen on every one of them would hold the loading up. A stepped clock ignores it.
+    /// drawing, at most <see cref="MaxUndrawnFrames"/> of them in a row. 0, the default, draws every frame. A game sets
+    /// it while a loading screen is up: loading advances a step a frame, and drawing the same screen on every one of
+    /// them would hold the loading up. A stepped clock ignores it.
     /// </summary>
     public double DrawInterval
     {
@@ -224,7 +231,7 @@ public class EngineHost : IDisposable
     {
         var draws = drawNext || (Clock is ManualClock
             ? drawEvery == 1 || ++undrawnFrames >= drawEvery
-            : drawInterval <= 0 || Clock.Seconds - lastDrawn >= drawInterval);
+            : drawInterval <= 0 || Clock.Seconds - lastDrawn >= drawInterval || ++undrawnFrames > MaxUndrawnFrames);
         if (draws)
         {
             undrawnFrames = 0;

@@ -42,6 +42,14 @@ public sealed class EngineHostTests
             }
             Assert.Equal((3, 8), (renderer.FramesRendered, counter.Updates));
 
+            // Quick frames in a row are drawn one in five all the same.
+            clock.Seconds = 0.245;
+            for (int i = 0; i < 10; i++)
+            {
+                host.RunFrame();
+            }
+            Assert.Equal(5, renderer.FramesRendered);
+
             // A due picture is drawn at once; without an interval every frame is.
             clock.Seconds = 0.25;
             host.DrawNextFrame();
@@ -49,7 +57,7 @@ public sealed class EngineHostTests
             host.DrawInterval = 0;
             host.RunFrame();
             host.RunFrame();
-            Assert.Equal(6, renderer.FramesRendered);
+            Assert.Equal(8, renderer.FramesRendered);
             Assert.Throws<ArgumentOutOfRangeException>(() => host.DrawInterval = -1);
         }
         finally

@@ -6,8 +6,8 @@ namespace Halvern.Manager;
 /// <summary>
 /// The frame pacing the game asks of the engine: a vertical blank per frame, 60 frames a second, one touch at a time.
 /// While a loading screen is up the pace is lifted: loading steps advance once a frame, so a capped frame would make
-/// each of them wait out its 16.7 ms; and the loading screen is drawn at most 30 times a second, the frames between
-/// running only the loading.
+/// each of them wait out its 16.7 ms; and the loading screen is drawn 30 times a second (or every fifth frame when
+/// frames are quicker), the frames between running only the loading.
 /// </summary>
 internal static class FrameSettings
 {
