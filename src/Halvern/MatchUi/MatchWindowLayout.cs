@@ -62,8 +62,13 @@ public static class MatchWindowLayout
         var star = WindowRoot.Child<Image>(root, "StarTemplate");
         star.rectTransform.anchorMin = star.rectTransform.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
         star.rectTransform.sizeDelta = new System.Numerics.Vector2(64f, 64f);
-        star.rectTransform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4f);
         star.color = new Color(1f, 0.85f, 0.25f, 1f);
+        if (UiSkin.Get(UiSkin.StarLit) is null)
+        {
+            // Without the skin a plain square turned on its corner stands in for the star.
+            star.rectTransform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4f);
+        }
+        UiSkin.ApplyOwnColours(star, UiSkin.StarLit);
         star.raycastTarget = false;
         window.starTemplate = star.gameObject.AddComponent<StarWidget>();
         star.gameObject.SetActive(false);

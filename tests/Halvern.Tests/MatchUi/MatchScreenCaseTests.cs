@@ -31,6 +31,16 @@ public sealed class MatchScreenCaseTests : IDisposable
         return window;
     }
 
+    [Fact]
+    public void The_flying_score_star_is_the_skins_star_standing_upright_in_its_own_colours()
+    {
+        var star = Window().starTemplate!.GetComponent<Engine.UI.Image>()!;
+        Assert.NotNull(star.sprite);
+        Assert.Same(Halvern.Windows.UiSkin.Get(Halvern.Windows.UiSkin.StarLit), star.sprite);
+        Assert.Equal(System.Numerics.Quaternion.Identity, star.rectTransform.localRotation);
+        Assert.Equal(Engine.Mathematics.Color.white, star.color);
+    }
+
     [Theory]
     [InlineData(new[] { 180.0 }, "3:00", false)]
     [InlineData(new[] { 70.9 }, "1:10", false)]

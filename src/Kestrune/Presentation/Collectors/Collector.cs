@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Core;
+using Engine.Text;
 using Engine.Timing;
 using Kestrune.Event;
 using StringLeakTest;
@@ -138,12 +139,31 @@ public class Collector : Behaviour, IUpdate, IVisualEventEmitter
 
     /// <summary>
     /// Appends the text for <paramref name="value"/>: with <see cref="Format"/>, or by default as a whole number
-    /// rounded half away from zero ("+{0:0.}" when <see cref="signed"/> and not negative).
+    /// rounded half away from zero with its thousands grouped as the game's language writes them
+    /// (<see cref="DisplayNumbers"/>), with "+" before it when <see cref="signed"/> and not negative.
     /// </summary>
     public virtual void FormatValue(StringBuilder into, float value)
     {
-        string f = format.Length > 0 ? format : signed && value >= 0 ? "+{0:0.}" : "{0:0.}";
-        into.ConcatFormat(f, value);
+        if (format.Length > 0)
+        {
+            into.ConcatFormat(format, value);
+            return;
+        }
+        if (signed && value >= 0)
+        {
+            into.Append('+');
+        }
+        Span<char> digits = stackalloc char[32];
+        DisplayNumbers.TryGrouped(RoundAwayFromZero(value), digits, out int written);
+        into.Append(digits[..written]);
+    }
+
+    // Within the range a float holds exactly as a long, so a huge or broken value never throws while drawing.
+    private static long RoundAwayFromZero(float value)
+    {
+        const float limit = 9.2e18f;
+        float r = MathF.Round(value, MidpointRounding.AwayFromZero);
+        return float.IsNaN(r) ? 0 : r >= limit ? (long)limit : r <= -limit ? (long)-limit : (long)r;
     }
 
     /// <summary>The nearest integer, halves to even, kept within the integer range.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Text;
 using Engine.UI;
 using Kestrune.UI;
 using Text = Engine.UI.Text;
@@ -89,6 +90,31 @@ public sealed class CollectorTests : IDisposable
         Assert.Equal("-3.0 pts", text.text);
     }
 
+    [Theory]
+    // group and decimal separators of the language, signed, value: text
+    [InlineData(",", ".", false, 6180f, "6,180")]
+    [InlineData(".", ",", false, 6180f, "6.180")]
+    [InlineData(".", ",", false, 1234567.4f, "1.234.567")]
+    [InlineData(",", ".", false, 999.5f, "1,000")]
+    [InlineData(",", ".", false, -2.5f, "-3")]
+    [InlineData(",", ".", true, 12000f, "+12,000")]
+    [InlineData(",", ".", true, -12000f, "-12,000")]
+    [InlineData(",", ".", false, float.NaN, "0")]
+    public void The_default_format_groups_thousands_as_the_language_does_without_allocating(string group, string decimals, bool signed, float value, string shown)
+    {
+        DisplayNumbers.Use(scene.Host, DisplayNumbers.Separators(group, decimals));
+        var c = NewCollector<Collector>(out var text, out _);
+        c.signed = signed;
+        c.SetValue(value);
+        Assert.Equal(shown, text.text);
+
+        c.SetValue(value + 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.SetValue(value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, text.text);
+    }
+
     [Fact]
     public void A_limited_collector_moves_through_progress_empty_and_full_with_texts_fill_and_callbacks()
     {
@@ -134,7 +160,7 @@ public sealed class CollectorTests : IDisposable
 
     [Theory]
     // limit, offset, value, clamp: state, fill, text (display limit and offset formatting on)
-    [InlineData(int.MaxValue, 0, 12345f, false, LimitedCollector.Estates.max, 1f, "12345")]
+    [InlineData(int.MaxValue, 0, 12345f, false, LimitedCollector.Estates.max, 1f, "12,345")]
     [InlineData(5, 5, 5f, false, LimitedCollector.Estates.full, 1f, "0/0")]
     [InlineData(5, 5, 4f, false, LimitedCollector.Estates.empty, 0f, "-1/0")]
     [InlineData(10, 0, 25f, true, LimitedCollector.Estates.full, 1f, "10/10")]
