@@ -23,7 +23,7 @@ internal static class GameServer
     private static string? signInName;
     private static Uri? receivedLink;
     private static Task? prestart;
-    private static LoginServerHost? prestarted;
+    private static LoginServerStart? prestarted;
     private static string? prestartFolder;
     private static Func<string, string?>? savePaths;
     private static Task? stopping;
@@ -87,10 +87,14 @@ internal static class GameServer
         prestartFolder = persistent;
         prestart = Task.Run(() =>
         {
-            var server = LoginServerHost.Start(Options(persistent, readOnly));
-            prestarted = server;
-            // Not waited for: the game takes the server over as soon as it listens.
-            _ = Task.Run(() => WarmUp(server));
+            var start = LoginServerHost.Begin(Options(persistent, readOnly));
+            // Not waited for: the game takes the server over as soon as its ports are bound.
+            _ = Task.Run(async () =>
+            {
+                await start.Running.ConfigureAwait(false);
+                WarmUp(start.Server);
+            });
+            prestarted = start;
         });
     }
 
@@ -111,25 +115,32 @@ internal static class GameServer
         }
     }
 
-    /// <summary>Starts the server, stopped when the application quits, and the device's services over it.</summary>
+    /// <summary>
+    /// Starts the server, stopped when the application quits, and the device's services over it. Only its ports are
+    /// waited for: requests sent before it answers wait for it, and so does the first use of <see cref="LoginServerStart.Server"/>.
+    /// </summary>
     /// <param name="host">The game's host.</param>
     /// <param name="savePathFor">Where the player save of a back-end user lives (null while the library is not installed).</param>
-    public static LoginServerHost Start(EngineHost host, Func<string, string?> savePathFor)
+    public static LoginServerStart Start(EngineHost host, Func<string, string?> savePathFor)
     {
         var persistent = host.Folders.PersistentPath;
         savePaths = savePathFor;
-        LoginServerHost server;
+        LoginServerStart server;
         if (prestart is { } starting && prestartFolder == persistent)
         {
             prestart = null;
-            // The one wait of the start-up: a failure to start surfaces here as it would have without the head start.
+            // A port that could not be bound surfaces here as it would have without the head start.
             starting.GetAwaiter().GetResult();
             server = prestarted!;
         }
         else
         {
-            server = LoginServerHost.Start(Options(persistent, host.Folders.ReadOnlyPath));
+            server = LoginServerHost.Begin(Options(persistent, host.Folders.ReadOnlyPath));
         }
+        // A later failure to start is told at once; it surfaces again at the login's token check and when the game quits.
+        _ = server.Running.ContinueWith(
+            static failed => Console.Error.WriteLine("login server: it did not start: " + failed.Exception!.GetBaseException().Message),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         var providerKey = ProviderKey;
         var identity = new HttpBackendIdentity(server.BackendAddress);
         var provider = new LocalSignInProvider(server.SigninAddress, providerKey, persistent);
@@ -145,7 +156,7 @@ internal static class GameServer
             identity.Dispose();
             // Stopping the web hosts takes tens of milliseconds: it runs beside the rest of the shutdown, and the
             // program waits for it (WaitForStop) before it ends, so the store is always closed.
-            stopping = Task.Run(server.Dispose);
+            stopping = Task.Run(() => server.Server.Dispose());
         };
         var services = ServiceRegistry.CreateLocal(persistent, identity);
         var settings = (LocalDeviceSettings)services.DeviceSettings;

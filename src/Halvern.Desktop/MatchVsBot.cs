@@ -124,7 +124,7 @@ public sealed class MatchVsBot
             ContentRoot = host.Folders.ReadOnlyPath,
             DataFolder = host.Folders.PersistentPath,
             Clock = clock,
-            TokenCheck = server.UserOfIdToken,
+            TokenCheck = token => server.Server.UserOfIdToken(token),
             // The developer login by id: a new test player each run.
             AllowUserIdLogin = true,
         });

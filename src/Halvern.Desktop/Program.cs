@@ -191,9 +191,9 @@ internal static class Program
             // chest timers in step with its frames; in the window it is the real time anchored at start.
             Clock = new HostTimeProvider(host.Clock),
             // The library takes a user id only from the login server's check of the token.
-            TokenCheck = server.UserOfIdToken,
+            TokenCheck = token => server.Server.UserOfIdToken(token),
             // A save of an id the server does not know (made before its identities) passes to the first new player.
-            IsBackendUser = user => server.Store.AccountOfUser(user) is not null,
+            IsBackendUser = user => server.Server.Store.AccountOfUser(user) is not null,
         });
         // A scripted run can hand a match to the computer's logic ("autoplay match").
         var autoplay = MatchAutoplay.Register(library);

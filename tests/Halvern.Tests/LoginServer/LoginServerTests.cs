@@ -39,6 +39,54 @@ public sealed class LoginServerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_request_sent_as_soon_as_the_ports_are_bound_is_answered_once_the_server_is_up()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "halvern-login-early-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var start = LoginServerHost.Begin(new LoginServerOptions { DataFolder = folder, ProfilePort = 0 });
+            using var client = new HttpClient();
+            using var refresh = new StringContent("""{"refreshToken":"unknown"}""", System.Text.Encoding.UTF8, "application/json");
+
+            using var answer = client.PostAsync(start.BackendAddress + "token", refresh).GetAwaiter().GetResult();
+
+            using var server = start.Server;
+            Assert.Equal(HttpStatusCode.Unauthorized, answer.StatusCode);
+            Assert.Equal((server.BaseAddress, server.ProfilePortAddress), (start.BaseAddress, start.ProfilePortAddress));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_start_that_fails_after_binding_its_ports_surfaces_from_the_server_and_lets_go_of_both_ports()
+    {
+        // A file where the data folder should be: the store cannot open.
+        var blocked = Path.GetTempFileName();
+        try
+        {
+            var start = LoginServerHost.Begin(new LoginServerOptions { DataFolder = blocked, ProfilePort = 0 });
+            var ports = new[] { new Uri(start.BaseAddress).Port, new Uri(start.ProfilePortAddress!).Port };
+
+            Assert.ThrowsAny<IOException>(() => start.Server);
+
+            Assert.True(start.Running.IsFaulted);
+            foreach (var port in ports)
+            {
+                using var again = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+                again.Start();
+            }
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
+    }
+
     private static int FreeLoopbackPort()
     {
         using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
