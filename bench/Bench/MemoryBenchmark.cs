@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Bench;
@@ -73,21 +72,9 @@ internal static class MemoryBenchmark
     private static double Peak(string dll, string arguments, string? workingDirectory, ref int failures)
     {
         var data = Path.Combine(Path.GetTempPath(), "halvern-memory-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet", "\"" + dll + "\" " + arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
-        };
-        start.Environment["HALVERN_DATA_DIR"] = data;
         try
         {
-            using var process = Process.Start(start)!;
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            using var process = GameProcess.Start(dll, arguments, data, workingDirectory ?? Path.GetTempPath());
             long peakKb = 0;
             var status = $"/proc/{process.Id}/status";
             while (!process.WaitForExit(20))

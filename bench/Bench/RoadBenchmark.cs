@@ -70,24 +70,8 @@ internal static class RoadBenchmark
 
     private static int RunGame(string dll, string arguments, string? data, string? workingDirectory)
     {
-        var start = new ProcessStartInfo("dotnet", "\"" + dll + "\" " + arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (workingDirectory is not null)
-        {
-            start.WorkingDirectory = workingDirectory;
-        }
-        if (data is not null)
-        {
-            start.Environment["HALVERN_DATA_DIR"] = data;
-        }
-        using var process = Process.Start(start)!;
         var errors = new System.Text.StringBuilder();
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += (_, line) =>
+        using var process = GameProcess.Start(dll, arguments, data, workingDirectory, (_, line) =>
         {
             // The sound library's complaints about a machine without a sound card are not the game's.
             if (line.Data is { Length: > 0 } text && !text.StartsWith("ALSA lib", StringComparison.Ordinal))
@@ -97,9 +81,7 @@ internal static class RoadBenchmark
                     errors.AppendLine("  " + text);
                 }
             }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        });
         process.WaitForExit();
         if (process.ExitCode != 0)
         {

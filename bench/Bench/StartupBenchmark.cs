@@ -81,19 +81,8 @@ internal static class StartupBenchmark
     private static double TimeOnce(string dll, string arguments, out int exitCode)
     {
         var data = Path.Combine(Path.GetTempPath(), "halvern-startup-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet", "\"" + dll + "\" " + arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["HALVERN_DATA_DIR"] = data;
         var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        using var process = GameProcess.Start(dll, arguments, data, null);
         process.WaitForExit();
         var seconds = clock.Elapsed.TotalSeconds;
         exitCode = process.ExitCode;

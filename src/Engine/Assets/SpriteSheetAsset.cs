@@ -20,7 +20,7 @@ public sealed class SpriteSheetAsset
         this.undecoded = undecoded;
     }
 
-    // The atlas PNG of a sheet parsed undecoded; empty once decoded or when parsed whole.
+    // The atlas PNG of a sheet parsed undecoded (kept after a first decode: the pixels may go to the GPU); empty when parsed whole.
     private readonly ReadOnlyMemory<byte> undecoded;
 
     public string Name { get; }

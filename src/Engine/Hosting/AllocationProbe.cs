@@ -19,12 +19,19 @@ public static class AllocationProbe
     /// <summary>Notes that did not fit since the last read.</summary>
     public static int Dropped { get; private set; }
 
-    /// <summary>Measures the bytes on this thread so far, for <see cref="Note"/>.</summary>
-    public static long Now() => GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>
+    /// Measures the bytes on this thread so far, for <see cref="Note"/>; -1 while off, so a step during which the probe
+    /// was switched on (a report made by a load) is not charged with every byte the thread ever allocated.
+    /// </summary>
+    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : -1;
 
     /// <summary>Keeps what <paramref name="source"/> (a type, or an engine step's name) allocated since <paramref name="before"/>, if anything.</summary>
     public static void Note(object source, string step, long before)
     {
+        if (!Enabled || before < 0)
+        {
+            return;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (bytes <= 0)
         {

@@ -174,7 +174,7 @@ public class EngineHost : IDisposable
         Routines.InFrame = true;
         try
         {
-            long mark = Mark();
+            long mark = AllocationProbe.Mark();
             Input.BeginFrame(InputSource);
             Noted("input", mark);
 
@@ -183,10 +183,10 @@ public class EngineHost : IDisposable
             Lifecycle.RunUpdates();
             RunSystems(FramePhase.Update);
 
-            mark = Mark();
+            mark = AllocationProbe.Mark();
             Scenes.StepAsync();
             Noted("scene loads", mark);
-            mark = Mark();
+            mark = AllocationProbe.Mark();
             Routines.StepFrame();
             Noted("routines", mark);
             RunSystems(FramePhase.AfterRoutines);
@@ -195,7 +195,7 @@ public class EngineHost : IDisposable
             Lifecycle.RunLateUpdates();
             RunSystems(FramePhase.LateUpdate);
 
-            mark = Mark();
+            mark = AllocationProbe.Mark();
             MainThread.Drain();
             for (int i = 0; i < mainThreadDrains.Count; i++)
             {
@@ -206,16 +206,16 @@ public class EngineHost : IDisposable
             RunSystems(FramePhase.PreRender);
             if (DrawsThisFrame())
             {
-                mark = Mark();
+                mark = AllocationProbe.Mark();
                 Render.RenderFrame();
                 Noted("rendering", mark);
             }
             RunSystems(FramePhase.PostRender);
-            mark = Mark();
+            mark = AllocationProbe.Mark();
             Routines.StepEndOfFrame();
             Noted("end-of-frame routines", mark);
 
-            mark = Mark();
+            mark = AllocationProbe.Mark();
             Lifecycle.ProcessDestroys();
             DebugDraw.EndFrame();
             Noted("destroys", mark);
@@ -286,7 +286,7 @@ public class EngineHost : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var system = list[i];
-            long mark = Mark();
+            long mark = AllocationProbe.Mark();
             try
             {
                 system.Step(phase);
@@ -295,24 +295,13 @@ public class EngineHost : IDisposable
             {
                 Log.Exception(e, $"{system.GetType().Name} failed at {phase}");
             }
-            if (AllocationProbe.Enabled)
-            {
-                AllocationProbe.Note(system.GetType(), PhaseNames[(int)phase], mark);
-            }
+            AllocationProbe.Note(system.GetType(), PhaseNames[(int)phase], mark);
         }
     }
 
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
 
-    private static long Mark() => AllocationProbe.Enabled ? AllocationProbe.Now() : 0;
-
-    private static void Noted(string step, long mark)
-    {
-        if (AllocationProbe.Enabled)
-        {
-            AllocationProbe.Note(step, "frame", mark);
-        }
-    }
+    private static void Noted(string step, long mark) => AllocationProbe.Note(step, "frame", mark);
 
     public void Dispose()
     {

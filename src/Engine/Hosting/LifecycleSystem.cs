@@ -202,12 +202,9 @@ public sealed class LifecycleSystem
                 if (b.isLive && !b.started)
                 {
                     b.started = true;
-                    long before = AllocationProbe.Enabled ? AllocationProbe.Now() : 0;
+                    long before = AllocationProbe.Mark();
                     SafeCall(b, static x => x.InvokeStart());
-                    if (AllocationProbe.Enabled)
-                    {
-                        AllocationProbe.Note(b.GetType(), "Start", before);
-                    }
+                    AllocationProbe.Note(b.GetType(), "Start", before);
                 }
             }
             startSwap.Clear();
@@ -225,7 +222,7 @@ public sealed class LifecycleSystem
             {
                 continue;
             }
-            long before = probe ? AllocationProbe.Now() : 0;
+            long before = probe ? AllocationProbe.Mark() : -1;
             try
             {
                 call(b);

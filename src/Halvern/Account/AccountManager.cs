@@ -15,7 +15,6 @@ namespace Halvern.Account;
 /// </summary>
 public static class AccountManager
 {
-
     /// <summary>The login token of the account bound to the device's sign-in identity; empty when none is known.</summary>
     public static string SocialLoginToken => State.socialLoginToken;
 

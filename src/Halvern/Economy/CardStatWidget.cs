@@ -155,6 +155,8 @@ public class CardStatWidget : SimplePoolableObject
 
     private const string GroupedNumber = "#,0.##";
 
+    private const string GroupedArgument = "{0:" + GroupedNumber + "}";
+
     private static readonly Dictionary<string, (string Before, string? Spec, string After)?> parsedFormats = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -208,7 +210,7 @@ public class CardStatWidget : SimplePoolableObject
         var rounded = MathF.Round(number, 2);
         try
         {
-            var grouped = format.Length > 0 ? format.Replace("{0}", "{0:#,0.##}", StringComparison.Ordinal) : "{0:#,0.##}";
+            var grouped = format.Length > 0 ? format.Replace("{0}", GroupedArgument, StringComparison.Ordinal) : GroupedArgument;
             return string.Format(Engine.Text.DisplayNumbers.Format, grouped, rounded);
         }
         catch (FormatException)

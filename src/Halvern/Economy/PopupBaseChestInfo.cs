@@ -168,7 +168,7 @@ public class PopupBaseChestInfo : View
         {
             if (text is not null)
             {
-                text.text = "x" + count.ToString("N0", Engine.Text.DisplayNumbers.Format);
+                text.text = "x" + Engine.Text.DisplayNumbers.Grouped(count);
             }
             group?.SetActive(true);
         }

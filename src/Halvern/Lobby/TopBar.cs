@@ -112,7 +112,7 @@ public sealed class TopBar : Behaviour
         {
             if (level is not null)
             {
-                level.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
+                level.text = Engine.Text.DisplayNumbers.Grouped(value);
             }
             if (lastLevel >= 0)
             {

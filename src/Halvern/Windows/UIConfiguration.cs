@@ -139,7 +139,7 @@ public static class UIConfiguration
             return;
         }
         Span<char> chars = stackalloc char[48];
-        price.TryFormat(chars, out int written, "N0", Engine.Text.DisplayNumbers.Format);
+        Engine.Text.DisplayNumbers.TryGrouped(price, chars, out int written);
         sprite.AsSpan().CopyTo(chars[written..]);
         text.SetText(chars[..(written + sprite.Length)]);
     }
@@ -177,5 +177,5 @@ public static class UIConfiguration
         return true;
     }
 
-    private static string N0(int value) => value.ToString("N0", Engine.Text.DisplayNumbers.Format);
+    private static string N0(int value) => Engine.Text.DisplayNumbers.Grouped(value);
 }

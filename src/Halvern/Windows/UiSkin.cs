@@ -58,7 +58,7 @@ public static class UiSkin
         if (!ReferenceEquals(host, loadedFor) || (sprites.TryGetValue(piece, out var known) && known.texture.IsReleased))
         {
             loadedFor = host;
-            sprites = Load(Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android"), GraphicSettings.GetBundleVariant());
+            sprites = Load(Folder(host), GraphicSettings.GetBundleVariant());
         }
         return sprites.GetValueOrDefault(piece);
     }
@@ -188,7 +188,7 @@ public static class UiSkin
     {
         ArgumentNullException.ThrowIfNull(names);
         if (EngineHost.Current is not { } host
-            || ArchivePath(Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android"), GraphicSettings.GetBundleVariant()) is not { } path)
+            || ArchivePath(Folder(host), GraphicSettings.GetBundleVariant()) is not { } path)
         {
             return null;
         }
@@ -203,6 +203,8 @@ public static class UiSkin
             return null;
         }
     }
+
+    private static string Folder(EngineHost host) => Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android");
 
     // The variant's archive, else the plain one; null when neither is there.
     private static string? ArchivePath(string folder, string variant)

@@ -91,8 +91,7 @@ public sealed class SoundManagerTests : IDisposable
         var cue = Cue("UI", "later");
         cue._delay = 0.3f;
 
-        var started = new List<AudioSource>();
-        manager.PlayEvent(Event(cue), started);
+        var started = Started(manager, Event(cue));
         audio.Host.Step(12);
         Assert.DoesNotContain(audio.Device.Plays, p => p.Clip.name == "later");
         audio.Host.Step(8);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 // The generated code formats its own error texts.
@@ -8,17 +7,9 @@ namespace Halvern.Manager;
 
 /// <summary>
 /// The preferences file's reader and writer, generated at build time: the file is read on every start, where building
-/// the same metadata by reflection cost tens of milliseconds.
+/// the same metadata by reflection cost tens of milliseconds. The file's numbers go through their own converters.
 /// </summary>
-[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false,
+    Converters = [typeof(PrefsJsonNumbers.DoubleConverter), typeof(PrefsJsonNumbers.FloatConverter)])]
 [JsonSerializable(typeof(PlayerPrefsManager.Preferences))]
-internal sealed partial class PlayerPrefsJson : JsonSerializerContext
-{
-    /// <summary>The file's numbers go through their own converters, which the options carry.</summary>
-    public static PlayerPrefsJson File { get; } = new(new JsonSerializerOptions
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        Converters = { new PrefsJsonNumbers.DoubleConverter(), new PrefsJsonNumbers.FloatConverter() },
-    });
-}
+internal sealed partial class PlayerPrefsJson : JsonSerializerContext;

@@ -207,7 +207,7 @@ public sealed class PlayerPrefsManager
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(savePath)!);
-            ReplaceOnWrite.WriteAllText(savePath, JsonSerializer.Serialize(preferences, PlayerPrefsJson.File.Preferences));
+            ReplaceOnWrite.WriteAllText(savePath, JsonSerializer.Serialize(preferences, PlayerPrefsJson.Default.Preferences));
             return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -227,7 +227,7 @@ public sealed class PlayerPrefsManager
         }
         try
         {
-            loaded = JsonSerializer.Deserialize(File.ReadAllText(savePath), PlayerPrefsJson.File.Preferences);
+            loaded = JsonSerializer.Deserialize(File.ReadAllText(savePath), PlayerPrefsJson.Default.Preferences);
             unreadable = loaded is null;
         }
         catch (Exception failure) when (failure is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -42,8 +42,6 @@ public static class ContentReaders
         return ReadDescription(template.Properties, $"template '{template.Name}'");
     }
 
-    /// <summary>The music object of a music archive's assets, its clip taken from the same archive.</summary>
-    /// <exception cref="FormatException">The archive holds no well-formed music object or lacks its clip.</exception>
     /// <summary>
     /// Every sound event template of an archive, by name, with its clips from the same archive: events naming the same
     /// sound share one clip, so the sound manager holds back a crowd of them together.
@@ -63,6 +61,8 @@ public static class ContentReaders
         return events;
     }
 
+    /// <summary>The music object of a music archive's assets, its clip taken from the same archive.</summary>
+    /// <exception cref="FormatException">The archive holds no well-formed music object or lacks its clip.</exception>
     public static MusicObject ReadMusicObject(object[]? assets)
     {
         var template = assets?.OfType<TemplateAsset>().FirstOrDefault(t => t.Builder == AudioTemplates.MusicObjectBuilder)

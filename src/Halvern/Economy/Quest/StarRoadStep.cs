@@ -14,7 +14,7 @@ public sealed class StarRoadStep : SimplePoolableObject
     {
         if (starAmount is not null)
         {
-            starAmount.text = stars.ToString("N0", Engine.Text.DisplayNumbers.Format);
+            starAmount.text = Engine.Text.DisplayNumbers.Grouped(stars);
         }
     }
 }

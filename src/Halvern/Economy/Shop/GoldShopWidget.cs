@@ -22,11 +22,11 @@ public class GoldShopWidget : ShopWidget
             discountGroup?.SetActive(value != 0);
             if (bonusValue is not null)
             {
-                bonusValue.text = "+" + value.ToString("N0", Engine.Text.DisplayNumbers.Format);
+                bonusValue.text = "+" + Engine.Text.DisplayNumbers.Grouped(value);
             }
             if (baseValue is not null)
             {
-                baseValue.text = (totalAmount - value).ToString("N0", Engine.Text.DisplayNumbers.Format);
+                baseValue.text = Engine.Text.DisplayNumbers.Grouped(totalAmount - value);
             }
         }
     }

@@ -104,7 +104,7 @@ public sealed class LeaderboardWidget : SimplePoolableObject
             return;
         }
         Span<char> chars = stackalloc char[32];
-        value.TryFormat(chars, out int written, "N0", Engine.Text.DisplayNumbers.Format);
+        Engine.Text.DisplayNumbers.TryGrouped(value, chars, out int written);
         if (suffix != default)
         {
             chars[written++] = suffix;

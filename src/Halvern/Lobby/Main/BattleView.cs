@@ -238,7 +238,7 @@ public sealed class BattleView : BasePage
             questNotification?.transform.parent?.gameObject.SetActive(value > 0);
             if (questNotification is not null)
             {
-                questNotification.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
+                questNotification.text = Engine.Text.DisplayNumbers.Grouped(value);
             }
         }
     }

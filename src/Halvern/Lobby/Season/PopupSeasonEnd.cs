@@ -17,13 +17,16 @@ public sealed class PopupSeasonEnd : PopupSeason
 
     public uint HighestMedal
     {
-        set => Set(medalCount, Halvern.Windows.UIConfiguration.FormatResource((int)Math.Min(value, int.MaxValue), Halvern.Windows.UIConfiguration.ResourceMedals));
+        set => Set(medalCount, Medals(value));
     }
 
     public uint ResetMedal
     {
-        set => Set(resetMedalCount, Halvern.Windows.UIConfiguration.FormatResource((int)Math.Min(value, int.MaxValue), Halvern.Windows.UIConfiguration.ResourceMedals));
+        set => Set(resetMedalCount, Medals(value));
     }
+
+    private static string Medals(uint value) =>
+        Halvern.Windows.UIConfiguration.FormatResource((int)Math.Min(value, int.MaxValue), Halvern.Windows.UIConfiguration.ResourceMedals);
 
     public string ChestLeagueNameId
     {

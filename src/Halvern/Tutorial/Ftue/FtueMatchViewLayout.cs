@@ -50,18 +50,20 @@ public static class FtueMatchViewLayout
         var drop = Halvern.Windows.UiSkin.Apply(Panel(root, "DropCard", new Color(1f, 0.85f, 0.3f, 0.5f), 0.5f, 0.5f, 0.5f, 0.5f), Halvern.Windows.UiSkin.Select);
         drop.raycastTarget = false;
         drop.rectTransform.sizeDelta = new Vector2(200f, 260f);
+        Engine.Core.Component arrow;
         if (drop.sprite is not null)
         {
             drop.color = new Color(1f, 0.85f, 0.3f, 0.95f);
-            var arrow = Halvern.Windows.UiSkin.Apply(Panel(drop.transform, "Arrow", new Color(1f, 0.9f, 0.45f, 1f), 0.25f, 0.82f, 0.75f, 1.2f), Halvern.Windows.UiSkin.Arrow);
-            arrow.raycastTarget = false;
-            arrow.preserveAspect = true;
-            Halvern.Windows.Audit.AuditException.Mark(arrow, Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
+            var picture = Halvern.Windows.UiSkin.Apply(Panel(drop.transform, "Arrow", new Color(1f, 0.9f, 0.45f, 1f), 0.25f, 0.82f, 0.75f, 1.2f), Halvern.Windows.UiSkin.Arrow);
+            picture.raycastTarget = false;
+            picture.preserveAspect = true;
+            arrow = picture;
         }
         else
         {
-            Halvern.Windows.Audit.AuditException.Mark(Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f), Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
+            arrow = Label(drop.transform, "Arrow", "^", 90, Color.white, 0f, 0.6f, 1f, 1.4f);
         }
+        Halvern.Windows.Audit.AuditException.Mark(arrow, Halvern.Windows.Audit.AuditRule.OutsideParent, "the arrow points up from its hint at the field");
         window.dropCardObject = drop.rectTransform;
 
         var finger = TutorialFinger.Build(root, typeof(FtueMatchView));

@@ -102,7 +102,7 @@ public sealed class PopupCardInfo : View
         }
     }
 
-    public int EnergyCost { set => SetText(energyCost, value.ToString("N0", Engine.Text.DisplayNumbers.Format)); }
+    public int EnergyCost { set => SetText(energyCost, Engine.Text.DisplayNumbers.Grouped(value)); }
 
     public int PossessAmount { set => cardAmount?.SetValue(value); }
 

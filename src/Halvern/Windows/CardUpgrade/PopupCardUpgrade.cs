@@ -115,7 +115,7 @@ public sealed class PopupCardUpgrade : View
         SetQuantity(amountToCollect);
         if (level is not null)
         {
-            level.text = WindowParts.Gui("card_level").Format((card.level + 2).ToString("N0", Engine.Text.DisplayNumbers.Format));
+            level.text = WindowParts.Gui("card_level").Format(Engine.Text.DisplayNumbers.Grouped(card.level + 2));
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class DivisionWidget : SimplePoolableObject
         Division = division;
         if (medals is not null)
         {
-            medals.text = division.medals.ToString("N0", Engine.Text.DisplayNumbers.Format) + "+";
+            medals.text = Engine.Text.DisplayNumbers.Grouped(division.medals) + "+";
         }
         if (divisionImage is not null)
         {

@@ -34,7 +34,7 @@ public sealed class LeagueWidget : SimplePoolableObject
         medalGroup?.SetActive(!data.isTutorial);
         if (medalCount is not null)
         {
-            medalCount.text = data.medals.ToString("N0", Engine.Text.DisplayNumbers.Format) + "+";
+            medalCount.text = Engine.Text.DisplayNumbers.Grouped(data.medals) + "+";
         }
         leagueName?.SetId("item", data.leagueLocId);
         if (leagueIcon is not null)

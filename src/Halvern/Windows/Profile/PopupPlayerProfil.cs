@@ -211,7 +211,7 @@ public sealed class PopupPlayerProfil : View
         message?.gameObject.SetActive(false);
     }
 
-    private static void Write(Text? text, int value) => Write(text, value.ToString("N0", Engine.Text.DisplayNumbers.Format));
+    private static void Write(Text? text, int value) => Write(text, Engine.Text.DisplayNumbers.Grouped(value));
 
     private static void Write(Text? text, string value)
     {

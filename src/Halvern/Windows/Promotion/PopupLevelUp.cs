@@ -26,7 +26,7 @@ public sealed class PopupLevelUp : View
 
     public float TowerLifeBonus { set => Write(towerLifePoint, Bonus("levelup_tower_lifepoint", value)); }
 
-    public uint XpNeeded { set => Write(xpNeeded, value.ToString("N0", Engine.Text.DisplayNumbers.Format) + " <sprite=7>"); }
+    public uint XpNeeded { set => Write(xpNeeded, Engine.Text.DisplayNumbers.Grouped(value) + " <sprite=7>"); }
 
     /// <summary>The bonus text: the format of <paramref name="id"/> with the share as a percentage, at most 7 significant digits.</summary>
     public static string Bonus(string id, float share)

@@ -21,7 +21,7 @@ public sealed class NotificationBadge : Behaviour
             }
             if (numberText is not null)
             {
-                numberText.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
+                numberText.text = Engine.Text.DisplayNumbers.Grouped(value);
             }
         }
     }

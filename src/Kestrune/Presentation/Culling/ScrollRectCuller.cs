@@ -92,8 +92,7 @@ public class ScrollRectCuller : Culler, IUpdate
             return;
         }
         ForceCull(false);
-        rowsAreChildren = false;
-        LimitWalk();
+        WalkWholeContent();
         if (onScroll is not null)
         {
             scrollRect?.onValueChanged.RemoveListener(onScroll);
@@ -170,9 +169,8 @@ public class ScrollRectCuller : Culler, IUpdate
         {
             return;
         }
-        rowsAreChildren = false;
         itemDirty = true;
-        LimitWalk();
+        WalkWholeContent();
     }
 
     private void CheckAll(Vector2 at)
@@ -243,6 +241,13 @@ public class ScrollRectCuller : Culler, IUpdate
         rowsAreChildren = true;
     }
 
+    // Until the rows are numbered again, the canvas walks every child of the content.
+    private void WalkWholeContent()
+    {
+        rowsAreChildren = false;
+        LimitWalk();
+    }
+
     // Every item outside the window was culled at the last check, so the children to walk are those from the first to
     // the last item shown in it.
     private void LimitWalk()
@@ -308,14 +313,12 @@ public class ScrollRectCuller : Culler, IUpdate
 
     protected override void OnDisable()
     {
-        rowsAreChildren = false;
-        LimitWalk();
+        WalkWholeContent();
     }
 
     protected override void OnDestroy()
     {
-        rowsAreChildren = false;
-        LimitWalk();
+        WalkWholeContent();
         if (onScroll is not null)
         {
             scrollRect?.onValueChanged.RemoveListener(onScroll);

@@ -39,7 +39,7 @@ public class InputSetter : Behaviour
         value = Math.Clamp(value, min, Math.Max(min, max));
         if (text is not null)
         {
-            text.text = value.ToString("N0", Engine.Text.DisplayNumbers.Format);
+            text.text = Engine.Text.DisplayNumbers.Grouped(value);
         }
         if (btnLess is not null)
         {
