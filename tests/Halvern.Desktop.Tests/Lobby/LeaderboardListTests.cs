@@ -101,6 +101,31 @@ public sealed class LeaderboardListTests : IDisposable
         Assert.Equal(visible, DrawnRows(list));
     }
 
+    [Theory]
+    [InlineData(nameof(LeaderboardView))]
+    [InlineData(nameof(CommunityView))]
+    public void Rows_lie_on_the_skins_plate_the_players_own_tinted(string page)
+    {
+        var plate = Halvern.Windows.UiSkin.Get(Halvern.Windows.UiSkin.Plate);
+        Assert.NotNull(plate);
+        LeaderboardList list;
+        if (page == nameof(LeaderboardView))
+        {
+            var view = Present<LeaderboardView>();
+            (list, view.Leaderboard) = (view.list!, Players(3, "P"));
+        }
+        else
+        {
+            var view = Present<CommunityView>();
+            (list, view.Leaderboard) = (view.list!, Players(3, "P"));
+        }
+        host.Step(2);
+        var grounds = list.list!.GetComponentsInChildren<LeaderboardWidget>(false).Where(w => w.gameObject.activeInHierarchy).Select(w => w.backgroundColor!).ToList();
+        Assert.Equal(3, grounds.Count);
+        Assert.All(grounds, g => Assert.Same(plate, g.sprite));
+        Assert.Single(grounds, g => g.color != Color.white);
+    }
+
     [Fact]
     public void A_friends_list_with_only_the_player_shows_the_no_friends_note()
     {

@@ -41,6 +41,17 @@ public sealed class PopupCardUpgradeTests : IDisposable
     });
 
     [Fact]
+    public void The_amount_bar_is_the_skins_groove_with_its_shaded_filler()
+    {
+        var filler = Opened(Card()).cardFiller!;
+        var groove = filler.transform.parent!.GetComponent<Engine.UI.Image>()!;
+        Assert.NotNull(groove.sprite);
+        Assert.Same(UiSkin.Get(UiSkin.Track), groove.sprite);
+        Assert.Same(UiSkin.Get(UiSkin.Fill), filler.sprite);
+        Assert.Equal(Engine.UI.Image.Type.Filled, filler.type);
+    }
+
+    [Fact]
     public void The_card_shows_its_next_level_and_the_amount_to_collect()
     {
         var view = Opened(Card(toCollect: 10, level: 3));

@@ -55,7 +55,7 @@ public static class LeaderboardListLayout
 
     private static LeaderboardWidget Row(RectTransform content)
     {
-        var image = Panel(content, "Row", PanelFill, 0f, 0f, 1f, 1f);
+        var image = Halvern.Windows.UiSkin.Apply(Panel(content, "Row", PanelFill, 0f, 0f, 1f, 1f), Halvern.Windows.UiSkin.Plate);
         Halvern.Windows.Audit.AuditException.Mark(image, Halvern.Windows.Audit.AuditRule.MissingPicture, "a row's ground is white but for the player's own row");
         var t = image.rectTransform;
         t.anchorMin = new Vector2(0f, 1f);

@@ -29,11 +29,11 @@ public static class PopupCardUpgradeLayout
         window.cardPicture = Panel(frame.transform, "CardPicture", Color.white, 0.04f, 0.04f, 0.96f, 0.96f);
         window.cardPicture.preserveAspect = true;
 
-        var bar = Panel(panel, "Quantity", new Color(0.3f, 0.3f, 0.34f, 1f), 0.2f, 0.45f, 0.8f, 0.5f);
-        window.cardFiller = Panel(bar.transform, "Fill", ActionFill, 0f, 0f, 1f, 1f);
+        var bar = UiSkin.ApplyOwnColours(Panel(panel, "Quantity", new Color(0.3f, 0.3f, 0.34f, 1f), 0.2f, 0.45f, 0.8f, 0.5f), UiSkin.Track);
+        window.cardFiller = UiSkin.ApplyFill(Panel(bar.transform, "Fill", ActionFill, 0f, 0f, 1f, 1f));
         window.cardFiller.type = Image.Type.Filled;
         window.cardFiller.fillMethod = Image.FillMethod.Horizontal;
-        window.cardQuantity = Label(bar.transform, "Amount", string.Empty, 40, Color.white, 0f, 0f, 1f, 1f);
+        window.cardQuantity = Outline(Display(Label(bar.transform, "Amount", string.Empty, 40, Color.white, 0f, 0f, 1f, 1f)));
 
         window.statList = VerticalList(panel, "StatList", 8f, 0.05f, 0.08f, 0.95f, 0.42f).transform;
         Label(panel, "Hint", Gui("tap_to_continue"), 32, new Color(0.4f, 0.4f, 0.45f, 1f), 0.05f, 0.01f, 0.95f, 0.06f);
