@@ -52,7 +52,7 @@ public class Texture
     }
 
     /// <summary>A texture that keeps <paramref name="pixels"/> themselves, not a copy: a decoded picture lives once.</summary>
-    internal static Texture Adopt(int width, int height, Color32[] pixels, string name)
+    public static Texture Adopt(int width, int height, Color32[] pixels, string name)
     {
         if (pixels.Length != (long)width * height)
         {

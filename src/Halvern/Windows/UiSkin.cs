@@ -229,7 +229,8 @@ public static class UiSkin
             Blit(pictures[i], atlas, atlasWidth, places[i].X, places[i].Y);
             rects[i] = new Engine.Mathematics.Rect(places[i].X, atlasHeight - places[i].Y - pictures[i].Height, pictures[i].Width, pictures[i].Height);
         }
-        return (Texture.FromPixels(atlasWidth, atlasHeight, atlas, name), rects);
+        // The packed buffer is the texture's own: the atlas lives once.
+        return (Texture.Adopt(atlasWidth, atlasHeight, atlas, name), rects);
     }
 
     /// <summary>Space kept round each piece in the atlas, filled with its edge pixels so filtering never reaches a neighbour.</summary>
