@@ -250,6 +250,12 @@ public sealed class LifecycleSystem
                 }
             }
             list.RemoveRange(w, list.Count - w);
+            // Behaviours switched on in a frame join behind the holes of those switched off in it, so a volley of
+            // pooled shots needs room beyond the live count: twice it means only a new peak of live ones grows the list.
+            if (list.Capacity < w * 2)
+            {
+                list.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(w * 2));
+            }
         }
     }
 

@@ -35,6 +35,8 @@ public class Text : MaskableGraphic, ILayoutElement
     private int builtGeneration = int.MinValue;
     private float builtPixelsPerUnit;
     private int builtAtlasSize;
+    private bool showsNumbers;
+    private int numeralsAtlasSize;
 
     /// <summary>
     /// The font of texts that name none: the engine's default TrueType font unless set, or a <see cref="BlockFont"/>
@@ -107,6 +109,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         Span<char> digits = stackalloc char[32];
         DisplayNumbers.TryGrouped(value, digits, out int written);
+        showsNumbers = true;
         SetText(digits[..written]);
     }
 
@@ -221,6 +224,7 @@ public class Text : MaskableGraphic, ILayoutElement
         layoutGenerator = new TextGenerator();
         builtGeneration = int.MinValue;
         builtAtlasSize = 0;
+        numeralsAtlasSize = 0;
     }
 
     internal override bool LooksOutside => true;
@@ -245,6 +249,31 @@ public class Text : MaskableGraphic, ILayoutElement
         builtPixelsPerUnit = settings.pixelsPerUnit;
         builtAtlasSize = generator.atlasPixelSize;
         builtGeneration = font.GetAtlasGeneration(builtAtlasSize);
+        // Should packing them grow the atlas, the generation read above makes the text lay out again before it draws.
+        if (showsNumbers && numeralsAtlasSize != builtAtlasSize && builtAtlasSize > 0)
+        {
+            RequestNumerals();
+        }
+    }
+
+    // A text that shows numbers gets every digit and sign packed at its size the first time it is laid out there, so a
+    // count or a score ticking to a digit it has not shown yet never rasterizes on that frame.
+    private void RequestNumerals()
+    {
+        numeralsAtlasSize = builtAtlasSize;
+        for (int c = '0'; c <= '9'; c++)
+        {
+            font.TryGetGlyph(c, builtAtlasSize, out _);
+        }
+        var format = DisplayNumbers.Format;
+        foreach (var c in format.NegativeSign)
+        {
+            font.TryGetGlyph(c, builtAtlasSize, out _);
+        }
+        foreach (var c in format.NumberGroupSeparator)
+        {
+            font.TryGetGlyph(c, builtAtlasSize, out _);
+        }
     }
 
     /// <summary>The settings this text lays out with, in <paramref name="rect"/>.</summary>

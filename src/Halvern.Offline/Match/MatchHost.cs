@@ -368,7 +368,6 @@ public sealed class MatchHost : IDisposable
         {
             // Reports queued while delivering (answers to commands made inside a callback) wait for the next trigger.
             (batch, outbox) = (outbox, batch);
-            outbox.Clear();
             var startedIn = library.Session;
             foreach (var report in batch)
             {

@@ -98,6 +98,7 @@ public sealed class MatchResultWindow : View
                 value.transform.SetParent(chestRewardSlot, false);
                 value.transform.localPosition = System.Numerics.Vector3.Zero;
                 value.transform.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+                FitChest(value);
                 value.SetRenderingDepth(SortingOrder + 1);
                 // Hidden until the rewards are collected; one that arrives later drops at once.
                 value.gameObject.SetActive(rewardsCollected);
@@ -324,10 +325,33 @@ public sealed class MatchResultWindow : View
         }
     }
 
+    /// <summary>The share of the slot the chest's picture fills in its tighter direction.</summary>
+    public const float ChestRoom = 0.9f;
+
+    // Sized by the chest's picture, not by its widget's rectangle, and keeping the picture's proportions; a slot not
+    // laid out yet leaves the scale as it is.
+    private void FitChest(Chest.ChestWidget chest)
+    {
+        if (chestRewardSlot is not RectTransform slot)
+        {
+            return;
+        }
+        var picture = chest.chest ?? (RectTransform)chest.transform;
+        var room = slot.rect.size;
+        var size = picture.rect.size;
+        if (room.X <= 0f || room.Y <= 0f || size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+        float scale = ChestRoom * MathF.Min(room.X / size.X, room.Y / size.Y);
+        chest.transform.localScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
+
     // The chest falls into its slot from above and to the left of it.
     private void DropChest(Chest.ChestWidget chest)
     {
         chest.gameObject.SetActive(true);
+        FitChest(chest);
         chest.SetRenderingDepth(SortingOrder + 1);
         if (chestRewardSlot is not null)
         {

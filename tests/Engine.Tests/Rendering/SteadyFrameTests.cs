@@ -61,4 +61,51 @@ public sealed class SteadyFrameTests
         long bytes = TestSupport.Allocations.LeastPerRound(() => host.Step(), callsPerRound: 10, warmupCalls: 30);
         Assert.True(bytes == 0, $"{bytes} bytes in 10 frames");
     }
+
+    /// <summary>Each frame switches <see cref="size"/> live shots off and as many idle ones on, as a pool serves a volley.</summary>
+    private sealed class Volley : Behaviour, IUpdate
+    {
+        public GameObject[] shots = [];
+        public int size;
+        private int next;
+
+        public void Update()
+        {
+            for (int i = 0; i < size; i++)
+            {
+                shots[next].SetActive(false);
+                shots[(next + (shots.Length / 2)) % shots.Length].SetActive(true);
+                next = (next + 1) % shots.Length;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_volley_larger_than_any_before_switches_shots_on_and_off_without_allocating()
+    {
+        const int live = 240;
+        using var host = new HeadlessHost();
+        host.Recorder.KeepCopies = false;
+        var volley = new GameObject("volley").AddComponent<Volley>();
+        volley.shots = new GameObject[live * 2];
+        for (int i = 0; i < volley.shots.Length; i++)
+        {
+            var shot = new GameObject($"shot{i}");
+            // Idle shots never join the frame lists before they are first switched on, as in a pool.
+            shot.SetActive(i < live);
+            shot.AddComponent<Spinner>();
+            volley.shots[i] = shot;
+        }
+        // Small volleys until every shot has been switched on (and started) once.
+        volley.size = 8;
+        host.Step(volley.shots.Length / volley.size);
+
+        // Shots switched on behind the holes of those switched off in the same frame: the update list needs room for both.
+        volley.size = live / 2;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes in 3 frames of volleys of {volley.size}");
+        Assert.Equal(live + 1, host.Lifecycle.UpdateCount);
+    }
 }

@@ -89,4 +89,46 @@ public sealed class FontSourceTests : IDisposable
                 $"'{first.text[i]}' samples {quads[i * 4].uv0}..{quads[(i * 4) + 2].uv0}, its glyph is at {glyph.uv}");
         }
     }
+
+    /// <summary>Boxes of one side for every glyph: large ones make packing the numerals grow the atlas.</summary>
+    private sealed class BoxRasterizer(int side) : Engine.Text.IGlyphRasterizer
+    {
+        public Engine.Text.GlyphBitmap Rasterize(Engine.Text.Font font, int codepoint, int pixelSize) =>
+            new(side, side, 0, side, font.GetAdvance(codepoint, pixelSize), new byte[side * side]);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(200)]
+    public void A_number_text_packs_every_digit_at_its_size_once_so_later_numbers_rasterize_nothing(int glyphSide)
+    {
+        const int size = 40;
+        var ttf = Engine.Text.Font.Load(File.ReadAllBytes(Path.Combine(TextFonts.Folder, "DejaVuSans.ttf")), "numerals");
+        Engine.Text.GlyphRasterizers.Current = new BoxRasterizer(glyphSide);
+        Engine.Text.FontAtlas atlas;
+        try
+        {
+            atlas = ttf.GetAtlas(size);
+        }
+        finally
+        {
+            Engine.Text.GlyphRasterizers.Reset();
+        }
+        var count = UiScene.Add<Text>("count", scene.Canvas.transform, Vector2.Zero, new Vector2(600, 200));
+        count.font = ttf;
+        count.fontSize = size;
+        count.horizontalOverflow = HorizontalWrapMode.Overflow;
+        count.SetText(10);
+        scene.Settle();
+        int held = atlas.GlyphCount;
+        Assert.True(atlas.TryGetGlyph('1', out var one));
+        Assert.Equal(new Vector2(one.uv.xMin, one.uv.yMin), count.MeshVertices[0].uv0);
+
+        foreach (int n in new[] { 9, 8, 7, 6, 5, 4, 3, 2, 0, -3, 1000 })
+        {
+            count.SetText(n);
+            scene.Settle();
+            Assert.True(held == atlas.GlyphCount, $"showing {n} packed {atlas.GlyphCount - held} new glyphs");
+        }
+    }
 }

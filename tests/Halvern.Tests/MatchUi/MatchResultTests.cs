@@ -83,6 +83,41 @@ public sealed class MatchResultTests : IDisposable
         Assert.False(window.opponent.heroImage!.enabled);
     }
 
+    [Theory]
+    // the slot's size in canvas units: wide and short, narrow and tall, the layout's own
+    [InlineData(320f, 90f)]
+    [InlineData(120f, 260f)]
+    [InlineData(0f, 0f)]
+    public void The_chest_in_its_slot_fills_it_by_its_pictures_proportions_without_sticking_out(float width, float height)
+    {
+        var window = world.Load<MatchResultWindow>();
+        var slot = (Engine.Core.RectTransform)window.chestRewardSlot!;
+        if (width > 0f)
+        {
+            slot.anchorMin = slot.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+            slot.sizeDelta = new System.Numerics.Vector2(width, height);
+        }
+        var chest = Halvern.UI.Chest.ChestTemplate.Build("chest", Engine.Mathematics.Color.white, "C").GetComponent<Halvern.UI.Chest.ChestWidget>()!;
+        window.ChestReward = chest;
+        window.Result = MatchResultWindow.EMatchResult.win;
+        window.Open();
+        world.Driver.Until("the chest is in its slot", () => window.SequenceDone && chest.gameObject.activeSelf, 900);
+        world.Host.Step(120);
+
+        var room = new System.Numerics.Vector3[4];
+        var picture = new System.Numerics.Vector3[4];
+        slot.GetWorldCorners(room);
+        chest.chest!.GetWorldCorners(picture);
+        const float slack = 0.5f;
+        Assert.True(picture[0].X >= room[0].X - slack && picture[0].Y >= room[0].Y - slack && picture[2].X <= room[2].X + slack && picture[2].Y <= room[2].Y + slack,
+            $"the chest {picture[0]}-{picture[2]} sticks out of its slot {room[0]}-{room[2]}");
+        float filled = MathF.Max((picture[2].X - picture[0].X) / (room[2].X - room[0].X), (picture[2].Y - picture[0].Y) / (room[2].Y - room[0].Y));
+        // The idle chest breathes a little, so its picture is near the share of the slot rather than exactly at it.
+        Assert.InRange(filled, MatchResultWindow.ChestRoom - 0.05f, 1f);
+        var size = Halvern.UI.Chest.ChestTemplate.Size;
+        Assert.InRange((picture[2].X - picture[0].X) / (picture[2].Y - picture[0].Y) / (size.X / size.Y), 0.95f, 1.05f);
+    }
+
     [Fact]
     public void The_presenter_finds_the_heroes_pictures_in_the_heroes_map_and_sets_the_result_mix_while_open()
     {
