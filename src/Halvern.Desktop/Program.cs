@@ -181,6 +181,8 @@ internal static class Program
     /// <summary>The game over the in-process offline library, used whenever no real native library is installed.</summary>
     internal static void StartGame(EngineHost host)
     {
+        // The lobby's skin is read while the intro and the login play.
+        Halvern.Windows.UiSkin.Preload(host);
         OfflineLibrary? library = null;
         var server = GameServer.Start(host, userId => library?.SavePathFor(userId));
         library = OfflineLibrary.Install(new OfflineOptions

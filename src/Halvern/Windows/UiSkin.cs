@@ -6,6 +6,8 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 
+using PackedSkin = (System.Collections.Generic.List<(string Name, int Width, System.Numerics.Vector4 Border, int SourceWidth)> Pieces, Engine.Rendering.Texture Texture, Engine.Mathematics.Rect[] Rects);
+
 namespace Halvern.Windows;
 
 /// <summary>
@@ -45,6 +47,9 @@ public static class UiSkin
     public const string Target = "target";
 
     private static EngineHost? loadedFor;
+    private static Task? preloading;
+    private static string? preloadPath;
+    private static PackedSkin? preloaded;
     private static Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
     /// <summary>The piece's picture with its borders; null without the skin or such a piece.</summary>
@@ -154,20 +159,13 @@ public static class UiSkin
         }
         try
         {
-            var archive = AssetArchive.Open(path, ArchiveName);
-            var pieces = ReadSlices(archive.LoadText(SlicesAsset).Bytes, $"{path}:{SlicesAsset}")
-                .Select(p => (Name: p.Key, p.Value.Width, p.Value.Border, Texture: archive.LoadTexture(p.Key)))
-                .ToList();
-            // One texture for every piece, so a window's skinned images draw in one batch.
-            // Nothing writes it again: once on the GPU its pixels live there only.
-            var (texture, rects) = Atlas(pieces.Select(p => p.Texture).ToList(), "ui skin");
-            texture.KeepPixels = false;
+            var (pieces, texture, rects) = TakePreloaded(path) ?? Pack(path);
             for (int i = 0; i < pieces.Count; i++)
             {
-                var (name, width, border, source) = pieces[i];
+                var (name, width, border, sourceWidth) = pieces[i];
                 // The "sd" pictures are drawn at half size: their borders and their pixels per unit halve with them,
                 // so a piece covers the same canvas units in both.
-                float scale = source.Width / (float)width;
+                float scale = sourceWidth / (float)width;
                 result[name] = new Sprite(texture, rects[i], new Vector2(0.5f, 0.5f), 100f * scale, name) { border = border * scale };
             }
         }
@@ -177,6 +175,52 @@ public static class UiSkin
             result.Clear();
         }
         return result;
+    }
+
+    /// <summary>
+    /// Reads and packs the skin of <paramref name="host"/>'s variant on a worker, so the first window drawn with it finds
+    /// it ready; its failure is told when that window asks for it.
+    /// </summary>
+    public static void Preload(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (ArchivePath(Path.Combine(host.Folders.ReadOnlyPath, "AssetBundles", "Android"), GraphicSettings.GetBundleVariant()) is not { } path)
+        {
+            return;
+        }
+        preloadPath = path;
+        preloading = Task.Run(() => preloaded = Pack(path));
+    }
+
+    // The preloaded skin when it is of the archive at path (waited for); null when none was asked for it.
+    private static PackedSkin? TakePreloaded(string path)
+    {
+        var task = preloading;
+        var taken = preloadPath;
+        preloading = null;
+        preloadPath = null;
+        if (task is null)
+        {
+            return null;
+        }
+        task.GetAwaiter().GetResult();
+        var packed = preloaded;
+        preloaded = null;
+        return taken == path ? packed : null;
+    }
+
+    // The pieces of the archive at path with their sizes, packed into one texture with each one's rect.
+    private static PackedSkin Pack(string path)
+    {
+        var archive = AssetArchive.Open(path, ArchiveName);
+        var pieces = ReadSlices(archive.LoadText(SlicesAsset).Bytes, $"{path}:{SlicesAsset}")
+            .Select(p => (Name: p.Key, p.Value.Width, p.Value.Border, Texture: archive.LoadTexture(p.Key)))
+            .ToList();
+        // One texture for every piece, so a window's skinned images draw in one batch.
+        // Nothing writes it again: once on the GPU its pixels live there only.
+        var (texture, rects) = Atlas(pieces.Select(p => p.Texture).ToList(), "ui skin");
+        texture.KeepPixels = false;
+        return (pieces.Select(p => (p.Name, p.Width, p.Border, p.Texture.Width)).ToList(), texture, rects);
     }
 
     /// <summary>
