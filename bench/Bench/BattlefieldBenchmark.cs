@@ -48,9 +48,15 @@ internal static class BattlefieldBenchmark
             skirmish.perSide = 50;
             skirmish.immortal = true;
             skirmish.Begin(arena.header.descs.OfType<MatchSceneEntityDesc>().ToList());
-            // Warm up until the units stand and fire and the pools have grown to the fight's peak (about 50 s of
-            // fight), so what is measured is the steady frame.
+            // Warm up until the units stand and fire and the pools have grown to the fight's peak, so what is measured
+            // is the steady frame. The fight runs on the clock, so a count of quick frames alone can end it early: it
+            // also runs 50 s of fight.
+            long warmStart = Stopwatch.GetTimestamp();
             WindowBench.RunEngine(host, warmUp);
+            while (Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 50)
+            {
+                WindowBench.RunEngine(host, 600);
+            }
             var (quads, uploaded) = Replay(host.Render.LastList);
             int batches = host.Render.LastList.BatchCount;
             if (args.Contains("--batches"))

@@ -33,6 +33,8 @@ public static class CardsScene
     {
         ArgumentNullException.ThrowIfNull(host);
         Registry.InitFromFile(2);
+        // The locked look names the arena that unlocks the card, and the level plate its caption.
+        SampleTexts.EnsureLoaded();
         BuildRenderer(host);
 
         var camera = new GameObject("Camera").AddComponent<Camera>();

@@ -245,8 +245,10 @@ public sealed class CardRendererTests : IDisposable
         var sprite = CardRenderer.GetPlayerCard(new MetaCardsData.Card { staticId = 402, level = 1 }, CardView.CardState.Locked)!;
         Assert.True(Near(Pixel(sprite, 0.03f, 0.5f), CardViewRenderer.LockedGrey), $"frame pixel {Pixel(sprite, 0.03f, 0.5f)}");
         Assert.True(Near(Pixel(sprite, 0.2f, 0.3f), ArtColor * CardViewRenderer.LockedGrey), $"art pixel {Pixel(sprite, 0.2f, 0.3f)}");
-        Assert.True(Near(Pixel(sprite, 0.5f, 0.5f), CardRendererTemplate.LockFill), $"lock pixel {Pixel(sprite, 0.5f, 0.5f)}");
+        // The padlock covers the art's middle (its fill or its dark rim, by the card's size).
+        Assert.False(Near(Pixel(sprite, 0.5f, 0.5f), ArtColor * CardViewRenderer.LockedGrey), $"lock pixel {Pixel(sprite, 0.5f, 0.5f)}");
         var view = renderer.cardView!;
+        Assert.Same(Halvern.Economy.ChestSlotDecorations.SpriteOf(Halvern.Economy.ChestSlotWidget.SlotState.Locked), view.lockFlag!.sprite);
         Assert.Equal(0f, view.energyGroup!.alpha);
         Assert.Equal(0f, view.levelGroup!.alpha);
         Assert.True(view.league!.gameObject.activeSelf);

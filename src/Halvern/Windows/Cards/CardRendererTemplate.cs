@@ -24,7 +24,7 @@ public static class CardRendererTemplate
     public static readonly Color EnergyFill = new(0.55f, 0.2f, 0.75f, 1f);
     public static readonly Color LevelFill = new(0.1f, 0.1f, 0.14f, 0.85f);
     public static readonly Color NewFill = new(0.95f, 0.75f, 0.1f, 1f);
-    public static readonly Color LockFill = new(0.2f, 0.2f, 0.24f, 1f);
+    public static readonly Color LockTint = new(0.86f, 0.87f, 0.9f, 1f);
 
     /// <summary>The art's area of the card (fractions, y up).</summary>
     public static readonly Rect ArtArea = new(0.08f, 0.2f, 0.84f, 0.7f);
@@ -75,7 +75,10 @@ public static class CardRendererTemplate
 
         view.newFlag = Picture(face.transform, "New", NewFill, 0.7f, 0.86f, 0.98f, 0.98f);
         WindowParts.Localise(Label(view.newFlag.transform, "NewText", 32, 0f, 0f, 1f, 1f), WindowParts.Gui("card_new_flag"));
-        view.lockFlag = Picture(face.transform, "Lock", LockFill, 0.35f, 0.42f, 0.65f, 0.6f);
+        // The chest slots' padlock, so a locked card reads as locked rather than as a hole in its art.
+        view.lockFlag = Picture(face.transform, "Lock", LockTint, 0.35f, 0.4f, 0.65f, 0.62f);
+        view.lockFlag.sprite = Halvern.Economy.ChestSlotDecorations.SpriteOf(Halvern.Economy.ChestSlotWidget.SlotState.Locked);
+        view.lockFlag.preserveAspect = true;
 
         var leagueText = Label(face.transform, "League", 30, 0.04f, 0.03f, 0.96f, 0.17f);
         leagueText.gameObject.AddComponent<TextField>();
