@@ -35,7 +35,7 @@ public static class ChestSlotDecorations
     {
         Name = "flying stars",
         // Particles read their texture the other way up from images.
-        mainTexture = starTexture ??= Draw(Icon.Star, 1, "flying star", flip: true),
+        mainTexture = starTexture ??= Draw(Icon.Star, 1, "flying star"),
     };
 
     /// <summary>Adds the decorations under <paramref name="slot"/>: the glow as its first child (behind the chest), the badges as its last.</summary>
@@ -110,10 +110,10 @@ public static class ChestSlotDecorations
         return sprites[(int)icon] ??= new Sprite(Sheet(), new Rect((int)icon * IconSize, 0, IconSize, IconSize), new Vector2(0.5f, 0.5f));
     }
 
-    private static Texture Sheet() => sheet ??= Draw(Icon.Lock, 4, "chest slot decorations", flip: false);
+    private static Texture Sheet() => sheet ??= Draw(Icon.Lock, 4, "chest slot decorations");
 
     // `count` icons side by side from `first` on.
-    private static Texture Draw(Icon first, int count, string name, bool flip)
+    private static Texture Draw(Icon first, int count, string name)
     {
         var t = new Texture(IconSize * count, IconSize, name);
         for (int i = 0; i < count; i++)
@@ -122,9 +122,9 @@ public static class ChestSlotDecorations
             {
                 for (int x = 0; x < IconSize; x++)
                 {
-                    // Centred coordinates from -1 to 1, y up.
-                    float u = ((x + 0.5f) / IconSize * 2f) - 1f, v = ((y + 0.5f) / IconSize * 2f) - 1f;
-                    t.SetPixel((i * IconSize) + x, y, Shade(first + i, u, flip ? -v : v));
+                    // Centred coordinates from -1 to 1, y up (the texture's row 0 is its top).
+                    float u = ((x + 0.5f) / IconSize * 2f) - 1f, v = 1f - ((y + 0.5f) / IconSize * 2f);
+                    t.SetPixel((i * IconSize) + x, y, Shade(first + i, u, v));
                 }
             }
         }

@@ -149,4 +149,22 @@ public sealed class StarChestTests : IDisposable
         Assert.Equal(0, slot.transform.Find("StateBack")!.GetSiblingIndex());
         Assert.Equal(slot.transform.childCount - 1, badges.GetSiblingIndex());
     }
+
+    [Fact]
+    public void The_padlock_and_the_star_stand_upright()
+    {
+        // The texture's row 0 is its top: a padlock's wide body is below its narrow shackle, a star's point is up.
+        static bool Ink(State state, float u, float v)
+        {
+            var sprite = ChestSlotDecorations.SpriteOf(state);
+            int x = (int)sprite.rect.x + (int)((u + 1f) / 2f * sprite.rect.width);
+            int y = (int)sprite.rect.y + (int)((1f - v) / 2f * sprite.rect.height);
+            return sprite.texture!.GetPixel(x, y).a > 128;
+        }
+
+        Assert.True(Ink(State.Locked, 0.55f, -0.5f), "the padlock's body is at the bottom");
+        Assert.False(Ink(State.Locked, 0.55f, 0.5f), "nothing beside the shackle at the top");
+        Assert.True(Ink(State.Stars, 0f, 0.8f), "the star's top point");
+        Assert.False(Ink(State.Stars, 0f, -0.8f), "between the star's lower points");
+    }
 }
