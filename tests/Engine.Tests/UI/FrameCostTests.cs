@@ -2,6 +2,7 @@ using Engine.UI.Demo;
 
 namespace Engine.Tests.UI;
 
+[Collection(Engine.Tests.Testing.SharedAtlasCollection.Name)]
 public sealed class FrameCostTests : IDisposable
 {
     private readonly UiScene scene = new();
