@@ -4,13 +4,10 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="FtueDialogs"/> alone, saying the first battle's opening line.</summary>
-public sealed class FtueDialogsTestPresenter(SampleData data) : FakePresenter<FtueDialogs>
+public sealed class FtueDialogsTestPresenter : FakePresenter<FtueDialogs>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
-        _ = data;
         if (view is not null)
         {
             view.Dialog = new[] { new FtueDialogs.DialogStep("Let's do it", "Commando") };

@@ -6,17 +6,14 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="FtueMatchView"/> alone: a move task, the hint, the finger and the drop-card hint.</summary>
-public sealed class FtueMatchViewTestPresenter(SampleData data) : FakePresenter<FtueMatchView>
+public sealed class FtueMatchViewTestPresenter : FakePresenter<FtueMatchView>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
         if (view is null)
         {
             return;
         }
-        _ = data;
         view.CreateTask("task_move", 3)?.Progress();
         view.ShowTextAt("tutorial_movehero", new Vector2(Screen.width / 2f, Screen.height * 0.6f));
         view.ShowDropCardAtPos(new Vector2(Screen.width * 0.3f, Screen.height * 0.12f));

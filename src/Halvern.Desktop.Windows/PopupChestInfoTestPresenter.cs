@@ -6,17 +6,14 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="PopupChestInfo"/> alone: a tier-3 Golden Reliquary counting down, 2 h 15 min of 8 h left.</summary>
-public sealed class PopupChestInfoTestPresenter(SampleData data) : FakePresenter<PopupChestInfo>
+public sealed class PopupChestInfoTestPresenter : FakePresenter<PopupChestInfo>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
         if (view is null)
         {
             return;
         }
-        _ = data;
         view.chestName!.text = Kestrune.Localisation.Localisation.GetLocaleText("item", "chest05_name", "text");
         view.LeagueNameId = string.Empty;
         view.MinGold = 400;

@@ -5,17 +5,14 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="PopupRewardNewCard"/> alone: an epic card of the sample data moving in from the lower left.</summary>
-public sealed class PopupRewardNewCardTestPresenter(SampleData data) : FakePresenter<PopupRewardNewCard>
+public sealed class PopupRewardNewCardTestPresenter : FakePresenter<PopupRewardNewCard>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
         if (view is null)
         {
             return;
         }
-        _ = data;
         CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         view.CardId = ChestSamples.CardsOf(2).DefaultIfEmpty(709ul).First();
         view.SourcePos = new Vector2(200f, 300f);

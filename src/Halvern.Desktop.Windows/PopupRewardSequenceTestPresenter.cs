@@ -4,17 +4,14 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="PopupRewardSequence"/> alone: a rare card, gold, gems, a common and an epic card of the sample data, revealed one by one.</summary>
-public sealed class PopupRewardSequenceTestPresenter(SampleData data) : FakePresenter<PopupRewardSequence>
+public sealed class PopupRewardSequenceTestPresenter : FakePresenter<PopupRewardSequence>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
         if (view is null)
         {
             return;
         }
-        _ = data;
         CardsScene.EnsureRenderer(Engine.Hosting.EngineHost.RequireCurrent());
         SampleTexts.EnsureLoaded();
         var items = new List<UIRewardItem>();

@@ -4,13 +4,10 @@ using Kestrune.UI.View;
 namespace Halvern.Desktop.Windows;
 
 /// <summary>Shows <see cref="UIHighlighter"/> alone, its finger on its own window.</summary>
-public sealed class UIHighlighterTestPresenter(SampleData data) : FakePresenter<UIHighlighter>
+public sealed class UIHighlighterTestPresenter : FakePresenter<UIHighlighter>
 {
-    private readonly SampleData data = data;
-
     protected override void Setup()
     {
-        _ = data;
         if (view?.finger is { } finger)
         {
             var spot = Kestrune.UI.View.WindowRoot.Child(view.transform, "Spot");

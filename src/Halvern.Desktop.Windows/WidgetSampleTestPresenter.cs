@@ -11,20 +11,16 @@ namespace Halvern.Desktop.Windows;
 /// Shows <see cref="WidgetSampleWindow"/> alone: starts its counters, fills the selector and the stepper, and loads
 /// the sample sprite animation from its shipped archive the way the game loads assets.
 /// </summary>
-public sealed class WidgetSampleTestPresenter(SampleData data) : FakePresenter<WidgetSampleWindow>
+public sealed class WidgetSampleTestPresenter : FakePresenter<WidgetSampleWindow>
 {
     public const string AnimationArchive = "sprites/samples";
     public const string AnimationName = "arrowwalk";
-
-    // Initialised before the base constructor runs Setup.
-    private readonly SampleData data = data;
 
     /// <summary>The load's error, when the animation could not be had.</summary>
     public string AnimationError { get; private set; } = "";
 
     protected override void Setup()
     {
-        _ = data;
         if (view is null)
         {
             return;
