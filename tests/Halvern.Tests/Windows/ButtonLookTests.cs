@@ -9,6 +9,7 @@ namespace Halvern.Tests.Windows;
 /// the very spot, with nothing allocated while it is held; a button that cannot be pressed is grey with a dimmed
 /// caption whatever its role, never the look of a press, and gets its own colours back.
 /// </summary>
+[Collection(SharedAtlasCollection.Name)]
 public sealed class ButtonLookTests : IDisposable
 {
     private readonly PopupWorld world = new();
